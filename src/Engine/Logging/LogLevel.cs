@@ -1,0 +1,8 @@
+namespace Ondravel.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
