@@ -58,7 +58,7 @@ public static class TWPBReader<T>
             offset += TWPB.record_size_block_size;
             if (length < 0 || length > end - offset)
                 throw new InvalidDataException($"table record {i + 1} of {count} (length {length}) runs past the end of the records");
-            list.Add(parser.ParseFrom(decrypted, offset, length));
+            list.Add(parser.ParseFrom(new ReadOnlySpan<byte>(decrypted, offset, length)));
             offset += length;
         }
         return list;
