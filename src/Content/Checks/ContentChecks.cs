@@ -7,5 +7,6 @@ public static class ContentChecks
     [
         new DuplicateKeyCheck(),
         new ReferenceCheck(),
+        new ConstantValueCheck(),
     ];
 }

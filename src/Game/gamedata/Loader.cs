@@ -74,6 +74,15 @@ public static class Loader
         where T : Google.Protobuf.IMessage<T>, new() =>
         TWPBReader<T>.DecryptAndParse(GetRawData(filename));
 
+    /// <summary>The player's base stats: the first record of "UnitStatAlly_BaseStat"; fails when it has none.</summary>
+    public static UnitStatAlly GetBaseStat()
+    {
+        List<UnitStatAlly> rows = GetData<UnitStatAlly>("UnitStatAlly_BaseStat");
+        return rows.Count > 0
+            ? rows[0]
+            : throw new InvalidDataException("UnitStatAlly_BaseStat holds no record");
+    }
+
     /// <summary>Forgets the data project, so the next use reads "datainfo.json" again.</summary>
     internal static void Reset()
     {
