@@ -1,0 +1,48 @@
+using System.Reflection;
+
+namespace Ondravel.Engine;
+
+/// <summary>
+/// Which per-frame callbacks a component type overrides, found once per type, so the frame lists hold only
+/// components that do something there.
+/// </summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly Dictionary<Type, ComponentTypeInfo> s_cache = new();
+
+    private ComponentTypeInfo(Type type)
+    {
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasUpdate = Overrides(type, "Update");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+        HasEndOfFrame = Overrides(type, "OnEndOfFrame");
+    }
+
+    public bool HasFixedUpdate { get; }
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+    public bool HasEndOfFrame { get; }
+
+    public static ComponentTypeInfo Get(Type type)
+    {
+        if (!s_cache.TryGetValue(type, out ComponentTypeInfo? info))
+        {
+            info = new ComponentTypeInfo(type);
+            s_cache[type] = info;
+        }
+        return info;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            MethodInfo? method = t.GetMethod(name, flags, Type.EmptyTypes);
+            // A method that merely hides the engine's one (declared "new") is not called by the engine either.
+            if (method is not null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component))
+                return true;
+        }
+        return false;
+    }
+}

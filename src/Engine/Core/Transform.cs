@@ -1,0 +1,296 @@
+using System.Numerics;
+using Ondravel.Engine.Logging;
+
+namespace Ondravel.Engine;
+
+/// <summary>
+/// Placement of an entity and its place in the hierarchy. Positions are in world units on the x-y plane with z kept
+/// for ordering; rotation is about z, in degrees, counter-clockwise. The world matrix is local scale, then rotation,
+/// then translation, then the parent's world matrix; it is cached and recomputed only after something above moved.
+/// World rotation is the sum of the rotations up the chain and <see cref="LossyScale"/> the product of the scales,
+/// which is exact for the uniform and mirrored scales the game uses.
+/// Children keep their order (sibling order is drawing and layout order); root entities are ordered in their scene.
+/// </summary>
+public sealed class Transform
+{
+    private static readonly List<Transform> s_noChildren = new(0);
+
+    private Transform? _parent;
+    private List<Transform>? _children;
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+
+    internal Transform(Entity entity) => Entity = entity;
+
+    public Entity Entity { get; }
+
+    public Transform? Parent => _parent;
+
+    public Transform Root
+    {
+        get
+        {
+            Transform t = this;
+            while (t._parent is not null)
+                t = t._parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => _children?.Count ?? 0;
+
+    internal List<Transform> Children => _children ?? s_noChildren;
+
+    public Transform GetChild(int index)
+    {
+        if (_children is null || (uint)index >= (uint)_children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, "Entity \"" + Entity.Name + "\" has " + ChildCount + " children.");
+        return _children[index];
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation about z relative to the parent, in degrees.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Scale relative to the parent; a negative x mirrors.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set
+        {
+            if (_parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            LocalPosition = Matrix4x4.Invert(_parent.LocalToWorld, out Matrix4x4 toParent)
+                ? Vector3.Transform(value, toParent)
+                : value - _parent.Position;
+        }
+    }
+
+    /// <summary>World rotation about z, in degrees.</summary>
+    public float Rotation
+    {
+        get => _parent is null ? _localRotation : _parent.Rotation + _localRotation;
+        set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
+    }
+
+    /// <summary>World scale: the product of the local scales up the chain.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>The world x axis of this transform (the way a sprite faces at rotation 0).</summary>
+    public Vector3 Right
+    {
+        get
+        {
+            float radians = Rotation * (MathF.PI / 180f);
+            return new Vector3(MathF.Cos(radians), MathF.Sin(radians), 0f);
+        }
+    }
+
+    public Vector3 Up
+    {
+        get
+        {
+            float radians = Rotation * (MathF.PI / 180f);
+            return new Vector3(-MathF.Sin(radians), MathF.Cos(radians), 0f);
+        }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateRotationZ(_localRotation * (MathF.PI / 180f))
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent is null ? local : local * _parent.LocalToWorld;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse) ? Vector3.Transform(world, inverse) : world - Position;
+
+    public void SetPositionAndRotation(Vector3 position, float rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (Transform? t = this; t is not null; t = t._parent)
+        {
+            if (t == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A direct child by name, or a path of names separated by '/'; null when there is none.</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (Range part in path.AsSpan().Split('/'))
+        {
+            ReadOnlySpan<char> name = path.AsSpan()[part];
+            Transform? next = null;
+            foreach (Transform child in current.Children)
+            {
+                if (name.SequenceEqual(child.Entity.Name))
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>
+    /// Moves this entity under <paramref name="parent"/> (null: to the root of its scene), as the last child.
+    /// With <paramref name="keepWorldPosition"/> the entity stays where it is in the world; without, it keeps its
+    /// local placement and so moves with the new parent. A parent that is this entity or one of its descendants
+    /// is refused and logged.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPosition = true)
+    {
+        if (parent == _parent)
+            return;
+        if (Entity.IsDestroyed)
+            return;
+        if (parent is not null && (parent.Entity.IsDestroyed || parent.IsChildOf(this)))
+        {
+            Log.Error("Cannot put \"" + Entity.Name + "\" under \"" + parent.Entity.Name +
+                      (parent.Entity.IsDestroyed ? "\": that entity is destroyed." : "\": it is one of its own descendants."));
+            return;
+        }
+
+        Vector3 worldPosition = default;
+        float worldRotation = 0f;
+        Vector3 worldScale = default;
+        if (keepWorldPosition)
+        {
+            worldPosition = Position;
+            worldRotation = Rotation;
+            worldScale = LossyScale;
+        }
+
+        Siblings().Remove(this);
+        _parent = parent;
+        if (parent is null)
+            Entity.Scene.Roots.Add(this);
+        else
+            (parent._children ??= new List<Transform>(4)).Add(this);
+        if (parent is not null && parent.Entity.Scene != Entity.Scene)
+            Entity.SetSceneRecursive(parent.Entity.Scene);
+
+        if (keepWorldPosition)
+        {
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y),
+                Divide(worldScale.Z, parentScale.Z));
+            _localRotation = parent is null ? worldRotation : worldRotation - parent.Rotation;
+            MarkDirty();
+            Position = worldPosition;
+        }
+        else
+        {
+            MarkDirty();
+        }
+        Entity.RefreshActive();
+    }
+
+    public int GetSiblingIndex() => Siblings().IndexOf(this);
+
+    /// <summary>Moves this entity to <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        List<Transform> siblings = Siblings();
+        int current = siblings.IndexOf(this);
+        if (current < 0)
+            return;
+        index = Math.Clamp(index, 0, siblings.Count - 1);
+        if (index == current)
+            return;
+        siblings.RemoveAt(current);
+        siblings.Insert(index, this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>The list this transform sits in: its parent's children, or its scene's roots.</summary>
+    internal List<Transform> Siblings() => _parent is null ? Entity.Scene.Roots : _parent.Children;
+
+    internal void AttachAsLastChildOf(Transform parent)
+    {
+        _parent = parent;
+        (parent._children ??= new List<Transform>(4)).Add(this);
+        _worldDirty = true;
+    }
+
+    /// <summary>Takes this transform out of the hierarchy (on destroy).</summary>
+    internal void Detach()
+    {
+        Siblings().Remove(this);
+        _parent = null;
+    }
+
+    private static float Divide(float value, float by) => by == 0f ? value : value / by;
+
+    private void MarkDirty()
+    {
+        // A dirty transform always has dirty descendants (a child is cleaned only through its parent), so the walk
+        // stops at the first one that is already dirty.
+        if (_worldDirty)
+            return;
+        _worldDirty = true;
+        if (_children is null)
+            return;
+        foreach (Transform child in _children)
+            child.MarkDirty();
+    }
+}

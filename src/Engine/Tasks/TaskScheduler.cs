@@ -1,0 +1,234 @@
+using System.Collections;
+using Ondravel.Engine.Logging;
+
+namespace Ondravel.Engine;
+
+/// <summary>
+/// Steps every running task. A task's first step runs when it is started; after that it is stepped in the phase
+/// its last yield asked for (see <see cref="FrameLoop"/>). A nested iterator runs inside the same task: its first
+/// step at once, and the outer one goes on in the same step when it ends.
+/// </summary>
+internal static class TaskScheduler
+{
+    // Deadlines are sums of frame times; this keeps "1 s" from ending a frame late through rounding.
+    private const double Tolerance = 1e-6;
+
+    private static TaskHandle?[] s_tasks = new TaskHandle?[64];
+    private static int s_count;
+    private static int s_holes;
+    private static int s_walking;
+
+    public static int RunningCount => s_count - s_holes;
+
+    public static TaskHandle Start(Component host, IEnumerator routine, string? name)
+    {
+        if (routine is null)
+            throw new ArgumentNullException(nameof(routine));
+        if (!host.IsLive)
+        {
+            Log.Error("Task \"" + (name ?? routine.GetType().Name) + "\" was not started: " + host.GetType().Name + " on \"" +
+                      host.Name + "\" is " + (host.IsDestroyed ? "destroyed." : "not enabled on an active entity."));
+            return TaskHandle.Finished;
+        }
+        var task = new TaskHandle(host, name, routine);
+        host.AddTask(task);
+        Advance(task);
+        if (task.IsRunning)
+            Add(task);
+        return task;
+    }
+
+    public static void Stop(TaskHandle task)
+    {
+        if (!task.IsRunning)
+            return;
+        task.IsRunning = false;
+        task.WaitOn = null;
+        task.Host?.RemoveTask(task);
+        if (task.Slot >= 0)
+        {
+            s_tasks[task.Slot] = null;
+            task.Slot = -1;
+            s_holes++;
+        }
+    }
+
+    /// <summary>The task phase: tasks waiting a frame, for seconds, or on a condition.</summary>
+    public static void RunFrame()
+    {
+        int frame = Time.FrameCount;
+        double scaled = Time.ScaledTimePrecise + Tolerance;
+        double real = Time.RealTimePrecise + Tolerance;
+        Walk(static (task, frame, scaled, real) => task.Wait switch
+        {
+            TaskWaitKind.NextFrame => frame >= task.ReadyFrame,
+            TaskWaitKind.ScaledSeconds => scaled >= task.Deadline,
+            TaskWaitKind.RealSeconds => real >= task.Deadline,
+            TaskWaitKind.Condition => !StillWaiting(task),
+            _ => false,
+        }, frame, scaled, real);
+    }
+
+    public static void RunFixedStep() =>
+        Walk(static (task, _, _, _) => task.Wait == TaskWaitKind.FixedUpdate, 0, 0, 0);
+
+    public static void RunEndOfFrame() =>
+        Walk(static (task, _, _, _) => task.Wait == TaskWaitKind.EndOfFrame, 0, 0, 0);
+
+    public static void Reset()
+    {
+        Array.Clear(s_tasks, 0, s_count);
+        s_count = 0;
+        s_holes = 0;
+        s_walking = 0;
+    }
+
+    private static void Walk(Func<TaskHandle, int, double, double, bool> ready, int frame, double scaled, double real)
+    {
+        // Tasks started during the walk had their first step already; they wait for the next walk.
+        int count = s_count;
+        s_walking++;
+        for (int i = 0; i < count; i++)
+        {
+            TaskHandle? task = s_tasks[i];
+            if (task is not null && ready(task, frame, scaled, real))
+                Advance(task);
+        }
+        s_walking--;
+        if (s_walking == 0)
+            Compact();
+    }
+
+    private static bool StillWaiting(TaskHandle task)
+    {
+        try
+        {
+            return task.WaitOn is { KeepWaiting: true };
+        }
+        catch (Exception e)
+        {
+            Fail(task, e);
+            return true;
+        }
+    }
+
+    private static void Advance(TaskHandle task)
+    {
+        while (true)
+        {
+            IEnumerator routine = task.Routine;
+            bool moved;
+            try
+            {
+                moved = routine.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Fail(task, e);
+                return;
+            }
+            if (!task.IsRunning)
+                return; // stopped from inside its own step
+            if (!moved)
+            {
+                if (task.Outer is { Count: > 0 })
+                {
+                    task.Routine = task.Outer.Pop();
+                    continue;
+                }
+                Stop(task);
+                return;
+            }
+
+            switch (routine.Current)
+            {
+                case null:
+                    Wait(task, TaskWaitKind.NextFrame);
+                    task.ReadyFrame = Time.FrameCount + 1;
+                    return;
+                case WaitForSeconds seconds:
+                    Wait(task, TaskWaitKind.ScaledSeconds);
+                    task.Deadline = Time.ScaledTimePrecise + seconds.Seconds;
+                    return;
+                case WaitForRealSeconds seconds:
+                    Wait(task, TaskWaitKind.RealSeconds);
+                    task.Deadline = Time.RealTimePrecise + seconds.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    Wait(task, TaskWaitKind.EndOfFrame);
+                    return;
+                case WaitForFixedUpdate:
+                    Wait(task, TaskWaitKind.FixedUpdate);
+                    return;
+                case IEnumerator nested:
+                    (task.Outer ??= new Stack<IEnumerator>(2)).Push(routine);
+                    task.Routine = nested;
+                    continue;
+                case ITaskWait wait:
+                    task.WaitOn = wait;
+                    if (StillWaiting(task))
+                    {
+                        Wait(task, TaskWaitKind.Condition);
+                        return;
+                    }
+                    if (!task.IsRunning)
+                        return;
+                    task.WaitOn = null;
+                    continue;
+                default:
+                    // Anything else waits one frame, as a bare yield does.
+                    Wait(task, TaskWaitKind.NextFrame);
+                    task.ReadyFrame = Time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private static void Wait(TaskHandle task, TaskWaitKind kind)
+    {
+        task.Wait = kind;
+        if (kind != TaskWaitKind.Condition)
+            task.WaitOn = null;
+    }
+
+    private static void Fail(TaskHandle task, Exception e)
+    {
+        string what = "Task \"" + (task.Name ?? task.Routine.GetType().Name) + "\"";
+        if (task.Host is { } host)
+            host.Report(e, what);
+        else
+            Log.Error(what + " failed: " + e);
+        Stop(task);
+    }
+
+    private static void Add(TaskHandle task)
+    {
+        if (s_count == s_tasks.Length)
+        {
+            // Growing while a walk holds the old array is fine: the walk reads s_tasks afresh each step.
+            Array.Resize(ref s_tasks, s_tasks.Length * 2);
+        }
+        s_tasks[s_count] = task;
+        task.Slot = s_count;
+        s_count++;
+    }
+
+    private static void Compact()
+    {
+        if (s_holes == 0)
+            return;
+        int write = 0;
+        for (int read = 0; read < s_count; read++)
+        {
+            TaskHandle? task = s_tasks[read];
+            if (task is null)
+                continue;
+            s_tasks[write] = task;
+            task.Slot = write;
+            write++;
+        }
+        Array.Clear(s_tasks, write, s_count - write);
+        s_count = write;
+        s_holes = 0;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Ondravel.Engine;
+
+internal enum TaskWaitKind
+{
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Condition,
+    EndOfFrame,
+    FixedUpdate,
+}

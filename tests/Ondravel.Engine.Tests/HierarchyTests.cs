@@ -1,0 +1,129 @@
+using System.Numerics;
+using Ondravel.Engine.Tests.Support;
+
+namespace Ondravel.Engine.Tests;
+
+public class HierarchyTests : EngineTest
+{
+    [Fact]
+    public void Set_parent_keeps_the_world_position_or_the_local_one_as_asked()
+    {
+        var parent = new Entity("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = 90f;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var keepsWorld = new Entity("world");
+        keepsWorld.Transform.Position = new Vector3(12, 0, 0);
+        var keepsLocal = new Entity("local");
+        keepsLocal.Transform.Position = new Vector3(1, 0, 0);
+
+        keepsWorld.Transform.SetParent(parent.Transform);
+        keepsLocal.Transform.SetParent(parent.Transform, keepWorldPosition: false);
+
+        AssertNear(new Vector3(12, 0, 0), keepsWorld.Transform.Position, "moved when re-parented keeping its world position");
+        AssertNear(new Vector3(10, 2, 0), keepsLocal.Transform.Position, "did not follow its new parent's placement");
+        Assert.Equal(90f, keepsLocal.Transform.Rotation);
+        Assert.Equal(new Vector3(2, 2, 1), keepsLocal.Transform.LossyScale);
+
+        parent.Transform.Position = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(0, 2, 0), keepsLocal.Transform.Position, "a child's cached world position was stale after its parent moved");
+    }
+
+    [Fact]
+    public void A_parent_cycle_is_refused()
+    {
+        ExpectErrors();
+        var a = new Entity("a");
+        Entity b = a.CreateChild("b");
+        a.Transform.SetParent(b.Transform);
+        Assert.Null(a.Transform.Parent);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed_and_children_follow_it()
+    {
+        var row = new Entity("row");
+        Entity first = row.CreateChild("1");
+        row.CreateChild("2");
+        row.CreateChild("3");
+
+        first.Transform.SetAsLastSibling();
+        row.Transform.GetChild(0).SetSiblingIndex(1);
+
+        Assert.Equal(new[] { "3", "2", "1" }, Names(row));
+        Assert.Equal(2, first.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Components_in_children_come_in_hierarchy_order_with_or_without_inactive_ones()
+    {
+        var root = new Entity("root");
+        root.AddComponent<Mark>();
+        Entity a = root.CreateChild("a");
+        a.AddComponent<Mark>();
+        a.CreateChild("a1").AddComponent<Mark>();
+        Entity b = root.CreateChild("b");
+        b.AddComponent<Mark>();
+        b.SetActive(false);
+        root.CreateChild("c").AddComponent<Mark>();
+        var found = new List<Mark>();
+
+        root.GetComponentsInChildren(found);
+        Assert.Equal(new[] { "root", "a", "a1", "c" }, found.Select(m => m.Name));
+
+        root.GetComponentsInChildren(found, includeInactive: true);
+        Assert.Equal(new[] { "root", "a", "a1", "b", "c" }, found.Select(m => m.Name));
+
+    }
+
+    [Fact]
+    public void Component_in_parent_is_the_nearest_one()
+    {
+        var root = new Entity("root");
+        root.AddComponent<Mark>();
+        Entity middle = root.CreateChild("middle");
+        Entity leaf = middle.CreateChild("leaf");
+        Assert.Equal("root", leaf.GetComponentInParent<Mark>()!.Name);
+        middle.AddComponent<Mark>();
+        Assert.Equal("middle", leaf.GetComponentInParent<Mark>()!.Name);
+    }
+
+    [Fact]
+    public void A_destroyed_child_leaves_its_parent_at_once()
+    {
+        var parent = new Entity("parent");
+        Entity child = parent.CreateChild("child");
+        child.Destroy();
+        Assert.Equal(0, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Layers_are_named_and_out_of_range_layers_refused()
+    {
+        ExpectErrors();
+        Layers.Define(8, "Enemy");
+        var e = new Entity("e") { Layer = Layers.NameToLayer("Enemy") };
+        e.Layer = 40;
+
+        Assert.Equal(8, e.Layer);
+        Assert.Equal(-1, Layers.NameToLayer("Nothing"));
+        Assert.Equal((1 << 8) | (1 << Layers.UI), Layers.GetMask("Enemy", "UI", "Nothing"));
+        Assert.Single(Errors);
+    }
+
+    private static string[] Names(Entity parent)
+    {
+        var names = new string[parent.Transform.ChildCount];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = parent.Transform.GetChild(i).Entity.Name;
+        return names;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "the entity " + what + ": expected " + expected + ", got " + actual);
+
+    private sealed class Mark : Component
+    {
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using Ondravel.Engine.Tests.Support;
+
+namespace Ondravel.Engine.Tests;
+
+public class TaskTests : EngineTest
+{
+    [Fact]
+    public void At_time_scale_zero_scaled_waits_stop_and_real_time_waits_go_on()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        TaskHandle scaled = host.StartTask(WaitThen(new WaitForSeconds(1f), host, "scaled"));
+        TaskHandle real = host.StartTask(WaitThen(new WaitForRealSeconds(1f), host, "real"));
+
+        Time.TimeScale = 0f;
+        Host.RunSeconds(2);
+        Assert.True(scaled.IsRunning, "a scaled-time wait ended while the time scale was 0");
+        Assert.False(real.IsRunning, "a real-time wait did not end while the time scale was 0");
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.True(Time.UnscaledDeltaTime > 0f, "unscaled time stopped with the time scale");
+
+        Time.TimeScale = 1f;
+        Host.RunSeconds(0.9);
+        Assert.True(scaled.IsRunning, "the paused seconds counted towards the scaled wait");
+        Host.RunSeconds(0.1);
+        Assert.False(scaled.IsRunning, "the scaled wait did not end after 1 s of running time");
+    }
+
+    [Fact]
+    public void A_wait_of_one_second_ends_on_the_sixtieth_frame()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        TaskHandle task = host.StartTask(WaitThen(new WaitForSeconds(1f), host, "done"));
+        Host.RunFrames(59);
+        Assert.True(task.IsRunning, "a 1 s wait ended early");
+        Host.Step();
+        Assert.False(task.IsRunning, "a 1 s wait did not end on frame 60 (rounding of frame times?)");
+    }
+
+    [Fact]
+    public void One_wait_object_can_be_yielded_again_and_again()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        host.StartTask(Ticks(host, new WaitForSeconds(0.5f)));
+        Host.RunSeconds(2);
+        // A mark when started (frame 0), then one each half second of 30 frames.
+        Assert.Equal(new[] { "0", "30", "60", "90", "120" }, host.Marks);
+    }
+
+    public static TheoryData<string> HostStops => new()
+    {
+        "entity deactivated", "parent deactivated", "component disabled", "component destroyed", "entity destroyed",
+        "scene unloaded",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostStops))]
+    public void Tasks_end_when_their_host_stops(string how)
+    {
+        SceneManager.Register("Level", _ => new Entity("parent").CreateChild("host").AddComponent<Runner>());
+        Scene level = SceneManager.Load("Level", LoadSceneMode.Additive)!;
+        var host = SceneManager.FindFirst<Runner>()!;
+        TaskHandle task = host.StartTask(Forever(host));
+        Host.Step();
+        int before = host.Marks.Count;
+
+        switch (how)
+        {
+            case "entity deactivated": host.Entity.SetActive(false); break;
+            case "parent deactivated": host.Transform.Parent!.Entity.SetActive(false); break;
+            case "component disabled": host.Enabled = false; break;
+            case "component destroyed": host.Destroy(); break;
+            case "entity destroyed": host.Entity.Destroy(); break;
+            case "scene unloaded": SceneManager.UnloadAsync(level); Host.Step(); before = host.Marks.Count; break;
+        }
+        Host.RunFrames(3);
+
+        Assert.False(task.IsRunning, "the task still runs after its host stopped (" + how + ")");
+        Assert.Equal(before, host.Marks.Count);
+        if (host.IsAlive())
+        {
+            host.Entity.SetActive(true);
+            host.Transform.Parent?.Entity.SetActive(true);
+            host.Enabled = true;
+            Host.RunFrames(2);
+            Assert.Equal(before, host.Marks.Count);
+        }
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_host_is_refused_with_a_log()
+    {
+        ExpectErrors();
+        var e = new Entity("sleeping");
+        var host = e.AddComponent<Runner>();
+        e.SetActive(false);
+
+        TaskHandle task = host.StartTask(Forever(host));
+
+        Assert.False(task.IsRunning);
+        Assert.Empty(host.Marks);
+        Assert.Contains(Errors, m => m.Contains("sleeping") && m.Contains("not enabled"));
+    }
+
+    [Fact]
+    public void Yield_null_waits_one_frame_even_when_started_in_an_update()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        host.OnUpdate = () =>
+        {
+            if (Time.FrameCount == 1)
+                host.StartTask(Ticks(host, null));
+        };
+        Host.RunFrames(3);
+        Assert.Equal(new[] { "1", "2", "3" }, host.Marks);
+    }
+
+    [Fact]
+    public void A_nested_task_runs_in_place_and_the_outer_goes_on_when_it_ends()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        host.StartTask(Outer(host));
+        Assert.Equal(new[] { "outer start", "inner start" }, host.Marks);
+        Host.Step();
+        Assert.Equal(new[] { "outer start", "inner start", "inner end", "outer end" }, host.Marks);
+    }
+
+    [Fact]
+    public void Yielding_a_handle_waits_for_that_task()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        var other = new Entity("other").AddComponent<Runner>();
+        TaskHandle slow = other.StartTask(WaitThen(new WaitForSeconds(0.5f), other, "slow done"));
+        host.StartTask(AwaitHandle(host, slow));
+        Host.RunSeconds(0.4);
+        Assert.Empty(host.Marks);
+        Host.RunSeconds(0.2);
+        Assert.Equal(new[] { "after slow" }, host.Marks);
+    }
+
+    [Fact]
+    public void Wait_until_and_while_are_checked_once_per_frame()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        int checks = 0;
+        bool open = false;
+        host.StartTask(WaitThen(new WaitUntil(() => { checks++; return open; }), host, "until"));
+        host.StartTask(WaitThen(new WaitWhile(() => !open), host, "while"));
+        Host.RunFrames(3);
+        Assert.Equal(4, checks); // once when yielded, then once in each of three frames
+        open = true;
+        Host.Step();
+        Assert.Equal(new[] { "until", "while" }, host.Marks);
+    }
+
+    [Fact]
+    public void End_of_frame_and_fixed_update_waits_resume_in_their_phases()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        host.StartTask(WaitThen(WaitForEndOfFrame.Instance, host, "end of frame"));
+        host.StartTask(WaitThen(WaitForFixedUpdate.Instance, host, "fixed"));
+        host.OnLateUpdate = () => host.Marks.Add("late " + Time.FrameCount);
+
+        Host.Step(); // 1/60 s: no physics step yet
+        Host.Step(); // 2/60 s: the first physics step
+
+        Assert.Equal(new[] { "late 1", "end of frame", "fixed", "late 2" }, host.Marks);
+    }
+
+    [Fact]
+    public void Tasks_started_by_name_stop_by_name_and_a_second_start_runs_beside_the_first()
+    {
+        var host = new Entity("host").AddComponent<Runner>();
+        TaskHandle first = host.StartTask(nameof(Runner.Blink));
+        TaskHandle second = host.StartTask(nameof(Runner.Blink));
+        TaskHandle other = host.StartTask(Forever(host));
+        Assert.True(first.IsRunning && second.IsRunning, "starting a name again stopped the first instance");
+
+        host.StopTask(nameof(Runner.Blink));
+
+        Assert.False(first.IsRunning || second.IsRunning, "a task started by name survived a stop by that name");
+        Assert.True(other.IsRunning, "stopping by name stopped a task of another name");
+    }
+
+    [Fact]
+    public void Starting_an_unknown_name_logs_and_runs_nothing()
+    {
+        ExpectErrors();
+        var host = new Entity("host").AddComponent<Runner>();
+        TaskHandle task = host.StartTask("NoSuchRoutine");
+        Assert.False(task.IsRunning);
+        Assert.Contains(Errors, m => m.Contains("NoSuchRoutine"));
+    }
+
+    [Fact]
+    public void A_task_that_throws_is_logged_and_ends_without_stopping_the_others()
+    {
+        ExpectErrors();
+        var host = new Entity("host").AddComponent<Runner>();
+        TaskHandle bad = host.StartTask(ThrowsAfterAFrame());
+        TaskHandle good = host.StartTask(Forever(host));
+        Host.RunFrames(2);
+        Assert.False(bad.IsRunning);
+        Assert.True(good.IsRunning);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void A_warm_frame_of_tasks_and_updates_allocates_nothing()
+    {
+        var hosts = new List<Runner>();
+        for (int i = 0; i < 100; i++)
+        {
+            var host = new Entity("h").AddComponent<Runner>();
+            host.StartTask(Quiet(new WaitForSeconds(0.1f)));
+            hosts.Add(host);
+        }
+        Host.RunFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, "ten warm frames allocated " + allocated + " bytes");
+    }
+
+    private static IEnumerator WaitThen(object wait, Runner host, string mark)
+    {
+        yield return wait;
+        host.Marks.Add(mark);
+    }
+
+    private static IEnumerator Ticks(Runner host, object? wait)
+    {
+        while (true)
+        {
+            host.Marks.Add(Time.FrameCount.ToString());
+            yield return wait;
+        }
+    }
+
+    private static IEnumerator Quiet(object wait)
+    {
+        while (true)
+        {
+            yield return null;
+            yield return wait;
+        }
+    }
+
+    private static IEnumerator Forever(Runner host)
+    {
+        while (true)
+        {
+            yield return null;
+            host.Marks.Add("tick");
+        }
+    }
+
+    private static IEnumerator Outer(Runner host)
+    {
+        host.Marks.Add("outer start");
+        yield return Inner(host);
+        host.Marks.Add("outer end");
+    }
+
+    private static IEnumerator Inner(Runner host)
+    {
+        host.Marks.Add("inner start");
+        yield return null;
+        host.Marks.Add("inner end");
+    }
+
+    private static IEnumerator AwaitHandle(Runner host, TaskHandle other)
+    {
+        yield return other;
+        host.Marks.Add("after slow");
+    }
+
+    private static IEnumerator ThrowsAfterAFrame()
+    {
+        yield return null;
+        throw new InvalidOperationException("task failure");
+    }
+
+    private sealed class Runner : Component
+    {
+        public readonly List<string> Marks = new();
+        public Action? OnUpdate;
+        public Action? OnLateUpdate;
+
+        public IEnumerator Blink()
+        {
+            while (true)
+                yield return null;
+        }
+
+        protected override void Update() => OnUpdate?.Invoke();
+
+        protected override void LateUpdate() => OnLateUpdate?.Invoke();
+    }
+}
