@@ -253,6 +253,38 @@ public sealed class PatcherTests : IDisposable
         Assert.Equal("{\n  \"A_Table\": \"1\",\n  \"a_Table\": \"3\",\n  \"b_Table\": \"2\"\n}", text.ReplaceLineEndings("\n"));
     }
 
+    [Fact]
+    public async Task RunsAsAFrameTaskAndCallsBackOnTheThreadThatStepsIt()
+    {
+        Store(Spells, "r2", "patched spell");
+        WriteRemoteMeta(new() { [Spells] = "r2", [Relics] = "r1", [English] = "r1" });
+        Ondravel.Engine.EngineState.Reset();
+        try
+        {
+            var host = new Ondravel.Engine.HeadlessHost();
+            var patchHost = new Ondravel.Engine.Entity("patch host").AddComponent<PatchHost>();
+            int frameThread = Environment.CurrentManagedThreadId;
+            int? calledBackOn = null;
+            PatchTask patch = Patcher.Patch(() => calledBackOn = Environment.CurrentManagedThreadId, message => Assert.Fail(message));
+
+            Ondravel.Engine.TaskHandle task = patchHost.StartTask(patch);
+            for (int frame = 0; task.IsRunning && frame < 10; frame++)
+            {
+                // The storage is waited for between frames; the frames themselves never block.
+                await patch.Run!;
+                frameThread = Environment.CurrentManagedThreadId;
+                host.Step();
+            }
+
+            Assert.False(task.IsRunning, "the patch task was still running after its run had ended");
+            Assert.Equal(frameThread, calledBackOn);
+        }
+        finally
+        {
+            Ondravel.Engine.EngineState.Reset();
+        }
+    }
+
     [Theory]
     [InlineData("/data/x", "file:///data/x")]
     [InlineData("file:///data/x", "file:///data/x")]
@@ -289,5 +321,9 @@ public sealed class PatcherTests : IDisposable
     {
         file[30] ^= 4;
         return file;
+    }
+
+    private sealed class PatchHost : Ondravel.Engine.Component
+    {
     }
 }
