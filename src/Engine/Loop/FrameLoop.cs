@@ -38,6 +38,7 @@ public sealed class FrameLoop
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _origin = _last = clock.Seconds;
         Current = this;
+        Tweens.TweenFrameSystem.Install();
     }
 
     /// <summary>The loop made last (null after <see cref="EngineState.Reset"/>).</summary>

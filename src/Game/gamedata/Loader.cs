@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Ondravel.Engine.Device;
@@ -49,7 +48,7 @@ public static class Loader
     {
         Info info = DataInfo;
         info.prjId = Ondravel.Version.BackendProject;
-        info.ver = ApplicationVersion();
+        info.ver = AppInfo.Version;
     }
 
     /// <summary>The whole file as UTF-8 text, or null when it does not exist.</summary>
@@ -103,13 +102,6 @@ public static class Loader
             Log.Error(e.GetType().Name + ": " + e.Message);
             return new Info();
         }
-    }
-
-    // The version the application reports, as its major.minor.build numbers.
-    private static string ApplicationVersion()
-    {
-        System.Version? version = (Assembly.GetEntryAssembly() ?? typeof(Loader).Assembly).GetName().Version;
-        return version is null ? "0.0.0" : version.ToString(3);
     }
 
     /// <summary>The data project in use: its name and a version text ("datainfo.json" holds both).</summary>

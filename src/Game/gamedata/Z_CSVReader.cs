@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Ondravel.Engine.Resources;
 
 /// <summary>
 /// Reads a text resource of the application as a CSV table: the first line names the columns, every further
@@ -19,16 +20,10 @@ public static class Z_CSVReader
     /// <summary>The characters stripped from both ends of a field.</summary>
     public static ReadOnlySpan<char> TRIM_CHARS => s_trimChars;
 
-    /// <summary>
-    /// Loads a text resource by its resource path, or gives null when there is none. The engine's resources
-    /// fill this in; until then text assets are read from the "assets" folder beside the program.
-    /// </summary>
-    public static Func<string, string?> TextResourceLoader { get; set; } = LoadFromAssetsFolder;
-
     /// <summary>The rows of the CSV resource; fails when the resource does not exist or is not text.</summary>
     public static List<Dictionary<string, object>> Read(string resourcePath)
     {
-        string text = TextResourceLoader(resourcePath)
+        string text = Assets.LoadText(resourcePath)?.Text
             ?? throw new FileNotFoundException("text resource " + resourcePath + " not found", resourcePath);
         return Parse(text);
     }
@@ -63,20 +58,5 @@ public static class Z_CSVReader
         if (float.TryParse(field, NumberStyles.Float, CultureInfo.InvariantCulture, out float number))
             return number;
         return field;
-    }
-
-    private static string? LoadFromAssetsFolder(string resourcePath)
-    {
-        string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "assets"));
-        foreach (string candidate in new[] { resourcePath, resourcePath + ".csv", resourcePath + ".txt" })
-        {
-            string path = Path.GetFullPath(Path.Combine(root, candidate));
-            // Resource paths come from data: they are resolved under the assets folder only.
-            if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                return null;
-            if (File.Exists(path))
-                return File.ReadAllText(path);
-        }
-        return null;
     }
 }

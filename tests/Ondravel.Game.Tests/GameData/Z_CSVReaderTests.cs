@@ -1,5 +1,9 @@
+using Ondravel.Engine.Resources;
+using Ondravel.Game.Tests.Fixtures;
+
 namespace Ondravel.Game.Tests.GameData;
 
+[Collection(GameDataStatics.Name)]
 public sealed class Z_CSVReaderTests
 {
     [Theory]
@@ -46,19 +50,18 @@ public sealed class Z_CSVReaderTests
     }
 
     [Fact]
-    public void MissingResourceFails()
+    public void ReadsATextResourceAndFailsOnAMissingOne()
     {
-        var loaderBefore = Z_CSVReader.TextResourceLoader;
         try
         {
-            Z_CSVReader.TextResourceLoader = _ => null;
+            Assets.Add("Data/Spells", new TextAsset("Spells", "id,name\n1,ember"u8.ToArray()));
+
+            Assert.Equal("ember", Assert.Single(Z_CSVReader.Read("Data/Spells"))["name"]);
             Assert.Throws<FileNotFoundException>(() => Z_CSVReader.Read("Data/Nothing"));
-            Z_CSVReader.TextResourceLoader = path => path == "Data/Spells" ? "id,name\n1,ember" : null;
-            Assert.Single(Z_CSVReader.Read("Data/Spells"));
         }
         finally
         {
-            Z_CSVReader.TextResourceLoader = loaderBefore;
+            Assets.Reset();
         }
     }
 }

@@ -1,0 +1,44 @@
+namespace Ondravel.Engine.Device;
+
+/// <summary>
+/// The device's preferences: one <see cref="PreferenceStore"/> in "preferences.json" under the persistent data
+/// folder, opened on first use. Changes are kept in memory until <see cref="Save"/>; the host saves when the
+/// program quits. Tests point <see cref="AppPaths"/> at a temporary folder and call <see cref="Reset"/>.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    private static PreferenceStore? s_store;
+
+    /// <summary>The store in use; setting null makes the next use open the default file again.</summary>
+    public static PreferenceStore Store
+    {
+        get => s_store ??= new PreferenceStore(Path.Combine(AppPaths.PersistentDataFolder, FileName));
+        set => s_store = value;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <inheritdoc cref="PreferenceStore.Save"/>
+    public static bool Save() => Store.Save();
+
+    /// <summary>Forgets the open store without saving it.</summary>
+    public static void Reset() => s_store = null;
+}

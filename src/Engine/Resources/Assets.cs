@@ -1,0 +1,168 @@
+using Ondravel.Engine.Logging;
+
+namespace Ondravel.Engine.Resources;
+
+/// <summary>
+/// Assets by resource path under one assets folder: "SpriteData/Sprite_Screen/Icon" names a file of that name
+/// with one of its loader's extensions. Each kind of asset has one loader (text assets come built in; sprites and
+/// sound clips are registered by the renderer and the audio). What was loaded, and what was missing, is kept, so
+/// asking again is cheap. A missing asset gives null, never an exception; the caller decides what to show instead.
+/// Paths that could leave the assets folder are refused with an error logged. Main thread only.
+/// </summary>
+public static class Assets
+{
+    /// <summary>Name of the assets folder beside the program and in the repository.</summary>
+    public const string FolderName = "assets";
+
+    private static readonly Dictionary<Type, ILoaderSlot> s_slots = new();
+    private static readonly HashSet<Type> s_warnedNoLoader = new();
+    private static string? s_root;
+
+    static Assets() => RegisterBuiltIns();
+
+    /// <summary>
+    /// The assets folder. By default "assets" beside the program; when the program runs from a build folder
+    /// without one (tests, development), the repository's "assets" folder. Setting it forgets what was loaded.
+    /// </summary>
+    public static string Root
+    {
+        get => s_root ??= DefaultRoot();
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            s_root = Path.GetFullPath(value);
+            ClearCache();
+        }
+    }
+
+    /// <summary>Installs the loader for assets of type <typeparamref name="T"/>, replacing any earlier one.</summary>
+    public static void RegisterLoader<T>(IResourceLoader<T> loader) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        LoaderSlot<T> slot = SlotOf<T>();
+        slot.Loader = loader;
+        slot.Cache.Clear();
+        s_warnedNoLoader.Remove(typeof(T));
+    }
+
+    public static bool HasLoader<T>() where T : class => SlotOf<T>().Loader is not null;
+
+    /// <summary>
+    /// Puts an asset made in code under a path, as if it had been loaded from there (generated placeholders,
+    /// test fixtures). It stays until the cache is cleared.
+    /// </summary>
+    public static void Add<T>(string path, T asset) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        string? problem = ResourcePath.Problem(path);
+        if (problem is not null)
+            throw new ArgumentException("Invalid resource path \"" + path + "\": " + problem, nameof(path));
+        SlotOf<T>().Cache[path] = asset;
+    }
+
+    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="path"/>, or null when there is none.</summary>
+    public static T? Load<T>(string? path) where T : class
+    {
+        LoaderSlot<T> slot = SlotOf<T>();
+        if (path is null)
+        {
+            Log.Error("Refused resource path (null) for " + typeof(T).Name);
+            return null;
+        }
+        if (slot.Cache.TryGetValue(path, out T? cached))
+            return cached;
+        T? loaded = LoadUncached(slot, path);
+        slot.Cache[path] = loaded;
+        return loaded;
+    }
+
+    /// <summary>The text or binary asset at <paramref name="path"/> (.txt, .json, .csv, .xml, .bytes), or null.</summary>
+    public static TextAsset? LoadText(string? path) => Load<TextAsset>(path);
+
+    /// <summary>A copy of the bytes of the text or binary asset at <paramref name="path"/>, or null.</summary>
+    public static byte[]? LoadBytes(string? path) => LoadText(path)?.Bytes.ToArray();
+
+    /// <summary>Forgets loaded and missing assets of every kind; the loaders stay.</summary>
+    public static void ClearCache()
+    {
+        foreach (ILoaderSlot slot in s_slots.Values)
+            slot.ClearCache();
+    }
+
+    /// <summary>Back to the default folder and the built-in loaders only, with nothing loaded (tests).</summary>
+    public static void Reset()
+    {
+        s_slots.Clear();
+        s_warnedNoLoader.Clear();
+        s_root = null;
+        RegisterBuiltIns();
+    }
+
+    private static void RegisterBuiltIns() => RegisterLoader(TextAssetLoader.Instance);
+
+    private static LoaderSlot<T> SlotOf<T>() where T : class
+    {
+        if (s_slots.TryGetValue(typeof(T), out ILoaderSlot? slot))
+            return (LoaderSlot<T>)slot;
+        var made = new LoaderSlot<T>();
+        s_slots[typeof(T)] = made;
+        return made;
+    }
+
+    private static T? LoadUncached<T>(LoaderSlot<T> slot, string path) where T : class
+    {
+        string? problem = ResourcePath.Problem(path);
+        if (problem is not null)
+        {
+            Log.Error("Refused resource path \"" + path + "\": " + problem);
+            return null;
+        }
+        IResourceLoader<T>? loader = slot.Loader;
+        if (loader is null)
+        {
+            if (s_warnedNoLoader.Add(typeof(T)))
+                Log.Warning("No loader is registered for assets of type " + typeof(T).Name);
+            return null;
+        }
+
+        string root = Root;
+        string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        string stem = Path.GetFullPath(Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar)));
+        // The path rules already keep it inside; this holds even if they miss a case.
+        if (!stem.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        {
+            Log.Error("Refused resource path \"" + path + "\": outside the assets folder");
+            return null;
+        }
+        foreach (string extension in loader.Extensions)
+        {
+            string file = stem + extension;
+            if (!File.Exists(file))
+                continue;
+            try
+            {
+                return loader.Load(file, path);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Asset \"" + path + "\" could not be loaded from " + file + ": " + e.Message);
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static string DefaultRoot()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, FolderName);
+        if (Directory.Exists(beside))
+            return Path.GetFullPath(beside);
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, FolderName);
+            if (File.Exists(Path.Combine(folder.FullName, "Ondravel.slnx")) && Directory.Exists(candidate))
+                return candidate;
+        }
+        return Path.GetFullPath(beside);
+    }
+}
