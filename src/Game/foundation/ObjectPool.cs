@@ -35,6 +35,12 @@ public sealed class ObjectPool<T> where T : class, IPoolObjectData, IPoolObject
     /// <summary>The number of elements handed out.</summary>
     public int AcquiredCount => acquiredCount;
 
+    /// <summary>Position of the oldest handed-out element (tests check the ring).</summary>
+    internal int AcquiredPointer => acquiredPointer;
+
+    /// <summary>Position of the next element to hand out.</summary>
+    internal int AvailablePointer => availablePointer;
+
     public static ObjectPool<T> Create(Func<int, T> objectCreator, int size, string tag, bool increaseDouble)
     {
         ArgumentNullException.ThrowIfNull(objectCreator);

@@ -1,6 +1,6 @@
 /// <summary>
 /// The keys of the message bus (<see cref="UIMessageManager"/>), compared as exact texts. The new-content keys carry
-/// the id as decimal text; "DailyQuest.Opened" and "DailyShop.Updated" carry nothing; the specialisation unlock
+/// the id as decimal text; "DailyQuest.Opened" and "DailyShop.Updated" carry nothing; an unlocked magic specialisation
 /// carries a <see cref="UIMagicSpecializationUnlockMessage"/>.
 /// </summary>
 public static class UIMessageKey
