@@ -180,6 +180,33 @@ public sealed class RectTransform : Component, IPositionTarget
         set => Transform.LocalScale = value;
     }
 
+    public int ChildCount => Transform.ChildCount;
+
+    /// <summary>The rectangle of child <paramref name="index"/>, or null when that child has none.</summary>
+    public RectTransform? GetChildRect(int index) => Transform.GetChild(index).Entity.GetComponent<RectTransform>();
+
+    /// <summary>Sibling order is drawing order (later in front) and layout order.</summary>
+    public int GetSiblingIndex() => Transform.GetSiblingIndex();
+
+    public void SetSiblingIndex(int index) => Transform.SetSiblingIndex(index);
+
+    public void SetAsFirstSibling() => Transform.SetAsFirstSibling();
+
+    public void SetAsLastSibling() => Transform.SetAsLastSibling();
+
+    /// <summary>Moves this element under <paramref name="parent"/>, keeping its anchors, size and anchored position.</summary>
+    public void SetParent(RectTransform? parent)
+    {
+        Vector2 anchored = AnchoredPosition;
+        Transform.SetParent(parent?.Transform, keepWorldPosition: false);
+        _parentTransform = null;
+        _parentRect = null;
+        _written = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        _anchoredPosition = anchored;
+        ApplyPosition();
+        RefreshChildren();
+    }
+
     public void SetAnchors(Vector2 min, Vector2 max) => SetPlacement(min, max, _pivot, AnchoredPosition, _sizeDelta);
 
     /// <summary>Pins this rectangle at one anchor point (and makes it the pivot), at <paramref name="size"/>.</summary>
