@@ -1,0 +1,225 @@
+using System.Collections;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The overlay's message popup: requests wait in a first-in first-out queue and are shown one at a time, each until
+/// one of its buttons closes it. The display runs as a task on the overlay (<see cref="DisplayHost"/>), so it
+/// outlives the screen that asked; it starts whenever a request waits and no display runs. The texts are shown as
+/// given (callers translate them); an empty button text shows the label's default text through its translator.
+/// </summary>
+public sealed class CommonPopup : Component
+{
+    public Label? description;
+    public Button? confirmButton;
+    public Label? confirmText;
+    public Button? declineButton;
+    public Label? declineText;
+    public Button? backgroundButton;
+    public Button? purchaseButton;
+    public Label? costText;
+    public SimpleTextTranslator? confirmTextTranslator;
+    public SimpleTextTranslator? declineTextTranslator;
+
+    private readonly Queue<Parameter> queue = new();
+    private readonly Action close;
+    private Action? onConfirm;
+    private Action? onDecline;
+    private Action? onClose;
+    private Action? onClickBackground;
+    private Action<Label>? textGetter;
+    private bool waitingClose;
+    private float updateCounter;
+    private TaskHandle? display;
+
+    public CommonPopup() => close = Close;
+
+    /// <summary>The persistent component that runs the display task; the overlay when none is set.</summary>
+    public Component? DisplayHost { get; set; }
+
+    /// <summary>Requests waiting, the one on display included.</summary>
+    public int QueuedCount => queue.Count;
+
+    /// <summary>Whether the request at the front is on display and not yet closed.</summary>
+    public bool IsWaitingClose => waitingClose;
+
+    /// <summary>
+    /// Queues a request with one button. Without <paramref name="onConfirm"/> the button only closes; the background
+    /// then counts as the button when <paramref name="setBackgroundButtonAsConfirm"/>.
+    /// </summary>
+    public void ShowOneButton(string text, string? confirmText, Action? onConfirm = null, bool setBackgroundButtonAsConfirm = true)
+    {
+        Action confirm = onConfirm ?? close;
+        Show(text, confirmText, confirm, "", null, null, setBackgroundButtonAsConfirm ? confirm : null, false);
+    }
+
+    /// <summary>
+    /// Queues a request with two buttons (one, when <paramref name="declineText"/> is empty). A missing action only
+    /// closes; the background counts as the decline button when <paramref name="setBackgroundButtonAsDecline"/>.
+    /// </summary>
+    public void ShowTwoButton(string text, string? confirmText, Action? onConfirm, string? declineText, Action? onDecline,
+        Action? onClose = null, bool setBackgroundButtonAsDecline = true, bool isPurchaseLayout = false)
+    {
+        Action decline = onDecline ?? close;
+        Show(text, confirmText, onConfirm ?? close, declineText, decline, onClose,
+            setBackgroundButtonAsDecline ? decline : null, isPurchaseLayout);
+    }
+
+    /// <summary>Refreshes the message about once a second (game time) until the request on display closes.</summary>
+    public void SetUpdateFunction(Action<Label>? textGetter)
+    {
+        this.textGetter = textGetter;
+        updateCounter = 0f;
+    }
+
+    public void OnClickConfirm() => RunAndClose(onConfirm);
+
+    public void OnClickDecline() => RunAndClose(onDecline);
+
+    /// <summary>
+    /// A tap beside the popup acts as the button it stands for (runs its action once and closes); without one it
+    /// does nothing.
+    /// </summary>
+    public void OnClickBackground()
+    {
+        if (onClickBackground is not null)
+            RunAndClose(onClickBackground);
+    }
+
+    /// <summary>Starts the display task when a request waits and none runs (also after the task was stopped).</summary>
+    public void EnsureDisplay()
+    {
+        if (queue.Count == 0 || (display is not null && display.IsRunning))
+            return;
+        Component? host = DisplayHost;
+        if (!host.IsAlive() || !host.IsActiveAndEnabled)
+            return;
+        display = host.StartTask(ShowInOrder());
+    }
+
+    protected override void Update()
+    {
+        if (textGetter is null)
+            return;
+        updateCounter += Time.DeltaTime;
+        if (updateCounter < 1f)
+            return;
+        updateCounter = 0f;
+        if (description.IsAlive())
+            textGetter(description);
+    }
+
+    protected override void OnDisable()
+    {
+        textGetter = null;
+        updateCounter = 0f;
+    }
+
+    private void Show(string text, string? confirmText, Action confirm, string? declineText, Action? decline,
+        Action? onClose, Action? background, bool isPurchaseLayout)
+    {
+        queue.Enqueue(new Parameter
+        {
+            Text = text ?? "",
+            ConfirmText = confirmText ?? "",
+            OnConfirm = confirm,
+            DeclineText = declineText ?? "",
+            OnDecline = decline,
+            OnClose = onClose,
+            OnClickBackground = background,
+            IsPurchaseLayout = isPurchaseLayout,
+        });
+        EnsureDisplay();
+    }
+
+    private IEnumerator ShowInOrder()
+    {
+        while (queue.Count > 0)
+        {
+            Present(queue.Peek());
+            Entity.SetActive(true);
+            waitingClose = true;
+            while (waitingClose)
+                yield return null;
+            queue.Dequeue();
+        }
+    }
+
+    private void Present(Parameter request)
+    {
+        if (description.IsAlive())
+            description.Text = request.Text;
+        SetActive(confirmButton, !request.IsPurchaseLayout);
+        SetActive(purchaseButton, request.IsPurchaseLayout);
+        if (confirmTextTranslator.IsAlive())
+            confirmTextTranslator.Enabled = request.ConfirmText.Length == 0;
+        if (declineTextTranslator.IsAlive())
+            declineTextTranslator.Enabled = request.DeclineText.Length == 0;
+        if (request.ConfirmText.Length > 0)
+        {
+            Label? label = request.IsPurchaseLayout ? costText : confirmText;
+            if (label.IsAlive())
+                label.Text = request.ConfirmText;
+        }
+        if (request.DeclineText.Length > 0 && declineText.IsAlive())
+            declineText.Text = request.DeclineText;
+        onConfirm = request.OnConfirm;
+        onDecline = request.OnDecline;
+        onClose = request.OnClose;
+        onClickBackground = request.OnClickBackground;
+        SetActive(declineButton, request.DeclineText.Length > 0);
+    }
+
+    private void RunAndClose(Action? action)
+    {
+        // A button of a request already closed (a second tap in the same frame) must not run its action again.
+        if (!waitingClose)
+            return;
+        try
+        {
+            if (action is not null && action != close)
+                action();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        if (!waitingClose)
+            return;
+        Entity.SetActive(false);
+        Action? closed = onClose;
+        onClose = null;
+        waitingClose = false;
+        closed?.Invoke();
+    }
+
+    private static void SetActive(Component? part, bool active)
+    {
+        if (part.IsAlive())
+            part.Entity.SetActive(active);
+    }
+
+    /// <summary>One queued request.</summary>
+    public sealed class Parameter
+    {
+        public string Text { get; init; } = "";
+
+        public string ConfirmText { get; init; } = "";
+
+        public Action? OnConfirm { get; init; }
+
+        public string DeclineText { get; init; } = "";
+
+        public Action? OnDecline { get; init; }
+
+        public Action? OnClose { get; init; }
+
+        public Action? OnClickBackground { get; init; }
+
+        public bool IsPurchaseLayout { get; init; }
+    }
+}

@@ -1,0 +1,20 @@
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>The interface label on this entity as a text target, so the text updaters can write to it.</summary>
+public sealed class LabelTextTarget : Component, ITextTarget
+{
+    private Label? label;
+
+    public string Text
+    {
+        get => Label?.Text ?? "";
+        set
+        {
+            if (Label is { } target)
+                target.Text = value;
+        }
+    }
+
+    private Label? Label => label.IsAlive() ? label : label = GetComponent<Label>();
+}

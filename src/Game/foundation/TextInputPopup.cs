@@ -1,0 +1,80 @@
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The overlay's text-input popup (the nickname entry): a message, a single-line field with a character limit, and a
+/// confirm button that works only while the field holds text. There is no queue: showing it again replaces the
+/// request on display.
+/// </summary>
+public sealed class TextInputPopup : Component
+{
+    public Label? description;
+    public Label? placeholder;
+    public InputField? inputField;
+    public Button? confirmButton;
+    public Button? declineButton;
+
+    private Action<string>? onConfirm;
+    private Action? onDecline;
+    private string inputString = "";
+
+    /// <summary>The text the field reported last.</summary>
+    public string InputString => inputString;
+
+    /// <summary>
+    /// Opens the popup with an empty field limited to <paramref name="charLimit"/> characters (0 or less: no limit);
+    /// the decline button shows only with <paramref name="onDecline"/>.
+    /// </summary>
+    public void Show(int charLimit, string description, string? placeholder, Action<string> onConfirm, Action? onDecline)
+    {
+        if (this.description.IsAlive())
+            this.description.Text = description ?? "";
+        if (this.placeholder.IsAlive())
+            this.placeholder.Text = placeholder ?? "";
+        this.onConfirm = onConfirm;
+        this.onDecline = onDecline;
+        if (inputField.IsAlive())
+        {
+            inputField.CharacterLimit = Math.Max(0, charLimit);
+            inputField.Text = "";
+        }
+        inputString = "";
+        if (confirmButton.IsAlive())
+            confirmButton.Interactable = false;
+        if (declineButton.IsAlive())
+            declineButton.Entity.SetActive(onDecline is not null);
+        Entity.SetActive(true);
+    }
+
+    /// <summary>Bound to the field's change of value.</summary>
+    public void OnValueChanged(string input)
+    {
+        inputString = input ?? "";
+        if (confirmButton.IsAlive())
+            confirmButton.Interactable = inputString.Length > 0;
+    }
+
+    public void OnClickConfirm()
+    {
+        string entered = inputField.IsAlive() ? inputField.Text : inputString;
+        Action<string>? confirm = onConfirm;
+        Entity.SetActive(false);
+        confirm?.Invoke(entered);
+    }
+
+    public void OnClickDecline()
+    {
+        if (onDecline is null)
+            return;
+        Action decline = onDecline;
+        Entity.SetActive(false);
+        decline();
+    }
+
+    protected override void OnEnable()
+    {
+        // The keyboard goes to the field whenever the popup opens, so the player can type at once.
+        if (inputField.IsAlive())
+            inputField.ActivateInputField();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using Ondravel.Engine;
+using Ondravel.Engine.Tweens;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The overlay's toast: a short message that appears at once and fades out after a delay of game time (so it waits
+/// while the game is paused). A new toast replaces the text and starts the appearance and the delay again. The
+/// entity stays active; the fade-out is what hides it. The two looks, "UIP_ToastPopup_init" and
+/// "UIP_ToastPopup_fadeout", are played on the <see cref="fade"/> group.
+/// </summary>
+public sealed class ToastMessage : Component
+{
+    public const string InitState = "UIP_ToastPopup_init";
+    public const string FadeOutState = "UIP_ToastPopup_fadeout";
+
+    /// <summary>How long the fade-out takes, in game time.</summary>
+    public const float FadeOutSeconds = 0.25f;
+
+    public Label? Message;
+
+    /// <summary>The group the appearance and fade-out play on; the one on this entity when none is set.</summary>
+    public CanvasGroup? fade;
+
+    private readonly WaitForSeconds delay = new(0f);
+    private TaskHandle? cor;
+    private Tween fading;
+
+    /// <summary>The look played last (empty before the first toast).</summary>
+    public string CurrentState { get; private set; } = "";
+
+    public void ShowToast(string message, float duration)
+    {
+        Entity.SetActive(true);
+        Play(InitState);
+        if (Message.IsAlive())
+            Message.Text = message ?? "";
+        if (cor is not null)
+            StopTask(cor);
+        delay.Seconds = duration;
+        cor = StartTask(FadeOutAfterDelay());
+    }
+
+    private IEnumerator FadeOutAfterDelay()
+    {
+        yield return delay;
+        cor = null;
+        Play(FadeOutState);
+    }
+
+    private void Play(string state)
+    {
+        CurrentState = state;
+        CanvasGroup? group = fade.IsAlive() ? fade : fade = GetComponent<CanvasGroup>();
+        if (!group.IsAlive())
+            return;
+        fading.Kill();
+        if (state == InitState)
+            group.Alpha = 1f;
+        else
+            fading = group.Fade(0f, FadeOutSeconds).SetEase(Ease.InQuad);
+    }
+}
