@@ -1,41 +1,36 @@
 using Ondravel.Engine;
-using Ondravel.Engine.Logging;
 
 /// <summary>
-/// Stand-in for the shared singleton base until the foundation's lands: one registered live instance per type,
-/// made on first request as the only component of a new entity named after the type.
+/// Placeholder of the shared singleton base until the runtime foundation's own lands: one live instance per
+/// type, made on first use as the only component of a new entity named after the type; a second instance
+/// destroys itself. Subclasses load their tables in <see cref="OnAwake"/>.
 /// </summary>
 public abstract class SingletonComponent<T> : Component
     where T : SingletonComponent<T>, new()
 {
     private static T? s_instance;
 
-    /// <summary>The registered instance, made on first use.</summary>
+    /// <summary>The live instance, made on first use; never none.</summary>
     public static T Instance
     {
         get
         {
             if (!s_instance.IsAlive())
-            {
-                s_instance = null;
-                T created = new Entity(typeof(T).Name).AddComponent<T>();
-                s_instance = created;
-            }
-            return s_instance;
+                Entity.Create<T>(typeof(T).Name);
+            return s_instance!;
         }
     }
 
-    /// <summary>The registered instance or null; never creates one.</summary>
+    /// <summary>The live instance, or none; never makes one.</summary>
     public static T? PickInstance => s_instance.IsAlive() ? s_instance : null;
 
-    /// <summary>Whether a live instance is registered; never creates one.</summary>
+    /// <summary>Whether a live instance exists; never makes one.</summary>
     public static bool TryInstance => s_instance.IsAlive();
 
     protected override void Awake()
     {
         if (s_instance.IsAlive() && !ReferenceEquals(s_instance, this))
         {
-            Log.Error("duplicated singleton generation: " + typeof(T).Name);
             Entity.Destroy();
             return;
         }
@@ -43,19 +38,8 @@ public abstract class SingletonComponent<T> : Component
         OnAwake();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!ReferenceEquals(s_instance, this))
-            return;
-        s_instance = null;
-        OnDestroyed();
-    }
-
+    /// <summary>Runs once, when this object has become the instance.</summary>
     protected virtual void OnAwake()
-    {
-    }
-
-    protected virtual void OnDestroyed()
     {
     }
 }
