@@ -30,6 +30,8 @@ public sealed class CharacterDataManager
         possesedEffects = Loader.GetData<CharacterPossesedEffect>("CharacterPossessedEffect_CharacterPossessedEffect");
         foreach (Effects row in Loader.GetData<Effects>("CharacterPossessedEffect_CharacterEffects"))
             possesedBenefits[(row.ParentKey, row.CharacterLevel)] = row;
+        AccountTableLinks.IsCharacterMaxLevel = static level => Instance.IsMaxLevel(level);
+        AccountTableLinks.GetCharacterMaxExpOnCurrentLevel = static level => Instance.GetMaxExpOnCurrentLevel(level);
     }
 
     /// <summary>The single manager; the first use loads the tables, and a load that fails throws to the caller.</summary>
@@ -37,6 +39,48 @@ public sealed class CharacterDataManager
 
     /// <summary>Forgets the loaded tables, so the next use loads them again.</summary>
     internal static void Reset() => s_instance = null;
+
+    /// <summary>The logged-in account's record of the character; null when it lacks it or nobody is logged in.</summary>
+    public CharacterData? Get(int characterId) => AccountManager.CurrentUser?.GetCharacterData(characterId);
+
+    /// <summary>The logged-in account's character records, as a new list (empty when nobody is logged in).</summary>
+    public List<CharacterData> Get() => AccountManager.CurrentUser?.GetCharacterData() ?? new List<CharacterData>();
+
+    /// <summary>Stores a character record the server returned in place of the account's record of that id.</summary>
+    public void SetFromResponse(CharacterData data) => AccountManager.CurrentUser?.SetCharacterData(data);
+
+    /// <summary>Adds experience to the account's record of the character, locally; nothing for a character not owned.</summary>
+    public void AcquireExp(int characterId, int exp)
+    {
+        if (Get(characterId) is { } record)
+            record.Exp += exp;
+    }
+
+    /// <summary>The ids of every defined character the account does not own, in table order.</summary>
+    public List<int> GetAcquirableCharacterIds()
+    {
+        var owned = new HashSet<int>();
+        foreach (CharacterData character in Get())
+            owned.Add(character.Id);
+        var ids = new List<int>();
+        foreach (int id in characterGeneralData.Keys)
+        {
+            if (!owned.Contains(id))
+                ids.Add(id);
+        }
+        return ids;
+    }
+
+    /// <summary>The character's own effects at the level the account holds it; empty when it is not owned.</summary>
+    public List<Reward> GetCharacterAbilitiesFromUserData(int characterId) =>
+        Get(characterId) is { } record
+            ? GetAccumulatedCharacterAbilities(characterId, record.Level, null, null)
+            : new List<Reward>();
+
+    /// <summary>The character the account last chose for play; 0 when it never chose.</summary>
+    public int GetLastSelectedClassId() => UserPrefs.GetInt(keySelectedClassId);
+
+    public void SetLastSelectedClassId(int id) => UserPrefs.SetInt(keySelectedClassId, id);
 
     public CharacterGeneral? GetInfo(int id) => characterGeneralData.GetValueOrDefault(id);
 

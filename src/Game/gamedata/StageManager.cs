@@ -47,6 +47,7 @@ public sealed class StageManager
             if (stageBalances.TryGetValue(spawn.ParentKey, out StageBalanceData? balance))
                 AddEnemies(balance, spawn);
         }
+        AccountTableLinks.GetWorldById = static id => Instance.GetWorldById(id);
     }
 
     /// <summary>The single manager; the first use loads the tables, and a load that fails throws to the caller.</summary>
@@ -175,6 +176,33 @@ public sealed class StageManager
         return last is null ? null : GetStageById(last);
     }
 
+    /// <summary>Whether the logged-in account has cleared the stage.</summary>
+    public bool IsStageCleared(string stageId) => FindEntry(stageId, static e => e.Cleared) is not null;
+
+    /// <summary>Whether the logged-in account has played time on the stage.</summary>
+    public bool IsStagePlayed(string stageId) => FindEntry(stageId, static e => e.PlayTime > 0) is not null;
+
+    /// <summary>
+    /// The best result of a cleared stage: the kill count on a kill stage, else the play time ("00:05:30", with
+    /// whole days in front from a day on); empty without a logged-in account or a cleared entry.
+    /// </summary>
+    public string GetHighScore(string stageId)
+    {
+        UserStageData? entry = FindEntry(stageId, static e => e.Cleared);
+        if (entry is null)
+            return "";
+        // A stage the table no longer has is shown by its time.
+        bool kills = stages.TryGetValue(stageId, out StageData? stage) && stage.GoalType == StageData.Types.GoalType.Kill;
+        return kills
+            ? entry.KillCount.ToString(CultureInfo.InvariantCulture)
+            : TimeSpan.FromSeconds(entry.PlayTime).ToString("c", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The stage the account last started (or was shown as a new world's stage); empty when never set.</summary>
+    public string GetLastPlayedStage() => UserPrefs.GetString(prefsKeyLastPlayedStage);
+
+    public void SetLastPlayedStage(string stageId) => UserPrefs.SetString(prefsKeyLastPlayedStage, stageId);
+
     /// <summary>How many times this device started the stage.</summary>
     public int GetTriedCount(string stageId) => Preferences.GetInt(TriedCountKey(stageId));
 
@@ -199,6 +227,20 @@ public sealed class StageManager
 
     /// <summary>The decimal text of an account's stage key, the form a stage id must have to match it.</summary>
     internal static string StageKeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
+
+    // The first entry of the logged-in account whose key text is the stage id and that passes the test.
+    private static UserStageData? FindEntry(string stageId, Func<UserStageData, bool> test)
+    {
+        User? user = AccountManager.CurrentUser?.Data;
+        if (user is null)
+            return null;
+        foreach (KeyValuePair<int, UserStageData> entry in user.Stages)
+        {
+            if (StageKeyText(entry.Key) == stageId && test(entry.Value))
+                return entry.Value;
+        }
+        return null;
+    }
 
     private static string? LastClearedId(User user)
     {
