@@ -87,6 +87,35 @@ public sealed class Account
         return lowest ?? AccountManager.CurrentUser?.GetCharacterData(FallbackCharacterId);
     }
 
+    /// <summary>The whole effect of the account's grade of a permanent ability; empty when it has no record of it.</summary>
+    public List<Reward> GetAbilityBenefit(int id)
+    {
+        AbilityData? ability = FindAbility(id);
+        return ability is null ? new List<Reward>() : AbilityManager.Instance.GetAccumulatedBenefit(id, ability.Grade, null, null);
+    }
+
+    /// <summary>"{id:grade,...}" over the account's abilities of one type, in record order; "{}" for none (an analytics parameter).</summary>
+    public string GetAbilityBenefits(AbilityType.Enumeration byType)
+    {
+        var ids = new HashSet<int>();
+        foreach (AbilityGeneral row in AbilityManager.Instance.GetAbilities(byType))
+            ids.Add(row.AbilityId);
+        var text = new System.Text.StringBuilder("{");
+        if (Data is not null)
+        {
+            foreach (AbilityData ability in Data.Abilities)
+            {
+                if (!ids.Contains(ability.Id))
+                    continue;
+                if (text.Length > 1)
+                    text.Append(',');
+                text.Append(ability.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(':')
+                    .Append(ability.Grade.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return text.Append('}').ToString();
+    }
+
     /// <summary>The amount of the first wallet pair of that currency; 0 without one (or without a wallet).</summary>
     public int GetCurrency(Wallet.Types.CurrencyType currencyType)
     {
@@ -364,6 +393,18 @@ public sealed class Account
         if (Data is null || data is null)
             return;
         Data.Attendance = data;
+    }
+
+    private AbilityData? FindAbility(int id)
+    {
+        if (Data is null)
+            return null;
+        foreach (AbilityData ability in Data.Abilities)
+        {
+            if (ability.Id == id)
+                return ability;
+        }
+        return null;
     }
 
     private static void SendDailyShopUpdated()

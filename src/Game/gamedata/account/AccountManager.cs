@@ -39,6 +39,7 @@ public sealed class AccountManager
         var account = new Account(user);
         Instance.currentUser = account;
         account.UpdateDailyProductExpiration();
+        ContentUnlockManager.PickInstance?.ReloadAccountUnlocks();
     }
 
     /// <summary>Reads the account-level table again; a later row with the same level replaces the earlier one.</summary>
