@@ -187,6 +187,6 @@ public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager
     private static void Merge(List<Reward> result, IEnumerable<Reward> rewards)
     {
         foreach (Reward reward in rewards)
-            EffectMerge.AccumulateReward(result, reward);
+            AbilityManager.AccumulateReward(result, reward);
     }
 }

@@ -128,6 +128,50 @@ public sealed class StageManager
         return -1;
     }
 
+    /// <summary>How many worlds the account has unlocked (a world without an unlock row is open).</summary>
+    public int GetUnlockedWorldCount()
+    {
+        int count = 0;
+        foreach (string id in worlds.Keys)
+        {
+            if (!ContentUnlockManager.Instance.IsLocked(ContentUnlocks.AsKeyWorld(id)))
+                count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The world the player stands in: the first world (table order) marked new for the account; else the world
+    /// of the stage played last; else, once anything is cleared, the first world of the table; else the world of
+    /// lowest order. Null only when the table has no world (or the last played stage's world is gone).
+    /// </summary>
+    public WorldData? GetCurrentWorldForUser(User user)
+    {
+        if (worlds.Count == 0)
+            return null;
+        WorldData first = worlds.GetAt(0).Value;
+        string lastPlayedId = GetLastPlayedStage();
+        string? lastClearedId = LastClearedId(user);
+        StageData? lastPlayed = lastPlayedId.Length > 0 ? GetStageById(lastPlayedId) : null;
+
+        foreach (WorldData world in worlds.Values)
+        {
+            if (ContentUnlockManager.Instance.IsNewWorld(world.Id))
+                return world;
+        }
+        if (lastPlayed is not null)
+            return GetWorldById(lastPlayed.WorldId);
+        if (lastClearedId is not null)
+            return first;
+        WorldData lowest = first;
+        foreach (WorldData world in worlds.Values)
+        {
+            if (world.Order < lowest.Order)
+                lowest = world;
+        }
+        return lowest;
+    }
+
     /// <summary>
     /// The player's current stage in the world: the first stage (ids as texts) that starts a chain, replaced by
     /// every later stage that follows a stage the account cleared in this world; null when no stage qualifies.

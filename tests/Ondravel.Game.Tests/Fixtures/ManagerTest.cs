@@ -2,37 +2,37 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
-using Ondravel.Engine.Logging;
 
 namespace Ondravel.Game.Tests.Fixtures;
 
 /// <summary>
-/// Base of the table-manager tests: temporary data folders with a captured log, a fresh engine with a headless
-/// host, fresh preferences, no account, and every manager forgotten, before and after each test.
+/// Base of the table-manager tests: the shared <see cref="GameState"/> (fresh engine, temporary folders,
+/// captured log, no account) with every table manager forgotten and the wall clock back to the system's.
 /// </summary>
 [Collection(GameDataStatics.Name)]
 public abstract class ManagerTest : IDisposable
 {
     protected ManagerTest()
     {
-        Folders = new DataFolders();
-        ResetStatics();
-        Host = new HeadlessHost();
+        State = new GameState();
+        ResetManagers();
     }
 
-    private protected DataFolders Folders { get; }
+    private protected GameState State { get; }
 
-    protected HeadlessHost Host { get; }
+    private protected DataFolders Folders => State.Folders;
+
+    protected HeadlessHost Host => State.Host;
 
     /// <summary>Writes a shipped table file holding the rows.</summary>
-    protected void Table(string name, params IMessage[] rows) => Folders.WriteShipped(name, TableFileBuilder.Table(Folders.Key, rows));
+    protected void Table(string name, params IMessage[] rows) => State.Table(name, rows);
 
     /// <summary>Makes the user the logged-in account; it gets a wallet and daily products, as every login record has.</summary>
-    protected static User LogIn(User user)
+    protected User LogIn(User user)
     {
         user.Wallet ??= new Wallet();
         user.DailyProducts ??= new DailyProductData();
-        AccountManager.SetUser(user);
+        State.Login(user);
         return user;
     }
 
@@ -45,20 +45,14 @@ public abstract class ManagerTest : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
-        Folders.Dispose();
+        ResetManagers();
+        State.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetStatics()
+    private static void ResetManagers()
     {
-        EngineState.Reset();
-        Preferences.Reset();
         WallClock.Reset();
-        AccountManager.Reset();
-        AccountTableLinks.Reset();
-        ClientOverlay.Reset();
-        Server.Functions = null;
         StageManager.Reset();
         CharacterDataManager.Reset();
         RankDataManager.Reset();

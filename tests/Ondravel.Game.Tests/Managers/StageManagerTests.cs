@@ -193,6 +193,50 @@ public sealed class StageManagerTests : ManagerTest
         Assert.True(current?.Id == expected, $"{name}: got {current?.Id ?? "none"}");
     }
 
+    private void Unlocks() => Table("ContentsUnlock_ContentsUnlock",
+        new ContentsUnlock { Key = "Unlock.WORLD.2", UnlockId = 62, Type = ContentsUnlock.Types.ContentType.World, ContentParam = "2" });
+
+    // Columns: case name, the cleared stages, the last played stage ("" for none), world 2 marked new, the current world.
+    // World 2 has the lower order.
+    public static TheoryData<string, int[], string, bool, string> CurrentWorlds => new()
+    {
+        { "new account: the lowest order", [], "", false, "2" },
+        { "a stage of world 2 cleared, none played: the first world row", [201], "", false, "1" },
+        { "last played stage decides", [101], "201", false, "2" },
+        { "a last played stage the table lacks", [], "999", false, "2" },
+        { "a world marked new wins over everything", [101], "101", true, "2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurrentWorlds))]
+    public void CurrentWorldPrefersNewThenLastPlayedThenFirstRow(string name, int[] cleared, string lastPlayed, bool world2New, string expected)
+    {
+        TwoWorlds(orderOf1: 5, orderOf2: 1);
+        Unlocks();
+        User user = LogIn(Cleared(cleared));
+        if (lastPlayed.Length > 0)
+            StageManager.Instance.SetLastPlayedStage(lastPlayed);
+        if (world2New)
+            ContentUnlockManager.Instance.SetNewContent(ContentUnlocks.AsKeyWorld("2"));
+
+        WorldData? current = StageManager.Instance.GetCurrentWorldForUser(user);
+
+        Assert.True(current?.Id == expected, $"{name}: got world {current?.Id ?? "none"}");
+    }
+
+    [Fact]
+    public void WorldsWithoutAnUnlockRowCountAsUnlocked()
+    {
+        TwoWorlds();
+        Unlocks();
+        LogIn(new User { Uid = "u1" });
+        Assert.Equal(1, StageManager.Instance.GetUnlockedWorldCount());
+
+        ContentUnlockManager.Instance.UpdateUnlocks([62]);
+
+        Assert.Equal(2, StageManager.Instance.GetUnlockedWorldCount());
+    }
+
     [Fact]
     public void WorldWhoseStagesAllFollowAnotherHasNoCurrentStage()
     {
