@@ -105,5 +105,5 @@ public sealed class RankDataManager
         return worlds;
     }
 
-    private static DateTime FromUnix(int seconds) => DateTime.UnixEpoch.AddSeconds(seconds);
+    private static DateTime FromUnix(int seconds) => TimeExtension.FromUnixTimeStamp(seconds);
 }

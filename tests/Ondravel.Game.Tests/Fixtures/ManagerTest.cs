@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameData;
 using Google.Protobuf;
 using Ondravel.Engine;
@@ -12,10 +13,14 @@ namespace Ondravel.Game.Tests.Fixtures;
 [Collection(GameDataStatics.Name)]
 public abstract class ManagerTest : IDisposable
 {
+    private readonly List<Translation> _texts = new();
+
     protected ManagerTest()
     {
         State = new GameState();
         ResetManagers();
+        DeviceInfo.SystemCulture = CultureInfo.GetCultureInfo("en-US");
+        TextTranslation.RowSource = _ => _texts.Select(t => t.Clone()).ToList();
     }
 
     private protected GameState State { get; }
@@ -26,6 +31,14 @@ public abstract class ManagerTest : IDisposable
 
     /// <summary>Writes a shipped table file holding the rows.</summary>
     protected void Table(string name, params IMessage[] rows) => State.Table(name, rows);
+
+    /// <summary>The texts of every language from now on: (key, text) rows, loaded at once.</summary>
+    protected void Texts(params (string Key, string Text)[] rows)
+    {
+        _texts.Clear();
+        _texts.AddRange(rows.Select(r => new Translation { Key = r.Key, Text = r.Text }));
+        TextTranslation.Init(true);
+    }
 
     /// <summary>Makes the user the logged-in account; it gets a wallet and daily products, as every login record has.</summary>
     protected User LogIn(User user)
@@ -53,6 +66,8 @@ public abstract class ManagerTest : IDisposable
     private static void ResetManagers()
     {
         WallClock.Reset();
+        TextTranslation.Reset();
+        GameLanguageManager.Reset();
         StageManager.Reset();
         CharacterDataManager.Reset();
         RankDataManager.Reset();

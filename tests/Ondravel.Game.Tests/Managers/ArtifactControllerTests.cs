@@ -19,6 +19,7 @@ public sealed class ArtifactControllerTests : ManagerTest
     public ArtifactControllerTests()
     {
         global::Server.Functions = _functions;
+        Texts(("${error.networking}", "The connection was lost."), ("${color.grade.a}", "<color=#C77DFF>"), ("${artifact.8.name}", "Hourglass"));
         ClientOverlay.ShowOneButtonPopup = (text, _, confirm, _) =>
         {
             _popups.Add(text);
@@ -218,7 +219,7 @@ public sealed class ArtifactControllerTests : ManagerTest
         Answer(new UpgradeArtifactResponse { Success = false, Message = "not enough coins", NewArtifact = new ArtifactData { Grade = 5 } });
 
         Assert.False(task.IsRunning, "the upgrade did not end after the refusal");
-        Assert.Equal(["${error.networking}\nnot enough coins"], _popups);
+        Assert.Equal(["The connection was lost.\nnot enough coins"], _popups);
         Assert.Equal(new ArtifactData { Count = 1, Grade = 1 }, user.Artifacts[7]);
         _confirm!();
         Host.RunFrames(2);
@@ -235,8 +236,22 @@ public sealed class ArtifactControllerTests : ManagerTest
         Host.Step();
 
         Assert.False(task.IsRunning, "the upgrade did not end after the failure");
-        Assert.Equal(["${error.networking}"], _popups);
+        Assert.Equal(["The connection was lost."], _popups);
         Assert.NotNull(_confirm);
         Assert.False(user.Artifacts.ContainsKey(7), "a failed upgrade changed the account");
+    }
+
+    // Columns: rarity, its letter.
+    public static TheoryData<int, string> RarityLetters => new() { { 1, "C" }, { 2, "B" }, { 3, "A" }, { 4, "S" }, { 0, "C" }, { 5, "C" } };
+
+    [Theory]
+    [MemberData(nameof(RarityLetters))]
+    public void RarityIsShownAsALetter(int rarity, string letter) => Assert.Equal(letter, ArtifactUtil.GetRarityText(rarity));
+
+    [Fact]
+    public void NameIsTranslatedInItsGradesColour()
+    {
+        Assert.Equal("<color=#C77DFF>Hourglass</color>",
+            ArtifactUtil.TranslateName(new ArtifactGeneral { ArtifactId = 8, Rarity = 3, ArtifactName = "${artifact.8.name}" }));
     }
 }

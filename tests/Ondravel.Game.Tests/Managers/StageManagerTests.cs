@@ -324,4 +324,38 @@ public sealed class StageManagerTests : ManagerTest
         Assert.Equal("", StageManager.Instance.GetLastPlayedStage());
         Assert.Equal(2, StageManager.Instance.GetTriedCount("102"));
     }
+
+    // Columns: goal type, goal value, coloured, the goal text.
+    public static TheoryData<StageData.Types.GoalType, int, bool, string> GoalTexts => new()
+    {
+        { StageData.Types.GoalType.Kill, 400, false, "Defeat 400 enemies" },
+        { StageData.Types.GoalType.Kill, 400, true, "<c>Defeat 400 enemies</color>" },
+        { StageData.Types.GoalType.Survive, 330, false, "Survive 5m 30s" },
+        { StageData.Types.GoalType.Kill, 0, true, "Endless" },
+        { StageData.Types.GoalType.Level, -1, false, "Endless" },
+        { StageData.Types.GoalType.EarnArtifact, 3, false, "Find 3 artifacts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoalTexts))]
+    public void GoalTextNamesTheGoalWithItsValue(StageData.Types.GoalType goal, int value, bool colorize, string expected)
+    {
+        Texts(("${stages.goal.Kill}", "Defeat {0} enemies"), ("${stages.goal.Survive}", "Survive {0}"),
+            ("${stages.goal.EarnArtifact}", "Find {0} artifacts"), ("${stages.goal.Survive.infinite}", "Endless"),
+            ("${color.stage.goal}", "<c>"), ("${system.timespan.minute}", "{0}m"), ("${system.timespan.second}", "{0}s"));
+
+        Assert.Equal(expected, StageDataUtils.GetGoalText(Stage("101", "1", goal: goal, goalValue: value), colorize));
+    }
+
+    [Fact]
+    public void GoalReachedAndEndlessStageFollowTheStageRecord()
+    {
+        TwoWorlds();
+        StageData stage = Stage("101", "1", goalValue: 300);
+
+        Assert.Equal(1, StageDataUtils.GetRankByScore(stage, 300));
+        Assert.Equal(0, StageDataUtils.GetRankByScore(stage, 299));
+        Assert.Equal(0, StageDataUtils.GetRankByScore(null, 999));
+        Assert.False(StageDataUtils.IsInfiniteStage(StageManager.Instance.GetStageById("103")), "a world without an endless stage has one");
+    }
 }
