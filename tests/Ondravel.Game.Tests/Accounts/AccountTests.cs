@@ -200,6 +200,9 @@ public sealed class AccountTests : IDisposable
     public void LaterDailyProductExpirationLightsTheShopBadgeAndAnEqualOneDoesNot()
     {
         Account first = _game.Login(NewUser());
+        Assert.False(SingletonComponent<UIMessageManager>.TryInstance, "the daily products made the message bus");
+        int shopUpdates = 0;
+        UIMessageManager.Instance.AddListener(UIMessageKey.DailyShopUpdated, _ => shopUpdates++);
         Assert.True(first.IsDailyProductNew(), "the first expiration ever seen did not light the badge");
         first.RemoveDailyProductNew();
 
@@ -209,6 +212,7 @@ public sealed class AccountTests : IDisposable
         again.SetDailyProducts(new DailyProductData { Expiration = 2_000 });
         Assert.True(again.IsDailyProductNew(), "a later expiration did not light the badge");
         Assert.Equal(2_000, UserPrefs.GetInt(Account.kDailyProductExpiration));
+        Assert.True(shopUpdates == 3, "the daily shop was told " + shopUpdates + " times of 3 changes");
     }
 
     [Fact]

@@ -20,6 +20,8 @@ internal sealed class GameState : IDisposable
         Folders = new DataFolders();
         ResetStatics();
         DeviceInfo.UniqueIdentifier = "device-under-test";
+        DeviceInfo.SystemCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        UseEnglishTexts();
         Host = new HeadlessHost();
     }
 
@@ -37,6 +39,17 @@ internal sealed class GameState : IDisposable
     /// <summary>Writes a shipped table file with these records.</summary>
     public void Table(string name, params IMessage[] records) =>
         Folders.WriteShipped(name, TableFileBuilder.Table(Folders.Key, records));
+
+    /// <summary>Makes these rows (key, text) the English texts, in this order, and loads them.</summary>
+    public void UseEnglishTexts(params (string Key, string Text)[] rows)
+    {
+        List<global::Translation> table = rows.Select(r => new global::Translation { Key = r.Key, Text = r.Text }).ToList();
+        TextTranslation.RowSource = name => name == "Translation_Translation_ENGLISH"
+            ? table.Select(r => r.Clone()).ToList()
+            : throw new FileNotFoundException(name + " not found", name);
+        GameLanguageManager.CurrentLanguage = GameLanguageManager.GameLanguage.En;
+        TextTranslation.Init(true);
+    }
 
     /// <summary>Signs in <paramref name="user"/> as the server's login reply would.</summary>
     public Account Login(global::GameData.User user)
@@ -59,6 +72,8 @@ internal sealed class GameState : IDisposable
     private static void ResetStatics()
     {
         Preferences.Reset();
+        TextTranslation.Reset();
+        GameLanguageManager.Reset();
         AccountManager.Reset();
         AbilityManager.Reset();
         MasteryManager.Reset();

@@ -182,13 +182,14 @@ public sealed class ServerCallTests : IDisposable
     public void LoginRefusalAndTransportFailureShowThePopupThatLeadsToOnFailed()
     {
         _game.ExpectErrors();
+        _game.UseEnglishTexts(("${error.networking}", "The connection was lost."));
         int failed = 0;
         _host.StartTask(AccountManager.Login(LoginRequest.Types.LoginType.Guest, "", () => Assert.Fail("logged in"), () => failed++));
         _game.Host.Step();
         _functions.Last.Reply.SetResult(Reply(new LoginResponse { Success = false, Message = "under maintenance" }));
         _game.Host.Step();
 
-        Assert.Equal("popup ${error.networking}\nunder maintenance", _overlay[^1]);
+        Assert.Equal("popup The connection was lost.\nunder maintenance", _overlay[^1]);
         Assert.True(failed == 0, "OnFailed ran before the player confirmed the popup");
         Confirm!();
         Assert.Equal(1, failed);
@@ -199,7 +200,7 @@ public sealed class ServerCallTests : IDisposable
         _game.Host.Step();
 
         Assert.Contains("Unavailable: offline", _game.Errors);
-        Assert.Equal(["popup ${error.networking}", "hide panels"], _overlay[^2..]);
+        Assert.Equal(["popup The connection was lost.", "hide panels"], _overlay[^2..]);
         Confirm!();
         Assert.Equal(2, failed);
     }

@@ -20,7 +20,13 @@ public sealed class ContentUnlockTests : IDisposable
             Row("Unlock.PLAYBONUS_COIN.2", 5, ContentType.PlaybonusCoin, "5"),
             Row("Unlock.PLAYBONUS_EXP.1", 6, ContentType.PlaybonusExp, "ten"),
             Row("Unlock.ADREMOVE.1", 7, ContentType.Adremove, ""),
-            Row("Unlock.DAILY_QUEST_SLOT.2", 8, ContentType.DailyQuestSlot, "3"));
+            Row("Unlock.DAILY_QUEST_SLOT.2", 8, ContentType.DailyQuestSlot, "3"),
+            Row("Unlock.ABILITY.409", 9, ContentType.MagicSpecialization, "four hundred"),
+            Row("Unlock.ARTIFACT.3", 10, ContentType.Artifact, "3"),
+            Row("Unlock.WORLD.9", 11, ContentType.World, "9"),
+            new ContentsUnlock { Key = "Unlock.Cond.2", UnlockId = 12, ConditionDesc = "${cond.stage}", ConditionDescParam1 = "${stage.name}", ConditionDescParam2 = "${level.ten}" },
+            new ContentsUnlock { Key = "Unlock.Cond.1", UnlockId = 13, ConditionDesc = "${cond.stage}", ConditionDescParam1 = "${stage.name}" },
+            new ContentsUnlock { Key = "Unlock.Cond.Second", UnlockId = 14, ConditionDesc = "${cond.stage}", ConditionDescParam2 = "${level.ten}" });
     }
 
     public void Dispose() => _game.Dispose();
@@ -129,6 +135,61 @@ public sealed class ContentUnlockTests : IDisposable
         Assert.True(unlocks.IsWorldLocked("2"), "the second account kept the first account's world");
         Assert.False(unlocks.IsLocked("Unlock.ARTIFACT_SLOT.2"), "the second account's own unlock was not read");
         Assert.Empty(unlocks.GetUnlocksWhereHasNoti());
+    }
+
+    private ContentUnlockManager WithTexts()
+    {
+        var tables = new AbilityTables();
+        tables.Specializations.Add(new MagicSpecializationGeneral { AbilityId = 401, AbilityParentId = 1, AbilityName = "${spec.401.name}", AbilityDescription = "${spec.401.desc}" });
+        tables.Write(_game);
+        AccountTableLinks.GetWorldById = id => id == "2" ? new WorldData { Id = "2", Name = "${world.2.name}", Description = "${world.2.desc}" } : null;
+        _game.UseEnglishTexts(
+            ("${error.notfound.key}", "Unknown content: {0}"), ("${error.unhandled.key}", "Cannot show: {0}"),
+            ("${unlock.specialization.prefix}", "New specialisation: {0}"), ("${unlock.world.prefix}", "New world: {0}"),
+            ("${unlock.artifactslot.prefix}", "Artifact slot {0}"), ("${unlock.questslot.prefix}", "Quest slot {0}"),
+            ("${unlock.playbonus.coin.prefix}", "+{0}% gold"), ("${unlock.adremove.prefix}", "No more ads"),
+            ("${unlock.condition.unknown}", "Keep playing"), ("${cond.stage}", "Clear {0} at level {1}"),
+            ("${stage.name}", "the Old Mill"), ("${level.ten}", "10"),
+            ("${spec.401.name}", "Twin Fireballs"), ("${spec.401.desc}", "Two at once."),
+            ("${world.2.name}", "Frostmere"), ("${world.2.desc}", "A frozen lake."));
+        _game.Login(UserWith("u1"));
+        return ContentUnlockManager.Instance;
+    }
+
+    // Columns: the unlock key, the name shown for it.
+    [Theory]
+    [InlineData("Unlock.MAGIC_SPECIALIZATION.401", "New specialisation: Twin Fireballs")]
+    [InlineData("Unlock.WORLD.2", "New world: Frostmere")]
+    [InlineData("Unlock.ARTIFACT_SLOT.2", "Artifact slot 2")]
+    [InlineData("Unlock.DAILY_QUEST_SLOT.2", "Quest slot 3")]
+    [InlineData("Unlock.PLAYBONUS_COIN.1", "+10% gold")]
+    [InlineData("Unlock.ADREMOVE.1", "No more ads")]
+    [InlineData("Unlock.ARTIFACT.3", "Cannot show: Unlock.ARTIFACT.3")]
+    [InlineData("Unlock.Cond.1", "Cannot show: Unlock.Cond.1")]
+    [InlineData("Unlock.NOTHING.1", "Unknown content: Unlock.NOTHING.1")]
+    [InlineData("Unlock.ABILITY.409", "Unknown content: Unlock.ABILITY.409")]
+    [InlineData("Unlock.WORLD.9", "Unknown content: Unlock.WORLD.9")]
+    public void UnlockedContentIsNamedByItsKind(string key, string expected)
+    {
+        ContentUnlockManager unlocks = WithTexts();
+
+        Assert.Equal(expected, unlocks.GetUnlockedContentName(key));
+    }
+
+    [Fact]
+    public void DescriptionsAndConditionsAreTranslatedWithTheirArguments()
+    {
+        ContentUnlockManager unlocks = WithTexts();
+
+        Assert.Equal("Two at once.", unlocks.GetUnlockedContentDesc("Unlock.MAGIC_SPECIALIZATION.401"));
+        Assert.Equal("A frozen lake.", unlocks.GetUnlockedContentDesc("Unlock.WORLD.2"));
+        Assert.Equal("Cannot show: Unlock.ADREMOVE.1", unlocks.GetUnlockedContentDesc("Unlock.ADREMOVE.1"));
+        Assert.Equal("Clear the Old Mill at level 10", unlocks.GetUnlockConditionDesc("Unlock.Cond.2"));
+        Assert.Equal("Clear {0} at level {1}", unlocks.GetUnlockConditionDesc("Unlock.Cond.Second"));
+        Assert.Equal("Keep playing", unlocks.GetUnlockConditionDesc("Unlock.WORLD.2"));
+        Assert.Equal("Unknown content: Unlock.NOTHING.1", unlocks.GetUnlockConditionDesc("Unlock.NOTHING.1"));
+        Assert.Equal("${cond.stage}", unlocks.GetUnlockText("Unlock.Cond.1"));
+        Assert.Equal("", unlocks.GetUnlockTextWorld("9"));
     }
 
     [Fact]

@@ -407,8 +407,7 @@ public sealed class Account
         return null;
     }
 
-    private static void SendDailyShopUpdated()
-    {
-        // The daily shop page and its badge listen on the message bus; it is not made for this.
-    }
+    // The daily shop page and its badge listen on the message bus; it is not made for this.
+    private static void SendDailyShopUpdated() =>
+        SingletonComponent<UIMessageManager>.PickInstance?.Send(UIMessageKey.DailyShopUpdated);
 }
