@@ -9,8 +9,6 @@ public sealed class CharacterDataManager
 {
     public const string keySelectedClassId = "kSelectedClassId";
 
-    private const string AbilityLearnKey = "AllyAbilityLearn";
-
     private static CharacterDataManager? s_instance;
 
     private readonly List<CharacterBenefitsPerLevel> benefitsPerLevel;
@@ -171,7 +169,7 @@ public sealed class CharacterDataManager
                 Reward? held = FindByKey(result, effect.RewardParameter1);
                 if (held is null)
                     result.Add(effect.Clone());
-                else if (IsAccumulableAbility(effect.RewardParameter1))
+                else if (AbilityEffectExtension.IsAccumulableAbility(effect.RewardParameter1))
                     held.RewardParameter2 += effect.RewardParameter2;
             }
         }
@@ -259,7 +257,7 @@ public sealed class CharacterDataManager
                 if (typeBlacklist is not null && typeBlacklist.Contains(effect.RewardType))
                     continue;
                 // A learnt ability's amount is an ability id: two of them are two abilities, never a sum.
-                if (!IsAccumulableAbility(effect.RewardParameter1))
+                if (!AbilityEffectExtension.IsAccumulableAbility(effect.RewardParameter1))
                     result.Add(effect.Clone());
                 else
                     AbilityManager.AccumulateReward(result, effect);
@@ -270,7 +268,7 @@ public sealed class CharacterDataManager
 
     private int CountRows(int charId, int level, string effectKey, double value)
     {
-        bool matchValue = !IsAccumulableAbility(effectKey);
+        bool matchValue = !AbilityEffectExtension.IsAccumulableAbility(effectKey);
         int count = 0;
         foreach (CharacterBenefitsPerLevel row in benefitsPerLevel)
         {
@@ -287,9 +285,6 @@ public sealed class CharacterDataManager
         }
         return count;
     }
-
-    // A learnt ability's amount is an ability id, so it never adds up with another.
-    private static bool IsAccumulableAbility(string key) => !string.Equals(key, AbilityLearnKey, StringComparison.Ordinal);
 
     private static Reward? FindByKey(List<Reward> rewards, string key)
     {
