@@ -91,7 +91,7 @@ public sealed class CommonPopup : Component
     {
         if (queue.Count == 0 || (display is not null && display.IsRunning))
             return;
-        Component? host = DisplayHost;
+        Component? host = DisplayHost.IsAlive() ? DisplayHost : StaticCanvas.PickInstance;
         if (!host.IsAlive() || !host.IsActiveAndEnabled)
             return;
         display = host.StartTask(ShowInOrder());

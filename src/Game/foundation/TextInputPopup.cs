@@ -44,6 +44,9 @@ public sealed class TextInputPopup : Component
         if (declineButton.IsAlive())
             declineButton.Entity.SetActive(onDecline is not null);
         Entity.SetActive(true);
+        // The keyboard goes to the field whenever the popup opens, so the player can type at once.
+        if (inputField.IsAlive())
+            inputField.ActivateInputField();
     }
 
     /// <summary>Bound to the field's change of value.</summary>
@@ -69,12 +72,5 @@ public sealed class TextInputPopup : Component
         Action decline = onDecline;
         Entity.SetActive(false);
         decline();
-    }
-
-    protected override void OnEnable()
-    {
-        // The keyboard goes to the field whenever the popup opens, so the player can type at once.
-        if (inputField.IsAlive())
-            inputField.ActivateInputField();
     }
 }

@@ -2,12 +2,14 @@ using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.UI;
 using GameLanguage = GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Game.Tests.Support;
 
 /// <summary>
 /// Base of game tests on the engine: a fresh engine, a headless host at 60 frames per second, the log captured,
+/// a fixed-pitch interface font on a 720 x 1280 window, no overlay hooks and no account,
 /// preferences in memory (a file that is never written), an English system, a fixed wall clock, no back key, and
 /// translation tables handed in by the test instead of read from disk. Errors a test does not expect fail it.
 /// </summary>
@@ -26,6 +28,9 @@ public abstract class GameTest : IDisposable
         WallClock.Current = new ManualWallClock(new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         ResetGameState();
         TextTranslation.RowSource = ReadTable;
+        // Interface layouts that do not depend on the machine's fonts or window.
+        UIFont.Default = UIFont.FixedPitch();
+        UIScreen.SetSize(UIScreen.ReferenceWidth, UIScreen.ReferenceHeight);
         Host = new HeadlessHost();
     }
 
@@ -77,6 +82,8 @@ public abstract class GameTest : IDisposable
         TextTranslation.Reset();
         GameLanguageManager.Reset();
         BackButtonListener.IsBackKeyDown = null!;
+        ClientOverlay.Reset();
+        AccountManager.Reset();
     }
 
     private List<Translation> ReadTable(string name)
