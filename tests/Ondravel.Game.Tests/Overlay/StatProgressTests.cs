@@ -1,0 +1,165 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+using Ondravel.Game.Tests.Fixtures;
+using static Ondravel.Game.Tests.Fixtures.AbilityTables;
+
+namespace Ondravel.Game.Tests.Overlay;
+
+/// <summary>The stat rows of the information popups over a small ability table.</summary>
+[Collection(GameDataStatics.Name)]
+public sealed class StatProgressTests : IDisposable
+{
+    private const string Attack = "AllyUnitVar_AttackRatioU";
+    private const string Speed = "AllyUnitVar_MoveSpeed";
+    private const string Learn = "AllyAbilityLearn";
+
+    private readonly GameState _game = new();
+    private readonly AbilityGeneral _wand = new() { AbilityId = 7, AbilityType = AbilityType.Enumeration.Magic };
+
+    public StatProgressTests()
+    {
+        UIFont.Default = UIFont.FixedPitch();
+        var tables = new AbilityTables();
+        tables.Abilities.Add(_wand);
+        // Attack is carried by grades 1, 3 and 5; speed by no grade at all.
+        tables.Grades.AddRange([Grade(7, 1, Attack), Grade(7, 2), Grade(7, 3, Attack), Grade(7, 4), Grade(7, 5, Attack)]);
+        tables.Descriptions.AddRange([
+            new AbilityEffectDescription { EffectId = Attack, EffectDescription = "${effect.attack}" },
+            new AbilityEffectDescription { EffectId = Speed, EffectDescription = "${effect.speed}" },
+            new AbilityEffectDescription { EffectId = Learn, EffectDescription = "${effect.learn}" },
+        ]);
+        tables.InGame.Add(new AbilityInGameGeneral { AbilityId = 21, AbilityName = "${ability.21.name}" });
+        tables.Write(_game);
+        _game.UseEnglishTexts(
+            ("${effect.attack}", "Attack +{0}%"),
+            ("${effect.speed}", "Speed +{0}"),
+            ("${effect.learn}", "Learns {0}"),
+            ("${ability.21.name}", "Fireball"));
+    }
+
+    public static TheoryData<int, bool, float, float> ShareCases => new()
+    {
+        // grade, with a next stat, share up to the grade, share up to the next grade
+        { 3, true, 2f / 3f, 2f / 3f },
+        { 4, true, 2f / 3f, 1f },
+        { 0, true, 0f, 1f / 3f },
+        { 5, false, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShareCases))]
+    public void Bars_show_the_share_of_grades_that_carry_the_stat(int grade, bool withNext, float expected, float expectedNext)
+    {
+        UIPStatProgress row = MakeRow();
+        row.Refresh(_wand, grade, 5, Effect(Attack, 10), withNext ? Effect(Attack, 5) : null);
+        _game.Host.RunSeconds(0.5f);
+
+        Assert.Equal(expected, row.StatProgress!.Value, 4);
+        Assert.Equal(expectedNext, row.StatProgressNext!.Value, 4);
+    }
+
+    [Fact]
+    public void A_stat_no_grade_carries_shows_empty_bars_not_nan()
+    {
+        UIPStatProgress row = MakeRow();
+        row.Refresh(_wand, 3, 5, Effect(Speed, 2), Effect(Speed, 1));
+        _game.Host.RunSeconds(0.5f);
+
+        Assert.False(float.IsNaN(row.StatProgress!.Value), "a stat without grade rows shows NaN");
+        Assert.Equal(0f, row.StatProgress.Value);
+        Assert.Equal(0f, row.StatProgressNext!.Value);
+        Assert.Equal(0f, UIPStatProgress.GetShare(0, 0));
+    }
+
+    [Fact]
+    public void A_maximum_grade_of_zero_shows_an_empty_bar_not_nan()
+    {
+        UIMiniStatSlider slider = MakeSlider();
+        slider.Set(_wand, [Effect(Attack, 10)], [], 0, 0);
+
+        Assert.False(float.IsNaN(slider.progress!.Value), "a maximum grade of 0 shows NaN");
+        Assert.Equal(0f, slider.progress.Value);
+        Assert.Equal("Attack +10%", slider.StatDesc!.Text);
+        Assert.True(slider.StatImage!.Enabled, "an effect stat shows no icon");
+
+        slider.Set(_wand, [Effect(Attack, 10)], [Effect(Attack, 5)], 2, 4);
+        Assert.Equal(0.5f, slider.progress.Value);
+        Assert.Equal("Attack +10%(+5%)", slider.StatDesc.Text);
+    }
+
+    [Fact]
+    public void Bars_restart_from_zero_only_for_another_stat()
+    {
+        UIPStatProgress row = MakeRow();
+        row.Refresh(_wand, 5, 5, Effect(Attack, 10), null);
+        _game.Host.RunSeconds(0.5f);
+        Assert.Equal(1f, row.StatProgress!.Value);
+
+        row.Refresh(_wand, 3, 5, Effect(Attack, 10), null);
+        Assert.True(row.StatProgress.Value == 1f, "refreshing the same stat reset its bar");
+
+        row.Refresh(_wand, 3, 5, Effect(Speed, 1), null);
+        Assert.True(row.StatProgress.Value == 0f, "a different stat did not start its bar from zero");
+    }
+
+    public static TheoryData<Reward?, Reward?, string> TextCases => new()
+    {
+        // before, next, text
+        { Effect(Attack, 10), Effect(Attack, 5), "Attack +10%(+5%)" },
+        { Effect(Attack, 10), Effect(Attack, 0), "Attack +10%(0%)" },
+        { Effect(Speed, 3), null, "Speed +3" },
+        { null, Effect(Speed, 2), "Speed +0(+2)" },
+        { Effect(Speed, 7, RewardType.Enumeration.Unlock), Effect(Speed, 9, RewardType.Enumeration.Unlock), "Speed +7(+1)" },
+        { Effect(Learn, 21), null, "Learns Fireball" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextCases))]
+    public void Stat_texts_show_the_value_and_the_next_increase(Reward? before, Reward? next, string expected)
+    {
+        Assert.Equal(expected, UIPStatProgress.GetAppendedEffectValueDescription(before, next));
+    }
+
+    [Fact]
+    public void An_unlock_stat_has_no_current_bar()
+    {
+        UIPStatProgress row = MakeRow();
+        row.Refresh(_wand, 3, 5, Effect(Attack, 1, RewardType.Enumeration.Unlock), null);
+        Assert.False(row.StatProgress!.Entity.ActiveSelf, "an unlock stat shows the current-grade bar");
+
+        row.Refresh(_wand, 3, 5, Effect(Attack, 1), null);
+        Assert.True(row.StatProgress.Entity.ActiveSelf, "an effect stat hides its current-grade bar");
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static AbilityBenefitsPerGrade Grade(int id, int grade, params string[] keys)
+    {
+        var row = new AbilityBenefitsPerGrade { AbilityId = id, AbilityGrade = grade };
+        foreach (string key in keys)
+            row.AbilityBenefitsPerGrade_.Add(Effect(key, 1));
+        return row;
+    }
+
+    private static UIPStatProgress MakeRow()
+    {
+        var root = new Entity("StatRow");
+        UIPStatProgress row = root.AddComponent<UIPStatProgress>();
+        row.StatImage = root.CreateChild("Icon").AddComponent<Image>();
+        row.StatProgress = root.CreateChild("Bar").AddComponent<Slider>();
+        row.StatProgressNext = root.CreateChild("NextBar").AddComponent<Slider>();
+        row.SmallNextStatText = root.CreateChild("Text").AddComponent<Label>();
+        return row;
+    }
+
+    private static UIMiniStatSlider MakeSlider()
+    {
+        var root = new Entity("MiniStat");
+        UIMiniStatSlider slider = root.AddComponent<UIMiniStatSlider>();
+        slider.StatImage = root.CreateChild("Icon").AddComponent<Image>();
+        slider.StatDesc = root.CreateChild("Text").AddComponent<Label>();
+        slider.progress = root.CreateChild("Bar").AddComponent<Slider>();
+        return slider;
+    }
+}
