@@ -8,5 +8,9 @@ public static class ContentChecks
         new DuplicateKeyCheck(),
         new ReferenceCheck(),
         new ConstantValueCheck(),
+        new EffectDescriptionCheck(),
+        new MasteryPriceCheck(),
+        new AbilityLearnMergeCheck(),
+        new IdLengthCheck(),
     ];
 }

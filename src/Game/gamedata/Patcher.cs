@@ -49,11 +49,14 @@ public static class Patcher
     /// <summary>The patch folder (the loader's <see cref="Loader.patch_directory"/>).</summary>
     public static string download_path => Loader.patch_directory;
 
-    /// <summary>Turns a translation key into the shown text. The translation service fills this in.</summary>
-    public static Func<string, string> TranslateText { get; set; } = static text => text;
+    private static readonly Func<string, string> s_translate = static text => TextTranslation.TryTranslation(text);
+    private static readonly Action s_reloadTranslations = static () => TextTranslation.Init(true);
 
-    /// <summary>Loads the current language's translations again. The translation service fills this in.</summary>
-    public static Action ReloadTranslations { get; set; } = static () => { };
+    /// <summary>Turns a translation key into the shown text; tests replace it.</summary>
+    public static Func<string, string> TranslateText { get; set; } = s_translate;
+
+    /// <summary>Loads the current language's translations again after a translation table was downloaded; tests replace it.</summary>
+    public static Action ReloadTranslations { get; set; } = s_reloadTranslations;
 
     /// <summary>The patch as a frame task; the caller starts it and waits for it.</summary>
     public static PatchTask Patch(Action onComplete, Action<string> onError) => new(onComplete, onError);
@@ -295,8 +298,8 @@ public static class Patcher
         Interlocked.Exchange(ref s_remainDownload, 0);
         isNeedReloadTranslation = false;
         internalErrorMessage = null;
-        TranslateText = static text => text;
-        ReloadTranslations = static () => { };
+        TranslateText = s_translate;
+        ReloadTranslations = s_reloadTranslations;
     }
 
     // The revisions as a JSON object of texts, in the object's order; a repeated name keeps its last value.
