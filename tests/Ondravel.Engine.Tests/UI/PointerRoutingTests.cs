@@ -171,9 +171,8 @@ public sealed class PointerRoutingTests : UITest
     }
 
     [Fact]
-    public void BackKeyIsReportedForOneFrameAndNotConsumed()
+    public void BackKeyIsReportedForOneFrameEvenWithNoCanvas()
     {
-        MakeCanvas();
         UIInput.PressBack();
         Host.Step();
         Assert.True(UIInput.BackPressed, "the back key press did not reach the frame");

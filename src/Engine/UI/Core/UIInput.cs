@@ -64,6 +64,7 @@ public static class UIInput
     /// <summary>The pointer as the host sees it this frame: edges are derived from the held state.</summary>
     public static void SetPointer(Vector2 windowPosition, bool held)
     {
+        UISystems.Install();
         s_pendingPosition = windowPosition;
         if (held && !s_pendingHeld)
             s_pendingPressed = true;
@@ -74,15 +75,21 @@ public static class UIInput
 
     public static void PressPointer(Vector2 windowPosition)
     {
+        UISystems.Install();
         s_pendingPosition = windowPosition;
         s_pendingPressed = true;
         s_pendingHeld = true;
     }
 
-    public static void MovePointer(Vector2 windowPosition) => s_pendingPosition = windowPosition;
+    public static void MovePointer(Vector2 windowPosition)
+    {
+        UISystems.Install();
+        s_pendingPosition = windowPosition;
+    }
 
     public static void ReleasePointer()
     {
+        UISystems.Install();
         if (s_pendingHeld || s_pendingPressed)
             s_pendingReleased = true;
         s_pendingHeld = false;
@@ -90,6 +97,7 @@ public static class UIInput
 
     public static void ScrollWheel(float notches)
     {
+        UISystems.Install();
         if (float.IsFinite(notches))
             s_pendingWheel += notches;
     }
@@ -97,6 +105,7 @@ public static class UIInput
     /// <summary>Text typed on the keyboard; control characters other than backspace and enter are dropped.</summary>
     public static void TypeText(ReadOnlySpan<char> text)
     {
+        UISystems.Install();
         foreach (char c in text)
         {
             if (c == Backspace || c == Enter || !char.IsControl(c))
@@ -107,6 +116,7 @@ public static class UIInput
     /// <summary>One typed Unicode code point (what the desktop host reads from the keyboard).</summary>
     public static void TypeCodepoint(int codepoint)
     {
+        UISystems.Install();
         if (codepoint < 0x20 || codepoint > 0x10FFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF) || codepoint == 0x7F)
             return;
         if (codepoint < 0x10000)
@@ -119,11 +129,16 @@ public static class UIInput
         }
     }
 
-    public static void PressBackspace() => s_pendingText.Append(Backspace);
+    public static void PressBackspace() => TypeText([Backspace]);
 
-    public static void PressEnter() => s_pendingText.Append(Enter);
+    public static void PressEnter() => TypeText([Enter]);
 
-    public static void PressBack() => s_pendingBack = true;
+    public static void PressBack()
+    {
+        // Fed input is taken each frame by the event system, which must run even before any canvas exists.
+        UISystems.Install();
+        s_pendingBack = true;
+    }
 
     /// <summary>Makes what was fed this frame's input (the event system, at the start of the input phase).</summary>
     internal static void BeginFrame()

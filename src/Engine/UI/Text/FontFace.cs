@@ -18,6 +18,12 @@ public abstract class FontFace
     /// <summary>Extra space between lines, as a share of the font size.</summary>
     public float LineGap { get; protected init; }
 
+    /// <summary>
+    /// Ascent minus descent over the em square. Faces differ here, so a fallback face is drawn at a size that gives
+    /// it the main face's em, and mixed scripts look the same size.
+    /// </summary>
+    public float HeightPerEm { get; protected init; } = 1f;
+
     /// <summary>Distance between two baselines, as a share of the font size.</summary>
     public float LineHeight => Ascent - Descent + LineGap;
 

@@ -40,7 +40,7 @@ public static class SystemFonts
         if (latin is null)
         {
             Log.Warning("No TrueType font was found on this system; text is drawn with the built-in bitmap font, " +
-                        "without Hangul or CJK characters. Install the DejaVu fonts (and Noto Sans CJK) to fix this.");
+                        "without Hangul or CJK characters. Install the DejaVu fonts (and Noto Sans CJK) for proper text.");
             return new UIFont([new FixedPitchFace(0.55f, builtIn: true, name: "Built-in")]);
         }
         regular.Add(latin);
@@ -58,7 +58,7 @@ public static class SystemFonts
         }
         else
         {
-            Log.Info("No font with Hangul and CJK characters was found; such text shows as missing-glyph boxes.");
+            Log.Info("No font with Hangul and CJK characters was found; such text is left blank.");
         }
         return new UIFont(regular, bold);
     }

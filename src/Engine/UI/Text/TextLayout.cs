@@ -24,6 +24,7 @@ public sealed class TextLayout
         public int CharIndex;
         public float Size;
         public float AdvancePerSize;
+        public float FaceScale;
         public Color Color;
         public FontFace Face;
         public bool FakeBold;
@@ -127,13 +128,16 @@ public sealed class TextLayout
                 color = tagColor.WithAlpha(tagColor.A * settings.Color.A);
             float size = style?.Size ?? settings.Size;
             FontFace face = settings.Font.Resolve(codepoint, bold, out bool fakeBold);
+            FontFace primary = settings.Font.Primary;
+            float faceScale = face == primary || primary.HeightPerEm <= 0f ? 1f : face.HeightPerEm / primary.HeightPerEm;
             float advance = codepoint is '\n' or '\r' ? 0f : codepoint == '\t' ? face.Advance(' ') * 4f : face.Advance(codepoint);
             _items.Add(new Item
             {
                 Codepoint = codepoint,
                 CharIndex = index,
                 Size = size,
-                AdvancePerSize = advance,
+                AdvancePerSize = advance * faceScale,
+                FaceScale = faceScale,
                 Color = color,
                 Face = face,
                 FakeBold = fakeBold,
@@ -268,6 +272,7 @@ public sealed class TextLayout
                 Item item = _items[i];
                 float size = item.Size * scale;
                 float advance = item.AdvancePerSize * size;
+                size *= item.FaceScale;
                 if (item.Codepoint is not ('\n' or '\r'))
                     _glyphs.Add(new TextGlyph(item.Codepoint, item.Face, new Vector2(pen, baseline), size, advance, item.Color, item.FakeBold, item.CharIndex));
                 pen += advance;

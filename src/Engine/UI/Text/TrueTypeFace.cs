@@ -18,8 +18,9 @@ public sealed class TrueTypeFace : FontFace
     private readonly Dictionary<int, int> _glyphs = new();
 
     private TrueTypeFace(string path, int index, string name, byte[] cmap, int cmapFormat, ushort[] advances, float scale,
-        float ascent, float descent, float lineGap)
+        float ascent, float descent, float lineGap, float heightPerEm)
     {
+        HeightPerEm = heightPerEm;
         _path = path;
         _index = index;
         Name = name;
@@ -46,7 +47,7 @@ public sealed class TrueTypeFace : FontFace
     {
         int face = FaceOffset(data, index);
         int numTables = U16(data, face + 4);
-        int cmapAt = -1, hheaAt = -1, hmtxAt = -1, hmtxLength = 0;
+        int cmapAt = -1, hheaAt = -1, hmtxAt = -1, hmtxLength = 0, headAt = -1;
         for (int i = 0; i < numTables; i++)
         {
             int record = face + 12 + i * 16;
@@ -59,6 +60,7 @@ public sealed class TrueTypeFace : FontFace
                 case 0x636D6170: cmapAt = offset; break; // cmap
                 case 0x68686561: hheaAt = offset; break; // hhea
                 case 0x686D7478: hmtxAt = offset; hmtxLength = length; break; // hmtx
+                case 0x68656164: headAt = offset; break; // head
             }
         }
         if (cmapAt < 0 || hheaAt < 0 || hmtxAt < 0)
@@ -75,10 +77,12 @@ public sealed class TrueTypeFace : FontFace
         for (int i = 0; i < metrics; i++)
             advances[i] = (ushort)U16(data, hmtxAt + i * 4);
 
+        int unitsPerEm = headAt >= 0 ? U16(data, headAt + 18) : 0;
+        float heightPerEm = unitsPerEm > 0 ? (ascender - descender) / unitsPerEm : 1f;
         (byte[] cmap, int format) = ReadCmap(data, cmapAt, path);
         float scale = 1f / (ascender - descender);
         string name = Path.GetFileNameWithoutExtension(path) + (index > 0 ? "#" + index : "");
-        return new TrueTypeFace(path, index, name, cmap, format, advances, scale, ascender * scale, descender * scale, lineGap * scale);
+        return new TrueTypeFace(path, index, name, cmap, format, advances, scale, ascender * scale, descender * scale, lineGap * scale, heightPerEm);
     }
 
     public override bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
