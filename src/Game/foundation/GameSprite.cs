@@ -4,6 +4,6 @@ using Ondravel.Engine.UI;
 public static class GameSprite
 {
     /// <summary>The picture at <paramref name="resourcePath"/>; none for an empty path or a missing picture (logged).</summary>
-    public static UISprite? Load(string? resourcePath) =>
+    public static ISpriteSource? Load(string? resourcePath) =>
         string.IsNullOrEmpty(resourcePath) ? null : UISprite.Load(resourcePath);
 }

@@ -84,6 +84,7 @@ public abstract class GameTest : IDisposable
         BackButtonListener.IsBackKeyDown = null!;
         ClientOverlay.Reset();
         AccountManager.Reset();
+        global::Server.Functions = null;
     }
 
     private List<Translation> ReadTable(string name)
