@@ -77,6 +77,8 @@ internal sealed class GameState : IDisposable
         AccountManager.Reset();
         AbilityManager.Reset();
         MasteryManager.Reset();
+        CharacterDataManager.Reset();
+        UpgradableAbility.ResetInfoPopup();
         ClientOverlay.Reset();
         TWAnalytics.Reset();
         AccountTableLinks.Reset();
