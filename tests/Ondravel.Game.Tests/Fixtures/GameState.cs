@@ -72,6 +72,7 @@ internal sealed class GameState : IDisposable
     private static void ResetStatics()
     {
         Preferences.Reset();
+        Ondravel.Engine.Resources.Assets.Reset();
         TextTranslation.Reset();
         GameLanguageManager.Reset();
         AccountManager.Reset();

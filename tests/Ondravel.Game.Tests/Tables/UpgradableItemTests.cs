@@ -119,6 +119,33 @@ public sealed class UpgradableItemTests : IDisposable
     }
 
     [Fact]
+    public void ThumbnailsAreTheSpritesAtTheRowsPaths()
+    {
+        string assets = Path.Combine(_game.Folders.Root, "assets");
+        WritePngHeader(Path.Combine(assets, "Sprites", "1.png"), 64, 48);
+        WritePngHeader(Path.Combine(assets, "Portraits", "93.png"), 32, 32);
+        Ondravel.Engine.Resources.Assets.Root = assets;
+
+        Ondravel.Engine.UI.UISprite? thumbnail = new UpgradableAbility(Row(1)).GetThumbnail();
+        var character = new UpgradableCharacter(CharacterDataManager.Instance.GetInfo(93)!);
+
+        Assert.Equal((64, 48), (thumbnail?.Width, thumbnail?.Height));
+        Assert.Null(new UpgradableAbility(Row(20)).GetThumbnail());
+        Assert.Equal(32, character.GetPortrait()?.Width);
+        Assert.Null(character.GetThumbnail());
+    }
+
+    private static void WritePngHeader(string file, int width, int height)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var bytes = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' };
+        bytes.AddRange(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(width)));
+        bytes.AddRange(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(height)));
+        bytes.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, 0 });
+        File.WriteAllBytes(file, bytes.ToArray());
+    }
+
+    [Fact]
     public void WithoutALoginEveryItemIsAtGradeZero()
     {
         Assert.Equal(0, new UpgradableAbilityGeneral(Row(1), null).Grade);

@@ -1,5 +1,6 @@
 using GameData;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.UI;
 
 /// <summary>
 /// A permanent ability as the lobby's lists and its information popup show it: the table row together with the
@@ -45,7 +46,13 @@ public class UpgradableAbility : IUpgradableUiItem
 
     public int MaxExp { get; set; }
 
+    /// <summary>The sprite at <see cref="resourcePath"/>, looked up on every call; none when nothing is there.</summary>
+    public UISprite? GetThumbnail() => LoadSprite(resourcePath);
+
     public virtual void ShowDescriptionPopup() => InfoPopup(this);
+
+    /// <summary>A sprite by resource path; an empty path names none (and is not worth a refused-path error).</summary>
+    internal static UISprite? LoadSprite(string? path) => string.IsNullOrEmpty(path) ? null : UISprite.Load(path);
 
     internal static void ResetInfoPopup() => InfoPopup = s_noPopup;
 

@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Engine.UI;
 
 /// <summary>
 /// A character as the character upgrade panel lists it: the table row with the account's level of it and the
@@ -44,6 +45,12 @@ public sealed class UpgradableCharacter : IUpgradableUiItem
     public int Exp { get; set; }
 
     public int MaxExp { get; set; }
+
+    /// <summary>The character's thumbnail sprite; none when nothing is at its path.</summary>
+    public UISprite? GetThumbnail() => UpgradableAbility.LoadSprite(thumbnailPath);
+
+    /// <summary>The portrait the character cell shows beside the thumbnail.</summary>
+    public UISprite? GetPortrait() => UpgradableAbility.LoadSprite(portraitPath);
 
     /// <summary>Characters have no information popup; no screen asks for one.</summary>
     public void ShowDescriptionPopup() => throw new NotSupportedException("characters have no description popup");

@@ -1,3 +1,5 @@
+using Ondravel.Engine.UI;
+
 /// <summary>A cell of the lobby's upgrade lists: what it shows of one upgradable item.</summary>
 public interface IUpgradableUiItem
 {
@@ -12,6 +14,9 @@ public interface IUpgradableUiItem
 
     /// <summary>Experience the current grade spans; the bar shows <see cref="Exp"/> / <see cref="MaxExp"/>.</summary>
     int MaxExp { get; }
+
+    /// <summary>The cell's picture; none when its path names no sprite.</summary>
+    UISprite? GetThumbnail();
 
     /// <summary>What the cell's information button does.</summary>
     void ShowDescriptionPopup();
