@@ -28,11 +28,13 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
     private readonly List<TaskHandle> rewardRuns = new();
     private int rewardRunsStarting;
 
-    /// <summary>The networking panel seam of the server calls, filled while this overlay lives.</summary>
+    // What the account and the server calls reach the overlay through, while this overlay lives.
     private Action<bool>? showPanel;
     private Action? hidePanel;
     private Action<string, string, Action?, bool>? showPopup;
     private Action<FakeRewardExp>? appendExp;
+    private Action<IReadOnlyList<Reward>>? appendRewards;
+    private Action? showRewards;
 
     /// <summary>Runs of the reward queue under way.</summary>
     public int RunningRewardDisplays
@@ -191,10 +193,14 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
         hidePanel = HideNetworkingPanel;
         showPopup = ShowOneButtonPopup;
         appendExp = AppendExpReward;
+        appendRewards = AppendRewards;
+        showRewards = ShowRewards;
         ClientOverlay.ShowNetworkingPanel = showPanel;
         ClientOverlay.HideNetworkingPanel = hidePanel;
         ClientOverlay.ShowOneButtonPopup = showPopup;
         ClientOverlay.AppendExpReward = appendExp;
+        ClientOverlay.AppendRewards = appendRewards;
+        ClientOverlay.ShowRewards = showRewards;
     }
 
     protected override void OnDestroyed()
@@ -203,7 +209,9 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
         if (ClientOverlay.ShowNetworkingPanel == showPanel
             && ClientOverlay.HideNetworkingPanel == hidePanel
             && ClientOverlay.ShowOneButtonPopup == showPopup
-            && ClientOverlay.AppendExpReward == appendExp)
+            && ClientOverlay.AppendExpReward == appendExp
+            && ClientOverlay.AppendRewards == appendRewards
+            && ClientOverlay.ShowRewards == showRewards)
             ClientOverlay.Reset();
     }
 

@@ -51,6 +51,11 @@ public sealed class OverlayPanelTests : OverlayTest
 
         ClientOverlay.ShowOneButtonPopup("${error.networking}", "", null, true);
         Assert.True(Shown(overlay.popup), "a server call's error popup did not reach the overlay");
+        var coin = new global::GameData.Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = "COIN" };
+        ClientOverlay.AppendRewards([coin]);
+        Assert.Single(overlay.rewardHandler!.PendingRewards);
+        ClientOverlay.ShowRewards();
+        Assert.Empty(overlay.rewardHandler.PendingRewards);
 
         overlay.Entity.Destroy();
         ClientOverlay.ShowNetworkingPanel(false);
