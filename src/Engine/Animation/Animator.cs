@@ -228,8 +228,10 @@ public sealed class Animator : Component
         {
             return false; // nothing to wait for: such a transition would fire every update
         }
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            AnimatorCondition c = conditions[i];
             int index = _controller!.IndexOfParameter(c.Parameter);
             if (index < 0)
                 return false;
@@ -251,8 +253,10 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            AnimatorCondition c = conditions[i];
             int index = _controller!.IndexOfParameter(c.Parameter);
             if (index >= 0 && _controller.Parameters[index].Type == AnimatorParameterType.Trigger)
                 _values[index] = 0f;
