@@ -1,9 +1,14 @@
+using System.Globalization;
+using Ondravel.App.Demo;
+using Ondravel.Engine;
 using Ondravel.Engine.Desktop;
 
 namespace Ondravel.App;
 
 public static class Program
 {
+    public const int DemoOrbs = 2000;
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -17,7 +22,20 @@ public static class Program
             return 2;
         }
 
-        new DesktopHost(options).Run();
+        var host = new DesktopHost(options);
+        host.Run(() =>
+        {
+            // Until the title scene exists, the program opens on the engine's demo.
+            DemoScene.Register(DemoOrbs);
+            string scene = options.Scene ?? DemoScene.Name;
+            if (SceneManager.Load(scene) is null)
+                SceneManager.Load(DemoScene.Name);
+        });
+        if (options.Frames > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{host.Stats} ({DemoOrbs} orbs in the demo, frame limit {(options.FrameRate > 0 ? options.FrameRate.ToString(CultureInfo.InvariantCulture) : "none")})"));
+        }
         return 0;
     }
 }
