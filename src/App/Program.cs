@@ -2,6 +2,7 @@ using System.Globalization;
 using Ondravel.App.Demo;
 using Ondravel.Engine;
 using Ondravel.Engine.Desktop;
+using Ondravel.Engine.Desktop.UI;
 
 namespace Ondravel.App;
 
@@ -22,7 +23,13 @@ public static class Program
             return 2;
         }
 
+        if (options.Scene == Gallery.GalleryApp.SceneName)
+            return Gallery.GalleryApp.Run(options);
         var host = new DesktopHost(options);
+        // The interface is drawn over every scene.
+        var ui = new UIRenderer();
+        host.AddOverlay(ui.Draw);
+        host.Closing += ui.Dispose;
         host.Run(() =>
         {
             // Until the title scene exists, the program opens on the engine's demo.

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Logging;
 using Raylib_cs;
+using UIScreen = Ondravel.Engine.UI.UIScreen;
 using Screen = Ondravel.Engine.Rendering.Screen;
 
 namespace Ondravel.Engine.Desktop;
@@ -20,8 +21,18 @@ public sealed class DesktopHost
     public const int WarmUpFrames = 30;
 
     private readonly DesktopOptions _options;
+    private readonly List<ActionOverlay> _overlays = new();
 
     public DesktopHost(DesktopOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
+
+    /// <summary>Adds something drawn over the scene every frame while this host runs, in the order added (the interface renderer).</summary>
+    public void AddOverlay(Action draw) => _overlays.Add(new ActionOverlay(draw ?? throw new ArgumentNullException(nameof(draw))));
+
+    /// <summary>
+    /// Raised after the last frame while the window still exists: free GPU resources here (textures, fonts),
+    /// since they cannot be freed once the window is closed.
+    /// </summary>
+    public event Action? Closing;
 
     /// <summary>What the last <see cref="Run"/> measured.</summary>
     public FrameStats Stats { get; private set; }
@@ -54,6 +65,8 @@ public sealed class DesktopHost
 
         var renderer = new SceneRenderer();
         FrameSystems.Add(FramePhase.Render, renderer);
+        foreach (ActionOverlay overlay in _overlays)
+            OverlayRenderers.Add(overlay, ActionOverlay.Order);
         var loop = new FrameLoop(new StopwatchClock());
         try
         {
@@ -63,7 +76,17 @@ public sealed class DesktopHost
         }
         finally
         {
+            try
+            {
+                Closing?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Freeing resources at close failed: " + e);
+            }
             FrameSystems.Remove(FramePhase.Render, renderer);
+            foreach (ActionOverlay overlay in _overlays)
+                OverlayRenderers.Remove(overlay);
             AudioOutput.Backend = SilentAudioBackend.Instance;
             Input.Source = null;
             Clipboard.Backend = null!;
@@ -96,6 +119,7 @@ public sealed class DesktopHost
             }
             long frameStart = Stopwatch.GetTimestamp();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UIScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             loop.Step();
             frame++;
@@ -160,5 +184,13 @@ public sealed class DesktopHost
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>An overlay given as a drawing call, drawn after those registered with <see cref="OverlayRenderers"/> at order 0.</summary>
+    private sealed class ActionOverlay(Action draw) : IOverlayRenderer
+    {
+        public const int Order = 100;
+
+        public void DrawOverlay(int width, int height) => draw();
     }
 }

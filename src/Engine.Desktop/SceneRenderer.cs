@@ -3,7 +3,7 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Raylib_cs;
 using Camera = Ondravel.Engine.Rendering.Camera;
-using Color = Ondravel.Engine.Rendering.Color;
+using Color = Ondravel.Engine.UI.Color;
 using RlColor = Raylib_cs.Color;
 using Shader = Ondravel.Engine.Rendering.Shader;
 using Material = Ondravel.Engine.Rendering.Material;
@@ -225,7 +225,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 
     private static void Vertex(Vector3 p, Color color)
     {
-        (byte r, byte g, byte b, byte a) = color.ToBytes();
+        (byte r, byte g, byte b, byte a) = (Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A));
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.Vertex2f(p.X, -p.Y);
     }
@@ -276,7 +276,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 
     internal static RlColor ToRaylib(Color c)
     {
-        (byte r, byte g, byte b, byte a) = c.ToBytes();
-        return new RlColor(r, g, b, a);
+        return new RlColor(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
     }
 }

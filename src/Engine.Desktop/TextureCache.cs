@@ -74,10 +74,10 @@ internal sealed class TextureCache : IDisposable
 
     private static Texture2D Placeholder(Texture texture)
     {
-        (byte r, byte g, byte b, byte a) = texture.PlaceholderColor.ToBytes();
+        Color placeholder = SceneRenderer.ToRaylib(texture.PlaceholderColor);
         int w = Math.Max(8, texture.Width);
         int h = Math.Max(8, texture.Height);
-        Image image = Raylib.GenImageColor(w, h, new Color(r, g, b, a));
+        Image image = Raylib.GenImageColor(w, h, placeholder);
         Raylib.ImageDrawRectangleLines(ref image, new Rectangle(0, 0, w, h), 2, new Color(20, 20, 20, 255));
         // The name, cut to what fits, so a missing picture can be told apart on screen.
         string name = texture.Name;

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Ondravel.Engine.Resources;
+using Ondravel.Engine.UI;
+using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Rendering;
 
 /// <summary>
 /// A picture to draw: a rectangle of a texture, a pivot (0..1 from the rectangle's lower-left, centre by default)
 /// and a scale of pixels per world unit. Sprites are shared: what the game changes per drawing (colour, flip,
-/// size) belongs on the renderer.
+/// size) belongs on the renderer. A sprite is also a picture the interface's images can show
+/// (<see cref="ISpriteSource"/>); they show the whole file it was loaded from.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : ISpriteSource
 {
     public const float DefaultPixelsPerUnit = 100f;
 
@@ -35,6 +38,20 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>The resource path the sprite was loaded by (null for one made in code or a placeholder).</summary>
+    public string? ResourcePath { get; init; }
+
+    /// <summary>Nine-slice border in pixels (left, bottom, right, top), for interface images.</summary>
+    public Vector4 Border { get; init; }
+
+    /// <summary>Width of the rectangle in pixels.</summary>
+    public int Width => (int)Rect.Width;
+
+    /// <summary>Height of the rectangle in pixels.</summary>
+    public int Height => (int)Rect.Height;
+
+    ReadOnlyMemory<byte> ISpriteSource.Pixels => ReadOnlyMemory<byte>.Empty;
 
     /// <summary>True for a stand-in generated for a picture that could not be loaded.</summary>
     public bool IsPlaceholder => Texture.IsPlaceholder;
@@ -66,7 +83,7 @@ public sealed class Sprite
     /// </summary>
     public static Sprite CreatePlaceholder(string path)
     {
-        string name = ResourcePath.LastPart(path);
+        string name = Resources.ResourcePath.LastPart(path);
         var texture = new Texture(name, PlaceholderSize, PlaceholderSize)
         {
             IsPlaceholder = true,

@@ -20,6 +20,6 @@ public sealed class SpriteLoader : IResourceLoader<Sprite>
             return null;
         }
         string name = Path.GetFileNameWithoutExtension(filePath);
-        return new Sprite(new Texture(name, width, height, filePath), name: name);
+        return new Sprite(new Texture(name, width, height, filePath), name: name) { ResourcePath = resourcePath };
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Rendering;
 

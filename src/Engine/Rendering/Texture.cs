@@ -1,3 +1,5 @@
+using Color = Ondravel.Engine.UI.Color;
+
 namespace Ondravel.Engine.Rendering;
 
 /// <summary>

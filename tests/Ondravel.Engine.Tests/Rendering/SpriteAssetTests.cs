@@ -41,6 +41,7 @@ public sealed class SpriteAssetTests : EngineTest, IDisposable
         Assert.Equal("Coin", sprite.Name);
         Assert.Equal(new System.Numerics.Vector2(0.64f, 0.32f), sprite.Size);
         Assert.Same(sprite, Assets.Load<Sprite>("SpriteData/Coin"));
+        Assert.Equal("SpriteData/Coin", sprite.ResourcePath);
     }
 
     [Fact]

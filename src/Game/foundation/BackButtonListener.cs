@@ -1,0 +1,87 @@
+using System.Buffers;
+using Ondravel.Engine;
+
+/// <summary>
+/// Turns each press of the back key into calls of the registered handlers, newest first, until one takes the key
+/// (returns true). The fallback handlers run only when no normal handler took it; when none does, the press has
+/// no effect. The chains are taken as they stand when the key goes down: a handler that registers or removes
+/// handlers changes the next press. Kept across scene loads.
+/// </summary>
+public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
+{
+    private static readonly Func<bool> s_noKey = static () => false;
+    private static Func<bool> s_isBackKeyDown = s_noKey;
+
+    private readonly List<BackButtonHandler> handlers = new();
+    private readonly List<BackButtonHandler> fallbackHandlers = new();
+
+    /// <summary>True when the handler took the key and the chain stops.</summary>
+    public delegate bool BackButtonHandler();
+
+    /// <summary>
+    /// Whether the back key went down in this frame. The input layer sets it (the Escape key on the desktop); tests
+    /// set their own. Setting null restores "never pressed".
+    /// </summary>
+    public static Func<bool> IsBackKeyDown
+    {
+        get => s_isBackKeyDown;
+        set => s_isBackKeyDown = value ?? s_noKey;
+    }
+
+    /// <summary>The normal handlers in registration order.</summary>
+    public IReadOnlyList<BackButtonHandler> Handlers => handlers;
+
+    /// <summary>The fallback handlers in registration order.</summary>
+    public IReadOnlyList<BackButtonHandler> FallbackHandlers => fallbackHandlers;
+
+    public void Add(BackButtonHandler handler) => handlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+
+    /// <summary>Takes out the most recently added equal handler (same owner and method), if any.</summary>
+    public void Remove(BackButtonHandler handler) => RemoveLast(handlers, handler);
+
+    public void AddFallback(BackButtonHandler handler) =>
+        fallbackHandlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+
+    public void RemoveFallback(BackButtonHandler handler) => RemoveLast(fallbackHandlers, handler);
+
+    protected override void OnAwake() => SceneManager.KeepAcrossLoads(Entity);
+
+    protected override void Update()
+    {
+        if (!s_isBackKeyDown())
+            return;
+        if (!RunNewestFirst(handlers))
+            RunNewestFirst(fallbackHandlers);
+    }
+
+    private static bool RunNewestFirst(List<BackButtonHandler> chain)
+    {
+        int count = chain.Count;
+        if (count == 0)
+            return false;
+        BackButtonHandler[] snapshot = ArrayPool<BackButtonHandler>.Shared.Rent(count);
+        chain.CopyTo(snapshot);
+        try
+        {
+            for (int i = count - 1; i >= 0; i--)
+            {
+                if (snapshot[i]())
+                    return true;
+            }
+            return false;
+        }
+        finally
+        {
+            ArrayPool<BackButtonHandler>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    private static void RemoveLast(List<BackButtonHandler> chain, BackButtonHandler handler)
+    {
+        if (handler is null)
+            return;
+        int index = chain.LastIndexOf(handler);
+        if (index >= 0)
+            chain.RemoveAt(index);
+    }
+}

@@ -1,0 +1,7 @@
+using Ondravel.Engine;
+
+/// <summary>Makes the entity that carries a singleton component and returns that component.</summary>
+public interface ISingletonComponentFactory
+{
+    T Create<T>() where T : Component, new();
+}
