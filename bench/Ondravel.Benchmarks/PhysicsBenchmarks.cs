@@ -14,6 +14,7 @@ namespace Ondravel.Benchmarks;
 public class PhysicsBenchmarks
 {
     private const float Step = 0.02f;
+    private const float BulletSpeed = 10f;
 
     private readonly List<Transform> _enemies = new();
     private readonly List<Transform> _bullets = new();
@@ -26,10 +27,15 @@ public class PhysicsBenchmarks
     [Params(500)]
     public int Triggers { get; set; }
 
+    /// <summary>The broad-phase cell: the default, and one a little over the width of these colliders.</summary>
+    [Params(1f, 0.8f)]
+    public float CellSize { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         EngineState.Reset();
+        PhysicsWorld.GridCellSize = CellSize;
         var random = new Random(7);
         var character = new Entity("Character");
         character.AddComponent<RigidBody>();
@@ -58,8 +64,8 @@ public class PhysicsBenchmarks
             _bulletAngles.Add((float)(random.NextDouble() * Math.Tau));
             _bulletRadii.Add(1f + (float)random.NextDouble() * 15f);
         }
-        // Let the crowd form before measuring.
-        for (int i = 0; i < 300; i++)
+        // Let the crowd form and press together before measuring: every enemy has reached the pile.
+        for (int i = 0; i < 1500; i++)
             OneStep();
     }
 
@@ -80,8 +86,9 @@ public class PhysicsBenchmarks
         }
         for (int i = 0; i < _bullets.Count; i++)
         {
-            float angle = _bulletAngles[i] += 2f * Step;
+            // Projectiles fly at 10 units a second, round the point the crowd walks to.
             float r = _bulletRadii[i];
+            float angle = _bulletAngles[i] += BulletSpeed / r * Step;
             _bullets[i].LocalPosition = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
         }
         Simulation.Instance.Step(Step);

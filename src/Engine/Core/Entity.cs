@@ -393,6 +393,19 @@ public sealed class Entity : EngineObject
         return false;
     }
 
+    /// <summary>Every contact callback that some live component here overrides.</summary>
+    internal ContactCallbacks ContactListeners()
+    {
+        ContactCallbacks all = ContactCallbacks.None;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.IsLive)
+                all |= c.TypeInfo.ContactCallbacks;
+        }
+        return all;
+    }
+
     internal static ContactCallbacks CallbackFor(bool trigger, ContactPhase phase) => (trigger, phase) switch
     {
         (false, ContactPhase.Enter) => ContactCallbacks.CollisionEnter,

@@ -18,6 +18,10 @@ internal struct ContactPair
     /// <summary>The begin was sent, so the end is owed.</summary>
     public bool Announced;
 
+    /// <summary>The callbacks the two sides listen to, as found when this step placed the colliders.</summary>
+    public ContactCallbacks ListenA;
+    public ContactCallbacks ListenB;
+
     /// <summary>From A to B.</summary>
     public ShapeContact Contact;
 

@@ -6,5 +6,8 @@ internal struct FoundContact
     public int A;
     public int B;
     public bool Trigger;
+
+    /// <summary>Solid, farther apart than the contact offset: it only keeps a contact that already was.</summary>
+    public bool KeepOnly;
     public ShapeContact Contact;
 }

@@ -15,12 +15,14 @@ public static class PhysicsWorld
     public const int AllLayers = ~0;
 
     public const float DefaultContactOffset = 0.01f;
+    public const float DefaultContactKeepDistance = 0.05f;
     public const float DefaultGridCellSize = 1f;
     public const int DefaultSolverIterations = 4;
 
     private static readonly int[] s_collidesWith = new int[Layers.Count];
     private static float s_contactOffset = DefaultContactOffset;
     private static float s_gridCellSize = DefaultGridCellSize;
+    private static float s_contactKeepDistance = DefaultContactKeepDistance;
     private static int s_solverIterations = DefaultSolverIterations;
 
     static PhysicsWorld()
@@ -35,6 +37,16 @@ public static class PhysicsWorld
     {
         get => s_contactOffset;
         set => s_contactOffset = float.IsFinite(value) && value >= 0f ? value : DefaultContactOffset;
+    }
+
+    /// <summary>
+    /// A solid contact that has begun lasts while the surfaces are at most this far apart (world units, at
+    /// least <see cref="ContactOffset"/>), so bodies pressing in a crowd keep their contacts.
+    /// </summary>
+    public static float ContactKeepDistance
+    {
+        get => s_contactKeepDistance;
+        set => s_contactKeepDistance = float.IsFinite(value) && value >= 0f ? value : DefaultContactKeepDistance;
     }
 
     /// <summary>Side of a broad-phase grid cell in world units; about the size of a typical collider is best.</summary>
@@ -125,6 +137,7 @@ public static class PhysicsWorld
         Array.Fill(s_collidesWith, AllLayers);
         s_contactOffset = DefaultContactOffset;
         s_gridCellSize = DefaultGridCellSize;
+        s_contactKeepDistance = DefaultContactKeepDistance;
         s_solverIterations = DefaultSolverIterations;
     }
 }

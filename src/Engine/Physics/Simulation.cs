@@ -29,6 +29,7 @@ internal sealed class Simulation : IFrameSystem
     private int[] _shapeBody = new int[256];
     private int[] _shapeLayer = new int[256];
     private int[] _shapeProxy = new int[256];
+    private ContactCallbacks[] _shapeListens = new ContactCallbacks[256];
     private bool[] _shapeTrigger = new bool[256];
     private BodyType[] _shapeKind = new BodyType[256];
     private Vector2[] _bodyMove = new Vector2[64];
@@ -206,6 +207,7 @@ internal sealed class Simulation : IFrameSystem
             Array.Resize(ref _shapeBody, size);
             Array.Resize(ref _shapeLayer, size);
             Array.Resize(ref _shapeProxy, size);
+            Array.Resize(ref _shapeListens, size);
             Array.Resize(ref _shapeTrigger, size);
             Array.Resize(ref _shapeKind, size);
         }
@@ -230,6 +232,11 @@ internal sealed class Simulation : IFrameSystem
             }
             _shapeLayer[i] = c.Entity.Layer;
             _shapeProxy[i] = c.ProxyId;
+            // Who listens is taken once a step; a component added during this step's contacts hears from the next.
+            ContactCallbacks listens = c.Entity.ContactListeners();
+            if (body is not null && body.Entity != c.Entity)
+                listens |= body.Entity.ContactListeners();
+            _shapeListens[i] = listens;
             _shapeTrigger[i] = c.IsTrigger;
         }
         return count;
@@ -238,7 +245,10 @@ internal sealed class Simulation : IFrameSystem
     private void FindContacts(int count)
     {
         float offset = PhysicsWorld.ContactOffset;
-        _grid.FindPairs(_shapes, count, PhysicsWorld.GridCellSize, offset);
+        // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
+        // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
+        float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
+        _grid.FindPairs(_shapes, count, PhysicsWorld.GridCellSize, keep);
         _foundCount = 0;
         _solveCount = 0;
         int[] collidesWith = PhysicsWorld.CollisionMasks;
@@ -258,20 +268,36 @@ internal sealed class Simulation : IFrameSystem
             BodyType kindB = _shapeKind[b];
             if (trigger ? kindA == BodyType.Static && kindB == BodyType.Static : kindA != BodyType.Dynamic && kindB != BodyType.Dynamic)
                 continue;
-            ShapeContact contact = ShapeTests.Contact(_shapes[a], _shapes[b]);
-            if (contact.Separation > (trigger ? 0f : offset))
-                continue;
+            ref Shape sa = ref _shapes[a];
+            ref Shape sb = ref _shapes[b];
+            float reach = trigger ? 0f : keep;
+            ShapeContact contact;
+            if (sa.Count == 1 && sb.Count == 1)
+            {
+                // Two discs: most candidates in a crowd; reject the apart ones before the square root.
+                float touch = sa.Radius + sb.Radius + reach;
+                if (Vector2.DistanceSquared(sa.P0, sb.P0) > touch * touch)
+                    continue;
+                contact = ShapeTests.CircleCircle(sa.P0, sa.Radius, sb.P0, sb.Radius);
+            }
+            else
+            {
+                contact = ShapeTests.Contact(sa, sb);
+                if (contact.Separation > reach)
+                    continue;
+            }
             if (_foundCount == _found.Length)
                 Array.Resize(ref _found, _foundCount * 2);
-            _found[_foundCount] = new FoundContact { A = a, B = b, Trigger = trigger, Contact = contact };
+            _found[_foundCount] = new FoundContact
+            {
+                A = a, B = b, Trigger = trigger, Contact = contact, KeepOnly = !trigger && contact.Separation > offset,
+            };
             float inverseA = Inverse(a);
             float inverseB = Inverse(b);
             if (!trigger && (inverseA > 0f || inverseB > 0f))
             {
                 if (_solveCount == _solve.Length)
                     Array.Resize(ref _solve, _solveCount * 2);
-                ref Shape sa = ref _shapes[a];
-                ref Shape sb = ref _shapes[b];
                 _solve[_solveCount++] = new SolvePair
                 {
                     BodyA = _shapeBody[a], BodyB = _shapeBody[b], InverseA = inverseA, InverseB = inverseB,
@@ -373,6 +399,8 @@ internal sealed class Simulation : IFrameSystem
         if (_nextPairs.Length < _foundCount)
             _nextPairs = new ContactPair[Math.Max(_foundCount, _nextPairs.Length * 2)];
         _nextTable.Reset(_foundCount);
+        int guess = 0;
+        int next = 0;
 
         for (int f = 0; f < _foundCount; f++)
         {
@@ -386,9 +414,16 @@ internal sealed class Simulation : IFrameSystem
                 contact.Normal = -contact.Normal;
             }
             long key = ((long)_shapeProxy[first] << 32) | (uint)_shapeProxy[second];
-            ref ContactPair pair = ref _nextPairs[f];
-            if (_table.TryGet(key, out int old))
+            // Pairs come out of the grid in much the same order every step, so the pair after the last one
+            // matched is tried before the table.
+            int old = guess < oldCount && _pairs[guess].Key == key ? guess : -1;
+            bool existed = old >= 0 || _table.TryGet(key, out old);
+            if (found.KeepOnly && (!existed || _pairs[old].Trigger))
+                continue; // near enough to go on touching, not to begin
+            ref ContactPair pair = ref _nextPairs[next];
+            if (existed)
             {
+                guess = old + 1;
                 _matched[old] = true;
                 pair = _pairs[old];
                 if (pair.Trigger != found.Trigger)
@@ -404,6 +439,8 @@ internal sealed class Simulation : IFrameSystem
                     pair.IsNew = false;
                 }
                 pair.Contact = contact;
+                pair.ListenA = _shapeListens[first];
+                pair.ListenB = _shapeListens[second];
             }
             else
             {
@@ -411,10 +448,11 @@ internal sealed class Simulation : IFrameSystem
                 {
                     A = _colliders[first], B = _colliders[second], IdA = _shapeProxy[first], IdB = _shapeProxy[second],
                     Key = key, Trigger = found.Trigger,
-                    IsNew = true, Contact = contact,
+                    IsNew = true, Contact = contact, ListenA = _shapeListens[first], ListenB = _shapeListens[second],
                 };
             }
-            _nextTable.Add(key, f);
+            _nextTable.Add(key, next);
+            next++;
         }
 
         for (int i = 0; i < oldCount; i++)
@@ -425,7 +463,7 @@ internal sealed class Simulation : IFrameSystem
         Array.Clear(_pairs, 0, oldCount);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         (_table, _nextTable) = (_nextTable, _table);
-        _pairCount = _foundCount;
+        _pairCount = next;
     }
 
     private void EndPair(in ContactPair pair)
@@ -441,8 +479,12 @@ internal sealed class Simulation : IFrameSystem
     {
         for (int e = 0; e < _endedCount; e++)
         {
-            Send(_ended[e], ContactPhase.Exit);
-            _ended[e] = default;
+            ref ContactPair ended = ref _ended[e];
+            // An ended pair's colliders may be gone from this step: ask their entities afresh.
+            ended.ListenA = Listeners(ended.A);
+            ended.ListenB = Listeners(ended.B);
+            Send(ended, ContactPhase.Exit);
+            ended = default;
         }
         _endedCount = 0;
 
@@ -456,15 +498,19 @@ internal sealed class Simulation : IFrameSystem
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
-            Send(pair, phase);
+            if (((pair.ListenA | pair.ListenB) & Entity.CallbackFor(pair.Trigger, phase)) != 0)
+                Send(pair, phase);
         }
     }
 
     private void Send(in ContactPair pair, ContactPhase phase)
     {
         Vector2 normal = pair.Contact.Normal;
-        SendSide(pair.A, pair.B, pair.Trigger, phase, pair.Contact, -normal);
-        SendSide(pair.B, pair.A, pair.Trigger, phase, pair.Contact, normal);
+        ContactCallbacks wanted = Entity.CallbackFor(pair.Trigger, phase);
+        if ((pair.ListenA & wanted) != 0)
+            SendSide(pair.A, pair.B, pair.Trigger, phase, pair.Contact, -normal);
+        if ((pair.ListenB & wanted) != 0)
+            SendSide(pair.B, pair.A, pair.Trigger, phase, pair.Contact, normal);
     }
 
     /// <summary>
@@ -496,7 +542,8 @@ internal sealed class Simulation : IFrameSystem
         }
         else
         {
-            float z = self.Transform.Position.Z;
+            Transform t = self.Transform;
+            float z = t.Parent is null ? t.LocalPosition.Z : t.Position.Z;
             _contactPoints[0] = new ContactPoint(new Vector3(contact.Point, z), new Vector3(normal, 0f), contact.Separation);
             collision.ContactCount = 1;
         }
@@ -507,6 +554,15 @@ internal sealed class Simulation : IFrameSystem
             entity.SendCollision(phase, collision);
         if (toBody)
             bodyEntity!.SendCollision(phase, collision);
+    }
+
+    private static ContactCallbacks Listeners(Collider collider)
+    {
+        ContactCallbacks listens = collider.Entity.ContactListeners();
+        Entity? bodyEntity = collider.Body?.Entity;
+        if (bodyEntity is not null && bodyEntity != collider.Entity)
+            listens |= bodyEntity.ContactListeners();
+        return listens;
     }
 
     private void Clear()

@@ -128,6 +128,22 @@ public sealed class ContactEventTests : EngineTest
             "1:A.CollisionEnter(B)", "1:B.CollisionEnter(A)",
             "2:A.CollisionExit(B)", "2:A.TriggerEnter(B)", "2:B.CollisionExit(A)", "2:B.TriggerEnter(A)",
         ]),
+        new ContactCase("a solid contact goes on while the bodies stay within the keep distance, and ends beyond it", s =>
+        {
+            Entity a = s.Circle("A", 0f, 0f, body: BodyType.Kinematic);
+            Entity b = s.Circle("B", 0.995f, 0f);
+            s.Step();
+            b.Transform.Position = new Vector3(1.03f, 0f, 0f); // a hair apart: still touching
+            s.Step();
+            b.Transform.Position = new Vector3(1.2f, 0f, 0f);
+            s.Step();
+            b.Transform.Position = new Vector3(1.03f, 0f, 0f); // near again, but not close enough to begin
+            s.Step();
+        }, [
+            "1:A.CollisionEnter(B)", "1:B.CollisionEnter(A)",
+            "2:A.CollisionStay(B)", "2:B.CollisionStay(A)",
+            "3:A.CollisionExit(B)", "3:B.CollisionExit(A)",
+        ]),
         new ContactCase("a disabled collider never reports", s =>
         {
             s.Circle("A", 0f, 0f);
@@ -175,6 +191,59 @@ public sealed class ContactEventTests : EngineTest
         c.Run(scene);
         Assert.True(c.Expected.SequenceEqual(scene.Sorted()),
             c.Name + ": expected\n  " + string.Join("\n  ", c.Expected) + "\nbut got\n  " + string.Join("\n  ", scene.Sorted()));
+    }
+
+    /// <summary>Counts contacts without making anything, so what a step allocates is the physics' own.</summary>
+    public sealed class ContactCounter : Component
+    {
+        public int Count;
+
+        protected override void OnCollisionEnter(Collision collision) => Count++;
+
+        protected override void OnCollisionStay(Collision collision) => Count += collision.ContactCount;
+
+        protected override void OnCollisionExit(Collision collision) => Count++;
+
+        protected override void OnTriggerEnter(ColliderBase other) => Count++;
+
+        protected override void OnTriggerStay(ColliderBase other) => Count++;
+
+        protected override void OnTriggerExit(ColliderBase other) => Count++;
+    }
+
+    [Fact]
+    public void AWarmStepWithContactsAllocatesNothing()
+    {
+        var counters = new List<ContactCounter>();
+        for (int i = 0; i < 330; i++)
+        {
+            bool trigger = i >= 300;
+            var e = new Entity(trigger ? "Bullet" : "Enemy");
+            e.Transform.Position = trigger ? new Vector3((i - 300) * 0.2f, 2f, 0f) : new Vector3((i % 20) * 0.3f, (i / 20) * 0.3f, 0f);
+            e.AddComponent<RigidBody>().IsKinematic = trigger;
+            CircleCollider c = e.AddComponent<CircleCollider>();
+            c.Radius = trigger ? 0.4f : 0.2f;
+            c.IsTrigger = trigger;
+            counters.Add(e.AddComponent<ContactCounter>());
+        }
+        for (int i = 0; i < 60; i++)
+            Simulation.Instance.Step(Time.FixedDeltaTime);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            // Keep the bullets moving through the crowd, so contacts begin and end too.
+            for (int b = 300; b < 330; b++)
+            {
+                Transform t = counters[b].Transform;
+                t.Position = new Vector3(t.Position.X, t.Position.Y - 0.1f, 0f);
+            }
+            Simulation.Instance.Step(Time.FixedDeltaTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counters.Exists(c => c.Count > 0), "the scene made no contacts to send");
+        Assert.True(allocated == 0, "a warm physics step with contacts allocated " + allocated + " bytes");
     }
 
     [Fact]
