@@ -1,5 +1,6 @@
 using System.Collections;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
 
@@ -7,7 +8,8 @@ using Ondravel.Engine.UI;
 /// The overlay's toast: a short message that appears at once and fades out after a delay of game time (so it waits
 /// while the game is paused). A new toast replaces the text and starts the appearance and the delay again. The
 /// entity stays active; the fade-out is what hides it. The two looks, "UIP_ToastPopup_init" and
-/// "UIP_ToastPopup_fadeout", are played on the <see cref="fade"/> group.
+/// "UIP_ToastPopup_fadeout", are states of the <see cref="animator"/> when it has them, else played on the
+/// <see cref="fade"/> group.
 /// </summary>
 public sealed class ToastMessage : Component
 {
@@ -18,6 +20,8 @@ public sealed class ToastMessage : Component
     public const float FadeOutSeconds = 0.25f;
 
     public Label? Message;
+
+    public Animator? animator;
 
     /// <summary>The group the appearance and fade-out play on; the one on this entity when none is set.</summary>
     public CanvasGroup? fade;
@@ -51,6 +55,11 @@ public sealed class ToastMessage : Component
     private void Play(string state)
     {
         CurrentState = state;
+        if (animator.IsAlive() && animator.HasState(state))
+        {
+            animator.Play(state, 0f);
+            return;
+        }
         CanvasGroup? group = fade.IsAlive() ? fade : fade = GetComponent<CanvasGroup>();
         if (!group.IsAlive())
             return;

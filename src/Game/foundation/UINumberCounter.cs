@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.UI;
 
 /// <summary>
@@ -14,10 +15,15 @@ public sealed class UINumberCounter : Component
     /// <summary>True while the count must hold.</summary>
     public delegate bool Wait();
 
+    public const string EndTrigger = "End";
+
     /// <summary>Seconds a count runs; 0 or less shows the target at once.</summary>
     public float PlayTime = 1.5f;
 
     public Label? text;
+
+    /// <summary>Paused while the count waits; told "End" in every frame the count has reached its target.</summary>
+    public Animator? animator;
 
     private int n;
     private int to;
@@ -64,6 +70,12 @@ public sealed class UINumberCounter : Component
 
     protected override void Update()
     {
+        if (animator.IsAlive())
+        {
+            animator.Speed = IsWaiting ? 0f : 1f;
+            if (n >= to)
+                animator.SetTrigger(EndTrigger);
+        }
         // The one-step minimum must not keep a paused game counting.
         if (n >= to || Time.DeltaTime <= 0f || IsWaiting)
             return;

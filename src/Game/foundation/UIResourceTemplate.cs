@@ -4,8 +4,8 @@ using Ondravel.Engine.UI;
 
 /// <summary>
 /// Builds the shared picture holder, Templates/UIResource, loading every picture by its resource path under
-/// "SpriteData/Sprite_UI" and "SpriteData/Sprite_Portrait". A picture not yet drawn is left empty, which the images
-/// show as their plain colour.
+/// "SpriteData/Sprite_UI" and "SpriteData/Sprite_Portrait"; a picture not yet drawn is the engine's placeholder,
+/// named like the picture, so lookups by name already work.
 /// </summary>
 public static class UIResourceTemplate
 {

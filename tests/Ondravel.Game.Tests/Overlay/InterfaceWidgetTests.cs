@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Tests.Support;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
@@ -63,6 +64,27 @@ public sealed class InterfaceWidgetTests : GameTest
 
         counter.Restart();
         Assert.Equal(0, counter.Shown);
+    }
+
+    [Fact]
+    public void A_counter_holds_its_animation_while_waiting_and_tells_it_when_done()
+    {
+        bool hold = true;
+        UINumberCounter counter = MakeCounter(0.1f);
+        var controller = new AnimatorController("Counter");
+        controller.AddParameter(UINumberCounter.EndTrigger, AnimatorParameterType.Trigger);
+        counter.animator = counter.Entity.AddComponent<Animator>();
+        counter.animator.Controller = controller;
+        counter.To(3, () => hold);
+        Host.Step();
+        Assert.Equal(0f, counter.animator.Speed);
+        Assert.False(counter.animator.GetTrigger(UINumberCounter.EndTrigger), "the animation was told the count ended before it began");
+
+        hold = false;
+        Host.RunFrames(5);
+        Assert.Equal(1f, counter.animator.Speed);
+        Assert.True(counter.IsCompleted, "the count did not end");
+        Assert.True(counter.animator.GetTrigger(UINumberCounter.EndTrigger), "the animation was not told the count ended");
     }
 
     [Fact]
@@ -166,6 +188,8 @@ public sealed class InterfaceWidgetTests : GameTest
         UIResource shared = UIResource.Instance;
         Assert.Equal(UIResourceTemplate.PortraitCount, shared.StandingPortrait.Length);
         Assert.Equal(6, shared.StandingFace.Length);
+        Assert.Equal(UIResource.ShardName(3), shared.GetArtifactShards(3)?.Name);
+        Assert.Same(shared.CoinIcon, shared.GetCurrencyIcon("COIN"));
 
         SceneManager.Register("Lobby", _ => { });
         SceneManager.Load("Lobby");
