@@ -167,7 +167,7 @@ public static class StaticCanvasTemplate
     {
         RectTransform root = canvas.CreateChild("Toast");
         var bottom = new Vector2(0.5f, 0f);
-        root.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 260f), new Vector2(600f, 96f));
+        root.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 160f), new Vector2(600f, 96f));
         ToastMessage toast = root.Entity.AddComponent<ToastMessage>();
         toast.fade = root.Entity.AddComponent<CanvasGroup>();
         toast.fade.BlocksRaycasts = false;

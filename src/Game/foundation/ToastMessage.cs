@@ -28,6 +28,7 @@ public sealed class ToastMessage : Component
 
     private readonly WaitForSeconds delay = new(0f);
     private TaskHandle? cor;
+    private bool fadePending;
     private Tween fading;
 
     /// <summary>The look played last (empty before the first toast).</summary>
@@ -42,6 +43,16 @@ public sealed class ToastMessage : Component
         if (cor is not null)
             StopTask(cor);
         delay.Seconds = duration;
+        // An overlay still being built (or switched off) starts the delay once it runs.
+        fadePending = !IsActiveAndEnabled;
+        cor = fadePending ? null : StartTask(FadeOutAfterDelay());
+    }
+
+    protected override void OnEnable()
+    {
+        if (!fadePending)
+            return;
+        fadePending = false;
         cor = StartTask(FadeOutAfterDelay());
     }
 
