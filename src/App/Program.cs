@@ -32,6 +32,7 @@ public static class Program
         host.Closing += ui.Dispose;
         host.Run(() =>
         {
+            FoundationScreens.Register();
             // Until the title scene exists, the program opens on the engine's demo.
             DemoScene.Register(DemoOrbs);
             string scene = options.Scene ?? DemoScene.Name;

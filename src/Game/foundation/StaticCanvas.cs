@@ -1,6 +1,7 @@
 using System.Collections;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Engine.Logging;
 
 /// <summary>
 /// The overlay above every scene for the whole life of the process, made from the template Templates/StaticCanvas:
@@ -189,6 +190,8 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
         SceneManager.KeepAcrossLoads(Entity);
         if (popup.IsAlive())
             popup.DisplayHost = this;
+        else
+            Log.Warning("The overlay was made without its template (" + StaticCanvasTemplate.Path + "): its popups cannot show.");
         showPanel = ShowNetworkingPanel;
         hidePanel = HideNetworkingPanel;
         showPopup = ShowOneButtonPopup;
