@@ -8,5 +8,6 @@ public static class ContentChecks
         new DuplicateKeyCheck(),
         new ReferenceCheck(),
         new ConstantValueCheck(),
+        new CutSceneCheck(),
     ];
 }
