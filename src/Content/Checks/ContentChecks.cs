@@ -8,6 +8,10 @@ public static class ContentChecks
         new DuplicateKeyCheck(),
         new ReferenceCheck(),
         new ConstantValueCheck(),
+        new EffectDescriptionCheck(),
+        new MasteryPriceCheck(),
+        new AbilityLearnMergeCheck(),
+        new IdLengthCheck(),
         new CutSceneCheck(),
     ];
 }

@@ -1,0 +1,38 @@
+/// <summary>
+/// One experience display of the reward screens: the account's or a character's level and experience before
+/// and after a change, shown as a filling bar.
+/// </summary>
+public sealed class FakeRewardExp
+{
+    /// <summary>The <see cref="Target"/> of an account display.</summary>
+    public const int AccountTarget = -1;
+
+    /// <summary>An account display.</summary>
+    public FakeRewardExp(int fromExp, int fromLevel, int toExp, int toLevel)
+        : this(AccountTarget, fromExp, fromLevel, toExp, toLevel)
+    {
+    }
+
+    /// <summary>A display of the character <paramref name="characterId"/>.</summary>
+    public FakeRewardExp(int characterId, int fromExp, int fromLevel, int toExp, int toLevel)
+    {
+        Target = characterId;
+        FromExp = fromExp;
+        FromLevel = fromLevel;
+        ToExp = toExp;
+        ToLevel = toLevel;
+    }
+
+    /// <summary>The character id, or <see cref="AccountTarget"/> for the account.</summary>
+    public int Target { get; }
+
+    public bool IsAccount => Target == AccountTarget;
+
+    public int FromExp { get; set; }
+
+    public int FromLevel { get; set; }
+
+    public int ToExp { get; set; }
+
+    public int ToLevel { get; set; }
+}

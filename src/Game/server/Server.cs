@@ -1,0 +1,50 @@
+using System.Collections;
+using Google.Protobuf;
+using Ondravel.Services.Functions;
+
+/// <summary>
+/// The one way the client talks to the game server. Which remote function a call reaches is decided by the
+/// type of the response alone; the request must be the one that belongs to it.
+/// </summary>
+public static class Server
+{
+    private static readonly Dictionary<Type, string> functionList = new()
+    {
+        [typeof(BuyProductResponse)] = "buyProduct",
+        [typeof(EnterPlayResponse)] = "enterPlay",
+        [typeof(GetDailyQuestResponse)] = "getDailyQuest",
+        [typeof(GetFixedTermDailyRewardResponse)] = "getFixedTermDailyReward",
+        [typeof(GetRankingAttendanceResponse)] = "getRankingAttendance",
+        [typeof(GetRankingRewardResponse)] = "getRankingReward",
+        [typeof(LoginResponse)] = "login",
+        [typeof(SaveAfterPlayResponse)] = "saveAfterPlay",
+        [typeof(SetMasteryResponse)] = "setMastery",
+        [typeof(SetNicknameResponse)] = "setNickname",
+        [typeof(UpgradeAbilityResponse)] = "upgradeAbility",
+        [typeof(UpgradeArtifactResponse)] = "upgradeArtifact",
+        [typeof(UpgradeCharacterResponse)] = "upgradeCharacter",
+        [typeof(RerollResponse)] = "reroll",
+        [typeof(MultiplyRewardResponse)] = "multiplyReward",
+        [typeof(GetAttendanceRewardResponse)] = "getAttendanceReward",
+    };
+
+    /// <summary>The game server's remote functions; the start-up sets them. Without them every call fails.</summary>
+    public static ICloudFunctions? Functions { get; set; }
+
+    /// <summary>The remote function that answers with <paramref name="responseType"/>, or none.</summary>
+    public static string? GetFunctionName(Type responseType) => functionList.GetValueOrDefault(responseType);
+
+    /// <summary>
+    /// One remote call as a task that has not started: the caller starts it or yields it from its own task.
+    /// Exactly one of the callbacks runs, in the frame step in which the outcome is known: the completion with
+    /// the parsed response (after the response rules have applied it to the account), or the failure with the
+    /// remote-function errors (empty for a response type without a function).
+    /// </summary>
+    public static IEnumerator Call<TResponseData>(IMessage requestData, Action<TResponseData>? onComplete,
+        Action<List<FunctionsException>>? onException, bool offUiDim)
+        where TResponseData : class, IMessage<TResponseData>, new()
+    {
+        ArgumentNullException.ThrowIfNull(requestData);
+        return new ServerCall<TResponseData>(requestData, onComplete, onException, offUiDim);
+    }
+}
