@@ -84,6 +84,12 @@ public abstract class GameTest : IDisposable
         GameLanguageManager.Reset();
         BackButtonListener.IsBackKeyDown = null!;
         AccountManager.Reset();
+        AccountTableLinks.Reset();
+        AbilityManager.Reset();
+        CharacterDataManager.Reset();
+        JournalDataManager.Reset();
+        MasteryManager.Reset();
+        StageManager.Reset();
         TWAnalytics.Reset();
         C_Battle_Manager.SoundEffectLimitNum = 0;
     }
