@@ -17,6 +17,8 @@ public static class Program
             return 2;
         }
 
+        if (options.Scene == Gallery.GalleryApp.SceneName)
+            return Gallery.GalleryApp.Run(options);
         new DesktopHost(options).Run();
         return 0;
     }

@@ -6,8 +6,12 @@ namespace Ondravel.Engine.Desktop;
 public sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
+    private readonly List<Action> _overlays = new();
 
     public DesktopHost(DesktopOptions options) => _options = options;
+
+    /// <summary>Adds something drawn over the scene every frame, in the order added (the interface renderer).</summary>
+    public void AddOverlay(Action draw) => _overlays.Add(draw ?? throw new ArgumentNullException(nameof(draw)));
 
     /// <summary>Runs the window; <paramref name="drawFrame"/> draws one frame between begin and end of drawing.</summary>
     public void Run(Action<int>? drawFrame = null)
@@ -28,6 +32,8 @@ public sealed class DesktopHost
                     Raylib.DrawText(_options.Title, 40, 40, 40, Color.RayWhite);
                 else
                     drawFrame(frame);
+                foreach (Action overlay in _overlays)
+                    overlay();
                 Raylib.EndDrawing();
                 frame++;
                 if (_options.Frames > 0 && frame >= _options.Frames)
