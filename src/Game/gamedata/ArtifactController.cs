@@ -132,7 +132,10 @@ public sealed class ArtifactController : SingletonComponent<ArtifactController>
 
     public bool IsNewArtifact(int id) => UserPrefs.HasKey(BadgeKey(id));
 
-    public void SetNewArtifact(int id) => UserPrefs.SetInt(BadgeKey(id), 1);
+    public void SetNewArtifact(int id) => MarkNewArtifact(id);
+
+    /// <summary>Lights an artifact's new badge without needing the service (the account marks artifacts it gains).</summary>
+    internal static void MarkNewArtifact(int id) => UserPrefs.SetInt(BadgeKey(id), 1);
 
     public void ClearNewArtifact(int id) => UserPrefs.DeleteKey(BadgeKey(id));
 
@@ -156,7 +159,6 @@ public sealed class ArtifactController : SingletonComponent<ArtifactController>
             offUiDim: false);
     }
 
-    protected override void OnAwake() => AccountTableLinks.SetNewArtifact = static id => Instance.SetNewArtifact(id);
 
     private void OnUpgradeAnswered(int artifactId, UpgradeArtifactResponse response)
     {

@@ -30,8 +30,6 @@ public sealed class CharacterDataManager
         possesedEffects = Loader.GetData<CharacterPossesedEffect>("CharacterPossessedEffect_CharacterPossessedEffect");
         foreach (Effects row in Loader.GetData<Effects>("CharacterPossessedEffect_CharacterEffects"))
             possesedBenefits[(row.ParentKey, row.CharacterLevel)] = row;
-        AccountTableLinks.IsCharacterMaxLevel = static level => Instance.IsMaxLevel(level);
-        AccountTableLinks.GetCharacterMaxExpOnCurrentLevel = static level => Instance.GetMaxExpOnCurrentLevel(level);
     }
 
     /// <summary>The single manager; the first use loads the tables, and a load that fails throws to the caller.</summary>

@@ -16,7 +16,6 @@ public sealed class JournalDataManager
     {
         foreach (Journal row in Loader.GetData<Journal>("Journal_Journal"))
             journals[row.JournalId] = row;
-        AccountTableLinks.SetNewJournal = static id => Instance.SetNewJournal(id);
     }
 
     /// <summary>The single manager; the first use loads the table, and a load that fails throws to the caller.</summary>
@@ -39,7 +38,10 @@ public sealed class JournalDataManager
 
     public bool IsNewJournal(int id) => UserPrefs.HasKey(BadgeKey(id));
 
-    public void SetNewJournal(int id) => UserPrefs.SetInt(BadgeKey(id), 1);
+    public void SetNewJournal(int id) => MarkNewJournal(id);
+
+    /// <summary>Lights an entry's new badge without loading the journal table (the account marks entries it clears).</summary>
+    internal static void MarkNewJournal(int id) => UserPrefs.SetInt(BadgeKey(id), 1);
 
     public void ClearNewJournal(int id) => UserPrefs.DeleteKey(BadgeKey(id));
 

@@ -47,7 +47,6 @@ public sealed class StageManager
             if (stageBalances.TryGetValue(spawn.ParentKey, out StageBalanceData? balance))
                 AddEnemies(balance, spawn);
         }
-        AccountTableLinks.GetWorldById = static id => Instance.GetWorldById(id);
     }
 
     /// <summary>The single manager; the first use loads the tables, and a load that fails throws to the caller.</summary>

@@ -12,6 +12,8 @@ public static class ClientOverlay
     private static readonly Action<string, string, Action?, bool> s_logPopup =
         static (text, _, _, _) => Log.Warning("No overlay to show the message: " + text);
     private static readonly Action<FakeRewardExp> s_noExp = static _ => { };
+    private static readonly Action<IReadOnlyList<GameData.Reward>> s_noRewards = static _ => { };
+    private static readonly Action s_noShow = static () => { };
 
     /// <summary>Shows a waiting panel: the plain networking panel for true, the touch-blocking one for false.</summary>
     public static Action<bool> ShowNetworkingPanel { get; set; } = s_noPanel;
@@ -28,6 +30,12 @@ public static class ClientOverlay
     /// <summary>Queues one experience display, shown with the next pending rewards.</summary>
     public static Action<FakeRewardExp> AppendExpReward { get; set; } = s_noExp;
 
+    /// <summary>Queues rewards on the reward display, shown when <see cref="ShowRewards"/> next plays it.</summary>
+    public static Action<IReadOnlyList<GameData.Reward>> AppendRewards { get; set; } = s_noRewards;
+
+    /// <summary>Plays the pending reward displays.</summary>
+    public static Action ShowRewards { get; set; } = s_noShow;
+
     /// <summary>Back to the state before any overlay started.</summary>
     public static void Reset()
     {
@@ -35,5 +43,7 @@ public static class ClientOverlay
         HideNetworkingPanel = s_noHide;
         ShowOneButtonPopup = s_logPopup;
         AppendExpReward = s_noExp;
+        AppendRewards = s_noRewards;
+        ShowRewards = s_noShow;
     }
 }

@@ -230,6 +230,18 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void BadgesEarnedBeforeAnyPageOpenedTheirManagersAreKept()
+    {
+        Account account = _game.Login(NewUser());
+
+        account.SetJournalClear([6]);
+        account.AddArtifact(7, 1);
+
+        Assert.True(UserPrefs.HasKey(JournalDataManager.keyNewJournalPrefix + "6"), "a journal entry cleared before the journal was opened lost its badge");
+        Assert.True(UserPrefs.HasKey(ArtifactController.keyNewPrefix + "7"), "an artifact gained before the artifact page was opened lost its badge");
+    }
+
+    [Fact]
     public void ListSettersReplaceByIdAndIgnoreAbsentOrEmptyLists()
     {
         User user = NewUser();

@@ -72,11 +72,14 @@ internal sealed class GameState : IDisposable
     private static void ResetStatics()
     {
         Preferences.Reset();
+        Ondravel.Engine.Resources.Assets.Reset();
         TextTranslation.Reset();
         GameLanguageManager.Reset();
         AccountManager.Reset();
         AbilityManager.Reset();
         MasteryManager.Reset();
+        CharacterDataManager.Reset();
+        UpgradableAbility.ResetInfoPopup();
         ClientOverlay.Reset();
         TWAnalytics.Reset();
         AccountTableLinks.Reset();

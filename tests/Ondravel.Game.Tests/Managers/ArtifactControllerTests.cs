@@ -187,7 +187,7 @@ public sealed class ArtifactControllerTests : ManagerTest
         Assert.Equal(new UpgradeArtifactRequest { Uid = "u1", Uxt = 42, ArtifactId = 7 },
             UpgradeArtifactRequest.Parser.ParseFrom(Convert.FromBase64String(_functions.Last.Argument)));
         Assert.Equal("upgradeArtifact", _functions.Last.Name);
-        Answer(new UpgradeArtifactResponse { Success = true, NewArtifact = new ArtifactData { Count = 1, Grade = 2 } });
+        Answer(new UpgradeArtifactResponse { Success = true, Wallet = new Wallet(), NewArtifact = new ArtifactData { Count = 1, Grade = 2 } });
 
         Assert.False(task.IsRunning, "the upgrade did not end after the answer");
         Assert.Equal(new ArtifactData { Count = 1, Grade = 2 }, user.Artifacts[7]);
@@ -201,7 +201,7 @@ public sealed class ArtifactControllerTests : ManagerTest
         user.Artifacts.Add(7, new ArtifactData { Count = 3, Grade = 1 });
 
         TaskHandle task = Upgrade(7);
-        Answer(new UpgradeArtifactResponse { Success = true });
+        Answer(new UpgradeArtifactResponse { Success = true, Wallet = new Wallet() });
 
         Assert.False(task.IsRunning, "the upgrade did not end after the answer");
         Assert.True(user.Artifacts.TryGetValue(7, out ArtifactData? kept) && kept.Equals(new ArtifactData { Count = 3, Grade = 1 }),

@@ -1,4 +1,4 @@
-using System.Drawing;
+using Ondravel.Engine.UI;
 using GameData;
 using Ondravel.Game.Tests.Fixtures;
 using static Ondravel.Game.Tests.Fixtures.AbilityTables;
@@ -54,10 +54,11 @@ public sealed class AbilityManagerTests : IDisposable
             new MagicSpecializationGeneral { AbilityId = 402, AbilityParentId = 5, IsUnlocked = false },
             new MagicSpecializationGeneral { AbilityId = 403, AbilityParentId = 5, IsUnlocked = false },
         ]);
-        _tables.Obelisks.AddRange([new ObeliskInGameGeneral { AbilityId = 301 }, new ObeliskInGameGeneral { AbilityId = 302 }]);
+        _tables.Obelisks.AddRange([new ObeliskInGameGeneral { AbilityId = 301 }, new ObeliskInGameGeneral { AbilityId = 302 }, new ObeliskInGameGeneral { AbilityId = 303 }]);
         _tables.ObeliskColors.AddRange([
             new ObeliskIconColor { AbilityId = 301, IconColor1 = "#FFF", IconColor2 = "#00000080" },
-            new ObeliskIconColor { AbilityId = 302, IconColor1 = "#FF0000", IconColor2 = "red" },
+            new ObeliskIconColor { AbilityId = 302, IconColor1 = "#FF0000", IconColor2 = "#12345" },
+            new ObeliskIconColor { AbilityId = 303, IconColor1 = "red", IconColor2 = "#0F08" },
         ]);
         _tables.Items.AddRange([
             new ItemInGame { Id = 1, Type = "A", IconPath = "Items/Mana" },
@@ -172,12 +173,13 @@ public sealed class AbilityManagerTests : IDisposable
     {
         AbilityManager abilities = Load();
 
-        Assert.Equal(Color.FromArgb(255, 0x3A, 0x7B, 0xD5), abilities.GetAbilityUniqueIconColor(14));
+        Assert.Equal("#3A7BD5FF", abilities.GetAbilityUniqueIconColor(14).ToHtml());
         Assert.Equal(AbilityManager.DefaultIconColor, abilities.GetAbilityUniqueIconColor(5));
         Assert.Equal(AbilityManager.DefaultIconColor, abilities.GetAbilityUniqueIconColor(99));
-        Assert.Equal((Color.FromArgb(255, 255, 255, 255), Color.FromArgb(0x80, 0, 0, 0)), abilities.GetObeliskIconColor(301));
+        Assert.Equal(("#FFFFFFFF", "#00000080"), (abilities.GetObeliskIconColor(301).First.ToHtml(), abilities.GetObeliskIconColor(301).Second.ToHtml()));
         Assert.Equal((AbilityManager.DefaultIconColor, AbilityManager.DefaultIconColor), abilities.GetObeliskIconColor(302));
-        Assert.Equal(Color.FromArgb(255, 131, 106, 64), AbilityManager.DefaultIconColor);
+        Assert.Equal(("#FF0000FF", "#00FF0088"), (abilities.GetObeliskIconColor(303).First.ToHtml(), abilities.GetObeliskIconColor(303).Second.ToHtml()));
+        Assert.Equal("#836A40FF", AbilityManager.DefaultIconColor.ToHtml());
     }
 
     [Fact]
@@ -191,7 +193,7 @@ public sealed class AbilityManagerTests : IDisposable
         Assert.Equal(2, abilities.GetInGameItem(2)!.Id);
         Assert.Equal(70, abilities.GetArtifactBoxProbabilityDistribution(3)!.ProbGradeC);
         Assert.Null(abilities.GetArtifactBoxProbabilityDistribution(4));
-        Assert.Equal([301, 302], abilities.GetObelisks().Select(o => o.AbilityId));
+        Assert.Equal([301, 302, 303], abilities.GetObelisks().Select(o => o.AbilityId));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using System.Drawing;
 using Google.Protobuf;
 using GameData;
+using Ondravel.Engine.UI;
 
 /// <summary>
 /// Every table that describes abilities: the lobby's permanent abilities (grades, benefits, upgrade prices),
@@ -12,7 +12,7 @@ using GameData;
 public sealed class AbilityManager
 {
     /// <summary>Opaque #836A40, for an ability or obelisk without a usable colour.</summary>
-    public static readonly Color DefaultIconColor = Color.FromArgb(255, 131, 106, 64);
+    public static readonly Color DefaultIconColor = Color.FromBytes(131, 106, 64);
 
     private static AbilityManager? instance;
 
@@ -228,8 +228,9 @@ public sealed class AbilityManager
     public List<Reward> GetAccumulatedAbilityEffectIngamePerLevel(int id, int level) =>
         MergeLevels(abilityIngameBenefits, id, level, exact: true);
 
+    /// <summary>The ability's colour text ("#RGB[A]", "#RRGGBB[AA]" or a rich-text colour name), or the default.</summary>
     public Color GetAbilityUniqueIconColor(int id) =>
-        abilityUniqueIconColor.TryGetValue(id, out AbilityUniqueIconColor? row) && HtmlColor.TryParse(row.IconColor, out Color color)
+        abilityUniqueIconColor.TryGetValue(id, out AbilityUniqueIconColor? row) && Color.TryParseHtml(row.IconColor, out Color color)
             ? color
             : DefaultIconColor;
 
@@ -274,8 +275,8 @@ public sealed class AbilityManager
     public (Color First, Color Second) GetObeliskIconColor(int id)
     {
         if (obeliskIconColor.TryGetValue(id, out ObeliskIconColor? row)
-            && HtmlColor.TryParse(row.IconColor1, out Color first)
-            && HtmlColor.TryParse(row.IconColor2, out Color second))
+            && Color.TryParseHtml(row.IconColor1, out Color first)
+            && Color.TryParseHtml(row.IconColor2, out Color second))
             return (first, second);
         return (DefaultIconColor, DefaultIconColor);
     }
