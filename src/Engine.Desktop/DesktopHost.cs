@@ -1,68 +1,196 @@
+using System.Diagnostics;
+using Ondravel.Engine.Audio;
+using Ondravel.Engine.Logging;
 using Raylib_cs;
+using UIScreen = Ondravel.Engine.UI.UIScreen;
+using Screen = Ondravel.Engine.Rendering.Screen;
 
 namespace Ondravel.Engine.Desktop;
 
-/// <summary>Opens the native window and runs frames until it is closed or the frame limit is reached.</summary>
+/// <summary>
+/// The desktop program's window: a resizable Raylib window (portrait by default) that runs the engine's frame
+/// loop on the real clock, held to <see cref="DesktopOptions.FrameRate"/> frames a second. It installs the
+/// mouse and keyboard as the input source, the system clipboard, and raylib's audio (silence when the machine
+/// has no audio device), and draws the scene through the cameras, then the overlays, in the loop's render phase.
+/// Escape is the game's back key, not a way out. With <see cref="DesktopOptions.Frames"/> it closes after that
+/// many frames, saving the last one to <see cref="DesktopOptions.ScreenshotPath"/> if asked.
+/// </summary>
 public sealed class DesktopHost
 {
+    /// <summary>Frames left out of <see cref="Stats"/> at the start of a long enough run.</summary>
+    public const int WarmUpFrames = 30;
+
     private readonly DesktopOptions _options;
-    private readonly List<Action> _overlays = new();
+    private readonly List<ActionOverlay> _overlays = new();
 
-    public DesktopHost(DesktopOptions options) => _options = options;
+    public DesktopHost(DesktopOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
 
-    /// <summary>Adds something drawn over the scene every frame, in the order added (the interface renderer).</summary>
-    public void AddOverlay(Action draw) => _overlays.Add(draw ?? throw new ArgumentNullException(nameof(draw)));
+    /// <summary>Adds something drawn over the scene every frame while this host runs, in the order added (the interface renderer).</summary>
+    public void AddOverlay(Action draw) => _overlays.Add(new ActionOverlay(draw ?? throw new ArgumentNullException(nameof(draw))));
 
-    /// <summary>Runs the window; <paramref name="drawFrame"/> draws one frame between begin and end of drawing.</summary>
-    public void Run(Action<int>? drawFrame = null)
+    /// <summary>
+    /// Raised after the last frame while the window still exists: free GPU resources here (textures, fonts),
+    /// since they cannot be freed once the window is closed.
+    /// </summary>
+    public event Action? Closing;
+
+    /// <summary>What the last <see cref="Run"/> measured.</summary>
+    public FrameStats Stats { get; private set; }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed, the game quits or the frame limit is reached.
+    /// <paramref name="start"/> runs once the window, loop and devices exist (register and load scenes there).
+    /// </summary>
+    public void Run(Action? start = null)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The host paces frames itself (see WaitForNextFrame); raylib's own limit waits a fixed time after each frame,
+        // so every oversleep of a busy machine is lost for good.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(Math.Min(270, _options.Width), Math.Min(480, _options.Height));
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        RaylibAudioBackend? audio = null;
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+            AudioOutput.Backend = audio = new RaylibAudioBackend();
+        else
+            Log.Warning("No audio device: the game runs silent.");
+        Input.Source = new RaylibInputSource();
+        Clipboard.Backend = new RaylibClipboard();
+
+        var renderer = new SceneRenderer();
+        FrameSystems.Add(FramePhase.Render, renderer);
+        foreach (ActionOverlay overlay in _overlays)
+            OverlayRenderers.Add(overlay, ActionOverlay.Order);
+        var loop = new FrameLoop(new StopwatchClock());
         try
         {
-            int frame = 0;
-            while (!Raylib.WindowShouldClose())
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(24, 20, 37, 255));
-                if (drawFrame is null)
-                    Raylib.DrawText(_options.Title, 40, 40, 40, Color.RayWhite);
-                else
-                    drawFrame(frame);
-                foreach (Action overlay in _overlays)
-                    overlay();
-                Raylib.EndDrawing();
-                frame++;
-                if (_options.Frames > 0 && frame >= _options.Frames)
-                {
-                    SaveScreenshot();
-                    break;
-                }
-            }
+            start?.Invoke();
+            RunFrames(loop);
+            loop.Shutdown();
         }
         finally
         {
+            try
+            {
+                Closing?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Freeing resources at close failed: " + e);
+            }
+            FrameSystems.Remove(FramePhase.Render, renderer);
+            foreach (ActionOverlay overlay in _overlays)
+                OverlayRenderers.Remove(overlay);
+            AudioOutput.Backend = SilentAudioBackend.Instance;
+            Input.Source = null;
+            Clipboard.Backend = null!;
+            renderer.Dispose();
+            audio?.Dispose();
+            if (Raylib.IsAudioDeviceReady())
+                Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
     }
 
-    private void SaveScreenshot()
+    private void RunFrames(FrameLoop loop)
     {
-        if (string.IsNullOrEmpty(_options.ScreenshotPath))
-            return;
-        string path = Path.GetFullPath(_options.ScreenshotPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        Image image = Raylib.LoadImageFromScreen();
+        int frame = 0;
+        // The first frames load textures and compile code; the figures count from the frame after them.
+        int warmUp = _options.Frames > 4 * WarmUpFrames ? WarmUpFrames : 0;
+        long started = Stopwatch.GetTimestamp();
+        long frameTicks = _options.FrameRate > 0 ? Stopwatch.Frequency / _options.FrameRate : 0;
+        long deadline = started;
+        long measuredFrom = started;
+        long work = 0;
+        bool wasMinimized = false;
+        while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
+        {
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized != wasMinimized)
+            {
+                wasMinimized = minimized;
+                loop.SetPaused(minimized);
+            }
+            long frameStart = Stopwatch.GetTimestamp();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UIScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            loop.Step();
+            frame++;
+            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            Image shot = default;
+            bool captured = false;
+            if (last && !string.IsNullOrEmpty(_options.ScreenshotPath))
+            {
+                // Read the frame before it is shown: what is left in the buffer after the swap is not defined.
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
+                captured = true;
+            }
+            if (frame > warmUp)
+                work += Stopwatch.GetTimestamp() - frameStart;
+            Raylib.EndDrawing();
+            if (frame == warmUp)
+                measuredFrom = Stopwatch.GetTimestamp();
+            if (captured)
+                SaveScreenshot(shot);
+            if (last)
+                break;
+            if (frameTicks > 0)
+                deadline = WaitForNextFrame(deadline, frameTicks);
+        }
+        double seconds = Stopwatch.GetElapsedTime(measuredFrom).TotalSeconds;
+        Stats = new FrameStats(frame - warmUp, seconds, work / (double)Stopwatch.Frequency);
+    }
+
+    /// <summary>
+    /// Waits until the next frame is due, on a fixed schedule: a frame that ran late (or a sleep that overslept)
+    /// shortens the next wait, so the rate holds on average. More than a frame behind, the schedule starts afresh
+    /// rather than rushing frames to catch up.
+    /// </summary>
+    private static long WaitForNextFrame(long deadline, long frameTicks)
+    {
+        deadline += frameTicks;
+        long now = Stopwatch.GetTimestamp();
+        if (now - deadline > frameTicks)
+            return now;
+        long twoMilliseconds = Stopwatch.Frequency / 500;
+        while (deadline - now > twoMilliseconds)
+        {
+            Thread.Sleep(1);
+            now = Stopwatch.GetTimestamp();
+        }
+        while (Stopwatch.GetTimestamp() < deadline)
+            Thread.SpinWait(64);
+        return deadline;
+    }
+
+    private void SaveScreenshot(Image image)
+    {
         try
         {
-            Raylib.ExportImage(image, path);
+            string path = Path.GetFullPath(_options.ScreenshotPath!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Raylib.ExportImage(image, path))
+                Log.Error("The screenshot could not be written to " + path);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>An overlay given as a drawing call, drawn after those registered with <see cref="OverlayRenderers"/> at order 0.</summary>
+    private sealed class ActionOverlay(Action draw) : IOverlayRenderer
+    {
+        public const int Order = 100;
+
+        public void DrawOverlay(int width, int height) => draw();
     }
 }

@@ -13,10 +13,13 @@ public sealed class DesktopOptions
     /// <summary>Save the last frame drawn to this PNG file before closing.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Frames per second to hold to; 0 runs as fast as it can (to measure what a frame costs).</summary>
+    public int FrameRate { get; set; } = Time.DefaultTargetFrameRate;
+
     /// <summary>Name of the scene to open first, when the program offers more than one.</summary>
     public string? Scene { get; set; }
 
-    /// <summary>Reads "--frames N", "--screenshot FILE" and "--scene NAME"; unknown options are returned for the caller.</summary>
+    /// <summary>Reads "--frames N", "--screenshot FILE", "--fps N" and "--scene NAME"; unknown options are returned for the caller.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out List<string> rest)
     {
         var options = new DesktopOptions();
@@ -32,6 +35,12 @@ public sealed class DesktopOptions
                             System.Globalization.CultureInfo.InvariantCulture, out int frames) || frames < 0)
                         throw new ArgumentException($"--frames needs a whole number of frames, not \"{args[i]}\"");
                     options.Frames = frames;
+                    break;
+                case "--fps" when hasValue:
+                    if (!int.TryParse(args[++i], System.Globalization.NumberStyles.Integer,
+                            System.Globalization.CultureInfo.InvariantCulture, out int fps) || fps < 0)
+                        throw new ArgumentException($"--fps needs a whole number of frames per second (0: no limit), not \"{args[i]}\"");
+                    options.FrameRate = fps;
                     break;
                 case "--screenshot" when hasValue:
                     options.ScreenshotPath = args[++i];

@@ -11,18 +11,15 @@ public static class GalleryApp
 
     public static int Run(DesktopOptions options)
     {
-        var loop = new FrameLoop(new StopwatchClock());
-        SceneManager.Register(SceneName, WidgetGallery.Build);
-        SceneManager.Load(SceneName);
         var host = new DesktopHost(options);
         var renderer = new UIRenderer();
         host.AddOverlay(renderer.Draw);
-        host.Run(_ =>
+        host.Closing += renderer.Dispose;
+        host.Run(() =>
         {
-            DesktopUIInput.Poll();
-            loop.Step();
+            SceneManager.Register(SceneName, WidgetGallery.Build);
+            SceneManager.Load(SceneName);
         });
-        loop.Shutdown();
         return 0;
     }
 }

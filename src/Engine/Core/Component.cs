@@ -39,6 +39,7 @@ public abstract class Component : EngineObject
     private bool _awoken;
     private bool _started;
     private List<TaskHandle>? _tasks;
+    private ComponentTypeInfo? _typeInfo;
     internal ListSlots Slots;
 
     protected Component() => Slots.Clear();
@@ -81,6 +82,8 @@ public abstract class Component : EngineObject
     internal bool PendingStart { get; set; }
 
     internal bool HasStarted => _started;
+
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Get(GetType());
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
 

@@ -16,12 +16,22 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasEndOfFrame = Overrides(type, "OnEndOfFrame");
+        ContactCallbacks =
+            (Overrides(type, "OnCollisionEnter", typeof(Collision)) ? ContactCallbacks.CollisionEnter : 0)
+            | (Overrides(type, "OnCollisionStay", typeof(Collision)) ? ContactCallbacks.CollisionStay : 0)
+            | (Overrides(type, "OnCollisionExit", typeof(Collision)) ? ContactCallbacks.CollisionExit : 0)
+            | (Overrides(type, "OnTriggerEnter", typeof(ColliderBase)) ? ContactCallbacks.TriggerEnter : 0)
+            | (Overrides(type, "OnTriggerStay", typeof(ColliderBase)) ? ContactCallbacks.TriggerStay : 0)
+            | (Overrides(type, "OnTriggerExit", typeof(ColliderBase)) ? ContactCallbacks.TriggerExit : 0);
     }
 
     public bool HasFixedUpdate { get; }
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasEndOfFrame { get; }
+
+    /// <summary>The contact callbacks the type overrides, so physics skips entities that would ignore a contact.</summary>
+    public ContactCallbacks ContactCallbacks { get; }
 
     public static ComponentTypeInfo Get(Type type)
     {
@@ -33,12 +43,12 @@ internal sealed class ComponentTypeInfo
         return info;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
-            MethodInfo? method = t.GetMethod(name, flags, Type.EmptyTypes);
+            MethodInfo? method = t.GetMethod(name, flags, parameters);
             // A method that merely hides the engine's one (declared "new") is not called by the engine either.
             if (method is not null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component))
                 return true;

@@ -374,29 +374,93 @@ public sealed class Entity : EngineObject
     }
 
     /// <summary>Sends a contact callback to this entity's live components (physics calls this).</summary>
-    internal void SendCollision(ContactPhase phase, Collision collision)
+    internal void SendCollision(ContactPhase phase, Collision collision) =>
+        SendContact(phase, collision, null, CallbackFor(false, phase));
+
+    /// <summary>Sends a trigger callback to this entity's live components (physics calls this).</summary>
+    internal void SendTrigger(ContactPhase phase, ColliderBase other) =>
+        SendContact(phase, null, other, CallbackFor(true, phase));
+
+    /// <summary>Whether a live component here overrides one of the <paramref name="callbacks"/>.</summary>
+    internal bool ListensTo(ContactCallbacks callbacks)
     {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.IsLive && (c.TypeInfo.ContactCallbacks & callbacks) != 0)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every contact callback that some live component here overrides.</summary>
+    internal ContactCallbacks ContactListeners()
+    {
+        ContactCallbacks all = ContactCallbacks.None;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.IsLive)
+                all |= c.TypeInfo.ContactCallbacks;
+        }
+        return all;
+    }
+
+    internal static ContactCallbacks CallbackFor(bool trigger, ContactPhase phase) => (trigger, phase) switch
+    {
+        (false, ContactPhase.Enter) => ContactCallbacks.CollisionEnter,
+        (false, ContactPhase.Stay) => ContactCallbacks.CollisionStay,
+        (false, _) => ContactCallbacks.CollisionExit,
+        (true, ContactPhase.Enter) => ContactCallbacks.TriggerEnter,
+        (true, ContactPhase.Stay) => ContactCallbacks.TriggerStay,
+        _ => ContactCallbacks.TriggerExit,
+    };
+
+    /// <summary>
+    /// Calls the contact callback on the live components that override it. Physics sends thousands of these a
+    /// step, so components that would ignore it are skipped, and a lone listener is called without copying the
+    /// component list (the copy only guards a walk that a callback could change).
+    /// </summary>
+    private void SendContact(ContactPhase phase, Collision? collision, ColliderBase? other, ContactCallbacks wanted)
+    {
+        Component? first = null;
+        int listeners = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.IsLive && (c.TypeInfo.ContactCallbacks & wanted) != 0)
+            {
+                first ??= c;
+                listeners++;
+            }
+        }
+        if (listeners == 0)
+            return;
+        if (listeners == 1)
+        {
+            Deliver(first!, phase, collision, other);
+            return;
+        }
         List<Component> components = PooledList<Component>.Rent();
-        components.AddRange(_components);
+        foreach (Component c in _components)
+        {
+            if ((c.TypeInfo.ContactCallbacks & wanted) != 0)
+                components.Add(c);
+        }
         foreach (Component c in components)
         {
             if (c.IsLive)
-                c.RunCollision(phase, collision);
+                Deliver(c, phase, collision, other);
         }
         PooledList<Component>.Return(components);
     }
 
-    /// <summary>Sends a trigger callback to this entity's live components (physics calls this).</summary>
-    internal void SendTrigger(ContactPhase phase, ColliderBase other)
+    private static void Deliver(Component c, ContactPhase phase, Collision? collision, ColliderBase? other)
     {
-        List<Component> components = PooledList<Component>.Rent();
-        components.AddRange(_components);
-        foreach (Component c in components)
-        {
-            if (c.IsLive)
-                c.RunTrigger(phase, other);
-        }
-        PooledList<Component>.Return(components);
+        if (collision is not null)
+            c.RunCollision(phase, collision);
+        else
+            c.RunTrigger(phase, other!);
     }
 
     private void MarkDestroyedRecursive()

@@ -4,8 +4,8 @@ namespace Ondravel.Engine.Resources;
 
 /// <summary>
 /// Assets by resource path under one assets folder: "SpriteData/Sprite_Screen/Icon" names a file of that name
-/// with one of its loader's extensions. Each kind of asset has one loader (text assets come built in; sprites and
-/// sound clips are registered by the renderer and the audio). What was loaded, and what was missing, is kept, so
+/// with one of its loader's extensions. Each kind of asset has one loader (text assets, sprites, sound clips and animator
+/// controllers come built in; another may replace one). What was loaded, and what was missing, is kept, so
 /// asking again is cheap. A missing asset gives null, never an exception; the caller decides what to show instead.
 /// Paths that could leave the assets folder are refused with an error logged. Main thread only.
 /// </summary>
@@ -98,7 +98,13 @@ public static class Assets
         RegisterBuiltIns();
     }
 
-    private static void RegisterBuiltIns() => RegisterLoader(TextAssetLoader.Instance);
+    private static void RegisterBuiltIns()
+    {
+        RegisterLoader(TextAssetLoader.Instance);
+        RegisterLoader(Rendering.SpriteLoader.Instance);
+        RegisterLoader(Audio.AudioClipLoader.Instance);
+        RegisterLoader(Animation.AnimatorControllerLoader.Instance);
+    }
 
     private static LoaderSlot<T> SlotOf<T>() where T : class
     {

@@ -43,4 +43,13 @@ public static class ResourcePath
     }
 
     public static bool IsValid(string? path) => Problem(path) is null;
+
+    /// <summary>The last part of a path ("Icon" for "SpriteData/Icon"): the name of what it names.</summary>
+    public static string LastPart(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return "(none)";
+        int slash = path.LastIndexOfAny(['/', '\\']);
+        return slash >= 0 && slash < path.Length - 1 ? path[(slash + 1)..] : path;
+    }
 }

@@ -1,0 +1,72 @@
+namespace Ondravel.Engine.Animation;
+
+/// <summary>
+/// Steps the enabled animators: after Update and the tasks each frame (scaled or real time, as each animator
+/// asks), and in each physics step for those that follow physics. An engine reset forgets them all.
+/// </summary>
+internal sealed class AnimationSystem : IFrameSystem
+{
+    public static readonly AnimationSystem Instance = new();
+
+    private static readonly List<Animator> s_animators = new();
+    private static int s_pass;
+
+    private AnimationSystem()
+    {
+        FrameSystems.Add(FramePhase.AfterUpdate, this, order: -10);
+        FrameSystems.Add(FramePhase.FixedStep, this, order: 10);
+        EngineState.Resetting += Reset;
+    }
+
+    public static void Add(Animator animator)
+    {
+        _ = Instance;
+        if (animator.SystemIndex >= 0)
+            return;
+        animator.SystemIndex = s_animators.Count;
+        s_animators.Add(animator);
+    }
+
+    public static void Remove(Animator animator)
+    {
+        int index = animator.SystemIndex;
+        if (index < 0)
+            return;
+        int last = s_animators.Count - 1;
+        Animator moved = s_animators[last];
+        s_animators[index] = moved;
+        moved.SystemIndex = index;
+        s_animators.RemoveAt(last);
+        animator.SystemIndex = -1;
+    }
+
+    public void Run(FramePhase phase)
+    {
+        bool physics = phase == FramePhase.FixedStep;
+        int pass = ++s_pass;
+        // Events may switch animators off (which moves the last one into the gap), so each is stamped once stepped.
+        for (int i = s_animators.Count - 1; i >= 0; i--)
+        {
+            if (i >= s_animators.Count)
+                continue;
+            Animator a = s_animators[i];
+            if (a.LastPass == pass || (a.UpdateMode == AnimatorUpdateMode.AnimatePhysics) != physics)
+                continue;
+            a.LastPass = pass;
+            float dt = a.UpdateMode switch
+            {
+                AnimatorUpdateMode.UnscaledTime => Time.UnscaledDeltaTime,
+                AnimatorUpdateMode.AnimatePhysics => Time.FixedDeltaTime,
+                _ => Time.DeltaTime,
+            };
+            a.Advance(dt);
+        }
+    }
+
+    private static void Reset()
+    {
+        foreach (Animator a in s_animators)
+            a.SystemIndex = -1;
+        s_animators.Clear();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Ondravel.Engine;
+
+/// <summary>Which contact callbacks a component type overrides (one bit per callback).</summary>
+[Flags]
+internal enum ContactCallbacks
+{
+    None = 0,
+    CollisionEnter = 1,
+    CollisionStay = 2,
+    CollisionExit = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+}

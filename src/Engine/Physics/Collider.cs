@@ -1,0 +1,65 @@
+using System.Numerics;
+using Ondravel.Engine.Rendering;
+
+namespace Ondravel.Engine.Physics;
+
+/// <summary>
+/// A contact area on the x-y plane, placed by its entity's transform (position, rotation, scale) plus
+/// <see cref="Offset"/>. A solid collider keeps dynamic bodies out and reports collisions; a trigger
+/// (<see cref="IsTrigger"/>) blocks nothing and reports trigger contacts. Its body is the nearest enabled
+/// <see cref="RigidBody"/> on its entity or above; without one it is static.
+/// <para>Size, offset, trigger flag and layer may change at any time and count from the next physics step.
+/// Disabling the collider (or its entity) ends its contacts; enabling it again begins a new contact with
+/// everything already inside.</para>
+/// </summary>
+public abstract class Collider : ColliderBase
+{
+    private Vector2 _offset;
+
+    /// <summary>Set while the collider is in the simulation: a fresh number for every time it is switched on.</summary>
+    internal int ProxyId;
+
+    internal int WorldIndex = -1;
+    internal RigidBody? Body;
+    internal int BodyVersion = -1;
+
+    /// <summary>Where the shape's centre sits in the entity's frame (scaled and turned with it).</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set => _offset = Finite(value);
+    }
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The body that moves this collider, or null for a static one.</summary>
+    public RigidBody? AttachedBody => Simulation.Instance.BodyOf(this);
+
+    /// <summary>The box around the shape in world space, as it stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Shape s = BuildShape(WorldFrame.Of(Transform));
+            Vector2 center = (s.Min + s.Max) * 0.5f;
+            Vector2 size = s.Max - s.Min;
+            return new Bounds(new Vector3(center.X, center.Y, Transform.Position.Z), new Vector3(size.X, size.Y, 0f));
+        }
+    }
+
+    /// <summary>Whether this collider overlaps or touches <paramref name="other"/> where both stand now.</summary>
+    public bool Overlaps(Collider other) =>
+        ShapeTests.Overlaps(BuildShape(WorldFrame.Of(Transform)), other.BuildShape(WorldFrame.Of(other.Transform)));
+
+    /// <summary>The shape in world space for the given placement of this collider's entity.</summary>
+    internal abstract Shape BuildShape(in WorldFrame frame);
+
+    protected override void OnEnable() => Simulation.Instance.Add(this);
+
+    protected override void OnDisable() => Simulation.Instance.Remove(this);
+
+    private protected static float NonNegative(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
+
+    private protected static Vector2 Finite(Vector2 value) =>
+        new(float.IsFinite(value.X) ? value.X : 0f, float.IsFinite(value.Y) ? value.Y : 0f);
+}

@@ -1,0 +1,52 @@
+namespace Ondravel.Engine.Rendering;
+
+/// <summary>
+/// The enabled renderers and cameras, kept as they enable and disable, so the desktop renderer draws without
+/// walking the scenes. Only renderers on entities active in an open scene are here.
+/// </summary>
+internal static class RenderRegistry
+{
+    public static readonly List<Renderer> Renderers = new();
+    public static readonly List<Camera> Cameras = new();
+    private static long s_sequence;
+
+    static RenderRegistry() => EngineState.Resetting += Reset;
+
+    public static void Add(Renderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0)
+            return;
+        renderer.RegistryIndex = Renderers.Count;
+        renderer.Sequence = ++s_sequence;
+        Renderers.Add(renderer);
+    }
+
+    public static void Remove(Renderer renderer)
+    {
+        int index = renderer.RegistryIndex;
+        if (index < 0)
+            return;
+        int last = Renderers.Count - 1;
+        Renderer moved = Renderers[last];
+        Renderers[index] = moved;
+        moved.RegistryIndex = index;
+        Renderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+    }
+
+    public static void Add(Camera camera)
+    {
+        if (!Cameras.Contains(camera))
+            Cameras.Add(camera);
+    }
+
+    public static void Remove(Camera camera) => Cameras.Remove(camera);
+
+    private static void Reset()
+    {
+        foreach (Renderer r in Renderers)
+            r.RegistryIndex = -1;
+        Renderers.Clear();
+        Cameras.Clear();
+    }
+}
