@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
+using Ondravel.Engine.Rendering;
+using ControllerAsset = Ondravel.Engine.Animation.AnimatorController;
 
 /// <summary>
 /// The root component of a visual effect template (aura, spark, burst, trail). Instances are handed out and taken
@@ -15,7 +18,12 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     public const string DefaultStateName = "default";
 
     private readonly WaitForSeconds stopWait = new(0f);
+    private readonly Dictionary<int, float> originalDurations = new();
     private IAnimationController? controller;
+    private AnimatorGroupController animatorGroup = new([]);
+    private ParticleEmitter[] particleSystems = [];
+    private ParticleEmitter? parentPs;
+    private SpriteRenderer? spriteRenderer;
     private bool componentsCollected;
     private bool attached;
     private Transform? attachTarget;
@@ -110,6 +118,15 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
         Transform.LocalScale = scalePreset;
         Transform.Rotation = rotationPreset;
         CancelStopTask();
+        animatorGroup.Restart();
+        foreach (ParticleEmitter system in particleSystems)
+        {
+            if (!system.IsAlive())
+                continue;
+            system.Clear(withChildren: false);
+            system.EmissionEnabled = true;
+            system.Play(withChildren: false);
+        }
         OnStartEffect();
     }
 
@@ -164,6 +181,71 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     /// <summary>Fires a trigger on the effect's own animation, when it has one.</summary>
     public void SetTrigger(string id) => controller?.SetTrigger(id);
 
+    /// <summary>Gives the root's animator another animation set; only for an effect driven by its animator.</summary>
+    public void SetRuntimeAnimator(ControllerAsset? asset)
+    {
+        if (controller is AnimatorController animator)
+            animator.SetRuntimeAnimator(asset);
+    }
+
+    /// <summary>
+    /// Scales every particle system's length so the reference one (the root's, else the first) lasts
+    /// <paramref name="duration"/> seconds. The lengths first seen are kept, so calling it again on a reused
+    /// instance does not compound.
+    /// </summary>
+    public void SetParticleLifeTime(float duration)
+    {
+        if (particleSystems.Length == 0)
+            return;
+        foreach (ParticleEmitter system in particleSystems)
+            originalDurations.TryAdd(system.InstanceId, system.Duration);
+        ParticleEmitter reference = parentPs ?? particleSystems[0];
+        float referenceDuration = originalDurations[reference.InstanceId];
+        foreach (ParticleEmitter system in particleSystems)
+            system.Duration = duration / referenceDuration * originalDurations[system.InstanceId];
+    }
+
+    public void SetEmission(bool value)
+    {
+        foreach (ParticleEmitter system in particleSystems)
+            system.EmissionEnabled = value;
+    }
+
+    public void SetFlip(bool value)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.FlipX = value;
+    }
+
+    public void SetFlipY(bool value)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.FlipY = value;
+    }
+
+    public void SetSortingOrder(int order)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.SortingOrder = order;
+    }
+
+    public void SetSortingLayerName(string layerName)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.SortingLayerName = layerName;
+    }
+
+    /// <summary>Stretches the sprite to <paramref name="x"/> world units wide, keeping its height (beams, trails).</summary>
+    public void SetSpriteSizeX(float x)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.Size = new Vector2(x, spriteRenderer.Size.Y);
+    }
+
+    public void PlayAnimators() => animatorGroup.Restart();
+
+    public void StopAnimators() => animatorGroup.Stop();
+
     protected override void Awake()
     {
         CollectComponents();
@@ -194,8 +276,18 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
             ForceStopEffect(0f);
     }
 
-    /// <summary>The animation that decides when a non-looping effect has ended; none for an effect that never ends itself.</summary>
-    protected virtual IAnimationController? CreateAnimationController() => null;
+    /// <summary>
+    /// The animation that decides when a non-looping effect has ended: the root's animator, else the root's sprite
+    /// list, else none (an effect that only a forced stop ends).
+    /// </summary>
+    protected virtual IAnimationController? CreateAnimationController()
+    {
+        if (GetComponent<Animator>() is { } animator)
+            return new AnimatorController(animator);
+        if (GetComponent<LegacySpriteAnimation>() is { } sprites)
+            return new LegacySpriteController(sprites);
+        return null;
+    }
 
     protected virtual void OnStartEffect() => controller?.Restart();
 
@@ -203,6 +295,12 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     {
         attached = false;
         isEnabled = false;
+        animatorGroup.Stop();
+        foreach (ParticleEmitter system in particleSystems)
+        {
+            if (system.IsAlive())
+                system.Stop(withChildren: true, clear: true);
+        }
         Transform.LocalScale = Vector3.Zero;
     }
 
@@ -220,7 +318,15 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
         if (componentsCollected)
             return;
         componentsCollected = true;
+        spriteRenderer = GetComponent<SpriteRenderer>();
         controller = CreateAnimationController();
+        var animators = new List<Animator>();
+        Entity.GetComponentsInChildren(animators, includeInactive: true);
+        animatorGroup = new AnimatorGroupController(animators.ToArray());
+        var systems = new List<ParticleEmitter>();
+        Entity.GetComponentsInChildren(systems, includeInactive: true);
+        particleSystems = systems.ToArray();
+        parentPs = GetComponent<ParticleEmitter>();
     }
 
     private void CancelStopTask()
@@ -252,8 +358,14 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
         if (!attached || attachTarget is null || !attachTarget.Entity.IsAlive())
             return;
         Transform.Position = attachTarget.Position + attachLocalPosition;
-        if (!FixRotation)
-            Transform.Rotation = attachTarget.Rotation;
+        if (FixRotation)
+            return;
+        Transform.Rotation = attachTarget.Rotation;
+        if (FlipYRotation && spriteRenderer.IsAlive())
+        {
+            float angle = Transform.Rotation;
+            spriteRenderer.FlipY = angle > 180f || angle < 0f;
+        }
     }
 
     private void ReturnToOwner()
@@ -272,6 +384,123 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
 
         void Restart();
 
+        void SetRuntimeAnimator(ControllerAsset? asset);
+
         void SetTrigger(string id);
+    }
+
+    /// <summary>
+    /// The root's animator: playing until its current state has run once through, or while a transition out of
+    /// it lasts. Without an animator it counts as playing for ever.
+    /// </summary>
+    public sealed class AnimatorController : IAnimationController
+    {
+        private readonly Animator animator;
+
+        public AnimatorController(Animator animator) => this.animator = animator;
+
+        public bool IsPlaying => !animator.IsAlive() || animator.NormalizedTime < 1f || animator.IsInTransition;
+
+        public void Restart()
+        {
+        }
+
+        public void SetRuntimeAnimator(ControllerAsset? asset)
+        {
+            if (animator.IsAlive())
+                animator.Controller = asset;
+        }
+
+        public void SetTrigger(string id)
+        {
+            if (animator.IsAlive())
+                animator.SetTrigger(id);
+        }
+    }
+
+    /// <summary>The root's sprite list: playing until its last frame has had its time.</summary>
+    public sealed class LegacySpriteController : IAnimationController
+    {
+        private readonly LegacySpriteAnimation animation;
+
+        public LegacySpriteController(LegacySpriteAnimation animation) => this.animation = animation;
+
+        public bool IsPlaying => !animation.IsAlive() || animation.IsPlaying;
+
+        public void Restart()
+        {
+            if (animation.IsAlive())
+                animation.Restart();
+        }
+
+        public void SetRuntimeAnimator(ControllerAsset? asset)
+        {
+        }
+
+        public void SetTrigger(string id)
+        {
+        }
+    }
+
+    /// <summary>Every animator of the effect, started over together in their "default" state and stopped together.</summary>
+    public sealed class AnimatorGroupController : IAnimationController
+    {
+        private readonly AnimatorCtrl[] animators;
+
+        public AnimatorGroupController(Animator[] animators)
+        {
+            this.animators = new AnimatorCtrl[animators.Length];
+            for (int i = 0; i < animators.Length; i++)
+                this.animators[i] = new AnimatorCtrl(animators[i]);
+        }
+
+        public bool IsPlaying => true;
+
+        public void Restart()
+        {
+            foreach (AnimatorCtrl ctrl in animators)
+                ctrl.Restart();
+        }
+
+        public void Stop()
+        {
+            foreach (AnimatorCtrl ctrl in animators)
+            {
+                if (ctrl.BaseAnimator.IsAlive())
+                    ctrl.BaseAnimator.Enabled = false;
+            }
+        }
+
+        public void SetRuntimeAnimator(ControllerAsset? asset)
+        {
+        }
+
+        public void SetTrigger(string id)
+        {
+            foreach (AnimatorCtrl ctrl in animators)
+            {
+                if (ctrl.BaseAnimator.IsAlive())
+                    ctrl.BaseAnimator.SetTrigger(id);
+            }
+        }
+
+        /// <summary>One animator of the group.</summary>
+        public sealed class AnimatorCtrl
+        {
+            public AnimatorCtrl(Animator animator) => BaseAnimator = animator;
+
+            public Animator BaseAnimator { get; }
+
+            public void Restart()
+            {
+                if (!BaseAnimator.IsAlive())
+                    return;
+                BaseAnimator.Rebind();
+                BaseAnimator.Enabled = true;
+                // An animator without a "default" state stays in the state its set starts in.
+                if (BaseAnimator.Controller is not null && BaseAnimator.HasState(DefaultStateName))
+                    BaseAnimator.Play(DefaultStateName, 0f);
+            }
+        }
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
+using Ondravel.Engine.Rendering;
 using Ondravel.Game.Tests.Support;
 
 namespace Ondravel.Game.Tests.Foundation;
@@ -124,6 +126,105 @@ public sealed class FxPoolTests : GameTest
     }
 
     [Fact]
+    public void AnEffectOfSpritesEndsWithItsLastFrameAndComesBackAfterItsStopDelay()
+    {
+        Template puff = Templates.Register("Fx/Puff", root =>
+        {
+            root.AddComponent<SpriteRenderer>();
+            LegacySpriteAnimation frames = root.AddComponent<LegacySpriteAnimation>();
+            frames.Spritesheet = [Sprite.CreatePlaceholder("Fx/Puff_01"), Sprite.CreatePlaceholder("Fx/Puff_02")];
+            frames.FrameRate = 5f; // 0.4 s in all
+            root.AddComponent<FxDefault>().StopDelay = 0.5f;
+        });
+        FxDefault fx = Factory.Get(puff, null)!;
+
+        Host.RunSeconds(0.35);
+        Assert.False(fx.IsStopForced, "the effect ended before its last frame had its time");
+        Host.RunSeconds(0.1);
+        Assert.True(fx.IsStopForced, "the effect did not end with its last frame");
+        Host.RunSeconds(0.2);
+        Assert.True(Factory.FreeCount("Puff") == 0, "the effect came back before its stop delay had passed");
+        Host.RunSeconds(0.35);
+        Assert.True(Factory.FreeCount("Puff") == 1, "the effect did not come back once its stop delay had passed");
+    }
+
+    [Fact]
+    public void ParticleLengthsScaleFromTheirFirstLengthsSoRepeatedCallsDoNotCompound()
+    {
+        Template sparks = Templates.Register("Fx/Sparks", root =>
+        {
+            root.AddComponent<ParticleEmitter>().Duration = 1f;
+            root.CreateChild("embers").AddComponent<ParticleEmitter>().Duration = 3f;
+            root.AddComponent<FxDefault>();
+        });
+        FxDefault fx = Factory.Get(sparks, null, beforeAcquire: f => f.SetParticleLifeTime(2f))!;
+        ParticleEmitter root = fx.GetComponent<ParticleEmitter>()!;
+        ParticleEmitter child = fx.Transform.GetChild(0).Entity.GetComponent<ParticleEmitter>()!;
+        Assert.True(root.IsPlaying && child.IsPlaying, "the effect's particle systems did not start");
+
+        fx.SetParticleLifeTime(2f);
+
+        Assert.Equal(2f, root.Duration);
+        Assert.True(child.Duration == 6f, "lengths compounded over repeated calls: the child lasts " + child.Duration + " s");
+        fx.ForceStopEffect(-StopDelay);
+        Host.Step();
+        Assert.True(root.IsStopped && child.ParticleCount == 0, "a stopped effect left its particles flying");
+    }
+
+    // Columns: the projectile's rotation, whether the followed sprite is flipped upright.
+    public static TheoryData<float, bool> Flips => new()
+    {
+        { 180f, false },
+        { 181f, true },
+        { -10f, true },
+        { 90f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flips))]
+    public void AFollowingEffectFlipsItsSpritePast180Degrees(float rotation, bool flipped)
+    {
+        Template trail = Templates.Register("Fx/Trail", root =>
+        {
+            root.AddComponent<SpriteRenderer>();
+            FxDefault fx = root.AddComponent<FxDefault>();
+            fx.AttachType = FxAttachType.Projectile;
+            fx.FlipYRotation = true;
+        });
+        BattleProjectileBase projectile = Projectile(new Vector3(2f, 1f, 0f), rotation);
+        FxDefault fx = Factory.Get(trail, null)!;
+
+        fx.Attach(projectile);
+        projectile.Transform.Position = new Vector3(5f, 5f, 0f);
+        Host.Step();
+
+        Assert.Equal(new Vector3(5f, 5f, 0f), fx.Transform.Position);
+        Assert.True(fx.GetComponent<SpriteRenderer>()!.FlipY == flipped, "at " + rotation + " degrees the sprite was " + (flipped ? "not " : "") + "flipped");
+    }
+
+    [Fact]
+    public void ABodyEffectFollowsTheCharacterAndWithoutOneOnlyMovesToTheProjectile()
+    {
+        Template aura = Templates.Register("Fx/Aura", root => root.AddComponent<FxDefault>().AttachType = FxAttachType.Body);
+        BattleProjectileBase projectile = Projectile(new Vector3(1f, 1f, 0f), 0f);
+        Entity character = projectile.BattleManager!.Obj_AllyUnit!;
+        FxDefault fx = Factory.Get(aura, null)!;
+
+        fx.Attach(projectile);
+        character.Transform.Position = new Vector3(-3f, 4f, 0f);
+        Host.Step();
+        Assert.Equal(new Vector3(-3f, 4f, 0f), fx.Transform.Position);
+
+        FxDefault lone = Factory.Get(aura, null)!;
+        projectile.BattleManager.Obj_AllyUnit = null;
+        lone.Attach(projectile);
+        projectile.Transform.Position = new Vector3(9f, 9f, 0f);
+        Host.Step();
+        Assert.True(lone.Transform.Position == new Vector3(1f, 1f, 0f) && lone.AttachTarget is null,
+            "without a character the effect should only have moved to the projectile once");
+    }
+
+    [Fact]
     public void ClearStopsRunningEffectsOnly()
     {
         FxDefault running = Factory.Get(_spark, null)!;
@@ -201,6 +302,15 @@ public sealed class FxPoolTests : GameTest
         Assert.False(fx.IsRunning);
         Assert.Equal(Vector3.Zero, fx.Transform.LocalScale);
     }
+    private static BattleProjectileBase Projectile(Vector3 position, float rotation)
+    {
+        var manager = Entity.Create<C_Battle_Manager>("battle");
+        manager.Obj_AllyUnit = new Entity("1000");
+        var projectile = Entity.Create<BattleProjectileBase>("bullet");
+        projectile.BattleManager = manager;
+        projectile.Transform.SetPositionAndRotation(position, rotation);
+        return projectile;
+    }
 }
 
 /// <summary>An effect whose animation the test plays by hand.</summary>
@@ -215,6 +325,10 @@ public sealed class ScriptedFx : FxDefault
         public bool IsPlaying => fx.Playing;
 
         public void Restart() => fx.Playing = true;
+
+        public void SetRuntimeAnimator(Ondravel.Engine.Animation.AnimatorController? asset)
+        {
+        }
 
         public void SetTrigger(string id)
         {

@@ -92,6 +92,7 @@ public abstract class GameTest : IDisposable
         StageManager.Reset();
         TWAnalytics.Reset();
         C_Battle_Manager.SoundEffectLimitNum = 0;
+        Ondravel.Engine.Resources.Assets.Reset();
     }
 
     private List<Translation> ReadTable(string name)
