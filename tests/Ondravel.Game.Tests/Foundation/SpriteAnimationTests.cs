@@ -1,5 +1,7 @@
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
+using Ondravel.Engine.UI;
 using Ondravel.Game.Tests.Support;
 
 namespace Ondravel.Game.Tests.Foundation;
@@ -59,5 +61,55 @@ public sealed class SpriteAnimationTests : GameTest
         noFrames.Restart();
 
         Assert.False(bare.IsPlaying || noFrames.IsPlaying, "an animation without a renderer or frames claims to play");
+    }
+
+    [Fact]
+    public void AnImageShowsTheFramesItsHiddenAnimationPlays()
+    {
+        Sprite[] frames = [Sprite.CreatePlaceholder("Walk_01"), Sprite.CreatePlaceholder("Walk_02")];
+        var walk = new AnimatorController("Walk");
+        walk.AddState("walk", frames, framesPerSecond: 4f);
+        var holder = new Entity("preview");
+        holder.SetActive(false);
+        Image image = holder.AddComponent<Image>();
+        ImageSpriteAnimator preview = holder.AddComponent<ImageSpriteAnimator>();
+        preview.controller = walk;
+        holder.SetActive(true);
+
+        var shown = new List<ISpriteSource?>();
+        for (int i = 0; i < 4; i++)
+        {
+            _host.Clock.Advance(Step);
+            _host.Loop.Step();
+            shown.Add(image.Sprite);
+        }
+
+        // Four frames a second, stepped at eight: each frame holds for two steps from its start at 0.
+        Assert.Equal([frames[0], frames[1], frames[1], frames[0]], shown);
+        SpriteRenderer hidden = holder.GetComponent<SpriteRenderer>()!;
+        Assert.False(hidden.Enabled, "the hidden renderer draws the frames in the world too");
+    }
+
+    [Fact]
+    public void GivingAControllerBeforeTheStartSetsUpOnce()
+    {
+        var other = new AnimatorController("Box");
+        other.AddState("Item_Off", [Sprite.CreatePlaceholder("Box_Off")]);
+        var holder = new Entity("box");
+        holder.AddComponent<Image>();
+        ImageSpriteAnimator box = holder.AddComponent<ImageSpriteAnimator>();
+        box.SetInteger("dir", 4); // before the set-up: nothing to set, nothing fails
+        box.Play("Item_Off");
+
+        box.SetController(other);
+        _host.Clock.Advance(Step);
+        _host.Loop.Step();
+
+        var animators = new List<Animator>();
+        holder.GetComponents(animators);
+        var renderers = new List<SpriteRenderer>();
+        holder.GetComponents(renderers);
+        Assert.True(animators.Count == 1 && renderers.Count == 1, "the start set the animator up a second time");
+        Assert.Same(other, animators[0].Controller);
     }
 }
