@@ -30,7 +30,7 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
 
     public GlobalFxFactory() => setCallback = Set;
 
-    /// <summary>Set by <see cref="Initialize"/> or by a finished preload.</summary>
+    /// <summary>Set by <see cref="Initialize"/>, or once every preload started has finished.</summary>
     public bool Initialized { get; private set; }
 
     /// <summary>The template first registered under <paramref name="fxName"/>, or null.</summary>
@@ -100,6 +100,8 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
             yield break;
         Transform parking = ParentOf(name);
         templates.TryAdd(name, template);
+        // Counted while it runs, so Initialized waits for every preload started, not only the first to finish.
+        initializingCount++;
         int remaining = initPoolCount.TryGetValue(name, out int count) ? count : s_defaultCount;
         var stack = new Stack<FxDefault>(remaining);
         createdFxDefaults[name] = stack;

@@ -276,6 +276,34 @@ public sealed class FxPoolTests : GameTest
     }
 
     [Fact]
+    public void PreloadsMakeTenAFrameAndInitializationWaitsForEveryOneStarted()
+    {
+        var host = Entity.Create<FrameDriver>("preloads");
+        int defaultCount = GlobalFxFactory.s_defaultCount;
+        try
+        {
+            GlobalFxFactory.s_defaultCount = 11; // two frames
+            host.StartTask(Factory.CreatePool(_spark));
+            GlobalFxFactory.s_defaultCount = 21; // three frames
+            host.StartTask(Factory.CreatePool(_burst));
+        }
+        finally
+        {
+            GlobalFxFactory.s_defaultCount = defaultCount;
+        }
+        Assert.Equal(10, Factory.FreeCount("Spark"));
+
+        Host.Step();
+        Assert.Equal(11, Factory.FreeCount("Spark"));
+        Assert.False(Factory.Initialized, "initialisation was reported while a preload was still running");
+
+        Host.Step();
+        Assert.True(Factory.Initialized && Factory.FreeCount("Burst") == 21, "the preloads did not finish or did not report it");
+        FxDefault fx = Factory.Get(_spark, null)!;
+        Assert.True(fx.IsRunning && Factory.FreeCount("Spark") == 10, "a preloaded instance was not the one handed out and started");
+    }
+
+    [Fact]
     public void AMissingTemplateOrOneWithoutAnEffectGivesNone()
     {
         ExpectErrors();
