@@ -6,7 +6,9 @@ namespace Ondravel.Engine.Physics;
 /// <summary>
 /// Physics on the x-y plane: settings, the layer collision matrix and overlap queries. The simulation steps once
 /// per <see cref="Time.FixedDeltaTime"/> (0.02 s by default) of scaled time in the frame loop's fixed steps, so
-/// no step runs while the time scale is 0; see <see cref="Simulation"/> for what one step does.
+/// no step runs while the time scale is 0. A step reads the bodies' positions (set directly or moved by velocity),
+/// pushes dynamic bodies out of solid colliders, writes the positions back and then sends the contacts: ends first,
+/// then begins and stays, to the components of both colliders' entities (and of their bodies' entities).
 /// Everything here goes back to its default on an engine reset.
 /// </summary>
 public static class PhysicsWorld

@@ -9,8 +9,9 @@ namespace Ondravel.Engine.Physics;
 /// <para>A step: read every body's position from its transform and add its velocity; place every collider;
 /// find touching pairs through the grid; push dynamic bodies out of solid colliders (a few passes, the push
 /// shared between two dynamic bodies by mass); write the moved positions back; then send the contacts: first the
-/// ends, then begins and stays. A solid pair counts as touching up to <see cref="PhysicsWorld.ContactOffset"/> apart,
-/// so bodies resting against each other keep one contact instead of flickering.</para>
+/// ends, then begins and stays. A solid contact begins when the surfaces come within
+/// <see cref="PhysicsWorld.ContactOffset"/> and lasts while they stay within <see cref="PhysicsWorld.ContactKeepDistance"/>,
+/// so bodies pressing against each other keep one contact instead of flickering.</para>
 /// <para>Which pairs meet: colliders on one body never meet; the layers must collide (<see cref="PhysicsWorld"/>'s
 /// matrix); a trigger meets anything with at least one side on a dynamic or kinematic body; two solid colliders
 /// meet when at least one is on a dynamic body. An engine reset drops everything.</para>
@@ -48,6 +49,7 @@ internal sealed class Simulation : IFrameSystem
     private ContactPair[] _ended = new ContactPair[256];
     private int _endedCount;
 
+    private int _placedCount;
     private int _nextProxyId = 1;
     private int _bodyVersion;
     private int _step;
@@ -200,6 +202,7 @@ internal sealed class Simulation : IFrameSystem
     private int PlaceColliders()
     {
         int count = _colliders.Count;
+        _placedCount = count;
         if (_shapes.Length < count)
         {
             int size = Math.Max(count, _shapes.Length * 2);
@@ -556,8 +559,11 @@ internal sealed class Simulation : IFrameSystem
             bodyEntity!.SendCollision(phase, collision);
     }
 
-    private static ContactCallbacks Listeners(Collider collider)
+    private ContactCallbacks Listeners(Collider collider)
     {
+        // Still simulated: what this step found out about its listeners holds.
+        if ((uint)collider.WorldIndex < (uint)_placedCount && _shapeProxy[collider.WorldIndex] == collider.ProxyId)
+            return _shapeListens[collider.WorldIndex];
         ContactCallbacks listens = collider.Entity.ContactListeners();
         Entity? bodyEntity = collider.Body?.Entity;
         if (bodyEntity is not null && bodyEntity != collider.Entity)
@@ -583,6 +589,7 @@ internal sealed class Simulation : IFrameSystem
         _endedCount = 0;
         _foundCount = 0;
         _solveCount = 0;
+        _placedCount = 0;
         _collision.Collider = null!;
         _bodyVersion++;
         _stepping = false;
