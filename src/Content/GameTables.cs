@@ -96,8 +96,6 @@ public static class GameTables
         new("StageBalanceData_StageData", "worldId", "StageBalanceData_WorldData", "id"),
         new("StageBalanceData_StageData", "prevStageId", "StageBalanceData_StageData", "id", ""),
         new("StageBalanceData_StageData", "nextStageId", "StageBalanceData_StageData", "id", ""),
-        new("StageBalanceData_StageData", "cutSceneId", "CutScene_CutSceneList", "id", "-1"),
-        new("StageBalanceData_StageData", "cutSceneIntroId", "CutScene_CutSceneList", "id", "-1"),
         new("StageBalanceData_WorldData", "infiniteStageId", "StageBalanceData_StageData", "id", ""),
     ];
 }

@@ -41,6 +41,39 @@ public sealed class GameContentTests
         Assert.All(texts, t => Assert.Matches(@"^\$\{[^{}]+\}$", t.Key));
     }
 
+    [Fact]
+    public void TheIntroductionIsCutSceneZeroAndEveryLineHasItsEnglishText()
+    {
+        using var workspace = new ContentWorkspace();
+        var options = new SealOptions(workspace.Shipped, Path.Combine(SealOptions.SourceRoot, "tables"),
+            Path.Combine(SealOptions.SourceRoot, TableKeySource.KeyFileName), SealOptions.DefaultProject, "1.0.0", null);
+        Assert.True(SealCommand.Run(options, GameTables.Catalog, ContentChecks.All, workspace.Output, workspace.Errors) == 0,
+            "the game's content does not seal:\n" + workspace.Errors);
+        workspace.UseAsGameData();
+        var english = Loader.GetData<Translation>("Translation_Translation_ENGLISH").Select(t => t.Key).ToHashSet();
+
+        List<CutSceneList> list = Loader.GetData<CutSceneList>("CutScene_CutSceneList");
+        List<CutScene> intro = Loader.GetData<CutScene>("CutScene_" + list[0].Id);
+        Assert.True(intro[0].Scene == "Dialog", "cut-scene 0 is not played as a dialogue");
+        Assert.True(intro.Any(r => r.Command == "inputName") && intro.Any(r => r.Command == "noSkipForInputName"),
+            "a new player is not asked for a name during the introduction");
+
+        var missing = new List<string>();
+        foreach (CutSceneList entry in list)
+        {
+            foreach (CutScene row in Loader.GetData<CutScene>("CutScene_" + entry.Id))
+            {
+                if (row.Text.Length > 0 && !english.Contains(row.Text))
+                    missing.Add(entry.Id + ": " + row.Text);
+                string speaker = "${characters." + ((int)row.Who).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+                if (row.Who != CutScene.Types.CharacterId.Unassigned && row.Who != CutScene.Types.CharacterId.Empty && !english.Contains(speaker))
+                    missing.Add(entry.Id + ": " + speaker);
+            }
+        }
+        Assert.True(missing.Count == 0, "cut-scene texts without an English row: " + string.Join(", ", missing.Distinct()));
+        Assert.Contains("${characters.9998}", english);
+    }
+
     // Columns: case name, the constant-value rows, the fault that must be named.
     private static readonly (string Key, string Value)[] s_limitsHeld =
         [("multiplyRewardSpecialCount", "5"), ("questTicketGemRatio", "10"), ("lunaRageInitialTime", "300"), ("lunaRageTermParam", "0.1")];

@@ -12,5 +12,6 @@ public static class ContentChecks
         new MasteryPriceCheck(),
         new AbilityLearnMergeCheck(),
         new IdLengthCheck(),
+        new CutSceneCheck(),
     ];
 }

@@ -27,25 +27,28 @@ internal sealed class AbilityTables
     public static Reward Effect(string key, double amount, RewardType.Enumeration type = RewardType.Enumeration.Abilityeffect) =>
         new() { RewardType = type, RewardParameter1 = key, RewardParameter2 = amount };
 
-    public void Write(GameState game)
+    public void Write(GameState game) => Write(game.Table);
+
+    /// <summary>Ships every table through <paramref name="table"/> (a table name and its rows).</summary>
+    public void Write(Action<string, IMessage[]> table)
     {
-        game.Table("UnitStatAlly_BaseStat", new UnitStatAlly { Key = "BaseStat", Attack = 50, HpMax = 100 });
-        Ship(game, "AbilityUpgrade_AbilityGeneral", Abilities);
-        Ship(game, "AbilityUpgrade_AbilityBenefitsPerGrade", Grades);
-        Ship(game, "AbilityUpgrade_AbilityUpgradeInfo", Prices);
-        Ship(game, "AbilityEffect_AbilityEffectDescription", Descriptions);
-        Ship(game, "AbilityInGame_AbilityInGameGeneral", InGame);
-        Ship(game, "AbilityInGame_AbilityInGameBenefitsPerLevel", InGameLevels);
-        Ship(game, "AbilityInGame_AbilityUniqueIconColor", UniqueColors);
-        Ship(game, "MagicSpecialization_MagicSpecializationGeneral", Specializations);
-        Ship(game, "MagicSpecialization_MagicSpecializationBenefitsPerLevel", SpecializationLevels);
-        Ship(game, "ObeliskInGame_ObeliskInGameGeneral", Obelisks);
-        Ship(game, "ObeliskInGame_ObeliskInGameBenefitsPerLevel", ObeliskLevels);
-        Ship(game, "ObeliskInGame_ObeliskIconColor", ObeliskColors);
-        Ship(game, "ItemInGame_ItemInGame", Items);
-        Ship(game, "ItemInGame_ArtifactBoxProbabilityDistribution", Boxes);
+        table("UnitStatAlly_BaseStat", [new UnitStatAlly { Key = "BaseStat", Attack = 50, HpMax = 100 }]);
+        Ship(table, "AbilityUpgrade_AbilityGeneral", Abilities);
+        Ship(table, "AbilityUpgrade_AbilityBenefitsPerGrade", Grades);
+        Ship(table, "AbilityUpgrade_AbilityUpgradeInfo", Prices);
+        Ship(table, "AbilityEffect_AbilityEffectDescription", Descriptions);
+        Ship(table, "AbilityInGame_AbilityInGameGeneral", InGame);
+        Ship(table, "AbilityInGame_AbilityInGameBenefitsPerLevel", InGameLevels);
+        Ship(table, "AbilityInGame_AbilityUniqueIconColor", UniqueColors);
+        Ship(table, "MagicSpecialization_MagicSpecializationGeneral", Specializations);
+        Ship(table, "MagicSpecialization_MagicSpecializationBenefitsPerLevel", SpecializationLevels);
+        Ship(table, "ObeliskInGame_ObeliskInGameGeneral", Obelisks);
+        Ship(table, "ObeliskInGame_ObeliskInGameBenefitsPerLevel", ObeliskLevels);
+        Ship(table, "ObeliskInGame_ObeliskIconColor", ObeliskColors);
+        Ship(table, "ItemInGame_ItemInGame", Items);
+        Ship(table, "ItemInGame_ArtifactBoxProbabilityDistribution", Boxes);
     }
 
-    private static void Ship<T>(GameState game, string name, List<T> rows)
-        where T : IMessage => game.Table(name, rows.Cast<IMessage>().ToArray());
+    private static void Ship<T>(Action<string, IMessage[]> table, string name, List<T> rows)
+        where T : IMessage => table(name, rows.Cast<IMessage>().ToArray());
 }

@@ -9,14 +9,16 @@ namespace Ondravel.Game.Tests.Support;
 
 /// <summary>
 /// Base of game tests on the engine: a fresh engine, a headless host at 60 frames per second, the log captured,
-/// a fixed-pitch interface font on a 720 x 1280 window, no overlay hooks and no account,
-/// preferences in memory (a file that is never written), an English system, a fixed wall clock, no back key, and
-/// translation tables handed in by the test instead of read from disk. Errors a test does not expect fail it.
+/// a fixed-pitch interface font on a 720 x 1280 window, no overlay hooks and no game server,
+/// preferences in memory (a file that is never written), an English system, a fixed wall clock, no back key, no
+/// account, translation tables handed in by the test instead of read from disk, and other game-data tables written
+/// by the test (<see cref="Table"/>). Errors a test does not expect fail it.
 /// </summary>
 [Collection(GameStatics.Name)]
 public abstract class GameTest : IDisposable
 {
     private readonly Dictionary<string, List<Translation>> _tables = new(StringComparer.Ordinal);
+    private GameTables? _gameTables;
     private bool _errorsExpected;
 
     protected GameTest()
@@ -63,9 +65,13 @@ public abstract class GameTest : IDisposable
     /// <summary>English rows, loaded now as the current texts.</summary>
     protected void UseEnglishTexts(params (string Key, string Text)[] rows) => UseTexts(GameLanguage.En, rows);
 
+    /// <summary>Writes a game-data table file that the loader then reads (translations still come from the texts above).</summary>
+    protected void Table(string name, params Google.Protobuf.IMessage[] rows) => (_gameTables ??= new GameTables()).Write(name, rows);
+
     public void Dispose()
     {
         List<string> errors = Errors;
+        _gameTables?.Dispose();
         Log.Handler = null!;
         EngineState.Reset();
         ResetGameState();
@@ -83,8 +89,17 @@ public abstract class GameTest : IDisposable
         GameLanguageManager.Reset();
         BackButtonListener.IsBackKeyDown = null!;
         ClientOverlay.Reset();
-        AccountManager.Reset();
         global::Server.Functions = null;
+        AccountManager.Reset();
+        AccountTableLinks.Reset();
+        AbilityManager.Reset();
+        CharacterDataManager.Reset();
+        JournalDataManager.Reset();
+        MasteryManager.Reset();
+        StageManager.Reset();
+        TWAnalytics.Reset();
+        C_Battle_Manager.SoundEffectLimitNum = 0;
+        Ondravel.Engine.Resources.Assets.Reset();
     }
 
     private List<Translation> ReadTable(string name)
