@@ -8,5 +8,6 @@ public static class FoundationScreens
     {
         StaticCanvasTemplate.Register();
         UIResourceTemplate.Register();
+        DialogScene.Register();
     }
 }

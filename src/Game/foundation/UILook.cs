@@ -68,12 +68,13 @@ public static class UILook
         return label;
     }
 
-    /// <summary>A rounded button in <paramref name="color"/> with a centred label.</summary>
+    /// <summary>A rounded button in <paramref name="color"/> with a centred label; it clicks when pressed.</summary>
     public static Button Button(RectTransform rect, Color color, out Label label)
     {
         Image background = Area(rect, color, roundedCorners: true);
         Button button = rect.Entity.AddComponent<Button>();
         button.TargetGraphic = background;
+        rect.Entity.AddComponent<UIButtonSound>();
         RectTransform text = Fill(rect, "Label");
         text.Stretch(12f, 6f, 12f, 6f);
         label = Text(text, ButtonTextSize, TextAnchor.MiddleCenter, TextColor);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
+using Ondravel.Engine.Audio;
+using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Tests.Support;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
@@ -140,6 +142,29 @@ public sealed class InterfaceWidgetTests : GameTest
         watcher.Enabled = true;
         Host.Step();
         Assert.Equal(["changed", "enabled"], calls);
+    }
+
+    [Fact]
+    public void Buttons_click_and_toggles_click_only_when_switched_on()
+    {
+        Assets.Add("SoundData/Sound_UI1", new AudioClip("Sound_UI1", 0.2f, 44100, 1, 8820, "/clips/Sound_UI1.wav"));
+        AudioSource effects = V_SoundManager.Instance.GetSource(V_SoundManager.AudioType.SFX);
+
+        var buttonEntity = new Entity("Button");
+        Button button = buttonEntity.AddComponent<Button>();
+        UIButtonSound click = buttonEntity.AddComponent<UIButtonSound>();
+        button.OnClick.Invoke();
+        Assert.Equal(1, effects.OneShotCount);
+        click.Mute = true;
+        button.OnClick.Invoke();
+        Assert.True(effects.OneShotCount == 1, "a muted button clicked");
+
+        var toggleEntity = new Entity("Toggle");
+        Toggle toggle = toggleEntity.AddComponent<Toggle>();
+        toggleEntity.AddComponent<UIButtonSound>();
+        toggle.IsOn = true;
+        toggle.IsOn = false;
+        Assert.True(effects.OneShotCount == 2, "a toggle clicked when switched off, or not when switched on: " + effects.OneShotCount);
     }
 
     public static TheoryData<string, string?> CurrencyTextCases => new()

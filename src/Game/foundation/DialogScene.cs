@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// Builds the scene "Dialog", loaded on top of the current scene for a cut-scene with speech bubbles: back to front
+/// the shade, the background picture, the touch area that moves the dialogue on, the four bubbles (each with its
+/// portrait behind it, the face over the portrait and the name plate on its edge) and the skip button. Its canvas
+/// sits above the game's screens and below the overlay, so popups (the first nickname) come on top.
+/// </summary>
+public static class DialogScene
+{
+    public const string Name = "Dialog";
+    public const int SortOrder = 500;
+    public const string SkipLabelKey = "${dialog.skip}";
+
+    private static readonly Vector2 LongBubble = new(680f, 300f);
+    private static readonly Vector2 ShortBubble = new(540f, 260f);
+    private static readonly Vector2 Portrait = new(420f, 560f);
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        Canvas canvas = Canvas.Create("DialogCanvas", SortOrder);
+        RectTransform root = canvas.RectTransform;
+        UIDialogScene player = canvas.Entity.AddComponent<UIDialogScene>();
+
+        player.Fade = UILook.Area(UILook.Fill(root, "Fade"), Color.Black.WithAlpha(0f));
+        player.Background = UILook.Area(UILook.Fill(root, "Background"), Color.Black, raycast: false);
+        player.Background.Enabled = false;
+
+        RectTransform touch = UILook.Fill(root, "TouchArea");
+        UILook.Area(touch, Color.Clear);
+        Button next = touch.Entity.AddComponent<Button>();
+        next.Transition = SelectionTransition.None;
+        next.OnClick.AddListener(player.FastForward);
+
+        player.DialogLongMiddle = Bubble(root, "DialogLongMiddle", LongBubble, bottom: false);
+        player.DialogShortMiddle = Bubble(root, "DialogShortMiddle", ShortBubble, bottom: false);
+        player.DialogLongBottom = Bubble(root, "DialogLongBottom", LongBubble, bottom: true);
+        player.DialogShortBottom = Bubble(root, "DialogShortBottom", ShortBubble, bottom: true);
+
+        RectTransform skip = root.CreateChild("SkipButton");
+        skip.SetPlacement(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24f, -24f), new Vector2(170f, 76f));
+        player.SkipButton = UILook.Button(skip, UILook.DeclineColor, out Label skipLabel);
+        skipLabel.FontSize = UILook.SmallSize;
+        LabelTextTarget target = skipLabel.Entity.AddComponent<LabelTextTarget>();
+        SimpleTextTranslator translator = skipLabel.Entity.AddComponent<SimpleTextTranslator>();
+        translator.Target = target;
+        translator.TranslationKey = SkipLabelKey;
+        player.SkipButton.OnClick.AddListener(player.Skip);
+        skip.Entity.SetActive(false);
+    }
+
+    /// <summary>A bubble at the bottom of the screen or just below its middle; taps pass through it to the touch area.</summary>
+    private static UIDialog Bubble(RectTransform parent, string name, Vector2 size, bool bottom)
+    {
+        RectTransform rect = parent.CreateChild(name);
+        Vector2 anchor = bottom ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 0.5f);
+        rect.SetPlacement(anchor, anchor, new Vector2(0.5f, 0f), new Vector2(0f, bottom ? 48f : -120f), size);
+        UIDialog bubble = rect.Entity.AddComponent<UIDialog>();
+
+        RectTransform portrait = rect.CreateChild("CharacterImage");
+        var top = new Vector2(0.5f, 1f);
+        portrait.SetPlacement(top, top, new Vector2(0.5f, 0f), new Vector2(0f, -24f), Portrait);
+        bubble.CharacterImage = UILook.Area(portrait, Color.White, raycast: false);
+        bubble.CharacterImage.PreserveAspect = true;
+        bubble.CharacterFaceImage = UILook.Area(UILook.Fill(portrait, "CharacterFaceImage"), Color.White, raycast: false);
+        bubble.CharacterFaceImage.PreserveAspect = true;
+
+        RectTransform panel = UILook.Fill(rect, "Panel");
+        UILook.Area(panel, UILook.PanelLight, roundedCorners: true, raycast: false);
+        RectTransform speech = UILook.Fill(panel, "SpeechText");
+        speech.Stretch(36f, 28f, 36f, 52f);
+        bubble.SpeechText = UILook.Text(speech, UILook.BodySize, TextAnchor.UpperLeft, UILook.TextDark);
+        bubble.SpeechText.Overflow = TextOverflow.Shrink;
+
+        RectTransform plate = panel.CreateChild("NamePlate");
+        var corner = new Vector2(0f, 1f);
+        plate.SetPlacement(corner, corner, Vector2.Zero, new Vector2(28f, -26f), new Vector2(280f, 64f));
+        UILook.Area(plate, UILook.PanelColor, roundedCorners: true, raycast: false);
+        RectTransform nameText = UILook.Fill(plate, "NameText");
+        nameText.Stretch(16f, 4f, 16f, 4f);
+        bubble.NameText = UILook.Text(nameText, UILook.SmallSize, TextAnchor.MiddleCenter, UILook.TextColor);
+        bubble.NameText.Overflow = TextOverflow.Shrink;
+        bubble.NamePlate = plate.Entity;
+
+        rect.Entity.SetActive(false);
+        return bubble;
+    }
+}

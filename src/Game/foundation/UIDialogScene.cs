@@ -1,0 +1,406 @@
+using System.Collections;
+using System.Globalization;
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.Animation;
+using Ondravel.Engine.Logging;
+using Ondravel.Engine.UI;
+using CharacterId = GameData.CutScene.Types.CharacterId;
+using BubblePosition = GameData.CutScene.Types.BubblePosition;
+using BubbleSize = GameData.CutScene.Types.BubbleSize;
+using Emotion = GameData.CutScene.Types.Emotion;
+
+/// <summary>
+/// Plays the cut-scene that <see cref="UIDialogManager"/> loaded this scene for. In the scene "Dialog" it walks the
+/// script line by line: a half-dark shade, full-screen backgrounds, four speech bubbles with the speaker's name,
+/// portrait and face, lines typed out a character at a time, music and sounds, and a few script commands (the
+/// first nickname among them). A tap first completes the line being typed, then moves on. In a full-screen
+/// cut-scene the scene's animation drives the show and calls <see cref="ShowCutSceneText"/>,
+/// <see cref="FastForwardScene"/> and <see cref="EndCutScene"/>. At the end, or on a skip, it fades out, gives the
+/// music back and tells the manager, which closes the scene.
+/// </summary>
+public sealed class UIDialogScene : Component
+{
+    public const string BackgroundFolder = "SpriteData/Sprite_Screen/";
+    public const string UnhandledBubble = "Unhandled speech bubble specification.";
+
+    public Image? Fade;
+    public Image? Background;
+    public UIDialog? DialogLongMiddle;
+    public UIDialog? DialogShortMiddle;
+    public UIDialog? DialogLongBottom;
+    public UIDialog? DialogShortBottom;
+    public Button? SkipButton;
+    public List<Label> CutSceneTextList = new();
+    public Animator? SceneAnimator;
+
+    /// <summary>Seconds per typed character.</summary>
+    public float TypingDelay = 0.2f;
+
+    /// <summary>Seconds a finished line stays before the script goes on.</summary>
+    public float NextDialogWaitSec = 2f;
+
+    /// <summary>Seconds of every fade.</summary>
+    public float FadeDelay = 0.1f;
+
+    private bool skipTyping;
+    private WaitForSeconds? WaitTypingDelay;
+    private float dialogWaitDelay;
+    private string lastBackground = "";
+    private bool isBgmPlayed;
+    private int originalBgmId = -1;
+    private bool noSkip;
+    private int orderIndex;
+    private Emotion lastEmotion = Emotion.Normal;
+
+    /// <summary>Whether skipping is barred (a script command asked for it).</summary>
+    public bool NoSkip => noSkip;
+
+    /// <summary>A tap: completes the line being typed, or ends the wait after a finished line.</summary>
+    public void FastForward()
+    {
+        if (dialogWaitDelay <= 0f)
+            skipTyping = true;
+        else
+            dialogWaitDelay = 0f;
+    }
+
+    /// <summary>Ends the cut-scene now, unless the script barred it; a full-screen one ends without a fade.</summary>
+    public void Skip()
+    {
+        if (noSkip)
+            return;
+        StopAllTasks();
+        if (Mode == UIDialogManager.CutSceneMode.FullScene)
+            EndDialog();
+        else
+            StartTask(Finish());
+    }
+
+    /// <summary>The next text of a full-screen cut-scene: the line of the next script row after the header.</summary>
+    public void ShowCutSceneText()
+    {
+        List<CutScene> rows = Rows;
+        if (orderIndex < 0 || orderIndex >= CutSceneTextList.Count || orderIndex + 1 >= rows.Count)
+            return;
+        Label text = CutSceneTextList[orderIndex];
+        if (text.IsAlive())
+            text.Text = TextTranslation.TryTranslation(rows[orderIndex + 1].Text);
+        orderIndex++;
+    }
+
+    /// <summary>Moves the scene's animation to just before its end.</summary>
+    public void FastForwardScene()
+    {
+        if (SceneAnimator.IsAlive() && SceneAnimator.CurrentState is not null)
+            SceneAnimator.Play(SceneAnimator.CurrentStateName, 0.99f);
+    }
+
+    public void EndCutScene()
+    {
+        RestoreMusic();
+        EndDialog();
+    }
+
+    /// <summary>Plays a sound by clip name; the first music the script plays remembers the music it replaced.</summary>
+    public void PlayAudio(string name)
+    {
+        V_SoundManager sound = V_SoundManager.Instance;
+        if (!isBgmPlayed && sound.IsBgm(name))
+        {
+            isBgmPlayed = true;
+            originalBgmId = sound.GetCurrentBgmId();
+        }
+        sound.Play(name);
+    }
+
+    /// <summary>Shows a line in the bubble of that size and place, then waits before the script goes on.</summary>
+    public IEnumerator ShowBubble(BubbleSize size, BubblePosition position, CharacterId who, string text, Emotion emotion)
+    {
+        UIDialog? bubble = GetDialogObject(size, position);
+        if (bubble is null)
+            yield break;
+        bubble.Entity.SetActive(true);
+        if (bubble.NamePlate.IsAlive())
+            bubble.NamePlate.SetActive(who != CharacterId.Empty);
+        if (bubble.NameText.IsAlive())
+        {
+            // A nickname is the player's own text: shown as typed, never read as markup.
+            bubble.NameText.RichText = who != CharacterId.Player;
+            bubble.NameText.Text = SpeakerName(who);
+        }
+        ShowPortrait(bubble, who, emotion);
+        if (bubble.SpeechText.IsAlive())
+            yield return Typing(bubble.SpeechText, TextTranslation.TryTranslation(text));
+
+        dialogWaitDelay = NextDialogWaitSec;
+        while (dialogWaitDelay > 0f)
+        {
+            yield return null;
+            dialogWaitDelay -= Time.DeltaTime;
+        }
+    }
+
+    public void HideBubble(BubbleSize size, BubblePosition position)
+    {
+        UIDialog? bubble = GetDialogObject(size, position);
+        if (bubble is not null)
+            bubble.Entity.SetActive(false);
+    }
+
+    public void HideBubbleAll()
+    {
+        Hide(DialogLongMiddle);
+        Hide(DialogShortMiddle);
+        Hide(DialogLongBottom);
+        Hide(DialogShortBottom);
+    }
+
+    protected override void Start() => StartTask(Opening());
+
+    private static List<CutScene> NoRows { get; } = new();
+
+    private List<CutScene> Rows => UIDialogManager.PickInstance?.CurrentData ?? NoRows;
+
+    private static UIDialogManager.CutSceneMode Mode => UIDialogManager.PickInstance?.CurrentMode ?? UIDialogManager.CutSceneMode.Nothing;
+
+    private IEnumerator Opening()
+    {
+        SetActive(SkipButton, false);
+        if (Mode == UIDialogManager.CutSceneMode.FullScene)
+            yield break;
+
+        WaitTypingDelay = new WaitForSeconds(TypingDelay);
+        yield return ShadeFadeIn();
+        SetActive(SkipButton, true);
+
+        // The script as it was when the scene opened; the header row (order 1) only chose the scene.
+        CutScene[] rows = Rows.ToArray();
+        foreach (CutScene row in rows)
+        {
+            if (row.Order != 1)
+                yield return Row(row);
+        }
+        yield return Finish();
+    }
+
+    private IEnumerator Row(CutScene row)
+    {
+        if (row.Command.Length > 0)
+        {
+            yield return Command(row.Command);
+            yield break;
+        }
+        if (row.Background.Length > 0 && row.Background != lastBackground)
+        {
+            HideBubbleAll();
+            lastBackground = row.Background;
+            if (Background.IsAlive())
+            {
+                Background.Sprite = GameSprite.Load(BackgroundFolder + row.Background);
+                Background.Enabled = true;
+            }
+            yield return BackgroundFadeIn();
+        }
+        if (row.Audio.Length > 0)
+            PlayAudio(row.Audio);
+        if (row.BubbleSize == BubbleSize.Unassigned || row.BubblePosition == BubblePosition.Unassigned)
+            yield break;
+        if (row.Who == CharacterId.Unassigned)
+        {
+            HideBubble(row.BubbleSize, row.BubblePosition);
+            yield break;
+        }
+        yield return ShowBubble(row.BubbleSize, row.BubblePosition, row.Who, row.Text, row.Emotion);
+    }
+
+    private IEnumerator Command(string command)
+    {
+        switch (command)
+        {
+            case "inputName":
+                if (HasNoNickname())
+                    yield return UIInputName.FirstTime();
+                break;
+            case "noSkipForInputName":
+                if (HasNoNickname())
+                    BarSkipping();
+                break;
+            case "noSkip":
+                BarSkipping();
+                break;
+        }
+    }
+
+    private IEnumerator Typing(Label widget, string text)
+    {
+        skipTyping = false;
+        widget.Text = "";
+        WaitTypingDelay ??= new WaitForSeconds(TypingDelay);
+        for (int i = 0; i < text.Length; i++)
+        {
+            widget.Text = text[..(i + 1)];
+            yield return WaitTypingDelay;
+            if (skipTyping)
+                break;
+        }
+        widget.Text = text;
+        yield return null;
+    }
+
+    private IEnumerator Finish()
+    {
+        HideBubbleAll();
+        SetActive(SkipButton, false);
+        if (Background.IsAlive() && Background.Enabled)
+            yield return BackgroundFadeOut();
+        else
+            yield return ShadeFadeOut();
+        RestoreMusic();
+        EndDialog();
+    }
+
+    private IEnumerator ShadeFadeIn() => FadeShade(0f, 0.5f);
+
+    private IEnumerator ShadeFadeOut() => FadeShade(0.5f, 0f);
+
+    private IEnumerator BackgroundFadeIn() => FadeBackground(0f, 1f);
+
+    private IEnumerator BackgroundFadeOut() => FadeBackground(1f, 0f);
+
+    /// <summary>The shade's black goes from one alpha to another at half an alpha per fade time.</summary>
+    private IEnumerator FadeShade(float from, float to)
+    {
+        for (float t = 0f; ; t += Time.DeltaTime)
+        {
+            float alpha = Step(from, to, 0.5f, t);
+            if (Fade.IsAlive())
+                Fade.Color = new Color(0f, 0f, 0f, alpha);
+            if (alpha == to)
+                yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>The background's grey level goes from one brightness to another in one fade time.</summary>
+    private IEnumerator FadeBackground(float from, float to)
+    {
+        for (float t = 0f; ; t += Time.DeltaTime)
+        {
+            float grey = Step(from, to, 1f, t);
+            if (Background.IsAlive())
+                Background.Color = new Color(grey, grey, grey, 1f);
+            if (grey == to)
+                yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// The value <paramref name="t"/> seconds into a fade that moves <paramref name="span"/> per fade time, stopping at
+    /// <paramref name="to"/>; a fade time of 0 or less jumps there.
+    /// </summary>
+    private float Step(float from, float to, float span, float t)
+    {
+        if (FadeDelay <= 0f)
+            return to;
+        float moved = t * span / FadeDelay;
+        return from < to ? MathF.Min(from + moved, to) : MathF.Max(from - moved, to);
+    }
+
+    private void RestoreMusic()
+    {
+        if (!isBgmPlayed)
+            return;
+        isBgmPlayed = false;
+        V_SoundManager sound = V_SoundManager.Instance;
+        if (originalBgmId == -1)
+            sound.StopBgm();
+        else
+            sound.PlaySound("BGM", originalBgmId);
+    }
+
+    private static void EndDialog() => UIDialogManager.PickInstance?.OnDialogEnd();
+
+    private UIDialog? GetDialogObject(BubbleSize size, BubblePosition position)
+    {
+        UIDialog? bubble = (size, position) switch
+        {
+            (BubbleSize.Short, BubblePosition.Bottom) => DialogShortBottom,
+            (BubbleSize.Short, BubblePosition.Middle) => DialogShortMiddle,
+            (BubbleSize.Long, BubblePosition.Bottom) => DialogLongBottom,
+            (BubbleSize.Long, BubblePosition.Middle) => DialogLongMiddle,
+            _ => null,
+        };
+        if (!bubble.IsAlive())
+        {
+            Log.Error(UnhandledBubble);
+            return null;
+        }
+        return bubble;
+    }
+
+    private void ShowPortrait(UIDialog bubble, CharacterId who, Emotion emotion)
+    {
+        UIResource shared = UIResource.Instance;
+        int speaker = (int)who;
+        if (who == CharacterId.StoryCharacter01)
+        {
+            if (emotion == Emotion.Unassigned)
+                emotion = lastEmotion;
+            lastEmotion = emotion;
+            int face = (int)emotion - 1;
+            SetPicture(bubble.CharacterFaceImage, face >= 0 && face < shared.StandingFace.Length ? shared.StandingFace[face] : null);
+        }
+        else
+        {
+            SetActive(bubble.CharacterFaceImage, false);
+        }
+
+        if (speaker > 0 && speaker < shared.StandingPortrait.Length)
+        {
+            SetPicture(bubble.CharacterImage, shared.StandingPortrait[speaker]);
+        }
+        else
+        {
+            SetActive(bubble.CharacterImage, false);
+            SetActive(bubble.CharacterFaceImage, false);
+        }
+    }
+
+    private static string SpeakerName(CharacterId who)
+    {
+        if (who == CharacterId.Player)
+            return AccountManager.CurrentUser?.Nickname ?? TextTranslation.TryTranslation("(${characters.9998})");
+        return TextTranslation.TryTranslation("${characters." + ((int)who).ToString(CultureInfo.InvariantCulture) + "}");
+    }
+
+    /// <summary>An account that has not chosen a name yet (no account at all has none to choose).</summary>
+    private static bool HasNoNickname() => AccountManager.CurrentUser?.Nickname is { Length: 0 };
+
+    private void BarSkipping()
+    {
+        noSkip = true;
+        SetActive(SkipButton, false);
+    }
+
+    private static void SetPicture(Image? image, Ondravel.Engine.UI.ISpriteSource? sprite)
+    {
+        if (!image.IsAlive())
+            return;
+        image.Sprite = sprite;
+        image.Entity.SetActive(true);
+    }
+
+    private static void Hide(UIDialog? bubble)
+    {
+        if (bubble.IsAlive())
+            bubble.Entity.SetActive(false);
+    }
+
+    private static void SetActive(Component? part, bool active)
+    {
+        if (part.IsAlive())
+            part.Entity.SetActive(active);
+    }
+}
