@@ -2,24 +2,22 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Tests.Fixtures;
+using Ondravel.Game.Tests.Support;
 using static Ondravel.Game.Tests.Fixtures.AbilityTables;
 
 namespace Ondravel.Game.Tests.Overlay;
 
 /// <summary>The stat rows of the information popups over a small ability table.</summary>
-[Collection(GameDataStatics.Name)]
-public sealed class StatProgressTests : IDisposable
+public sealed class StatProgressTests : GameTest
 {
     private const string Attack = "AllyUnitVar_AttackRatioU";
     private const string Speed = "AllyUnitVar_MoveSpeed";
     private const string Learn = "AllyAbilityLearn";
 
-    private readonly GameState _game = new();
     private readonly AbilityGeneral _wand = new() { AbilityId = 7, AbilityType = AbilityType.Enumeration.Magic };
 
     public StatProgressTests()
     {
-        UIFont.Default = UIFont.FixedPitch();
         var tables = new AbilityTables();
         tables.Abilities.Add(_wand);
         // Attack is carried by grades 1, 3 and 5; speed by no grade at all.
@@ -30,8 +28,8 @@ public sealed class StatProgressTests : IDisposable
             new AbilityEffectDescription { EffectId = Learn, EffectDescription = "${effect.learn}" },
         ]);
         tables.InGame.Add(new AbilityInGameGeneral { AbilityId = 21, AbilityName = "${ability.21.name}" });
-        tables.Write(_game);
-        _game.UseEnglishTexts(
+        tables.Write(Table);
+        UseEnglishTexts(
             ("${effect.attack}", "Attack +{0}%"),
             ("${effect.speed}", "Speed +{0}"),
             ("${effect.learn}", "Learns {0}"),
@@ -53,7 +51,7 @@ public sealed class StatProgressTests : IDisposable
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, grade, 5, Effect(Attack, 10), withNext ? Effect(Attack, 5) : null);
-        _game.Host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
 
         Assert.Equal(expected, row.StatProgress!.Value, 4);
         Assert.Equal(expectedNext, row.StatProgressNext!.Value, 4);
@@ -64,7 +62,7 @@ public sealed class StatProgressTests : IDisposable
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, 3, 5, Effect(Speed, 2), Effect(Speed, 1));
-        _game.Host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
 
         Assert.False(float.IsNaN(row.StatProgress!.Value), "a stat without grade rows shows NaN");
         Assert.Equal(0f, row.StatProgress.Value);
@@ -93,7 +91,7 @@ public sealed class StatProgressTests : IDisposable
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, 5, 5, Effect(Attack, 10), null);
-        _game.Host.RunSeconds(0.5f);
+        Host.RunSeconds(0.5f);
         Assert.Equal(1f, row.StatProgress!.Value);
 
         row.Refresh(_wand, 3, 5, Effect(Attack, 10), null);
@@ -131,8 +129,6 @@ public sealed class StatProgressTests : IDisposable
         row.Refresh(_wand, 3, 5, Effect(Attack, 1), null);
         Assert.True(row.StatProgress.Entity.ActiveSelf, "an effect stat hides its current-grade bar");
     }
-
-    public void Dispose() => _game.Dispose();
 
     private static AbilityBenefitsPerGrade Grade(int id, int grade, params string[] keys)
     {
