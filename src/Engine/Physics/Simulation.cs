@@ -20,6 +20,9 @@ internal sealed class Simulation : IFrameSystem
 {
     public static readonly Simulation Instance = new();
 
+    /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
+    private const float SettledPush = 1e-5f;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -396,7 +399,8 @@ internal sealed class Simulation : IFrameSystem
                     correction[p.BodyA] -= push * p.InverseA;
                 if (p.InverseB > 0f)
                     correction[p.BodyB] += push * p.InverseB;
-                moved = true;
+                // Another pass only while some pair still moves by more than a hair.
+                moved |= MathF.Abs(step) > SettledPush;
             }
             if (!moved)
                 break;
