@@ -25,5 +25,8 @@ internal struct ContactPair
     /// <summary>From A to B.</summary>
     public ShapeContact Contact;
 
+    /// <summary>The solver's push in the last step (position units per unit of inverse mass), its starting guess for the next.</summary>
+    public float Push;
+
     public readonly bool StillSimulated => A.ProxyId == IdA && B.ProxyId == IdB;
 }

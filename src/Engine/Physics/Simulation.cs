@@ -20,6 +20,9 @@ internal sealed class Simulation : IFrameSystem
 {
     public static readonly Simulation Instance = new();
 
+    /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
+    private const float SettledPush = 1e-5f;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -257,6 +260,8 @@ internal sealed class Simulation : IFrameSystem
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
         int[] pairB = _grid.PairB;
+        int oldCount = _pairCount;
+        int guess = 0;
         for (int p = 0; p < _grid.PairCount; p++)
         {
             int a = pairA[p];
@@ -289,11 +294,21 @@ internal sealed class Simulation : IFrameSystem
                 if (contact.Separation > reach)
                     continue;
             }
+            int proxyA = _shapeProxy[a];
+            int proxyB = _shapeProxy[b];
+            bool swapped = proxyA > proxyB;
+            long key = swapped ? ((long)proxyB << 32) | (uint)proxyA : ((long)proxyA << 32) | (uint)proxyB;
+            // Pairs come out of the grid in much the same order every step, so the pair after the last one
+            // matched is tried before the table.
+            int old = guess < oldCount && _pairs[guess].Key == key ? guess : -1;
+            if (old >= 0 || _table.TryGet(key, out old))
+                guess = old + 1;
             if (_foundCount == _found.Length)
                 Array.Resize(ref _found, _foundCount * 2);
             _found[_foundCount] = new FoundContact
             {
                 A = a, B = b, Trigger = trigger, Contact = contact, KeepOnly = !trigger && contact.Separation > offset,
+                Key = key, Swapped = swapped, Old = old,
             };
             float inverseA = Inverse(a);
             float inverseB = Inverse(b);
@@ -306,6 +321,7 @@ internal sealed class Simulation : IFrameSystem
                     BodyA = _shapeBody[a], BodyB = _shapeBody[b], InverseA = inverseA, InverseB = inverseB,
                     CenterA = sa.P0, CenterB = sb.P0, RadiusA = sa.Radius, RadiusB = sb.Radius,
                     Discs = sa.Count == 1 && sb.Count == 1, ShapeA = a, ShapeB = b,
+                    Push = old >= 0 && !_pairs[old].Trigger ? _pairs[old].Push : 0f, Normal = contact.Normal, Found = _foundCount,
                 };
             }
             _foundCount++;
@@ -318,10 +334,28 @@ internal sealed class Simulation : IFrameSystem
         return body < 0 ? 0f : _bodyInverseMass[body];
     }
 
+    /// <summary>
+    /// Pushes overlapping bodies apart, pair by pair, a few passes over all pairs. Each pair starts from the push it
+    /// needed in the last step (a crowd pressed together needs much the same push every step), and a pass may take
+    /// back some of that start where it was too much, but never more: a pair only ever pushes apart. Starting warm
+    /// lets the push carry through a whole pile within a few steps, so a pressed crowd settles near touching
+    /// instead of squeezing into itself.
+    /// </summary>
     private void Solve()
     {
         int iterations = PhysicsWorld.SolverIterations;
         Vector2[] correction = _bodyCorrection;
+        for (int s = 0; s < _solveCount; s++)
+        {
+            ref SolvePair p = ref _solve[s];
+            if (p.Push <= 0f)
+                continue;
+            Vector2 push = p.Normal * p.Push;
+            if (p.InverseA > 0f)
+                correction[p.BodyA] -= push * p.InverseA;
+            if (p.InverseB > 0f)
+                correction[p.BodyB] += push * p.InverseB;
+        }
         for (int pass = 0; pass < iterations; pass++)
         {
             bool moved = false;
@@ -331,17 +365,17 @@ internal sealed class Simulation : IFrameSystem
                 Vector2 offsetA = p.BodyA >= 0 ? correction[p.BodyA] : Vector2.Zero;
                 Vector2 offsetB = p.BodyB >= 0 ? correction[p.BodyB] : Vector2.Zero;
                 Vector2 normal;
-                float depth;
+                float separation;
                 if (p.Discs)
                 {
                     Vector2 d = p.CenterB + offsetB - (p.CenterA + offsetA);
                     float reach = p.RadiusA + p.RadiusB;
                     float distanceSquared = d.LengthSquared();
-                    if (distanceSquared >= reach * reach)
+                    if (distanceSquared >= reach * reach && p.Push <= 0f)
                         continue;
                     float distance = MathF.Sqrt(distanceSquared);
                     normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-                    depth = reach - distance;
+                    separation = distance - reach;
                 }
                 else
                 {
@@ -350,21 +384,29 @@ internal sealed class Simulation : IFrameSystem
                     movedA.Translate(offsetA);
                     movedB.Translate(offsetB);
                     ShapeContact c = ShapeTests.Contact(movedA, movedB);
-                    if (c.Separation >= 0f)
+                    if (c.Separation >= 0f && p.Push <= 0f)
                         continue;
                     normal = c.Normal;
-                    depth = -c.Separation;
+                    separation = c.Separation;
                 }
-                Vector2 push = normal * (depth / (p.InverseA + p.InverseB));
+                float total = MathF.Max(p.Push - separation / (p.InverseA + p.InverseB), 0f);
+                float step = total - p.Push;
+                if (step == 0f)
+                    continue;
+                p.Push = total;
+                Vector2 push = normal * step;
                 if (p.InverseA > 0f)
                     correction[p.BodyA] -= push * p.InverseA;
                 if (p.InverseB > 0f)
                     correction[p.BodyB] += push * p.InverseB;
-                moved = true;
+                // Another pass only while some pair still moves by more than a hair.
+                moved |= MathF.Abs(step) > SettledPush;
             }
             if (!moved)
                 break;
         }
+        for (int s = 0; s < _solveCount; s++)
+            _found[_solve[s].Found].Push = _solve[s].Push;
     }
 
     private void WriteBackBodies()
@@ -402,7 +444,6 @@ internal sealed class Simulation : IFrameSystem
         if (_nextPairs.Length < _foundCount)
             _nextPairs = new ContactPair[Math.Max(_foundCount, _nextPairs.Length * 2)];
         _nextTable.Reset(_foundCount);
-        int guess = 0;
         int next = 0;
 
         for (int f = 0; f < _foundCount; f++)
@@ -411,22 +452,19 @@ internal sealed class Simulation : IFrameSystem
             int first = found.A;
             int second = found.B;
             ShapeContact contact = found.Contact;
-            if (_shapeProxy[first] > _shapeProxy[second])
+            if (found.Swapped)
             {
                 (first, second) = (second, first);
                 contact.Normal = -contact.Normal;
             }
-            long key = ((long)_shapeProxy[first] << 32) | (uint)_shapeProxy[second];
-            // Pairs come out of the grid in much the same order every step, so the pair after the last one
-            // matched is tried before the table.
-            int old = guess < oldCount && _pairs[guess].Key == key ? guess : -1;
-            bool existed = old >= 0 || _table.TryGet(key, out old);
+            long key = found.Key;
+            int old = found.Old;
+            bool existed = old >= 0;
             if (found.KeepOnly && (!existed || _pairs[old].Trigger))
                 continue; // near enough to go on touching, not to begin
             ref ContactPair pair = ref _nextPairs[next];
             if (existed)
             {
-                guess = old + 1;
                 _matched[old] = true;
                 pair = _pairs[old];
                 if (pair.Trigger != found.Trigger)
@@ -442,6 +480,7 @@ internal sealed class Simulation : IFrameSystem
                     pair.IsNew = false;
                 }
                 pair.Contact = contact;
+                pair.Push = found.Push;
                 pair.ListenA = _shapeListens[first];
                 pair.ListenB = _shapeListens[second];
             }
@@ -451,7 +490,7 @@ internal sealed class Simulation : IFrameSystem
                 {
                     A = _colliders[first], B = _colliders[second], IdA = _shapeProxy[first], IdB = _shapeProxy[second],
                     Key = key, Trigger = found.Trigger,
-                    IsNew = true, Contact = contact, ListenA = _shapeListens[first], ListenB = _shapeListens[second],
+                    IsNew = true, Contact = contact, Push = found.Push, ListenA = _shapeListens[first], ListenB = _shapeListens[second],
                 };
             }
             _nextTable.Add(key, next);

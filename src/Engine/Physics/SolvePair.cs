@@ -21,4 +21,13 @@ internal struct SolvePair
     public bool Discs;
     public int ShapeA;
     public int ShapeB;
+
+    /// <summary>The push so far along <see cref="Normal"/> (never below 0: a pair only ever pushes apart).</summary>
+    public float Push;
+
+    /// <summary>From A to B, as the pair was found; the warm start pushes along it.</summary>
+    public Vector2 Normal;
+
+    /// <summary>The found contact this pair came from.</summary>
+    public int Found;
 }

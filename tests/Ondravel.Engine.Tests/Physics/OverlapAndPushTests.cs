@@ -164,6 +164,46 @@ public sealed class OverlapAndPushTests : EngineTest
     }
 
     [Fact]
+    public void ACrowdWalkingToOnePointSettlesNearTouchingInsteadOfSqueezing()
+    {
+        var scene = new PhysicsScene();
+        var crowd = new List<Transform>();
+        var random = new Random(3);
+        for (int i = 0; i < 400; i++)
+        {
+            // No recorder: a pressed crowd's stays would fill the event log.
+            var e = new Entity("E" + i);
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = 2f + (float)random.NextDouble() * 8f;
+            e.Transform.Position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<CircleCollider>().Radius = 0.25f;
+            crowd.Add(e.Transform);
+        }
+        const float stride = 0.03f;
+        for (int step = 0; step < 400; step++)
+        {
+            // Every enemy walks straight at the point each step, as the game's movers do, pressing on the ones ahead.
+            foreach (Transform t in crowd)
+            {
+                Vector3 p = t.Position;
+                float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
+                if (length > stride)
+                    t.Position = p - p / length * stride;
+            }
+            scene.Step();
+        }
+
+        float worst = 0f;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            for (int j = i + 1; j < crowd.Count; j++)
+                worst = MathF.Max(worst, 0.5f - Vector3.Distance(crowd[i].Position, crowd[j].Position));
+        }
+        Assert.True(worst < 0.05f, "the pressed crowd squeezes into itself: two discs of width 0.5 overlap by " + worst);
+    }
+
+    [Fact]
     public void VelocityMovesDynamicAndKinematicBodiesEachStep()
     {
         var scene = new PhysicsScene();
