@@ -9,8 +9,8 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
 {
-    private static readonly Func<bool> s_noKey = static () => false;
-    private static Func<bool> s_isBackKeyDown = s_noKey;
+    private static readonly Func<bool> s_engineBackKey = static () => Input.BackPressed;
+    private static Func<bool> s_isBackKeyDown = s_engineBackKey;
 
     private readonly List<BackButtonHandler> handlers = new();
     private readonly List<BackButtonHandler> fallbackHandlers = new();
@@ -19,13 +19,13 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
     public delegate bool BackButtonHandler();
 
     /// <summary>
-    /// Whether the back key went down in this frame. The input layer sets it (the Escape key on the desktop); tests
-    /// set their own. Setting null restores "never pressed".
+    /// Whether the back key went down in this frame: the engine's input (Escape on the desktop) unless a test sets
+    /// its own. Setting null restores the engine's input.
     /// </summary>
     public static Func<bool> IsBackKeyDown
     {
         get => s_isBackKeyDown;
-        set => s_isBackKeyDown = value ?? s_noKey;
+        set => s_isBackKeyDown = value ?? s_engineBackKey;
     }
 
     /// <summary>The normal handlers in registration order.</summary>

@@ -142,6 +142,20 @@ public sealed class BackButtonTests : GameTest
     }
 
     /// <summary>The back key goes down for one frame.</summary>
+    [Fact]
+    public void TheEnginesBackKeyReachesTheChainWithoutAnyWiring()
+    {
+        BackButtonListener.IsBackKeyDown = null!;
+        var keyboard = new ManualInputSource();
+        Input.Source = keyboard;
+        Popup("popup");
+
+        keyboard.PressBack();
+        Host.Step();
+
+        Assert.True(_calls.SequenceEqual(["popup"]), "the Escape key of the engine's input did not reach the back-key chain");
+    }
+
     private void Press()
     {
         _pressed = true;
