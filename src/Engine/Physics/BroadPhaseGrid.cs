@@ -22,6 +22,10 @@ internal sealed class BroadPhaseGrid
     private int[] _large = new int[16];
     private int _largeCount;
 
+    private int[] _firstStart = new int[257];
+    private int[] _sortedA = new int[1024];
+    private int[] _sortedB = new int[1024];
+
     public int[] PairA = new int[1024];
     public int[] PairB = new int[1024];
     public int PairCount;
@@ -83,47 +87,96 @@ internal sealed class BroadPhaseGrid
             _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
 
-        for (int i = 0; i < count; i++)
+        // Walk the shapes bucket by bucket: shapes of one cell sit together, so the neighbour cells' slots are
+        // looked up once per cell and stay in cache while the cell's shapes go through them.
+        float slack = reach + cellSize * 1e-4f;
+        int smallCount = _bucketStart[buckets];
+        long lastCell = long.MinValue;
+        Span<int> from = stackalloc int[4];
+        Span<int> to = stackalloc int[4];
+        Span<long> cellsAhead = stackalloc long[4];
+        float cellLeft = 0f, cellRight = 0f, cellTop = 0f;
+        for (int bucket = 0, k = 0; k < smallCount; k++)
         {
-            if (_bucketOf[i] < 0)
-                continue;
-            ref Shape s = ref shapes[i];
-            float minX = s.Min.X - margin, minY = s.Min.Y - margin, maxX = s.Max.X + margin, maxY = s.Max.Y + margin;
-            long own = _cellOf[i];
-            int cx = (int)(own >> 32);
-            int cy = (int)own;
+            while (_bucketStart[bucket + 1] <= k)
+                bucket++;
+            ref Slot own = ref _slots[k];
+            if (own.Cell != lastCell)
+            {
+                lastCell = own.Cell;
+                int cx = (int)(own.Cell >> 32);
+                int cy = (int)own.Cell;
+                cellLeft = cx * cellSize + slack;
+                cellRight = (cx + 1) * cellSize - slack;
+                cellTop = (cy + 1) * cellSize - slack;
+                for (int n = 0; n < 4; n++)
+                {
+                    int nx = cx + s_neighbourX[n + 1];
+                    int ny = cy + s_neighbourY[n + 1];
+                    int nb = Bucket(nx, ny);
+                    cellsAhead[n] = Key(nx, ny);
+                    from[n] = _bucketStart[nb];
+                    to[n] = _bucketStart[nb + 1];
+                }
+            }
+            float minX = own.MinX, minY = own.MinY, maxX = own.MaxX, maxY = own.MaxY;
+            int shape = own.Shape;
+            long cell = own.Cell;
+            int bucketEnd = _bucketStart[bucket + 1];
+            SearchRun(k + 1, bucketEnd, cell, shape, minX, minY, maxX, maxY);
             // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
             // this box stays well away from holds nothing for it.
-            float slack = reach + cellSize * 1e-4f;
-            bool right = maxX >= (cx + 1) * cellSize - slack;
-            bool left = minX <= cx * cellSize + slack;
-            bool up = maxY >= (cy + 1) * cellSize - slack;
-            for (int n = 0; n < s_neighbourX.Length; n++)
+            bool right = maxX >= cellRight;
+            bool left = minX <= cellLeft;
+            bool up = maxY >= cellTop;
+            for (int n = 0; n < 4; n++)
             {
-                int dx = s_neighbourX[n];
-                int dy = s_neighbourY[n];
+                int dx = s_neighbourX[n + 1];
+                int dy = s_neighbourY[n + 1];
                 if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
                     continue;
-                int nx = cx + dx;
-                int ny = cy + dy;
-                long cell = Key(nx, ny);
-                int bucket = Bucket(nx, ny);
-                int end = _bucketStart[bucket + 1];
-                int after = n == 0 ? i : -1;
-                for (int k = _bucketStart[bucket]; k < end; k++)
-                {
-                    ref Slot slot = ref _slots[k];
-                    // One branch per visit: in a crowd most visits miss, and separate tests would mispredict.
-                    bool hit = (slot.Cell == cell) & (slot.Shape > after)
-                               & (minX <= slot.MaxX) & (slot.MinX <= maxX) & (minY <= slot.MaxY) & (slot.MinY <= maxY);
-                    if (hit)
-                        AddPair(i, slot.Shape);
-                }
+                long ahead = cellsAhead[n];
+                int stop = to[n];
+                SearchRun(from[n], stop, ahead, shape, minX, minY, maxX, maxY);
             }
         }
 
+        SortByFirst(count);
+
         for (int l = 0; l < _largeCount; l++)
             FindPairsOfLarge(shapes, count, l, inverse, margin);
+    }
+
+    /// <summary>
+    /// Puts the pairs in the order of their first shape, as a walk shape by shape would find them. The solver
+    /// visits pairs in this order, and a spatial order (the buckets') tips a pressed crowd into squeezing.
+    /// </summary>
+    private void SortByFirst(int count)
+    {
+        int pairs = PairCount;
+        if (_sortedA.Length < PairA.Length)
+        {
+            _sortedA = new int[PairA.Length];
+            _sortedB = new int[PairA.Length];
+        }
+        Span<int> start = _firstStart.AsSpan(0, count + 1);
+        start.Clear();
+        int[] a = PairA;
+        int[] b = PairB;
+        for (int p = 0; p < pairs; p++)
+            start[a[p] + 1]++;
+        for (int i = 0; i < count; i++)
+            start[i + 1] += start[i];
+        int[] sortedA = _sortedA;
+        int[] sortedB = _sortedB;
+        for (int p = 0; p < pairs; p++)
+        {
+            int at = start[a[p]]++;
+            sortedA[at] = a[p];
+            sortedB[at] = b[p];
+        }
+        (PairA, _sortedA) = (_sortedA, PairA);
+        (PairB, _sortedB) = (_sortedB, PairB);
     }
 
     private void FindPairsOfLarge(Shape[] shapes, int count, int l, float inverse, float margin)
@@ -173,6 +226,33 @@ internal sealed class BroadPhaseGrid
         }
     }
 
+    /// <summary>Pairs <paramref name="shape"/> with the slots in [start, end) of <paramref name="cell"/> whose boxes overlap its box.</summary>
+    private void SearchRun(int start, int end, long cell, int shape, float minX, float minY, float maxX, float maxY)
+    {
+        if (PairA.Length < PairCount + end - start)
+        {
+            int size = Math.Max(PairCount + end - start, PairA.Length * 2);
+            Array.Resize(ref PairA, size);
+            Array.Resize(ref PairB, size);
+        }
+        int[] pairA = PairA;
+        int[] pairB = PairB;
+        int found = PairCount;
+        Slot[] slots = _slots;
+        for (int m = start; m < end; m++)
+        {
+            ref Slot slot = ref slots[m];
+            // No branch per visit: in a crowd a fifth of the visits hit, and a branch on it would mispredict.
+            // The pair is always written and only counted on a hit.
+            bool hit = (slot.Cell == cell)
+                       & (minX <= slot.MaxX) & (slot.MinX <= maxX) & (minY <= slot.MaxY) & (slot.MinY <= maxY);
+            pairA[found] = shape;
+            pairB[found] = slot.Shape;
+            found += hit ? 1 : 0;
+        }
+        PairCount = found;
+    }
+
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
     private int Bucket(int x, int y)
@@ -210,6 +290,7 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _bucketOf, size);
         Array.Resize(ref _cellOf, size);
         Array.Resize(ref _slots, size);
+        _firstStart = new int[size + 1];
     }
 
     /// <summary>A small shape in the grid, with what the pair search reads kept together.</summary>

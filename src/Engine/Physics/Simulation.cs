@@ -466,11 +466,19 @@ internal sealed class Simulation : IFrameSystem
             if (existed)
             {
                 _matched[old] = true;
-                pair = _pairs[old];
+                // Only what lasts from step to step is carried over; the rest is this step's.
+                ref ContactPair last = ref _pairs[old];
+                pair.A = last.A;
+                pair.B = last.B;
+                pair.IdA = last.IdA;
+                pair.IdB = last.IdB;
+                pair.Key = last.Key;
+                pair.Trigger = last.Trigger;
+                pair.Announced = last.Announced;
                 if (pair.Trigger != found.Trigger)
                 {
                     // Switched between solid and trigger: the one kind of contact ends, the other begins.
-                    EndPair(pair);
+                    EndPair(last);
                     pair.Trigger = found.Trigger;
                     pair.IsNew = true;
                     pair.Announced = false;
