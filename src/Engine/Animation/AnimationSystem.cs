@@ -8,7 +8,7 @@ internal sealed class AnimationSystem : IFrameSystem
 {
     public static readonly AnimationSystem Instance = new();
 
-    private static readonly List<Animator> s_animators = new();
+    private static readonly SystemMemberSet<Animator> s_animators = new();
     private static int s_pass;
 
     private AnimationSystem()
@@ -21,24 +21,10 @@ internal sealed class AnimationSystem : IFrameSystem
     public static void Add(Animator animator)
     {
         _ = Instance;
-        if (animator.SystemIndex >= 0)
-            return;
-        animator.SystemIndex = s_animators.Count;
         s_animators.Add(animator);
     }
 
-    public static void Remove(Animator animator)
-    {
-        int index = animator.SystemIndex;
-        if (index < 0)
-            return;
-        int last = s_animators.Count - 1;
-        Animator moved = s_animators[last];
-        s_animators[index] = moved;
-        moved.SystemIndex = index;
-        s_animators.RemoveAt(last);
-        animator.SystemIndex = -1;
-    }
+    public static void Remove(Animator animator) => s_animators.Remove(animator);
 
     public void Run(FramePhase phase)
     {
@@ -63,10 +49,5 @@ internal sealed class AnimationSystem : IFrameSystem
         }
     }
 
-    private static void Reset()
-    {
-        foreach (Animator a in s_animators)
-            a.SystemIndex = -1;
-        s_animators.Clear();
-    }
+    private static void Reset() => s_animators.Clear();
 }

@@ -16,7 +16,7 @@ namespace Ondravel.Engine.Animation;
 /// at their defaults. Event methods are looked up once per name and bound as delegates, so updates allocate
 /// nothing.</para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, ISystemMember
 {
     private readonly Dictionary<string, AnimationEventReceiver[]> _receivers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _receiverComponentCount = new(StringComparer.Ordinal);
@@ -34,7 +34,7 @@ public sealed class Animator : Component
     private bool _wasEnabled;
     private ISpriteTarget? _target;
 
-    internal int SystemIndex = -1;
+    int ISystemMember.SystemIndex { get; set; } = -1;
     internal int LastPass;
 
     /// <summary>The animation set; changing it starts over in its default state with default parameters.</summary>

@@ -14,7 +14,7 @@ namespace Ondravel.Engine.Animation;
 /// stopped with clearing. <see cref="Play"/>, <see cref="Stop"/> and <see cref="Clear"/> act on the emitters below
 /// it too unless told not to. The random sequence is seeded per emitter, so a run replays alike.</para>
 /// </summary>
-public sealed class ParticleEmitter : Renderer
+public sealed class ParticleEmitter : Renderer, ISystemMember
 {
     private Particle[] _particles = new Particle[16];
     private int _count;
@@ -27,7 +27,7 @@ public sealed class ParticleEmitter : Renderer
     private SeededRandom _random;
     private bool _seeded;
 
-    internal int SystemIndex = -1;
+    int ISystemMember.SystemIndex { get; set; } = -1;
 
     /// <summary>Seconds in one cycle (greater than 0).</summary>
     public float Duration

@@ -5,7 +5,7 @@ internal sealed class ParticleSystemRunner : IFrameSystem
 {
     public static readonly ParticleSystemRunner Instance = new();
 
-    private static readonly List<ParticleEmitter> s_emitters = new();
+    private static readonly SystemMemberSet<ParticleEmitter> s_emitters = new();
 
     private ParticleSystemRunner()
     {
@@ -16,24 +16,11 @@ internal sealed class ParticleSystemRunner : IFrameSystem
     public static void Add(ParticleEmitter emitter)
     {
         _ = Instance;
-        if (emitter.SystemIndex >= 0 || !emitter.IsActiveAndEnabled)
-            return;
-        emitter.SystemIndex = s_emitters.Count;
-        s_emitters.Add(emitter);
+        if (emitter.IsActiveAndEnabled)
+            s_emitters.Add(emitter);
     }
 
-    public static void Remove(ParticleEmitter emitter)
-    {
-        int index = emitter.SystemIndex;
-        if (index < 0)
-            return;
-        int last = s_emitters.Count - 1;
-        ParticleEmitter moved = s_emitters[last];
-        s_emitters[index] = moved;
-        moved.SystemIndex = index;
-        s_emitters.RemoveAt(last);
-        emitter.SystemIndex = -1;
-    }
+    public static void Remove(ParticleEmitter emitter) => s_emitters.Remove(emitter);
 
     public void Run(FramePhase phase)
     {
@@ -44,10 +31,5 @@ internal sealed class ParticleSystemRunner : IFrameSystem
         }
     }
 
-    private static void Reset()
-    {
-        foreach (ParticleEmitter e in s_emitters)
-            e.SystemIndex = -1;
-        s_emitters.Clear();
-    }
+    private static void Reset() => s_emitters.Clear();
 }

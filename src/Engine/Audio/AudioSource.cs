@@ -9,7 +9,7 @@ namespace Ondravel.Engine.Audio;
 /// time scale 0. Disabling the source stops it. Headless nothing is heard, but what plays and for how long is the
 /// same, since that follows the clips' lengths.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, ISystemMember
 {
     private readonly List<OneShot> _oneShots = new(4);
     private AudioClip? _clip;
@@ -20,7 +20,7 @@ public sealed class AudioSource : Component
     private double _time;
     private int _voice;
 
-    internal int SystemIndex = -1;
+    int ISystemMember.SystemIndex { get; set; } = -1;
 
     /// <summary>The source's own clip; changing it stops the clip that was playing.</summary>
     public AudioClip? Clip

@@ -9,7 +9,7 @@ internal sealed class AudioSystem : IFrameSystem
 {
     public static readonly AudioSystem Instance = new();
 
-    private static readonly List<AudioSource> s_sources = new();
+    private static readonly SystemMemberSet<AudioSource> s_sources = new();
     private static IAudioBackend s_backend = SilentAudioBackend.Instance;
 
     private AudioSystem()
@@ -31,29 +31,15 @@ internal sealed class AudioSystem : IFrameSystem
     public static void Add(AudioSource source)
     {
         _ = Instance;
-        if (source.SystemIndex >= 0)
-            return;
-        source.SystemIndex = s_sources.Count;
         s_sources.Add(source);
     }
 
-    public static void Remove(AudioSource source)
-    {
-        int index = source.SystemIndex;
-        if (index < 0)
-            return;
-        int last = s_sources.Count - 1;
-        AudioSource moved = s_sources[last];
-        s_sources[index] = moved;
-        moved.SystemIndex = index;
-        s_sources.RemoveAt(last);
-        source.SystemIndex = -1;
-    }
+    public static void Remove(AudioSource source) => s_sources.Remove(source);
 
     public static void RefreshVolumes()
     {
-        foreach (AudioSource source in s_sources)
-            source.ApplyVolume();
+        for (int i = 0; i < s_sources.Count; i++)
+            s_sources[i].ApplyVolume();
     }
 
     public void Run(FramePhase phase)
@@ -73,15 +59,13 @@ internal sealed class AudioSystem : IFrameSystem
 
     private static void StopAllVoices()
     {
-        foreach (AudioSource source in s_sources)
-            source.StopVoices();
+        for (int i = 0; i < s_sources.Count; i++)
+            s_sources[i].StopVoices();
     }
 
     private static void Reset()
     {
         StopAllVoices();
-        foreach (AudioSource source in s_sources)
-            source.SystemIndex = -1;
         s_sources.Clear();
         s_backend = SilentAudioBackend.Instance;
     }
