@@ -30,26 +30,28 @@ internal sealed class Simulation : IFrameSystem
     private readonly ContactPoint[] _contactPoints = new ContactPoint[1];
 
     private Shape[] _shapes = new Shape[256];
-    private int[] _shapeBody = new int[256];
-    private int[] _shapeLayer = new int[256];
-    private int[] _shapeProxy = new int[256];
-    private ContactCallbacks[] _shapeListens = new ContactCallbacks[256];
-    private bool[] _shapeTrigger = new bool[256];
-    private BodyType[] _shapeKind = new BodyType[256];
+    private ShapeInfo[] _info = new ShapeInfo[256];
+
+    // The colliders placed in this step and in the last, by place: contact records name their sides by place.
+    private Collider?[] _placed = new Collider?[256];
+    private Collider?[] _lastPlaced = new Collider?[256];
+    private int _lastPlacedCount;
+
     private Vector2[] _bodyMove = new Vector2[64];
     private Vector2[] _bodyCorrection = new Vector2[64];
     private float[] _bodyInverseMass = new float[64];
-    private FoundContact[] _found = new FoundContact[1024];
-    private int _foundCount;
     private SolvePair[] _solve = new SolvePair[1024];
     private int _solveCount;
+
+    // This step's contacts are written beside the last step's, then the two swap.
     private ContactPair[] _pairs = new ContactPair[1024];
     private ContactPair[] _nextPairs = new ContactPair[1024];
     private PairTable _table = new();
     private PairTable _nextTable = new();
     private bool[] _matched = new bool[1024];
     private int _pairCount;
-    private ContactPair[] _ended = new ContactPair[256];
+    private int _nextCount;
+    private EndedContact[] _ended = new EndedContact[256];
     private int _endedCount;
 
     private int _placedCount;
@@ -173,7 +175,7 @@ internal sealed class Simulation : IFrameSystem
             FindContacts(count);
             Solve();
             WriteBackBodies();
-            UpdatePairs();
+            FinishPairs();
             SendContacts();
         }
         finally
@@ -205,49 +207,67 @@ internal sealed class Simulation : IFrameSystem
     private int PlaceColliders()
     {
         int count = _colliders.Count;
+        (_placed, _lastPlaced) = (_lastPlaced, _placed);
+        _lastPlacedCount = _placedCount;
+        int before = _placedCount; // how far the buffer now being refilled was filled two steps ago
         _placedCount = count;
         if (_shapes.Length < count)
         {
             int size = Math.Max(count, _shapes.Length * 2);
             Array.Resize(ref _shapes, size);
-            Array.Resize(ref _shapeBody, size);
-            Array.Resize(ref _shapeLayer, size);
-            Array.Resize(ref _shapeProxy, size);
-            Array.Resize(ref _shapeListens, size);
-            Array.Resize(ref _shapeTrigger, size);
-            Array.Resize(ref _shapeKind, size);
+            Array.Resize(ref _info, size);
+            Array.Resize(ref _placed, size);
+            Array.Resize(ref _lastPlaced, size);
         }
+        Collider?[] placed = _placed;
         for (int i = 0; i < count; i++)
         {
             Collider c = _colliders[i];
+            // Mostly the same collider as two steps ago in this place: skip the reference store then.
+            if (!ReferenceEquals(placed[i], c))
+                placed[i] = c;
             RigidBody? body = BodyOf(c);
             ref Shape shape = ref _shapes[i];
+            ref ShapeInfo info = ref _info[i];
             shape = c.BuildShape(WorldFrame.Of(c.Transform));
             if (body is null)
             {
-                _shapeBody[i] = -1;
-                _shapeKind[i] = BodyType.Static;
+                info.Body = -1;
+                info.Kind = BodyType.Static;
+                info.InverseMass = 0f;
             }
             else
             {
-                _shapeBody[i] = body.WorldIndex;
-                _shapeKind[i] = body.BodyType;
-                Vector2 move = _bodyMove[body.WorldIndex];
+                int b = body.WorldIndex;
+                info.Body = b;
+                info.Kind = body.BodyType;
+                info.InverseMass = _bodyInverseMass[b];
+                Vector2 move = _bodyMove[b];
                 if (move != Vector2.Zero)
                     shape.Translate(move);
             }
-            _shapeLayer[i] = c.Entity.Layer;
-            _shapeProxy[i] = c.ProxyId;
+            info.Center = shape.P0;
+            info.Radius = shape.Radius;
+            info.Disc = shape.Count == 1;
+            info.Layer = (byte)c.Entity.Layer;
+            info.Proxy = c.ProxyId;
             // Who listens is taken once a step; a component added during this step's contacts hears from the next.
             ContactCallbacks listens = c.Entity.ContactListeners();
             if (body is not null && body.Entity != c.Entity)
                 listens |= body.Entity.ContactListeners();
-            _shapeListens[i] = listens;
-            _shapeTrigger[i] = c.IsTrigger;
+            info.Listens = listens;
+            info.Trigger = c.IsTrigger;
         }
+        // Let colliders that left go.
+        if (before > count)
+            Array.Clear(placed, count, before - count);
         return count;
     }
 
+    /// <summary>
+    /// Turns the grid's candidate pairs into this step's contacts and the solver's pairs. A pair touching in the
+    /// last step too goes on (a stay), a new one begins; the pairs of the last step not found again end afterwards.
+    /// </summary>
     private void FindContacts(int count)
     {
         float offset = PhysicsWorld.ContactOffset;
@@ -255,83 +275,138 @@ internal sealed class Simulation : IFrameSystem
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
         _grid.FindPairs(_shapes, count, PhysicsWorld.GridCellSize, keep);
-        _foundCount = 0;
+        int candidates = _grid.PairCount;
         _solveCount = 0;
+        _endedCount = 0;
+        int oldCount = _pairCount;
+        if (_matched.Length < oldCount)
+            _matched = new bool[Math.Max(oldCount, _matched.Length * 2)];
+        Array.Clear(_matched, 0, oldCount);
+        if (_nextPairs.Length < candidates)
+            _nextPairs = new ContactPair[Math.Max(candidates, _nextPairs.Length * 2)];
+        if (_solve.Length < candidates)
+            _solve = new SolvePair[Math.Max(candidates, _solve.Length * 2)];
+        _nextTable.Reset(candidates);
+
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
         int[] pairB = _grid.PairB;
-        int oldCount = _pairCount;
+        ShapeInfo[] infos = _info;
+        ContactPair[] pairs = _pairs;
+        ContactPair[] nextPairs = _nextPairs;
+        int next = 0;
         int guess = 0;
-        for (int p = 0; p < _grid.PairCount; p++)
+        for (int p = 0; p < candidates; p++)
         {
             int a = pairA[p];
             int b = pairB[p];
-            int bodyA = _shapeBody[a];
-            if (bodyA >= 0 && bodyA == _shapeBody[b])
+            ref ShapeInfo ia = ref infos[a];
+            ref ShapeInfo ib = ref infos[b];
+            if (ia.Body >= 0 && ia.Body == ib.Body)
                 continue;
-            if ((collidesWith[_shapeLayer[a]] & (1 << _shapeLayer[b])) == 0)
+            if ((collidesWith[ia.Layer] & (1 << ib.Layer)) == 0)
                 continue;
-            bool trigger = _shapeTrigger[a] || _shapeTrigger[b];
-            BodyType kindA = _shapeKind[a];
-            BodyType kindB = _shapeKind[b];
-            if (trigger ? kindA == BodyType.Static && kindB == BodyType.Static : kindA != BodyType.Dynamic && kindB != BodyType.Dynamic)
+            bool trigger = ia.Trigger || ib.Trigger;
+            if (trigger ? ia.Kind == BodyType.Static && ib.Kind == BodyType.Static : ia.Kind != BodyType.Dynamic && ib.Kind != BodyType.Dynamic)
                 continue;
-            ref Shape sa = ref _shapes[a];
-            ref Shape sb = ref _shapes[b];
             float reach = trigger ? 0f : keep;
             ShapeContact contact;
-            if (sa.Count == 1 && sb.Count == 1)
+            bool discs = ia.Disc & ib.Disc;
+            if (discs)
             {
                 // Two discs: most candidates in a crowd; reject the apart ones before the square root.
-                float touch = sa.Radius + sb.Radius + reach;
-                if (Vector2.DistanceSquared(sa.P0, sb.P0) > touch * touch)
+                float touch = ia.Radius + ib.Radius + reach;
+                if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
                     continue;
-                contact = ShapeTests.CircleCircle(sa.P0, sa.Radius, sb.P0, sb.Radius);
+                contact = ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
             }
             else
             {
-                contact = ShapeTests.Contact(sa, sb);
+                contact = ShapeTests.Contact(_shapes[a], _shapes[b]);
                 if (contact.Separation > reach)
                     continue;
             }
-            int proxyA = _shapeProxy[a];
-            int proxyB = _shapeProxy[b];
+            int proxyA = ia.Proxy;
+            int proxyB = ib.Proxy;
             bool swapped = proxyA > proxyB;
             long key = swapped ? ((long)proxyB << 32) | (uint)proxyA : ((long)proxyA << 32) | (uint)proxyB;
             // Pairs come out of the grid in much the same order every step, so the pair after the last one
             // matched is tried before the table.
-            int old = guess < oldCount && _pairs[guess].Key == key ? guess : -1;
+            int old = guess < oldCount && pairs[guess].Key == key ? guess : -1;
             if (old >= 0 || _table.TryGet(key, out old))
                 guess = old + 1;
-            if (_foundCount == _found.Length)
-                Array.Resize(ref _found, _foundCount * 2);
-            _found[_foundCount] = new FoundContact
+            bool existed = old >= 0;
+            bool oldSolid = existed && !pairs[old].Trigger;
+
+            // Near enough to go on touching, not to begin: no contact unless one already was.
+            int target = -1;
+            if (trigger || contact.Separation <= offset || oldSolid)
             {
-                A = a, B = b, Trigger = trigger, Contact = contact, KeepOnly = !trigger && contact.Separation > offset,
-                Key = key, Swapped = swapped, Old = old,
-            };
-            float inverseA = Inverse(a);
-            float inverseB = Inverse(b);
+                target = next++;
+                ref ContactPair pair = ref nextPairs[target];
+                if (swapped)
+                {
+                    pair.A = b;
+                    pair.B = a;
+                    pair.IdA = proxyB;
+                    pair.IdB = proxyA;
+                    pair.ListenA = ib.Listens;
+                    pair.ListenB = ia.Listens;
+                    contact.Normal = -contact.Normal;
+                }
+                else
+                {
+                    pair.A = a;
+                    pair.B = b;
+                    pair.IdA = proxyA;
+                    pair.IdB = proxyB;
+                    pair.ListenA = ia.Listens;
+                    pair.ListenB = ib.Listens;
+                }
+                pair.Contact = contact;
+                pair.Trigger = trigger;
+                pair.Push = 0f;
+                if (existed)
+                {
+                    _matched[old] = true;
+                    ref ContactPair last = ref pairs[old];
+                    if (last.Trigger != trigger)
+                    {
+                        // Switched between solid and trigger: the one kind of contact ends, the other begins.
+                        EndPair(last, _lastPlaced);
+                        pair.IsNew = true;
+                        pair.Announced = false;
+                    }
+                    else
+                    {
+                        pair.IsNew = false;
+                        pair.Announced = last.Announced;
+                    }
+                }
+                else
+                {
+                    pair.IsNew = true;
+                    pair.Announced = false;
+                }
+                _nextTable.Add(key, target);
+                if (swapped)
+                    contact.Normal = -contact.Normal; // back to a-to-b for the solver
+            }
+
+            float inverseA = ia.InverseMass;
+            float inverseB = ib.InverseMass;
             if (!trigger && (inverseA > 0f || inverseB > 0f))
             {
-                if (_solveCount == _solve.Length)
-                    Array.Resize(ref _solve, _solveCount * 2);
                 _solve[_solveCount++] = new SolvePair
                 {
-                    BodyA = _shapeBody[a], BodyB = _shapeBody[b], InverseA = inverseA, InverseB = inverseB,
-                    CenterA = sa.P0, CenterB = sb.P0, RadiusA = sa.Radius, RadiusB = sb.Radius,
-                    Discs = sa.Count == 1 && sb.Count == 1, ShapeA = a, ShapeB = b,
-                    Push = old >= 0 && !_pairs[old].Trigger ? _pairs[old].Push : 0f, Normal = contact.Normal, Found = _foundCount,
+                    BodyA = ia.Body, BodyB = ib.Body, InverseA = inverseA, InverseB = inverseB,
+                    CenterA = _shapes[a].P0, CenterB = _shapes[b].P0, RadiusA = ia.Radius, RadiusB = ib.Radius,
+                    Discs = discs, ShapeA = a, ShapeB = b,
+                    Push = oldSolid ? pairs[old].Push : 0f, Normal = contact.Normal, Target = target,
                 };
             }
-            _foundCount++;
         }
-    }
-
-    private float Inverse(int shape)
-    {
-        int body = _shapeBody[shape];
-        return body < 0 ? 0f : _bodyInverseMass[body];
+        _nextCount = next;
     }
 
     /// <summary>
@@ -406,7 +481,11 @@ internal sealed class Simulation : IFrameSystem
                 break;
         }
         for (int s = 0; s < _solveCount; s++)
-            _found[_solve[s].Found].Push = _solve[s].Push;
+        {
+            ref SolvePair p = ref _solve[s];
+            if (p.Target >= 0)
+                _nextPairs[p.Target].Push = p.Push;
+        }
     }
 
     private void WriteBackBodies()
@@ -430,137 +509,66 @@ internal sealed class Simulation : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// Turns this step's touching pairs into the contact list: a pair touching in the last step too goes on
-    /// (a stay), a new one begins, and a pair of the last step not found again ends.
-    /// </summary>
-    private void UpdatePairs()
+    /// <summary>The last step's contacts not found again end; this step's become the contact list.</summary>
+    private void FinishPairs()
     {
-        _endedCount = 0;
-        int oldCount = _pairCount;
-        if (_matched.Length < oldCount)
-            _matched = new bool[Math.Max(oldCount, _matched.Length * 2)];
-        Array.Clear(_matched, 0, oldCount);
-        if (_nextPairs.Length < _foundCount)
-            _nextPairs = new ContactPair[Math.Max(_foundCount, _nextPairs.Length * 2)];
-        _nextTable.Reset(_foundCount);
-        int next = 0;
-
-        for (int f = 0; f < _foundCount; f++)
-        {
-            ref FoundContact found = ref _found[f];
-            int first = found.A;
-            int second = found.B;
-            ShapeContact contact = found.Contact;
-            if (found.Swapped)
-            {
-                (first, second) = (second, first);
-                contact.Normal = -contact.Normal;
-            }
-            long key = found.Key;
-            int old = found.Old;
-            bool existed = old >= 0;
-            if (found.KeepOnly && (!existed || _pairs[old].Trigger))
-                continue; // near enough to go on touching, not to begin
-            ref ContactPair pair = ref _nextPairs[next];
-            if (existed)
-            {
-                _matched[old] = true;
-                // Only what lasts from step to step is carried over; the rest is this step's.
-                ref ContactPair last = ref _pairs[old];
-                pair.A = last.A;
-                pair.B = last.B;
-                pair.IdA = last.IdA;
-                pair.IdB = last.IdB;
-                pair.Key = last.Key;
-                pair.Trigger = last.Trigger;
-                pair.Announced = last.Announced;
-                if (pair.Trigger != found.Trigger)
-                {
-                    // Switched between solid and trigger: the one kind of contact ends, the other begins.
-                    EndPair(last);
-                    pair.Trigger = found.Trigger;
-                    pair.IsNew = true;
-                    pair.Announced = false;
-                }
-                else
-                {
-                    pair.IsNew = false;
-                }
-                pair.Contact = contact;
-                pair.Push = found.Push;
-                pair.ListenA = _shapeListens[first];
-                pair.ListenB = _shapeListens[second];
-            }
-            else
-            {
-                pair = new ContactPair
-                {
-                    A = _colliders[first], B = _colliders[second], IdA = _shapeProxy[first], IdB = _shapeProxy[second],
-                    Key = key, Trigger = found.Trigger,
-                    IsNew = true, Contact = contact, Push = found.Push, ListenA = _shapeListens[first], ListenB = _shapeListens[second],
-                };
-            }
-            _nextTable.Add(key, next);
-            next++;
-        }
-
-        for (int i = 0; i < oldCount; i++)
+        for (int i = 0; i < _pairCount; i++)
         {
             if (!_matched[i])
-                EndPair(_pairs[i]);
+                EndPair(_pairs[i], _lastPlaced);
         }
-        Array.Clear(_pairs, 0, oldCount);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         (_table, _nextTable) = (_nextTable, _table);
-        _pairCount = next;
+        _pairCount = _nextCount;
     }
 
-    private void EndPair(in ContactPair pair)
+    private void EndPair(in ContactPair pair, Collider?[] placed)
     {
         if (!pair.Announced)
             return;
         if (_endedCount == _ended.Length)
             Array.Resize(ref _ended, _endedCount * 2);
-        _ended[_endedCount++] = pair;
+        _ended[_endedCount++] = new EndedContact { A = placed[pair.A]!, B = placed[pair.B]!, Trigger = pair.Trigger, Contact = pair.Contact };
     }
 
     private void SendContacts()
     {
         for (int e = 0; e < _endedCount; e++)
         {
-            ref ContactPair ended = ref _ended[e];
+            ref EndedContact ended = ref _ended[e];
             // An ended pair's colliders may be gone from this step: ask their entities afresh.
-            ended.ListenA = Listeners(ended.A);
-            ended.ListenB = Listeners(ended.B);
-            Send(ended, ContactPhase.Exit);
+            Send(ended.A, ended.B, Listeners(ended.A), Listeners(ended.B), ended.Trigger, ContactPhase.Exit, ended.Contact);
             ended = default;
         }
         _endedCount = 0;
 
         int count = _pairCount;
+        Collider?[] placed = _placed;
         for (int i = 0; i < count; i++)
         {
             ref ContactPair pair = ref _pairs[i];
+            Collider a = placed[pair.A]!;
+            Collider b = placed[pair.B]!;
             // A callback earlier in this loop may have switched one of the two off.
-            if (!pair.StillSimulated)
+            if (a.ProxyId != pair.IdA || b.ProxyId != pair.IdB)
                 continue;
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
             if (((pair.ListenA | pair.ListenB) & Entity.CallbackFor(pair.Trigger, phase)) != 0)
-                Send(pair, phase);
+                Send(a, b, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
         }
     }
 
-    private void Send(in ContactPair pair, ContactPhase phase)
+    private void Send(Collider a, Collider b, ContactCallbacks listenA, ContactCallbacks listenB, bool trigger, ContactPhase phase,
+        in ShapeContact contact)
     {
-        Vector2 normal = pair.Contact.Normal;
-        ContactCallbacks wanted = Entity.CallbackFor(pair.Trigger, phase);
-        if ((pair.ListenA & wanted) != 0)
-            SendSide(pair.A, pair.B, pair.Trigger, phase, pair.Contact, -normal);
-        if ((pair.ListenB & wanted) != 0)
-            SendSide(pair.B, pair.A, pair.Trigger, phase, pair.Contact, normal);
+        Vector2 normal = contact.Normal;
+        ContactCallbacks wanted = Entity.CallbackFor(trigger, phase);
+        if ((listenA & wanted) != 0)
+            SendSide(a, b, trigger, phase, contact, -normal);
+        if ((listenB & wanted) != 0)
+            SendSide(b, a, trigger, phase, contact, normal);
     }
 
     /// <summary>
@@ -609,8 +617,8 @@ internal sealed class Simulation : IFrameSystem
     private ContactCallbacks Listeners(Collider collider)
     {
         // Still simulated: what this step found out about its listeners holds.
-        if ((uint)collider.WorldIndex < (uint)_placedCount && _shapeProxy[collider.WorldIndex] == collider.ProxyId)
-            return _shapeListens[collider.WorldIndex];
+        if ((uint)collider.WorldIndex < (uint)_placedCount && _info[collider.WorldIndex].Proxy == collider.ProxyId)
+            return _info[collider.WorldIndex].Listens;
         ContactCallbacks listens = collider.Entity.ContactListeners();
         Entity? bodyEntity = collider.Body?.Entity;
         if (bodyEntity is not null && bodyEntity != collider.Entity)
@@ -630,13 +638,15 @@ internal sealed class Simulation : IFrameSystem
         _colliders.Clear();
         _bodies.Clear();
         _table.Reset(0);
-        Array.Clear(_pairs, 0, _pairCount);
+        Array.Clear(_placed);
+        Array.Clear(_lastPlaced);
         Array.Clear(_ended, 0, _endedCount);
         _pairCount = 0;
+        _nextCount = 0;
         _endedCount = 0;
-        _foundCount = 0;
         _solveCount = 0;
         _placedCount = 0;
+        _lastPlacedCount = 0;
         _collision.Collider = null!;
         _bodyVersion++;
         _stepping = false;

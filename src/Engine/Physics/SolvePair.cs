@@ -28,6 +28,6 @@ internal struct SolvePair
     /// <summary>From A to B, as the pair was found; the warm start pushes along it.</summary>
     public Vector2 Normal;
 
-    /// <summary>The found contact this pair came from.</summary>
-    public int Found;
+    /// <summary>The contact record this pair keeps its push in, or -1 when it is not a contact (yet).</summary>
+    public int Target;
 }
