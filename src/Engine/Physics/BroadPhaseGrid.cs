@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Ondravel.Engine.Physics;
 
 /// <summary>
@@ -32,7 +34,11 @@ internal sealed class BroadPhaseGrid
     private int[] _cellY = new int[256];
     private int[] _bucketOf = new int[256];
     private int[] _slotOf = new int[256];
-    private Slot[] _slots = new Slot[256];
+    // The small shapes bucket by bucket: each one's cell, its index among the shapes, and its box (grown by the
+    // margin) as (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap.
+    private long[] _slotCell = new long[256];
+    private int[] _slotShape = new int[256];
+    private Vector128<float>[] _slotBox = new Vector128<float>[256];
     private int[] _large = new int[16];
     private int _largeCount;
 
@@ -103,11 +109,9 @@ internal sealed class BroadPhaseGrid
             ref Shape s = ref shapes[i];
             int at = _bucketStart[bucket]++;
             _slotOf[i] = at;
-            _slots[at] = new Slot
-            {
-                Cell = Key(_cellX[i], _cellY[i]), Shape = i,
-                MinX = s.Min.X - margin, MinY = s.Min.Y - margin, MaxX = s.Max.X + margin, MaxY = s.Max.Y + margin,
-            };
+            _slotCell[at] = Key(_cellX[i], _cellY[i]);
+            _slotShape[at] = i;
+            _slotBox[at] = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
         }
         // The fill moved each start to the next bucket's start; shift back.
         for (int b = buckets; b > 0; b--)
@@ -116,22 +120,44 @@ internal sealed class BroadPhaseGrid
 
         // Shape by shape, so the pairs come out in the order of their first shape without sorting.
         float slack = reach + cellSize * 1e-4f;
+        Vector128<float>[] boxes = _slotBox;
+        int[] slotShape = _slotShape;
         for (int i = 0; i < count; i++)
         {
             int bucket = _bucketOf[i];
             if (bucket < 0)
                 continue;
-            ref Slot own = ref _slots[_slotOf[i]];
-            float boxMinX = own.MinX, boxMinY = own.MinY, boxMaxX = own.MaxX, boxMaxY = own.MaxY;
-            long cell = own.Cell;
-            SearchRun(_slotOf[i] + 1, _bucketStart[bucket + 1], cell, i, boxMinX, boxMinY, boxMaxX, boxMaxY);
+            int slot = _slotOf[i];
+            Vector128<float> box = boxes[slot];
+            // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
+            // this one's mins: all four lanes at most the query's.
+            Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
             // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
             // this box stays well away from holds nothing for it.
             int cx = _cellX[i];
             int cy = _cellY[i];
-            bool right = boxMaxX >= (cx + 1) * cellSize - slack;
-            bool left = boxMinX <= cx * cellSize + slack;
-            bool up = boxMaxY >= (cy + 1) * cellSize - slack;
+            bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
+            bool left = -query.GetElement(2) <= cx * cellSize + slack;
+            bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
+            if (_flat)
+            {
+                // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
+                // and the three cells above are another.
+                int sameEnd = _bucketStart[bucket + (right ? 2 : 1)];
+                int aboveStart = 0, aboveEnd = 0;
+                if (up)
+                {
+                    int above = bucket + _stride;
+                    aboveStart = _bucketStart[above - (left ? 1 : 0)];
+                    aboveEnd = _bucketStart[above + (right ? 2 : 1)];
+                }
+                Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
+                int found = SearchBoxes(boxes, slotShape, slot + 1, sameEnd, query, i, PairA, PairB, PairCount);
+                PairCount = SearchBoxes(boxes, slotShape, aboveStart, aboveEnd, query, i, PairA, PairB, found);
+                continue;
+            }
+            long cell = _slotCell[slot];
+            SearchCell(slot + 1, _bucketStart[bucket + 1], cell, i, query);
             for (int n = 0; n < 4; n++)
             {
                 int dx = s_neighbourX[n];
@@ -141,7 +167,7 @@ internal sealed class BroadPhaseGrid
                 int nx = cx + dx;
                 int ny = cy + dy;
                 int nb = Bucket(nx, ny);
-                SearchRun(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), i, boxMinX, boxMinY, boxMaxX, boxMaxY);
+                SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), i, query);
             }
         }
 
@@ -190,6 +216,7 @@ internal sealed class BroadPhaseGrid
                 AddPair(i, _large[m]);
         }
 
+        Vector128<float> query = Vector128.Create(maxX, maxY, -minX, -minY);
         // A small shape's centre lies at most one cell outside this box when the boxes overlap.
         float x0 = MathF.Floor(minX * inverse) - 1f, x1 = MathF.Floor(maxX * inverse) + 1f;
         float y0 = MathF.Floor(minY * inverse) - 1f, y1 = MathF.Floor(maxY * inverse) + 1f;
@@ -225,39 +252,59 @@ internal sealed class BroadPhaseGrid
                 int end = _bucketStart[bucket + 1];
                 for (int k = _bucketStart[bucket]; k < end; k++)
                 {
-                    ref Slot slot = ref _slots[k];
-                    if (slot.Cell == cell && minX <= slot.MaxX && slot.MinX <= maxX && minY <= slot.MaxY && slot.MinY <= maxY)
-                        AddPair(i, slot.Shape);
+                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slotBox[k], query))
+                        AddPair(i, _slotShape[k]);
                 }
             }
         }
     }
 
     /// <summary>Pairs <paramref name="shape"/> with the slots in [start, end) of <paramref name="cell"/> whose boxes overlap its box.</summary>
-    private void SearchRun(int start, int end, long cell, int shape, float minX, float minY, float maxX, float maxY)
+    private void SearchCell(int start, int end, long cell, int shape, Vector128<float> query)
     {
-        if (PairA.Length < PairCount + end - start)
-        {
-            int size = Math.Max(PairCount + end - start, PairA.Length * 2);
-            Array.Resize(ref PairA, size);
-            Array.Resize(ref PairB, size);
-        }
+        Reserve(end - start);
         int[] pairA = PairA;
         int[] pairB = PairB;
         int found = PairCount;
-        Slot[] slots = _slots;
         for (int m = start; m < end; m++)
         {
-            ref Slot slot = ref slots[m];
-            // No branch per visit: in a crowd a fifth of the visits hit, and a branch on it would mispredict.
-            // The pair is always written and only counted on a hit. (A hashed bucket may hold other cells too.)
-            bool hit = (slot.Cell == cell)
-                       & (minX <= slot.MaxX) & (slot.MinX <= maxX) & (minY <= slot.MaxY) & (slot.MinY <= maxY);
+            // A hashed bucket holds other cells too.
+            bool hit = Vector128.LessThanOrEqualAll(_slotBox[m], query) & (_slotCell[m] == cell);
             pairA[found] = shape;
-            pairB[found] = slot.Shape;
+            pairB[found] = _slotShape[m];
             found += hit ? 1 : 0;
         }
         PairCount = found;
+    }
+
+    /// <summary>
+    /// Pairs <paramref name="shape"/> with the slots in [start, end) whose boxes overlap its box, from
+    /// <paramref name="found"/> on; returns the new count. The room must be reserved.
+    /// </summary>
+    private static int SearchBoxes(Vector128<float>[] boxes, int[] slotShape, int start, int end, Vector128<float> query, int shape,
+        int[] pairA, int[] pairB, int found)
+    {
+        for (int m = start; m < end; m++)
+        {
+            // No branch per visit: in a crowd a third of the visits hit, and a branch on it would mispredict.
+            // The pair is always written and only counted on a hit.
+            bool hit = Vector128.LessThanOrEqualAll(boxes[m], query);
+            pairA[found] = shape;
+            pairB[found] = slotShape[m];
+            found += hit ? 1 : 0;
+        }
+        return found;
+    }
+
+    /// <summary>Room for <paramref name="visits"/> more pairs.</summary>
+    private void Reserve(int visits)
+    {
+        if (PairA.Length < PairCount + visits)
+        {
+            int size = Math.Max(PairCount + visits, PairA.Length * 2);
+            Array.Resize(ref PairA, size);
+            Array.Resize(ref PairB, size);
+        }
     }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
@@ -300,17 +347,8 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _cellY, size);
         Array.Resize(ref _bucketOf, size);
         Array.Resize(ref _slotOf, size);
-        Array.Resize(ref _slots, size);
-    }
-
-    /// <summary>A small shape in the grid, with what the pair search reads kept together.</summary>
-    private struct Slot
-    {
-        public long Cell;
-        public int Shape;
-        public float MinX;
-        public float MinY;
-        public float MaxX;
-        public float MaxY;
+        Array.Resize(ref _slotCell, size);
+        Array.Resize(ref _slotShape, size);
+        Array.Resize(ref _slotBox, size);
     }
 }

@@ -187,9 +187,10 @@ internal sealed class Simulation : IFrameSystem
     private void PrepareBodies(float dt)
     {
         int count = _bodies.Count;
-        if (_bodyMove.Length < count)
+        // One correction more than bodies: the place static sides push, which stays zero.
+        if (_bodyMove.Length < count + 1)
         {
-            int size = Math.Max(count, _bodyMove.Length * 2);
+            int size = Math.Max(count + 1, _bodyMove.Length * 2);
             Array.Resize(ref _bodyMove, size);
             Array.Resize(ref _bodyCorrection, size);
             Array.Resize(ref _bodyInverseMass, size);
@@ -202,6 +203,7 @@ internal sealed class Simulation : IFrameSystem
             _bodyCorrection[b] = Vector2.Zero;
             _bodyInverseMass[b] = body.InverseMass;
         }
+        _bodyCorrection[count] = Vector2.Zero;
     }
 
     private int PlaceColliders()
@@ -286,7 +288,6 @@ internal sealed class Simulation : IFrameSystem
             _nextPairs = new ContactPair[Math.Max(candidates, _nextPairs.Length * 2)];
         if (_solve.Length < candidates)
             _solve = new SolvePair[Math.Max(candidates, _solve.Length * 2)];
-        _nextTable.Reset(candidates);
 
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
@@ -294,6 +295,7 @@ internal sealed class Simulation : IFrameSystem
         ShapeInfo[] infos = _info;
         ContactPair[] pairs = _pairs;
         ContactPair[] nextPairs = _nextPairs;
+        int sink = _bodies.Count;
         int next = 0;
         int guess = 0;
         for (int p = 0; p < candidates; p++)
@@ -328,69 +330,41 @@ internal sealed class Simulation : IFrameSystem
             }
             int proxyA = ia.Proxy;
             int proxyB = ib.Proxy;
+            // The record keeps the side with the lower proxy id first; which side that is, is a coin toss, so
+            // it is chosen without branching.
             bool swapped = proxyA > proxyB;
-            long key = swapped ? ((long)proxyB << 32) | (uint)proxyA : ((long)proxyA << 32) | (uint)proxyB;
+            int low = Math.Min(proxyA, proxyB);
+            int high = Math.Max(proxyA, proxyB);
+            long key = ((long)low << 32) | (uint)high;
             // Pairs come out of the grid in much the same order every step, so the pair after the last one
             // matched is tried before the table.
             int old = guess < oldCount && pairs[guess].Key == key ? guess : -1;
             if (old >= 0 || _table.TryGet(key, out old))
                 guess = old + 1;
             bool existed = old >= 0;
-            bool oldSolid = existed && !pairs[old].Trigger;
+            ref ContactPair last = ref pairs[existed ? old : 0];
+            bool oldSolid = existed && !last.Trigger;
 
             // Near enough to go on touching, not to begin: no contact unless one already was.
             int target = -1;
             if (trigger || contact.Separation <= offset || oldSolid)
             {
                 target = next++;
-                ref ContactPair pair = ref nextPairs[target];
-                if (swapped)
+                bool goesOn = existed && last.Trigger == trigger;
+                nextPairs[target] = new ContactPair
                 {
-                    pair.A = b;
-                    pair.B = a;
-                    pair.IdA = proxyB;
-                    pair.IdB = proxyA;
-                    pair.ListenA = ib.Listens;
-                    pair.ListenB = ia.Listens;
-                    contact.Normal = -contact.Normal;
-                }
-                else
-                {
-                    pair.A = a;
-                    pair.B = b;
-                    pair.IdA = proxyA;
-                    pair.IdB = proxyB;
-                    pair.ListenA = ia.Listens;
-                    pair.ListenB = ib.Listens;
-                }
-                pair.Contact = contact;
-                pair.Trigger = trigger;
-                pair.Push = 0f;
+                    A = swapped ? b : a, B = swapped ? a : b, IdA = low, IdB = high,
+                    ListenA = swapped ? ib.Listens : ia.Listens, ListenB = swapped ? ia.Listens : ib.Listens,
+                    Contact = new ShapeContact { Normal = contact.Normal * (swapped ? -1f : 1f), Separation = contact.Separation, Point = contact.Point },
+                    Trigger = trigger, IsNew = !goesOn, Announced = goesOn && last.Announced,
+                };
                 if (existed)
                 {
                     _matched[old] = true;
-                    ref ContactPair last = ref pairs[old];
-                    if (last.Trigger != trigger)
-                    {
-                        // Switched between solid and trigger: the one kind of contact ends, the other begins.
+                    // Switched between solid and trigger: the one kind of contact ends, the other begins.
+                    if (!goesOn)
                         EndPair(last, _lastPlaced);
-                        pair.IsNew = true;
-                        pair.Announced = false;
-                    }
-                    else
-                    {
-                        pair.IsNew = false;
-                        pair.Announced = last.Announced;
-                    }
                 }
-                else
-                {
-                    pair.IsNew = true;
-                    pair.Announced = false;
-                }
-                _nextTable.Add(key, target);
-                if (swapped)
-                    contact.Normal = -contact.Normal; // back to a-to-b for the solver
             }
 
             float inverseA = ia.InverseMass;
@@ -399,10 +373,10 @@ internal sealed class Simulation : IFrameSystem
             {
                 _solve[_solveCount++] = new SolvePair
                 {
-                    BodyA = ia.Body, BodyB = ib.Body, InverseA = inverseA, InverseB = inverseB,
-                    CenterA = _shapes[a].P0, CenterB = _shapes[b].P0, RadiusA = ia.Radius, RadiusB = ib.Radius,
-                    Discs = discs, ShapeA = a, ShapeB = b,
-                    Push = oldSolid ? pairs[old].Push : 0f, Normal = contact.Normal, Target = target,
+                    BodyA = ia.Body >= 0 ? ia.Body : sink, BodyB = ib.Body >= 0 ? ib.Body : sink,
+                    InverseA = inverseA, InverseB = inverseB, Weight = 1f / (inverseA + inverseB),
+                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f,
+                    Push = oldSolid ? pairs[old].Push : 0f, Normal = contact.Normal, Target = target, ShapeA = a, ShapeB = b,
                 };
             }
         }
@@ -420,72 +394,70 @@ internal sealed class Simulation : IFrameSystem
     {
         int iterations = PhysicsWorld.SolverIterations;
         Vector2[] correction = _bodyCorrection;
-        for (int s = 0; s < _solveCount; s++)
+        SolvePair[] solve = _solve;
+        int count = _solveCount;
+        for (int s = 0; s < count; s++)
         {
-            ref SolvePair p = ref _solve[s];
+            ref SolvePair p = ref solve[s];
             if (p.Push <= 0f)
                 continue;
             Vector2 push = p.Normal * p.Push;
-            if (p.InverseA > 0f)
-                correction[p.BodyA] -= push * p.InverseA;
-            if (p.InverseB > 0f)
-                correction[p.BodyB] += push * p.InverseB;
+            correction[p.BodyA] -= push * p.InverseA;
+            correction[p.BodyB] += push * p.InverseB;
         }
         for (int pass = 0; pass < iterations; pass++)
         {
             bool moved = false;
-            for (int s = 0; s < _solveCount; s++)
-            {
-                ref SolvePair p = ref _solve[s];
-                Vector2 offsetA = p.BodyA >= 0 ? correction[p.BodyA] : Vector2.Zero;
-                Vector2 offsetB = p.BodyB >= 0 ? correction[p.BodyB] : Vector2.Zero;
-                Vector2 normal;
-                float separation;
-                if (p.Discs)
-                {
-                    Vector2 d = p.CenterB + offsetB - (p.CenterA + offsetA);
-                    float reach = p.RadiusA + p.RadiusB;
-                    float distanceSquared = d.LengthSquared();
-                    if (distanceSquared >= reach * reach && p.Push <= 0f)
-                        continue;
-                    float distance = MathF.Sqrt(distanceSquared);
-                    normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-                    separation = distance - reach;
-                }
-                else
-                {
-                    Shape movedA = _shapes[p.ShapeA];
-                    Shape movedB = _shapes[p.ShapeB];
-                    movedA.Translate(offsetA);
-                    movedB.Translate(offsetB);
-                    ShapeContact c = ShapeTests.Contact(movedA, movedB);
-                    if (c.Separation >= 0f && p.Push <= 0f)
-                        continue;
-                    normal = c.Normal;
-                    separation = c.Separation;
-                }
-                float total = MathF.Max(p.Push - separation / (p.InverseA + p.InverseB), 0f);
-                float step = total - p.Push;
-                if (step == 0f)
-                    continue;
-                p.Push = total;
-                Vector2 push = normal * step;
-                if (p.InverseA > 0f)
-                    correction[p.BodyA] -= push * p.InverseA;
-                if (p.InverseB > 0f)
-                    correction[p.BodyB] += push * p.InverseB;
-                // Another pass only while some pair still moves by more than a hair.
-                moved |= MathF.Abs(step) > SettledPush;
-            }
+            for (int s = 0; s < count; s++)
+                moved |= Relax(ref solve[s], correction);
             if (!moved)
                 break;
         }
-        for (int s = 0; s < _solveCount; s++)
+        for (int s = 0; s < count; s++)
         {
-            ref SolvePair p = ref _solve[s];
+            ref SolvePair p = ref solve[s];
             if (p.Target >= 0)
                 _nextPairs[p.Target].Push = p.Push;
         }
+    }
+
+    /// <summary>
+    /// One pair's push brought up to date with where the corrections have moved the two; returns whether it
+    /// changed by more than a hair. Two discs take no branch that depends on how they lie.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Relax(ref SolvePair p, Vector2[] correction)
+    {
+        Vector2 offsetA = correction[p.BodyA];
+        Vector2 offsetB = correction[p.BodyB];
+        Vector2 normal;
+        float separation;
+        if (p.Reach >= 0f)
+        {
+            Vector2 d = p.Delta + (offsetB - offsetA);
+            float distance = MathF.Sqrt(d.LengthSquared());
+            normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
+            separation = distance - p.Reach;
+        }
+        else
+        {
+            Shape movedA = _shapes[p.ShapeA];
+            Shape movedB = _shapes[p.ShapeB];
+            movedA.Translate(offsetA);
+            movedB.Translate(offsetB);
+            ShapeContact c = ShapeTests.Contact(movedA, movedB);
+            normal = c.Normal;
+            separation = c.Separation;
+        }
+        // Apart and not pushing: the push stays 0 and nothing moves.
+        float total = MathF.Max(p.Push - separation * p.Weight, 0f);
+        float step = total - p.Push;
+        p.Push = total;
+        Vector2 push = normal * step;
+        correction[p.BodyA] = offsetA - push * p.InverseA;
+        correction[p.BodyB] = offsetB + push * p.InverseB;
+        // Another pass only while some pair still moves by more than a hair.
+        return MathF.Abs(step) > SettledPush;
     }
 
     private void WriteBackBodies()
@@ -517,6 +489,10 @@ internal sealed class Simulation : IFrameSystem
             if (!_matched[i])
                 EndPair(_pairs[i], _lastPlaced);
         }
+        // The table the next step looks contacts up in.
+        _nextTable.Reset(_nextCount);
+        for (int i = 0; i < _nextCount; i++)
+            _nextTable.Add(_nextPairs[i].Key, i);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         (_table, _nextTable) = (_nextTable, _table);
         _pairCount = _nextCount;
