@@ -46,8 +46,13 @@ internal sealed class Simulation : IFrameSystem
     // This step's contacts are written beside the last step's, then the two swap.
     private ContactPair[] _pairs = new ContactPair[1024];
     private ContactPair[] _nextPairs = new ContactPair[1024];
-    private PairTable _table = new();
-    private PairTable _nextTable = new();
+
+    // The last step's contacts of each collider by its place then, to find a contact the quick guess missed:
+    // the entries from _contactStart[place] on name the other side's place and the record.
+    private int[] _lastPlace = new int[256];
+    private int[] _contactStart = new int[257];
+    private int[] _contactOther = new int[2048];
+    private int[] _contactRecord = new int[2048];
     private bool[] _matched = new bool[1024];
     private int _pairCount;
     private int _nextCount;
@@ -55,6 +60,11 @@ internal sealed class Simulation : IFrameSystem
     private int _endedCount;
 
     private int _placedCount;
+
+    // Colliders switched off so far, and the count when this step placed them: while it stands, every placed
+    // collider is still in the world and its contacts need no check before they are sent.
+    private int _removals;
+    private int _removalsWhenPlaced;
     private int _nextProxyId = 1;
     private int _bodyVersion;
     private int _step;
@@ -90,6 +100,7 @@ internal sealed class Simulation : IFrameSystem
         int index = collider.WorldIndex;
         if (index < 0)
             return;
+        _removals++;
         int last = _colliders.Count - 1;
         Collider moved = _colliders[last];
         _colliders[index] = moved;
@@ -209,6 +220,7 @@ internal sealed class Simulation : IFrameSystem
     private int PlaceColliders()
     {
         int count = _colliders.Count;
+        _removalsWhenPlaced = _removals;
         (_placed, _lastPlaced) = (_lastPlaced, _placed);
         _lastPlacedCount = _placedCount;
         int before = _placedCount; // how far the buffer now being refilled was filled two steps ago
@@ -220,6 +232,7 @@ internal sealed class Simulation : IFrameSystem
             Array.Resize(ref _info, size);
             Array.Resize(ref _placed, size);
             Array.Resize(ref _lastPlaced, size);
+            Array.Resize(ref _lastPlace, size);
         }
         Collider?[] placed = _placed;
         for (int i = 0; i < count; i++)
@@ -228,6 +241,9 @@ internal sealed class Simulation : IFrameSystem
             // Mostly the same collider as two steps ago in this place: skip the reference store then.
             if (!ReferenceEquals(placed[i], c))
                 placed[i] = c;
+            _lastPlace[i] = c.PlacedStep == _step - 1 ? c.PlacedAt : -1;
+            c.PlacedAt = i;
+            c.PlacedStep = _step;
             RigidBody? body = BodyOf(c);
             ref Shape shape = ref _shapes[i];
             ref ShapeInfo info = ref _info[i];
@@ -337,9 +353,10 @@ internal sealed class Simulation : IFrameSystem
             int high = Math.Max(proxyA, proxyB);
             long key = ((long)low << 32) | (uint)high;
             // Pairs come out of the grid in much the same order every step, so the pair after the last one
-            // matched is tried before the table.
-            int old = guess < oldCount && pairs[guess].Key == key ? guess : -1;
-            if (old >= 0 || _table.TryGet(key, out old))
+            // matched is tried first, and the one after it (the one between has ended), before the lists.
+            int old = guess < oldCount && pairs[guess].Key == key ? guess
+                : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : FindLastContact(a, b, key);
+            if (old >= 0)
                 guess = old + 1;
             bool existed = old >= 0;
             ref ContactPair last = ref pairs[existed ? old : 0];
@@ -489,13 +506,71 @@ internal sealed class Simulation : IFrameSystem
             if (!_matched[i])
                 EndPair(_pairs[i], _lastPlaced);
         }
-        // The table the next step looks contacts up in.
-        _nextTable.Reset(_nextCount);
-        for (int i = 0; i < _nextCount; i++)
-            _nextTable.Add(_nextPairs[i].Key, i);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        (_table, _nextTable) = (_nextTable, _table);
         _pairCount = _nextCount;
+        ListContactsByPlace();
+    }
+
+    /// <summary>Files this step's contacts under both their colliders' places, for the next step to find.</summary>
+    private void ListContactsByPlace()
+    {
+        int places = _placedCount;
+        int count = _pairCount;
+        if (_contactStart.Length < places + 1)
+            _contactStart = new int[Math.Max(places + 1, _contactStart.Length * 2)];
+        if (_contactOther.Length < 2 * count)
+        {
+            _contactOther = new int[Math.Max(2 * count, _contactOther.Length * 2)];
+            _contactRecord = new int[_contactOther.Length];
+        }
+        int[] start = _contactStart;
+        Array.Clear(start, 0, places + 1);
+        ContactPair[] pairs = _pairs;
+        for (int i = 0; i < count; i++)
+        {
+            start[pairs[i].A + 1]++;
+            start[pairs[i].B + 1]++;
+        }
+        for (int p = 0; p < places; p++)
+            start[p + 1] += start[p];
+        for (int i = 0; i < count; i++)
+        {
+            int a = pairs[i].A;
+            int b = pairs[i].B;
+            int atA = start[a]++;
+            _contactOther[atA] = b;
+            _contactRecord[atA] = i;
+            int atB = start[b]++;
+            _contactOther[atB] = a;
+            _contactRecord[atB] = i;
+        }
+        // The fill moved each start to the next place's start; shift back.
+        for (int p = places; p > 0; p--)
+            start[p] = start[p - 1];
+        start[0] = 0;
+    }
+
+    /// <summary>
+    /// The last step's contact between the colliders now at places <paramref name="a"/> and <paramref name="b"/>,
+    /// or -1: both must have been placed in the last step, and the contact must be between the same two proxies
+    /// (a collider switched off and on again begins anew).
+    /// </summary>
+    private int FindLastContact(int a, int b, long key)
+    {
+        int lastA = _lastPlace[a];
+        int lastB = _lastPlace[b];
+        if (lastA < 0 || lastB < 0)
+            return -1;
+        int end = _contactStart[lastA + 1];
+        for (int e = _contactStart[lastA]; e < end; e++)
+        {
+            if (_contactOther[e] == lastB)
+            {
+                int record = _contactRecord[e];
+                return _pairs[record].Key == key ? record : -1;
+            }
+        }
+        return -1;
     }
 
     private void EndPair(in ContactPair pair, Collider?[] placed)
@@ -523,16 +598,14 @@ internal sealed class Simulation : IFrameSystem
         for (int i = 0; i < count; i++)
         {
             ref ContactPair pair = ref _pairs[i];
-            Collider a = placed[pair.A]!;
-            Collider b = placed[pair.B]!;
-            // A callback earlier in this loop may have switched one of the two off.
-            if (a.ProxyId != pair.IdA || b.ProxyId != pair.IdB)
+            // A callback earlier on may have switched one of the two off.
+            if (_removals != _removalsWhenPlaced && (placed[pair.A]!.ProxyId != pair.IdA || placed[pair.B]!.ProxyId != pair.IdB))
                 continue;
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
             if (((pair.ListenA | pair.ListenB) & Entity.CallbackFor(pair.Trigger, phase)) != 0)
-                Send(a, b, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
+                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
         }
     }
 
@@ -613,7 +686,6 @@ internal sealed class Simulation : IFrameSystem
             b.WorldIndex = -1;
         _colliders.Clear();
         _bodies.Clear();
-        _table.Reset(0);
         Array.Clear(_placed);
         Array.Clear(_lastPlaced);
         Array.Clear(_ended, 0, _endedCount);
