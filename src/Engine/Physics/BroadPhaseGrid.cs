@@ -52,7 +52,7 @@ internal sealed class BroadPhaseGrid
     /// solver visits pairs in this order, and a spatial order tips a pressed crowd into squeezing), then the pairs
     /// with a large shape.
     /// </summary>
-    public void FindPairs(Shape[] shapes, int count, float cellSize, float margin)
+    public void FindPairs(ShapeBox[] shapes, int count, float cellSize, float margin)
     {
         EnsureCapacity(count);
         float inverse = 1f / cellSize;
@@ -64,7 +64,7 @@ internal sealed class BroadPhaseGrid
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         for (int i = 0; i < count; i++)
         {
-            ref Shape s = ref shapes[i];
+            ref ShapeBox s = ref shapes[i];
             float width = s.Max.X - s.Min.X + 2f * margin;
             float height = s.Max.Y - s.Min.Y + 2f * margin;
             if (width > cellSize || height > cellSize || !float.IsFinite(width + height))
@@ -106,7 +106,7 @@ internal sealed class BroadPhaseGrid
             int bucket = _bucketOf[i];
             if (bucket < 0)
                 continue;
-            ref Shape s = ref shapes[i];
+            ref ShapeBox s = ref shapes[i];
             int at = _bucketStart[bucket]++;
             _slotOf[i] = at;
             _slotCell[at] = Key(_cellX[i], _cellY[i]);
@@ -202,16 +202,16 @@ internal sealed class BroadPhaseGrid
             _bucketStart = new int[Math.Max(_bucketCount + 1, _bucketStart.Length * 2)];
     }
 
-    private void FindPairsOfLarge(Shape[] shapes, int count, int l, float inverse, float margin)
+    private void FindPairsOfLarge(ShapeBox[] shapes, int count, int l, float inverse, float margin)
     {
         int i = _large[l];
-        ref Shape a = ref shapes[i];
+        ref ShapeBox a = ref shapes[i];
         float minX = a.Min.X - margin, minY = a.Min.Y - margin, maxX = a.Max.X + margin, maxY = a.Max.Y + margin;
 
         // Among themselves, directly.
         for (int m = l + 1; m < _largeCount; m++)
         {
-            ref Shape b = ref shapes[_large[m]];
+            ref ShapeBox b = ref shapes[_large[m]];
             if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
                 AddPair(i, _large[m]);
         }
@@ -237,7 +237,7 @@ internal sealed class BroadPhaseGrid
             {
                 if (_bucketOf[j] < 0)
                     continue;
-                ref Shape b = ref shapes[j];
+                ref ShapeBox b = ref shapes[j];
                 if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
                     AddPair(i, j);
             }

@@ -31,16 +31,24 @@ internal sealed class Simulation : IFrameSystem
 
     private Shape[] _shapes = new Shape[256];
     private ShapeInfo[] _info = new ShapeInfo[256];
+    private ShapeBox[] _boxes = new ShapeBox[256];
 
     // The colliders placed in this step and in the last, by place: contact records name their sides by place.
     private Collider?[] _placed = new Collider?[256];
     private Collider?[] _lastPlaced = new Collider?[256];
+    private int _placedCount;
     private int _lastPlacedCount;
+
+    // For each place in this step, the collider's place in the last step (-1: it was not placed then).
+    private int[] _lastPlace = new int[256];
 
     private Vector2[] _bodyMove = new Vector2[64];
     private Vector2[] _bodyCorrection = new Vector2[64];
     private float[] _bodyInverseMass = new float[64];
     private SolvePair[] _solve = new SolvePair[1024];
+    // The two shapes of each solver pair, for the pairs that are not two discs.
+    private int[] _solveShapeA = new int[1024];
+    private int[] _solveShapeB = new int[1024];
     private int _solveCount;
 
     // This step's contacts are written beside the last step's, then the two swap.
@@ -49,7 +57,6 @@ internal sealed class Simulation : IFrameSystem
 
     // The last step's contacts of each collider by its place then, to find a contact the quick guess missed:
     // the entries from _contactStart[place] on name the other side's place and the record.
-    private int[] _lastPlace = new int[256];
     private int[] _contactStart = new int[257];
     private int[] _contactOther = new int[2048];
     private int[] _contactRecord = new int[2048];
@@ -58,8 +65,6 @@ internal sealed class Simulation : IFrameSystem
     private int _nextCount;
     private EndedContact[] _ended = new EndedContact[256];
     private int _endedCount;
-
-    private int _placedCount;
 
     // Colliders switched off so far, and the count when this step placed them: while it stands, every placed
     // collider is still in the world and its contacts need no check before they are sent.
@@ -222,14 +227,15 @@ internal sealed class Simulation : IFrameSystem
         int count = _colliders.Count;
         _removalsWhenPlaced = _removals;
         (_placed, _lastPlaced) = (_lastPlaced, _placed);
+        int before = _lastPlacedCount; // how far the buffer now being refilled was filled, two steps ago
         _lastPlacedCount = _placedCount;
-        int before = _placedCount; // how far the buffer now being refilled was filled two steps ago
         _placedCount = count;
         if (_shapes.Length < count)
         {
             int size = Math.Max(count, _shapes.Length * 2);
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _info, size);
+            Array.Resize(ref _boxes, size);
             Array.Resize(ref _placed, size);
             Array.Resize(ref _lastPlaced, size);
             Array.Resize(ref _lastPlace, size);
@@ -264,6 +270,7 @@ internal sealed class Simulation : IFrameSystem
                 if (move != Vector2.Zero)
                     shape.Translate(move);
             }
+            _boxes[i] = new ShapeBox(shape.Min, shape.Max);
             info.Center = shape.P0;
             info.Radius = shape.Radius;
             info.Disc = shape.Count == 1;
@@ -292,7 +299,7 @@ internal sealed class Simulation : IFrameSystem
         // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
-        _grid.FindPairs(_shapes, count, PhysicsWorld.GridCellSize, keep);
+        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep);
         int candidates = _grid.PairCount;
         _solveCount = 0;
         _endedCount = 0;
@@ -303,7 +310,11 @@ internal sealed class Simulation : IFrameSystem
         if (_nextPairs.Length < candidates)
             _nextPairs = new ContactPair[Math.Max(candidates, _nextPairs.Length * 2)];
         if (_solve.Length < candidates)
+        {
             _solve = new SolvePair[Math.Max(candidates, _solve.Length * 2)];
+            _solveShapeA = new int[_solve.Length];
+            _solveShapeB = new int[_solve.Length];
+        }
 
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
@@ -312,6 +323,7 @@ internal sealed class Simulation : IFrameSystem
         ContactPair[] pairs = _pairs;
         ContactPair[] nextPairs = _nextPairs;
         int sink = _bodies.Count;
+        Vector2[] correction = _bodyCorrection;
         int next = 0;
         int guess = 0;
         for (int p = 0; p < candidates; p++)
@@ -388,12 +400,22 @@ internal sealed class Simulation : IFrameSystem
             float inverseB = ib.InverseMass;
             if (!trigger && (inverseA > 0f || inverseB > 0f))
             {
+                int bodyA = ia.Body >= 0 ? ia.Body : sink;
+                int bodyB = ib.Body >= 0 ? ib.Body : sink;
+                float push = oldSolid ? last.Push : 0f;
+                if (push > 0f)
+                {
+                    // Start from last step's push (a crowd pressed together needs much the same every step).
+                    Vector2 start = contact.Normal * push;
+                    correction[bodyA] -= start * inverseA;
+                    correction[bodyB] += start * inverseB;
+                }
+                _solveShapeA[_solveCount] = a;
+                _solveShapeB[_solveCount] = b;
                 _solve[_solveCount++] = new SolvePair
                 {
-                    BodyA = ia.Body >= 0 ? ia.Body : sink, BodyB = ib.Body >= 0 ? ib.Body : sink,
-                    InverseA = inverseA, InverseB = inverseB, Weight = 1f / (inverseA + inverseB),
-                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f,
-                    Push = oldSolid ? pairs[old].Push : 0f, Normal = contact.Normal, Target = target, ShapeA = a, ShapeB = b,
+                    BodyA = bodyA, BodyB = bodyB, InverseA = inverseA, InverseB = inverseB, Weight = 1f / (inverseA + inverseB),
+                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f, Push = push, Target = target,
                 };
             }
         }
@@ -413,20 +435,12 @@ internal sealed class Simulation : IFrameSystem
         Vector2[] correction = _bodyCorrection;
         SolvePair[] solve = _solve;
         int count = _solveCount;
-        for (int s = 0; s < count; s++)
-        {
-            ref SolvePair p = ref solve[s];
-            if (p.Push <= 0f)
-                continue;
-            Vector2 push = p.Normal * p.Push;
-            correction[p.BodyA] -= push * p.InverseA;
-            correction[p.BodyB] += push * p.InverseB;
-        }
+        // The pushes started from last step's were applied as the pairs were found.
         for (int pass = 0; pass < iterations; pass++)
         {
             bool moved = false;
             for (int s = 0; s < count; s++)
-                moved |= Relax(ref solve[s], correction);
+                moved |= Relax(ref solve[s], s, correction);
             if (!moved)
                 break;
         }
@@ -443,7 +457,7 @@ internal sealed class Simulation : IFrameSystem
     /// changed by more than a hair. Two discs take no branch that depends on how they lie.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool Relax(ref SolvePair p, Vector2[] correction)
+    private bool Relax(ref SolvePair p, int index, Vector2[] correction)
     {
         Vector2 offsetA = correction[p.BodyA];
         Vector2 offsetB = correction[p.BodyB];
@@ -458,8 +472,8 @@ internal sealed class Simulation : IFrameSystem
         }
         else
         {
-            Shape movedA = _shapes[p.ShapeA];
-            Shape movedB = _shapes[p.ShapeB];
+            Shape movedA = _shapes[_solveShapeA[index]];
+            Shape movedB = _shapes[_solveShapeB[index]];
             movedA.Translate(offsetA);
             movedB.Translate(offsetB);
             ShapeContact c = ShapeTests.Contact(movedA, movedB);
@@ -555,6 +569,8 @@ internal sealed class Simulation : IFrameSystem
     /// or -1: both must have been placed in the last step, and the contact must be between the same two proxies
     /// (a collider switched off and on again begins anew).
     /// </summary>
+    // Kept out of the pair loop: it runs only for the few pairs the guess misses.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private int FindLastContact(int a, int b, long key)
     {
         int lastA = _lastPlace[a];
@@ -697,6 +713,7 @@ internal sealed class Simulation : IFrameSystem
         _lastPlacedCount = 0;
         _collision.Collider = null!;
         _bodyVersion++;
+        _step++; // nothing placed before the reset counts as placed in the last step
         _stepping = false;
         PhysicsWorld.ResetSettings();
     }

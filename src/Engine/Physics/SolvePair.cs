@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Ondravel.Engine.Physics;
 
 /// <summary>
-/// A solid pair to push apart, with what each pass reads kept together. For two discs the pass needs only the
-/// gap between their centres at the start of the step and the bodies' corrections so far; other pairs test
-/// their full shapes again.
+/// A solid pair to push apart, with only what each pass reads (the passes go over every pair a few times, so
+/// the record is kept small). For two discs the pass needs the gap between their centres at the start of the
+/// step and the bodies' corrections so far; other pairs test their full shapes again (see
+/// <see cref="Simulation"/>'s list of the shapes of each pair).
 /// </summary>
 internal struct SolvePair
 {
@@ -27,11 +28,6 @@ internal struct SolvePair
     /// <summary>The push so far (never below 0: a pair only ever pushes apart).</summary>
     public float Push;
 
-    /// <summary>From A to B, as the pair was found; the warm start pushes along it.</summary>
-    public Vector2 Normal;
-
     /// <summary>The contact record this pair keeps its push in, or -1 when it is not a contact (yet).</summary>
     public int Target;
-    public int ShapeA;
-    public int ShapeB;
 }

@@ -27,7 +27,7 @@ public sealed class BroadPhaseGridTests
         for (int step = 0; step < 4; step++)
         {
             Shape[] shapes = Crowd(random, count, spread, wideEvery, farOff);
-            grid.FindPairs(shapes, shapes.Length, 1f, Margin);
+            grid.FindPairs(Boxes(shapes), shapes.Length, 1f, Margin);
 
             var found = new HashSet<(int, int)>();
             for (int p = 0; p < grid.PairCount; p++)
@@ -54,7 +54,7 @@ public sealed class BroadPhaseGridTests
     {
         var grid = new BroadPhaseGrid();
         Shape[] shapes = Crowd(new Random(5), 500, spread: 5f, wideEvery: 0, farOff: false);
-        grid.FindPairs(shapes, shapes.Length, 1f, Margin);
+        grid.FindPairs(Boxes(shapes), shapes.Length, 1f, Margin);
         Assert.True(grid.PairCount > 500, "the crowd should touch a lot");
         for (int p = 1; p < grid.PairCount; p++)
             Assert.True(grid.PairA[p - 1] <= grid.PairA[p], "pair " + p + " comes before the pairs of an earlier shape");
@@ -83,6 +83,8 @@ public sealed class BroadPhaseGridTests
             shapes[count / 2] = Shape.Circle(new Vector2(1e7f, -3e6f), 0.25f);
         return shapes;
     }
+
+    private static ShapeBox[] Boxes(Shape[] shapes) => Array.ConvertAll(shapes, s => new ShapeBox(s.Min, s.Max));
 
     private static bool BoxesOverlap(in Shape a, in Shape b) =>
         a.Min.X - Margin <= b.Max.X + Margin && b.Min.X - Margin <= a.Max.X + Margin &&
