@@ -2,7 +2,7 @@ namespace Ondravel.Engine;
 
 /// <summary>Which contact callbacks a component type overrides (one bit per callback).</summary>
 [Flags]
-internal enum ContactCallbacks
+internal enum ContactCallbacks : byte
 {
     None = 0,
     CollisionEnter = 1,

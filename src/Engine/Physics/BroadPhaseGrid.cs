@@ -1,54 +1,70 @@
+using System.Runtime.Intrinsics;
+
 namespace Ondravel.Engine.Physics;
 
 /// <summary>
-/// The broad phase: a uniform grid over the plane, hashed so it needs no bounds. A shape that fits in a cell sits
-/// in the one cell holding its centre, so two such shapes whose boxes overlap sit in the same or neighbouring
-/// cells; each looks at its own cell and four of its neighbours (the other four look back at it), which finds
-/// every pair once. A shape wider than a cell looks through the cells its box covers (plus one around), or at
-/// every shape when that would be more cells than shapes; shapes wider than a cell are checked among themselves
-/// directly. Rebuilt every physics step; its arrays only grow, so a warm step allocates nothing.
+/// The broad phase: a uniform grid over the plane. A shape that fits in a cell sits in the one cell holding its
+/// centre, so two such shapes whose boxes overlap sit in the same or neighbouring cells; each looks at the shapes
+/// after it in its own cell and at four of its neighbours (the other four look back at it), which finds every
+/// pair once. A shape wider than a cell looks through the cells its box covers (plus one around), or at every
+/// shape when that would be more cells than shapes; shapes wider than a cell are checked among themselves
+/// directly. When the shapes gather in a region of not too many cells (a battle field), the cells are one flat
+/// array over that region; shapes scattered far apart fall back to hashing the cells into buckets, so the grid
+/// needs no bounds either way. Rebuilt every physics step; its arrays only grow, so a warm step allocates nothing.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
     // The cell itself and the neighbours ahead of it; the ones behind find this cell as their neighbour ahead.
-    private static readonly int[] s_neighbourX = [0, 1, -1, 0, 1];
-    private static readonly int[] s_neighbourY = [0, 0, 1, 1, 1];
+    private static readonly int[] s_neighbourX = [1, -1, 0, 1];
+    private static readonly int[] s_neighbourY = [0, 1, 1, 1];
+
+    /// <summary>A flat grid may have this many cells per shape (plus a floor) before the cells are hashed instead.</summary>
+    private const int FlatCellsPerShape = 8;
 
     private int[] _bucketStart = new int[1025];
-    private int _mask = 1023;
+    private int _bucketCount;
+    private bool _flat;
+    private int _mask;
+    private int _originX;
+    private int _originY;
+    private int _stride;
+    private int _rows;
+
+    private int[] _cellX = new int[256];
+    private int[] _cellY = new int[256];
     private int[] _bucketOf = new int[256];
-    private long[] _cellOf = new long[256];
-    private Slot[] _slots = new Slot[256];
+    private int[] _slotOf = new int[256];
+    // The small shapes bucket by bucket: each one's cell, its index among the shapes, and its box (grown by the
+    // margin) as (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap.
+    private long[] _slotCell = new long[256];
+    private int[] _slotShape = new int[256];
+    private Vector128<float>[] _slotBox = new Vector128<float>[256];
     private int[] _large = new int[16];
     private int _largeCount;
-
-    private int[] _firstStart = new int[257];
-    private int[] _sortedA = new int[1024];
-    private int[] _sortedB = new int[1024];
 
     public int[] PairA = new int[1024];
     public int[] PairB = new int[1024];
     public int PairCount;
 
-    /// <summary>Fills <see cref="PairA"/>/<see cref="PairB"/> with the pairs of shapes whose boxes, grown by <paramref name="margin"/>, overlap.</summary>
-    public void FindPairs(Shape[] shapes, int count, float cellSize, float margin)
+    /// <summary>
+    /// Fills <see cref="PairA"/>/<see cref="PairB"/> with the pairs of shapes whose boxes, grown by
+    /// <paramref name="margin"/>, overlap: the pairs of two small shapes in the order of their first shape (the
+    /// solver visits pairs in this order, and a spatial order tips a pressed crowd into squeezing), then the pairs
+    /// with a large shape.
+    /// </summary>
+    public void FindPairs(ShapeBox[] shapes, int count, float cellSize, float margin)
     {
         EnsureCapacity(count);
         float inverse = 1f / cellSize;
         _largeCount = 0;
         PairCount = 0;
 
-        int buckets = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, count * 2));
-        if (_bucketStart.Length < buckets + 1)
-            _bucketStart = new int[buckets + 1];
-        _mask = buckets - 1;
-        Array.Clear(_bucketStart, 0, buckets + 1);
-
-        // Count the shapes per bucket ...
+        // Which cell each small shape sits in, and the region they cover.
         float reach = 0f;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         for (int i = 0; i < count; i++)
         {
-            ref Shape s = ref shapes[i];
+            ref ShapeBox s = ref shapes[i];
             float width = s.Max.X - s.Min.X + 2f * margin;
             float height = s.Max.Y - s.Min.Y + 2f * margin;
             if (width > cellSize || height > cellSize || !float.IsFinite(width + height))
@@ -62,12 +78,27 @@ internal sealed class BroadPhaseGrid
             reach = MathF.Max(reach, MathF.Max(width, height) * 0.5f);
             int cx = Cell((s.Min.X + s.Max.X) * 0.5f, inverse);
             int cy = Cell((s.Min.Y + s.Max.Y) * 0.5f, inverse);
-            _cellOf[i] = Key(cx, cy);
-            int bucket = Bucket(cx, cy);
+            _cellX[i] = cx;
+            _cellY[i] = cy;
+            _bucketOf[i] = 0; // placed below, once the buckets are chosen
+            minX = Math.Min(minX, cx);
+            maxX = Math.Max(maxX, cx);
+            minY = Math.Min(minY, cy);
+            maxY = Math.Max(maxY, cy);
+        }
+        ChooseBuckets(count, minX, minY, maxX, maxY);
+
+        // Count the shapes per bucket, then lay them out bucket by bucket (in shape order within a bucket).
+        int buckets = _bucketCount;
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (int i = 0; i < count; i++)
+        {
+            if (_bucketOf[i] < 0)
+                continue;
+            int bucket = Bucket(_cellX[i], _cellY[i]);
             _bucketOf[i] = bucket;
             _bucketStart[bucket + 1]++;
         }
-        // ... then lay them out bucket by bucket.
         for (int b = 0; b < buckets; b++)
             _bucketStart[b + 1] += _bucketStart[b];
         for (int i = 0; i < count; i++)
@@ -75,127 +106,130 @@ internal sealed class BroadPhaseGrid
             int bucket = _bucketOf[i];
             if (bucket < 0)
                 continue;
-            ref Shape s = ref shapes[i];
-            _slots[_bucketStart[bucket]++] = new Slot
-            {
-                Cell = _cellOf[i], Shape = i,
-                MinX = s.Min.X - margin, MinY = s.Min.Y - margin, MaxX = s.Max.X + margin, MaxY = s.Max.Y + margin,
-            };
+            ref ShapeBox s = ref shapes[i];
+            int at = _bucketStart[bucket]++;
+            _slotOf[i] = at;
+            _slotCell[at] = Key(_cellX[i], _cellY[i]);
+            _slotShape[at] = i;
+            _slotBox[at] = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
         }
         // The fill moved each start to the next bucket's start; shift back.
         for (int b = buckets; b > 0; b--)
             _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
 
-        // Walk the shapes bucket by bucket: shapes of one cell sit together, so the neighbour cells' slots are
-        // looked up once per cell and stay in cache while the cell's shapes go through them.
+        // Shape by shape, so the pairs come out in the order of their first shape without sorting.
         float slack = reach + cellSize * 1e-4f;
-        int smallCount = _bucketStart[buckets];
-        long lastCell = long.MinValue;
-        Span<int> from = stackalloc int[4];
-        Span<int> to = stackalloc int[4];
-        Span<long> cellsAhead = stackalloc long[4];
-        float cellLeft = 0f, cellRight = 0f, cellTop = 0f;
-        for (int bucket = 0, k = 0; k < smallCount; k++)
+        Vector128<float>[] boxes = _slotBox;
+        int[] slotShape = _slotShape;
+        for (int i = 0; i < count; i++)
         {
-            while (_bucketStart[bucket + 1] <= k)
-                bucket++;
-            ref Slot own = ref _slots[k];
-            if (own.Cell != lastCell)
-            {
-                lastCell = own.Cell;
-                int cx = (int)(own.Cell >> 32);
-                int cy = (int)own.Cell;
-                cellLeft = cx * cellSize + slack;
-                cellRight = (cx + 1) * cellSize - slack;
-                cellTop = (cy + 1) * cellSize - slack;
-                for (int n = 0; n < 4; n++)
-                {
-                    int nx = cx + s_neighbourX[n + 1];
-                    int ny = cy + s_neighbourY[n + 1];
-                    int nb = Bucket(nx, ny);
-                    cellsAhead[n] = Key(nx, ny);
-                    from[n] = _bucketStart[nb];
-                    to[n] = _bucketStart[nb + 1];
-                }
-            }
-            float minX = own.MinX, minY = own.MinY, maxX = own.MaxX, maxY = own.MaxY;
-            int shape = own.Shape;
-            long cell = own.Cell;
-            int bucketEnd = _bucketStart[bucket + 1];
-            SearchRun(k + 1, bucketEnd, cell, shape, minX, minY, maxX, maxY);
+            int bucket = _bucketOf[i];
+            if (bucket < 0)
+                continue;
+            int slot = _slotOf[i];
+            Vector128<float> box = boxes[slot];
+            // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
+            // this one's mins: all four lanes at most the query's.
+            Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
             // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
             // this box stays well away from holds nothing for it.
-            bool right = maxX >= cellRight;
-            bool left = minX <= cellLeft;
-            bool up = maxY >= cellTop;
+            int cx = _cellX[i];
+            int cy = _cellY[i];
+            bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
+            bool left = -query.GetElement(2) <= cx * cellSize + slack;
+            bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
+            if (_flat)
+            {
+                // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
+                // and the three cells above are another.
+                int sameEnd = _bucketStart[bucket + (right ? 2 : 1)];
+                int aboveStart = 0, aboveEnd = 0;
+                if (up)
+                {
+                    int above = bucket + _stride;
+                    aboveStart = _bucketStart[above - (left ? 1 : 0)];
+                    aboveEnd = _bucketStart[above + (right ? 2 : 1)];
+                }
+                Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
+                int found = SearchBoxes(boxes, slotShape, slot + 1, sameEnd, query, i, PairA, PairB, PairCount);
+                PairCount = SearchBoxes(boxes, slotShape, aboveStart, aboveEnd, query, i, PairA, PairB, found);
+                continue;
+            }
+            long cell = _slotCell[slot];
+            SearchCell(slot + 1, _bucketStart[bucket + 1], cell, i, query);
             for (int n = 0; n < 4; n++)
             {
-                int dx = s_neighbourX[n + 1];
-                int dy = s_neighbourY[n + 1];
+                int dx = s_neighbourX[n];
+                int dy = s_neighbourY[n];
                 if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
                     continue;
-                long ahead = cellsAhead[n];
-                int stop = to[n];
-                SearchRun(from[n], stop, ahead, shape, minX, minY, maxX, maxY);
+                int nx = cx + dx;
+                int ny = cy + dy;
+                int nb = Bucket(nx, ny);
+                SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), i, query);
             }
         }
-
-        SortByFirst(count);
 
         for (int l = 0; l < _largeCount; l++)
             FindPairsOfLarge(shapes, count, l, inverse, margin);
     }
 
     /// <summary>
-    /// Puts the pairs in the order of their first shape, as a walk shape by shape would find them. The solver
-    /// visits pairs in this order, and a spatial order (the buckets') tips a pressed crowd into squeezing.
+    /// A flat array of cells over the region the small shapes cover (one column more on each side and one row
+    /// more above, for the neighbours ahead) when that is not many cells per shape; hashed buckets otherwise.
     /// </summary>
-    private void SortByFirst(int count)
+    private void ChooseBuckets(int count, int minX, int minY, int maxX, int maxY)
     {
-        int pairs = PairCount;
-        if (_sortedA.Length < PairA.Length)
+        long width = maxX >= minX ? (long)maxX - minX + 3 : 1;
+        long height = maxY >= minY ? (long)maxY - minY + 2 : 1;
+        long cells = width * height;
+        _flat = cells <= Math.Max(1024L, (long)count * FlatCellsPerShape);
+        if (_flat)
         {
-            _sortedA = new int[PairA.Length];
-            _sortedB = new int[PairA.Length];
+            _stride = (int)width;
+            _rows = (int)height;
+            _originX = maxX >= minX ? minX - 1 : 0;
+            _originY = maxY >= minY ? minY : 0;
+            _bucketCount = (int)cells;
         }
-        Span<int> start = _firstStart.AsSpan(0, count + 1);
-        start.Clear();
-        int[] a = PairA;
-        int[] b = PairB;
-        for (int p = 0; p < pairs; p++)
-            start[a[p] + 1]++;
-        for (int i = 0; i < count; i++)
-            start[i + 1] += start[i];
-        int[] sortedA = _sortedA;
-        int[] sortedB = _sortedB;
-        for (int p = 0; p < pairs; p++)
+        else
         {
-            int at = start[a[p]]++;
-            sortedA[at] = a[p];
-            sortedB[at] = b[p];
+            _bucketCount = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, count * 2));
+            _mask = _bucketCount - 1;
         }
-        (PairA, _sortedA) = (_sortedA, PairA);
-        (PairB, _sortedB) = (_sortedB, PairB);
+        if (_bucketStart.Length < _bucketCount + 1)
+            _bucketStart = new int[Math.Max(_bucketCount + 1, _bucketStart.Length * 2)];
     }
 
-    private void FindPairsOfLarge(Shape[] shapes, int count, int l, float inverse, float margin)
+    private void FindPairsOfLarge(ShapeBox[] shapes, int count, int l, float inverse, float margin)
     {
         int i = _large[l];
-        ref Shape a = ref shapes[i];
+        ref ShapeBox a = ref shapes[i];
         float minX = a.Min.X - margin, minY = a.Min.Y - margin, maxX = a.Max.X + margin, maxY = a.Max.Y + margin;
 
         // Among themselves, directly.
         for (int m = l + 1; m < _largeCount; m++)
         {
-            ref Shape b = ref shapes[_large[m]];
+            ref ShapeBox b = ref shapes[_large[m]];
             if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
                 AddPair(i, _large[m]);
         }
 
+        Vector128<float> query = Vector128.Create(maxX, maxY, -minX, -minY);
         // A small shape's centre lies at most one cell outside this box when the boxes overlap.
         float x0 = MathF.Floor(minX * inverse) - 1f, x1 = MathF.Floor(maxX * inverse) + 1f;
         float y0 = MathF.Floor(minY * inverse) - 1f, y1 = MathF.Floor(maxY * inverse) + 1f;
+        if (_flat)
+        {
+            // Outside the flat region there are no small shapes.
+            x0 = MathF.Max(x0, _originX);
+            y0 = MathF.Max(y0, _originY);
+            x1 = MathF.Min(x1, _originX + _stride - 1);
+            y1 = MathF.Min(y1, _originY + _rows - 1);
+            if (!(x0 <= x1 && y0 <= y1))
+                return;
+        }
         float cells = (x1 - x0 + 1f) * (y1 - y0 + 1f);
         if (!(cells <= count))
         {
@@ -203,7 +237,7 @@ internal sealed class BroadPhaseGrid
             {
                 if (_bucketOf[j] < 0)
                     continue;
-                ref Shape b = ref shapes[j];
+                ref ShapeBox b = ref shapes[j];
                 if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
                     AddPair(i, j);
             }
@@ -218,45 +252,67 @@ internal sealed class BroadPhaseGrid
                 int end = _bucketStart[bucket + 1];
                 for (int k = _bucketStart[bucket]; k < end; k++)
                 {
-                    ref Slot slot = ref _slots[k];
-                    if (slot.Cell == cell && minX <= slot.MaxX && slot.MinX <= maxX && minY <= slot.MaxY && slot.MinY <= maxY)
-                        AddPair(i, slot.Shape);
+                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slotBox[k], query))
+                        AddPair(i, _slotShape[k]);
                 }
             }
         }
     }
 
     /// <summary>Pairs <paramref name="shape"/> with the slots in [start, end) of <paramref name="cell"/> whose boxes overlap its box.</summary>
-    private void SearchRun(int start, int end, long cell, int shape, float minX, float minY, float maxX, float maxY)
+    private void SearchCell(int start, int end, long cell, int shape, Vector128<float> query)
     {
-        if (PairA.Length < PairCount + end - start)
-        {
-            int size = Math.Max(PairCount + end - start, PairA.Length * 2);
-            Array.Resize(ref PairA, size);
-            Array.Resize(ref PairB, size);
-        }
+        Reserve(end - start);
         int[] pairA = PairA;
         int[] pairB = PairB;
         int found = PairCount;
-        Slot[] slots = _slots;
         for (int m = start; m < end; m++)
         {
-            ref Slot slot = ref slots[m];
-            // No branch per visit: in a crowd a fifth of the visits hit, and a branch on it would mispredict.
-            // The pair is always written and only counted on a hit.
-            bool hit = (slot.Cell == cell)
-                       & (minX <= slot.MaxX) & (slot.MinX <= maxX) & (minY <= slot.MaxY) & (slot.MinY <= maxY);
+            // A hashed bucket holds other cells too.
+            bool hit = Vector128.LessThanOrEqualAll(_slotBox[m], query) & (_slotCell[m] == cell);
             pairA[found] = shape;
-            pairB[found] = slot.Shape;
+            pairB[found] = _slotShape[m];
             found += hit ? 1 : 0;
         }
         PairCount = found;
+    }
+
+    /// <summary>
+    /// Pairs <paramref name="shape"/> with the slots in [start, end) whose boxes overlap its box, from
+    /// <paramref name="found"/> on; returns the new count. The room must be reserved.
+    /// </summary>
+    private static int SearchBoxes(Vector128<float>[] boxes, int[] slotShape, int start, int end, Vector128<float> query, int shape,
+        int[] pairA, int[] pairB, int found)
+    {
+        for (int m = start; m < end; m++)
+        {
+            // No branch per visit: in a crowd a third of the visits hit, and a branch on it would mispredict.
+            // The pair is always written and only counted on a hit.
+            bool hit = Vector128.LessThanOrEqualAll(boxes[m], query);
+            pairA[found] = shape;
+            pairB[found] = slotShape[m];
+            found += hit ? 1 : 0;
+        }
+        return found;
+    }
+
+    /// <summary>Room for <paramref name="visits"/> more pairs.</summary>
+    private void Reserve(int visits)
+    {
+        if (PairA.Length < PairCount + visits)
+        {
+            int size = Math.Max(PairCount + visits, PairA.Length * 2);
+            Array.Resize(ref PairA, size);
+            Array.Resize(ref PairB, size);
+        }
     }
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
     private int Bucket(int x, int y)
     {
+        if (_flat)
+            return (y - _originY) * _stride + (x - _originX);
         // Neighbouring cells must land far apart, or a dense crowd piles into a few buckets.
         uint h = unchecked((uint)x * 0x9E3779B1u ^ (uint)y * 0x85EBCA77u);
         h ^= h >> 15;
@@ -287,20 +343,12 @@ internal sealed class BroadPhaseGrid
         if (_bucketOf.Length >= count)
             return;
         int size = Math.Max(count, _bucketOf.Length * 2);
+        Array.Resize(ref _cellX, size);
+        Array.Resize(ref _cellY, size);
         Array.Resize(ref _bucketOf, size);
-        Array.Resize(ref _cellOf, size);
-        Array.Resize(ref _slots, size);
-        _firstStart = new int[size + 1];
-    }
-
-    /// <summary>A small shape in the grid, with what the pair search reads kept together.</summary>
-    private struct Slot
-    {
-        public long Cell;
-        public int Shape;
-        public float MinX;
-        public float MinY;
-        public float MaxX;
-        public float MaxY;
+        Array.Resize(ref _slotOf, size);
+        Array.Resize(ref _slotCell, size);
+        Array.Resize(ref _slotShape, size);
+        Array.Resize(ref _slotBox, size);
     }
 }

@@ -1,17 +1,17 @@
 namespace Ondravel.Engine.Physics;
 
 /// <summary>
-/// Two colliders in contact, kept from step to step so a contact has a begin, stays and an end. The colliders'
-/// proxy ids at the start of the contact are kept too: a collider switched off and on again has a new id, so its
-/// old contacts end and new ones begin.
+/// Two colliders in contact, kept from step to step so a contact has a begin, stays and an end. The two sides
+/// are named by their place among the colliders placed in the step (A is the one with the lower proxy id), so a
+/// record holds no references and copies cheaply. The colliders' proxy ids at the start of the contact are kept
+/// too: a collider switched off and on again has a new id, so its old contacts end and new ones begin.
 /// </summary>
 internal struct ContactPair
 {
-    public Collider A;
-    public Collider B;
+    public int A;
+    public int B;
     public int IdA;
     public int IdB;
-    public long Key;
     public bool Trigger;
     public bool IsNew;
 
@@ -28,5 +28,5 @@ internal struct ContactPair
     /// <summary>The solver's push in the last step (position units per unit of inverse mass), its starting guess for the next.</summary>
     public float Push;
 
-    public readonly bool StillSimulated => A.ProxyId == IdA && B.ProxyId == IdB;
+    public readonly long Key => ((long)IdA << 32) | (uint)IdB;
 }

@@ -30,29 +30,46 @@ internal sealed class Simulation : IFrameSystem
     private readonly ContactPoint[] _contactPoints = new ContactPoint[1];
 
     private Shape[] _shapes = new Shape[256];
-    private int[] _shapeBody = new int[256];
-    private int[] _shapeLayer = new int[256];
-    private int[] _shapeProxy = new int[256];
-    private ContactCallbacks[] _shapeListens = new ContactCallbacks[256];
-    private bool[] _shapeTrigger = new bool[256];
-    private BodyType[] _shapeKind = new BodyType[256];
+    private ShapeInfo[] _info = new ShapeInfo[256];
+    private ShapeBox[] _boxes = new ShapeBox[256];
+
+    // The colliders placed in this step and in the last, by place: contact records name their sides by place.
+    private Collider?[] _placed = new Collider?[256];
+    private Collider?[] _lastPlaced = new Collider?[256];
+    private int _placedCount;
+    private int _lastPlacedCount;
+
+    // For each place in this step, the collider's place in the last step (-1: it was not placed then).
+    private int[] _lastPlace = new int[256];
+
     private Vector2[] _bodyMove = new Vector2[64];
     private Vector2[] _bodyCorrection = new Vector2[64];
     private float[] _bodyInverseMass = new float[64];
-    private FoundContact[] _found = new FoundContact[1024];
-    private int _foundCount;
     private SolvePair[] _solve = new SolvePair[1024];
+    // The two shapes of each solver pair, for the pairs that are not two discs.
+    private int[] _solveShapeA = new int[1024];
+    private int[] _solveShapeB = new int[1024];
     private int _solveCount;
+
+    // This step's contacts are written beside the last step's, then the two swap.
     private ContactPair[] _pairs = new ContactPair[1024];
     private ContactPair[] _nextPairs = new ContactPair[1024];
-    private PairTable _table = new();
-    private PairTable _nextTable = new();
+
+    // The last step's contacts of each collider by its place then, to find a contact the quick guess missed:
+    // the entries from _contactStart[place] on name the other side's place and the record.
+    private int[] _contactStart = new int[257];
+    private int[] _contactOther = new int[2048];
+    private int[] _contactRecord = new int[2048];
     private bool[] _matched = new bool[1024];
     private int _pairCount;
-    private ContactPair[] _ended = new ContactPair[256];
+    private int _nextCount;
+    private EndedContact[] _ended = new EndedContact[256];
     private int _endedCount;
 
-    private int _placedCount;
+    // Colliders switched off so far, and the count when this step placed them: while it stands, every placed
+    // collider is still in the world and its contacts need no check before they are sent.
+    private int _removals;
+    private int _removalsWhenPlaced;
     private int _nextProxyId = 1;
     private int _bodyVersion;
     private int _step;
@@ -88,6 +105,7 @@ internal sealed class Simulation : IFrameSystem
         int index = collider.WorldIndex;
         if (index < 0)
             return;
+        _removals++;
         int last = _colliders.Count - 1;
         Collider moved = _colliders[last];
         _colliders[index] = moved;
@@ -173,7 +191,7 @@ internal sealed class Simulation : IFrameSystem
             FindContacts(count);
             Solve();
             WriteBackBodies();
-            UpdatePairs();
+            FinishPairs();
             SendContacts();
         }
         finally
@@ -185,9 +203,10 @@ internal sealed class Simulation : IFrameSystem
     private void PrepareBodies(float dt)
     {
         int count = _bodies.Count;
-        if (_bodyMove.Length < count)
+        // One correction more than bodies: the place static sides push, which stays zero.
+        if (_bodyMove.Length < count + 1)
         {
-            int size = Math.Max(count, _bodyMove.Length * 2);
+            int size = Math.Max(count + 1, _bodyMove.Length * 2);
             Array.Resize(ref _bodyMove, size);
             Array.Resize(ref _bodyCorrection, size);
             Array.Resize(ref _bodyInverseMass, size);
@@ -200,138 +219,207 @@ internal sealed class Simulation : IFrameSystem
             _bodyCorrection[b] = Vector2.Zero;
             _bodyInverseMass[b] = body.InverseMass;
         }
+        _bodyCorrection[count] = Vector2.Zero;
     }
 
     private int PlaceColliders()
     {
         int count = _colliders.Count;
+        _removalsWhenPlaced = _removals;
+        (_placed, _lastPlaced) = (_lastPlaced, _placed);
+        int before = _lastPlacedCount; // how far the buffer now being refilled was filled, two steps ago
+        _lastPlacedCount = _placedCount;
         _placedCount = count;
         if (_shapes.Length < count)
         {
             int size = Math.Max(count, _shapes.Length * 2);
             Array.Resize(ref _shapes, size);
-            Array.Resize(ref _shapeBody, size);
-            Array.Resize(ref _shapeLayer, size);
-            Array.Resize(ref _shapeProxy, size);
-            Array.Resize(ref _shapeListens, size);
-            Array.Resize(ref _shapeTrigger, size);
-            Array.Resize(ref _shapeKind, size);
+            Array.Resize(ref _info, size);
+            Array.Resize(ref _boxes, size);
+            Array.Resize(ref _placed, size);
+            Array.Resize(ref _lastPlaced, size);
+            Array.Resize(ref _lastPlace, size);
         }
+        Collider?[] placed = _placed;
         for (int i = 0; i < count; i++)
         {
             Collider c = _colliders[i];
+            // Mostly the same collider as two steps ago in this place: skip the reference store then.
+            if (!ReferenceEquals(placed[i], c))
+                placed[i] = c;
+            _lastPlace[i] = c.PlacedStep == _step - 1 ? c.PlacedAt : -1;
+            c.PlacedAt = i;
+            c.PlacedStep = _step;
             RigidBody? body = BodyOf(c);
             ref Shape shape = ref _shapes[i];
+            ref ShapeInfo info = ref _info[i];
             shape = c.BuildShape(WorldFrame.Of(c.Transform));
             if (body is null)
             {
-                _shapeBody[i] = -1;
-                _shapeKind[i] = BodyType.Static;
+                info.Body = -1;
+                info.Kind = BodyType.Static;
+                info.InverseMass = 0f;
             }
             else
             {
-                _shapeBody[i] = body.WorldIndex;
-                _shapeKind[i] = body.BodyType;
-                Vector2 move = _bodyMove[body.WorldIndex];
+                int b = body.WorldIndex;
+                info.Body = b;
+                info.Kind = body.BodyType;
+                info.InverseMass = _bodyInverseMass[b];
+                Vector2 move = _bodyMove[b];
                 if (move != Vector2.Zero)
                     shape.Translate(move);
             }
-            _shapeLayer[i] = c.Entity.Layer;
-            _shapeProxy[i] = c.ProxyId;
+            _boxes[i] = new ShapeBox(shape.Min, shape.Max);
+            info.Center = shape.P0;
+            info.Radius = shape.Radius;
+            info.Disc = shape.Count == 1;
+            info.Layer = (byte)c.Entity.Layer;
+            info.Proxy = c.ProxyId;
             // Who listens is taken once a step; a component added during this step's contacts hears from the next.
             ContactCallbacks listens = c.Entity.ContactListeners();
             if (body is not null && body.Entity != c.Entity)
                 listens |= body.Entity.ContactListeners();
-            _shapeListens[i] = listens;
-            _shapeTrigger[i] = c.IsTrigger;
+            info.Listens = listens;
+            info.Trigger = c.IsTrigger;
         }
+        // Let colliders that left go.
+        if (before > count)
+            Array.Clear(placed, count, before - count);
         return count;
     }
 
+    /// <summary>
+    /// Turns the grid's candidate pairs into this step's contacts and the solver's pairs. A pair touching in the
+    /// last step too goes on (a stay), a new one begins; the pairs of the last step not found again end afterwards.
+    /// </summary>
     private void FindContacts(int count)
     {
         float offset = PhysicsWorld.ContactOffset;
         // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
-        _grid.FindPairs(_shapes, count, PhysicsWorld.GridCellSize, keep);
-        _foundCount = 0;
+        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep);
+        int candidates = _grid.PairCount;
         _solveCount = 0;
+        _endedCount = 0;
+        int oldCount = _pairCount;
+        if (_matched.Length < oldCount)
+            _matched = new bool[Math.Max(oldCount, _matched.Length * 2)];
+        Array.Clear(_matched, 0, oldCount);
+        if (_nextPairs.Length < candidates)
+            _nextPairs = new ContactPair[Math.Max(candidates, _nextPairs.Length * 2)];
+        if (_solve.Length < candidates)
+        {
+            _solve = new SolvePair[Math.Max(candidates, _solve.Length * 2)];
+            _solveShapeA = new int[_solve.Length];
+            _solveShapeB = new int[_solve.Length];
+        }
+
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
         int[] pairB = _grid.PairB;
-        int oldCount = _pairCount;
+        ShapeInfo[] infos = _info;
+        ContactPair[] pairs = _pairs;
+        ContactPair[] nextPairs = _nextPairs;
+        int sink = _bodies.Count;
+        Vector2[] correction = _bodyCorrection;
+        int next = 0;
         int guess = 0;
-        for (int p = 0; p < _grid.PairCount; p++)
+        for (int p = 0; p < candidates; p++)
         {
             int a = pairA[p];
             int b = pairB[p];
-            int bodyA = _shapeBody[a];
-            if (bodyA >= 0 && bodyA == _shapeBody[b])
+            ref ShapeInfo ia = ref infos[a];
+            ref ShapeInfo ib = ref infos[b];
+            if (ia.Body >= 0 && ia.Body == ib.Body)
                 continue;
-            if ((collidesWith[_shapeLayer[a]] & (1 << _shapeLayer[b])) == 0)
+            if ((collidesWith[ia.Layer] & (1 << ib.Layer)) == 0)
                 continue;
-            bool trigger = _shapeTrigger[a] || _shapeTrigger[b];
-            BodyType kindA = _shapeKind[a];
-            BodyType kindB = _shapeKind[b];
-            if (trigger ? kindA == BodyType.Static && kindB == BodyType.Static : kindA != BodyType.Dynamic && kindB != BodyType.Dynamic)
+            bool trigger = ia.Trigger || ib.Trigger;
+            if (trigger ? ia.Kind == BodyType.Static && ib.Kind == BodyType.Static : ia.Kind != BodyType.Dynamic && ib.Kind != BodyType.Dynamic)
                 continue;
-            ref Shape sa = ref _shapes[a];
-            ref Shape sb = ref _shapes[b];
             float reach = trigger ? 0f : keep;
             ShapeContact contact;
-            if (sa.Count == 1 && sb.Count == 1)
+            bool discs = ia.Disc & ib.Disc;
+            if (discs)
             {
                 // Two discs: most candidates in a crowd; reject the apart ones before the square root.
-                float touch = sa.Radius + sb.Radius + reach;
-                if (Vector2.DistanceSquared(sa.P0, sb.P0) > touch * touch)
+                float touch = ia.Radius + ib.Radius + reach;
+                if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
                     continue;
-                contact = ShapeTests.CircleCircle(sa.P0, sa.Radius, sb.P0, sb.Radius);
+                contact = ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
             }
             else
             {
-                contact = ShapeTests.Contact(sa, sb);
+                contact = ShapeTests.Contact(_shapes[a], _shapes[b]);
                 if (contact.Separation > reach)
                     continue;
             }
-            int proxyA = _shapeProxy[a];
-            int proxyB = _shapeProxy[b];
+            int proxyA = ia.Proxy;
+            int proxyB = ib.Proxy;
+            // The record keeps the side with the lower proxy id first; which side that is, is a coin toss, so
+            // it is chosen without branching.
             bool swapped = proxyA > proxyB;
-            long key = swapped ? ((long)proxyB << 32) | (uint)proxyA : ((long)proxyA << 32) | (uint)proxyB;
+            int low = Math.Min(proxyA, proxyB);
+            int high = Math.Max(proxyA, proxyB);
+            long key = ((long)low << 32) | (uint)high;
             // Pairs come out of the grid in much the same order every step, so the pair after the last one
-            // matched is tried before the table.
-            int old = guess < oldCount && _pairs[guess].Key == key ? guess : -1;
-            if (old >= 0 || _table.TryGet(key, out old))
+            // matched is tried first, and the one after it (the one between has ended), before the lists.
+            int old = guess < oldCount && pairs[guess].Key == key ? guess
+                : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : FindLastContact(a, b, key);
+            if (old >= 0)
                 guess = old + 1;
-            if (_foundCount == _found.Length)
-                Array.Resize(ref _found, _foundCount * 2);
-            _found[_foundCount] = new FoundContact
+            bool existed = old >= 0;
+            ref ContactPair last = ref pairs[existed ? old : 0];
+            bool oldSolid = existed && !last.Trigger;
+
+            // Near enough to go on touching, not to begin: no contact unless one already was.
+            int target = -1;
+            if (trigger || contact.Separation <= offset || oldSolid)
             {
-                A = a, B = b, Trigger = trigger, Contact = contact, KeepOnly = !trigger && contact.Separation > offset,
-                Key = key, Swapped = swapped, Old = old,
-            };
-            float inverseA = Inverse(a);
-            float inverseB = Inverse(b);
+                target = next++;
+                bool goesOn = existed && last.Trigger == trigger;
+                nextPairs[target] = new ContactPair
+                {
+                    A = swapped ? b : a, B = swapped ? a : b, IdA = low, IdB = high,
+                    ListenA = swapped ? ib.Listens : ia.Listens, ListenB = swapped ? ia.Listens : ib.Listens,
+                    Contact = new ShapeContact { Normal = contact.Normal * (swapped ? -1f : 1f), Separation = contact.Separation, Point = contact.Point },
+                    Trigger = trigger, IsNew = !goesOn, Announced = goesOn && last.Announced,
+                };
+                if (existed)
+                {
+                    _matched[old] = true;
+                    // Switched between solid and trigger: the one kind of contact ends, the other begins.
+                    if (!goesOn)
+                        EndPair(last, _lastPlaced);
+                }
+            }
+
+            float inverseA = ia.InverseMass;
+            float inverseB = ib.InverseMass;
             if (!trigger && (inverseA > 0f || inverseB > 0f))
             {
-                if (_solveCount == _solve.Length)
-                    Array.Resize(ref _solve, _solveCount * 2);
+                int bodyA = ia.Body >= 0 ? ia.Body : sink;
+                int bodyB = ib.Body >= 0 ? ib.Body : sink;
+                float push = oldSolid ? last.Push : 0f;
+                if (push > 0f)
+                {
+                    // Start from last step's push (a crowd pressed together needs much the same every step).
+                    Vector2 start = contact.Normal * push;
+                    correction[bodyA] -= start * inverseA;
+                    correction[bodyB] += start * inverseB;
+                }
+                _solveShapeA[_solveCount] = a;
+                _solveShapeB[_solveCount] = b;
                 _solve[_solveCount++] = new SolvePair
                 {
-                    BodyA = _shapeBody[a], BodyB = _shapeBody[b], InverseA = inverseA, InverseB = inverseB,
-                    CenterA = sa.P0, CenterB = sb.P0, RadiusA = sa.Radius, RadiusB = sb.Radius,
-                    Discs = sa.Count == 1 && sb.Count == 1, ShapeA = a, ShapeB = b,
-                    Push = old >= 0 && !_pairs[old].Trigger ? _pairs[old].Push : 0f, Normal = contact.Normal, Found = _foundCount,
+                    BodyA = bodyA, BodyB = bodyB, InverseA = inverseA, InverseB = inverseB, Weight = 1f / (inverseA + inverseB),
+                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f, Push = push, Target = target,
                 };
             }
-            _foundCount++;
         }
-    }
-
-    private float Inverse(int shape)
-    {
-        int body = _shapeBody[shape];
-        return body < 0 ? 0f : _bodyInverseMass[body];
+        _nextCount = next;
     }
 
     /// <summary>
@@ -345,68 +433,62 @@ internal sealed class Simulation : IFrameSystem
     {
         int iterations = PhysicsWorld.SolverIterations;
         Vector2[] correction = _bodyCorrection;
-        for (int s = 0; s < _solveCount; s++)
-        {
-            ref SolvePair p = ref _solve[s];
-            if (p.Push <= 0f)
-                continue;
-            Vector2 push = p.Normal * p.Push;
-            if (p.InverseA > 0f)
-                correction[p.BodyA] -= push * p.InverseA;
-            if (p.InverseB > 0f)
-                correction[p.BodyB] += push * p.InverseB;
-        }
+        SolvePair[] solve = _solve;
+        int count = _solveCount;
+        // The pushes started from last step's were applied as the pairs were found.
         for (int pass = 0; pass < iterations; pass++)
         {
             bool moved = false;
-            for (int s = 0; s < _solveCount; s++)
-            {
-                ref SolvePair p = ref _solve[s];
-                Vector2 offsetA = p.BodyA >= 0 ? correction[p.BodyA] : Vector2.Zero;
-                Vector2 offsetB = p.BodyB >= 0 ? correction[p.BodyB] : Vector2.Zero;
-                Vector2 normal;
-                float separation;
-                if (p.Discs)
-                {
-                    Vector2 d = p.CenterB + offsetB - (p.CenterA + offsetA);
-                    float reach = p.RadiusA + p.RadiusB;
-                    float distanceSquared = d.LengthSquared();
-                    if (distanceSquared >= reach * reach && p.Push <= 0f)
-                        continue;
-                    float distance = MathF.Sqrt(distanceSquared);
-                    normal = distance > 1e-6f ? d / distance : Vector2.UnitX;
-                    separation = distance - reach;
-                }
-                else
-                {
-                    Shape movedA = _shapes[p.ShapeA];
-                    Shape movedB = _shapes[p.ShapeB];
-                    movedA.Translate(offsetA);
-                    movedB.Translate(offsetB);
-                    ShapeContact c = ShapeTests.Contact(movedA, movedB);
-                    if (c.Separation >= 0f && p.Push <= 0f)
-                        continue;
-                    normal = c.Normal;
-                    separation = c.Separation;
-                }
-                float total = MathF.Max(p.Push - separation / (p.InverseA + p.InverseB), 0f);
-                float step = total - p.Push;
-                if (step == 0f)
-                    continue;
-                p.Push = total;
-                Vector2 push = normal * step;
-                if (p.InverseA > 0f)
-                    correction[p.BodyA] -= push * p.InverseA;
-                if (p.InverseB > 0f)
-                    correction[p.BodyB] += push * p.InverseB;
-                // Another pass only while some pair still moves by more than a hair.
-                moved |= MathF.Abs(step) > SettledPush;
-            }
+            for (int s = 0; s < count; s++)
+                moved |= Relax(ref solve[s], s, correction);
             if (!moved)
                 break;
         }
-        for (int s = 0; s < _solveCount; s++)
-            _found[_solve[s].Found].Push = _solve[s].Push;
+        for (int s = 0; s < count; s++)
+        {
+            ref SolvePair p = ref solve[s];
+            if (p.Target >= 0)
+                _nextPairs[p.Target].Push = p.Push;
+        }
+    }
+
+    /// <summary>
+    /// One pair's push brought up to date with where the corrections have moved the two; returns whether it
+    /// changed by more than a hair. Two discs take no branch that depends on how they lie.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Relax(ref SolvePair p, int index, Vector2[] correction)
+    {
+        Vector2 offsetA = correction[p.BodyA];
+        Vector2 offsetB = correction[p.BodyB];
+        Vector2 normal;
+        float separation;
+        if (p.Reach >= 0f)
+        {
+            Vector2 d = p.Delta + (offsetB - offsetA);
+            float distance = MathF.Sqrt(d.LengthSquared());
+            normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
+            separation = distance - p.Reach;
+        }
+        else
+        {
+            Shape movedA = _shapes[_solveShapeA[index]];
+            Shape movedB = _shapes[_solveShapeB[index]];
+            movedA.Translate(offsetA);
+            movedB.Translate(offsetB);
+            ShapeContact c = ShapeTests.Contact(movedA, movedB);
+            normal = c.Normal;
+            separation = c.Separation;
+        }
+        // Apart and not pushing: the push stays 0 and nothing moves.
+        float total = MathF.Max(p.Push - separation * p.Weight, 0f);
+        float step = total - p.Push;
+        p.Push = total;
+        Vector2 push = normal * step;
+        correction[p.BodyA] = offsetA - push * p.InverseA;
+        correction[p.BodyB] = offsetB + push * p.InverseB;
+        // Another pass only while some pair still moves by more than a hair.
+        return MathF.Abs(step) > SettledPush;
     }
 
     private void WriteBackBodies()
@@ -430,137 +512,128 @@ internal sealed class Simulation : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// Turns this step's touching pairs into the contact list: a pair touching in the last step too goes on
-    /// (a stay), a new one begins, and a pair of the last step not found again ends.
-    /// </summary>
-    private void UpdatePairs()
+    /// <summary>The last step's contacts not found again end; this step's become the contact list.</summary>
+    private void FinishPairs()
     {
-        _endedCount = 0;
-        int oldCount = _pairCount;
-        if (_matched.Length < oldCount)
-            _matched = new bool[Math.Max(oldCount, _matched.Length * 2)];
-        Array.Clear(_matched, 0, oldCount);
-        if (_nextPairs.Length < _foundCount)
-            _nextPairs = new ContactPair[Math.Max(_foundCount, _nextPairs.Length * 2)];
-        _nextTable.Reset(_foundCount);
-        int next = 0;
-
-        for (int f = 0; f < _foundCount; f++)
-        {
-            ref FoundContact found = ref _found[f];
-            int first = found.A;
-            int second = found.B;
-            ShapeContact contact = found.Contact;
-            if (found.Swapped)
-            {
-                (first, second) = (second, first);
-                contact.Normal = -contact.Normal;
-            }
-            long key = found.Key;
-            int old = found.Old;
-            bool existed = old >= 0;
-            if (found.KeepOnly && (!existed || _pairs[old].Trigger))
-                continue; // near enough to go on touching, not to begin
-            ref ContactPair pair = ref _nextPairs[next];
-            if (existed)
-            {
-                _matched[old] = true;
-                // Only what lasts from step to step is carried over; the rest is this step's.
-                ref ContactPair last = ref _pairs[old];
-                pair.A = last.A;
-                pair.B = last.B;
-                pair.IdA = last.IdA;
-                pair.IdB = last.IdB;
-                pair.Key = last.Key;
-                pair.Trigger = last.Trigger;
-                pair.Announced = last.Announced;
-                if (pair.Trigger != found.Trigger)
-                {
-                    // Switched between solid and trigger: the one kind of contact ends, the other begins.
-                    EndPair(last);
-                    pair.Trigger = found.Trigger;
-                    pair.IsNew = true;
-                    pair.Announced = false;
-                }
-                else
-                {
-                    pair.IsNew = false;
-                }
-                pair.Contact = contact;
-                pair.Push = found.Push;
-                pair.ListenA = _shapeListens[first];
-                pair.ListenB = _shapeListens[second];
-            }
-            else
-            {
-                pair = new ContactPair
-                {
-                    A = _colliders[first], B = _colliders[second], IdA = _shapeProxy[first], IdB = _shapeProxy[second],
-                    Key = key, Trigger = found.Trigger,
-                    IsNew = true, Contact = contact, Push = found.Push, ListenA = _shapeListens[first], ListenB = _shapeListens[second],
-                };
-            }
-            _nextTable.Add(key, next);
-            next++;
-        }
-
-        for (int i = 0; i < oldCount; i++)
+        for (int i = 0; i < _pairCount; i++)
         {
             if (!_matched[i])
-                EndPair(_pairs[i]);
+                EndPair(_pairs[i], _lastPlaced);
         }
-        Array.Clear(_pairs, 0, oldCount);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        (_table, _nextTable) = (_nextTable, _table);
-        _pairCount = next;
+        _pairCount = _nextCount;
+        ListContactsByPlace();
     }
 
-    private void EndPair(in ContactPair pair)
+    /// <summary>Files this step's contacts under both their colliders' places, for the next step to find.</summary>
+    private void ListContactsByPlace()
+    {
+        int places = _placedCount;
+        int count = _pairCount;
+        if (_contactStart.Length < places + 1)
+            _contactStart = new int[Math.Max(places + 1, _contactStart.Length * 2)];
+        if (_contactOther.Length < 2 * count)
+        {
+            _contactOther = new int[Math.Max(2 * count, _contactOther.Length * 2)];
+            _contactRecord = new int[_contactOther.Length];
+        }
+        int[] start = _contactStart;
+        Array.Clear(start, 0, places + 1);
+        ContactPair[] pairs = _pairs;
+        for (int i = 0; i < count; i++)
+        {
+            start[pairs[i].A + 1]++;
+            start[pairs[i].B + 1]++;
+        }
+        for (int p = 0; p < places; p++)
+            start[p + 1] += start[p];
+        for (int i = 0; i < count; i++)
+        {
+            int a = pairs[i].A;
+            int b = pairs[i].B;
+            int atA = start[a]++;
+            _contactOther[atA] = b;
+            _contactRecord[atA] = i;
+            int atB = start[b]++;
+            _contactOther[atB] = a;
+            _contactRecord[atB] = i;
+        }
+        // The fill moved each start to the next place's start; shift back.
+        for (int p = places; p > 0; p--)
+            start[p] = start[p - 1];
+        start[0] = 0;
+    }
+
+    /// <summary>
+    /// The last step's contact between the colliders now at places <paramref name="a"/> and <paramref name="b"/>,
+    /// or -1: both must have been placed in the last step, and the contact must be between the same two proxies
+    /// (a collider switched off and on again begins anew).
+    /// </summary>
+    // Kept out of the pair loop: it runs only for the few pairs the guess misses.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int FindLastContact(int a, int b, long key)
+    {
+        int lastA = _lastPlace[a];
+        int lastB = _lastPlace[b];
+        if (lastA < 0 || lastB < 0)
+            return -1;
+        int end = _contactStart[lastA + 1];
+        for (int e = _contactStart[lastA]; e < end; e++)
+        {
+            if (_contactOther[e] == lastB)
+            {
+                int record = _contactRecord[e];
+                return _pairs[record].Key == key ? record : -1;
+            }
+        }
+        return -1;
+    }
+
+    private void EndPair(in ContactPair pair, Collider?[] placed)
     {
         if (!pair.Announced)
             return;
         if (_endedCount == _ended.Length)
             Array.Resize(ref _ended, _endedCount * 2);
-        _ended[_endedCount++] = pair;
+        _ended[_endedCount++] = new EndedContact { A = placed[pair.A]!, B = placed[pair.B]!, Trigger = pair.Trigger, Contact = pair.Contact };
     }
 
     private void SendContacts()
     {
         for (int e = 0; e < _endedCount; e++)
         {
-            ref ContactPair ended = ref _ended[e];
+            ref EndedContact ended = ref _ended[e];
             // An ended pair's colliders may be gone from this step: ask their entities afresh.
-            ended.ListenA = Listeners(ended.A);
-            ended.ListenB = Listeners(ended.B);
-            Send(ended, ContactPhase.Exit);
+            Send(ended.A, ended.B, Listeners(ended.A), Listeners(ended.B), ended.Trigger, ContactPhase.Exit, ended.Contact);
             ended = default;
         }
         _endedCount = 0;
 
         int count = _pairCount;
+        Collider?[] placed = _placed;
         for (int i = 0; i < count; i++)
         {
             ref ContactPair pair = ref _pairs[i];
-            // A callback earlier in this loop may have switched one of the two off.
-            if (!pair.StillSimulated)
+            // A callback earlier on may have switched one of the two off.
+            if (_removals != _removalsWhenPlaced && (placed[pair.A]!.ProxyId != pair.IdA || placed[pair.B]!.ProxyId != pair.IdB))
                 continue;
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
             if (((pair.ListenA | pair.ListenB) & Entity.CallbackFor(pair.Trigger, phase)) != 0)
-                Send(pair, phase);
+                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
         }
     }
 
-    private void Send(in ContactPair pair, ContactPhase phase)
+    private void Send(Collider a, Collider b, ContactCallbacks listenA, ContactCallbacks listenB, bool trigger, ContactPhase phase,
+        in ShapeContact contact)
     {
-        Vector2 normal = pair.Contact.Normal;
-        ContactCallbacks wanted = Entity.CallbackFor(pair.Trigger, phase);
-        if ((pair.ListenA & wanted) != 0)
-            SendSide(pair.A, pair.B, pair.Trigger, phase, pair.Contact, -normal);
-        if ((pair.ListenB & wanted) != 0)
-            SendSide(pair.B, pair.A, pair.Trigger, phase, pair.Contact, normal);
+        Vector2 normal = contact.Normal;
+        ContactCallbacks wanted = Entity.CallbackFor(trigger, phase);
+        if ((listenA & wanted) != 0)
+            SendSide(a, b, trigger, phase, contact, -normal);
+        if ((listenB & wanted) != 0)
+            SendSide(b, a, trigger, phase, contact, normal);
     }
 
     /// <summary>
@@ -609,8 +682,8 @@ internal sealed class Simulation : IFrameSystem
     private ContactCallbacks Listeners(Collider collider)
     {
         // Still simulated: what this step found out about its listeners holds.
-        if ((uint)collider.WorldIndex < (uint)_placedCount && _shapeProxy[collider.WorldIndex] == collider.ProxyId)
-            return _shapeListens[collider.WorldIndex];
+        if ((uint)collider.WorldIndex < (uint)_placedCount && _info[collider.WorldIndex].Proxy == collider.ProxyId)
+            return _info[collider.WorldIndex].Listens;
         ContactCallbacks listens = collider.Entity.ContactListeners();
         Entity? bodyEntity = collider.Body?.Entity;
         if (bodyEntity is not null && bodyEntity != collider.Entity)
@@ -629,16 +702,18 @@ internal sealed class Simulation : IFrameSystem
             b.WorldIndex = -1;
         _colliders.Clear();
         _bodies.Clear();
-        _table.Reset(0);
-        Array.Clear(_pairs, 0, _pairCount);
+        Array.Clear(_placed);
+        Array.Clear(_lastPlaced);
         Array.Clear(_ended, 0, _endedCount);
         _pairCount = 0;
+        _nextCount = 0;
         _endedCount = 0;
-        _foundCount = 0;
         _solveCount = 0;
         _placedCount = 0;
+        _lastPlacedCount = 0;
         _collision.Collider = null!;
         _bodyVersion++;
+        _step++; // nothing placed before the reset counts as placed in the last step
         _stepping = false;
         PhysicsWorld.ResetSettings();
     }

@@ -3,31 +3,31 @@ using System.Numerics;
 namespace Ondravel.Engine.Physics;
 
 /// <summary>
-/// A solid pair to push apart, with what each pass reads kept together: the bodies, their push shares, and for
-/// two discs their centres and radii, so most pairs never touch the full shapes again.
+/// A solid pair to push apart, with only what each pass reads (the passes go over every pair a few times, so
+/// the record is kept small). For two discs the pass needs the gap between their centres at the start of the
+/// step and the bodies' corrections so far; other pairs test their full shapes again (see
+/// <see cref="Simulation"/>'s list of the shapes of each pair).
 /// </summary>
 internal struct SolvePair
 {
+    /// <summary>The bodies' places among the corrections; a static side points at a correction that stays zero.</summary>
     public int BodyA;
     public int BodyB;
     public float InverseA;
     public float InverseB;
-    public Vector2 CenterA;
-    public Vector2 CenterB;
-    public float RadiusA;
-    public float RadiusB;
 
-    /// <summary>Both discs; otherwise the shapes at these indices are tested in full.</summary>
-    public bool Discs;
-    public int ShapeA;
-    public int ShapeB;
+    /// <summary>Two discs: from A's centre to B's before any push.</summary>
+    public Vector2 Delta;
 
-    /// <summary>The push so far along <see cref="Normal"/> (never below 0: a pair only ever pushes apart).</summary>
+    /// <summary>Two discs: the sum of their radii; negative for any other pair.</summary>
+    public float Reach;
+
+    /// <summary>1 / (InverseA + InverseB): how a depth turns into a push.</summary>
+    public float Weight;
+
+    /// <summary>The push so far (never below 0: a pair only ever pushes apart).</summary>
     public float Push;
 
-    /// <summary>From A to B, as the pair was found; the warm start pushes along it.</summary>
-    public Vector2 Normal;
-
-    /// <summary>The found contact this pair came from.</summary>
-    public int Found;
+    /// <summary>The contact record this pair keeps its push in, or -1 when it is not a contact (yet).</summary>
+    public int Target;
 }

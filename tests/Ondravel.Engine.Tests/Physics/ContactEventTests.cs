@@ -93,6 +93,22 @@ public sealed class ContactEventTests : EngineTest
             "1:A.CollisionEnter(B)", "1:B.CollisionEnter(A)",
             "2:A.CollisionExit(B)",
         ]),
+        new ContactCase("a body destroyed elsewhere: the contacts of the colliders the world reorders go on", s =>
+        {
+            Entity a = s.Circle("A", 0f, 0f);
+            s.Circle("B", 0.9f, 0f);
+            s.Circle("C", 5f, 0f);
+            s.Circle("D", 5.9f, 0f);
+            s.Circle("E", 5f, 0.9f);
+            s.Step();
+            a.Destroy();
+            s.Step();
+        }, [
+            "1:A.CollisionEnter(B)", "1:B.CollisionEnter(A)",
+            "1:C.CollisionEnter(D)", "1:C.CollisionEnter(E)", "1:D.CollisionEnter(C)", "1:E.CollisionEnter(C)",
+            "2:B.CollisionExit(A)",
+            "2:C.CollisionStay(D)", "2:C.CollisionStay(E)", "2:D.CollisionStay(C)", "2:E.CollisionStay(C)",
+        ]),
         new ContactCase("an entity deactivated mid-contact reports nothing more; the other side gets the end", s =>
         {
             s.Circle("A", 0f, 0f);

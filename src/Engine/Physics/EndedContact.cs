@@ -1,0 +1,12 @@
+namespace Ondravel.Engine.Physics;
+
+/// <summary>A contact that ended in this step and whose end is still to be sent.</summary>
+internal struct EndedContact
+{
+    public Collider A;
+    public Collider B;
+    public bool Trigger;
+
+    /// <summary>From A to B, as the contact last stood.</summary>
+    public ShapeContact Contact;
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ondravel.Engine.Physics;
+
+namespace Ondravel.Engine.Tests.Physics;
+
+public sealed class BroadPhaseGridTests
+{
+    private const float Margin = 0.05f;
+
+    /// <summary>Layouts the grid must handle: a packed battle field, one far-off shape, wide shapes among small ones.</summary>
+    // layout, shapes, half the side of the square they stand in, one in how many is wider than a cell (0: none), one far away
+    public static TheoryData<string, int, float, int, bool> Layouts => new()
+    {
+        { "a packed crowd", 600, 6f, 0, false },
+        { "a crowd with one shape parked far away", 300, 5f, 0, true },
+        { "wide shapes among small ones", 300, 5f, 25, false },
+        { "wide shapes and a far-off one", 300, 5f, 25, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void FindsEveryOverlappingPairOnceAsAComparisonOfAllPairsDoes(string layout, int count, float spread, int wideEvery, bool farOff)
+    {
+        var grid = new BroadPhaseGrid();
+        var random = new Random(11);
+        // The same grid over several steps, as the world keeps it: what a shape was last step must not leak.
+        for (int step = 0; step < 4; step++)
+        {
+            Shape[] shapes = Crowd(random, count, spread, wideEvery, farOff);
+            grid.FindPairs(Boxes(shapes), shapes.Length, 1f, Margin);
+
+            var found = new HashSet<(int, int)>();
+            for (int p = 0; p < grid.PairCount; p++)
+            {
+                int a = Math.Min(grid.PairA[p], grid.PairB[p]);
+                int b = Math.Max(grid.PairA[p], grid.PairB[p]);
+                Assert.True(a != b, layout + ": a shape was paired with itself");
+                Assert.True(found.Add((a, b)), layout + ": pair " + a + "/" + b + " was found twice");
+            }
+            for (int a = 0; a < shapes.Length; a++)
+            {
+                for (int b = a + 1; b < shapes.Length; b++)
+                {
+                    bool overlap = BoxesOverlap(shapes[a], shapes[b]);
+                    Assert.True(overlap == found.Contains((a, b)),
+                        layout + ", step " + step + ": pair " + a + "/" + b + (overlap ? " overlaps but was missed" : " does not overlap but was found"));
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void PairsOfSmallShapesComeInTheOrderOfTheirFirstShape()
+    {
+        var grid = new BroadPhaseGrid();
+        Shape[] shapes = Crowd(new Random(5), 500, spread: 5f, wideEvery: 0, farOff: false);
+        grid.FindPairs(Boxes(shapes), shapes.Length, 1f, Margin);
+        Assert.True(grid.PairCount > 500, "the crowd should touch a lot");
+        for (int p = 1; p < grid.PairCount; p++)
+            Assert.True(grid.PairA[p - 1] <= grid.PairA[p], "pair " + p + " comes before the pairs of an earlier shape");
+    }
+
+    private static Shape[] Crowd(Random random, int count, float spread, int wideEvery, bool farOff)
+    {
+        var shapes = new Shape[count];
+        for (int i = 0; i < count; i++)
+        {
+            var center = new Vector2(((float)random.NextDouble() - 0.5f) * spread * 2f, ((float)random.NextDouble() - 0.5f) * spread * 2f);
+            if (wideEvery > 0 && i % wideEvery == random.Next(wideEvery))
+            {
+                // Wider than a cell: a box or a long capsule.
+                Vector2 half = new(0.5f + (float)random.NextDouble() * 2f, 0.3f + (float)random.NextDouble());
+                shapes[i] = random.Next(2) == 0
+                    ? Shape.Box(center - half, center + new Vector2(half.X, -half.Y), center + half, center + new Vector2(-half.X, half.Y), true)
+                    : Shape.Capsule(center - half, center + half, 0.2f);
+            }
+            else
+            {
+                shapes[i] = Shape.Circle(center, 0.1f + (float)random.NextDouble() * 0.3f);
+            }
+        }
+        if (farOff)
+            shapes[count / 2] = Shape.Circle(new Vector2(1e7f, -3e6f), 0.25f);
+        return shapes;
+    }
+
+    private static ShapeBox[] Boxes(Shape[] shapes) => Array.ConvertAll(shapes, s => new ShapeBox(s.Min, s.Max));
+
+    private static bool BoxesOverlap(in Shape a, in Shape b) =>
+        a.Min.X - Margin <= b.Max.X + Margin && b.Min.X - Margin <= a.Max.X + Margin &&
+        a.Min.Y - Margin <= b.Max.Y + Margin && b.Min.Y - Margin <= a.Max.Y + Margin;
+}
