@@ -15,6 +15,7 @@ public sealed class BroadPhaseGridTests
         { "a crowd with one shape parked far away", 300, 5f, 0, true },
         { "wide shapes among small ones", 300, 5f, 25, false },
         { "wide shapes and a far-off one", 300, 5f, 25, true },
+        { "only wide shapes", 60, 5f, 1, false },
     };
 
     [Theory]
