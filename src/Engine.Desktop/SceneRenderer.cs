@@ -187,9 +187,34 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         bool effect = _effects.Valid && (flat || overlay.A > 0f);
         if (effect)
             _effects.Begin(new Vector4(overlay.R, overlay.G, overlay.B, Math.Clamp(overlay.A, 0f, 1f)), flat);
-        Raylib.DrawTexturePro(texture, source, dest, origin, -rotation, ToRaylib(tint));
+        if (r.DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero && !flippedRows)
+            DrawSliced(texture, sprite, dest, origin, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / sprite.PixelsPerUnit,
+                flipX, flipY, -rotation, ToRaylib(tint));
+        else
+            Raylib.DrawTexturePro(texture, source, dest, origin, -rotation, ToRaylib(tint));
         if (effect)
             _effects.End();
+    }
+
+    /// <summary>
+    /// Draws a sprite nine-sliced into <paramref name="dest"/>: each piece turns about the same pivot as the
+    /// whole, mirrored pieces in mirrored places.
+    /// </summary>
+    private static void DrawSliced(Texture2D texture, Sprite sprite, Rectangle dest, Vector2 origin, Vector2 unitsPerPixel,
+        bool flipX, bool flipY, float rotation, RlColor tint)
+    {
+        Span<SlicePiece> pieces = stackalloc SlicePiece[SpriteSlices.MaxPieces];
+        int count = SpriteSlices.Slice(sprite, dest.Width, dest.Height, unitsPerPixel, pieces);
+        for (int i = 0; i < count; i++)
+        {
+            SlicePiece p = pieces[i];
+            float x = flipX ? dest.Width - p.X - p.Width : p.X;
+            float y = flipY ? dest.Height - p.Y - p.Height : p.Y;
+            var source = new Rectangle(p.Source.X, p.Source.Y, flipX ? -p.Source.Width : p.Source.Width,
+                flipY ? -p.Source.Height : p.Source.Height);
+            Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, p.Width, p.Height), origin - new Vector2(x, y),
+                rotation, tint);
+        }
     }
 
     private static void DrawMesh(MeshRenderer r)

@@ -6,6 +6,6 @@ public enum SpriteDrawMode
     /// <summary>The sprite's own size, scaled by the transform.</summary>
     Simple,
 
-    /// <summary>Stretched to <see cref="SpriteRenderer.Size"/> (scaled by the transform).</summary>
+    /// <summary>Drawn to <see cref="SpriteRenderer.Size"/> (scaled by the transform), its nine-slice border kept at its size.</summary>
     Sliced,
 }

@@ -5,8 +5,9 @@ namespace Ondravel.Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite at its entity's transform: tinted by <see cref="Color"/> (alpha fades it), mirrored by
-/// <see cref="FlipX"/>/<see cref="FlipY"/>, at the sprite's own size or stretched to <see cref="Size"/>.
-/// No sprite draws nothing.
+/// <see cref="FlipX"/>/<see cref="FlipY"/>, at the sprite's own size or, in <see cref="SpriteDrawMode.Sliced"/>
+/// mode, at <see cref="Size"/> with the sprite's nine-slice border kept at its size (see <see cref="SpriteSlices"/>;
+/// a sprite without a border stretches). No sprite draws nothing.
 /// </summary>
 public sealed class SpriteRenderer : Renderer, ISpriteTarget
 {
