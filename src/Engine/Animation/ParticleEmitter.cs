@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Color = Ondravel.Engine.UI.Color;
 
@@ -13,6 +14,9 @@ namespace Ondravel.Engine.Animation;
 /// <see cref="Stop"/> or at the end of a cycle that does not loop) and its last particle died, or at once when
 /// stopped with clearing. <see cref="Play"/>, <see cref="Stop"/> and <see cref="Clear"/> act on the emitters below
 /// it too unless told not to. The random sequence is seeded per emitter, so a run replays alike.</para>
+/// <para>With <see cref="CollisionEnabled"/>, a particle that touches a solid collider on <see cref="CollisionLayers"/>
+/// (where the last physics step placed it) dies there, and once a frame for each collider hit, the emitter's entity
+/// and the collider's entity are told (<c>OnParticleCollision</c>, each with the other's entity).</para>
 /// </summary>
 public sealed class ParticleEmitter : Renderer, ISystemMember
 {
@@ -66,6 +70,12 @@ public sealed class ParticleEmitter : Renderer, ISystemMember
 
     public bool UseUnscaledTime { get; set; }
 
+    /// <summary>Particles collide with solid colliders (and die on them); see the class summary.</summary>
+    public bool CollisionEnabled { get; set; }
+
+    /// <summary>The layers whose colliders the particles hit.</summary>
+    public int CollisionLayers { get; set; } = PhysicsWorld.AllLayers;
+
     /// <summary>Drawn for each particle; null draws a square.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -87,6 +97,9 @@ public sealed class ParticleEmitter : Renderer, ISystemMember
     }
 
     private uint _seed;
+
+    // The colliders one particle touches; particles are moved on the main thread only, so one buffer serves all.
+    private static readonly Collider[] s_touched = new Collider[8];
 
     public bool IsPlaying => _playing;
 
@@ -202,6 +215,8 @@ public sealed class ParticleEmitter : Renderer, ISystemMember
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
         }
+        if (CollisionEnabled && _count > 0)
+            Collide();
         if (!_playing)
             return;
         if (_emitting)
@@ -227,6 +242,27 @@ public sealed class ParticleEmitter : Renderer, ISystemMember
         }
         if (!_emitting && _count == 0)
             _playing = false;
+    }
+
+    /// <summary>Particles touching a collider die; the colliders hit are handed to the runner to report.</summary>
+    private void Collide()
+    {
+        Collider[] touched = s_touched;
+        Vector2 origin = SpaceOrigin;
+        int layers = CollisionLayers;
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref Particle p = ref _particles[i];
+            int n = Simulation.Instance.OverlapPlacedSolids(origin + p.Position, p.Size * 0.5f, layers, touched);
+            if (n == 0)
+                continue;
+            for (int t = 0; t < n; t++)
+            {
+                ParticleSystemRunner.ReportHit(this, touched[t]);
+                touched[t] = null!;
+            }
+            _particles[i] = _particles[--_count];
+        }
     }
 
     private void PlaySelf()

@@ -20,7 +20,9 @@ namespace Ondravel.Engine;
 /// scripts (0..n times), <c>Update</c>, <c>LateUpdate</c>, <c>OnEndOfFrame</c>. Only types that override one of these
 /// are put on that list, so an empty override costs nothing.</item>
 /// <item>Contacts (sent by physics during the fixed step): <c>OnCollisionEnter/Stay/Exit(Collision)</c>,
-/// <c>OnTriggerEnter/Stay/Exit(ColliderBase)</c>, to enabled components of active entities only.</item>
+/// <c>OnTriggerEnter/Stay/Exit(ColliderBase)</c>, to enabled components of active entities only.
+/// <c>OnParticleCollision(Entity)</c>: particles of an emitter with collision on hit a collider (sent after the
+/// particles move, to both entities, once a frame per emitter and collider).</item>
 /// <item><c>OnDisable</c>: when the component is disabled, its entity deactivated, or it is destroyed. Its tasks are
 /// stopped just before.</item>
 /// <item><c>OnDestroy</c>: once, when the component or its entity is destroyed or its scene unloaded, only if it
@@ -223,6 +225,14 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Particles collided: on the emitter's entity <paramref name="other"/> is the entity of the collider they hit;
+    /// on that collider's entity it is the emitter's.
+    /// </summary>
+    protected virtual void OnParticleCollision(Entity other)
+    {
+    }
+
     // ---- engine side ----
 
     /// <summary>The entity became active in the hierarchy (or this was added to an active one).</summary>
@@ -341,6 +351,18 @@ public abstract class Component : EngineObject
         catch (Exception e)
         {
             Report(e, "OnTrigger" + phase);
+        }
+    }
+
+    internal void RunParticleCollision(Entity other)
+    {
+        try
+        {
+            OnParticleCollision(other);
+        }
+        catch (Exception e)
+        {
+            Report(e, nameof(OnParticleCollision));
         }
     }
 

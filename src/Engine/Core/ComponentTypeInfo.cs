@@ -23,6 +23,7 @@ internal sealed class ComponentTypeInfo
             | (Overrides(type, "OnTriggerEnter", typeof(ColliderBase)) ? ContactCallbacks.TriggerEnter : 0)
             | (Overrides(type, "OnTriggerStay", typeof(ColliderBase)) ? ContactCallbacks.TriggerStay : 0)
             | (Overrides(type, "OnTriggerExit", typeof(ColliderBase)) ? ContactCallbacks.TriggerExit : 0);
+        HasParticleCollision = Overrides(type, "OnParticleCollision", typeof(Entity));
     }
 
     public bool HasFixedUpdate { get; }
@@ -32,6 +33,8 @@ internal sealed class ComponentTypeInfo
 
     /// <summary>The contact callbacks the type overrides, so physics skips entities that would ignore a contact.</summary>
     public ContactCallbacks ContactCallbacks { get; }
+
+    public bool HasParticleCollision { get; }
 
     public static ComponentTypeInfo Get(Type type)
     {

@@ -381,6 +381,42 @@ public sealed class Entity : EngineObject
     internal void SendTrigger(ContactPhase phase, ColliderBase other) =>
         SendContact(phase, null, other, CallbackFor(true, phase));
 
+    /// <summary>Tells this entity's live components that particles collided with <paramref name="other"/> (the particles call this).</summary>
+    internal void SendParticleCollision(Entity other)
+    {
+        Component? first = null;
+        int listeners = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Component c = _components[i];
+            if (c.IsLive && c.TypeInfo.HasParticleCollision)
+            {
+                first ??= c;
+                listeners++;
+            }
+        }
+        if (listeners == 0)
+            return;
+        if (listeners == 1)
+        {
+            first!.RunParticleCollision(other);
+            return;
+        }
+        // A callback may add or remove components: go through the ones listening now.
+        List<Component> components = PooledList<Component>.Rent();
+        foreach (Component c in _components)
+        {
+            if (c.TypeInfo.HasParticleCollision)
+                components.Add(c);
+        }
+        foreach (Component c in components)
+        {
+            if (c.IsLive)
+                c.RunParticleCollision(other);
+        }
+        PooledList<Component>.Return(components);
+    }
+
     /// <summary>Whether a live component here overrides one of the <paramref name="callbacks"/>.</summary>
     internal bool ListensTo(ContactCallbacks callbacks)
     {

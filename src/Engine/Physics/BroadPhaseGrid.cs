@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.Intrinsics;
 
 namespace Ondravel.Engine.Physics;
@@ -42,6 +43,13 @@ internal sealed class BroadPhaseGrid
     private int[] _large = new int[16];
     private int _largeCount;
 
+    // What the last FindPairs was given, for queries between steps.
+    private ShapeBox[] _shapes = [];
+    private int _count;
+    private float _inverse = 1f;
+    private float _margin;
+    private int[] _hits = new int[64];
+
     public int[] PairA = new int[1024];
     public int[] PairB = new int[1024];
     public int PairCount;
@@ -58,6 +66,10 @@ internal sealed class BroadPhaseGrid
         float inverse = 1f / cellSize;
         _largeCount = 0;
         PairCount = 0;
+        _shapes = shapes;
+        _count = count;
+        _inverse = inverse;
+        _margin = margin;
 
         // Which cell each small shape sits in, and the region they cover.
         float reach = 0f;
@@ -257,6 +269,72 @@ internal sealed class BroadPhaseGrid
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The shapes of the last <see cref="FindPairs"/> whose boxes (grown by its margin) overlap the box from
+    /// <paramref name="min"/> to <paramref name="max"/>: their indices are the first entries of the returned array,
+    /// <paramref name="found"/> of them. The array is reused by the next query.
+    /// </summary>
+    public int[] Query(Vector2 min, Vector2 max, out int found)
+    {
+        found = 0;
+        float margin = _margin;
+        for (int l = 0; l < _largeCount; l++)
+        {
+            ref ShapeBox b = ref _shapes[_large[l]];
+            if (min.X <= b.Max.X + margin && b.Min.X - margin <= max.X && min.Y <= b.Max.Y + margin && b.Min.Y - margin <= max.Y)
+                AddHit(ref found, _large[l]);
+        }
+        if (_count == 0)
+            return _hits;
+        Vector128<float> query = Vector128.Create(max.X, max.Y, -min.X, -min.Y);
+        // A small shape's centre lies at most one cell outside the box when the boxes overlap.
+        float x0 = MathF.Floor(min.X * _inverse) - 1f, x1 = MathF.Floor(max.X * _inverse) + 1f;
+        float y0 = MathF.Floor(min.Y * _inverse) - 1f, y1 = MathF.Floor(max.Y * _inverse) + 1f;
+        if (_flat)
+        {
+            x0 = MathF.Max(x0, _originX);
+            y0 = MathF.Max(y0, _originY);
+            x1 = MathF.Min(x1, _originX + _stride - 1);
+            y1 = MathF.Min(y1, _originY + _rows - 1);
+            if (!(x0 <= x1 && y0 <= y1))
+                return _hits;
+        }
+        float cells = (x1 - x0 + 1f) * (y1 - y0 + 1f);
+        if (!(cells <= _count))
+        {
+            // A box wider than the field: every small shape.
+            int slots = _bucketStart[_bucketCount];
+            for (int k = 0; k < slots; k++)
+            {
+                if (Vector128.LessThanOrEqualAll(_slotBox[k], query))
+                    AddHit(ref found, _slotShape[k]);
+            }
+            return _hits;
+        }
+        for (int y = (int)y0; y <= (int)y1; y++)
+        {
+            for (int x = (int)x0; x <= (int)x1; x++)
+            {
+                long cell = Key(x, y);
+                int bucket = Bucket(x, y);
+                int end = _bucketStart[bucket + 1];
+                for (int k = _bucketStart[bucket]; k < end; k++)
+                {
+                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slotBox[k], query))
+                        AddHit(ref found, _slotShape[k]);
+                }
+            }
+        }
+        return _hits;
+    }
+
+    private void AddHit(ref int found, int shape)
+    {
+        if (found == _hits.Length)
+            Array.Resize(ref _hits, found * 2);
+        _hits[found++] = shape;
     }
 
     /// <summary>Pairs <paramref name="shape"/> with the slots in [start, end) of <paramref name="cell"/> whose boxes overlap its box.</summary>

@@ -176,6 +176,31 @@ internal sealed class Simulation : IFrameSystem
         return found;
     }
 
+    /// <summary>
+    /// The solid colliders on <paramref name="layerMask"/> that the disc touches where the last physics step placed
+    /// them (before pushing apart), found through that step's grid: cheap enough for every particle of an emitter
+    /// each frame. A collider switched on since that step is not seen until the next; one switched off is skipped.
+    /// Fills <paramref name="results"/> and returns how many were stored.
+    /// </summary>
+    public int OverlapPlacedSolids(Vector2 center, float radius, int layerMask, Span<Collider> results)
+    {
+        if (_stepping || results.IsEmpty)
+            return 0;
+        Shape disc = Shape.Circle(center, radius);
+        int[] hits = _grid.Query(disc.Min, disc.Max, out int candidates);
+        int found = 0;
+        for (int h = 0; h < candidates && found < results.Length; h++)
+        {
+            int i = hits[h];
+            Collider? c = _placed[i];
+            if (c is null || c.ProxyId != _info[i].Proxy || _info[i].Trigger || (layerMask & (1 << _info[i].Layer)) == 0)
+                continue;
+            if (ShapeTests.Overlaps(disc, _shapes[i]))
+                results[found++] = c;
+        }
+        return found;
+    }
+
     // ---- the step ----
 
     public void Step(float dt)

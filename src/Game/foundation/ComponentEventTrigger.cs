@@ -12,8 +12,8 @@ public sealed class ComponentEventTrigger : Component
 
     public ParticleCollisionEvent OnParticleCollisionListener { get; } = new();
 
-    /// <summary>Reported by the particle layer with the other entity of the collision.</summary>
-    public void OnParticleCollision(Entity other) => OnParticleCollisionListener.Invoke(other);
+    /// <summary>Reported by the engine's particles with the other entity of the collision.</summary>
+    protected override void OnParticleCollision(Entity other) => OnParticleCollisionListener.Invoke(other);
 
     protected override void OnEnable() => OnEnableListener.Invoke();
 

@@ -1,4 +1,6 @@
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
+using Ondravel.Engine.Physics;
 using Ondravel.Engine.Device;
 using Ondravel.Game.Tests.Support;
 
@@ -103,11 +105,18 @@ public sealed class SmallHelperTests : GameTest
         trigger.OnDisableListener.AddListener(() => calls.Add("disabled"));
         trigger.OnParticleCollisionListener.AddListener(other => calls.Add("hit " + other.Name));
 
+        // Its particles are born inside a wall, so they hit it in their first frame.
+        ParticleEmitter sparks = entity.AddComponent<ParticleEmitter>();
+        sparks.CollisionEnabled = true;
+        var wall = new Entity("Wall");
+        wall.AddComponent<BoxCollider>().Size = new System.Numerics.Vector2(2f, 2f);
+
         entity.SetActive(true);
-        trigger.OnParticleCollision(new Entity("Wall"));
+        Host.RunSeconds(0.2);
+        sparks.CollisionEnabled = false;
         trigger.Enabled = false;
 
-        Assert.Equal(["enabled", "hit Wall", "disabled"], calls);
+        Assert.Equal(["enabled", "hit Wall", "disabled"], calls.Distinct());
     }
 
     [Fact]
