@@ -65,6 +65,7 @@ public sealed class DesktopHost
 
         var renderer = new SceneRenderer();
         FrameSystems.Add(FramePhase.Render, renderer);
+        Rendering.Graphics.Device = renderer;
         foreach (ActionOverlay overlay in _overlays)
             OverlayRenderers.Add(overlay, ActionOverlay.Order);
         var loop = new FrameLoop(new StopwatchClock());
@@ -85,6 +86,7 @@ public sealed class DesktopHost
                 Log.Error("Freeing resources at close failed: " + e);
             }
             FrameSystems.Remove(FramePhase.Render, renderer);
+            Rendering.Graphics.Device = null;
             foreach (ActionOverlay overlay in _overlays)
                 OverlayRenderers.Remove(overlay);
             AudioOutput.Backend = SilentAudioBackend.Instance;

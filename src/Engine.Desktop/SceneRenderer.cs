@@ -17,12 +17,13 @@ namespace Ondravel.Engine.Desktop;
 /// <see cref="DrawKey"/>); then the overlays (the interface) on top, in window pixels. World y points up; the
 /// screen's y points down, so positions are mirrored on the way.
 /// </summary>
-internal sealed class SceneRenderer : IFrameSystem, IDisposable
+internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 {
     private static readonly RlColor s_noCamera = new(24, 20, 37, 255);
 
     private readonly TextureCache _textures = new();
     private readonly SpriteEffects _effects = new();
+    private readonly LightCompositeShader _lightComposite = new();
     private readonly List<Camera> _cameras = new();
     private Renderer[] _items = new Renderer[256];
     private DrawKey[] _keys = new DrawKey[256];
@@ -35,19 +36,26 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         DrawnLastFrame = 0;
-        _cameras.Clear();
-        _cameras.AddRange(RenderRegistry.Cameras);
-        SortByDepth(_cameras);
+        RenderRegistry.CamerasByDepth(_cameras);
 
         bool screenCleared = false;
         foreach (Camera camera in _cameras)
         {
             RenderTexture? target = camera.TargetTexture;
+            if (ImageEffects.Has(camera))
+            {
+                // Drawn into an image of its own first, which its effects then write to its output.
+                int w = target?.Width ?? width, h = target?.Height ?? height;
+                RenderTexture rendered = RenderTexture.GetTemporary(w, h);
+                DrawCameraInto(camera, rendered);
+                screenCleared |= target is null;
+                ImageEffects.Run(camera, rendered, target);
+                RenderTexture.ReleaseTemporary(rendered);
+                continue;
+            }
             if (target is not null)
             {
-                Raylib.BeginTextureMode(_textures.Target(target));
-                DrawCamera(camera, target.Width, target.Height);
-                Raylib.EndTextureMode();
+                DrawCameraInto(camera, target);
                 continue;
             }
             if (!screenCleared)
@@ -66,6 +74,44 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     {
         _textures.Dispose();
         _effects.Dispose();
+        _lightComposite.Dispose();
+    }
+
+    public void Blit(Texture source, RenderTexture? destination, Material? material)
+    {
+        Texture2D from = _textures.Get(source, out bool flippedRows);
+        int width = destination?.Width ?? Raylib.GetScreenWidth();
+        int height = destination?.Height ?? Raylib.GetScreenHeight();
+        if (destination is not null)
+            Raylib.BeginTextureMode(_textures.Target(destination));
+        bool composite = material?.Shader == Shader.LightComposite && _lightComposite.Valid;
+        if (composite)
+        {
+            Texture2D? light = null;
+            if (material!.GetTexture(Shader.LightTextureProperty) is Texture lightImage)
+            {
+                Texture2D t = _textures.Get(lightImage, out _);
+                // The light image is small: smooth it as it stretches.
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                light = t;
+            }
+            _lightComposite.Begin(light);
+        }
+        var sourceRect = new Rectangle(0f, 0f, source.Width, flippedRows ? -source.Height : source.Height);
+        Raylib.DrawTexturePro(from, sourceRect, new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, RlColor.White);
+        if (composite)
+            _lightComposite.End();
+        if (destination is not null)
+            Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws a camera into a texture, on its background colour.</summary>
+    private void DrawCameraInto(Camera camera, RenderTexture texture)
+    {
+        Raylib.BeginTextureMode(_textures.Target(texture));
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        DrawCamera(camera, texture.Width, texture.Height);
+        Raylib.EndTextureMode();
     }
 
     private void DrawCamera(Camera camera, int width, int height)
@@ -280,22 +326,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
                 Raylib.DrawTexturePro(texture, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), dest, new Vector2(s * 0.5f), 0f, color);
             else
                 Raylib.DrawRectanglePro(dest, new Vector2(s * 0.5f), 0f, color);
-        }
-    }
-
-    private static void SortByDepth(List<Camera> cameras)
-    {
-        // Insertion sort: few cameras, and it keeps enabling order among equal depths.
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            Camera c = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].Depth > c.Depth)
-            {
-                cameras[j + 1] = cameras[j];
-                j--;
-            }
-            cameras[j + 1] = c;
         }
     }
 

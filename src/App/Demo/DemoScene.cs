@@ -12,7 +12,8 @@ namespace Ondravel.App.Demo;
 /// <summary>
 /// The scene the program shows until the title scene exists: a wizard in a field, walked with the arrows (or
 /// WASD, or by holding the mouse where he should go), and a few thousand orbs that crowd in on him, push each
-/// other and him, and vanish in a spark with a chime when they reach his aura, to come back at the edge.
+/// other and him, and vanish in a spark with a chime when they reach his aura, to come back at the edge. The
+/// wizard carries a warm light; the rest of the field lies in a dim blue (the 2D light composite).
 /// </summary>
 public static class DemoScene
 {
@@ -36,6 +37,7 @@ public static class DemoScene
 
         BuildGround();
         DemoWizard wizard = BuildWizard();
+        BuildLight(view, wizard.Entity);
 
         var random = new Random(20241);
         Sprite orbSprite = Sprites.Load("Demo/Orb");
@@ -86,6 +88,31 @@ public static class DemoScene
         mesh.SetTriangles(triangles.ToArray());
         ground.AddComponent<MeshFilter>().Mesh = mesh;
         ground.AddComponent<MeshRenderer>().SortingOrder = -100;
+    }
+
+    /// <summary>A light camera that draws the glow layer into a small light image, which the main camera's image is multiplied by.</summary>
+    private static void BuildLight(Camera main, Entity wizard)
+    {
+        const int glowLayer = 8;
+        Layers.Define(glowLayer, "Glow");
+        main.CullingMask &= ~(1 << glowLayer);
+        var lightCamera = new Entity("Light Camera");
+        lightCamera.Transform.SetParent(main.Transform, false);
+        Camera lights = lightCamera.AddComponent<Camera>();
+        lights.OrthographicSize = main.OrthographicSize;
+        lights.Depth = main.Depth - 1f;
+        lights.CullingMask = 1 << glowLayer;
+        lights.BackgroundColor = new Color(0.3f, 0.32f, 0.45f);
+        Custom2DLightComposite composite = main.Entity.AddComponent<Custom2DLightComposite>();
+        composite.customLightRT = lightCamera.AddComponent<Custom2DLightRenderToTexture>();
+        composite.shader = Shader.LightComposite;
+
+        var glow = wizard.CreateChild("Glow");
+        glow.Layer = glowLayer;
+        glow.Transform.LocalScale = new Vector3(12f, 12f, 1f);
+        SpriteRenderer light = glow.AddComponent<SpriteRenderer>();
+        light.Sprite = Sprites.Load("Demo/Orb");
+        light.Color = new Color(1f, 0.92f, 0.7f);
     }
 
     private static DemoWizard BuildWizard()

@@ -23,6 +23,9 @@ namespace Ondravel.Engine;
 /// <c>OnTriggerEnter/Stay/Exit(ColliderBase)</c>, to enabled components of active entities only.
 /// <c>OnParticleCollision(Entity)</c>: particles of an emitter with collision on hit a collider (sent after the
 /// particles move, to both entities, once a frame per emitter and collider).</item>
+/// <item><c>OnRenderImage(RenderTexture source, RenderTexture? destination)</c>: on a camera's entity, after the
+/// camera drew its image into <c>source</c>: write the image to show into <c>destination</c> (null: the screen)
+/// with <see cref="Rendering.Graphics.Blit"/>. Several such components run in turn, each handing on to the next.</item>
 /// <item><c>OnDisable</c>: when the component is disabled, its entity deactivated, or it is destroyed. Its tasks are
 /// stopped just before.</item>
 /// <item><c>OnDestroy</c>: once, when the component or its entity is destroyed or its scene unloaded, only if it
@@ -233,6 +236,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>The camera on this entity drew <paramref name="source"/>; write what is shown into <paramref name="destination"/> (null: the screen).</summary>
+    protected virtual void OnRenderImage(Rendering.RenderTexture source, Rendering.RenderTexture? destination)
+    {
+    }
+
     // ---- engine side ----
 
     /// <summary>The entity became active in the hierarchy (or this was added to an active one).</summary>
@@ -363,6 +371,18 @@ public abstract class Component : EngineObject
         catch (Exception e)
         {
             Report(e, nameof(OnParticleCollision));
+        }
+    }
+
+    internal void RunRenderImage(Rendering.RenderTexture source, Rendering.RenderTexture? destination)
+    {
+        try
+        {
+            OnRenderImage(source, destination);
+        }
+        catch (Exception e)
+        {
+            Report(e, nameof(OnRenderImage));
         }
     }
 

@@ -24,6 +24,7 @@ internal sealed class ComponentTypeInfo
             | (Overrides(type, "OnTriggerStay", typeof(ColliderBase)) ? ContactCallbacks.TriggerStay : 0)
             | (Overrides(type, "OnTriggerExit", typeof(ColliderBase)) ? ContactCallbacks.TriggerExit : 0);
         HasParticleCollision = Overrides(type, "OnParticleCollision", typeof(Entity));
+        HasRenderImage = Overrides(type, "OnRenderImage", typeof(Rendering.RenderTexture), typeof(Rendering.RenderTexture));
     }
 
     public bool HasFixedUpdate { get; }
@@ -35,6 +36,8 @@ internal sealed class ComponentTypeInfo
     public ContactCallbacks ContactCallbacks { get; }
 
     public bool HasParticleCollision { get; }
+
+    public bool HasRenderImage { get; }
 
     public static ComponentTypeInfo Get(Type type)
     {

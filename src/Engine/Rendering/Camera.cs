@@ -91,7 +91,11 @@ public sealed class Camera : Component
         return new Vector3(p.X + (screen.X - PixelWidth * 0.5f) / ppu, p.Y - (screen.Y - PixelHeight * 0.5f) / ppu, p.Z);
     }
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
+    protected override void OnEnable()
+    {
+        _ = HeadlessImagePass.Instance;
+        RenderRegistry.Add(this);
+    }
 
     protected override void OnDisable() => RenderRegistry.Remove(this);
 }

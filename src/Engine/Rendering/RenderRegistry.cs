@@ -34,6 +34,25 @@ internal static class RenderRegistry
         renderer.RegistryIndex = -1;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the enabled cameras in drawing order: by depth, then in enabling order.</summary>
+    public static void CamerasByDepth(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(Cameras);
+        // Insertion sort: few cameras, and it keeps enabling order among equal depths.
+        for (int i = 1; i < into.Count; i++)
+        {
+            Camera c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Depth > c.Depth)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+    }
+
     public static void Add(Camera camera)
     {
         if (!Cameras.Contains(camera))

@@ -22,6 +22,14 @@ public sealed class Shader
     public static readonly Shader FlatColor = new("Sprites/FlatColor");
     public static readonly Shader VertexColor = new("Unlit/VertexColor");
 
+    /// <summary>
+    /// For a camera's image: multiplies it by the light image in <see cref="LightTextureProperty"/> (stretched over
+    /// it), so what the lights do not reach takes the light camera's background; without a light image it copies.
+    /// </summary>
+    public static readonly Shader LightComposite = new("Hidden/2DLightComposite");
+
+    public const string LightTextureProperty = "_LightRenderTexture";
+
     public static readonly int ColorId = PropertyToId(ColorProperty);
     public static readonly int OverlayColorId = PropertyToId(OverlayColorProperty);
 
@@ -40,6 +48,8 @@ public sealed class Shader
             return FlatColor;
         if (name == VertexColor.Name)
             return VertexColor;
+        if (name == LightComposite.Name)
+            return LightComposite;
         return null;
     }
 

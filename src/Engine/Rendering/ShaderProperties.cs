@@ -3,14 +3,15 @@ using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Rendering;
 
-/// <summary>Float, colour and vector values by property id: what a material and a property block both hold.</summary>
+/// <summary>Float, colour, vector and texture values by property id: what a material and a property block both hold.</summary>
 public class ShaderProperties
 {
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<int, Color> _colors = new();
     private readonly Dictionary<int, Vector4> _vectors = new();
+    private readonly Dictionary<int, Texture?> _textures = new();
 
-    public bool IsEmpty => _floats.Count == 0 && _colors.Count == 0 && _vectors.Count == 0;
+    public bool IsEmpty => _floats.Count == 0 && _colors.Count == 0 && _vectors.Count == 0 && _textures.Count == 0;
 
     public void SetFloat(string name, float value) => _floats[Shader.PropertyToId(name)] = value;
 
@@ -38,15 +39,25 @@ public class ShaderProperties
 
     public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out Vector4 v) ? v : Vector4.Zero;
 
+    public void SetTexture(string name, Texture? value) => _textures[Shader.PropertyToId(name)] = value;
+
+    public void SetTexture(int id, Texture? value) => _textures[id] = value;
+
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToId(name));
+
+    public Texture? GetTexture(int id) => _textures.TryGetValue(id, out Texture? v) ? v : null;
+
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToId(name));
 
-    public bool HasProperty(int id) => _floats.ContainsKey(id) || _colors.ContainsKey(id) || _vectors.ContainsKey(id);
+    public bool HasProperty(int id) =>
+        _floats.ContainsKey(id) || _colors.ContainsKey(id) || _vectors.ContainsKey(id) || _textures.ContainsKey(id);
 
     public void Clear()
     {
         _floats.Clear();
         _colors.Clear();
         _vectors.Clear();
+        _textures.Clear();
     }
 
     /// <summary>Replaces every value here with those of <paramref name="source"/>.</summary>
@@ -59,5 +70,7 @@ public class ShaderProperties
             _colors[p.Key] = p.Value;
         foreach (KeyValuePair<int, Vector4> p in source._vectors)
             _vectors[p.Key] = p.Value;
+        foreach (KeyValuePair<int, Texture?> p in source._textures)
+            _textures[p.Key] = p.Value;
     }
 }

@@ -2,15 +2,16 @@ using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
-/// On the main camera: keeps the material that combines the scene with the light image, made from
-/// <see cref="shader"/> and made again when the shader changes, and gives the light camera's image back after the
-/// frame has been drawn. The engine draws with its built-in shaders only, so the combining pass itself is not run.
+/// On the main camera: after it drew its image, combines it with the light camera's light image through the
+/// material made from <see cref="shader"/> (made again when the shader changes), writes the result to the camera's
+/// output and gives the light image back. The light camera therefore draws before the main camera every frame.
+/// Without a light camera or a shader the image is shown as it is.
 /// </summary>
 public sealed class Custom2DLightComposite : Component
 {
-    public static readonly int _LightRenderTextureID = Shader.PropertyToId("_LightRenderTexture");
+    public static readonly int _LightRenderTextureID = Shader.PropertyToId(Shader.LightTextureProperty);
 
-    /// <summary>The composite shader; set on the camera.</summary>
+    /// <summary>The composite shader; set on the camera (the engine's built-in one is <see cref="Shader.LightComposite"/>).</summary>
     public Shader? shader { get; set; }
 
     /// <summary>The light camera's image maker; set on the camera.</summary>
@@ -19,16 +20,28 @@ public sealed class Custom2DLightComposite : Component
     /// <summary>The material made from <see cref="shader"/>, or null before the first frame that had one.</summary>
     public Material? mat { get; private set; }
 
-    protected override void OnEndOfFrame()
+    protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (!customLightRT.IsAlive())
+        {
+            // Nothing to combine with: show the scene unlit rather than nothing at all.
+            Graphics.Blit(source, destination);
             return;
+        }
         if (mat is null || !ReferenceEquals(mat.Shader, shader))
         {
             if (shader is null)
+            {
+                Graphics.Blit(source, destination);
                 return;
+            }
             mat = new Material(shader, "Custom2DLightComposite");
         }
+        mat.SetTexture(_LightRenderTextureID, customLightRT.renderTexture);
+        RenderTexture combined = RenderTexture.GetTemporary(source.Width, source.Height);
+        Graphics.Blit(source, combined, mat);
+        Graphics.Blit(combined, destination);
+        RenderTexture.ReleaseTemporary(combined);
         customLightRT.ReleaseLightImage();
     }
 }

@@ -2,21 +2,19 @@ using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
-/// On the camera that renders the lights: each frame it points that camera at a temporary texture reduced by 2 to
-/// the power <see cref="downsample"/> in each direction, so the lights are drawn small and cheap. The composite on
-/// the main camera gives the texture back once it has used it.
+/// On the camera that renders the lights: after the camera drew its image, keeps a copy reduced by 2 to the power
+/// <see cref="downsample"/> in each direction (the light image the main camera's composite multiplies the scene
+/// by) and passes the image on to the camera's output. The composite gives the copy back once it has used it.
 /// </summary>
 public sealed class Custom2DLightRenderToTexture : Component
 {
-    private Camera? lightCamera;
-
-    /// <summary>How many halvings of the screen size the light image gets (4: a sixteenth of each side).</summary>
+    /// <summary>How many halvings of the image size the light image gets (4: a sixteenth of each side).</summary>
     public int downsample { get; set; } = 4;
 
     /// <summary>The light image of the current frame, or null before the first frame and once given back.</summary>
     public RenderTexture? renderTexture { get; private set; }
 
-    /// <summary>The size of the light image for a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    /// <summary>The size of the light image for an image of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public static (int Width, int Height) LightImageSize(int width, int height, int downsample) =>
         (width >> downsample, height >> downsample);
 
@@ -25,23 +23,18 @@ public sealed class Custom2DLightRenderToTexture : Component
     {
         if (renderTexture is null)
             return;
-        if (lightCamera.IsAlive() && ReferenceEquals(lightCamera.TargetTexture, renderTexture))
-            lightCamera.TargetTexture = null;
         RenderTexture.ReleaseTemporary(renderTexture);
         renderTexture = null;
     }
 
-    protected override void Awake() => lightCamera = GetComponent<Camera>();
-
-    protected override void LateUpdate()
+    protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        if (!lightCamera.IsAlive())
-            return;
         // Without a composite taking it back, last frame's image would never return to the pool.
         ReleaseLightImage();
-        (int width, int height) = LightImageSize(Screen.Width, Screen.Height, downsample);
+        (int width, int height) = LightImageSize(source.Width, source.Height, Math.Clamp(downsample, 0, 30));
         renderTexture = RenderTexture.GetTemporary(width, height);
-        lightCamera.TargetTexture = renderTexture;
+        Graphics.Blit(source, renderTexture);
+        Graphics.Blit(renderTexture, destination);
     }
 
     protected override void OnDisable() => ReleaseLightImage();

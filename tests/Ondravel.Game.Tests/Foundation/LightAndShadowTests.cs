@@ -8,31 +8,30 @@ namespace Ondravel.Game.Tests.Foundation;
 public sealed class LightAndShadowTests : GameTest
 {
     [Fact]
-    public void TheLightsAreDrawnIntoTheReducedScreenAndTheImageGoesBackAfterTheFrame()
+    public void TheMainCameraIsCombinedWithAReducedLightImageThatGoesBackAfterTheFrame()
     {
         Assert.Equal((120, 67), Custom2DLightRenderToTexture.LightImageSize(1920, 1080, 4));
         Screen.SetSize(1920, 1080);
         var lightCamera = Entity.Create<Camera>("light camera");
+        lightCamera.Depth = -1f;
         Custom2DLightRenderToTexture lights = lightCamera.Entity.AddComponent<Custom2DLightRenderToTexture>();
-        var composite = Entity.Create<Custom2DLightComposite>("main camera");
+        var mainCamera = Entity.Create<Camera>("main camera");
+        // Sees, as the main camera's image comes out, which light image the light camera made this frame.
+        LightImageProbe probe = mainCamera.Entity.AddComponent<LightImageProbe>();
+        probe.Lights = lights;
+        Custom2DLightComposite composite = mainCamera.Entity.AddComponent<Custom2DLightComposite>();
         composite.customLightRT = lights;
-        composite.shader = Shader.VertexColor;
-        var drawnInto = new RenderProbe(lightCamera);
-        FrameSystems.Add(FramePhase.Render, drawnInto);
-        try
-        {
-            Host.RunFrames(3);
-        }
-        finally
-        {
-            FrameSystems.Remove(FramePhase.Render, drawnInto);
-        }
+        composite.shader = Shader.LightComposite;
 
-        Assert.True(drawnInto.Seen is { Width: 120, Height: 67 }, "the light camera did not draw into the reduced image: " + drawnInto.Seen);
-        Assert.True(lights.renderTexture is null && lightCamera.TargetTexture is null, "the light image was not given back after the frame");
+        Host.RunFrames(3);
+
+        Assert.True(probe.Seen.Count == 3 && probe.Seen.TrueForAll(t => t is { Width: 120, Height: 67 }),
+            "the light camera did not make a reduced light image every frame: " + string.Join(", ", probe.Seen));
+        Assert.True(probe.Seen.Distinct().Count() == 1, "the light image was not given back and used again");
+        Assert.Null(lights.renderTexture);
         Assert.NotNull(composite.mat);
-        Assert.Same(Shader.VertexColor, composite.mat.Shader);
-        Assert.Equal(1, drawnInto.Distinct);
+        Assert.Same(Shader.LightComposite, composite.mat.Shader);
+        Assert.Same(probe.Seen[0], composite.mat.GetTexture(Custom2DLightComposite._LightRenderTextureID));
     }
 
     [Fact]
@@ -161,20 +160,16 @@ public sealed class LightAndShadowTests : GameTest
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 
-    /// <summary>Records, while the frame is drawn, which texture the light camera draws into.</summary>
-    private sealed class RenderProbe(Camera camera) : IFrameSystem
+    /// <summary>An image effect that passes the image on and notes the light camera's light image of the frame.</summary>
+    private sealed class LightImageProbe : Component
     {
-        private readonly HashSet<RenderTexture> _all = new();
+        public Custom2DLightRenderToTexture Lights = null!;
+        public readonly List<RenderTexture?> Seen = new();
 
-        public RenderTexture? Seen { get; private set; }
-
-        public int Distinct => _all.Count;
-
-        public void Run(FramePhase phase)
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
-            Seen = camera.TargetTexture;
-            if (Seen is not null)
-                _all.Add(Seen);
+            Seen.Add(Lights.renderTexture);
+            Graphics.Blit(source, destination);
         }
     }
 }
