@@ -36,6 +36,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         DrawnLastFrame = 0;
+        _textures.FreeReleased();
         RenderRegistry.CamerasByDepth(_cameras);
 
         bool screenCleared = false;

@@ -8,12 +8,12 @@ namespace Ondravel.Engine.Desktop;
 /// <summary>
 /// The GPU side of the engine's textures: an image file is uploaded the first time it is drawn; a placeholder (or
 /// a file raylib cannot read) becomes a panel in its colour with its name written on it; a render texture gets a
-/// render target, made again after it was released.
+/// render target, made again after it was released and freed within a frame of the release (<see cref="FreeReleased"/>).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly List<Texture2D> _owned = new();
-    private readonly List<RenderTexture2D> _targets = new();
+    private readonly List<(RenderTexture Owner, GpuTarget Gpu)> _targets = new();
 
     /// <summary>The texture to draw, and whether its rows run bottom-up (render targets do).</summary>
     public Texture2D Get(Texture texture, out bool flippedRows)
@@ -38,20 +38,37 @@ internal sealed class TextureCache : IDisposable
         if (texture.NativeHandle is GpuTarget stale)
         {
             Raylib.UnloadRenderTexture(stale.Target);
-            _targets.Remove(stale.Target);
+            _targets.Remove((texture, stale));
         }
         RenderTexture2D made = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        _targets.Add(made);
-        texture.NativeHandle = new GpuTarget(made, texture.Generation);
+        var gpu = new GpuTarget(made, texture.Generation);
+        _targets.Add((texture, gpu));
+        texture.NativeHandle = gpu;
         return made;
+    }
+
+    /// <summary>Unloads the render targets of textures released since they were made (once a frame).</summary>
+    public void FreeReleased()
+    {
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            (RenderTexture owner, GpuTarget gpu) = _targets[i];
+            if (owner.Generation == gpu.Generation)
+                continue;
+            Raylib.UnloadRenderTexture(gpu.Target);
+            if (ReferenceEquals(owner.NativeHandle, gpu))
+                owner.NativeHandle = null;
+            _targets[i] = _targets[^1];
+            _targets.RemoveAt(_targets.Count - 1);
+        }
     }
 
     public void Dispose()
     {
         foreach (Texture2D t in _owned)
             Raylib.UnloadTexture(t);
-        foreach (RenderTexture2D t in _targets)
-            Raylib.UnloadRenderTexture(t);
+        foreach ((RenderTexture _, GpuTarget gpu) in _targets)
+            Raylib.UnloadRenderTexture(gpu.Target);
         _owned.Clear();
         _targets.Clear();
     }
