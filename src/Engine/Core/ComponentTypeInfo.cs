@@ -22,8 +22,8 @@ internal sealed class ComponentTypeInfo
             | (Overrides(type, "OnCollisionExit", typeof(Collision)) ? ContactCallbacks.CollisionExit : 0)
             | (Overrides(type, "OnTriggerEnter", typeof(ColliderBase)) ? ContactCallbacks.TriggerEnter : 0)
             | (Overrides(type, "OnTriggerStay", typeof(ColliderBase)) ? ContactCallbacks.TriggerStay : 0)
-            | (Overrides(type, "OnTriggerExit", typeof(ColliderBase)) ? ContactCallbacks.TriggerExit : 0);
-        HasParticleCollision = Overrides(type, "OnParticleCollision", typeof(Entity));
+            | (Overrides(type, "OnTriggerExit", typeof(ColliderBase)) ? ContactCallbacks.TriggerExit : 0)
+            | (Overrides(type, "OnParticleCollision", typeof(Entity)) ? ContactCallbacks.ParticleCollision : 0);
         HasRenderImage = Overrides(type, "OnRenderImage", typeof(Rendering.RenderTexture), typeof(Rendering.RenderTexture));
     }
 
@@ -34,8 +34,6 @@ internal sealed class ComponentTypeInfo
 
     /// <summary>The contact callbacks the type overrides, so physics skips entities that would ignore a contact.</summary>
     public ContactCallbacks ContactCallbacks { get; }
-
-    public bool HasParticleCollision { get; }
 
     public bool HasRenderImage { get; }
 

@@ -375,47 +375,15 @@ public sealed class Entity : EngineObject
 
     /// <summary>Sends a contact callback to this entity's live components (physics calls this).</summary>
     internal void SendCollision(ContactPhase phase, Collision collision) =>
-        SendContact(phase, collision, null, CallbackFor(false, phase));
+        SendContact(phase, collision, null, null, CallbackFor(false, phase));
 
     /// <summary>Sends a trigger callback to this entity's live components (physics calls this).</summary>
     internal void SendTrigger(ContactPhase phase, ColliderBase other) =>
-        SendContact(phase, null, other, CallbackFor(true, phase));
+        SendContact(phase, null, other, null, CallbackFor(true, phase));
 
     /// <summary>Tells this entity's live components that particles collided with <paramref name="other"/> (the particles call this).</summary>
-    internal void SendParticleCollision(Entity other)
-    {
-        Component? first = null;
-        int listeners = 0;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            Component c = _components[i];
-            if (c.IsLive && c.TypeInfo.HasParticleCollision)
-            {
-                first ??= c;
-                listeners++;
-            }
-        }
-        if (listeners == 0)
-            return;
-        if (listeners == 1)
-        {
-            first!.RunParticleCollision(other);
-            return;
-        }
-        // A callback may add or remove components: go through the ones listening now.
-        List<Component> components = PooledList<Component>.Rent();
-        foreach (Component c in _components)
-        {
-            if (c.TypeInfo.HasParticleCollision)
-                components.Add(c);
-        }
-        foreach (Component c in components)
-        {
-            if (c.IsLive)
-                c.RunParticleCollision(other);
-        }
-        PooledList<Component>.Return(components);
-    }
+    internal void SendParticleCollision(Entity other) =>
+        SendContact(ContactPhase.Enter, null, null, other, ContactCallbacks.ParticleCollision);
 
     /// <summary>Whether a live component here overrides one of the <paramref name="callbacks"/>.</summary>
     internal bool ListensTo(ContactCallbacks callbacks)
@@ -457,7 +425,7 @@ public sealed class Entity : EngineObject
     /// step, so components that would ignore it are skipped, and a lone listener is called without copying the
     /// component list (the copy only guards a walk that a callback could change).
     /// </summary>
-    private void SendContact(ContactPhase phase, Collision? collision, ColliderBase? other, ContactCallbacks wanted)
+    private void SendContact(ContactPhase phase, Collision? collision, ColliderBase? other, Entity? otherEntity, ContactCallbacks wanted)
     {
         Component? first = null;
         int listeners = 0;
@@ -474,7 +442,7 @@ public sealed class Entity : EngineObject
             return;
         if (listeners == 1)
         {
-            Deliver(first!, phase, collision, other);
+            Deliver(first!, phase, collision, other, otherEntity);
             return;
         }
         List<Component> components = PooledList<Component>.Rent();
@@ -486,17 +454,19 @@ public sealed class Entity : EngineObject
         foreach (Component c in components)
         {
             if (c.IsLive)
-                Deliver(c, phase, collision, other);
+                Deliver(c, phase, collision, other, otherEntity);
         }
         PooledList<Component>.Return(components);
     }
 
-    private static void Deliver(Component c, ContactPhase phase, Collision? collision, ColliderBase? other)
+    private static void Deliver(Component c, ContactPhase phase, Collision? collision, ColliderBase? other, Entity? otherEntity)
     {
         if (collision is not null)
             c.RunCollision(phase, collision);
+        else if (other is not null)
+            c.RunTrigger(phase, other);
         else
-            c.RunTrigger(phase, other!);
+            c.RunParticleCollision(otherEntity!);
     }
 
     private void MarkDestroyedRecursive()

@@ -184,7 +184,7 @@ internal sealed class BroadPhaseGrid
         }
 
         for (int l = 0; l < _largeCount; l++)
-            FindPairsOfLarge(shapes, count, l, inverse, margin);
+            FindPairsOfLarge(shapes, l, margin);
     }
 
     /// <summary>
@@ -214,7 +214,7 @@ internal sealed class BroadPhaseGrid
             _bucketStart = new int[Math.Max(_bucketCount + 1, _bucketStart.Length * 2)];
     }
 
-    private void FindPairsOfLarge(ShapeBox[] shapes, int count, int l, float inverse, float margin)
+    private void FindPairsOfLarge(ShapeBox[] shapes, int l, float margin)
     {
         int i = _large[l];
         ref ShapeBox a = ref shapes[i];
@@ -228,47 +228,10 @@ internal sealed class BroadPhaseGrid
                 AddPair(i, _large[m]);
         }
 
-        Vector128<float> query = Vector128.Create(maxX, maxY, -minX, -minY);
-        // A small shape's centre lies at most one cell outside this box when the boxes overlap.
-        float x0 = MathF.Floor(minX * inverse) - 1f, x1 = MathF.Floor(maxX * inverse) + 1f;
-        float y0 = MathF.Floor(minY * inverse) - 1f, y1 = MathF.Floor(maxY * inverse) + 1f;
-        if (_flat)
-        {
-            // Outside the flat region there are no small shapes.
-            x0 = MathF.Max(x0, _originX);
-            y0 = MathF.Max(y0, _originY);
-            x1 = MathF.Min(x1, _originX + _stride - 1);
-            y1 = MathF.Min(y1, _originY + _rows - 1);
-            if (!(x0 <= x1 && y0 <= y1))
-                return;
-        }
-        float cells = (x1 - x0 + 1f) * (y1 - y0 + 1f);
-        if (!(cells <= count))
-        {
-            for (int j = 0; j < count; j++)
-            {
-                if (_bucketOf[j] < 0)
-                    continue;
-                ref ShapeBox b = ref shapes[j];
-                if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
-                    AddPair(i, j);
-            }
-            return;
-        }
-        for (int y = (int)y0; y <= (int)y1; y++)
-        {
-            for (int x = (int)x0; x <= (int)x1; x++)
-            {
-                long cell = Key(x, y);
-                int bucket = Bucket(x, y);
-                int end = _bucketStart[bucket + 1];
-                for (int k = _bucketStart[bucket]; k < end; k++)
-                {
-                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slotBox[k], query))
-                        AddPair(i, _slotShape[k]);
-                }
-            }
-        }
+        int found = 0;
+        int[] hits = CollectSmall(minX, minY, maxX, maxY, ref found);
+        for (int h = 0; h < found; h++)
+            AddPair(i, hits[h]);
     }
 
     /// <summary>
@@ -286,14 +249,25 @@ internal sealed class BroadPhaseGrid
             if (min.X <= b.Max.X + margin && b.Min.X - margin <= max.X && min.Y <= b.Max.Y + margin && b.Min.Y - margin <= max.Y)
                 AddHit(ref found, _large[l]);
         }
+        return CollectSmall(min.X, min.Y, max.X, max.Y, ref found);
+    }
+
+    /// <summary>
+    /// Adds to the hits, from <paramref name="found"/> on, the small shapes whose boxes (grown by the margin)
+    /// overlap the given box, cell by cell (or in shape order when the box covers more cells than there are
+    /// shapes); returns the hits.
+    /// </summary>
+    private int[] CollectSmall(float minX, float minY, float maxX, float maxY, ref int found)
+    {
         if (_count == 0)
             return _hits;
-        Vector128<float> query = Vector128.Create(max.X, max.Y, -min.X, -min.Y);
+        Vector128<float> query = Vector128.Create(maxX, maxY, -minX, -minY);
         // A small shape's centre lies at most one cell outside the box when the boxes overlap.
-        float x0 = MathF.Floor(min.X * _inverse) - 1f, x1 = MathF.Floor(max.X * _inverse) + 1f;
-        float y0 = MathF.Floor(min.Y * _inverse) - 1f, y1 = MathF.Floor(max.Y * _inverse) + 1f;
+        float x0 = MathF.Floor(minX * _inverse) - 1f, x1 = MathF.Floor(maxX * _inverse) + 1f;
+        float y0 = MathF.Floor(minY * _inverse) - 1f, y1 = MathF.Floor(maxY * _inverse) + 1f;
         if (_flat)
         {
+            // Outside the flat region there are no small shapes.
             x0 = MathF.Max(x0, _originX);
             y0 = MathF.Max(y0, _originY);
             x1 = MathF.Min(x1, _originX + _stride - 1);
@@ -304,12 +278,14 @@ internal sealed class BroadPhaseGrid
         float cells = (x1 - x0 + 1f) * (y1 - y0 + 1f);
         if (!(cells <= _count))
         {
-            // A box wider than the field: every small shape.
-            int slots = _bucketStart[_bucketCount];
-            for (int k = 0; k < slots; k++)
+            float margin = _margin;
+            for (int j = 0; j < _count; j++)
             {
-                if (Vector128.LessThanOrEqualAll(_slotBox[k], query))
-                    AddHit(ref found, _slotShape[k]);
+                if (_bucketOf[j] < 0)
+                    continue;
+                ref ShapeBox b = ref _shapes[j];
+                if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
+                    AddHit(ref found, j);
             }
             return _hits;
         }
