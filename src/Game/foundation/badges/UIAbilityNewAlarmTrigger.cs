@@ -3,17 +3,12 @@ using GameData;
 /// <summary>Lit while one of its ability pages has a magic specialisation that is unlocked and still new.</summary>
 public sealed class UIAbilityNewAlarmTrigger : UINewAlarmTrigger
 {
-    private readonly Action<string> onUnlock;
-    private readonly Action<object?> onMessage;
-
-    public UIAbilityNewAlarmTrigger()
-    {
-        onUnlock = OnUnlock;
-        onMessage = _ => RefreshAlarms();
-    }
-
     /// <summary>The ability pages asked, in order; set in the scene.</summary>
     public List<UIPPageAbility> Pages { get; } = new();
+
+    protected override ContentsUnlock.Types.ContentType? UnlockType => ContentsUnlock.Types.ContentType.MagicSpecialization;
+
+    protected override string? MessageKey => UIMessageKey.NewContentClearAbility;
 
     public override bool HasAlarm()
     {
@@ -23,24 +18,5 @@ public sealed class UIAbilityNewAlarmTrigger : UINewAlarmTrigger
                 return true;
         }
         return false;
-    }
-
-    protected override void Awake()
-    {
-        ContentUnlockManager.Instance.OnUnlock += onUnlock;
-        UIMessageManager.Instance.AddListener(UIMessageKey.NewContentClearAbility, onMessage);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ContentUnlockManager.PickInstance is { } unlocks)
-            unlocks.OnUnlock -= onUnlock;
-        UIMessageManager.PickInstance?.RemoveListener(UIMessageKey.NewContentClearAbility, onMessage);
-    }
-
-    private void OnUnlock(string key)
-    {
-        if (ContentUnlockManager.Instance.GetRow(key) is { Type: ContentsUnlock.Types.ContentType.MagicSpecialization })
-            RefreshAlarms();
     }
 }

@@ -1,15 +1,9 @@
 /// <summary>Lit while any journal entry is still marked new.</summary>
 public sealed class UIJournalNewAlarmTrigger : UINewAlarmTrigger
 {
-    private readonly Action onJournalCleared;
-    private readonly Action<object?> onMessage;
-    private Account? account;
+    protected override AlarmAccountEvents AccountEvents => AlarmAccountEvents.JournalCleared;
 
-    public UIJournalNewAlarmTrigger()
-    {
-        onJournalCleared = RefreshAlarms;
-        onMessage = _ => RefreshAlarms();
-    }
+    protected override string? MessageKey => UIMessageKey.NewContentClearJournal;
 
     public override bool HasAlarm()
     {
@@ -20,21 +14,5 @@ public sealed class UIJournalNewAlarmTrigger : UINewAlarmTrigger
                 return true;
         }
         return false;
-    }
-
-    protected override void Awake()
-    {
-        account = AccountToWatch();
-        if (account is not null)
-            account.OnJournalCleared += onJournalCleared;
-        UIMessageManager.Instance.AddListener(UIMessageKey.NewContentClearJournal, onMessage);
-    }
-
-    protected override void OnDestroy()
-    {
-        // The account the handler was added to, even if another login has replaced it since.
-        if (account is not null)
-            account.OnJournalCleared -= onJournalCleared;
-        UIMessageManager.PickInstance?.RemoveListener(UIMessageKey.NewContentClearJournal, onMessage);
     }
 }
