@@ -32,7 +32,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     private static UIDialogScene Player => SceneManager.FindFirst<UIDialogScene>()!;
 
     [Fact]
-    public void A_line_types_a_character_per_delay_and_a_tap_completes_it()
+    public void ALineTypesACharacterPerDelayAndATapCompletesIt()
     {
         Play(Line(2, "${line.one}", CharacterId.StoryCharacter01), Line(3, "${line.two}", CharacterId.StoryCharacter02));
         UIDialog bubble = Player.DialogShortBottom!;
@@ -56,7 +56,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void A_finished_line_stays_for_its_wait_then_the_script_ends_and_the_requester_is_called_back()
+    public void AFinishedLineStaysForItsWaitThenTheScriptEndsAndTheRequesterIsCalledBack()
     {
         Play(Line(2, "${line.two}", CharacterId.StoryCharacter02));
         Host.RunSeconds(0.2f * 3 + 0.2f);
@@ -68,7 +68,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void Skip_fades_out_and_ends_the_cut_scene_at_once()
+    public void SkipFadesOutAndEndsTheCutSceneAtOnce()
     {
         Play(Line(2, "${line.one}", CharacterId.StoryCharacter01), Line(3, "${line.two}", CharacterId.StoryCharacter01));
         Host.RunSeconds(0.3f);
@@ -80,7 +80,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void A_no_skip_command_hides_the_skip_button_and_skip_does_nothing()
+    public void ANoSkipCommandHidesTheSkipButtonAndSkipDoesNothing()
     {
         Play(Command(2, "noSkip"), Line(3, "${line.one}", CharacterId.StoryCharacter01));
         Host.RunSeconds(0.3f);
@@ -92,7 +92,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void Speaker_one_keeps_the_last_expression_when_a_line_gives_none()
+    public void SpeakerOneKeepsTheLastExpressionWhenALineGivesNone()
     {
         Play(Line(2, "${line.one}", CharacterId.StoryCharacter01, Emotion.Smile), Line(3, "${line.two}", CharacterId.StoryCharacter01));
         UIResource shared = UIResource.Instance;
@@ -107,7 +107,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void An_unhandled_bubble_is_reported_and_shows_nothing()
+    public void AnUnhandledBubbleIsReportedAndShowsNothing()
     {
         ExpectErrors();
         var row = Line(2, "${line.one}", CharacterId.StoryCharacter01);
@@ -118,7 +118,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void The_name_command_does_nothing_for_an_account_with_a_name()
+    public void TheNameCommandDoesNothingForAnAccountWithAName()
     {
         AccountManager.SetUser(new User { Uid = "u1", Nickname = "Ada", Wallet = new(), DailyProducts = new() });
         Play(Command(2, "noSkipForInputName"), Command(3, "inputName"), Line(4, "${line.one}", CharacterId.Player));
@@ -129,7 +129,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void A_new_player_names_themselves_before_the_script_goes_on()
+    public void ANewPlayerNamesThemselvesBeforeTheScriptGoesOn()
     {
         var server = new FakeFunctions();
         global::Server.Functions = server;
@@ -153,7 +153,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void The_music_a_script_replaced_comes_back_at_its_end()
+    public void TheMusicAScriptReplacedComesBackAtItsEnd()
     {
         Clip("Sound_BGM50");
         Clip("Sound_BGM49");
@@ -172,7 +172,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void A_script_without_music_leaves_the_music_alone()
+    public void AScriptWithoutMusicLeavesTheMusicAlone()
     {
         Clip("Sound_BGM50");
         V_SoundManager sound = V_SoundManager.Instance;
@@ -189,7 +189,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void A_repeated_background_neither_hides_the_bubbles_nor_fades_again()
+    public void ARepeatedBackgroundNeitherHidesTheBubblesNorFadesAgain()
     {
         CutScene first = Line(2, "${line.one}", CharacterId.StoryCharacter01);
         first.Background = "Field";
@@ -210,7 +210,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
-    public void A_full_screen_cut_scene_shows_its_texts_when_its_animation_asks_and_skips_without_a_fade()
+    public void AFullScreenCutSceneShowsItsTextsWhenItsAnimationAsksAndSkipsWithoutAFade()
     {
         SceneManager.Register("Gate", _ =>
         {

@@ -22,7 +22,7 @@ public sealed class InterfaceWidgetTests : GameTest
 
     [Theory]
     [MemberData(nameof(CounterCases))]
-    public void A_counter_reaches_its_target_in_whole_steps_of_at_least_one(int target, float playTime, int frames, bool atOnce)
+    public void ACounterReachesItsTargetInWholeStepsOfAtLeastOne(int target, float playTime, int frames, bool atOnce)
     {
         UINumberCounter counter = MakeCounter(playTime);
         counter.To(target);
@@ -37,7 +37,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void A_negative_target_shows_zero_and_counts_as_done()
+    public void ANegativeTargetShowsZeroAndCountsAsDone()
     {
         UINumberCounter counter = MakeCounter(1.5f);
         counter.To(-5, formatter: n => "x" + n);
@@ -47,7 +47,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void A_counter_holds_while_its_waiter_says_so_and_while_the_game_is_paused()
+    public void ACounterHoldsWhileItsWaiterSaysSoAndWhileTheGameIsPaused()
     {
         bool hold = true;
         UINumberCounter counter = MakeCounter(1.5f);
@@ -69,7 +69,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void A_counter_holds_its_animation_while_waiting_and_tells_it_when_done()
+    public void ACounterHoldsItsAnimationWhileWaitingAndTellsItWhenDone()
     {
         bool hold = true;
         UINumberCounter counter = MakeCounter(0.1f);
@@ -90,7 +90,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void Toggle_page_arrows_follow_the_selected_toggle()
+    public void TogglePageArrowsFollowTheSelectedToggle()
     {
         (UITogglePage page, Toggle[] toggles) = MakeTogglePage(firstOn: true);
         Assert.False(page.BtnLeft!.Interactable, "left works on the first toggle");
@@ -109,7 +109,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void Toggle_page_with_nothing_selected_starts_at_the_first_toggle()
+    public void TogglePageWithNothingSelectedStartsAtTheFirstToggle()
     {
         (UITogglePage page, Toggle[] toggles) = MakeTogglePage(firstOn: false);
         page.ToggleLeft();
@@ -119,7 +119,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void A_watched_button_reports_its_change_the_frame_after()
+    public void AWatchedButtonReportsItsChangeTheFrameAfter()
     {
         var calls = new List<string>();
         var root = new Entity("Watched");
@@ -145,7 +145,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void Buttons_click_and_toggles_click_only_when_switched_on()
+    public void ButtonsClickAndTogglesClickOnlyWhenSwitchedOn()
     {
         Assets.Add("SoundData/Sound_UI1", new AudioClip("Sound_UI1", 0.2f, 44100, 1, 8820, "/clips/Sound_UI1.wav"));
         AudioSource effects = V_SoundManager.Instance.GetSource(V_SoundManager.AudioType.SFX);
@@ -175,14 +175,14 @@ public sealed class InterfaceWidgetTests : GameTest
 
     [Theory]
     [MemberData(nameof(CurrencyTextCases))]
-    public void Currency_icons_by_key_match_exactly(string key, string? icon)
+    public void CurrencyIconsByKeyMatchExactly(string key, string? icon)
     {
         UIResource shared = MakeResources();
         Assert.Equal(icon, shared.GetCurrencyIcon(key)?.Name);
     }
 
     [Fact]
-    public void Currency_icons_by_number_leave_out_unknown_and_grinding_stones()
+    public void CurrencyIconsByNumberLeaveOutUnknownAndGrindingStones()
     {
         UIResource shared = MakeResources();
         Assert.Equal("coin", shared.GetCurrencyIcon(CurrencyType.Coin)?.Name);
@@ -196,7 +196,7 @@ public sealed class InterfaceWidgetTests : GameTest
     [InlineData(3, "ui_icon_artifact_rarity_03_notext")]
     [InlineData(12, "ui_icon_artifact_rarity_12_notext")]
     [InlineData(123, "ui_icon_artifact_rarity_123_notext")]
-    public void Shard_pictures_are_found_by_their_two_digit_name(int rarity, string name)
+    public void ShardPicturesAreFoundByTheirTwoDigitName(int rarity, string name)
     {
         Assert.Equal(name, UIResource.ShardName(rarity));
         UIResource shared = MakeResources();
@@ -207,7 +207,7 @@ public sealed class InterfaceWidgetTests : GameTest
     }
 
     [Fact]
-    public void The_shared_pictures_come_from_their_template_and_outlive_scene_loads()
+    public void TheSharedPicturesComeFromTheirTemplateAndOutliveSceneLoads()
     {
         UIResourceTemplate.Register();
         UIResource shared = UIResource.Instance;

@@ -7,7 +7,7 @@ namespace Ondravel.Game.Tests.Overlay;
 public sealed class MessagePopupTests : OverlayTest
 {
     [Fact]
-    public void Popups_queued_in_one_frame_show_one_at_a_time_in_order()
+    public void PopupsQueuedInOneFrameShowOneAtATimeInOrder()
     {
         var closed = new List<string>();
         Overlay.ShowOneButtonPopup("first", onConfirm: () => closed.Add("first"));
@@ -37,7 +37,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void Empty_button_texts_show_the_default_labels()
+    public void EmptyButtonTextsShowTheDefaultLabels()
     {
         Overlay.ShowTwoButtonPopup("Leave the run?", () => { });
         Host.Step();
@@ -60,7 +60,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void Purchase_layout_shows_the_price_on_the_purchase_button_only()
+    public void PurchaseLayoutShowsThePriceOnThePurchaseButtonOnly()
     {
         int bought = 0;
         Overlay.ShowTwoButtonPopup("Buy 100 gems?", () => bought++, confirmText: "$0.99", isPurchaseLayout: true);
@@ -89,7 +89,7 @@ public sealed class MessagePopupTests : OverlayTest
 
     [Theory]
     [MemberData(nameof(BackgroundCases))]
-    public void A_background_tap_acts_as_the_button_it_stands_for(string name, bool withAction, bool backgroundConfirms,
+    public void ABackgroundTapActsAsTheButtonItStandsFor(string name, bool withAction, bool backgroundConfirms,
         int expectedRuns, bool expectClosed)
     {
         int runs = 0;
@@ -107,7 +107,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void A_tap_on_the_panel_does_not_reach_the_background()
+    public void ATapOnThePanelDoesNotReachTheBackground()
     {
         int runs = 0;
         Overlay.ShowOneButtonPopup("Reload the title?", onConfirm: () => runs++);
@@ -123,7 +123,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void The_close_action_runs_once_per_request()
+    public void TheCloseActionRunsOncePerRequest()
     {
         int closes = 0;
         Overlay.ShowTwoButtonPopup("Quit?", () => { }, onClose: () => closes++);
@@ -136,7 +136,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void A_failing_action_still_closes_its_popup()
+    public void AFailingActionStillClosesItsPopup()
     {
         ExpectErrors();
         Overlay.ShowOneButtonPopup("Broken", onConfirm: () => throw new InvalidOperationException("boom"));
@@ -150,7 +150,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void A_request_queued_while_the_overlay_was_off_is_shown_once_it_is_back()
+    public void ARequestQueuedWhileTheOverlayWasOffIsShownOnceItIsBack()
     {
         StaticCanvas overlay = Overlay;
         overlay.Entity.SetActive(false);
@@ -165,7 +165,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void A_display_stopped_halfway_starts_again_with_the_request_still_waiting()
+    public void ADisplayStoppedHalfwayStartsAgainWithTheRequestStillWaiting()
     {
         Overlay.ShowOneButtonPopup("first");
         Overlay.ShowOneButtonPopup("second");
@@ -180,7 +180,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void The_text_updater_refreshes_about_once_a_second_of_game_time_until_its_popup_closes()
+    public void TheTextUpdaterRefreshesAboutOnceASecondOfGameTimeUntilItsPopupCloses()
     {
         int calls = 0;
         Overlay.ShowOneButtonPopup("first");
@@ -206,7 +206,7 @@ public sealed class MessagePopupTests : OverlayTest
     }
 
     [Fact]
-    public void Waiting_for_the_popup_ends_at_the_first_check_without_one()
+    public void WaitingForThePopupEndsAtTheFirstCheckWithoutOne()
     {
         TaskHost host = Entity.Create<TaskHost>();
         bool done = false;

@@ -32,7 +32,7 @@ public sealed class NicknameEntryTests : OverlayTest
     private TextInputPopup Input => Overlay.textInputPopup!;
 
     [Fact]
-    public void A_declined_confirmation_asks_again_without_sending()
+    public void ADeclinedConfirmationAsksAgainWithoutSending()
     {
         Enter("Ada");
         Assert.Equal("Call you Ada?", Popup.description!.Text);
@@ -46,7 +46,7 @@ public sealed class NicknameEntryTests : OverlayTest
     }
 
     [Fact]
-    public void A_refused_name_asks_again_and_the_flow_ends_only_when_one_is_accepted()
+    public void ARefusedNameAsksAgainAndTheFlowEndsOnlyWhenOneIsAccepted()
     {
         Enter("Admin");
         Tap(Popup.confirmButton, "yes");
@@ -70,7 +70,7 @@ public sealed class NicknameEntryTests : OverlayTest
     }
 
     [Fact]
-    public void A_lost_connection_shows_the_network_message_and_asks_again()
+    public void ALostConnectionShowsTheNetworkMessageAndAsksAgain()
     {
         Enter("Ada");
         Tap(Popup.confirmButton, "yes");

@@ -20,7 +20,7 @@ public sealed class OverlayPanelTests : OverlayTest
 
     [Theory]
     [MemberData(nameof(OpenCases))]
-    public void What_counts_as_an_open_popup(string what, Action<StaticCanvas> show, bool expected)
+    public void WhatCountsAsAnOpenPopup(string what, Action<StaticCanvas> show, bool expected)
     {
         show(Overlay);
         Host.Step();
@@ -30,7 +30,7 @@ public sealed class OverlayPanelTests : OverlayTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Hiding_the_networking_panel_hides_whichever_was_shown(bool offUiDim)
+    public void HidingTheNetworkingPanelHidesWhicheverWasShown(bool offUiDim)
     {
         Overlay.ShowNetworkingPanel(offUiDim);
         Assert.True(Shown(offUiDim ? Overlay.networkingPanel : Overlay.networkingTouchblockPanel), "the asked-for panel did not show");
@@ -41,7 +41,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void The_server_calls_reach_the_overlay_while_it_lives()
+    public void TheServerCallsReachTheOverlayWhileItLives()
     {
         StaticCanvas overlay = Overlay;
         ClientOverlay.ShowNetworkingPanel(false);
@@ -63,7 +63,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void Until_the_reward_displays_exist_the_queue_collects_and_then_passes_at_once()
+    public void UntilTheRewardDisplaysExistTheQueueCollectsAndThenPassesAtOnce()
     {
         StaticCanvas overlay = Overlay;
         var coin = new global::GameData.Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = "COIN", RewardParameter2 = 5 };
@@ -83,7 +83,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void The_overlay_outlives_scene_loads_with_its_panels_as_they_were()
+    public void TheOverlayOutlivesSceneLoadsWithItsPanelsAsTheyWere()
     {
         SceneManager.Register("Lobby", _ => { });
         Overlay.ShowLoadingScenePanel();
@@ -97,7 +97,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void A_toast_shown_again_fades_out_its_delay_after_the_second_call()
+    public void AToastShownAgainFadesOutItsDelayAfterTheSecondCall()
     {
         ToastMessage toast = Overlay.toast!;
         Overlay.ShowToast("Copied");
@@ -116,7 +116,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void A_toast_waits_while_the_game_is_paused()
+    public void AToastWaitsWhileTheGameIsPaused()
     {
         ToastMessage toast = Overlay.toast!;
         Time.TimeScale = 0f;
@@ -131,7 +131,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void Text_input_confirms_only_with_text_and_passes_it_as_typed()
+    public void TextInputConfirmsOnlyWithTextAndPassesItAsTyped()
     {
         string? entered = null;
         Overlay.ShowTextInputPopup(15, "Choose a name", name => entered = name);
@@ -162,7 +162,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void Text_input_stops_at_its_character_limit()
+    public void TextInputStopsAtItsCharacterLimit()
     {
         string? entered = null;
         Overlay.ShowTextInputPopup(5, "Short name", name => entered = name);
@@ -175,7 +175,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void Text_input_shown_again_starts_empty_and_declines_only_with_an_action()
+    public void TextInputShownAgainStartsEmptyAndDeclinesOnlyWithAnAction()
     {
         int declined = 0;
         TextInputPopup popup = Overlay.textInputPopup!;
@@ -197,7 +197,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void A_balloon_points_its_tail_to_the_speaker()
+    public void ABalloonPointsItsTailToTheSpeaker()
     {
         var root = new Entity("Balloon");
         TextBalloon balloon = root.AddComponent<TextBalloon>();

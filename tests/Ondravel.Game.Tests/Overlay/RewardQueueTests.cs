@@ -31,7 +31,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void Stages_follow_in_their_fixed_order_each_after_the_previous_closed()
+    public void StagesFollowInTheirFixedOrderEachAfterThePreviousClosed()
     {
         // Appended in the reverse of the order they must be shown in.
         Overlay.AppendRewards([Currency("COIN", 100)]);
@@ -66,7 +66,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void Experience_comes_before_other_rewards_whichever_was_appended_first()
+    public void ExperienceComesBeforeOtherRewardsWhicheverWasAppendedFirst()
     {
         Overlay.AppendRewards([Currency("COIN", 1), Currency("CASH", 2)]);
         Overlay.AppendExpReward(new FakeRewardExp(3, 0, 1, 5, 2));
@@ -84,7 +84,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void Gains_appended_while_their_stage_shows_are_shown_before_it_ends()
+    public void GainsAppendedWhileTheirStageShowsAreShownBeforeItEnds()
     {
         Overlay.AppendExpReward(new FakeRewardExp(0, 1, 5, 2));
         Overlay.ShowRewards();
@@ -101,7 +101,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void An_upgrade_without_its_after_state_shows_nothing_until_both_are_set()
+    public void AnUpgradeWithoutItsAfterStateShowsNothingUntilBothAreSet()
     {
         Overlay.SetArtifactUpgradePrev(new UIArtifactContext { Id = 3, Grade = 2 });
         Overlay.ShowRewards();
@@ -116,7 +116,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void A_box_set_after_its_stage_passed_waits_for_the_next_run()
+    public void ABoxSetAfterItsStagePassedWaitsForTheNextRun()
     {
         Overlay.AppendExpReward(new FakeRewardExp(0, 1, 5, 2));
         Overlay.ShowRewards();
@@ -133,7 +133,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void A_caller_that_goes_away_does_not_leave_the_overlay_busy()
+    public void ACallerThatGoesAwayDoesNotLeaveTheOverlayBusy()
     {
         TaskHost page = Entity.Create<TaskHost>();
         bool pageWaited = false;
@@ -153,7 +153,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void A_caller_waits_until_the_whole_queue_was_shown()
+    public void ACallerWaitsUntilTheWholeQueueWasShown()
     {
         TaskHost page = Entity.Create<TaskHost>();
         bool leftForLobby = false;
@@ -168,7 +168,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void A_display_that_fails_does_not_leave_the_overlay_busy()
+    public void ADisplayThatFailsDoesNotLeaveTheOverlayBusy()
     {
         ExpectErrors();
         _box.Fail = true;
@@ -181,7 +181,7 @@ public sealed class RewardQueueTests : OverlayTest
     }
 
     [Fact]
-    public void Overlapping_runs_are_each_counted_until_they_end()
+    public void OverlappingRunsAreEachCountedUntilTheyEnd()
     {
         Overlay.SetArtifactBoxRewards("box1", [Currency("COIN", 1)], []);
         Overlay.ShowRewards();

@@ -47,7 +47,7 @@ public sealed class StatProgressTests : GameTest
 
     [Theory]
     [MemberData(nameof(ShareCases))]
-    public void Bars_show_the_share_of_grades_that_carry_the_stat(int grade, bool withNext, float expected, float expectedNext)
+    public void BarsShowTheShareOfGradesThatCarryTheStat(int grade, bool withNext, float expected, float expectedNext)
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, grade, 5, Effect(Attack, 10), withNext ? Effect(Attack, 5) : null);
@@ -58,7 +58,7 @@ public sealed class StatProgressTests : GameTest
     }
 
     [Fact]
-    public void A_stat_no_grade_carries_shows_empty_bars_not_nan()
+    public void AStatNoGradeCarriesShowsEmptyBarsNotNan()
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, 3, 5, Effect(Speed, 2), Effect(Speed, 1));
@@ -71,7 +71,7 @@ public sealed class StatProgressTests : GameTest
     }
 
     [Fact]
-    public void A_maximum_grade_of_zero_shows_an_empty_bar_not_nan()
+    public void AMaximumGradeOfZeroShowsAnEmptyBarNotNan()
     {
         UIMiniStatSlider slider = MakeSlider();
         slider.Set(_wand, [Effect(Attack, 10)], [], 0, 0);
@@ -87,7 +87,7 @@ public sealed class StatProgressTests : GameTest
     }
 
     [Fact]
-    public void Bars_restart_from_zero_only_for_another_stat()
+    public void BarsRestartFromZeroOnlyForAnotherStat()
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, 5, 5, Effect(Attack, 10), null);
@@ -114,13 +114,13 @@ public sealed class StatProgressTests : GameTest
 
     [Theory]
     [MemberData(nameof(TextCases))]
-    public void Stat_texts_show_the_value_and_the_next_increase(Reward? before, Reward? next, string expected)
+    public void StatTextsShowTheValueAndTheNextIncrease(Reward? before, Reward? next, string expected)
     {
         Assert.Equal(expected, UIPStatProgress.GetAppendedEffectValueDescription(before, next));
     }
 
     [Fact]
-    public void An_unlock_stat_has_no_current_bar()
+    public void AnUnlockStatHasNoCurrentBar()
     {
         UIPStatProgress row = MakeRow();
         row.Refresh(_wand, 3, 5, Effect(Attack, 1, RewardType.Enumeration.Unlock), null);

@@ -14,7 +14,7 @@ public sealed class AbilityManager
     /// <summary>Opaque #836A40, for an ability or obelisk without a usable colour.</summary>
     public static readonly Color DefaultIconColor = Color.FromBytes(131, 106, 64);
 
-    private static AbilityManager? instance;
+    private static AbilityManager? s_instance;
 
     private readonly Dictionary<int, AbilityGeneral> abilities;
     private readonly List<AbilityGeneral> _abilityOrder;
@@ -64,7 +64,7 @@ public sealed class AbilityManager
     }
 
     /// <summary>The manager, made and loaded on first use; a failed load throws and is tried again next time.</summary>
-    public static AbilityManager Instance => instance ??= new AbilityManager();
+    public static AbilityManager Instance => s_instance ??= new AbilityManager();
 
     /// <summary>The wizard's base stats, copied by the character when a run starts.</summary>
     public UnitStatAlly BaseStat { get; }
@@ -303,7 +303,7 @@ public sealed class AbilityManager
     }
 
     /// <summary>Forgets the manager, so the next use loads the tables again.</summary>
-    internal static void Reset() => instance = null;
+    internal static void Reset() => s_instance = null;
 
     // A specialisation is available when it is marked so, or when its own ability key is not locked.
     private static bool IsAvailable(MagicSpecializationGeneral specialization) =>

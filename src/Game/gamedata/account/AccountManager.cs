@@ -13,7 +13,7 @@ public sealed class AccountManager
 {
     public const string AccountLevelTable = "AccountLevel_AccountLevel";
 
-    private static AccountManager? instance;
+    private static AccountManager? s_instance;
 
     private readonly Dictionary<int, AccountLevel> levelInfo = new();
     private Account? currentUser;
@@ -22,7 +22,7 @@ public sealed class AccountManager
     {
     }
 
-    public static AccountManager Instance => instance ??= new AccountManager();
+    public static AccountManager Instance => s_instance ??= new AccountManager();
 
     /// <summary>The signed-in account; none before the first successful login.</summary>
     public static Account? CurrentUser => Instance.currentUser;
@@ -134,7 +134,7 @@ public sealed class AccountManager
     }
 
     /// <summary>Forgets the manager, its account and its level table.</summary>
-    internal static void Reset() => instance = null;
+    internal static void Reset() => s_instance = null;
 
     private static string Printable(string? text)
     {

@@ -8,7 +8,7 @@ using GameData;
 /// </summary>
 public sealed class MasteryManager
 {
-    private static MasteryManager? instance;
+    private static MasteryManager? s_instance;
 
     private readonly Dictionary<int, MasteryGeneral> masteryInfo = new();
     private readonly List<MasteryBenefitsPerLevel> benefits;
@@ -25,7 +25,7 @@ public sealed class MasteryManager
         reqPoints = Loader.GetData<ReqMasteryPoint>("Mastery_ReqMasteryPoint");
     }
 
-    public static MasteryManager Instance => instance ??= new MasteryManager();
+    public static MasteryManager Instance => s_instance ??= new MasteryManager();
 
     /// <summary>Every mastery, in table order.</summary>
     public List<MasteryGeneral> ReadAllMastery() => new(masteryInfo.Values);
@@ -94,7 +94,7 @@ public sealed class MasteryManager
     /// <summary>What that one level adds.</summary>
     public List<Reward> GetEffectIngame(int id, int level) => Merge(id, level, exact: true);
 
-    internal static void Reset() => instance = null;
+    internal static void Reset() => s_instance = null;
 
     private List<Reward> Merge(int id, int level, bool exact)
     {

@@ -3,10 +3,7 @@ using GameData;
 /// <summary>Lit while one of its ability pages has an ability the wallet can upgrade now; follows the wallet.</summary>
 public sealed class UIAbilityUpgradeAlarmTrigger : UINewAlarmTrigger
 {
-    private readonly Action<Wallet> onWalletChanged;
-    private Account? account;
-
-    public UIAbilityUpgradeAlarmTrigger() => onWalletChanged = _ => RefreshAlarms();
+    protected override AlarmAccountEvents AccountEvents => AlarmAccountEvents.WalletChanged;
 
     /// <summary>The ability pages asked, in order, stopping at the first that can upgrade; set in the scene.</summary>
     public List<UIPPageAbility> Pages { get; } = new();
@@ -19,18 +16,5 @@ public sealed class UIAbilityUpgradeAlarmTrigger : UINewAlarmTrigger
                 return true;
         }
         return false;
-    }
-
-    protected override void Awake()
-    {
-        account = AccountToWatch();
-        if (account is not null)
-            account.OnWalletChanged += onWalletChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (account is not null)
-            account.OnWalletChanged -= onWalletChanged;
     }
 }

@@ -6,15 +6,9 @@ using GameData;
 /// </summary>
 public sealed class UIDailyQuestNewAlarmTrigger : UINewAlarmTrigger
 {
-    private readonly Action onDailyQuestChanged;
-    private readonly Action<object?> onMessage;
-    private Account? account;
+    protected override AlarmAccountEvents AccountEvents => AlarmAccountEvents.DailyQuestChanged;
 
-    public UIDailyQuestNewAlarmTrigger()
-    {
-        onDailyQuestChanged = RefreshAlarms;
-        onMessage = _ => RefreshAlarms();
-    }
+    protected override string? MessageKey => UIMessageKey.DailyQuestOpened;
 
     public override bool HasAlarm()
     {
@@ -32,20 +26,5 @@ public sealed class UIDailyQuestNewAlarmTrigger : UINewAlarmTrigger
                 return true;
         }
         return withQuest > UIDailyQuest.GetQuestInProgressCount();
-    }
-
-    protected override void Awake()
-    {
-        account = AccountToWatch();
-        if (account is not null)
-            account.OnDailyQuestChanged += onDailyQuestChanged;
-        UIMessageManager.Instance.AddListener(UIMessageKey.DailyQuestOpened, onMessage);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (account is not null)
-            account.OnDailyQuestChanged -= onDailyQuestChanged;
-        UIMessageManager.PickInstance?.RemoveListener(UIMessageKey.DailyQuestOpened, onMessage);
     }
 }

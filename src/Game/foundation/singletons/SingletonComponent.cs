@@ -11,12 +11,12 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    private static T? instance;
+    private static T? s_instance;
 
     static SingletonComponent()
     {
         // An engine reset drops every entity without callbacks, so the slot would keep a dead instance.
-        EngineState.Resetting += static () => instance = null;
+        EngineState.Resetting += static () => s_instance = null;
     }
 
     protected SingletonComponent()
@@ -33,37 +33,37 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     {
         get
         {
-            if (!instance.IsAlive())
-                instance = SingletonComponentCreator.Create<T>();
-            return instance;
+            if (!s_instance.IsAlive())
+                s_instance = SingletonComponentCreator.Create<T>();
+            return s_instance;
         }
     }
 
     /// <summary>The registered instance, or null when there is none; never creates.</summary>
-    public static T? PickInstance => instance.IsAlive() ? instance : null;
+    public static T? PickInstance => s_instance.IsAlive() ? s_instance : null;
 
     /// <summary>Whether a live instance is registered; never creates.</summary>
-    public static bool TryInstance => instance.IsAlive();
+    public static bool TryInstance => s_instance.IsAlive();
 
     protected sealed override void Awake()
     {
         var self = (T)this;
         // An instance handed out by Instance before it awoke (made while a scene was being built) is already ours.
-        if (instance.IsAlive() && !ReferenceEquals(instance, self))
+        if (s_instance.IsAlive() && !ReferenceEquals(s_instance, self))
         {
             Log.Error("duplicated singleton generation: " + GetType().Name);
             Entity.Destroy();
             return;
         }
-        instance = self;
+        s_instance = self;
         OnAwake();
     }
 
     protected sealed override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(s_instance, this))
             return;
-        instance = null;
+        s_instance = null;
         OnDestroyed();
     }
 

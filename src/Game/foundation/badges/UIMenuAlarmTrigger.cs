@@ -17,6 +17,7 @@ public sealed class UIMenuAlarmTrigger : UINewAlarmTrigger
 
     protected override void Awake()
     {
+        base.Awake();
         if (DailyQuestTrigger.IsAlive())
             DailyQuestTrigger.AddTrigger(this);
         if (JournalTrigger.IsAlive())

@@ -3,10 +3,7 @@ using GameData;
 /// <summary>Lit while some mastery can be raised now; follows the wallet, which holds the mastery points.</summary>
 public sealed class UIMasteryUpgradeAlarmTrigger : UINewAlarmTrigger
 {
-    private readonly Action<Wallet> onWalletChanged;
-    private Account? account;
-
-    public UIMasteryUpgradeAlarmTrigger() => onWalletChanged = _ => RefreshAlarms();
+    protected override AlarmAccountEvents AccountEvents => AlarmAccountEvents.WalletChanged;
 
     /// <summary>
     /// Whether, in definition order, a mastery is below its maximum, every mastery it requires is at its own
@@ -39,19 +36,6 @@ public sealed class UIMasteryUpgradeAlarmTrigger : UINewAlarmTrigger
                 return true;
         }
         return false;
-    }
-
-    protected override void Awake()
-    {
-        account = AccountToWatch();
-        if (account is not null)
-            account.OnWalletChanged += onWalletChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (account is not null)
-            account.OnWalletChanged -= onWalletChanged;
     }
 
     private static bool PrerequisitesDone(MasteryGeneral mastery, Dictionary<int, MasteryInfo> infos)

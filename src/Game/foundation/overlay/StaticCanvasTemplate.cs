@@ -35,11 +35,11 @@ public static class StaticCanvasTemplate
         overlay.expRewardHandler = Hidden<UIExpRewardHandler>(handlers, "ExpRewardHandler");
         overlay.rewardHandler = Hidden<UIRewardHandlerNew>(handlers, "RewardHandler");
 
-        overlay.loadingScenePanel = BuildLoadingPanel(canvasRect);
+        overlay.loadingScenePanel = BuildWaitingPanel(canvasRect, "LoadingScenePanel", UILook.PanelColor);
         overlay.textInputPopup = BuildTextInputPopup(canvasRect);
         overlay.popup = BuildPopup(canvasRect);
         overlay.toast = BuildToast(canvasRect);
-        overlay.networkingTouchblockPanel = BuildTouchblockPanel(canvasRect);
+        overlay.networkingTouchblockPanel = BuildWaitingPanel(canvasRect, "NetworkingTouchblockPanel", UILook.Dim);
         overlay.networkingPanel = BuildNetworkingPanel(canvasRect);
     }
 
@@ -51,19 +51,11 @@ public static class StaticCanvasTemplate
         return display;
     }
 
-    private static Entity BuildLoadingPanel(RectTransform canvas)
+    /// <summary>A hidden full-screen panel that takes every tap and shows the waiting mark in its middle.</summary>
+    private static Entity BuildWaitingPanel(RectTransform canvas, string name, Color background)
     {
-        RectTransform panel = UILook.Fill(canvas, "LoadingScenePanel");
-        UILook.Area(panel, UILook.PanelColor);
-        Waiting(panel);
-        panel.Entity.SetActive(false);
-        return panel.Entity;
-    }
-
-    private static Entity BuildTouchblockPanel(RectTransform canvas)
-    {
-        RectTransform panel = UILook.Fill(canvas, "NetworkingTouchblockPanel");
-        UILook.Area(panel, UILook.Dim);
+        RectTransform panel = UILook.Fill(canvas, name);
+        UILook.Area(panel, background);
         Waiting(panel);
         panel.Entity.SetActive(false);
         return panel.Entity;

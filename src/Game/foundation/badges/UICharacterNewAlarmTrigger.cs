@@ -4,9 +4,7 @@ using GameData;
 /// <summary>Lit while a character the account owns is marked new.</summary>
 public sealed class UICharacterNewAlarmTrigger : UINewAlarmTrigger
 {
-    private readonly Action<object?> onMessage;
-
-    public UICharacterNewAlarmTrigger() => onMessage = _ => RefreshAlarms();
+    protected override string? MessageKey => UIMessageKey.NewContentClearCharacter;
 
     public override bool HasAlarm()
     {
@@ -18,8 +16,4 @@ public sealed class UICharacterNewAlarmTrigger : UINewAlarmTrigger
         }
         return false;
     }
-
-    protected override void Awake() => UIMessageManager.Instance.AddListener(UIMessageKey.NewContentClearCharacter, onMessage);
-
-    protected override void OnDestroy() => UIMessageManager.PickInstance?.RemoveListener(UIMessageKey.NewContentClearCharacter, onMessage);
 }
