@@ -14,8 +14,12 @@ public static class AdNetworkSettings
     /// <summary>The key, or null when none is configured or it is not 8 hexadecimal characters.</summary>
     public static string? AppKey
     {
-        get => s_appKey ??= Read();
-        set => s_appKey = value;
+        get
+        {
+            string? key = s_appKey ??= Read();
+            return IsValidKey(key) ? key : null;
+        }
+        set => s_appKey = value?.Trim();
     }
 
     public static bool IsValidKey(string? key) => key is { Length: 8 } && key.All(Uri.IsHexDigit);
@@ -37,7 +41,6 @@ public static class AdNetworkSettings
                 key = null;
             }
         }
-        key = key?.Trim();
-        return IsValidKey(key) ? key : null;
+        return key?.Trim();
     }
 }
