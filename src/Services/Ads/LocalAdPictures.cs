@@ -38,8 +38,8 @@ internal static class LocalAdPictures
         // Face and beard.
         canvas.Disc(48f, 50f, 13f, 244, 204, 170);
         canvas.Trapezoid(56f, 92f, 38f, 58f, 46f, 50f, 246, 246, 246);
-        canvas.Disc(43f, 48f, 1.8f, 40, 30, 50);
-        canvas.Disc(53f, 48f, 1.8f, 40, 30, 50);
+        canvas.Disc(43f, 48f, 2.4f, 40, 30, 50);
+        canvas.Disc(53f, 48f, 2.4f, 40, 30, 50);
         // Hat: brim and a tall cone with a star.
         canvas.Box(24f, 36f, 72f, 42f, 58, 40, 130);
         canvas.Trapezoid(2f, 38f, 47f, 49f, 30f, 66f, 80, 52, 150);

@@ -55,7 +55,7 @@ internal sealed class LocalAdVideo : Component
         if (_network is null || _wizard is null)
             return;
         _clock += Time.UnscaledDeltaTime;
-        _wizard.AnchoredPosition = new Vector2(0f, -40f + 8f * MathF.Sin(_clock * 2.2f));
+        _wizard.AnchoredPosition = new Vector2(0f, 10f + 8f * MathF.Sin(_clock * 2.2f));
         for (int i = 0; i < CoinCount; i++)
         {
             RectTransform coin = _coins[i];
@@ -87,10 +87,6 @@ internal sealed class LocalAdVideo : Component
         Label tag = Text(Pinned(root, "AdTag", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(300f, 44f)), 26f, TextAnchor.MiddleLeft, Pale.WithAlpha(0.7f));
         tag.Text = "AD · local test video";
 
-        Label title = Text(Pinned(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardWidth - 60f, 110f)), 44f, TextAnchor.MiddleCenter, Gold);
-        title.Text = "The Wizard's Lucky Shower";
-        title.WordWrap = true;
-
         UISprite coinPicture = LocalAdPictures.Coin();
         var seed = new Random(7);
         for (int i = 0; i < CoinCount; i++)
@@ -104,8 +100,15 @@ internal sealed class LocalAdVideo : Component
             _coinSpeed[i] = 90f + (float)seed.NextDouble() * 120f;
         }
 
-        _wizard = Centered(card, "Wizard", new Vector2(0f, -40f), new Vector2(264f, 352f));
+        _wizard = Centered(card, "Wizard", new Vector2(0f, 10f), new Vector2(264f, 352f));
         Area(_wizard, Color.White, LocalAdPictures.Wizard());
+
+        // The text sits on bands of the card's colour, so the falling coins pass behind it.
+        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), CardColor.WithAlpha(0.9f), null).RaycastTarget = false;
+        Label title = Text(Pinned(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardWidth - 60f, 110f)), 44f, TextAnchor.MiddleCenter, Gold);
+        title.Text = "The Wizard's Lucky Shower";
+        title.WordWrap = true;
+        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), CardColor.WithAlpha(0.9f), null).RaycastTarget = false;
 
         Label name = Text(Pinned(card, "Placement", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(CardWidth - 60f, 50f)), 30f, TextAnchor.MiddleCenter, Pale);
         name.Text = "Placement: " + placement;
