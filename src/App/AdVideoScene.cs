@@ -16,17 +16,33 @@ public static class AdVideoScene
 
     private sealed class Starter : Component
     {
+        private bool _refused;
+        private float _sinceStart;
+        private bool _played;
+
         protected override void Start()
         {
-            AdNetworkImpl.Network = new LocalAdNetwork { ReadySeconds = 0.2f };
+            LocalAdNetwork network = LocalAdNetwork.FromEnvironment();
+            network.ReadySeconds = 0.2f;
+            AdNetworkImpl.Network = network;
             AdNetworkImpl.Instance.Initialize();
         }
 
         protected override void Update()
         {
             AdNetworkImpl ads = AdNetworkImpl.Instance;
-            if (ads.IsInitialized && ads.CanShowAd && ads.currentOnCloseCallback is null)
-                ads.ShowAd(placement => Log.Info("video closed, rewarded: \"" + placement + "\""), AdNetworkImpl.PlacementId.FreeCoin);
+            // Asked without waiting for the availability report, so a network set to refuse shows its refusal.
+            _sinceStart += Time.UnscaledDeltaTime;
+            if (!ads.IsInitialized || _sinceStart < 0.5f || ads.currentOnCloseCallback is not null || _refused)
+                return;
+            if (_played && !ads.CanShowAd)
+                return;
+            _played = true;
+            AdNetworkImpl.ShowAdError result = ads.ShowAd(placement => Log.Info("video closed, rewarded: \"" + placement + "\""), AdNetworkImpl.PlacementId.FreeCoin);
+            // A refusal (no fill, a capped placement) is logged once rather than every frame.
+            _refused = result != AdNetworkImpl.ShowAdError.None;
+            if (_refused)
+                Log.Warning("the local network refused the video: " + result);
         }
     }
 }

@@ -47,10 +47,10 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
     public Action<string>? currentOnCloseCallback;
     public string rewardedPlacement = "";
 
-    /// <summary>The ad network; the local one unless the start-up set another before <see cref="Initialize"/>.</summary>
+    /// <summary>The ad network; the local one (set up by its environment variable) unless the start-up set another before <see cref="Initialize"/>.</summary>
     public static IRewardedAdNetwork Network
     {
-        get => s_network ??= new LocalAdNetwork();
+        get => s_network ??= LocalAdNetwork.FromEnvironment();
         set => s_network = value;
     }
 

@@ -13,6 +13,12 @@ namespace Ondravel.Services.Ads;
 /// </summary>
 public sealed class LocalAdNetwork : IRewardedAdNetwork
 {
+    /// <summary>
+    /// Environment variable that sets the local network up for trying every outcome in the program: a list
+    /// separated by ',' of "nofill", "fail", "cap=PLACEMENT" and "late=SECONDS" (the reward comes that long after the close).
+    /// </summary>
+    public const string SettingsVariable = "ONDRAVEL_LOCAL_ADS";
+
     /// <summary>The placements the network knows.</summary>
     public static readonly IReadOnlyList<string> PlacementNames =
     [
@@ -75,6 +81,35 @@ public sealed class LocalAdNetwork : IRewardedAdNetwork
 
     /// <summary>Whether the video on screen was watched to the end.</summary>
     public bool Finished => Showing is not null && _playedFor >= VideoSeconds;
+
+    /// <summary>A network set up as <see cref="SettingsVariable"/> says; parts it does not understand are logged and skipped.</summary>
+    public static LocalAdNetwork FromEnvironment()
+    {
+        var network = new LocalAdNetwork();
+        network.Configure(Environment.GetEnvironmentVariable(SettingsVariable));
+        return network;
+    }
+
+    /// <summary>Applies settings in the form of <see cref="SettingsVariable"/>.</summary>
+    public void Configure(string? settings)
+    {
+        if (string.IsNullOrWhiteSpace(settings))
+            return;
+        foreach (string part in settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (part == "nofill")
+                NoFill = true;
+            else if (part == "fail")
+                FailToShow = true;
+            else if (part.StartsWith("cap=", StringComparison.Ordinal))
+                Cap(part[4..]);
+            else if (part.StartsWith("late=", StringComparison.Ordinal)
+                     && float.TryParse(part[5..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float late) && late >= 0)
+                RewardReportDelay = late;
+            else
+                Log.Warning(SettingsVariable + ": \"" + part + "\" is not a setting of the local ad network (nofill, fail, cap=PLACEMENT, late=SECONDS).");
+        }
+    }
 
     public void Cap(string placementName) => _capped.Add(placementName);
 

@@ -197,4 +197,17 @@ public sealed class AdNetworkTests : GameTest
         Assert.False(Ads.IsInitialized);
         Assert.Contains(Errors, e => e.Contains(AdNetworkSettings.KeyVariable, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheLocalNetworkCanBeSetToRefuseFromItsSetting()
+    {
+        var network = new LocalAdNetwork();
+
+        network.Configure("nofill, cap=FreeCoin, late=0.4, fail, loud");
+
+        Assert.True(network.NoFill && network.FailToShow, "nofill or fail was not taken");
+        Assert.True(network.IsPlacementCapped("FreeCoin"), "the cap was not taken");
+        Assert.Equal(0.4f, network.RewardReportDelay);
+        Assert.Contains(Warnings, w => w.Contains("\"loud\"", StringComparison.Ordinal));
+    }
 }
