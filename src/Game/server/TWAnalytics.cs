@@ -43,6 +43,9 @@ public static class TWAnalytics
         LogEvent(name);
     }
 
+    /// <summary>Makes the signed-in account's uid the user of the events that follow.</summary>
+    public static void SetUserId(string? userId) => Service.UserId = userId;
+
     /// <summary>The device preference that marks a funnel step as sent.</summary>
     public static string FunnelKey(string name) => "analytics.funnel." + name + ".fired";
 

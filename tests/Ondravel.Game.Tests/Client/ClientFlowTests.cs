@@ -163,6 +163,32 @@ public sealed class ClientFlowTests : OverlayTest
         Assert.Contains(Errors, e => e.Contains("table row 3 has no key", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheLogFileGetsAHeaderAndLinesAtItsEnd()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ondravel-game-tests", Guid.NewGuid().ToString("N"));
+        AppPaths.PersistentDataFolder = folder;
+        try
+        {
+            CustomLogHandler handler = ApplicationController.Instance.customLogHandler!;
+            handler.Prepare();
+            handler.LogToFile("first run");
+            handler.LogHeader();
+            handler.LogToFile("second run");
+            handler.Close();
+
+            string[] lines = File.ReadAllLines(Path.Combine(folder, CustomLogHandler.LogFileName));
+            Assert.Equal("first run", lines[0]);
+            Assert.Equal("", lines[1]);
+            Assert.Equal(new string('=', 80), lines[3]);
+            Assert.Equal("second run", lines[4]);
+        }
+        finally
+        {
+            AppPaths.Reset();
+        }
+    }
+
     private Action<LogLevel, string> HandlerBeforeController { get; }
 
     /// <summary>A lobby page that upgrades an ability on itself, as the ability popup does.</summary>
