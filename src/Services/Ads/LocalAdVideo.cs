@@ -104,11 +104,11 @@ internal sealed class LocalAdVideo : Component
         Area(_wizard, Color.White, LocalAdPictures.Wizard());
 
         // The text sits on bands of the card's colour, so the falling coins pass behind it.
-        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), CardColor.WithAlpha(0.9f), null).RaycastTarget = false;
+        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), CardColor, null).RaycastTarget = false;
         Label title = Text(Pinned(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardWidth - 60f, 110f)), 44f, TextAnchor.MiddleCenter, Gold);
         title.Text = "The Wizard's Lucky Shower";
         title.WordWrap = true;
-        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), CardColor.WithAlpha(0.9f), null).RaycastTarget = false;
+        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), CardColor, null).RaycastTarget = false;
 
         Label name = Text(Pinned(card, "Placement", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(CardWidth - 60f, 50f)), 30f, TextAnchor.MiddleCenter, Pale);
         name.Text = "Placement: " + placement;
