@@ -33,6 +33,8 @@ public static class Program
         host.Run(() =>
         {
             FoundationScreens.Register();
+            LocalServices.Install();
+            AdVideoScene.Register();
             // Until the title scene exists, the program opens on the engine's demo.
             DemoScene.Register(DemoOrbs);
             string scene = options.Scene ?? DemoScene.Name;

@@ -111,6 +111,7 @@ public sealed class DesktopHost
         long measuredFrom = started;
         long work = 0;
         bool wasMinimized = false;
+        bool verticalSync = false;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             bool minimized = Raylib.IsWindowMinimized();
@@ -118,6 +119,14 @@ public sealed class DesktopHost
             {
                 wasMinimized = minimized;
                 loop.SetPaused(minimized);
+            }
+            if (Screen.VerticalSync != verticalSync)
+            {
+                verticalSync = Screen.VerticalSync;
+                if (verticalSync)
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
             long frameStart = Stopwatch.GetTimestamp();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

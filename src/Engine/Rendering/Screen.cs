@@ -23,6 +23,12 @@ public static class Screen
 
     public static float Aspect => (float)Width / Height;
 
+    /// <summary>
+    /// Whether frames wait for the display's refresh. Off by default: the desktop host paces frames itself to the
+    /// target frame rate. The desktop host applies a change in the next frame; headless it only records the wish.
+    /// </summary>
+    public static bool VerticalSync { get; set; }
+
     public static void SetSize(int width, int height)
     {
         width = Math.Max(1, width);
@@ -38,6 +44,7 @@ public static class Screen
     {
         Width = DefaultWidth;
         Height = DefaultHeight;
+        VerticalSync = false;
         Resized = null;
     }
 }

@@ -14,6 +14,7 @@ public static class ClientOverlay
     private static readonly Action<FakeRewardExp> s_noExp = static _ => { };
     private static readonly Action<IReadOnlyList<GameData.Reward>> s_noRewards = static _ => { };
     private static readonly Action s_noShow = static () => { };
+    private static readonly Action<string, IReadOnlyList<GameData.Reward>, IReadOnlyList<GameData.Reward>> s_noBox = static (_, _, _) => { };
 
     /// <summary>Shows a waiting panel: the plain networking panel for true, the touch-blocking one for false.</summary>
     public static Action<bool> ShowNetworkingPanel { get; set; } = s_noPanel;
@@ -33,6 +34,9 @@ public static class ClientOverlay
     /// <summary>Queues rewards on the reward display, shown when <see cref="ShowRewards"/> next plays it.</summary>
     public static Action<IReadOnlyList<GameData.Reward>> AppendRewards { get; set; } = s_noRewards;
 
+    /// <summary>Prepares the artifact-box opening: the box id, the currencies shown first, then the artifacts.</summary>
+    public static Action<string, IReadOnlyList<GameData.Reward>, IReadOnlyList<GameData.Reward>> SetArtifactBoxRewards { get; set; } = s_noBox;
+
     /// <summary>Plays the pending reward displays.</summary>
     public static Action ShowRewards { get; set; } = s_noShow;
 
@@ -45,5 +49,6 @@ public static class ClientOverlay
         AppendExpReward = s_noExp;
         AppendRewards = s_noRewards;
         ShowRewards = s_noShow;
+        SetArtifactBoxRewards = s_noBox;
     }
 }

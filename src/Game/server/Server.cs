@@ -28,6 +28,18 @@ public static class Server
         [typeof(GetAttendanceRewardResponse)] = "getAttendanceReward",
     };
 
+    /// <summary>Real seconds a call may wait for its answer before it fails as overdue.</summary>
+    public const float DefaultTimeLimitSeconds = 20f;
+
+    private static float s_timeLimitSeconds = DefaultTimeLimitSeconds;
+
+    /// <summary>The time limit of a call in real seconds (a setting; a value that is not positive restores the default).</summary>
+    public static float TimeLimitSeconds
+    {
+        get => s_timeLimitSeconds;
+        set => s_timeLimitSeconds = value > 0f && float.IsFinite(value) ? value : DefaultTimeLimitSeconds;
+    }
+
     /// <summary>The game server's remote functions; the start-up sets them. Without them every call fails.</summary>
     public static ICloudFunctions? Functions { get; set; }
 
@@ -38,7 +50,9 @@ public static class Server
     /// One remote call as a task that has not started: the caller starts it or yields it from its own task.
     /// Exactly one of the callbacks runs, in the frame step in which the outcome is known: the completion with
     /// the parsed response (after the response rules have applied it to the account), or the failure with the
-    /// remote-function errors (empty for a response type without a function).
+    /// remote-function errors (empty for a response type without a function). The answer is applied to the
+    /// account even when the caller's task was stopped before it came; a call open after
+    /// <see cref="TimeLimitSeconds"/> of real time fails as overdue.
     /// </summary>
     public static IEnumerator Call<TResponseData>(IMessage requestData, Action<TResponseData>? onComplete,
         Action<List<FunctionsException>>? onException, bool offUiDim)

@@ -1,26 +1,76 @@
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Services.Analytics;
+
+namespace Tarnwick.Analytics;
 
 /// <summary>
-/// Analytics events of the game. Funnel events are sent once per installation: a device preference remembers
-/// that one was sent. The events go to <see cref="Sink"/>, which the start-up points at the analytics service.
+/// The one way the game reports product analytics: events with a name and typed parameters, and funnel steps,
+/// events sent at most once per installation. A device-wide preference remembers each step sent; it is written
+/// before the event goes out, so a step is never sent twice even when the process dies right after. Nothing
+/// fails towards the caller: delivery is the analytics service's business.
 /// </summary>
 public static class TWAnalytics
 {
-    private static readonly Action<string> s_logSink = static name => Log.Info("analytics event " + name);
+    private static readonly IAnalytics s_logOnly = new LogOnlyAnalytics();
 
-    /// <summary>Where events go; by default they are only logged.</summary>
-    public static Action<string> Sink { get; set; } = s_logSink;
+    /// <summary>Where events go; the start-up sets the analytics service. By default they are only logged.</summary>
+    public static IAnalytics Service { get; set; } = s_logOnly;
+
+    public static void LogEvent(string name) => Send(name, []);
+
+    public static void LogEvent(string name, params AnalyticsParameter[] parameters) => Send(name, parameters);
+
+    public static void LogEvent(string name, string parameterName, string value) =>
+        Send(name, [AnalyticsParameter.Text(parameterName, value)]);
+
+    public static void LogEvent(string name, string parameterName, double value) =>
+        Send(name, [AnalyticsParameter.Real(parameterName, value)]);
+
+    public static void LogEvent(string name, string parameterName, long value) =>
+        Send(name, [AnalyticsParameter.Integer(parameterName, value)]);
+
+    public static void LogEvent(string name, string parameterName, int value) =>
+        Send(name, [AnalyticsParameter.Integer(parameterName, value)]);
 
     /// <summary>Sends <paramref name="name"/> unless this installation has sent it before.</summary>
     public static void LogFunnelEvent(string name)
     {
-        string key = "analytics.funnel." + name + ".fired";
+        string key = FunnelKey(name);
         if (Preferences.GetInt(key, 0) != 0)
             return;
         Preferences.SetInt(key, 1);
-        Sink(name);
+        LogEvent(name);
     }
 
-    internal static void Reset() => Sink = s_logSink;
+    /// <summary>Makes the signed-in account's uid the user of the events that follow.</summary>
+    public static void SetUserId(string? userId) => Service.UserId = userId;
+
+    /// <summary>The device preference that marks a funnel step as sent.</summary>
+    public static string FunnelKey(string name) => "analytics.funnel." + name + ".fired";
+
+    internal static void Reset() => Service = s_logOnly;
+
+    private static void Send(string name, AnalyticsParameter[] parameters)
+    {
+        try
+        {
+            Service.LogEvent(name, parameters);
+        }
+        catch (Exception e)
+        {
+            // A broken analytics service must not break the screen that reported something.
+            Log.Warning("analytics event " + name + " was not sent: " + e.Message);
+        }
+    }
+
+    private sealed class LogOnlyAnalytics : IAnalytics
+    {
+        public string InstanceId => "";
+
+        public string? UserId { get; set; }
+
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) =>
+            Log.Info("analytics event " + name + (parameters.Count == 0 ? "" : " " + string.Join(", ", parameters)));
+    }
 }

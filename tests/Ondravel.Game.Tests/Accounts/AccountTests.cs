@@ -1,3 +1,4 @@
+using Tarnwick.Analytics;
 using GameData;
 using Ondravel.Engine.Device;
 using Ondravel.Game.Tests.Fixtures;
@@ -92,8 +93,8 @@ public sealed class AccountTests : IDisposable
         Account account = _game.Login(NewUser());
         var events = new List<(int Level, int Exp, float Ratio)>();
         account.OnExpChanged += (level, exp, ratio) => events.Add((level, exp, ratio));
-        var funnel = new List<string>();
-        TWAnalytics.Sink = funnel.Add;
+        var funnel = new RecordingAnalytics();
+        TWAnalytics.Service = funnel;
 
         account.SetLevelExp(1, 50);
         Assert.True(_displays.Count == 0 && events.Count == 0, "an unchanged level and experience still queued or raised something");
@@ -101,12 +102,12 @@ public sealed class AccountTests : IDisposable
         account.SetLevelExp(1, 75);
         Assert.Equal((1, 75, 0.75f), events.Single());
         Assert.Single(_displays);
-        Assert.True(funnel.Count == 0, "a change of experience alone sent a funnel step");
+        Assert.True(funnel.Events.Count == 0, "a change of experience alone sent a funnel step");
 
         account.SetLevelExp(2, 200);
         account.SetLevelExp(1, 10);
         account.SetLevelExp(2, 120);
-        Assert.Equal(["f_account_level2", "f_account_level1"], funnel);
+        Assert.Equal(["f_account_level2", "f_account_level1"], funnel.Names);
         FakeRewardExp last = _displays[^1];
         Assert.Equal((FakeRewardExp.AccountTarget, 10, 1, 120, 2), (last.Target, last.FromExp, last.FromLevel, last.ToExp, last.ToLevel));
     }

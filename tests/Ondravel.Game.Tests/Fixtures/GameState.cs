@@ -1,3 +1,4 @@
+using Tarnwick.Analytics;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
@@ -82,6 +83,7 @@ internal sealed class GameState : IDisposable
         UpgradableAbility.ResetInfoPopup();
         ClientOverlay.Reset();
         TWAnalytics.Reset();
+        ClientStatics.Reset();
         AccountTableLinks.Reset();
         global::Server.Functions = null;
     }

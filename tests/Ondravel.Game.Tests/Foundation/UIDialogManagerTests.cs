@@ -1,3 +1,5 @@
+using Tarnwick.Analytics;
+using Ondravel.Game.Tests.Fixtures;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
@@ -8,12 +10,12 @@ namespace Ondravel.Game.Tests.Foundation;
 
 public sealed class UIDialogManagerTests : GameTest
 {
-    private readonly List<string> _funnel = new();
+    private readonly RecordingAnalytics _funnel = new();
     private int _dialogScenesBuilt;
 
     public UIDialogManagerTests()
     {
-        TWAnalytics.Sink = _funnel.Add;
+        TWAnalytics.Service = _funnel;
         SceneManager.Register("Dialog", _ => _dialogScenesBuilt++);
         SceneManager.Register("GateScene", _ => { });
         Table("CutScene_CutSceneList", List("intro", "gate", "bare"));
@@ -78,7 +80,7 @@ public sealed class UIDialogManagerTests : GameTest
         Manager.OnDialogEnd();
         Manager.StartDialog(0, true, null); // skipped as seen, still asked for
 
-        Assert.Equal(["f_tutorial_intro"], _funnel);
+        Assert.Equal(["f_tutorial_intro"], _funnel.Names);
         Assert.Equal(1, Preferences.GetInt("analytics.funnel.f_tutorial_intro.fired"));
     }
 

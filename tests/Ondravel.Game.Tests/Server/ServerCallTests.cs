@@ -19,8 +19,19 @@ public sealed class ServerCallTests : IDisposable
     public ServerCallTests()
     {
         global::Server.Functions = _functions;
-        ClientOverlay.ShowNetworkingPanel = offUiDim => _overlay.Add(offUiDim ? "show plain panel" : "show blocking panel");
-        ClientOverlay.HideNetworkingPanel = () => _overlay.Add("hide panels");
+        ClientOverlay.ShowNetworkingPanel = offUiDim =>
+        {
+            _overlay.Add(offUiDim ? "show plain panel" : "show blocking panel");
+            if (offUiDim)
+                PlainShown = true;
+            else
+                BlockingShown = true;
+        };
+        ClientOverlay.HideNetworkingPanel = () =>
+        {
+            _overlay.Add("hide panels");
+            PlainShown = BlockingShown = false;
+        };
         ClientOverlay.ShowOneButtonPopup = (text, _, confirm, _) =>
         {
             _overlay.Add("popup " + text);
@@ -30,6 +41,10 @@ public sealed class ServerCallTests : IDisposable
     }
 
     private Action? Confirm { get; set; }
+
+    private bool PlainShown { get; set; }
+
+    private bool BlockingShown { get; set; }
 
     public void Dispose() => _game.Dispose();
 
@@ -203,5 +218,123 @@ public sealed class ServerCallTests : IDisposable
         Assert.Equal(["popup The connection was lost.", "hide panels"], _overlay[^2..]);
         Confirm!();
         Assert.Equal(2, failed);
+    }
+
+    // One call of each kind against the fake server, signed in as "before": how the test answers (or does not),
+    // whether the calling page is closed first, then the callback seen, the account's uid afterwards, and the
+    // frames stepped after the answer. Every call must end with no panel left up.
+    public static TheoryData<string, string, bool, string, string> Outcomes => new()
+    {
+        // case, answer, caller closed first, callback, uid afterwards
+        { "success", "login ok", false, "complete success", "after" },
+        { "refusal", "login refused", false, "complete refused", "before" },
+        { "transport failure", "unavailable", false, "failure Unavailable", "before" },
+        { "unreadable reply", "garbage", false, "failure DataLoss", "before" },
+        { "missing entry", "none: ranker info", false, "failure (none)", "before" },
+        { "time limit", "never", false, "failure DeadlineExceeded", "before" },
+        { "caller stopped", "login ok", true, "", "after" },
+        { "caller stopped, failure", "unavailable", true, "", "before" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void EveryCallEndsInOneCallbackAndReleasesItsPanel(string name, string answer, bool closeCaller, string expectedCallback, string expectedUid)
+    {
+        _game.ExpectErrors();
+        _game.Login(AccountTests.NewUser("before"));
+        global::Server.TimeLimitSeconds = 1f;
+        var callbacks = new List<string>();
+        var page = new Entity("page");
+        TaskHost host = page.AddComponent<TaskHost>();
+        IEnumerator call = answer.StartsWith("none", StringComparison.Ordinal)
+            ? global::Server.Call<GetRankerInfoResponse>(new GetRankerInfoRequest(), _ => callbacks.Add("complete"),
+                e => callbacks.Add("failure " + (e.Count == 0 ? "(none)" : string.Join(",", e.Select(x => x.ErrorCode)))), false)
+            : global::Server.Call<LoginResponse>(new LoginRequest(), r => callbacks.Add("complete " + (r.Success ? "success" : "refused")),
+                e => callbacks.Add("failure " + (e.Count == 0 ? "(none)" : string.Join(",", e.Select(x => x.ErrorCode)))), false);
+        host.StartTask(call);
+        _game.Host.Step();
+        if (closeCaller)
+            page.Destroy();
+        _game.Host.Step();
+
+        switch (answer)
+        {
+            case "login ok":
+                _functions.Last.Reply.SetResult(Reply(new LoginResponse { Success = true, User = AccountTests.NewUser("after") }));
+                break;
+            case "login refused":
+                _functions.Last.Reply.SetResult(Reply(new LoginResponse { Success = false, Message = "no" }));
+                break;
+            case "unavailable":
+                _functions.Last.Reply.SetException(new FunctionsException(FunctionsErrorCode.Unavailable, "offline"));
+                break;
+            case "garbage":
+                _functions.Last.Reply.SetResult("not base64 at all!");
+                break;
+        }
+        _game.Host.RunFrames(answer == "never" ? 70 : 3);
+
+        Assert.True(string.Join(";", callbacks) == expectedCallback, name + ": the callbacks were \"" + string.Join(";", callbacks) + "\", not \"" + expectedCallback + "\"");
+        Assert.True(AccountManager.CurrentUser!.Data!.Uid == expectedUid, name + ": the account is " + AccountManager.CurrentUser.Data.Uid);
+        Assert.False(PlainShown || BlockingShown, name + ": a waiting panel stayed up after the call had ended");
+        Assert.Equal((0, 0), NetworkingPanelHold.Held);
+    }
+
+    [Fact]
+    public void APanelStaysUpUntilTheLastCallHoldingItHasEnded()
+    {
+        IEnumerator first = global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: false);
+        IEnumerator second = global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: false);
+        IEnumerator plain = global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: true);
+        _host.StartTask(first);
+        _host.StartTask(second);
+        _host.StartTask(plain);
+
+        _functions.Calls[0].Reply.SetResult("");
+        _game.Host.Step();
+        Assert.True(BlockingShown, "the first call to end hid the panel of a call still waiting");
+
+        _functions.Calls[1].Reply.SetResult("");
+        _game.Host.Step();
+        Assert.False(BlockingShown, "the blocking panel stayed up after both of its calls had ended");
+        Assert.True(PlainShown, "ending the blocking calls hid the plain panel of a call still waiting");
+
+        _functions.Calls[2].Reply.SetResult("");
+        _game.Host.Step();
+        Assert.False(PlainShown, "the plain panel stayed up after its call had ended");
+    }
+
+    [Fact]
+    public void AReplyAfterTheTimeLimitIsLoggedAndNotApplied()
+    {
+        _game.ExpectErrors();
+        Account account = _game.Login(AccountTests.NewUser("before"));
+        global::Server.TimeLimitSeconds = 0.5f;
+        List<FunctionsException>? errors = null;
+        _host.StartTask(global::Server.Call<SetNicknameResponse>(new SetNicknameRequest { Nickname = "late" }, _ => Assert.Fail("an overdue call completed"), e => errors = e, false));
+
+        _game.Host.RunFrames(40);
+        Assert.Equal(FunctionsErrorCode.DeadlineExceeded, Assert.Single(errors!).ErrorCode);
+        _functions.Last.Reply.SetResult(Reply(new SetNicknameResponse { Success = true, Nickname = "late" }));
+        _game.Host.RunFrames(2);
+
+        Assert.NotEqual("late", account.Nickname);
+        Assert.Contains(_game.Warnings, w => w.Contains("came after the time limit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAnswerForAnAccountThatALaterLoginReplacedIsNotApplied()
+    {
+        _game.Login(AccountTests.NewUser("first"));
+        string? completed = null;
+        _host.StartTask(global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), r => completed = r.Nickname, null, false));
+        Account second = _game.Login(AccountTests.NewUser("second"));
+
+        _functions.Last.Reply.SetResult(Reply(new SetNicknameResponse { Success = true, Nickname = "meant for first" }));
+        _game.Host.Step();
+
+        Assert.NotEqual("meant for first", second.Nickname);
+        Assert.Equal("meant for first", completed);
+        Assert.Contains(_game.Warnings, w => w.Contains("a later login replaced", StringComparison.Ordinal));
     }
 }

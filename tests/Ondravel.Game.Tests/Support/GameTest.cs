@@ -1,3 +1,4 @@
+using Tarnwick.Analytics;
 using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
@@ -98,6 +99,7 @@ public abstract class GameTest : IDisposable
         MasteryManager.Reset();
         StageManager.Reset();
         TWAnalytics.Reset();
+        Ondravel.Game.Tests.Fixtures.ClientStatics.Reset();
         C_Battle_Manager.SoundEffectLimitNum = 0;
         Ondravel.Engine.Resources.Assets.Reset();
     }

@@ -1,3 +1,4 @@
+using Tarnwick.Analytics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;

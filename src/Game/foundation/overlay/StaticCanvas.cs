@@ -36,6 +36,7 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
     private Action<FakeRewardExp>? appendExp;
     private Action<IReadOnlyList<Reward>>? appendRewards;
     private Action? showRewards;
+    private Action<string, IReadOnlyList<Reward>, IReadOnlyList<Reward>>? setBoxRewards;
 
     /// <summary>Runs of the reward queue under way.</summary>
     public int RunningRewardDisplays
@@ -198,12 +199,14 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
         appendExp = AppendExpReward;
         appendRewards = AppendRewards;
         showRewards = ShowRewards;
+        setBoxRewards = SetArtifactBoxRewards;
         ClientOverlay.ShowNetworkingPanel = showPanel;
         ClientOverlay.HideNetworkingPanel = hidePanel;
         ClientOverlay.ShowOneButtonPopup = showPopup;
         ClientOverlay.AppendExpReward = appendExp;
         ClientOverlay.AppendRewards = appendRewards;
         ClientOverlay.ShowRewards = showRewards;
+        ClientOverlay.SetArtifactBoxRewards = setBoxRewards;
     }
 
     protected override void OnDestroyed()
@@ -214,7 +217,8 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
             && ClientOverlay.ShowOneButtonPopup == showPopup
             && ClientOverlay.AppendExpReward == appendExp
             && ClientOverlay.AppendRewards == appendRewards
-            && ClientOverlay.ShowRewards == showRewards)
+            && ClientOverlay.ShowRewards == showRewards
+            && ClientOverlay.SetArtifactBoxRewards == setBoxRewards)
             ClientOverlay.Reset();
     }
 

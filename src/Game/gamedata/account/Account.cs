@@ -1,3 +1,4 @@
+using Tarnwick.Analytics;
 using Google.Protobuf.Collections;
 using GameData;
 using Ondravel.Engine.Logging;
