@@ -54,7 +54,11 @@ public sealed partial class C_Battle_Manager : Component
     public Entity? Obj_UnitAlly { get; set; }
 
     /// <summary>The same entity under the name the shared effects use.</summary>
-    public Entity? Obj_AllyUnit => Obj_UnitAlly;
+    public Entity? Obj_AllyUnit
+    {
+        get => Obj_UnitAlly;
+        set => Obj_UnitAlly = value;
+    }
 
     public Entity? Obj_FieldBattle { get; set; }
 
