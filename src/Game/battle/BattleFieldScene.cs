@@ -201,6 +201,7 @@ public static class BattleFieldScene
         UILook.Area(banner, Backing, roundedCorners: true, raycast: false);
         manager.Text_StageNumber = UILook.Text(UILook.Fill(banner, "Text_StageNumber"), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
         manager.Obj_StageNumber = banner.Entity;
+        banner.Entity.AddComponent<UIStageBanner>().Group = banner.Entity.AddComponent<CanvasGroup>();
         banner.Entity.SetActive(false);
     }
 
@@ -212,7 +213,7 @@ public static class BattleFieldScene
         paused.BattleManager = manager;
         manager.Obj_CanvasStop = paused;
 
-        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(620f, 820f));
+        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(620f, 700f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
         float y = -40f;
         Label Row(string name, float size)
@@ -232,10 +233,10 @@ public static class BattleFieldScene
         paused.Kills = Row("Kills", UILook.SmallSize);
         paused.PlayTime = Row("PlayTime", UILook.SmallSize);
 
-        // The texts the back key fills; they sit in one line under the rows above.
-        manager.Text_Stop_CharacterLevel = Row("Text_Stop_CharacterLevel", UILook.SmallSize);
-        manager.Text_Stop_DeathCount = Row("Text_Stop_DeathCount", UILook.SmallSize);
-        manager.Text_Stop_Time = Row("Text_Stop_Time", UILook.SmallSize);
+        // The texts the back key fills: the page's own rows above show the same values, so these stay hidden.
+        manager.Text_Stop_CharacterLevel = HiddenLabel(panel, "Text_Stop_CharacterLevel");
+        manager.Text_Stop_DeathCount = HiddenLabel(panel, "Text_Stop_DeathCount");
+        manager.Text_Stop_Time = HiddenLabel(panel, "Text_Stop_Time");
         manager.Text_Stop_ShowAbility = HiddenLabel(panel, "Text_Stop_ShowAbility");
         manager.Text_Stop_ShowArifact = HiddenLabel(panel, "Text_Stop_ShowArifact");
 

@@ -43,7 +43,7 @@ public sealed class UIPPagePaused : Component
             return;
         StageManager stages = StageManager.Instance;
         StageData? stage = stages.GetStageById(manager.GameAreaID);
-        SetText(StageNumber, stage is null ? manager.GameAreaID : StageNumberText(stages, stage));
+        SetText(StageNumber, TextTranslation.TryTranslation("${stages.numbering}", stage is null ? manager.GameAreaID : StageNumberText(stages, stage)));
         CharacterGeneral? character = CharacterDataManager.Instance.GetInfo(Z_Database.Game_BattleClassID);
         string name = character is null ? "" : TextTranslation.TryTranslation(character.CharacterName);
         SetText(Character, (name + "  " + TextTranslation.TryTranslation("${stages.result.character.currentLevel}", manager.AllyUnitGlobal_Level)).Trim());
