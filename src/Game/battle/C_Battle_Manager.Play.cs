@@ -160,8 +160,12 @@ public sealed partial class C_Battle_Manager
         StopTask("Create_UnitEnemyVoidZone");
 
         StageData? stage = StageManager.Instance.GetStageById(GameAreaID);
-        AddRewardPoints();
-        RecordBestScore(stage);
+        // A run without its stage earns nothing and records no best score, but its results still open.
+        if (stage is not null)
+        {
+            AddRewardPoints();
+            RecordBestScore(stage);
+        }
 
         if (Battle_IsEndFade)
             return;
@@ -206,11 +210,11 @@ public sealed partial class C_Battle_Manager
         Z_Database.Game_Point += RewardPoint;
     }
 
-    private void RecordBestScore(StageData? stage)
+    private void RecordBestScore(StageData stage)
     {
         int best = Z_Database.AreaBestScoreNum.GetValueOrDefault(GameAreaID);
         Z_Database.AreaBestScoreNum[GameAreaID] = best;
-        if (stage?.GoalType == StageData.Types.GoalType.Kill)
+        if (stage.GoalType == StageData.Types.GoalType.Kill)
         {
             int kills = Z_Database.Game_DeathMonsterNum;
             if (kills > best && kills <= BestKillLimit)

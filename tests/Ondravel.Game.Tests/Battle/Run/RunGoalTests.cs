@@ -117,6 +117,19 @@ public sealed class RunGoalTests : BattleRunTest
     }
 
     [Fact]
+    public void EndWithoutAStageScoresNothingAndStillOpensTheResults()
+    {
+        C_Battle_Manager manager = OpenBattle("101");
+        manager.Time_RewardPoint = 100f;
+        manager.GameAreaID = "404";
+        manager.End_Battle();
+        Assert.Equal(0, manager.RewardPoint);
+        Assert.Equal(0, Z_Database.Game_Point);
+        Assert.False(Z_Database.AreaBestScoreNum.ContainsKey("404"), "a best score was kept for a stage that does not exist");
+        Assert.Equal(1, manager.ResultsOpened);
+    }
+
+    [Fact]
     public void SecondEndOfRunChangesNothing()
     {
         C_Battle_Manager manager = OpenBattle("101");

@@ -64,6 +64,28 @@ public sealed class RunStartTests : BattleRunTest
         Assert.Equal(balance.Enemies["Unit11"].Data[1], manager.UnitEnemy11MaxNum);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void IntroCutScenePlaysOnlyOnAFreshRun(bool resumed, bool plays)
+    {
+        Table("StageBalanceData_StageData", new StageData { Id = "901", WorldId = "9", GoalType = StageData.Types.GoalType.Survive, GoalValue = 60, CutSceneId = -1, CutSceneIntroId = 1 });
+        Table("StageBalanceData_WorldData", new WorldData { Id = "9", InfiniteStageId = "999" });
+        Table("StageBalanceData_StageBalanceData", new StageBalanceData { ParentKey = "901" });
+        Table("StageBalanceData_SpawnData");
+        if (resumed)
+        {
+            Z_Database.SetSavedGame();
+            Z_Database.GameAreaID_AutoSave = "901";
+        }
+        C_Battle_Manager manager = OpenBattle("901");
+
+        bool played = UserPrefs.GetInt(UIDialogManager.SeenFlagPrefix + "stage101_intro") != 0;
+        Assert.True(played == plays, "intro cut-scene played: " + played + " on a " + (resumed ? "resumed" : "fresh") + " run");
+        // A playing intro holds the start until it finishes.
+        Assert.True(C_Battle_Manager.Battle_IsPlay != plays, "the battle began while its intro played");
+    }
+
     [Fact]
     public void StartChoicesHoldBackTheBannerAndTheEnemyClock()
     {

@@ -12,12 +12,15 @@ public sealed class RunStateTests : BattleRunTest
             new AbilityInGameGeneral { AbilityId = 1, AbilityType = global::AbilityType.Enumeration.Magic, AbilityMaxLevel = 5 },
             new AbilityInGameGeneral { AbilityId = 2, AbilityType = global::AbilityType.Enumeration.Skill, AbilityMaxLevel = 0 },
             new AbilityInGameGeneral { AbilityId = 3, AbilityType = global::AbilityType.Enumeration.Unique, AbilityMaxLevel = 1 },
+            new AbilityInGameGeneral { AbilityId = 5, AbilityType = global::AbilityType.Enumeration.Unique, AbilityMaxLevel = 1 },
             new AbilityInGameGeneral { AbilityId = 4, AbilityType = global::AbilityType.Enumeration.Enemyenhancement, AbilityMaxLevel = 1 });
         Table("Artifact_ArtifactGeneral",
             new ArtifactGeneral { ArtifactId = 10, Rarity = 0 },
             new ArtifactGeneral { ArtifactId = 11, Rarity = 1 },
             new ArtifactGeneral { ArtifactId = 14, Rarity = 4 },
             new ArtifactGeneral { ArtifactId = 15, Rarity = 5 });
+        // Unique 5 waits for an unlock the account does not have.
+        Table("ContentsUnlock_ContentsUnlock", new ContentsUnlock { Key = ContentUnlocks.AsKeyAbility("5") });
         Z_Database.Game_UnitEnemyKillCount[99] = 3;
 
         Z_Database.ResetInformation();
@@ -33,6 +36,39 @@ public sealed class RunStateTests : BattleRunTest
         Assert.Empty(Z_Database.List_ArtifactGrade_B);
         Assert.Equal(new int[6], Z_Database.ArtifactEquipIds);
         Assert.Equal([91], Z_Database.List_AbilityClassObtain);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0, 0, 0, 0, 0, 0 })]
+    [InlineData(2, new[] { 31, 32, 0, 0, 0, 0 })]
+    [InlineData(7, new[] { 31, 32, 33, 34, 35, 36 })]
+    public void ArtifactSlotsTakeTheFirstSixEquipped(int equipped, int[] expected)
+    {
+        var user = new User { Uid = "u1", Wallet = new Wallet() };
+        user.EquipArtifacts.AddRange(Enumerable.Range(31, equipped));
+        AccountManager.SetUser(user);
+        Z_Database.ResetInformation();
+        Assert.Equal(expected, Z_Database.ArtifactEquipIds);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 2 }, new[] { 3, 2 })]
+    [InlineData(new[] { 0, 4 }, new int[0])]
+    [InlineData(new[] { 2, 0, 1 }, new[] { 2 })]
+    public void LandPiecesLoadUpToTheFirstGap(int[] piecesPerType, int[] expected)
+    {
+        var sprite = Ondravel.Engine.Rendering.Sprite.CreatePlaceholder("land");
+        for (int type = 0; type < piecesPerType.Length; type++)
+        {
+            for (int piece = 1; piece <= piecesPerType[type]; piece++)
+                Ondravel.Engine.Resources.Assets.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "SpriteData/Sprite_Land/Land{0:D2}_{1}", type + 1, piece), sprite);
+        }
+        // Type 1's fifth piece is there, but the gap at its fourth stops that type.
+        Ondravel.Engine.Resources.Assets.Add("SpriteData/Sprite_Land/Land01_5", sprite);
+        Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
+        Host.RunFrames(6);
+        Assert.Equal(expected, Z_Database.SpriteList_LandDeco.Select(l => l.Count));
     }
 
     [Fact]
