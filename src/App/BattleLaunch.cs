@@ -91,7 +91,9 @@ public static class BattleLaunch
         {
             try
             {
-                read();
+                // A damaged or foreign file reads as no records (the reader logs why), and a run needs them all.
+                if (read() == 0)
+                    return Fault(table, "it holds no readable records (the file is damaged or sealed with another key)");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException
                                           or Google.Protobuf.InvalidProtocolBufferException or UnauthorizedAccessException)
