@@ -1,16 +1,16 @@
-using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
 /// A pooled hit spark: plays the ten frames of its hit id, then shows the empty picture, goes back to the run's
-/// free list of sparks and deactivates itself.
+/// free list of sparks and deactivates itself. Its frames are counted in its update, so a hit allocates nothing.
 /// </summary>
 public sealed class C_Battle_BulletHit : Component
 {
     public const float FrameSeconds = 0.03f;
 
-    private static readonly WaitForSeconds s_frameWait = new(FrameSeconds);
+    private float elapsed;
+    private int frame = -1;
 
     public SpriteRenderer? SpriteRenderer_BulletHit { get; set; }
 
@@ -25,24 +25,38 @@ public sealed class C_Battle_BulletHit : Component
     {
         HitId = PApply_BulletHitID;
         IsCritical = PIsCritical;
-        StartTask(Play());
+        elapsed = 0f;
+        frame = -1;
+        ShowFrame(0);
     }
 
-    private IEnumerator Play()
+    protected override void Update()
     {
-        Sprite?[][] frames = Z_Database.BulletHitFrames;
-        bool known = HitId > 0 && HitId <= Z_Database.HitSparkKinds;
-        for (int frame = 0; frame < frames.Length; frame++)
+        if (frame < 0)
+            return;
+        elapsed += Time.DeltaTime;
+        int next = (int)(elapsed / FrameSeconds);
+        if (next >= Z_Database.BulletHitFrames.Length)
         {
-            if (SpriteRenderer_BulletHit is not null)
-                SpriteRenderer_BulletHit.Sprite = known ? frames[frame][HitId] : null;
-            yield return s_frameWait;
+            Finish();
+            return;
         }
-        Finish();
+        if (next != frame)
+            ShowFrame(next);
+    }
+
+    private void ShowFrame(int index)
+    {
+        frame = index;
+        if (SpriteRenderer_BulletHit is null)
+            return;
+        bool known = HitId > 0 && HitId <= Z_Database.HitSparkKinds;
+        SpriteRenderer_BulletHit.Sprite = known ? Z_Database.BulletHitFrames[index][HitId] : null;
     }
 
     private void Finish()
     {
+        frame = -1;
         if (SpriteRenderer_BulletHit is not null)
             SpriteRenderer_BulletHit.Sprite = Z_Database.Sprite_Trans;
         HitId = 0;

@@ -1,11 +1,11 @@
-using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
 /// A pooled short effect of one of the run's free lists (smokes, meteor landing marks, enemy blasts): its user
-/// takes it from the list, places it and calls <see cref="Play"/>; after its frames it shows the empty picture,
-/// goes back to its list and deactivates itself, so the list holds exactly the effects not playing.
+/// takes it from the list, places it and calls <see cref="Play"/>; after its frames it shows the empty picture
+/// (landing marks keep theirs), goes back to its list and deactivates itself, so the list holds exactly the
+/// effects not playing. Its frames are counted in its update, so playing one allocates nothing.
 /// </summary>
 public sealed class C_Battle_FreeListEffect : Component
 {
@@ -17,7 +17,7 @@ public sealed class C_Battle_FreeListEffect : Component
         ExplosionEnemy,
     }
 
-    private static readonly WaitForSeconds s_frameWait = new(C_Battle_BulletHit.FrameSeconds);
+    private float remaining;
 
     public Kind ListKind { get; set; }
 
@@ -33,13 +33,16 @@ public sealed class C_Battle_FreeListEffect : Component
         if (!Entity.ActiveSelf)
             Entity.SetActive(true);
         IsPlaying = true;
-        StartTask(PlayFrames());
+        remaining = FrameCount * C_Battle_BulletHit.FrameSeconds;
     }
 
-    private IEnumerator PlayFrames()
+    protected override void Update()
     {
-        for (int frame = 0; frame < FrameCount; frame++)
-            yield return s_frameWait;
+        if (!IsPlaying)
+            return;
+        remaining -= Time.DeltaTime;
+        if (remaining > 0f)
+            return;
         if (Renderer is not null && ListKind != Kind.MeteorLand)
             Renderer.Sprite = Z_Database.Sprite_Trans;
         IsPlaying = false;

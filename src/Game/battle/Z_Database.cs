@@ -32,8 +32,12 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         .Where(static f => f.FieldType == typeof(float))
         .ToArray();
 
-    private static readonly Dictionary<string, FieldInfo> s_effectFields =
-        s_floatFields.ToDictionary(static f => f.Name, StringComparer.Ordinal);
+    /// <summary>The fields effects may name: the run and enemy variables and the three start-pick floats.</summary>
+    private static readonly Dictionary<string, FieldInfo> s_effectFields = s_floatFields
+        .Where(static f => f.Name.StartsWith("AllyUnitVar_", StringComparison.Ordinal)
+                           || f.Name.StartsWith("EnemyUnitVar_", StringComparison.Ordinal)
+                           || f.Name is nameof(AllyUnitGlobal_StartAbilityNum) or nameof(ApplyStartAbilityNum) or nameof(ApplyStartArtifactLevel))
+        .ToDictionary(static f => f.Name, StringComparer.Ordinal);
 
     static Z_Database()
     {
@@ -138,14 +142,12 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public static bool HasSavedGame => UserPrefs.HasKey(keySavedGameFlag);
 
     /// <summary>The hit-spark frames, frame 1 to 10; entry n of each is hit id n.</summary>
-    public static Sprite?[][] BulletHitFrames => [SpriteList_BulletHit01, SpriteList_BulletHit02, SpriteList_BulletHit03,
-        SpriteList_BulletHit04, SpriteList_BulletHit05, SpriteList_BulletHit06, SpriteList_BulletHit07,
-        SpriteList_BulletHit08, SpriteList_BulletHit09, SpriteList_BulletHit10];
+    public static Sprite?[][] BulletHitFrames { get; private set; } = [];
 
-    /// <summary>The float field an effect record names, or null: only float fields take effects.</summary>
+    /// <summary>The float field an effect record names, or null when it names none that effects may feed.</summary>
     public static FieldInfo? FindEffectField(string name) => s_effectFields.GetValueOrDefault(name);
 
-    /// <summary>Every float field of the run state (the run variables, the enemy variables and the start-pick values).</summary>
+    /// <summary>Every static float field of the run state.</summary>
     public static IReadOnlyList<FieldInfo> FloatFields => s_floatFields;
 
     // ---- boot ----
@@ -550,6 +552,9 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         SpriteList_Explosion08 = new Sprite?[HitSparkKinds + 1];
         SpriteList_Explosion09 = new Sprite?[HitSparkKinds + 1];
         SpriteList_Explosion10 = new Sprite?[HitSparkKinds + 1];
+        BulletHitFrames = [SpriteList_BulletHit01, SpriteList_BulletHit02, SpriteList_BulletHit03, SpriteList_BulletHit04,
+            SpriteList_BulletHit05, SpriteList_BulletHit06, SpriteList_BulletHit07, SpriteList_BulletHit08,
+            SpriteList_BulletHit09, SpriteList_BulletHit10];
         SpriteList_AbilityPortrait = new Sprite?[PortraitCount + 1];
         SpriteList_LandDeco = new();
 

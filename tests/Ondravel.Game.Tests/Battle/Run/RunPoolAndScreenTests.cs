@@ -96,4 +96,23 @@ public sealed class RunPoolAndScreenTests : BattleRunTest
         Assert.Equal(22, manager.RewardPoint_Practice);
         Assert.Equal(1, Z_Database.Game_JournalLevel);
     }
+
+    [Fact]
+    public void FadesStepFromTheirFirstToTheirLastAlpha()
+    {
+        C_Battle_Manager manager = OpenBattle("101");
+        Assert.True(manager.Img_Fade!.Color.A > 0.9f, "the first fade-in did not start from black");
+        RunUntil(() => manager.StartStopGame, 60, "the first fade-in took more than a second");
+        Assert.Equal(0f, manager.Img_Fade.Color.A);
+        Assert.False(manager.Obj_Fade!.ActiveSelf, "the black shade stayed after the first fade-in");
+
+        manager.StartTask("Fade_OUT");
+        Assert.True(manager.Obj_FieldDeath!.ActiveSelf, "the end-of-run screen did not show");
+        Assert.False(manager.Obj_ButtonEnd!.Interactable, "the end button could be pressed before the shade was in");
+        // 31 steps of 0.02 s, each at least a frame.
+        Host.RunSeconds(1.2);
+        Assert.Equal(1f, manager.Img_Fade.Color.A);
+        Assert.True(manager.Obj_ButtonEnd.Interactable, "the end button stayed unclickable after the shade");
+        Assert.True(manager.Obj_ArmageddonGround_Destroy!.ActiveSelf, "the ground-destroy collider did not show");
+    }
 }

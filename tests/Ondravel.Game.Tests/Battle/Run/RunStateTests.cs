@@ -137,8 +137,12 @@ public sealed class RunStateTests : BattleRunTest
         V_Ability_Manager.ApplyAbilityEffectWithoutId(new Reward { RewardParameter1 = "AllyUnitVar_Attack", RewardParameter2 = 1 });
         V_Ability_Manager.ApplyAbilityEffectWithoutId(new Reward { RewardParameter1 = "NoSuchField", RewardParameter2 = 9 });
         V_Ability_Manager.ApplyAbilityEffectWithoutId(new Reward { RewardParameter1 = "Game_DeathMonsterNum", RewardParameter2 = 9 });
+        V_Ability_Manager.ApplyAbilityEffectWithoutId(new Reward { RewardParameter1 = "Game_DeathTime", RewardParameter2 = 9 });
+        V_Ability_Manager.ApplyAbilityEffectWithoutId(new Reward { RewardParameter1 = "ApplyStartAbilityNum", RewardParameter2 = 2 });
         Assert.Equal(3.5f, Z_Database.AllyUnitVar_Attack);
         Assert.Equal(0, Z_Database.Game_DeathMonsterNum);
+        Assert.True(Z_Database.Game_DeathTime == 0f, "an effect changed the play time");
+        Assert.Equal(2f, Z_Database.ApplyStartAbilityNum);
         Assert.Equal(290, Z_Database.FloatFields.Count(f => f.Name.StartsWith("AllyUnitVar_", StringComparison.Ordinal)));
     }
 }
