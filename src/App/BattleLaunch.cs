@@ -58,6 +58,7 @@ public static class BattleLaunch
         host.Run(() =>
         {
             FoundationScreens.Register();
+            LocalServices.Install();
             BattleFieldScene.Register();
             if (fault is not null)
             {
