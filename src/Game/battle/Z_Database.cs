@@ -159,6 +159,11 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public IEnumerator Initialize(Action<float> progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
+        return InitializeSteps(progress);
+    }
+
+    private IEnumerator InitializeSteps(Action<float> progress)
+    {
         if (Game_IsStart)
             yield break;
         Game_IsStart = true;
@@ -189,7 +194,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
 
         LoadLandDeco();
         for (int n = 1; n <= PortraitCount; n++)
-            SpriteList_AbilityPortrait[n] = LoadSprite("SpriteData/Sprite_Ability/Ability" + Decimal(n) + "Portrait");
+            SpriteList_AbilityPortrait[n] = LoadSprite(BattleArt.PortraitPrefix + Decimal(n) + BattleArt.PortraitSuffix);
         UpdateProgressBar?.Invoke(0.4f);
         yield return null;
 
@@ -216,14 +221,14 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         {
             string suffix = "Hit_" + (frame + 1).ToString("D2", CultureInfo.InvariantCulture);
             for (int n = 1; n <= HitSparkKinds; n++)
-                hits[frame][n] = LoadSprite("SpriteData/Sprite_BulletHit/Bullet" + Decimal(n) + suffix);
+                hits[frame][n] = LoadSprite(BattleArt.BulletHitPrefix + Decimal(n) + suffix);
         }
         Sprite?[][] smokes = [SpriteList_BulletSmoke01, SpriteList_BulletSmoke02, SpriteList_BulletSmoke03, SpriteList_BulletSmoke04];
         for (int frame = 0; frame < smokes.Length; frame++)
         {
             string suffix = "_" + (frame + 1).ToString("D2", CultureInfo.InvariantCulture);
             for (int n = 1; n <= HitSparkKinds; n++)
-                smokes[frame][n] = LoadSprite("SpriteData/Sprite_Bullet/BulletSmoke" + Decimal(n) + suffix);
+                smokes[frame][n] = LoadSprite(BattleArt.BulletSmokePrefix + Decimal(n) + suffix);
         }
         Sprite?[][] explosions = [SpriteList_Explosion01, SpriteList_Explosion02, SpriteList_Explosion03, SpriteList_Explosion04,
             SpriteList_Explosion05, SpriteList_Explosion06, SpriteList_Explosion07, SpriteList_Explosion08,
@@ -232,7 +237,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         {
             string suffix = "_" + (frame + 1).ToString("D2", CultureInfo.InvariantCulture);
             for (int n = 1; n <= HitSparkKinds; n++)
-                explosions[frame][n] = LoadSprite("SpriteData/Sprite_Explosion/Explosion" + Decimal(n) + suffix);
+                explosions[frame][n] = LoadSprite(BattleArt.ExplosionPrefix + Decimal(n) + suffix);
         }
     }
 
@@ -245,7 +250,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
             var pieces = new List<Sprite>();
             for (int piece = 1; piece <= MaxLandPieces; piece++)
             {
-                Sprite? sprite = LoadSprite(string.Format(CultureInfo.InvariantCulture, "SpriteData/Sprite_Land/Land{0:D2}_{1}", type, piece));
+                Sprite? sprite = LoadSprite(string.Format(CultureInfo.InvariantCulture, BattleArt.LandDecoFormat, type, piece));
                 if (sprite is null)
                     break;
                 pieces.Add(sprite);

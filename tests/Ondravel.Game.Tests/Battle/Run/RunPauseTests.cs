@@ -87,6 +87,30 @@ public sealed class RunPauseTests : BattleRunTest
         Assert.True(Z_Database.Game_DeathTime > before, "the run stayed frozen after the resume at ratio " + ratio);
     }
 
+    [Fact]
+    public void BackKeyPausesWithTheSwappedPauseTexts()
+    {
+        C_Battle_Manager manager = Playing();
+        Host.RunSeconds(2);
+        Z_Database.Game_DeathMonsterNum = 6;
+        bool pressed = true;
+        BackButtonListener.IsBackKeyDown = () => pressed;
+        Host.Step();
+        pressed = false;
+
+        Assert.True(manager.IsStopGame && manager.Obj_CanvasStop!.IsShown, "the back key did not pause the run");
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("Level 1", manager.Text_Stop_CharacterLevel!.Text);
+        // The survived time sits in the death-count text and the kill count in the time text.
+        Assert.Equal("Survived " + manager.IngameHUDTop!.PlayTime!.Text, manager.Text_Stop_DeathCount!.Text);
+        Assert.Equal("Enemies defeated: 6", manager.Text_Stop_Time!.Text);
+        Assert.Equal("Resume", manager.Text_Stop_Resume!.Text);
+
+        BackButtonListener.IsBackKeyDown = () => true;
+        Host.Step();
+        Assert.Equal(1, manager.Obj_CanvasStop.TimesShown);
+    }
+
     private C_Battle_Manager Playing()
     {
         FoundationScreens.Register();
