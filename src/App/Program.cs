@@ -13,9 +13,10 @@ public static class Program
     public static int Main(string[] args)
     {
         DesktopOptions options;
+        List<string> rest;
         try
         {
-            options = DesktopOptions.Parse(args, out _);
+            options = DesktopOptions.Parse(args, out rest);
         }
         catch (ArgumentException e)
         {
@@ -25,6 +26,8 @@ public static class Program
 
         if (options.Scene == Gallery.GalleryApp.SceneName)
             return Gallery.GalleryApp.Run(options);
+        if (options.Scene == BattleLaunch.SceneOption)
+            return BattleLaunch.Run(options, rest);
         var host = new DesktopHost(options);
         // The interface is drawn over every scene.
         var ui = new UIRenderer();

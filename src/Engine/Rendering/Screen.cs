@@ -29,6 +29,12 @@ public static class Screen
     /// </summary>
     public static bool VerticalSync { get; set; }
 
+    /// <summary>
+    /// Whether the screen must stay on without dimming or sleeping while the game runs (a phone's sleep timeout).
+    /// A desktop window does not sleep, so the desktop host has nothing to do with it.
+    /// </summary>
+    public static bool KeepAwake { get; set; }
+
     public static void SetSize(int width, int height)
     {
         width = Math.Max(1, width);
@@ -45,6 +51,7 @@ public static class Screen
         Width = DefaultWidth;
         Height = DefaultHeight;
         VerticalSync = false;
+        KeepAwake = false;
         Resized = null;
     }
 }

@@ -1,18 +1,132 @@
 using Ondravel.Engine;
+using Ondravel.Engine.Audio;
+using Ondravel.Engine.UI;
 
 /// <summary>
-/// The run controller of the battle scene. So far it holds what the shared services need of it: the count of
-/// battle one-shot sounds playing now, and the entity of the player's character that effects attach to.
+/// The controller of one run, on the main camera of the battle scene "C_BattleField": made when the scene loads,
+/// gone when it unloads. Its parts live in the files beside this one: the start (set-up and first fade-in), the
+/// play clock with the goal and the end of the run, the effect pools, the pause, and the screen fades. The statics
+/// are process-wide and outlive the scene; an engine reset puts them back to their process-start values.
 /// </summary>
-public class C_Battle_Manager : Component
+public sealed partial class C_Battle_Manager : Component
 {
-    /// <summary>
-    /// Battle one-shots sounding at this moment. Process-wide and never reset by the battle: only the sound
-    /// service's limited one-shots change it, each adding one when its clip starts and taking it off when the clip
-    /// has played out, so a scene change cannot leave it out of step.
-    /// </summary>
-    public static int SoundEffectLimitNum;
+    /// <summary>The slowest the running game may go: effects that slow time never freeze or reverse it.</summary>
+    public const float MinRunningTimeScale = 0.1f;
 
-    /// <summary>The entity that carries the player's character; set in the battle scene.</summary>
-    public Entity? Obj_AllyUnit { get; set; }
+    private readonly Lazy<C_Battle_AllyUnit?> allyUnit;
+    private readonly Lazy<V_Ability_Manager?> abilityManager;
+    private readonly Lazy<V_Artifact_Manager?> artifactManager;
+
+    static C_Battle_Manager()
+    {
+        ResetProcessState();
+        EngineState.Resetting += ResetProcessState;
+    }
+
+    public C_Battle_Manager()
+    {
+        allyUnit = new Lazy<C_Battle_AllyUnit?>(() => Obj_UnitAlly?.GetComponent<C_Battle_AllyUnit>());
+        abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
+        artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
+    }
+
+    /// <summary>
+    /// Makes the random sequence of each run. Tests replace it with a seeded one; the default draws an unchosen seed.
+    /// </summary>
+    public static Func<GameRandom> RandomSource = DefaultRandomSource;
+
+    /// <summary>
+    /// The time scale of the running game: 1 + <see cref="Z_Database.AllyUnitVar_TimeSpeedRatio"/> / 100, never
+    /// below <see cref="MinRunningTimeScale"/> (a ratio of −100 or less would otherwise freeze or reverse the run).
+    /// Every resume uses it.
+    /// </summary>
+    public static float RunningTimeScale => MathF.Max(MinRunningTimeScale, 1f + Z_Database.AllyUnitVar_TimeSpeedRatio / 100f);
+
+    /// <summary>This run's random sequence, taken from <see cref="RandomSource"/> when the controller is made.</summary>
+    public GameRandom Random { get; private set; } = null!;
+
+    // ---- scene references (set by the battle scene) ----
+
+    /// <summary>The camera's own entity; it also carries the ability and artifact managers.</summary>
+    public Entity? Obj_MainCamera { get; set; }
+
+    /// <summary>The entity of the player's character (named 1000).</summary>
+    public Entity? Obj_UnitAlly { get; set; }
+
+    /// <summary>The same entity under the name the shared effects use.</summary>
+    public Entity? Obj_AllyUnit
+    {
+        get => Obj_UnitAlly;
+        set => Obj_UnitAlly = value;
+    }
+
+    public Entity? Obj_FieldBattle { get; set; }
+
+    public Entity? Obj_FieldAllyUnit { get; set; }
+
+    public Transform? Transform_MainCamera { get; set; }
+
+    public Transform? Transform_UnitAlly { get; set; }
+
+    public Entity? Obj_Fade { get; set; }
+
+    public Image? Img_Fade { get; set; }
+
+    public Entity? Obj_StageNumber { get; set; }
+
+    public Label? Text_StageNumber { get; set; }
+
+    public Label? Text_Score { get; set; }
+
+    public UIPIngameHUDTop? IngameHUDTop { get; set; }
+
+    public UIIngameManaBar? ManaBar { get; set; }
+
+    public UIPPageMissionCleared? GameOverPanel { get; set; }
+
+    public C_ObjectPoolBullet? ObjectPoolBullet { get; set; }
+
+    public C_Battle_EnemyPool? EnemyPool { get; set; }
+
+    public AudioSource? Audio_BGM { get; set; }
+
+    // ---- lazy references ----
+
+    /// <summary>The character component of <see cref="Obj_UnitAlly"/>, found on first use; null without one.</summary>
+    public C_Battle_AllyUnit? AllyUnit => allyUnit.Value;
+
+    /// <summary>The ability manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
+    public V_Ability_Manager? VAbilityManager => abilityManager.Value;
+
+    /// <summary>The artifact manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
+    public V_Artifact_Manager? VArtifactManager => artifactManager.Value;
+
+    protected override void Awake() => Random = RandomSource();
+
+    protected override void Start() => StartTask(nameof(Start_Battle));
+
+    private static GameRandom DefaultRandomSource() => new(GameRandom.NewSeed());
+
+    /// <summary>Every static of the controller back to its process-start value.</summary>
+    private static void ResetProcessState()
+    {
+        RandomSource = DefaultRandomSource;
+        SoundEffectLimitNum = 0;
+        LandBorder = 20.48f;
+        UnitEnemy16RatioMin = UnitEnemy16RatioMax = 0f;
+        Time_EnemyManaObtainRatio = 0f;
+        Kill_RewardPoint = Kill_RewardPointInc = 0f;
+        VoidZoneNumMax = 0;
+        VoidZoneDelayBonus_Min = VoidZoneDelayBonus_Max = VoidZoneTimeBonus = 0f;
+        ObeliskStayNum = 0;
+        Battle_IsPlay = Battle_IsEndFade = false;
+        List_AbilityFunction_ApplyID = new();
+        List_AbilityFunction_RemoveID = new();
+        List_AbilityFunction_MasterID = new();
+        List_BattleUnitAlly = new();
+        List_BulletHit_Empty = new();
+        List_MeteorLand_Empty = new();
+        List_BulletSmoke_Empty = new();
+        List_ExplosionEnemy_Empty = new();
+    }
 }

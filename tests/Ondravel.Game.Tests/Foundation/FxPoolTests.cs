@@ -333,6 +333,8 @@ public sealed class FxPoolTests : GameTest
     private static BattleProjectileBase Projectile(Vector3 position, float rotation)
     {
         var manager = Entity.Create<C_Battle_Manager>("battle");
+        // Only the way to the character is needed: the controller's own start (a whole run) stays off.
+        manager.Enabled = false;
         manager.Obj_AllyUnit = new Entity("1000");
         var projectile = Entity.Create<BattleProjectileBase>("bullet");
         projectile.BattleManager = manager;
