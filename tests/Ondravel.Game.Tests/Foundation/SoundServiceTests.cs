@@ -106,8 +106,9 @@ public sealed class SoundServiceTests : GameTest
     [Fact]
     public void AOneShotWithoutAClipTakesNoPlace()
     {
-        Sound.PlaySound("Explosion", 9);
-        Sound.PlaySound("BulletFire", 9);
+        // Numbers no clip of the game uses: the repository's assets hold the battle's clips.
+        Sound.PlaySound("Explosion", 49);
+        Sound.PlaySound("BulletFire", 49);
 
         Assert.Equal(0, C_Battle_Manager.SoundEffectLimitNum);
         Assert.Contains("ApplyAudioClip Is NULL!!", Warnings);
