@@ -57,6 +57,8 @@ public sealed class RunStateTests : BattleRunTest
     [InlineData(new[] { 2, 0, 1 }, new[] { 2 })]
     public void LandPiecesLoadUpToTheFirstGap(int[] piecesPerType, int[] expected)
     {
+        // An empty assets folder, so only the pieces this case adds exist (the shipped field art has more).
+        Ondravel.Engine.Resources.Assets.Root = Directory.CreateTempSubdirectory("ondravel-land-").FullName;
         var sprite = Ondravel.Engine.Rendering.Sprite.CreatePlaceholder("land");
         for (int type = 0; type < piecesPerType.Length; type++)
         {
