@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameData;
 using Ondravel.App.CommandLine;
 using Ondravel.Engine.Desktop;
 using Ondravel.Engine.Desktop.UI;
@@ -34,13 +35,14 @@ public static class Program
         var ui = new UIRenderer();
         host.AddOverlay(ui.Draw);
         host.Closing += ui.Dispose;
+        bool stopped = false;
         try
         {
             host.Run(() =>
             {
                 FoundationScreens.Register();
                 LocalServices.Install();
-                options.Scene.Open(options);
+                stopped = !StartScene(options);
             });
         }
         catch (DesktopUnavailableException e)
@@ -54,6 +56,22 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.Stats} (scene {options.Scene.Name}, frame limit {(fps > 0 ? fps.ToString(CultureInfo.InvariantCulture) : "none")})"));
         }
-        return host.ScreenshotSaved ? 0 : 1;
+        return host.ScreenshotSaved && !stopped ? 0 : 1;
+    }
+
+    /// <summary>Opens the scene asked for, after its game tables were found sound; false when it stopped instead.</summary>
+    private static bool StartScene(AppOptions options)
+    {
+        if (options.Scene.NeedsGameData)
+        {
+            IReadOnlyList<TableFault> faults = GameDataCheck.Run();
+            if (faults.Count > 0)
+            {
+                StartStoppedScene.Open(options.Scene.Name, TableFaults.Describe(faults));
+                return false;
+            }
+        }
+        options.Scene.Open(options);
+        return true;
     }
 }

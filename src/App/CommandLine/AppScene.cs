@@ -2,6 +2,8 @@ namespace Ondravel.App.CommandLine;
 
 /// <summary>
 /// A scene the program can open first ("--scene NAME"): its name (matched without regard to case), one line of
-/// help, and what opens it once the window, loop and devices exist (register its scenes and load the first).
+/// help, and what opens it once the window, loop and devices exist (register its scenes and load the first). A scene
+/// that plays on the game's tables says so with <paramref name="NeedsGameData"/>: they are checked first, and a
+/// start whose tables cannot be read stops on a screen that says why.
 /// </summary>
-public sealed record AppScene(string Name, string Help, Action<AppOptions> Open);
+public sealed record AppScene(string Name, string Help, Action<AppOptions> Open, bool NeedsGameData = false);
