@@ -14,7 +14,7 @@ public static class TableFile
     private const int TablesToTellAKey = 2;
 
     private static readonly object s_lock = new();
-    private static readonly Dictionary<(string Folder, string Key), int?> s_keyOpensNone = new();
+    private static readonly Dictionary<(string Folder, string Key), (int Tried, bool Opened)> s_keyTrials = new();
 
     /// <summary>
     /// The records of <paramref name="file"/>, read from <paramref name="path"/> as table <paramref name="table"/>.
@@ -56,7 +56,7 @@ public static class TableFile
     public static void Reset()
     {
         lock (s_lock)
-            s_keyOpensNone.Clear();
+            s_keyTrials.Clear();
     }
 
     private static byte[]? Open(string table, string path, byte[] file)
@@ -90,27 +90,27 @@ public static class TableFile
     private static void ReportUnopened(string table, string path)
     {
         string shipped = Loader.fallback_directory;
-        int? tables = KeyOpensNoneOf(shipped);
-        if (tables is int count)
+        (int tried, bool opened) = TryKeyOn(shipped);
+        if (!opened && tried >= TablesToTellAKey)
         {
             string message = string.Create(CultureInfo.InvariantCulture,
-                $"{TWPB.IntegrityError}: key mismatch: the table key from {TWPB.KeyOrigin} opens none of the {count} shipped tables in {shipped} " +
+                $"{TWPB.IntegrityError}: key mismatch: the table key from {TWPB.KeyOrigin} opens none of the {tried} shipped tables in {shipped} " +
                 $"(the first read was {table}); they were sealed with another key. Build the game again to seal them with this key, " +
                 $"or set {TWPB.KeyVariable} to the key they were sealed with (unset it to use the shipped key file).");
             TableFaults.Report(new TableFault(table, path, TableFaultKind.WrongKey, message), shipped + "|" + TWPB.KeyIdentity);
             return;
         }
         TableFaults.Report(Fault(table, path, TableFaultKind.DamagedBox,
-            "damaged box: it does not open with the table key from " + TWPB.KeyOrigin + ", though other tables do"));
+            "damaged box: it does not open with the table key from " + TWPB.KeyOrigin + (opened ? ", though other tables do" : "")));
     }
 
-    /// <summary>The number of tables in the folder when there are enough and the key opens none of them, else null.</summary>
-    private static int? KeyOpensNoneOf(string folder)
+    /// <summary>How many tables of the folder were tried, and whether the key opened one (then the trying stopped).</summary>
+    private static (int Tried, bool Opened) TryKeyOn(string folder)
     {
         string identity = TWPB.KeyIdentity;
         lock (s_lock)
         {
-            if (s_keyOpensNone.TryGetValue((folder, identity), out int? known))
+            if (s_keyTrials.TryGetValue((folder, identity), out (int, bool) known))
                 return known;
         }
         int tried = 0;
@@ -139,10 +139,9 @@ public static class TableFile
                 }
             }
         }
-        int? result = !opened && tried >= TablesToTellAKey ? tried : null;
         lock (s_lock)
-            s_keyOpensNone[(folder, identity)] = result;
-        return result;
+            s_keyTrials[(folder, identity)] = (tried, opened);
+        return (tried, opened);
     }
 
     // A box or a content that fails its check keeps the reader's own message in front, so both read alike in a log.
