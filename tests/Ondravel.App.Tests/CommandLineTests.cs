@@ -56,6 +56,18 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void OptionKeptByNameReachesTheSceneThatReadsIt()
+    {
+        var options = new AppOptions();
+        AppOption stage = AppOption.Text("--stage", "ID", "the stage to play");
+
+        Assert.Null(options.Value("--stage"));
+        Assert.Null(stage.Apply(options, "1-3"));
+        Assert.Equal("1-3", options.Value("--stage"));
+        Assert.NotNull(stage.Apply(options, ""));
+    }
+
+    [Fact]
     public void UsageListsEveryOptionAndSceneOfTheTables()
     {
         string usage = AppCommandLine.Usage;

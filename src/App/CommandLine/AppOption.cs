@@ -27,6 +27,13 @@ public sealed record AppOption(string Name, string? ValueName, string Help, Func
             return null;
         });
 
+    /// <summary>
+    /// An option whose text is kept under its name for the scene that reads it (<see cref="AppOptions.Value"/>), so
+    /// a scene's own option needs no field of its own: "--stage ID" is this one row.
+    /// </summary>
+    public static AppOption Text(string name, string valueName, string help) =>
+        Text(name, valueName, help, (options, value) => options.SetValue(name, value));
+
     /// <summary>An option whose value is a whole number from <paramref name="minimum"/> up ("--frames N").</summary>
     public static AppOption Whole(string name, string valueName, string help, int minimum, Action<AppOptions, int> set) =>
         new(name, valueName, help, (options, value) =>
