@@ -38,7 +38,7 @@ public static class AppCommandLine
         AppOption.Whole("--frames", "N", "close after N frames and print the average frame time (0: run until closed)", 0,
             (o, n) => o.Desktop.Frames = n),
         AppOption.Whole("--fps", "N", "hold N frames a second (60 by default, 0 for no limit)", 0, (o, n) => o.Desktop.FrameRate = n),
-        AppOption.Text("--screenshot", "FILE", "save the last frame as a PNG (with --frames); a file that cannot be written fails the run",
+        AppOption.Text("--screenshot", "FILE", "save the last frame as a PNG (needs --frames); a file that cannot be written fails the run",
             (o, path) => o.Desktop.ScreenshotPath = path),
     ];
 
@@ -74,6 +74,9 @@ public static class AppCommandLine
             if (refused is not null)
                 return refused;
         }
+        // The screenshot is of the last frame, and only a run with a frame limit has one.
+        if (options.Desktop.ScreenshotPath is not null && options.Desktop.Frames == 0)
+            return "--screenshot needs --frames N: the frame it saves is the last one";
         return null;
     }
 
