@@ -1,54 +1,83 @@
 using System.Globalization;
-using Ondravel.App.Demo;
-using Ondravel.Engine;
+using GameData;
+using Ondravel.App.CommandLine;
 using Ondravel.Engine.Desktop;
 using Ondravel.Engine.Desktop.UI;
 
 namespace Ondravel.App;
 
+/// <summary>
+/// The desktop program. Exit codes: 0 done, 1 the run failed (no window, a screenshot not written, a start that
+/// stopped), 2 the command line was refused (the reason and the usage go to standard error).
+/// </summary>
 public static class Program
 {
     public const int DemoOrbs = 2000;
 
     public static int Main(string[] args)
     {
-        DesktopOptions options;
-        List<string> rest;
-        try
+        string? refused = AppCommandLine.Parse(args, out AppOptions options);
+        if (refused is not null)
         {
-            options = DesktopOptions.Parse(args, out rest);
+            Console.Error.WriteLine(refused);
+            Console.Error.WriteLine();
+            Console.Error.Write(AppCommandLine.Usage);
+            return 2;
         }
-        catch (ArgumentException e)
+        if (options.ShowHelp)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Write(AppCommandLine.Usage);
+            return 0;
+        }
+        string? sceneRefused = options.Scene.Refuse?.Invoke(options);
+        if (sceneRefused is not null)
+        {
+            Console.Error.WriteLine(sceneRefused);
             return 2;
         }
 
-        if (options.Scene == Gallery.GalleryApp.SceneName)
-            return Gallery.GalleryApp.Run(options);
-        if (options.Scene == BattleLaunch.SceneOption)
-            return BattleLaunch.Run(options, rest);
-        var host = new DesktopHost(options);
+        var host = new DesktopHost(options.Desktop);
         // The interface is drawn over every scene.
         var ui = new UIRenderer();
         host.AddOverlay(ui.Draw);
         host.Closing += ui.Dispose;
-        host.Run(() =>
+        bool stopped = false;
+        try
         {
-            FoundationScreens.Register();
-            LocalServices.Install();
-            AdVideoScene.Register();
-            // Until the title scene exists, the program opens on the engine's demo.
-            DemoScene.Register(DemoOrbs);
-            string scene = options.Scene ?? DemoScene.Name;
-            if (SceneManager.Load(scene) is null)
-                SceneManager.Load(DemoScene.Name);
-        });
-        if (options.Frames > 0)
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{host.Stats} ({DemoOrbs} orbs in the demo, frame limit {(options.FrameRate > 0 ? options.FrameRate.ToString(CultureInfo.InvariantCulture) : "none")})"));
+            host.Run(() =>
+            {
+                FoundationScreens.Register();
+                LocalServices.Install();
+                stopped = !StartScene(options);
+            });
         }
-        return 0;
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (options.Desktop.Frames > 0)
+        {
+            int fps = options.Desktop.FrameRate;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{host.Stats} (scene {options.Scene.Name}, frame limit {(fps > 0 ? fps.ToString(CultureInfo.InvariantCulture) : "none")})"));
+        }
+        return host.ScreenshotSaved && !stopped ? 0 : 1;
+    }
+
+    /// <summary>Opens the scene asked for, after its game tables were found sound; false when it stopped instead.</summary>
+    private static bool StartScene(AppOptions options)
+    {
+        if (options.Scene.NeedsGameData)
+        {
+            IReadOnlyList<TableFault> faults = GameDataCheck.Run();
+            if (faults.Count > 0)
+            {
+                StartStoppedScene.Open(options.Scene.Name, TableFaults.Describe(faults));
+                return false;
+            }
+        }
+        options.Scene.Open(options);
+        return true;
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Ondravel.Engine.Audio;
+using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.Resources;
 using Raylib_cs;
 using UIScreen = Ondravel.Engine.UI.UIScreen;
 using Screen = Ondravel.Engine.Rendering.Screen;
@@ -34,18 +36,32 @@ public sealed class DesktopHost
     /// </summary>
     public event Action? Closing;
 
+    /// <summary>
+    /// False when a screenshot was asked for and could not be written (the run then counts as failed); true
+    /// otherwise, also when none was asked for.
+    /// </summary>
+    public bool ScreenshotSaved { get; private set; } = true;
+
     /// <summary>What the last <see cref="Run"/> measured.</summary>
     public FrameStats Stats { get; private set; }
 
     /// <summary>
-    /// Opens the window and runs frames until it is closed, the game quits or the frame limit is reached.
+    /// Opens the window and runs frames until it is closed, the game quits or the frame limit is reached. Fails with
+    /// <see cref="DesktopUnavailableException"/> before anything else when no window can be opened.
     /// <paramref name="start"/> runs once the window, loop and devices exist (register and load scenes there).
     /// </summary>
     public void Run(Action? start = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? missing = DisplayCheck.MissingDisplay();
+        if (missing is not null)
+            throw new DesktopUnavailableException(missing);
+        // The window library reports its failures as warnings; the message below says the same once, plainly.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException(DisplayCheck.WindowFailed());
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (see WaitForNextFrame); raylib's own limit waits a fixed time after each frame,
@@ -53,13 +69,11 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(Math.Min(270, _options.Width), Math.Min(480, _options.Height));
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Assets.CheckFolder();
 
-        RaylibAudioBackend? audio = null;
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-            AudioOutput.Backend = audio = new RaylibAudioBackend();
-        else
-            Log.Warning("No audio device: the game runs silent.");
+        RaylibAudioBackend? audio = StartAudio();
+        if (audio is not null)
+            AudioOutput.Backend = audio;
         Input.Source = new RaylibInputSource();
         Clipboard.Backend = new RaylibClipboard();
 
@@ -77,6 +91,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // Quitting and closing the window both end here; what the player changed is kept either way.
+            Preferences.Save();
             try
             {
                 Closing?.Invoke();
@@ -119,6 +135,9 @@ public sealed class DesktopHost
             {
                 wasMinimized = minimized;
                 loop.SetPaused(minimized);
+                // A minimised window may be closed from outside without the game hearing of it.
+                if (minimized)
+                    Preferences.Save();
             }
             if (Screen.VerticalSync != verticalSync)
             {
@@ -150,7 +169,7 @@ public sealed class DesktopHost
             if (frame == warmUp)
                 measuredFrom = Stopwatch.GetTimestamp();
             if (captured)
-                SaveScreenshot(shot);
+                ScreenshotSaved = SaveScreenshot(shot);
             if (last)
                 break;
             if (frameTicks > 0)
@@ -182,19 +201,44 @@ public sealed class DesktopHost
         return deadline;
     }
 
-    private void SaveScreenshot(Image image)
+    private bool SaveScreenshot(Image image)
     {
         try
         {
             string path = Path.GetFullPath(_options.ScreenshotPath!);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (!Raylib.ExportImage(image, path))
-                Log.Error("The screenshot could not be written to " + path);
+            if (Raylib.ExportImage(image, path) && File.Exists(path))
+                return true;
+            Log.Error("The screenshot could not be written to " + path);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("The screenshot could not be written to " + _options.ScreenshotPath + ": " + e.Message);
+            return false;
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Raylib's audio when the machine has a device, else silence with one line saying so. Where it is known that
+    /// there is none, the device is not even tried: the sound library would fill the console with its search.
+    /// </summary>
+    private static RaylibAudioBackend? StartAudio()
+    {
+        if (AudioDeviceProbe.MayHaveDevice())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (Raylib.IsAudioDeviceReady())
+                return new RaylibAudioBackend();
+        }
+        Log.Info("No audio device: the game runs silent.");
+        return null;
     }
 
     /// <summary>An overlay given as a drawing call, drawn after those registered with <see cref="OverlayRenderers"/> at order 0.</summary>

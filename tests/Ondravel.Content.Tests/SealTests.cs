@@ -143,6 +143,37 @@ public sealed class SealTests
             "the storage dropped the older revision's object");
     }
 
+    // Columns: case name, what is done to one sealed output file before the next seal.
+    public static TheoryData<string, Action<string>> DamagedOutputs => new()
+    {
+        { "bytes flipped", path => { byte[] b = File.ReadAllBytes(path); b[30] ^= 0xFF; File.WriteAllBytes(path, b); } },
+        { "truncated", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..20]) },
+        { "emptied", path => File.WriteAllBytes(path, []) },
+        { "deleted", File.Delete },
+        { "sealed with another key", path => File.WriteAllBytes(path, TableSealer.Seal([1, 2, 3], TableKeySource.Generate())) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedOutputs))]
+    public void DamagedOutputIsSealedAgainThoughNoSourceChanged(string name, Action<string> damage)
+    {
+        using var workspace = new ContentWorkspace();
+        workspace.Source(ContentWorkspace.Spells, SpellRows);
+        workspace.Source(ContentWorkspace.Levels, LevelRows);
+        Assert.Equal(0, workspace.Seal());
+        string revision = RevisionFile.Read(workspace.TableFolder)[ContentWorkspace.Spells];
+        damage(Path.Combine(workspace.TableFolder, ContentWorkspace.Spells));
+        damage(Path.Combine(workspace.Storage, ContentWorkspace.Spells + "_" + revision));
+
+        Assert.Equal(0, workspace.Seal());
+        workspace.UseAsGameData();
+
+        Assert.True(Loader.GetData<Spell>(ContentWorkspace.Spells).Count == 2, $"{name}: the shipped table was not sealed again");
+        byte[] stored = File.ReadAllBytes(Path.Combine(workspace.Storage, ContentWorkspace.Spells + "_" + revision));
+        Assert.True(TableSealer.TryOpen(stored, workspace.Key) is not null, $"{name}: the stored table was not sealed again");
+        Assert.Contains("1 written", workspace.Output.ToString());
+    }
+
     [Fact]
     public void RemovedSourceLeavesTheShippedFolder()
     {

@@ -52,6 +52,42 @@ public sealed class AssetsTests : EngineStateTest
         Assert.False(ResourcePath.IsValid(path), "the path rules accept a path that is " + why);
     }
 
+    [Fact]
+    public void MissingSpriteSoundAndControllerAreLoggedOncePerPathWithTheFolderSearched()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Ondravel.Engine.Rendering.Sprites.Load("SpriteData/Sprite_Screen/Gone");
+            Ondravel.Engine.Audio.AudioClips.Load("SoundData/Sound_Gone");
+            Assets.Require<Ondravel.Engine.Animation.AnimatorController>("Animators/Gone");
+        }
+        Ondravel.Engine.Rendering.Sprites.Load("SpriteData/Sprite_Screen/Other");
+        // Looking whether an asset exists is not a fault.
+        Assets.Load<Ondravel.Engine.Rendering.Sprite>("SpriteData/Sprite_Screen/Maybe");
+
+        Assert.True(Warnings.Count == 4, "expected one warning per missing path, got:\n" + string.Join("\n", Warnings));
+        Assert.Contains(Warnings, w => w.StartsWith("Sprite \"SpriteData/Sprite_Screen/Gone\" was not found in the assets folder " + _root, StringComparison.Ordinal)
+                                       && w.Contains("SpriteData/Sprite_Screen/Gone.png", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.StartsWith("Sound \"SoundData/Sound_Gone\" was not found in the assets folder " + _root, StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.StartsWith("Animator controller \"Animators/Gone\" was not found", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MissingAssetsFolderIsOneErrorNotOnePerAsset()
+    {
+        string gone = Path.Combine(Folder, "no-assets-here");
+        Assets.Root = gone;
+
+        Assert.False(Assets.CheckFolder());
+        for (int i = 0; i < 50; i++)
+            Ondravel.Engine.Rendering.Sprites.Load("Demo/Orb" + i);
+        Assert.False(Assets.CheckFolder());
+
+        Assert.True(Errors.Count == 1, "a missing assets folder should be one error, got:\n" + string.Join("\n", Errors));
+        Assert.Contains(gone, Errors[0]);
+        Assert.Empty(Warnings);
+    }
+
     [Theory]
     [InlineData("SpriteData/Sprite_Screen/Icon")]
     [InlineData("Templates/StaticCanvas")]

@@ -24,6 +24,13 @@ public static class DemoScene
 
     public static void Register(int orbs) => SceneManager.Register(Name, scene => Build(orbs));
 
+    /// <summary>Registers the demo with that many orbs and opens it.</summary>
+    public static void Open(int orbs)
+    {
+        Register(orbs);
+        SceneManager.Load(Name);
+    }
+
     private static void Build(int orbs)
     {
         SortingLayers.Define("Units");
@@ -127,7 +134,7 @@ public static class DemoScene
         r.SortingLayerName = "Units";
         r.SortingOrder = 10;
         Animator animator = wizard.AddComponent<Animator>();
-        animator.Controller = Assets.Load<AnimatorController>("Demo/Wizard");
+        animator.Controller = Assets.Require<AnimatorController>("Demo/Wizard");
         wizard.AddComponent<AudioSource>().Volume = 0.35f;
 
         var aura = wizard.CreateChild("Aura");

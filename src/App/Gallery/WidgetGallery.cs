@@ -8,6 +8,8 @@ namespace Ondravel.App.Gallery;
 /// <summary>Builds the gallery scene: one card per kind of widget, laid out by a vertical layout group.</summary>
 public static class WidgetGallery
 {
+    public const string SceneName = "Gallery";
+
     private static readonly Color Background = Color.FromBytes(24, 21, 36);
     private static readonly Color CardColor = Color.FromBytes(40, 36, 60);
     private static readonly Color Accent = Color.FromBytes(255, 200, 87);
@@ -19,6 +21,13 @@ public static class WidgetGallery
 
     private static UISprite s_rounded = UISprite.RoundedRectangle(14);
     private static UISprite s_circle = UISprite.Circle(96);
+
+    /// <summary>Registers the gallery scene and opens it.</summary>
+    public static void Open()
+    {
+        SceneManager.Register(SceneName, Build);
+        SceneManager.Load(SceneName);
+    }
 
     public static void Build(Scene scene)
     {

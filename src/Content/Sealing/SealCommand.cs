@@ -9,7 +9,8 @@ namespace Ondravel.Content.Sealing;
 /// "seal": reads every table source, runs every check, and only when all of them pass writes the table files.
 /// The shipped folder gets "GameData/datainfo.json", the key file "GameData/table.key" and the tables with their
 /// "meta.json" in "GameData/&lt;project&gt;"; the storage folder, when given, gets each table as the object
-/// name + "_" + revision and the same "meta.json". Files whose revision did not change are left as they are.
+/// name + "_" + revision and the same "meta.json". Files whose revision did not change and that still open to
+/// the same content are left as they are; a missing, damaged or foreign file is sealed again.
 /// </summary>
 public static class SealCommand
 {
@@ -94,7 +95,8 @@ public static class SealCommand
         {
             after[name] = revision;
             string path = Path.Combine(tableFolder, name);
-            if (before.TryGetValue(name, out string? held) && held == revision && File.Exists(path))
+            // The file itself is checked, not only the list: a damaged or replaced file is sealed again.
+            if (before.TryGetValue(name, out string? held) && held == revision && HoldsContent(path, tableContent, key))
                 continue;
             OutputFiles.Write(path, TableSealer.Seal(tableContent, key));
             written++;
@@ -127,7 +129,7 @@ public static class SealCommand
         {
             revisions[name] = revision;
             string path = Path.Combine(folder, name + "_" + revision);
-            if (File.Exists(path))
+            if (HoldsContent(path, tableContent, key))
                 continue;
             OutputFiles.Write(path, TableSealer.Seal(tableContent, key));
             stored++;
@@ -139,6 +141,24 @@ public static class SealCommand
         }
         OutputFiles.WriteIfChanged(Path.Combine(folder, RevisionFile.FileName), RevisionFile.Format(revisions));
         return stored;
+    }
+
+    /// <summary>Whether the file exists, opens under the key and holds exactly this content.</summary>
+    private static bool HoldsContent(string path, byte[] content, byte[] key)
+    {
+        if (!File.Exists(path))
+            return false;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        byte[]? opened = TableSealer.TryOpen(file, key);
+        return opened is not null && opened.AsSpan().SequenceEqual(content);
     }
 
     private static bool IsPlainName(string name) => name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');

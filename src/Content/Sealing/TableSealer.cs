@@ -53,6 +53,24 @@ public static class TableSealer
         return file;
     }
 
+    /// <summary>The content of a sealed table file, or null when it does not open under the key.</summary>
+    public static byte[]? TryOpen(byte[] file, byte[] key)
+    {
+        const int nonceSize = 24;
+        const int authenticatorSize = 16;
+        if (file.Length < nonceSize + authenticatorSize)
+            return null;
+        SodiumCore.Init();
+        try
+        {
+            return SecretBox.Open(file.AsSpan(nonceSize).ToArray(), file.AsSpan(0, nonceSize).ToArray(), key);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// A table's revision, derived from its content and the key: an unchanged table keeps its revision, and a new
     /// key gives every table a new one, so devices fetch files they can open. Says nothing about the key itself.

@@ -1,11 +1,10 @@
-using Ondravel.Engine.Logging;
 using Ondravel.Engine.Resources;
 
 namespace Ondravel.Engine.Audio;
 
 /// <summary>
 /// Clips by resource path for playing: the sound when it exists, else a silent clip named after the path's last
-/// part, with a warning logged once per path. Never null.
+/// part (the assets logged the miss once per path). Never null.
 /// </summary>
 public static class AudioClips
 {
@@ -13,13 +12,12 @@ public static class AudioClips
 
     public static AudioClip Load(string? path)
     {
-        AudioClip? clip = Assets.Load<AudioClip>(path);
+        AudioClip? clip = Assets.Require<AudioClip>(path);
         if (clip is not null)
             return clip;
         string key = path ?? "";
         if (!s_silent.TryGetValue(key, out AudioClip? silent))
         {
-            Log.Warning("Sound \"" + key + "\" was not found; it plays as silence.");
             silent = AudioClip.Silent(ResourcePath.LastPart(key));
             s_silent[key] = silent;
         }

@@ -2,8 +2,8 @@ namespace Ondravel.Engine.Device;
 
 /// <summary>
 /// The device's preferences: one <see cref="PreferenceStore"/> in "preferences.json" under the persistent data
-/// folder, opened on first use. Changes are kept in memory until <see cref="Save"/>; the host saves when the
-/// program quits. Tests point <see cref="AppPaths"/> at a temporary folder and call <see cref="Reset"/>.
+/// folder, opened on first use. Changes are kept in memory until <see cref="Save"/>; the desktop host saves when the
+/// program quits or its window is closed, and when the window is minimised (the host's pause). Tests point <see cref="AppPaths"/> at a temporary folder and call <see cref="Reset"/>.
 /// </summary>
 public static class Preferences
 {
@@ -37,7 +37,8 @@ public static class Preferences
     public static void DeleteAll() => Store.DeleteAll();
 
     /// <inheritdoc cref="PreferenceStore.Save"/>
-    public static bool Save() => Store.Save();
+    /// <remarks>A store never opened has nothing to save, and is not opened for it.</remarks>
+    public static bool Save() => s_store?.Save() ?? true;
 
     /// <summary>Forgets the open store without saving it.</summary>
     public static void Reset() => s_store = null;

@@ -12,7 +12,7 @@ public static class Sprites
 
     public static Sprite Load(string? path)
     {
-        Sprite? sprite = Assets.Load<Sprite>(path);
+        Sprite? sprite = Assets.Require<Sprite>(path);
         if (sprite is not null)
             return sprite;
         string key = path ?? "";

@@ -6,7 +6,8 @@ namespace Ondravel.Engine.Resources;
 /// Assets by resource path under one assets folder: "SpriteData/Sprite_Screen/Icon" names a file of that name
 /// with one of its loader's extensions. Each kind of asset has one loader (text assets, sprites, sound clips and animator
 /// controllers come built in; another may replace one). What was loaded, and what was missing, is kept, so
-/// asking again is cheap. A missing asset gives null, never an exception; the caller decides what to show instead.
+/// asking again is cheap. A missing asset gives null, never an exception; asked for through
+/// <see cref="Require{T}"/> it is also logged once per path. The caller decides what to show instead.
 /// Paths that could leave the assets folder are refused with an error logged. Main thread only.
 /// </summary>
 public static class Assets
@@ -16,7 +17,10 @@ public static class Assets
 
     private static readonly Dictionary<Type, ILoaderSlot> s_slots = new();
     private static readonly HashSet<Type> s_warnedNoLoader = new();
+    private static readonly Dictionary<Type, string> s_kindNames = new();
+    private static readonly HashSet<(Type, string)> s_reportedMisses = new();
     private static string? s_root;
+    private static string? s_missingFolderReported;
 
     static Assets() => RegisterBuiltIns();
 
@@ -82,9 +86,51 @@ public static class Assets
     /// <summary>A copy of the bytes of the text or binary asset at <paramref name="path"/>, or null.</summary>
     public static byte[]? LoadBytes(string? path) => LoadText(path)?.Bytes.ToArray();
 
+    /// <summary>
+    /// Logs one error when the assets folder does not exist (the host calls it at start): without it every sprite,
+    /// sound and animator controller is missing, and one message says so instead of one per asset.
+    /// </summary>
+    public static bool CheckFolder()
+    {
+        string root = Root;
+        if (Directory.Exists(root))
+            return true;
+        if (s_missingFolderReported != root)
+        {
+            s_missingFolderReported = root;
+            Log.Error("The assets folder " + root + " does not exist: every sprite, sound and animator controller is missing. " +
+                      "The program looks for \"" + FolderName + "\" beside itself, then in the repository it was built from.");
+        }
+        return false;
+    }
+
+    /// <summary>Names the kind of asset <typeparamref name="T"/> in the messages about missing ones ("Sprite").</summary>
+    public static void NameKind<T>(string kind) where T : class => s_kindNames[typeof(T)] = kind;
+
+    /// <summary>
+    /// The asset at <paramref name="path"/> for a caller that needs it (to draw, to play, to animate): like
+    /// <see cref="Load{T}"/>, but a missing one is logged once per path with the assets folder searched. Callers that
+    /// only look whether an asset exists use <see cref="Load{T}"/> and stay quiet.
+    /// </summary>
+    public static T? Require<T>(string? path) where T : class
+    {
+        T? asset = Load<T>(path);
+        if (asset is not null || path is null || !ResourcePath.IsValid(path) || !s_reportedMisses.Add((typeof(T), path)))
+            return asset;
+        // A missing folder was said once already; one line per asset would only bury it.
+        if (!CheckFolder())
+            return null;
+        string kind = s_kindNames.TryGetValue(typeof(T), out string? name) ? name : typeof(T).Name;
+        IReadOnlyList<string> extensions = SlotOf<T>().Loader?.Extensions ?? [];
+        Log.Warning(kind + " \"" + path + "\" was not found in the assets folder " + Root + " (looked for " +
+                    path + string.Join(", " + path, extensions) + ").");
+        return null;
+    }
+
     /// <summary>Forgets loaded and missing assets of every kind; the loaders stay.</summary>
     public static void ClearCache()
     {
+        s_reportedMisses.Clear();
         foreach (ILoaderSlot slot in s_slots.Values)
             slot.ClearCache();
     }
@@ -94,7 +140,10 @@ public static class Assets
     {
         s_slots.Clear();
         s_warnedNoLoader.Clear();
+        s_kindNames.Clear();
+        s_reportedMisses.Clear();
         s_root = null;
+        s_missingFolderReported = null;
         RegisterBuiltIns();
     }
 
@@ -104,6 +153,9 @@ public static class Assets
         RegisterLoader(Rendering.SpriteLoader.Instance);
         RegisterLoader(Audio.AudioClipLoader.Instance);
         RegisterLoader(Animation.AnimatorControllerLoader.Instance);
+        NameKind<Rendering.Sprite>("Sprite");
+        NameKind<Audio.AudioClip>("Sound");
+        NameKind<Animation.AnimatorController>("Animator controller");
     }
 
     private static LoaderSlot<T> SlotOf<T>() where T : class

@@ -63,15 +63,29 @@ public static class Loader
     /// The file from the patch folder, else from the shipped folder. A patch file is used even when it is
     /// damaged: the shipped copy is then not tried.
     /// </summary>
-    public static byte[] GetRawData(string filename) =>
-        TryGetRawData(Path.Combine(patch_directory, filename))
-        ?? TryGetRawData(Path.Combine(fallback_directory, filename))
-        ?? throw new FileNotFoundException(filename + " not found", filename);
+    public static byte[] GetRawData(string filename) => FindRawData(filename).Data;
 
-    /// <summary>The records of one table file in file order; a new list on every call.</summary>
+    /// <summary>
+    /// The records of one table file in file order; a new list on every call. A failed read is logged with the
+    /// table, the file and the reason, and recorded in <see cref="TableFaults"/>.
+    /// </summary>
     public static List<T> GetData<T>(string filename)
-        where T : Google.Protobuf.IMessage<T>, new() =>
-        TWPBReader<T>.DecryptAndParse(GetRawData(filename));
+        where T : Google.Protobuf.IMessage<T>, new()
+    {
+        (string path, byte[] data) = FindRawData(filename);
+        return TableFile.Read<T>(filename, path, data);
+    }
+
+    private static (string Path, byte[] Data) FindRawData(string filename)
+    {
+        string patch = Path.Combine(patch_directory, filename);
+        if (TryGetRawData(patch) is { } patched)
+            return (patch, patched);
+        string shipped = Path.Combine(fallback_directory, filename);
+        if (TryGetRawData(shipped) is { } fallback)
+            return (shipped, fallback);
+        throw new FileNotFoundException(filename + " not found", filename);
+    }
 
     /// <summary>The player's base stats: the first record of "UnitStatAlly_BaseStat"; fails when it has none.</summary>
     public static UnitStatAlly GetBaseStat()
@@ -82,11 +96,13 @@ public static class Loader
             : throw new InvalidDataException("UnitStatAlly_BaseStat holds no record");
     }
 
-    /// <summary>Forgets the data project, so the next use reads "datainfo.json" again.</summary>
+    /// <summary>Forgets the data project, so the next use reads "datainfo.json" again, and the table faults met so far.</summary>
     internal static void Reset()
     {
         lock (s_infoLock)
             s_dataInfo = null;
+        TableFaults.Reset();
+        TableFile.Reset();
     }
 
     private static Info ReadDataInfo()

@@ -31,6 +31,12 @@ public static class TWPB
     /// <summary>Name of the key file in the shipped "GameData" folder.</summary>
     public const string KeyFileName = "table.key";
 
+    /// <summary>What is logged for a content whose box did not open or whose check text is wrong.</summary>
+    public const string IntegrityError = "incorrect file err0";
+
+    /// <summary>What is logged for a content that does not start with the magic.</summary>
+    public const string MagicError = "incorrect data err1";
+
     private static readonly byte[] s_magic = "TWPB"u8.ToArray();
     private static readonly object s_keyLock = new();
     private static string? s_keySource;
@@ -80,35 +86,65 @@ public static class TWPB
     internal static byte[] Open(byte[] file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        EnsureSodium();
         if (file.Length < NonceSize)
             throw new InvalidDataException($"a table file needs at least {NonceSize} bytes, this one has {file.Length}");
+        TryOpen(file, out byte[] content);
+        return content;
+    }
 
-        byte[] content;
+    /// <summary>
+    /// Opens the box of a file of at least <see cref="NonceSize"/> bytes under the table key, trailing zero bytes
+    /// dropped; false (and an empty content) when it does not open: damaged, or sealed with another key.
+    /// </summary>
+    internal static bool TryOpen(byte[] file, out byte[] content)
+    {
+        EnsureSodium();
+        content = [];
         if (file.Length - NonceSize < AuthenticatorSize)
+            return false;
+        byte[] nonce = file.AsSpan(0, NonceSize).ToArray();
+        byte[] box = file.AsSpan(NonceSize).ToArray();
+        byte[] tableKey = key;
+        try
         {
-            content = [];
+            content = SecretBox.Open(box, nonce, tableKey);
         }
-        else
+        catch (CryptographicException)
         {
-            byte[] nonce = file.AsSpan(0, NonceSize).ToArray();
-            byte[] box = file.AsSpan(NonceSize).ToArray();
+            return false;
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(tableKey);
+        }
+        TrimEnd(ref content);
+        return true;
+    }
+
+    /// <summary>Where the table key comes from, for messages: the variable or the key file, never the key.</summary>
+    internal static string KeyOrigin =>
+        string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(KeyVariable))
+            ? "the key file " + KeyFilePath
+            : "the variable " + KeyVariable;
+
+    /// <summary>
+    /// Tells one configured key from another, so what was found out about a key is asked again when it changes;
+    /// a hash, so the key itself is kept nowhere else.
+    /// </summary>
+    internal static string KeyIdentity
+    {
+        get
+        {
             byte[] tableKey = key;
             try
             {
-                content = SecretBox.Open(box, nonce, tableKey);
-            }
-            catch (CryptographicException)
-            {
-                content = [];
+                return Convert.ToHexString(SHA256.HashData(tableKey));
             }
             finally
             {
                 CryptographicOperations.ZeroMemory(tableKey);
             }
         }
-        TrimEnd(ref content);
-        return content;
     }
 
     /// <summary>Shortens the array to just past its last non-zero byte.</summary>

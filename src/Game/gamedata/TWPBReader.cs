@@ -23,21 +23,30 @@ public static class TWPBReader<T>
 
     /// <summary>
     /// Checks the opened content (integrity first, then the magic) and parses its records. A content that fails
-    /// a check gives an empty list; a count or a length that runs past the records fails the read.
+    /// a check gives an empty list; a count or a length that runs past the records fails the read. The loader reads
+    /// through <see cref="GameData.TableFile"/> instead, whose messages also name the table file.
     /// </summary>
     public static List<T> ReadFrom(byte[] decrypted)
     {
-        var list = new List<T>();
         switch (TWPB.CheckContent(decrypted))
         {
             case TWPB.ContentCheck.Integrity:
-                Log.Error("incorrect file err0");
-                return list;
+                Log.Error(TWPB.IntegrityError);
+                return new List<T>();
             case TWPB.ContentCheck.Magic:
-                Log.Error("incorrect data err1");
-                return list;
+                Log.Error(TWPB.MagicError);
+                return new List<T>();
         }
+        return ParseRecords(decrypted);
+    }
 
+    /// <summary>
+    /// The records of a content that passed the checks. A count or a length that runs past the records, or bytes
+    /// that are not a record of type T, fail the read with <see cref="InvalidDataException"/>.
+    /// </summary>
+    internal static List<T> ParseRecords(byte[] decrypted)
+    {
+        var list = new List<T>();
         int end = decrypted.Length - TWPB.md5checksum_block_size;
         int offset = TWPB.header_block_size;
         if (offset + TWPB.record_count_block_size > end)
@@ -58,7 +67,14 @@ public static class TWPBReader<T>
             offset += TWPB.record_size_block_size;
             if (length < 0 || length > end - offset)
                 throw new InvalidDataException($"table record {i + 1} of {count} (length {length}) runs past the end of the records");
-            list.Add(parser.ParseFrom(new ReadOnlySpan<byte>(decrypted, offset, length)));
+            try
+            {
+                list.Add(parser.ParseFrom(new ReadOnlySpan<byte>(decrypted, offset, length)));
+            }
+            catch (InvalidProtocolBufferException e)
+            {
+                throw new InvalidDataException($"table record {i + 1} of {count} is not a {typeof(T).Name} record ({e.Message})", e);
+            }
             offset += length;
         }
         return list;

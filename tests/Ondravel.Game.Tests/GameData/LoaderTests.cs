@@ -44,7 +44,8 @@ public sealed class LoaderTests
         folders.WriteShipped(Table, TableFileBuilder.Table(folders.Key, s_shippedRow));
 
         Assert.Empty(Loader.GetData<FixtureRow>(Table));
-        Assert.Equal(["incorrect file err0"], folders.Errors);
+        string error = Assert.Single(folders.Errors);
+        Assert.StartsWith("incorrect file err0: table " + Table + " (" + Path.Combine(folders.PatchTables(), Table) + "): damaged box", error);
     }
 
     [Fact]

@@ -36,7 +36,10 @@ public static class SystemFonts
     {
         var regular = new List<FontFace>();
         var bold = new List<FontFace>();
-        FontFace? latin = Match("DejaVu Sans") ?? FirstLoadable(s_latinPaths);
+        // Where fontconfig runs, its answer holds: a machine whose fontconfig lists no font has no font for the game,
+        // and it says so rather than drawing with a file found behind fontconfig's back.
+        bool fontconfig = RunTool("fc-match", "--version") is not null;
+        FontFace? latin = Match("DejaVu Sans") ?? (fontconfig ? null : FirstLoadable(s_latinPaths));
         if (latin is null)
         {
             Log.Warning("No TrueType font was found on this system; text is drawn with the built-in bitmap font, " +
@@ -48,7 +51,8 @@ public static class SystemFonts
         if (latinBold is not null && latinBold.FilePath != latin.FilePath)
             bold.Add(latinBold);
 
-        FontFace? cjk = CoversKorean(Match("Noto Sans CJK KR")) ?? CoversKorean(ListForKorean()) ?? CoversKorean(FirstLoadable(s_cjkPaths));
+        FontFace? cjk = CoversKorean(Match("Noto Sans CJK KR")) ?? CoversKorean(ListForKorean())
+                        ?? (fontconfig ? null : CoversKorean(FirstLoadable(s_cjkPaths)));
         if (cjk is not null)
         {
             regular.Add(cjk);

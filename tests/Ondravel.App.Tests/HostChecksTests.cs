@@ -1,0 +1,39 @@
+using Ondravel.Engine.Desktop;
+
+namespace Ondravel.App.Tests;
+
+public class HostChecksTests
+{
+    [Fact]
+    public void MissingDisplayVariableIsToldPlainly()
+    {
+        Assert.Null(DisplayCheck.MissingVariable(name => name == "DISPLAY" ? ":0" : null));
+        Assert.StartsWith("No display: DISPLAY is not set", DisplayCheck.MissingVariable(_ => null));
+        Assert.StartsWith("No X display", DisplayCheck.MissingVariable(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+    }
+
+    // environment, files that exist, whether a device may exist (Linux only; elsewhere always true)
+    public static TheoryData<string, string[], bool> AudioCases => new()
+    {
+        { "", [], false },
+        { "", ["/dev/snd", "/dev/snd/controlC0"], false },
+        { "", ["/dev/snd", "/dev/snd/pcmC0D0p"], true },
+        { "PULSE_SERVER=tcp:host", [], true },
+        { "XDG_RUNTIME_DIR=/run/user/1", ["/run/user/1/pulse/native"], true },
+        { "XDG_RUNTIME_DIR=/run/user/1", ["/run/user/1/pipewire-0"], true },
+        { "XDG_RUNTIME_DIR=/run/user/1", [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AudioCases))]
+    public void AudioIsNotTriedWhereNoDeviceCanExist(string variable, string[] files, bool expected)
+    {
+        string[] pair = variable.Split('=', 2);
+        bool found = AudioDeviceProbe.MayHaveDevice(
+            name => pair.Length == 2 && pair[0] == name ? pair[1] : null,
+            path => files.Contains(path),
+            folder => files.Where(f => Path.GetDirectoryName(f) == folder));
+
+        Assert.Equal(expected || !OperatingSystem.IsLinux(), found);
+    }
+}
