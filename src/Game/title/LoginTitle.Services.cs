@@ -1,43 +1,38 @@
 using System.Collections;
-using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Tarnwick.Analytics;
 
 // The title's calls on the application controller, the analytics, attribution and ad services and the version.
 public sealed partial class LoginTitle
 {
-    private static string VersionString => "v" + AppInfo.Version + (AppInfo.IsDebugBuild ? "-dbg" : "") +
-        (Ondravel.Version.BackendProject.StartsWith("live", StringComparison.Ordinal) ? "" : "#" + Ondravel.Version.BackendProject);
+    private static string VersionString => Ondravel.Version.String;
 
-    private static void EnsureApplicationController()
-    {
-    }
+    private static void EnsureApplicationController() => _ = ApplicationController.Instance;
 
+    /// <summary>Asks the analytics service for this installation's id; a failure is of no consequence.</summary>
     private static IEnumerator RequestAnalyticsInstanceId()
     {
+        try
+        {
+            _ = TWAnalytics.Service.InstanceId;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The analytics instance id could not be read: " + e.Message);
+        }
         yield break;
     }
 
-    private static void SetServiceUserIds(string uid) => Log.Info("the services learn the player's uid " + uid);
-
-    private static void LogEvent(string name) => TWAnalytics.Sink(name);
-
-    private static void StartAdNetwork()
+    private static void SetServiceUserIds(string uid)
     {
+        ApplicationController.Attribution.SetCustomUserId(uid);
+        TWAnalytics.SetUserId(uid);
+        AdNetworkImpl.Instance.SetUserId(uid);
     }
 
-    private static bool IsVersionSatisfied(string minimum)
-    {
-        string[] have = AppInfo.Version.Split('.');
-        string[] need = minimum.Split('.');
-        if (have.Length != need.Length)
-            return false;
-        for (int i = 0; i < have.Length; i++)
-        {
-            if (!int.TryParse(have[i], out int a) || !int.TryParse(need[i], out int b))
-                return false;
-            if (b != a)
-                return b < a;
-        }
-        return true;
-    }
+    private static void LogEvent(string name) => TWAnalytics.LogEvent(name);
+
+    private static void StartAdNetwork() => AdNetworkImpl.Instance.Initialize();
+
+    private static bool IsVersionSatisfied(string minimum) => Ondravel.Version.IsSatisfy(minimum);
 }

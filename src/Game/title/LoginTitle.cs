@@ -5,6 +5,7 @@ using Ondravel.Engine.UI;
 using Ondravel.Services.Auth;
 using Ondravel.Services.Backend;
 using Ondravel.Services.Storage;
+using Tarnwick.Analytics;
 
 /// <summary>
 /// The title scene's component: brings the game from a cold start (or a return to the title) to a playable state,
