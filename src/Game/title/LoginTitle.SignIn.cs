@@ -53,7 +53,8 @@ public sealed partial class LoginTitle
             yield return CheckCredential();
             SetShown(slider?.Entity, false);
             SetShown(LoginButtons, true);
-            while (!isSigningIn)
+            // A sign-in may start and end between two checks (an answer that came at once): it counts as started.
+            while (!isSigningIn && !CanLeaveSignIn)
                 yield return null;
             SetShown(LoginButtons, false);
             SetShown(slider?.Entity, true);
