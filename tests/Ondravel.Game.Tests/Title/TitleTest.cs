@@ -42,7 +42,8 @@ public abstract class TitleTest : OverlayTest
             ("${title.data_patch}", "Updating..."),
             ("${title.login.failed}", "Sign-in failed."),
             ("${savedgame.popup.continue}", "Continue the saved run?"),
-            ("${error.login.applesign}", "Sign in with Apple failed."));
+            ("${error.login.applesign}", "Sign in with Apple failed."),
+            ("${system.backend.storage.faulted}", "The tables could not be updated."));
         Table("AccountLevel_AccountLevel", new global::GameData.AccountLevel { AccountLevel_ = 1, RequiredExp = 0 },
             new global::GameData.AccountLevel { AccountLevel_ = 2, RequiredExp = 100 });
         Table("CutScene_CutSceneList", new global::GameData.CutSceneList { Id = "intro" });
@@ -57,10 +58,9 @@ public abstract class TitleTest : OverlayTest
         AppInfo.Version = "1.0.0";
         BackendApp.DefaultInstance = new BackendApp(BackendApp.DefaultAppName, "test-02");
         RemoteConfiguration.DefaultInstance = new RemoteConfiguration(Path.Combine(_folder, RemoteConfiguration.FileName));
-        string storage = Path.Combine(_folder, "storage");
-        Directory.CreateDirectory(storage);
-        File.WriteAllText(Path.Combine(storage, global::GameData.Patcher.metadata_filename), "{}");
-        FileStorage.Default = new LocalFileStorage(storage);
+        Directory.CreateDirectory(StorageFolder);
+        File.WriteAllText(Path.Combine(StorageFolder, global::GameData.Patcher.metadata_filename), "{}");
+        FileStorage.Default = new LocalFileStorage(StorageFolder);
         Keys = GameServiceKeys.InMemory();
         GameService = new LocalGameService(Keys.Signer, "player-7");
         LocalGameService.Default = GameService;
@@ -94,6 +94,9 @@ public abstract class TitleTest : OverlayTest
 
     /// <summary>The scenes the title handed over to, in order.</summary>
     protected List<string> ScenesMovedTo { get; } = new();
+
+    /// <summary>The backend's file storage: a revision list with nothing to fetch.</summary>
+    protected string StorageFolder => Path.Combine(_folder, "storage");
 
     protected string RemoteConfigPath => Path.Combine(_folder, RemoteConfiguration.FileName);
 
