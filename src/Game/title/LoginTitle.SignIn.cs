@@ -21,6 +21,9 @@ public sealed partial class LoginTitle
     /// </summary>
     public bool isLoggedInGameServer;
 
+    // Sign-ins started by this title, so the sign-in loop notices one that began and ended between two of its checks.
+    private int signInsStarted;
+
     private readonly Dictionary<string, UserInfo> userByAuth = new(StringComparer.Ordinal);
     private BackendAuth? backendAuth;
 
@@ -50,11 +53,12 @@ public sealed partial class LoginTitle
                 SetShown(LoginButtons, false);
                 yield break;
             }
+            int startedBefore = signInsStarted;
             yield return CheckCredential();
             SetShown(slider?.Entity, false);
             SetShown(LoginButtons, true);
             // A sign-in may start and end between two checks (an answer that came at once): it counts as started.
-            while (!isSigningIn && !CanLeaveSignIn)
+            while (!isSigningIn && signInsStarted == startedBefore)
                 yield return null;
             SetShown(LoginButtons, false);
             SetShown(slider?.Entity, true);
@@ -81,7 +85,7 @@ public sealed partial class LoginTitle
     /// <summary>The guest button: a game-server login that the server recognises by the device.</summary>
     public void OnLoginButton()
     {
-        isSigningIn = true;
+        BeginSignIn();
         StartTask(AccountManager.Login(LoginRequest.Types.LoginType.Guest, "",
             () =>
             {
@@ -95,7 +99,7 @@ public sealed partial class LoginTitle
     /// <summary>The game-service button: the phone's game service signs the player in, then the game server checks its token.</summary>
     public void SocialLoginGooglePlay()
     {
-        isSigningIn = true;
+        BeginSignIn();
         LocalGameService? service = LocalGameService.Default;
         if (service is null)
         {
@@ -135,13 +139,13 @@ public sealed partial class LoginTitle
 
     public void OnClickAppleSignIn()
     {
-        isSigningIn = true;
+        BeginSignIn();
         StartTask(LoginApple.Instance.Login(OnGameServerLogin, OnSignInFailed));
     }
 
     public void OnClickGameCenter()
     {
-        isSigningIn = true;
+        BeginSignIn();
         StartTask(LoginApple.Instance.QuickLoginGameCenter(OnGameServerLogin, OnSignInFailed));
     }
 
@@ -214,7 +218,7 @@ public sealed partial class LoginTitle
     /// <summary>A backend-only anonymous sign-in; it gives no game-server account, so the sign-in goes on after it.</summary>
     public void AnonymousLogin()
     {
-        isSigningIn = true;
+        BeginSignIn();
         Task<BackendUser> signIn;
         try
         {
@@ -251,6 +255,12 @@ public sealed partial class LoginTitle
             ShowErrorMessage("Sign-in error.", "", null);
         else
             isSignedIn = true;
+    }
+
+    private void BeginSignIn()
+    {
+        isSigningIn = true;
+        signInsStarted++;
     }
 
     private void ShowGameServiceFailure() =>

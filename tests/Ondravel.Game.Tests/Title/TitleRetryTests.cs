@@ -143,7 +143,7 @@ public sealed class TitleRetryTests : TitleTest
                 WriteRemoteConfig(broken ? "{\"isMaintenance\": {\"Android\": true}, \"maintenanceWhitelist\": [\"another-device\"]}" : "{\"isMaintenance\": {\"Android\": false}}");
                 break;
             case "patch failed":
-                FileStorage.Default = broken ? new LocalFileStorage(Path.Combine(StorageFolder, "missing")) : new LocalFileStorage(StorageFolder);
+                FileStorage.Default = broken ? new MemoryStorage() : Storage;
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(fault), fault, "no such fault");

@@ -58,9 +58,8 @@ public abstract class TitleTest : OverlayTest
         AppInfo.Version = "1.0.0";
         BackendApp.DefaultInstance = new BackendApp(BackendApp.DefaultAppName, "test-02");
         RemoteConfiguration.DefaultInstance = new RemoteConfiguration(Path.Combine(_folder, RemoteConfiguration.FileName));
-        Directory.CreateDirectory(StorageFolder);
-        File.WriteAllText(Path.Combine(StorageFolder, global::GameData.Patcher.metadata_filename), "{}");
-        FileStorage.Default = new LocalFileStorage(StorageFolder);
+        Storage.Objects[global::GameData.Patcher.metadata_filename] = "{}"u8.ToArray();
+        FileStorage.Default = Storage;
         Keys = GameServiceKeys.InMemory();
         GameService = new LocalGameService(Keys.Signer, "player-7");
         LocalGameService.Default = GameService;
@@ -96,7 +95,7 @@ public abstract class TitleTest : OverlayTest
     protected List<string> ScenesMovedTo { get; } = new();
 
     /// <summary>The backend's file storage: a revision list with nothing to fetch.</summary>
-    protected string StorageFolder => Path.Combine(_folder, "storage");
+    private protected MemoryStorage Storage { get; } = new();
 
     protected string RemoteConfigPath => Path.Combine(_folder, RemoteConfiguration.FileName);
 
