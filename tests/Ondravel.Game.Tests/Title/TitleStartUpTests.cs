@@ -60,7 +60,8 @@ public sealed class TitleStartUpTests : TitleTest
     public void AnAutoSaveAsksWhetherToContinue(bool accept, string scene)
     {
         int savesRead = 0;
-        TitleHandOver.HasSavedGame = () => true;
+        // The flag belongs to the account the guest login gives.
+        Preferences.SetInt(Z_Database.keySavedGameFlag + ":guest-device-under-test", 1);
         TitleHandOver.LoadSavedRun = () => savesRead++;
         RunToButtons();
         Tap(Button("GuestButton"), "the guest button");

@@ -74,6 +74,8 @@ public abstract class TitleTest : OverlayTest
         TitleScene.Register();
         SceneManager.Register(LoginTitle.LobbyScene, _ => new Entity("Lobby"));
         SceneManager.Register(LoginTitle.BattleScene, _ => new Entity("Battle"));
+        // The run's data is the battle's to test; here it loads at once.
+        TitleHandOver.InitializeRunData = _ => Enumerable.Empty<object>().GetEnumerator();
         TitleHandOver.MoveToScene = name =>
         {
             ScenesMovedTo.Add(name);
