@@ -37,6 +37,9 @@ public sealed class LocalGameService
 
     public string Audience { get; }
 
+    /// <summary>The public key of the service's signing key in PEM form, for the game server's verifier; none when not known.</summary>
+    public string? PublicKeyPem { get; init; }
+
     /// <summary>How the next sign-ins end.</summary>
     public GameServiceOutcome Outcome { get; set; } = GameServiceOutcome.Authenticate;
 
@@ -61,7 +64,7 @@ public sealed class LocalGameService
             player = "g" + Convert.ToHexString(RandomNumberGenerator.GetBytes(10)).ToLowerInvariant();
             AtomicFile.WriteAllBytes(playerPath, System.Text.Encoding.ASCII.GetBytes(player));
         }
-        return new LocalGameService(keys.Signer, player, audience);
+        return new LocalGameService(keys.Signer, player, audience) { PublicKeyPem = keys.PublicKeyPem };
     }
 
     /// <summary>Whether the next sign-ins make an id token.</summary>

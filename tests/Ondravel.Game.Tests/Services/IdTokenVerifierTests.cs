@@ -60,6 +60,7 @@ public sealed class IdTokenVerifierTests
             Assert.Equal(first.PlayerId, again.PlayerId);
             string publicPem = File.ReadAllText(Path.Combine(folder, GameServiceKeys.PublicKeyFileName));
             Assert.DoesNotContain("PRIVATE", publicPem, StringComparison.Ordinal);
+            Assert.Equal(publicPem, again.PublicKeyPem);
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, GameServiceKeys.PrivateKeyFileName)));
 
