@@ -7,7 +7,7 @@ public class CommandLineTests
     // args, then the refusal expected (null: accepted), then a check of the options read.
     public static TheoryData<string[], string?, Func<AppOptions, bool>> Cases => new()
     {
-        { [], null, o => o.Scene.Name == "demo" && !o.ShowHelp && o.Desktop.Frames == 0 && o.Desktop.Width == 540 },
+        { [], null, o => o.Scene.Name == "title" && !o.ShowHelp && o.Desktop.Frames == 0 && o.Desktop.Width == 540 },
         { ["--help"], null, o => o.ShowHelp },
         { ["--frames", "300"], null, o => o.Desktop.Frames == 300 },
         { ["--frames", "0"], null, o => o.Desktop.Frames == 0 },

@@ -16,6 +16,7 @@ public static class AppCommandLine
     /// <summary>The scenes "--scene" can open; the first opens when none is named.</summary>
     public static readonly IReadOnlyList<AppScene> Scenes =
     [
+        new("title", "the title: the start-up, the remote notice and the sign-in, then the lobby", _ => TitleStart.Open(), NeedsGameData: true),
         new("demo", "the engine demo: a wizard walked with the arrows, WASD or the held mouse, and 2,000 orbs that crowd in",
             _ => DemoScene.Open(Program.DemoOrbs)),
         new("gallery", "the widget gallery: every interface widget on one screen", _ => WidgetGallery.Open()),

@@ -10,7 +10,7 @@ using Ondravel.Engine.Resources;
 namespace Ondravel.App.Demo;
 
 /// <summary>
-/// The scene the program shows until the title scene exists: a wizard in a field, walked with the arrows (or
+/// The engine demo ("--scene demo"): a wizard in a field, walked with the arrows (or
 /// WASD, or by holding the mouse where he should go), and a few thousand orbs that crowd in on him, push each
 /// other and him, and vanish in a spark with a chime when they reach his aura, to come back at the edge. The
 /// wizard carries a warm light; the rest of the field lies in a dim blue (the 2D light composite).

@@ -387,7 +387,7 @@ public abstract class Component : EngineObject
     }
 
     internal void Report(Exception e, string where) =>
-        Log.Error(GetType().Name + "." + where + " on \"" + Entity?.Name + "\" failed: " + e);
+        CrashReporter.Report(e, GetType().Name + "." + where + " on \"" + Entity?.Name + "\"");
 
     private void Enable()
     {

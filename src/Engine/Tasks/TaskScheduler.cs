@@ -197,7 +197,7 @@ internal static class TaskScheduler
         if (task.Host is { } host)
             host.Report(e, what);
         else
-            Log.Error(what + " failed: " + e);
+            CrashReporter.Report(e, what);
         Stop(task);
     }
 

@@ -72,6 +72,7 @@ public abstract class GameTest : IDisposable
     public void Dispose()
     {
         List<string> errors = Errors;
+        DisposeTest();
         _gameTables?.Dispose();
         Log.Handler = null!;
         EngineState.Reset();
@@ -82,6 +83,11 @@ public abstract class GameTest : IDisposable
         GC.SuppressFinalize(this);
         if (!_errorsExpected)
             Assert.True(errors.Count == 0, "the game logged errors the test did not expect:\n" + string.Join("\n", errors));
+    }
+
+    /// <summary>What a test class made for itself (folders, files), let go before the engine is reset.</summary>
+    protected virtual void DisposeTest()
+    {
     }
 
     private static void ResetGameState()
@@ -100,6 +106,7 @@ public abstract class GameTest : IDisposable
         StageManager.Reset();
         TWAnalytics.Reset();
         Ondravel.Game.Tests.Fixtures.ClientStatics.Reset();
+        Ondravel.Game.Tests.Title.TitleTest.ResetTitleStatics();
         C_Battle_Manager.SoundEffectLimitNum = 0;
         Ondravel.Engine.Resources.Assets.Reset();
     }
