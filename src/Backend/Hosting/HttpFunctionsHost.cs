@@ -1,0 +1,127 @@
+using System.Net;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend.Hosting;
+
+/// <summary>
+/// The game server as a loopback HTTP service: <c>POST /functions/{name}</c> with the Base64 request text, the
+/// Base64 answer with 200, or a JSON error <c>{code, message}</c> with a status that fits the code. It listens on
+/// 127.0.0.1 only. Bodies are never logged: they hold sessions and receipts.
+/// </summary>
+public sealed class HttpFunctionsHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private HttpFunctionsHost(WebApplication app)
+    {
+        _app = app;
+    }
+
+    /// <summary>The address it listens on, such as http://127.0.0.1:5199.</summary>
+    public string Url { get; private set; } = "";
+
+    public static async Task<HttpFunctionsHost> StartAsync(GameServer server, int port, int maxRequestBytes)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(options =>
+        {
+            options.Listen(IPAddress.Loopback, port);
+            options.AddServerHeader = false;
+            // A little room over the limit, so an oversized body gets the server's own error rather than a bare 413.
+            options.Limits.MaxRequestBodySize = maxRequestBytes + 1024;
+        });
+        WebApplication app = builder.Build();
+        app.MapPost("/functions/{name}", (HttpContext context, string name) => HandleAsync(server, context, name, maxRequestBytes));
+        app.MapFallback((HttpContext context) => WriteError(context, FunctionsErrorCode.NotFound, "use POST /functions/{name}"));
+        await app.StartAsync().ConfigureAwait(false);
+        var host = new HttpFunctionsHost(app);
+        host.Url = app.Urls.FirstOrDefault() ?? "http://127.0.0.1:" + port;
+        return host;
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The status an error travels with.</summary>
+    public static int StatusOf(FunctionsErrorCode code) => code switch
+    {
+        FunctionsErrorCode.InvalidArgument => StatusCodes.Status400BadRequest,
+        FunctionsErrorCode.NotFound => StatusCodes.Status404NotFound,
+        FunctionsErrorCode.ResourceExhausted => StatusCodes.Status429TooManyRequests,
+        FunctionsErrorCode.Unauthenticated => StatusCodes.Status401Unauthorized,
+        FunctionsErrorCode.PermissionDenied => StatusCodes.Status403Forbidden,
+        FunctionsErrorCode.FailedPrecondition => StatusCodes.Status412PreconditionFailed,
+        FunctionsErrorCode.Unavailable => StatusCodes.Status503ServiceUnavailable,
+        _ => StatusCodes.Status500InternalServerError,
+    };
+
+    private static async Task HandleAsync(GameServer server, HttpContext context, string name, int maxRequestBytes)
+    {
+        string? body = await ReadBodyAsync(context.Request, maxRequestBytes).ConfigureAwait(false);
+        if (body is null)
+        {
+            await WriteError(context, FunctionsErrorCode.ResourceExhausted, "the request is larger than " + maxRequestBytes + " bytes").ConfigureAwait(false);
+            return;
+        }
+        string answer;
+        try
+        {
+            answer = server.Call(name, body.Trim());
+        }
+        catch (FunctionsException e)
+        {
+            await WriteError(context, e.ErrorCode, e.Message).ConfigureAwait(false);
+            return;
+        }
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "text/plain";
+        await context.Response.WriteAsync(answer).ConfigureAwait(false);
+    }
+
+    // The body as text, or null when it runs past the limit.
+    private static async Task<string?> ReadBodyAsync(HttpRequest request, int maxRequestBytes)
+    {
+        if (request.ContentLength > maxRequestBytes)
+            return null;
+        var buffer = new byte[Math.Min(maxRequestBytes + 1, 16 * 1024)];
+        using var collected = new MemoryStream();
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                if (collected.Length + read > maxRequestBytes)
+                    return null;
+                collected.Write(buffer, 0, read);
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        return Encoding.ASCII.GetString(collected.GetBuffer(), 0, (int)collected.Length);
+    }
+
+    private static Task WriteError(HttpContext context, FunctionsErrorCode code, string message)
+    {
+        context.Response.StatusCode = StatusOf(code);
+        return context.Response.WriteAsJsonAsync(new ErrorBody(code.ToString(), message));
+    }
+
+    // Written with the web defaults, so the keys are "code" and "message".
+    private sealed record ErrorBody(string Code, string Message);
+}
