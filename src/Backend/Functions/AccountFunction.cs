@@ -64,7 +64,7 @@ internal abstract class AccountFunction<TRequest, TResponse> : IFunctionHandler
         StoredAccount? account = store.FindAccount(uid);
         if (account is null)
             return null;
-        var context = new RuleContext(server.Rules, store, account, server.NowMs, server.Random);
+        var context = new RuleContext(server.Rules, store, account, server.NowMs, server.Random, server.StoreKey);
         DailyRenewal.Apply(context);
         return context;
     }

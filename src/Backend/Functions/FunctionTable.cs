@@ -8,5 +8,18 @@ internal static class FunctionTable
         new LoginFunction(),
         new EnterPlayFunction(),
         new SaveAfterPlayFunction(),
+        new MultiplyRewardFunction(),
+        new RerollFunction(),
+        new UpgradeAbilityFunction(),
+        new UpgradeArtifactFunction(),
+        new UpgradeCharacterFunction(),
+        new SetMasteryFunction(),
+        new SetNicknameFunction(),
+        new GetDailyQuestFunction(),
+        new GetAttendanceRewardFunction(),
+        new GetFixedTermDailyRewardFunction(),
+        new BuyProductFunction(),
+        new GetRankingAttendanceFunction(),
+        new GetRankingRewardFunction(),
     ];
 }

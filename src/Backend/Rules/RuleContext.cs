@@ -19,8 +19,10 @@ public sealed class RuleContext
         Wallet.Types.CurrencyType.GrindingStone,
     ];
 
-    public RuleContext(GameRules rules, IStoreSession store, StoredAccount account, long nowMs, Random random)
+    public RuleContext(GameRules rules, IStoreSession store, StoredAccount account, long nowMs, Random random,
+        System.Security.Cryptography.ECDsa? storeKey = null)
     {
+        StoreKey = storeKey;
         Rules = rules;
         Store = store;
         Account = account;
@@ -36,6 +38,9 @@ public sealed class RuleContext
     public long Now => NowMs / 1000;
     public int NowSeconds => (int)Math.Clamp(Now, 0, int.MaxValue);
     public Random Random { get; }
+
+    /// <summary>The local store's public key for receipts; null when the server was given none.</summary>
+    public System.Security.Cryptography.ECDsa? StoreKey { get; }
 
     /// <summary>The UTC day of <see cref="Now"/>; days turn at 00:00 UTC.</summary>
     public int Today => (int)(Now / 86400);
