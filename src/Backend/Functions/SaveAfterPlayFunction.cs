@@ -27,14 +27,18 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
 
     protected override SaveAfterPlayResponse Handle(RuleContext context, SaveAfterPlayRequest request)
     {
+        // A report is for the open run; with none open, the last report sent again is a retry after a lost reply.
+        // (Two runs may well report the same counters, so the kept answer is never matched while a run is open.)
         byte[] hash = ReportHash(request);
-        if (context.Account.LastRunId.Length > 0
-            && context.Store.FindRun(context.Account.LastRunId) is { } last
-            && last.ReportHash.Span.SequenceEqual(hash))
-            return SaveAfterPlayResponse.Parser.ParseFrom(last.Answer);
-
-        StoredRun run = (context.Account.OpenRunId.Length > 0 ? context.Store.FindRun(context.Account.OpenRunId) : null)
-                        ?? throw new RefusedException("no run of yours is open");
+        StoredRun? run = context.Account.OpenRunId.Length > 0 ? context.Store.FindRun(context.Account.OpenRunId) : null;
+        if (run is null)
+        {
+            if (context.Account.LastRunId.Length > 0
+                && context.Store.FindRun(context.Account.LastRunId) is { } last
+                && last.ReportHash.Span.SequenceEqual(hash))
+                return SaveAfterPlayResponse.Parser.ParseFrom(last.Answer);
+            throw new RefusedException("no run of yours is open");
+        }
         if (run.StageId.ToString(CultureInfo.InvariantCulture) != request.StageId || run.CharacterId != request.CharacterId)
             throw new RefusedException("the report is not for the run that was started");
         CharacterData character = context.Character(run.CharacterId) ?? throw new RefusedException("that character is not yours");

@@ -44,7 +44,10 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         app.MapFallback((HttpContext context) => WriteError(context, FunctionsErrorCode.NotFound, "use POST /functions/{name}"));
         await app.StartAsync().ConfigureAwait(false);
         var host = new HttpFunctionsHost(app);
-        host.Url = app.Urls.FirstOrDefault() ?? "http://127.0.0.1:" + port;
+        // With port 0 the system picks one; the bound address says which.
+        host.Url = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+                       .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                   ?? "http://127.0.0.1:" + port;
         return host;
     }
 
