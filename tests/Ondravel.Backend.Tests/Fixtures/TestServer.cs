@@ -18,16 +18,19 @@ internal sealed class TestServer : IDisposable
 
     private readonly ServerSettings _settings;
 
-    public TestServer(GameTables? tables = null, int requestsPerSecond = 1000, string? folder = null)
+    public TestServer(GameTables? tables = null, int requestsPerSecond = 1000, string? folder = null, DateTimeOffset? start = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "ondravel-server-tests-" + Guid.NewGuid().ToString("N"));
         StoreKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         _settings = new ServerSettings { RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey };
-        Clock = new ManualClock(Start);
+        Clock = new ManualClock(start ?? Start);
         Rules = new GameRules(tables ?? FixtureTables.Build());
         Store = SqliteGameStore.Open(Folder);
         Server = new GameServer(Rules, Store, Clock, _settings, new Random(7));
     }
+
+    /// <summary>The shipped tables, sealed beside the tests.</summary>
+    public static GameTables ShippedTables() => GameTables.Load(Storage.BackendStorage.DefaultFolder);
 
     public string Folder { get; }
     public ManualClock Clock { get; }
