@@ -17,6 +17,9 @@ namespace Ondravel.Backend.Hosting;
 /// </summary>
 public sealed class HttpFunctionsHost : IAsyncDisposable
 {
+    /// <summary>The most a request body may hold before Kestrel stops reading it.</summary>
+    public const int DrainLimit = 1024 * 1024;
+
     private readonly WebApplication _app;
 
     private HttpFunctionsHost(WebApplication app)
@@ -36,8 +39,8 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         {
             options.Listen(IPAddress.Loopback, port);
             options.AddServerHeader = false;
-            // A little room over the limit, so an oversized body gets the server's own error rather than a bare 413.
-            options.Limits.MaxRequestBodySize = maxRequestBytes + 1024;
+            // Room over the limit, so an oversized body gets the server's own error rather than a cut connection.
+            options.Limits.MaxRequestBodySize = DrainLimit;
         });
         WebApplication app = builder.Build();
         app.MapPost("/functions/{name}", (HttpContext context, string name) => HandleAsync(server, context, name, maxRequestBytes));
@@ -95,20 +98,23 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         await context.Response.WriteAsync(answer).ConfigureAwait(false);
     }
 
-    // The body as text, or null when it runs past the limit.
+    // The body as text, or null when it runs past the limit. An oversized body is still read to its end (Kestrel
+    // stops it at DrainLimit), so the client hears the error instead of a connection cut mid-send.
     private static async Task<string?> ReadBodyAsync(HttpRequest request, int maxRequestBytes)
     {
-        if (request.ContentLength > maxRequestBytes)
-            return null;
-        var buffer = new byte[Math.Min(maxRequestBytes + 1, 16 * 1024)];
+        var buffer = new byte[16 * 1024];
         using var collected = new MemoryStream();
+        bool oversized = request.ContentLength > maxRequestBytes;
         try
         {
             int read;
             while ((read = await request.Body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
             {
-                if (collected.Length + read > maxRequestBytes)
-                    return null;
+                if (oversized || collected.Length + read > maxRequestBytes)
+                {
+                    oversized = true;
+                    continue;
+                }
                 collected.Write(buffer, 0, read);
             }
         }
@@ -116,7 +122,7 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         {
             return null;
         }
-        return Encoding.ASCII.GetString(collected.GetBuffer(), 0, (int)collected.Length);
+        return oversized ? null : Encoding.ASCII.GetString(collected.GetBuffer(), 0, (int)collected.Length);
     }
 
     private static Task WriteError(HttpContext context, FunctionsErrorCode code, string message)
