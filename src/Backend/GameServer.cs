@@ -98,12 +98,23 @@ public sealed class GameServer : IDisposable
     {
         try
         {
-            return _store.Run(call.Durable, store => call.Run(NewContext(), store));
+            return _store.Run(call.Durable, store =>
+            {
+                ServerContext context = NewContext();
+                try
+                {
+                    return call.Run(context, store);
+                }
+                catch (RefusedException refused)
+                {
+                    // Built from the rows as they stood (the rule saves nothing before it refuses), then rolled back.
+                    throw new RefusalAnswer(call.Refusal(refused.Message, context, store));
+                }
+            });
         }
-        catch (RefusedException refused)
+        catch (RefusalAnswer refusal)
         {
-            // The transaction rolled back; the refusal is built from the account as it stands.
-            return _store.Run(false, store => call.Refusal(refused.Message, NewContext(), store));
+            return refusal.Answer;
         }
         catch (FunctionsException)
         {
@@ -114,6 +125,17 @@ public sealed class GameServer : IDisposable
             Log.Error($"{function.Name} failed and was rolled back: {e.GetType().Name}: {e.Message}");
             throw new FunctionsException(FunctionsErrorCode.Internal, "the server could not finish the request");
         }
+    }
+
+    // Carries a refusal out of its transaction, so the transaction rolls back.
+    private sealed class RefusalAnswer : Exception
+    {
+        public RefusalAnswer(IMessage answer)
+        {
+            Answer = answer;
+        }
+
+        public IMessage Answer { get; }
     }
 
     private ServerContext NewContext() =>

@@ -15,6 +15,6 @@ internal abstract class FunctionCall
     /// <summary>Runs the request inside the transaction; throws <see cref="RefusedException"/> to refuse with nothing changed.</summary>
     public abstract IMessage Run(ServerContext server, IStoreSession store);
 
-    /// <summary>The refusal to send after the transaction rolled back; <paramref name="store"/> is a fresh read-only look.</summary>
+    /// <summary>The refusal to send; read from <paramref name="store"/> before the transaction rolls back, writing nothing.</summary>
     public abstract IMessage Refusal(string message, ServerContext server, IStoreSession store);
 }

@@ -21,6 +21,7 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
     public const int DrainLimit = 1024 * 1024;
 
     private readonly WebApplication _app;
+    private bool _disposed;
 
     private HttpFunctionsHost(WebApplication app)
     {
@@ -43,7 +44,10 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
             options.Limits.MaxRequestBodySize = DrainLimit;
         });
         WebApplication app = builder.Build();
-        app.MapPost("/functions/{name}", (HttpContext context, string name) => HandleAsync(server, context, name, maxRequestBytes));
+        // Requests wait for the store's worker without holding a pool thread; the store runs one transaction at a time anyway.
+        var worker = new InProcessFunctions(server);
+        app.Lifetime.ApplicationStopped.Register(worker.Dispose);
+        app.MapPost("/functions/{name}", (HttpContext context, string name) => HandleAsync(worker, context, name, maxRequestBytes));
         app.MapFallback((HttpContext context) => WriteError(context, FunctionsErrorCode.NotFound, "use POST /functions/{name}"));
         await app.StartAsync().ConfigureAwait(false);
         var host = new HttpFunctionsHost(app);
@@ -58,6 +62,9 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
     }
@@ -75,7 +82,7 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         _ => StatusCodes.Status500InternalServerError,
     };
 
-    private static async Task HandleAsync(GameServer server, HttpContext context, string name, int maxRequestBytes)
+    private static async Task HandleAsync(InProcessFunctions worker, HttpContext context, string name, int maxRequestBytes)
     {
         string? body = await ReadBodyAsync(context.Request, maxRequestBytes).ConfigureAwait(false);
         if (body is null)
@@ -86,7 +93,7 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         string answer;
         try
         {
-            answer = server.Call(name, body.Trim());
+            answer = await worker.CallAsync(name, body.Trim(), context.RequestAborted).ConfigureAwait(false);
         }
         catch (FunctionsException e)
         {

@@ -64,16 +64,27 @@ public sealed class SqliteGameStore : IGameStore
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
+    private readonly SqliteConnection _checkpointConnection;
+    private readonly Timer _checkpointTimer;
+    private readonly object _checkpointGate = new();
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private readonly SqliteStoreSession _session;
     private bool _disposed;
 
-    private SqliteGameStore(SqliteConnection connection, string path)
+    private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path)
     {
         _connection = connection;
+        _checkpointConnection = checkpointConnection;
         Path = path;
         _session = new SqliteStoreSession(this);
+        _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
     }
+
+    /// <summary>
+    /// How often the log is copied into the database file. This runs on a connection of its own, so its syncs
+    /// never stall a request; requests only append to the log.
+    /// </summary>
+    public static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(500);
 
     /// <summary>The database file.</summary>
     public string Path { get; }
@@ -90,20 +101,26 @@ public sealed class SqliteGameStore : IGameStore
             Pooling = false,
         }.ToString());
         connection.Open();
+        SqliteConnection? checkpoints = null;
         try
         {
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, "PRAGMA foreign_keys=ON;");
             Execute(connection, "PRAGMA busy_timeout=5000;");
+            Execute(connection, "PRAGMA wal_autocheckpoint=0;");
             Migrate(connection);
+            checkpoints = new SqliteConnection(connection.ConnectionString);
+            checkpoints.Open();
+            Execute(checkpoints, "PRAGMA busy_timeout=5000;");
         }
         catch
         {
+            checkpoints?.Dispose();
             connection.Dispose();
             throw;
         }
-        return new SqliteGameStore(connection, path);
+        return new SqliteGameStore(connection, checkpoints, path);
     }
 
     public T Run<T>(bool durable, Func<IStoreSession, T> work)
@@ -149,13 +166,35 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    /// <summary>Copies what the log holds into the database file as far as readers allow (never blocking a writer).</summary>
+    public void Checkpoint()
+    {
+        lock (_checkpointGate)
+        {
+            if (_disposed)
+                return;
+            try
+            {
+                Execute(_checkpointConnection, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (SqliteException e)
+            {
+                // A busy file is checkpointed next time; the log keeps every commit meanwhile.
+                Engine.Logging.Log.Warning("store checkpoint postponed: " + e.Message);
+            }
+        }
+    }
+
     public void Dispose()
     {
+        _checkpointTimer.Dispose();
+        lock (_checkpointGate)
         lock (_gate)
         {
             if (_disposed)
                 return;
             _disposed = true;
+            _checkpointConnection.Dispose();
             foreach (SqliteCommand command in _commands.Values)
                 command.Dispose();
             _commands.Clear();
