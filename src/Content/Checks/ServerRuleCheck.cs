@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameData;
 using Ondravel.Content.Tables;
 
 namespace Ondravel.Content.Checks;
@@ -25,12 +26,9 @@ public sealed class ServerRuleCheck : ITableCheck
         {
             foreach (SourceRow row in products.Rows)
             {
-                if (FieldValues.Of(row.Record, "productCostType").Single() != "AD")
-                    continue;
-                string seconds = FieldValues.Of(row.Record, "adRefreshValue").Single();
-                if (!int.TryParse(seconds, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value <= 0)
+                if (row.Record is ProductList { ProductCostType: ProductList.Types.CostType.Ad } product && product.AdRefreshValue <= 0)
                     errors.Add(new ContentError(Products, row.Number, "adRefreshValue",
-                        $"a rewarded-video product needs the seconds one charge takes to return, above 0, not {FieldValues.Quote(seconds)}",
+                        $"a rewarded-video product needs the seconds one charge takes to return, above 0, not {product.AdRefreshValue}",
                         products.SourcePath));
             }
         }
