@@ -36,7 +36,7 @@ public static class Program
     }
 
     /// <summary>The folder the server keeps its store in when none is given.</summary>
-    public static string DefaultDataFolder => Path.Combine(Engine.Device.AppPaths.PersistentDataFolder, "GameServer");
+    public static string DefaultDataFolder => Path.Combine(Engine.Device.AppPaths.PersistentDataFolder, "Server");
 
     private static async Task<int> ServeAsync(List<string> args)
     {
