@@ -45,7 +45,8 @@ public sealed class GameServer : IDisposable
     public static GameServer Open(string dataFolder, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null)
     {
         GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
-        return new GameServer(rules, SqliteGameStore.Open(dataFolder), clock ?? TimeProvider.System, settings);
+        clock ??= TimeProvider.System;
+        return new GameServer(rules, SqliteGameStore.Open(dataFolder, clock), clock, settings);
     }
 
     /// <summary>One call with Base64 text both ways.</summary>

@@ -52,7 +52,7 @@ public static class Program
         using GameServer server = GameServer.Open(data, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
         await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes).ConfigureAwait(false);
         Console.WriteLine($"game server listening on {host.Url}, store in {Path.GetFullPath(data)}"
-                          + (settings.StoreKey is null ? " (no store key: real-money purchases are refused)" : ""));
+                          + (settings.StoreKey is null ? " (no store key: real-money purchases are not taken)" : ""));
         await host.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
     }

@@ -42,7 +42,7 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         if (run.StageId.ToString(CultureInfo.InvariantCulture) != request.StageId || run.CharacterId != request.CharacterId)
             throw new RefusedException("the report is not for the run that was started");
         CharacterData character = context.Character(run.CharacterId) ?? throw new RefusedException("that character is not yours");
-        StageData stage = context.Rules.StagesById[run.StageId];
+        StageData stage = context.Rules.StagesById.GetValueOrDefault(run.StageId) ?? throw new RefusedException("that stage is no longer played");
 
         SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, context.NowMs - run.StartedAtMs, run.RunId);
         int coinsBefore = context.Currency(Wallet.Types.CurrencyType.Coin);

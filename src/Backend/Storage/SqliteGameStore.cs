@@ -71,8 +71,9 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteStoreSession _session;
     private bool _disposed;
 
-    private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path)
+    private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path, TimeProvider clock)
     {
+        Clock = clock;
         _connection = connection;
         _checkpointConnection = checkpointConnection;
         Path = path;
@@ -86,11 +87,14 @@ public sealed class SqliteGameStore : IGameStore
     /// </summary>
     public static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>The clock that stamps saved accounts.</summary>
+    public TimeProvider Clock { get; }
+
     /// <summary>The database file.</summary>
     public string Path { get; }
 
     /// <summary>Opens (or makes) the store file in <paramref name="folder"/> and brings its schema up to date.</summary>
-    public static SqliteGameStore Open(string folder)
+    public static SqliteGameStore Open(string folder, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(folder);
         string path = System.IO.Path.Combine(folder, FileName);
@@ -120,7 +124,7 @@ public sealed class SqliteGameStore : IGameStore
             connection.Dispose();
             throw;
         }
-        return new SqliteGameStore(connection, checkpoints, path);
+        return new SqliteGameStore(connection, checkpoints, path, clock ?? TimeProvider.System);
     }
 
     public T Run<T>(bool durable, Func<IStoreSession, T> work)

@@ -33,7 +33,7 @@ internal sealed class SqliteStoreSession : IStoreSession
         SqliteCommand command = _store.Command("UPDATE accounts SET data = $data, updated_at = $at WHERE uid = $uid;");
         command.Parameters.AddWithValue("$uid", account.User.Uid);
         command.Parameters.AddWithValue("$data", SqliteGameStore.ToBytes(account));
-        command.Parameters.AddWithValue("$at", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        command.Parameters.AddWithValue("$at", _store.Clock.GetUtcNow().ToUnixTimeSeconds());
         if (command.ExecuteNonQuery() != 1)
             throw new InvalidOperationException("the account to save is not in the store");
     }

@@ -25,7 +25,7 @@ internal sealed class TestServer : IDisposable
         _settings = new ServerSettings { RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey };
         Clock = new ManualClock(start ?? Start);
         Rules = new GameRules(tables ?? FixtureTables.Build());
-        Store = SqliteGameStore.Open(Folder);
+        Store = SqliteGameStore.Open(Folder, Clock);
         Server = new GameServer(Rules, Store, Clock, _settings, new Random(7));
     }
 
@@ -45,7 +45,7 @@ internal sealed class TestServer : IDisposable
     public void Restart()
     {
         Server.Dispose();
-        Store = SqliteGameStore.Open(Folder);
+        Store = SqliteGameStore.Open(Folder, Clock);
         Server = new GameServer(Rules, Store, Clock, _settings, new Random(7));
     }
 
