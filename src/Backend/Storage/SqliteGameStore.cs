@@ -134,10 +134,10 @@ public sealed class SqliteGameStore : IGameStore
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (durable)
-                Execute(_connection, "PRAGMA synchronous=FULL;");
+                Command("PRAGMA synchronous=FULL;").ExecuteNonQuery();
             try
             {
-                Execute(_connection, "BEGIN IMMEDIATE;");
+                Command("BEGIN IMMEDIATE;").ExecuteNonQuery();
                 T result;
                 try
                 {
@@ -145,16 +145,16 @@ public sealed class SqliteGameStore : IGameStore
                 }
                 catch
                 {
-                    Execute(_connection, "ROLLBACK;");
+                    Command("ROLLBACK;").ExecuteNonQuery();
                     throw;
                 }
-                Execute(_connection, "COMMIT;");
+                Command("COMMIT;").ExecuteNonQuery();
                 return result;
             }
             finally
             {
                 if (durable)
-                    Execute(_connection, "PRAGMA synchronous=NORMAL;");
+                    Command("PRAGMA synchronous=NORMAL;").ExecuteNonQuery();
             }
         }
     }
