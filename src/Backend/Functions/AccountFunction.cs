@@ -80,7 +80,8 @@ internal abstract class AccountFunction<TRequest, TResponse> : IFunctionHandler
             _request = request;
         }
 
-        public override string AccountKey => UidOf(_request);
+        // Malformed uids share one key, so made-up ones cannot fill the rate limiter's table.
+        public override string AccountKey => AccountIds.IsUid(UidOf(_request)) ? UidOf(_request) : "uid:?";
 
         public override bool Durable => _function.IsDurable(_request);
 

@@ -90,7 +90,8 @@ internal sealed class LoginFunction : IFunctionHandler
             _request = request;
         }
 
-        public override string AccountKey => "device:" + _request.DeviceUniqueIdentifier;
+        // Malformed identifiers share one key, so made-up ones cannot fill the rate limiter's table.
+        public override string AccountKey => IsWellFormedDeviceId(_request.DeviceUniqueIdentifier) ? "device:" + _request.DeviceUniqueIdentifier : "device:?";
 
         public override IMessage Run(ServerContext server, IStoreSession store)
         {

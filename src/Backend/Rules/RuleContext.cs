@@ -96,7 +96,7 @@ public sealed class RuleContext
     /// <summary>The play bonus of one kind in percent, summed over the account's unlocks of that kind.</summary>
     public int PlayBonusPercent(ContentsUnlock.Types.ContentType type) => Rules.Tables.Unlocks
         .Where(u => u.Type == type && User.UnlockIds.Contains(u.UnlockId))
-        .Sum(u => Math.Max(0, GameRules.ParseInt(u.ContentParam) == int.MaxValue ? 0 : GameRules.ParseInt(u.ContentParam)));
+        .Sum(u => int.TryParse(u.ContentParam, NumberStyles.Integer, CultureInfo.InvariantCulture, out int percent) ? Math.Max(0, percent) : 0);
 
     /// <summary>Grants rewards as one plain list (artifact boxes opened into their contents); returns the list to send.</summary>
     public List<Reward> GrantPlain(IEnumerable<Reward> rewards)
