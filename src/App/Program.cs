@@ -36,6 +36,24 @@ public static class Program
             return 2;
         }
 
+        ServerConnection connection;
+        try
+        {
+            connection = ServerConnection.Open(options.Value(ServerConnection.OptionName));
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine("the game server could not start: " + e.Message);
+            return 1;
+        }
+        using ServerConnection server = connection;
+        Server.Functions = connection.Functions;
+
         var host = new DesktopHost(options.Desktop);
         // The interface is drawn over every scene.
         var ui = new UIRenderer();

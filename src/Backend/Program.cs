@@ -1,10 +1,127 @@
+using System.Globalization;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using Ondravel.Backend.Functions;
+using Ondravel.Backend.Hosting;
+using Ondravel.Services.Functions;
+using Ondravel.Services.Store;
+
 namespace Ondravel.Backend;
 
+/// <summary>
+/// "serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--rate N]": the game server on 127.0.0.1.
+/// "call --url URL NAME JSON": sends one request (the request message in protobuf's JSON form) and prints the answer.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string Usage =
+        "usage: Ondravel.Backend serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--rate N]\n"
+        + "       Ondravel.Backend call --url URL NAME JSON";
+
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Ondravel.Backend serve [--urls URL]");
-        return args.Length == 0 ? 2 : 2;
+        try
+        {
+            return args.FirstOrDefault() switch
+            {
+                "serve" => await ServeAsync(args.Skip(1).ToList()).ConfigureAwait(false),
+                "call" => await CallAsync(args.Skip(1).ToList(), Console.Out).ConfigureAwait(false),
+                _ => UsageError(null),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            return UsageError(e.Message);
+        }
+    }
+
+    /// <summary>The folder the server keeps its store in when none is given.</summary>
+    public static string DefaultDataFolder => Path.Combine(Engine.Device.AppPaths.PersistentDataFolder, "Server");
+
+    private static async Task<int> ServeAsync(List<string> args)
+    {
+        Dictionary<string, string> options = Options(args, "--port", "--data", "--storage", "--store-key", "--rate");
+        int port = options.TryGetValue("--port", out string? portText) ? Number(portText, "--port", 1, 65535) : 5199;
+        string data = options.GetValueOrDefault("--data") ?? DefaultDataFolder;
+        int rate = options.TryGetValue("--rate", out string? rateText) ? Number(rateText, "--rate", 1, 1_000_000) : new ServerSettings().RequestsPerSecond;
+        var settings = new ServerSettings
+        {
+            RequestsPerSecond = rate,
+            StoreKey = options.TryGetValue("--store-key", out string? keyFile) ? StoreReceipt.ReadPublicKey(File.ReadAllText(keyFile)) : null,
+        };
+        using GameServer server = GameServer.Open(data, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes).ConfigureAwait(false);
+        Console.WriteLine($"game server listening on {host.Url}, store in {Path.GetFullPath(data)}"
+                          + (settings.StoreKey is null ? " (no store key: real-money purchases are not taken)" : ""));
+        await host.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    /// <summary>"call": one request by name, its JSON turned into the function's request message.</summary>
+    public static async Task<int> CallAsync(IReadOnlyList<string> args, TextWriter output)
+    {
+        var rest = new List<string>();
+        string? url = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--url" && i + 1 < args.Count)
+                url = args[++i];
+            else
+                rest.Add(args[i]);
+        }
+        if (url is null || rest.Count is < 1 or > 2)
+            throw new ArgumentException("call needs --url URL, a function name and its request as JSON");
+        IFunctionHandler function = FunctionTable.All().FirstOrDefault(f => f.Name == rest[0])
+                                    ?? throw new ArgumentException("no remote function is named " + rest[0]);
+        IMessage request;
+        try
+        {
+            request = JsonParser.Default.Parse(rest.Count > 1 ? rest[1] : "{}", function.RequestDescriptor);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            throw new ArgumentException("the request JSON does not fit " + function.RequestDescriptor.Name + ": " + e.Message);
+        }
+
+        using var client = new HttpCloudFunctions(new Uri(url));
+        try
+        {
+            string answer = await client.CallAsync(function.Name, Convert.ToBase64String(request.ToByteArray())).ConfigureAwait(false);
+            IMessage response = function.ResponseDescriptor.Parser.ParseFrom(Convert.FromBase64String(answer));
+            await output.WriteLineAsync(new JsonFormatter(JsonFormatter.Settings.Default.WithIndentation()).Format(response)).ConfigureAwait(false);
+            return 0;
+        }
+        catch (FunctionsException e)
+        {
+            await Console.Error.WriteLineAsync(e.ToString()).ConfigureAwait(false);
+            return 1;
+        }
+    }
+
+    private static Dictionary<string, string> Options(List<string> args, params string[] known)
+    {
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (!known.Contains(args[i]))
+                throw new ArgumentException("unknown option " + args[i]);
+            if (i + 1 >= args.Count)
+                throw new ArgumentException(args[i] + " needs a value");
+            options[args[i]] = args[++i];
+        }
+        return options;
+    }
+
+    private static int Number(string text, string option, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max
+            ? value
+            : throw new ArgumentException($"{option} needs a whole number from {min} to {max}, not \"{text}\"");
+
+    private static int UsageError(string? message)
+    {
+        if (message is not null)
+            Console.Error.WriteLine(message);
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -42,6 +42,7 @@ public static class AppCommandLine
         AppOption.Whole("--fps", "N", "hold N frames a second (60 by default, 0 for no limit)", 0, (o, n) => o.Desktop.FrameRate = n),
         AppOption.Text("--screenshot", "FILE", "save the last frame as a PNG (needs --frames); a file that cannot be written fails the run",
             (o, path) => o.Desktop.ScreenshotPath = path),
+        AppOption.Text(ServerConnection.OptionName, "URL", "talk to the game server at this address (serve's URL) instead of the one inside the program"),
         BattleLaunch.Option,
     ];
 

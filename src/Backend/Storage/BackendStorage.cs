@@ -8,7 +8,7 @@ namespace Ondravel.Backend.Storage;
 /// </summary>
 public static class BackendStorage
 {
-    /// <summary>"BackendData/Storage" beside the program; the App's build seals the tables into it.</summary>
+    /// <summary>"BackendData/Storage" beside the program; the builds of the App and of the server seal the tables into it.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "BackendData", "Storage");
 
     /// <summary>The storage as the game reaches it (<see cref="FileStorage.Default"/> is usually set to this).</summary>

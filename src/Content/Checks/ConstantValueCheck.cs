@@ -16,14 +16,17 @@ public sealed class ConstantValueCheck : ITableCheck
         "reviveTerm", "reviveCountLimitPerStage", "reviveHpRatio", "reviveHpAdRemove", "multiplyRewardMinPlayTime",
         "multiplyRewardMinGold", "multiplyRewardSpecialCount", "multiplyRewardFactor1", "multiplyRewardFactor2",
         "rerollCountLimitAbilityPerStage", "rerollCountLimitArtifactPerStage", "potionExpRatio", "dailyQuestMaxSlot",
-        "dailyQuestRefreshTime", "questTicketGemRatio", "rankingTopRange",
+        "dailyQuestRefreshTime", "questTicketGemRatio", "rankingTopRange", "startCoin", "startCash", "startRerollTicket",
+        "startQuestTicket", "startExpPotion", "startMasteryPoint", "runAccountExpPerMinute", "runCharacterExpPerMinute",
     ];
 
     private static readonly string[] s_floatKeys =
     [
         "invincibleTimeHit", "lunaRageInitialTime", "lunaRageTermParam", "lunaRageInitialDamage", "lunaRageDamageIncrement",
         "inGameRerollCostFactorA", "inGameRerollCostFactorB", "lobbyGoldDropDelayRange1", "lobbyGoldDropDelayRange2",
-        "dailyQuestRefreshCostRatio", "dailyQuestChangeCost",
+        "dailyQuestRefreshCostRatio", "dailyQuestChangeCost", "fastestTimeScale", "plausibleKillsPerSecond",
+        "plausibleCoinsPerSecond", "plausibleGemsPerSecond", "plausiblePotionsPerSecond", "plausiblePickupsPerSecond",
+        "plausibleChoicesPerSecond",
     ];
 
     // Key, the rule, and what breaks without it.
@@ -33,6 +36,7 @@ public sealed class ConstantValueCheck : ITableCheck
         ("questTicketGemRatio", v => v >= 1, "must be at least 1 (gem prices are divided by it)"),
         ("lunaRageInitialTime", v => v > 0, "must be greater than 0 (rages would follow each other without pause)"),
         ("lunaRageTermParam", v => v < 1, "must be less than 1 (rage intervals would shrink to nothing)"),
+        ("fastestTimeScale", v => v >= 1, "must be at least 1 (the server would cut every honest run report short)"),
     ];
 
     public void Check(ContentSet content, List<ContentError> errors)

@@ -13,5 +13,6 @@ public static class ContentChecks
         new AbilityLearnMergeCheck(),
         new IdLengthCheck(),
         new CutSceneCheck(),
+        new ServerRuleCheck(),
     ];
 }

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using GameData;
+using Google.Protobuf;
+using Ondravel.Backend;
+using Ondravel.Backend.Hosting;
+using Ondravel.Services.Functions;
+using Ondravel.Services.Store;
+
+namespace Ondravel.ServerLoad;
+
+/// <summary>
+/// The game server under load over loopback HTTP: 200 accounts, each paced at a steady rate within the server's
+/// per-account limit, play a realistic mix of the sixteen functions (mostly runs, rerolls and board reads, some
+/// upgrades, quests and shop visits, a few real-money purchases) against a fresh store. Bounded in requests and
+/// time; prints throughput, latency percentiles and every failure.
+/// "[--accounts N] [--requests N] [--rate PER_ACCOUNT_PER_SECOND] [--seconds LIMIT]"
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        int accounts = Option(args, "--accounts", 200);
+        int total = Option(args, "--requests", 60_000);
+        int rate = Option(args, "--rate", 12);
+        int limitSeconds = Option(args, "--seconds", 60);
+
+        string folder = Path.Combine(Path.GetTempPath(), "ondravel-load-" + Guid.NewGuid().ToString("N"));
+        using var storeKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var publicKey = ECDsa.Create();
+        publicKey.ImportSubjectPublicKeyInfo(storeKey.ExportSubjectPublicKeyInfo(), out _);
+        using GameServer server = GameServer.Open(folder, settings: new ServerSettings { StoreKey = publicKey, RequestsPerSecond = args.Contains("--profile") ? 1_000_000 : 20 });
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, 0, 64 * 1024);
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        using var http = new HttpCloudFunctions(new Uri(host.Url), handler);
+        // "--direct" calls the server in the process, to tell the server's own cost from the transport's.
+        ICloudFunctions functions = args.Contains("--direct") ? new InProcessFunctions(server) : http;
+
+        if (args.Contains("--profile"))
+        {
+            Profile(server, storeKey);
+            return 0;
+        }
+
+        var latencies = new long[total];
+        var started = new long[total];
+        int warmupSeconds = Option(args, "--warmup", 3);
+        int taken = 0;
+        int failures = 0;
+        var failureKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        var perFunction = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        var logins = new System.Collections.Concurrent.ConcurrentDictionary<string, User>();
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        var clock = Stopwatch.StartNew();
+        long clockStart = Stopwatch.GetTimestamp();
+
+        // One request; false when the bound is reached or it failed in transport (a refusal is an answer).
+        async Task<bool> Send(string name, IMessage request)
+        {
+            int slot = Interlocked.Increment(ref taken) - 1;
+            if (slot >= total || deadline.IsCancellationRequested)
+                return false;
+            long start = Stopwatch.GetTimestamp();
+            started[slot] = start;
+            try
+            {
+                string answer = await functions.CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
+                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                perFunction.AddOrUpdate(name, 1, (_, n) => n + 1);
+                if (request is LoginRequest)
+                    logins[((LoginRequest)request).DeviceUniqueIdentifier] = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(answer)).User;
+                return true;
+            }
+            catch (FunctionsException e)
+            {
+                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                Interlocked.Increment(ref failures);
+                failureKinds.AddOrUpdate(name + " " + e.ErrorCode, 1, (_, n) => n + 1);
+                return false;
+            }
+        }
+
+        Task[] players = Enumerable.Range(0, accounts).Select(i => Task.Run(async () =>
+        {
+            // Spread the accounts over one period, so their paced requests do not all arrive at once.
+            await Task.Delay(TimeSpan.FromSeconds((double)i / accounts / rate));
+            using var pacing = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / rate));
+            var random = new Random(i);
+            if (!await Send("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i }))
+                return;
+            User user = logins["load-" + i];
+            string uid = user.Uid;
+            int uxt = user.Uxt;
+            int step = 0;
+            while (Volatile.Read(ref taken) < total && !deadline.IsCancellationRequested)
+            {
+                await pacing.WaitForNextTickAsync(deadline.Token).AsTask().ContinueWith(_ => { });
+                await PlayStep(step++, random, uid, uxt, i, storeKey, Send);
+            }
+        })).ToArray();
+        await Task.WhenAll(players);
+        clock.Stop();
+
+        int done = Math.Min(taken, total);
+        // Requests of the warm-up (connections opening, code compiling) are served and checked but not timed.
+        long warm = clockStart + warmupSeconds * Stopwatch.Frequency;
+        long[] measured = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warm).Select(i => latencies[i]).Order().ToArray();
+        double seconds = (Stopwatch.GetTimestamp() - warm) / (double)Stopwatch.Frequency;
+        double Percentile(double p) => measured.Length == 0 ? 0 : measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))] * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{accounts} accounts, {done} requests in {clock.Elapsed.TotalSeconds:0.0} s; after {warmupSeconds} s of warm-up {measured.Length} in {seconds:0.0} s: {measured.Length / seconds:0} requests/s, "
+            + $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, p99.9 {Percentile(0.999):0.00} ms, max {Percentile(1.0):0.00} ms; "
+            + $"{failures} transport failures"));
+        foreach ((string name, int count) in perFunction.OrderByDescending(p => p.Value))
+            Console.WriteLine($"  {name}: {count}");
+        foreach ((string kind, int count) in failureKinds)
+            Console.WriteLine($"  failed {kind}: {count}");
+        await host.DisposeAsync();
+        server.Dispose();
+        using (var store = Backend.Storage.SqliteGameStore.Open(folder))
+            Console.WriteLine("store integrity: " + store.CheckIntegrity());
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    // One step of an account's play: a run every few steps (start, rerolls, report, sometimes the multiplier),
+    // board reads and lobby visits between, now and then a purchase.
+    private static async Task PlayStep(int step, Random random, string uid, int uxt, int account, ECDsa storeKey,
+        Func<string, IMessage, Task<bool>> send)
+    {
+        IMessage request = (step % 12) switch
+        {
+            0 => new EnterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93 },
+            1 => new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Ad, RerollType = RerollRequest.Types.RerollType.Ability },
+            2 => new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Coin, RerollType = RerollRequest.Types.RerollType.Artifact },
+            3 => new SaveAfterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93, PlayTime = 2, KillCount = 10 + step % 40, ItemGoldPoint = 20, CharacterLevel = 2 },
+            4 => new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" },
+            5 => (step / 12 % 4) switch
+            {
+                0 => new UpgradeAbilityRequest { Uid = uid, Uxt = uxt, AbilityId = 1 + random.Next(3) },
+                1 => new UpgradeCharacterRequest { Uid = uid, Uxt = uxt, CharacterId = 93, PotionUsed = 1 },
+                2 => new UpgradeArtifactRequest { Uid = uid, Uxt = uxt, ArtifactId = 1 },
+                _ => new SetMasteryRequest { Uid = uid, Uxt = uxt },
+            },
+            6 => new GetDailyQuestRequest { Uid = uid, Uxt = uxt, SlotId = 0, Method = GetDailyQuestRequest.Types.Method.Refresh },
+            7 => new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 },
+            8 => new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = step % 48 == 8 ? "SHOP003_1" : "SHOP000_1",
+                Receipt = step % 48 == 8 ? StoreReceipt.Sign(storeKey, "ondravel.gems.small", $"load-{account}-{step}", uid, 0).ToText() : "" },
+            9 => new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Load" + account },
+            10 => (step / 12 % 3) switch
+            {
+                0 => new GetAttendanceRewardRequest { Uid = uid, Uxt = uxt },
+                1 => new GetFixedTermDailyRewardRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP005_1" },
+                _ => new GetRankingRewardRequest { Uid = uid, Uxt = uxt, SeasonId = 1, WorldId = "1" },
+            },
+            _ => new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "2" },
+        };
+        await send(NameOf(request), request);
+    }
+
+    // Each step's cost on one thread, straight into the server: where a request's time goes.
+    private static void Profile(GameServer server, ECDsa storeKey)
+    {
+        var users = Enumerable.Range(0, 50).Select(i => LoginResponse.Parser.ParseFrom(server.CallBytes("login",
+            new LoginRequest { DeviceUniqueIdentifier = "profile-" + i }.ToByteArray())).User).ToList();
+        var totals = new Dictionary<string, (long Ticks, int Count)>();
+        var random = new Random(1);
+        for (int round = 0; round < 40; round++)
+        {
+            for (int step = 0; step < 12; step++)
+            {
+                foreach (User user in users)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    string name = "";
+                    PlayStep(round * 12 + step, random, user.Uid, user.Uxt, 0, storeKey, (n, r) =>
+                    {
+                        name = n;
+                        server.CallBytes(n, r.ToByteArray());
+                        return Task.FromResult(true);
+                    }).GetAwaiter().GetResult();
+                    long took = Stopwatch.GetTimestamp() - start;
+                    totals[name] = totals.TryGetValue(name, out var t) ? (t.Ticks + took, t.Count + 1) : (took, 1);
+                }
+            }
+        }
+        foreach ((string name, (long ticks, int count)) in totals.OrderByDescending(t => t.Value.Ticks / t.Value.Count))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {ticks * 1e6 / Stopwatch.Frequency / count:0} µs"));
+    }
+
+    private static string NameOf(IMessage request)
+    {
+        string type = request.Descriptor.Name;
+        string function = type[..^"Request".Length];
+        return char.ToLowerInvariant(function[0]) + function[1..];
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0
+            ? value
+            : fallback;
+    }
+}

@@ -1,0 +1,187 @@
+using GameData;
+using Ondravel.Backend.Rules;
+using Ondravel.Services.Functions;
+using Ondravel.Services.Store;
+
+namespace Ondravel.Backend.Functions;
+
+/// <summary>
+/// "buyProduct": a shop product by its cost type. AD within the product's video charges (one charge returns
+/// every "adRefreshValue" seconds, up to "adMaxStackCount"); GOLD (coins) or GEM (crystals) at the table's cost,
+/// or once a day when the cost is below 1; CASH with a receipt of the local store for the product's store id,
+/// signed by the store's key, whose payload is the caller. A receipt taken before answers success with no
+/// second grant. What the store must keep (a stale session, another account's receipt, a server without the
+/// store's key) is a transport error, never a refusal: the client consumes a refused purchase for good.
+/// </summary>
+internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, BuyProductResponse>
+{
+    public override string Name => "buyProduct";
+
+    /// <summary>The video charges an AD product holds now, and the time its charging counts from.</summary>
+    public static (int Available, int CountsFrom) AdCharges(ProductList product, AdProductData? record, int now)
+    {
+        int max = Math.Max(0, product.AdMaxStackCount);
+        if (record is null)
+            return (max, now);
+        long refresh = Math.Max(1, product.AdRefreshValue);
+        long passed = Math.Max(0, (long)now - record.LastUpdatedAt);
+        long returned = passed / refresh;
+        long available = Math.Clamp(record.StackCount + returned, 0, max);
+        // A full stack stops the clock; otherwise the partial charge in progress is kept.
+        int countsFrom = available >= max ? now : (int)Math.Min(now, record.LastUpdatedAt + returned * refresh);
+        return ((int)available, countsFrom);
+    }
+
+    protected override bool IsDurable(BuyProductRequest request) => request.Receipt.Length > 0;
+
+    protected override void OnStaleSession(BuyProductRequest request)
+    {
+        if (request.Receipt.Length > 0)
+            throw new FunctionsException(FunctionsErrorCode.Unauthenticated, "session expired; sign in again to deliver the purchase");
+    }
+
+    protected override BuyProductResponse Handle(RuleContext context, BuyProductRequest request)
+    {
+        ProductList product = context.Rules.Products.GetValueOrDefault(request.ProductId) ?? throw new RefusedException("there is no such product");
+        var response = new BuyProductResponse { Success = true };
+        bool alreadyTaken = false;
+        switch (product.ProductCostType)
+        {
+            case ProductList.Types.CostType.Ad:
+                CheckOffered(context, product);
+                (int available, int countsFrom) = AdCharges(product, context.User.AdProducts.GetValueOrDefault(product.ProductId), context.NowSeconds);
+                if (available < 1)
+                    throw new RefusedException("no video charge is left for this product");
+                var charges = new AdProductData { StackCount = available - 1, LastUpdatedAt = countsFrom };
+                context.User.AdProducts[product.ProductId] = charges;
+                response.AdProductData = charges.Clone();
+                break;
+            case ProductList.Types.CostType.Gold:
+            case ProductList.Types.CostType.Gem:
+                CheckOffered(context, product);
+                Wallet.Types.CurrencyType currency = product.ProductCostType == ProductList.Types.CostType.Gold
+                    ? Wallet.Types.CurrencyType.Coin
+                    : Wallet.Types.CurrencyType.Cash;
+                if (product.Cost < 1)
+                {
+                    if (context.Account.FreeTakenToday.Contains(product.ProductId))
+                        throw new RefusedException("today's free one was already taken");
+                    context.Account.FreeTakenToday.Add(product.ProductId);
+                }
+                else if (!context.TrySpend(currency, product.Cost))
+                {
+                    throw new RefusedException("not enough to pay for this");
+                }
+                break;
+            case ProductList.Types.CostType.Cash:
+                alreadyTaken = TakeReceipt(context, product, request.Receipt);
+                if (!alreadyTaken)
+                    CheckOffered(context, product);
+                break;
+            default:
+                throw new RefusedException("this product cannot be bought");
+        }
+
+        if (!alreadyTaken)
+            Deliver(context, product, response);
+        response.Wallet = context.WalletCopy();
+        response.Level = context.User.Level;
+        response.Exp = context.User.Exp;
+        response.NewClearedJournalIds.AddRange(context.ClearedJournals);
+        foreach ((int slot, DailyQuestData quest) in context.ChangedQuests)
+            response.DailyQuests[slot] = quest;
+        AddProductStates(context, response);
+        return response;
+    }
+
+    protected override BuyProductResponse Refuse(string message, RuleContext? context, BuyProductRequest request)
+    {
+        BuyProductResponse refusal = Plain(message);
+        if (context is not null)
+            AddProductStates(context, refusal);
+        return refusal;
+    }
+
+    private static void AddProductStates(RuleContext context, BuyProductResponse response)
+    {
+        response.DailyProducts = context.User.DailyProducts?.Clone();
+        response.FixedTermProducts.AddRange(context.User.FixedTermProducts.Select(t => t.Clone()));
+    }
+
+    // Whether the shop offers the product to this account now: daily offers not sold out, one-shot products and
+    // characters not owned, fixed terms not running.
+    private static void CheckOffered(RuleContext context, ProductList product)
+    {
+        if (product.ShopType == ProductList.Types.ShopType.Daily)
+        {
+            DailyProductData.Types.State? state = context.User.DailyProducts?.States.FirstOrDefault(s => s.ProductId == product.ProductId);
+            if (state is null || state.IsSoldOut)
+                throw new RefusedException("this daily offer is sold out");
+        }
+        if (product.SellType == ProductList.Types.SellType.Oneshot && context.Account.BoughtOnce.Contains(product.ProductId))
+            throw new RefusedException("this product can be bought only once");
+        if (product.SellType == ProductList.Types.SellType.Maintain
+            && context.User.FixedTermProducts.Any(t => t.ProductId == product.ProductId && t.Expiration > context.Now))
+            throw new RefusedException("this product is still running");
+        if (context.Rules.RewardOf(product) is { } reward
+            && reward.ProductReward_.Count > 0
+            && reward.ProductReward_.All(r => r.RewardType == RewardType.Enumeration.Character && context.HasCharacter((int)r.RewardParameter2)))
+            throw new RefusedException("you already have this character");
+    }
+
+    private static void Deliver(RuleContext context, ProductList product, BuyProductResponse response)
+    {
+        if (product.ShopType == ProductList.Types.ShopType.Daily && context.User.DailyProducts is { } daily)
+        {
+            foreach (DailyProductData.Types.State state in daily.States.Where(s => s.ProductId == product.ProductId))
+                state.IsSoldOut = true;
+        }
+        if (product.SellType == ProductList.Types.SellType.Oneshot)
+            context.Account.BoughtOnce.Add(product.ProductId);
+        if (product.SellType == ProductList.Types.SellType.Maintain)
+        {
+            // A fixed term runs for its days from the day turn after the purchase; its rewards come by the daily claim.
+            FixedTermProductData? held = context.User.FixedTermProducts.FirstOrDefault(t => t.ProductId == product.ProductId);
+            if (held is null)
+            {
+                held = new FixedTermProductData { ProductId = product.ProductId };
+                context.User.FixedTermProducts.Add(held);
+            }
+            held.BuyTime = context.NowSeconds;
+            held.Expiration = (int)Math.Min(int.MaxValue, context.NextDayTurn + (Math.Max(1, product.MaintainDays) - 1L) * 86400);
+            held.HasReward = true;
+            return;
+        }
+        if (context.Rules.RewardOf(product) is { } reward)
+            response.RewardPacks.AddRange(context.GrantPacks(reward.ProductReward_));
+        var rewards = new List<Reward>();
+        context.EvaluateUnlocks(rewards);
+        context.EvaluateJournals(rewards, journal => JournalRules.StandingMet(context, journal));
+        if (rewards.Count > 0)
+        {
+            var pack = new RewardPack { Tag = RewardPack.Types.Tag.Single };
+            pack.Rewards.AddRange(rewards);
+            response.RewardPacks.Add(pack);
+        }
+    }
+
+    // True when this receipt was taken before (success, no second grant). Throws a refusal for a receipt that is
+    // bad for good, a transport error for what the store must keep and try again.
+    private static bool TakeReceipt(RuleContext context, ProductList product, string receiptText)
+    {
+        if (!StoreReceipt.TryParse(receiptText, out StoreReceipt? receipt) || receipt is null)
+            throw new RefusedException("the store receipt cannot be read");
+        if (context.StoreKey is null)
+            throw new FunctionsException(FunctionsErrorCode.FailedPrecondition, "this server does not know the store's key; the purchase is kept");
+        if (!receipt.Verify(context.StoreKey))
+            throw new RefusedException("the store receipt is not signed by the store");
+        if (receipt.StoreId != product.StoreId || product.StoreId.Length == 0)
+            throw new RefusedException("the store receipt is for another product");
+        if (receipt.Payload != context.User.Uid)
+            throw new FunctionsException(FunctionsErrorCode.PermissionDenied, "the store receipt belongs to another account");
+        if (context.Store.IsReceiptKnown(receipt.TransactionId))
+            return true;
+        context.Store.AddReceipt(receipt.TransactionId, context.User.Uid, product.ProductId, context.Now);
+        return false;
+    }
+}

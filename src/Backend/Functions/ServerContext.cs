@@ -1,0 +1,26 @@
+using System.Security.Cryptography;
+using Ondravel.Backend.Rules;
+
+namespace Ondravel.Backend.Functions;
+
+/// <summary>What every rule may read besides the account: the tables, the time of the request, the draws, the store's key.</summary>
+internal sealed class ServerContext
+{
+    public ServerContext(GameRules rules, long nowMs, Random random, ECDsa? storeKey, string serverVersion)
+    {
+        Rules = rules;
+        NowMs = nowMs;
+        Random = random;
+        StoreKey = storeKey;
+        ServerVersion = serverVersion;
+    }
+
+    public GameRules Rules { get; }
+    public long NowMs { get; }
+    public Random Random { get; }
+
+    /// <summary>The local store's public key that signs receipts; without it no real-money purchase is taken.</summary>
+    public ECDsa? StoreKey { get; }
+
+    public string ServerVersion { get; }
+}

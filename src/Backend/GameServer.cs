@@ -1,0 +1,181 @@
+using Google.Protobuf;
+using Ondravel.Backend.Functions;
+using Ondravel.Backend.Rules;
+using Ondravel.Backend.Storage;
+using Ondravel.Engine.Logging;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend;
+
+/// <summary>
+/// The game server: the sixteen remote functions over one store, whatever carries the calls (the App's worker
+/// thread or the loopback HTTP service). A call takes the function's name and the Base64 text of its request and
+/// answers with the Base64 text of its response, or fails with a <see cref="FunctionsException"/>: a bad body
+/// InvalidArgument, an oversized one or too many from one account ResourceExhausted, an unknown name NotFound,
+/// a fault inside Internal (its transaction rolled back). A refusal is an answer, not a failure.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    private readonly Dictionary<string, IFunctionHandler> _functions;
+    private readonly IGameStore _store;
+    private readonly TimeProvider _clock;
+    private readonly ServerSettings _settings;
+    private readonly RateLimiter _rateLimiter;
+    private readonly AccountGate _gate = new();
+    private readonly Random _random;
+    private readonly object _randomGate = new();
+
+    public GameServer(GameRules rules, IGameStore store, TimeProvider clock, ServerSettings? settings = null, Random? random = null)
+    {
+        Rules = rules ?? throw new ArgumentNullException(nameof(rules));
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _settings = settings ?? new ServerSettings();
+        _rateLimiter = new RateLimiter(_settings.RequestsPerSecond);
+        _random = random ?? new Random();
+        _functions = FunctionTable.All().ToDictionary(f => f.Name, StringComparer.Ordinal);
+    }
+
+    public GameRules Rules { get; }
+
+    /// <summary>The names of the remote functions served.</summary>
+    public IEnumerable<string> FunctionNames => _functions.Keys;
+
+    /// <summary>Opens the server over the store in <paramref name="dataFolder"/> with the rules of the sealed tables in <paramref name="storageFolder"/>.</summary>
+    public static GameServer Open(string dataFolder, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null)
+    {
+        GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
+        clock ??= TimeProvider.System;
+        return new GameServer(rules, SqliteGameStore.Open(dataFolder, clock), clock, settings);
+    }
+
+    /// <summary>One call with Base64 text both ways.</summary>
+    public string Call(string name, string base64Argument)
+    {
+        ArgumentNullException.ThrowIfNull(base64Argument);
+        if (base64Argument.Length > _settings.MaxRequestBytes)
+            throw new FunctionsException(FunctionsErrorCode.ResourceExhausted, "the request is larger than " + _settings.MaxRequestBytes + " bytes");
+        byte[] body;
+        try
+        {
+            body = Convert.FromBase64String(base64Argument);
+        }
+        catch (FormatException)
+        {
+            throw new FunctionsException(FunctionsErrorCode.InvalidArgument, "the request is not Base64 text");
+        }
+        return Convert.ToBase64String(CallBytes(name, body));
+    }
+
+    /// <summary>One call with the request's bytes; answers the response's bytes.</summary>
+    public byte[] CallBytes(string name, byte[] body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (name is null || !_functions.TryGetValue(name, out IFunctionHandler? function))
+            throw new FunctionsException(FunctionsErrorCode.NotFound, "no remote function of that name");
+        if (body.Length > _settings.MaxRequestBytes)
+            throw new FunctionsException(FunctionsErrorCode.ResourceExhausted, "the request is larger than " + _settings.MaxRequestBytes + " bytes");
+
+        FunctionCall call;
+        try
+        {
+            call = function.Parse(body);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            throw new FunctionsException(FunctionsErrorCode.InvalidArgument, "the request is not a " + function.Name + " request");
+        }
+
+        string key = call.AccountKey;
+        if (!_rateLimiter.TryTake(key, _clock.GetUtcNow().ToUnixTimeMilliseconds()))
+            throw new FunctionsException(FunctionsErrorCode.ResourceExhausted, "too many requests; wait a moment");
+
+        return _gate.Run(key, () => Execute(function, call).ToByteArray());
+    }
+
+    public void Dispose() => _store.Dispose();
+
+    private IMessage Execute(IFunctionHandler function, FunctionCall call)
+    {
+        try
+        {
+            return _store.Run(call.Durable, store =>
+            {
+                ServerContext context = NewContext();
+                try
+                {
+                    return call.Run(context, store);
+                }
+                catch (RefusedException refused)
+                {
+                    // Built from the rows as they stood (the rule saves nothing before it refuses), then rolled back.
+                    throw new RefusalAnswer(call.Refusal(refused.Message, context, store));
+                }
+            });
+        }
+        catch (RefusalAnswer refusal)
+        {
+            return refusal.Answer;
+        }
+        catch (FunctionsException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{function.Name} failed and was rolled back: {e.GetType().Name}: {e.Message}");
+            throw new FunctionsException(FunctionsErrorCode.Internal, "the server could not finish the request");
+        }
+    }
+
+    // Carries a refusal out of its transaction, so the transaction rolls back.
+    private sealed class RefusalAnswer : Exception
+    {
+        public RefusalAnswer(IMessage answer)
+        {
+            Answer = answer;
+        }
+
+        public IMessage Answer { get; }
+    }
+
+    private ServerContext NewContext() =>
+        new(Rules, _clock.GetUtcNow().ToUnixTimeMilliseconds(), new LockedRandom(_random, _randomGate), _settings.StoreKey, _settings.ServerVersion);
+
+    // Draws for one request; the shared generator is taken under its lock.
+    private sealed class LockedRandom : Random
+    {
+        private readonly Random _inner;
+        private readonly object _gate;
+
+        public LockedRandom(Random inner, object gate)
+        {
+            _inner = inner;
+            _gate = gate;
+        }
+
+        public override int Next(int maxValue)
+        {
+            lock (_gate)
+                return _inner.Next(maxValue);
+        }
+
+        public override int Next(int minValue, int maxValue)
+        {
+            lock (_gate)
+                return _inner.Next(minValue, maxValue);
+        }
+
+        public override int Next()
+        {
+            lock (_gate)
+                return _inner.Next();
+        }
+
+        public override double NextDouble()
+        {
+            lock (_gate)
+                return _inner.NextDouble();
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend.Hosting;
+
+/// <summary>
+/// The App's default transport: calls go to the game server inside the process, one at a time on a worker
+/// thread of their own, so the frame loop never waits on the store; the call layer sees each answer on a later
+/// frame. Errors arrive as faulted tasks holding a <see cref="FunctionsException"/>, as over HTTP.
+/// </summary>
+public sealed class InProcessFunctions : ICloudFunctions, IDisposable
+{
+    private readonly GameServer _server;
+    private readonly BlockingCollection<Work> _queue = new();
+    private readonly Thread _worker;
+
+    public InProcessFunctions(GameServer server)
+    {
+        _server = server ?? throw new ArgumentNullException(nameof(server));
+        _worker = new Thread(Serve) { IsBackground = true, Name = "Game server" };
+        _worker.Start();
+    }
+
+    public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
+    {
+        var work = new Work(name, base64Argument, cancellationToken);
+        try
+        {
+            _queue.Add(work, cancellationToken);
+        }
+        catch (InvalidOperationException)
+        {
+            return Task.FromException<string>(new FunctionsException(FunctionsErrorCode.Unavailable, "the game server has stopped"));
+        }
+        catch (OperationCanceledException)
+        {
+            return Task.FromCanceled<string>(cancellationToken);
+        }
+        return work.Completion.Task;
+    }
+
+    /// <summary>Finishes the calls already queued, then stops the worker.</summary>
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _worker.Join();
+        _queue.Dispose();
+    }
+
+    private void Serve()
+    {
+        foreach (Work work in _queue.GetConsumingEnumerable())
+        {
+            if (work.Cancellation.IsCancellationRequested)
+            {
+                work.Completion.TrySetCanceled(work.Cancellation);
+                continue;
+            }
+            try
+            {
+                work.Completion.TrySetResult(_server.Call(work.Name, work.Argument));
+            }
+            catch (FunctionsException e)
+            {
+                work.Completion.TrySetException(e);
+            }
+            catch (Exception e)
+            {
+                work.Completion.TrySetException(new FunctionsException(FunctionsErrorCode.Internal, "the game server failed", e));
+            }
+        }
+    }
+
+    private sealed class Work
+    {
+        public Work(string name, string argument, CancellationToken cancellation)
+        {
+            Name = name;
+            Argument = argument;
+            Cancellation = cancellation;
+        }
+
+        public string Name { get; }
+        public string Argument { get; }
+        public CancellationToken Cancellation { get; }
+
+        // Continuations run on the pool, never on the worker, so a caller cannot stall the server.
+        public TaskCompletionSource<string> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}

@@ -1,0 +1,18 @@
+using System.Security.Cryptography;
+
+namespace Ondravel.Backend;
+
+/// <summary>The server's limits and keys.</summary>
+public sealed class ServerSettings
+{
+    /// <summary>The largest request body taken, in bytes of Base64 text.</summary>
+    public int MaxRequestBytes { get; init; } = 64 * 1024;
+
+    /// <summary>How many requests one account may send in a second; more are refused as exhausted.</summary>
+    public int RequestsPerSecond { get; init; } = 20;
+
+    /// <summary>The public key of the local store that signs receipts (P-256); none means no real-money purchase is taken.</summary>
+    public ECDsa? StoreKey { get; init; }
+
+    public string ServerVersion { get; init; } = typeof(ServerSettings).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+}

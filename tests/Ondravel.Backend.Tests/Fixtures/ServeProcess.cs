@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Ondravel.Backend.Tests.Fixtures;
+
+/// <summary>"serve" as its own process on a free loopback port, started from the tests' folder and killed at will.</summary>
+internal sealed class ServeProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private ServeProcess(Process process, string url)
+    {
+        _process = process;
+        Url = url;
+    }
+
+    public string Url { get; }
+
+    public static async Task<ServeProcess> StartAsync(string dataFolder, string storeKeyFile)
+    {
+        int port = FreePort();
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "Ondravel.Backend.dll"), "serve", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--data", dataFolder, "--store-key", storeKeyFile, "--rate", "100000",
+                 })
+            start.ArgumentList.Add(arg);
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("serve did not start");
+        var serve = new ServeProcess(process, "http://127.0.0.1:" + port);
+        // Ready when it prints its address; a server that ends first failed.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        string? line;
+        while ((line = await process.StandardOutput.ReadLineAsync(timeout.Token)) is not null)
+        {
+            if (line.Contains("listening on", StringComparison.Ordinal))
+                return serve;
+        }
+        string error = await process.StandardError.ReadToEndAsync();
+        serve.Dispose();
+        throw new InvalidOperationException("serve ended before listening: " + error);
+    }
+
+    /// <summary>Kills the process at once, as a crash would.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

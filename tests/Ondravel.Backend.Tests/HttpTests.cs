@@ -1,0 +1,143 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using GameData;
+using Google.Protobuf;
+using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Tests.Fixtures;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend.Tests;
+
+public sealed class HttpTests
+{
+    private static async Task<(HttpStatusCode Status, string Code)> Post(HttpClient client, string path, string body)
+    {
+        using HttpResponseMessage response = await client.PostAsync(path, new StringContent(body, Encoding.ASCII, "text/plain"));
+        string text = await response.Content.ReadAsStringAsync();
+        if (response.StatusCode == HttpStatusCode.OK)
+            return (response.StatusCode, "");
+        using JsonDocument error = JsonDocument.Parse(text);
+        return (response.StatusCode, error.RootElement.GetProperty("code").GetString()!);
+    }
+
+    [Fact]
+    public async Task MalformedOversizedTooFrequentAndOtherAccountRequestsAreRefusedWithTheirCodeChangingNothing()
+    {
+        using var server = new TestServer(requestsPerSecond: 20);
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server.Server, 0, 64 * 1024);
+        Assert.StartsWith("http://127.0.0.1:", host.Url);
+        using var client = new HttpClient { BaseAddress = new Uri(host.Url) };
+        User mine = server.Login("device-a");
+        User theirs = server.Login("device-b");
+        byte[] before = server.Stored(mine.Uid).ToByteArray();
+
+        Assert.Equal((HttpStatusCode.BadRequest, "InvalidArgument"), await Post(client, "/functions/login", "%%%"));
+        Assert.Equal((HttpStatusCode.BadRequest, "InvalidArgument"), await Post(client, "/functions/enterPlay", Convert.ToBase64String([0x0A, 0x50])));
+        Assert.Equal((HttpStatusCode.TooManyRequests, "ResourceExhausted"), await Post(client, "/functions/login", new string('A', 70_000)));
+        Assert.Equal((HttpStatusCode.NotFound, "NotFound"), await Post(client, "/functions/dropTables", ""));
+        Assert.Equal((HttpStatusCode.NotFound, "NotFound"), await Post(client, "/other", ""));
+
+        // Another account's uid with my session is no session at all; a purchase of mine with their receipt is a transport error.
+        var functions = new HttpCloudFunctions(new Uri(host.Url));
+        string answer = await functions.CallAsync("upgradeAbility",
+            Convert.ToBase64String(new UpgradeAbilityRequest { Uid = theirs.Uid, Uxt = mine.Uxt, AbilityId = 1 }.ToByteArray()));
+        UpgradeAbilityResponse refused = UpgradeAbilityResponse.Parser.ParseFrom(Convert.FromBase64String(answer));
+        Assert.False(refused.Success, "another account's uid was served with my session");
+        var purchase = await Assert.ThrowsAsync<FunctionsException>(() => functions.CallAsync("buyProduct", Convert.ToBase64String(
+            new BuyProductRequest { Uid = mine.Uid, Uxt = mine.Uxt, ProductId = "CASH_GEMS", Receipt = server.Receipt("store.gems", "t", theirs.Uid) }.ToByteArray())));
+        Assert.Equal(FunctionsErrorCode.PermissionDenied, purchase.ErrorCode);
+
+        string ask = Convert.ToBase64String(new GetRankingAttendanceRequest { Uid = mine.Uid, Uxt = mine.Uxt, SeasonId = 1, WorldId = "1" }.ToByteArray());
+        var codes = new List<string>();
+        for (int i = 0; i < 25; i++)
+            codes.Add((await Post(client, "/functions/getRankingAttendance", ask)).Code);
+        Assert.Contains("ResourceExhausted", codes);
+
+        Assert.True(before.AsSpan().SequenceEqual(server.Stored(mine.Uid).ToByteArray()), "a refused request changed the account");
+    }
+
+    [Fact]
+    public async Task TwoHundredAccountsGoThroughAllSixteenFunctionsAndEveryAnswerMatchesTheStore()
+    {
+        // The shipped tables, on a day inside their second season.
+        using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server.Server, 0, 64 * 1024);
+        using var functions = new HttpCloudFunctions(new Uri(host.Url));
+        var seen = new ConcurrentDictionary<string, string>();
+        var called = new ConcurrentDictionary<string, int>();
+        var lastWallets = new ConcurrentDictionary<string, Wallet>();
+
+        async Task<T> Call<T>(string name, IMessage request)
+            where T : IMessage<T>, new()
+        {
+            called.AddOrUpdate(name, 1, (_, n) => n + 1);
+            string text = await functions.CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
+            return new MessageParser<T>(() => new T()).ParseFrom(Convert.FromBase64String(text));
+        }
+
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancel.Token }, async (i, _) =>
+        {
+            User user = (await Call<LoginResponse>("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i })).User;
+            string uid = user.Uid;
+            int uxt = user.Uxt;
+            Wallet wallet = user.Wallet;
+            void Keep(bool success, Wallet? w)
+            {
+                if (success && w is not null)
+                    wallet = w;
+            }
+
+            SetNicknameResponse name = await Call<SetNicknameResponse>("setNickname", new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Player" + i });
+            Assert.True(name.Success, name.Message);
+            Assert.True((await Call<EnterPlayResponse>("enterPlay", new EnterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93 })).Success);
+            RerollResponse reroll = await Call<RerollResponse>("reroll", new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Coin, RerollType = RerollRequest.Types.RerollType.Ability });
+            Keep(reroll.Success, reroll.Wallet);
+            SaveAfterPlayResponse report = await Call<SaveAfterPlayResponse>("saveAfterPlay", new SaveAfterPlayRequest
+            {
+                Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93, PlayTime = 4, KillCount = 30, ItemGoldPoint = 40, CharacterLevel = 2,
+            });
+            Assert.True(report.Success, report.Message);
+            Keep(report.Success, report.Wallet);
+            MultiplyRewardResponse multiply = await Call<MultiplyRewardResponse>("multiplyReward", new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 });
+            Keep(multiply.Success, multiply.Wallet);
+            UpgradeAbilityResponse ability = await Call<UpgradeAbilityResponse>("upgradeAbility", new UpgradeAbilityRequest { Uid = uid, Uxt = uxt, AbilityId = 1 });
+            Keep(ability.Success, ability.Wallet);
+            UpgradeArtifactResponse artifact = await Call<UpgradeArtifactResponse>("upgradeArtifact", new UpgradeArtifactRequest { Uid = uid, Uxt = uxt, ArtifactId = 1 });
+            Keep(artifact.Success, artifact.Wallet);
+            UpgradeCharacterResponse character = await Call<UpgradeCharacterResponse>("upgradeCharacter", new UpgradeCharacterRequest { Uid = uid, Uxt = uxt, CharacterId = 93 });
+            Keep(character.Success, character.Wallet);
+            SetMasteryResponse mastery = await Call<SetMasteryResponse>("setMastery", new SetMasteryRequest { Uid = uid, Uxt = uxt });
+            Keep(mastery.Success, mastery.Wallet);
+            GetDailyQuestResponse quest = await Call<GetDailyQuestResponse>("getDailyQuest", new GetDailyQuestRequest { Uid = uid, Uxt = uxt, SlotId = 0, Method = GetDailyQuestRequest.Types.Method.Refresh });
+            Keep(quest.Success, quest.Wallet);
+            GetAttendanceRewardResponse attendance = await Call<GetAttendanceRewardResponse>("getAttendanceReward", new GetAttendanceRewardRequest { Uid = uid, Uxt = uxt });
+            Assert.True(attendance.Success, attendance.Message);
+            Keep(attendance.Success, attendance.Wallet);
+            GetFixedTermDailyRewardResponse term = await Call<GetFixedTermDailyRewardResponse>("getFixedTermDailyReward", new GetFixedTermDailyRewardRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP005_1" });
+            Keep(term.Success, term.Wallet);
+            BuyProductResponse buy = await Call<BuyProductResponse>("buyProduct", new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP000_1" });
+            Assert.True(buy.Success, buy.Message);
+            Keep(buy.Success, buy.Wallet);
+            GetRankingAttendanceResponse board = await Call<GetRankingAttendanceResponse>("getRankingAttendance", new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" });
+            Assert.True(board.Success, board.Message);
+            GetRankingRewardResponse season = await Call<GetRankingRewardResponse>("getRankingReward", new GetRankingRewardRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" });
+            Keep(season.Success, season.Wallet);
+            seen[uid] = "Player" + i;
+            lastWallets[uid] = wallet;
+        });
+
+        Assert.Equal(16, called.Count);
+        Assert.Equal(200, lastWallets.Count);
+        foreach ((string uid, Wallet wallet) in lastWallets)
+        {
+            Storage.StoredAccount stored = server.Stored(uid);
+            Assert.Equal(wallet, stored.User.Wallet);
+            Assert.Equal(seen[uid], stored.User.Nickname);
+            Assert.Equal(1, stored.PlayCount);
+        }
+        Assert.Equal("ok", server.Store.CheckIntegrity());
+    }
+}

@@ -1,0 +1,116 @@
+using GameData;
+using Google.Protobuf;
+using Microsoft.Data.Sqlite;
+using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Rules;
+using Ondravel.Backend.Storage;
+using Ondravel.Backend.Tests.Fixtures;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend.Tests;
+
+public sealed class TransportTests
+{
+    // Columns: function name, request text, the error it must fail with.
+    public static TheoryData<string, string, FunctionsErrorCode> BadCalls => new()
+    {
+        { "login", "not base64!", FunctionsErrorCode.InvalidArgument },
+        { "login", Convert.ToBase64String([0xFF, 0xFF, 0xFF, 0xFF]), FunctionsErrorCode.InvalidArgument },
+        { "enterPlay", Convert.ToBase64String([0x0A, 0x50, 0x01]), FunctionsErrorCode.InvalidArgument },
+        { "login", new string('A', 64 * 1024 + 4), FunctionsErrorCode.ResourceExhausted },
+        { "getRankerInfo", "", FunctionsErrorCode.NotFound },
+        { "LOGIN", "", FunctionsErrorCode.NotFound },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCalls))]
+    public void BadCallsFailWithTheirCode(string name, string argument, FunctionsErrorCode code)
+    {
+        using var server = new TestServer();
+        var failure = Assert.Throws<FunctionsException>(() => server.Server.Call(name, argument));
+        Assert.Equal(code, failure.ErrorCode);
+    }
+
+    [Fact]
+    public void AnAccountPastItsRequestsASecondIsHeldBackUntilTheNextSecond()
+    {
+        using var server = new TestServer(requestsPerSecond: 20);
+        User user = server.Login();
+        var request = new GetRankingAttendanceRequest { Uid = user.Uid, Uxt = user.Uxt, SeasonId = 1, WorldId = "1" };
+        for (int i = 0; i < 20; i++)
+            server.Call<GetRankingAttendanceResponse>("getRankingAttendance", request);
+        Assert.Equal(FunctionsErrorCode.ResourceExhausted, server.CallFails("getRankingAttendance", request).ErrorCode);
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(server.Call<GetRankingAttendanceResponse>("getRankingAttendance", request).Success, "the account stayed held back after a second");
+    }
+
+    [Fact]
+    public void AFaultInsideARequestRollsItBackAndIsInternalNotARefusal()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ondravel-server-tests-" + Guid.NewGuid().ToString("N"));
+        var faulty = new FaultyStore(SqliteGameStore.Open(folder));
+        var clock = new ManualClock(TestServer.Start);
+        using var server = new GameServer(new GameRules(FixtureTables.Build()), faulty, clock);
+        LoginResponse login = LoginResponse.Parser.ParseFrom(server.CallBytes("login", new LoginRequest { DeviceUniqueIdentifier = "d" }.ToByteArray()));
+        User user = login.User;
+
+        faulty.Failing = true;
+        var failure = Assert.Throws<FunctionsException>(() => server.CallBytes("enterPlay",
+            new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93 }.ToByteArray()));
+        Assert.Equal(FunctionsErrorCode.Internal, failure.ErrorCode);
+
+        faulty.Failing = false;
+        StoredAccount account = faulty.Run(false, s => s.FindAccount(user.Uid))!;
+        Assert.Equal("", account.OpenRunId);
+        using var check = new SqliteConnection("Data Source=" + Path.Combine(folder, SqliteGameStore.FileName) + ";Pooling=False");
+        check.Open();
+        using SqliteCommand runs = check.CreateCommand();
+        runs.CommandText = "SELECT COUNT(*) FROM runs;";
+        Assert.Equal(0L, (long)runs.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void AStoreFileFromANewerServerIsRefusedAndLeftAlone()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ondravel-server-tests-" + Guid.NewGuid().ToString("N"));
+        SqliteGameStore.Open(folder).Dispose();
+        string path = Path.Combine(folder, SqliteGameStore.FileName);
+        using (var connection = new SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA user_version=99;";
+            command.ExecuteNonQuery();
+        }
+        var refused = Assert.Throws<InvalidDataException>(() => SqliteGameStore.Open(folder));
+        Assert.Contains("newer", refused.Message);
+    }
+
+    [Fact]
+    public void TheStoreIsWrittenAheadAndCommitsSurviveAReopen()
+    {
+        using var server = new TestServer();
+        User user = server.Login();
+        server.Restart();
+        Assert.Equal(user.Uid, server.Login().Uid);
+        Assert.Equal("ok", server.Store.CheckIntegrity());
+        using var connection = new SqliteConnection("Data Source=" + server.Store.Path + ";Pooling=False");
+        connection.Open();
+        using SqliteCommand mode = connection.CreateCommand();
+        mode.CommandText = "PRAGMA journal_mode;";
+        Assert.Equal("wal", (string)mode.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public async Task TheInProcessTransportAnswersOnItsWorkerAndFailsWithTheServersError()
+    {
+        using var server = new TestServer();
+        using var functions = new InProcessFunctions(server.Server);
+        string answer = await functions.CallAsync("login", Convert.ToBase64String(new LoginRequest { DeviceUniqueIdentifier = "d" }.ToByteArray()));
+        Assert.True(LoginResponse.Parser.ParseFrom(Convert.FromBase64String(answer)).Success);
+
+        Task<string> failed = functions.CallAsync("nothing", "");
+        var error = await Assert.ThrowsAsync<FunctionsException>(() => failed);
+        Assert.Equal(FunctionsErrorCode.NotFound, error.ErrorCode);
+    }
+}
