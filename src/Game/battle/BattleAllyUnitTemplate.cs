@@ -55,6 +55,7 @@ public static class BattleAllyUnitTemplate
         bodySprite.Sprite = Sprites.Load(BattleArt.CharacterPlaceholder);
         bodySprite.SortingLayerName = "Units";
         Animator animator = motion.AddComponent<Animator>();
+        motion.Transform.LocalScale = new Vector3(BattleArt.CharacterScale, BattleArt.CharacterScale, 1f);
 
         Entity hand = motion.CreateChild("Obj_Weapon");
         SpriteRenderer handSprite = hand.AddComponent<SpriteRenderer>();
@@ -174,10 +175,11 @@ public static class BattleAllyUnitTemplate
         return image;
     }
 
-    // The character stands a little above the canvas centre (the camera looks at a point below it); the bars sit just under it.
+    // The character keeps the group just under itself on the screen.
     private static void BuildBars(RectTransform root, C_Battle_AllyUnit unit)
     {
-        RectTransform group = UILook.Centered(root, "Obj_UnitBars", new Vector2(0f, BarsOffsetY), new Vector2(120f, 80f));
+        RectTransform group = UILook.Centered(root, "Obj_UnitBars", new Vector2(0f, -C_Battle_AllyUnit.BarsBelowCharacter), new Vector2(120f, 80f));
+        unit.Obj_UnitBars = group;
         RectTransform hp = UILook.Centered(group, "Obj_HpBar", new Vector2(0f, 22f), new Vector2(104f, 14f));
         unit.Img_HpBar = Bar(hp, new Color(0f, 1f, 0f));
         unit.Obj_HpBar = hp.Entity;
@@ -214,9 +216,6 @@ public static class BattleAllyUnitTemplate
         unit.Obj_DeathDoor = deathDoor.Entity;
         deathDoor.Entity.SetActive(false);
     }
-
-    /// <summary>Canvas units from the centre to the bars: the camera looks 5 units below the character.</summary>
-    public const float BarsOffsetY = 0f;
 
     private static Image Bar(RectTransform back, Color fillColor)
     {

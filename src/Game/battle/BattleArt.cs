@@ -34,6 +34,9 @@ public static class BattleArt
     public const string JoystickKnob = "SpriteData/Sprite_UI/JoystickKnob";
     public const string Shadow = "SpriteData/Sprite_Enemy/Shadow";
 
+    /// <summary>The characters' drawing scale from their list: one texel a screen pixel at the default camera.</summary>
+    public const float CharacterScale = 1.4493f;
+
     /// <summary>The face on the revival page, with its trigger "sad".</summary>
     public const string RevivalFaceController = "Animation/Portrait/Portrait93";
 

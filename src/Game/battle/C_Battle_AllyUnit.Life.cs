@@ -54,6 +54,8 @@ public sealed partial class C_Battle_AllyUnit
 
     // ---- scene references of the bars, pages and overlays (set by the character's template) ----
 
+    /// <summary>The bars' group, kept just under the character on the screen.</summary>
+    public RectTransform? Obj_UnitBars;
     public Entity? Obj_HpBar;
     public Image? Img_HpBar;
     public Entity? Obj_RevivalBar;
@@ -342,6 +344,17 @@ public sealed partial class C_Battle_AllyUnit
             StopBulletAbilities();
             manager.End_Battle();
         }
+    }
+
+    /// <summary>Canvas units from the character's centre down to the bars' centre: just under its feet.</summary>
+    public const float BarsBelowCharacter = 56f;
+
+    protected override void LateUpdate()
+    {
+        if (Obj_UnitBars is null || Obj_MainCamera?.GetComponent<Ondravel.Engine.Rendering.Camera>() is not { } camera)
+            return;
+        System.Numerics.Vector2 canvas = UIScreen.WindowToCanvas(camera.WorldToScreenPoint(Transform.Position));
+        Obj_UnitBars.Position = new System.Numerics.Vector3(canvas.X, canvas.Y - BarsBelowCharacter, 0f);
     }
 
     /// <summary>The revival bar: the revivals left, emptying as the next one becomes available.</summary>
