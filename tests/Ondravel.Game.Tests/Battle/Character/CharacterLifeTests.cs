@@ -293,4 +293,27 @@ public sealed class CharacterLifeTests : BattleRunTest
         Assert.True(pushed ? moved > 0.05f : moved < 1e-4f, "with the pass switch at " + pass + " the character moved " + moved);
         Assert.Equal(start.Z, unit.Transform.Position.Z);
     }
+
+    [Fact]
+    public void ARaisedShieldTakesTheTouchesAndItsLastChargeTakesItDown()
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        C_Battle_AllyUnit_Shield.IsShieldActive = true;
+        C_Battle_AllyUnit_Shield.ShieldNum = 2;
+        C_Battle_AllyUnit.ApplyShieldHpRegenPlus = 5f;
+        float hp = C_Battle_AllyUnit.Unit_Hp;
+        TestEnemy enemy = TestEnemy.Place(unit, 100f);
+        Host.RunSeconds(0.1);
+        Assert.True(enemy.ShieldAttacks > 0, "an enemy touching the raised shield did not attack it");
+        Assert.True(C_Battle_AllyUnit.Unit_Hp == hp, "a hit reached the character through its shield");
+
+        C_Battle_AllyUnit_Shield shield = unit.Shield!;
+        C_Battle_AllyUnit_Shield.ShieldNum = 2;
+        shield.Shield_Damage();
+        Assert.True(C_Battle_AllyUnit_Shield.IsShieldActive, "the shield fell with a charge left");
+        Assert.True(C_Battle_AllyUnit.IsDivine, "an absorbed hit granted no invincibility");
+        shield.Shield_Damage();
+        Assert.False(C_Battle_AllyUnit_Shield.IsShieldActive, "the shield stays up without charges");
+        Assert.Equal(0f, C_Battle_AllyUnit.ApplyShieldHpRegenPlus);
+    }
 }

@@ -42,6 +42,13 @@ public sealed class CharacterRulesTests : BattleRunTest
         { "AllyUnitVar_MagicCooltimeRatio", -150f, u => u.applyStat.MagicCooltimeRatio, 0.01f },
         { "AllyUnitVar_HitDamageD", 500f, u => u.applyStat.HitDamageD, 70f },
         { "AllyUnitVar_Evasion", 500f, u => u.applyStat.Evasion, 70f },
+        // Halves go to the even neighbour: 80 - 77.5 = 2.5 gives 2, 80 - 76.5 = 3.5 gives 4.
+        { "AllyUnitVar_Accuracy", -77.5f, u => u.applyStat.Accuracy, 2f },
+        { "AllyUnitVar_Accuracy", -76.5f, u => u.applyStat.Accuracy, 4f },
+        // A down percentage of 100: a hundredth of the base size on the rows with the floor (then the size's minimum of 1).
+        { "AllyUnitVar_BulletSizeRatioD", 100f, u => u.applyStat.BulletSize, 1f },
+        { "AllyUnitVar_BulletSpeedRatioD", 100f, u => u.applyStat.BulletSpeed, 0.01f },
+        { "AllyUnitVar_MoveSpeedRatioD", 100f, u => u.applyStat.MoveSpeed, 0.0000001f },
     };
 
     [Theory]
@@ -70,6 +77,47 @@ public sealed class CharacterRulesTests : BattleRunTest
         unit.StartInformation();
         Assert.Equal(Math.Max(MathF.Round(unit.baseStat!.Attack * (100f + points) / 100f), 33f), unit.applyStat.Attack);
         Assert.True(points > 0f || unit.applyStat.Attack == plain, "59 seconds of play already raised the attack");
+    }
+
+    [Theory]
+    [InlineData(10f, 11f)]
+    [InlineData(-7f, 0f)]
+    public void AttackSpeedDamageAddsPointsFromTheFireRateDifference(float difference, float points)
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        V_Ability_Manager.ResetAbilityValues();
+        Z_Database.AllyUnitVar_AttackSpeedDamageON = 1f;
+        Z_Database.AllyUnitVar_ShootingSpeedRatioU = difference;
+        unit.StartInformation();
+        Assert.Equal(MathF.Round(unit.baseStat!.Attack * (100f + points) / 100f), unit.applyStat.Attack);
+    }
+
+    [Fact]
+    public void ABaseRangeOfZeroPutsEveryEnemyOutOfRange()
+    {
+        UnitStatAlly noRange = global::GameData.Loader.GetBaseStat().Clone();
+        noRange.ShootingRange = 0f;
+        Table("UnitStatAlly_BaseStat", noRange);
+        C_Battle_AllyUnit unit = StartRun(out _);
+        Z_Database.AllyUnitVar_ShootingRange = 500f;
+        unit.StartInformation();
+        Assert.Equal(-1f, unit.applyStat.ShootingRange);
+        Assert.Equal(-0.82f, unit.ApplyThunderRange, 5);
+    }
+
+    [Fact]
+    public void ARebuildAfterTheFallDoesNotReviveAndAHealWaitsForTheNextRebuild()
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        C_Battle_AllyUnit.Unit_Hp = 100f;
+        C_Battle_AllyUnit.Unit_HpRecovery = 50f;
+        unit.StartInformation();
+        Assert.Equal(150f, C_Battle_AllyUnit.Unit_Hp);
+        Assert.Equal(0f, C_Battle_AllyUnit.Unit_HpRecovery);
+        C_Battle_AllyUnit.Unit_Hp = 0f;
+        unit.Unit_StatBar();
+        unit.StartInformation();
+        Assert.False(C_Battle_AllyUnit.Unit_IsLive, "a stat rebuild revived the fallen character");
     }
 
     [Theory]
@@ -152,6 +200,56 @@ public sealed class CharacterRulesTests : BattleRunTest
         manager.IsInvincible = true;
         unit.Unit_Damage(50f, 0, 0, 0, 0, 0, 0, 0, 0);
         Assert.Equal(hp - 50f, C_Battle_AllyUnit.Unit_Hp);
+    }
+
+    public static TheoryData<string, bool> DeadlyRollCases => new()
+    {
+        // what stands in the way of a certain deadly roll, whether the character falls
+        { "nothing", true },
+        { "evasion", false },
+        { "divine", false },
+        { "shield", false },
+        { "window", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeadlyRollCases))]
+    public void EveryCheckComesBeforeTheDeadlyRoll(string guard, bool falls)
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        Host.RunSeconds(1.5);
+        switch (guard)
+        {
+            case "evasion":
+                unit.applyStat.Evasion = 100f;
+                break;
+            case "divine":
+                C_Battle_AllyUnit.IsDivine = true;
+                break;
+            case "shield":
+                C_Battle_AllyUnit_Shield.IsShieldActive = true;
+                break;
+            case "window":
+                unit.Unit_Damage(10f, 0, 0, 0, 0, 0, 0, 0, 0);
+                break;
+        }
+        unit.Unit_Damage(10f, 0, 0, 0, 0, 0, 100f, 0, 0);
+        Assert.True(falls != C_Battle_AllyUnit.Unit_IsLive, "a certain deadly roll with " + guard + " in the way: alive " + C_Battle_AllyUnit.Unit_IsLive);
+    }
+
+    [Fact]
+    public void AnExplosionHitGrantsItsDivineTime()
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        Host.RunSeconds(1.5);
+        Z_Database.AllyUnitVar_BombDivineTime = 150f;
+        unit.StartInformation();
+        unit.Unit_Damage(10f, 0, 0, 0, 0, 0, 0, 0, 0);
+        Assert.False(C_Battle_AllyUnit.IsDivine, "a contact hit granted the explosion's invincibility");
+        Host.RunSeconds(unit.invincibleTimeHit + 0.1);
+        unit.Unit_Damage(10f, 0, 0, 0, 0, 0, 0, 0, 1);
+        Assert.True(C_Battle_AllyUnit.IsDivine, "an explosion hit granted no invincibility");
+        Assert.Equal(1.5f, unit.DivineTime, 3);
     }
 
     [Fact]
