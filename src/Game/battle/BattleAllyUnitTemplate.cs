@@ -105,6 +105,14 @@ public static class BattleAllyUnitTemplate
         BuildSticks(root, unit, manager);
         BuildEdges(root, unit);
         BuildBars(root, unit);
+    }
+
+    /// <summary>The death flash, the overlays and the revival page, above the run's banner and heads-up strip.</summary>
+    public static void BuildPages(RectTransform root, C_Battle_AllyUnit unit)
+    {
+        unit.Obj_DeathFlash = Overlay(root, "Obj_DeathFlash", BattleArt.White, new Color(0.8f, 0.1f, 0.1f, 0.35f), false).Entity;
+        unit.Obj_ReconfigurationOverlay = Overlay(root, "Obj_ReconfigurationOverlay", BattleArt.White, new Color(0.55f, 0.8f, 1f, 0.35f), false).Entity;
+        unit.Img_WhiteFade = Overlay(root, "Img_WhiteFade", BattleArt.White, Color.White.WithAlpha(0f), false);
         BuildRevivalPage(root, unit);
     }
 
@@ -162,9 +170,6 @@ public static class BattleAllyUnitTemplate
     {
         unit.Img_HitGround = Overlay(root, "Img_HitGround", BattleArt.HitEdge, Color.White.WithAlpha(0f), true);
         unit.Img_HurtGround = Overlay(root, "Img_HurtGround", BattleArt.LowHpEdge, Color.White.WithAlpha(0f), true);
-        unit.Obj_DeathFlash = Overlay(root, "Obj_DeathFlash", BattleArt.White, new Color(0.8f, 0.1f, 0.1f, 0.35f), false).Entity;
-        unit.Obj_ReconfigurationOverlay = Overlay(root, "Obj_ReconfigurationOverlay", BattleArt.White, new Color(0.55f, 0.8f, 1f, 0.35f), false).Entity;
-        unit.Img_WhiteFade = Overlay(root, "Img_WhiteFade", BattleArt.White, Color.White.WithAlpha(0f), false);
     }
 
     private static Image Overlay(RectTransform root, string name, string path, Color color, bool shown)
@@ -245,6 +250,7 @@ public static class BattleAllyUnitTemplate
         faceAnimator.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(BattleArt.RevivalFaceController);
         faceAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         unit.Animator_RevivalFace = faceAnimator;
+        unit.Img_RevivalFace = faceImage;
 
         RectTransform dialog = UILook.Centered(panel, "Text_RevivalDialog", new Vector2(0f, -10f), new Vector2(560f, 150f));
         unit.Text_RevivalDialog = UILook.Text(dialog, UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor);

@@ -37,6 +37,9 @@ public static class BattleArt
     /// <summary>The characters' drawing scale from their list: one texel a screen pixel at the default camera.</summary>
     public const float CharacterScale = 1.4493f;
 
+    /// <summary>A character's sad portrait: its portrait path with this suffix.</summary>
+    public const string SadPortraitSuffix = "_Sad";
+
     /// <summary>The face on the revival page, with its trigger "sad".</summary>
     public const string RevivalFaceController = "Animation/Portrait/Portrait93";
 

@@ -137,6 +137,7 @@ public static class BattleFieldScene
         BuildOlderScreens(root, manager);
         BuildResults(root, manager);
         BuildPause(root, manager);
+        BattleAllyUnitTemplate.BuildPages(root, unit);
 
         RectTransform fade = UILook.Fill(root, "Obj_Fade");
         manager.Img_Fade = UILook.Area(fade, Color.Black);

@@ -72,6 +72,9 @@ public sealed partial class C_Battle_AllyUnit
     public Entity? Obj_FieldRevival;
     public Label? Text_RevivalDialog;
     public Animator? Animator_RevivalFace;
+
+    /// <summary>The face's picture: the interface image shows the character's sad portrait while the page is up.</summary>
+    public Image? Img_RevivalFace;
     public Button? Button_Revival;
     public Image? Img_RevivalAdFree;
     public Entity? Obj_DeathFlash;
@@ -601,6 +604,8 @@ public sealed partial class C_Battle_AllyUnit
             Text_RevivalDialog.Text = TextTranslation.TryTranslation(GetRandomRevivalDialog());
         Obj_FieldRevival?.SetActive(true);
         Animator_RevivalFace?.SetTrigger("sad");
+        if (Img_RevivalFace is not null && CharacterDataManager.Instance.GetInfo(ClassID) is { } info)
+            Img_RevivalFace.Sprite = UISprite.Load(info.PortraitResourcePath + BattleArt.SadPortraitSuffix) ?? UISprite.Load(info.PortraitResourcePath);
         if (Img_RevivalAdFree is not null)
         {
             bool adFree = HasAdFree;
