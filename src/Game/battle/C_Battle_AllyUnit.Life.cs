@@ -98,6 +98,7 @@ public sealed partial class C_Battle_AllyUnit
     private readonly WaitForRealSeconds waitRealTenth = new(0.1f);
     private readonly WaitForRealSeconds waitReconfiguration = new(0.3f);
     private Action<string>? onRevivalVideoClosed;
+    private Ondravel.Engine.Rendering.Camera? mainCamera;
     private FxDefault? standStillEffect;
     private float cooltimeLunaRage = -1f;
     private float cooltimeMaxPandora = -1f;
@@ -354,7 +355,9 @@ public sealed partial class C_Battle_AllyUnit
 
     protected override void LateUpdate()
     {
-        if (Obj_UnitBars is null || Obj_MainCamera?.GetComponent<Ondravel.Engine.Rendering.Camera>() is not { } camera)
+        if (!mainCamera.IsAlive())
+            mainCamera = Obj_MainCamera?.GetComponent<Ondravel.Engine.Rendering.Camera>();
+        if (Obj_UnitBars is null || mainCamera is not { } camera)
             return;
         System.Numerics.Vector2 canvas = UIScreen.WindowToCanvas(camera.WorldToScreenPoint(Transform.Position));
         Obj_UnitBars.Position = new System.Numerics.Vector3(canvas.X, canvas.Y - BarsBelowCharacter, 0f);

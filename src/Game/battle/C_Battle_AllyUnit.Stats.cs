@@ -1,6 +1,4 @@
 using System.Numerics;
-using GameData;
-using Ondravel.Engine.Physics;
 using static Z_Database;
 using BulletId = BattleProjectileBase.BulletId;
 

@@ -3,7 +3,6 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
-using Ondravel.Engine.UI;
 
 /// <summary>
 /// The player's character in a run, on the entity named 1000. Its parts live in the files beside this one: the

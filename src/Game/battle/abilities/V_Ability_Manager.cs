@@ -121,6 +121,8 @@ public sealed class V_Ability_Manager : Component
         Z_Database.AbilityActiveNum = 0;
         Z_Database.IsAbilityLevelUp = false;
         Z_Database.Scene_PresentAdd = "";
+        // The run resumes with a moment of invincibility, so a choice never ends in a hit.
+        BattleManager?.AllyUnit?.Unit_AbilityDivine();
         Time.TimeScale = C_Battle_Manager.RunningTimeScale;
     }
 
