@@ -316,4 +316,48 @@ public sealed class CharacterLifeTests : BattleRunTest
         Assert.False(C_Battle_AllyUnit_Shield.IsShieldActive, "the shield stays up without charges");
         Assert.Equal(0f, C_Battle_AllyUnit.ApplyShieldHpRegenPlus);
     }
+
+    [Fact]
+    public void TwoEnemiesPressingAtOnceTakeHpOncePerWindow()
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        Host.RunSeconds(1.5);
+        float hp = C_Battle_AllyUnit.Unit_Hp;
+        TestEnemy first = TestEnemy.Place(unit, 30f);
+        TestEnemy second = TestEnemy.Place(unit, 30f);
+        Host.RunSeconds(0.2);
+        Assert.True(first.Attacks > 1 && second.Attacks > 1, "the enemies did not both attack on every step of contact");
+        Assert.Equal(hp - 30f, C_Battle_AllyUnit.Unit_Hp);
+    }
+
+    [Fact]
+    public void ATouchedGroundTileMovesTheFieldButAnEnemyTaggedOneDoesNot()
+    {
+        C_Battle_AllyUnit unit = StartRun(out _);
+        C_LandChange Tile(string tag)
+        {
+            var tile = new Entity("Tile") { Tag = tag };
+            tile.Transform.Position = unit.Transform.Position;
+            tile.AddComponent<BoxCollider>().IsTrigger = true;
+            return tile.AddComponent<C_LandChange>();
+        }
+        C_LandChange ground = Tile("Untagged");
+        C_LandChange enemyGround = Tile(C_Battle_AllyUnit.EnemyTag);
+        Host.RunSeconds(0.1);
+        Assert.True(ground.LandChanges > 0, "touching a ground tile did not move the field");
+        Assert.Equal(0, enemyGround.LandChanges);
+    }
+
+    [Fact]
+    public void AClassWithoutAnAnimationSetLeavesTheAnimatorEmptyAndTheRunGoesOn()
+    {
+        C_Battle_AllyUnit unit = StartRun(out C_Battle_Manager manager);
+        Assert.NotNull(unit.animator!.Controller);
+        unit.SetClassID(4242);
+        Assert.Null(unit.animator.Controller);
+        Assert.False(unit.WeaponController!.Entity.ActiveSelf, "the weapon shows after dressing the class");
+        Host.RunSeconds(1);
+        Assert.True(C_Battle_Manager.Battle_IsPlay, "the run stopped without an animation set");
+        Assert.Equal(0, manager.ResultsOpened);
+    }
 }
