@@ -102,4 +102,14 @@ public sealed class DeviceInfoTests : EngineStateTest
         clock.Advance(TimeSpan.FromDays(1));
         Assert.Equal(new DateTime(2025, 1, 2, 0, 0, 0, DateTimeKind.Utc), WallClock.UtcNow);
     }
+
+    [Fact]
+    public void TheNetworkIsReachableOnTheDesktopUntilATestCutsIt()
+    {
+        Assert.True(DeviceInfo.IsNetworkReachable, "a desktop reports no network although the game server runs beside it");
+        DeviceInfo.IsNetworkReachable = false;
+        Assert.False(DeviceInfo.IsNetworkReachable, "cutting the network did not hold");
+        DeviceInfo.Reset();
+        Assert.True(DeviceInfo.IsNetworkReachable, "a reset kept the cut network");
+    }
 }

@@ -89,8 +89,9 @@ def staff(look, angle):
 
 
 def body_controller(paths):
-    """int "dir": 4 walks left, 6 right, 5 stands facing the last way, 0 (after a revival) stands right;
-    the trigger "Dead" falls."""
+    """int "dir": 4 walks left, 6 right, 5 stands, 0 (after a revival) stands right; the trigger "Dead" falls.
+    Stopping after walking left shows the right-facing stand: the joystick mirrors the animator's x scale then,
+    so the stand faces left."""
     states = [state(name, frames, fps=fps) for name, frames, fps in (
         ("IdleRight", paths["IdleR"], 3), ("IdleLeft", paths["IdleL"], 3),
         ("WalkRight", paths["WalkR"], 10), ("WalkLeft", paths["WalkL"], 10))]
@@ -100,7 +101,7 @@ def body_controller(paths):
         t.append(go(frm, "WalkLeft", when("dir", "equals", 4)))
     for frm in ("IdleRight", "IdleLeft", "WalkLeft"):
         t.append(go(frm, "WalkRight", when("dir", "equals", 6)))
-    t.append(go("WalkLeft", "IdleLeft", when("dir", "equals", 5)))
+    t.append(go("WalkLeft", "IdleRight", when("dir", "equals", 5)))
     t.append(go("WalkRight", "IdleRight", when("dir", "equals", 5)))
     for frm in ("IdleLeft", "WalkLeft", "WalkRight", "Dead"):
         t.append(go(frm, "IdleRight", when("dir", "equals", 0)) if frm != "Dead"

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Ondravel.Engine.Device;
 
 /// <summary>
-/// What the game may ask about the machine it runs on: platform, unique identifier and system language. Each
+/// What the game may ask about the machine it runs on: platform, unique identifier, system language and whether
+/// the network can be reached. Each
 /// value can be set by hand (tests, a host that knows better); <see cref="Reset"/> restores the detected ones.
 /// </summary>
 public static class DeviceInfo
@@ -11,6 +12,7 @@ public static class DeviceInfo
     private static string? s_platformName;
     private static string? s_uniqueIdentifier;
     private static CultureInfo? s_systemCulture;
+    private static bool? s_networkReachable;
 
     /// <summary>One of <see cref="PlatformNames"/>: the desktop system's name unless set.</summary>
     public static string PlatformName
@@ -37,6 +39,16 @@ public static class DeviceInfo
         set => s_systemCulture = value;
     }
 
+    /// <summary>
+    /// Whether the device can reach the network. A desktop always can (the game server and the ad network run
+    /// beside the game), so it is true unless set; a test sets it to play a phone without a connection.
+    /// </summary>
+    public static bool IsNetworkReachable
+    {
+        get => s_networkReachable ?? true;
+        set => s_networkReachable = value;
+    }
+
     public static SystemLanguage SystemLanguage => SystemLanguages.FromCulture(SystemCulture);
 
     public static void Reset()
@@ -44,6 +56,7 @@ public static class DeviceInfo
         s_platformName = null;
         s_uniqueIdentifier = null;
         s_systemCulture = null;
+        s_networkReachable = null;
     }
 
     private static string DetectPlatform()

@@ -8,7 +8,7 @@ using Color = Ondravel.Engine.UI.Color;
 
 /// <summary>
 /// Builds the battle scene "C_BattleField": the main camera with the run controller and its managers and pools,
-/// the field with the character, the pooled effect templates, and the run's canvas (heads-up strip, mana bar,
+/// the field with the character (its template builds it, its bars and its sticks), the pooled effect templates, and the run's canvas (heads-up strip, mana bar,
 /// stage banner, black fade, pause page with its hold shade and quit overlay, results page, and the older
 /// end-of-run, journal, ending, research and reward screens, hidden until their controls start them).
 /// Panels sit on dark backing so their text stays legible over a busy field.
@@ -51,6 +51,7 @@ public static class BattleFieldScene
         RegisterFreeListTemplate(MeteorLandTemplate, C_Battle_FreeListEffect.Kind.MeteorLand, 4);
         RegisterFreeListTemplate(BulletSmokeTemplate, C_Battle_FreeListEffect.Kind.BulletSmoke, 4);
         RegisterFreeListTemplate(ExplosionEnemyTemplate, C_Battle_FreeListEffect.Kind.ExplosionEnemy, 10);
+        BattleAllyUnitTemplate.RegisterTemplates();
         if (!Templates.IsRegistered(FxLevelUpTemplate))
             Templates.Register(FxLevelUpTemplate, static root => root.AddComponent<FxDefault>());
     }
@@ -90,15 +91,6 @@ public static class BattleFieldScene
         var battleField = new Entity("Obj_FieldBattle");
         battleField.SetActive(false);
         var allyField = new Entity("Obj_FieldAllyUnit", battleField.Transform);
-        Entity ally = allyField.CreateChild(AllyUnitName);
-        ally.Tag = "Player";
-        ally.AddComponent<CircleCollider>().Radius = 0.4f;
-        SpriteRenderer body = ally.AddComponent<SpriteRenderer>();
-        body.Sprite = Sprites.Load(BattleArt.CharacterPlaceholder);
-        body.SortingLayerName = "Units";
-        C_Battle_AllyUnit unit = ally.AddComponent<C_Battle_AllyUnit>();
-        ally.SetActive(false);
-
         // The managers come before the controller, so the lazy references find them and the pool awakes with its templates.
         V_Ability_Manager abilities = cameraEntity.AddComponent<V_Ability_Manager>();
         cameraEntity.AddComponent<V_Artifact_Manager>();
@@ -108,7 +100,8 @@ public static class BattleFieldScene
         C_Battle_Manager manager = cameraEntity.AddComponent<C_Battle_Manager>();
         C_ObjectPoolBullet bulletPool = cameraEntity.AddComponent<C_ObjectPoolBullet>();
         abilities.BattleManager = manager;
-        unit.BattleManager = manager;
+        C_Battle_AllyUnit unit = BattleAllyUnitTemplate.BuildCharacter(allyField, cameraEntity, manager);
+        Entity ally = unit.Entity;
 
         manager.Obj_MainCamera = cameraEntity;
         manager.Transform_MainCamera = cameraEntity.Transform;
@@ -130,18 +123,21 @@ public static class BattleFieldScene
         groundDestroy.SetActive(false);
         manager.Obj_ArmageddonGround_Destroy = groundDestroy;
 
-        BuildCanvas(manager);
+        BuildCanvas(manager, unit);
     }
 
-    private static void BuildCanvas(C_Battle_Manager manager)
+    private static void BuildCanvas(C_Battle_Manager manager, C_Battle_AllyUnit unit)
     {
         Canvas canvas = Canvas.Create("BattleCanvas", CanvasOrder);
         RectTransform root = canvas.RectTransform;
+        // The character's bars, sticks and pages lie under the heads-up strip and the run's own pages.
+        BattleAllyUnitTemplate.BuildCanvas(root, unit, manager);
         BuildHud(root, manager);
         BuildStageBanner(root, manager);
         BuildOlderScreens(root, manager);
         BuildResults(root, manager);
         BuildPause(root, manager);
+        BattleAllyUnitTemplate.BuildPages(root, unit);
 
         RectTransform fade = UILook.Fill(root, "Obj_Fade");
         manager.Img_Fade = UILook.Area(fade, Color.Black);

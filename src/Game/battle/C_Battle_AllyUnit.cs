@@ -1,97 +1,199 @@
-using System.Collections;
+using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
+using Ondravel.Engine.Rendering;
 
 /// <summary>
-/// The player's character, as far as the run's start, goal and give-up need it: its class, life and HP, the goal
-/// check of every frame and the final death that ends the run. Stats, movement, hits and revival come with the
-/// character itself; until then its HP is a fixed stand-in and a fall is always final.
+/// The player's character in a run, on the entity named 1000. Its parts live in the files beside this one: the
+/// stat rebuild, and its life (hits, regeneration, invincibility, death and revival, the bars around it). This file
+/// holds its body: the scene references, the animator operations the joystick calls, the class it is dressed as,
+/// and its contacts with enemies and the field. There is one character per run, so its life values are statics.
 /// </summary>
-public sealed class C_Battle_AllyUnit : Component
+public sealed partial class C_Battle_AllyUnit : Component
 {
-    /// <summary>HP of the character until its stats are computed from the tables.</summary>
-    public const float StandInHpMax = 100f;
+    /// <summary>The tag of every enemy and hazard the character and its shield react to.</summary>
+    public const string EnemyTag = "Enemy";
+
+    public const string DirParameter = "dir";
 
     /// <summary>1 once the shield ability raised its first shield in this run.</summary>
     public static int ShieldFirstON;
 
-    /// <summary>The character is invincible after a divine spell.</summary>
-    public static bool IsDivine;
-
     /// <summary>The shield's HP regeneration bonus while its charges last.</summary>
     public static float ApplyShieldHpRegenPlus;
 
-    static C_Battle_AllyUnit() => EngineState.Resetting += static () =>
-    {
-        ShieldFirstON = 0;
-        IsDivine = false;
-        ApplyShieldHpRegenPlus = 0f;
-    };
+    /// <summary>The ghost ability's extra mana share while it lasts.</summary>
+    public static float SpecialValue_GhostManaRatio;
 
-    /// <summary>The run controller; set by the battle scene.</summary>
+    /// <summary>The flame zone and satellite variants the rebuild picks.</summary>
+    public static int ApplyID_FlameZone, ApplyID_Satellite;
+
+    /// <summary>The factor every enemy's HP is multiplied by; 1 before the first rebuild.</summary>
+    public static float ApplyEnemyHpRatio = 1f;
+
+    /// <summary>HP per regeneration tick while standing still, and of a raised shield.</summary>
+    public static float ApplyStopHpRegenRateNum, ApplyShieldHpRegenNum;
+
+    private readonly Lazy<C_Battle_AllyUnit_Shield?> shield;
+    private V_Ability_Manager? abilityManager;
+
+    static C_Battle_AllyUnit()
+    {
+        ResetStatics();
+        EngineState.Resetting += ResetStatics;
+    }
+
+    public C_Battle_AllyUnit() => shield = new Lazy<C_Battle_AllyUnit_Shield?>(() => Obj_Shield?.GetComponent<C_Battle_AllyUnit_Shield>());
+
+    /// <summary>The run controller on the main camera; set by the battle scene.</summary>
     public C_Battle_Manager? BattleManager { get; set; }
+
+    /// <summary>The ability manager on the main camera, looked up again whenever the cached one is gone.</summary>
+    public V_Ability_Manager? VAbilityManager
+    {
+        get
+        {
+            if (!abilityManager.IsAlive())
+                abilityManager = Obj_MainCamera?.GetComponent<V_Ability_Manager>();
+            return abilityManager;
+        }
+    }
+
+    /// <summary>The shield on the shield object, found on first use.</summary>
+    public C_Battle_AllyUnit_Shield? Shield => shield.Value;
+
+    /// <summary>Every ability component on the character or below it, in scene order; collected when it starts.</summary>
+    public List<AllyAbilityBase> bulletAbilities = new();
 
     public int ClassID { get; private set; }
 
-    public bool Unit_IsLive = true;
+    // ---- scene references (set by the character's template) ----
 
-    public float Unit_Hp = StandInHpMax;
+    public Entity? Obj_MainCamera;
+    public Transform? Transform_ObjItemObtainArea;
+    public Transform? Transform_ObjUnitSprite;
+    public Animator? animator;
+    public BattleAllyUnitWeaponController? WeaponController;
+    public SpriteRenderer? Motion_Unit;
+    public Material? matDefault;
+    public Material? MatGhost;
+    public Entity? Obj_Shield;
+    public Entity? Obj_Shadow;
+    public RigidBody? Rigidbody_ObjUnit;
+    public BoxCollider? BoxCollider_ObjUnit;
 
-    public float HpMax = StandInHpMax;
-
-    /// <summary>Dresses the character as the character of that id.</summary>
-    public void SetClassID(int classId) => ClassID = classId;
-
-    /// <summary>The character computes its stats and the ability manager runs its after-choice step once.</summary>
-    public void Init()
+    protected override void Awake()
     {
-        StartInformation();
-        BattleManager?.VAbilityManager?.End_Ability();
+        if (Motion_Unit is not null)
+            matDefault ??= Motion_Unit.SharedMaterial;
+        bulletAbilities.Clear();
+        Entity.GetComponentsInChildren(bulletAbilities, includeInactive: true);
+        ReadLifeConstants();
     }
 
-    /// <summary>The stat rebuild after every choice.</summary>
-    public void StartInformation() => Unit_Hp = Math.Clamp(Unit_Hp, 0f, HpMax);
+    protected override void OnDestroy() => StopAllTasks();
 
-    /// <summary>Refresh after any change of <see cref="Unit_Hp"/>; runs the death check.</summary>
-    public void Unit_StatBar() => Unit_Death();
+    /// <summary>The animator's direction code: 4 left, 5 standing, 6 right, 0 right after a revival.</summary>
+    public int GetAnimatorDir() => animator?.GetInteger(DirParameter) ?? 0;
 
-    /// <summary>The death check: at 0 HP the run freezes, the saved run is cleared, and after a second the run ends.</summary>
-    public void Unit_Death()
+    /// <summary>Sets the direction code; the hand runs exactly while the character is not standing.</summary>
+    public void SetAnimatorDir(int dir)
     {
-        if (Unit_Hp > 0f || !Unit_IsLive)
+        animator?.SetInteger(DirParameter, dir);
+        WeaponController?.OnSetDir(dir);
+    }
+
+    public Vector3 GetAnimatorScale() => animator?.Transform.LocalScale ?? Vector3.One;
+
+    public void SetAnimatorScale(float x, float y, float z)
+    {
+        if (animator is not null)
+            animator.Transform.LocalScale = new Vector3(x, y, z);
+    }
+
+    /// <summary>
+    /// Dresses the character as the character of that id: its animation set from the resources (none when the
+    /// resource is missing), the animation restarted, and the weapon hidden.
+    /// </summary>
+    public void SetClassID(int classId)
+    {
+        ClassID = classId;
+        GameData.CharacterGeneral? info = CharacterDataManager.Instance.GetInfo(classId);
+        if (animator is not null)
+        {
+            animator.Controller = info is null ? null : Ondravel.Engine.Resources.Assets.Load<AnimatorController>(info.AnimationResourcePath);
+            if (animator.Controller?.DefaultState is { } first)
+                animator.Play(first.Name, 0f);
+        }
+        if (WeaponController is not null)
+        {
+            if (WeaponController.HandAnimator is { } hand && info is not null)
+                hand.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(info.AnimationResourcePath + BattleAllyUnitTemplate.HandSuffix);
+            WeaponController.Entity.SetActive(false);
+        }
+    }
+
+    /// <summary>The ghost look (true) or the normal one.</summary>
+    public void SetGhostMaterial(bool ghost)
+    {
+        if (Motion_Unit is null)
             return;
-        Time.TimeScale = 0f;
-        C_Battle_Manager.Battle_IsPlay = false;
-        Unit_IsLive = false;
-        Z_Database.ClearSavedGame();
-        StopAllTasks();
-        StartTask(nameof(Play_Unit_Death));
+        Material? material = ghost ? MatGhost : matDefault;
+        if (material is not null)
+            Motion_Unit.SharedMaterial = material;
     }
 
-    private IEnumerator Play_Unit_Death()
-    {
-        // The die motion plays for a second of real time while the run stands frozen.
-        yield return new WaitForRealSeconds(1f);
-        Time.TimeScale = C_Battle_Manager.RunningTimeScale;
-        // Set again so that the end of the run is processed.
-        C_Battle_Manager.Battle_IsPlay = true;
-        IsDivine = false;
-        BattleManager?.End_Battle();
-    }
-
-    protected override void Update()
-    {
-        C_Battle_Manager? manager = BattleManager;
-        if (manager is null || !C_Battle_Manager.Battle_IsPlay || !Unit_IsLive)
-            return;
-        if (manager.CheckReachedStageGoal())
-            manager.End_Battle();
-    }
-
-    /// <summary>Turns the character's body collider off, so nothing touches it any more.</summary>
+    /// <summary>Turns the body collider off and the body kinematic, so nothing touches or pushes it any more.</summary>
     public void SwitchOffCollider()
     {
-        if (Entity.GetComponent<Collider>() is { } collider)
-            collider.Enabled = false;
+        if (BoxCollider_ObjUnit is not null)
+            BoxCollider_ObjUnit.Enabled = false;
+        if (Rigidbody_ObjUnit is not null)
+            Rigidbody_ObjUnit.IsKinematic = true;
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        Entity other = collision.Entity;
+        if (other.Tag == EnemyTag && other.GetComponent<IBattleEnemyTouch>() is { } enemy)
+        {
+            TouchedBy(enemy);
+            return;
+        }
+        other.GetComponent<C_LandChange>()?.LandChange();
+    }
+
+    protected override void OnTriggerStay(ColliderBase other)
+    {
+        if (other.Entity.Tag != EnemyTag)
+            other.Entity.GetComponent<C_LandChange>()?.LandChange();
+    }
+
+    /// <summary>
+    /// An enemy pressing on the character attacks on every step of contact (the invincibility window turns that
+    /// into one hit per window); a self-exploding one only once, and never through divine invincibility or a shield.
+    /// </summary>
+    public static void TouchedBy(IBattleEnemyTouch enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        if (enemy.IsSelfExploding)
+        {
+            if (!enemy.IsAttackON || IsDivine || C_Battle_AllyUnit_Shield.IsShieldActive)
+                return;
+            enemy.IsAttackON = false;
+        }
+        enemy.Unit_Attack();
+    }
+
+    private static void ResetStatics()
+    {
+        ShieldFirstON = 0;
+        ApplyShieldHpRegenPlus = 0f;
+        SpecialValue_GhostManaRatio = 0f;
+        ApplyID_FlameZone = ApplyID_Satellite = 0;
+        ApplyEnemyHpRatio = 1f;
+        ApplyStopHpRegenRateNum = ApplyShieldHpRegenNum = 0f;
+        ResetLifeStatics();
     }
 }

@@ -106,11 +106,11 @@ public sealed partial class C_Battle_Manager
         Obj_CanvasStop?.SetActive(false);
         Time.TimeScale = RunningTimeScale;
         C_Battle_AllyUnit? unit = AllyUnit;
-        if (unit is null || !unit.Unit_IsLive)
+        if (unit is null || !C_Battle_AllyUnit.Unit_IsLive)
             return;
         IsGiveUp = true;
         Z_Database.AllyUnitVar_AriseRatio = 0f;
-        unit.Unit_Hp = 0f;
+        C_Battle_AllyUnit.Unit_Hp = 0f;
         unit.Unit_StatBar();
     }
 

@@ -37,8 +37,10 @@ public sealed partial class C_Battle_Manager
 
         if (Transform_MainCamera is not null && Transform_UnitAlly is not null)
         {
+            // Our camera looks straight down on the field, so it centres on the character: the offset a tilted
+            // camera needs would put the character under the heads-up strip.
             System.Numerics.Vector3 unit = Transform_UnitAlly.Position;
-            Transform_MainCamera.Position = new System.Numerics.Vector3(unit.X, unit.Y - 5f, -10f);
+            Transform_MainCamera.Position = new System.Numerics.Vector3(unit.X, unit.Y, -10f);
         }
 
         if (BackButtonListener.IsBackKeyDown() && Battle_IsPlay && !IsStopGame && StartStopGame)

@@ -5,7 +5,7 @@ using Ondravel.Engine.Logging;
 
 /// <summary>
 /// What the run controller calls of the parts that come later (the run save, pickups and artifact offers, the
-/// enemy clock and spawner, the joystick, the field and its weather), each the least the run's frame asks, in one
+/// enemy clock and spawner, the field and its weather), each the least the run's frame asks, in one
 /// place so each later part replaces its own.
 /// </summary>
 public sealed partial class C_Battle_Manager
@@ -34,6 +34,9 @@ public sealed partial class C_Battle_Manager
         Time_RewardPointInc = 0.03f;
         Kill_RewardPointInc = 0.03f;
         EnemyLevelNum = -1;
+        // No saved HP yet: the first stat rebuild clamps this to the maximum, so the character starts full.
+        C_Battle_AllyUnit.Unit_Hp = 999999f;
+        C_Battle_AllyUnit.LastRevived = 0f;
     }
 
     /// <summary>Starts the write of the run save. The files come with the run save; until then it only counts.</summary>
@@ -95,15 +98,15 @@ public sealed partial class C_Battle_Manager
 
     private void OnDestroyEnemy(Entity enemy) => List_UnitEnemy.Remove(enemy);
 
-    // ---- joystick and field ----
-
-    /// <summary>Places and sizes the joystick; the joystick comes with the character's movement.</summary>
-    public void UpdateJoysticPosition()
-    {
-    }
+    // ---- field ----
 
     /// <summary>Lays out the land decoration; the endless field comes later and lays none yet.</summary>
     public void SetLandDeco()
+    {
+    }
+
+    /// <summary>Starts the death-time hazard; it comes with the hazards and does nothing yet.</summary>
+    public void EnemyDeathTime()
     {
     }
 

@@ -39,6 +39,13 @@ public class BattleProjectileBase : Component
         DEAD_EXPLOSION = 50,
     }
 
+    /// <summary>A projectile's damage payload; every field 0 until its ability fills it.</summary>
+    public sealed class UnitApplyBullet
+    {
+        public float Attack, AttackVar, CriRan, CriMultiplier, DamageU, DamageD, DeathAttackRan, SpecialVar, ExplosionArea, DotDamage, FreezeTime;
+        public bool IsCritical;
+    }
+
     /// <summary>The kind of this object; set by its template.</summary>
     public BulletId Type { get; set; }
 

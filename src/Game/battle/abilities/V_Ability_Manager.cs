@@ -24,7 +24,14 @@ public sealed class V_Ability_Manager : Component
     /// <summary>The specialisation ids waiting for a choice; the run reset sets them back.</summary>
     public static int Ability_ChA_ID, Ability_ChB_ID, Ability_ChC_ID;
 
-    static V_Ability_Manager() => EngineState.Resetting += static () => Armageddon_LevelON = Ability_ChA_ID = Ability_ChB_ID = Ability_ChC_ID = 0;
+    /// <summary>The ids of the in-run abilities learned so far in this run; the character's rebuild reads the evolutions from it.</summary>
+    public static List<int> List_AllyAbilityLearn = new();
+
+    static V_Ability_Manager() => EngineState.Resetting += static () =>
+    {
+        Armageddon_LevelON = Ability_ChA_ID = Ability_ChB_ID = Ability_ChC_ID = 0;
+        List_AllyAbilityLearn.Clear();
+    };
 
     /// <summary>The run controller on the same camera.</summary>
     public C_Battle_Manager? BattleManager { get; set; }
@@ -59,6 +66,7 @@ public sealed class V_Ability_Manager : Component
         ResetAbilityValues();
         if (!Z_Database.Game_IsLoadAutoSave)
         {
+            List_AllyAbilityLearn.Clear();
             Z_Database.ApplyStartAbilityNum = Z_Database.AllyUnitGlobal_StartAbilityNum;
             Z_Database.ApplyStartArtifactLevel = Z_Database.AllyUnitVar_StartArtifactLevel;
             return;
@@ -113,6 +121,8 @@ public sealed class V_Ability_Manager : Component
         Z_Database.AbilityActiveNum = 0;
         Z_Database.IsAbilityLevelUp = false;
         Z_Database.Scene_PresentAdd = "";
+        // The run resumes with a moment of invincibility, so a choice never ends in a hit.
+        BattleManager?.AllyUnit?.Unit_AbilityDivine();
         Time.TimeScale = C_Battle_Manager.RunningTimeScale;
     }
 

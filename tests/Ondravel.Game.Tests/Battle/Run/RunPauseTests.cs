@@ -67,7 +67,7 @@ public sealed class RunPauseTests : BattleRunTest
         manager.Button_StopGamePlay();
         manager.StopGiveUp();
         Assert.Equal(0f, Z_Database.AllyUnitVar_AriseRatio);
-        Assert.False(manager.AllyUnit!.Unit_IsLive, "the character lives on after giving up");
+        Assert.False(C_Battle_AllyUnit.Unit_IsLive, "the character lives on after giving up");
         RunUntil(() => manager.ResultsOpened == 1, 120, "the results page did not open after giving up");
     }
 
