@@ -24,28 +24,8 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
 
     public const string StoreErrorNoticeKey = "${shop.purchase.error.cs}";
 
-    public static readonly IReadOnlyList<string> kProductIDsConsumable =
-    [
-        "com.quorvale.ondravel.consumable.tier1.01",
-        "com.quorvale.ondravel.consumable.tier2.01",
-        "com.quorvale.ondravel.consumable.tier10.01",
-        "com.quorvale.ondravel.consumable.tier50.01",
-        "com.quorvale.ondravel.consumable.tier60.01",
-        "com.quorvale.ondravel.consumable.monthly.01",
-        "com.quorvale.ondravel.consumable.monthly.02",
-        "com.quorvale.ondravel.consumable.package.01",
-        "com.quorvale.ondravel.consumable.package.02",
-        "com.quorvale.ondravel.consumable.package.03",
-        "com.quorvale.ondravel.consumable.package.04",
-        "com.quorvale.ondravel.consumable.package.05",
-        "com.quorvale.ondravel.consumable.package.06",
-        "com.quorvale.ondravel.consumable.package.07",
-        "com.quorvale.ondravel.consumable.package.08",
-        "com.quorvale.ondravel.consumable.package.09",
-        "com.quorvale.ondravel.consumable.package.10",
-        "com.quorvale.ondravel.consumable.package.11",
-        "com.quorvale.ondravel.consumable.package.12",
-    ];
+    /// <summary>The nineteen store products, in registration order.</summary>
+    public static readonly IReadOnlyList<string> kProductIDsConsumable = Ondravel.Schema.StoreProductIds.Consumable;
 
     private static readonly HashSet<string> s_productIds = new(kProductIDsConsumable, StringComparer.Ordinal);
 
