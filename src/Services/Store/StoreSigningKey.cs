@@ -13,6 +13,9 @@ public static class StoreSigningKey
 {
     public const string FileName = "store-key.pem";
 
+    /// <summary>The public half beside it, for a game server started apart ("serve --store-key FILE").</summary>
+    public const string PublicKeyFileName = "store-public-key.pem";
+
     /// <summary>The key in <paramref name="folder"/>, made and written there on first use.</summary>
     /// <exception cref="CryptographicException">The file holds something that is not a P-256 private key.</exception>
     public static ECDsa LoadOrCreate(string folder)
@@ -25,8 +28,10 @@ public static class StoreSigningKey
             try
             {
                 stored.ImportFromPem(File.ReadAllText(path));
+                // A damaged key is not replaced: the receipts of purchases still unfinished were signed with it.
                 if (stored.KeySize != 256)
                     throw new CryptographicException("the store key in " + path + " is not a P-256 key");
+                WritePublicKey(folder, stored);
                 return stored;
             }
             catch
@@ -40,6 +45,7 @@ public static class StoreSigningKey
         AtomicFile.WriteAllBytes(path, Encoding.ASCII.GetBytes(key.ExportPkcs8PrivateKeyPem()));
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        WritePublicKey(folder, key);
         return key;
     }
 
@@ -49,6 +55,9 @@ public static class StoreSigningKey
         ArgumentNullException.ThrowIfNull(key);
         return key.ExportSubjectPublicKeyInfoPem();
     }
+
+    private static void WritePublicKey(string folder, ECDsa key) =>
+        AtomicFile.WriteAllBytes(Path.Combine(folder, PublicKeyFileName), Encoding.ASCII.GetBytes(PublicKeyPem(key)));
 
     /// <summary>A key holding only the public half, for the game server in this process.</summary>
     public static ECDsa PublicOnly(ECDsa key)
