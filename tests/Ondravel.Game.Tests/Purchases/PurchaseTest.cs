@@ -121,7 +121,7 @@ public abstract class PurchaseTest : GameTest
         StoreId = storeId,
     };
 
-    /// <summary>Writes the store's file as an earlier run left it.</summary>
+    /// <summary>Writes the store's file as an earlier run left it, and opens the store over it.</summary>
     protected void LeaveInStore(params UnfinishedPurchase[] purchases)
     {
         Directory.CreateDirectory(_folder);
@@ -130,6 +130,7 @@ public abstract class PurchaseTest : GameTest
             p.StoreId, p.TransactionId, p.Payload, p.Deferred, p.Receipt,
         }));
         File.WriteAllText(Path.Combine(_folder, LocalStore.PurchasesFileName), json);
+        Store = NewStore();
     }
 
     protected UnfinishedPurchase PaidEarlier(string storeId, string transactionId) =>
