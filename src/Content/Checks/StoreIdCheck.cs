@@ -20,7 +20,7 @@ public sealed class StoreIdCheck : ITableCheck
         foreach (SourceRow row in products.Rows)
         {
             string storeId = FieldValues.Of(row.Record, "storeId").Single();
-            bool cash = FieldValues.Of(row.Record, "productCostType").Single() == "CASH";
+            bool cash = row.Record is GameData.ProductList { ProductCostType: GameData.ProductList.Types.CostType.Cash };
             string? fault = storeId.Length == 0
                 ? cash ? "a CASH product needs the store id it is sold under" : null
                 : s_known.Contains(storeId) ? null
