@@ -37,6 +37,7 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
     private Label? _adOutcome;
     private IAPManager? _manager;
     private float _refresh;
+    private int _paidLater = -1;
 
     public MainLobbyFieldAd? FieldAd { get; set; }
 
@@ -150,6 +151,13 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
             string price = _manager is null ? "-" : metadata is null ? "unknown" : metadata.LocalizedPriceString.Length == 0 ? "..." : metadata.LocalizedPriceString;
             if (_prices[i].Text != price)
                 _prices[i].Text = price;
+        }
+        if (IAPManager.Store is LocalStore local)
+        {
+            int paidLater = local.Unfinished.Count(p => p.Deferred);
+            if (_paidLater >= 0 && paidLater > _paidLater)
+                Show(_outcome!, "Paid later: the purchase is delivered at the next start", Accent);
+            _paidLater = paidLater;
         }
         string pending = IAPManager.Store is LocalStore store
             ? string.Create(CultureInfo.InvariantCulture, $"Unfinished in the store: {store.Unfinished.Count(p => !p.Deferred)} paid, {store.Unfinished.Count(p => p.Deferred)} paid later")

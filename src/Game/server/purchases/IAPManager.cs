@@ -189,7 +189,18 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
         var products = new List<StoreProductDefinition>(kProductIDsConsumable.Count);
         foreach (string id in kProductIDsConsumable)
             products.Add(new StoreProductDefinition(id, StoreProductType.Consumable));
-        Store.Initialize(products, this);
+        IStore store;
+        try
+        {
+            store = Store;
+        }
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            // As a store that did not start: purchases stay off for this run, and nothing paid is touched.
+            Log.Error("The store could not be opened: " + e.Message);
+            return;
+        }
+        store.Initialize(products, this);
     }
 
     private void RestorePurchaseProduct()
