@@ -67,7 +67,7 @@ public sealed class PurchaseFlowTests : IDisposable
         var outcomes = new List<(string StoreId, bool Ok, string Message)>();
         manager.OnValidateReceipt += (id, ok, response) => outcomes.Add((id, ok, response.Message));
         host.RunFrames(3);
-        Assert.True(IAPManager.IsInitialized(), "the store did not start");
+        Assert.True(manager.IsInitialized(), "the store did not start");
 
         store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
         manager.AcceptedPurchaseRestore = true;

@@ -179,7 +179,7 @@ public sealed class PurchaseLifeTests : PurchaseTest
         Ondravel.Engine.TaskHandle _ = ApplicationController.RunTask(IAPManagerHolder.InitializeIAP(Page));
         Host.RunFrames(3);
 
-        Assert.False(IAPManager.IsInitialized());
+        Assert.False(Manager.IsInitialized());
         Page.Buy(Gems, "SHOP003_1");
         Assert.Empty(Page.Outcomes);
         Assert.Null(Store.OpenPurchase);

@@ -60,7 +60,7 @@ public abstract class PurchaseTest : GameTest
         Page = new Entity("Shop").AddComponent<TestShopPage>();
         ApplicationController.RunTask(IAPManagerHolder.InitializeIAP(Page));
         Host.RunFrames(3);
-        Assert.True(IAPManager.IsInitialized(), "the store did not start when the shop opened");
+        Assert.True(Manager.IsInitialized(), "the store did not start when the shop opened");
     }
 
     /// <summary>Buys as the shop's cash cell does, the store taking <paramref name="choice"/>, and runs until the purchase was handled.</summary>

@@ -63,7 +63,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     /// <summary>A store purchase or a validation is running; while it is, <see cref="BuyConsumable"/> does nothing.</summary>
     public bool IsPurchaseInProgress { get; private set; }
 
-    public static bool IsInitialized() => m_StoreController is not null && m_StoreExtensionProvider is not null;
+    public bool IsInitialized() => m_StoreController is not null && m_StoreExtensionProvider is not null;
 
     /// <summary>Starts the purchase of store product <paramref name="id"/> for the shop product of <paramref name="buyContext"/>.</summary>
     public void BuyConsumable(string id, BuyContext buyContext)
