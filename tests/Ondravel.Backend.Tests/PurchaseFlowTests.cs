@@ -41,16 +41,19 @@ public sealed class PurchaseFlowTests : IDisposable
         }
     }
 
-    // Columns: case, whether the store signs with the key the server was given, the outcome, the gems after it.
-    public static TheoryData<string, bool, bool, int> Purchases => new()
+    // Columns: case, the shop product and its store id, whether the store signs with the key the server was given,
+    // the outcome, the gems after it, and whether the account is then ad-free.
+    public static TheoryData<string, string, string, bool, bool, int, bool> Purchases => new()
     {
-        { "a receipt of this installation's store", true, true, 80 },
-        { "a receipt signed by another key", false, false, 0 },
+        { "gems with a receipt of this installation's store", "SHOP003_1", Gems, true, true, 80, false },
+        { "gems with a receipt signed by another key", "SHOP003_1", Gems, false, false, 0, false },
+        { "the end of the ads", "SHOP006_1", "com.quorvale.ondravel.consumable.package.02", true, true, 0, true },
     };
 
     [Theory]
     [MemberData(nameof(Purchases))]
-    public async Task AStorePurchaseIsJudgedByTheServerAndFinishedEitherWay(string name, bool sameKey, bool granted, int gems)
+    public async Task AStorePurchaseIsJudgedByTheServerAndFinishedEitherWay(string name, string productId, string storeProductId, bool sameKey,
+        bool granted, int gems, bool adFree)
     {
         using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
         using var worker = new InProcessFunctions(server.Server);
@@ -71,7 +74,7 @@ public sealed class PurchaseFlowTests : IDisposable
 
         store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
         manager.AcceptedPurchaseRestore = true;
-        manager.BuyConsumable(Gems, new Ondravel.BuyContext("SHOP003_1"));
+        manager.BuyConsumable(storeProductId, new Ondravel.BuyContext(productId));
         for (int i = 0; i < 60 && outcomes.Count == 0; i++)
         {
             host.Step();
@@ -82,11 +85,14 @@ public sealed class PurchaseFlowTests : IDisposable
 
         (string storeId, bool ok, string message) = Assert.Single(outcomes);
         Assert.True(ok == granted, name + ": " + message);
-        Assert.Equal(Gems, storeId);
+        Assert.Equal(storeProductId, storeId);
         Assert.Equal(gemsBefore + gems, AccountManager.CurrentUser!.GetCurrency(Wallet.Types.CurrencyType.Cash));
         Assert.Equal(server.Stored(AccountManager.CurrentUser.Data!.Uid).User.Wallet, AccountManager.CurrentUser.Data.Wallet);
         Assert.True(store.Unfinished.Count == 0, name + ": the judged purchase was left unfinished in the store");
         Assert.False(manager.IsPurchaseInProgress);
+        bool unlocked = server.Rules.Tables.Unlocks.Any(u => u.Type == ContentsUnlock.Types.ContentType.Adremove
+            && server.Stored(AccountManager.CurrentUser.Data.Uid).User.UnlockIds.Contains(u.UnlockId));
+        Assert.True(unlocked == adFree, name + (adFree ? ": the account is not ad-free after buying it" : ": the account became ad-free"));
     }
 
     private sealed class Watched(ICloudFunctions inner) : ICloudFunctions
