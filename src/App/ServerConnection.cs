@@ -1,12 +1,17 @@
+using System.Security.Cryptography;
 using Ondravel.Backend;
 using Ondravel.Backend.Hosting;
+using Ondravel.Engine.Device;
+using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
+using Ondravel.Services.Store;
 
 namespace Ondravel.App;
 
 /// <summary>
 /// Which game server the App talks to: the one inside the process by default (its store in the persistent data
-/// folder, its rules from the sealed tables beside the program), or the HTTP service named by "--server URL".
+/// folder, its rules from the sealed tables beside the program, the public half of this installation's store key so
+/// it can check the sandbox store's receipts), or the HTTP service named by "--server URL".
 /// </summary>
 public sealed class ServerConnection : IDisposable
 {
@@ -35,9 +40,24 @@ public sealed class ServerConnection : IDisposable
             var client = new HttpCloudFunctions(address);
             return new ServerConnection(client, client, null);
         }
-        GameServer server = GameServer.Open(Backend.Program.DefaultDataFolder);
+        GameServer server = GameServer.Open(Backend.Program.DefaultDataFolder, settings: new ServerSettings { StoreKey = StorePublicKey() });
         var local = new InProcessFunctions(server);
         return new ServerConnection(local, local, server);
+    }
+
+    // The server is given only the public half; a damaged key leaves it without one, so purchases wait in the store.
+    private static ECDsa? StorePublicKey()
+    {
+        try
+        {
+            using ECDsa installation = StoreSigningKey.LoadOrCreate(Path.Combine(AppPaths.PersistentDataFolder, LocalStore.FolderName));
+            return StoreSigningKey.PublicOnly(installation);
+        }
+        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The store's key could not be read (" + e.Message + "); real-money purchases wait until it can.");
+            return null;
+        }
     }
 
     public void Dispose()

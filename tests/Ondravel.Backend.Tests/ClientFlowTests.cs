@@ -9,6 +9,7 @@ using Ondravel.Services.Functions;
 namespace Ondravel.Backend.Tests;
 
 /// <summary>The game's own call layer on the headless loop, against the server inside the process.</summary>
+[Collection(GameLoopCollection.Name)]
 public sealed class ClientFlowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ondravel-flow-" + Guid.NewGuid().ToString("N"));

@@ -117,7 +117,7 @@ public sealed class CrashRestartTests
                 ledger.LastAnswer = answer;
                 ledger.RunOpenedSinceReport = false;
 
-                string receipt = StoreReceipt.Sign(storeKey, "ondravel.gems.small", ledger.Device + "-" + n, user.Uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText();
+                string receipt = StoreReceipt.Sign(storeKey, "com.quorvale.ondravel.consumable.tier1.01", ledger.Device + "-" + n, user.Uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText();
                 BuyProductResponse bought = await Call<BuyProductResponse>(functions, "buyProduct",
                     new BuyProductRequest { Uid = user.Uid, Uxt = user.Uxt, ProductId = "SHOP003_1", Receipt = receipt });
                 if (!bought.Success)

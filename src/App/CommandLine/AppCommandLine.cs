@@ -26,6 +26,7 @@ public static class AppCommandLine
             SceneManager.Load(AdVideoScene.Name);
         }),
         BattleLaunch.Scene,
+        StoreCheck.StoreCheckScene.Scene,
     ];
 
     public static readonly IReadOnlyList<AppOption> Options =

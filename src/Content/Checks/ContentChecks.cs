@@ -14,5 +14,6 @@ public static class ContentChecks
         new IdLengthCheck(),
         new CutSceneCheck(),
         new ServerRuleCheck(),
+        new StoreIdCheck(),
     ];
 }

@@ -1,0 +1,16 @@
+namespace Ondravel.Services.Store;
+
+/// <summary>The store once it started: its products, purchases, and the confirmation of unfinished ones.</summary>
+public interface IStoreController
+{
+    IReadOnlyList<StoreProduct> Products { get; }
+
+    /// <summary>The registered product of that id, without a purchase; null when the store does not know it.</summary>
+    StoreProduct? WithId(string id);
+
+    /// <summary>Starts a purchase; <paramref name="payload"/> is written into its receipt.</summary>
+    void InitiatePurchase(StoreProduct product, string payload);
+
+    /// <summary>Finishes a delivered purchase that was answered <see cref="PurchaseProcessingResult.Pending"/>.</summary>
+    void ConfirmPendingPurchase(StoreProduct purchased);
+}

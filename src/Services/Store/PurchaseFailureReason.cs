@@ -1,0 +1,14 @@
+namespace Ondravel.Services.Store;
+
+/// <summary>Why a purchase the game started did not happen.</summary>
+public enum PurchaseFailureReason
+{
+    PurchasingUnavailable = 0,
+    ExistingPurchasePending = 1,
+    ProductUnavailable = 2,
+    SignatureInvalid = 3,
+    UserCancelled = 4,
+    PaymentDeclined = 5,
+    DuplicateTransaction = 6,
+    Unknown = 7,
+}

@@ -1,0 +1,105 @@
+using System.Security.Cryptography;
+using GameData;
+using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Tests.Fixtures;
+using Ondravel.Engine;
+using Ondravel.Engine.Device;
+using Ondravel.Services.Functions;
+using Ondravel.Services.Store;
+using IAPManager = Ondravel.IAPManager;
+
+namespace Ondravel.Backend.Tests;
+
+/// <summary>
+/// The game's purchase manager and the sandbox store on the headless loop against the server inside the process,
+/// over the shipped tables: the receipts the store signs are the ones the server takes.
+/// </summary>
+[Collection(GameLoopCollection.Name)]
+public sealed class PurchaseFlowTests : IDisposable
+{
+    private const string Gems = "com.quorvale.ondravel.consumable.tier1.01";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ondravel-purchase-flow-" + Guid.NewGuid().ToString("N"));
+
+    public PurchaseFlowTests()
+    {
+        EngineState.Reset();
+        AppPaths.PersistentDataFolder = _folder;
+    }
+
+    public void Dispose()
+    {
+        global::Server.Functions = null;
+        EngineState.Reset();
+        AppPaths.Reset();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // Columns: case, the shop product and its store id, whether the store signs with the key the server was given,
+    // the outcome, the gems after it, and whether the account is then ad-free.
+    public static TheoryData<string, string, string, bool, bool, int, bool> Purchases => new()
+    {
+        { "gems with a receipt of this installation's store", "SHOP003_1", Gems, true, true, 80, false },
+        { "gems with a receipt signed by another key", "SHOP003_1", Gems, false, false, 0, false },
+        { "the end of the ads", "SHOP006_1", "com.quorvale.ondravel.consumable.package.02", true, true, 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Purchases))]
+    public async Task AStorePurchaseIsJudgedByTheServerAndFinishedEitherWay(string name, string productId, string storeProductId, bool sameKey,
+        bool granted, int gems, bool adFree)
+    {
+        using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
+        using var worker = new InProcessFunctions(server.Server);
+        var functions = new Watched(worker);
+        global::Server.Functions = functions;
+        var host = new HeadlessHost();
+        using ECDsa forger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var store = new LocalStore(Path.Combine(_folder, LocalStore.FolderName), sameKey ? server.StoreKey : forger) { ShowSheet = false };
+        IAPManager.Store = store;
+        AccountManager.SetUser(server.Login("purchase-device"));
+        int gemsBefore = AccountManager.CurrentUser!.GetCurrency(Wallet.Types.CurrencyType.Cash);
+
+        IAPManager manager = IAPManager.Instance;
+        var outcomes = new List<(string StoreId, bool Ok, string Message)>();
+        manager.OnValidateReceipt += (id, ok, response) => outcomes.Add((id, ok, response.Message));
+        host.RunFrames(3);
+        Assert.True(manager.IsInitialized(), "the store did not start");
+
+        store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
+        manager.AcceptedPurchaseRestore = true;
+        manager.BuyConsumable(storeProductId, new Ondravel.BuyContext(productId));
+        for (int i = 0; i < 60 && outcomes.Count == 0; i++)
+        {
+            host.Step();
+            // The worker answers in real time; the loop's frames take none, so wait for it rather than race it.
+            if (functions.Last is { } last)
+                await Task.WhenAny(last, Task.Delay(TimeSpan.FromSeconds(10)));
+        }
+
+        (string storeId, bool ok, string message) = Assert.Single(outcomes);
+        Assert.True(ok == granted, name + ": " + message);
+        Assert.Equal(storeProductId, storeId);
+        Assert.Equal(gemsBefore + gems, AccountManager.CurrentUser!.GetCurrency(Wallet.Types.CurrencyType.Cash));
+        Assert.Equal(server.Stored(AccountManager.CurrentUser.Data!.Uid).User.Wallet, AccountManager.CurrentUser.Data.Wallet);
+        Assert.True(store.Unfinished.Count == 0, name + ": the judged purchase was left unfinished in the store");
+        Assert.False(manager.IsPurchaseInProgress);
+        bool unlocked = server.Rules.Tables.Unlocks.Any(u => u.Type == ContentsUnlock.Types.ContentType.Adremove
+            && server.Stored(AccountManager.CurrentUser.Data.Uid).User.UnlockIds.Contains(u.UnlockId));
+        Assert.True(unlocked == adFree, name + (adFree ? ": the account is not ad-free after buying it" : ": the account became ad-free"));
+    }
+
+    private sealed class Watched(ICloudFunctions inner) : ICloudFunctions
+    {
+        public Task<string>? Last { get; private set; }
+
+        public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default) =>
+            Last = inner.CallAsync(name, base64Argument, cancellationToken);
+    }
+}
