@@ -4,6 +4,7 @@ using Ondravel.Backend.Hosting;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
+using Ondravel.Services.GameServices;
 using Ondravel.Services.Store;
 
 namespace Ondravel.App;
@@ -11,7 +12,8 @@ namespace Ondravel.App;
 /// <summary>
 /// Which game server the App talks to: the one inside the process by default (its store in the persistent data
 /// folder, its rules from the sealed tables beside the program, the public half of this installation's store key so
-/// it can check the sandbox store's receipts), or the HTTP service named by "--server URL".
+/// it can check the sandbox store's receipts, the local game service's public key to check its sign-ins), or the
+/// HTTP service named by "--server URL" (given those keys by its own "--store-key" and "--game-service-key").
 /// </summary>
 public sealed class ServerConnection : IDisposable
 {
@@ -40,7 +42,10 @@ public sealed class ServerConnection : IDisposable
             var client = new HttpCloudFunctions(address);
             return new ServerConnection(client, client, null);
         }
-        GameServer server = GameServer.Open(Backend.Program.DefaultDataFolder, settings: new ServerSettings { StoreKey = StorePublicKey() });
+        // The game service is opened first, so its key exists before the server that checks its tokens.
+        LocalGameService.Default ??= LocalGameService.Open(TitleStart.GameServiceFolder);
+        GameServer server = GameServer.Open(Backend.Program.DefaultDataFolder,
+            settings: new ServerSettings { StoreKey = StorePublicKey(), GameServiceKeyPem = LocalGameService.Default.PublicKeyPem });
         var local = new InProcessFunctions(server);
         return new ServerConnection(local, local, server);
     }

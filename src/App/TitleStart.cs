@@ -19,6 +19,9 @@ public static class TitleStart
     /// <summary>The local server's data folder, under the persistent data folder; the remote configuration file lives there.</summary>
     public static string ServerDataFolder => Path.Combine(AppPaths.PersistentDataFolder, "Server");
 
+    /// <summary>The local game service's folder: its signing key, the public key the game server checks with, its player.</summary>
+    public static string GameServiceFolder => Path.Combine(AppPaths.PersistentDataFolder, "GameService");
+
     /// <summary>Sets the services up, registers the scenes and opens the first scene.</summary>
     public static void Open()
     {
@@ -32,7 +35,7 @@ public static class TitleStart
         var reports = new CrashReportFiles(Path.Combine(AppPaths.PersistentDataFolder, "CrashReports"));
         reports.Install();
         CrashReportFiles.Default = reports;
-        LocalGameService.Default ??= LocalGameService.Open(Path.Combine(AppPaths.PersistentDataFolder, "GameService"));
+        LocalGameService.Default ??= LocalGameService.Open(GameServiceFolder);
         FileStorage.Default ??= Backend.Storage.BackendStorage.Open();
         foreach (string refused in LocalServiceSettings.Apply(Environment.GetEnvironmentVariable, BackendApp.DefaultInstance,
                      RemoteConfiguration.DefaultInstance, BackendAuth.DefaultInstance, LocalGameService.Default))

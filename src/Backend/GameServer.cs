@@ -4,6 +4,7 @@ using Ondravel.Backend.Rules;
 using Ondravel.Backend.Storage;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
+using Ondravel.Services.GameServices;
 
 namespace Ondravel.Backend;
 
@@ -24,6 +25,7 @@ public sealed class GameServer : IDisposable
     private readonly AccountGate _gate = new();
     private readonly Random _random;
     private readonly object _randomGate = new();
+    private readonly IdTokenVerifier? _gameService;
 
     public GameServer(GameRules rules, IGameStore store, TimeProvider clock, ServerSettings? settings = null, Random? random = null)
     {
@@ -34,6 +36,7 @@ public sealed class GameServer : IDisposable
         _rateLimiter = new RateLimiter(_settings.RequestsPerSecond);
         _random = random ?? new Random();
         _functions = FunctionTable.All().ToDictionary(f => f.Name, StringComparer.Ordinal);
+        _gameService = GameServiceVerifier(_settings.GameServiceKeyPem, _clock);
     }
 
     public GameRules Rules { get; }
@@ -46,7 +49,16 @@ public sealed class GameServer : IDisposable
     {
         GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
         clock ??= TimeProvider.System;
-        return new GameServer(rules, SqliteGameStore.Open(dataFolder, clock), clock, settings);
+        SqliteGameStore store = SqliteGameStore.Open(dataFolder, clock);
+        try
+        {
+            return new GameServer(rules, store, clock, settings);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
     }
 
     /// <summary>One call with Base64 text both ways.</summary>
@@ -95,6 +107,21 @@ public sealed class GameServer : IDisposable
 
     public void Dispose() => _store.Dispose();
 
+    // Tokens are checked against the server's clock, so a test's clock decides what has expired.
+    private static IdTokenVerifier? GameServiceVerifier(string? pem, TimeProvider clock)
+    {
+        if (pem is null)
+            return null;
+        try
+        {
+            return IdTokenVerifier.FromPublicKeyPem(pem, LocalGameService.DefaultAudience, clock.GetUtcNow);
+        }
+        catch (Exception e) when (e is ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new ArgumentException("the game service's key is not a P-256 public key in PEM form: " + e.Message);
+        }
+    }
+
     private IMessage Execute(IFunctionHandler function, FunctionCall call)
     {
         try
@@ -140,7 +167,7 @@ public sealed class GameServer : IDisposable
     }
 
     private ServerContext NewContext() =>
-        new(Rules, _clock.GetUtcNow().ToUnixTimeMilliseconds(), new LockedRandom(_random, _randomGate), _settings.StoreKey, _settings.ServerVersion);
+        new(Rules, _clock.GetUtcNow().ToUnixTimeMilliseconds(), new LockedRandom(_random, _randomGate), _settings.StoreKey, _settings.ServerVersion, _gameService);
 
     // Draws for one request; the shared generator is taken under its lock.
     private sealed class LockedRandom : Random

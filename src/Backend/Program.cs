@@ -9,13 +9,13 @@ using Ondravel.Services.Store;
 namespace Ondravel.Backend;
 
 /// <summary>
-/// "serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--rate N]": the game server on 127.0.0.1.
+/// "serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]": the game server on 127.0.0.1.
 /// "call --url URL NAME JSON": sends one request (the request message in protobuf's JSON form) and prints the answer.
 /// </summary>
 public static class Program
 {
     public const string Usage =
-        "usage: Ondravel.Backend serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--rate N]\n"
+        "usage: Ondravel.Backend serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]\n"
         + "       Ondravel.Backend call --url URL NAME JSON";
 
     public static async Task<int> Main(string[] args)
@@ -40,7 +40,7 @@ public static class Program
 
     private static async Task<int> ServeAsync(List<string> args)
     {
-        Dictionary<string, string> options = Options(args, "--port", "--data", "--storage", "--store-key", "--rate");
+        Dictionary<string, string> options = Options(args, "--port", "--data", "--storage", "--store-key", "--game-service-key", "--rate");
         int port = options.TryGetValue("--port", out string? portText) ? Number(portText, "--port", 1, 65535) : 5199;
         string data = options.GetValueOrDefault("--data") ?? DefaultDataFolder;
         int rate = options.TryGetValue("--rate", out string? rateText) ? Number(rateText, "--rate", 1, 1_000_000) : new ServerSettings().RequestsPerSecond;
@@ -48,11 +48,14 @@ public static class Program
         {
             RequestsPerSecond = rate,
             StoreKey = options.TryGetValue("--store-key", out string? keyFile) ? StoreReceipt.ReadPublicKey(File.ReadAllText(keyFile)) : null,
+            // The public key the local game service keeps beside its signing key ("public-key.pem" in its folder).
+            GameServiceKeyPem = options.TryGetValue("--game-service-key", out string? gameServiceFile) ? File.ReadAllText(gameServiceFile) : null,
         };
         using GameServer server = GameServer.Open(data, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
         await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes).ConfigureAwait(false);
         Console.WriteLine($"game server listening on {host.Url}, store in {Path.GetFullPath(data)}"
-                          + (settings.StoreKey is null ? " (no store key: real-money purchases are not taken)" : ""));
+                          + (settings.StoreKey is null ? " (no store key: real-money purchases are not taken)" : "")
+                          + (settings.GameServiceKeyPem is null ? " (no game-service key: only guests log in)" : ""));
         await host.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
     }

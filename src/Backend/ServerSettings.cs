@@ -14,5 +14,11 @@ public sealed class ServerSettings
     /// <summary>The public key of the local store that signs receipts (P-256); none means no real-money purchase is taken.</summary>
     public ECDsa? StoreKey { get; init; }
 
+    /// <summary>
+    /// The public key of the game service that signs players' id tokens (P-256, PEM); none means game-service
+    /// sign-ins are refused and only guests log in.
+    /// </summary>
+    public string? GameServiceKeyPem { get; init; }
+
     public string ServerVersion { get; init; } = typeof(ServerSettings).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

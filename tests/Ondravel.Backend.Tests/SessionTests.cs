@@ -111,7 +111,7 @@ public sealed class SessionTests
         { new LoginRequest { DeviceUniqueIdentifier = "a b" }, "the device identifier is not valid" },
         { new LoginRequest { DeviceUniqueIdentifier = new string('a', 129) }, "the device identifier is not valid" },
         { new LoginRequest { DeviceUniqueIdentifier = "x'; DROP TABLE accounts;--" }, "the device identifier is not valid" },
-        { new LoginRequest { DeviceUniqueIdentifier = "a1", LoginType = LoginRequest.Types.LoginType.GooglePlay, IdToken = "t" }, "this sign-in is not offered yet; play as a guest" },
+        { new LoginRequest { DeviceUniqueIdentifier = "a1", LoginType = LoginRequest.Types.LoginType.GooglePlay, IdToken = "t" }, "this server has no game-service key, so it cannot take a game-service sign-in; play as a guest" },
     };
 
     [Theory]

@@ -2,12 +2,15 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.Backend.Rules;
 using Ondravel.Backend.Storage;
+using Ondravel.Services.GameServices;
 
 namespace Ondravel.Backend.Functions;
 
 /// <summary>
-/// "login": a guest by its device identifier, found or made, with a fresh session number. Other sign-ins are
-/// refused until their tokens can be checked. The open run, if any, is kept so a resumed run can report.
+/// "login": a guest by its device identifier, or a player of the game service by the subject of an id token the
+/// service signed for this game, found or made, with a fresh session number. Apple and Game Center sign-ins are
+/// refused: their tokens carry no signature the server could check. The open run, if any, is kept so a resumed run
+/// can report.
 /// </summary>
 internal sealed class LoginFunction : IFunctionHandler
 {
@@ -95,18 +98,14 @@ internal sealed class LoginFunction : IFunctionHandler
 
         public override IMessage Run(ServerContext server, IStoreSession store)
         {
-            if (_request.LoginType != LoginRequest.Types.LoginType.Guest)
-                throw new RefusedException("this sign-in is not offered yet; play as a guest");
-            string device = _request.DeviceUniqueIdentifier;
-            if (!IsWellFormedDeviceId(device))
-                throw new RefusedException("the device identifier is not valid");
-
-            StoredAccount? account = store.FindAccountByDevice(device);
-            if (account is null)
+            StoredAccount account = _request.LoginType switch
             {
-                account = NewAccount(new RuleContextSeed(server.Rules, store, device, server.NowMs, server.Random));
-                store.InsertAccount(account);
-            }
+                LoginRequest.Types.LoginType.Guest => Guest(server, store),
+                LoginRequest.Types.LoginType.GooglePlay => GameServicePlayer(server, store),
+                LoginRequest.Types.LoginType.AppleId => throw new RefusedException("Sign in with Apple cannot be verified by this server; play as a guest"),
+                LoginRequest.Types.LoginType.GameCenter => throw new RefusedException("Game Center sign-in cannot be verified by this server; play as a guest"),
+                _ => throw new RefusedException("this sign-in is not offered; play as a guest"),
+            };
             var context = new RuleContext(server.Rules, store, account, server.NowMs, server.Random);
             DailyRenewal.Apply(context);
             store.SaveAccount(account);
@@ -117,6 +116,37 @@ internal sealed class LoginFunction : IFunctionHandler
             user.Uxt = uxt;
             user.Version = new GameData.Version { Server = server.ServerVersion };
             return new LoginResponse { Success = true, User = user };
+        }
+
+        private StoredAccount Guest(ServerContext server, IStoreSession store)
+        {
+            string device = _request.DeviceUniqueIdentifier;
+            if (!IsWellFormedDeviceId(device))
+                throw new RefusedException("the device identifier is not valid");
+            StoredAccount? account = store.FindAccountByDevice(device);
+            if (account is null)
+            {
+                account = NewAccount(new RuleContextSeed(server.Rules, store, device, server.NowMs, server.Random));
+                store.InsertAccount(account);
+            }
+            return account;
+        }
+
+        // The token's subject is trusted only once its signature, audience and expiry hold; the token itself is never repeated.
+        private StoredAccount GameServicePlayer(ServerContext server, IStoreSession store)
+        {
+            IdTokenVerifier verifier = server.GameService
+                ?? throw new RefusedException("this server has no game-service key, so it cannot take a game-service sign-in; play as a guest");
+            if (!verifier.TryVerify(_request.IdToken, out IdTokenClaims? claims, out string? reason))
+                throw new RefusedException("the game-service sign-in was refused: " + reason);
+            StoredAccount? account = store.FindAccountByGameService(claims.Subject);
+            if (account is null)
+            {
+                account = NewAccount(new RuleContextSeed(server.Rules, store, "", server.NowMs, server.Random));
+                account.GameServiceSubject = claims.Subject;
+                store.InsertAccount(account);
+            }
+            return account;
         }
 
         public override IMessage Refusal(string message, ServerContext server, IStoreSession store) =>

@@ -1,13 +1,15 @@
 using System.Security.Cryptography;
 using Ondravel.Backend.Rules;
+using Ondravel.Services.GameServices;
 
 namespace Ondravel.Backend.Functions;
 
-/// <summary>What every rule may read besides the account: the tables, the time of the request, the draws, the store's key.</summary>
+/// <summary>What every rule may read besides the account: the tables, the time of the request, the draws, the store's and the game service's keys.</summary>
 internal sealed class ServerContext
 {
-    public ServerContext(GameRules rules, long nowMs, Random random, ECDsa? storeKey, string serverVersion)
+    public ServerContext(GameRules rules, long nowMs, Random random, ECDsa? storeKey, string serverVersion, IdTokenVerifier? gameService = null)
     {
+        GameService = gameService;
         Rules = rules;
         NowMs = nowMs;
         Random = random;
@@ -23,4 +25,7 @@ internal sealed class ServerContext
     public ECDsa? StoreKey { get; }
 
     public string ServerVersion { get; }
+
+    /// <summary>Checks the game service's id tokens; without it no game-service sign-in is taken.</summary>
+    public IdTokenVerifier? GameService { get; }
 }

@@ -3,10 +3,15 @@ namespace Ondravel.Backend.Storage;
 /// <summary>What one transaction of the store can read and write.</summary>
 public interface IStoreSession
 {
+    /// <summary>The guest account of this device; never an account of the game service.</summary>
     StoredAccount? FindAccountByDevice(string deviceId);
+
+    /// <summary>The account of the game service's player <paramref name="subject"/>; never a guest account.</summary>
+    StoredAccount? FindAccountByGameService(string subject);
 
     StoredAccount? FindAccount(string uid);
 
+    /// <summary>A new account, found later by its device (a guest) or by its game-service subject: exactly one of the two is set.</summary>
     void InsertAccount(StoredAccount account);
 
     void SaveAccount(StoredAccount account);

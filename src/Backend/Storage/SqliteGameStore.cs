@@ -14,7 +14,7 @@ public sealed class SqliteGameStore : IGameStore
     public const string FileName = "ondravel.db";
 
     /// <summary>The schema version this build writes.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     // Each step takes the file from the version before it to its own number (index + 1).
     private static readonly string[] s_migrations =
@@ -59,6 +59,21 @@ public sealed class SqliteGameStore : IGameStore
             PRIMARY KEY (season, world, uid)
         );
         CREATE INDEX scores_by_rank ON scores(season, world, score DESC, timestamp);
+        """,
+        // Accounts of the game service, keyed by its player and kept apart from the guests' devices. SQLite cannot
+        // loosen a column, so the table is rebuilt (foreign keys are off while migrating; the uids stay as they were).
+        """
+        CREATE TABLE accounts_next (
+            uid TEXT PRIMARY KEY,
+            device TEXT UNIQUE,
+            subject TEXT UNIQUE,
+            data BLOB NOT NULL,
+            updated_at INTEGER NOT NULL,
+            CHECK ((device IS NULL) <> (subject IS NULL))
+        );
+        INSERT INTO accounts_next (uid, device, subject, data, updated_at) SELECT uid, device, NULL, data, updated_at FROM accounts;
+        DROP TABLE accounts;
+        ALTER TABLE accounts_next RENAME TO accounts;
         """,
     ];
 
@@ -110,10 +125,12 @@ public sealed class SqliteGameStore : IGameStore
         {
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
-            Execute(connection, "PRAGMA foreign_keys=ON;");
             Execute(connection, "PRAGMA busy_timeout=5000;");
             Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+            // A step may rebuild a table that others refer to, which SQLite allows only with the checks off.
+            Execute(connection, "PRAGMA foreign_keys=OFF;");
             Migrate(connection);
+            Execute(connection, "PRAGMA foreign_keys=ON;");
             checkpoints = new SqliteConnection(connection.ConnectionString);
             checkpoints.Open();
             Execute(checkpoints, "PRAGMA busy_timeout=5000;");
@@ -221,6 +238,9 @@ public sealed class SqliteGameStore : IGameStore
 
     internal static byte[] ToBytes(IMessage message) => message.ToByteArray();
 
+    /// <summary>The statements that bring a file of the version before to <paramref name="version"/>; tests build old files with them.</summary>
+    internal static string MigrationTo(int version) => s_migrations[version - 1];
+
     private static void Migrate(SqliteConnection connection)
     {
         int version;
@@ -240,6 +260,15 @@ public sealed class SqliteGameStore : IGameStore
                 migrate.Transaction = transaction;
                 migrate.CommandText = s_migrations[step] + $"\nPRAGMA user_version={step + 1};";
                 migrate.ExecuteNonQuery();
+            }
+            using (SqliteCommand check = connection.CreateCommand())
+            {
+                // The checks are off while migrating: a step that broke a reference is rolled back, not kept.
+                check.Transaction = transaction;
+                check.CommandText = "PRAGMA foreign_key_check;";
+                using SqliteDataReader broken = check.ExecuteReader();
+                if (broken.Read())
+                    throw new InvalidDataException($"moving the store file to schema version {step + 1} broke a reference in {broken.GetString(0)}; it is left at version {step}");
             }
             transaction.Commit();
         }

@@ -15,14 +15,20 @@ internal sealed class SqliteStoreSession : IStoreSession
     public StoredAccount? FindAccountByDevice(string deviceId) =>
         ReadAccount("SELECT data FROM accounts WHERE device = $key;", deviceId);
 
+    public StoredAccount? FindAccountByGameService(string subject) =>
+        ReadAccount("SELECT data FROM accounts WHERE subject = $key;", subject);
+
     public StoredAccount? FindAccount(string uid) =>
         ReadAccount("SELECT data FROM accounts WHERE uid = $key;", uid);
 
     public void InsertAccount(StoredAccount account)
     {
-        SqliteCommand command = _store.Command("INSERT INTO accounts (uid, device, data, updated_at) VALUES ($uid, $device, $data, $at);");
+        if ((account.DeviceId.Length == 0) == (account.GameServiceSubject.Length == 0))
+            throw new ArgumentException("an account is either a device's guest or a game-service player", nameof(account));
+        SqliteCommand command = _store.Command("INSERT INTO accounts (uid, device, subject, data, updated_at) VALUES ($uid, $device, $subject, $data, $at);");
         command.Parameters.AddWithValue("$uid", account.User.Uid);
-        command.Parameters.AddWithValue("$device", account.DeviceId);
+        command.Parameters.AddWithValue("$device", account.DeviceId.Length > 0 ? account.DeviceId : DBNull.Value);
+        command.Parameters.AddWithValue("$subject", account.GameServiceSubject.Length > 0 ? account.GameServiceSubject : DBNull.Value);
         command.Parameters.AddWithValue("$data", SqliteGameStore.ToBytes(account));
         command.Parameters.AddWithValue("$at", account.CreatedAt);
         command.ExecuteNonQuery();

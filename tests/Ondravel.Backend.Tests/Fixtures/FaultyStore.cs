@@ -28,6 +28,7 @@ internal sealed class FaultyStore : IGameStore
         }
 
         public StoredAccount? FindAccountByDevice(string deviceId) => _inner.FindAccountByDevice(deviceId);
+        public StoredAccount? FindAccountByGameService(string subject) => _inner.FindAccountByGameService(subject);
         public StoredAccount? FindAccount(string uid) => _inner.FindAccount(uid);
         public void InsertAccount(StoredAccount account) => _inner.InsertAccount(account);
         public void SaveAccount(StoredAccount account) => throw new IOException("the disk is full");

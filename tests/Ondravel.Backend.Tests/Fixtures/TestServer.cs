@@ -10,7 +10,8 @@ namespace Ondravel.Backend.Tests.Fixtures;
 
 /// <summary>
 /// A game server over the fixture tables (or given ones) with a store in a temporary folder, a manual clock inside
-/// the season, a seeded draw and a store key of its own; calls go through the same Base64 path as any transport.
+/// the season, a seeded draw, a store key of its own and, when asked, a game service's key; calls go through the
+/// same Base64 path as any transport.
 /// </summary>
 internal sealed class TestServer : IDisposable
 {
@@ -18,11 +19,12 @@ internal sealed class TestServer : IDisposable
 
     private readonly ServerSettings _settings;
 
-    public TestServer(GameTables? tables = null, int requestsPerSecond = 1000, string? folder = null, DateTimeOffset? start = null)
+    public TestServer(GameTables? tables = null, int requestsPerSecond = 1000, string? folder = null, DateTimeOffset? start = null,
+        string? gameServiceKeyPem = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "ondravel-server-tests-" + Guid.NewGuid().ToString("N"));
         StoreKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        _settings = new ServerSettings { RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey };
+        _settings = new ServerSettings { RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey, GameServiceKeyPem = gameServiceKeyPem };
         Clock = new ManualClock(start ?? Start);
         Rules = new GameRules(tables ?? FixtureTables.Build());
         Store = SqliteGameStore.Open(Folder, Clock);
