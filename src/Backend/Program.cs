@@ -47,9 +47,9 @@ public static class Program
         var settings = new ServerSettings
         {
             RequestsPerSecond = rate,
-            StoreKey = options.TryGetValue("--store-key", out string? keyFile) ? StoreReceipt.ReadPublicKey(File.ReadAllText(keyFile)) : null,
+            StoreKey = options.TryGetValue("--store-key", out string? keyFile) ? StoreReceipt.ReadPublicKey(KeyFile(keyFile, "--store-key")) : null,
             // The public key the local game service keeps beside its signing key ("public-key.pem" in its folder).
-            GameServiceKeyPem = options.TryGetValue("--game-service-key", out string? gameServiceFile) ? File.ReadAllText(gameServiceFile) : null,
+            GameServiceKeyPem = options.TryGetValue("--game-service-key", out string? gameServiceFile) ? KeyFile(gameServiceFile, "--game-service-key") : null,
         };
         using GameServer server = GameServer.Open(data, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
         await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes).ConfigureAwait(false);
@@ -58,6 +58,19 @@ public static class Program
                           + (settings.GameServiceKeyPem is null ? " (no game-service key: only guests log in)" : ""));
         await host.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
+    }
+
+    /// <summary>A key file's text; a file that cannot be read refuses the command line like any bad option.</summary>
+    private static string KeyFile(string path, string option)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException(option + ": the key file " + path + " cannot be read (" + e.Message + ")", e);
+        }
     }
 
     /// <summary>"call": one request by name, its JSON turned into the function's request message.</summary>
