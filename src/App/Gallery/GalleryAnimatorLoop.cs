@@ -33,7 +33,7 @@ public sealed class GalleryAnimatorLoop : Component
     /// <summary>Seconds the first walk lasts longer, so a row of kinds does not die all at once.</summary>
     public float Offset { get; set; }
 
-    protected override void Start() => _walked = -(FirstWalkExtra + Offset);
+    protected override void Start() => _walked = CyclesDeaths ? -(FirstWalkExtra + Offset) : 0f;
 
     protected override void Update()
     {
