@@ -93,7 +93,8 @@ public sealed class BattleGalleryGrid
         Label label = MakeLabel(plate, text, size, LabelText, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch(8f, 0f, 8f, 0f);
         float width = Math.Min(label.PreferredWidth + 18f, maxWidth);
-        bool wraps = label.PreferredWidth + 18f > maxWidth;
+        // The text has the plate's width less the insets; only a text wider than that takes a second line.
+        bool wraps = label.PreferredWidth > maxWidth - 16f;
         label.WordWrap = wraps;
         float height = wraps ? 2 * LabelLine + 4f : LabelLine + 4f;
         plate.SetPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(centre.X, -centre.Y),
