@@ -20,6 +20,8 @@ public static class AppCommandLine
         new("demo", "the engine demo: a wizard walked with the arrows, WASD or the held mouse, and 2,000 orbs that crowd in",
             _ => DemoScene.Open(Program.DemoOrbs)),
         new("gallery", "the widget gallery: every interface widget on one screen", _ => WidgetGallery.Open()),
+        new("battle-gallery", "the battle art: every enemy, shot, blast, zone, satellite, pickup and land, labelled, page by page",
+            _ => BattleGallery.Open()),
         new("advideo", "the local rewarded video, played over and over", _ =>
         {
             AdVideoScene.Register();
