@@ -94,30 +94,30 @@ public class PhysicsBenchmarks
         Simulation.Instance.Step(Step);
     }
 
-    private sealed class EnemyProbe : Component
+    private sealed class EnemyProbe : Component, ITriggerListener, ICollisionListener
     {
         public int Hits;
 
-        protected override void OnTriggerEnter(ColliderBase other) => Hits++;
+        public void OnTriggerEnter(ColliderBase other) => Hits++;
 
-        protected override void OnCollisionEnter(Collision collision) => Hits++;
+        public void OnCollisionEnter(Collision collision) => Hits++;
     }
 
-    private sealed class BulletProbe : Component
+    private sealed class BulletProbe : Component, ITriggerListener
     {
         public int Touches;
 
-        protected override void OnTriggerEnter(ColliderBase other) => Touches++;
+        public void OnTriggerEnter(ColliderBase other) => Touches++;
 
-        protected override void OnTriggerStay(ColliderBase other) => Touches++;
+        public void OnTriggerStay(ColliderBase other) => Touches++;
 
-        protected override void OnTriggerExit(ColliderBase other) => Touches--;
+        public void OnTriggerExit(ColliderBase other) => Touches--;
     }
 
-    private sealed class CharacterProbe : Component
+    private sealed class CharacterProbe : Component, ICollisionListener
     {
         public int Pressed;
 
-        protected override void OnCollisionStay(Collision collision) => Pressed++;
+        public void OnCollisionStay(Collision collision) => Pressed++;
     }
 }

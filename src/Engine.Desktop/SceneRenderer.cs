@@ -3,7 +3,6 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Raylib_cs;
 using Camera = Ondravel.Engine.Rendering.Camera;
-using Color = Ondravel.Engine.UI.Color;
 using RlColor = Raylib_cs.Color;
 using Shader = Ondravel.Engine.Rendering.Shader;
 using Material = Ondravel.Engine.Rendering.Material;
@@ -21,7 +20,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 {
     private static readonly RlColor s_noCamera = new(24, 20, 37, 255);
 
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = TextureCache.Acquire();
     private readonly SpriteEffects _effects = new();
     private readonly LightCompositeShader _lightComposite = new();
     private readonly List<Camera> _cameras = new();
@@ -73,7 +72,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
-        _textures.Dispose();
+        TextureCache.Release();
         _effects.Dispose();
         _lightComposite.Dispose();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ondravel.Engine.Rendering;
 
 namespace Ondravel.Engine.Physics;
 

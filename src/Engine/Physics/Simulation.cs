@@ -302,9 +302,9 @@ internal sealed class Simulation : IFrameSystem
             info.Layer = (byte)c.Entity.Layer;
             info.Proxy = c.ProxyId;
             // Who listens is taken once a step; a component added during this step's contacts hears from the next.
-            ContactCallbacks listens = c.Entity.ContactListeners();
+            ContactCallbacks listens = ContactDelivery.Listeners(c.Entity);
             if (body is not null && body.Entity != c.Entity)
-                listens |= body.Entity.ContactListeners();
+                listens |= ContactDelivery.Listeners(body.Entity);
             info.Listens = listens;
             info.Trigger = c.IsTrigger;
         }
@@ -645,7 +645,7 @@ internal sealed class Simulation : IFrameSystem
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
-            if (((pair.ListenA | pair.ListenB) & Entity.CallbackFor(pair.Trigger, phase)) != 0)
+            if (((pair.ListenA | pair.ListenB) & ContactDelivery.CallbackFor(pair.Trigger, phase)) != 0)
                 Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
         }
     }
@@ -654,7 +654,7 @@ internal sealed class Simulation : IFrameSystem
         in ShapeContact contact)
     {
         Vector2 normal = contact.Normal;
-        ContactCallbacks wanted = Entity.CallbackFor(trigger, phase);
+        ContactCallbacks wanted = ContactDelivery.CallbackFor(trigger, phase);
         if ((listenA & wanted) != 0)
             SendSide(a, b, trigger, phase, contact, -normal);
         if ((listenB & wanted) != 0)
@@ -673,13 +673,14 @@ internal sealed class Simulation : IFrameSystem
             bodyEntity = null;
         if (trigger)
         {
-            entity.SendTrigger(phase, other);
-            bodyEntity?.SendTrigger(phase, other);
+            ContactDelivery.SendTrigger(entity, phase, other);
+            if (bodyEntity is not null)
+                ContactDelivery.SendTrigger(bodyEntity, phase, other);
             return;
         }
-        ContactCallbacks wanted = Entity.CallbackFor(false, phase);
-        bool toEntity = entity.ListensTo(wanted);
-        bool toBody = bodyEntity is not null && bodyEntity.ListensTo(wanted);
+        ContactCallbacks wanted = ContactDelivery.CallbackFor(false, phase);
+        bool toEntity = ContactDelivery.ListensTo(entity, wanted);
+        bool toBody = bodyEntity is not null && ContactDelivery.ListensTo(bodyEntity, wanted);
         if (!toEntity && !toBody)
             return;
         Collision collision = _collision;
@@ -699,9 +700,9 @@ internal sealed class Simulation : IFrameSystem
         Vector2 relative = (other.Body?.Velocity ?? Vector2.Zero) - (self.Body?.Velocity ?? Vector2.Zero);
         collision.RelativeVelocity = new Vector3(relative, 0f);
         if (toEntity)
-            entity.SendCollision(phase, collision);
+            ContactDelivery.SendCollision(entity, phase, collision);
         if (toBody)
-            bodyEntity!.SendCollision(phase, collision);
+            ContactDelivery.SendCollision(bodyEntity!, phase, collision);
     }
 
     private ContactCallbacks Listeners(Collider collider)
@@ -709,10 +710,10 @@ internal sealed class Simulation : IFrameSystem
         // Still simulated: what this step found out about its listeners holds.
         if ((uint)collider.WorldIndex < (uint)_placedCount && _info[collider.WorldIndex].Proxy == collider.ProxyId)
             return _info[collider.WorldIndex].Listens;
-        ContactCallbacks listens = collider.Entity.ContactListeners();
+        ContactCallbacks listens = ContactDelivery.Listeners(collider.Entity);
         Entity? bodyEntity = collider.Body?.Entity;
         if (bodyEntity is not null && bodyEntity != collider.Entity)
-            listens |= bodyEntity.ContactListeners();
+            listens |= ContactDelivery.Listeners(bodyEntity);
         return listens;
     }
 

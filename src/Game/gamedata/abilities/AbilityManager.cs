@@ -1,5 +1,6 @@
 using Google.Protobuf;
 using GameData;
+using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
 /// <summary>
