@@ -98,6 +98,38 @@ public class HierarchyTests : EngineTest
         Assert.Equal(0, parent.Transform.ChildCount);
     }
 
+    // which children to destroy (by name), in that order; what is left, in sibling order
+    public static TheoryData<string[], string[]> Removals => new()
+    {
+        { ["a"], ["b", "c", "d", "e"] },
+        { ["e"], ["a", "b", "c", "d"] },
+        { ["b", "d"], ["a", "c", "e"] },
+        { ["a", "b", "c"], ["d", "e"] },
+        { ["e", "d", "a"], ["b", "c"] },
+        { ["a", "b", "c", "d", "e"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void ChildrenLeftAfterRemovalsKeepTheirOrder(string[] destroyed, string[] left)
+    {
+        var parent = new Entity("parent");
+        var children = new Dictionary<string, Entity>();
+        foreach (string name in new[] { "a", "b", "c", "d", "e" })
+            children[name] = parent.CreateChild(name);
+        foreach (string name in destroyed)
+        {
+            children[name].Destroy();
+            // A read by number between removals closes the holes made so far; the next removal must still find its child.
+            _ = parent.Transform.ChildCount > 0 ? parent.Transform.GetChild(0) : null;
+        }
+        Assert.Equal(left, Names(parent));
+        for (int i = 0; i < left.Length; i++)
+            Assert.True(children[left[i]].Transform.GetSiblingIndex() == i, left[i] + " lost its place among the siblings left");
+        parent.CreateChild("f").Transform.SetAsFirstSibling();
+        Assert.Equal(new[] { "f" }.Concat(left), Names(parent));
+    }
+
     [Fact]
     public void LayersAreNamedAndOutOfRangeLayersRefused()
     {

@@ -421,7 +421,7 @@ public sealed class Entity : EngineObject
         PooledList<Component>.Return(components);
 
         List<Transform> children = PooledList<Transform>.Rent();
-        children.AddRange(Transform.Children);
+        Transform.Children.CopyTo(children);
         foreach (Transform child in children)
             child.Entity.RunDestroyCallbacksRecursive();
         PooledList<Transform>.Return(children);

@@ -26,11 +26,21 @@ public abstract class Collider : ColliderBase
     internal RigidBody? Body;
     internal int BodyVersion = -1;
 
+    /// <summary>The overlap query that last looked at this collider, so a query tests each collider once.</summary>
+    internal int QueryMark;
+
+    /// <summary>The placement round in which the simulation last noted a change of this collider's shape.</summary>
+    internal int ChangeMark;
+
     /// <summary>Where the shape's centre sits in the entity's frame (scaled and turned with it).</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set => _offset = Finite(value);
+        set
+        {
+            _offset = Finite(value);
+            ShapeChanged();
+        }
     }
 
     public bool IsTrigger { get; set; }
@@ -57,9 +67,20 @@ public abstract class Collider : ColliderBase
     /// <summary>The shape in world space for the given placement of this collider's entity.</summary>
     internal abstract Shape BuildShape(in WorldFrame frame);
 
-    protected override void OnEnable() => Simulation.Instance.Add(this);
+    protected override void OnEnable()
+    {
+        Transform.Watcher = Simulation.Instance;
+        Simulation.Instance.Add(this);
+    }
 
     protected override void OnDisable() => Simulation.Instance.Remove(this);
+
+    /// <summary>The shape's size or offset changed: queries must not trust where the last step placed it.</summary>
+    private protected void ShapeChanged()
+    {
+        if (WorldIndex >= 0)
+            Simulation.Instance.ShapeChanged(this);
+    }
 
     private protected static float NonNegative(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
 

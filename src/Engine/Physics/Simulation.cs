@@ -16,9 +16,12 @@ namespace Ondravel.Engine.Physics;
 /// matrix); a trigger meets anything with at least one side on a dynamic or kinematic body; two solid colliders
 /// meet when at least one is on a dynamic body. An engine reset drops everything.</para>
 /// </summary>
-internal sealed class Simulation : IFrameSystem
+internal sealed class Simulation : IFrameSystem, ITransformWatcher
 {
     public static readonly Simulation Instance = new();
+
+    /// <summary>A step's push of a body up to this far (world units) widens overlap queries rather than marking it moved.</summary>
+    private const float QuerySlackLimit = 0.25f;
 
     /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
     private const float SettledPush = 1e-5f;
@@ -71,6 +74,20 @@ internal sealed class Simulation : IFrameSystem
     private int _removals;
     private int _removalsWhenPlaced;
     private int _nextProxyId = 1;
+
+    // What overlap queries cannot take from the grid of the last placement: colliders switched on since, colliders
+    // whose shape changed since, transforms moved since (other than by this step's own pushes, which stay within
+    // _querySlack), and colliders below another transform (an ancestor's move is not seen). Each placement starts
+    // a new round of marks.
+    private readonly List<Collider> _changedColliders = new();
+    private readonly List<Transform> _movedTransforms = new();
+    private readonly List<Collider> _childColliders = new();
+    private int[] _queryHits = new int[64];
+    private int _queryHitCount;
+    private int _placeRound = 1;
+    private int _queryMark;
+    private float _querySlack;
+    private bool _writingBack;
     private int _bodyVersion;
     private int _step;
     private bool _stepping;
@@ -85,6 +102,9 @@ internal sealed class Simulation : IFrameSystem
 
     public int ContactCount => _pairCount;
 
+    /// <summary>The world's colliders in the order queries report them.</summary>
+    public Collider ColliderAt(int index) => _colliders[index];
+
     public void Run(FramePhase phase) => Step(Time.FixedDeltaTime);
 
     // ---- membership ----
@@ -97,6 +117,24 @@ internal sealed class Simulation : IFrameSystem
         collider.WorldIndex = _colliders.Count;
         collider.BodyVersion = -1;
         _colliders.Add(collider);
+        ShapeChanged(collider);
+    }
+
+    /// <summary>The collider's shape may no longer be where the grid has it (switched on, resized, offset).</summary>
+    public void ShapeChanged(Collider collider)
+    {
+        if (collider.ChangeMark == _placeRound)
+            return;
+        collider.ChangeMark = _placeRound;
+        _changedColliders.Add(collider);
+    }
+
+    void ITransformWatcher.Moved(Transform transform)
+    {
+        if (_writingBack || transform.WatchMark == _placeRound)
+            return;
+        transform.WatchMark = _placeRound;
+        _movedTransforms.Add(transform);
     }
 
     /// <summary>The collider leaves at once; its contacts end in the next step.</summary>
@@ -161,19 +199,63 @@ internal sealed class Simulation : IFrameSystem
 
     // ---- queries ----
 
+    /// <summary>
+    /// The enabled colliders on <paramref name="layerMask"/> whose shape, where it stands now, overlaps or touches
+    /// <paramref name="query"/>, in the order of the world's collider list (the order they were switched on, where
+    /// switching one off moves the last one into its place): the same colliders, in the same order, as testing every
+    /// collider in turn. The candidates come from the last step's grid, widened by how far that step pushed bodies,
+    /// plus whatever changed since it (see <see cref="_changedColliders"/>); each is tested exactly as it stands.
+    /// </summary>
     public int Overlap(in Shape query, Span<Collider> results, int layerMask, bool includeTriggers)
     {
-        int found = 0;
-        for (int i = 0; i < _colliders.Count && found < results.Length; i++)
+        if (results.IsEmpty)
+            return 0;
+        _queryMark++;
+        _queryHitCount = 0;
+        for (int i = 0; i < _changedColliders.Count; i++)
+            Consider(_changedColliders[i], query, layerMask, includeTriggers);
+        for (int i = 0; i < _childColliders.Count; i++)
+            Consider(_childColliders[i], query, layerMask, includeTriggers);
+        for (int i = 0; i < _movedTransforms.Count; i++)
         {
-            Collider c = _colliders[i];
-            if ((layerMask & (1 << c.Entity.Layer)) == 0 || (c.IsTrigger && !includeTriggers))
-                continue;
-            Shape shape = c.BuildShape(WorldFrame.Of(c.Transform));
-            if (ShapeTests.Overlaps(query, shape))
-                results[found++] = c;
+            List<Component> components = _movedTransforms[i].Entity.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Collider c)
+                    Consider(c, query, layerMask, includeTriggers);
+            }
         }
-        return found;
+        Vector2 slack = new(_querySlack);
+        int[] candidates = _grid.Query(query.Min - slack, query.Max + slack, out int found);
+        Collider?[] placed = _placed;
+        for (int h = 0; h < found; h++)
+        {
+            int i = candidates[h];
+            Collider? c = placed[i];
+            // Switched off since (or off and on again: then it is among the changed ones).
+            if (c is not null && c.ProxyId == _info[i].Proxy)
+                Consider(c, query, layerMask, includeTriggers);
+        }
+        int count = Math.Min(_queryHitCount, results.Length);
+        if (_queryHitCount > 1)
+            Array.Sort(_queryHits, 0, _queryHitCount);
+        for (int i = 0; i < count; i++)
+            results[i] = _colliders[_queryHits[i]];
+        return count;
+    }
+
+    private void Consider(Collider c, in Shape query, int layerMask, bool includeTriggers)
+    {
+        if (c.WorldIndex < 0 || c.QueryMark == _queryMark)
+            return;
+        c.QueryMark = _queryMark;
+        if ((layerMask & (1 << c.Entity.Layer)) == 0 || (c.IsTrigger && !includeTriggers))
+            return;
+        if (!ShapeTests.Overlaps(query, c.BuildShape(WorldFrame.Of(c.Transform))))
+            return;
+        if (_queryHitCount == _queryHits.Length)
+            Array.Resize(ref _queryHits, _queryHitCount * 2);
+        _queryHits[_queryHitCount++] = c.WorldIndex;
     }
 
     /// <summary>
@@ -251,6 +333,12 @@ internal sealed class Simulation : IFrameSystem
     {
         int count = _colliders.Count;
         _removalsWhenPlaced = _removals;
+        // A new round: what changed before this placement is in the grid now.
+        _placeRound++;
+        _changedColliders.Clear();
+        _movedTransforms.Clear();
+        _childColliders.Clear();
+        _querySlack = 0f;
         (_placed, _lastPlaced) = (_lastPlaced, _placed);
         int before = _lastPlacedCount; // how far the buffer now being refilled was filled, two steps ago
         _lastPlacedCount = _placedCount;
@@ -276,6 +364,8 @@ internal sealed class Simulation : IFrameSystem
             c.PlacedAt = i;
             c.PlacedStep = _step;
             RigidBody? body = BodyOf(c);
+            if (c.Transform.Parent is not null)
+                _childColliders.Add(c);
             ref Shape shape = ref _shapes[i];
             ref ShapeInfo info = ref _info[i];
             shape = c.BuildShape(WorldFrame.Of(c.Transform));
@@ -516,13 +606,24 @@ internal sealed class Simulation : IFrameSystem
         return MathF.Abs(step) > SettledPush;
     }
 
+    /// <summary>
+    /// Writes the moved positions back. The placed shapes already hold each body's own move; a push within
+    /// <see cref="QuerySlackLimit"/> widens the overlap queries instead of marking the body moved, so a pressed
+    /// crowd does not send every body to the queries' list of changes.
+    /// </summary>
     private void WriteBackBodies()
     {
+        float slack = 0f;
         for (int b = 0; b < _bodies.Count; b++)
         {
-            Vector2 total = _bodyMove[b] + _bodyCorrection[b];
+            Vector2 correction = _bodyCorrection[b];
+            Vector2 total = _bodyMove[b] + correction;
             if (total == Vector2.Zero)
                 continue;
+            float pushed = MathF.Max(MathF.Abs(correction.X), MathF.Abs(correction.Y));
+            _writingBack = pushed <= QuerySlackLimit;
+            if (_writingBack)
+                slack = MathF.Max(slack, pushed);
             Transform t = _bodies[b].Transform;
             if (t.Parent is null)
             {
@@ -535,6 +636,9 @@ internal sealed class Simulation : IFrameSystem
                 t.Position = new Vector3(p.X + total.X, p.Y + total.Y, p.Z);
             }
         }
+        _writingBack = false;
+        // A hair more than the largest push, for the rounding of the positions written.
+        _querySlack = slack > 0f ? slack * 1.001f + 1e-4f : 0f;
     }
 
     /// <summary>The last step's contacts not found again end; this step's become the contact list.</summary>
@@ -738,6 +842,12 @@ internal sealed class Simulation : IFrameSystem
         _placedCount = 0;
         _lastPlacedCount = 0;
         _collision.Collider = null!;
+        _changedColliders.Clear();
+        _movedTransforms.Clear();
+        _childColliders.Clear();
+        _querySlack = 0f;
+        _writingBack = false;
+        _placeRound++;
         _bodyVersion++;
         _step++; // nothing placed before the reset counts as placed in the last step
         _stepping = false;
