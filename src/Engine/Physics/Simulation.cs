@@ -23,18 +23,26 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>A step's push of a body up to this far (world units) widens overlap queries rather than marking it moved.</summary>
     private const float QuerySlackLimit = 0.25f;
 
+    private const int ShrinkWindow = 64;
+
     /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
     private const float SettledPush = 1e-5f;
 
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
+    private readonly CrowdPressure _crowd = new();
+
+
     private readonly Collision _collision = new();
     private readonly ContactPoint[] _contactPoints = new ContactPoint[1];
 
     private Shape[] _shapes = new Shape[256];
     private ShapeInfo[] _info = new ShapeInfo[256];
     private ShapeBox[] _boxes = new ShapeBox[256];
+    private bool[] _crowdFlags = new bool[256];
+    private float _crowdRadii;
+    private int _crowdMembers;
 
     // The colliders placed in this step and in the last, by place: contact records name their sides by place.
     private Collider?[] _placed = new Collider?[256];
@@ -88,6 +96,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int _queryMark;
     private float _querySlack;
     private bool _writingBack;
+
+    // The most pairs any step of the current window needed, for giving memory back after a spike.
+    private int _windowPeak;
     private int _bodyVersion;
     private int _step;
     private bool _stepping;
@@ -296,10 +307,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             PrepareBodies(dt);
             int count = PlaceColliders();
             FindContacts(count);
+            _crowd.Apply(_info, count, _bodyCorrection);
             Solve();
             WriteBackBodies();
             FinishPairs();
             SendContacts();
+            ShrinkAfterSpike();
         }
         finally
         {
@@ -349,6 +362,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _info, size);
             Array.Resize(ref _boxes, size);
+            Array.Resize(ref _crowdFlags, size);
             Array.Resize(ref _placed, size);
             Array.Resize(ref _lastPlaced, size);
             Array.Resize(ref _lastPlace, size);
@@ -397,6 +411,13 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 listens |= ContactDelivery.Listeners(body.Entity);
             info.Listens = listens;
             info.Trigger = c.IsTrigger;
+            bool member = CrowdPressure.IsMember(info);
+            _crowdFlags[i] = member;
+            if (member)
+            {
+                _crowdMembers++;
+                _crowdRadii += info.Radius;
+            }
         }
         // Let colliders that left go.
         if (before > count)
@@ -414,8 +435,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
-        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep);
+        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep, _crowdFlags, CrowdVisits());
         int candidates = _grid.PairCount;
+        _windowPeak = Math.Max(_windowPeak, Math.Max(candidates, _pairCount));
         _solveCount = 0;
         _endedCount = 0;
         int oldCount = _pairCount;
@@ -535,6 +557,62 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             }
         }
         _nextCount = next;
+    }
+
+    /// <summary>Every pair array, in elements: what the step holds on to (a spike must not leave it large).</summary>
+    public int PairArrayLength =>
+        _grid.PairA.Length + _pairs.Length + _nextPairs.Length + _solve.Length + _matched.Length + _contactOther.Length;
+
+    /// <summary>
+    /// The pair arrays only grow within a step, so a spike (a wave spawned on one point) would keep its memory for
+    /// good. Every <see cref="ShrinkWindow"/> steps, arrays more than four times larger than the most the window
+    /// needed are made again at twice that (a steady world never shrinks, so a warm step still allocates nothing).
+    /// </summary>
+    private void ShrinkAfterSpike()
+    {
+        if (_step % ShrinkWindow != 0)
+            return;
+        int peak = _windowPeak;
+        _windowPeak = _pairCount;
+        Shrink(peak);
+    }
+
+    private void Shrink(int peak)
+    {
+        int keep = Math.Max(1024, 2 * peak);
+        int largest = Math.Max(Math.Max(_pairs.Length, _nextPairs.Length), Math.Max(Math.Max(_solve.Length, _matched.Length), _contactOther.Length / 2));
+        if (largest > 2 * keep)
+        {
+            var pairs = new ContactPair[Math.Max(keep, _pairCount)];
+            Array.Copy(_pairs, pairs, _pairCount);
+            _pairs = pairs;
+            _nextPairs = new ContactPair[pairs.Length];
+            _matched = new bool[pairs.Length];
+            _solve = new SolvePair[keep];
+            _solveShapeA = new int[keep];
+            _solveShapeB = new int[keep];
+            var other = new int[Math.Max(2 * keep, 2 * _pairCount)];
+            var record = new int[other.Length];
+            Array.Copy(_contactOther, other, 2 * _pairCount);
+            Array.Copy(_contactRecord, record, 2 * _pairCount);
+            _contactOther = other;
+            _contactRecord = record;
+        }
+        _grid.ShrinkPairs(keep);
+    }
+
+    /// <summary>
+    /// How many crowd members a crowd member looks at per cell: twice what a cell holds when the crowd lies settled,
+    /// so the bound only bites where discs pile into each other (a spawn on one point), never in a settled crowd.
+    /// </summary>
+    private int CrowdVisits()
+    {
+        if (_crowdMembers == 0)
+            return int.MaxValue;
+        float radius = _crowdRadii / _crowdMembers;
+        float cell = PhysicsWorld.GridCellSize;
+        float settled = cell * cell * 0.91f / (MathF.PI * radius * radius);
+        return (int)Math.Clamp(MathF.Ceiling(2f * settled), 16f, 256f);
     }
 
     /// <summary>
@@ -848,6 +926,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _querySlack = 0f;
         _writingBack = false;
         _placeRound++;
+        _windowPeak = 0;
+        Shrink(0);
         _bodyVersion++;
         _step++; // nothing placed before the reset counts as placed in the last step
         _stepping = false;
