@@ -58,24 +58,24 @@ public sealed class CrowdWorld
         }
     }
 
-    public int Enemies => _enemies.Count;
-
-    public IReadOnlyList<Transform> EnemyTransforms => _enemies;
-
     /// <summary>Moves everything as the game would, then runs one physics step.</summary>
-    public void OneStep(bool walk = true)
+    public void OneStep()
     {
-        if (walk)
+        Move();
+        Simulation.Instance.Step(Step);
+    }
+
+    /// <summary>Every enemy a step towards the point, every projectile a step round it.</summary>
+    public void Move()
+    {
+        const float speed = WalkSpeed * Step;
+        for (int i = 0; i < _enemies.Count; i++)
         {
-            const float speed = WalkSpeed * Step;
-            for (int i = 0; i < _enemies.Count; i++)
-            {
-                Transform t = _enemies[i];
-                Vector3 p = t.LocalPosition;
-                float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
-                if (length > speed)
-                    t.LocalPosition = p - p / length * speed;
-            }
+            Transform t = _enemies[i];
+            Vector3 p = t.LocalPosition;
+            float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
+            if (length > speed)
+                t.LocalPosition = p - p / length * speed;
         }
         for (int i = 0; i < _bullets.Count; i++)
         {
@@ -84,7 +84,6 @@ public sealed class CrowdWorld
             float angle = _bulletAngles[i] += BulletSpeed / r * Step;
             _bullets[i].LocalPosition = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
         }
-        Simulation.Instance.Step(Step);
     }
 
     private sealed class EnemyProbe : Component, ITriggerListener, ICollisionListener

@@ -84,6 +84,54 @@ public sealed class CrowdScaleTests : EngineTest
         Assert.True(after * 4 <= spike, "the pair arrays kept " + after + " elements after a spike of " + spike + " had passed");
     }
 
+    [Fact]
+    public void AWarmHeadlessFrameOfACrowdWithListenersAllocatesNothing()
+    {
+        var host = new HeadlessHost(Time.DefaultFixedDeltaTime);
+        var random = new Random(5);
+        var crowd = new List<Transform>();
+        for (int i = 0; i < 2000; i++)
+        {
+            var e = new Entity("Enemy");
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = 3f + (float)random.NextDouble() * 20f;
+            e.Transform.Position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<CircleCollider>().Radius = Radius;
+            e.AddComponent<ContactEventTests.ContactCounter>();
+            crowd.Add(e.Transform);
+        }
+        var triggers = new List<Transform>();
+        for (int i = 0; i < 500; i++)
+        {
+            var b = new Entity("Bullet");
+            b.AddComponent<RigidBody>().BodyType = BodyType.Kinematic;
+            CircleCollider c = b.AddComponent<CircleCollider>();
+            c.Radius = 0.3f;
+            c.IsTrigger = true;
+            b.AddComponent<ContactEventTests.ContactCounter>();
+            triggers.Add(b.Transform);
+        }
+        void Frame(int frame)
+        {
+            Walk(crowd);
+            for (int i = 0; i < triggers.Count; i++)
+            {
+                float angle = frame * 0.05f + i;
+                float r = 1f + i % 15;
+                triggers[i].LocalPosition = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
+            }
+            host.Step();
+        }
+        for (int frame = 0; frame < 600; frame++)
+            Frame(frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 600; frame < 700; frame++)
+            Frame(frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, "100 warm frames of a crowd with contact listeners allocated " + allocated + " bytes");
+    }
+
     private static void Walk(List<Transform> crowd)
     {
         const float speed = 1.5f * Time.DefaultFixedDeltaTime;
