@@ -222,6 +222,81 @@ public class TaskTests : EngineTest
         Assert.True(allocated == 0, "ten warm frames allocated " + allocated + " bytes");
     }
 
+    [Fact]
+    public void AWarmStartStopRestartLoopAllocatesNothing()
+    {
+        var host = new Entity("h").AddComponent<Runner>();
+        var pulse = new Pulse(new WaitForSeconds(0.05f));
+        void Round()
+        {
+            TaskHandle kept = host.StartTask(pulse);
+            Host.Step();
+            host.StopTask(kept);
+            TaskHandle named = host.StartTask(nameof(Runner.Blink));
+            Host.Step();
+            named.Stop();
+            host.StartTask(pulse); // a restart of a running routine ends its earlier run
+            host.StartTask(pulse);
+            host.StopAllTasks();
+        }
+        for (int i = 0; i < 20; i++)
+            Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+            Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Starting by name calls the iterator method, which makes its iterator: that one object per start is the
+        // method's own, not the scheduler's.
+        long iterators = 50 * IteratorSize(host);
+        Assert.True(allocated <= iterators, "50 warm rounds of starting, stopping and restarting tasks allocated " + allocated + " bytes beyond the iterators");
+    }
+
+    [Fact]
+    public void AStaleHandleCannotStopANewerTask()
+    {
+        var host = new Entity("h").AddComponent<Runner>();
+        TaskHandle old = host.StartTask(Forever(host));
+        old.Stop();
+        TaskHandle newer = host.StartTask(Forever(host));
+        old.Stop();
+        host.StopTask(old);
+        Assert.True(newer.IsRunning, "stopping an ended task's handle stopped the task started after it");
+        Assert.False(old.IsRunning, "an ended task's handle reports it running again");
+        Assert.Null(old.Host);
+
+        var pulse = new Pulse(null);
+        TaskHandle first = host.StartTask(pulse);
+        TaskHandle second = host.StartTask(pulse);
+        Assert.False(first.IsRunning, "restarting a kept routine left its earlier run going");
+        Assert.True(second.IsRunning);
+        first.Stop();
+        Assert.True(second.IsRunning, "the earlier run's handle stopped the restart");
+    }
+
+    private static long IteratorSize(Runner host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = host.Blink();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>A kept routine: a pulse that waits, counts, waits again.</summary>
+    private sealed class Pulse(object? wait) : TaskRoutine
+    {
+        public int Beats;
+        private int _step;
+
+        public override bool MoveNext()
+        {
+            Current = wait;
+            if (_step++ % 2 == 1)
+                Beats++;
+            return true;
+        }
+
+        protected override void Rewind() => _step = 0;
+    }
+
     private static IEnumerator WaitThen(object wait, Runner host, string mark)
     {
         yield return wait;

@@ -42,7 +42,7 @@ public abstract class Component : EngineObject
     private bool _enabled = true;
     private bool _awoken;
     private bool _started;
-    private List<TaskHandle>? _tasks;
+    private List<TaskState>? _tasks;
     private ComponentTypeInfo? _typeInfo;
     internal ListSlots Slots;
 
@@ -131,8 +131,8 @@ public abstract class Component : EngineObject
 
     public void StopTask(TaskHandle? task)
     {
-        if (task is not null && task.Host == this)
-            task.Stop();
+        if (task is { } handle && handle.Current is { } state && state.Host == this)
+            TaskScheduler.Stop(state);
     }
 
     /// <summary>Stops every running task of this component that was started by this name.</summary>
@@ -143,19 +143,19 @@ public abstract class Component : EngineObject
         for (int i = _tasks.Count - 1; i >= 0; i--)
         {
             if (i < _tasks.Count && _tasks[i].Name == methodName)
-                _tasks[i].Stop();
+                TaskScheduler.Stop(_tasks[i]);
         }
     }
 
     public void StopAllTasks()
     {
         while (_tasks is { Count: > 0 })
-            _tasks[^1].Stop();
+            TaskScheduler.Stop(_tasks[^1]);
     }
 
-    internal void AddTask(TaskHandle task) => (_tasks ??= new List<TaskHandle>(2)).Add(task);
+    internal void AddTask(TaskState task) => (_tasks ??= new List<TaskState>(2)).Add(task);
 
-    internal void RemoveTask(TaskHandle task) => _tasks?.Remove(task);
+    internal void RemoveTask(TaskState task) => _tasks?.Remove(task);
 
     // ---- callbacks for subclasses ----
 

@@ -80,7 +80,11 @@ public sealed class Entity : EngineObject
                 Log.Error("Layer " + value + " for \"" + _name + "\" is outside 0.." + (Layers.Count - 1) + "; it keeps layer " + _layer + ".");
                 return;
             }
+            if (_layer == value)
+                return;
             _layer = value;
+            // Physics keeps each collider's layer with its placement, so it must hear of the change.
+            Transform.Watcher?.Moved(Transform);
         }
     }
 

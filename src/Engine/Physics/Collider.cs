@@ -14,6 +14,7 @@ namespace Ondravel.Engine.Physics;
 public abstract class Collider : ColliderBase
 {
     private Vector2 _offset;
+    private bool _isTrigger;
 
     /// <summary>Set while the collider is in the simulation: a fresh number for every time it is switched on.</summary>
     internal int ProxyId;
@@ -43,7 +44,17 @@ public abstract class Collider : ColliderBase
         }
     }
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The body that moves this collider, or null for a static one.</summary>
     public RigidBody? AttachedBody => Simulation.Instance.BodyOf(this);
@@ -75,7 +86,7 @@ public abstract class Collider : ColliderBase
 
     protected override void OnDisable() => Simulation.Instance.Remove(this);
 
-    /// <summary>The shape's size or offset changed: queries must not trust where the last step placed it.</summary>
+    /// <summary>The shape's size, offset or kind changed: queries must not trust what the last step placed.</summary>
     private protected void ShapeChanged()
     {
         if (WorldIndex >= 0)

@@ -20,10 +20,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 {
     public static readonly Simulation Instance = new();
 
-    /// <summary>A step's push of a body up to this far (world units) widens overlap queries rather than marking it moved.</summary>
-    private const float QuerySlackLimit = 0.25f;
-
     private const int ShrinkWindow = 64;
+
+    /// <summary>Room for the rounding of positions written back, in the queries' tests of where the step left things.</summary>
+    private const float BoxTolerance = 1e-3f;
 
     /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
     private const float SettledPush = 1e-5f;
@@ -239,13 +239,53 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Vector2 slack = new(_querySlack);
         int[] candidates = _grid.Query(query.Min - slack, query.Max + slack, out int found);
         Collider?[] placed = _placed;
+        // Those not among the changes stand where the step placed them plus their body's push: tests there, on the
+        // step's own arrays, settle most candidates without reaching for the collider objects at all (in a crowd
+        // the candidates lie scattered in memory, and that reach is what a query costs).
+        bool anyChanges = _changedColliders.Count + _childColliders.Count + _movedTransforms.Count > 0;
+        bool unmoved = _removals == _removalsWhenPlaced;
+        Vector2 queryMin = query.Min - new Vector2(BoxTolerance), queryMax = query.Max + new Vector2(BoxTolerance);
         for (int h = 0; h < found; h++)
         {
             int i = candidates[h];
+            ref ShapeBox box = ref _boxes[i];
+            ref ShapeInfo info = ref _info[i];
+            Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
+            if (box.Min.X + pushed.X > queryMax.X || box.Max.X + pushed.X < queryMin.X
+                || box.Min.Y + pushed.Y > queryMax.Y || box.Max.Y + pushed.Y < queryMin.Y)
+                continue;
+            // The layer and kind as placed (a change of either puts the collider among the changes).
+            if ((layerMask & (1 << info.Layer)) == 0 || (info.Trigger && !includeTriggers))
+                continue;
+            // A disc clearly apart or clearly overlapping is decided from where the step left it; only a disc within
+            // rounding of the edge, and every other shape, is built from its transform, as the scan does.
+            int verdict = 0;
+            if (info.Disc)
+            {
+                float separation = query.Count == 1
+                    ? Vector2.Distance(query.P0, info.Center + pushed) - query.Radius - info.Radius
+                    : ShapeTests.Contact(query, Shape.Circle(info.Center + pushed, info.Radius)).Separation;
+                if (separation > BoxTolerance)
+                    continue;
+                verdict = separation < -BoxTolerance ? 1 : 0;
+            }
+            if (verdict == 1 && !anyChanges && unmoved)
+            {
+                // Nothing switched off or changed since the step: the place is the collider's index in the world.
+                AddHit(i);
+                continue;
+            }
             Collider? c = placed[i];
-            // Switched off since (or off and on again: then it is among the changed ones).
-            if (c is not null && c.ProxyId == _info[i].Proxy)
+            // Switched off since (or off and on again: then it is among the changed ones), or looked at already.
+            if (c is null || c.ProxyId != info.Proxy || (anyChanges && c.QueryMark == _queryMark))
+                continue;
+            if (verdict == 0)
+            {
                 Consider(c, query, layerMask, includeTriggers);
+                continue;
+            }
+            c.QueryMark = _queryMark;
+            AddHit(c.WorldIndex);
         }
         int count = Math.Min(_queryHitCount, results.Length);
         if (_queryHitCount > 1)
@@ -260,13 +300,18 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (c.WorldIndex < 0 || c.QueryMark == _queryMark)
             return;
         c.QueryMark = _queryMark;
-        if ((layerMask & (1 << c.Entity.Layer)) == 0 || (c.IsTrigger && !includeTriggers))
-            return;
-        if (!ShapeTests.Overlaps(query, c.BuildShape(WorldFrame.Of(c.Transform))))
-            return;
+        if (Passes(c, layerMask, includeTriggers) && ShapeTests.Overlaps(query, c.BuildShape(WorldFrame.Of(c.Transform))))
+            AddHit(c.WorldIndex);
+    }
+
+    private static bool Passes(Collider c, int layerMask, bool includeTriggers) =>
+        (layerMask & (1 << c.Entity.Layer)) != 0 && (!c.IsTrigger || includeTriggers);
+
+    private void AddHit(int worldIndex)
+    {
         if (_queryHitCount == _queryHits.Length)
             Array.Resize(ref _queryHits, _queryHitCount * 2);
-        _queryHits[_queryHitCount++] = c.WorldIndex;
+        _queryHits[_queryHitCount++] = worldIndex;
     }
 
     /// <summary>
@@ -685,13 +730,14 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// Writes the moved positions back. The placed shapes already hold each body's own move; a push within
-    /// <see cref="QuerySlackLimit"/> widens the overlap queries instead of marking the body moved, so a pressed
-    /// crowd does not send every body to the queries' list of changes.
+    /// Writes the moved positions back. The placed shapes already hold each body's own move; a push of up to a grid
+    /// cell widens the overlap queries (which then place each candidate by its body's push) instead of marking the
+    /// body moved, so a pressed crowd does not send every body to the queries' list of changes.
     /// </summary>
     private void WriteBackBodies()
     {
         float slack = 0f;
+        float limit = PhysicsWorld.GridCellSize;
         for (int b = 0; b < _bodies.Count; b++)
         {
             Vector2 correction = _bodyCorrection[b];
@@ -699,7 +745,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             if (total == Vector2.Zero)
                 continue;
             float pushed = MathF.Max(MathF.Abs(correction.X), MathF.Abs(correction.Y));
-            _writingBack = pushed <= QuerySlackLimit;
+            _writingBack = pushed <= limit;
             if (_writingBack)
                 slack = MathF.Max(slack, pushed);
             Transform t = _bodies[b].Transform;
