@@ -26,7 +26,11 @@ public static class Assets
     private static string? s_root;
     private static string? s_missingFolderReported;
 
-    static Assets() => RegisterBuiltIns();
+    static Assets()
+    {
+        RegisterBuiltIns();
+        EngineState.Resetting += Reset;
+    }
 
     /// <summary>
     /// The assets folder. By default "assets" beside the program; when the program runs from a build folder
@@ -139,7 +143,7 @@ public static class Assets
             slot.ClearCache();
     }
 
-    /// <summary>Back to the default folder and the built-in loaders only, with nothing loaded (tests).</summary>
+    /// <summary>Back to the default folder and the built-in loaders only, with nothing loaded (an engine reset does this).</summary>
     public static void Reset()
     {
         s_slots.Clear();
