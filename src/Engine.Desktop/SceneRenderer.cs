@@ -165,12 +165,15 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             Vector3 p = t.Parent is null ? t.LocalPosition : t.Position;
             if (r is SpriteRenderer s)
             {
-                if (s.Sprite is null)
+                // Nothing to see: no picture, no size, or faded out. Left out before the sort, not drawn as nothing.
+                if (s.Sprite is null || s.Color.A <= 0f)
                     continue;
                 // A circle around the sprite that holds it whatever its pivot or turn.
                 Vector2 size = s.Size;
                 Vector3 scale = t.Parent is null ? t.LocalScale : t.LossyScale;
                 float reach = (MathF.Abs(size.X * scale.X) + MathF.Abs(size.Y * scale.Y)) * 1.5f;
+                if (reach <= 0f)
+                    continue;
                 if (p.X + reach < viewMin.X || p.X - reach > viewMax.X || p.Y + reach < viewMin.Y || p.Y - reach > viewMax.Y)
                     continue;
             }

@@ -234,6 +234,7 @@ public abstract class Component : EngineObject
         if (!IsLive)
             return;
         IsLive = false;
+        Entity.LiveVersion++;
         ComponentDispatch.Unregister(this);
         StopAllTasks();
         Invoke(Callback.OnDisable);
@@ -306,6 +307,7 @@ public abstract class Component : EngineObject
         if (IsLive)
             return;
         IsLive = true;
+        Entity.LiveVersion++;
         ComponentDispatch.Register(this);
         Invoke(Callback.OnEnable);
     }

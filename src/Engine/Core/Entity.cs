@@ -99,6 +99,9 @@ public sealed class Entity : EngineObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Counts changes of which components here are live, so what areas work out from them can be kept.</summary>
+    internal int LiveVersion;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed)

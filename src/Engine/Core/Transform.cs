@@ -97,7 +97,8 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's world position is its local one: no matrix to build for the bodies a battle moves every step.
+        get => _parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             if (_parent is null)

@@ -30,6 +30,12 @@ public abstract class Collider : ColliderBase
     /// <summary>The overlap query that last looked at this collider, so a query tests each collider once.</summary>
     internal int QueryMark;
 
+    /// <summary>Who listens to this collider's contacts, as worked out at the live versions of its entity and its body's.</summary>
+    internal ContactCallbacks Listens;
+    internal int ListensVersion = -1;
+    internal Entity? ListensBodyEntity;
+    internal int ListensBodyVersion = -1;
+
     /// <summary>The placement round in which the simulation last noted a change of this collider's shape.</summary>
     internal int ChangeMark;
 

@@ -35,6 +35,28 @@ internal static class ContactDelivery
         return all;
     }
 
+    /// <summary>
+    /// Who listens to <paramref name="collider"/>'s contacts: its entity's live components and, when its body is on
+    /// another entity, that entity's. Kept on the collider until a component there goes live or stops, so a step
+    /// does not walk every entity's components again.
+    /// </summary>
+    public static ContactCallbacks ListenersOf(Collider collider, RigidBody? body)
+    {
+        Entity entity = collider.Entity;
+        Entity? bodyEntity = body is not null && body.Entity != entity ? body.Entity : null;
+        if (collider.ListensVersion == entity.LiveVersion && ReferenceEquals(collider.ListensBodyEntity, bodyEntity)
+            && (bodyEntity is null || collider.ListensBodyVersion == bodyEntity.LiveVersion))
+            return collider.Listens;
+        ContactCallbacks listens = Listeners(entity);
+        if (bodyEntity is not null)
+            listens |= Listeners(bodyEntity);
+        collider.Listens = listens;
+        collider.ListensVersion = entity.LiveVersion;
+        collider.ListensBodyEntity = bodyEntity;
+        collider.ListensBodyVersion = bodyEntity?.LiveVersion ?? -1;
+        return listens;
+    }
+
     /// <summary>Whether a live component of <paramref name="entity"/> has one of the <paramref name="callbacks"/>.</summary>
     public static bool ListensTo(Entity entity, ContactCallbacks callbacks) => (Listeners(entity) & callbacks) != 0;
 

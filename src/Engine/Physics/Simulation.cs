@@ -170,7 +170,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             return;
         body.WorldIndex = _bodies.Count;
         _bodies.Add(body);
-        _bodyVersion++;
+        BodiesChangedBelow(body.Entity);
     }
 
     public void Remove(RigidBody body)
@@ -184,7 +184,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         moved.WorldIndex = index;
         _bodies.RemoveAt(last);
         body.WorldIndex = -1;
-        _bodyVersion++;
+        BodiesChangedBelow(body.Entity);
+    }
+
+    /// <summary>
+    /// A body was switched on or off: only the colliders on its entity and below can have another body now, so
+    /// only they look for theirs again (not every collider of the world, as one switch in a battle of thousands
+    /// would make them).
+    /// </summary>
+    private static void BodiesChangedBelow(Entity entity)
+    {
+        List<Collider> below = PooledList<Collider>.Rent();
+        entity.CollectInChildren(below, includeInactive: true);
+        foreach (Collider c in below)
+            c.BodyVersion = -1;
+        PooledList<Collider>.Return(below);
     }
 
     public RigidBody? BodyOf(Collider collider)
@@ -451,10 +465,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             info.Layer = (byte)c.Entity.Layer;
             info.Proxy = c.ProxyId;
             // Who listens is taken once a step; a component added during this step's contacts hears from the next.
-            ContactCallbacks listens = ContactDelivery.Listeners(c.Entity);
-            if (body is not null && body.Entity != c.Entity)
-                listens |= ContactDelivery.Listeners(body.Entity);
-            info.Listens = listens;
+            info.Listens = ContactDelivery.ListenersOf(c, body);
             info.Trigger = c.IsTrigger;
             bool member = CrowdPressure.IsMember(info);
             _crowdFlags[i] = member;
