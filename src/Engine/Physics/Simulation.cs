@@ -406,6 +406,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int count = _colliders.Count;
         _removalsWhenPlaced = _removals;
         // A new round: what changed before this placement is in the grid now.
+        int previousRound = _placeRound;
         _placeRound++;
         _changedColliders.Clear();
         _movedTransforms.Clear();
@@ -433,15 +434,26 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // Mostly the same collider as two steps ago in this place: skip the reference store then.
             if (!ReferenceEquals(placed[i], c))
                 placed[i] = c;
+            bool placedHereLastStep = c.PlacedStep == _step - 1 && c.PlacedAt == i;
             _lastPlace[i] = c.PlacedStep == _step - 1 ? c.PlacedAt : -1;
             c.PlacedAt = i;
             c.PlacedStep = _step;
             RigidBody? body = BodyOf(c);
-            if (c.Transform.Parent is not null)
+            Transform transform = c.Transform;
+            if (transform.Parent is not null)
                 _childColliders.Add(c);
             ref Shape shape = ref _shapes[i];
             ref ShapeInfo info = ref _info[i];
-            shape = c.BuildShape(WorldFrame.Of(c.Transform));
+            // A static collider in the same place as last step that neither moved nor changed since keeps what that
+            // step worked out (walls and obstacles stand still through a whole battle).
+            if (body is null && placedHereLastStep && info.Proxy == c.ProxyId && info.Body < 0 && transform.Parent is null
+                && transform.WatchMark != previousRound && c.ChangeMark != previousRound)
+            {
+                info.Listens = ContactDelivery.ListenersOf(c, null);
+                _crowdFlags[i] = false;
+                continue;
+            }
+            shape = c.BuildShape(WorldFrame.Of(transform));
             if (body is null)
             {
                 info.Body = -1;
