@@ -20,10 +20,11 @@ internal sealed class BroadPhaseGrid
     private static readonly int[] s_neighbourY = [0, 1, 1, 1];
 
     /// <summary>
-    /// Crowd members a crowd member looks at in a cell holding more of them than the bound: about the contacts a
-    /// disc has in a settled crowd, so a pile on one point costs what a settled crowd of its size costs.
+    /// Crowd members a crowd member looks at in a cell holding more of them than the bound: one, so a pile on one
+    /// point has fewer contacts per disc than a settled crowd and its steps cost about what a settled crowd's do
+    /// (the crowd pass, not these contacts, spreads such a pile).
     /// </summary>
-    private const int OverfullVisits = 3;
+    private const int OverfullVisits = 1;
 
     /// <summary>A flat grid may have this many cells per shape (plus a floor) before the cells are hashed instead.</summary>
     private const int FlatCellsPerShape = 8;
