@@ -8,7 +8,8 @@ namespace Ondravel.Engine.Tests;
 /// The engine's dependencies point one way: the core (entities, components, scenes, the loop, time, tasks, input,
 /// logging, resources, device services and tweens) uses nothing above it; physics, rendering, audio and the interface
 /// use only the core; animation, which moves what rendering draws and lets particles hit colliders, uses the core,
-/// rendering and physics. Every use counts: base types, signatures, fields, locals and every type, method and field
+/// rendering and physics; taps on world objects (interaction) use the core, rendering (the camera), physics (what
+/// was hit) and the interface (which takes a tap first). Every use counts: base types, signatures, fields, locals and every type, method and field
 /// the code calls (read from the compiled code, so a fully qualified name cannot slip past a "using" check).
 /// </summary>
 public sealed class EngineLayersTests
@@ -27,6 +28,7 @@ public sealed class EngineLayersTests
         [Root + ".Audio"] = [],
         [Root + ".UI"] = [],
         [Root + ".Animation"] = [Root + ".Rendering", Root + ".Physics"],
+        [Root + ".Interaction"] = [Root + ".Rendering", Root + ".Physics", Root + ".UI"],
     };
 
     [Fact]
