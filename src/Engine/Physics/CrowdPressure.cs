@@ -28,8 +28,11 @@ internal sealed class CrowdPressure
     /// </summary>
     private const float SettledPacking = 0.8f;
 
-    /// <summary>How far a disc moves per unit of pressure slope (pressure per grid spacing), in grid spacings.</summary>
-    private const float Stiffness = 8f;
+    /// <summary>
+    /// How far a disc moves per unit of pressure slope (pressure per grid spacing), in grid spacings. Softer lets a
+    /// large pile squeeze; stiffer makes it shudder (every step's contacts end and begin again).
+    /// </summary>
+    private const float Stiffness = 4f;
 
     /// <summary>The most a disc is moved in one step, as a share of its radius.</summary>
     private const float MostPushPerStep = 0.25f;

@@ -670,8 +670,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// How many crowd members a crowd member looks at per cell: twice what a cell holds when the crowd lies settled,
-    /// so the bound only bites where discs pile into each other (a spawn on one point), never in a settled crowd.
+    /// How many crowd members a cell may hold before a crowd member looks at only one of them: half as many again as a
+    /// cell holds when the crowd lies settled, so the bound bites where discs pile into each other (a spawn on one
+    /// point), not in a settled crowd.
     /// </summary>
     private int CrowdVisits()
     {
@@ -680,7 +681,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         float radius = _crowdRadii / _crowdMembers;
         float cell = PhysicsWorld.GridCellSize;
         float settled = cell * cell * 0.91f / (MathF.PI * radius * radius);
-        return (int)Math.Clamp(MathF.Ceiling(2f * settled), 16f, 256f);
+        return (int)Math.Clamp(MathF.Ceiling(1.5f * settled), 8f, 256f);
     }
 
     /// <summary>
