@@ -3,7 +3,6 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Raylib_cs;
 using Camera = Ondravel.Engine.Rendering.Camera;
-using Color = Ondravel.Engine.UI.Color;
 using RlColor = Raylib_cs.Color;
 using Shader = Ondravel.Engine.Rendering.Shader;
 using Material = Ondravel.Engine.Rendering.Material;
@@ -21,7 +20,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 {
     private static readonly RlColor s_noCamera = new(24, 20, 37, 255);
 
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = TextureCache.Acquire();
     private readonly SpriteEffects _effects = new();
     private readonly LightCompositeShader _lightComposite = new();
     private readonly List<Camera> _cameras = new();
@@ -73,7 +72,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
-        _textures.Dispose();
+        TextureCache.Release();
         _effects.Dispose();
         _lightComposite.Dispose();
     }
@@ -166,12 +165,15 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             Vector3 p = t.Parent is null ? t.LocalPosition : t.Position;
             if (r is SpriteRenderer s)
             {
-                if (s.Sprite is null)
+                // Nothing to see: no picture, no size, or faded out. Left out before the sort, not drawn as nothing.
+                if (s.Sprite is null || s.Color.A <= 0f)
                     continue;
                 // A circle around the sprite that holds it whatever its pivot or turn.
                 Vector2 size = s.Size;
                 Vector3 scale = t.Parent is null ? t.LocalScale : t.LossyScale;
                 float reach = (MathF.Abs(size.X * scale.X) + MathF.Abs(size.Y * scale.Y)) * 1.5f;
+                if (reach <= 0f)
+                    continue;
                 if (p.X + reach < viewMin.X || p.X - reach > viewMax.X || p.Y + reach < viewMin.Y || p.Y - reach > viewMax.Y)
                     continue;
             }

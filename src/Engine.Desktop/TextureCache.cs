@@ -1,19 +1,80 @@
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.Resources;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 using Texture = Ondravel.Engine.Rendering.Texture;
 using RenderTexture = Ondravel.Engine.Rendering.RenderTexture;
 
 namespace Ondravel.Engine.Desktop;
 
 /// <summary>
-/// The GPU side of the engine's textures: an image file is uploaded the first time it is drawn; a placeholder (or
-/// a file raylib cannot read) becomes a panel in its colour with its name written on it; a render texture gets a
-/// render target, made again after it was released and freed within a frame of the release (<see cref="FreeReleased"/>).
+/// The GPU side of every picture, one cache for both picture stacks (the world's sprites and the interface's
+/// images): an image file is uploaded the first time either draws it, once per file; a placeholder (or a file raylib
+/// cannot read) becomes a panel in its colour with its name written on it; an interface picture made of pixels is
+/// uploaded once; a render texture gets a render target, made again after it was released and freed within a frame
+/// of the release (<see cref="FreeReleased"/>). The scene renderer and the interface renderer share the one
+/// instance (<see cref="Acquire"/>); it is freed when the last of them lets it go.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    private static TextureCache? s_shared;
+    private static int s_users;
+
     private readonly List<Texture2D> _owned = new();
+    private readonly Dictionary<string, Texture2D> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<ISpriteSource, Texture2D?> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(RenderTexture Owner, GpuTarget Gpu)> _targets = new();
+    private Texture2D _white;
+    private bool _hasWhite;
+
+    /// <summary>The shared cache, for a renderer that calls <see cref="Release"/> when it is disposed.</summary>
+    public static TextureCache Acquire()
+    {
+        s_users++;
+        return s_shared ??= new TextureCache();
+    }
+
+    public static void Release()
+    {
+        if (s_users == 0 || --s_users > 0)
+            return;
+        s_shared?.Dispose();
+        s_shared = null;
+    }
+
+    /// <summary>A 1 x 1 white texture for plain rectangles.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (!_hasWhite)
+            {
+                Image image = Raylib.GenImageColor(1, 1, RlColor.White);
+                _white = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                _hasWhite = true;
+            }
+            return _white;
+        }
+    }
+
+    /// <summary>
+    /// The texture of an interface picture: a world sprite's own texture, the file of a PNG under the assets folder
+    /// (shared with any sprite drawn from the same file), or its pixels; white when it has none or cannot be loaded.
+    /// </summary>
+    public Texture2D Get(ISpriteSource? sprite)
+    {
+        if (sprite is null)
+            return White;
+        if (sprite is Rendering.Sprite world)
+            return Get(world.Texture, out _);
+        if (!_pictures.TryGetValue(sprite, out Texture2D? texture))
+        {
+            texture = LoadPicture(sprite);
+            _pictures[sprite] = texture;
+        }
+        return texture ?? White;
+    }
 
     /// <summary>The texture to draw, and whether its rows run bottom-up (render targets do).</summary>
     public Texture2D Get(Texture texture, out bool flippedRows)
@@ -70,38 +131,93 @@ internal sealed class TextureCache : IDisposable
         foreach ((RenderTexture _, GpuTarget gpu) in _targets)
             Raylib.UnloadRenderTexture(gpu.Target);
         _owned.Clear();
+        _files.Clear();
+        _pictures.Clear();
         _targets.Clear();
+        if (_hasWhite)
+            Raylib.UnloadTexture(_white);
+        _hasWhite = false;
     }
 
     private Texture2D Load(Texture texture)
     {
-        Texture2D loaded = default;
         if (!texture.IsPlaceholder && texture.SourceFile is not null)
         {
-            loaded = Raylib.LoadTexture(texture.SourceFile);
-            if (!Raylib.IsTextureValid(loaded))
-                Log.Warning("Picture " + texture.SourceFile + " could not be uploaded; it is drawn as a placeholder.");
+            Texture2D? file = File(texture.SourceFile);
+            if (file is { } uploaded)
+                return uploaded;
+            Log.Warning("Picture " + texture.SourceFile + " could not be uploaded; it is drawn as a placeholder.");
         }
-        if (!Raylib.IsTextureValid(loaded))
-            loaded = Placeholder(texture);
+        Texture2D loaded = Placeholder(texture);
         Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
         _owned.Add(loaded);
         return loaded;
     }
 
+    /// <summary>The uploaded image file at <paramref name="path"/> (a full path), once per file; null when raylib cannot read it.</summary>
+    private Texture2D? File(string path)
+    {
+        if (_files.TryGetValue(path, out Texture2D known))
+            return known;
+        Texture2D loaded = Raylib.LoadTexture(path);
+        if (!Raylib.IsTextureValid(loaded))
+            return null;
+        Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+        _owned.Add(loaded);
+        _files[path] = loaded;
+        return loaded;
+    }
+
+    private unsafe Texture2D? LoadPicture(ISpriteSource sprite)
+    {
+        Texture2D? texture = null;
+        if (sprite.ResourcePath is { } path)
+        {
+            texture = File(Path.GetFullPath(Path.Combine(Assets.Root, path.Replace('/', Path.DirectorySeparatorChar)) + ".png"));
+        }
+        else if (sprite.Pixels.Length == sprite.Width * sprite.Height * 4 && sprite.Width > 0)
+        {
+            fixed (byte* pixels = sprite.Pixels.Span)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = sprite.Width,
+                    Height = sprite.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                Texture2D made = Raylib.LoadTextureFromImage(image);
+                if (Raylib.IsTextureValid(made))
+                {
+                    Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+                    _owned.Add(made);
+                    texture = made;
+                }
+            }
+        }
+        else
+        {
+            return null;
+        }
+        if (texture is null)
+            Log.Warning("The picture of sprite \"" + sprite.Name + "\" could not be loaded; it is drawn as a plain rectangle.");
+        return texture;
+    }
+
     private static Texture2D Placeholder(Texture texture)
     {
-        Color placeholder = SceneRenderer.ToRaylib(texture.PlaceholderColor);
+        RlColor placeholder = SceneRenderer.ToRaylib(texture.PlaceholderColor);
         int w = Math.Max(8, texture.Width);
         int h = Math.Max(8, texture.Height);
         Image image = Raylib.GenImageColor(w, h, placeholder);
-        Raylib.ImageDrawRectangleLines(ref image, new Rectangle(0, 0, w, h), 2, new Color(20, 20, 20, 255));
+        Raylib.ImageDrawRectangleLines(ref image, new Rectangle(0, 0, w, h), 2, new RlColor(20, 20, 20, 255));
         // The name, cut to what fits, so a missing picture can be told apart on screen.
         string name = texture.Name;
         int fontSize = 10;
         while (name.Length > 1 && Raylib.MeasureText(name, fontSize) > w - 6)
             name = name[..^1];
-        Raylib.ImageDrawText(ref image, name, 3, h / 2 - fontSize / 2, fontSize, new Color(10, 10, 10, 255));
+        Raylib.ImageDrawText(ref image, name, 3, h / 2 - fontSize / 2, fontSize, new RlColor(10, 10, 10, 255));
         Texture2D made = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return made;

@@ -5,7 +5,7 @@ namespace Ondravel.Engine.Tests;
 public class ApplicationEventTests : EngineTest
 {
     [Fact]
-    public void Pause_and_quit_reach_live_components_and_quit_then_tears_everything_down()
+    public void PauseAndQuitReachLiveComponentsAndQuitThenTearsEverythingDown()
     {
         var kept = new Entity("kept").AddComponent<Listener>();
         SceneManager.KeepAcrossLoads(kept.Entity);

@@ -6,7 +6,7 @@ namespace Ondravel.Engine.Tests;
 public class HierarchyTests : EngineTest
 {
     [Fact]
-    public void Set_parent_keeps_the_world_position_or_the_local_one_as_asked()
+    public void SetParentKeepsTheWorldPositionOrTheLocalOneAsAsked()
     {
         var parent = new Entity("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -30,7 +30,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void A_parent_cycle_is_refused()
+    public void AParentCycleIsRefused()
     {
         ExpectErrors();
         var a = new Entity("a");
@@ -41,7 +41,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Sibling_order_can_be_changed_and_children_follow_it()
+    public void SiblingOrderCanBeChangedAndChildrenFollowIt()
     {
         var row = new Entity("row");
         Entity first = row.CreateChild("1");
@@ -56,7 +56,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Components_in_children_come_in_hierarchy_order_with_or_without_inactive_ones()
+    public void ComponentsInChildrenComeInHierarchyOrderWithOrWithoutInactiveOnes()
     {
         var root = new Entity("root");
         root.AddComponent<Mark>();
@@ -78,7 +78,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void Component_in_parent_is_the_nearest_one()
+    public void ComponentInParentIsTheNearestOne()
     {
         var root = new Entity("root");
         root.AddComponent<Mark>();
@@ -90,7 +90,7 @@ public class HierarchyTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_child_leaves_its_parent_at_once()
+    public void ADestroyedChildLeavesItsParentAtOnce()
     {
         var parent = new Entity("parent");
         Entity child = parent.CreateChild("child");
@@ -98,8 +98,40 @@ public class HierarchyTests : EngineTest
         Assert.Equal(0, parent.Transform.ChildCount);
     }
 
+    // which children to destroy (by name), in that order; what is left, in sibling order
+    public static TheoryData<string[], string[]> Removals => new()
+    {
+        { ["a"], ["b", "c", "d", "e"] },
+        { ["e"], ["a", "b", "c", "d"] },
+        { ["b", "d"], ["a", "c", "e"] },
+        { ["a", "b", "c"], ["d", "e"] },
+        { ["e", "d", "a"], ["b", "c"] },
+        { ["a", "b", "c", "d", "e"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void ChildrenLeftAfterRemovalsKeepTheirOrder(string[] destroyed, string[] left)
+    {
+        var parent = new Entity("parent");
+        var children = new Dictionary<string, Entity>();
+        foreach (string name in new[] { "a", "b", "c", "d", "e" })
+            children[name] = parent.CreateChild(name);
+        foreach (string name in destroyed)
+        {
+            children[name].Destroy();
+            // A read by number between removals closes the holes made so far; the next removal must still find its child.
+            _ = parent.Transform.ChildCount > 0 ? parent.Transform.GetChild(0) : null;
+        }
+        Assert.Equal(left, Names(parent));
+        for (int i = 0; i < left.Length; i++)
+            Assert.True(children[left[i]].Transform.GetSiblingIndex() == i, left[i] + " lost its place among the siblings left");
+        parent.CreateChild("f").Transform.SetAsFirstSibling();
+        Assert.Equal(new[] { "f" }.Concat(left), Names(parent));
+    }
+
     [Fact]
-    public void Layers_are_named_and_out_of_range_layers_refused()
+    public void LayersAreNamedAndOutOfRangeLayersRefused()
     {
         ExpectErrors();
         Layers.Define(8, "Enemy");

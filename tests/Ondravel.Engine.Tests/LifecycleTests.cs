@@ -123,7 +123,7 @@ public class LifecycleTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Callbacks_come_in_the_documented_order(string name)
+    public void CallbacksComeInTheDocumentedOrder(string name)
     {
         (Action<HeadlessHost> script, string expected) = s_cases[name];
         script(Host);
@@ -131,7 +131,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Awake_runs_before_the_maker_returns()
+    public void AwakeRunsBeforeTheMakerReturns()
     {
         var probe = Entity.Create<Probe>("made");
         Assert.Equal(new[] { "0:made.Awake", "0:made.OnEnable" }, Probe.Events);
@@ -139,7 +139,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void A_destroyed_object_tests_dead_through_every_reference()
+    public void ADestroyedObjectTestsDeadThroughEveryReference()
     {
         var parent = new Entity("p");
         Entity child = parent.CreateChild("c");
@@ -156,7 +156,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Destroying_one_component_leaves_the_entity_running()
+    public void DestroyingOneComponentLeavesTheEntityRunning()
     {
         var e = new Entity("a");
         var doomed = e.AddComponent<Probe>();
@@ -172,7 +172,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void An_exception_in_an_update_is_logged_and_the_frame_goes_on()
+    public void AnExceptionInAnUpdateIsLoggedAndTheFrameGoesOn()
     {
         ExpectErrors();
         new Entity("bad").AddComponent<Throws>();
@@ -186,7 +186,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Only_components_that_override_a_callback_are_on_its_frame_list()
+    public void OnlyComponentsThatOverrideACallbackAreOnItsFrameList()
     {
         for (int i = 0; i < 10; i++)
             new Entity("quiet").AddComponent<Quiet>();
@@ -198,7 +198,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Fixed_update_runs_per_physics_step_with_the_step_as_delta()
+    public void FixedUpdateRunsPerPhysicsStepWithTheStepAsDelta()
     {
         var fixedProbe = new Entity("f").AddComponent<FixedCounter>();
         Host.RunFrames(60);

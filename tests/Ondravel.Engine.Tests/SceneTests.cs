@@ -6,7 +6,7 @@ namespace Ondravel.Engine.Tests;
 public class SceneTests : EngineTest
 {
     [Fact]
-    public void An_unregistered_scene_is_logged_and_nothing_changes()
+    public void AnUnregisteredSceneIsLoggedAndNothingChanges()
     {
         ExpectErrors();
         new Entity("before");
@@ -25,7 +25,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void A_builder_that_throws_leaves_the_open_scenes_alone()
+    public void ABuilderThatThrowsLeavesTheOpenScenesAlone()
     {
         ExpectErrors();
         SceneManager.Register("Broken", _ =>
@@ -44,7 +44,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void A_single_load_replaces_the_scenes_and_raises_events_in_order()
+    public void ASingleLoadReplacesTheScenesAndRaisesEventsInOrder()
     {
         var events = new List<string>();
         SceneManager.Register("Lobby", _ => new Entity("lobby"));
@@ -64,7 +64,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void Every_awake_of_a_scene_sees_the_whole_scene()
+    public void EveryAwakeOfASceneSeesTheWholeScene()
     {
         SceneManager.Register("Level", _ =>
         {
@@ -77,7 +77,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void An_additive_load_keeps_the_active_scene_and_unload_moves_it_on()
+    public void AnAdditiveLoadKeepsTheActiveSceneAndUnloadMovesItOn()
     {
         SceneManager.Register("Main", _ => new Entity("main"));
         SceneManager.Register("Dialog", _ => new Entity("dialog"));
@@ -98,7 +98,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void The_last_open_scene_cannot_be_unloaded()
+    public void TheLastOpenSceneCannotBeUnloaded()
     {
         ExpectErrors();
         SceneOperation unload = SceneManager.UnloadAsync(SceneManager.ActiveScene);
@@ -109,7 +109,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void An_async_load_reports_progress_and_a_waiting_task_resumes_when_it_is_done()
+    public void AnAsyncLoadReportsProgressAndAWaitingTaskResumesWhenItIsDone()
     {
         SceneManager.Register("Battle", _ => new Entity("battle"));
         SceneManager.KeepAcrossLoads(new Entity("loader"));
@@ -131,7 +131,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void Finders_search_open_scenes_then_kept_entities_in_hierarchy_order()
+    public void FindersSearchOpenScenesThenKeptEntitiesInHierarchyOrder()
     {
         SceneManager.Register("Level", _ =>
         {

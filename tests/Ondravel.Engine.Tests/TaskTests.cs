@@ -6,7 +6,7 @@ namespace Ondravel.Engine.Tests;
 public class TaskTests : EngineTest
 {
     [Fact]
-    public void At_time_scale_zero_scaled_waits_stop_and_real_time_waits_go_on()
+    public void AtTimeScaleZeroScaledWaitsStopAndRealTimeWaitsGoOn()
     {
         var host = new Entity("host").AddComponent<Runner>();
         TaskHandle scaled = host.StartTask(WaitThen(new WaitForSeconds(1f), host, "scaled"));
@@ -27,7 +27,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void A_wait_of_one_second_ends_on_the_sixtieth_frame()
+    public void AWaitOfOneSecondEndsOnTheSixtiethFrame()
     {
         var host = new Entity("host").AddComponent<Runner>();
         TaskHandle task = host.StartTask(WaitThen(new WaitForSeconds(1f), host, "done"));
@@ -38,7 +38,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void One_wait_object_can_be_yielded_again_and_again()
+    public void OneWaitObjectCanBeYieldedAgainAndAgain()
     {
         var host = new Entity("host").AddComponent<Runner>();
         host.StartTask(Ticks(host, new WaitForSeconds(0.5f)));
@@ -55,7 +55,7 @@ public class TaskTests : EngineTest
 
     [Theory]
     [MemberData(nameof(HostStops))]
-    public void Tasks_end_when_their_host_stops(string how)
+    public void TasksEndWhenTheirHostStops(string how)
     {
         SceneManager.Register("Level", _ => new Entity("parent").CreateChild("host").AddComponent<Runner>());
         Scene level = SceneManager.Load("Level", LoadSceneMode.Additive)!;
@@ -88,7 +88,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void Starting_on_an_inactive_host_is_refused_with_a_log()
+    public void StartingOnAnInactiveHostIsRefusedWithALog()
     {
         ExpectErrors();
         var e = new Entity("sleeping");
@@ -103,7 +103,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void Yield_null_waits_one_frame_even_when_started_in_an_update()
+    public void YieldNullWaitsOneFrameEvenWhenStartedInAnUpdate()
     {
         var host = new Entity("host").AddComponent<Runner>();
         host.OnUpdate = () =>
@@ -116,7 +116,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void A_nested_task_runs_in_place_and_the_outer_goes_on_when_it_ends()
+    public void ANestedTaskRunsInPlaceAndTheOuterGoesOnWhenItEnds()
     {
         var host = new Entity("host").AddComponent<Runner>();
         host.StartTask(Outer(host));
@@ -126,7 +126,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void Yielding_a_handle_waits_for_that_task()
+    public void YieldingAHandleWaitsForThatTask()
     {
         var host = new Entity("host").AddComponent<Runner>();
         var other = new Entity("other").AddComponent<Runner>();
@@ -139,7 +139,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void Wait_until_and_while_are_checked_once_per_frame()
+    public void WaitUntilAndWhileAreCheckedOncePerFrame()
     {
         var host = new Entity("host").AddComponent<Runner>();
         int checks = 0;
@@ -154,7 +154,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void End_of_frame_and_fixed_update_waits_resume_in_their_phases()
+    public void EndOfFrameAndFixedUpdateWaitsResumeInTheirPhases()
     {
         var host = new Entity("host").AddComponent<Runner>();
         host.StartTask(WaitThen(WaitForEndOfFrame.Instance, host, "end of frame"));
@@ -168,7 +168,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void Tasks_started_by_name_stop_by_name_and_a_second_start_runs_beside_the_first()
+    public void TasksStartedByNameStopByNameAndASecondStartRunsBesideTheFirst()
     {
         var host = new Entity("host").AddComponent<Runner>();
         TaskHandle first = host.StartTask(nameof(Runner.Blink));
@@ -183,7 +183,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void Starting_an_unknown_name_logs_and_runs_nothing()
+    public void StartingAnUnknownNameLogsAndRunsNothing()
     {
         ExpectErrors();
         var host = new Entity("host").AddComponent<Runner>();
@@ -193,7 +193,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void A_task_that_throws_is_logged_and_ends_without_stopping_the_others()
+    public void ATaskThatThrowsIsLoggedAndEndsWithoutStoppingTheOthers()
     {
         ExpectErrors();
         var host = new Entity("host").AddComponent<Runner>();
@@ -206,7 +206,7 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
-    public void A_warm_frame_of_tasks_and_updates_allocates_nothing()
+    public void AWarmFrameOfTasksAndUpdatesAllocatesNothing()
     {
         var hosts = new List<Runner>();
         for (int i = 0; i < 100; i++)
@@ -220,6 +220,81 @@ public class TaskTests : EngineTest
         Host.RunFrames(10);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, "ten warm frames allocated " + allocated + " bytes");
+    }
+
+    [Fact]
+    public void AWarmStartStopRestartLoopAllocatesNothing()
+    {
+        var host = new Entity("h").AddComponent<Runner>();
+        var pulse = new Pulse(new WaitForSeconds(0.05f));
+        void Round()
+        {
+            TaskHandle kept = host.StartTask(pulse);
+            Host.Step();
+            host.StopTask(kept);
+            TaskHandle named = host.StartTask(nameof(Runner.Blink));
+            Host.Step();
+            named.Stop();
+            host.StartTask(pulse); // a restart of a running routine ends its earlier run
+            host.StartTask(pulse);
+            host.StopAllTasks();
+        }
+        for (int i = 0; i < 20; i++)
+            Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+            Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Starting by name calls the iterator method, which makes its iterator: that one object per start is the
+        // method's own, not the scheduler's.
+        long iterators = 50 * IteratorSize(host);
+        Assert.True(allocated <= iterators, "50 warm rounds of starting, stopping and restarting tasks allocated " + allocated + " bytes beyond the iterators");
+    }
+
+    [Fact]
+    public void AStaleHandleCannotStopANewerTask()
+    {
+        var host = new Entity("h").AddComponent<Runner>();
+        TaskHandle old = host.StartTask(Forever(host));
+        old.Stop();
+        TaskHandle newer = host.StartTask(Forever(host));
+        old.Stop();
+        host.StopTask(old);
+        Assert.True(newer.IsRunning, "stopping an ended task's handle stopped the task started after it");
+        Assert.False(old.IsRunning, "an ended task's handle reports it running again");
+        Assert.Null(old.Host);
+
+        var pulse = new Pulse(null);
+        TaskHandle first = host.StartTask(pulse);
+        TaskHandle second = host.StartTask(pulse);
+        Assert.False(first.IsRunning, "restarting a kept routine left its earlier run going");
+        Assert.True(second.IsRunning);
+        first.Stop();
+        Assert.True(second.IsRunning, "the earlier run's handle stopped the restart");
+    }
+
+    private static long IteratorSize(Runner host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = host.Blink();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>A kept routine: a pulse that waits, counts, waits again.</summary>
+    private sealed class Pulse(object? wait) : TaskRoutine
+    {
+        public int Beats;
+        private int _step;
+
+        public override bool MoveNext()
+        {
+            Current = wait;
+            if (_step++ % 2 == 1)
+                Beats++;
+            return true;
+        }
+
+        protected override void Rewind() => _step = 0;
     }
 
     private static IEnumerator WaitThen(object wait, Runner host, string mark)

@@ -6,7 +6,7 @@ namespace Ondravel.Engine.Tests;
 public class TemplateTests : EngineTest
 {
     [Fact]
-    public void A_copy_is_named_like_the_template_and_awakes_with_its_whole_tree()
+    public void ACopyIsNamedLikeTheTemplateAndAwakesWithItsWholeTree()
     {
         Templates.Register("Templates/UI/Popup", root =>
         {
@@ -22,7 +22,7 @@ public class TemplateTests : EngineTest
     }
 
     [Fact]
-    public void Each_copy_is_a_fresh_tree()
+    public void EachCopyIsAFreshTree()
     {
         Templates.Register("Templates/Row", root => root.CreateChild("Label"));
         Entity a = Templates.Instantiate("Templates/Row")!;
@@ -32,7 +32,7 @@ public class TemplateTests : EngineTest
     }
 
     [Fact]
-    public void A_copy_under_a_parent_keeps_the_template_placement_relative_to_it()
+    public void ACopyUnderAParentKeepsTheTemplatePlacementRelativeToIt()
     {
         Templates.Register("Templates/Marker", root => root.Transform.LocalPosition = new Vector3(1, 0, 0));
         var parent = new Entity("parent");
@@ -48,7 +48,7 @@ public class TemplateTests : EngineTest
     }
 
     [Fact]
-    public void Asking_for_a_component_the_root_lacks_makes_nothing()
+    public void AskingForAComponentTheRootLacksMakesNothing()
     {
         Templates.Register("Templates/Plain", root => root.AddComponent<Probe>());
 
@@ -60,7 +60,7 @@ public class TemplateTests : EngineTest
     }
 
     [Fact]
-    public void An_unregistered_template_is_logged_and_nothing_is_made()
+    public void AnUnregisteredTemplateIsLoggedAndNothingIsMade()
     {
         ExpectErrors();
         int roots = SceneManager.ActiveScene.RootCount;

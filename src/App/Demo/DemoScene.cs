@@ -1,4 +1,3 @@
-using Color = Ondravel.Engine.UI.Color;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
+using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Engine;
 
 namespace Ondravel.App.Demo;
 
@@ -10,7 +11,7 @@ namespace Ondravel.App.Demo;
 /// The demo's wizard: walks by the arrows or WASD, or toward the held mouse; orbs that touch his aura are taken in
 /// with a spark and a chime (at most a few chimes a second, so the crowd does not deafen).
 /// </summary>
-public sealed class DemoWizard : Component
+public sealed class DemoWizard : Component, ITriggerListener
 {
     private const float WalkSpeed = 2.5f;
     private const float ChimeGap = 0.25f;
@@ -63,7 +64,7 @@ public sealed class DemoWizard : Component
         camera.Transform.Position = new Vector3(p.X, p.Y, camera.Transform.Position.Z);
     }
 
-    protected override void OnTriggerEnter(ColliderBase other)
+    public void OnTriggerEnter(ColliderBase other)
     {
         if (!other.Entity.TryGetComponent(out DemoOrb? orb))
             return;

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.App.Gallery;
 

@@ -4,7 +4,6 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
-using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.App.Gallery;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ondravel.Engine.UI;
 using Raylib_cs;
-using UIColor = Ondravel.Engine.UI.Color;
+using UIColor = Ondravel.Engine.Color;
 using Image = Ondravel.Engine.UI.Image;
 
 namespace Ondravel.Engine.Desktop.UI;
@@ -17,7 +17,7 @@ public sealed class UIRenderer : IDisposable
 {
     private readonly List<UIDrawItem> _items = new(256);
     private readonly UIMesh _mesh = new();
-    private readonly SpriteTextures _textures = new();
+    private readonly TextureCache _textures = TextureCache.Acquire();
     private readonly FontAtlases _fonts = new();
     private Rect _scissor;
     private bool _scissorOn;
@@ -55,7 +55,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
-        _textures.Dispose();
+        TextureCache.Release();
         _fonts.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Ondravel.Engine.Resources;
 using Ondravel.Engine.Rendering;
 
 namespace Ondravel.Engine.Animation;
@@ -9,6 +10,8 @@ namespace Ondravel.Engine.Animation;
 /// </summary>
 public sealed class AnimatorController
 {
+    static AnimatorController() => Assets.AddBuiltInLoader(AnimatorControllerLoader.Instance, "Animator controller");
+
     private readonly List<AnimatorState> _states = new();
     private readonly List<AnimatorParameter> _parameters = new();
     private readonly List<AnimatorTransition> _transitions = new();

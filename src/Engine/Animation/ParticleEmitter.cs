@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
-using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Animation;
 

@@ -1,3 +1,5 @@
+using Ondravel.Engine.Resources;
+
 namespace Ondravel.Engine.Audio;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Ondravel.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    static AudioClip() => Assets.AddBuiltInLoader(AudioClipLoader.Instance, "Sound");
+
     public AudioClip(string name, double length, int frequency, int channels, long samples, string? sourceFile)
     {
         ArgumentNullException.ThrowIfNull(name);

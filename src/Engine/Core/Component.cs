@@ -19,13 +19,12 @@ namespace Ondravel.Engine;
 /// <item>Every frame (see <see cref="FrameLoop"/> for where each sits): <c>FixedUpdate</c> after each physics step's
 /// scripts (0..n times), <c>Update</c>, <c>LateUpdate</c>, <c>OnEndOfFrame</c>. Only types that override one of these
 /// are put on that list, so an empty override costs nothing.</item>
-/// <item>Contacts (sent by physics during the fixed step): <c>OnCollisionEnter/Stay/Exit(Collision)</c>,
-/// <c>OnTriggerEnter/Stay/Exit(ColliderBase)</c>, to enabled components of active entities only.
+/// <item>Contacts: physics sends them during the fixed step to enabled components of active entities that implement
+/// its listener interfaces (<c>Physics.ICollisionListener</c>, <c>Physics.ITriggerListener</c>).
 /// <c>OnParticleCollision(Entity)</c>: particles of an emitter with collision on hit a collider (sent after the
 /// particles move, to both entities, once a frame per emitter and collider).</item>
-/// <item><c>OnRenderImage(RenderTexture source, RenderTexture? destination)</c>: on a camera's entity, after the
-/// camera drew its image into <c>source</c>: write the image to show into <c>destination</c> (null: the screen)
-/// with <see cref="Rendering.Graphics.Blit"/>. Several such components run in turn, each handing on to the next.</item>
+/// <item>Image effects: a camera's entity's components that implement <c>Rendering.IImageEffect</c> rework the
+/// camera's image, in turn.</item>
 /// <item><c>OnDisable</c>: when the component is disabled, its entity deactivated, or it is destroyed. Its tasks are
 /// stopped just before.</item>
 /// <item><c>OnDestroy</c>: once, when the component or its entity is destroyed or its scene unloaded, only if it
@@ -43,7 +42,7 @@ public abstract class Component : EngineObject
     private bool _enabled = true;
     private bool _awoken;
     private bool _started;
-    private List<TaskHandle>? _tasks;
+    private List<TaskState>? _tasks;
     private ComponentTypeInfo? _typeInfo;
     internal ListSlots Slots;
 
@@ -132,8 +131,8 @@ public abstract class Component : EngineObject
 
     public void StopTask(TaskHandle? task)
     {
-        if (task is not null && task.Host == this)
-            task.Stop();
+        if (task is { } handle && handle.Current is { } state && state.Host == this)
+            TaskScheduler.Stop(state);
     }
 
     /// <summary>Stops every running task of this component that was started by this name.</summary>
@@ -144,19 +143,19 @@ public abstract class Component : EngineObject
         for (int i = _tasks.Count - 1; i >= 0; i--)
         {
             if (i < _tasks.Count && _tasks[i].Name == methodName)
-                _tasks[i].Stop();
+                TaskScheduler.Stop(_tasks[i]);
         }
     }
 
     public void StopAllTasks()
     {
         while (_tasks is { Count: > 0 })
-            _tasks[^1].Stop();
+            TaskScheduler.Stop(_tasks[^1]);
     }
 
-    internal void AddTask(TaskHandle task) => (_tasks ??= new List<TaskHandle>(2)).Add(task);
+    internal void AddTask(TaskState task) => (_tasks ??= new List<TaskState>(2)).Add(task);
 
-    internal void RemoveTask(TaskHandle task) => _tasks?.Remove(task);
+    internal void RemoveTask(TaskState task) => _tasks?.Remove(task);
 
     // ---- callbacks for subclasses ----
 
@@ -204,40 +203,11 @@ public abstract class Component : EngineObject
     {
     }
 
-    protected virtual void OnCollisionEnter(Collision collision)
-    {
-    }
-
-    protected virtual void OnCollisionStay(Collision collision)
-    {
-    }
-
-    protected virtual void OnCollisionExit(Collision collision)
-    {
-    }
-
-    protected virtual void OnTriggerEnter(ColliderBase other)
-    {
-    }
-
-    protected virtual void OnTriggerStay(ColliderBase other)
-    {
-    }
-
-    protected virtual void OnTriggerExit(ColliderBase other)
-    {
-    }
-
     /// <summary>
     /// Particles collided: on the emitter's entity <paramref name="other"/> is the entity of the collider they hit;
     /// on that collider's entity it is the emitter's.
     /// </summary>
     protected virtual void OnParticleCollision(Entity other)
-    {
-    }
-
-    /// <summary>The camera on this entity drew <paramref name="source"/>; write what is shown into <paramref name="destination"/> (null: the screen).</summary>
-    protected virtual void OnRenderImage(Rendering.RenderTexture source, Rendering.RenderTexture? destination)
     {
     }
 
@@ -264,6 +234,7 @@ public abstract class Component : EngineObject
         if (!IsLive)
             return;
         IsLive = false;
+        Entity.LiveVersion++;
         ComponentDispatch.Unregister(this);
         StopAllTasks();
         Invoke(Callback.OnDisable);
@@ -316,52 +287,6 @@ public abstract class Component : EngineObject
         }
     }
 
-    internal void RunCollision(ContactPhase phase, Collision collision)
-    {
-        try
-        {
-            switch (phase)
-            {
-                case ContactPhase.Enter:
-                    OnCollisionEnter(collision);
-                    break;
-                case ContactPhase.Stay:
-                    OnCollisionStay(collision);
-                    break;
-                default:
-                    OnCollisionExit(collision);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Report(e, "OnCollision" + phase);
-        }
-    }
-
-    internal void RunTrigger(ContactPhase phase, ColliderBase other)
-    {
-        try
-        {
-            switch (phase)
-            {
-                case ContactPhase.Enter:
-                    OnTriggerEnter(other);
-                    break;
-                case ContactPhase.Stay:
-                    OnTriggerStay(other);
-                    break;
-                default:
-                    OnTriggerExit(other);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Report(e, "OnTrigger" + phase);
-        }
-    }
-
     internal void RunParticleCollision(Entity other)
     {
         try
@@ -374,18 +299,6 @@ public abstract class Component : EngineObject
         }
     }
 
-    internal void RunRenderImage(Rendering.RenderTexture source, Rendering.RenderTexture? destination)
-    {
-        try
-        {
-            OnRenderImage(source, destination);
-        }
-        catch (Exception e)
-        {
-            Report(e, nameof(OnRenderImage));
-        }
-    }
-
     internal void Report(Exception e, string where) =>
         CrashReporter.Report(e, GetType().Name + "." + where + " on \"" + Entity?.Name + "\"");
 
@@ -394,6 +307,7 @@ public abstract class Component : EngineObject
         if (IsLive)
             return;
         IsLive = true;
+        Entity.LiveVersion++;
         ComponentDispatch.Register(this);
         Invoke(Callback.OnEnable);
     }

@@ -16,15 +16,7 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update");
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasEndOfFrame = Overrides(type, "OnEndOfFrame");
-        ContactCallbacks =
-            (Overrides(type, "OnCollisionEnter", typeof(Collision)) ? ContactCallbacks.CollisionEnter : 0)
-            | (Overrides(type, "OnCollisionStay", typeof(Collision)) ? ContactCallbacks.CollisionStay : 0)
-            | (Overrides(type, "OnCollisionExit", typeof(Collision)) ? ContactCallbacks.CollisionExit : 0)
-            | (Overrides(type, "OnTriggerEnter", typeof(ColliderBase)) ? ContactCallbacks.TriggerEnter : 0)
-            | (Overrides(type, "OnTriggerStay", typeof(ColliderBase)) ? ContactCallbacks.TriggerStay : 0)
-            | (Overrides(type, "OnTriggerExit", typeof(ColliderBase)) ? ContactCallbacks.TriggerExit : 0)
-            | (Overrides(type, "OnParticleCollision", typeof(Entity)) ? ContactCallbacks.ParticleCollision : 0);
-        HasRenderImage = Overrides(type, "OnRenderImage", typeof(Rendering.RenderTexture), typeof(Rendering.RenderTexture));
+        HasParticleCollision = Overrides(type, "OnParticleCollision", typeof(Entity));
     }
 
     public bool HasFixedUpdate { get; }
@@ -32,10 +24,14 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate { get; }
     public bool HasEndOfFrame { get; }
 
-    /// <summary>The contact callbacks the type overrides, so physics skips entities that would ignore a contact.</summary>
-    public ContactCallbacks ContactCallbacks { get; }
+    /// <summary>Whether the type overrides OnParticleCollision, so particle hits skip components that would ignore them.</summary>
+    public bool HasParticleCollision { get; }
 
-    public bool HasRenderImage { get; }
+    /// <summary>
+    /// Which callbacks of an area above the core the type has (physics keeps its contact callbacks here), worked out
+    /// by that area the first time it asks; -1 until then. The core only holds the bits.
+    /// </summary>
+    public int ListenerBits { get; set; } = -1;
 
     public static ComponentTypeInfo Get(Type type)
     {

@@ -80,7 +80,11 @@ public sealed class Entity : EngineObject
                 Log.Error("Layer " + value + " for \"" + _name + "\" is outside 0.." + (Layers.Count - 1) + "; it keeps layer " + _layer + ".");
                 return;
             }
+            if (_layer == value)
+                return;
             _layer = value;
+            // Physics keeps each collider's layer with its placement, so it must hear of the change.
+            Transform.Watcher?.Moved(Transform);
         }
     }
 
@@ -94,6 +98,9 @@ public sealed class Entity : EngineObject
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     internal List<Component> ComponentList => _components;
+
+    /// <summary>Counts changes of which components here are live, so what areas work out from them can be kept.</summary>
+    internal int LiveVersion;
 
     public void SetActive(bool active)
     {
@@ -373,66 +380,15 @@ public sealed class Entity : EngineObject
             child.Entity.CollectWithTag(tag, results);
     }
 
-    /// <summary>Sends a contact callback to this entity's live components (physics calls this).</summary>
-    internal void SendCollision(ContactPhase phase, Collision collision) =>
-        SendContact(phase, collision, null, null, CallbackFor(false, phase));
-
-    /// <summary>Sends a trigger callback to this entity's live components (physics calls this).</summary>
-    internal void SendTrigger(ContactPhase phase, ColliderBase other) =>
-        SendContact(phase, null, other, null, CallbackFor(true, phase));
-
     /// <summary>Tells this entity's live components that particles collided with <paramref name="other"/> (the particles call this).</summary>
-    internal void SendParticleCollision(Entity other) =>
-        SendContact(ContactPhase.Enter, null, null, other, ContactCallbacks.ParticleCollision);
-
-    /// <summary>Whether a live component here overrides one of the <paramref name="callbacks"/>.</summary>
-    internal bool ListensTo(ContactCallbacks callbacks)
-    {
-        for (int i = 0; i < _components.Count; i++)
-        {
-            Component c = _components[i];
-            if (c.IsLive && (c.TypeInfo.ContactCallbacks & callbacks) != 0)
-                return true;
-        }
-        return false;
-    }
-
-    /// <summary>Every contact callback that some live component here overrides.</summary>
-    internal ContactCallbacks ContactListeners()
-    {
-        ContactCallbacks all = ContactCallbacks.None;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            Component c = _components[i];
-            if (c.IsLive)
-                all |= c.TypeInfo.ContactCallbacks;
-        }
-        return all;
-    }
-
-    internal static ContactCallbacks CallbackFor(bool trigger, ContactPhase phase) => (trigger, phase) switch
-    {
-        (false, ContactPhase.Enter) => ContactCallbacks.CollisionEnter,
-        (false, ContactPhase.Stay) => ContactCallbacks.CollisionStay,
-        (false, _) => ContactCallbacks.CollisionExit,
-        (true, ContactPhase.Enter) => ContactCallbacks.TriggerEnter,
-        (true, ContactPhase.Stay) => ContactCallbacks.TriggerStay,
-        _ => ContactCallbacks.TriggerExit,
-    };
-
-    /// <summary>
-    /// Calls the contact callback on the live components that override it. Physics sends thousands of these a
-    /// step, so components that would ignore it are skipped, and a lone listener is called without copying the
-    /// component list (the copy only guards a walk that a callback could change).
-    /// </summary>
-    private void SendContact(ContactPhase phase, Collision? collision, ColliderBase? other, Entity? otherEntity, ContactCallbacks wanted)
+    internal void SendParticleCollision(Entity other)
     {
         Component? first = null;
         int listeners = 0;
         for (int i = 0; i < _components.Count; i++)
         {
             Component c = _components[i];
-            if (c.IsLive && (c.TypeInfo.ContactCallbacks & wanted) != 0)
+            if (c.IsLive && c.TypeInfo.HasParticleCollision)
             {
                 first ??= c;
                 listeners++;
@@ -442,31 +398,18 @@ public sealed class Entity : EngineObject
             return;
         if (listeners == 1)
         {
-            Deliver(first!, phase, collision, other, otherEntity);
+            first!.RunParticleCollision(other);
             return;
         }
+        // A callback could change the component list, so the walk goes over a copy.
         List<Component> components = PooledList<Component>.Rent();
-        foreach (Component c in _components)
-        {
-            if ((c.TypeInfo.ContactCallbacks & wanted) != 0)
-                components.Add(c);
-        }
+        components.AddRange(_components);
         foreach (Component c in components)
         {
-            if (c.IsLive)
-                Deliver(c, phase, collision, other, otherEntity);
+            if (c.IsLive && c.TypeInfo.HasParticleCollision)
+                c.RunParticleCollision(other);
         }
         PooledList<Component>.Return(components);
-    }
-
-    private static void Deliver(Component c, ContactPhase phase, Collision? collision, ColliderBase? other, Entity? otherEntity)
-    {
-        if (collision is not null)
-            c.RunCollision(phase, collision);
-        else if (other is not null)
-            c.RunTrigger(phase, other);
-        else
-            c.RunParticleCollision(otherEntity!);
     }
 
     private void MarkDestroyedRecursive()
@@ -485,7 +428,7 @@ public sealed class Entity : EngineObject
         PooledList<Component>.Return(components);
 
         List<Transform> children = PooledList<Transform>.Rent();
-        children.AddRange(Transform.Children);
+        Transform.Children.CopyTo(children);
         foreach (Transform child in children)
             child.Entity.RunDestroyCallbacksRecursive();
         PooledList<Transform>.Return(children);

@@ -13,10 +13,10 @@ namespace Ondravel.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private static readonly List<Transform> s_noChildren = new(0);
+    private static readonly TransformList s_noChildren = new(1);
 
     private Transform? _parent;
-    private List<Transform>? _children;
+    private TransformList? _children;
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
@@ -24,6 +24,15 @@ public sealed class Transform
     private bool _worldDirty = true;
 
     internal Transform(Entity entity) => Entity = entity;
+
+    /// <summary>Its slot in its parent's children or its scene's roots (see <see cref="TransformList"/>).</summary>
+    internal int SiblingSlot = -1;
+
+    /// <summary>Told of every change of this transform's own placement (physics watches its colliders' transforms).</summary>
+    internal ITransformWatcher? Watcher;
+
+    /// <summary>The watcher's own mark (which of its rounds it last noted this transform in).</summary>
+    internal int WatchMark;
 
     public Entity Entity { get; }
 
@@ -42,7 +51,7 @@ public sealed class Transform
 
     public int ChildCount => _children?.Count ?? 0;
 
-    internal List<Transform> Children => _children ?? s_noChildren;
+    internal TransformList Children => _children ?? s_noChildren;
 
     public Transform GetChild(int index)
     {
@@ -58,6 +67,7 @@ public sealed class Transform
         {
             _localPosition = value;
             MarkDirty();
+            Watcher?.Moved(this);
         }
     }
 
@@ -69,6 +79,7 @@ public sealed class Transform
         {
             _localRotation = value;
             MarkDirty();
+            Watcher?.Moved(this);
         }
     }
 
@@ -80,12 +91,14 @@ public sealed class Transform
         {
             _localScale = value;
             MarkDirty();
+            Watcher?.Moved(this);
         }
     }
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's world position is its local one: no matrix to build for the bodies a battle moves every step.
+        get => _parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             if (_parent is null)
@@ -222,7 +235,7 @@ public sealed class Transform
         if (parent is null)
             Entity.Scene.Roots.Add(this);
         else
-            (parent._children ??= new List<Transform>(4)).Add(this);
+            (parent._children ??= new TransformList()).Add(this);
         if (parent is not null && parent.Entity.Scene != Entity.Scene)
             Entity.SetSceneRecursive(parent.Entity.Scene);
 
@@ -239,6 +252,7 @@ public sealed class Transform
         {
             MarkDirty();
         }
+        Watcher?.Moved(this);
         Entity.RefreshActive();
     }
 
@@ -247,14 +261,14 @@ public sealed class Transform
     /// <summary>Moves this entity to <paramref name="index"/> among its siblings (clamped to the valid range).</summary>
     public void SetSiblingIndex(int index)
     {
-        List<Transform> siblings = Siblings();
+        TransformList siblings = Siblings();
         int current = siblings.IndexOf(this);
         if (current < 0)
             return;
         index = Math.Clamp(index, 0, siblings.Count - 1);
         if (index == current)
             return;
-        siblings.RemoveAt(current);
+        siblings.Remove(this);
         siblings.Insert(index, this);
     }
 
@@ -263,12 +277,12 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>The list this transform sits in: its parent's children, or its scene's roots.</summary>
-    internal List<Transform> Siblings() => _parent is null ? Entity.Scene.Roots : _parent.Children;
+    internal TransformList Siblings() => _parent is null ? Entity.Scene.Roots : _parent.Children;
 
     internal void AttachAsLastChildOf(Transform parent)
     {
         _parent = parent;
-        (parent._children ??= new List<Transform>(4)).Add(this);
+        (parent._children ??= new TransformList()).Add(this);
         _worldDirty = true;
     }
 

@@ -9,6 +9,8 @@ namespace Ondravel.Engine.Device;
 /// </summary>
 public static class DeviceInfo
 {
+    static DeviceInfo() => EngineState.Resetting += Reset;
+
     private static string? s_platformName;
     private static string? s_uniqueIdentifier;
     private static CultureInfo? s_systemCulture;

@@ -7,6 +7,8 @@ namespace Ondravel.Engine.Device;
 /// </summary>
 public static class Preferences
 {
+    static Preferences() => EngineState.Resetting += Reset;
+
     public const string FileName = "preferences.json";
 
     private static PreferenceStore? s_store;

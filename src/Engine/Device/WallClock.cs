@@ -6,6 +6,8 @@ namespace Ondravel.Engine.Device;
 /// </summary>
 public static class WallClock
 {
+    static WallClock() => EngineState.Resetting += Reset;
+
     private static IWallClock s_current = SystemWallClock.Instance;
 
     /// <summary>The clock in use; setting null restores the system clock.</summary>

@@ -11,7 +11,11 @@ public sealed class BoxCollider : Collider
     public Vector2 Size
     {
         get => _size;
-        set => _size = new Vector2(NonNegative(value.X), NonNegative(value.Y));
+        set
+        {
+            _size = new Vector2(NonNegative(value.X), NonNegative(value.Y));
+            ShapeChanged();
+        }
     }
 
     internal override Shape BuildShape(in WorldFrame frame)

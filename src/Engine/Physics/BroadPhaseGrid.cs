@@ -19,6 +19,13 @@ internal sealed class BroadPhaseGrid
     private static readonly int[] s_neighbourX = [1, -1, 0, 1];
     private static readonly int[] s_neighbourY = [0, 1, 1, 1];
 
+    /// <summary>
+    /// Crowd members a crowd member looks at in a cell holding more of them than the bound: one, so a pile on one
+    /// point has fewer contacts per disc than a settled crowd and its steps cost about what a settled crowd's do
+    /// (the crowd pass, not these contacts, spreads such a pile).
+    /// </summary>
+    private const int OverfullVisits = 1;
+
     /// <summary>A flat grid may have this many cells per shape (plus a floor) before the cells are hashed instead.</summary>
     private const int FlatCellsPerShape = 8;
 
@@ -40,6 +47,7 @@ internal sealed class BroadPhaseGrid
     private long[] _slotCell = new long[256];
     private int[] _slotShape = new int[256];
     private Vector128<float>[] _slotBox = new Vector128<float>[256];
+    private int[] _crowdStart = new int[1025];
     private int[] _large = new int[16];
     private int _largeCount;
 
@@ -54,13 +62,21 @@ internal sealed class BroadPhaseGrid
     public int[] PairB = new int[1024];
     public int PairCount;
 
+    /// <summary>Whether the last <see cref="FindPairs"/> held some crowd member to its visit bound.</summary>
+    public bool Capped;
+
     /// <summary>
     /// Fills <see cref="PairA"/>/<see cref="PairB"/> with the pairs of shapes whose boxes, grown by
     /// <paramref name="margin"/>, overlap: the pairs of two small shapes in the order of their first shape (the
     /// solver visits pairs in this order, and a spatial order tips a pressed crowd into squeezing), then the pairs
     /// with a large shape.
     /// </summary>
-    public void FindPairs(ShapeBox[] shapes, int count, float cellSize, float margin)
+    /// <para>Bounded work however packed: members of the crowd (<paramref name="crowd"/>: dynamic solid discs) lie after
+    /// the other shapes of their cell, and when a cell holds more than <paramref name="crowdVisits"/> of them, a crowd
+    /// member looks at only that many crowd members of each cell it searches (every other shape it still sees). So
+    /// a wave spawned on one point costs a bounded number of pairs per disc rather than one per pair of discs; the
+    /// crowd pass spreads such a pile out within a few steps, and pairs with anything else stay exact.</para>
+    public void FindPairs(ShapeBox[] shapes, int count, float cellSize, float margin, bool[]? crowd = null, int crowdVisits = int.MaxValue)
     {
         EnsureCapacity(count);
         float inverse = 1f / cellSize;
@@ -100,9 +116,12 @@ internal sealed class BroadPhaseGrid
         }
         ChooseBuckets(count, minX, minY, maxX, maxY);
 
-        // Count the shapes per bucket, then lay them out bucket by bucket (in shape order within a bucket).
+        // Count the shapes per bucket, then lay them out bucket by bucket (in shape order within a bucket, the
+        // crowd's after the others).
         int buckets = _bucketCount;
         Array.Clear(_bucketStart, 0, buckets + 1);
+        if (_crowdStart.Length < buckets + 1)
+            _crowdStart = new int[Math.Max(buckets + 1, _crowdStart.Length * 2)];
         for (int i = 0; i < count; i++)
         {
             if (_bucketOf[i] < 0)
@@ -113,22 +132,25 @@ internal sealed class BroadPhaseGrid
         }
         for (int b = 0; b < buckets; b++)
             _bucketStart[b + 1] += _bucketStart[b];
-        for (int i = 0; i < count; i++)
+        int mostCrowd = 0;
+        if (crowd is null)
         {
-            int bucket = _bucketOf[i];
-            if (bucket < 0)
-                continue;
-            ref ShapeBox s = ref shapes[i];
-            int at = _bucketStart[bucket]++;
-            _slotOf[i] = at;
-            _slotCell[at] = Key(_cellX[i], _cellY[i]);
-            _slotShape[at] = i;
-            _slotBox[at] = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
+            Fill(shapes, count, margin, null, false);
+        }
+        else
+        {
+            Fill(shapes, count, margin, crowd, false);
+            Array.Copy(_bucketStart, _crowdStart, buckets);
+            Fill(shapes, count, margin, crowd, true);
+            for (int b = 0; b < buckets; b++)
+                mostCrowd = Math.Max(mostCrowd, _bucketStart[b] - _crowdStart[b]);
         }
         // The fill moved each start to the next bucket's start; shift back.
         for (int b = buckets; b > 0; b--)
             _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
+        bool capped = crowd is not null && mostCrowd > crowdVisits;
+        Capped = capped;
 
         // Shape by shape, so the pairs come out in the order of their first shape without sorting.
         float slack = reach + cellSize * 1e-4f;
@@ -151,6 +173,11 @@ internal sealed class BroadPhaseGrid
             bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
             bool left = -query.GetElement(2) <= cx * cellSize + slack;
             bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
+            if (capped && crowd![i])
+            {
+                SearchCapped(slot, bucket, cx, cy, right, left, up, i, query, crowdVisits);
+                continue;
+            }
             if (_flat)
             {
                 // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
@@ -185,6 +212,53 @@ internal sealed class BroadPhaseGrid
 
         for (int l = 0; l < _largeCount; l++)
             FindPairsOfLarge(shapes, l, margin);
+    }
+
+    /// <summary>Lays out the small shapes that are (<paramref name="crowdPass"/>) or are not crowd members.</summary>
+    private void Fill(ShapeBox[] shapes, int count, float margin, bool[]? crowd, bool crowdPass)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int bucket = _bucketOf[i];
+            if (bucket < 0 || (crowd is not null && crowd[i] != crowdPass))
+                continue;
+            ref ShapeBox s = ref shapes[i];
+            int at = _bucketStart[bucket]++;
+            _slotOf[i] = at;
+            _slotCell[at] = Key(_cellX[i], _cellY[i]);
+            _slotShape[at] = i;
+            _slotBox[at] = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
+        }
+    }
+
+    /// <summary>
+    /// A crowd member's search when some cell is over the bound: in a cell over it (its own, or a neighbour ahead)
+    /// it looks at only <see cref="OverfullVisits"/> of the crowd; every other shape, and the crowd of cells within
+    /// the bound, it sees as usual.
+    /// </summary>
+    private void SearchCapped(int slot, int bucket, int cx, int cy, bool right, bool left, bool up, int shape, Vector128<float> query, int bound)
+    {
+        long cell = _slotCell[slot];
+        int end = _bucketStart[bucket + 1];
+        int ownCrowd = end - _crowdStart[bucket];
+        SearchCell(slot + 1, ownCrowd > bound ? Math.Min(end, slot + 1 + OverfullVisits) : end, cell, shape, query);
+        for (int n = 0; n < 4; n++)
+        {
+            int dx = s_neighbourX[n];
+            int dy = s_neighbourY[n];
+            if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
+                continue;
+            int nx = cx + dx;
+            int ny = cy + dy;
+            if (_flat && (nx < _originX || nx >= _originX + _stride || ny < _originY || ny >= _originY + _rows))
+                continue;
+            int nb = Bucket(nx, ny);
+            int crowdStart = _crowdStart[nb];
+            int crowdEnd = _bucketStart[nb + 1];
+            long key = Key(nx, ny);
+            SearchCell(_bucketStart[nb], crowdStart, key, shape, query);
+            SearchCell(crowdStart, crowdEnd - crowdStart > bound ? Math.Min(crowdEnd, crowdStart + OverfullVisits) : crowdEnd, key, shape, query);
+        }
     }
 
     /// <summary>
@@ -348,6 +422,16 @@ internal sealed class BroadPhaseGrid
             found += hit ? 1 : 0;
         }
         return found;
+    }
+
+    /// <summary>Gives back pair room beyond four times <paramref name="keep"/> (after a spike; between steps only).</summary>
+    public void ShrinkPairs(int keep)
+    {
+        if (PairA.Length <= 4 * keep)
+            return;
+        PairA = new int[keep];
+        PairB = new int[keep];
+        PairCount = 0;
     }
 
     /// <summary>Room for <paramref name="visits"/> more pairs.</summary>

@@ -9,21 +9,38 @@ namespace Ondravel.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     private float _radius = 0.5f;
+    private CapsuleDirection _direction;
     private float _height = 2f;
 
     public float Radius
     {
         get => _radius;
-        set => _radius = NonNegative(value);
+        set
+        {
+            _radius = NonNegative(value);
+            ShapeChanged();
+        }
     }
 
     public float Height
     {
         get => _height;
-        set => _height = NonNegative(value);
+        set
+        {
+            _height = NonNegative(value);
+            ShapeChanged();
+        }
     }
 
-    public CapsuleDirection Direction { get; set; }
+    public CapsuleDirection Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShapeChanged();
+        }
+    }
 
     internal override Shape BuildShape(in WorldFrame frame)
     {

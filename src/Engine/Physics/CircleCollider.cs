@@ -9,7 +9,11 @@ public sealed class CircleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set => _radius = NonNegative(value);
+        set
+        {
+            _radius = NonNegative(value);
+            ShapeChanged();
+        }
     }
 
     internal override Shape BuildShape(in WorldFrame frame) =>

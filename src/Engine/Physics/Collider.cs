@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ondravel.Engine.Rendering;
 
 namespace Ondravel.Engine.Physics;
 
@@ -15,6 +14,7 @@ namespace Ondravel.Engine.Physics;
 public abstract class Collider : ColliderBase
 {
     private Vector2 _offset;
+    private bool _isTrigger;
 
     /// <summary>Set while the collider is in the simulation: a fresh number for every time it is switched on.</summary>
     internal int ProxyId;
@@ -27,14 +27,40 @@ public abstract class Collider : ColliderBase
     internal RigidBody? Body;
     internal int BodyVersion = -1;
 
+    /// <summary>The overlap query that last looked at this collider, so a query tests each collider once.</summary>
+    internal int QueryMark;
+
+    /// <summary>Who listens to this collider's contacts, as worked out at the live versions of its entity and its body's.</summary>
+    internal ContactCallbacks Listens;
+    internal int ListensVersion = -1;
+    internal Entity? ListensBodyEntity;
+    internal int ListensBodyVersion = -1;
+
+    /// <summary>The placement round in which the simulation last noted a change of this collider's shape.</summary>
+    internal int ChangeMark;
+
     /// <summary>Where the shape's centre sits in the entity's frame (scaled and turned with it).</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set => _offset = Finite(value);
+        set
+        {
+            _offset = Finite(value);
+            ShapeChanged();
+        }
     }
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The body that moves this collider, or null for a static one.</summary>
     public RigidBody? AttachedBody => Simulation.Instance.BodyOf(this);
@@ -58,9 +84,20 @@ public abstract class Collider : ColliderBase
     /// <summary>The shape in world space for the given placement of this collider's entity.</summary>
     internal abstract Shape BuildShape(in WorldFrame frame);
 
-    protected override void OnEnable() => Simulation.Instance.Add(this);
+    protected override void OnEnable()
+    {
+        Transform.Watcher = Simulation.Instance;
+        Simulation.Instance.Add(this);
+    }
 
     protected override void OnDisable() => Simulation.Instance.Remove(this);
+
+    /// <summary>The shape's size, offset or kind changed: queries must not trust what the last step placed.</summary>
+    private protected void ShapeChanged()
+    {
+        if (WorldIndex >= 0)
+            Simulation.Instance.ShapeChanged(this);
+    }
 
     private protected static float NonNegative(float value) => float.IsFinite(value) && value > 0f ? value : 0f;
 

@@ -16,9 +16,14 @@ namespace Ondravel.Engine.Physics;
 /// matrix); a trigger meets anything with at least one side on a dynamic or kinematic body; two solid colliders
 /// meet when at least one is on a dynamic body. An engine reset drops everything.</para>
 /// </summary>
-internal sealed class Simulation : IFrameSystem
+internal sealed class Simulation : IFrameSystem, ITransformWatcher
 {
     public static readonly Simulation Instance = new();
+
+    private const int ShrinkWindow = 64;
+
+    /// <summary>Room for the rounding of positions written back, in the queries' tests of where the step left things.</summary>
+    private const float BoxTolerance = 1e-3f;
 
     /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
     private const float SettledPush = 1e-5f;
@@ -26,12 +31,18 @@ internal sealed class Simulation : IFrameSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
+    private readonly CrowdPressure _crowd = new();
+
+
     private readonly Collision _collision = new();
     private readonly ContactPoint[] _contactPoints = new ContactPoint[1];
 
     private Shape[] _shapes = new Shape[256];
     private ShapeInfo[] _info = new ShapeInfo[256];
     private ShapeBox[] _boxes = new ShapeBox[256];
+    private bool[] _crowdFlags = new bool[256];
+    private float _crowdRadii;
+    private int _crowdMembers;
 
     // The colliders placed in this step and in the last, by place: contact records name their sides by place.
     private Collider?[] _placed = new Collider?[256];
@@ -71,6 +82,23 @@ internal sealed class Simulation : IFrameSystem
     private int _removals;
     private int _removalsWhenPlaced;
     private int _nextProxyId = 1;
+
+    // What overlap queries cannot take from the grid of the last placement: colliders switched on since, colliders
+    // whose shape changed since, transforms moved since (other than by this step's own pushes, which stay within
+    // _querySlack), and colliders below another transform (an ancestor's move is not seen). Each placement starts
+    // a new round of marks.
+    private readonly List<Collider> _changedColliders = new();
+    private readonly List<Transform> _movedTransforms = new();
+    private readonly List<Collider> _childColliders = new();
+    private int[] _queryHits = new int[64];
+    private int _queryHitCount;
+    private int _placeRound = 1;
+    private int _queryMark;
+    private float _querySlack;
+    private bool _writingBack;
+
+    // The most pairs any step of the current window needed, for giving memory back after a spike.
+    private int _windowPeak;
     private int _bodyVersion;
     private int _step;
     private bool _stepping;
@@ -85,6 +113,9 @@ internal sealed class Simulation : IFrameSystem
 
     public int ContactCount => _pairCount;
 
+    /// <summary>The world's colliders in the order queries report them.</summary>
+    public Collider ColliderAt(int index) => _colliders[index];
+
     public void Run(FramePhase phase) => Step(Time.FixedDeltaTime);
 
     // ---- membership ----
@@ -97,6 +128,24 @@ internal sealed class Simulation : IFrameSystem
         collider.WorldIndex = _colliders.Count;
         collider.BodyVersion = -1;
         _colliders.Add(collider);
+        ShapeChanged(collider);
+    }
+
+    /// <summary>The collider's shape may no longer be where the grid has it (switched on, resized, offset).</summary>
+    public void ShapeChanged(Collider collider)
+    {
+        if (collider.ChangeMark == _placeRound)
+            return;
+        collider.ChangeMark = _placeRound;
+        _changedColliders.Add(collider);
+    }
+
+    void ITransformWatcher.Moved(Transform transform)
+    {
+        if (_writingBack || transform.WatchMark == _placeRound)
+            return;
+        transform.WatchMark = _placeRound;
+        _movedTransforms.Add(transform);
     }
 
     /// <summary>The collider leaves at once; its contacts end in the next step.</summary>
@@ -121,7 +170,7 @@ internal sealed class Simulation : IFrameSystem
             return;
         body.WorldIndex = _bodies.Count;
         _bodies.Add(body);
-        _bodyVersion++;
+        BodiesChangedBelow(body.Entity);
     }
 
     public void Remove(RigidBody body)
@@ -135,7 +184,21 @@ internal sealed class Simulation : IFrameSystem
         moved.WorldIndex = index;
         _bodies.RemoveAt(last);
         body.WorldIndex = -1;
-        _bodyVersion++;
+        BodiesChangedBelow(body.Entity);
+    }
+
+    /// <summary>
+    /// A body was switched on or off: only the colliders on its entity and below can have another body now, so
+    /// only they look for theirs again (not every collider of the world, as one switch in a battle of thousands
+    /// would make them).
+    /// </summary>
+    private static void BodiesChangedBelow(Entity entity)
+    {
+        List<Collider> below = PooledList<Collider>.Rent();
+        entity.CollectInChildren(below, includeInactive: true);
+        foreach (Collider c in below)
+            c.BodyVersion = -1;
+        PooledList<Collider>.Return(below);
     }
 
     public RigidBody? BodyOf(Collider collider)
@@ -161,19 +224,108 @@ internal sealed class Simulation : IFrameSystem
 
     // ---- queries ----
 
+    /// <summary>
+    /// The enabled colliders on <paramref name="layerMask"/> whose shape, where it stands now, overlaps or touches
+    /// <paramref name="query"/>, in the order of the world's collider list (the order they were switched on, where
+    /// switching one off moves the last one into its place): the same colliders, in the same order, as testing every
+    /// collider in turn. The candidates come from the last step's grid, widened by how far that step pushed bodies,
+    /// plus whatever changed since it (see <see cref="_changedColliders"/>); each is tested exactly as it stands.
+    /// </summary>
     public int Overlap(in Shape query, Span<Collider> results, int layerMask, bool includeTriggers)
     {
-        int found = 0;
-        for (int i = 0; i < _colliders.Count && found < results.Length; i++)
+        if (results.IsEmpty)
+            return 0;
+        _queryMark++;
+        _queryHitCount = 0;
+        for (int i = 0; i < _changedColliders.Count; i++)
+            Consider(_changedColliders[i], query, layerMask, includeTriggers);
+        for (int i = 0; i < _childColliders.Count; i++)
+            Consider(_childColliders[i], query, layerMask, includeTriggers);
+        for (int i = 0; i < _movedTransforms.Count; i++)
         {
-            Collider c = _colliders[i];
-            if ((layerMask & (1 << c.Entity.Layer)) == 0 || (c.IsTrigger && !includeTriggers))
-                continue;
-            Shape shape = c.BuildShape(WorldFrame.Of(c.Transform));
-            if (ShapeTests.Overlaps(query, shape))
-                results[found++] = c;
+            List<Component> components = _movedTransforms[i].Entity.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is Collider c)
+                    Consider(c, query, layerMask, includeTriggers);
+            }
         }
-        return found;
+        Vector2 slack = new(_querySlack);
+        int[] candidates = _grid.Query(query.Min - slack, query.Max + slack, out int found);
+        Collider?[] placed = _placed;
+        // Those not among the changes stand where the step placed them plus their body's push: tests there, on the
+        // step's own arrays, settle most candidates without reaching for the collider objects at all (in a crowd
+        // the candidates lie scattered in memory, and that reach is what a query costs).
+        bool anyChanges = _changedColliders.Count + _childColliders.Count + _movedTransforms.Count > 0;
+        bool unmoved = _removals == _removalsWhenPlaced;
+        Vector2 queryMin = query.Min - new Vector2(BoxTolerance), queryMax = query.Max + new Vector2(BoxTolerance);
+        for (int h = 0; h < found; h++)
+        {
+            int i = candidates[h];
+            ref ShapeBox box = ref _boxes[i];
+            ref ShapeInfo info = ref _info[i];
+            Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
+            if (box.Min.X + pushed.X > queryMax.X || box.Max.X + pushed.X < queryMin.X
+                || box.Min.Y + pushed.Y > queryMax.Y || box.Max.Y + pushed.Y < queryMin.Y)
+                continue;
+            // The layer and kind as placed (a change of either puts the collider among the changes).
+            if ((layerMask & (1 << info.Layer)) == 0 || (info.Trigger && !includeTriggers))
+                continue;
+            // A disc clearly apart or clearly overlapping is decided from where the step left it; only a disc within
+            // rounding of the edge, and every other shape, is built from its transform, as the scan does.
+            int verdict = 0;
+            if (info.Disc)
+            {
+                float separation = query.Count == 1
+                    ? Vector2.Distance(query.P0, info.Center + pushed) - query.Radius - info.Radius
+                    : ShapeTests.Contact(query, Shape.Circle(info.Center + pushed, info.Radius)).Separation;
+                if (separation > BoxTolerance)
+                    continue;
+                verdict = separation < -BoxTolerance ? 1 : 0;
+            }
+            if (verdict == 1 && !anyChanges && unmoved)
+            {
+                // Nothing switched off or changed since the step: the place is the collider's index in the world.
+                AddHit(i);
+                continue;
+            }
+            Collider? c = placed[i];
+            // Switched off since (or off and on again: then it is among the changed ones), or looked at already.
+            if (c is null || c.ProxyId != info.Proxy || (anyChanges && c.QueryMark == _queryMark))
+                continue;
+            if (verdict == 0)
+            {
+                Consider(c, query, layerMask, includeTriggers);
+                continue;
+            }
+            c.QueryMark = _queryMark;
+            AddHit(c.WorldIndex);
+        }
+        int count = Math.Min(_queryHitCount, results.Length);
+        if (_queryHitCount > 1)
+            Array.Sort(_queryHits, 0, _queryHitCount);
+        for (int i = 0; i < count; i++)
+            results[i] = _colliders[_queryHits[i]];
+        return count;
+    }
+
+    private void Consider(Collider c, in Shape query, int layerMask, bool includeTriggers)
+    {
+        if (c.WorldIndex < 0 || c.QueryMark == _queryMark)
+            return;
+        c.QueryMark = _queryMark;
+        if (Passes(c, layerMask, includeTriggers) && ShapeTests.Overlaps(query, c.BuildShape(WorldFrame.Of(c.Transform))))
+            AddHit(c.WorldIndex);
+    }
+
+    private static bool Passes(Collider c, int layerMask, bool includeTriggers) =>
+        (layerMask & (1 << c.Entity.Layer)) != 0 && (!c.IsTrigger || includeTriggers);
+
+    private void AddHit(int worldIndex)
+    {
+        if (_queryHitCount == _queryHits.Length)
+            Array.Resize(ref _queryHits, _queryHitCount * 2);
+        _queryHits[_queryHitCount++] = worldIndex;
     }
 
     /// <summary>
@@ -214,10 +366,12 @@ internal sealed class Simulation : IFrameSystem
             PrepareBodies(dt);
             int count = PlaceColliders();
             FindContacts(count);
+            _crowd.Apply(_info, count, _bodyCorrection);
             Solve();
             WriteBackBodies();
             FinishPairs();
             SendContacts();
+            ShrinkAfterSpike();
         }
         finally
         {
@@ -251,6 +405,13 @@ internal sealed class Simulation : IFrameSystem
     {
         int count = _colliders.Count;
         _removalsWhenPlaced = _removals;
+        // A new round: what changed before this placement is in the grid now.
+        int previousRound = _placeRound;
+        _placeRound++;
+        _changedColliders.Clear();
+        _movedTransforms.Clear();
+        _childColliders.Clear();
+        _querySlack = 0f;
         (_placed, _lastPlaced) = (_lastPlaced, _placed);
         int before = _lastPlacedCount; // how far the buffer now being refilled was filled, two steps ago
         _lastPlacedCount = _placedCount;
@@ -261,6 +422,7 @@ internal sealed class Simulation : IFrameSystem
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _info, size);
             Array.Resize(ref _boxes, size);
+            Array.Resize(ref _crowdFlags, size);
             Array.Resize(ref _placed, size);
             Array.Resize(ref _lastPlaced, size);
             Array.Resize(ref _lastPlace, size);
@@ -272,13 +434,26 @@ internal sealed class Simulation : IFrameSystem
             // Mostly the same collider as two steps ago in this place: skip the reference store then.
             if (!ReferenceEquals(placed[i], c))
                 placed[i] = c;
+            bool placedHereLastStep = c.PlacedStep == _step - 1 && c.PlacedAt == i;
             _lastPlace[i] = c.PlacedStep == _step - 1 ? c.PlacedAt : -1;
             c.PlacedAt = i;
             c.PlacedStep = _step;
             RigidBody? body = BodyOf(c);
+            Transform transform = c.Transform;
+            if (transform.Parent is not null)
+                _childColliders.Add(c);
             ref Shape shape = ref _shapes[i];
             ref ShapeInfo info = ref _info[i];
-            shape = c.BuildShape(WorldFrame.Of(c.Transform));
+            // A static collider in the same place as last step that neither moved nor changed since keeps what that
+            // step worked out (walls and obstacles stand still through a whole battle).
+            if (body is null && placedHereLastStep && info.Proxy == c.ProxyId && info.Body < 0 && transform.Parent is null
+                && transform.WatchMark != previousRound && c.ChangeMark != previousRound)
+            {
+                info.Listens = ContactDelivery.ListenersOf(c, null);
+                _crowdFlags[i] = false;
+                continue;
+            }
+            shape = c.BuildShape(WorldFrame.Of(transform));
             if (body is null)
             {
                 info.Body = -1;
@@ -302,11 +477,15 @@ internal sealed class Simulation : IFrameSystem
             info.Layer = (byte)c.Entity.Layer;
             info.Proxy = c.ProxyId;
             // Who listens is taken once a step; a component added during this step's contacts hears from the next.
-            ContactCallbacks listens = c.Entity.ContactListeners();
-            if (body is not null && body.Entity != c.Entity)
-                listens |= body.Entity.ContactListeners();
-            info.Listens = listens;
+            info.Listens = ContactDelivery.ListenersOf(c, body);
             info.Trigger = c.IsTrigger;
+            bool member = CrowdPressure.IsMember(info);
+            _crowdFlags[i] = member;
+            if (member)
+            {
+                _crowdMembers++;
+                _crowdRadii += info.Radius;
+            }
         }
         // Let colliders that left go.
         if (before > count)
@@ -324,8 +503,9 @@ internal sealed class Simulation : IFrameSystem
         // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
-        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep);
+        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep, _crowdFlags, CrowdVisits());
         int candidates = _grid.PairCount;
+        _windowPeak = Math.Max(_windowPeak, Math.Max(candidates, _pairCount));
         _solveCount = 0;
         _endedCount = 0;
         int oldCount = _pairCount;
@@ -447,6 +627,63 @@ internal sealed class Simulation : IFrameSystem
         _nextCount = next;
     }
 
+    /// <summary>Every pair array, in elements: what the step holds on to (a spike must not leave it large).</summary>
+    public int PairArrayLength =>
+        _grid.PairA.Length + _pairs.Length + _nextPairs.Length + _solve.Length + _matched.Length + _contactOther.Length;
+
+    /// <summary>
+    /// The pair arrays only grow within a step, so a spike (a wave spawned on one point) would keep its memory for
+    /// good. Every <see cref="ShrinkWindow"/> steps, arrays more than four times larger than the most the window
+    /// needed are made again at twice that (a steady world never shrinks, so a warm step still allocates nothing).
+    /// </summary>
+    private void ShrinkAfterSpike()
+    {
+        if (_step % ShrinkWindow != 0)
+            return;
+        int peak = _windowPeak;
+        _windowPeak = _pairCount;
+        Shrink(peak);
+    }
+
+    private void Shrink(int peak)
+    {
+        int keep = Math.Max(1024, 2 * peak);
+        int largest = Math.Max(Math.Max(_pairs.Length, _nextPairs.Length), Math.Max(Math.Max(_solve.Length, _matched.Length), _contactOther.Length / 2));
+        if (largest > 2 * keep)
+        {
+            var pairs = new ContactPair[Math.Max(keep, _pairCount)];
+            Array.Copy(_pairs, pairs, _pairCount);
+            _pairs = pairs;
+            _nextPairs = new ContactPair[pairs.Length];
+            _matched = new bool[pairs.Length];
+            _solve = new SolvePair[keep];
+            _solveShapeA = new int[keep];
+            _solveShapeB = new int[keep];
+            var other = new int[Math.Max(2 * keep, 2 * _pairCount)];
+            var record = new int[other.Length];
+            Array.Copy(_contactOther, other, 2 * _pairCount);
+            Array.Copy(_contactRecord, record, 2 * _pairCount);
+            _contactOther = other;
+            _contactRecord = record;
+        }
+        _grid.ShrinkPairs(keep);
+    }
+
+    /// <summary>
+    /// How many crowd members a cell may hold before a crowd member looks at only one of them: half as many again as a
+    /// cell holds when the crowd lies settled, so the bound bites where discs pile into each other (a spawn on one
+    /// point), not in a settled crowd.
+    /// </summary>
+    private int CrowdVisits()
+    {
+        if (_crowdMembers == 0)
+            return int.MaxValue;
+        float radius = _crowdRadii / _crowdMembers;
+        float cell = PhysicsWorld.GridCellSize;
+        float settled = cell * cell * 0.91f / (MathF.PI * radius * radius);
+        return (int)Math.Clamp(MathF.Ceiling(1.5f * settled), 8f, 256f);
+    }
+
     /// <summary>
     /// Pushes overlapping bodies apart, pair by pair, a few passes over all pairs. Each pair starts from the push it
     /// needed in the last step (a crowd pressed together needs much the same push every step), and a pass may take
@@ -516,13 +753,25 @@ internal sealed class Simulation : IFrameSystem
         return MathF.Abs(step) > SettledPush;
     }
 
+    /// <summary>
+    /// Writes the moved positions back. The placed shapes already hold each body's own move; a push of up to a grid
+    /// cell widens the overlap queries (which then place each candidate by its body's push) instead of marking the
+    /// body moved, so a pressed crowd does not send every body to the queries' list of changes.
+    /// </summary>
     private void WriteBackBodies()
     {
+        float slack = 0f;
+        float limit = PhysicsWorld.GridCellSize;
         for (int b = 0; b < _bodies.Count; b++)
         {
-            Vector2 total = _bodyMove[b] + _bodyCorrection[b];
+            Vector2 correction = _bodyCorrection[b];
+            Vector2 total = _bodyMove[b] + correction;
             if (total == Vector2.Zero)
                 continue;
+            float pushed = MathF.Max(MathF.Abs(correction.X), MathF.Abs(correction.Y));
+            _writingBack = pushed <= limit;
+            if (_writingBack)
+                slack = MathF.Max(slack, pushed);
             Transform t = _bodies[b].Transform;
             if (t.Parent is null)
             {
@@ -535,6 +784,9 @@ internal sealed class Simulation : IFrameSystem
                 t.Position = new Vector3(p.X + total.X, p.Y + total.Y, p.Z);
             }
         }
+        _writingBack = false;
+        // A hair more than the largest push, for the rounding of the positions written.
+        _querySlack = slack > 0f ? slack * 1.001f + 1e-4f : 0f;
     }
 
     /// <summary>The last step's contacts not found again end; this step's become the contact list.</summary>
@@ -645,7 +897,7 @@ internal sealed class Simulation : IFrameSystem
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
-            if (((pair.ListenA | pair.ListenB) & Entity.CallbackFor(pair.Trigger, phase)) != 0)
+            if (((pair.ListenA | pair.ListenB) & ContactDelivery.CallbackFor(pair.Trigger, phase)) != 0)
                 Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
         }
     }
@@ -654,7 +906,7 @@ internal sealed class Simulation : IFrameSystem
         in ShapeContact contact)
     {
         Vector2 normal = contact.Normal;
-        ContactCallbacks wanted = Entity.CallbackFor(trigger, phase);
+        ContactCallbacks wanted = ContactDelivery.CallbackFor(trigger, phase);
         if ((listenA & wanted) != 0)
             SendSide(a, b, trigger, phase, contact, -normal);
         if ((listenB & wanted) != 0)
@@ -673,13 +925,14 @@ internal sealed class Simulation : IFrameSystem
             bodyEntity = null;
         if (trigger)
         {
-            entity.SendTrigger(phase, other);
-            bodyEntity?.SendTrigger(phase, other);
+            ContactDelivery.SendTrigger(entity, phase, other);
+            if (bodyEntity is not null)
+                ContactDelivery.SendTrigger(bodyEntity, phase, other);
             return;
         }
-        ContactCallbacks wanted = Entity.CallbackFor(false, phase);
-        bool toEntity = entity.ListensTo(wanted);
-        bool toBody = bodyEntity is not null && bodyEntity.ListensTo(wanted);
+        ContactCallbacks wanted = ContactDelivery.CallbackFor(false, phase);
+        bool toEntity = ContactDelivery.ListensTo(entity, wanted);
+        bool toBody = bodyEntity is not null && ContactDelivery.ListensTo(bodyEntity, wanted);
         if (!toEntity && !toBody)
             return;
         Collision collision = _collision;
@@ -699,9 +952,9 @@ internal sealed class Simulation : IFrameSystem
         Vector2 relative = (other.Body?.Velocity ?? Vector2.Zero) - (self.Body?.Velocity ?? Vector2.Zero);
         collision.RelativeVelocity = new Vector3(relative, 0f);
         if (toEntity)
-            entity.SendCollision(phase, collision);
+            ContactDelivery.SendCollision(entity, phase, collision);
         if (toBody)
-            bodyEntity!.SendCollision(phase, collision);
+            ContactDelivery.SendCollision(bodyEntity!, phase, collision);
     }
 
     private ContactCallbacks Listeners(Collider collider)
@@ -709,10 +962,10 @@ internal sealed class Simulation : IFrameSystem
         // Still simulated: what this step found out about its listeners holds.
         if ((uint)collider.WorldIndex < (uint)_placedCount && _info[collider.WorldIndex].Proxy == collider.ProxyId)
             return _info[collider.WorldIndex].Listens;
-        ContactCallbacks listens = collider.Entity.ContactListeners();
+        ContactCallbacks listens = ContactDelivery.Listeners(collider.Entity);
         Entity? bodyEntity = collider.Body?.Entity;
         if (bodyEntity is not null && bodyEntity != collider.Entity)
-            listens |= bodyEntity.ContactListeners();
+            listens |= ContactDelivery.Listeners(bodyEntity);
         return listens;
     }
 
@@ -737,6 +990,14 @@ internal sealed class Simulation : IFrameSystem
         _placedCount = 0;
         _lastPlacedCount = 0;
         _collision.Collider = null!;
+        _changedColliders.Clear();
+        _movedTransforms.Clear();
+        _childColliders.Clear();
+        _querySlack = 0f;
+        _writingBack = false;
+        _placeRound++;
+        _windowPeak = 0;
+        Shrink(0);
         _bodyVersion++;
         _step++; // nothing placed before the reset counts as placed in the last step
         _stepping = false;

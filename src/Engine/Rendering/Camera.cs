@@ -1,5 +1,4 @@
 using System.Numerics;
-using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Rendering;
 

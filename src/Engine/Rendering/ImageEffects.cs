@@ -1,7 +1,7 @@
 namespace Ondravel.Engine.Rendering;
 
 /// <summary>
-/// A camera's image effects: the live components on its entity that override <c>OnRenderImage</c>, run in
+/// A camera's image effects: the live components on its entity that are <see cref="IImageEffect"/>s, run in
 /// component order after the camera drew its image. Each writes into the next one's source (temporary textures
 /// of the image's size between them); the last writes the camera's own output.
 /// </summary>
@@ -12,7 +12,7 @@ internal static class ImageEffects
         List<Component> components = camera.Entity.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i].IsLive && components[i].TypeInfo.HasRenderImage)
+            if (components[i].IsLive && components[i] is IImageEffect)
                 return true;
         }
         return false;
@@ -24,7 +24,7 @@ internal static class ImageEffects
         List<Component> effects = PooledList<Component>.Rent();
         foreach (Component c in camera.Entity.ComponentList)
         {
-            if (c.IsLive && c.TypeInfo.HasRenderImage)
+            if (c.IsLive && c is IImageEffect)
                 effects.Add(c);
         }
         RenderTexture source = rendered;
@@ -34,7 +34,7 @@ internal static class ImageEffects
             RenderTexture? into = last ? destination : RenderTexture.GetTemporary(rendered.Width, rendered.Height);
             // An effect switched off by an earlier one hands the image on unchanged.
             if (effects[i].IsLive)
-                effects[i].RunRenderImage(source, into);
+                Run((IImageEffect)effects[i], source, into);
             else
                 Graphics.Blit(source, into);
             if (source != rendered)
@@ -43,5 +43,17 @@ internal static class ImageEffects
                 source = into;
         }
         PooledList<Component>.Return(effects);
+    }
+
+    private static void Run(IImageEffect effect, RenderTexture source, RenderTexture? destination)
+    {
+        try
+        {
+            effect.OnRenderImage(source, destination);
+        }
+        catch (Exception e)
+        {
+            ((Component)effect).Report(e, nameof(IImageEffect.OnRenderImage));
+        }
     }
 }

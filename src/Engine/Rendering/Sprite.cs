@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ondravel.Engine.Resources;
-using Ondravel.Engine.UI;
-using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Rendering;
 
@@ -13,6 +11,8 @@ namespace Ondravel.Engine.Rendering;
 /// </summary>
 public sealed class Sprite : ISpriteSource
 {
+    static Sprite() => Assets.AddBuiltInLoader(SpriteLoader.Instance, "Sprite");
+
     public const float DefaultPixelsPerUnit = 100f;
 
     /// <summary>Side in pixels of a generated placeholder.</summary>

@@ -1,4 +1,3 @@
-using Color = Ondravel.Engine.UI.Color;
 
 namespace Ondravel.Engine.Rendering;
 

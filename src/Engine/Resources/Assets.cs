@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ondravel.Engine.Logging;
 
 namespace Ondravel.Engine.Resources;
@@ -5,7 +6,9 @@ namespace Ondravel.Engine.Resources;
 /// <summary>
 /// Assets by resource path under one assets folder: "SpriteData/Sprite_Screen/Icon" names a file of that name
 /// with one of its loader's extensions. Each kind of asset has one loader (text assets, sprites, sound clips and animator
-/// controllers come built in; another may replace one). What was loaded, and what was missing, is kept, so
+/// controllers come built in; another may replace one). A built-in loader belongs to its own area: the asset type
+/// installs it from its static constructor, which the first question about that type runs, so this core class
+/// names no area above it. What was loaded, and what was missing, is kept, so
 /// asking again is cheap. A missing asset gives null, never an exception; asked for through
 /// <see cref="Require{T}"/> it is also logged once per path. The caller decides what to show instead.
 /// Paths that could leave the assets folder are refused with an error logged. Main thread only.
@@ -19,10 +22,15 @@ public static class Assets
     private static readonly HashSet<Type> s_warnedNoLoader = new();
     private static readonly Dictionary<Type, string> s_kindNames = new();
     private static readonly HashSet<(Type, string)> s_reportedMisses = new();
+    private static readonly List<Action> s_builtIns = new();
     private static string? s_root;
     private static string? s_missingFolderReported;
 
-    static Assets() => RegisterBuiltIns();
+    static Assets()
+    {
+        RegisterBuiltIns();
+        EngineState.Resetting += Reset;
+    }
 
     /// <summary>
     /// The assets folder. By default "assets" beside the program; when the program runs from a build folder
@@ -135,7 +143,7 @@ public static class Assets
             slot.ClearCache();
     }
 
-    /// <summary>Back to the default folder and the built-in loaders only, with nothing loaded (tests).</summary>
+    /// <summary>Back to the default folder and the built-in loaders only, with nothing loaded (an engine reset does this).</summary>
     public static void Reset()
     {
         s_slots.Clear();
@@ -147,15 +155,27 @@ public static class Assets
         RegisterBuiltIns();
     }
 
+    /// <summary>
+    /// Installs <paramref name="loader"/> as the built-in one for <typeparamref name="T"/>, now and after every
+    /// <see cref="Reset"/>. Asset types call this from their static constructor.
+    /// </summary>
+    internal static void AddBuiltInLoader<T>(IResourceLoader<T> loader, string? kind = null) where T : class
+    {
+        void Install()
+        {
+            RegisterLoader(loader);
+            if (kind is not null)
+                NameKind<T>(kind);
+        }
+        s_builtIns.Add(Install);
+        Install();
+    }
+
     private static void RegisterBuiltIns()
     {
         RegisterLoader(TextAssetLoader.Instance);
-        RegisterLoader(Rendering.SpriteLoader.Instance);
-        RegisterLoader(Audio.AudioClipLoader.Instance);
-        RegisterLoader(Animation.AnimatorControllerLoader.Instance);
-        NameKind<Rendering.Sprite>("Sprite");
-        NameKind<Audio.AudioClip>("Sound");
-        NameKind<Animation.AnimatorController>("Animator controller");
+        foreach (Action install in s_builtIns)
+            install();
     }
 
     private static LoaderSlot<T> SlotOf<T>() where T : class
@@ -164,6 +184,8 @@ public static class Assets
             return (LoaderSlot<T>)slot;
         var made = new LoaderSlot<T>();
         s_slots[typeof(T)] = made;
+        // The type's own area installs its built-in loader, if it has one, when the type is first used.
+        RuntimeHelpers.RunClassConstructor(typeof(T).TypeHandle);
         return made;
     }
 

@@ -28,7 +28,7 @@ public sealed class Scene
 
     public int RootCount => Roots.Count;
 
-    internal List<Transform> Roots { get; } = new();
+    internal TransformList Roots { get; } = new(16);
 
     /// <summary>Clears <paramref name="results"/> and fills it with the root entities in order.</summary>
     public void GetRootEntities(List<Entity> results)

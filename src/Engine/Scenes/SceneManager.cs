@@ -308,7 +308,7 @@ public static class SceneManager
         if (becomesActive)
             s_active = scene;
         List<Transform> roots = PooledList<Transform>.Rent();
-        roots.AddRange(scene.Roots);
+        scene.Roots.CopyTo(roots);
         Entity.RefreshActive(roots);
         PooledList<Transform>.Return(roots);
 
@@ -322,7 +322,7 @@ public static class SceneManager
     private static void Close(Scene scene)
     {
         List<Transform> roots = PooledList<Transform>.Rent();
-        roots.AddRange(scene.Roots);
+        scene.Roots.CopyTo(roots);
         foreach (Transform root in roots)
             root.Entity.Destroy();
         PooledList<Transform>.Return(roots);

@@ -1,45 +1,54 @@
-using System.Collections;
-
 namespace Ondravel.Engine;
 
 /// <summary>
-/// A running (or ended) task. Yield it from another task to wait for its end; stop it with <see cref="Stop"/> or
-/// through its host's <see cref="Component.StopTask(TaskHandle?)"/>.
+/// A running (or ended) task: a small value naming one run. Yield it from another task to wait for its end; stop it
+/// with <see cref="Stop"/> or through its host's <see cref="Component.StopTask(TaskHandle?)"/>. Once its run has
+/// ended the handle reports it as done and does nothing, even when the engine runs a newer task in the same place
+/// (the engine reuses what a task needs, so starting and stopping tasks allocates nothing once warm). The default
+/// value is a task that has already ended.
 /// </summary>
-public sealed class TaskHandle : ITaskWait
+public readonly struct TaskHandle : ITaskWait, IEquatable<TaskHandle>
 {
-    /// <summary>What a refused start returns: already ended, so waiting on it goes on at once.</summary>
-    internal static readonly TaskHandle Finished = new(null, null, null!) { IsRunning = false };
+    private readonly TaskState? _state;
+    private readonly int _generation;
 
-    internal TaskHandle(Component? host, string? name, IEnumerator routine)
+    internal TaskHandle(TaskState state)
     {
-        Host = host;
-        Name = name;
-        Routine = routine;
-        IsRunning = true;
+        _state = state;
+        _generation = state.Generation;
     }
 
-    /// <summary>The component the task runs on; it stops when that component is disabled, deactivated or destroyed.</summary>
-    public Component? Host { get; }
+    /// <summary>What a refused start returns: already ended, so waiting on it goes on at once.</summary>
+    internal static TaskHandle Finished => default;
 
-    /// <summary>The method name the task was started by, or null when started from an iterator.</summary>
-    public string? Name { get; }
+    /// <summary>The component the task runs on while it runs (it stops when that component is disabled, deactivated or destroyed); null once ended.</summary>
+    public Component? Host => Current?.Host;
 
-    public bool IsRunning { get; internal set; }
+    /// <summary>The method name the task was started by, while it runs; null when started from an iterator or once ended.</summary>
+    public string? Name => Current?.Name;
+
+    public bool IsRunning => Current is not null;
 
     public bool IsDone => !IsRunning;
 
     bool ITaskWait.KeepWaiting => IsRunning;
 
-    public void Stop() => TaskScheduler.Stop(this);
+    /// <summary>The state of this handle's run while it goes on, else null.</summary>
+    internal TaskState? Current => _state is { IsRunning: true } s && s.Generation == _generation ? s : null;
 
-    // The iterator being stepped now and the ones it is nested in (outermost at the bottom).
-    internal IEnumerator Routine;
-    internal Stack<IEnumerator>? Outer;
+    public void Stop()
+    {
+        if (Current is { } state)
+            TaskScheduler.Stop(state);
+    }
 
-    internal TaskWaitKind Wait;
-    internal double Deadline;
-    internal int ReadyFrame;
-    internal ITaskWait? WaitOn;
-    internal int Slot = -1;
+    public bool Equals(TaskHandle other) => ReferenceEquals(_state, other._state) && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is TaskHandle other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
+
+    public static bool operator ==(TaskHandle a, TaskHandle b) => a.Equals(b);
+
+    public static bool operator !=(TaskHandle a, TaskHandle b) => !a.Equals(b);
 }

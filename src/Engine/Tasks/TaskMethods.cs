@@ -4,33 +4,35 @@ using Ondravel.Engine.Logging;
 
 namespace Ondravel.Engine;
 
-/// <summary>Finds a component's task methods by name (for tasks started and stopped by name), once per type and name.</summary>
+/// <summary>
+/// Finds a component's task methods by name (for tasks started and stopped by name), once per type and name, and
+/// makes each a direct call: starting by name then costs a dictionary look-up and the call, no reflection.
+/// </summary>
 internal static class TaskMethods
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_cache = new();
+    private static readonly Dictionary<(Type, string), Func<Component, object?, IEnumerator?>?> s_cache = new();
 
     public static IEnumerator? Create(Component host, string name, object? argument)
     {
         Type type = host.GetType();
-        if (!s_cache.TryGetValue((type, name), out MethodInfo? method))
+        if (!s_cache.TryGetValue((type, name), out Func<Component, object?, IEnumerator?>? call))
         {
-            method = Find(type, name);
-            s_cache[(type, name)] = method;
+            MethodInfo? method = Find(type, name);
+            call = method is null ? null : CallOf(type, method);
+            s_cache[(type, name)] = call;
         }
-        if (method is null)
+        if (call is null)
         {
             Log.Error("Task \"" + name + "\" was not started: " + type.Name + " has no method of that name returning IEnumerator.");
             return null;
         }
-        int parameters = method.GetParameters().Length;
         try
         {
-            object?[]? args = parameters == 0 ? null : [argument];
-            return (IEnumerator?)method.Invoke(host, args);
+            return call(host, argument);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e) when (e is not ArgumentException)
         {
-            host.Report(e.InnerException ?? e, name);
+            host.Report(e, name);
             return null;
         }
     }
@@ -47,5 +49,34 @@ internal static class TaskMethods
             }
         }
         return null;
+    }
+
+    /// <summary>A direct call of <paramref name="method"/> on a component of <paramref name="type"/>, made once.</summary>
+    private static Func<Component, object?, IEnumerator?> CallOf(Type type, MethodInfo method)
+    {
+        ParameterInfo[] parameters = method.GetParameters();
+        Type declaring = method.DeclaringType!;
+        MethodInfo maker = parameters.Length == 0
+            ? typeof(TaskMethods).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, method.ReturnType)
+            : typeof(TaskMethods).GetMethod(nameof(WithArgument), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, parameters[0].ParameterType, method.ReturnType);
+        return (Func<Component, object?, IEnumerator?>)maker.Invoke(null, [method])!;
+    }
+
+    private static Func<Component, object?, IEnumerator?> WithoutArgument<T, TResult>(MethodInfo method) where TResult : IEnumerator
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return (host, _) => call((T)(object)host);
+    }
+
+    private static Func<Component, object?, IEnumerator?> WithArgument<T, TArgument, TResult>(MethodInfo method) where TResult : IEnumerator
+    {
+        var call = method.CreateDelegate<Func<T, TArgument, TResult>>();
+        // Null stands for the parameter's default; an argument of another type is the caller's fault.
+        return (host, argument) => call((T)(object)host, argument switch
+        {
+            null => default!,
+            TArgument typed => typed,
+            _ => throw new ArgumentException("Task \"" + method.Name + "\" takes a " + typeof(TArgument).Name + ", not a " + argument.GetType().Name + ".", nameof(argument)),
+        });
     }
 }

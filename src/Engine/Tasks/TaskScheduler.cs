@@ -13,7 +13,8 @@ internal static class TaskScheduler
     // Deadlines are sums of frame times; this keeps "1 s" from ending a frame late through rounding.
     private const double Tolerance = 1e-6;
 
-    private static TaskHandle?[] s_tasks = new TaskHandle?[64];
+    private static TaskState?[] s_tasks = new TaskState?[64];
+    private static readonly Stack<TaskState> s_pool = new();
     private static int s_count;
     private static int s_holes;
     private static int s_walking;
@@ -30,27 +31,48 @@ internal static class TaskScheduler
                       host.Name + "\" is " + (host.IsDestroyed ? "destroyed." : "not enabled on an active entity."));
             return TaskHandle.Finished;
         }
-        var task = new TaskHandle(host, name, routine);
+        TaskRoutine? kept = routine as TaskRoutine;
+        if (kept is not null)
+        {
+            // One run at a time: a restart ends the run it is in, then starts from the beginning.
+            kept.RunningIn.Stop();
+            kept.Restart();
+        }
+        TaskState task = s_pool.Count > 0 ? s_pool.Pop() : new TaskState();
+        task.Generation++;
+        task.Host = host;
+        task.Name = name;
+        task.Routine = routine;
+        task.IsRunning = true;
+        var handle = new TaskHandle(task);
+        if (kept is not null)
+            kept.RunningIn = handle;
         host.AddTask(task);
+        int generation = task.Generation;
         Advance(task);
-        if (task.IsRunning)
+        if (task.IsRunning && task.Generation == generation)
             Add(task);
-        return task;
+        return handle;
     }
 
-    public static void Stop(TaskHandle task)
+    public static void Stop(TaskState task)
     {
         if (!task.IsRunning)
             return;
         task.IsRunning = false;
         task.WaitOn = null;
         task.Host?.RemoveTask(task);
+        task.Host = null;
+        task.Name = null;
+        task.Outer?.Clear();
         if (task.Slot >= 0)
         {
             s_tasks[task.Slot] = null;
             task.Slot = -1;
             s_holes++;
         }
+        // The routine stays set until the next start, so a step that stopped its own task can still finish.
+        s_pool.Push(task);
     }
 
     /// <summary>The task phase: tasks waiting a frame, for seconds, or on a condition.</summary>
@@ -77,20 +99,29 @@ internal static class TaskScheduler
 
     public static void Reset()
     {
+        for (int i = 0; i < s_count; i++)
+        {
+            if (s_tasks[i] is { } task)
+            {
+                // Ended without callbacks: handles of these runs report them done.
+                task.IsRunning = false;
+                task.Generation++;
+            }
+        }
         Array.Clear(s_tasks, 0, s_count);
         s_count = 0;
         s_holes = 0;
         s_walking = 0;
     }
 
-    private static void Walk(Func<TaskHandle, int, double, double, bool> ready, int frame, double scaled, double real)
+    private static void Walk(Func<TaskState, int, double, double, bool> ready, int frame, double scaled, double real)
     {
         // Tasks started during the walk had their first step already; they wait for the next walk.
         int count = s_count;
         s_walking++;
         for (int i = 0; i < count; i++)
         {
-            TaskHandle? task = s_tasks[i];
+            TaskState? task = s_tasks[i];
             if (task is not null && ready(task, frame, scaled, real))
                 Advance(task);
         }
@@ -99,7 +130,7 @@ internal static class TaskScheduler
             Compact();
     }
 
-    private static bool StillWaiting(TaskHandle task)
+    private static bool StillWaiting(TaskState task)
     {
         try
         {
@@ -112,8 +143,9 @@ internal static class TaskScheduler
         }
     }
 
-    private static void Advance(TaskHandle task)
+    private static void Advance(TaskState task)
     {
+        int generation = task.Generation;
         while (true)
         {
             IEnumerator routine = task.Routine;
@@ -124,11 +156,13 @@ internal static class TaskScheduler
             }
             catch (Exception e)
             {
-                Fail(task, e);
+                if (task.Generation == generation)
+                    Fail(task, e);
                 return;
             }
-            if (!task.IsRunning)
-                return; // stopped from inside its own step
+            // Stopped from inside its own step (and perhaps its state already carries a newer task).
+            if (!task.IsRunning || task.Generation != generation)
+                return;
             if (!moved)
             {
                 if (task.Outer is { Count: > 0 })
@@ -171,7 +205,7 @@ internal static class TaskScheduler
                         Wait(task, TaskWaitKind.Condition);
                         return;
                     }
-                    if (!task.IsRunning)
+                    if (!task.IsRunning || task.Generation != generation)
                         return;
                     task.WaitOn = null;
                     continue;
@@ -184,14 +218,14 @@ internal static class TaskScheduler
         }
     }
 
-    private static void Wait(TaskHandle task, TaskWaitKind kind)
+    private static void Wait(TaskState task, TaskWaitKind kind)
     {
         task.Wait = kind;
         if (kind != TaskWaitKind.Condition)
             task.WaitOn = null;
     }
 
-    private static void Fail(TaskHandle task, Exception e)
+    private static void Fail(TaskState task, Exception e)
     {
         string what = "Task \"" + (task.Name ?? task.Routine.GetType().Name) + "\"";
         if (task.Host is { } host)
@@ -201,7 +235,7 @@ internal static class TaskScheduler
         Stop(task);
     }
 
-    private static void Add(TaskHandle task)
+    private static void Add(TaskState task)
     {
         if (s_count == s_tasks.Length)
         {
@@ -220,7 +254,7 @@ internal static class TaskScheduler
         int write = 0;
         for (int read = 0; read < s_count; read++)
         {
-            TaskHandle? task = s_tasks[read];
+            TaskState? task = s_tasks[read];
             if (task is null)
                 continue;
             s_tasks[write] = task;

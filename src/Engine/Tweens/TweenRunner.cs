@@ -242,53 +242,20 @@ public sealed class TweenRunner
     }
 
     /// <summary>Kills every tween and sequence (with <paramref name="complete"/>, completes them first); returns how many.</summary>
-    public int KillAll(bool complete = false)
-    {
-        int killed = 0;
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
-        {
-            TweenCore core = _active[i];
-            if (core.Status != TweenStatus.Active || core.Parent is not null)
-                continue;
-            core.Kill(complete);
-            killed++;
-        }
-        return killed;
-    }
+    public int KillAll(bool complete = false) => Kill(KillBy.All, null, complete);
 
     /// <summary>Kills the tweens and sequences whose target is <paramref name="target"/> (the same object); returns how many.</summary>
     public int KillTarget(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int killed = 0;
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
-        {
-            TweenCore core = _active[i];
-            if (core.Status != TweenStatus.Active || core.Parent is not null || !ReferenceEquals(core.Target, target))
-                continue;
-            core.Kill(complete);
-            killed++;
-        }
-        return killed;
+        return Kill(KillBy.Target, target, complete);
     }
 
     /// <summary>Kills the tweens and sequences whose id equals <paramref name="id"/>; returns how many.</summary>
     public int KillId(object id, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(id);
-        int killed = 0;
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
-        {
-            TweenCore core = _active[i];
-            if (core.Status != TweenStatus.Active || core.Parent is not null || !id.Equals(core.Id))
-                continue;
-            core.Kill(complete);
-            killed++;
-        }
-        return killed;
+        return Kill(KillBy.Id, id, complete);
     }
 
     /// <summary>A time in seconds made safe: negative, NaN and infinite values count as 0.</summary>
@@ -358,5 +325,39 @@ public sealed class TweenRunner
             _sequences.Return(sequence);
         else
             _tweens.Return((TweenState)core);
+    }
+
+    private enum KillBy
+    {
+        All,
+        Target,
+        Id,
+    }
+
+    /// <summary>
+    /// Kills the active top-level tweens and sequences that match; children go with their sequence. Only the entries
+    /// present when it starts are looked at, so what a completion callback starts lives on.
+    /// </summary>
+    private int Kill(KillBy by, object? key, bool complete)
+    {
+        int killed = 0;
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            TweenCore core = _active[i];
+            if (core.Status != TweenStatus.Active || core.Parent is not null)
+                continue;
+            bool match = by switch
+            {
+                KillBy.Target => ReferenceEquals(core.Target, key),
+                KillBy.Id => key!.Equals(core.Id),
+                _ => true,
+            };
+            if (!match)
+                continue;
+            core.Kill(complete);
+            killed++;
+        }
+        return killed;
     }
 }

@@ -4,7 +4,6 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
-using Color = Ondravel.Engine.UI.Color;
 
 /// <summary>
 /// Builds the character (entity 1000 with its body sprite and animator, hand, shield, pickup collector 1001, body

@@ -4,7 +4,6 @@ using Ondravel.Engine.Audio;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
-using Color = Ondravel.Engine.UI.Color;
 
 /// <summary>
 /// Builds the battle scene "C_BattleField": the main camera with the run controller and its managers and pools,

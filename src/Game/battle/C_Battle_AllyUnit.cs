@@ -10,7 +10,7 @@ using Ondravel.Engine.Rendering;
 /// holds its body: the scene references, the animator operations the joystick calls, the class it is dressed as,
 /// and its contacts with enemies and the field. There is one character per run, so its life values are statics.
 /// </summary>
-public sealed partial class C_Battle_AllyUnit : Component
+public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, ITriggerListener
 {
     /// <summary>The tag of every enemy and hazard the character and its shield react to.</summary>
     public const string EnemyTag = "Enemy";
@@ -153,7 +153,7 @@ public sealed partial class C_Battle_AllyUnit : Component
             Rigidbody_ObjUnit.IsKinematic = true;
     }
 
-    protected override void OnCollisionStay(Collision collision)
+    public void OnCollisionStay(Collision collision)
     {
         Entity other = collision.Entity;
         if (other.Tag == EnemyTag && other.GetComponent<IBattleEnemyTouch>() is { } enemy)
@@ -164,7 +164,7 @@ public sealed partial class C_Battle_AllyUnit : Component
         other.GetComponent<C_LandChange>()?.LandChange();
     }
 
-    protected override void OnTriggerStay(ColliderBase other)
+    public void OnTriggerStay(ColliderBase other)
     {
         if (other.Entity.Tag != EnemyTag)
             other.Entity.GetComponent<C_LandChange>()?.LandChange();

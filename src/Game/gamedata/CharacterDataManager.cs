@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Engine;
 
 /// <summary>
 /// The character tables: definitions, the level ladder all characters share, the effects each level adds and
@@ -7,6 +8,8 @@ using GameData;
 /// </summary>
 public sealed class CharacterDataManager
 {
+    static CharacterDataManager() => EngineState.Resetting += Reset;
+
     public const string keySelectedClassId = "kSelectedClassId";
 
     private static CharacterDataManager? s_instance;

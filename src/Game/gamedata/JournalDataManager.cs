@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Engine;
 
 /// <summary>
 /// The journal of achievements and the per-account "new" badges of its entries. The server judges the
@@ -6,6 +7,8 @@ using GameData;
 /// </summary>
 public sealed class JournalDataManager
 {
+    static JournalDataManager() => EngineState.Resetting += Reset;
+
     public const string keyNewJournalPrefix = "NewContent.Journal.";
 
     private static JournalDataManager? s_instance;

@@ -1,3 +1,4 @@
+using Ondravel.Engine;
 using GameData;
 using Ondravel.Engine.Device;
 
@@ -7,6 +8,8 @@ using Ondravel.Engine.Device;
 /// </summary>
 public sealed class RankDataManager
 {
+    static RankDataManager() => EngineState.Resetting += Reset;
+
     private static RankDataManager? s_instance;
 
     private readonly OrderedDictionary<int, Season> seasons = new();

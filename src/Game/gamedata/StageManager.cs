@@ -2,6 +2,7 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine;
 
 /// <summary>
 /// The worlds, their stages and each stage's battle balance, with the enemy mix of every stage built from the
@@ -11,6 +12,8 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public sealed class StageManager
 {
+    static StageManager() => EngineState.Resetting += Reset;
+
     public const string prefsKeyLastPlayedStage = "stage.lastplayed.id";
 
     private const string WorldTable = "StageBalanceData_WorldData";

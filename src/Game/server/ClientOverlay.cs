@@ -1,4 +1,5 @@
 using Ondravel.Engine.Logging;
+using Ondravel.Engine;
 
 /// <summary>
 /// What the account and the server calls show on the persistent overlay: the waiting panels, the one-button
@@ -7,6 +8,8 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public static class ClientOverlay
 {
+    static ClientOverlay() => EngineState.Resetting += Reset;
+
     private static readonly Action<bool> s_noPanel = static _ => { };
     private static readonly Action s_noHide = static () => { };
     private static readonly Action<string, string, Action?, bool> s_logPopup =

@@ -1,6 +1,7 @@
 using System.Collections;
 using Google.Protobuf;
 using Ondravel.Services.Functions;
+using Ondravel.Engine;
 
 /// <summary>
 /// The one way the client talks to the game server. Which remote function a call reaches is decided by the
@@ -8,6 +9,8 @@ using Ondravel.Services.Functions;
 /// </summary>
 public static class Server
 {
+    static Server() => EngineState.Resetting += static () => Functions = null;
+
     private static readonly Dictionary<Type, string> functionList = new()
     {
         [typeof(BuyProductResponse)] = "buyProduct",

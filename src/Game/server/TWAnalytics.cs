@@ -1,3 +1,4 @@
+using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Analytics;
@@ -12,6 +13,8 @@ namespace Tarnwick.Analytics;
 /// </summary>
 public static class TWAnalytics
 {
+    static TWAnalytics() => EngineState.Resetting += Reset;
+
     private static readonly IAnalytics s_logOnly = new LogOnlyAnalytics();
 
     /// <summary>Where events go; the start-up sets the analytics service. By default they are only logged.</summary>

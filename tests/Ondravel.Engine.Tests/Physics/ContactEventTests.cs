@@ -210,21 +210,21 @@ public sealed class ContactEventTests : EngineTest
     }
 
     /// <summary>Counts contacts without making anything, so what a step allocates is the physics' own.</summary>
-    public sealed class ContactCounter : Component
+    public sealed class ContactCounter : Component, ICollisionListener, ITriggerListener
     {
         public int Count;
 
-        protected override void OnCollisionEnter(Collision collision) => Count++;
+        public void OnCollisionEnter(Collision collision) => Count++;
 
-        protected override void OnCollisionStay(Collision collision) => Count += collision.ContactCount;
+        public void OnCollisionStay(Collision collision) => Count += collision.ContactCount;
 
-        protected override void OnCollisionExit(Collision collision) => Count++;
+        public void OnCollisionExit(Collision collision) => Count++;
 
-        protected override void OnTriggerEnter(ColliderBase other) => Count++;
+        public void OnTriggerEnter(ColliderBase other) => Count++;
 
-        protected override void OnTriggerStay(ColliderBase other) => Count++;
+        public void OnTriggerStay(ColliderBase other) => Count++;
 
-        protected override void OnTriggerExit(ColliderBase other) => Count++;
+        public void OnTriggerExit(ColliderBase other) => Count++;
     }
 
     [Fact]

@@ -1,7 +1,9 @@
+using Ondravel.Engine.Physics;
+
 namespace Ondravel.Engine.Tests.Physics;
 
 /// <summary>Writes every contact callback it gets as "step:Receiver.Callback(Other)" into a shared list.</summary>
-public sealed class ContactRecorder : Component
+public sealed class ContactRecorder : Component, ICollisionListener, ITriggerListener
 {
     public List<string> Log = null!;
     public Func<int> StepNumber = null!;
@@ -12,39 +14,39 @@ public sealed class ContactRecorder : Component
     private void Record(string callback, ColliderBase other) =>
         Log.Add(StepNumber() + ":" + Entity.Name + "." + callback + "(" + other.Entity.Name + ")");
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         Record("CollisionEnter", collision.Collider);
         Keep(collision);
         OnContact?.Invoke(ContactPhase.Enter, collision.Collider);
     }
 
-    protected override void OnCollisionStay(Collision collision)
+    public void OnCollisionStay(Collision collision)
     {
         Record("CollisionStay", collision.Collider);
         Keep(collision);
         OnContact?.Invoke(ContactPhase.Stay, collision.Collider);
     }
 
-    protected override void OnCollisionExit(Collision collision)
+    public void OnCollisionExit(Collision collision)
     {
         Record("CollisionExit", collision.Collider);
         OnContact?.Invoke(ContactPhase.Exit, collision.Collider);
     }
 
-    protected override void OnTriggerEnter(ColliderBase other)
+    public void OnTriggerEnter(ColliderBase other)
     {
         Record("TriggerEnter", other);
         OnContact?.Invoke(ContactPhase.Enter, other);
     }
 
-    protected override void OnTriggerStay(ColliderBase other)
+    public void OnTriggerStay(ColliderBase other)
     {
         Record("TriggerStay", other);
         OnContact?.Invoke(ContactPhase.Stay, other);
     }
 
-    protected override void OnTriggerExit(ColliderBase other)
+    public void OnTriggerExit(ColliderBase other)
     {
         Record("TriggerExit", other);
         OnContact?.Invoke(ContactPhase.Exit, other);

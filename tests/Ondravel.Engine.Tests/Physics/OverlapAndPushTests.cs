@@ -204,6 +204,23 @@ public sealed class OverlapAndPushTests : EngineTest
     }
 
     [Fact]
+    public void AStaticWallMovedAfterStandingStillPushesFromWhereItIsNow()
+    {
+        var scene = new PhysicsScene();
+        Entity wall = scene.Box("Wall", 10f, 0f, 1f, 4f, body: null);
+        Entity disc = scene.Circle("Disc", 0f, 0f);
+        // Steps with the wall standing still: it is kept as placed.
+        scene.Step(5);
+        wall.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        scene.Step(3);
+        Assert.True(disc.Transform.Position.X < -0.05f, "the disc was not pushed by the wall where it stands now: " + disc.Transform.Position);
+        wall.GetComponent<BoxCollider>()!.Size = new Vector2(4f, 4f);
+        wall.Transform.Position = new Vector3(30f, 0f, 0f);
+        scene.Step(2);
+        Assert.Contains(scene.Events, e => e.Contains("Disc.CollisionExit(Wall)"));
+    }
+
+    [Fact]
     public void VelocityMovesDynamicAndKinematicBodiesEachStep()
     {
         var scene = new PhysicsScene();

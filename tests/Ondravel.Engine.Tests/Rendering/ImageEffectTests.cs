@@ -19,14 +19,14 @@ public sealed class ImageEffectTests : EngineTest
     private static string Name(Texture? t) => t is null ? "screen" : s_names.TryGetValue(t, out string? n) ? n : "temp" + t.Width;
 
     /// <summary>An effect that writes "name:source>destination" and blits through its material, or copies.</summary>
-    private sealed class Effect : Component
+    private sealed class Effect : Component, IImageEffect
     {
         public List<string> Log = null!;
         public Material? Material;
         public Action? Then;
         public RenderTexture? Wrote;
 
-        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
             Wrote = destination;
             Log.Add(Entity.Name + "." + GetType().Name + ":" + Name(source) + ">" + Name(destination));

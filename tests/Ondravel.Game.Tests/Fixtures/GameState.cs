@@ -64,27 +64,11 @@ internal sealed class GameState : IDisposable
         List<string> errors = Errors;
         EngineState.Reset();
         ResetStatics();
-        DeviceInfo.Reset();
         Folders.Dispose();
         if (!_errorsExpected)
             Assert.True(errors.Count == 0, "the game logged errors the test did not expect:\n" + string.Join("\n", errors));
     }
 
-    private static void ResetStatics()
-    {
-        Preferences.Reset();
-        Ondravel.Engine.Resources.Assets.Reset();
-        TextTranslation.Reset();
-        GameLanguageManager.Reset();
-        AccountManager.Reset();
-        AbilityManager.Reset();
-        MasteryManager.Reset();
-        CharacterDataManager.Reset();
-        UpgradableAbility.ResetInfoPopup();
-        ClientOverlay.Reset();
-        TWAnalytics.Reset();
-        ClientStatics.Reset();
-        AccountTableLinks.Reset();
-        global::Server.Functions = null;
-    }
+    /// <summary>The fixtures' own statics; every static of the engine and the game resets through <see cref="EngineState.Reset"/>.</summary>
+    private static void ResetStatics() => ClientStatics.Reset();
 }

@@ -17,8 +17,8 @@ public abstract class ManagerTest : IDisposable
 
     protected ManagerTest()
     {
+        // The game state's engine reset also resets every manager.
         State = new GameState();
-        ResetManagers();
         DeviceInfo.SystemCulture = CultureInfo.GetCultureInfo("en-US");
         TextTranslation.RowSource = _ => _texts.Select(t => t.Clone()).ToList();
     }
@@ -58,19 +58,7 @@ public abstract class ManagerTest : IDisposable
 
     public void Dispose()
     {
-        ResetManagers();
         State.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetManagers()
-    {
-        WallClock.Reset();
-        TextTranslation.Reset();
-        GameLanguageManager.Reset();
-        StageManager.Reset();
-        CharacterDataManager.Reset();
-        RankDataManager.Reset();
-        JournalDataManager.Reset();
     }
 }

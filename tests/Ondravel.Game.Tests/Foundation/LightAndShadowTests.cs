@@ -161,12 +161,12 @@ public sealed class LightAndShadowTests : GameTest
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 
     /// <summary>An image effect that passes the image on and notes the light camera's light image of the frame.</summary>
-    private sealed class LightImageProbe : Component
+    private sealed class LightImageProbe : Component, IImageEffect
     {
         public Custom2DLightRenderToTexture Lights = null!;
         public readonly List<RenderTexture?> Seen = new();
 
-        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination)
         {
             Seen.Add(Lights.renderTexture);
             Graphics.Blit(source, destination);

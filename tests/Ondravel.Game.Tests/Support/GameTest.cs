@@ -77,9 +77,6 @@ public abstract class GameTest : IDisposable
         Log.Handler = null!;
         EngineState.Reset();
         ResetGameState();
-        Preferences.Reset();
-        DeviceInfo.Reset();
-        WallClock.Reset();
         GC.SuppressFinalize(this);
         if (!_errorsExpected)
             Assert.True(errors.Count == 0, "the game logged errors the test did not expect:\n" + string.Join("\n", errors));
@@ -90,25 +87,11 @@ public abstract class GameTest : IDisposable
     {
     }
 
+    /// <summary>The test fixtures' own statics; every static of the engine and the game resets through <see cref="EngineState.Reset"/>.</summary>
     private static void ResetGameState()
     {
-        TextTranslation.Reset();
-        GameLanguageManager.Reset();
-        BackButtonListener.IsBackKeyDown = null!;
-        ClientOverlay.Reset();
-        global::Server.Functions = null;
-        AccountManager.Reset();
-        AccountTableLinks.Reset();
-        AbilityManager.Reset();
-        CharacterDataManager.Reset();
-        JournalDataManager.Reset();
-        MasteryManager.Reset();
-        StageManager.Reset();
-        TWAnalytics.Reset();
         Ondravel.Game.Tests.Fixtures.ClientStatics.Reset();
         Ondravel.Game.Tests.Title.TitleTest.ResetTitleStatics();
-        C_Battle_Manager.SoundEffectLimitNum = 0;
-        Ondravel.Engine.Resources.Assets.Reset();
     }
 
     private List<Translation> ReadTable(string name)

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Resources;
@@ -12,7 +11,7 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public sealed class UISprite : ISpriteSource
 {
-    private static readonly Dictionary<string, UISprite?> s_loaded = new();
+    private static readonly HashSet<string> s_warned = new();
 
     private readonly byte[]? _pixels;
 
@@ -26,7 +25,11 @@ public sealed class UISprite : ISpriteSource
         _pixels = pixels;
     }
 
-    static UISprite() => EngineState.Resetting += s_loaded.Clear;
+    static UISprite()
+    {
+        Assets.AddBuiltInLoader(UISpriteLoader.Instance);
+        EngineState.Resetting += s_warned.Clear;
+    }
 
     public string Name { get; }
 
@@ -42,29 +45,27 @@ public sealed class UISprite : ISpriteSource
 
     /// <summary>
     /// The PNG at <paramref name="resourcePath"/> under the assets folder, or null (logged once) when there is none
-    /// or it is not a PNG. Loaded once per path.
+    /// or it is not a PNG. Loaded once per path, through <see cref="Assets"/> like every other picture.
     /// </summary>
     public static UISprite? Load(string resourcePath, Vector4 border = default)
     {
-        if (s_loaded.TryGetValue(resourcePath, out UISprite? known))
-            return known;
-        UISprite? sprite = null;
-        string? problem = Resources.ResourcePath.Problem(resourcePath);
-        if (problem is not null)
+        UISprite? sprite = Assets.Load<UISprite>(resourcePath);
+        if (sprite is null)
         {
-            Log.Error("Refused sprite path \"" + resourcePath + "\": " + problem);
-        }
-        else
-        {
-            string file = Path.Combine(Assets.Root, resourcePath.Replace('/', Path.DirectorySeparatorChar)) + ".png";
-            if (TryReadPngSize(file, out int width, out int height))
-                sprite = new UISprite(resourcePath, width, height, border, resourcePath, null);
-            else
+            if (s_warned.Add(resourcePath ?? ""))
                 Log.Warning("No PNG sprite at \"" + resourcePath + "\"");
+            return null;
         }
-        s_loaded[resourcePath] = sprite;
-        return sprite;
+        return border == default || border == sprite.Border
+            ? sprite
+            : new UISprite(sprite.Name, sprite.Width, sprite.Height, border, sprite.ResourcePath, null);
     }
+
+    /// <summary>A picture of a whole PNG file; its size is read from the header, so layout knows it without a window.</summary>
+    internal static UISprite? FromFile(string filePath, string resourcePath) =>
+        PngHeader.TryReadSize(filePath, out int width, out int height)
+            ? new UISprite(resourcePath, width, height, default, resourcePath, null)
+            : null;
 
     /// <summary>A picture from RGBA pixels (rows from the top).</summary>
     public static UISprite FromPixels(string name, int width, int height, byte[] rgba, Vector4 border = default)
@@ -116,34 +117,5 @@ public sealed class UISprite : ISpriteSource
     {
         rgba[at] = rgba[at + 1] = rgba[at + 2] = 255;
         rgba[at + 3] = Color.ToByte(Math.Clamp(coverage, 0f, 1f));
-    }
-
-    private static bool TryReadPngSize(string file, out int width, out int height)
-    {
-        width = height = 0;
-        try
-        {
-            if (!File.Exists(file))
-                return false;
-            Span<byte> header = stackalloc byte[24];
-            using FileStream stream = File.OpenRead(file);
-            if (stream.Read(header) < 24)
-                return false;
-            // The signature, then the IHDR chunk whose first fields are the width and height.
-            ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-            if (!header[..8].SequenceEqual(signature) || header[12] != 'I' || header[13] != 'H' || header[14] != 'D' || header[15] != 'R')
-                return false;
-            width = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
-            height = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-            return width > 0 && height > 0;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -1,11 +1,12 @@
 using Ondravel.Engine;
+using Ondravel.Engine.Physics;
 
 /// <summary>
 /// The shield around the character. While it is up, enemy hits on the character are ignored and touching enemies
 /// attack the shield instead; each such hit uses up one of the shared charges, and the last one takes the shield
 /// down. The shield ability raises it and sets its charges.
 /// </summary>
-public sealed class C_Battle_AllyUnit_Shield : Component
+public sealed class C_Battle_AllyUnit_Shield : Component, ITriggerListener
 {
     /// <summary>A shield is up; shared by its charges.</summary>
     public static bool IsShieldActive;
@@ -39,7 +40,7 @@ public sealed class C_Battle_AllyUnit_Shield : Component
         }
     }
 
-    protected override void OnTriggerStay(ColliderBase other)
+    public void OnTriggerStay(ColliderBase other)
     {
         if (!IsShieldActive || C_Battle_AllyUnit.IsDivine || other.Entity.Tag != C_Battle_AllyUnit.EnemyTag)
             return;

@@ -384,7 +384,7 @@ public sealed class UIDialogScene : Component
         SetActive(SkipButton, false);
     }
 
-    private static void SetPicture(Image? image, Ondravel.Engine.UI.ISpriteSource? sprite)
+    private static void SetPicture(Image? image, Ondravel.Engine.ISpriteSource? sprite)
     {
         if (!image.IsAlive())
             return;

@@ -333,7 +333,7 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     {
         if (stopTask is null)
             return;
-        TaskHandle task = stopTask;
+        TaskHandle task = stopTask.Value;
         stopTask = null;
         StopTask(task);
     }

@@ -7,7 +7,7 @@ using Ondravel.Engine.Rendering;
 /// output and gives the light image back. The light camera therefore draws before the main camera every frame.
 /// Without a light camera or a shader the image is shown as it is.
 /// </summary>
-public sealed class Custom2DLightComposite : Component
+public sealed class Custom2DLightComposite : Component, IImageEffect
 {
     public static readonly int _LightRenderTextureID = Shader.PropertyToId(Shader.LightTextureProperty);
 
@@ -20,7 +20,7 @@ public sealed class Custom2DLightComposite : Component
     /// <summary>The material made from <see cref="shader"/>, or null before the first frame that had one.</summary>
     public Material? mat { get; private set; }
 
-    protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (!customLightRT.IsAlive())
         {

@@ -6,7 +6,7 @@ using Ondravel.Engine.Rendering;
 /// <see cref="downsample"/> in each direction (the light image the main camera's composite multiplies the scene
 /// by) and passes the image on to the camera's output. The composite gives the copy back once it has used it.
 /// </summary>
-public sealed class Custom2DLightRenderToTexture : Component
+public sealed class Custom2DLightRenderToTexture : Component, IImageEffect
 {
     /// <summary>How many halvings of the image size the light image gets (4: a sixteenth of each side).</summary>
     public int downsample { get; set; } = 4;
@@ -27,7 +27,7 @@ public sealed class Custom2DLightRenderToTexture : Component
         renderTexture = null;
     }
 
-    protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         // Without a composite taking it back, last frame's image would never return to the pool.
         ReleaseLightImage();

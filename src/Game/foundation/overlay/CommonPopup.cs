@@ -89,7 +89,7 @@ public sealed class CommonPopup : Component
     /// <summary>Starts the display task when a request waits and none runs (also after the task was stopped).</summary>
     public void EnsureDisplay()
     {
-        if (queue.Count == 0 || (display is not null && display.IsRunning))
+        if (queue.Count == 0 || display is { IsRunning: true })
             return;
         Component? host = DisplayHost.IsAlive() ? DisplayHost : StaticCanvas.PickInstance;
         if (!host.IsAlive() || !host.IsActiveAndEnabled)

@@ -1,5 +1,6 @@
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine;
 
 /// <summary>
 /// The language every text is shown in. The player's choice is a device-wide preference holding the member name
@@ -9,6 +10,8 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public static class GameLanguageManager
 {
+    static GameLanguageManager() => EngineState.Resetting += Reset;
+
     private const string _languageKey = "_key_game_language";
 
     private static bool s_setUp;

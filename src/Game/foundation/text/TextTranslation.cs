@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using GameData;
 using Ondravel.Engine.Logging;
 using GameLanguage = GameLanguageManager.GameLanguage;
+using Ondravel.Engine;
 
 /// <summary>
 /// Makes every shown text. A template holds translation keys ("${system.timespan.second}", looked up whole in the
@@ -15,6 +16,8 @@ using GameLanguage = GameLanguageManager.GameLanguage;
 /// </summary>
 public static class TextTranslation
 {
+    static TextTranslation() => EngineState.Resetting += Reset;
+
     /// <summary>
     /// Real texts nest a few keys deep. Keys that name each other would expand for ever, so the passes stop here
     /// and whatever still expands is treated as a circular reference.

@@ -9,6 +9,8 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
 {
+    static BackButtonListener() => EngineState.Resetting += static () => IsBackKeyDown = null!;
+
     private static readonly Func<bool> s_engineBackKey = static () => Input.BackPressed;
     private static Func<bool> s_isBackKeyDown = s_engineBackKey;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
 /// <summary>

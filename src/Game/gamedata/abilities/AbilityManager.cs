@@ -1,5 +1,6 @@
 using Google.Protobuf;
 using GameData;
+using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
 /// <summary>
@@ -11,6 +12,8 @@ using Ondravel.Engine.UI;
 /// </summary>
 public sealed class AbilityManager
 {
+    static AbilityManager() => EngineState.Resetting += Reset;
+
     /// <summary>Opaque #836A40, for an ability or obelisk without a usable colour.</summary>
     public static readonly Color DefaultIconColor = Color.FromBytes(131, 106, 64);
 

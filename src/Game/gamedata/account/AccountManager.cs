@@ -3,6 +3,7 @@ using GameData;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
+using Ondravel.Engine;
 
 /// <summary>
 /// Owns the signed-in account for the whole process: replaces it at each successful login, runs the login
@@ -11,6 +12,8 @@ using Ondravel.Services.Functions;
 /// </summary>
 public sealed class AccountManager
 {
+    static AccountManager() => EngineState.Resetting += Reset;
+
     public const string AccountLevelTable = "AccountLevel_AccountLevel";
 
     private static AccountManager? s_instance;

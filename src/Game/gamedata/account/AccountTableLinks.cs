@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Engine;
 
 /// <summary>
 /// The account model's questions to tables that other managers keep (character levels, journal and artifact
@@ -7,6 +8,8 @@ using GameData;
 /// </summary>
 public static class AccountTableLinks
 {
+    static AccountTableLinks() => EngineState.Resetting += Reset;
+
     private static readonly Func<int, bool> s_isCharacterMaxLevel = static level => CharacterDataManager.Instance.IsMaxLevel(level);
     private static readonly Func<int, int> s_characterMaxExp = static level => CharacterDataManager.Instance.GetMaxExpOnCurrentLevel(level);
     private static readonly Action<int> s_setNewJournal = JournalDataManager.MarkNewJournal;

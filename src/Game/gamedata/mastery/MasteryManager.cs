@@ -1,3 +1,4 @@
+using Ondravel.Engine;
 using GameData;
 
 /// <summary>
@@ -8,6 +9,8 @@ using GameData;
 /// </summary>
 public sealed class MasteryManager
 {
+    static MasteryManager() => EngineState.Resetting += Reset;
+
     private static MasteryManager? s_instance;
 
     private readonly Dictionary<int, MasteryGeneral> masteryInfo = new();

@@ -1,6 +1,7 @@
 using GameData;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Engine;
 
 /// <summary>
 /// A permanent ability as the lobby's lists and its information popup show it: the table row together with the
@@ -8,6 +9,8 @@ using Ondravel.Engine.UI;
 /// </summary>
 public class UpgradableAbility : IUpgradableUiItem
 {
+    static UpgradableAbility() => EngineState.Resetting += ResetInfoPopup;
+
     private static readonly Action<UpgradableAbility> s_noPopup =
         static item => Log.Warning("No ability information popup to show ability " + item.Id);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ondravel.Engine;
+namespace Ondravel.Engine.Physics;
 
 /// <summary>
 /// A contact as the receiving component sees it: the other collider and its entity, and the contact points.

@@ -1,11 +1,12 @@
 using System.Numerics;
 
-namespace Ondravel.Engine.UI;
+namespace Ondravel.Engine;
 
 /// <summary>
-/// A picture an <see cref="Image"/> shows: its size in pixels (one pixel is one canvas unit at native size), its
-/// nine-slice border, and where the renderer finds its pixels: a PNG under the assets folder, or pixels made in
-/// code. <see cref="UISprite"/> is the interface's own; the world's sprites can offer the same.
+/// A picture as both picture stacks see it (the interface's images and the world's sprites): its size in pixels
+/// (one pixel is one canvas unit at native size), its nine-slice border, and where the renderer finds its pixels: a
+/// PNG under the assets folder, or pixels made in code. It lives in the core so that the interface and rendering
+/// can share pictures, and the desktop one texture cache, without naming each other.
 /// </summary>
 public interface ISpriteSource
 {

@@ -1,4 +1,4 @@
-namespace Ondravel.Engine;
+namespace Ondravel.Engine.Physics;
 
 /// <summary>
 /// What every collider is to the rest of the engine: a component that contact callbacks name as "the other one".

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ondravel.Engine.Rendering;
+namespace Ondravel.Engine.Resources;
 
 /// <summary>Reads a PNG file's size from its header, so sprites know their size without decoding pixels.</summary>
 internal static class PngHeader

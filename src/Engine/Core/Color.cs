@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ondravel.Engine.UI;
+namespace Ondravel.Engine;
 
 /// <summary>
 /// A colour with straight (not premultiplied) alpha, each channel 0 to 1. Multiplying two colours multiplies their

@@ -1,6 +1,6 @@
-namespace Ondravel.Engine;
+namespace Ondravel.Engine.Physics;
 
-/// <summary>Which contact callbacks (physics contacts and particle collisions) a component type overrides, one bit per callback.</summary>
+/// <summary>Which contact callbacks a component type has, one bit per callback, so physics skips entities that would ignore a contact.</summary>
 [Flags]
 internal enum ContactCallbacks : byte
 {
@@ -11,5 +11,4 @@ internal enum ContactCallbacks : byte
     TriggerEnter = 8,
     TriggerStay = 16,
     TriggerExit = 32,
-    ParticleCollision = 64,
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ondravel.Engine.Rendering;
+namespace Ondravel.Engine;
 
 /// <summary>A box aligned with the world axes, by centre and size.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)

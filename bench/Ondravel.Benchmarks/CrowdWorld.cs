@@ -1,0 +1,115 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.Physics;
+
+namespace Ondravel.Benchmarks;
+
+/// <summary>
+/// A crowded battle for the physics benchmarks: dynamic discs (enemies) all walking to one point, where they crowd
+/// and push each other and the character, and kinematic triggers (projectiles) circling through them, with every
+/// begin, stay and end sent to the components that listen. The movers set positions directly, as the game's do.
+/// Enemies start in a ring around the point, or all on the point itself (a spawn of a whole wave at once).
+/// </summary>
+public sealed class CrowdWorld
+{
+    public const float Step = 0.02f;
+    private const float BulletSpeed = 10f;
+    private const float WalkSpeed = 1.5f;
+
+    private readonly List<Transform> _enemies = new();
+    private readonly List<Transform> _bullets = new();
+    private readonly List<float> _bulletAngles = new();
+    private readonly List<float> _bulletRadii = new();
+
+    public CrowdWorld(int enemies, int triggers, bool spawnOnPoint = false, float cellSize = PhysicsWorld.DefaultGridCellSize)
+    {
+        EngineState.Reset();
+        PhysicsWorld.GridCellSize = cellSize;
+        var random = new Random(7);
+        var character = new Entity("Character");
+        character.AddComponent<RigidBody>();
+        character.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.3f);
+        character.AddComponent<CharacterProbe>();
+        // The ring the enemies start in grows with their number, so it starts as loosely filled for every count.
+        float ring = 25f * MathF.Sqrt(Math.Max(1f, enemies / 2000f));
+        for (int i = 0; i < enemies; i++)
+        {
+            var e = new Entity("Enemy");
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = spawnOnPoint ? 3f : 5f + (float)random.NextDouble() * ring;
+            e.Transform.Position = spawnOnPoint ? new Vector3(distance, 0f, 0f)
+                : new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<CircleCollider>().Radius = 0.25f;
+            e.AddComponent<EnemyProbe>();
+            _enemies.Add(e.Transform);
+        }
+        for (int i = 0; i < triggers; i++)
+        {
+            var b = new Entity("Bullet");
+            b.AddComponent<RigidBody>().BodyType = BodyType.Kinematic;
+            CircleCollider c = b.AddComponent<CircleCollider>();
+            c.Radius = 0.3f;
+            c.IsTrigger = true;
+            b.AddComponent<BulletProbe>();
+            _bullets.Add(b.Transform);
+            _bulletAngles.Add((float)(random.NextDouble() * Math.Tau));
+            _bulletRadii.Add(1f + (float)random.NextDouble() * 15f);
+        }
+    }
+
+    /// <summary>Moves everything as the game would, then runs one physics step.</summary>
+    public void OneStep()
+    {
+        Move();
+        Simulation.Instance.Step(Step);
+    }
+
+    /// <summary>Every enemy a step towards the point, every projectile a step round it.</summary>
+    public void Move()
+    {
+        const float speed = WalkSpeed * Step;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            Transform t = _enemies[i];
+            Vector3 p = t.LocalPosition;
+            float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
+            if (length > speed)
+                t.LocalPosition = p - p / length * speed;
+        }
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            // Projectiles fly at 10 units a second, round the point the crowd walks to.
+            float r = _bulletRadii[i];
+            float angle = _bulletAngles[i] += BulletSpeed / r * Step;
+            _bullets[i].LocalPosition = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
+        }
+    }
+
+    private sealed class EnemyProbe : Component, ITriggerListener, ICollisionListener
+    {
+        public int Hits;
+
+        public void OnTriggerEnter(ColliderBase other) => Hits++;
+
+        public void OnCollisionEnter(Collision collision) => Hits++;
+    }
+
+    private sealed class BulletProbe : Component, ITriggerListener
+    {
+        public int Touches;
+
+        public void OnTriggerEnter(ColliderBase other) => Touches++;
+
+        public void OnTriggerStay(ColliderBase other) => Touches++;
+
+        public void OnTriggerExit(ColliderBase other) => Touches--;
+    }
+
+    private sealed class CharacterProbe : Component, ICollisionListener
+    {
+        public int Pressed;
+
+        public void OnCollisionStay(Collision collision) => Pressed++;
+    }
+}

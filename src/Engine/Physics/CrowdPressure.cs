@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Ondravel.Engine.Physics;
+
+/// <summary>
+/// The crowd pass: a push on dynamic solid discs out of places packed tighter than discs can lie.
+/// <para>Why: the pair solver pushes pair by pair, a few passes a step, so a push travels only a few discs deep in a
+/// step. A crowd walking into one point presses from every side at once; the push that should carry the whole pile
+/// outwards never reaches its middle, the discs there squeeze into each other, every disc then touches many others,
+/// and the pair work grows with the square of the crowd. Discs spawned on one point are the extreme case: every
+/// disc touches every other. More passes only move the depth at which this happens.</para>
+/// <para>How: the discs' area is spread over a coarse grid (each disc shares its area among the four grid points
+/// around it, by nearness), which gives the packing everywhere as a share of the packing a settled crowd reaches. Where
+/// that share is above 1 the excess is a pressure, and each disc moves down the pressure's slope, a little each
+/// step (never more than a quarter of its radius). This carries the whole pile's push in one pass over the discs,
+/// so the solver is left with the small local overlaps it handles well. Discs on one point see no slope (they are
+/// all at the same place), so where the pressure is high each also moves along a direction of its own (the golden
+/// angle times its collider's number), which fans them out. The work is a few operations per disc and per grid
+/// point, and the grid has at most a few points per disc (it gets coarser when the discs are spread thin), so the
+/// pass stays linear however the crowd is packed. It never touches the character, walls, kinematic bodies or
+/// triggers: their contacts stay the solver's exact ones.</para>
+/// </summary>
+internal sealed class CrowdPressure
+{
+    /// <summary>
+    /// The share of the plane a settled crowd covers: a jumble of discs jams near 0.84 (only ordered rows reach
+    /// 0.91), so pushing starts a little below that.
+    /// </summary>
+    private const float SettledPacking = 0.8f;
+
+    /// <summary>
+    /// How far a disc moves per unit of pressure slope (pressure per grid spacing), in grid spacings. Softer lets a
+    /// large pile squeeze; stiffer makes it shudder (every step's contacts end and begin again).
+    /// </summary>
+    private const float Stiffness = 4f;
+
+    /// <summary>The most a disc is moved in one step, as a share of its radius.</summary>
+    private const float MostPushPerStep = 0.25f;
+
+    /// <summary>Pressure above which discs fan out along their own direction too.</summary>
+    private const float FanOutPressure = 0.5f;
+
+    /// <summary>Packing over the settled one that is left to the pair solver alone.</summary>
+    private const float SolverMargin = 0.15f;
+
+    private const float GoldenAngle = 2.3999632f;
+
+    private int[] _members = new int[256];
+    private float[] _pressure = new float[1024];
+    private int _memberCount;
+
+    /// <summary>Grid points in use at the last pass (for the step's memory figures).</summary>
+    public int GridPoints { get; private set; }
+
+    /// <summary>Whether <paramref name="info"/> is a member of the crowd: a solid disc on a dynamic body that can be pushed.</summary>
+    public static bool IsMember(in ShapeInfo info) =>
+        info.Disc && !info.Trigger && info.Kind == BodyType.Dynamic && info.InverseMass > 0f && info.Body >= 0 && info.Radius > 0f;
+
+    /// <summary>Adds each crowd disc's push to its body's correction.</summary>
+    public void Apply(ShapeInfo[] infos, int count, Vector2[] correction)
+    {
+        _memberCount = 0;
+        GridPoints = 0;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        double radii = 0.0;
+        for (int i = 0; i < count; i++)
+        {
+            ref ShapeInfo info = ref infos[i];
+            if (!IsMember(info) || !float.IsFinite(info.Center.X + info.Center.Y))
+                continue;
+            if (_memberCount == _members.Length)
+                Array.Resize(ref _members, _memberCount * 2);
+            _members[_memberCount++] = i;
+            minX = MathF.Min(minX, info.Center.X);
+            minY = MathF.Min(minY, info.Center.Y);
+            maxX = MathF.Max(maxX, info.Center.X);
+            maxY = MathF.Max(maxY, info.Center.Y);
+            radii += info.Radius;
+        }
+        int members = _memberCount;
+        if (members < 2)
+            return;
+
+        // Grid spacing: four mean radii (about three discs across a square at closest packing), made coarser when
+        // the crowd is spread so thin that the grid would need more than a few points per disc.
+        float spacing = 4f * (float)(radii / members);
+        float width = maxX - minX, height = maxY - minY;
+        long limit = 4L * members + 64;
+        float needed = MathF.Sqrt(width * height / limit);
+        if (needed > spacing)
+            spacing = needed * 1.01f;
+        int columns = (int)MathF.Min(width / spacing + 3f, limit);
+        int rows = (int)MathF.Min(height / spacing + 3f, limit);
+        while ((long)columns * rows > limit)
+        {
+            // Far outliers on a line can still leave too many points: coarser until it fits.
+            spacing *= 2f;
+            columns = (int)(width / spacing) + 3;
+            rows = (int)(height / spacing) + 3;
+        }
+        int points = columns * rows;
+        GridPoints = points;
+        if (_pressure.Length < points)
+            _pressure = new float[Math.Max(points, _pressure.Length * 2)];
+        float[] pressure = _pressure;
+        Array.Clear(pressure, 0, points);
+        float originX = minX - spacing, originY = minY - spacing;
+        float inverse = 1f / spacing;
+
+        // Area shared among the four grid points around each disc, as a share of a settled packing around a point.
+        float share = MathF.PI / (SettledPacking * spacing * spacing);
+        for (int m = 0; m < members; m++)
+        {
+            ref ShapeInfo info = ref infos[_members[m]];
+            Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
+            float area = info.Radius * info.Radius * share;
+            pressure[at] += area * (1f - fx) * (1f - fy);
+            pressure[at + 1] += area * fx * (1f - fy);
+            pressure[at + columns] += area * (1f - fx) * fy;
+            pressure[at + columns + 1] += area * fx * fy;
+        }
+        // Packed up to a settled crowd (and a little over, which the pair solver handles on its own) is no
+        // pressure; only the excess pushes.
+        for (int p = 0; p < points; p++)
+            pressure[p] = MathF.Max(0f, pressure[p] - (1f + SolverMargin));
+
+        for (int m = 0; m < members; m++)
+        {
+            int index = _members[m];
+            ref ShapeInfo info = ref infos[index];
+            Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
+            float p00 = pressure[at], p10 = pressure[at + 1], p01 = pressure[at + columns], p11 = pressure[at + columns + 1];
+            float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
+            if (here <= 0f)
+                continue;
+            // The slope of the pressure at the disc, per grid spacing.
+            float slopeX = (p10 - p00) * (1f - fy) + (p11 - p01) * fy;
+            float slopeY = (p01 - p00) * (1f - fx) + (p11 - p10) * fx;
+            Vector2 push = new Vector2(-slopeX, -slopeY) * (Stiffness * spacing);
+            if (here > FanOutPressure)
+            {
+                (float sin, float cos) = MathF.SinCos(info.Proxy * GoldenAngle);
+                push += new Vector2(cos, sin) * (info.Radius * MostPushPerStep * MathF.Min(1f, here - FanOutPressure));
+            }
+            float most = info.Radius * MostPushPerStep;
+            float length = push.Length();
+            if (length > most)
+                push *= most / length;
+            if (float.IsFinite(push.X + push.Y))
+                correction[info.Body] += push;
+        }
+    }
+
+    /// <summary>The grid point below and left of <paramref name="center"/>, and where the centre lies between it and the next (0..1).</summary>
+    private static void Corner(Vector2 center, float originX, float originY, float inverse, int columns, out int at, out float fx, out float fy)
+    {
+        float u = (center.X - originX) * inverse;
+        float v = (center.Y - originY) * inverse;
+        int x = (int)u;
+        int y = (int)v;
+        fx = u - x;
+        fy = v - y;
+        at = y * columns + x;
+    }
+}

@@ -1,0 +1,228 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Xml.Linq;
+
+namespace Ondravel.Engine.Tests;
+
+/// <summary>
+/// The engine's dependencies point one way: the core (entities, components, scenes, the loop, time, tasks, input,
+/// logging, resources, device services and tweens) uses nothing above it; physics, rendering, audio and the interface
+/// use only the core; animation, which moves what rendering draws and lets particles hit colliders, uses the core,
+/// rendering and physics; taps on world objects (interaction) use the core, rendering (the camera), physics (what
+/// was hit) and the interface (which takes a tap first). Every use counts: base types, signatures, fields, locals and every type, method and field
+/// the code calls (read from the compiled code, so a fully qualified name cannot slip past a "using" check).
+/// </summary>
+public sealed class EngineLayersTests
+{
+    private const string Root = "Ondravel.Engine";
+
+    private static readonly string[] s_core =
+    [
+        Root, Root + ".Logging", Root + ".Resources", Root + ".Device", Root + ".Tweens",
+    ];
+
+    private static readonly Dictionary<string, string[]> s_allowedAbove = new()
+    {
+        [Root + ".Physics"] = [],
+        [Root + ".Rendering"] = [],
+        [Root + ".Audio"] = [],
+        [Root + ".UI"] = [],
+        [Root + ".Animation"] = [Root + ".Rendering", Root + ".Physics"],
+        [Root + ".Interaction"] = [Root + ".Rendering", Root + ".Physics", Root + ".UI"],
+    };
+
+    [Fact]
+    public void EachAreaUsesOnlyWhatItStandsOn()
+    {
+        Assembly engine = typeof(Entity).Assembly;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Type type in engine.GetTypes())
+        {
+            string from = AreaOf(type);
+            var used = new HashSet<Type>();
+            CollectUses(type, used);
+            foreach (Type target in used)
+            {
+                // The compiler's own helpers (constant data, collection wrappers) sit outside every namespace.
+                if (target.Assembly != engine || string.IsNullOrEmpty(Outer(target).Namespace))
+                    continue;
+                string to = AreaOf(target);
+                if (!Allowed(from, to))
+                    faults.Add(Outer(type).FullName + " (" + from + ") uses " + Outer(target).FullName + " (" + to + ")");
+            }
+        }
+        Assert.True(faults.Count == 0, "Engine dependencies point the wrong way:\n  " + string.Join("\n  ", faults));
+    }
+
+    [Fact]
+    public void TheEngineNamesNoGameType()
+    {
+        foreach (AssemblyName reference in typeof(Entity).Assembly.GetReferencedAssemblies())
+        {
+            string name = reference.Name ?? "";
+            Assert.True(name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+                || name == "netstandard", "The engine references " + name + ", which is not the platform's");
+        }
+        // The desktop host is not loaded by headless tests: its project file shows what it may name.
+        string repository = RepositoryRoot();
+        foreach (string project in new[] { "src/Engine/Ondravel.Engine.csproj", "src/Engine.Desktop/Ondravel.Engine.Desktop.csproj" })
+        {
+            XDocument xml = XDocument.Load(Path.Combine(repository, project));
+            foreach (XElement reference in xml.Descendants("ProjectReference"))
+            {
+                string target = Path.GetFileName(reference.Attribute("Include")?.Value ?? "");
+                Assert.True(target == "Ondravel.Engine.csproj", project + " references " + target + ": the engine must not name the game's code");
+            }
+        }
+    }
+
+    private static bool Allowed(string from, string to)
+    {
+        if (from == to || s_core.Contains(to))
+            return true;
+        if (s_core.Contains(from))
+            return false;
+        return s_allowedAbove.TryGetValue(from, out string[]? above) && above.Contains(to);
+    }
+
+    /// <summary>The area a type is in: its namespace cut to the engine's first level (UI's sub-namespaces are UI).</summary>
+    private static string AreaOf(Type type)
+    {
+        string ns = Outer(type).Namespace ?? "";
+        if (!ns.StartsWith(Root + ".", StringComparison.Ordinal))
+            return ns;
+        int next = ns.IndexOf('.', Root.Length + 1);
+        return next < 0 ? ns : ns[..next];
+    }
+
+    private static Type Outer(Type type)
+    {
+        while (type.DeclaringType is not null)
+            type = type.DeclaringType;
+        return type;
+    }
+
+    private static void CollectUses(Type type, HashSet<Type> used)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        Add(type.BaseType, used);
+        foreach (Type i in type.GetInterfaces())
+            Add(i, used);
+        foreach (FieldInfo field in type.GetFields(all))
+            Add(field.FieldType, used);
+        foreach (PropertyInfo property in type.GetProperties(all))
+            Add(property.PropertyType, used);
+        foreach (EventInfo e in type.GetEvents(all))
+            Add(e.EventHandlerType, used);
+        foreach (MethodBase method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            if (method is MethodInfo info)
+                Add(info.ReturnType, used);
+            foreach (ParameterInfo parameter in method.GetParameters())
+                Add(parameter.ParameterType, used);
+            MethodBody? body = method.GetMethodBody();
+            if (body is null)
+                continue;
+            foreach (LocalVariableInfo local in body.LocalVariables)
+                Add(local.LocalType, used);
+            CollectCalls(method, body.GetILAsByteArray() ?? [], used);
+        }
+    }
+
+    /// <summary>Every type, method and field the method's code names.</summary>
+    private static void CollectCalls(MethodBase method, byte[] il, HashSet<Type> used)
+    {
+        Type[]? typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        Type[]? methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        int at = 0;
+        while (at < il.Length)
+        {
+            OpCode op = il[at] == 0xFE ? s_twoByte[il[at + 1]] : s_oneByte[il[at]];
+            at += op.Size;
+            switch (op.OperandType)
+            {
+                case OperandType.InlineField:
+                case OperandType.InlineMethod:
+                case OperandType.InlineTok:
+                case OperandType.InlineType:
+                    MemberInfo? member = method.Module.ResolveMember(BitConverter.ToInt32(il, at), typeArguments, methodArguments);
+                    switch (member)
+                    {
+                        case Type named:
+                            Add(named, used);
+                            break;
+                        case MethodInfo called:
+                            Add(called.DeclaringType, used);
+                            Add(called.ReturnType, used);
+                            foreach (Type argument in called.IsGenericMethod ? called.GetGenericArguments() : [])
+                                Add(argument, used);
+                            break;
+                        case not null:
+                            Add(member.DeclaringType, used);
+                            break;
+                    }
+                    at += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    at += 4 + 4 * BitConverter.ToInt32(il, at);
+                    break;
+                default:
+                    at += OperandSize(op.OperandType);
+                    break;
+            }
+        }
+    }
+
+    private static int OperandSize(OperandType operand) => operand switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        _ => 4,
+    };
+
+    private static void Add(Type? type, HashSet<Type> used)
+    {
+        if (type is null || type.IsGenericParameter)
+            return;
+        if (type.HasElementType)
+        {
+            Add(type.GetElementType(), used);
+            return;
+        }
+        if (type.IsGenericType && !type.IsGenericTypeDefinition)
+        {
+            foreach (Type argument in type.GetGenericArguments())
+                Add(argument, used);
+            type = type.GetGenericTypeDefinition();
+        }
+        used.Add(type);
+    }
+
+    private static readonly OpCode[] s_oneByte = new OpCode[256];
+    private static readonly OpCode[] s_twoByte = new OpCode[256];
+
+    static EngineLayersTests()
+    {
+        foreach (FieldInfo field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            var op = (OpCode)field.GetValue(null)!;
+            ushort value = (ushort)op.Value;
+            if (op.Size == 1)
+                s_oneByte[value] = op;
+            else
+                s_twoByte[value & 0xFF] = op;
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Ondravel.slnx")))
+                return folder.FullName;
+        }
+        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Ondravel.Engine.Physics;
+using Ondravel.Engine.Tests.Support;
+
+namespace Ondravel.Engine.Tests.Physics;
+
+/// <summary>
+/// Crowds at battle scale: discs walking into one point until pressed, or a whole wave spawned on one point. However
+/// packed, each disc keeps a few contacts, no two discs are left deep inside each other once the crowd has settled,
+/// and the step's pair arrays stay bounded by the crowd's size (and give back what a spike took).
+/// </summary>
+public sealed class CrowdScaleTests : EngineTest
+{
+    private const float Radius = 0.25f;
+
+    // discs, spawned on one point (else walking in from a ring), steps walking, steps settling
+    public static TheoryData<int, bool, int, int> Crowds => new()
+    {
+        { 1000, false, 700, 50 },
+        { 3000, false, 1100, 50 },
+        { 1500, true, 0, 400 },
+        { 4000, true, 0, 500 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void ACrowdSettlesWithoutSqueezingIntoItself(int discs, bool onOnePoint, int walking, int settling)
+    {
+        var random = new Random(discs);
+        var crowd = new List<Transform>();
+        var character = new Entity("Character");
+        character.AddComponent<RigidBody>();
+        character.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.3f);
+        float ring = 25f * MathF.Sqrt(Math.Max(1f, discs / 2000f));
+        for (int i = 0; i < discs; i++)
+        {
+            var e = new Entity("Disc" + i);
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = 5f + (float)random.NextDouble() * ring;
+            e.Transform.Position = onOnePoint ? new Vector3(3f, 0f, 0f) : new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<CircleCollider>().Radius = Radius;
+            crowd.Add(e.Transform);
+        }
+        int bodies = discs + 1;
+        int mostArrays = 0;
+        for (int step = 0; step < walking + settling; step++)
+        {
+            if (step < walking)
+                Walk(crowd);
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+            mostArrays = Math.Max(mostArrays, Simulation.Instance.PairArrayLength);
+            Assert.True(Simulation.Instance.ContactCount <= 8 * bodies,
+                "step " + step + ": " + Simulation.Instance.ContactCount + " contacts among " + bodies + " bodies: the crowd's pair work is not bounded");
+        }
+
+        float perBody = Simulation.Instance.ContactCount / (float)bodies;
+        Assert.True(perBody <= 4f, "a settled crowd of " + discs + " has " + perBody + " contacts per body: it squeezed into itself");
+        float deepest = Deepest(crowd);
+        Assert.True(deepest <= 0.4f * Radius, "two discs of the settled crowd of " + discs + " overlap by " + deepest + " (radius " + Radius + ")");
+        Assert.True(mostArrays <= 64 * bodies, "the step's pair arrays reached " + mostArrays + " elements for " + bodies + " bodies");
+    }
+
+    [Fact]
+    public void PairArraysGiveBackWhatASpikeTook()
+    {
+        // A spike of candidate pairs: many discs piled on one point with every pair meeting (the crowd bound does
+        // not bite on bodies that are not all discs).
+        var made = new List<Entity>();
+        for (int i = 0; i < 600; i++)
+        {
+            var e = new Entity("Box" + i);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<BoxCollider>().Size = new Vector2(0.2f, 0.2f);
+            made.Add(e);
+        }
+        Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        int spike = Simulation.Instance.PairArrayLength;
+        foreach (Entity e in made)
+            e.Destroy();
+        for (int i = 0; i < 200; i++)
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        int after = Simulation.Instance.PairArrayLength;
+        Assert.True(after * 4 <= spike, "the pair arrays kept " + after + " elements after a spike of " + spike + " had passed");
+    }
+
+    [Fact]
+    public void AWarmHeadlessFrameOfACrowdWithListenersAllocatesNothing()
+    {
+        var host = new HeadlessHost(Time.DefaultFixedDeltaTime);
+        var random = new Random(5);
+        var crowd = new List<Transform>();
+        for (int i = 0; i < 2000; i++)
+        {
+            var e = new Entity("Enemy");
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = 3f + (float)random.NextDouble() * 20f;
+            e.Transform.Position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<CircleCollider>().Radius = Radius;
+            e.AddComponent<ContactEventTests.ContactCounter>();
+            crowd.Add(e.Transform);
+        }
+        var triggers = new List<Transform>();
+        for (int i = 0; i < 500; i++)
+        {
+            var b = new Entity("Bullet");
+            b.AddComponent<RigidBody>().BodyType = BodyType.Kinematic;
+            CircleCollider c = b.AddComponent<CircleCollider>();
+            c.Radius = 0.3f;
+            c.IsTrigger = true;
+            b.AddComponent<ContactEventTests.ContactCounter>();
+            triggers.Add(b.Transform);
+        }
+        void Frame(int frame)
+        {
+            Walk(crowd);
+            for (int i = 0; i < triggers.Count; i++)
+            {
+                float angle = frame * 0.05f + i;
+                float r = 1f + i % 15;
+                triggers[i].LocalPosition = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
+            }
+            host.Step();
+        }
+        for (int frame = 0; frame < 600; frame++)
+            Frame(frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 600; frame < 700; frame++)
+            Frame(frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, "100 warm frames of a crowd with contact listeners allocated " + allocated + " bytes");
+    }
+
+    private static void Walk(List<Transform> crowd)
+    {
+        const float speed = 1.5f * Time.DefaultFixedDeltaTime;
+        foreach (Transform t in crowd)
+        {
+            Vector3 p = t.LocalPosition;
+            float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
+            if (length > speed)
+                t.LocalPosition = p - p / length * speed;
+        }
+    }
+
+    /// <summary>The deepest overlap of any two discs (0 when none overlap), through the world's own queries.</summary>
+    private static float Deepest(List<Transform> crowd)
+    {
+        var found = new Collider[64];
+        float deepest = 0f;
+        foreach (Transform t in crowd)
+        {
+            var p = new Vector2(t.Position.X, t.Position.Y);
+            int count = PhysicsWorld.OverlapCircle(p, Radius, found);
+            for (int i = 0; i < count; i++)
+            {
+                if (found[i] is not CircleCollider other || other.Transform == t)
+                    continue;
+                var q = new Vector2(other.Transform.Position.X, other.Transform.Position.Y);
+                deepest = MathF.Max(deepest, 2f * Radius - Vector2.Distance(p, q));
+            }
+        }
+        return deepest;
+    }
+}
