@@ -95,6 +95,9 @@ internal sealed class TestServer : IDisposable
         }
     }
 
+    /// <summary>SQLite's check of its file; PostgreSQL keeps its own pages whole, so there it is "ok".</summary>
+    public string CheckIntegrity() => Store is SqliteGameStore file ? file.CheckIntegrity() : "ok";
+
     private IGameStore OpenStore() => _database is null ? SqliteGameStore.Open(Folder, Clock) : PostgresGameStore.Open(_database);
 
     public static int Coins(Wallet wallet) => Amount(wallet, Wallet.Types.CurrencyType.Coin);
