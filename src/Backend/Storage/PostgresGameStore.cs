@@ -20,6 +20,9 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>The schema version this build writes; the same steps as the SQLite file's.</summary>
     public const int SchemaVersion = 1;
 
+    /// <summary>Threads a serving process keeps ready: one per request at the database, and some for the rest.</summary>
+    public const int RequestThreads = 512;
+
     /// <summary>How many times one request is tried before it is answered as unavailable.</summary>
     public const int MaxAttempts = 5;
 
@@ -75,12 +78,16 @@ public sealed class PostgresGameStore : IGameStore
     ];
 
     private readonly NpgsqlDataSource _dataSource;
+    // A request waits here for a connection of the pool, never inside the pool, whose waits need a free thread to
+    // end: under load every thread would be waiting and none would be left to wake them.
+    private readonly SemaphoreSlim _connections;
     private readonly Func<int, TimeSpan> _backoff;
     private int _disposed;
 
-    private PostgresGameStore(NpgsqlDataSource dataSource, string description, Func<int, TimeSpan>? backoff)
+    private PostgresGameStore(NpgsqlDataSource dataSource, int connections, string description, Func<int, TimeSpan>? backoff)
     {
         _dataSource = dataSource;
+        _connections = new SemaphoreSlim(connections, connections);
         Description = description;
         _backoff = backoff ?? DefaultBackoff;
     }
@@ -109,7 +116,7 @@ public sealed class PostgresGameStore : IGameStore
             dataSource.Dispose();
             throw;
         }
-        return new PostgresGameStore(dataSource, PostgresConnectionText.Describe(settings), backoff);
+        return new PostgresGameStore(dataSource, settings.MaxPoolSize, PostgresConnectionText.Describe(settings), backoff);
     }
 
     /// <summary>The schema version the database holds (0 when empty).</summary>
@@ -125,19 +132,26 @@ public sealed class PostgresGameStore : IGameStore
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
         for (int attempt = 1; ; attempt++)
         {
+            PostgresException conflict;
+            _connections.Wait();
             try
             {
                 return RunOnce(durable, work);
             }
             catch (PostgresException e) when (IsRace(e))
             {
-                if (attempt >= MaxAttempts)
-                {
-                    Log.Warning($"a request met {MaxAttempts} conflicts in the database in a row ({e.SqlState}) and was not done");
-                    throw new FunctionsException(FunctionsErrorCode.Unavailable, "the server is busy; nothing was changed, try again");
-                }
-                Thread.Sleep(_backoff(attempt));
+                conflict = e;
             }
+            finally
+            {
+                _connections.Release();
+            }
+            if (attempt >= MaxAttempts)
+            {
+                Log.Warning($"a request met {MaxAttempts} conflicts in the database in a row ({conflict.SqlState}) and was not done");
+                throw new FunctionsException(FunctionsErrorCode.Unavailable, "the server is busy; nothing was changed, try again");
+            }
+            Thread.Sleep(_backoff(attempt));
         }
     }
 
@@ -148,7 +162,10 @@ public sealed class PostgresGameStore : IGameStore
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
+        {
             _dataSource.Dispose();
+            _connections.Dispose();
+        }
     }
 
     private T RunOnce<T>(bool durable, Func<IStoreSession, T> work)
