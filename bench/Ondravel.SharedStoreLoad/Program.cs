@@ -89,6 +89,9 @@ public static class Program
         Task[] players = Enumerable.Range(0, accounts).Select(i => Task.Run(async () =>
         {
             HttpCloudFunctions server = clients[i % clients.Count];
+            // Paced accounts start spread over one period, as players do, not all on the same tick.
+            if (rate > 0)
+                await Task.Delay(TimeSpan.FromSeconds((double)i / accounts / rate));
             using PeriodicTimer? pacing = rate > 0 ? new PeriodicTimer(TimeSpan.FromSeconds(1.0 / rate)) : null;
             var random = new Random(i);
             for (int step = 0; !deadline.IsCancellationRequested; step++)

@@ -41,6 +41,9 @@ public sealed class GameServer : IDisposable
 
     public GameRules Rules { get; }
 
+    /// <summary>How many requests may run side by side: as many as the store's transactions.</summary>
+    public int ParallelRequests => _store.ParallelTransactions;
+
     /// <summary>The names of the remote functions served.</summary>
     public IEnumerable<string> FunctionNames => _functions.Keys;
 

@@ -78,10 +78,6 @@ public static class Program
                 var shared = PostgresGameStore.Open(database);
                 store = shared;
                 where = shared.Description;
-                // Each request holds its thread through its round trips to the database; without threads enough for
-                // the connections in use, the pool's slow growth stalls every request behind the blocked ones.
-                ThreadPool.GetMinThreads(out int workers, out int completions);
-                ThreadPool.SetMinThreads(Math.Max(workers, PostgresGameStore.RequestThreads), completions);
             }
         }
         catch (Exception e) when (e is NpgsqlException or InvalidDataException)

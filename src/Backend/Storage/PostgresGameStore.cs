@@ -1,4 +1,3 @@
-using System.Data;
 using Npgsql;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
@@ -20,8 +19,11 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>The schema version this build writes; the same steps as the SQLite file's.</summary>
     public const int SchemaVersion = 1;
 
-    /// <summary>Threads a serving process keeps ready: one per request at the database, and some for the rest.</summary>
-    public const int RequestThreads = 512;
+    /// <summary>
+    /// Requests of one process at the database at once: enough to keep its cores busy while others wait on round
+    /// trips, few enough that the connections of several processes stay well inside the server's limit.
+    /// </summary>
+    public const int Workers = 16;
 
     /// <summary>How many times one request is tried before it is answered as unavailable.</summary>
     public const int MaxAttempts = 5;
@@ -91,6 +93,8 @@ public sealed class PostgresGameStore : IGameStore
         Description = description;
         _backoff = backoff ?? DefaultBackoff;
     }
+
+    public int ParallelTransactions => Workers;
 
     /// <summary>Where the store is, without user name or password: fit for a log line.</summary>
     public string Description { get; }
@@ -171,14 +175,18 @@ public sealed class PostgresGameStore : IGameStore
     private T RunOnce<T>(bool durable, Func<IStoreSession, T> work)
     {
         using NpgsqlConnection connection = _dataSource.OpenConnection();
-        using NpgsqlTransaction transaction = connection.BeginTransaction(IsolationLevel.ReadCommitted);
-        var session = new PostgresStoreSession(connection, transaction);
-        if (durable)
-            session.Execute("SET LOCAL synchronous_commit = on;");
-        // A throw leaves the transaction uncommitted; disposing it rolls back.
-        T result = work(session);
-        transaction.Commit();
-        return result;
+        var session = new PostgresStoreSession(connection, durable);
+        try
+        {
+            T result = work(session);
+            session.Commit();
+            return result;
+        }
+        catch
+        {
+            session.Abandon();
+            throw;
+        }
     }
 
     // A short wait that grows and is spread, so two processes that collided do not collide again in step.
