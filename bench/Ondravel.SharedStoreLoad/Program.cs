@@ -18,7 +18,8 @@ namespace Ondravel.SharedStoreLoad;
 /// sixteen functions (runs, rerolls and board reads mostly, upgrades, quests, shop visits, now and then a
 /// real-money purchase), each sending its next request when the last is answered, or paced at a rate. Bounded in
 /// requests and time; prints requests a second, latency percentiles and every failure.
-/// "--db CONNECTION [--servers N] [--accounts N] [--requests N] [--seconds LIMIT] [--rate PER_ACCOUNT_PER_SECOND]"
+/// "--db CONNECTION [--servers N] [--accounts N] [--requests N] [--seconds LIMIT] [--rate PER_ACCOUNT_PER_SECOND]
+/// [--pin CORE,CORE...]": --pin gives server i the i-th core of the list alone (by taskset), as if each had a machine.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,7 @@ public static class Program
         int total = Option(args, "--requests", 40_000);
         int limitSeconds = Option(args, "--seconds", 60);
         int rate = Option(args, "--rate", 0);
+        string[] pins = Text(args, "--pin")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 
         string schema = "load_" + Guid.NewGuid().ToString("N");
         await Admin(admin, $"CREATE SCHEMA {schema};");
@@ -47,7 +49,7 @@ public static class Program
             var urls = new List<string>();
             for (int i = 0; i < servers; i++)
             {
-                (Process process, string url) = await StartServe(settings.ConnectionString, keyFile);
+                (Process process, string url) = await StartServe(settings.ConnectionString, keyFile, pins.Length > 0 ? pins[i % pins.Length] : null);
                 processes.Add(process);
                 urls.Add(url);
             }
@@ -154,7 +156,7 @@ public static class Program
         };
     }
 
-    private static async Task<(Process Process, string Url)> StartServe(string database, string keyFile)
+    private static async Task<(Process Process, string Url)> StartServe(string database, string keyFile, string? core)
     {
         int port;
         using (var listener = new TcpListener(IPAddress.Loopback, 0))
@@ -162,7 +164,8 @@ public static class Program
             listener.Start();
             port = ((IPEndPoint)listener.LocalEndpoint).Port;
         }
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(core is null ? host : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -170,6 +173,12 @@ public static class Program
         };
         // The database goes by the environment, so no password shows in the process list.
         start.Environment["ONDRAVEL_DB"] = database;
+        if (core is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(core);
+            start.ArgumentList.Add(host);
+        }
         foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Ondravel.Backend.dll"), "serve", "--port", port.ToString(CultureInfo.InvariantCulture),
                      "--store-key", keyFile, "--rate", "1000000" })
             start.ArgumentList.Add(arg);
