@@ -75,7 +75,7 @@ public static class Program
             }
             else
             {
-                var shared = PostgresGameStore.Open(database);
+                var shared = PostgresGameStore.Open(database, TimeProvider.System);
                 store = shared;
                 where = shared.Description;
             }

@@ -201,7 +201,7 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
 
     private string Database => _database ?? throw new InvalidOperationException(TestDatabase.SkipReason);
 
-    protected override IGameStore OpenStore() => PostgresGameStore.Open(Database, _ => TimeSpan.Zero);
+    protected override IGameStore OpenStore() => PostgresGameStore.Open(Database, backoff: _ => TimeSpan.Zero);
 
     protected override void MarkNewerSchema() =>
         TestDatabase.Admin($"UPDATE schema_version SET version = {PostgresGameStore.SchemaVersion + 1};", Database);

@@ -86,8 +86,9 @@ public sealed class PostgresGameStore : IGameStore
     private readonly Func<int, TimeSpan> _backoff;
     private int _disposed;
 
-    private PostgresGameStore(NpgsqlDataSource dataSource, int connections, string description, Func<int, TimeSpan>? backoff)
+    private PostgresGameStore(NpgsqlDataSource dataSource, int connections, string description, TimeProvider clock, Func<int, TimeSpan>? backoff)
     {
+        Clock = clock;
         _dataSource = dataSource;
         _connections = new SemaphoreSlim(connections, connections);
         Description = description;
@@ -96,6 +97,9 @@ public sealed class PostgresGameStore : IGameStore
 
     public int ParallelTransactions => Workers;
 
+    /// <summary>The server's clock, which stamps saved accounts.</summary>
+    public TimeProvider Clock { get; }
+
     /// <summary>Where the store is, without user name or password: fit for a log line.</summary>
     public string Description { get; }
 
@@ -103,7 +107,7 @@ public sealed class PostgresGameStore : IGameStore
     /// Opens the database named by <paramref name="connection"/> (a connection string or a postgres:// URL) and
     /// brings its schema up to date; a schema newer than this build's is refused and left untouched.
     /// </summary>
-    public static PostgresGameStore Open(string connection, Func<int, TimeSpan>? backoff = null)
+    public static PostgresGameStore Open(string connection, TimeProvider? clock = null, Func<int, TimeSpan>? backoff = null)
     {
         NpgsqlConnectionStringBuilder settings = PostgresConnectionText.Parse(connection);
         // Ordinary commits return before the disk write; a durable request turns it back on for its own commit.
@@ -120,7 +124,7 @@ public sealed class PostgresGameStore : IGameStore
             dataSource.Dispose();
             throw;
         }
-        return new PostgresGameStore(dataSource, settings.MaxPoolSize, PostgresConnectionText.Describe(settings), backoff);
+        return new PostgresGameStore(dataSource, settings.MaxPoolSize, PostgresConnectionText.Describe(settings), clock ?? TimeProvider.System, backoff);
     }
 
     /// <summary>The schema version the database holds (0 when empty).</summary>
@@ -175,7 +179,7 @@ public sealed class PostgresGameStore : IGameStore
     private T RunOnce<T>(bool durable, Func<IStoreSession, T> work)
     {
         using NpgsqlConnection connection = _dataSource.OpenConnection();
-        var session = new PostgresStoreSession(connection, durable);
+        var session = new PostgresStoreSession(connection, durable, Clock);
         try
         {
             T result = work(session);

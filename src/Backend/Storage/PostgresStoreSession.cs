@@ -14,14 +14,16 @@ internal sealed class PostgresStoreSession : IStoreSession
 {
     private readonly NpgsqlConnection _connection;
     private readonly bool _durable;
+    private readonly TimeProvider _clock;
     private readonly List<(NpgsqlBatchCommand Command, bool OneRow)> _writes = [];
     private bool _begun;
     // The locked account read with its session, kept for the request's own read of it.
     private string? _heldUid;
     private byte[]? _heldAccount;
 
-    public PostgresStoreSession(NpgsqlConnection connection, bool durable)
+    public PostgresStoreSession(NpgsqlConnection connection, bool durable, TimeProvider clock)
     {
+        _clock = clock;
         _connection = connection;
         _durable = durable;
     }
@@ -48,7 +50,7 @@ internal sealed class PostgresStoreSession : IStoreSession
     {
         byte[] data = SqliteGameStore.ToBytes(account);
         Write("UPDATE accounts SET data = $2, updated_at = $3 WHERE uid = $1;", true,
-            account.User.Uid, data, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            account.User.Uid, data, _clock.GetUtcNow().ToUnixTimeSeconds());
         if (account.User.Uid == _heldUid)
             _heldAccount = data;
     }

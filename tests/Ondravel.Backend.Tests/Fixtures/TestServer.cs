@@ -98,7 +98,7 @@ internal sealed class TestServer : IDisposable
     /// <summary>SQLite's check of its file; PostgreSQL keeps its own pages whole, so there it is "ok".</summary>
     public string CheckIntegrity() => Store is SqliteGameStore file ? file.CheckIntegrity() : "ok";
 
-    private IGameStore OpenStore() => _database is null ? SqliteGameStore.Open(Folder, Clock) : PostgresGameStore.Open(_database);
+    private IGameStore OpenStore() => _database is null ? SqliteGameStore.Open(Folder, Clock) : PostgresGameStore.Open(_database, Clock);
 
     public static int Coins(Wallet wallet) => Amount(wallet, Wallet.Types.CurrencyType.Coin);
 
