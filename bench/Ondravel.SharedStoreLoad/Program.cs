@@ -131,6 +131,9 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
+    // The store's id of the small gem pack, as the shipped tables beside the program name it.
+    private static readonly string s_gems = Backend.Rules.GameTables.Load(BackendStorage.DefaultFolder).Products.Single(p => p.ProductId == "SHOP003_1").StoreId;
+
     // One step of an account's play, in a cycle of twelve.
     private static IMessage Step(int step, Random random, User user, int account, ECDsa storeKey)
     {
@@ -148,7 +151,7 @@ public static class Program
             7 => new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 },
             8 => step % 48 == 8
                 ? new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP003_1",
-                    Receipt = StoreReceipt.Sign(storeKey, "ondravel.gems.small", $"load-{account}-{step}", uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText() }
+                    Receipt = StoreReceipt.Sign(storeKey, s_gems, $"load-{account}-{step}", uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText() }
                 : new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP000_1" },
             9 => new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Load" + account },
             10 => new GetAttendanceRewardRequest { Uid = uid, Uxt = uxt },

@@ -1,4 +1,5 @@
 using GameData;
+using Google.Protobuf;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Ondravel.Backend.Storage;
@@ -85,6 +86,28 @@ public abstract class StoreTests : IDisposable
         Assert.Equal(6, again.Run(false, s => s.FindSession("u1")));
         Assert.Null(again.Run(false, s => s.FindSession("nobody")));
         Assert.True(again.Run(false, s => s.IsReceiptKnown("tx-1")), "a committed receipt was forgotten");
+    }
+
+    [StoreFact]
+    public void GuestsAreFoundByDeviceAndGameServicePlayersBySubjectNeverTheOtherWay()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "same"));
+            var player = Account("u2", "");
+            player.GameServiceSubject = "same";
+            s.InsertAccount(player);
+            return 0;
+        });
+        Assert.Equal("u1", store.Run(false, s => s.FindAccountByDevice("same"))?.User.Uid);
+        Assert.Equal("u2", store.Run(false, s => s.FindAccountByGameService("same"))?.User.Uid);
+        Assert.Null(store.Run(false, s => s.FindAccountByGameService("other")));
+        Assert.Throws<ArgumentException>(() => store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u3", ""));
+            return 0;
+        }));
     }
 
     [StoreFact]
@@ -211,6 +234,37 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
         base.Dispose();
         if (_database is not null)
             TestDatabase.DropSchema(_database);
+    }
+
+    [StoreFact]
+    public void ADatabaseOfTheFirstSchemaKeepsItsGuestsAndTakesGameServicePlayers()
+    {
+        StoredAccount guest = Account("u1", "old-device");
+        using (var old = new NpgsqlConnection(Database))
+        {
+            old.Open();
+            using var make = new NpgsqlCommand(PostgresGameStore.MigrationTo(1) + """
+
+                CREATE TABLE schema_version (version INTEGER NOT NULL);
+                INSERT INTO schema_version (version) VALUES (1);
+                """, old);
+            make.ExecuteNonQuery();
+            using var insert = new NpgsqlCommand("INSERT INTO accounts (uid, device, data, updated_at) VALUES ('u1', 'old-device', $1, 0);", old);
+            insert.Parameters.Add(new NpgsqlParameter { Value = guest.ToByteArray() });
+            insert.ExecuteNonQuery();
+        }
+
+        IGameStore store = Open();
+        Assert.Equal(guest, store.Run(false, s => s.FindAccountByDevice("old-device")));
+        var player = Account("u2", "");
+        player.GameServiceSubject = "player-1";
+        store.Run(false, s =>
+        {
+            s.InsertAccount(player);
+            return 0;
+        });
+        Assert.Equal("u2", store.Run(false, s => s.FindAccountByGameService("player-1"))?.User.Uid);
+        Assert.Equal(PostgresGameStore.SchemaVersion, Convert.ToInt32(TestDatabase.Admin("SELECT version FROM schema_version;", Database), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [StoreFact]

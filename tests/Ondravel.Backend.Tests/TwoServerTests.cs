@@ -15,6 +15,9 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
     private const int StartingCash = 50;
     private const int GemsPerPurchase = 80;
 
+    // The store's id of the small gem pack, as the shipped tables name it.
+    private static readonly string s_gems = TestServer.ShippedTables().Products.Single(p => p.ProductId == "SHOP003_1").StoreId;
+
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ondravel-two-servers-" + Guid.NewGuid().ToString("N"));
     private readonly ECDsa _storeKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private readonly List<ServeProcess> _serves = [];
@@ -268,7 +271,7 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
     }
 
     private string Receipt(string transaction, string uid) =>
-        StoreReceipt.Sign(_storeKey, "ondravel.gems.small", transaction, uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText();
+        StoreReceipt.Sign(_storeKey, s_gems, transaction, uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText();
 
     private StoredAccount Stored(string uid) => Store.Run(false, s => s.FindAccount(uid)) ?? throw new InvalidOperationException("no account " + uid);
 

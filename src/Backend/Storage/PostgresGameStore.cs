@@ -17,7 +17,7 @@ namespace Ondravel.Backend.Storage;
 public sealed class PostgresGameStore : IGameStore
 {
     /// <summary>The schema version this build writes; the same steps as the SQLite file's.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     /// <summary>
     /// Requests of one process at the database at once: enough to keep its cores busy while others wait on round
@@ -77,6 +77,12 @@ public sealed class PostgresGameStore : IGameStore
         );
         CREATE INDEX scores_by_rank ON scores(season, world, score DESC, timestamp);
         """,
+        // Accounts of the game service, keyed by its player and kept apart from the guests' devices.
+        """
+        ALTER TABLE accounts ALTER COLUMN device DROP NOT NULL;
+        ALTER TABLE accounts ADD COLUMN subject TEXT COLLATE "C" UNIQUE;
+        ALTER TABLE accounts ADD CONSTRAINT accounts_guest_or_player CHECK ((device IS NULL) <> (subject IS NULL));
+        """,
     ];
 
     private readonly NpgsqlDataSource _dataSource;
@@ -126,6 +132,9 @@ public sealed class PostgresGameStore : IGameStore
         }
         return new PostgresGameStore(dataSource, settings.MaxPoolSize, PostgresConnectionText.Describe(settings), clock ?? TimeProvider.System, backoff);
     }
+
+    /// <summary>The statements that bring a database of the version before to <paramref name="version"/>; tests build old ones with them.</summary>
+    internal static string MigrationTo(int version) => s_migrations[version - 1];
 
     /// <summary>The schema version the database holds (0 when empty).</summary>
     public int StoredSchemaVersion()

@@ -34,6 +34,12 @@ internal sealed class PostgresStoreSession : IStoreSession
         return data is null ? null : StoredAccount.Parser.ParseFrom(data);
     }
 
+    public StoredAccount? FindAccountByGameService(string subject)
+    {
+        byte[]? data = ReadBytes("SELECT data FROM accounts WHERE subject = $1 FOR UPDATE;", subject);
+        return data is null ? null : StoredAccount.Parser.ParseFrom(data);
+    }
+
     public StoredAccount? FindAccount(string uid)
     {
         if (uid == _heldUid)
@@ -42,9 +48,14 @@ internal sealed class PostgresStoreSession : IStoreSession
         return data is null ? null : StoredAccount.Parser.ParseFrom(data);
     }
 
-    public void InsertAccount(StoredAccount account) =>
-        Write("INSERT INTO accounts (uid, device, data, updated_at) VALUES ($1, $2, $3, $4);", false,
-            account.User.Uid, account.DeviceId, SqliteGameStore.ToBytes(account), account.CreatedAt);
+    public void InsertAccount(StoredAccount account)
+    {
+        if ((account.DeviceId.Length == 0) == (account.GameServiceSubject.Length == 0))
+            throw new ArgumentException("an account is either a device's guest or a game-service player", nameof(account));
+        Write("INSERT INTO accounts (uid, device, subject, data, updated_at) VALUES ($1, $2, $3, $4, $5);", false,
+            account.User.Uid, account.DeviceId.Length > 0 ? account.DeviceId : DBNull.Value,
+            account.GameServiceSubject.Length > 0 ? account.GameServiceSubject : DBNull.Value, SqliteGameStore.ToBytes(account), account.CreatedAt);
+    }
 
     public void SaveAccount(StoredAccount account)
     {
@@ -240,6 +251,7 @@ internal sealed class PostgresStoreSession : IStoreSession
             command.Parameters.Add(value switch
             {
                 string text => new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = text },
+                DBNull => new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = DBNull.Value },
                 byte[] bytes => new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = bytes },
                 int number => new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Integer, Value = number },
                 long number => new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = number },
