@@ -44,7 +44,13 @@ internal sealed class ServeProcess : IDisposable
         while ((line = await process.StandardOutput.ReadLineAsync(timeout.Token)) is not null)
         {
             if (line.Contains("listening on", StringComparison.Ordinal))
+            {
+                // What it writes from now on (a clamped report is logged) is read and dropped, so a full pipe
+                // never stalls the server in the middle of a request.
+                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
                 return serve;
+            }
         }
         string error = await process.StandardError.ReadToEndAsync();
         serve.Dispose();
