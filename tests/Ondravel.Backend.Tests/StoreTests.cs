@@ -330,6 +330,28 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
         Assert.True(same.Wait(TimeSpan.FromSeconds(10)), "the waiting transaction never went on");
     }
 
+    [StoreFact]
+    public void AnAccountHeldTooLongByAStalledProcessIsUnavailableNotAHang()
+    {
+        var quick = new NpgsqlConnectionStringBuilder(Database) { Options = "-c lock_timeout=100ms" };
+        using var store = PostgresGameStore.Open(quick.ConnectionString, backoff: _ => TimeSpan.Zero);
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            return 0;
+        });
+        using (var stalled = new NpgsqlConnection(Database))
+        {
+            stalled.Open();
+            using NpgsqlTransaction held = stalled.BeginTransaction();
+            using (var hold = new NpgsqlCommand("SELECT 1 FROM accounts WHERE uid = 'u1' FOR UPDATE;", stalled, held))
+                hold.ExecuteNonQuery();
+            var failure = Assert.Throws<FunctionsException>(() => store.Run(false, s => s.FindSession("u1")));
+            Assert.Equal(FunctionsErrorCode.Unavailable, failure.ErrorCode);
+        }
+        Assert.Null(store.Run(false, s => s.FindSession("u1")));
+    }
+
     [Theory]
     [InlineData("postgres://game:p%40ss@db.example:6543/ondravel?sslmode=require", "db.example", 6543, "ondravel", "game", "p@ss")]
     [InlineData("Host=127.0.0.1;Port=5433;Database=d;Username=u;Password=secret", "127.0.0.1", 5433, "d", "u", "secret")]

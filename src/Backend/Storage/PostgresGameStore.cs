@@ -116,8 +116,11 @@ public sealed class PostgresGameStore : IGameStore
     public static PostgresGameStore Open(string connection, TimeProvider? clock = null, Func<int, TimeSpan>? backoff = null)
     {
         NpgsqlConnectionStringBuilder settings = PostgresConnectionText.Parse(connection);
-        // Ordinary commits return before the disk write; a durable request turns it back on for its own commit.
-        settings.Options = (settings.Options + " -c synchronous_commit=off").Trim();
+        // Ordinary commits return before the disk write; a durable request turns it back on for its own commit. A
+        // request waits at most a moment for an account another holds, and a transaction left idle by a stalled
+        // process is ended by the database, so one stuck process cannot hold its accounts for good. (Options given
+        // in the connection come after these and win.)
+        settings.Options = ("-c synchronous_commit=off -c lock_timeout=2s -c idle_in_transaction_session_timeout=15s " + settings.Options).Trim();
         if (settings.MaxAutoPrepare == 0)
             settings.MaxAutoPrepare = 64;
         NpgsqlDataSource dataSource = NpgsqlDataSource.Create(settings);
@@ -172,9 +175,9 @@ public sealed class PostgresGameStore : IGameStore
         }
     }
 
-    /// <summary>Errors that mean another transaction got there first: the same request run again sees its result.</summary>
+    /// <summary>Errors that mean another transaction got there first (or held on too long): the same request run again sees its result.</summary>
     public static bool IsRace(PostgresException e) => e.SqlState is PostgresErrorCodes.SerializationFailure
-        or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
+        or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.LockNotAvailable;
 
     public void Dispose()
     {
