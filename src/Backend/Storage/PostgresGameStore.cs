@@ -213,6 +213,8 @@ public sealed class PostgresGameStore : IGameStore
     {
         using NpgsqlConnection connection = dataSource.OpenConnection();
         using NpgsqlTransaction transaction = connection.BeginTransaction();
+        // Servers starting together wait their turn here however long it takes; requests' waits are what is bounded.
+        Execute(connection, transaction, "SET LOCAL lock_timeout = 0;");
         Execute(connection, transaction, $"SELECT pg_advisory_xact_lock({MigrationLockKey});");
         Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
         int version = ReadVersion(connection, transaction);
