@@ -41,18 +41,24 @@ public sealed class GameServer : IDisposable
 
     public GameRules Rules { get; }
 
+    /// <summary>How many requests may run side by side: as many as the store's transactions.</summary>
+    public int ParallelRequests => _store.ParallelTransactions;
+
     /// <summary>The names of the remote functions served.</summary>
     public IEnumerable<string> FunctionNames => _functions.Keys;
 
     /// <summary>Opens the server over the store in <paramref name="dataFolder"/> with the rules of the sealed tables in <paramref name="storageFolder"/>.</summary>
-    public static GameServer Open(string dataFolder, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null)
+    public static GameServer Open(string dataFolder, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null) =>
+        Open(SqliteGameStore.Open(dataFolder, clock), storageFolder, clock, settings);
+
+    /// <summary>Opens the server over <paramref name="store"/>, which it then owns, with the rules of the sealed tables in <paramref name="storageFolder"/>.</summary>
+    public static GameServer Open(IGameStore store, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null)
     {
-        GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
-        clock ??= TimeProvider.System;
-        SqliteGameStore store = SqliteGameStore.Open(dataFolder, clock);
+        ArgumentNullException.ThrowIfNull(store);
         try
         {
-            return new GameServer(rules, store, clock, settings);
+            GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
+            return new GameServer(rules, store, clock ?? TimeProvider.System, settings);
         }
         catch
         {

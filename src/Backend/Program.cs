@@ -2,20 +2,24 @@ using System.Globalization;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Ondravel.Backend.Functions;
+using Npgsql;
 using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Storage;
 using Ondravel.Services.Functions;
 using Ondravel.Services.Store;
 
 namespace Ondravel.Backend;
 
 /// <summary>
-/// "serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]": the game server on 127.0.0.1.
+/// "serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]":
+/// the game server on 127.0.0.1, over the SQLite file in the data folder, or over the PostgreSQL database of --db (a
+/// connection string or a postgres:// URL; ONDRAVEL_DB when --db is not given), which several server processes may share.
 /// "call --url URL NAME JSON": sends one request (the request message in protobuf's JSON form) and prints the answer.
 /// </summary>
 public static class Program
 {
     public const string Usage =
-        "usage: Ondravel.Backend serve --port N [--data DIR] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]\n"
+        "usage: Ondravel.Backend serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]\n"
         + "       Ondravel.Backend call --url URL NAME JSON";
 
     public static async Task<int> Main(string[] args)
@@ -35,12 +39,15 @@ public static class Program
         }
     }
 
+    /// <summary>The environment variable naming the PostgreSQL database when --db is not given.</summary>
+    public const string DatabaseVariable = "ONDRAVEL_DB";
+
     /// <summary>The folder the server keeps its store in when none is given.</summary>
     public static string DefaultDataFolder => Path.Combine(Engine.Device.AppPaths.PersistentDataFolder, "Server");
 
     private static async Task<int> ServeAsync(List<string> args)
     {
-        Dictionary<string, string> options = Options(args, "--port", "--data", "--storage", "--store-key", "--game-service-key", "--rate");
+        Dictionary<string, string> options = Options(args, "--port", "--data", "--db", "--storage", "--store-key", "--game-service-key", "--rate");
         int port = options.TryGetValue("--port", out string? portText) ? Number(portText, "--port", 1, 65535) : 5199;
         string data = options.GetValueOrDefault("--data") ?? DefaultDataFolder;
         int rate = options.TryGetValue("--rate", out string? rateText) ? Number(rateText, "--rate", 1, 1_000_000) : new ServerSettings().RequestsPerSecond;
@@ -51,9 +58,37 @@ public static class Program
             // The public key the local game service keeps beside its signing key ("public-key.pem" in its folder).
             GameServiceKeyPem = options.TryGetValue("--game-service-key", out string? gameServiceFile) ? KeyFile(gameServiceFile, "--game-service-key") : null,
         };
-        using GameServer server = GameServer.Open(data, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
+        string? database = options.GetValueOrDefault("--db") ?? Environment.GetEnvironmentVariable(DatabaseVariable);
+        if (string.IsNullOrWhiteSpace(database))
+            database = null;
+        else if (options.ContainsKey("--data"))
+            throw new ArgumentException("--data names a SQLite folder and the database a PostgreSQL one: give one of them");
+
+        IGameStore store;
+        string where;
+        try
+        {
+            if (database is null)
+            {
+                store = SqliteGameStore.Open(data);
+                where = Path.GetFullPath(data);
+            }
+            else
+            {
+                var shared = PostgresGameStore.Open(database, TimeProvider.System);
+                store = shared;
+                where = shared.Description;
+            }
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidDataException)
+        {
+            // Npgsql's messages name the host and the reason, never the password.
+            await Console.Error.WriteLineAsync("the store could not be opened: " + e.Message).ConfigureAwait(false);
+            return 1;
+        }
+        using GameServer server = GameServer.Open(store, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
         await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes).ConfigureAwait(false);
-        Console.WriteLine($"game server listening on {host.Url}, store in {Path.GetFullPath(data)}"
+        Console.WriteLine($"game server listening on {host.Url}, store in {where}"
                           + (settings.StoreKey is null ? " (no store key: real-money purchases are not taken)" : "")
                           + (settings.GameServiceKeyPem is null ? " (no game-service key: only guests log in)" : ""));
         await host.WaitForShutdownAsync().ConfigureAwait(false);

@@ -99,11 +99,11 @@ public sealed class GameServiceLoginTests
         StoredAccount guest;
         using (var source = new TestServer())
             guest = source.Stored(source.Login("old-device").Uid);
-        using var server = new TestServer(gameServiceKeyPem: s_service.PublicKeyPem);
+        using var server = new TestServer(gameServiceKeyPem: s_service.PublicKeyPem, postgres: false);
         server.Server.Dispose();
-        foreach (string file in new[] { server.Store.Path, server.Store.Path + "-wal", server.Store.Path + "-shm" })
+        foreach (string file in new[] { server.Sqlite.Path, server.Sqlite.Path + "-wal", server.Sqlite.Path + "-shm" })
             File.Delete(file);
-        using (var old = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = server.Store.Path, Pooling = false }.ToString()))
+        using (var old = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = server.Sqlite.Path, Pooling = false }.ToString()))
         {
             old.Open();
             using SqliteCommand make = old.CreateCommand();
@@ -119,7 +119,7 @@ public sealed class GameServiceLoginTests
         }
 
         server.Restart();
-        Assert.Equal("ok", server.Store.CheckIntegrity());
+        Assert.Equal("ok", server.CheckIntegrity());
         Assert.True(server.Login("old-device").Uid == guest.User.Uid, "the guest of a first-schema file lost its account");
         DateTimeOffset now = server.Clock.GetUtcNow();
         LoginResponse player = server.Call<LoginResponse>("login", GameService(Token(s_service, LocalGameService.DefaultAudience, now, now.AddHours(1))));

@@ -138,6 +138,6 @@ public sealed class HttpTests
             Assert.Equal(seen[uid], stored.User.Nickname);
             Assert.Equal(1, stored.PlayCount);
         }
-        Assert.Equal("ok", server.Store.CheckIntegrity());
+        Assert.Equal("ok", server.CheckIntegrity());
     }
 }

@@ -89,12 +89,12 @@ public sealed class TransportTests
     [Fact]
     public void TheStoreIsWrittenAheadAndCommitsSurviveAReopen()
     {
-        using var server = new TestServer();
+        using var server = new TestServer(postgres: false);
         User user = server.Login();
         server.Restart();
         Assert.Equal(user.Uid, server.Login().Uid);
-        Assert.Equal("ok", server.Store.CheckIntegrity());
-        using var connection = new SqliteConnection("Data Source=" + server.Store.Path + ";Pooling=False");
+        Assert.Equal("ok", server.Sqlite.CheckIntegrity());
+        using var connection = new SqliteConnection("Data Source=" + server.Sqlite.Path + ";Pooling=False");
         connection.Open();
         using SqliteCommand mode = connection.CreateCommand();
         mode.CommandText = "PRAGMA journal_mode;";

@@ -44,8 +44,9 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
             options.Limits.MaxRequestBodySize = DrainLimit;
         });
         WebApplication app = builder.Build();
-        // Requests wait for the store's worker without holding a pool thread; the store runs one transaction at a time anyway.
-        var worker = new InProcessFunctions(server);
+        // Requests wait for the store's workers without holding a pool thread: one for the SQLite file, which runs one
+        // transaction at a time anyway, several for a database that runs them side by side.
+        var worker = new InProcessFunctions(server, server.ParallelRequests);
         app.Lifetime.ApplicationStopped.Register(worker.Dispose);
         app.MapPost("/functions/{name}", (HttpContext context, string name) => HandleAsync(worker, context, name, maxRequestBytes));
         app.MapFallback((HttpContext context) => WriteError(context, FunctionsErrorCode.NotFound, "use POST /functions/{name}"));

@@ -5,20 +5,25 @@ namespace Ondravel.Backend.Hosting;
 
 /// <summary>
 /// The App's default transport: calls go to the game server inside the process, one at a time on a worker
-/// thread of their own, so the frame loop never waits on the store; the call layer sees each answer on a later
-/// frame. Errors arrive as faulted tasks holding a <see cref="FunctionsException"/>, as over HTTP.
+/// thread of their own (or on several, for a store that runs transactions side by side), so the frame loop never
+/// waits on the store; the call layer sees each answer on a later frame. Errors arrive as faulted tasks holding a
+/// <see cref="FunctionsException"/>, as over HTTP.
 /// </summary>
 public sealed class InProcessFunctions : ICloudFunctions, IDisposable
 {
     private readonly GameServer _server;
     private readonly BlockingCollection<Work> _queue = new();
-    private readonly Thread _worker;
+    private readonly Thread[] _workers;
 
-    public InProcessFunctions(GameServer server)
+    public InProcessFunctions(GameServer server, int workers = 1)
     {
         _server = server ?? throw new ArgumentNullException(nameof(server));
-        _worker = new Thread(Serve) { IsBackground = true, Name = "Game server" };
-        _worker.Start();
+        _workers = new Thread[Math.Max(1, workers)];
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            _workers[i] = new Thread(Serve) { IsBackground = true, Name = "Game server" };
+            _workers[i].Start();
+        }
     }
 
     public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
@@ -39,11 +44,12 @@ public sealed class InProcessFunctions : ICloudFunctions, IDisposable
         return work.Completion.Task;
     }
 
-    /// <summary>Finishes the calls already queued, then stops the worker.</summary>
+    /// <summary>Finishes the calls already queued, then stops the workers.</summary>
     public void Dispose()
     {
         _queue.CompleteAdding();
-        _worker.Join();
+        foreach (Thread worker in _workers)
+            worker.Join();
         _queue.Dispose();
     }
 

@@ -4,7 +4,10 @@ using System.Net.Sockets;
 
 namespace Ondravel.Backend.Tests.Fixtures;
 
-/// <summary>"serve" as its own process on a free loopback port, started from the tests' folder and killed at will.</summary>
+/// <summary>
+/// "serve" as its own process on a free loopback port, started from the tests' folder and killed at will; over the
+/// SQLite file in a data folder, or over a PostgreSQL database when one is given.
+/// </summary>
 internal sealed class ServeProcess : IDisposable
 {
     private readonly Process _process;
@@ -17,7 +20,7 @@ internal sealed class ServeProcess : IDisposable
 
     public string Url { get; }
 
-    public static async Task<ServeProcess> StartAsync(string dataFolder, string storeKeyFile)
+    public static async Task<ServeProcess> StartAsync(string dataFolder, string storeKeyFile, string? database = null)
     {
         int port = FreePort();
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -30,7 +33,7 @@ internal sealed class ServeProcess : IDisposable
         foreach (string arg in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Ondravel.Backend.dll"), "serve", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--data", dataFolder, "--store-key", storeKeyFile, "--rate", "100000",
+                     database is null ? "--data" : "--db", database ?? dataFolder, "--store-key", storeKeyFile, "--rate", "100000",
                  })
             start.ArgumentList.Add(arg);
         Process process = Process.Start(start) ?? throw new InvalidOperationException("serve did not start");
@@ -41,7 +44,13 @@ internal sealed class ServeProcess : IDisposable
         while ((line = await process.StandardOutput.ReadLineAsync(timeout.Token)) is not null)
         {
             if (line.Contains("listening on", StringComparison.Ordinal))
+            {
+                // What it writes from now on (a clamped report is logged) is read and dropped, so a full pipe
+                // never stalls the server in the middle of a request.
+                _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+                _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
                 return serve;
+            }
         }
         string error = await process.StandardError.ReadToEndAsync();
         serve.Dispose();

@@ -11,23 +11,26 @@ namespace Ondravel.Backend.Tests.Fixtures;
 /// <summary>
 /// A game server over the fixture tables (or given ones) with a store in a temporary folder, a manual clock inside
 /// the season, a seeded draw, a store key of its own and, when asked, a game service's key; calls go through the
-/// same Base64 path as any transport.
+/// same Base64 path as any transport. The store is a SQLite file, or a PostgreSQL schema of its own when the suite
+/// runs on PostgreSQL.
 /// </summary>
 internal sealed class TestServer : IDisposable
 {
     public static readonly DateTimeOffset Start = DateTimeOffset.FromUnixTimeSeconds(FixtureTables.SeasonStart + 10 * 86400 + 3600);
 
     private readonly ServerSettings _settings;
+    private readonly string? _database;
 
     public TestServer(GameTables? tables = null, int requestsPerSecond = 1000, string? folder = null, DateTimeOffset? start = null,
-        string? gameServiceKeyPem = null)
+        string? gameServiceKeyPem = null, bool? postgres = null)
     {
+        _database = postgres ?? TestDatabase.ServersUsePostgres ? TestDatabase.NewSchema() : null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "ondravel-server-tests-" + Guid.NewGuid().ToString("N"));
         StoreKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         _settings = new ServerSettings { RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey, GameServiceKeyPem = gameServiceKeyPem };
         Clock = new ManualClock(start ?? Start);
         Rules = new GameRules(tables ?? FixtureTables.Build());
-        Store = SqliteGameStore.Open(Folder, Clock);
+        Store = OpenStore();
         Server = new GameServer(Rules, Store, Clock, _settings, new Random(7));
     }
 
@@ -37,7 +40,10 @@ internal sealed class TestServer : IDisposable
     public string Folder { get; }
     public ManualClock Clock { get; }
     public GameRules Rules { get; }
-    public SqliteGameStore Store { get; private set; }
+    public IGameStore Store { get; private set; }
+
+    /// <summary>The SQLite store, for the tests of the file itself.</summary>
+    public SqliteGameStore Sqlite => Store as SqliteGameStore ?? throw new InvalidOperationException("this test server runs on PostgreSQL");
     public GameServer Server { get; private set; }
     public ECDsa StoreKey { get; }
 
@@ -47,7 +53,7 @@ internal sealed class TestServer : IDisposable
     public void Restart()
     {
         Server.Dispose();
-        Store = SqliteGameStore.Open(Folder, Clock);
+        Store = OpenStore();
         Server = new GameServer(Rules, Store, Clock, _settings, new Random(7));
     }
 
@@ -78,6 +84,8 @@ internal sealed class TestServer : IDisposable
     {
         Server.Dispose();
         StoreKey.Dispose();
+        if (_database is not null)
+            TestDatabase.DropSchema(_database);
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -86,6 +94,11 @@ internal sealed class TestServer : IDisposable
         {
         }
     }
+
+    /// <summary>SQLite's check of its file; PostgreSQL keeps its own pages whole, so there it is "ok".</summary>
+    public string CheckIntegrity() => Store is SqliteGameStore file ? file.CheckIntegrity() : "ok";
+
+    private IGameStore OpenStore() => _database is null ? SqliteGameStore.Open(Folder, Clock) : PostgresGameStore.Open(_database, Clock);
 
     public static int Coins(Wallet wallet) => Amount(wallet, Wallet.Types.CurrencyType.Coin);
 

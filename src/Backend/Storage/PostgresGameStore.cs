@@ -1,0 +1,248 @@
+using Npgsql;
+using Ondravel.Engine.Logging;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend.Storage;
+
+/// <summary>
+/// The store as one PostgreSQL database, shared by any number of server processes. Each request is one
+/// READ COMMITTED transaction on a pooled connection; reading an account locks its row until the commit, so one
+/// account's requests run in turn across processes while other accounts go on side by side. What must be unique
+/// (a device, a receipt, a name) is a constraint, so a race between processes ends in a constraint error, and the
+/// request is run again to see the winner's row. A serialization failure, a deadlock or such a race is retried a
+/// few times; past that the request is a transport error with nothing written.
+/// Commits of ordinary requests do not wait for the disk (a server process that dies loses nothing it answered;
+/// only the database machine's crash could drop the last moment's writes); a durable request's commit waits.
+/// </summary>
+public sealed class PostgresGameStore : IGameStore
+{
+    /// <summary>The schema version this build writes; the same steps as the SQLite file's.</summary>
+    public const int SchemaVersion = 2;
+
+    /// <summary>
+    /// Requests of one process at the database at once: enough to keep its cores busy while others wait on round
+    /// trips, few enough that the connections of several processes stay well inside the server's limit.
+    /// </summary>
+    public const int Workers = 16;
+
+    /// <summary>How many times one request is tried before it is answered as unavailable.</summary>
+    public const int MaxAttempts = 5;
+
+    // Held while the schema is brought up to date, so two servers starting at once migrate one after the other.
+    private const long MigrationLockKey = 0x4f6e647261_7601;
+
+    // Each step takes the database from the version before it to its own number (index + 1). Text is compared
+    // byte by byte (COLLATE "C") and names fold ASCII letters only, as in the SQLite file.
+    private static readonly string[] s_migrations =
+    [
+        """
+        CREATE TABLE accounts (
+            uid TEXT COLLATE "C" PRIMARY KEY,
+            device TEXT COLLATE "C" NOT NULL UNIQUE,
+            data BYTEA NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        CREATE TABLE sessions (
+            uid TEXT COLLATE "C" PRIMARY KEY REFERENCES accounts(uid),
+            uxt INTEGER NOT NULL,
+            issued_at BIGINT NOT NULL
+        );
+        CREATE TABLE runs (
+            run_id TEXT COLLATE "C" PRIMARY KEY,
+            uid TEXT COLLATE "C" NOT NULL REFERENCES accounts(uid),
+            data BYTEA NOT NULL
+        );
+        CREATE INDEX runs_by_account ON runs(uid);
+        CREATE TABLE receipts (
+            transaction_id TEXT COLLATE "C" NOT NULL UNIQUE,
+            uid TEXT COLLATE "C" NOT NULL REFERENCES accounts(uid),
+            product_id TEXT COLLATE "C" NOT NULL,
+            taken_at BIGINT NOT NULL
+        );
+        CREATE TABLE nicknames (
+            nickname TEXT COLLATE "C" NOT NULL,
+            uid TEXT COLLATE "C" NOT NULL UNIQUE REFERENCES accounts(uid)
+        );
+        CREATE UNIQUE INDEX nicknames_ignoring_case ON nicknames(lower(nickname));
+        CREATE TABLE scores (
+            season INTEGER NOT NULL,
+            world TEXT COLLATE "C" NOT NULL,
+            uid TEXT COLLATE "C" NOT NULL REFERENCES accounts(uid),
+            public_id TEXT COLLATE "C" NOT NULL,
+            score INTEGER NOT NULL,
+            timestamp BIGINT NOT NULL,
+            character_id INTEGER NOT NULL,
+            character_level INTEGER NOT NULL,
+            PRIMARY KEY (season, world, uid)
+        );
+        CREATE INDEX scores_by_rank ON scores(season, world, score DESC, timestamp);
+        """,
+        // Accounts of the game service, keyed by its player and kept apart from the guests' devices.
+        """
+        ALTER TABLE accounts ALTER COLUMN device DROP NOT NULL;
+        ALTER TABLE accounts ADD COLUMN subject TEXT COLLATE "C" UNIQUE;
+        ALTER TABLE accounts ADD CONSTRAINT accounts_guest_or_player CHECK ((device IS NULL) <> (subject IS NULL));
+        """,
+    ];
+
+    private readonly NpgsqlDataSource _dataSource;
+    // A request waits here for a connection of the pool, never inside the pool, whose waits need a free thread to
+    // end: under load every thread would be waiting and none would be left to wake them.
+    private readonly SemaphoreSlim _connections;
+    private readonly Func<int, TimeSpan> _backoff;
+    private int _disposed;
+
+    private PostgresGameStore(NpgsqlDataSource dataSource, int connections, string description, TimeProvider clock, Func<int, TimeSpan>? backoff)
+    {
+        Clock = clock;
+        _dataSource = dataSource;
+        _connections = new SemaphoreSlim(connections, connections);
+        Description = description;
+        _backoff = backoff ?? DefaultBackoff;
+    }
+
+    public int ParallelTransactions => Workers;
+
+    /// <summary>The server's clock, which stamps saved accounts.</summary>
+    public TimeProvider Clock { get; }
+
+    /// <summary>Where the store is, without user name or password: fit for a log line.</summary>
+    public string Description { get; }
+
+    /// <summary>
+    /// Opens the database named by <paramref name="connection"/> (a connection string or a postgres:// URL) and
+    /// brings its schema up to date; a schema newer than this build's is refused and left untouched.
+    /// </summary>
+    public static PostgresGameStore Open(string connection, TimeProvider? clock = null, Func<int, TimeSpan>? backoff = null)
+    {
+        NpgsqlConnectionStringBuilder settings = PostgresConnectionText.Parse(connection);
+        // Ordinary commits return before the disk write; a durable request turns it back on for its own commit. A
+        // request waits at most a moment for an account another holds, and a transaction left idle by a stalled
+        // process is ended by the database, so one stuck process cannot hold its accounts for good. (Options given
+        // in the connection come after these and win.)
+        settings.Options = ("-c synchronous_commit=off -c lock_timeout=2s -c idle_in_transaction_session_timeout=15s " + settings.Options).Trim();
+        if (settings.MaxAutoPrepare == 0)
+            settings.MaxAutoPrepare = 64;
+        NpgsqlDataSource dataSource = NpgsqlDataSource.Create(settings);
+        try
+        {
+            Migrate(dataSource);
+        }
+        catch
+        {
+            dataSource.Dispose();
+            throw;
+        }
+        return new PostgresGameStore(dataSource, settings.MaxPoolSize, PostgresConnectionText.Describe(settings), clock ?? TimeProvider.System, backoff);
+    }
+
+    /// <summary>The statements that bring a database of the version before to <paramref name="version"/>; tests build old ones with them.</summary>
+    internal static string MigrationTo(int version) => s_migrations[version - 1];
+
+    /// <summary>The schema version the database holds (0 when empty).</summary>
+    public int StoredSchemaVersion()
+    {
+        using NpgsqlConnection connection = _dataSource.OpenConnection();
+        return ReadVersion(connection, null);
+    }
+
+    public T Run<T>(bool durable, Func<IStoreSession, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        for (int attempt = 1; ; attempt++)
+        {
+            PostgresException conflict;
+            _connections.Wait();
+            try
+            {
+                return RunOnce(durable, work);
+            }
+            catch (PostgresException e) when (IsRace(e))
+            {
+                conflict = e;
+            }
+            finally
+            {
+                _connections.Release();
+            }
+            if (attempt >= MaxAttempts)
+            {
+                Log.Warning($"a request met {MaxAttempts} conflicts in the database in a row ({conflict.SqlState}) and was not done");
+                throw new FunctionsException(FunctionsErrorCode.Unavailable, "the server is busy; nothing was changed, try again");
+            }
+            Thread.Sleep(_backoff(attempt));
+        }
+    }
+
+    /// <summary>Errors that mean another transaction got there first (or held on too long): the same request run again sees its result.</summary>
+    public static bool IsRace(PostgresException e) => e.SqlState is PostgresErrorCodes.SerializationFailure
+        or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.LockNotAvailable;
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 0)
+        {
+            _dataSource.Dispose();
+            _connections.Dispose();
+        }
+    }
+
+    private T RunOnce<T>(bool durable, Func<IStoreSession, T> work)
+    {
+        using NpgsqlConnection connection = _dataSource.OpenConnection();
+        var session = new PostgresStoreSession(connection, durable, Clock);
+        try
+        {
+            T result = work(session);
+            session.Commit();
+            return result;
+        }
+        catch
+        {
+            session.Abandon();
+            throw;
+        }
+    }
+
+    // A short wait that grows and is spread, so two processes that collided do not collide again in step.
+    private static TimeSpan DefaultBackoff(int attempt) =>
+        TimeSpan.FromMilliseconds(Random.Shared.Next(1, 1 + 4 * attempt));
+
+    private static void Migrate(NpgsqlDataSource dataSource)
+    {
+        using NpgsqlConnection connection = dataSource.OpenConnection();
+        using NpgsqlTransaction transaction = connection.BeginTransaction();
+        // Servers starting together wait their turn here however long it takes; requests' waits are what is bounded.
+        Execute(connection, transaction, "SET LOCAL lock_timeout = 0;");
+        Execute(connection, transaction, $"SELECT pg_advisory_xact_lock({MigrationLockKey});");
+        Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
+        int version = ReadVersion(connection, transaction);
+        if (version > SchemaVersion)
+            throw new InvalidDataException(
+                $"the database has schema version {version}, newer than this server's {SchemaVersion}; it is left untouched");
+        for (int step = version; step < s_migrations.Length; step++)
+            Execute(connection, transaction, s_migrations[step]);
+        if (version < s_migrations.Length)
+        {
+            Execute(connection, transaction, "DELETE FROM schema_version;");
+            Execute(connection, transaction, $"INSERT INTO schema_version (version) VALUES ({s_migrations.Length});");
+        }
+        transaction.Commit();
+    }
+
+    private static int ReadVersion(NpgsqlConnection connection, NpgsqlTransaction? transaction)
+    {
+        using var command = new NpgsqlCommand("SELECT to_regclass('schema_version') IS NOT NULL;", connection, transaction);
+        if (command.ExecuteScalar() is not true)
+            return 0;
+        command.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version;";
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void Execute(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql)
+    {
+        using var command = new NpgsqlCommand(sql, connection, transaction);
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,8 @@
+using Xunit.Sdk;
+
+namespace Ondravel.Backend.Tests.Fixtures;
+
+/// <summary>A fact of a class that may run on PostgreSQL: skipped with the reason when the class needs a server and none is given.</summary>
+[XunitTestCaseDiscoverer("Ondravel.Backend.Tests.Fixtures.StoreFactDiscoverer", "Ondravel.Backend.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StoreFactAttribute : FactAttribute;

@@ -1,0 +1,377 @@
+using GameData;
+using Google.Protobuf;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Ondravel.Backend.Storage;
+using Ondravel.Backend.Tests.Fixtures;
+using Ondravel.Services.Functions;
+
+namespace Ondravel.Backend.Tests;
+
+/// <summary>What every store must do alike, whichever database holds it; run once per store by the classes below.</summary>
+public abstract class StoreTests : IDisposable
+{
+    private readonly List<IGameStore> _opened = [];
+
+    /// <summary>Opens the test's store (the same one each time, as a restarted server would).</summary>
+    protected abstract IGameStore OpenStore();
+
+    /// <summary>Marks the store's schema as written by a newer server.</summary>
+    protected abstract void MarkNewerSchema();
+
+    protected IGameStore Open()
+    {
+        IGameStore store = OpenStore();
+        _opened.Add(store);
+        return store;
+    }
+
+    public virtual void Dispose()
+    {
+        foreach (IGameStore store in _opened)
+            store.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static StoredAccount Account(string uid, string device) =>
+        new() { User = new User { Uid = uid, Level = 1 }, DeviceId = device, PublicId = "p" + uid, CreatedAt = 1 };
+
+    [StoreFact]
+    public void ASchemaFromANewerServerIsRefusedAndLeftAsItWas()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            return 0;
+        });
+        store.Dispose();
+        MarkNewerSchema();
+
+        var refused = Assert.ThrowsAny<Exception>(() => Open());
+        Assert.True(refused is InvalidDataException, "a newer schema was not refused as such: " + refused.GetType().Name);
+        Assert.Contains("newer", refused.Message);
+    }
+
+    [StoreFact]
+    public void AThrowInsideTheTransactionLeavesNothingWritten()
+    {
+        IGameStore store = Open();
+        Assert.Throws<InvalidOperationException>(() => store.Run<int>(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.SetSession("u1", 5, 1);
+            s.AddReceipt("tx-1", "u1", "CASH_1", 1);
+            throw new InvalidOperationException("the rule failed");
+        }));
+        Assert.Null(store.Run(false, s => s.FindAccount("u1")));
+        Assert.False(store.Run(false, s => s.IsReceiptKnown("tx-1")), "a rolled-back receipt stayed known");
+    }
+
+    [StoreFact]
+    public void CommittedWritesSurviveAReopenWithTheirSessionAndReceipt()
+    {
+        IGameStore store = Open();
+        store.Run(true, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.SetSession("u1", 5, 1);
+            s.SetSession("u1", 6, 2);
+            s.AddReceipt("tx-1", "u1", "CASH_1", 1);
+            return 0;
+        });
+        store.Dispose();
+        IGameStore again = Open();
+        Assert.Equal("u1", again.Run(false, s => s.FindAccountByDevice("d1"))?.User.Uid);
+        Assert.Equal(6, again.Run(false, s => s.FindSession("u1")));
+        Assert.Null(again.Run(false, s => s.FindSession("nobody")));
+        Assert.True(again.Run(false, s => s.IsReceiptKnown("tx-1")), "a committed receipt was forgotten");
+    }
+
+    [StoreFact]
+    public void GuestsAreFoundByDeviceAndGameServicePlayersBySubjectNeverTheOtherWay()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "same"));
+            var player = Account("u2", "");
+            player.GameServiceSubject = "same";
+            s.InsertAccount(player);
+            return 0;
+        });
+        Assert.Equal("u1", store.Run(false, s => s.FindAccountByDevice("same"))?.User.Uid);
+        Assert.Equal("u2", store.Run(false, s => s.FindAccountByGameService("same"))?.User.Uid);
+        Assert.Null(store.Run(false, s => s.FindAccountByGameService("other")));
+        Assert.Throws<ArgumentException>(() => store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u3", ""));
+            return 0;
+        }));
+    }
+
+    [StoreFact]
+    public void NamesAreUniqueIgnoringAsciiCaseOnlyAndARenameFreesTheOldName()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.InsertAccount(Account("u2", "d2"));
+            s.SetNickname("u1", "Wren");
+            s.SetNickname("u2", "Élan");
+            return 0;
+        });
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("wREN")));
+        // Letters past ASCII are compared as written, in both stores alike.
+        Assert.Null(store.Run(false, s => s.FindNicknameOwner("élan")));
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.SetNickname("u2", "WREN");
+            return 0;
+        }));
+        store.Run(false, s =>
+        {
+            s.SetNickname("u1", "Robin");
+            s.SetNickname("u2", "wren");
+            return 0;
+        });
+        Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("Wren")));
+    }
+
+    [StoreFact]
+    public void AReceiptIsTakenOnceEvenByAnotherAccount()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.InsertAccount(Account("u2", "d2"));
+            s.AddReceipt("tx-1", "u1", "CASH_1", 1);
+            return 0;
+        });
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.AddReceipt("tx-1", "u2", "CASH_1", 2);
+            return 0;
+        }));
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u3", "d1"));
+            return 0;
+        }));
+    }
+
+    [StoreFact]
+    public void TheBoardOrdersByScoreThenTimeThenPublicIdByteByByte()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            foreach (string uid in new[] { "a", "b", "c", "d" })
+                s.InsertAccount(Account(uid, "device-" + uid));
+            s.SetNickname("b", "Bee");
+            s.SaveScore(new ScoreRow(1, "1", "a", "a", 50, 10, 93, 2));
+            s.SaveScore(new ScoreRow(1, "1", "b", "B", 70, 20, 93, 2));
+            s.SaveScore(new ScoreRow(1, "1", "c", "C", 70, 20, 93, 2));
+            s.SaveScore(new ScoreRow(1, "1", "d", "Z", 70, 15, 93, 2));
+            s.SaveScore(new ScoreRow(1, "2", "a", "a", 99, 1, 93, 2));
+            s.SaveScore(new ScoreRow(1, "1", "a", "a", 60, 30, 93, 3));
+            return 0;
+        });
+        List<ScoreRow> top = store.Run(false, s => s.TopScores(1, "1", 3));
+        Assert.Equal(["Z", "B", "C"], top.Select(r => r.PublicId));
+        Assert.Equal("Bee", top[1].Nickname);
+        Assert.Equal("", top[0].Nickname);
+        ScoreRow own = store.Run(false, s => s.FindScore(1, "1", "a"))!;
+        Assert.Equal((60, 3), (own.Score, own.CharacterLevel));
+        Assert.Equal(3, store.Run(false, s => s.CountBetter(own)));
+        Assert.Equal(2, store.Run(false, s => s.CountBetter(top[2])));
+    }
+}
+
+public sealed class SqliteStoreTests : StoreTests
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ondravel-store-tests-" + Guid.NewGuid().ToString("N"));
+
+    protected override IGameStore OpenStore() => SqliteGameStore.Open(_folder);
+
+    protected override void MarkNewerSchema()
+    {
+        using var connection = new SqliteConnection("Data Source=" + Path.Combine(_folder, SqliteGameStore.FileName) + ";Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA user_version={SqliteGameStore.SchemaVersion + 1};";
+        command.ExecuteNonQuery();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
+{
+    private readonly string? _database = TestDatabase.Available ? TestDatabase.NewSchema() : null;
+
+    private string Database => _database ?? throw new InvalidOperationException(TestDatabase.SkipReason);
+
+    protected override IGameStore OpenStore() => PostgresGameStore.Open(Database, backoff: _ => TimeSpan.Zero);
+
+    protected override void MarkNewerSchema() =>
+        TestDatabase.Admin($"UPDATE schema_version SET version = {PostgresGameStore.SchemaVersion + 1};", Database);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_database is not null)
+            TestDatabase.DropSchema(_database);
+    }
+
+    [StoreFact]
+    public void ADatabaseOfTheFirstSchemaKeepsItsGuestsAndTakesGameServicePlayers()
+    {
+        StoredAccount guest = Account("u1", "old-device");
+        using (var old = new NpgsqlConnection(Database))
+        {
+            old.Open();
+            using var make = new NpgsqlCommand(PostgresGameStore.MigrationTo(1) + """
+
+                CREATE TABLE schema_version (version INTEGER NOT NULL);
+                INSERT INTO schema_version (version) VALUES (1);
+                """, old);
+            make.ExecuteNonQuery();
+            using var insert = new NpgsqlCommand("INSERT INTO accounts (uid, device, data, updated_at) VALUES ('u1', 'old-device', $1, 0);", old);
+            insert.Parameters.Add(new NpgsqlParameter { Value = guest.ToByteArray() });
+            insert.ExecuteNonQuery();
+        }
+
+        IGameStore store = Open();
+        Assert.Equal(guest, store.Run(false, s => s.FindAccountByDevice("old-device")));
+        var player = Account("u2", "");
+        player.GameServiceSubject = "player-1";
+        store.Run(false, s =>
+        {
+            s.InsertAccount(player);
+            return 0;
+        });
+        Assert.Equal("u2", store.Run(false, s => s.FindAccountByGameService("player-1"))?.User.Uid);
+        Assert.Equal(PostgresGameStore.SchemaVersion, Convert.ToInt32(TestDatabase.Admin("SELECT version FROM schema_version;", Database), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [StoreFact]
+    public void AConflictIsTriedAgainAndOnlyTheLastTryIsKept()
+    {
+        IGameStore store = Open();
+        int tries = 0;
+        int answer = store.Run(false, s =>
+        {
+            tries++;
+            s.InsertAccount(Account("u" + tries, "d" + tries));
+            if (tries < 3)
+                throw new PostgresException("could not serialize access", "ERROR", "ERROR", PostgresErrorCodes.SerializationFailure);
+            return tries;
+        });
+        Assert.Equal(3, answer);
+        Assert.Null(store.Run(false, s => s.FindAccount("u1")));
+        Assert.Null(store.Run(false, s => s.FindAccount("u2")));
+        Assert.NotNull(store.Run(false, s => s.FindAccount("u3")));
+    }
+
+    [StoreFact]
+    public void ConflictsPastTheLimitAreUnavailableWithNothingWritten()
+    {
+        IGameStore store = Open();
+        int tries = 0;
+        var failure = Assert.Throws<FunctionsException>(() => store.Run<int>(false, s =>
+        {
+            tries++;
+            s.InsertAccount(Account("u" + tries, "d" + tries));
+            throw new PostgresException("deadlock detected", "ERROR", "ERROR", PostgresErrorCodes.DeadlockDetected);
+        }));
+        Assert.Equal(FunctionsErrorCode.Unavailable, failure.ErrorCode);
+        Assert.Equal(PostgresGameStore.MaxAttempts, tries);
+        Assert.Equal(0L, (long)TestDatabase.Admin("SELECT COUNT(*) FROM accounts;", Database)!);
+    }
+
+    [StoreFact]
+    public void OneAccountsTransactionsWaitForEachOtherWhileOthersGoOn()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.InsertAccount(Account("u2", "d2"));
+            return 0;
+        });
+        using var holding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Task first = Task.Run(() => store.Run(false, s =>
+        {
+            s.FindSession("u1");
+            holding.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            return 0;
+        }));
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(10)));
+        Task<int?> same = Task.Run(() => store.Run(false, s => s.FindSession("u1")));
+        Assert.Null(store.Run(false, s => s.FindSession("u2")));
+        Assert.False(same.Wait(TimeSpan.FromMilliseconds(300)), "a second transaction read an account another one holds");
+        release.Set();
+        first.Wait(TimeSpan.FromSeconds(10));
+        Assert.True(same.Wait(TimeSpan.FromSeconds(10)), "the waiting transaction never went on");
+    }
+
+    [StoreFact]
+    public void AnAccountHeldTooLongByAStalledProcessIsUnavailableNotAHang()
+    {
+        var quick = new NpgsqlConnectionStringBuilder(Database) { Options = "-c lock_timeout=100ms" };
+        using var store = PostgresGameStore.Open(quick.ConnectionString, backoff: _ => TimeSpan.Zero);
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            return 0;
+        });
+        using (var stalled = new NpgsqlConnection(Database))
+        {
+            stalled.Open();
+            using NpgsqlTransaction held = stalled.BeginTransaction();
+            using (var hold = new NpgsqlCommand("SELECT 1 FROM accounts WHERE uid = 'u1' FOR UPDATE;", stalled, held))
+                hold.ExecuteNonQuery();
+            var failure = Assert.Throws<FunctionsException>(() => store.Run(false, s => s.FindSession("u1")));
+            Assert.Equal(FunctionsErrorCode.Unavailable, failure.ErrorCode);
+        }
+        Assert.Null(store.Run(false, s => s.FindSession("u1")));
+    }
+
+    [Theory]
+    [InlineData("postgres://game:p%40ss@db.example:6543/ondravel?sslmode=require", "db.example", 6543, "ondravel", "game", "p@ss")]
+    [InlineData("Host=127.0.0.1;Port=5433;Database=d;Username=u;Password=secret", "127.0.0.1", 5433, "d", "u", "secret")]
+    public void TheDatabaseIsNamedByAConnectionStringOrAUrlAndDescribedWithoutCredentials(string text, string host, int port, string database, string user, string password)
+    {
+        NpgsqlConnectionStringBuilder settings = PostgresConnectionText.Parse(text);
+        Assert.Equal((host, port, database, user, password), (settings.Host, settings.Port, settings.Database, settings.Username, settings.Password));
+        string described = PostgresConnectionText.Describe(settings);
+        Assert.DoesNotContain(password, described);
+        Assert.DoesNotContain(user + "@", described);
+        Assert.Contains(host, described);
+    }
+
+    [Theory]
+    [InlineData("postgres://u:secret@/nohost")]
+    [InlineData("Host=h;Password=secret;Nonsense=1")]
+    [InlineData("postgres://u:secret@h/db?weird=1")]
+    public void AMalformedConnectionIsRefusedWithoutRepeatingThePassword(string text)
+    {
+        var refused = Assert.Throws<ArgumentException>(() => PostgresConnectionText.Parse(text));
+        Assert.DoesNotContain("secret", refused.Message);
+    }
+}
