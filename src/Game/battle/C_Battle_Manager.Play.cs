@@ -7,8 +7,6 @@ using Ondravel.Engine.UI;
 /// <summary>The run's measure and its end: the per-frame update, the play clock, the stage goal and the end of the run.</summary>
 public sealed partial class C_Battle_Manager
 {
-    public const string Create_UnitEnemy_Task = "Create_UnitEnemy";
-
     /// <summary>Survive-type best scores are play seconds below this.</summary>
     private const float BestTimeLimit = 999999f;
 
@@ -157,7 +155,7 @@ public sealed partial class C_Battle_Manager
         StopTask("Create_ItemArtifact");
         StopTask(nameof(Play_Time));
         StopTask(nameof(EnemyLevelUp));
-        StopTask(Create_UnitEnemy_Task);
+        StopTask(nameof(Create_UnitEnemy_Task));
         StopTask("Create_UnitEnemyVoid");
         StopTask("Create_UnitEnemyVoidZone");
 
