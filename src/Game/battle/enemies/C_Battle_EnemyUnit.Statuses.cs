@@ -239,7 +239,7 @@ public partial class C_Battle_EnemyUnit
                 continue;
             burnFlash = 0;
             ShowBurnFlash(0);
-            burnWait = Math.Max(burnWait, 0f) + 0.18f;
+            burnWait += 0.18f;
             return;
         }
         burnRunning = false;
@@ -335,7 +335,7 @@ public partial class C_Battle_EnemyUnit
         }
         ghostAlpha += ghostRatio;
         SetSpriteColor(new Color(1f, 1f, 1f, ghostAlpha));
-        ghostWait = Math.Max(ghostWait, 0f) + 0.1f;
+        ghostWait += 0.1f;
     }
 
     private void SetContactBox(bool on)
@@ -372,7 +372,7 @@ public partial class C_Battle_EnemyUnit
         Transform.LocalScale = new Vector3(UnitBaseScale.X + expandGrowth, UnitBaseScale.Y + expandGrowth, 1f);
         expandGrowth += 0.02f * UnitBaseScale.X;
         expandStep++;
-        expandWait = Math.Max(expandWait, 0f) + 0.25f;
+        expandWait += 0.25f;
         if (expandStep >= 30)
             expandRunning = false;
     }
