@@ -42,7 +42,8 @@ public partial class C_Battle_EnemyUnit : Component
     public float MoveRan_Min, MoveRan_Max;
     public float UnitHitEffectValue = 0.6f;
     public RigidBody? Rigidbody_ObjUnit;
-    public BoxCollider? BoxCollider_ObjUnit;
+    /// <summary>The contact shape (a disc on the templates); its centre follows the body's side when the sprite turns.</summary>
+    public Collider? BoxCollider_ObjUnit;
     public Transform? Transform_ObjUnit;
     public SpriteRenderer? Motion_Unit;
     public Animator? animator;
@@ -92,7 +93,7 @@ public partial class C_Battle_EnemyUnit : Component
         scriptColorId = Shader.PropertyToId(Shader.OverlayColorProperty);
         Transform_ObjUnit ??= Transform;
         Rigidbody_ObjUnit ??= GetComponent<RigidBody>();
-        BoxCollider_ObjUnit ??= GetComponent<BoxCollider>();
+        BoxCollider_ObjUnit ??= GetComponent<Collider>();
     }
 
     protected override void OnDisable() => StopRoutines();

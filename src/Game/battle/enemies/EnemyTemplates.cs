@@ -10,8 +10,9 @@ using Ondravel.Engine.Resources;
 /// <summary>
 /// The ordinary enemy kinds and their templates ("Templates/Battle/Enemy11" and so on): every kind's base stats,
 /// special effects, wobble and mover in one table, and its look (frames, deaths, controller, shadow, size) from
-/// the art list "BattleAssets/enemies". A template is an enemy tagged "Enemy" with a dynamic body and a contact
-/// box, its sprite and animator on a child, a soft shadow below, and its mover.
+/// the art list "BattleAssets/enemies". A template is an enemy tagged "Enemy" with a dynamic body and its contact
+/// shape, its sprite and animator on a child, a soft shadow below, and its mover. The contact shape is a disc: the
+/// physics keeps a crowd of discs apart in time linear in the crowd, which thousands of enemies need.
 /// </summary>
 public static class EnemyTemplates
 {
@@ -19,7 +20,7 @@ public static class EnemyTemplates
     public const string ArtList = "BattleAssets/enemies";
     public const string EnemyTag = "Enemy";
 
-    /// <summary>Share of the sprite's width that the contact box covers: the body, not the limbs.</summary>
+    /// <summary>Share of the sprite's width that the contact disc covers: the body, not the limbs.</summary>
     private const float BoxShare = 0.7f;
 
     // Columns: kind, role, HP, attack, speed (template points; 3 walks 1.32 units/s), size %, mana per kill,
@@ -102,8 +103,8 @@ public static class EnemyTemplates
         root.Tag = EnemyTag;
         RigidBody body = root.AddComponent<RigidBody>();
         float width = look.SizePx * look.Scale / Sprite.DefaultPixelsPerUnit;
-        BoxCollider box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector2(width * BoxShare, width * BoxShare);
+        CircleCollider contact = root.AddComponent<CircleCollider>();
+        contact.Radius = width * BoxShare * 0.5f;
 
         Entity motion = root.CreateChild("Motion_Unit");
         motion.Transform.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
@@ -134,7 +135,7 @@ public static class EnemyTemplates
         unit.MoveRan_Max = kind.Wobble;
         unit.UnitHitEffectValue = kind.Flash;
         unit.Rigidbody_ObjUnit = body;
-        unit.BoxCollider_ObjUnit = box;
+        unit.BoxCollider_ObjUnit = contact;
         unit.Transform_ObjUnit = root.Transform;
         unit.Motion_Unit = sprite;
         unit.animator = animator;
