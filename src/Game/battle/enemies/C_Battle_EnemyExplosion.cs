@@ -31,6 +31,11 @@ public sealed class C_Battle_EnemyExplosion : Component
     public int UnitId { get; private set; }
     public int ExplosionId { get; private set; }
     public float Damage { get; private set; }
+    public float DamageVar { get; private set; }
+    public float CriRan { get; private set; }
+    public float CriMultiplier { get; private set; }
+    public float DeathAttackRan { get; private set; }
+    public float Smite { get; private set; }
     public float DamageU { get; private set; }
     public float DamageD { get; private set; }
     public float ExplosionArea { get; private set; }
@@ -63,6 +68,11 @@ public sealed class C_Battle_EnemyExplosion : Component
         UnitId = unitId;
         ExplosionId = PExplosionID;
         Damage = EUnitApply_Damage;
+        DamageVar = EUnitApply_DamageVar;
+        CriRan = EUnitApply_CriRan;
+        CriMultiplier = EUnitApply_CriMultiplier;
+        DeathAttackRan = EUnitApply_DeathAttackRan;
+        Smite = EUnitApply_Smite;
         DamageU = EUnitApply_DamageU;
         DamageD = EUnitApply_DamageD;
         ExplosionArea = EUnitApply_ExplosionArea;
@@ -93,7 +103,7 @@ public sealed class C_Battle_EnemyExplosion : Component
         if (ally.GetComponent<Collider>() is not { Enabled: true } body || !Area.Overlaps(body))
             return;
         HasHit = true;
-        C_Battle_EnemyUnit.HurtAlly(BattleManager, Damage, DamageU, DamageD);
+        BattleManager.AllyUnit?.Unit_Damage(Damage, DamageVar, CriRan, CriMultiplier, DamageU, DamageD, DeathAttackRan, Smite, 1);
     }
 
     protected override void OnDisable() => armed = false;

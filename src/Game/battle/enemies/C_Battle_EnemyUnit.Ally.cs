@@ -1,40 +1,33 @@
-/// <summary>
-/// What an enemy reads of the player's character and how it hurts it. The character's applied stats come with
-/// the character itself; until then the enemy reads them as a character without effects (enemy-HP factor 1,
-/// every other bonus 0) and hurts it through its HP and its refresh, which also runs its death check.
-/// </summary>
-public partial class C_Battle_EnemyUnit
+/// <summary>What an enemy reads of the player's character (its applied stats) and how it hurts it.</summary>
+public partial class C_Battle_EnemyUnit : IBattleEnemyTouch
 {
     /// <summary>The character's factor on enemy HP; 1 without effects.</summary>
-    protected static float AllyEnemyHpRatio => 1f;
+    protected static float AllyEnemyHpRatio => C_Battle_AllyUnit.ApplyEnemyHpRatio;
 
     /// <summary>The ghost ability's mana bonus of kills; 0 while it is not active.</summary>
-    protected static float AllyGhostManaRatio => 0f;
+    protected static float AllyGhostManaRatio => C_Battle_AllyUnit.SpecialValue_GhostManaRatio;
+
+    private C_Battle_AllyUnit? Ally => battleManager?.AllyUnit;
 
     /// <summary>The character's chance of a death detonation, in percent.</summary>
-    protected static float AllyDetonateDeadRan => 0f;
+    protected float AllyDetonateDeadRan => Ally?.applyStat.DetonateDeadRan ?? 0f;
 
     /// <summary>The character's drop chance of a credited kill, in percent.</summary>
-    protected static float AllyEnemyDeathItemRatio => 0f;
+    protected float AllyEnemyDeathItemRatio => Ally?.applyStat.EnemyDeathItemRatio ?? 0f;
 
     /// <summary>The armageddon's share of a kill's mana.</summary>
-    protected static float AllyArmageddonManaObtain => 0f;
+    protected float AllyArmageddonManaObtain => Ally?.applyStat.ArmageddonManaObtain ?? 0f;
 
-    /// <summary>
-    /// A hit on the character of this enemy's values (type 0 a touch, 1 a blast): its damage-up and damage-down
-    /// shape it, halves to even; the run's invincibility switch keeps its HP.
-    /// </summary>
-    protected void HurtAlly(float attack, float attackVar, float criRan, float criMultiplier, float damageU, float damageD, int damageType) =>
-        HurtAlly(battleManager, attack, damageU, damageD);
+    /// <summary>The enemy blows itself up on contact.</summary>
+    public bool IsSelfExploding => ApplyStat.HasEffect(EffectSuicide);
 
-    /// <summary>The character's HP falls by the hit and its refresh runs its death check.</summary>
-    public static void HurtAlly(C_Battle_Manager? manager, float attack, float damageU, float damageD)
+    bool IBattleEnemyTouch.IsAttackON
     {
-        C_Battle_AllyUnit? ally = manager?.AllyUnit;
-        if (manager is null || ally is null || manager.IsInvincible || !ally.Unit_IsLive)
-            return;
-        float hit = Nearest((100f + damageU) * 0.01f * attack * Math.Clamp((100f - damageD) * 0.01f, 0f, UnitStat.Max));
-        ally.Unit_Hp = Math.Clamp(ally.Unit_Hp - hit, 0f, UnitStat.Max);
-        ally.Unit_StatBar();
+        get => IsAttackON;
+        set => IsAttackON = value;
     }
+
+    /// <summary>A hit on the character of this enemy's values (type 0 a touch); its own damage intake decides the rest.</summary>
+    protected void HurtAlly(float attack, float attackVar, float criRan, float criMultiplier, float damageU, float damageD, int damageType) =>
+        Ally?.Unit_Damage(attack, attackVar, criRan, criMultiplier, damageU, damageD, 0f, 0f, damageType);
 }

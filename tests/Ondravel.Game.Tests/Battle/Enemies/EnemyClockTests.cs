@@ -106,6 +106,7 @@ public sealed class EnemyClockTests : EnemyTest
     {
         OpenStage();
         Manager.UnitEnemy20LevelNum = Manager.UnitEnemyVoidZoneLevel1Num = 9999;
+        Manager.IsInvincible = true;
         Z_Database.Game_BattleLevel = 2;
         Z_Database.EnemyUnitVar_Attack = 50f;
         Z_Database.EnemyUnitVar_UnitSizeRatioU = 7f;

@@ -191,14 +191,17 @@ public sealed class EnemyUnitTests : EnemyTest
         RunUntil(() => Manager.Obj_UnitAlly!.ActiveInHierarchy, 10, "the character never came onto the field");
         C_Battle_AllyUnit ally = Manager.AllyUnit!;
         Vector3 at = Manager.Transform_UnitAlly!.LocalPosition;
+        ally.applyStat.Evasion = 0f;
         C_Battle_EnemyUnit bomber = Place(22, at.X + 0.3f, at.Y);
         int free = C_Battle_Manager.List_ExplosionEnemy_Empty.Count;
-        float hp = ally.Unit_Hp;
+        float hp = C_Battle_AllyUnit.Unit_Hp;
+        float once = ally.HitDamage(bomber.ApplyStat.Attack, bomber.ApplyStat.DamageU, bomber.ApplyStat.DamageD);
 
         bomber.Unit_Attack();
         Host.RunSeconds(0.5);
 
-        Assert.True(hp - ally.Unit_Hp == bomber.ApplyStat.Attack, "the blast took " + (hp - ally.Unit_Hp) + " HP, not its attack once");
+        float lost = hp - C_Battle_AllyUnit.Unit_Hp;
+        Assert.True(lost == once, "the blast took " + lost + " HP, not one hit of " + once);
         Assert.Equal(free, C_Battle_Manager.List_ExplosionEnemy_Empty.Count);
         Assert.Equal(0, Z_Database.Game_DeathMonsterNum);
     }
