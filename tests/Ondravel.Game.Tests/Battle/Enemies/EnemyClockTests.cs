@@ -139,4 +139,24 @@ public sealed class EnemyClockTests : EnemyTest
         Assert.Empty(Z_Database.List_EnemyAbilityLearn);
         Assert.Equal(6f, Z_Database.EnemyUnitVar_HpMaxRatioU);
     }
+
+    [Fact]
+    public void AResumedRunRepeatsTheStepsOfItsSavedLevelBeforeTheNext()
+    {
+        OpenWithoutVoids();
+        Manager.IsInvincible = true;
+        Z_Database.Game_IsLoadAutoSave = true;
+        Manager.EnemyLevelNum = 30;
+        Manager.EnemyVoidON = 1;
+        Manager.UnitEnemyWeightIncrement[20] = 0;
+        int pool = Manager.List_ApplyEnemyAbilityPossible.Count;
+        float hp = Z_Database.EnemyUnitVar_HpMaxRatioU;
+        RunUntil(() => Manager.List_ApplyEnemyAbilityPossible.Count < pool, 200, "the enemy clock never made its first pass");
+
+        Assert.Equal(30, Manager.EnemyLevelNum);
+        Assert.Empty(Z_Database.List_EnemyAbilityLearn);
+        Assert.True(Z_Database.EnemyUnitVar_HpMaxRatioU - hp >= 1f + 3f, "the repeated level 30 did not add its HP step");
+        Host.RunSeconds(Manager.EnemyLevelUpInterval + 0.1);
+        Assert.Equal(31, Manager.EnemyLevelNum);
+    }
 }

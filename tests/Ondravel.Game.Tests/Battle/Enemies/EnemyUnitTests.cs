@@ -254,4 +254,17 @@ public sealed class EnemyUnitTests : EnemyTest
             }
         }
     }
+
+    [Fact]
+    public void AnEnemyPressingOnTheCharacterHitsIt()
+    {
+        OpenStage();
+        RunUntil(() => Manager.Obj_UnitAlly!.ActiveInHierarchy, 10, "the character never came onto the field");
+        Manager.AllyUnit!.applyStat.Evasion = 0f;
+        Vector3 at = Manager.Transform_UnitAlly!.LocalPosition;
+        float hp = C_Battle_AllyUnit.Unit_Hp;
+        Place(11, at.X + 0.5f, at.Y);
+        Host.RunSeconds(1);
+        Assert.True(C_Battle_AllyUnit.Unit_Hp < hp, "an enemy walking into the character never hurt it");
+    }
 }
