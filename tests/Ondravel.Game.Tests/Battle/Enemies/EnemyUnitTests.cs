@@ -267,4 +267,16 @@ public sealed class EnemyUnitTests : EnemyTest
         Host.RunSeconds(1);
         Assert.True(C_Battle_AllyUnit.Unit_Hp < hp, "an enemy walking into the character never hurt it");
     }
+
+    [Fact]
+    public void ABlastOfAnUnknownExplosionIdGoesBackToItsListAtOnce()
+    {
+        OpenStage();
+        C_Battle_EnemyUnit bomber = PlaceWith(22, s => s.ExplosionID = 99);
+        int free = C_Battle_Manager.List_ExplosionEnemy_Empty.Count;
+        bomber.Unit_Attack();
+        Assert.Contains(Warnings, w => w.Contains("Unhandled explosion ID: unit 22", StringComparison.Ordinal));
+        Assert.True(C_Battle_Manager.List_ExplosionEnemy_Empty.Count == free, "a blast of an unknown id was lost from its list");
+        Assert.False(bomber.Unit_IsLive, "the suicide enemy outlived its failed blast");
+    }
 }
