@@ -180,4 +180,17 @@ public sealed class EnemySpawnerTests : EnemyTest
         Assert.Same(first, C_EnemyObjectPool.Instance);
         Assert.True(second.IsDestroyed, "a second enemy pool stayed in the scene");
     }
+
+    [Fact]
+    public void EachCreditedKillOfAKillStageRewritesTheGoalText()
+    {
+        OpenStage("102");
+        string before = Manager.Text_Score!.Text;
+        Manager.AddGame_DeathMonsterNum(11, 1);
+        string one = Manager.Text_Score.Text;
+        Manager.AddGame_DeathMonsterNum(11, 1);
+        Assert.NotEqual(before, one);
+        Assert.NotEqual(one, Manager.Text_Score.Text);
+        Assert.Contains("398", Manager.Text_Score.Text, StringComparison.Ordinal);
+    }
 }
