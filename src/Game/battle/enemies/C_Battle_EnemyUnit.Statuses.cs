@@ -1,5 +1,5 @@
 using System.Numerics;
-using Color = Ondravel.Engine.UI.Color;
+using Ondravel.Engine;
 
 /// <summary>
 /// The enemy's statuses (freeze, stun, burn) and small visual routines (hit flash, the ghost's fading, growth).
@@ -92,7 +92,7 @@ public partial class C_Battle_EnemyUnit
         ghostUntouchable = false;
     }
 
-    private static int Frame => Ondravel.Engine.Time.FrameCount;
+    private static int Frame => Time.FrameCount;
 
     private void StepStatuses(float dt)
     {
@@ -131,7 +131,7 @@ public partial class C_Battle_EnemyUnit
         IsPlayMove = false;
         // A frozen enemy takes at least half as much damage again.
         ApplyStat.HitDamageU = C_Battle_Manager.GetAllyFreezeDamageRatio() + 50f;
-        StepFreeze(Ondravel.Engine.Time.DeltaTime);
+        StepFreeze(Time.DeltaTime);
     }
 
     private void StepFreeze(float dt)
@@ -168,7 +168,7 @@ public partial class C_Battle_EnemyUnit
         StopGhostRoutine();
         IsStun = true;
         IsPlayMove = false;
-        StepStun(Ondravel.Engine.Time.DeltaTime);
+        StepStun(Time.DeltaTime);
     }
 
     private void StepStun(float dt)

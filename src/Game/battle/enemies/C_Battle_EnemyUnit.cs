@@ -5,7 +5,6 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
-using Color = Ondravel.Engine.UI.Color;
 
 /// <summary>
 /// One pooled enemy on the field. The spawner places it (<see cref="Start_Unit"/> works out its stats from its
