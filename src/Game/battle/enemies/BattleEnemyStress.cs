@@ -58,7 +58,7 @@ public sealed class BattleEnemyStress : Component
         // One ring's worth of space per enemy keeps the start as dense as a late run, not a pile.
         manager.activeEnemyObjects.Capacity = Math.Max(manager.activeEnemyObjects.Capacity, count + 16);
         for (int i = 0; i < count; i++)
-            PlaceOne(manager);
+            PlaceOne(manager, 3f, 14f);
         IsFilled = true;
     }
 
@@ -68,15 +68,16 @@ public sealed class BattleEnemyStress : Component
         ArgumentNullException.ThrowIfNull(manager);
         if (manager.activeEnemyObjects.Count > 0 && manager.activeEnemyObjects[0].GetComponent<C_Battle_EnemyUnit>() is { } oldest)
             oldest.Unit_Damage(UnitStat.Max, 0f, 0f, 0f, 0f, 0f);
-        PlaceOne(manager);
+        // Newcomers come from outside the crowd, as the spawner's do, not into the middle of it.
+        PlaceOne(manager, 14f, 16f);
     }
 
-    private void PlaceOne(C_Battle_Manager manager)
+    private void PlaceOne(C_Battle_Manager manager, float nearest, float farthest)
     {
         int n = placed++;
         Vector3 ally = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         float angle = n * 2.39996f;
-        float radius = 3f + 11f * ((n * 0.618034f) % 1f);
+        float radius = nearest + (farthest - nearest) * ((n * 0.618034f) % 1f);
         manager.Create_UnitEnemy_Internal(s_kinds[n % s_kinds.Length],
             new Vector2(ally.X + MathF.Cos(angle) * radius, ally.Y + MathF.Sin(angle) * radius));
         if (manager.activeEnemyObjects[^1].GetComponent<C_Battle_EnemyUnit>() is not { } unit)
