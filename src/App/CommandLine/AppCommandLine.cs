@@ -29,6 +29,7 @@ public static class AppCommandLine
         }),
         BattleLaunch.Scene,
         StoreCheck.StoreCheckScene.Scene,
+        BattleStressScene.Scene,
     ];
 
     public static readonly IReadOnlyList<AppOption> Options =

@@ -34,6 +34,7 @@ public static class BattleFieldScene
     public static void Register()
     {
         RegisterTemplates();
+        EnemyTemplates.Register();
         SceneManager.Register(Name, Build);
     }
 
@@ -49,13 +50,19 @@ public static class BattleFieldScene
         }
         RegisterFreeListTemplate(MeteorLandTemplate, C_Battle_FreeListEffect.Kind.MeteorLand, 4);
         RegisterFreeListTemplate(BulletSmokeTemplate, C_Battle_FreeListEffect.Kind.BulletSmoke, 4);
-        RegisterFreeListTemplate(ExplosionEnemyTemplate, C_Battle_FreeListEffect.Kind.ExplosionEnemy, 10);
+        RegisterFreeListTemplate(ExplosionEnemyTemplate, C_Battle_FreeListEffect.Kind.ExplosionEnemy, 10, static root =>
+        {
+            // The blast finds the character through its area; the kinematic body lets the area meet the character's body.
+            root.AddComponent<RigidBody>().IsKinematic = true;
+            root.AddComponent<CircleCollider>().IsTrigger = true;
+            root.AddComponent<C_Battle_EnemyExplosion>();
+        });
         BattleAllyUnitTemplate.RegisterTemplates();
         if (!Templates.IsRegistered(FxLevelUpTemplate))
             Templates.Register(FxLevelUpTemplate, static root => root.AddComponent<FxDefault>());
     }
 
-    private static void RegisterFreeListTemplate(string path, C_Battle_FreeListEffect.Kind kind, int frames)
+    private static void RegisterFreeListTemplate(string path, C_Battle_FreeListEffect.Kind kind, int frames, Action<Entity>? more = null)
     {
         if (Templates.IsRegistered(path))
             return;
@@ -65,6 +72,7 @@ public static class BattleFieldScene
             effect.ListKind = kind;
             effect.FrameCount = frames;
             effect.Renderer = EffectRenderer(root);
+            more?.Invoke(root);
         });
     }
 
@@ -90,10 +98,13 @@ public static class BattleFieldScene
         var battleField = new Entity("Obj_FieldBattle");
         battleField.SetActive(false);
         var allyField = new Entity("Obj_FieldAllyUnit", battleField.Transform);
+        var enemyField = new Entity("Obj_FieldEnemyUnit", battleField.Transform);
+
         // The managers come before the controller, so the lazy references find them and the pool awakes with its templates.
         V_Ability_Manager abilities = cameraEntity.AddComponent<V_Ability_Manager>();
         cameraEntity.AddComponent<V_Artifact_Manager>();
-        C_Battle_EnemyPool enemyPool = cameraEntity.AddComponent<C_Battle_EnemyPool>();
+        C_EnemyObjectPool enemyPool = cameraEntity.AddComponent<C_EnemyObjectPool>();
+        enemyPool.templateBlueprintList.AddRange(EnemyTemplates.All());
         AudioSource music = cameraEntity.AddComponent<AudioSource>();
         music.Loop = true;
         C_Battle_Manager manager = cameraEntity.AddComponent<C_Battle_Manager>();
@@ -108,6 +119,7 @@ public static class BattleFieldScene
         manager.Transform_UnitAlly = ally.Transform;
         manager.Obj_FieldBattle = battleField;
         manager.Obj_FieldAllyUnit = allyField;
+        manager.Obj_FieldEnemyUnit = enemyField;
         manager.EnemyPool = enemyPool;
         manager.ObjectPoolBullet = bulletPool;
         manager.Audio_BGM = music;

@@ -7,8 +7,6 @@ using Ondravel.Engine.UI;
 /// <summary>The run's measure and its end: the per-frame update, the play clock, the stage goal and the end of the run.</summary>
 public sealed partial class C_Battle_Manager
 {
-    public const string Create_UnitEnemy_Task = "Create_UnitEnemy";
-
     /// <summary>Survive-type best scores are play seconds below this.</summary>
     private const float BestTimeLimit = 999999f;
 
@@ -25,6 +23,8 @@ public sealed partial class C_Battle_Manager
 
     private readonly WaitForSeconds waitOneSecond = new(1f);
     private bool resultsShown;
+    private StageData? goalTextStage;
+    private int goalTextShown;
 
     protected override void Update()
     {
@@ -74,14 +74,33 @@ public sealed partial class C_Battle_Manager
             return;
         }
         StageData.Types.GoalType type = TextGoalType(stage);
-        string key = "${stages.progress." + type + (stage.GoalValue > 0 ? "}" : ".infinite}");
-        if (Text_Score is not null)
+        // Kills call this on every credited kill: the text is built again only when what it shows changed.
+        int shown = GoalShown(type, stage.GoalValue);
+        if (Text_Score is not null && (!ReferenceEquals(stage, goalTextStage) || shown != goalTextShown))
         {
+            goalTextStage = stage;
+            goalTextShown = shown;
+            string key = "${stages.progress." + type + (stage.GoalValue > 0 ? "}" : ".infinite}");
             object? amount = GoalAmount(type, stage.GoalValue);
             Text_Score.Text = amount is null ? TextTranslation.TryTranslation(key) : TextTranslation.TryTranslation(key, amount);
         }
         if (stage.GoalValue > 0)
             IngameHUDTop?.UpdateProgress();
+    }
+
+    /// <summary>The whole number the goal text shows (seconds for a time), to tell when the text needs building again.</summary>
+    private int GoalShown(StageData.Types.GoalType type, int goal)
+    {
+        bool hasGoal = goal > 0;
+        return type switch
+        {
+            StageData.Types.GoalType.Survive => (int)MathF.Floor(hasGoal ? MathF.Max(goal - Z_Database.Game_DeathTime, 0f) : Z_Database.Game_DeathTime),
+            StageData.Types.GoalType.Kill => Z_Database.Game_DeathMonsterNum,
+            StageData.Types.GoalType.EarnArtifact => Z_Database.Analytics_ArtifactGain.Count,
+            StageData.Types.GoalType.EarnItem => Z_Database.Analytics_ItemGainAll.Count,
+            StageData.Types.GoalType.Level => AllyUnitGlobal_Level,
+            _ => 0,
+        };
     }
 
     /// <summary>The amount the goal text shows: what is left of a goal above 0, else what the run has; none for None.</summary>
@@ -157,7 +176,7 @@ public sealed partial class C_Battle_Manager
         StopTask("Create_ItemArtifact");
         StopTask(nameof(Play_Time));
         StopTask(nameof(EnemyLevelUp));
-        StopTask(Create_UnitEnemy_Task);
+        StopTask(nameof(Create_UnitEnemy_Task));
         StopTask("Create_UnitEnemyVoid");
         StopTask("Create_UnitEnemyVoidZone");
 

@@ -5,7 +5,7 @@ using Ondravel.Engine.Logging;
 
 /// <summary>
 /// What the run controller calls of the parts that come later (the run save, pickups and artifact offers, the
-/// enemy clock and spawner, the field and its weather), each the least the run's frame asks, in one
+/// field and its weather), each the least the run's frame asks, in one
 /// place so each later part replaces its own.
 /// </summary>
 public sealed partial class C_Battle_Manager
@@ -13,9 +13,6 @@ public sealed partial class C_Battle_Manager
     /// <summary>The pickups and artifact pickups on the field.</summary>
     public List<Entity> List_Item_Apply = new();
     public List<Entity> List_ItemArtifact_Apply = new();
-
-    /// <summary>Entities of the live enemies; none until the spawner comes.</summary>
-    public List<Entity> List_UnitEnemy = new();
 
     /// <summary>Times the run was written to the run save by this controller.</summary>
     public int AutoSavesStarted { get; private set; }
@@ -74,29 +71,6 @@ public sealed partial class C_Battle_Manager
     public void CreateRandomItem(Vector2 position)
     {
     }
-
-    // ---- enemies ----
-
-    /// <summary>The enemy clock: waits out the stage's level interval and raises the enemy level.</summary>
-    private IEnumerator EnemyLevelUp()
-    {
-        while (true)
-        {
-            EnemyLevelNum++;
-            yield return WaitEnemyLevelUpInterval;
-        }
-    }
-
-    /// <summary>Every live enemy goes back to the enemy pool.</summary>
-    public void DestroyAllEnemy()
-    {
-        EnemyPool?.ReturnAll(List_UnitEnemy);
-        List_UnitEnemy.Clear();
-    }
-
-    private void OnCreateEnemy(Entity enemy) => List_UnitEnemy.Add(enemy);
-
-    private void OnDestroyEnemy(Entity enemy) => List_UnitEnemy.Remove(enemy);
 
     // ---- field ----
 

@@ -86,7 +86,7 @@ public sealed partial class C_Battle_Manager : Component
 
     public C_ObjectPoolBullet? ObjectPoolBullet { get; set; }
 
-    public C_Battle_EnemyPool? EnemyPool { get; set; }
+    public C_EnemyObjectPool? EnemyPool { get; set; }
 
     public AudioSource? Audio_BGM { get; set; }
 

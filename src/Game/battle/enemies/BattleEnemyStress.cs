@@ -1,0 +1,97 @@
+using System.Numerics;
+using Ondravel.Engine;
+
+/// <summary>
+/// A crowded field for measuring and looking at the battle at scale: once the run plays, the enemy clock and
+/// spawner stop, the character becomes invincible and <see cref="Count"/> enemies of every kind close in on it
+/// from a ring around it, some frozen, some burning (harmlessly, for ever), ghosts and growers among them. With
+/// <see cref="ChurnPerSecond"/> above 0 that many of the oldest die each second (credited kills) and as many new
+/// ones come from the pool.
+/// </summary>
+public sealed class BattleEnemyStress : Component
+{
+    /// <summary>Every ordinary kind, in the mix the field gets.</summary>
+    private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
+
+    private float churnDue;
+    private int placed;
+
+    public int Count { get; set; } = 2000;
+
+    public float ChurnPerSecond { get; set; }
+
+    /// <summary>The crowd has been placed.</summary>
+    public bool IsFilled { get; private set; }
+
+    public C_Battle_Manager? Manager { get; private set; }
+
+    protected override void Update()
+    {
+        if (!IsFilled)
+        {
+            Manager ??= SceneManager.FindFirst<C_Battle_Manager>();
+            // After the clock's first pass, so the clock and spawner it stops do not start again behind it.
+            if (Manager is { StartStopGame: true, EnemyLevelNum: >= 0 } && C_Battle_Manager.Battle_IsPlay)
+                Fill(Manager, Count);
+            return;
+        }
+        if (ChurnPerSecond > 0f && Manager is not null)
+        {
+            churnDue += ChurnPerSecond * Time.DeltaTime;
+            while (churnDue >= 1f)
+            {
+                churnDue -= 1f;
+                Churn(Manager);
+            }
+        }
+    }
+
+    /// <summary>Stops the clock and spawner and places the crowd.</summary>
+    public void Fill(C_Battle_Manager manager, int count)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        Manager = manager;
+        manager.StopTask("EnemyLevelUp");
+        manager.StopTask("Create_UnitEnemy_Task");
+        manager.IsInvincible = true;
+        manager.EnemyMaxUnitCount = int.MaxValue;
+        // One ring's worth of space per enemy keeps the start as dense as a late run, not a pile.
+        manager.activeEnemyObjects.Capacity = Math.Max(manager.activeEnemyObjects.Capacity, count + 16);
+        for (int i = 0; i < count; i++)
+            PlaceOne(manager, 3f, 14f);
+        IsFilled = true;
+    }
+
+    /// <summary>The oldest live enemy dies of damage (a credited kill) and a new one comes from the pool.</summary>
+    public void Churn(C_Battle_Manager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        if (manager.activeEnemyObjects.Count > 0 && manager.activeEnemyObjects[0].GetComponent<C_Battle_EnemyUnit>() is { } oldest)
+            oldest.Unit_Damage(UnitStat.Max, 0f, 0f, 0f, 0f, 0f);
+        // Newcomers come from outside the crowd, as the spawner's do, not into the middle of it.
+        PlaceOne(manager, 14f, 16f);
+    }
+
+    private void PlaceOne(C_Battle_Manager manager, float nearest, float farthest)
+    {
+        int n = placed++;
+        Vector3 ally = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
+        float angle = n * 2.39996f;
+        float radius = nearest + (farthest - nearest) * ((n * 0.618034f) % 1f);
+        manager.Create_UnitEnemy_Internal(s_kinds[n % s_kinds.Length],
+            new Vector2(ally.X + MathF.Cos(angle) * radius, ally.Y + MathF.Sin(angle) * radius));
+        if (manager.activeEnemyObjects[^1].GetComponent<C_Battle_EnemyUnit>() is not { } unit)
+            return;
+        unit.Unit_Hp = C_Battle_EnemyUnit.StartHpCap;
+        switch (n % 10)
+        {
+            case 3:
+                unit.Status_Freeze(1e9f);
+                break;
+            case 7:
+                unit.Status_Burn(0f);
+                unit.Time_Burn = 1e9f;
+                break;
+        }
+    }
+}

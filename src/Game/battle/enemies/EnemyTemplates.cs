@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Text.Json;
+using Ondravel.Engine;
+using Ondravel.Engine.Animation;
+using Ondravel.Engine.Logging;
+using Ondravel.Engine.Physics;
+using Ondravel.Engine.Rendering;
+using Ondravel.Engine.Resources;
+
+/// <summary>
+/// The ordinary enemy kinds and their templates ("Templates/Battle/Enemy11" and so on): every kind's base stats,
+/// special effects, wobble and mover in one table, and its look (frames, deaths, controller, shadow, size) from
+/// the art list "BattleAssets/enemies". A template is an enemy tagged "Enemy" with a dynamic body and its contact
+/// shape, its sprite and animator on a child, a soft shadow below, and its mover. The contact shape is a disc: the
+/// physics keeps a crowd of discs apart in time linear in the crowd, which thousands of enemies need.
+/// </summary>
+public static class EnemyTemplates
+{
+    public const string PathPrefix = "Templates/Battle/Enemy";
+    public const string ArtList = "BattleAssets/enemies";
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>Share of the sprite's width that the contact disc covers: the body, not the limbs.</summary>
+    private const float BoxShare = 0.7f;
+
+    // Columns: kind, role, HP, attack, speed (template points; 3 walks 1.32 units/s), size %, mana per kill,
+    // special effects, blast id, wobble (±), rush mover, hit-flash strength.
+    private static readonly Kind[] s_kinds =
+    [
+        new(11, "chaser", Hp: 20, Attack: 4, Speed: 3, Size: 100, Mana: 3, Effects: [], Blast: 0, Wobble: 0.6f, Rush: false, Flash: 0.6f),
+        new(12, "chaser, tougher", Hp: 45, Attack: 6, Speed: 3, Size: 100, Mana: 4, Effects: [], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.6f),
+        new(13, "chaser, toughest", Hp: 90, Attack: 9, Speed: 2, Size: 105, Mana: 6, Effects: [], Blast: 0, Wobble: 0.4f, Rush: false, Flash: 0.55f),
+        new(14, "swarmer", Hp: 12, Attack: 3, Speed: 4, Size: 85, Mana: 2, Effects: [], Blast: 0, Wobble: 1.2f, Rush: false, Flash: 0.6f),
+        new(15, "rush mover", Hp: 60, Attack: 8, Speed: 4, Size: 105, Mana: 5, Effects: [], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
+        new(16, "grower, sized by the stage", Hp: 50, Attack: 6, Speed: 2, Size: 100, Mana: 4, Effects: [C_Battle_EnemyUnit.EffectGrower], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.5f),
+        new(17, "rushes' runner, dormant", Hp: 30, Attack: 6, Speed: 4, Size: 100, Mana: 4, Effects: [C_Battle_EnemyUnit.EffectDormantRunner], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
+        new(18, "brute, hardened", Hp: 300, Attack: 15, Speed: 2, Size: 120, Mana: 10, Effects: [C_Battle_EnemyUnit.EffectHardened], Blast: 0, Wobble: 0.2f, Rush: false, Flash: 0.45f),
+        new(21, "tiny", Hp: 8, Attack: 2, Speed: 5, Size: 100, Mana: 1, Effects: [], Blast: 0, Wobble: 1.5f, Rush: false, Flash: 0.7f),
+        new(22, "suicide", Hp: 25, Attack: 20, Speed: 3, Size: 100, Mana: 4, Effects: [C_Battle_EnemyUnit.EffectSuicide], Blast: 21, Wobble: 0.4f, Rush: false, Flash: 0.6f),
+        new(23, "ghost", Hp: 40, Attack: 7, Speed: 3, Size: 100, Mana: 5, Effects: [], Blast: 0, Wobble: 0.8f, Rush: false, Flash: 0.6f),
+    ];
+
+    private static readonly Dictionary<string, int> s_kindOfPath = new(StringComparer.Ordinal);
+
+    /// <summary>The kinds with a template, in table order.</summary>
+    public static IReadOnlyList<Kind> Kinds => s_kinds;
+
+    public static string PathOf(int kind) => PathPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The kind a registered enemy template makes, or null.</summary>
+    public static int? KindOf(Template template) =>
+        template is not null && s_kindOfPath.TryGetValue(template.Path, out int kind) ? kind : null;
+
+    /// <summary>Registers every kind's template once; the look comes from the art list, a kind missing there gets a plain box.</summary>
+    public static void Register()
+    {
+        Dictionary<int, Look> looks = ReadLooks();
+        foreach (Kind kind in s_kinds)
+        {
+            string path = PathOf(kind.Id);
+            s_kindOfPath[path] = kind.Id;
+            if (Templates.IsRegistered(path))
+                continue;
+            Look look = looks.GetValueOrDefault(kind.Id, Look.Plain);
+            Templates.Register(path, root => Build(root, kind, look));
+        }
+    }
+
+    /// <summary>The registered templates of every kind, for the scene's enemy pool.</summary>
+    public static List<Template> All()
+    {
+        var list = new List<Template>(s_kinds.Length);
+        foreach (Kind kind in s_kinds)
+        {
+            if (Templates.Find(PathOf(kind.Id)) is { } template)
+                list.Add(template);
+        }
+        return list;
+    }
+
+    /// <summary>The base stats of a kind as its template gives them.</summary>
+    public static UnitStat BaseStatOf(Kind kind)
+    {
+        var stat = new UnitStat
+        {
+            UnitID = kind.Id,
+            UnitName = "Enemy" + kind.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ManaInt = kind.Mana,
+            ExplosionID = kind.Blast,
+            Attack = kind.Attack,
+            Accuracy = 100f,
+            HpMax = kind.Hp,
+            MoveSpeed = kind.Speed,
+            UnitSize = kind.Size,
+        };
+        stat.List_UnitSpecialEffect.AddRange(kind.Effects);
+        return stat;
+    }
+
+    private static void Build(Entity root, Kind kind, Look look)
+    {
+        root.Name = "Enemy" + kind.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        root.Tag = EnemyTag;
+        RigidBody body = root.AddComponent<RigidBody>();
+        float width = look.SizePx * look.Scale / Sprite.DefaultPixelsPerUnit;
+        CircleCollider contact = root.AddComponent<CircleCollider>();
+        contact.Radius = width * BoxShare * 0.5f;
+
+        Entity motion = root.CreateChild("Motion_Unit");
+        motion.Transform.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
+        SpriteRenderer sprite = motion.AddComponent<SpriteRenderer>();
+        sprite.Sprite = look.Sprite is null ? null : Sprites.Load(look.Sprite);
+        sprite.SortingLayerName = "Units";
+        Animator animator = motion.AddComponent<Animator>();
+        if (look.Controller is not null)
+            animator.Controller = Assets.Load<AnimatorController>(look.Controller);
+
+        Entity? shadow = null;
+        if (look.Shadow is not null)
+        {
+            shadow = root.CreateChild("Shadow");
+            shadow.Transform.LocalPosition = new Vector3(0f, -width * 0.45f, 0f);
+            shadow.Transform.LocalScale = new Vector3(look.Scale * look.SizePx / 32f, look.Scale, 1f);
+            SpriteRenderer shade = shadow.AddComponent<SpriteRenderer>();
+            shade.Sprite = Sprites.Load(look.Shadow);
+            shade.SortingLayerName = "Units";
+            shade.SortingOrder = -1;
+            shadow.AddComponent<Custom2DSpriteShadow>().spriteRenderer = sprite;
+        }
+
+        C_Battle_EnemyUnit unit = root.AddComponent<C_Battle_EnemyUnit>();
+        unit.UnitID = kind.Id;
+        unit.BaseStat = BaseStatOf(kind);
+        unit.MoveRan_Min = -kind.Wobble;
+        unit.MoveRan_Max = kind.Wobble;
+        unit.UnitHitEffectValue = kind.Flash;
+        unit.Rigidbody_ObjUnit = body;
+        unit.BoxCollider_ObjUnit = contact;
+        unit.Transform_ObjUnit = root.Transform;
+        unit.Motion_Unit = sprite;
+        unit.animator = animator;
+        unit.Sprite_Trans = Z_Database.Sprite_Trans;
+        unit.Obj_Shadow = shadow;
+
+        if (kind.Rush)
+            root.AddComponent<C_Battle_Enemy_MoveRush>();
+        else
+            root.AddComponent<C_Battle_Enemy_Move>();
+    }
+
+    private static Dictionary<int, Look> ReadLooks()
+    {
+        var looks = new Dictionary<int, Look>();
+        string? text = Assets.LoadText(ArtList)?.Text;
+        if (text is null)
+        {
+            Log.Warning("The enemy art list " + ArtList + " is missing; enemies are drawn as placeholders.");
+            return looks;
+        }
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text);
+            JsonElement entries = document.RootElement.GetProperty("entries");
+            foreach (Kind kind in s_kinds)
+            {
+                if (!entries.TryGetProperty("Enemy" + kind.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), out JsonElement e))
+                    continue;
+                looks[kind.Id] = new Look(
+                    Str(e, "sprite"), Str(e, "controller"), Str(e, "shadow"),
+                    e.TryGetProperty("scale", out JsonElement scale) ? scale.GetSingle() : 1f,
+                    e.TryGetProperty("sizePx", out JsonElement size) ? size.GetSingle() : 32f);
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Log.Error("The enemy art list " + ArtList + " cannot be read: " + ex.Message);
+        }
+        return looks;
+    }
+
+    private static string? Str(JsonElement e, string name) =>
+        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>One ordinary enemy kind: what its template holds.</summary>
+    public sealed record Kind(int Id, string Role, float Hp, float Attack, float Speed, float Size, int Mana, int[] Effects, int Blast,
+        float Wobble, bool Rush, float Flash);
+
+    private sealed record Look(string? Sprite, string? Controller, string? Shadow, float Scale, float SizePx)
+    {
+        public static readonly Look Plain = new(null, null, null, 1.4493f, 32f);
+    }
+}
