@@ -91,6 +91,7 @@ public static class LobbyAttendancePage
         slot.CheckMark = CheckMark(rect, "CheckMark");
         Entity anim = CheckMark(rect, "CheckMarkAnim");
         anim.AddComponent<AttendanceCheckMarkAnimation>().Slot = slot;
+        slot.CheckMarkAnim = anim;
         rect.Entity.SetActive(false);
         return slot;
     }
