@@ -57,6 +57,15 @@ public static class LayoutRebuilder
         FullPasses++;
     }
 
+    /// <summary>The frame's layout step: a full pass when something changed since the last one; true when it ran.</summary>
+    public static bool RebuildIfChanged()
+    {
+        if (!ChildrenChanged() && !s_dirty)
+            return false;
+        RebuildAll();
+        return true;
+    }
+
     /// <summary>Lays out the groups and fitters on and below <paramref name="root"/> now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
@@ -157,10 +166,6 @@ public static class LayoutRebuilder
 
     private sealed class System : IFrameSystem
     {
-        public void Run(FramePhase phase)
-        {
-            if (ChildrenChanged() || s_dirty)
-                RebuildAll();
-        }
+        public void Run(FramePhase phase) => RebuildIfChanged();
     }
 }

@@ -66,7 +66,7 @@ public sealed class MainLobbyCharacterAgent : Component
             float t = 0f;
             while (!moveCancelToken && t < moveTime)
             {
-                yield return new WaitForFixedUpdate();
+                yield return WaitForFixedUpdate.Instance;
                 Move();
                 t += Time.DeltaTime;
             }

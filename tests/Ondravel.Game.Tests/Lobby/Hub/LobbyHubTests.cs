@@ -116,6 +116,19 @@ public sealed class LobbyHubTests : LobbyTest
         Assert.True(buttons.GetOpenedPanelIndex() == -1, "pressing the open panel's button again did not close it");
     }
 
+    [Fact]
+    public void AnIdleLobbyIsNotLaidOutEveryFrame()
+    {
+        SignIn(user => user.UnlockIds.Add(100));
+        LobbyParts parts = OpenLobby(frames: 40);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        Frames(5);
+        int passes = Ondravel.Engine.UI.LayoutRebuilder.FullPasses;
+        Frames(30);
+        Assert.True(Ondravel.Engine.UI.LayoutRebuilder.FullPasses == passes,
+            "the idle lobby was laid out " + (Ondravel.Engine.UI.LayoutRebuilder.FullPasses - passes) + " times in 30 frames");
+    }
+
     private static bool PopupSays(string key) =>
         Shown(Overlay.popup) && Overlay.popup!.description!.Text == TextTranslation.TryTranslation(key);
 }
