@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
 /// <summary>The lobby's shared look: its colours, and the small builders every lobby page uses.</summary>

@@ -11,7 +11,7 @@ using Ondravel.Engine.Resources;
 /// walker ends the walk early. The animator's "dir" is 4 walking left, 5 standing, 6 walking right; a walker that
 /// stops after walking left is mirrored so it keeps facing left while it stands.
 /// </summary>
-public sealed class MainLobbyCharacterAgent : Component
+public sealed class MainLobbyCharacterAgent : Component, ICollisionListener
 {
     public const string DirectionParameter = "dir";
     public const int DirLeft = 4;
@@ -113,7 +113,7 @@ public sealed class MainLobbyCharacterAgent : Component
             animator.Entity.Transform.LocalScale = scale with { X = -scale.X };
     }
 
-    protected override void OnCollisionEnter(Collision collision) => moveCancelToken = true;
+    public void OnCollisionEnter(Collision collision) => moveCancelToken = true;
 
     private float Between(Vector2 range) => range.X + (float)Random.NextDouble() * (range.Y - range.X);
 
