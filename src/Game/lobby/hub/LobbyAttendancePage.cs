@@ -9,7 +9,7 @@ using Ondravel.Engine.UI;
 public static class LobbyAttendancePage
 {
     public const string PresenterFace = "SpriteData/Sprite_Portrait/face_smile";
-    public static readonly Vector2 CellSize = new(150f, 196f);
+    public static readonly Vector2 CellSize = new(144f, 196f);
 
     /// <summary>The page, inactive; the toggle opens it and its own close turns the toggle off.</summary>
     public static UIPPageAttendance Build(RectTransform root, Toggle toggle)
@@ -50,6 +50,7 @@ public static class LobbyAttendancePage
         grid.Padding = new RectOffset(12, 12, 12, 12);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 4;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
         content.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         page.SlotRoot = content;
@@ -83,11 +84,11 @@ public static class LobbyAttendancePage
         RectTransform inner = UILook.Fill(rect, "Inner");
         inner.Stretch(5f, 5f, 5f, 5f);
         UILook.Area(inner, LobbyLook.PlateColor, roundedCorners: true, raycast: false);
-        slot.Day = LobbyLook.Text(LobbyLook.TopLeft(inner, "DayText", 0f, 4f, new Vector2(140f, 40f)), 30f, TextAnchor.MiddleCenter, LobbyLook.Accent);
-        Image image = UILook.Area(LobbyLook.TopLeft(inner, "Image", 30f, 48f, new Vector2(80f, 80f)), Color.White, raycast: false);
+        slot.Day = LobbyLook.Text(LobbyLook.TopLeft(inner, "DayText", 0f, 4f, new Vector2(134f, 40f)), 30f, TextAnchor.MiddleCenter, LobbyLook.Accent);
+        Image image = UILook.Area(LobbyLook.TopLeft(inner, "Image", 27f, 48f, new Vector2(80f, 80f)), Color.White, raycast: false);
         image.PreserveAspect = true;
         slot.Image = image;
-        slot.Amount = LobbyLook.Text(LobbyLook.TopLeft(inner, "Amount", 4f, 134f, new Vector2(132f, 44f)), 28f, TextAnchor.MiddleCenter, UILook.TextColor);
+        slot.Amount = LobbyLook.Text(LobbyLook.TopLeft(inner, "Amount", 4f, 134f, new Vector2(126f, 44f)), 28f, TextAnchor.MiddleCenter, UILook.TextColor);
         slot.CheckMark = CheckMark(rect, "CheckMark");
         Entity anim = CheckMark(rect, "CheckMarkAnim");
         anim.AddComponent<AttendanceCheckMarkAnimation>().Slot = slot;
