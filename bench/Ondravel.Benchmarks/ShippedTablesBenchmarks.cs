@@ -6,6 +6,7 @@ using Ondravel.Content.Checks;
 using Ondravel.Content.Sealing;
 using Ondravel.Content.Tables;
 using Ondravel.Engine.Device;
+using Ondravel.Benchmarks.Fixtures;
 using Ondravel.Engine.Logging;
 
 namespace Ondravel.Benchmarks;
@@ -14,24 +15,17 @@ namespace Ondravel.Benchmarks;
 [MemoryDiagnoser]
 public class ShippedTablesBenchmarks
 {
-    private string _root = "";
+    private SealedContent? _content;
     private readonly List<Func<int>> _loads = new();
 
     [GlobalSetup]
     public void Setup()
     {
         Log.Handler = static (_, _) => { };
-        _root = Path.Combine(Path.GetTempPath(), "ondravel-bench-" + Guid.NewGuid().ToString("N"));
-        string shipped = Path.Combine(_root, "shipped");
-        var options = new SealOptions(shipped, Path.Combine(SealOptions.SourceRoot, "tables"),
-            Path.Combine(SealOptions.SourceRoot, TableKeySource.KeyFileName), SealOptions.DefaultProject, "1.0.0", null);
-        if (SealCommand.Run(options, GameTables.Catalog, ContentChecks.All, TextWriter.Null, Console.Error) != 0)
-            throw new InvalidOperationException("the game's content does not seal");
-        AppPaths.ShippedDataFolder = shipped;
-        AppPaths.PersistentDataFolder = Path.Combine(_root, "persistent");
+        _content = new SealedContent();
 
         MethodInfo getData = typeof(Loader).GetMethod(nameof(Loader.GetData))!;
-        string tableFolder = Path.Combine(shipped, SealCommand.DataFolder, SealOptions.DefaultProject);
+        string tableFolder = _content.TableFolder;
         foreach (string name in RevisionFile.Read(tableFolder).Keys)
         {
             TableDefinition table = GameTables.Catalog.Find(name)!;
@@ -42,11 +36,7 @@ public class ShippedTablesBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        AppPaths.Reset();
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Cleanup() => _content?.Dispose();
 
     [Benchmark]
     public int LoadEveryShippedTable()

@@ -12,7 +12,7 @@ namespace Ondravel.App;
 
 /// <summary>
 /// Sets up the local outside services the title starts (remote configuration from the server's data folder, crash
-/// reports, the phone's game service, the backend's file storage) and registers the first scene and the title.
+/// reports, the phone's game service, the backend's file storage) and registers the first scene, the title, the lobby and the battle.
 /// </summary>
 public static class TitleStart
 {
@@ -41,5 +41,7 @@ public static class TitleStart
                      RemoteConfiguration.DefaultInstance, BackendAuth.DefaultInstance, LocalGameService.Default))
             Log.Warning("Ignored the setting " + refused);
         TitleScene.Register();
+        LobbyScene.Register();
+        BattleFieldScene.Register();
     }
 }

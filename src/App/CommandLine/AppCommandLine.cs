@@ -28,6 +28,9 @@ public static class AppCommandLine
             SceneManager.Load(AdVideoScene.Name);
         }),
         BattleLaunch.Scene,
+        LobbyPreview.Hub,
+        LobbyPreview.Story,
+        LobbyPreview.Attendance,
         StoreCheck.StoreCheckScene.Scene,
         BattleStressScene.Scene,
     ];

@@ -46,35 +46,7 @@ public static class StoreCheckScene
         AdNetworkImpl.Network = network;
         AdNetworkImpl.Instance.Initialize();
 
-        MainLobbyFieldAd fieldAd = BuildFieldAd();
+        MainLobbyFieldAd fieldAd = LobbyField.BuildFieldAd();
         new Entity("StoreCheck").AddComponent<StoreCheckScreen>().FieldAd = fieldAd;
-    }
-
-    // The field ad as the lobby wires it: a tap offers the video, every stop draws the next wait.
-    private static MainLobbyFieldAd BuildFieldAd()
-    {
-        var owner = new Entity("FieldAd");
-        MainLobbyFieldAd fieldAd = owner.AddComponent<MainLobbyFieldAd>();
-        // The strip of field under the header, in world units (the canvas's 1280 units are the view's height).
-        fieldAd.RectLeft = new Rect(-3.3f, 4.0f, 0.2f, 0.8f);
-        fieldAd.RectRight = new Rect(3.1f, 4.0f, 0.2f, 0.8f);
-
-        var propEntity = new Entity("FieldAdProp");
-        propEntity.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-        SpriteRenderer sprite = propEntity.AddComponent<SpriteRenderer>();
-        sprite.SortingOrder = 10;
-        Animator animator = propEntity.AddComponent<Animator>();
-        animator.Controller = Assets.Require<AnimatorController>("FieldAd/Prop");
-        BoxCollider hit = propEntity.AddComponent<BoxCollider>();
-        hit.Size = new Vector2(0.64f, 0.48f);
-        hit.IsTrigger = true;
-        MainLobbyFieldAdProp prop = propEntity.AddComponent<MainLobbyFieldAdProp>();
-        prop.MoveSpeed = 1.2f;
-        prop.FieldAd = fieldAd;
-        prop.clickEvent.AddListener(fieldAd.OnClickAd);
-        prop.stopMoveEvent.AddListener(fieldAd.SetDelay);
-        propEntity.SetActive(false);
-        fieldAd.Prop = prop;
-        return fieldAd;
     }
 }

@@ -325,10 +325,18 @@ public sealed class RectTransform : Component, IPositionTarget
         ApplyPosition();
         // The children's reference points move with this rectangle's size and pivot, not with its position.
         if (reshaped)
+        {
             RefreshChildren();
+            LayoutRebuilder.SetDirty();
+        }
     }
 
     protected override void Awake() => ApplyPosition();
+
+    // Showing or hiding an element changes what the layout groups above it place.
+    protected override void OnEnable() => LayoutRebuilder.SetDirty();
+
+    protected override void OnDisable() => LayoutRebuilder.SetDirty();
 
     /// <summary>Writes the pivot's place in the parent to the transform.</summary>
     internal void ApplyPosition()

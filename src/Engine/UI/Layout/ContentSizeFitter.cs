@@ -7,13 +7,23 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
+    private FitMode _verticalFit;
+    private FitMode _horizontalFit;
     private RectTransform? _rect;
 
     public RectTransform RectTransform => _rect ??= RectTransform.Of(Entity);
 
-    public FitMode HorizontalFit { get; set; }
+    public FitMode HorizontalFit
+    {
+        get => _horizontalFit;
+        set => LayoutRebuilder.Change(ref _horizontalFit, value);
+    }
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode VerticalFit
+    {
+        get => _verticalFit;
+        set => LayoutRebuilder.Change(ref _verticalFit, value);
+    }
 
     internal void Fit(int axis)
     {

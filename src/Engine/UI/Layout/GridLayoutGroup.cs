@@ -8,16 +8,42 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    private int _constraintCount = 2;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private GridAxis _startAxis = GridAxis.Horizontal;
+    private Vector2 _spacing;
+    private Vector2 _cellSize = new(100f, 100f);
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => LayoutRebuilder.Change(ref _cellSize, value);
+    }
 
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => LayoutRebuilder.Change(ref _spacing, value);
+    }
 
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridAxis StartAxis
+    {
+        get => _startAxis;
+        set => LayoutRebuilder.Change(ref _startAxis, value);
+    }
+
+    public GridConstraint Constraint
+    {
+        get => _constraint;
+        set => LayoutRebuilder.Change(ref _constraint, value);
+    }
 
     /// <summary>The number of columns or rows for a fixed constraint (at least 1).</summary>
-    public int ConstraintCount { get; set; } = 2;
+    public int ConstraintCount
+    {
+        get => _constraintCount;
+        set => LayoutRebuilder.Change(ref _constraintCount, value);
+    }
 
     protected override void CalculateLayoutInput(int axis)
     {

@@ -8,15 +8,41 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private bool _childForceExpandHeight;
+    private bool _childForceExpandWidth;
+    private bool _childControlHeight;
+    private bool _childControlWidth;
+    private float _spacing;
 
-    public bool ChildControlWidth { get; set; }
+    public float Spacing
+    {
+        get => _spacing;
+        set => LayoutRebuilder.Change(ref _spacing, value);
+    }
 
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlWidth
+    {
+        get => _childControlWidth;
+        set => LayoutRebuilder.Change(ref _childControlWidth, value);
+    }
 
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildControlHeight
+    {
+        get => _childControlHeight;
+        set => LayoutRebuilder.Change(ref _childControlHeight, value);
+    }
 
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set => LayoutRebuilder.Change(ref _childForceExpandWidth, value);
+    }
+
+    public bool ChildForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set => LayoutRebuilder.Change(ref _childForceExpandHeight, value);
+    }
 
     /// <summary>True for a column, false for a row.</summary>
     protected abstract bool IsVertical { get; }

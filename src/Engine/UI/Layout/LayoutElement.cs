@@ -7,19 +7,60 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public sealed class LayoutElement : Component, ILayoutElement
 {
-    public bool IgnoreLayout { get; set; }
+    private int _layoutPriority = 1;
+    private float _flexibleHeight = -1f;
+    private float _preferredHeight = -1f;
+    private float _minHeight = -1f;
+    private float _flexibleWidth = -1f;
+    private float _preferredWidth = -1f;
+    private float _minWidth = -1f;
+    private bool _ignoreLayout;
 
-    public float MinWidth { get; set; } = -1f;
+    public bool IgnoreLayout
+    {
+        get => _ignoreLayout;
+        set => LayoutRebuilder.Change(ref _ignoreLayout, value);
+    }
 
-    public float PreferredWidth { get; set; } = -1f;
+    public float MinWidth
+    {
+        get => _minWidth;
+        set => LayoutRebuilder.Change(ref _minWidth, value);
+    }
 
-    public float FlexibleWidth { get; set; } = -1f;
+    public float PreferredWidth
+    {
+        get => _preferredWidth;
+        set => LayoutRebuilder.Change(ref _preferredWidth, value);
+    }
 
-    public float MinHeight { get; set; } = -1f;
+    public float FlexibleWidth
+    {
+        get => _flexibleWidth;
+        set => LayoutRebuilder.Change(ref _flexibleWidth, value);
+    }
 
-    public float PreferredHeight { get; set; } = -1f;
+    public float MinHeight
+    {
+        get => _minHeight;
+        set => LayoutRebuilder.Change(ref _minHeight, value);
+    }
 
-    public float FlexibleHeight { get; set; } = -1f;
+    public float PreferredHeight
+    {
+        get => _preferredHeight;
+        set => LayoutRebuilder.Change(ref _preferredHeight, value);
+    }
 
-    public int LayoutPriority { get; set; } = 1;
+    public float FlexibleHeight
+    {
+        get => _flexibleHeight;
+        set => LayoutRebuilder.Change(ref _flexibleHeight, value);
+    }
+
+    public int LayoutPriority
+    {
+        get => _layoutPriority;
+        set => LayoutRebuilder.Change(ref _layoutPriority, value);
+    }
 }

@@ -11,7 +11,10 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutElement
 {
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
     private readonly List<RectTransform> _children = new();
+    private int _childrenFingerprint;
     private RectTransform? _rect;
     private Vector2 _totalMin;
     private Vector2 _totalPreferred;
@@ -19,9 +22,17 @@ public abstract class LayoutGroup : Component, ILayoutElement
 
     public RectTransform RectTransform => _rect ??= RectTransform.Of(Entity);
 
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding
+    {
+        get => _padding;
+        set => LayoutRebuilder.Change(ref _padding, value);
+    }
 
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => LayoutRebuilder.Change(ref _childAlignment, value);
+    }
 
     public float MinWidth => _totalMin.X;
 
@@ -101,6 +112,26 @@ public abstract class LayoutGroup : Component, ILayoutElement
     {
         float s = size ?? (axis == 0 ? child.Rect.Width : child.Rect.Height);
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, position, s);
+    }
+
+    /// <summary>Whether the children (which, in what order, which shown) differ from the last time this was asked.</summary>
+    internal bool ChildrenChanged()
+    {
+        var hash = new HashCode();
+        Transform transform = Transform;
+        int count = transform.ChildCount;
+        hash.Add(count);
+        for (int i = 0; i < count; i++)
+        {
+            Transform child = transform.GetChild(i);
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(child));
+            hash.Add(child.Entity.ActiveSelf);
+        }
+        int fingerprint = hash.ToHashCode();
+        if (fingerprint == _childrenFingerprint)
+            return false;
+        _childrenFingerprint = fingerprint;
+        return true;
     }
 
     protected override void OnEnable() => LayoutRebuilder.Register(this);

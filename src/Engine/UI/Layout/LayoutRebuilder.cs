@@ -1,8 +1,10 @@
 namespace Ondravel.Engine.UI;
 
 /// <summary>
-/// Runs the layout of every enabled layout group and size fitter: once a frame after LateUpdate (a registered
-/// frame system), and on demand. Widths first, then heights (a wrapped label's height depends on its width); along
+/// Runs the layout of every enabled layout group and size fitter: after LateUpdate of a frame in which something
+/// it depends on changed (a rectangle's size, anchors or pivot, a label's text or look, an image's sprite, a layout
+/// setting, an element shown or hidden, a group's children added, removed or reordered), so the layout is final
+/// within that frame and an idle screen costs only the check; and on demand. Widths first, then heights (a wrapped label's height depends on its width); along
 /// each axis, sizes are worked out innermost first (and fitters applied there), then the groups place their
 /// children outermost first. The lists are kept, so a pass allocates nothing.
 /// </summary>
@@ -11,16 +13,58 @@ public static class LayoutRebuilder
     private static readonly List<Component> s_controllers = new();
     private static readonly List<(int Depth, Component Controller)> s_order = new();
 
+    private static bool s_dirty = true;
+    private static bool s_rebuilding;
+
     static LayoutRebuilder() => EngineState.Resetting += () =>
     {
         s_controllers.Clear();
         s_order.Clear();
+        s_dirty = true;
+        s_rebuilding = false;
+        FullPasses = 0;
     };
+
+    /// <summary>Whether the next frame's pass will lay everything out.</summary>
+    public static bool IsDirty => s_dirty;
+
+    /// <summary>How many full passes have run since the engine was reset (frames that laid out, and calls).</summary>
+    public static int FullPasses { get; private set; }
+
+    /// <summary>Asks for a layout pass at this frame's end. Changes the pass itself makes do not ask again.</summary>
+    public static void SetDirty()
+    {
+        if (!s_rebuilding)
+            s_dirty = true;
+    }
+
+    /// <summary>Stores a layout setting and asks for a pass when it changed.</summary>
+    internal static void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        SetDirty();
+    }
 
     internal static IFrameSystem FrameSystem { get; } = new System();
 
     /// <summary>Lays out every canvas now.</summary>
-    public static void RebuildAll() => Rebuild(null);
+    public static void RebuildAll()
+    {
+        Rebuild(null);
+        s_dirty = false;
+        FullPasses++;
+    }
+
+    /// <summary>The frame's layout step: a full pass when something changed since the last one; true when it ran.</summary>
+    public static bool RebuildIfChanged()
+    {
+        if (!ChildrenChanged() && !s_dirty)
+            return false;
+        RebuildAll();
+        return true;
+    }
 
     /// <summary>Lays out the groups and fitters on and below <paramref name="root"/> now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
@@ -33,11 +77,42 @@ public static class LayoutRebuilder
     {
         if (!s_controllers.Contains(controller))
             s_controllers.Add(controller);
+        SetDirty();
     }
 
-    internal static void Unregister(Component controller) => s_controllers.Remove(controller);
+    internal static void Unregister(Component controller)
+    {
+        s_controllers.Remove(controller);
+        SetDirty();
+    }
+
+    // Adding, removing and reordering children has no event of its own: each group compares a fingerprint of its
+    // children with the last one. Every group is checked, so each keeps its fingerprint current.
+    private static bool ChildrenChanged()
+    {
+        bool changed = false;
+        foreach (Component c in s_controllers)
+        {
+            if (c is LayoutGroup group && group.IsActiveAndEnabled && group.ChildrenChanged())
+                changed = true;
+        }
+        return changed;
+    }
 
     private static void Rebuild(Transform? root)
+    {
+        s_rebuilding = true;
+        try
+        {
+            RebuildOrdered(root);
+        }
+        finally
+        {
+            s_rebuilding = false;
+        }
+    }
+
+    private static void RebuildOrdered(Transform? root)
     {
         s_order.Clear();
         foreach (Component c in s_controllers)
@@ -91,6 +166,6 @@ public static class LayoutRebuilder
 
     private sealed class System : IFrameSystem
     {
-        public void Run(FramePhase phase) => RebuildAll();
+        public void Run(FramePhase phase) => RebuildIfChanged();
     }
 }

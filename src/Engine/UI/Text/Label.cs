@@ -38,6 +38,7 @@ public sealed class Label : Graphic, ILayoutElement
             _text = value;
             _parsed = false;
             SetDirty();
+            LayoutRebuilder.SetDirty();
         }
     }
 
@@ -186,6 +187,7 @@ public sealed class Label : Graphic, ILayoutElement
             return;
         field = value;
         SetDirty();
+        LayoutRebuilder.SetDirty();
     }
 
     private void Parse()

@@ -10,9 +10,14 @@ namespace Ondravel.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
+    private ISpriteSource? _sprite;
     private float _fillAmount = 1f;
 
-    public ISpriteSource? Sprite { get; set; }
+    public ISpriteSource? Sprite
+    {
+        get => _sprite;
+        set => LayoutRebuilder.Change(ref _sprite, value);
+    }
 
     public ImageType Type { get; set; }
 

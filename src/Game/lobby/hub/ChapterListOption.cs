@@ -1,0 +1,7 @@
+/// <summary>Which stage plates the story page lists; stored per account under "_story_view_option_".</summary>
+public enum ChapterListOption
+{
+    AllView = 0,
+    Playing = 1,
+    Infinite = 2,
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// Builds the lobby "NewUI" in code, back to front: the field with its walkers and the field ad, then the canvas
+/// with the top bar, the current-stage plate, the panels of the bottom buttons (the characters and the story), the
+/// bottom buttons, and the attendance page over everything. The hub controller runs the opening sequence.
+/// </summary>
+public static class LobbyScene
+{
+    public const string Name = UI_MainLobby.SceneName;
+    public const int SortOrder = 100;
+    public const float BottomBarHeight = 150f;
+    public const float PlateTop = LobbyTopBarStandIn.Height + 12f;
+
+    /// <summary>The bottom buttons in order, with the index each passes to the panel switcher.</summary>
+    public static readonly string[] BottomButtonKeys = ["${lobby.button.character}", "${lobby.button.story}"];
+
+    public const int CharacterPanel = 0;
+    public const int StoryPanel = 1;
+
+    public static void Register() => SceneManager.Register(Name, _ => Build());
+
+    /// <summary>What the build made, for the previews and tests that open a page at once.</summary>
+    public static LobbyParts? Last { get; private set; }
+
+    private static void Build()
+    {
+        LobbyField.Build();
+
+        Canvas canvas = Canvas.Create("LobbyCanvas", SortOrder);
+        RectTransform root = canvas.RectTransform;
+        LobbyTopBarStandIn.Build(root);
+        UIPPlateStageInformation plate = BuildStagePlate(root);
+
+        RectTransform panels = root.CreateChild("Panels");
+        panels.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        panels.Stretch(0f, BottomBarHeight, 0f, LobbyTopBarStandIn.Height);
+        RectTransform characterPanel = Panel(panels, "PanelCharacter");
+        BuildCharacterStandIn(characterPanel);
+        RectTransform storyPanel = Panel(panels, "PanelStory");
+        UIPPageStory story = LobbyStoryPage.Build(storyPanel);
+
+        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity]);
+
+        RectTransform toggleRect = root.CreateChild("AttendanceToggle");
+        Toggle attendanceToggle = toggleRect.Entity.AddComponent<Toggle>();
+        attendanceToggle.SetIsOnWithoutNotify(false);
+        UIPPageAttendance attendance = LobbyAttendancePage.Build(root, attendanceToggle);
+
+        var hub = new Entity("UI_MainLobby");
+        UI_MainLobby lobby = hub.AddComponent<UI_MainLobby>();
+        lobby.StageInformation = plate;
+        lobby.Attendance = attendanceToggle;
+        Last = new LobbyParts(lobby, bottom, story, attendance);
+    }
+
+    // Built inactive, so a page's opening runs only once its panel is opened and its parts are wired.
+    private static RectTransform Panel(RectTransform panels, string name)
+    {
+        RectTransform rect = UILook.Fill(panels, name);
+        rect.Entity.SetActive(false);
+        return rect;
+    }
+
+    private static UIPPlateStageInformation BuildStagePlate(RectTransform root)
+    {
+        RectTransform rect = LobbyLook.TopLeft(root, "StageInformation", 20f, PlateTop, new Vector2(680f, 132f));
+        UILook.Area(rect, LobbyLook.BarColor, roundedCorners: true, raycast: false);
+        UIPPlateStageInformation plate = rect.Entity.AddComponent<UIPPlateStageInformation>();
+        RectTransform thumb = LobbyLook.TopLeft(rect, "CharacterThumb", 12f, 10f, new Vector2(112f, 112f));
+        UILook.Area(thumb, UILook.FieldColor, roundedCorners: true, raycast: false);
+        // Clear until the plate's refresh gives it the selected character.
+        Image thumbImage = UILook.Area(UILook.Fill(thumb, "Picture"), Color.White.WithAlpha(0f), raycast: false);
+        thumbImage.PreserveAspect = true;
+        plate.CharacterThumb = thumbImage;
+        plate.AreaName = LobbyLook.Text(LobbyLook.TopLeft(rect, "AreaName", 140f, 16f, new Vector2(420f, 48f)), 34f, TextAnchor.MiddleLeft, LobbyLook.Accent);
+        plate.StageName = LobbyLook.Text(LobbyLook.TopLeft(rect, "StageName", 140f, 68f, new Vector2(420f, 48f)), 30f, TextAnchor.MiddleLeft, UILook.TextColor);
+        plate.QuestionMark = Mark(rect, "QuestionMark", "?");
+        plate.InfinityMark = Mark(rect, "InfinityMark", "∞");
+        return plate;
+    }
+
+    private static Entity Mark(RectTransform plate, string name, string text)
+    {
+        RectTransform rect = LobbyLook.TopLeft(plate, name, 580f, 26f, new Vector2(80f, 80f));
+        UILook.Area(rect, LobbyLook.PlateCurrent, roundedCorners: true, raycast: false);
+        LobbyLook.Text(UILook.Fill(rect, "Text"), 52f, TextAnchor.MiddleCenter, LobbyLook.Accent).Text = text;
+        return rect.Entity;
+    }
+
+    private static UIMainLobbyBottomButtons BuildBottomButtons(RectTransform root, Entity?[] panels)
+    {
+        RectTransform bar = root.CreateChild("BottomButtons");
+        bar.SetPlacement(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BottomBarHeight));
+        UILook.Area(bar, LobbyLook.BarColor);
+        UIMainLobbyBottomButtons buttons = bar.Entity.AddComponent<UIMainLobbyBottomButtons>();
+        buttons.Panels = panels;
+        float width = 720f / BottomButtonKeys.Length;
+        for (int i = 0; i < BottomButtonKeys.Length; i++)
+        {
+            int index = i;
+            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + i, i * width + 14f, 20f, new Vector2(width - 28f, 110f));
+            Button button = UILook.Button(rect, i == StoryPanel ? UILook.ConfirmColor : UILook.DeclineColor, out Label label);
+            LobbyLook.Translated(label, BottomButtonKeys[i]);
+            button.OnClick.AddListener(() => buttons.OpenOrTogglePanel(index));
+        }
+        return buttons;
+    }
+
+    // Until the character pages are built, their panel says what will be there.
+    private static void BuildCharacterStandIn(RectTransform panel)
+    {
+        UILook.Area(panel, LobbyLook.PageColor);
+        RectTransform text = UILook.Fill(panel, "Text");
+        text.Stretch(40f, 40f, 40f, 40f);
+        LobbyLook.Translated(LobbyLook.Text(text, UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor), "${lobby.character.soon}");
+    }
+}
+
+/// <summary>The lobby's main parts as the last build made them.</summary>
+public sealed record LobbyParts(UI_MainLobby Hub, UIMainLobbyBottomButtons BottomButtons, UIPPageStory Story, UIPPageAttendance Attendance);
