@@ -45,9 +45,14 @@ def write(root, files):
             f.write(data)
 
 
+# Folders the lobby's generator (tools/make_lobby_assets.py) writes into as well: a file there that this generator does
+# not write is the lobby's, not a stale one of ours.
+SHARED_FOLDERS = {"SoundData", "SpriteData/Sprite_Portrait", "SpriteData/Sprite_UI"}
+
+
 def listed_folders(files):
-    """The folders this generator owns: a file in them that it does not write is stale."""
-    return sorted({name.rsplit("/", 1)[0] for name in files})
+    """The folders this generator owns alone: a file in them that it does not write is stale."""
+    return sorted({name.rsplit("/", 1)[0] for name in files} - SHARED_FOLDERS)
 
 
 def verify(root, files):
