@@ -34,15 +34,15 @@ public sealed class DrawTests : AbilityLoopTest
     public void LearnedMagicWeighsSixAndALearnedSkillOne()
     {
         StartRun();
-        // 1 is a Magic by its lobby record, 20 a Skill, 6 has no lobby record.
-        V_Ability_Manager.List_AllyAbilityLearn.AddRange([1, 20, 6]);
+        // 1 is a Magic by its lobby record, 20 a Skill, 77 has no lobby record.
+        V_Ability_Manager.List_AllyAbilityLearn.AddRange([1, 20, 77]);
         Loop.List_ApplyAbilityPossible.Clear();
-        Loop.List_ApplyAbilityPossible.AddRange([1, 20, 6, 2]);
+        Loop.List_ApplyAbilityPossible.AddRange([1, 20, 77, 2]);
         Loop.IncreaseLearnedAbilityProbs();
         int Copies(int id) => Loop.List_ApplyAbilityPossible.Count(x => x == id);
         Assert.True(Copies(1) == 6, "a learned Magic has " + Copies(1) + " copies");
         Assert.True(Copies(20) == 1, "a learned Skill has " + Copies(20) + " copies");
-        Assert.True(Copies(6) == 1, "an ability without a lobby record was weighted");
+        Assert.True(Copies(77) == 1, "an ability without a lobby record was weighted");
         Assert.Equal(1, Copies(2));
     }
 
