@@ -54,10 +54,11 @@ public sealed class LevelUpTests : AbilityLoopTest
     {
         StartRun();
         C_Battle_AllyUnit unit = Manager.AllyUnit!;
-        unit.Unit_Hp = 50f;
+        unit.applyStat.HpMax = 100f;
+        C_Battle_AllyUnit.Unit_Hp = 50f;
         Z_Database.AllyUnitVar_LevelHpNum = levelHpPercent;
         FillManaBar();
-        Assert.True(unit.Unit_Hp == hpAfter, levelHpPercent + " % of " + unit.HpMax + " healed to " + unit.Unit_Hp);
+        Assert.True(C_Battle_AllyUnit.Unit_Hp == hpAfter, levelHpPercent + " % of " + unit.HpMax + " healed to " + C_Battle_AllyUnit.Unit_Hp);
     }
 
     [Fact]
@@ -100,7 +101,7 @@ public sealed class LevelUpTests : AbilityLoopTest
     public void DeadCharacterGainsNoMana()
     {
         StartRun();
-        Manager.AllyUnit!.Unit_IsLive = false;
+        C_Battle_AllyUnit.Unit_IsLive = false;
         Loop.ManaGain(5000);
         Assert.Equal(0f, Manager.AllyUnitGlobal_ManaStock);
         Assert.False(Page.IsOpen, "a fallen character was offered cards");
