@@ -40,6 +40,12 @@ public sealed partial class V_Ability_Manager : Component
     /// </summary>
     public static List<int> List_AllyAbilityLearn = new();
 
+    /// <summary>
+    /// Ids a fresh run learns at its start besides the played character's own, one entry per level (the
+    /// developer option of the battle launch); empty in play.
+    /// </summary>
+    public static List<int> ExtraStartAbilities = new();
+
     /// <summary>Starting abilities and starting obelisks the played character brought into the run.</summary>
     public static int InitialAbilityLearnedCount, InitialObeliskLearnedCount;
 
@@ -48,6 +54,7 @@ public sealed partial class V_Ability_Manager : Component
         Armageddon_LevelON = Ability_ChA_ID = Ability_ChB_ID = Ability_ChC_ID = 0;
         InitialAbilityLearnedCount = InitialObeliskLearnedCount = 0;
         List_AllyAbilityLearn.Clear();
+        ExtraStartAbilities.Clear();
     };
 
     /// <summary>The run controller on the same camera; set by the battle scene.</summary>
@@ -321,6 +328,8 @@ public sealed partial class V_Ability_Manager : Component
     {
         Log.Info("###Start_Ability###");
         List<Reward> characterEffects = CharacterEffects();
+        foreach (int id in ExtraStartAbilities)
+            characterEffects.Add(new Reward { RewardParameter1 = AbilityEffectExtension.ability_learn_effect_id, RewardParameter2 = id });
         bool resumed = Z_Database.Game_IsLoadAutoSave;
         PendingLevelUps = 0;
         if (!resumed)
