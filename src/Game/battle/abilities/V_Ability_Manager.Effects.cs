@@ -46,21 +46,29 @@ public sealed partial class V_Ability_Manager
     /// <summary>Marks the id as an obtained rune when it is a rune of the run, then adds the effects.</summary>
     public static void ApplyAbilityEffect(int abilityId, List<Reward> abilityEffects)
     {
-        List<int> runes = Z_Database.List_AllyAbilityRunePossible;
-        if (runes.Contains(abilityId))
-        {
-            for (int i = 0; i < runes.Count; i++)
-            {
-                if (runes[i] != abilityId)
-                    continue;
-                Z_Database.List_AllyAbilityRuneID.Add(abilityId);
-                runes[i] = 0;
-            }
-            List<int> distinct = Z_Database.List_AllyAbilityRuneID.Distinct().ToList();
-            Z_Database.List_AllyAbilityRuneID.Clear();
-            Z_Database.List_AllyAbilityRuneID.AddRange(distinct);
-        }
+        MarkRune(abilityId);
         ApplyAbilityEffectWithoutId(abilityEffects);
+    }
+
+    /// <summary>
+    /// When the id is a rune candidate of the run, every candidate entry of it becomes 0 and the id counts as an
+    /// obtained rune (the obtained list keeps each id once, in order of first gain).
+    /// </summary>
+    public static void MarkRune(int abilityId)
+    {
+        List<int> runes = Z_Database.List_AllyAbilityRunePossible;
+        if (!runes.Contains(abilityId))
+            return;
+        for (int i = 0; i < runes.Count; i++)
+        {
+            if (runes[i] != abilityId)
+                continue;
+            Z_Database.List_AllyAbilityRuneID.Add(abilityId);
+            runes[i] = 0;
+        }
+        List<int> distinct = Z_Database.List_AllyAbilityRuneID.Distinct().ToList();
+        Z_Database.List_AllyAbilityRuneID.Clear();
+        Z_Database.List_AllyAbilityRuneID.AddRange(distinct);
     }
 
     /// <summary>

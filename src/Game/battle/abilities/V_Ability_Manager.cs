@@ -342,7 +342,7 @@ public sealed partial class V_Ability_Manager : Component
                 int id = (int)effect.RewardParameter2;
                 List_AllyAbilityLearn.Add(id);
                 Z_Database.List_AllyAbilityPossible.Remove(id);
-                int count = CountOf(List_AllyAbilityLearn, id);
+                int count = LearnedCount(id);
                 AbilityInGameGeneral? ability = AbilityManager.Instance.GetAbilityIngame(id);
                 if (ability is not null && AbilityEffectExtension.IsSpecializationLevel(ability, count))
                 {
@@ -398,10 +398,11 @@ public sealed partial class V_Ability_Manager : Component
         return s_distinct.Count;
     }
 
-    private static int CountOf(List<int> ids, int id)
+    /// <summary>How often the id occurs in the learned list: the level it has reached in this run.</summary>
+    public static int LearnedCount(int id)
     {
         int count = 0;
-        foreach (int entry in ids)
+        foreach (int entry in List_AllyAbilityLearn)
         {
             if (entry == id)
                 count++;

@@ -34,7 +34,7 @@ public sealed class UIPPlateAbility : Component
         global::AbilityManager tables = global::AbilityManager.Instance;
         AbilityInGameGeneral? ability = tables.GetAbilityIngame(abilityId);
         MagicSpecializationGeneral? specialization = tables.GetSpecializationInfo(abilityId);
-        int level = 1 + Count(V_Ability_Manager.List_AllyAbilityLearn, abilityId);
+        int level = 1 + V_Ability_Manager.LearnedCount(abilityId);
         if (Text_AbilityName is not null)
         {
             string name = TextTranslation.TryTranslation(ability?.AbilityName ?? specialization?.AbilityName ?? "");
@@ -70,7 +70,7 @@ public sealed class UIPPlateAbility : Component
         global::AbilityManager tables = global::AbilityManager.Instance;
         AbilityInGameGeneral? ability = tables.GetAbilityIngame(id);
         bool magicLike = ability?.AbilityType == AbilityType.Enumeration.Magic || tables.GetSpecializationInfo(id) is not null;
-        int level = 1 + Count(V_Ability_Manager.List_AllyAbilityLearn, id);
+        int level = 1 + V_Ability_Manager.LearnedCount(id);
         int levelMax = ability?.AbilityMaxLevel ?? 1;
         C_Battle_Manager? manager = AbilityLoop?.BattleManager;
         C_Battle_AllyUnit? unit = manager?.AllyUnit;
@@ -93,7 +93,7 @@ public sealed class UIPPlateAbility : Component
             }
             Z_Database.List_AllyAbilityPossible.Remove(id);
             Z_Database.List_AllyAbilityCorePossible.Remove(id);
-            MarkRune(id);
+            V_Ability_Manager.MarkRune(id);
         }
 
         // A card that raises the HP maximum heals by what it adds, once the stats are rebuilt.
@@ -156,30 +156,4 @@ public sealed class UIPPlateAbility : Component
     // Switches and unlock records say nothing a player reads on a card.
     private static List<Reward> Shown(List<Reward> effects) =>
         effects.Where(static e => !e.RewardParameter1.EndsWith("_P", StringComparison.Ordinal) && e.RewardType != RewardType.Enumeration.Unlock).ToList();
-
-    private static void MarkRune(int id)
-    {
-        List<int> runes = Z_Database.List_AllyAbilityRunePossible;
-        for (int i = 0; i < runes.Count; i++)
-        {
-            if (runes[i] != id)
-                continue;
-            runes[i] = 0;
-            Z_Database.List_AllyAbilityRuneID.Add(id);
-        }
-        List<int> distinct = Z_Database.List_AllyAbilityRuneID.Distinct().ToList();
-        Z_Database.List_AllyAbilityRuneID.Clear();
-        Z_Database.List_AllyAbilityRuneID.AddRange(distinct);
-    }
-
-    private static int Count(List<int> ids, int id)
-    {
-        int count = 0;
-        foreach (int entry in ids)
-        {
-            if (entry == id)
-                count++;
-        }
-        return count;
-    }
 }
