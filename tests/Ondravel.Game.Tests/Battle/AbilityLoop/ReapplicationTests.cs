@@ -156,4 +156,34 @@ public sealed class ReapplicationTests : AbilityLoopTest
             .Where(r => r.RewardParameter1 == "AllyUnitVar_MoveSpeedRatioU").Sum(r => r.RewardParameter2);
         Assert.Equal(expected, Z_Database.AllyUnitVar_MoveSpeedRatioU);
     }
+
+    [Fact]
+    public void SevenSourcesOfASmallAccountAllArrive()
+    {
+        // The run tests read tables by their source layout; this one's effects come under the game's own.
+        Table("CharacterPossessedEffect_CharacterEffects",
+            new Effects { ParentKey = 1, Level = 1, CharacterLevel = 1, Effects_ = { Effect("AllyUnitVar_AttackRatioU", 2) } });
+        var user = new User { Uid = "seven" };
+        user.Characters.Add(new CharacterData { Id = FirstCharacter, Level = 1 });
+        user.Characters.Add(new CharacterData { Id = 91, Level = 1 });
+        user.Mastery.Add(new MasteryData { Id = 1, Level = 1 });
+        user.Artifacts[1] = new ArtifactData { Count = 1, Grade = 1 };
+        AccountManager.SetUser(user);
+        StartRun();
+        // The played character brings Fireball as its starting ability.
+        Assert.Equal([1], V_Ability_Manager.List_AllyAbilityLearn);
+
+        Array.Clear(Z_Database.ArtifactEquipIds);
+        Z_Database.ArtifactEquipIds[2] = 1;
+        V_Ability_Manager.List_AllyAbilityLearn.AddRange([20, 53]);
+        Loop.End_Ability(false);
+
+        // Equipped artifact 3, the pair of characters 2, the owned artifact 0.5.
+        Assert.Equal(5.5f, Z_Database.AllyUnitVar_AttackRatioU, 4);
+        // Mastery 1 and the played character's own level each 4.
+        Assert.Equal(8f, Z_Database.AllyUnitVar_HpMaxRatioU, 4);
+        Assert.Equal(8f, Z_Database.AllyUnitVar_MoveSpeedRatioU);
+        Assert.Equal(30f, Z_Database.AllyUnitVar_ThunderDamage);
+        Assert.Equal(1f, Z_Database.AllyUnitVar_Bomb_P);
+    }
 }
