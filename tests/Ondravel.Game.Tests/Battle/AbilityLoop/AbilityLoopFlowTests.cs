@@ -90,4 +90,17 @@ public sealed class AbilityLoopFlowTests : AbilityLoopTest
         Assert.DoesNotContain(9, V_Ability_Manager.List_AllyAbilityLearn);
         Assert.Equal(1, Manager.AllyUnitGlobal_Level);
     }
+
+    [Fact]
+    public void FadeOutRecordsTheTagsAndReloadsTheBattle()
+    {
+        StartRun();
+        Z_Database.Scene_PresentAdd = "Ability";
+        string before = Z_Database.Scene_Present;
+        Loop.SceneMove_BattleField();
+        Host.RunSeconds(1);
+        Assert.Equal(before, Z_Database.Scene_Past);
+        Assert.Equal("Ability", Z_Database.Scene_PastAdd);
+        Assert.NotSame(Manager, SceneManager.FindFirst<C_Battle_Manager>());
+    }
 }
