@@ -99,13 +99,13 @@ public sealed class UIPPageSelectAbility : Component
         select.AbilityManager = abilities;
 
         RectTransform title = page.CreateChild("Title");
-        title.SetPlacement(Top, Top, Top, new Vector2(0f, -200f), new Vector2(640f, 80f));
+        title.SetPlacement(Top, Top, Top, new Vector2(0f, -210f), new Vector2(640f, 70f));
         select.Title = UILook.Text(title, UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
         select.Title.Overflow = TextOverflow.Shrink;
 
         for (int i = 0; i < PlateCount; i++)
         {
-            RectTransform rect = UILook.Centered(page, "Plate" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 300f - i * 215f), new Vector2(620f, 195f));
+            RectTransform rect = UILook.Centered(page, "Plate" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 250f - i * 195f), new Vector2(620f, 180f));
             select.AllPlates.Add(UIPPlateAbility.Create(rect, abilities));
             rect.Entity.SetActive(false);
         }

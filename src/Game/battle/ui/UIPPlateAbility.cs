@@ -147,7 +147,7 @@ public sealed class UIPPlateAbility : Component
         plate.Text_AbilityName.Overflow = TextOverflow.Shrink;
 
         RectTransform effect = rect.CreateChild("Text_AbilityEffect");
-        effect.SetPlacement(TopLeft, TopLeft, TopLeft, new Vector2(24f, -66f), new Vector2(572f, 118f));
+        effect.SetPlacement(TopLeft, TopLeft, TopLeft, new Vector2(24f, -64f), new Vector2(572f, 104f));
         plate.Text_AbilityEffect = UILook.Text(effect, UILook.SmallSize, TextAnchor.UpperLeft, UILook.TextColor);
         plate.Text_AbilityEffect.Overflow = TextOverflow.Shrink;
         return plate;
