@@ -16,16 +16,22 @@ public sealed class AbilityLoopFlowTests : AbilityLoopTest
     private static bool IsMagic(int id) => AbilityManager.Instance.GetAbilityIngame(id)?.AbilityType == AbilityType.Enumeration.Magic;
 
     [Fact]
-    public void ManaFillsTheBarAndAMagicCardPickedSwitchesItsSpellOn()
+    public void KillsFillTheBarAndAMagicCardPickedSwitchesItsSpellOn()
     {
         StartRun();
         Host.RunSeconds(1);
+        int kills = 0;
         while (!Page.IsOpen)
         {
-            Loop.ManaGain(300);
+            Assert.True(kills < 1000, "a thousand kills never filled the mana bar: " + Manager.AllyUnitGlobal_ManaStock);
+            Manager.Create_UnitEnemy_Internal(11, new System.Numerics.Vector2(4f, 0f));
+            C_Battle_EnemyUnit enemy = Manager.activeEnemyObjects[^1].GetComponent<C_Battle_EnemyUnit>()!;
+            enemy.Unit_Damage(1e7f, 0f, 0f, 0f, 0f, 0f);
+            kills++;
             Host.Step();
             Assert.True(Manager.AllyUnitGlobal_Level == 1, "the level rose before any card was picked");
         }
+        Assert.True(Z_Database.Game_DeathMonsterNum > 0, "the bar filled without a kill");
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(3, Page.Plates.Count);
         Assert.Equal("Ability", Z_Database.Scene_PresentAdd);
