@@ -11,16 +11,41 @@ namespace Ondravel.App;
 /// "--scene battle --stage ID": opens a run of that stage straight away, with the first character and no account.
 /// An unknown stage id is a refused command line (the shipped ids are listed, exit 2); tables that cannot be read
 /// stop the start on the front door's fault screen, as for every scene that plays on the game's tables.
+/// "--learn 1,8x5,47" (for screenshots) makes the run start with those abilities learned, "x5" meaning five levels.
 /// </summary>
 public static class BattleLaunch
 {
     public const string SceneName = "battle";
     public const string StageOption = "--stage";
+    public const string LearnOption = "--learn";
 
     public static AppScene Scene { get; } = new(SceneName,
         "a run of the stage given by --stage ID, with the first character and no account", Open, NeedsGameData: true, Refuse);
 
     public static AppOption Option { get; } = AppOption.Text(StageOption, "ID", "the stage a battle scene opens (see --scene battle)");
+
+    public static AppOption LearnAtStart { get; } = AppOption.Text(LearnOption, "IDS",
+        "abilities a battle starts with learned, as 1,8x5,47 (x5: five levels; see --scene battle)");
+
+    /// <summary>The ids of a --learn text, one entry per level, or null when the text is not of that form.</summary>
+    public static List<int>? ParseLearn(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var ids = new List<int>();
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            string[] idAndLevels = part.Split('x');
+            if (idAndLevels.Length > 2
+                || !int.TryParse(idAndLevels[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id <= 0)
+                return null;
+            int levels = 1;
+            if (idAndLevels.Length == 2
+                && (!int.TryParse(idAndLevels[1], NumberStyles.None, CultureInfo.InvariantCulture, out levels) || levels is < 1 or > 99))
+                return null;
+            ids.AddRange(Enumerable.Repeat(id, levels));
+        }
+        return ids;
+    }
 
     /// <summary>Why the command line cannot open this run, or null. Unreadable tables are left to the data check.</summary>
     private static string? Refuse(AppOptions options)
@@ -28,6 +53,8 @@ public static class BattleLaunch
         string? stageId = options.Value(StageOption);
         if (stageId is null)
             return "--scene battle needs " + StageOption + " ID";
+        if (options.Value(LearnOption) is { } learn && ParseLearn(learn) is null)
+            return LearnOption + " takes ability ids separated by commas, each optionally with x and a level count (1,8x5,47), not \"" + learn + "\"";
         List<string> stageIds;
         try
         {
@@ -48,6 +75,9 @@ public static class BattleLaunch
         StageManager.Instance.SelectedGameAreaID = options.Value(StageOption) ?? "";
         CharacterGeneral? first = CharacterDataManager.Instance.GetInfo().OrderBy(static c => c.Order).FirstOrDefault();
         Z_Database.Game_BattleClassID = first?.CharacterId ?? 0;
+        V_Ability_Manager.ExtraStartAbilities.Clear();
+        if (options.Value(LearnOption) is { } learn)
+            V_Ability_Manager.ExtraStartAbilities.AddRange(ParseLearn(learn) ?? []);
         Entity.Create<BattleBoot>("BattleBoot");
     }
 

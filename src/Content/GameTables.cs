@@ -84,8 +84,7 @@ public static class GameTables
         new("Mastery_MasteryGeneral", "masteryConditionPrevMasteryIds", "Mastery_MasteryGeneral", "masteryId"),
         new("ObeliskInGame_ObeliskIconColor", "abilityId", "ObeliskInGame_ObeliskInGameGeneral", "abilityId"),
         new("ObeliskInGame_ObeliskInGameBenefitsPerLevel", "abilityId", "ObeliskInGame_ObeliskInGameGeneral", "abilityId"),
-        new("ObeliskInGame_ObeliskInGameGeneral", "primaryIngredientId", "AbilityInGame_AbilityInGameGeneral", "abilityId", "0"),
-        new("ObeliskInGame_ObeliskInGameGeneral", "secondaryIngredientId", "AbilityInGame_AbilityInGameGeneral", "abilityId", "0"),
+        // An obelisk's ingredients are Magics or specialisations, two tables: the obelisk ingredient check holds them.
         new("Season_SeasonRankReward", "parentKey", "Season_Season", "seasonId"),
         new("Season_SeasonRankReward", "worldId", "StageBalanceData_WorldData", "id"),
         new("Season_SeasonWorld", "parentKey", "Season_Season", "seasonId"),

@@ -48,8 +48,10 @@ public sealed class LobbyContentTests : IDisposable
         Assert.Contains(abilities.GetSpecializationInfos(), s => s.IsUnlocked);
         foreach (ObeliskInGameGeneral obelisk in abilities.GetObelisks())
         {
-            Assert.True(abilities.GetAbilityIngame(obelisk.PrimaryIngredientId) is not null && abilities.GetAbilityIngame(obelisk.SecondaryIngredientId) is not null,
-                "obelisk " + obelisk.AbilityId + " is made of abilities that do not exist");
+            // An ingredient is an in-run Magic or a magic specialisation: only those are mastered in a run.
+            bool Masterable(int id) => abilities.GetAbilityIngame(id)?.AbilityType == Kind.Magic || abilities.GetSpecializationInfo(id) is not null;
+            Assert.True(Masterable(obelisk.PrimaryIngredientId) && Masterable(obelisk.SecondaryIngredientId),
+                "obelisk " + obelisk.AbilityId + " is made of abilities that are never mastered");
             Assert.NotEmpty(abilities.GetObeliskBenefits(obelisk.AbilityId, obelisk.AbilityMaxLevel));
         }
         foreach (AbilityInGameGeneral magic in abilities.GetIngameAbilities(Kind.Magic))

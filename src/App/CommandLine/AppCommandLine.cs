@@ -51,6 +51,7 @@ public static class AppCommandLine
             (o, path) => o.Desktop.ScreenshotPath = path),
         AppOption.Text(ServerConnection.OptionName, "URL", "talk to the game server at this address (serve's URL) instead of the one inside the program"),
         BattleLaunch.Option,
+        BattleLaunch.LearnAtStart,
     ];
 
     /// <summary>The scene of that name, without regard to case, or null.</summary>

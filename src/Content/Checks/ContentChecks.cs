@@ -15,5 +15,7 @@ public static class ContentChecks
         new CutSceneCheck(),
         new ServerRuleCheck(),
         new StoreIdCheck(),
+        new RunVariableKeyCheck(),
+        new ObeliskIngredientCheck(),
     ];
 }

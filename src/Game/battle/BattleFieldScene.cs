@@ -147,6 +147,7 @@ public static class BattleFieldScene
         BuildStageBanner(root, manager);
         BuildOlderScreens(root, manager);
         BuildResults(root, manager);
+        BuildChoicePages(root, manager);
         BuildPause(root, manager);
         BattleAllyUnitTemplate.BuildPages(root, unit);
 
@@ -210,6 +211,15 @@ public static class BattleFieldScene
         manager.Obj_StageNumber = banner.Entity;
         banner.Entity.AddComponent<UIStageBanner>().Group = banner.Entity.AddComponent<CanvasGroup>();
         banner.Entity.SetActive(false);
+    }
+
+    /// <summary>The ability choice page and the obelisk offer; their look comes with the in-run pages.</summary>
+    private static void BuildChoicePages(RectTransform root, C_Battle_Manager manager)
+    {
+        if (manager.VAbilityManager is not { } abilities)
+            return;
+        abilities.Obj_CanvasAbility = UIPPageSelectAbility.Create(root, abilities);
+        UIAbilityFunctionPanel.Create(root, abilities);
     }
 
     private static void BuildPause(RectTransform root, C_Battle_Manager manager)

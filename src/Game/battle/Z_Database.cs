@@ -76,6 +76,9 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public static List<int> List_EnemyAbilityLearn = new();
     public static List<int> List_AllyAbilityRuneID = new();
     public static List<int> List_AllyAbilityRunePossible = new();
+
+    /// <summary>The ally records of the run: one text-to-value map per ally slot.</summary>
+    public static List<Dictionary<string, int>> Dictionary_BattleUnitAlly = new();
     public static List<int> List_ArtifactGrade_C = new(), List_ArtifactGrade_B = new(), List_ArtifactGrade_A = new(), List_ArtifactGrade_S = new();
     public static int[] ArtifactEquipIds = new int[6];
     public static int AbilityRerollCount, AbilityRerollCountByAd, ArtifactRerollCount, ArtifactRerollCountByAd;
@@ -85,6 +88,9 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public static bool IsAbilityLevelUp;
     public static bool IsAbilityRune;
     public static int AbilityActiveNum;
+
+    /// <summary>Cards of a normal offer before effects; 3 at the run reset.</summary>
+    public static int ApplyAbilityNum = 3;
     public static List<int> List_AbilityClassObtain = new();
     public static List<int> List_Book_Artifact = new();
 
@@ -313,6 +319,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         List_AllyAbilityCorePossible.Clear();
         List_AllyAbilityRuneID.Clear();
         List_AllyAbilityRunePossible.Clear();
+        Dictionary_BattleUnitAlly.Clear();
         List_EnemyAbilityLearn.Clear();
         List_EnemyAbilityPossible.Clear();
 
@@ -326,6 +333,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         }
 
         AbilityActiveNum = 0;
+        ApplyAbilityNum = 3;
 
         AbilityManager abilities = AbilityManager.Instance;
         AddToCardPool(abilities.GetIngameAbilities(AbilityType.Enumeration.Magic));
@@ -501,6 +509,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         List_EnemyAbilityLearn = new();
         List_AllyAbilityRuneID = new();
         List_AllyAbilityRunePossible = new();
+        Dictionary_BattleUnitAlly = new();
         List_ArtifactGrade_C = new();
         List_ArtifactGrade_B = new();
         List_ArtifactGrade_A = new();
@@ -509,6 +518,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         AbilityRerollCount = AbilityRerollCountByAd = ArtifactRerollCount = ArtifactRerollCountByAd = 0;
         IsAbilityLevelUp = IsAbilityRune = false;
         AbilityActiveNum = 0;
+        ApplyAbilityNum = 3;
         List_AbilityClassObtain = new();
         List_Book_Artifact = new();
 

@@ -2,64 +2,106 @@ using System.Collections;
 using Ondravel.Engine;
 
 /// <summary>
-/// Base of the ability components under the character. After every stat rebuild the character hands each of them
-/// the run controller and itself; the ability then starts or stops its attack routine by its switch in the
-/// character's applied stats. The concrete abilities say which switch and which routine.
+/// Base of the ability components under the character. They all exist from the start of a run; after every stat
+/// rebuild the character hands each of them the run controller and itself, and the ability switches itself on or
+/// off by its switch in the character's applied stats. A switched-on ability runs one endless attack task whose
+/// waits are in game time, so an open choice page stops it too. The concrete abilities say which switch and
+/// which routine.
 /// </summary>
 public abstract class AllyAbilityBase : Component
 {
-    private bool initialised;
-    private TaskHandle? attack;
+    private TaskHandle? attackTask;
+    private bool _initialized;
 
+    /// <summary>The run controller, given on every <see cref="UpdateAbilitiy"/>.</summary>
     public C_Battle_Manager? BattleManager { get; private set; }
 
+    /// <summary>The player's character, given on every <see cref="UpdateAbilitiy"/>; its <c>applyStat</c> holds the switches.</summary>
     public C_Battle_AllyUnit? AllyUnit { get; private set; }
 
-    /// <summary>The attack routine is running.</summary>
-    public bool IsActive { get; private set; }
+    /// <summary>Whether the ability is switched on.</summary>
+    public bool IsActive { get; protected set; }
 
-    /// <summary>Stores both, runs the one-time set-up on the first call, then starts or stops the attack by its switch.</summary>
-    public void UpdateAbilitiy(C_Battle_Manager manager, C_Battle_AllyUnit unit)
+    /// <summary>Whether an attack task is running now.</summary>
+    public bool HasAttackTask => attackTask is { IsRunning: true };
+
+    /// <summary>Stores both, runs the one-time set-up on the first call only, then lets the ability check its switch.</summary>
+    public void UpdateAbilitiy(C_Battle_Manager battleManager, C_Battle_AllyUnit allyUnit)
     {
-        BattleManager = manager;
-        AllyUnit = unit;
-        if (!initialised)
+        BattleManager = battleManager;
+        AllyUnit = allyUnit;
+        if (!_initialized)
         {
-            initialised = true;
-            OnInitialise();
+            _initialized = true;
+            Initialize();
         }
-        bool on = IsSwitchedOn(unit.applyStat);
-        if (on && !IsActive)
-        {
-            IsActive = true;
-            attack = StartTask(Attack());
-        }
-        else if (!on && IsActive)
-        {
-            StopAttack();
-        }
+        CheckAbility();
     }
 
-    /// <summary>Marks the ability inactive, stops its attack routine and lets it switch its own objects off.</summary>
+    /// <summary>Switches the ability off from outside: the stage goal was reached or the character fell.</summary>
     public void StopAttack()
     {
         IsActive = false;
-        StopTask(attack);
-        attack = null;
+        StopAttackTask();
         OnStopAttack();
     }
 
-    /// <summary>Whether the applied stats switch this ability on.</summary>
-    protected abstract bool IsSwitchedOn(in AllyUnitStat stat);
+    /// <summary>
+    /// Switches the ability on, restarting its routine from the beginning. A disabled component counts as on but
+    /// runs no task.
+    /// </summary>
+    protected void StartAttack()
+    {
+        IsActive = true;
+        StopAttackTask();
+        if (Enabled)
+            StartAttackTask();
+    }
 
-    /// <summary>The attack routine, run while the ability is switched on.</summary>
-    protected abstract IEnumerator Attack();
+    /// <summary>Ends the attack task, if one runs.</summary>
+    protected void StopAttackTask()
+    {
+        if (attackTask is not null)
+            StopTask(attackTask);
+        attackTask = null;
+    }
 
-    protected virtual void OnInitialise()
+    private void StartAttackTask()
+    {
+        attackTask = StartTask(Attack());
+        OnStartAttack();
+    }
+
+    /// <summary>
+    /// The common switch rule: exactly 1 turns the ability on, exactly 0 off, and any other value changes nothing,
+    /// so repeated rebuilds leave a running task alone.
+    /// </summary>
+    protected void CheckSwitch(float value)
+    {
+        if (value == 1f && !IsActive)
+            StartAttack();
+        else if (value == 0f && IsActive)
+            StopAttack();
+    }
+
+    /// <summary>Called right after the attack task was started.</summary>
+    protected virtual void OnStartAttack()
     {
     }
 
+    /// <summary>Called when the ability is switched off or stopped.</summary>
     protected virtual void OnStopAttack()
+    {
+    }
+
+    /// <summary>A fresh instance of the ability's endless attack routine.</summary>
+    protected abstract IEnumerator Attack();
+
+    /// <summary>Reads the ability's switch from the character's applied stats and starts or stops the ability.</summary>
+    protected abstract void CheckAbility();
+
+    /// <summary>One-time set-up, before the first <see cref="CheckAbility"/>.</summary>
+    protected virtual void Initialize()
     {
     }
 }

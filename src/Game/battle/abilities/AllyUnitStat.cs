@@ -176,201 +176,196 @@ public struct AllyUnitStat
     public float AccuracyAim;
     public float EnergyBulletExplosionArea;
 
+    // The upper bound of every open-ended clamp; the wide range only cuts extreme values.
+    private const float Cap = 9999999f;
+
     /// <summary>
     /// Clamps every field into the range the abilities can work with and derives the values that follow from
-    /// others: the aim spread, the motion time per shot, the absolute ability damages and the joystick's base speed.
+    /// others: the aim value, the motion time per shot, the absolute ability damages and the joystick's base
+    /// speed. It converts damage percentages in place, so it runs exactly once per rebuild.
     /// </summary>
     public void Limit()
     {
-        Attack = MathF.Max(Attack, 33f);
-        Accuracy = MathF.Max(Accuracy, 0f);
+        Attack = AtLeast(Attack, 33f);
+        Accuracy = AtLeast(Accuracy, 0f);
+        // An accuracy of 0 would make the aim infinite and aimed angles NaN; the aim reads it as at least 1.
+        AccuracyAim = MathF.Round(1000f / MathF.Max(Accuracy, 1f), MidpointRounding.ToEven);
         ShootingSpeed = Math.Clamp(ShootingSpeed, 0.05f, 4.5f);
-        ShootingRange = MathF.Max(ShootingRange, -1f);
-        AttackVar = MathF.Max(AttackVar, 0f);
-        CriRan = MathF.Max(CriRan, 0f);
-        CriMultiplier = MathF.Max(CriMultiplier, 0f);
-        DamageU = MathF.Max(DamageU, 0f);
-        DamageD = MathF.Max(DamageD, 0f);
-        PierceRan = MathF.Max(PierceRan, 0f);
-        DeathAttackRan = MathF.Max(DeathAttackRan, 0f);
-        BaseBulletAdditionalFireRan = MathF.Max(BaseBulletAdditionalFireRan, 0f);
-        Smite = MathF.Max(Smite, 0f);
-        MagicAreaRatio = MathF.Max(MagicAreaRatio, 0f);
-        MagicSizeRatio = MathF.Max(MagicSizeRatio, 0f);
-        MagicCooltimeRatio = MathF.Max(MagicCooltimeRatio, 0f);
-        MagicDurationRatio = MathF.Max(MagicDurationRatio, 0f);
-        MagicCountRatio = MathF.Max(MagicCountRatio, 0f);
-        BaseBulletNum = MathF.Max(BaseBulletNum, 1f);
-        BaseBulletShotNum = MathF.Max(BaseBulletShotNum, 0f);
-        BulletSize = MathF.Max(BulletSize, 1f);
-        BulletSpeed = MathF.Max(BulletSpeed, 0.0001f);
-        WaitingTime = MathF.Max(WaitingTime, 0f);
-        PierceDecreaseAttack = MathF.Max(PierceDecreaseAttack, 0.01f);
-        ShootingRangeDecreaseAttackMin = MathF.Max(ShootingRangeDecreaseAttackMin, 0f);
-        ShootingRangeDecreaseAttackMax = MathF.Max(ShootingRangeDecreaseAttackMax, 0f);
-        MoveSpeed = MathF.Max(MoveSpeed, 0f);
-        UnitSize = MathF.Max(UnitSize, 0f);
-        Vision = MathF.Max(Vision, 0f);
-        KnockBack = MathF.Max(KnockBack, 0f);
-        DotDamage = MathF.Max(DotDamage, 0f);
-        RanBulletNum = MathF.Max(RanBulletNum, 0f);
-        PassON = MathF.Max(PassON, 0f);
-        TranscendenceON = MathF.Max(TranscendenceON, 0f);
-        BulletRandomRan = Math.Clamp(BulletRandomRan, 0, 100);
-        Bomb_P = Math.Clamp(Bomb_P, 0f, 1f);
-        BombDamage = MathF.Max(BombDamage, 0f);
-        BombPierceNum = MathF.Max(BombPierceNum, 0f);
-        BombNum = MathF.Max(BombNum, 0f);
-        BombRandomON = MathF.Max(BombRandomON, 0f);
-        BombArea = MathF.Max(BombArea, 0f);
-        BombSize = MathF.Max(BombSize, 1f);
-        BombMSpeed = MathF.Max(BombMSpeed, 0.0001f);
-        BombPSpeed = MathF.Max(BombPSpeed, 0.25f);
-        Thunder_P = Math.Clamp(Thunder_P, 0f, 1f);
-        ThunderDamage = MathF.Max(ThunderDamage, 0f);
-        ThunderNum = MathF.Max(ThunderNum, 0f);
-        ThunderArea = MathF.Max(ThunderArea, 0f);
-        ThunderPSpeed = MathF.Max(ThunderPSpeed, 0.25f);
-        ThunderDSpeed = MathF.Max(ThunderDSpeed, 0f);
-        Shield_P = Math.Clamp(Shield_P, 0f, 1f);
-        ShieldNum = MathF.Max(ShieldNum, 0f);
-        ShieldPSpeed = MathF.Max(ShieldPSpeed, 1.33f);
-        ShieldDTime = MathF.Max(ShieldDTime, 0f);
-        Tsunami_P = Math.Clamp(Tsunami_P, 0f, 1f);
-        TsunamiDamage = MathF.Max(TsunamiDamage, 0f);
-        TsunamiNum = MathF.Max(TsunamiNum, 0f);
-        TsunamiSize = MathF.Max(TsunamiSize, 0f);
-        TsunamiPSpeed = MathF.Max(TsunamiPSpeed, 0.25f);
-        Spirit_P = Math.Clamp(Spirit_P, 0f, 1f);
-        SpiritNum = MathF.Max(SpiritNum, 0f);
-        SpiritDamage = MathF.Max(SpiritDamage, 0f);
-        SpiritBulletSize = MathF.Max(SpiritBulletSize, 0.01f);
-        SpiritBulletMSpeed = MathF.Max(SpiritBulletMSpeed, 0.0001f);
-        SpiritBulletNum = MathF.Max(SpiritBulletNum, 0f);
-        SpiritASpeed = MathF.Max(SpiritASpeed, 0f);
-        SpiritDSpeed = MathF.Max(SpiritDSpeed, 0.04f);
-        DetonateDeadRan = MathF.Max(DetonateDeadRan, 0f);
-        DetonateDeadDamage = MathF.Max(DetonateDeadDamage, 0f);
-        DetonateDeadArea = MathF.Max(DetonateDeadArea, 0f);
-        FlameZone_P = Math.Clamp(FlameZone_P, 0f, 1f);
-        FlameZoneDamage = MathF.Max(FlameZoneDamage, 0f);
-        FlameZoneArea = MathF.Max(FlameZoneArea, 0.05f);
-        FlameZoneADelay = MathF.Max(FlameZoneADelay, 0.25f);
-        Satellite_P = Math.Clamp(Satellite_P, 0f, 1f);
-        SatelliteDamage = MathF.Max(SatelliteDamage, 0f);
-        SatelliteSumON = MathF.Max(SatelliteSumON, 0f);
-        SatelliteNum = MathF.Max(SatelliteNum, 0f);
-        SatelliteSpeed = MathF.Max(SatelliteSpeed, 0f);
-        SatelliteSize = MathF.Max(SatelliteSize, 0f);
-        SatelliteExplosionArea = MathF.Max(SatelliteExplosionArea, 0f);
-        Meteor_P = Math.Clamp(Meteor_P, 0f, 1f);
-        MeteorDamage = MathF.Max(MeteorDamage, 0f);
-        MeteorNum = MathF.Max(MeteorNum, 0f);
-        MeteorArea = MathF.Max(MeteorArea, 0f);
-        MeteorPSpeed = MathF.Max(MeteorPSpeed, 0.25f);
-        MeteorLandDamage = MathF.Max(MeteorLandDamage, 0f);
-        MeteorLandSize = MathF.Max(MeteorLandSize, 0f);
-        MeteorLandTime = MathF.Max(MeteorLandTime, 0f);
-        MeteorFSpeed = MathF.Max(MeteorFSpeed, 0f);
-        Ghost_P = Math.Clamp(Ghost_P, 0f, 1f);
-        GhostTime = MathF.Max(GhostTime, 0f);
-        GhostSpeed = MathF.Max(GhostSpeed, 0f);
-        GhostPSpeed = MathF.Max(GhostPSpeed, 2.33f);
-        GhostExplosionArea = MathF.Max(GhostExplosionArea, 0f);
-        IceNova_P = Math.Clamp(IceNova_P, 0f, 1f);
-        IceNovaDamage = MathF.Max(IceNovaDamage, 0f);
-        IceNovaTime = MathF.Max(IceNovaTime, 0f);
-        IceNovaFreezeTime = MathF.Max(IceNovaFreezeTime, 0f);
-        IceNovaPSpeed = MathF.Max(IceNovaPSpeed, 1.33f);
-        Tornado_P = Math.Clamp(Tornado_P, 0f, 1f);
-        TornadoDamage = MathF.Max(TornadoDamage, 0f);
-        TornadoNum = MathF.Max(TornadoNum, 0f);
-        TornadoTime = MathF.Max(TornadoTime, 0f);
-        TornadoSizeExpand = MathF.Max(TornadoSizeExpand, 0f);
-        TornadoADelay = MathF.Max(TornadoADelay, 0f);
-        TornadoMoveSpeed = MathF.Max(TornadoMoveSpeed, 0f);
-        TornadoPSpeed = MathF.Max(TornadoPSpeed, 0.25f);
-        Electric_P = Math.Clamp(Electric_P, 0f, 1f);
-        ElectricDamage = MathF.Max(ElectricDamage, 0f);
-        ElectricAttackNum = Math.Max(ElectricAttackNum, 0);
-        ElectricNum = Math.Max(ElectricNum, 0);
-        ElectricNumMin = Math.Max(ElectricNumMin, 0);
-        ElectricTime = MathF.Max(ElectricTime, 0f);
-        ElectricPSpeed = MathF.Max(ElectricPSpeed, 0.25f);
-        Armageddon_P = Math.Clamp(Armageddon_P, 0f, 1f);
-        ArmageddonDelay = MathF.Max(ArmageddonDelay, 0f);
-        ArmageddonPSpeed = MathF.Max(ArmageddonPSpeed, 15f);
-        ArmageddonManaObtain = MathF.Max(ArmageddonManaObtain, 0f);
-        FireBullet_P = Math.Clamp(FireBullet_P, 0f, 1f);
-        FireBulletArea = MathF.Max(FireBulletArea, 0f);
-        FireBulletArea_A = MathF.Max(FireBulletArea_A, 0f);
-        Incinerate_P = Math.Clamp(Incinerate_P, 0f, 1f);
-        IncinerateDamage = MathF.Max(IncinerateDamage, 0f);
-        IncinerateFireNum = MathF.Max(IncinerateFireNum, 0f);
-        IncinerateASpeed = Math.Clamp(IncinerateASpeed, 0.02f, 3f);
-        IncineratePSpeed = MathF.Max(IncineratePSpeed, 1.33f);
-        IncinerateBSpeed = MathF.Max(IncinerateBSpeed, 0f);
-        EnergyBullet_P = Math.Clamp(EnergyBullet_P, 0f, 1f);
-        EnergyBulletDamage = MathF.Max(EnergyBulletDamage, 0f);
-        EnergyBulletSize = MathF.Max(EnergyBulletSize, 1f);
-        EnergyBulletFireNum = MathF.Max(EnergyBulletFireNum, 0f);
-        EnergyBulletTime = MathF.Max(EnergyBulletTime, 1f);
-        EnergyBulletASpeed = Math.Clamp(EnergyBulletASpeed, 0.02f, 3f);
-        EnergyBulletMSpeed = MathF.Max(EnergyBulletMSpeed, 0.0001f);
-        EnergyBulletPSpeed = MathF.Max(EnergyBulletPSpeed, 0.28f);
-        EnergyBulletADelay = MathF.Max(EnergyBulletADelay, 0.02f);
-        Blizzard_P = Math.Clamp(Blizzard_P, 0f, 1f);
-        BlizzardFireON = MathF.Max(BlizzardFireON, 0f);
-        BlizzardDamage = MathF.Max(BlizzardDamage, 0f);
-        BlizzardNum = MathF.Max(BlizzardNum, 0f);
-        BlizzardASpeed = MathF.Max(BlizzardASpeed, 0.025f);
-        BlizzardArea = MathF.Max(BlizzardArea, 0f);
-        BlizzardPSpeed = MathF.Max(BlizzardPSpeed, 2.33f);
-        MagicBullet_P = Math.Clamp(MagicBullet_P, 0f, 1f);
-        MagicBulletDamage = MathF.Max(MagicBulletDamage, 0f);
-        MagicBulletSize = MathF.Max(MagicBulletSize, 1f);
-        MagicBulletMSpeed = MathF.Max(MagicBulletMSpeed, 0.0001f);
-        AbilityRandomA_P = Math.Clamp(AbilityRandomA_P, 0f, 1f);
-        AbilityRandomAPSpeed = MathF.Max(AbilityRandomAPSpeed, 0f);
-        ManaRegenRatio = MathF.Max(ManaRegenRatio, 0f);
-        Clockwork_P = Math.Clamp(Clockwork_P, 0f, 1f);
-        ClockworkPSpeed = MathF.Max(ClockworkPSpeed, 0f);
-        HitManaObtainRatio = MathF.Max(HitManaObtainRatio, 0f);
-        EnemyDeathItemRatio = MathF.Max(EnemyDeathItemRatio, 0f);
-        HpMax = MathF.Max(HpMax, 0f);
-        ArmorMax = MathF.Max(ArmorMax, 0f);
-        Evasion = Math.Clamp(Evasion, 0f, 70f);
-        HitDamageU = MathF.Max(HitDamageU, 0f);
-        HitDamageD = Math.Clamp(HitDamageD, 0f, 70f);
-        ShootingMotionSpeed = MathF.Max(ShootingMotionSpeed, 0f);
-        BombAccuracyAim = MathF.Max(BombAccuracyAim, 0f);
-        AccuracyAim = MathF.Max(AccuracyAim, 0f);
-        EnergyBulletExplosionArea = MathF.Max(EnergyBulletExplosionArea, 0f);
+        ShootingRange = AtLeast(ShootingRange, -1f);
+        AttackVar = AtLeast(AttackVar, 0f);
+        CriRan = AtLeast(CriRan, 0f);
+        CriMultiplier = AtLeast(CriMultiplier, 0f);
+        DamageU = AtLeast(DamageU, 0f);
+        DamageD = AtLeast(DamageD, 0f);
+        PierceRan = AtLeast(PierceRan, 0f);
+        DeathAttackRan = AtLeast(DeathAttackRan, 0f);
+        BaseBulletAdditionalFireRan = AtLeast(BaseBulletAdditionalFireRan, 0f);
+        Smite = AtLeast(Smite, 0f);
+        BaseBulletNum = AtLeast(BaseBulletNum, 1f);
+        BaseBulletShotNum = AtLeast(BaseBulletShotNum, 0f);
+        ShootingMotionSpeed = Math.Clamp(ShootingMotionSpeed / BaseBulletNum, 0.0000001f, Cap);
+        BulletSize = AtLeast(BulletSize, 1f);
+        BulletSpeed = AtLeast(BulletSpeed, 0.0001f);
+        PierceDecreaseAttack = AtLeast(PierceDecreaseAttack, 0.01f);
+        ShootingRangeDecreaseAttackMin = AtLeast(ShootingRangeDecreaseAttackMin, 0f);
+        ShootingRangeDecreaseAttackMax = AtLeast(ShootingRangeDecreaseAttackMax, 0f);
 
-        AccuracyAim = MathF.Round(1000f / Accuracy);
-        ShootingMotionSpeed = MathF.Max(ShootingMotionSpeed / BaseBulletNum, 0.0000001f);
-        SpiritASpeed = MathF.Max(SpiritASpeed - SpiritDSpeed, 0.08f);
-        IncinerateBSpeed = MathF.Max(IncinerateBSpeed / 10f, 0.0001f);
-        BombDamage = OfAttack(BombDamage);
-        ThunderDamage = OfAttack(ThunderDamage);
-        TsunamiDamage = OfAttack(TsunamiDamage);
-        SpiritDamage = OfAttack(SpiritDamage);
-        DetonateDeadDamage = OfAttack(DetonateDeadDamage);
-        FlameZoneDamage = OfAttack(FlameZoneDamage);
-        SatelliteDamage = OfAttack(SatelliteDamage);
-        MeteorDamage = OfAttack(MeteorDamage);
-        MeteorLandDamage = MathF.Round(MeteorDamage * MeteorLandDamage / 100f);
-        IceNovaDamage = OfAttack(IceNovaDamage);
-        TornadoDamage = OfAttack(TornadoDamage);
-        ElectricDamage = OfAttack(ElectricDamage);
-        IncinerateDamage = OfAttack(IncinerateDamage);
-        EnergyBulletDamage = OfAttack(EnergyBulletDamage);
-        BlizzardDamage = OfAttack(BlizzardDamage);
-        MagicBulletDamage = OfAttack(MagicBulletDamage);
-        MoveSpeed = MathF.Max(MoveSpeed, 0.0000001f);
+        HpMax = AtLeast(HpMax, 0f);
+        ArmorMax = AtLeast(ArmorMax, 0f);
+        Evasion = Math.Clamp(Evasion, 0f, 70f);
+        HitDamageU = AtLeast(HitDamageU, 0f);
+        HitDamageD = Math.Clamp(HitDamageD, 0f, 70f);
+        HpRegenRate = Math.Clamp(HpRegenRate, -Cap, Cap);
+        MoveSpeed = AtLeast(MoveSpeed, 0.0000001f);
         V_JoyStickController.UnitAlly_MoveSpeed = MoveSpeed;
+        Vision = AtLeast(Vision, 0f);
+        KnockBack = AtLeast(KnockBack, 0f);
+        DotDamage = AtLeast(DotDamage, 0f);
+        RanBulletNum = AtLeast(RanBulletNum, 0f);
+        ItemObtainArea = Math.Clamp(ItemObtainArea, -Cap, Cap);
+        PassON = Flag(PassON);
+        TranscendenceON = Flag(TranscendenceON);
+        BulletRandomRan = Math.Clamp(BulletRandomRan, 0, 100);
+
+        Bomb_P = Flag(Bomb_P);
+        BombDamage = OfAttack(BombDamage);
+        BombPierceNum = AtLeast(BombPierceNum, 0f);
+        BombNum = AtLeast(BombNum, 0f);
+        BombRandomON = Flag(BombRandomON);
+        BombArea = AtLeast(BombArea, 0f);
+        BombSize = AtLeast(BombSize, 1f);
+        BombMSpeed = AtLeast(BombMSpeed, 0.0001f);
+        BombPSpeed = AtLeast(BombPSpeed, 0.25f);
+
+        Thunder_P = Flag(Thunder_P);
+        ThunderDamage = OfAttack(ThunderDamage);
+        ThunderNum = AtLeast(ThunderNum, 0f);
+        ThunderArea = AtLeast(ThunderArea, 0f);
+        ThunderPSpeed = AtLeast(ThunderPSpeed, 0.25f);
+        ThunderDSpeed = AtLeast(ThunderDSpeed, 0f);
+
+        Shield_P = Flag(Shield_P);
+        ShieldNum = AtLeast(ShieldNum, 0f);
+        ShieldPSpeed = AtLeast(ShieldPSpeed, 1.33f);
+        ShieldDTime = AtLeast(ShieldDTime, 0f);
+        ShieldHpRegenRate = Math.Clamp(ShieldHpRegenRate, -Cap, Cap);
+
+        Tsunami_P = Flag(Tsunami_P);
+        TsunamiDamage = OfAttack(TsunamiDamage);
+        TsunamiSize = AtLeast(TsunamiSize, 0f);
+        TsunamiPSpeed = AtLeast(TsunamiPSpeed, 0.25f);
+
+        Spirit_P = Flag(Spirit_P);
+        SpiritNum = AtLeast(SpiritNum, 0f);
+        SpiritDamage = OfAttack(SpiritDamage);
+        SpiritBulletSize = AtLeast(SpiritBulletSize, 0.01f);
+        SpiritBulletMSpeed = AtLeast(SpiritBulletMSpeed, 0.0001f);
+        SpiritBulletNum = AtLeast(SpiritBulletNum, 0f);
+        SpiritDSpeed = AtLeast(SpiritDSpeed, 0.04f);
+        SpiritASpeed = Math.Clamp(SpiritASpeed - SpiritDSpeed, 0.08f, Cap);
+
+        DetonateDeadRan = AtLeast(DetonateDeadRan, 0f);
+        DetonateDeadDamage = OfAttack(DetonateDeadDamage);
+        DetonateDeadArea = AtLeast(DetonateDeadArea, 0f);
+
+        FlameZone_P = Flag(FlameZone_P);
+        FlameZoneDamage = OfAttack(FlameZoneDamage);
+        FlameZoneArea = AtLeast(FlameZoneArea, 0.05f);
+        FlameZoneADelay = AtLeast(FlameZoneADelay, 0.25f);
+
+        Satellite_P = Flag(Satellite_P);
+        SatelliteDamage = OfAttack(SatelliteDamage);
+        SatelliteSumON = Flag(SatelliteSumON);
+        SatelliteNum = AtLeast(SatelliteNum, 0f);
+        SatelliteSpeed = AtLeast(SatelliteSpeed, 0f);
+        SatelliteSize = AtLeast(SatelliteSize, 0f);
+        SatelliteExplosionArea = AtLeast(SatelliteExplosionArea, 0f);
+
+        Meteor_P = Flag(Meteor_P);
+        MeteorDamage = OfAttack(MeteorDamage);
+        MeteorNum = AtLeast(MeteorNum, 0f);
+        MeteorArea = AtLeast(MeteorArea, 0f);
+        MeteorPSpeed = AtLeast(MeteorPSpeed, 0.25f);
+        MeteorLandDamage = AtLeast(MathF.Round(MeteorDamage * MeteorLandDamage * 0.01f, MidpointRounding.ToEven), 0f);
+        MeteorLandSize = AtLeast(MeteorLandSize, 0f);
+        MeteorLandTime = AtLeast(MeteorLandTime, 0f);
+        MeteorFSpeed = AtLeast(MeteorFSpeed, 0f);
+
+        Ghost_P = Flag(Ghost_P);
+        GhostTime = AtLeast(GhostTime, 0f);
+        GhostSpeed = AtLeast(GhostSpeed, 0f);
+        GhostPSpeed = AtLeast(GhostPSpeed, 2.33f);
+        GhostExplosionArea = AtLeast(GhostExplosionArea, 0f);
+
+        IceNova_P = Flag(IceNova_P);
+        IceNovaDamage = OfAttack(IceNovaDamage);
+        IceNovaTime = AtLeast(IceNovaTime, 0f);
+        IceNovaFreezeTime = AtLeast(IceNovaFreezeTime, 0f);
+        IceNovaArea = Math.Clamp(IceNovaArea, -Cap, Cap);
+        IceNovaPSpeed = AtLeast(IceNovaPSpeed, 1.33f);
+
+        Tornado_P = Flag(Tornado_P);
+        TornadoDamage = OfAttack(TornadoDamage);
+        TornadoNum = AtLeast(TornadoNum, 0f);
+        TornadoTime = AtLeast(TornadoTime, 0f);
+        TornadoSize = Math.Clamp(TornadoSize, -Cap, Cap);
+        TornadoSizeExpand = AtLeast(TornadoSizeExpand, 0f);
+        TornadoMoveSpeed = AtLeast(TornadoMoveSpeed, 0f);
+        TornadoPSpeed = AtLeast(TornadoPSpeed, 0.25f);
+
+        Electric_P = Flag(Electric_P);
+        ElectricDamage = OfAttack(ElectricDamage);
+        ElectricAttackNum = Math.Clamp(ElectricAttackNum, 0, (int)Cap);
+        ElectricNum = Math.Clamp(ElectricNum, 0, (int)Cap);
+        ElectricNumMin = Math.Clamp(ElectricNumMin, 0, (int)Cap);
+        ElectricTime = AtLeast(ElectricTime, 0f);
+        ElectricPSpeed = AtLeast(ElectricPSpeed, 0.25f);
+
+        Armageddon_P = Flag(Armageddon_P);
+        ArmageddonDelay = AtLeast(ArmageddonDelay, 0f);
+        ArmageddonPSpeed = AtLeast(ArmageddonPSpeed, 15f);
+        ArmageddonManaObtain = AtLeast(ArmageddonManaObtain, 0f);
+
+        FireBullet_P = Flag(FireBullet_P);
+        FireBulletArea = AtLeast(FireBulletArea, 0f);
+
+        Incinerate_P = Flag(Incinerate_P);
+        IncinerateDamage = OfAttack(IncinerateDamage);
+        IncinerateFireNum = AtLeast(IncinerateFireNum, 0f);
+        IncinerateASpeed = Math.Clamp(IncinerateASpeed, 0.02f, 3f);
+        IncinerateSize = Math.Clamp(IncinerateSize, -Cap, Cap);
+        IncineratePSpeed = AtLeast(IncineratePSpeed, 1.33f);
+        IncinerateBSpeed = Math.Clamp(IncinerateBSpeed * 0.1f, 0.0001f, Cap);
+
+        EnergyBullet_P = Flag(EnergyBullet_P);
+        EnergyBulletDamage = OfAttack(EnergyBulletDamage);
+        EnergyBulletSize = AtLeast(EnergyBulletSize, 1f);
+        EnergyBulletFireNum = AtLeast(EnergyBulletFireNum, 0f);
+        EnergyBulletTime = AtLeast(EnergyBulletTime, 1f);
+        EnergyBulletASpeed = Math.Clamp(EnergyBulletASpeed, 0.02f, 3f);
+        EnergyBulletMSpeed = AtLeast(EnergyBulletMSpeed, 0.0001f);
+        EnergyBulletPSpeed = AtLeast(EnergyBulletPSpeed, 0.28f);
+        EnergyBulletADelay = AtLeast(EnergyBulletADelay, 0.02f);
+        EnergyBulletExplosionArea = AtLeast(EnergyBulletExplosionArea, 0f);
+
+        Blizzard_P = Flag(Blizzard_P);
+        BlizzardFireON = Flag(BlizzardFireON);
+        BlizzardDamage = OfAttack(BlizzardDamage);
+        BlizzardNum = AtLeast(BlizzardNum, 0f);
+        BlizzardASpeed = AtLeast(BlizzardASpeed, 0.025f);
+        BlizzardArea = AtLeast(BlizzardArea, 0f);
+        BlizzardPSpeed = AtLeast(BlizzardPSpeed, 2.33f);
+
+        MagicBullet_P = Flag(MagicBullet_P);
+        MagicBulletDamage = OfAttack(MagicBulletDamage);
+        MagicBulletSize = AtLeast(MagicBulletSize, 1f);
+        MagicBulletMSpeed = AtLeast(MagicBulletMSpeed, 0.0001f);
     }
 
-    // MathF.Round rounds an exact half to the even neighbour, as every rounding of the stats does.
-    private readonly float OfAttack(float percent) => MathF.Round(Attack * percent / 100f);
+    private static float AtLeast(float value, float min) => Math.Clamp(value, min, Cap);
+
+    private static float Flag(float value) => Math.Clamp(value, 0f, 1f);
+
+    // A percentage of the clamped attack as whole damage, halves to the even neighbour, in single precision.
+    private readonly float OfAttack(float percent) => AtLeast(MathF.Round(Attack * percent * 0.01f, MidpointRounding.ToEven), 0f);
 }
