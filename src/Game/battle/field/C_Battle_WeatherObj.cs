@@ -23,7 +23,7 @@ public sealed class C_Battle_WeatherObj : Component
     public Sprite?[] SpriteList_RainA = new Sprite?[FrameCount];
     public Sprite?[] SpriteList_RainB = new Sprite?[FrameCount];
 
-    /// <summary>The run's random sequence; a drop made outside a run draws from its own.</summary>
+    /// <summary>The run's random sequence, given by the run when it makes the drop; without it a drop falls at its smallest angle.</summary>
     public GameRandom? Random { get; set; }
 
     private readonly WaitForSeconds frameA = new(0.035f);
@@ -44,10 +44,9 @@ public sealed class C_Battle_WeatherObj : Component
 
     private IEnumerator Fall(Sprite?[] frames, int minAngle, int maxAngleExcluded, WaitForSeconds frame)
     {
-        Random ??= new GameRandom(GameRandom.NewSeed());
         ApplySpriteList_WeatherObj = frames;
         Transform turned = Transform_ObjWeatherObj ?? Transform;
-        turned.LocalRotation = Random.Range(minAngle, maxAngleExcluded);
+        turned.LocalRotation = Random?.Range(minAngle, maxAngleExcluded) ?? minAngle;
         for (int i = 0; i < FrameCount; i++)
         {
             if (SpriteRenderer_WeatherObj is not null)
