@@ -10,6 +10,8 @@ using Ondravel.Engine.Physics;
 /// </summary>
 public sealed partial class C_Battle_Manager
 {
+    /// <summary>The spawner tasks the armageddon holds back, by the names they run under.</summary>
+    public const string EnemySpawnerTask = "Create_UnitEnemy_Task";
     public const string Create_UnitEnemyVoid_Task = "Create_UnitEnemyVoid";
     public const string Create_UnitEnemyVoidZone_Task = "Create_UnitEnemyVoidZone";
 
@@ -59,7 +61,7 @@ public sealed partial class C_Battle_Manager
         SwitchBoxes(false);
         yield return new WaitForSeconds(0.1f);
 
-        StopTask(Create_UnitEnemy_Task);
+        StopTask(EnemySpawnerTask);
         if (EnemyVoidON == 1)
             StopTask(Create_UnitEnemyVoid_Task);
         if (EnemyVoidZoneON == 1)
@@ -79,7 +81,7 @@ public sealed partial class C_Battle_Manager
             yield return new WaitForSeconds(unit.applyStat.ArmageddonDelay);
         }
 
-        StartTask(Create_UnitEnemy_Task);
+        StartTask(EnemySpawnerTask);
         if (EnemyVoidON == 1)
             StartTask(Create_UnitEnemyVoid_Task);
         if (EnemyVoidZoneON == 1)
