@@ -35,6 +35,7 @@ public static class BattleFieldTemplates
 
     public static void RegisterTemplates()
     {
+        HazardTemplates.Register();
         BattleAssetList? art = BattleAssetLists.Load(BattleAssetLists.Field);
         BattleAssetEntry? land = art?.Find("Land01");
         BattleAssetEntry? rainA = art?.Find("RainA");
@@ -104,6 +105,8 @@ public static class BattleFieldTemplates
         BattleAssetList? art = BattleAssetLists.Load(BattleAssetLists.Field);
         BattleAssetEntry? armageddon = art?.Find("Armageddon");
         unit.Entity.Layer = AllyUnitLayer;
+        if (camera.GetComponent<C_EnemyObjectPool>() is { } pool)
+            HazardTemplates.FileIn(pool);
         manager.BoxCollider_ObjUnit = unit.BoxCollider_ObjUnit;
         manager.BoxCollider_ObjShield = unit.Obj_Shield?.GetComponent<Collider>();
 
