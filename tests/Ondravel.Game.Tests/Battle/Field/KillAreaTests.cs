@@ -125,6 +125,24 @@ public sealed class KillAreaTests : BattleRunTest
     }
 
     [Fact]
+    public void ArmageddonHoldsTheSpawnerAndRestartsItWithItsCountdownKept()
+    {
+        C_Battle_Manager manager = OpenBattle("101");
+        RunUntil(() => Z_Database.Game_UnitEnemyTotalSpawnedCount.Values.Sum() > 0, 20 * 60, "no enemy was spawned");
+        C_Battle_AllyUnit.IsDivine = true;
+        manager.AllyUnit!.applyStat.ArmageddonDelay = 0.5f;
+        manager.StartTask(manager.Play_ArmageddonEffect());
+        Host.RunSeconds(0.15);
+        int spawned = Z_Database.Game_UnitEnemyTotalSpawnedCount.Values.Sum();
+        float countdown = manager.nextEnemyCreate;
+        Host.RunSeconds(1.3);
+        Assert.Equal(spawned, Z_Database.Game_UnitEnemyTotalSpawnedCount.Values.Sum());
+        Assert.Equal(countdown, manager.nextEnemyCreate);
+        RunUntil(() => Z_Database.Game_UnitEnemyTotalSpawnedCount.Values.Sum() > spawned, (int)(countdown * 60) + 60,
+            "the spawner did not come back after the strike");
+    }
+
+    [Fact]
     public void TwoArmageddonsRunSideBySideAndEachHeals()
     {
         ExpectErrors();

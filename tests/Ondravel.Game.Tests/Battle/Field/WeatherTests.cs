@@ -101,6 +101,36 @@ public sealed class WeatherTests : BattleRunTest
     }
 
     [Fact]
+    public void AnEnemyClockTickDuringARushLeavesTheRushBag()
+    {
+        C_Battle_Manager manager = OpenBattle("102");
+        StopEnemyClock(manager);
+        Restart(manager, "Play_Weather_Area02", () =>
+        {
+            manager.RushDelayBonus_Min = 39.5f;
+            manager.RushDelayBonus_Max = 69.5f;
+            manager.RushTimeBonus_Max = -3f;
+        });
+        Host.RunSeconds(1);
+        Assert.True(manager.IsRushON, "the rush did not start");
+        List<int> rush = manager.List_ApplyUnitEnemyDistribution;
+        // A fast clock spawns a crowd; the character must outlive it for the rush to run its course.
+        C_Battle_AllyUnit.IsDivine = true;
+        manager.WaitEnemyLevelUpInterval.Seconds = 1f;
+        int level = manager.EnemyLevelNum;
+        manager.StartTask("EnemyLevelUp");
+        Host.RunSeconds(3);
+        Assert.True(manager.EnemyLevelNum > level + 1, "the enemy clock did not tick during the rush");
+        Assert.Same(rush, manager.List_ApplyUnitEnemyDistribution);
+        manager.StopTask("EnemyLevelUp");
+        // The next rush waits its full 40 s or more, so only the end of this one shows.
+        manager.RushDelayBonus_Min = manager.RushDelayBonus_Max = 0f;
+        Host.RunSeconds(5);
+        Assert.False(manager.IsRushON, "the rush did not end");
+        Assert.Equal(manager.List_UnitEnemyDistribution, manager.List_ApplyUnitEnemyDistribution);
+    }
+
+    [Fact]
     public void TheFirstRushOfStage102EndsNormallyWithItsShortBag()
     {
         C_Battle_Manager manager = OpenBattle("102");
