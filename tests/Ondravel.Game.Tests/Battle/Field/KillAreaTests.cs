@@ -92,8 +92,6 @@ public sealed class KillAreaTests : BattleRunTest
     [MemberData(nameof(Heals))]
     public void ArmageddonWipesTheViewHealsAndLeavesTheCharacterUntouchableForASecond(float hp, float healed)
     {
-        // The enemy spawners are started again by name; until they come, that start is logged.
-        ExpectErrors();
         C_Battle_Manager manager = OpenBattle("101");
         Host.RunSeconds(1.5);
         C_Battle_AllyUnit unit = manager.AllyUnit!;
@@ -145,7 +143,6 @@ public sealed class KillAreaTests : BattleRunTest
     [Fact]
     public void TwoArmageddonsRunSideBySideAndEachHeals()
     {
-        ExpectErrors();
         C_Battle_Manager manager = OpenBattle("101");
         Host.RunSeconds(1.5);
         C_Battle_AllyUnit unit = manager.AllyUnit!;
