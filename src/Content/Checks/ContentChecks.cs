@@ -17,5 +17,6 @@ public static class ContentChecks
         new StoreIdCheck(),
         new RunVariableKeyCheck(),
         new ObeliskIngredientCheck(),
+        new WeatherNameCheck(),
     ];
 }

@@ -58,6 +58,7 @@ public static class BattleFieldScene
             root.AddComponent<C_Battle_EnemyExplosion>();
         });
         BattleAllyUnitTemplate.RegisterTemplates();
+        BattleFieldTemplates.RegisterTemplates();
         if (!Templates.IsRegistered(FxLevelUpTemplate))
             Templates.Register(FxLevelUpTemplate, static root => root.AddComponent<FxDefault>());
     }
@@ -88,6 +89,8 @@ public static class BattleFieldScene
     {
         SortingLayers.Define("Units");
         SortingLayers.Define("Effects");
+        SortingLayers.Define(BattleFieldTemplates.WeatherSortingLayer);
+        BattleFieldTemplates.DefineLayers();
 
         var cameraEntity = new Entity("Main Camera") { Tag = Camera.MainCameraTag };
         cameraEntity.Transform.Position = new Vector3(0f, -5f, -10f);
@@ -133,6 +136,7 @@ public static class BattleFieldScene
         groundDestroy.AddComponent<BoxCollider>().IsTrigger = true;
         groundDestroy.SetActive(false);
         manager.Obj_ArmageddonGround_Destroy = groundDestroy;
+        BattleFieldTemplates.Build(manager, cameraEntity, battleField, unit);
 
         BuildCanvas(manager, unit);
     }

@@ -4,9 +4,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
 /// <summary>
-/// What the run controller calls of the parts that come later (the run save, pickups and artifact offers, the
-/// field and its weather), each the least the run's frame asks, in one
-/// place so each later part replaces its own.
+/// What the run controller calls of the parts that come later (the run save, pickups and artifact
+/// offers), each the least the run's frame asks, in one place so each later part replaces its own.
 /// </summary>
 public sealed partial class C_Battle_Manager
 {
@@ -70,34 +69,6 @@ public sealed partial class C_Battle_Manager
     /// <summary>The enemy death drop: no pickups until the pickup spawner comes.</summary>
     public void CreateRandomItem(Vector2 position)
     {
-    }
-
-    // ---- field ----
-
-    /// <summary>Lays out the land decoration; the endless field comes later and lays none yet.</summary>
-    public void SetLandDeco()
-    {
-    }
-
-    /// <summary>Starts the death-time hazard; it comes with the hazards and does nothing yet.</summary>
-    public void EnemyDeathTime()
-    {
-    }
-
-    // The weather routines the stage tables name; each comes with the endless field.
-    private IEnumerator Play_Weather_Area01() => Weather();
-
-    private IEnumerator Play_Weather_Area02() => Weather();
-
-    private IEnumerator Play_Weather_Area03() => Weather();
-
-    private IEnumerator Play_Weather_Area04() => Weather();
-
-    private IEnumerator Play_Weather_Area05() => Weather();
-
-    private static IEnumerator Weather()
-    {
-        yield break;
     }
 
     /// <summary>The level-up effect: one effect of the template on the character, told to stop at once so it shows its ending once.</summary>

@@ -128,5 +128,6 @@ public sealed partial class C_Battle_Manager : Component
         List_MeteorLand_Empty = new();
         List_BulletSmoke_Empty = new();
         List_ExplosionEnemy_Empty = new();
+        ResetFieldState();
     }
 }

@@ -334,18 +334,21 @@ public sealed class CharacterLifeTests : BattleRunTest
     public void ATouchedGroundTileMovesTheFieldButAnEnemyTaggedOneDoesNot()
     {
         C_Battle_AllyUnit unit = StartRun(out _);
-        C_LandChange Tile(string tag)
+        // A touched tile switches its own collider off, whether or not it can re-centre a grid.
+        BoxCollider Tile(string tag)
         {
             var tile = new Entity("Tile") { Tag = tag };
             tile.Transform.Position = unit.Transform.Position;
-            tile.AddComponent<BoxCollider>().IsTrigger = true;
-            return tile.AddComponent<C_LandChange>();
+            BoxCollider box = tile.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            tile.AddComponent<C_LandChange>().BoxCollider_LandDecoGroup = box;
+            return box;
         }
-        C_LandChange ground = Tile("Untagged");
-        C_LandChange enemyGround = Tile(C_Battle_AllyUnit.EnemyTag);
+        BoxCollider ground = Tile("Untagged");
+        BoxCollider enemyGround = Tile(C_Battle_AllyUnit.EnemyTag);
         Host.RunSeconds(0.1);
-        Assert.True(ground.LandChanges > 0, "touching a ground tile did not move the field");
-        Assert.Equal(0, enemyGround.LandChanges);
+        Assert.False(ground.Enabled, "touching a ground tile did not move the field");
+        Assert.True(enemyGround.Enabled, "a tile tagged as an enemy moved the field");
     }
 
     [Fact]

@@ -77,14 +77,13 @@ public sealed class EnemySpawnerTests : EnemyTest
     [Fact]
     public void AVoidPassCanBringTheVoidsToOneAboveTheirCap()
     {
-        ExpectErrors();
         OpenStage();
         Manager.UnitEnemyWeightIncrement[20] = 5;
         Manager.UnitEnemy20MaxNum = 2;
         Manager.StartTask("Create_UnitEnemyVoid");
-        // Without a void template each void is counted all the same.
         Assert.Equal(3, Live(20));
-        Assert.Contains(Errors, e => e.Contains("20 is not an enemy template", StringComparison.Ordinal));
+        Assert.Equal(3, AllUnits().OfType<EnemyUnitVoid>().Count(v => v.Entity.ActiveSelf));
+        // Voids are not live enemies: abilities never aim at them.
         Assert.Empty(Manager.activeEnemyObjects);
     }
 
