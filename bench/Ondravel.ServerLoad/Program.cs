@@ -5,6 +5,8 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.Backend;
 using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Rules;
+using Ondravel.Backend.Storage;
 using Ondravel.Services.Functions;
 using Ondravel.Services.Store;
 
@@ -15,10 +17,16 @@ namespace Ondravel.ServerLoad;
 /// per-account limit, play a realistic mix of the sixteen functions (mostly runs, rerolls and board reads, some
 /// upgrades, quests and shop visits, a few real-money purchases) against a fresh store. Bounded in requests and
 /// time; prints throughput, latency percentiles and every failure.
-/// "[--accounts N] [--requests N] [--rate PER_ACCOUNT_PER_SECOND] [--seconds LIMIT]"
+/// "[--accounts N] [--requests N] [--rate PER_ACCOUNT_PER_SECOND] [--seconds LIMIT] [--warmup SECONDS] [--direct | --profile | --url URL --store-key FILE]"
 /// </summary>
 public static class Program
 {
+    private const string GemProduct = "SHOP003_1";
+
+    // The longest warm-up, and the compiled methods a second below which the compiler counts as settled.
+    private const int MaxWarmupSeconds = 30;
+    private const int SettledMethodsPerSecond = 50;
+
     public static async Task<int> Main(string[] args)
     {
         int accounts = Option(args, "--accounts", 200);
@@ -27,31 +35,46 @@ public static class Program
         int limitSeconds = Option(args, "--seconds", 60);
 
         string folder = Path.Combine(Path.GetTempPath(), "ondravel-load-" + Guid.NewGuid().ToString("N"));
-        using var storeKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        // "--url URL --store-key FILE" loads a server started apart (with "serve --store-key" given the public half of
+        // the private key in FILE), so the load and the server can be given cores of their own. Its compiler is not
+        // seen from here: give such a server its warm-up with "--warmup".
+        string? url = Text(args, "--url");
+        using ECDsa storeKey = url is null ? ECDsa.Create(ECCurve.NamedCurves.nistP256) : ReadPrivateKey(Text(args, "--store-key"));
         using var publicKey = ECDsa.Create();
         publicKey.ImportSubjectPublicKeyInfo(storeKey.ExportSubjectPublicKeyInfo(), out _);
-        using GameServer server = GameServer.Open(folder, settings: new ServerSettings { StoreKey = publicKey, RequestsPerSecond = args.Contains("--profile") ? 1_000_000 : 20 });
-        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, 0, 64 * 1024);
+        // Receipts are signed for the store id the shipped tables give the gem product, or every purchase is refused.
+        string gemStoreId = new GameRules(GameTables.Load(BackendStorage.DefaultFolder)).Products[GemProduct].StoreId;
+        using GameServer? server = url is null
+            ? GameServer.Open(folder, settings: new ServerSettings { StoreKey = publicKey, RequestsPerSecond = args.Contains("--profile") ? 1_000_000 : 20 })
+            : null;
+        await using HttpFunctionsHost? host = server is null ? null : await HttpFunctionsHost.StartAsync(server, 0, 64 * 1024);
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        using var http = new HttpCloudFunctions(new Uri(host.Url), handler);
+        using var http = new HttpCloudFunctions(new Uri(url ?? host!.Url), handler);
         // "--direct" calls the server in the process, to tell the server's own cost from the transport's.
-        ICloudFunctions functions = args.Contains("--direct") ? new InProcessFunctions(server) : http;
+        ICloudFunctions functions = args.Contains("--direct") && server is not null ? new InProcessFunctions(server) : http;
 
-        if (args.Contains("--profile"))
+        if (args.Contains("--profile") && server is not null)
         {
-            Profile(server, storeKey);
+            Profile(server, storeKey, gemStoreId);
             return 0;
         }
 
-        var latencies = new long[total];
-        var started = new long[total];
+        // Requests of the warm-up (connections opening, code compiling) are served and checked but not timed; the
+        // bound counts the timed ones. The warm-up lasts until the just-in-time compiler has settled too: its
+        // second pass over the hot code runs for several seconds on the same cores and is no part of a running server.
         int warmupSeconds = Option(args, "--warmup", 3);
+        int capacity = total + accounts * rate * (MaxWarmupSeconds + 1);
+        var latencies = new long[capacity];
+        var started = new long[capacity];
         int taken = 0;
+        int firstTimed = int.MaxValue / 2;
+        long warmEnd = long.MaxValue;
         int failures = 0;
         var failureKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         var perFunction = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        var refusals = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         var logins = new System.Collections.Concurrent.ConcurrentDictionary<string, User>();
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds + MaxWarmupSeconds));
         var clock = Stopwatch.StartNew();
         long clockStart = Stopwatch.GetTimestamp();
 
@@ -59,7 +82,7 @@ public static class Program
         async Task<bool> Send(string name, IMessage request)
         {
             int slot = Interlocked.Increment(ref taken) - 1;
-            if (slot >= total || deadline.IsCancellationRequested)
+            if (slot >= Math.Min(capacity, Volatile.Read(ref firstTimed) + total) || deadline.IsCancellationRequested)
                 return false;
             long start = Stopwatch.GetTimestamp();
             started[slot] = start;
@@ -68,6 +91,8 @@ public static class Program
                 string answer = await functions.CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
                 latencies[slot] = Stopwatch.GetTimestamp() - start;
                 perFunction.AddOrUpdate(name, 1, (_, n) => n + 1);
+                if (Refused(request, answer))
+                    refusals.AddOrUpdate(name, 1, (_, n) => n + 1);
                 if (request is LoginRequest)
                     logins[((LoginRequest)request).DeviceUniqueIdentifier] = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(answer)).User;
                 return true;
@@ -93,46 +118,65 @@ public static class Program
             string uid = user.Uid;
             int uxt = user.Uxt;
             int step = 0;
-            while (Volatile.Read(ref taken) < total && !deadline.IsCancellationRequested)
+            while (Volatile.Read(ref taken) < Math.Min(capacity, Volatile.Read(ref firstTimed) + total) && !deadline.IsCancellationRequested)
             {
                 await pacing.WaitForNextTickAsync(deadline.Token).AsTask().ContinueWith(_ => { });
-                await PlayStep(step++, random, uid, uxt, i, storeKey, Send);
+                await PlayStep(step++, random, uid, uxt, i, storeKey, gemStoreId, Send);
             }
         })).ToArray();
+        Task warmup = Task.Run(async () =>
+        {
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            for (int second = 1; second < MaxWarmupSeconds; second++)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1));
+                long before = methods;
+                methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (second >= warmupSeconds && methods - before < SettledMethodsPerSecond)
+                    break;
+            }
+            Volatile.Write(ref warmEnd, Stopwatch.GetTimestamp());
+            Volatile.Write(ref firstTimed, Volatile.Read(ref taken));
+        });
         await Task.WhenAll(players);
+        await warmup;
         clock.Stop();
 
-        int done = Math.Min(taken, total);
-        // Requests of the warm-up (connections opening, code compiling) are served and checked but not timed.
-        long warm = clockStart + warmupSeconds * Stopwatch.Frequency;
-        long[] measured = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warm).Select(i => latencies[i]).Order().ToArray();
-        double seconds = (Stopwatch.GetTimestamp() - warm) / (double)Stopwatch.Frequency;
+        int done = Math.Min(taken, capacity);
+        long[] measured = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warmEnd).Select(i => latencies[i]).Order().ToArray();
+        double warmSeconds = (warmEnd - clockStart) / (double)Stopwatch.Frequency;
+        double seconds = (Stopwatch.GetTimestamp() - warmEnd) / (double)Stopwatch.Frequency;
         double Percentile(double p) => measured.Length == 0 ? 0 : measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{accounts} accounts, {done} requests in {clock.Elapsed.TotalSeconds:0.0} s; after {warmupSeconds} s of warm-up {measured.Length} in {seconds:0.0} s: {measured.Length / seconds:0} requests/s, "
+            $"{accounts} accounts, {done} requests in {clock.Elapsed.TotalSeconds:0.0} s; after {warmSeconds:0.0} s of warm-up {measured.Length} in {seconds:0.0} s: {measured.Length / seconds:0} requests/s, "
             + $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, p99.9 {Percentile(0.999):0.00} ms, max {Percentile(1.0):0.00} ms; "
             + $"{failures} transport failures"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  garbage collections {GC.CollectionCount(0)} (gen 2: {GC.CollectionCount(2)}), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
         foreach ((string name, int count) in perFunction.OrderByDescending(p => p.Value))
-            Console.WriteLine($"  {name}: {count}");
+            Console.WriteLine($"  {name}: {count}" + (refusals.TryGetValue(name, out int refused) ? $" ({refused} refused)" : ""));
         foreach ((string kind, int count) in failureKinds)
             Console.WriteLine($"  failed {kind}: {count}");
-        await host.DisposeAsync();
-        server.Dispose();
-        using (var store = Backend.Storage.SqliteGameStore.Open(folder))
-            Console.WriteLine("store integrity: " + store.CheckIntegrity());
-        try
+        if (server is not null)
         {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
+            await host!.DisposeAsync();
+            server.Dispose();
+            using (var store = SqliteGameStore.Open(folder))
+                Console.WriteLine("store integrity: " + store.CheckIntegrity());
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
         return failures == 0 ? 0 : 1;
     }
 
     // One step of an account's play: a run every few steps (start, rerolls, report, sometimes the multiplier),
     // board reads and lobby visits between, now and then a purchase.
-    private static async Task PlayStep(int step, Random random, string uid, int uxt, int account, ECDsa storeKey,
+    private static async Task PlayStep(int step, Random random, string uid, int uxt, int account, ECDsa storeKey, string gemStoreId,
         Func<string, IMessage, Task<bool>> send)
     {
         IMessage request = (step % 12) switch
@@ -151,8 +195,8 @@ public static class Program
             },
             6 => new GetDailyQuestRequest { Uid = uid, Uxt = uxt, SlotId = 0, Method = GetDailyQuestRequest.Types.Method.Refresh },
             7 => new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 },
-            8 => new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = step % 48 == 8 ? "SHOP003_1" : "SHOP000_1",
-                Receipt = step % 48 == 8 ? StoreReceipt.Sign(storeKey, "ondravel.gems.small", $"load-{account}-{step}", uid, 0).ToText() : "" },
+            8 => new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = step % 48 == 8 ? GemProduct : "SHOP000_1",
+                Receipt = step % 48 == 8 ? StoreReceipt.Sign(storeKey, gemStoreId, $"load-{account}-{step}", uid, 0).ToText() : "" },
             9 => new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Load" + account },
             10 => (step / 12 % 3) switch
             {
@@ -166,7 +210,7 @@ public static class Program
     }
 
     // Each step's cost on one thread, straight into the server: where a request's time goes.
-    private static void Profile(GameServer server, ECDsa storeKey)
+    private static void Profile(GameServer server, ECDsa storeKey, string gemStoreId)
     {
         var users = Enumerable.Range(0, 50).Select(i => LoginResponse.Parser.ParseFrom(server.CallBytes("login",
             new LoginRequest { DeviceUniqueIdentifier = "profile-" + i }.ToByteArray())).User).ToList();
@@ -180,7 +224,7 @@ public static class Program
                 {
                     long start = Stopwatch.GetTimestamp();
                     string name = "";
-                    PlayStep(round * 12 + step, random, user.Uid, user.Uxt, 0, storeKey, (n, r) =>
+                    PlayStep(round * 12 + step, random, user.Uid, user.Uxt, 0, storeKey, gemStoreId, (n, r) =>
                     {
                         name = n;
                         server.CallBytes(n, r.ToByteArray());
@@ -195,11 +239,38 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {ticks * 1e6 / Stopwatch.Frequency / count:0} µs"));
     }
 
+    // A refusal is an answer, but a mix that is mostly refused would not load the store as play does.
+    private static bool Refused(IMessage request, string answer)
+    {
+        string responseName = request.Descriptor.Name[..^"Request".Length] + "Response";
+        Google.Protobuf.Reflection.MessageDescriptor? response = request.Descriptor.File.MessageTypes.FirstOrDefault(m => m.Name == responseName);
+        Google.Protobuf.Reflection.FieldDescriptor? success = response?.FindFieldByName("success");
+        if (response is null || success is null)
+            return false;
+        IMessage parsed = response.Parser.ParseFrom(Convert.FromBase64String(answer));
+        return success.Accessor.GetValue(parsed) is false;
+    }
+
     private static string NameOf(IMessage request)
     {
         string type = request.Descriptor.Name;
         string function = type[..^"Request".Length];
         return char.ToLowerInvariant(function[0]) + function[1..];
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    private static ECDsa ReadPrivateKey(string? file)
+    {
+        if (file is null)
+            throw new ArgumentException("--url needs --store-key FILE, the private key whose public half the server was given");
+        var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(file));
+        return key;
     }
 
     private static int Option(string[] args, string name, int fallback)
