@@ -17,6 +17,7 @@ public sealed class CrowdWorld
     private const float WalkSpeed = 1.5f;
 
     private readonly List<Transform> _enemies = new();
+    private readonly List<EnemyProbe> _enemyProbes = new();
     private readonly List<Transform> _bullets = new();
     private readonly List<float> _bulletAngles = new();
     private readonly List<float> _bulletRadii = new();
@@ -41,7 +42,7 @@ public sealed class CrowdWorld
                 : new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
             e.AddComponent<RigidBody>();
             e.AddComponent<CircleCollider>().Radius = 0.25f;
-            e.AddComponent<EnemyProbe>();
+            _enemyProbes.Add(e.AddComponent<EnemyProbe>());
             _enemies.Add(e.Transform);
         }
         for (int i = 0; i < triggers; i++)
@@ -56,6 +57,18 @@ public sealed class CrowdWorld
             _bulletAngles.Add((float)(random.NextDouble() * Math.Tau));
             _bulletRadii.Add(1f + (float)random.NextDouble() * 15f);
         }
+    }
+
+    /// <summary>
+    /// Contact begins the enemies have heard so far, solid and trigger (one between two enemies is heard by both): a
+    /// settled pile hears few a step, one that shudders thousands.
+    /// </summary>
+    public long ContactsBegun()
+    {
+        long begun = 0;
+        foreach (EnemyProbe p in _enemyProbes)
+            begun += p.Hits;
+        return begun;
     }
 
     /// <summary>Moves everything as the game would, then runs one physics step.</summary>

@@ -4,6 +4,14 @@ namespace Ondravel.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        // `trace ...`: a crowd's whole run step by step (see CrowdTrace); anything else goes to BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "trace")
+        {
+            CrowdTrace.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -113,6 +113,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     public int ContactCount => _pairCount;
 
+    /// <summary>The pairs the last step's grid handed to the contact search (for the benchmarks' traces).</summary>
+    public int CandidatePairs => _grid.PairCount;
+
     /// <summary>The world's colliders in the order queries report them.</summary>
     public Collider ColliderAt(int index) => _colliders[index];
 
