@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using static Ondravel.Services.Overlay.OverlayWidgets;
 
 namespace Ondravel.Services.Store;
 
@@ -92,35 +93,5 @@ internal sealed class LocalStoreSheet : Component
         button.OnClick.AddListener(() => _store?.Choose(choice));
         Label label = Text(rect.CreateChild("Label", stretch: true), 32f, TextAnchor.MiddleCenter, ink);
         label.Text = text;
-    }
-
-    private static RectTransform Pinned(RectTransform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        RectTransform rect = parent.CreateChild(name);
-        rect.SetPlacement(anchor, anchor, anchor, offset, size);
-        return rect;
-    }
-
-    private static Image Area(RectTransform rect, Color color, UISprite? sprite)
-    {
-        Image image = rect.Entity.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = sprite is null;
-        if (sprite is not null)
-        {
-            image.Sprite = sprite;
-            image.Type = sprite.Border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
-        }
-        return image;
-    }
-
-    private static Label Text(RectTransform rect, float size, TextAnchor alignment, Color color)
-    {
-        Label label = rect.Entity.AddComponent<Label>();
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
     }
 }
