@@ -55,10 +55,9 @@ public sealed class DesktopHost
         string? missing = DisplayCheck.MissingDisplay();
         if (missing is not null)
             throw new DesktopUnavailableException(missing);
-        // The window library reports its failures as warnings; the message below says the same once, plainly.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // The window library reports its failures as warnings; the watch and the message below say them once, plainly.
+        WindowStartWatch.Open(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException(DisplayCheck.WindowFailed());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,4 +1,5 @@
 using Ondravel.Engine.Desktop;
+using Raylib_cs;
 
 namespace Ondravel.App.Tests;
 
@@ -35,5 +36,28 @@ public class HostChecksTests
             folder => files.Where(f => Path.GetDirectoryName(f) == folder));
 
         Assert.Equal(expected || !OperatingSystem.IsLinux(), found);
+    }
+
+    // What raylib logs while opening the window, and whether it means raylib will go on without a window library.
+    public static TheoryData<TraceLogLevel, string, bool> WindowStartLines => new()
+    {
+        { TraceLogLevel.Warning, "GLFW: Failed to initialize GLFW", true },
+        { TraceLogLevel.Warning, "SYSTEM: Failed to initialize Platform", true },
+        { TraceLogLevel.Warning, "GLFW: Error: %i Description: %s", false },
+        { TraceLogLevel.Warning, "GLAD: Cannot load OpenGL extensions", false },
+        { TraceLogLevel.Info, "Initializing raylib %s", false },
+        { TraceLogLevel.Info, "GLFW: Failed to initialize GLFW", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowStartLines))]
+    public void WindowLibraryFailureEndsTheRunBeforeRaylibCrashes(TraceLogLevel level, string line, bool fatal)
+    {
+        string? message = WindowStartWatch.FatalMessage(level, line);
+        Assert.True(fatal == (message is not null),
+            fatal ? "raylib would go on to a segmentation fault after \"" + line + "\", yet the run is not stopped"
+                  : "an ordinary line (\"" + line + "\") would end the run");
+        if (message is not null)
+            Assert.StartsWith("The window could not be opened", message);
     }
 }
