@@ -69,62 +69,12 @@ public sealed class HttpTests
         var called = new ConcurrentDictionary<string, int>();
         var lastWallets = new ConcurrentDictionary<string, Wallet>();
 
-        async Task<T> Call<T>(string name, IMessage request)
-            where T : IMessage<T>, new()
-        {
-            called.AddOrUpdate(name, 1, (_, n) => n + 1);
-            string text = await functions.CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
-            return new MessageParser<T>(() => new T()).ParseFrom(Convert.FromBase64String(text));
-        }
+        var caller = new CountingCaller(called, (name, text) => functions.CallAsync(name, text));
 
         using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancel.Token }, async (i, _) =>
         {
-            User user = (await Call<LoginResponse>("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i })).User;
-            string uid = user.Uid;
-            int uxt = user.Uxt;
-            Wallet wallet = user.Wallet;
-            void Keep(bool success, Wallet? w)
-            {
-                if (success && w is not null)
-                    wallet = w;
-            }
-
-            SetNicknameResponse name = await Call<SetNicknameResponse>("setNickname", new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Player" + i });
-            Assert.True(name.Success, name.Message);
-            Assert.True((await Call<EnterPlayResponse>("enterPlay", new EnterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93 })).Success);
-            RerollResponse reroll = await Call<RerollResponse>("reroll", new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Coin, RerollType = RerollRequest.Types.RerollType.Ability });
-            Keep(reroll.Success, reroll.Wallet);
-            SaveAfterPlayResponse report = await Call<SaveAfterPlayResponse>("saveAfterPlay", new SaveAfterPlayRequest
-            {
-                Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93, PlayTime = 4, KillCount = 30, ItemGoldPoint = 40, CharacterLevel = 2,
-            });
-            Assert.True(report.Success, report.Message);
-            Keep(report.Success, report.Wallet);
-            MultiplyRewardResponse multiply = await Call<MultiplyRewardResponse>("multiplyReward", new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 });
-            Keep(multiply.Success, multiply.Wallet);
-            UpgradeAbilityResponse ability = await Call<UpgradeAbilityResponse>("upgradeAbility", new UpgradeAbilityRequest { Uid = uid, Uxt = uxt, AbilityId = 1 });
-            Keep(ability.Success, ability.Wallet);
-            UpgradeArtifactResponse artifact = await Call<UpgradeArtifactResponse>("upgradeArtifact", new UpgradeArtifactRequest { Uid = uid, Uxt = uxt, ArtifactId = 1 });
-            Keep(artifact.Success, artifact.Wallet);
-            UpgradeCharacterResponse character = await Call<UpgradeCharacterResponse>("upgradeCharacter", new UpgradeCharacterRequest { Uid = uid, Uxt = uxt, CharacterId = 93 });
-            Keep(character.Success, character.Wallet);
-            SetMasteryResponse mastery = await Call<SetMasteryResponse>("setMastery", new SetMasteryRequest { Uid = uid, Uxt = uxt });
-            Keep(mastery.Success, mastery.Wallet);
-            GetDailyQuestResponse quest = await Call<GetDailyQuestResponse>("getDailyQuest", new GetDailyQuestRequest { Uid = uid, Uxt = uxt, SlotId = 0, Method = GetDailyQuestRequest.Types.Method.Refresh });
-            Keep(quest.Success, quest.Wallet);
-            GetAttendanceRewardResponse attendance = await Call<GetAttendanceRewardResponse>("getAttendanceReward", new GetAttendanceRewardRequest { Uid = uid, Uxt = uxt });
-            Assert.True(attendance.Success, attendance.Message);
-            Keep(attendance.Success, attendance.Wallet);
-            GetFixedTermDailyRewardResponse term = await Call<GetFixedTermDailyRewardResponse>("getFixedTermDailyReward", new GetFixedTermDailyRewardRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP005_1" });
-            Keep(term.Success, term.Wallet);
-            BuyProductResponse buy = await Call<BuyProductResponse>("buyProduct", new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP000_1" });
-            Assert.True(buy.Success, buy.Message);
-            Keep(buy.Success, buy.Wallet);
-            GetRankingAttendanceResponse board = await Call<GetRankingAttendanceResponse>("getRankingAttendance", new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" });
-            Assert.True(board.Success, board.Message);
-            GetRankingRewardResponse season = await Call<GetRankingRewardResponse>("getRankingReward", new GetRankingRewardRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" });
-            Keep(season.Success, season.Wallet);
+            (string uid, Wallet wallet) = await AllSixteenJourney.Play(caller, "load-" + i, "Player" + i, boardMustAnswer: true);
             seen[uid] = "Player" + i;
             lastWallets[uid] = wallet;
         });
@@ -139,5 +89,16 @@ public sealed class HttpTests
             Assert.Equal(1, stored.PlayCount);
         }
         Assert.Equal("ok", server.CheckIntegrity());
+    }
+
+    // Counts each function called and parses its answer, over the HTTP client.
+    private sealed class CountingCaller(ConcurrentDictionary<string, int> called, Func<string, string, Task<string>> send) : IFunctionCaller
+    {
+        public async Task<T> Call<T>(string name, IMessage request) where T : IMessage<T>, new()
+        {
+            called.AddOrUpdate(name, 1, (_, n) => n + 1);
+            string text = await send(name, Convert.ToBase64String(request.ToByteArray()));
+            return new MessageParser<T>(() => new T()).ParseFrom(Convert.FromBase64String(text));
+        }
     }
 }

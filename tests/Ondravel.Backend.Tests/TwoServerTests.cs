@@ -125,61 +125,8 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
         using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancel.Token }, async (i, _) =>
         {
-            int turn = i;
-            // Every call of an account goes to the other server than the one before.
-            async Task<T> Next<T>(string name, IMessage request)
-                where T : IMessage<T>, new()
-            {
-                called.AddOrUpdate(name, 1, (_, n) => n + 1);
-                return await Call<T>(_clients[turn++ % 2], name, request);
-            }
-
-            User user = (await Next<LoginResponse>("login", new LoginRequest { DeviceUniqueIdentifier = "spread-" + i })).User;
-            string uid = user.Uid;
-            int uxt = user.Uxt;
-            Wallet wallet = user.Wallet;
-            void Keep(bool success, Wallet? w)
-            {
-                if (success && w is not null)
-                    wallet = w;
-            }
-
-            Assert.True((await Next<SetNicknameResponse>("setNickname", new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Spread" + i })).Success);
-            Assert.True((await Next<EnterPlayResponse>("enterPlay", new EnterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93 })).Success);
-            RerollResponse reroll = await Next<RerollResponse>("reroll", new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Coin, RerollType = RerollRequest.Types.RerollType.Ability });
-            Keep(reroll.Success, reroll.Wallet);
-            SaveAfterPlayResponse report = await Next<SaveAfterPlayResponse>("saveAfterPlay", new SaveAfterPlayRequest
-            {
-                Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93, PlayTime = 4, KillCount = 30, ItemGoldPoint = 40, CharacterLevel = 2,
-            });
-            Assert.True(report.Success, report.Message);
-            Keep(report.Success, report.Wallet);
-            MultiplyRewardResponse multiply = await Next<MultiplyRewardResponse>("multiplyReward", new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 });
-            Keep(multiply.Success, multiply.Wallet);
-            UpgradeAbilityResponse ability = await Next<UpgradeAbilityResponse>("upgradeAbility", new UpgradeAbilityRequest { Uid = uid, Uxt = uxt, AbilityId = 1 });
-            Keep(ability.Success, ability.Wallet);
-            UpgradeArtifactResponse artifact = await Next<UpgradeArtifactResponse>("upgradeArtifact", new UpgradeArtifactRequest { Uid = uid, Uxt = uxt, ArtifactId = 1 });
-            Keep(artifact.Success, artifact.Wallet);
-            UpgradeCharacterResponse character = await Next<UpgradeCharacterResponse>("upgradeCharacter", new UpgradeCharacterRequest { Uid = uid, Uxt = uxt, CharacterId = 93 });
-            Keep(character.Success, character.Wallet);
-            SetMasteryResponse mastery = await Next<SetMasteryResponse>("setMastery", new SetMasteryRequest { Uid = uid, Uxt = uxt });
-            Keep(mastery.Success, mastery.Wallet);
-            GetDailyQuestResponse quest = await Next<GetDailyQuestResponse>("getDailyQuest", new GetDailyQuestRequest { Uid = uid, Uxt = uxt, SlotId = 0, Method = GetDailyQuestRequest.Types.Method.Refresh });
-            Keep(quest.Success, quest.Wallet);
-            GetAttendanceRewardResponse attendance = await Next<GetAttendanceRewardResponse>("getAttendanceReward", new GetAttendanceRewardRequest { Uid = uid, Uxt = uxt });
-            Assert.True(attendance.Success, attendance.Message);
-            Keep(attendance.Success, attendance.Wallet);
-            GetFixedTermDailyRewardResponse term = await Next<GetFixedTermDailyRewardResponse>("getFixedTermDailyReward", new GetFixedTermDailyRewardRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP005_1" });
-            Keep(term.Success, term.Wallet);
-            BuyProductResponse video = await Next<BuyProductResponse>("buyProduct", new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP000_1" });
-            Assert.True(video.Success, video.Message);
-            Keep(video.Success, video.Wallet);
-            BuyProductResponse gems = await Next<BuyProductResponse>("buyProduct", new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP003_1", Receipt = Receipt("spread-" + i, uid) });
-            Assert.True(gems.Success, gems.Message);
-            Keep(gems.Success, gems.Wallet);
-            await Next<GetRankingAttendanceResponse>("getRankingAttendance", new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" });
-            GetRankingRewardResponse season = await Next<GetRankingRewardResponse>("getRankingReward", new GetRankingRewardRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" });
-            Keep(season.Success, season.Wallet);
+            (string uid, Wallet wallet) = await AllSixteenJourney.Play(new AlternatingCaller(this, called, i), "spread-" + i, "Spread" + i,
+                gemsReceipt: account => Receipt("spread-" + i, account));
             wallets[uid] = wallet;
         });
 
@@ -191,6 +138,18 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
             Assert.Equal(wallet, stored.User.Wallet);
             Assert.Equal(1, stored.PlayCount);
             Assert.StartsWith("Spread", stored.User.Nickname);
+        }
+    }
+
+    // Every call of an account goes to the other server than the one before.
+    private sealed class AlternatingCaller(TwoServerTests test, ConcurrentDictionary<string, int> called, int first) : IFunctionCaller
+    {
+        private int _turn = first;
+
+        public async Task<T> Call<T>(string name, IMessage request) where T : IMessage<T>, new()
+        {
+            called.AddOrUpdate(name, 1, (_, n) => n + 1);
+            return await TwoServerTests.Call<T>(test._clients[_turn++ % 2], name, request);
         }
     }
 
