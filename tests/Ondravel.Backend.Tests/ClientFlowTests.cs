@@ -10,30 +10,8 @@ namespace Ondravel.Backend.Tests;
 
 /// <summary>The game's own call layer on the headless loop, against the server inside the process.</summary>
 [Collection(GameLoopCollection.Name)]
-public sealed class ClientFlowTests : IDisposable
+public sealed class ClientFlowTests() : GameLoopTest("ondravel-flow-")
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ondravel-flow-" + Guid.NewGuid().ToString("N"));
-
-    public ClientFlowTests()
-    {
-        EngineState.Reset();
-        AppPaths.PersistentDataFolder = _folder;
-    }
-
-    public void Dispose()
-    {
-        global::Server.Functions = null;
-        EngineState.Reset();
-        AppPaths.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [Fact]
     public void ALoginARunAndItsReportReachTheAccountOnTheFrameAfterTheWorkerAnswers()
     {

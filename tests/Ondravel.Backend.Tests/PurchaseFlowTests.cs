@@ -15,31 +15,9 @@ namespace Ondravel.Backend.Tests;
 /// over the shipped tables: the receipts the store signs are the ones the server takes.
 /// </summary>
 [Collection(GameLoopCollection.Name)]
-public sealed class PurchaseFlowTests : IDisposable
+public sealed class PurchaseFlowTests() : GameLoopTest("ondravel-purchase-flow-")
 {
     private const string Gems = "com.quorvale.ondravel.consumable.tier1.01";
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ondravel-purchase-flow-" + Guid.NewGuid().ToString("N"));
-
-    public PurchaseFlowTests()
-    {
-        EngineState.Reset();
-        AppPaths.PersistentDataFolder = _folder;
-    }
-
-    public void Dispose()
-    {
-        global::Server.Functions = null;
-        EngineState.Reset();
-        AppPaths.Reset();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     // Columns: case, the shop product and its store id, whether the store signs with the key the server was given,
     // the outcome, the gems after it, and whether the account is then ad-free.
@@ -61,7 +39,7 @@ public sealed class PurchaseFlowTests : IDisposable
         global::Server.Functions = functions;
         var host = new HeadlessHost();
         using ECDsa forger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var store = new LocalStore(Path.Combine(_folder, LocalStore.FolderName), sameKey ? server.StoreKey : forger) { ShowSheet = false };
+        var store = new LocalStore(Path.Combine(DataFolder, LocalStore.FolderName), sameKey ? server.StoreKey : forger) { ShowSheet = false };
         IAPManager.Store = store;
         AccountManager.SetUser(server.Login("purchase-device"));
         int gemsBefore = AccountManager.CurrentUser!.GetCurrency(Wallet.Types.CurrencyType.Cash);
