@@ -415,6 +415,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _movedTransforms.Clear();
         _childColliders.Clear();
         _querySlack = 0f;
+        // The crowd's mean radius is this step's: summed over every step it would drift with old scenes and, in
+        // about an hour of a full field, overflow the count.
+        _crowdMembers = 0;
+        _crowdRadii = 0f;
         (_placed, _lastPlaced) = (_lastPlaced, _placed);
         int before = _lastPlacedCount; // how far the buffer now being refilled was filled, two steps ago
         _lastPlacedCount = _placedCount;
