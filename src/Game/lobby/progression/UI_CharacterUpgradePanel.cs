@@ -90,6 +90,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     public int localPotionUsed;
     public int localPotionCharId;
     public bool isScrollRectDragging;
+    private bool centerPending;
 
     public bool isPointerDown;
     public float accTimePointerDown;
@@ -194,6 +195,13 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     {
         if (LockedDimCharacter.IsAlive() && Thumbnail.IsAlive())
             LockedDimCharacter.Sprite = Thumbnail.Sprite;
+        if (centerPending && scrollRect.IsAlive() && scrollRect.IsActiveAndEnabled)
+        {
+            centerPending = false;
+            if (selected.IsAlive() && uiItemList.Contains(selected))
+                CenterOn(selected);
+            OnScroll(default);
+        }
         UpdateHold(Time.DeltaTime);
     }
 
@@ -237,10 +245,27 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         selected = fixItem ?? (selected.IsAlive() && uiItemList.Contains(selected) ? selected : null) ?? played
             ?? (uiItemList.Count > 0 ? uiItemList[0] : null);
         if (scrollToCenter && selected is not null && scrollRect.IsAlive())
-            scrollRect.HorizontalNormalizedPosition = GetNormalizedHorzByIdx(uiItemList.IndexOf(selected), uiItemList.Count);
-        OnScroll(default);
+        {
+            // While the page is being switched on, the carousel below it is not yet laid out: it is centred on
+            // the first frame instead, so the selection made here is kept.
+            if (scrollRect.IsActiveAndEnabled)
+                CenterOn(selected);
+            else
+                centerPending = true;
+        }
+        if (!centerPending)
+            OnScroll(default);
         played?.SetToPlayer(true);
         RefreshSelected(selected?.Entity);
+    }
+
+    /// <summary>Puts the carousel at an item's position; positions are shares of the content's laid-out width.</summary>
+    private void CenterOn(UICharacterUpgradeItem item)
+    {
+        SetScrollRectPadding();
+        if (scrollRect!.Content is { } content)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        scrollRect.HorizontalNormalizedPosition = GetNormalizedHorzByIdx(uiItemList.IndexOf(item), uiItemList.Count);
     }
 
     /// <summary>Centres the nearest item, snapping to it once the carousel is let go and slow.</summary>
