@@ -591,6 +591,11 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         {
             Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, CharacterId = localPotionCharId, PotionUsed = localPotionUsed,
         };
+        // Reset before the call starts: an answer that arrives at once refreshes the page, and must find nothing
+        // left to send.
+        localExp = -1;
+        localPotionUsed = 0;
+        localPotionCharId = 0;
         ApplicationController.Instance.StartTask(global::Server.Call<UpgradeCharacterResponse>(request, response =>
         {
             if (this.IsAlive() && IsActiveAndEnabled)
@@ -607,9 +612,6 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
             if (resetRewardPopupAfterServerCall)
                 ClearIgnoreFlag();
         }, offNetworkUi));
-        localExp = -1;
-        localPotionUsed = 0;
-        localPotionCharId = 0;
     }
 
     private static void ClearIgnoreFlag()

@@ -139,6 +139,20 @@ public sealed class CharacterPageTests : LobbyTest
         Assert.Equal(100, Page.localExp);
     }
 
+    [Fact]
+    public void AnAnswerThatArrivesAtOnceFindsNoPotionLeftToSend()
+    {
+        FakeFunctions server = UseFakeServer();
+        server.ImmediateReply = Answer(Upgraded(FirstCharacter, 2, 100, 4));
+        OpenCharacters(potions: 5);
+        Page.OnPointerDownUsePotion(null);
+        Frames(1);
+        Page.OnPointerUpUsePotion(null);
+        Frames(5);
+        Assert.True(server.Calls.Count == 1, "one potion was sent " + server.Calls.Count + " times");
+        Assert.Equal(2, Page.selected!.Data!.Grade);
+    }
+
     public static TheoryData<bool> PotionOutcomes => new() { true, false };
 
     [Theory]
