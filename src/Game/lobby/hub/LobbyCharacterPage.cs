@@ -54,12 +54,16 @@ public static class LobbyCharacterPage
         info.OnClick.AddListener(panel.OnClickMoreInfo);
     }
 
-    private static Image Star(RectTransform parent, string name, string sprite, float x)
+    private static Image Star(RectTransform parent, string name, string sprite, float x) =>
+        Picture(LobbyLook.TopLeft(parent, name, x, 14f, new Vector2(44f, 44f)), GameSprite.Load(sprite));
+
+    /// <summary>A picture kept in its proportions, letting the pointer through.</summary>
+    private static Image Picture(RectTransform rect, ISpriteSource? sprite)
     {
-        Image star = UILook.Area(LobbyLook.TopLeft(parent, name, x, 14f, new Vector2(44f, 44f)), Color.White, raycast: false);
-        star.Sprite = GameSprite.Load(sprite);
-        star.PreserveAspect = true;
-        return star;
+        Image image = UILook.Area(rect, Color.White, raycast: false);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        return image;
     }
 
     private static void BuildStage(RectTransform page, UI_CharacterUpgradePanel panel)
@@ -87,17 +91,13 @@ public static class LobbyCharacterPage
         panel.LockedDimCharacter = UILook.Area(silhouette, SilhouetteColor, raycast: false);
         panel.LockedDimCharacter.PreserveAspect = true;
         RectTransform lockRect = LobbyLook.TopLeft(stage, "LockedMark", 560f, 14f, new Vector2(104f, 104f));
-        Image lockIcon = UILook.Area(lockRect, Color.White, raycast: false);
-        lockIcon.Sprite = GameSprite.Load(LockSprite);
-        lockIcon.PreserveAspect = true;
+        Picture(lockRect, GameSprite.Load(LockSprite));
         panel.LockedDim = [silhouette.Entity, lockRect.Entity];
 
         // The potion's drop rises from the figure; its copies play in turn.
         RectTransform drop = LobbyLook.TopLeft(stage, "FxExpPotion", 310f, 110f, new Vector2(60f, 60f));
         drop.Entity.AddComponent<CanvasGroup>();
-        Image dropImage = UILook.Area(drop, Color.White, raycast: false);
-        dropImage.Sprite = UIResource.Instance.ExpPotionIcon;
-        dropImage.PreserveAspect = true;
+        Image dropImage = Picture(drop, UIResource.Instance.ExpPotionIcon);
         drop.Entity.SetActive(false);
         panel.fxExpPotion = drop.Entity;
         panel.MakeFxCopy = source =>
@@ -106,9 +106,7 @@ public static class LobbyCharacterPage
             RectTransform copy = sourceRect.ParentRect!.CreateChild(source.Name + "Copy");
             copy.SetPlacement(sourceRect.AnchorMin, sourceRect.AnchorMax, sourceRect.Pivot, sourceRect.AnchoredPosition, sourceRect.SizeDelta);
             copy.Entity.AddComponent<CanvasGroup>();
-            Image image = UILook.Area(copy, Color.White, raycast: false);
-            image.Sprite = dropImage.Sprite;
-            image.PreserveAspect = true;
+            Picture(copy, dropImage.Sprite);
             return copy.Entity;
         };
     }
@@ -128,14 +126,8 @@ public static class LobbyCharacterPage
         UILook.Area(track, BarBack, roundedCorners: true, raycast: false);
         RectTransform fillArea = UILook.Fill(track, "FillArea");
         fillArea.Stretch(4f, 4f, 4f, 4f);
-        RectTransform fill = UILook.Fill(fillArea, "Fill");
-        panel.SelectedItemProgressFill = UILook.Area(fill, Color.White, roundedCorners: true, raycast: false);
-        Slider bar = track.Entity.AddComponent<Slider>();
-        bar.FillRect = fill;
-        bar.Interactable = false;
-        bar.Transition = SelectionTransition.None;
-        bar.Configure(0f, 1f, 0f);
-        panel.SelectedItemProgress = bar;
+        panel.SelectedItemProgress = Bar(fillArea, "Bar", Color.White, out Image fill);
+        panel.SelectedItemProgressFill = fill;
         panel.SelectedItemProgressText = LobbyLook.Text(UILook.Fill(track, "Text"), 24f, TextAnchor.MiddleCenter, UILook.TextColor);
     }
 
@@ -202,9 +194,7 @@ public static class LobbyCharacterPage
         item.BadgeNew = badge.Entity;
 
         RectTransform locked = LobbyLook.TopLeft(rect, "Locked", 76f, 20f, new Vector2(48f, 48f));
-        Image lockIcon = UILook.Area(locked, Color.White, raycast: false);
-        lockIcon.Sprite = GameSprite.Load(LockSprite);
-        lockIcon.PreserveAspect = true;
+        Picture(locked, GameSprite.Load(LockSprite));
         item.Locked = locked.Entity;
         item.LockedDim = [dimCharacter.Entity];
 
@@ -215,14 +205,7 @@ public static class LobbyCharacterPage
 
         RectTransform track = LobbyLook.TopLeft(rect, "ExpSlider", 40f, ItemHeight - 14f, new Vector2(120f, 10f));
         UILook.Area(track, BarBack, roundedCorners: true, raycast: false);
-        RectTransform fill = UILook.Fill(track, "Fill");
-        UILook.Area(fill, LobbyLook.Accent, roundedCorners: true, raycast: false);
-        Slider slider = track.Entity.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Interactable = false;
-        slider.Transition = SelectionTransition.None;
-        slider.Configure(0f, 1f, 0f);
-        item.ExpSlider = slider;
+        item.ExpSlider = Bar(track, "Bar", LobbyLook.Accent, out _);
         return item;
     }
 
@@ -233,13 +216,8 @@ public static class LobbyCharacterPage
         return rect.Entity;
     }
 
-    private static Image ItemStar(RectTransform item, string name, string sprite)
-    {
-        Image star = UILook.Area(LobbyLook.TopLeft(item, name, 28f, ItemHeight - 46f, new Vector2(30f, 30f)), Color.White, raycast: false);
-        star.Sprite = GameSprite.Load(sprite);
-        star.PreserveAspect = true;
-        return star;
-    }
+    private static Image ItemStar(RectTransform item, string name, string sprite) =>
+        Picture(LobbyLook.TopLeft(item, name, 28f, ItemHeight - 46f, new Vector2(30f, 30f)), GameSprite.Load(sprite));
 
     private static void BuildBenefits(RectTransform page, UI_CharacterUpgradePanel panel)
     {
@@ -280,16 +258,17 @@ public static class LobbyCharacterPage
         row.SmallNextStatText = LobbyLook.Text(LobbyLook.TopLeft(rect, "SmallNextStatText", 42f, 0f, new Vector2(440f, 38f)), 24f, TextAnchor.MiddleLeft, UILook.TextColor);
         RectTransform bars = LobbyLook.TopLeft(rect, "Bars", 494f, 13f, new Vector2(160f, 12f));
         UILook.Area(bars, BarBack, roundedCorners: true, raycast: false);
-        row.StatProgressNext = Bar(bars, "StatProgressNext", NextBarColor);
-        row.StatProgress = Bar(bars, "StatProgress", LobbyLook.Accent);
+        row.StatProgressNext = Bar(bars, "StatProgressNext", NextBarColor, out _);
+        row.StatProgress = Bar(bars, "StatProgress", LobbyLook.Accent, out _);
         return row;
     }
 
-    private static Slider Bar(RectTransform parent, string name, Color color)
+    /// <summary>A bar the player only reads: a slider filling <paramref name="parent"/>, its fill in <paramref name="color"/>.</summary>
+    private static Slider Bar(RectTransform parent, string name, Color color, out Image fillImage)
     {
         RectTransform track = UILook.Fill(parent, name);
         RectTransform fill = UILook.Fill(track, "Fill");
-        UILook.Area(fill, color, roundedCorners: true, raycast: false);
+        fillImage = UILook.Area(fill, color, roundedCorners: true, raycast: false);
         Slider slider = track.Entity.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
@@ -357,9 +336,7 @@ public static class LobbyCharacterPage
 
     private static void IconAndText(RectTransform parent, ISpriteSource? icon, out Label text)
     {
-        Image image = UILook.Area(LobbyLook.TopLeft(parent, "Icon", 14f, 10f, new Vector2(56f, 56f)), Color.White, raycast: false);
-        image.Sprite = icon;
-        image.PreserveAspect = true;
+        Picture(LobbyLook.TopLeft(parent, "Icon", 14f, 10f, new Vector2(56f, 56f)), icon);
         RectTransform textRect = UILook.Fill(parent, "Amount");
         textRect.Stretch(76f, 0f, 14f, 0f);
         text = LobbyLook.Text(textRect, 34f, TextAnchor.MiddleCenter, UILook.TextColor);
