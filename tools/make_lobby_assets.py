@@ -1,8 +1,10 @@
 #!/usr/bin/env python3
 """Draws the lobby's pictures and music into assets/: the wallet's currency icons, the artifact shard and box
-icons, the presenter's faces and the speakers' standing portraits, a thumbnail per stage with its "_Small"
-variant, and the lobby music (clip 50). Our own art, made from code with fixed seeds so it can be made again:
+icons, the presenter's faces and the speakers' standing portraits (the three wizards' in their own robes), a
+thumbnail per stage with its "_Small" variant, the character page's stars, lock and played mark with its
+animation, and the lobby music (clip 50). Our own art, made from code with fixed seeds so it can be made again:
 python3 tools/make_lobby_assets.py"""
+import json
 import math
 import os
 import random
@@ -15,6 +17,14 @@ PORTRAIT = "SpriteData/Sprite_Portrait/"
 STAGE = "SpriteData/Sprite_Stage/"
 PORTRAIT_COUNT = 28
 FACES = ["normal", "sad", "smile", "exclamation", "question", "heart"]
+ANIMATION = "Animation/Lobby/"
+# The wizards' standing portraits sit at these places of the portrait list: id -> (place, robe, robe shade, trim, band).
+WIZARDS = {
+    93: (2, (52, 72, 210), (30, 40, 120), (110, 236, 255), (255, 236, 110)),
+    91: (18, (176, 108, 255), (52, 72, 210), (255, 255, 255), (110, 236, 255)),
+    95: (21, (236, 80, 30), (124, 24, 36), (255, 236, 110), (255, 152, 44)),
+}
+MARK_FRAMES = 6
 STAGES = {"101": 1, "102": 1, "103": 1, "199": 1, "201": 2, "202": 2, "203": 2, "299": 2}
 
 
@@ -202,6 +212,87 @@ def portrait(index, rng):
     return p
 
 
+def wizard_portrait(robe, dark, trim, band):
+    """A wizard standing: long robe with a trimmed hem, hands on a staff, bearded face, tall hat with its band."""
+    p = Picture(256, 384)
+    skin, beard = (236, 190, 170), (216, 202, 166)
+    p.poly([(54, 384), (84, 190), (172, 190), (202, 384)], dark)
+    p.poly([(70, 384), (94, 196), (162, 196), (186, 384)], robe)
+    p.box(60, 360, 196, 372, trim)
+    p.box(118, 200, 138, 372, shade(robe, 1.18))
+    p.box(196, 120, 204, 384, (120, 80, 50))
+    p.disc(200, 116, 12, trim)
+    p.disc(200, 116, 6, (255, 255, 255), 0.8)
+    p.disc(186, 250, 12, skin)
+    p.disc(128, 150, 40, skin)
+    p.poly([(92, 158), (164, 158), (146, 236), (128, 250), (110, 236)], beard)
+    p.disc(112, 146, 5, (40, 30, 40))
+    p.disc(144, 146, 5, (40, 30, 40))
+    p.box(104, 136, 120, 139, shade(beard, 0.8))
+    p.box(136, 136, 152, 139, shade(beard, 0.8))
+    p.poly([(70, 124), (186, 124), (160, 110), (96, 110)], robe)
+    p.poly([(96, 112), (160, 112), (120, 6), (104, 14)], robe)
+    p.poly([(96, 112), (112, 112), (108, 20), (104, 14)], dark)
+    p.box(94, 100, 162, 112, band)
+    return p
+
+
+def star(colour, rim):
+    p = Picture(64, 64)
+    outer, inner = 30, 13
+    pts = []
+    for k in range(10):
+        r = outer if k % 2 == 0 else inner
+        a = math.pi / 2 + k * math.pi / 5
+        pts.append((32 + r * math.cos(a), 34 - r * math.sin(a)))
+    p.poly(pts, rim)
+    small = [(32 + (x - 32) * 0.8, 34 + (y - 34) * 0.8) for x, y in pts]
+    p.poly(small, colour)
+    return p
+
+
+def lock():
+    p = Picture(64, 64)
+    for t in range(0, 181, 3):
+        a = math.radians(t)
+        p.disc(32 + 13 * math.cos(a), 28 - 13 * math.sin(a), 4, (170, 174, 190))
+    p.box(14, 28, 50, 58, (120, 124, 140))
+    p.box(17, 31, 47, 55, (196, 198, 210))
+    p.disc(32, 41, 5, (60, 60, 70))
+    p.box(30, 42, 34, 51, (60, 60, 70))
+    return p
+
+
+def player_mark(glow):
+    """The played character's mark: a check in a gold disc, with a ring that swells and fades (glow 0 to 1)."""
+    p = Picture(64, 64)
+    if glow > 0:
+        p.disc(32, 32, 24 + 7 * glow, (255, 236, 140), 0.55 * (1 - glow))
+    p.disc(32, 32, 22, (150, 100, 20))
+    p.disc(32, 32, 19, (236, 186, 84))
+    for t in range(0, 11):
+        p.disc(20 + t, 32 + t, 3, (255, 255, 255))
+    for t in range(0, 17):
+        p.disc(30 + t, 42 - t * 1.2, 3, (255, 255, 255))
+    return p
+
+
+def mark_controller():
+    frames = ["SpriteData/Sprite_UI/ui_player_mark_%02d" % i for i in range(1, MARK_FRAMES + 1)]
+    return {
+        "defaultState": "Init",
+        "parameters": [{"name": "Init", "type": "trigger"}, {"name": "Selected", "type": "trigger"}],
+        "states": [
+            {"name": "Init", "frames": [frames[0]], "fps": 1, "loop": True},
+            {"name": "Selected", "frames": frames, "fps": 8, "loop": True},
+        ],
+        "transitions": [
+            {"to": "Selected", "conditions": [{"parameter": "Selected", "mode": "if"}]},
+            {"to": "Init", "conditions": [{"parameter": "Init", "mode": "if"}]},
+        ],
+    }
+
+
 def hsv(h, s, v):
     i = int(h * 6) % 6
     f = h * 6 - int(h * 6)
@@ -280,6 +371,17 @@ def main():
     rng = random.Random(28)
     for speaker in range(1, PORTRAIT_COUNT):
         portrait(speaker, rng).save(PORTRAIT + "portrait_%02d" % speaker)
+    for place, robe, dark, trim, band in WIZARDS.values():
+        wizard_portrait(robe, dark, trim, band).save(PORTRAIT + "portrait_%02d" % place)
+    star((255, 214, 90), (150, 100, 20)).save(UI + "ui_icon_star")
+    star((255, 150, 60), (120, 40, 20)).save(UI + "ui_icon_star_max")
+    lock().save(UI + "ui_icon_lock")
+    for i in range(MARK_FRAMES):
+        player_mark(i / MARK_FRAMES).save(UI + "ui_player_mark_%02d" % (i + 1))
+    os.makedirs(os.path.join(ROOT, ANIMATION), exist_ok=True)
+    with open(os.path.join(ROOT, ANIMATION, "PlayerMark.controller.json"), "w") as f:
+        json.dump(mark_controller(), f, indent=1)
+        f.write("\n")
     for stage, world in STAGES.items():
         thumbnail(stage, world, 640, 240).save(STAGE + "Stage" + stage)
         thumbnail(stage, world, 160, 96).save(STAGE + "Stage" + stage + "_Small")

@@ -8,9 +8,10 @@ using Ondravel.Engine.UI;
 namespace Ondravel.Benchmarks;
 
 /// <summary>
-/// The lobby's pages on the shipped tables: opening the story page (activation, filling and its first layout in
-/// one frame), and an idle frame of a page with a list of 200 stage plates, against the full layout pass that
-/// every frame paid before layout ran only on change.
+/// The lobby's pages on the shipped tables: opening the story page, the character page, its information popup and
+/// the collection page (each its activation, filling and first layout in one frame), and an idle frame of a page
+/// with a list of 200 stage plates, against the full layout pass that every frame paid before layout ran only on
+/// change.
 /// </summary>
 [MemoryDiagnoser]
 public class LobbyPageBenchmarks
@@ -71,6 +72,51 @@ public class LobbyPageBenchmarks
     /// <summary>The full layout pass of the same screen, which every frame ran before.</summary>
     [Benchmark]
     public void FullLayoutPassWith200Plates() => LayoutRebuilder.RebuildAll();
+
+    /// <summary>Closing and opening the character panel again, then the frame that fills the carousel and lays it out.</summary>
+    [Benchmark]
+    public void OpenCharacterPage()
+    {
+        OpenPanel(LobbyScene.CharacterPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        _host.Step();
+    }
+
+    /// <summary>Opening the centred character's information popup again, then its frame.</summary>
+    [Benchmark]
+    public void OpenCharacterInfo()
+    {
+        OpenPanel(LobbyScene.CharacterPanel);
+        UI_CharacterInfoPopup info = _lobby.Characters.Info;
+        info.OnClose();
+        _lobby.Characters.Character.OnClickMoreInfo();
+        _host.Step();
+    }
+
+    /// <summary>Closing and opening the collection page again, then the frame that fills its plates and lays them out.</summary>
+    [Benchmark]
+    public void OpenCollectionPage()
+    {
+        OpenPanel(LobbyScene.CharacterPanel);
+        if (!_lobby.Characters.CollectionTab.IsOn)
+        {
+            _lobby.Characters.CollectionTab.IsOn = true;
+            _host.Step();
+        }
+        Entity page = _lobby.Characters.Collection.Entity;
+        page.SetActive(false);
+        page.SetActive(true);
+        _host.Step();
+    }
+
+    private void OpenPanel(int panel)
+    {
+        if (_lobby.BottomButtons.GetOpenedPanelIndex() == panel)
+            return;
+        _lobby.BottomButtons.OpenOrTogglePanel(panel);
+        _host.RunFrames(3);
+    }
 
     /// <summary>Closing and opening the story page again, then the frame that fills and lays it out.</summary>
     [Benchmark]

@@ -31,6 +31,9 @@ public static class AppCommandLine
         LobbyPreview.Hub,
         LobbyPreview.Story,
         LobbyPreview.Attendance,
+        LobbyPreview.Character,
+        LobbyPreview.CharacterInfo,
+        LobbyPreview.Collection,
         StoreCheck.StoreCheckScene.Scene,
         BattleStressScene.Scene,
     ];

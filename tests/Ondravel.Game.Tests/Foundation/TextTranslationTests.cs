@@ -77,6 +77,8 @@ public sealed class TextTranslationTests : GameTest
         { "alignment", "[{0,4}|{0,-4}]", [7], "[   7|7   ]", [] },
         { "null argument", "<{0}>", [null], "<>", [] },
         { "unpaired opening brace", "{0} {", [1], "1 {", [] },
+        { "a sum of tenths reads as the tenths", "+{0} per second", [0.2 + 0.2 + 0.2], "+0.6 per second", [] },
+        { "a single-precision share reads as its digits", "{0}%", [0.1f * 3f], "0.3%", [] },
     };
 
     [Theory]

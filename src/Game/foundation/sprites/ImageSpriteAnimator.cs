@@ -37,6 +37,19 @@ public sealed class ImageSpriteAnimator : Component
             animator.SetInteger(name, value);
     }
 
+    /// <summary>Sets a trigger (the played character's mark: "Init", "Selected"); nothing before the set-up.</summary>
+    public void SetTrigger(string name)
+    {
+        if (animator.IsAlive())
+            animator.SetTrigger(name);
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (animator.IsAlive())
+            animator.ResetTrigger(name);
+    }
+
     /// <summary>Plays a state from its start ("Item_Off" for the artifact box); nothing before the set-up.</summary>
     public void Play(string stateName)
     {

@@ -60,7 +60,10 @@ public static class TranslationFormatter
         return (text[^1] - 0xAC00) % 28;
     }
 
-    /// <summary>Prints each argument in its ordinary invariant form; null prints as the empty text.</summary>
+    /// <summary>
+    /// Prints each argument in its ordinary invariant form; null prints as the empty text. Fractions print to the
+    /// digits their type holds, so amounts summed from tenths read 0.6, not 0.6000000000000001.
+    /// </summary>
     public class BaseCustomFormatter : IFormatProvider, ICustomFormatter
     {
         public object? GetFormat(Type? formatType) => formatType == typeof(ICustomFormatter) ? this : null;
@@ -71,6 +74,8 @@ public static class TranslationFormatter
         {
             null => "",
             string text => text,
+            double value => value.ToString("G15", CultureInfo.InvariantCulture),
+            float value => value.ToString("G7", CultureInfo.InvariantCulture),
             IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
             _ => arg.ToString() ?? "",
         };

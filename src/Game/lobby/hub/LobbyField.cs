@@ -14,7 +14,13 @@ public static class LobbyField
 {
     public const float ViewHalfHeight = 6.4f;
     public const int WalkerSlots = 6;
-    public const int DecorationPieces = 9;
+    /// <summary>The land pieces tile the whole view edge to edge, as the run's field does, at this size each.</summary>
+    public const float PieceSize = 1.6f;
+    public const int PieceColumns = 5;
+    public const int PieceRows = 8;
+
+    // A piece's picture is 0.64 units across at the pictures' scale.
+    private const float PieceScale = PieceSize / 0.64f;
 
     /// <summary>The walkers' ground: between the stage plate and the bottom buttons.</summary>
     public static readonly Rect Ground = new(-3.1f, -4.6f, 6.2f, 6.2f);
@@ -39,19 +45,19 @@ public static class LobbyField
     {
         var land = new Entity("MainLobbyLand");
         land.AddComponent<MainLobbyLand>();
-        // Fixed spots, spread over the ground and a little beyond it, so the land reads at a glance.
-        ReadOnlySpan<Vector2> spots =
-        [
-            new(-2.6f, 2.2f), new(0.4f, 2.6f), new(2.7f, 1.6f), new(-1.4f, 0.4f), new(1.6f, -0.6f),
-            new(-2.8f, -1.9f), new(0.2f, -2.6f), new(2.6f, -3.4f), new(-1.2f, -4.2f),
-        ];
-        for (int i = 0; i < DecorationPieces && i < spots.Length; i++)
+        // Pieces meet without seams (their borders share one pattern), so the ground reads as one field of the
+        // stage's land with each piece's own details scattered over it.
+        float left = -(PieceColumns - 1) * PieceSize * 0.5f, bottom = -(PieceRows - 1) * PieceSize * 0.5f;
+        for (int row = 0; row < PieceRows; row++)
         {
-            Entity piece = land.CreateChild("Deco" + i);
-            piece.Transform.Position = new Vector3(spots[i], 0f);
-            piece.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
-            SpriteRenderer renderer = piece.AddComponent<SpriteRenderer>();
-            renderer.SortingOrder = -10;
+            for (int column = 0; column < PieceColumns; column++)
+            {
+                Entity piece = land.CreateChild("Deco" + (row * PieceColumns + column));
+                piece.Transform.Position = new Vector3(left + column * PieceSize, bottom + row * PieceSize, 0f);
+                piece.Transform.LocalScale = new Vector3(PieceScale, PieceScale, 1f);
+                SpriteRenderer renderer = piece.AddComponent<SpriteRenderer>();
+                renderer.SortingOrder = -10;
+            }
         }
     }
 

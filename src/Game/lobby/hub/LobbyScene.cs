@@ -5,7 +5,8 @@ using Ondravel.Engine.UI;
 /// <summary>
 /// Builds the lobby "NewUI" in code, back to front: the field with its walkers and the field ad, then the canvas
 /// with the top bar, the current-stage plate, the panels of the bottom buttons (the characters and the story), the
-/// bottom buttons, and the attendance page over everything. The hub controller runs the opening sequence.
+/// bottom buttons, the popup layer (the character information), and the attendance page over everything. The hub
+/// controller runs the opening sequence.
 /// </summary>
 public static class LobbyScene
 {
@@ -37,12 +38,15 @@ public static class LobbyScene
         RectTransform panels = root.CreateChild("Panels");
         panels.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panels.Stretch(0f, BottomBarHeight, 0f, LobbyTopBarStandIn.Height);
+        // The holder lives on the always-active parent of the panels, so other pages reach it while its panel is shut.
+        UIPPackage_Character_Mastery holder = panels.Entity.AddComponent<UIPPackage_Character_Mastery>();
         RectTransform characterPanel = Panel(panels, "PanelCharacter");
-        BuildCharacterStandIn(characterPanel);
         RectTransform storyPanel = Panel(panels, "PanelStory");
         UIPPageStory story = LobbyStoryPage.Build(storyPanel);
 
-        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity]);
+        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity], out Button[] buttons);
+        RectTransform popups = BuildPopupLayer(root);
+        CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[StoryPanel]);
 
         RectTransform toggleRect = root.CreateChild("AttendanceToggle");
         Toggle attendanceToggle = toggleRect.Entity.AddComponent<Toggle>();
@@ -53,7 +57,7 @@ public static class LobbyScene
         UI_MainLobby lobby = hub.AddComponent<UI_MainLobby>();
         lobby.StageInformation = plate;
         lobby.Attendance = attendanceToggle;
-        Last = new LobbyParts(lobby, bottom, story, attendance);
+        Last = new LobbyParts(lobby, bottom, story, attendance, characters);
     }
 
     // Built inactive, so a page's opening runs only once its panel is opened and its parts are wired.
@@ -90,7 +94,16 @@ public static class LobbyScene
         return rect.Entity;
     }
 
-    private static UIMainLobbyBottomButtons BuildBottomButtons(RectTransform root, Entity?[] panels)
+    /// <summary>The layer popups of the lobby's pages open on, kept as tall as the screen's safe area.</summary>
+    private static RectTransform BuildPopupLayer(RectTransform root)
+    {
+        RectTransform layer = UILook.Centered(root, "Popups", Vector2.Zero, new Vector2(UILook.Width, UILook.Height));
+        UI_MainLobbyPopupHeight height = layer.Entity.AddComponent<UI_MainLobbyPopupHeight>();
+        height.thisTransform = layer;
+        return layer;
+    }
+
+    private static UIMainLobbyBottomButtons BuildBottomButtons(RectTransform root, Entity?[] panels, out Button[] made)
     {
         RectTransform bar = root.CreateChild("BottomButtons");
         bar.SetPlacement(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BottomBarHeight));
@@ -98,6 +111,7 @@ public static class LobbyScene
         UIMainLobbyBottomButtons buttons = bar.Entity.AddComponent<UIMainLobbyBottomButtons>();
         buttons.Panels = panels;
         float width = 720f / BottomButtonKeys.Length;
+        made = new Button[BottomButtonKeys.Length];
         for (int i = 0; i < BottomButtonKeys.Length; i++)
         {
             int index = i;
@@ -105,19 +119,12 @@ public static class LobbyScene
             Button button = UILook.Button(rect, i == StoryPanel ? UILook.ConfirmColor : UILook.DeclineColor, out Label label);
             LobbyLook.Translated(label, BottomButtonKeys[i]);
             button.OnClick.AddListener(() => buttons.OpenOrTogglePanel(index));
+            made[i] = button;
         }
         return buttons;
-    }
-
-    // Until the character pages are built, their panel says what will be there.
-    private static void BuildCharacterStandIn(RectTransform panel)
-    {
-        UILook.Area(panel, LobbyLook.PageColor);
-        RectTransform text = UILook.Fill(panel, "Text");
-        text.Stretch(40f, 40f, 40f, 40f);
-        LobbyLook.Translated(LobbyLook.Text(text, UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor), "${lobby.character.soon}");
     }
 }
 
 /// <summary>The lobby's main parts as the last build made them.</summary>
-public sealed record LobbyParts(UI_MainLobby Hub, UIMainLobbyBottomButtons BottomButtons, UIPPageStory Story, UIPPageAttendance Attendance);
+public sealed record LobbyParts(UI_MainLobby Hub, UIMainLobbyBottomButtons BottomButtons, UIPPageStory Story, UIPPageAttendance Attendance,
+    CharacterPanelParts Characters);

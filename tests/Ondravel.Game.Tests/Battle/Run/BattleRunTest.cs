@@ -70,8 +70,17 @@ public abstract class BattleRunTest : GameTest
         Assert.True(condition(), what);
     }
 
+    // Tables whose record type is named after neither their sheet nor their message part.
+    private static readonly Dictionary<string, MessageDescriptor> s_namedApart = new(StringComparer.Ordinal)
+    {
+        ["CharacterPossessedEffect_CharacterPossessedEffect"] = CharacterPossesedEffect.Descriptor,
+        ["CharacterPossessedEffect_CharacterEffects"] = Effects.Descriptor,
+    };
+
     private static MessageDescriptor DescriptorFor(string tableName)
     {
+        if (s_namedApart.TryGetValue(tableName, out MessageDescriptor? named))
+            return named;
         string[] parts = tableName.Split('_');
         if (parts.Length > 1 && s_messages.Value.TryGetValue(parts[1], out MessageDescriptor? byMessage))
             return byMessage;

@@ -8,7 +8,8 @@ namespace Ondravel.Game.Tests.Lobby.Hub;
 
 /// <summary>
 /// The lobby against the real game server inside the process (its store in a temporary folder, its clock the
-/// tests' clock): a guest signs in, the lobby opens through the day's attendance, and the story page starts stage 101.
+/// tests' clock): a guest signs in, the lobby opens through the day's attendance, a potion raises its wizard a level
+/// on the character page, and the story page starts stage 101.
 /// </summary>
 public sealed class LobbyServerFlowTests : LobbyTest
 {
@@ -37,7 +38,7 @@ public sealed class LobbyServerFlowTests : LobbyTest
     }
 
     [Fact]
-    public void AGuestReachesTheLobbyThroughAttendanceAndStartsTheFirstStage()
+    public void AGuestReachesTheLobbyThroughAttendanceFeedsAPotionAndStartsTheFirstStage()
     {
         bool signedIn = false;
         Overlay.StartTask(AccountManager.Login(LoginRequest.Types.LoginType.Guest, "", () => signedIn = true, null));
@@ -60,6 +61,27 @@ public sealed class LobbyServerFlowTests : LobbyTest
         Assert.True(AccountManager.CurrentUser.GetCurrency(Wallet.Types.CurrencyType.Coin) > coins, "the day's coins did not reach the wallet");
         Assert.True(AccountManager.CurrentUser.Data!.Attendance.AvailableDay == 2, "the calendar did not move to day 2");
         Assert.False(UIPPageAttendance.IsRewardAvailable, "the collected day is still due");
+
+        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        Frames(30);
+        UI_CharacterUpgradePanel characters = parts.Characters.Character;
+        Account account = AccountManager.CurrentUser;
+        int potions = account.GetCurrency(Wallet.Types.CurrencyType.ExpPotion);
+        Assert.True(potions > 0, "a new guest has no potion to feed");
+        Assert.Equal(FirstCharacter, characters.selected!.Data!.Id);
+        // One potion is a level's worth at level 1: it is sent at once.
+        characters.OnPointerDownUsePotion(null);
+        Frames(1);
+        characters.OnPointerUpUsePotion(null);
+        for (int i = 0; i < 120 && account.GetCharacterData(FirstCharacter)!.Level < 2; i++)
+        {
+            if (Shown(Overlay.popup))
+                Overlay.popup!.OnClickConfirm();
+            Frames(1);
+        }
+        Assert.True(account.GetCharacterData(FirstCharacter)!.Level == 2, "the server did not raise the wizard with the potion");
+        Assert.Equal(potions - 1, account.GetCurrency(Wallet.Types.CurrencyType.ExpPotion));
+        Assert.Equal("2", characters.LevelText!.Text);
 
         parts.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
         Frames(2);

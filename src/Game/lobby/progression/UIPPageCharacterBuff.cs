@@ -1,0 +1,67 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The character collection page: one plate per collection bonus of the table, refreshed each time the page
+/// opens. Plates are reused in order and new ones made only when the table has more bonuses than plates.
+/// </summary>
+public sealed class UIPPageCharacterBuff : Component
+{
+    public RectTransform? ParentPlateCharacterBuff;
+
+    /// <summary>Builds another plate under the given parent (the plate template's copy).</summary>
+    public Func<RectTransform, UIPPlateCharacterBuff>? PlateSource;
+
+    private readonly List<UIPPlateCharacterBuff> plates = new();
+    private readonly Queue<UIPPlateCharacterBuff> pool = new();
+
+    /// <summary>How many plates were ever made, for the check that a reopening makes none.</summary>
+    public int PlatesMade { get; private set; }
+
+    /// <summary>The plates of the last refresh, in table order.</summary>
+    public IReadOnlyList<UIPPlateCharacterBuff> Plates => plates;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        Queue<UIPPlateCharacterBuff> queue = GetPlatePool();
+        plates.Clear();
+        foreach (CharacterPossesedEffect effect in GetBuffs())
+        {
+            UIPPlateCharacterBuff? plate = GetPlate(queue);
+            if (plate is null)
+                break;
+            plate.Entity.SetActive(true);
+            plate.Refresh(effect);
+            plates.Add(plate);
+        }
+        while (queue.Count > 0)
+            queue.Dequeue().Entity.SetActive(false);
+    }
+
+    public static List<CharacterPossesedEffect> GetBuffs() => CharacterDataManager.Instance.GetCharacterPossesedEffects();
+
+    public Queue<UIPPlateCharacterBuff> GetPlatePool()
+    {
+        pool.Clear();
+        if (!ParentPlateCharacterBuff.IsAlive())
+            return pool;
+        var found = new List<UIPPlateCharacterBuff>();
+        ParentPlateCharacterBuff.Entity.GetComponentsInChildren(found, includeInactive: true);
+        foreach (UIPPlateCharacterBuff plate in found)
+            pool.Enqueue(plate);
+        return pool;
+    }
+
+    public UIPPlateCharacterBuff? GetPlate(Queue<UIPPlateCharacterBuff> queue)
+    {
+        if (queue.Count > 0)
+            return queue.Dequeue();
+        if (PlateSource is null || !ParentPlateCharacterBuff.IsAlive())
+            return null;
+        PlatesMade++;
+        return PlateSource(ParentPlateCharacterBuff);
+    }
+}
