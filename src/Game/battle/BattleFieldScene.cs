@@ -209,11 +209,12 @@ public static class BattleFieldScene
     {
         RectTransform mana = root.CreateChild("UIIngameManaBar");
         mana.SetPlacement(new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -192f), new Vector2(-24f, 24f));
-        UILook.Area(mana, Backing, roundedCorners: true, raycast: false);
         UIIngameManaBar manaBar = mana.Entity.AddComponent<UIIngameManaBar>();
+        // The flash is a rim: the track drawn over it leaves only its edge showing.
         RectTransform frame = UILook.Fill(mana, "EffectFrame");
         frame.Stretch(-3f, -3f, -3f, -3f);
         manaBar.EffectFrame = UILook.Area(frame, Color.White.WithAlpha(0f), roundedCorners: true, raycast: false);
+        UILook.Area(UILook.Fill(mana, "Track"), Backing.WithAlpha(1f), roundedCorners: true, raycast: false);
         RectTransform area = UILook.Fill(mana, "FillArea");
         area.Stretch(3f, 3f, 3f, 3f);
         RectTransform fill = UILook.Fill(area, "FrontImage");
@@ -275,7 +276,7 @@ public static class BattleFieldScene
         paused.BattleManager = manager;
         manager.Obj_CanvasStop = paused;
 
-        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(640f, 860f));
+        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(640f, 690f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
         Label Line(string name, float y, float height, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, float x = 0f, float width = 580f)
         {

@@ -40,9 +40,9 @@ public sealed partial class UIPPageMissionCleared
         results.PointBonusBubbleText = pointBonus;
         results.ExpBonusBubble = Bubble(results.ResultExpPoint.Transform, "ExpBonusBubble", out Label expBonus);
         results.ExpBonusBubbleText = expBonus;
-        results.BubbleGold = Bubble(results.ResultPointCount.Transform, "BubbleGold", out Label gold, -212f, Color.FromBytes(236, 120, 60));
+        results.BubbleGold = Bubble(results.ResultPointCount.Transform, "BubbleGold", out Label gold, 30f, Color.FromBytes(236, 120, 60));
         results.BubbleTextGold = gold;
-        results.BubblePotion = Bubble(results.ResultPotion.Transform, "BubblePotion", out Label potion, -212f, Color.FromBytes(236, 120, 60));
+        results.BubblePotion = Bubble(results.ResultPotion.Transform, "BubblePotion", out Label potion, 30f, Color.FromBytes(236, 120, 60));
         results.BubbleTextPotion = potion;
 
         var bottom = new Vector2(0.5f, 0f);
@@ -54,9 +54,11 @@ public sealed partial class UIPPageMissionCleared
         results.DoubleRewardButton = UILook.Button(offerButton, UILook.PurchaseColor, out Label offerLabel);
         offerLabel.Entity.SetActive(false);
         results.DoubleRewardButton.OnClick.AddListener(results.OnDoubleReward);
-        RectTransform offerText = offerButton.CreateChild("DoubleRewardText");
-        offerText.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(400f, 80f));
-        results.DoubleRewardText = UILook.Text(offerText, 44f, TextAnchor.MiddleLeft, Color.White);
+        RectTransform offerBack = offerButton.CreateChild("DoubleRewardTextBack");
+        offerBack.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(110f, 70f));
+        UILook.Area(offerBack, new Color(0.1f, 0.08f, 0.14f, 0.85f), roundedCorners: true, raycast: false);
+        RectTransform offerText = UILook.Fill(offerBack, "DoubleRewardText");
+        results.DoubleRewardText = UILook.Text(offerText, 30f, TextAnchor.MiddleCenter, Color.White);
         results.DoubleRewardText.WordWrap = false;
         results.UIFxGradient = offerText.Entity.AddComponent<LabelGradient>();
         results.UIFxGradient.Enabled = false;
@@ -110,7 +112,7 @@ public sealed partial class UIPPageMissionCleared
             mark(icon);
         }
         RectTransform title = rect.CreateChild("Name");
-        title.SetPlacement(left, left, left, new Vector2(70f, 0f), new Vector2(166f, 54f));
+        title.SetPlacement(left, left, left, new Vector2(70f, 0f), new Vector2(226f, 54f));
         Label titleText = UILook.Text(title, UILook.SmallSize, TextAnchor.MiddleLeft, UILook.TextColor);
         titleText.Text = TextTranslation.TryTranslation(key);
         titleText.Overflow = TextOverflow.Shrink;
@@ -125,12 +127,12 @@ public sealed partial class UIPPageMissionCleared
         return counter;
     }
 
-    private static Entity Bubble(Transform counter, string name, out Label text, float x = -306f, Color? color = null)
+    private static Entity Bubble(Transform counter, string name, out Label text, float y = 0f, Color? color = null)
     {
         RectTransform row = RectTransform.Of(counter.Parent!.Entity);
         var right = new Vector2(1f, 0.5f);
         RectTransform bubble = row.CreateChild(name);
-        bubble.SetPlacement(right, right, right, new Vector2(x, 0f), new Vector2(92f, 42f));
+        bubble.SetPlacement(right, right, right, new Vector2(-214f, y), new Vector2(92f, 42f));
         UILook.Area(bubble, color ?? Color.FromBytes(70, 150, 98), roundedCorners: true, raycast: false);
         text = UILook.Text(UILook.Fill(bubble, "Text"), 26f, TextAnchor.MiddleCenter, Color.White);
         text.WordWrap = false;
