@@ -5,7 +5,7 @@ namespace Ondravel.Engine.UI;
 /// <summary>
 /// Particles that belong to the interface: drawn by the canvas in its own order (after what comes before it in the
 /// hierarchy, under what comes after), in the canvas units of its rectangle. Each <see cref="Emit"/> sends particles
-/// out from the rectangle's centre in random directions (seeded, so a run replays alike); they drift, fall with
+/// out from the rectangle's centre in random directions (seeded, so a run replays alike; the interface never reads a shared random source); they drift, fall with
 /// <see cref="Gravity"/>, shrink and fade from <see cref="StartColor"/> to <see cref="EndColor"/> over their life.
 /// The particles live in a fixed array, so emitting and drawing allocate nothing.
 /// </summary>
@@ -13,7 +13,7 @@ public sealed class UIParticleEmitter : Graphic
 {
     private Particle[] _particles = new Particle[64];
     private int _count;
-    private uint _state = 0x9E3779B9u;
+    private SeededRandom _random = new(0);
 
     /// <summary>Seconds a particle lives.</summary>
     public float Lifetime { get; set; } = 0.35f;
@@ -52,7 +52,7 @@ public sealed class UIParticleEmitter : Graphic
 
     public uint Seed
     {
-        set => _state = value == 0 ? 0x9E3779B9u : value;
+        set => _random = new SeededRandom(value);
     }
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -63,8 +63,8 @@ public sealed class UIParticleEmitter : Graphic
         Vector2 centre = RectTransform.Rect.Center;
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
-            float angle = Next() * MathF.Tau;
-            float speed = Speed * (0.5f + 0.5f * Next());
+            float angle = _random.Next() * MathF.Tau;
+            float speed = Speed * (0.5f + 0.5f * _random.Next());
             _particles[_count++] = new Particle(centre, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, 0f);
         }
     }
@@ -106,17 +106,6 @@ public sealed class UIParticleEmitter : Graphic
     }
 
     public override bool Raycast(Vector2 canvasPoint) => false;
-
-    // xorshift32: a small seeded sequence of its own, so the interface never reads a shared random source.
-    private float Next()
-    {
-        uint x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
 
     /// <summary>One particle: where it is (local canvas units), how it moves, how old it is.</summary>
     public readonly record struct Particle(Vector2 Position, Vector2 Velocity, float Age);

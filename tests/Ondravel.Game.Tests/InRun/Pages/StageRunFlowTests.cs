@@ -1,9 +1,7 @@
 using GameData;
-using Ondravel.Backend;
-using Ondravel.Backend.Hosting;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
-using Ondravel.Services.Functions;
+using Ondravel.Game.Tests.Fixtures;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 
 namespace Ondravel.Game.Tests.InRun.Pages;
@@ -15,26 +13,11 @@ namespace Ondravel.Game.Tests.InRun.Pages;
 /// </summary>
 public sealed class StageRunFlowTests : InRunPageTest
 {
-    private readonly string _serverFolder = Path.Combine(Path.GetTempPath(), "ondravel-page-server-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServer _server;
-    private readonly InProcessFunctions _worker;
+    private readonly InProcessServer _server = new();
 
     public StageRunFlowTests()
     {
-        string testShipped = AppPaths.ShippedDataFolder;
-        AppPaths.ShippedDataFolder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        TWPB.ResetKeyCache();
-        try
-        {
-            _server = GameServer.Open(_serverFolder, clock: new TestClock());
-        }
-        finally
-        {
-            AppPaths.ShippedDataFolder = testShipped;
-            TWPB.ResetKeyCache();
-        }
-        _worker = new InProcessFunctions(_server);
-        global::Server.Functions = new AnsweredAtOnce(_worker);
+        global::Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "page-flow-device";
         SceneManager.Register(UIPPageMissionCleared.LobbyScene, _ => new Entity("LobbyStandIn"));
     }
@@ -88,37 +71,7 @@ public sealed class StageRunFlowTests : InRunPageTest
 
     protected override void DisposeTest()
     {
-        _worker.Dispose();
         _server.Dispose();
         base.DisposeTest();
-        try
-        {
-            Directory.Delete(_serverFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private sealed class TestClock : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(WallClock.UtcNow);
-    }
-
-    // Each call is answered before it returns, so the game takes the answer on its next frame.
-    private sealed class AnsweredAtOnce(ICloudFunctions inner) : ICloudFunctions
-    {
-        public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
-        {
-            Task<string> call = inner.CallAsync(name, base64Argument, cancellationToken);
-            try
-            {
-                call.Wait(TimeSpan.FromSeconds(10));
-            }
-            catch (AggregateException)
-            {
-            }
-            return call;
-        }
     }
 }
