@@ -40,7 +40,7 @@ public sealed class UIPSlotMagic : Component
 
         var bottomRight = new System.Numerics.Vector2(1f, 0f);
         RectTransform level = rect.CreateChild("Level");
-        level.SetPlacement(bottomRight, bottomRight, bottomRight, new System.Numerics.Vector2(-4f, 2f), new System.Numerics.Vector2(70f, 44f));
+        level.SetPlacement(bottomRight, bottomRight, bottomRight, new System.Numerics.Vector2(-14f, 10f), new System.Numerics.Vector2(70f, 40f));
         slot.Level = UILook.Text(level, 34f, TextAnchor.MiddleRight, Color.White);
         slot.Level.Overflow = TextOverflow.Shrink;
         slot.Level.WordWrap = false;
