@@ -43,7 +43,7 @@ public sealed class ArtifactSlotTests : InRunPageTest
         Assert.Equal(0.5f, slot.ShardCountSlider!.Value, 3);
 
         slot.Set(new UIArtifactContext(10, 5, 5, enabled: true, equipped: false, locked: false));
-        Assert.Equal("MAX", slot.ShardCountText.Text);
+        Assert.Equal("Max level", slot.ShardCountText.Text);
         Assert.Equal(0f, slot.ShardCountSlider.Value);
         Assert.Null(slot.UpgradeInfo);
     }
