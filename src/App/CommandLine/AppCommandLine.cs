@@ -36,6 +36,12 @@ public static class AppCommandLine
         LobbyPreview.Collection,
         StoreCheck.StoreCheckScene.Scene,
         BattleStressScene.Scene,
+        PagePreview.LevelUp,
+        PagePreview.Reroll,
+        PagePreview.Artifact,
+        PagePreview.Results,
+        PagePreview.Pause,
+        PagePreview.Hud,
     ];
 
     public static readonly IReadOnlyList<AppOption> Options =

@@ -41,6 +41,9 @@ public sealed class UIRenderer : IDisposable
                 case Label label:
                     DrawLabel(label, item.Alpha);
                     break;
+                case UIParticleEmitter particles:
+                    DrawParticles(particles, item.Alpha);
+                    break;
             }
         }
         if (_scissorOn)
@@ -90,6 +93,14 @@ public sealed class UIRenderer : IDisposable
         image.PopulateMesh(_mesh, color);
         Texture2D texture = image.Sprite is null ? _textures.White : _textures.Get(image.Sprite);
         DrawMesh(_mesh, texture, image.Transform.LocalToWorld);
+    }
+
+    private void DrawParticles(UIParticleEmitter particles, float alpha)
+    {
+        if (particles.ParticleCount == 0)
+            return;
+        particles.PopulateMesh(_mesh, particles.GetDrawColor(alpha));
+        DrawMesh(_mesh, _textures.White, particles.Transform.LocalToWorld);
     }
 
     // Drawn as quads (each triangle with its last corner twice), the primitive raylib's own drawing uses, so the
@@ -151,6 +162,8 @@ public sealed class UIRenderer : IDisposable
             Vector3 pen = Vector3.Transform(new Vector3(g.Pen, 0f), world);
             Vector2 at = UIScreen.CanvasToWindow(new Vector2(pen.X, pen.Y));
             UIColor c = g.Color * modulation;
+            if (label.Gradient is { } gradient)
+                c *= gradient.GlyphTint(label, i);
             var tint = new Raylib_cs.Color(UIColor.ToByte(c.R), UIColor.ToByte(c.G), UIColor.ToByte(c.B), UIColor.ToByte(c.A));
             // The atlas places glyphs from the top of the line, a face's ascent above the baseline.
             var topLeft = new Vector2(at.X, at.Y - g.Face.Ascent * pixelSize);

@@ -105,7 +105,8 @@ public static class BattleFieldScene
 
         // The managers come before the controller, so the lazy references find them and the pool awakes with its templates.
         V_Ability_Manager abilities = cameraEntity.AddComponent<V_Ability_Manager>();
-        cameraEntity.AddComponent<V_Artifact_Manager>();
+        V_Artifact_Manager artifacts = cameraEntity.AddComponent<V_Artifact_Manager>();
+        artifacts.Obj_MainCamera = cameraEntity;
         C_EnemyObjectPool enemyPool = cameraEntity.AddComponent<C_EnemyObjectPool>();
         enemyPool.templateBlueprintList.AddRange(EnemyTemplates.All());
         AudioSource music = cameraEntity.AddComponent<AudioSource>();
@@ -119,6 +120,7 @@ public static class BattleFieldScene
         manager.Obj_MainCamera = cameraEntity;
         manager.Transform_MainCamera = cameraEntity.Transform;
         manager.Obj_UnitAlly = ally;
+        artifacts.Obj_AllyUnit = ally;
         manager.Transform_UnitAlly = ally.Transform;
         manager.Obj_FieldBattle = battleField;
         manager.Obj_FieldAllyUnit = allyField;
@@ -180,14 +182,15 @@ public static class BattleFieldScene
         manager.Text_Score.Overflow = TextOverflow.Shrink;
         manager.Text_Score.WordWrap = false;
 
-        RectTransform barBack = strip.CreateChild("GoalBar");
+        RectTransform barBack = strip.CreateChild("StageProgress");
         barBack.SetPlacement(Top, Top, Top, new Vector2(0f, -142f), new Vector2(560f, 18f));
-        UILook.Area(barBack, new Color(1f, 1f, 1f, 0.18f), roundedCorners: true, raycast: false);
-        Image goalFill = UILook.Area(UILook.Fill(barBack, "Fill"), UIPIngameHUDTop.GoalBarColor, raycast: false);
-        goalFill.Type = ImageType.Filled;
-        goalFill.FillMethod = FillMethod.Horizontal;
-        goalFill.FillAmount = 0f;
-        hud.GoalBar = goalFill;
+        hud.StageProgressBackground = UILook.Area(barBack, hud.ProgressColorNormal, roundedCorners: true, raycast: false);
+        RectTransform goalFill = UILook.Fill(barBack, "Fill");
+        UILook.Area(goalFill, UIPIngameHUDTop.GoalBarColor, roundedCorners: true, raycast: false);
+        hud.StageProgress = barBack.Entity.AddComponent<Slider>();
+        hud.StageProgress.Interactable = false;
+        hud.StageProgress.FillRect = goalFill;
+        hud.StageProgress.Configure(0f, 1f, 0f);
 
         RectTransform pause = strip.CreateChild("PauseButton");
         pause.SetPlacement(Vector2.One, Vector2.One, Vector2.One, new Vector2(-18f, -18f), new Vector2(88f, 88f));
@@ -195,16 +198,53 @@ public static class BattleFieldScene
         pauseLabel.Text = "II";
         hud.PauseButton.OnClick.AddListener(manager.Button_StopGamePlay);
 
+        manager.ManaBar = BuildManaBar(root);
+    }
+
+    /// <summary>
+    /// The mana bar under the strip: the fill on a dark track, a white frame that flashes while it moves, a handle
+    /// at the fill's end (a bright charging one while moving), and the sparks the charging handle throws.
+    /// </summary>
+    public static UIIngameManaBar BuildManaBar(RectTransform root)
+    {
         RectTransform mana = root.CreateChild("UIIngameManaBar");
-        mana.SetPlacement(new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -190f), new Vector2(0f, 16f));
-        UILook.Area(mana, Backing, raycast: false);
+        mana.SetPlacement(new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -192f), new Vector2(-24f, 24f));
         UIIngameManaBar manaBar = mana.Entity.AddComponent<UIIngameManaBar>();
-        Image manaFill = UILook.Area(UILook.Fill(mana, "Fill"), Color.FromBytes(84, 160, 255), raycast: false);
-        manaFill.Type = ImageType.Filled;
-        manaFill.FillMethod = FillMethod.Horizontal;
-        manaFill.FillAmount = 0f;
-        manaBar.Fill = manaFill;
-        manager.ManaBar = manaBar;
+        // The flash is a rim: the track drawn over it leaves only its edge showing.
+        RectTransform frame = UILook.Fill(mana, "EffectFrame");
+        frame.Stretch(-3f, -3f, -3f, -3f);
+        manaBar.EffectFrame = UILook.Area(frame, Color.White.WithAlpha(0f), roundedCorners: true, raycast: false);
+        UILook.Area(UILook.Fill(mana, "Track"), Backing.WithAlpha(1f), roundedCorners: true, raycast: false);
+        RectTransform area = UILook.Fill(mana, "FillArea");
+        area.Stretch(3f, 3f, 3f, 3f);
+        RectTransform fill = UILook.Fill(area, "FrontImage");
+        manaBar.FrontImage = UILook.Area(fill, Color.FromBytes(84, 160, 255), roundedCorners: true, raycast: false);
+        RectTransform handle = area.CreateChild("Handle");
+        handle.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, Vector2.Zero, new Vector2(30f, 30f));
+        RectTransform idle = UILook.Fill(handle, "HandleIdle");
+        UILook.Area(idle, Color.FromBytes(170, 210, 255), roundedCorners: true, raycast: false);
+        manaBar.HandleIdle = idle.Entity;
+        RectTransform charge = UILook.Fill(handle, "HandleCharge");
+        charge.Stretch(-6f, -6f, -6f, -6f);
+        UILook.Area(charge, Color.White, roundedCorners: true, raycast: false);
+        manaBar.HandleCharge = charge.Entity;
+        charge.Entity.SetActive(false);
+        RectTransform sparks = UILook.Centered(handle, "ChargeParticle", Vector2.Zero, new Vector2(30f, 30f));
+        UIParticleEmitter emitter = sparks.Entity.AddComponent<UIParticleEmitter>();
+        emitter.RaycastTarget = false;
+        emitter.StartColor = Color.FromBytes(200, 232, 255);
+        emitter.EndColor = Color.FromBytes(84, 160, 255).WithAlpha(0f);
+        emitter.Gravity = new Vector2(0f, -600f);
+        emitter.Seed = 0x51ED27u;
+        manaBar.ChargeParticle = emitter;
+        manaBar.ChargeParticleCount = 2;
+        Slider slider = mana.Entity.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.Configure(0f, 1f, 0f);
+        manaBar.BarSlider = slider;
+        return manaBar;
     }
 
     private static void BuildStageBanner(RectTransform root, C_Battle_Manager manager)
@@ -217,13 +257,15 @@ public static class BattleFieldScene
         banner.Entity.SetActive(false);
     }
 
-    /// <summary>The ability choice page and the obelisk offer; their look comes with the in-run pages.</summary>
+    /// <summary>The ability choice page, the obelisk offer and the artifact choice page.</summary>
     private static void BuildChoicePages(RectTransform root, C_Battle_Manager manager)
     {
         if (manager.VAbilityManager is not { } abilities)
             return;
         abilities.Obj_CanvasAbility = UIPPageSelectAbility.Create(root, abilities);
         UIAbilityFunctionPanel.Create(root, abilities);
+        if (manager.VArtifactManager is { } artifacts)
+            artifacts.Obj_CanvasArtifact = UIPPageSelectArtifact.Create(root, manager, artifacts);
     }
 
     private static void BuildPause(RectTransform root, C_Battle_Manager manager)
@@ -234,25 +276,29 @@ public static class BattleFieldScene
         paused.BattleManager = manager;
         manager.Obj_CanvasStop = paused;
 
-        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(620f, 700f));
+        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(640f, 690f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
-        float y = -40f;
-        Label Row(string name, float size)
+        Label Line(string name, float y, float height, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, float x = 0f, float width = 580f)
         {
             RectTransform rect = panel.CreateChild(name);
-            rect.SetPlacement(Top, Top, Top, new Vector2(0f, y), new Vector2(560f, size + 20f));
-            y -= size + 34f;
-            Label label = UILook.Text(rect, size, TextAnchor.MiddleCenter, UILook.TextColor);
+            rect.SetPlacement(Top, Top, Top, new Vector2(x, y), new Vector2(width, height));
+            Label label = UILook.Text(rect, size, anchor, color);
             label.Overflow = TextOverflow.Shrink;
+            label.WordWrap = false;
             return label;
         }
-        Row("Title", UILook.TitleSize).Text = TextTranslation.TryTranslation("${paused.title}");
-        paused.StageNumber = Row("StageNumber", UILook.BodySize);
-        paused.Character = Row("Character", UILook.BodySize);
-        paused.Goal = Row("Goal", UILook.SmallSize);
-        paused.Score = Row("Score", UILook.BodySize);
-        paused.Kills = Row("Kills", UILook.SmallSize);
-        paused.PlayTime = Row("PlayTime", UILook.SmallSize);
+        Color gold = Color.FromBytes(255, 220, 120);
+        Line("Title", -28f, 60f, UILook.TitleSize, UILook.TextColor).Text = TextTranslation.TryTranslation("${paused.title}");
+        paused.StageNumber = Line("StageNumber", -92f, 48f, UILook.BodySize, gold);
+        RectTransform character = panel.CreateChild("PlayInfoCharacter");
+        character.SetPlacement(Top, Top, Top, new Vector2(0f, -156f), new Vector2(560f, 110f));
+        paused.PlayInfoCharacter = UIPPlayInfoCharacter.Create(character);
+        paused.MissionGoalText = Line("MissionGoalText", -286f, 44f, UILook.SmallSize, UILook.TextColor);
+        paused.ScoreText = Line("ScoreText", -338f, 48f, UILook.BodySize, gold);
+        Line("KillCountName", -404f, 48f, UILook.SmallSize, UILook.TextColor, TextAnchor.MiddleLeft, -140f, 300f).Text = TextTranslation.TryTranslation("${stages.result.kills}");
+        paused.KillCountText = Line("KillCountText", -404f, 48f, UILook.BodySize, UILook.TextColor, TextAnchor.MiddleRight, 140f, 300f);
+        Line("SurvivedTimeName", -460f, 48f, UILook.SmallSize, UILook.TextColor, TextAnchor.MiddleLeft, -140f, 300f).Text = TextTranslation.TryTranslation("${stages.result.time}");
+        paused.SurvivedTimeText = Line("SurvivedTimeText", -460f, 48f, UILook.BodySize, UILook.TextColor, TextAnchor.MiddleRight, 140f, 300f);
 
         // The texts the back key fills: the page's own rows above show the same values, so these stay hidden.
         manager.Text_Stop_CharacterLevel = HiddenLabel(panel, "Text_Stop_CharacterLevel");
@@ -290,36 +336,8 @@ public static class BattleFieldScene
         manager.Obj_ButtonGameExit_IN = HiddenLabel(root, "Obj_ButtonGameExit_IN").Entity;
     }
 
-    private static void BuildResults(RectTransform root, C_Battle_Manager manager)
-    {
-        RectTransform page = UILook.Fill(root, "GameOverPanel");
-        UILook.Area(page, UILook.Dim);
-        UIPPageMissionCleared results = page.Entity.AddComponent<UIPPageMissionCleared>();
-        manager.GameOverPanel = results;
-        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(620f, 640f));
-        UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
-        float y = -40f;
-        Label Row(string name, float size)
-        {
-            RectTransform rect = panel.CreateChild(name);
-            rect.SetPlacement(Top, Top, Top, new Vector2(0f, y), new Vector2(560f, size + 20f));
-            y -= size + 40f;
-            Label label = UILook.Text(rect, size, TextAnchor.MiddleCenter, UILook.TextColor);
-            label.Overflow = TextOverflow.Shrink;
-            return label;
-        }
-        results.Title = Row("Title", UILook.TitleSize);
-        results.Goal = Row("Goal", UILook.BodySize);
-        results.PlayTime = Row("PlayTime", UILook.BodySize);
-        results.Kills = Row("Kills", UILook.BodySize);
-        results.Points = Row("Points", UILook.BodySize);
-        RectTransform replay = panel.CreateChild("ReplayButton");
-        replay.SetPlacement(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(320f, 88f));
-        results.ReplayButton = UILook.Button(replay, UILook.ConfirmColor, out Label replayLabel);
-        replayLabel.Text = TextTranslation.TryTranslation("${stages.result.replay}");
-        results.ReplayButton.OnClick.AddListener(results.Replay);
-        page.Entity.SetActive(false);
-    }
+    private static void BuildResults(RectTransform root, C_Battle_Manager manager) =>
+        manager.GameOverPanel = UIPPageMissionCleared.Create(root);
 
     /// <summary>The older end-of-run, journal, ending, research and reward screens; nothing opens them in the current run's end.</summary>
     private static void BuildOlderScreens(RectTransform root, C_Battle_Manager manager)

@@ -142,6 +142,9 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>Set by an input field: where to draw its caret (a visible-text index), or -1 for none.</summary>
     public int CaretIndex { get; internal set; } = -1;
 
+    /// <summary>The gradient that tints the glyphs while its component is enabled; none draws the plain colours.</summary>
+    public LabelGradient? Gradient { get; internal set; }
+
     public float MinWidth => -1f;
 
     public float PreferredWidth

@@ -2,7 +2,10 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
-/// <summary>The heads-up strip at the top of a run: play time, goal text and goal bar, and the pause button.</summary>
+/// <summary>
+/// The heads-up strip at the top of a run: the play time (written by the run's clock), the goal text, the progress
+/// toward the stage goal (the disabled colour on an endless stage), and the pause button.
+/// </summary>
 public sealed class UIPIngameHUDTop : Component
 {
     public static readonly Color GoalBarColor = Color.FromBytes(236, 190, 72);
@@ -13,33 +16,37 @@ public sealed class UIPIngameHUDTop : Component
     /// <summary>The text that shows the play time.</summary>
     public Label? PlayTime { get; set; }
 
-    /// <summary>The goal bar's fill.</summary>
-    public Image? GoalBar { get; set; }
+    /// <summary>The progress toward the stage goal, 0 to 1.</summary>
+    public Slider? StageProgress { get; set; }
+
+    public Image? StageProgressBackground { get; set; }
+
+    public Color ProgressColorDisabled { get; set; } = EndlessBarColor;
+
+    public Color ProgressColorNormal { get; set; } = Color.FromBytes(60, 64, 82);
 
     public Button? PauseButton { get; set; }
 
     /// <summary>The play time as the strip shows it: minutes and seconds, hours from the first hour on.</summary>
     public string FormatPlayTime(float seconds) => TimeString.FormatTimeStopWatch(seconds, TimeString.StopWatchType.AutoMinSec, false);
 
-    /// <summary>Sets the goal bar to the run's score over the stage's goal value.</summary>
+    /// <summary>The run's score over the stage's goal value; the run controller calls it only for a goal above 0.</summary>
     public void UpdateProgress()
     {
-        if (GoalBar is null || BattleManager is null)
+        if (StageProgress is null || BattleManager is null)
             return;
         StageData? stage = StageManager.Instance.GetStageById(BattleManager.GameAreaID);
         if (stage is null || stage.GoalValue <= 0)
             return;
-        GoalBar.FillAmount = Math.Clamp(BattleManager.GetAreaScore() / stage.GoalValue, 0f, 1f);
+        StageProgress.SetValueWithoutNotify(Math.Clamp(BattleManager.GetAreaScore() / stage.GoalValue, 0f, 1f));
     }
 
-    /// <summary>Colours the goal bar for the stage (the disabled colour for an endless stage) and empties it.</summary>
+    /// <summary>At the battle's start: the disabled background on an endless stage, the normal one otherwise, and an empty bar.</summary>
     public void UpdateProgressBackground()
     {
-        if (GoalBar is null)
-            return;
         StageData? stage = BattleManager is null ? null : StageManager.Instance.GetStageById(BattleManager.GameAreaID);
-        bool endless = stage is null || StageDataUtils.IsInfiniteStage(stage) || stage.GoalValue <= 0;
-        GoalBar.Color = endless ? EndlessBarColor : GoalBarColor;
-        GoalBar.FillAmount = 0f;
+        if (StageProgressBackground is not null)
+            StageProgressBackground.Color = stage is not null && StageDataUtils.IsInfiniteStage(stage) ? ProgressColorDisabled : ProgressColorNormal;
+        StageProgress?.SetValueWithoutNotify(0f);
     }
 }

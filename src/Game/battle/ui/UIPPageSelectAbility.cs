@@ -4,9 +4,9 @@ using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
 /// <summary>
-/// The ability choice page of a run: a title, up to four card plates and the skip button. The ability loop opens
-/// it, puts it in level-up or specialisation mode and hands it the cards; a tap on a plate takes that card, the
-/// skip refunds part of the cost. Plates beyond the cards drawn stay hidden.
+/// The page a run shows on every level-up: up to four ability cards, of which the player takes one, or in
+/// specialisation mode the specialisations of one magic. Normal mode also offers a mana refund instead of a card
+/// and the reroll popup. The ability loop opens the page, freezes the run, hands it the card ids and closes it.
 /// </summary>
 public sealed class UIPPageSelectAbility : Component
 {
@@ -17,78 +17,115 @@ public sealed class UIPPageSelectAbility : Component
 
     private readonly List<UIPPlateAbility> shown = new(PlateCount);
 
-    public V_Ability_Manager? AbilityManager { get; set; }
+    public V_Ability_Manager? InGameAbililtyManager { get; set; }
 
-    public Label? Title { get; set; }
+    public Entity? Obj_ButtonAbilityExit { get; set; }
+    public Entity? Obj_Refund { get; set; }
+    public Button? RerollButton { get; set; }
+    public Label? Text_AbilityTitle { get; set; }
+    public Label? Text_AbilityChExplain { get; set; }
+    public Label? Text_CharacterLevel { get; set; }
+    public Label? Text_AbilityExit { get; set; }
 
-    public Button? SkipButton { get; set; }
+    /// <summary>The cards, in display order.</summary>
+    public List<UIPPlateAbility> PlateAbilities { get; } = new(PlateCount);
 
-    public Label? SkipLabel { get; set; }
+    public UIRerollPopup? rerollPopup { get; set; }
 
-    /// <summary>The four plates, in order; the scene makes them.</summary>
-    public List<UIPPlateAbility> AllPlates { get; } = new(PlateCount);
-
-    /// <summary>The plates of the cards on offer now, in order.</summary>
+    /// <summary>The cards on offer now (shown, with an id), in order.</summary>
     public IReadOnlyList<UIPPlateAbility> Plates => shown;
 
-    /// <summary>Whether the reroll offer is shown; the reroll buttons come with the in-run pages.</summary>
-    public bool IsRerollOffered { get; private set; }
+    /// <summary>The card ids on offer now.</summary>
+    public int[] CardIds => shown.Select(static p => p.ApplyAbilityID).ToArray();
+
+    public bool IsRerollOffered => RerollButton is not null && RerollButton.Entity.ActiveSelf;
 
     /// <summary>Whether the page shows specialisation options rather than a level-up offer.</summary>
     public bool IsSpecializationMode { get; private set; }
 
     public bool IsOpen => Entity.ActiveSelf;
 
-    /// <summary>The card ids on offer now.</summary>
-    public int[] CardIds => shown.Select(static p => p.ApplyAbilityID).ToArray();
+    /// <summary>Shows or hides the page; every card is hidden until <see cref="SetPlateAbilities"/> shows it.</summary>
+    public void SetActive(bool value)
+    {
+        Entity.SetActive(value);
+        shown.Clear();
+        foreach (UIPPlateAbility plate in PlateAbilities)
+            plate.Entity.SetActive(false);
+        rerollPopup?.Close();
+    }
 
-    public void SetActive(bool value) => Entity.SetActive(value);
+    public void SetReroll(bool activate) => RerollButton?.Entity.SetActive(activate);
 
-    /// <summary>Level-up mode: the title names the level, the skip shows what it refunds.</summary>
+    /// <summary>Normal mode: the level line and the refund percentage.</summary>
     public void SetAbility(int allyLevel)
     {
         IsSpecializationMode = false;
-        if (Title is not null)
-            Title.Text = TextTranslation.TryTranslation("${ability.select.title}", allyLevel.ToString(CultureInfo.InvariantCulture));
-        SkipButton?.Entity.SetActive(true);
-        if (SkipLabel is not null)
-            SkipLabel.Text = TextTranslation.TryTranslation("${ability.select.skip}", Z_Database.AllyUnitVar_ManaRepayNum.ToString("0", CultureInfo.InvariantCulture));
+        SetText(Text_AbilityTitle, TextTranslation.TryTranslation("${ability.select}"));
+        SetText(Text_CharacterLevel, TextTranslation.TryTranslation("${currentlevel}", allyLevel.ToString(CultureInfo.InvariantCulture)));
+        SetText(Text_AbilityChExplain, "");
+        SetText(Text_AbilityExit, string.Format(CultureInfo.InvariantCulture, "{0}%", Z_Database.AllyUnitVar_ManaRepayNum));
+        Obj_ButtonAbilityExit?.SetActive(false);
+        Obj_Refund?.SetActive(true);
+        ShowHeader(true);
     }
 
-    /// <summary>Specialisation mode for the ability: one of its options must be taken, so there is no skip.</summary>
+    /// <summary>Specialisation mode for the magic: one of its options must be taken, so there is no refund.</summary>
     public void SetAbilityCh(int applyAbilityChID)
     {
         IsSpecializationMode = true;
-        string name = global::AbilityManager.Instance.GetAbilityIngame(applyAbilityChID)?.AbilityName ?? "";
-        if (Title is not null)
-            Title.Text = TextTranslation.TryTranslation("${ability.select.specialization}", TextTranslation.TryTranslation(name));
-        SkipButton?.Entity.SetActive(false);
+        SetText(Text_AbilityTitle, TextTranslation.TryTranslation("${magicspcialization.select}"));
+        SetText(Text_CharacterLevel, "");
+        Obj_ButtonAbilityExit?.SetActive(false);
+        Obj_Refund?.SetActive(false);
+        string name = global::AbilityManager.Instance.GetAbility(applyAbilityChID)?.AbilityName ?? "";
+        SetText(Text_AbilityChExplain, TextTranslation.TryTranslation(name));
+        ShowHeader(true);
     }
 
-    /// <summary>One plate per id, in order; an id of 0 is never shown.</summary>
+    /// <summary>Runes: no title, level line or explanation.</summary>
+    public void SetRune() => ShowHeader(false);
+
+    /// <summary>Card i shows id i, for as many as there are of both; extra cards stay hidden and extra ids are ignored.</summary>
     public void SetPlateAbilities(int[] abilityIds)
     {
         ArgumentNullException.ThrowIfNull(abilityIds);
         shown.Clear();
-        int next = 0;
-        foreach (int id in abilityIds)
+        for (int i = 0; i < PlateAbilities.Count && i < abilityIds.Length; i++)
         {
-            if (id == 0 || next >= AllPlates.Count)
-                continue;
-            UIPPlateAbility plate = AllPlates[next++];
+            UIPPlateAbility plate = PlateAbilities[i];
             plate.Entity.SetActive(true);
-            plate.Set(id);
-            shown.Add(plate);
+            plate.Set(abilityIds[i]);
+            if (plate.Entity.ActiveSelf)
+                shown.Add(plate);
         }
-        for (int i = next; i < AllPlates.Count; i++)
-            AllPlates[i].Entity.SetActive(false);
     }
 
-    public void SetReroll(bool activate) => IsRerollOffered = activate;
+    public void OnClickReroll() => rerollPopup?.Open();
+    public void OnClickRerollByAd() => rerollPopup?.OnClickRerollByAd();
+    public void OnClickRerollByFree() => rerollPopup?.OnClickRerollByFree();
+    public void OnClickRerollByTicket() => rerollPopup?.OnClickRerollByTicket();
+    public void OnClickRerollByGold() => rerollPopup?.OnClickRerollByGold();
 
-    public void Button_AbilityExit() => AbilityManager?.Button_AbilityExit();
+    public void Button_AbilityExit() => InGameAbililtyManager?.Button_AbilityExit();
 
-    /// <summary>Builds the page, hidden, over the run's canvas.</summary>
+    private void ShowHeader(bool value)
+    {
+        Text_AbilityTitle?.Entity.SetActive(value);
+        Text_CharacterLevel?.Entity.SetActive(value);
+        Text_AbilityChExplain?.Entity.SetActive(value);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
+
+    /// <summary>
+    /// Builds the page, hidden, over the run's canvas: the title with the level line (or the magic's name), four
+    /// cards, and at the bottom the reroll and the refund buttons.
+    /// </summary>
     public static UIPPageSelectAbility Create(RectTransform root, V_Ability_Manager abilities)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -96,25 +133,46 @@ public sealed class UIPPageSelectAbility : Component
         RectTransform page = UILook.Fill(root, "Obj_CanvasAbility");
         UILook.Area(page, UILook.Dim);
         UIPPageSelectAbility select = page.Entity.AddComponent<UIPPageSelectAbility>();
-        select.AbilityManager = abilities;
+        select.InGameAbililtyManager = abilities;
 
-        RectTransform title = page.CreateChild("Title");
-        title.SetPlacement(Top, Top, Top, new Vector2(0f, -210f), new Vector2(640f, 70f));
-        select.Title = UILook.Text(title, UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
-        select.Title.Overflow = TextOverflow.Shrink;
+        RectTransform title = page.CreateChild("Text_AbilityTitle");
+        title.SetPlacement(Top, Top, Top, new Vector2(0f, -200f), new Vector2(640f, 60f));
+        select.Text_AbilityTitle = UILook.Text(title, UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
+        select.Text_AbilityTitle.Overflow = TextOverflow.Shrink;
+        RectTransform level = page.CreateChild("Text_CharacterLevel");
+        level.SetPlacement(Top, Top, Top, new Vector2(0f, -258f), new Vector2(640f, 44f));
+        select.Text_CharacterLevel = UILook.Text(level, UILook.BodySize, TextAnchor.MiddleCenter, Color.FromBytes(255, 220, 120));
+        RectTransform explain = page.CreateChild("Text_AbilityChExplain");
+        explain.SetPlacement(Top, Top, Top, new Vector2(0f, -258f), new Vector2(640f, 44f));
+        select.Text_AbilityChExplain = UILook.Text(explain, UILook.BodySize, TextAnchor.MiddleCenter, Color.FromBytes(255, 220, 120));
+        select.Text_AbilityChExplain.Overflow = TextOverflow.Shrink;
 
         for (int i = 0; i < PlateCount; i++)
         {
-            RectTransform rect = UILook.Centered(page, "Plate" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 250f - i * 195f), new Vector2(620f, 180f));
-            select.AllPlates.Add(UIPPlateAbility.Create(rect, abilities));
+            RectTransform rect = page.CreateChild("Plate" + i.ToString(CultureInfo.InvariantCulture));
+            rect.SetPlacement(Top, Top, Top, new Vector2(0f, -316f - i * 196f), new Vector2(660f, 184f));
+            select.PlateAbilities.Add(UIPPlateAbility.Create(rect, abilities));
             rect.Entity.SetActive(false);
         }
 
-        RectTransform skip = page.CreateChild("SkipButton");
-        skip.SetPlacement(Bottom, Bottom, Bottom, new Vector2(0f, 150f), new Vector2(320f, 88f));
-        select.SkipButton = UILook.Button(skip, UILook.DeclineColor, out Label skipLabel);
-        select.SkipLabel = skipLabel;
-        select.SkipButton.OnClick.AddListener(select.Button_AbilityExit);
+        RectTransform reroll = page.CreateChild("RerollButton");
+        reroll.SetPlacement(Bottom, Bottom, Bottom, new Vector2(-170f, 70f), new Vector2(300f, 96f));
+        select.RerollButton = UILook.Button(reroll, UILook.PurchaseColor, out Label rerollLabel);
+        rerollLabel.Text = TextTranslation.TryTranslation("${ability.reroll}");
+        select.RerollButton.OnClick.AddListener(select.OnClickReroll);
+
+        RectTransform refund = page.CreateChild("Obj_Refund");
+        refund.SetPlacement(Bottom, Bottom, Bottom, new Vector2(170f, 70f), new Vector2(300f, 96f));
+        Button refundButton = UILook.Button(refund, UILook.DeclineColor, out Label refundLabel);
+        refundLabel.Text = TextTranslation.TryTranslation("${ability.refund}");
+        refundLabel.RectTransform.Stretch(12f, 34f, 12f, 4f);
+        RectTransform percent = refund.CreateChild("Text_AbilityExit");
+        percent.SetPlacement(Bottom, Bottom, Bottom, new Vector2(0f, 4f), new Vector2(280f, 34f));
+        select.Text_AbilityExit = UILook.Text(percent, 28f, TextAnchor.MiddleCenter, Color.FromBytes(160, 220, 255));
+        refundButton.OnClick.AddListener(select.Button_AbilityExit);
+        select.Obj_Refund = refund.Entity;
+
+        select.rerollPopup = UIRerollPopup.Create(page, UIRerollPopup.Ability, abilities.Reroll_Ability);
         page.Entity.SetActive(false);
         return select;
     }

@@ -102,7 +102,7 @@ public sealed class DrawTests : AbilityLoopTest
         Z_Database.AllyUnitVar_AbilitySelectNum = 1f;
         int[] cards = Offer(3, 7);
         Assert.Equal([1, 2], cards.Order().ToArray());
-        Assert.True(Page.SkipButton!.Entity.ActiveSelf, "an offer short of cards lost its skip");
+        Assert.True(Page.Obj_Refund!.ActiveSelf, "an offer short of cards lost its refund");
     }
 
     [Fact]

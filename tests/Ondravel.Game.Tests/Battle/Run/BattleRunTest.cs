@@ -29,6 +29,11 @@ public abstract class BattleRunTest : GameTest
         }
         UseEnglishTexts(ReadTexts());
         C_Battle_Manager.RandomSource = () => new GameRandom(Seed);
+        // A run that ends reports itself: without a word on the report, a plain acceptance answers it.
+        global::Server.Functions = new Ondravel.Game.Tests.Fixtures.FakeFunctions
+        {
+            ImmediateReply = Convert.ToBase64String(new SaveAfterPlayResponse { Success = true }.ToByteArray()),
+        };
     }
 
     /// <summary>The seed of the next run's random sequence.</summary>

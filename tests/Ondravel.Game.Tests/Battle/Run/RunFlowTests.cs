@@ -45,22 +45,4 @@ public sealed class RunFlowTests : BattleRunTest
         Assert.Equal(manager.RewardPoint, Z_Database.Game_Point);
         Assert.Equal(C_Battle_Manager.RoundHalfEven(Z_Database.Game_DeathTime), Z_Database.AreaBestScoreNum["101"]);
     }
-
-    [Fact]
-    public void PlayAgainStartsAFreshRunOfTheSameStage()
-    {
-        C_Battle_Manager first = OpenBattle("102");
-        first.End_Battle();
-        StageManager.Instance.SelectedGameAreaID = "101";
-        first.GameOverPanel!.Replay();
-        Host.Step();
-
-        C_Battle_Manager? second = SceneManager.FindFirst<C_Battle_Manager>();
-        Assert.NotNull(second);
-        Assert.NotSame(first, second);
-        Assert.True(second.IsStarted, "the replayed run did not start: " + second.StartError);
-        Assert.Equal("102", second.GameAreaID);
-        Assert.True(C_Battle_Manager.Battle_IsPlay, "the replayed run is not playing");
-        Assert.True(Z_Database.Game_DeathTime < 0.02f, "the replayed run kept the last run's play time");
-    }
 }

@@ -1,8 +1,6 @@
 using GameData;
-using Ondravel.Backend;
-using Ondravel.Backend.Hosting;
+using Ondravel.Game.Tests.Fixtures;
 using Ondravel.Engine.Device;
-using Ondravel.Services.Functions;
 
 namespace Ondravel.Game.Tests.Lobby.Hub;
 
@@ -13,27 +11,11 @@ namespace Ondravel.Game.Tests.Lobby.Hub;
 /// </summary>
 public sealed class LobbyServerFlowTests : LobbyTest
 {
-    private readonly string _serverFolder = Path.Combine(Path.GetTempPath(), "ondravel-lobby-server-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServer _server;
-    private readonly InProcessFunctions _worker;
+    private readonly InProcessServer _server = new();
 
     public LobbyServerFlowTests()
     {
-        // The server seals nothing of its own: it reads the shipped tables with the shipped key.
-        string testShipped = AppPaths.ShippedDataFolder;
-        AppPaths.ShippedDataFolder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        TWPB.ResetKeyCache();
-        try
-        {
-            _server = GameServer.Open(_serverFolder, clock: new TestClock());
-        }
-        finally
-        {
-            AppPaths.ShippedDataFolder = testShipped;
-            TWPB.ResetKeyCache();
-        }
-        _worker = new InProcessFunctions(_server);
-        global::Server.Functions = new AnsweredAtOnce(_worker);
+        global::Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "lobby-flow-device";
     }
 
@@ -97,39 +79,7 @@ public sealed class LobbyServerFlowTests : LobbyTest
 
     protected override void DisposeTest()
     {
-        _worker.Dispose();
         _server.Dispose();
         base.DisposeTest();
-        try
-        {
-            Directory.Delete(_serverFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    // The server's clock is the tests' wall clock, so attendance times agree on both sides.
-    private sealed class TestClock : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(WallClock.UtcNow);
-    }
-
-    // Each call is answered before it returns, so the game takes the answer on its next frame.
-    private sealed class AnsweredAtOnce(ICloudFunctions inner) : ICloudFunctions
-    {
-        public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
-        {
-            Task<string> call = inner.CallAsync(name, base64Argument, cancellationToken);
-            try
-            {
-                call.Wait(TimeSpan.FromSeconds(10));
-            }
-            catch (AggregateException)
-            {
-                // The failure stays on the task for the game to read.
-            }
-            return call;
-        }
     }
 }

@@ -1,6 +1,6 @@
-namespace Ondravel.Engine.Animation;
+namespace Ondravel.Engine;
 
-/// <summary>A small repeatable random sequence (xorshift), one per emitter, so effects replay the same way.</summary>
+/// <summary>A small repeatable random sequence (xorshift), one per emitter (world or interface), so effects replay the same way.</summary>
 internal struct SeededRandom
 {
     private uint _state;
