@@ -375,28 +375,41 @@ public sealed partial class C_Battle_Manager
     /// </summary>
     public static float CoinFactor() => ContentUnlockManager.Instance.HasAdFree() ? 1.25f : 1f;
 
-    /// <summary>The whole amount a Coin or Cash record gives now: floor(p1) up to but excluding floor(p2).</summary>
-    public int RollAmount(ItemInGame record)
+    /// <summary>
+    /// The whole amount a Coin or Cash record gives now: floor(p1) up to but excluding floor(p2), from the first
+    /// effect of that kind (a record that also heals keeps its coin range in its coin effect).
+    /// </summary>
+    public int RollAmount(ItemInGame record, ItemRewardType.Enumeration kind)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (record.ItemEffect.Count == 0)
+        ItemReward? effect = null;
+        foreach (ItemReward candidate in record.ItemEffect)
+        {
+            if (candidate.RewardType == kind)
+            {
+                effect = candidate;
+                break;
+            }
+        }
+        effect ??= record.ItemEffect.Count > 0 ? record.ItemEffect[0] : null;
+        if (effect is null)
             return 0;
-        int low = (int)Math.Floor(record.ItemEffect[0].RewardParameter1);
-        int high = (int)Math.Floor(record.ItemEffect[0].RewardParameter2);
+        int low = (int)Math.Floor(effect.RewardParameter1);
+        int high = (int)Math.Floor(effect.RewardParameter2);
         return high > low ? Random.Range(low, high) : low;
     }
 
     public void ItemCellObtain(ItemInGame record)
     {
         float rate = MathF.Floor((100f + BounsPointRate + Z_Database.AllyUnitVar_PointBonusRatio) * CoinFactor());
-        int amount = (int)MathF.Floor(rate / 100f * RollAmount(record));
+        int amount = (int)MathF.Floor(rate / 100f * RollAmount(record, ItemRewardType.Enumeration.Coin));
         StopTask(nameof(Play_ItemCellObtain));
         StartTask(nameof(Play_ItemCellObtain), amount);
     }
 
     public void ItemGemObtain(ItemInGame record)
     {
-        int amount = RollAmount(record);
+        int amount = RollAmount(record, ItemRewardType.Enumeration.Cash);
         StopTask(nameof(Play_ItemGemObtain));
         StartTask(nameof(Play_ItemGemObtain), amount);
     }
