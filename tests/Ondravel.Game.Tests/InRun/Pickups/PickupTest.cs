@@ -43,12 +43,18 @@ public abstract class PickupTest : BattleRunTest
         return row;
     }
 
-    /// <summary>Stage 101 opened, its first fade over, the character alive on the field.</summary>
+    /// <summary>
+    /// Stage 101 opened, its first fade over, the character alive on the field; the pickup routines and the enemy
+    /// clock held back, so only what a test places lies on the field.
+    /// </summary>
     protected C_Battle_Manager Open()
     {
         Manager = OpenBattle("101");
         Assert.True(Manager.IsStarted, "the run did not start: " + Manager.StartError);
         RunUntil(() => Manager.StartStopGame, 120, "the first fade-in never ended");
+        Manager.StopTask("First_Fade_IN");
+        Manager.StopTask("Create_Item");
+        Manager.StopTask("Create_ItemArtifact");
         return Manager;
     }
 
