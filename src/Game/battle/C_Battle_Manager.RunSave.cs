@@ -275,20 +275,22 @@ public sealed partial class C_Battle_Manager
         SaveManager?.StartSaveAsync();
     }
 
-    /// <summary>A change of the active scene clears the pooled effects; leaving for the title mid-run saves at once.</summary>
+    /// <summary>
+    /// A change of the active scene clears the pooled effects; leaving for the title mid-run saves at once. The
+    /// change is told after the battle scene was taken down, so this controller hears it once more after its end
+    /// (its run values are still readable) and then lets go.
+    /// </summary>
     public void ChangedActiveScene(Scene previous, Scene next)
     {
-        if (IsDestroyed)
-        {
-            SceneManager.ActiveSceneChanged -= ChangedActiveScene;
-            return;
-        }
+        ArgumentNullException.ThrowIfNull(next);
         GlobalFxFactory.PickInstance?.Clear();
         if (next.Name == "A_Loading" && Battle_IsPlay)
         {
             Log.Warning("The battle is left for the title while it plays; the run is saved now.");
             StartAutoSave();
         }
+        if (IsDestroyed)
+            SceneManager.ActiveSceneChanged -= ChangedActiveScene;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -298,6 +300,4 @@ public sealed partial class C_Battle_Manager
     }
 
     protected override void OnApplicationQuit() => StartAutoSave();
-
-    protected override void OnDestroy() => SceneManager.ActiveSceneChanged -= ChangedActiveScene;
 }

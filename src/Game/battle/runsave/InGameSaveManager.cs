@@ -33,6 +33,9 @@ public sealed class InGameSaveManager : Component
     /// <summary>The save folder a periodic save is writing now, which a commit leaves alone.</summary>
     private string? writingFolder;
 
+    /// <summary>The file write a periodic save waits for now, or null; tests wait on it instead of on the clock.</summary>
+    public Task? PendingWrite { get; private set; }
+
     /// <summary>Saves that became current in this scene; tests read it.</summary>
     public int SavesCompleted { get; private set; }
 
@@ -116,9 +119,10 @@ public sealed class InGameSaveManager : Component
             if (save != s_newestSave)
                 break;
             // Each file's text is made when its turn comes.
-            Task write = RunSaveFiles.SaveFileAsync(folder + RunSaveFiles.FileNames[index], RunSaveFiles.TextOf(index));
+            Task write = PendingWrite = RunSaveFiles.SaveFileAsync(folder + RunSaveFiles.FileNames[index], RunSaveFiles.TextOf(index));
             while (!write.IsCompleted)
                 yield return null;
+            PendingWrite = null;
             if (write.Exception is { } error)
                 failure = error.GetBaseException().Message;
         }

@@ -15,6 +15,19 @@ public abstract class RunSaveTest : BattleRunTest
         return Manager;
     }
 
+    /// <summary>Steps frames until the periodic save has ended, waiting on each of its file writes (no sleeping).</summary>
+    protected void FinishPeriodicSave()
+    {
+        InGameSaveManager writer = Manager.SaveManager!;
+        for (int frame = 0; frame < 600 && writer.isSaving; frame++)
+        {
+            if (writer.PendingWrite is { } write)
+                Assert.True(((IAsyncResult)write).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10)), "a run-save file write never finished");
+            Host.Step();
+        }
+        Assert.False(writer.isSaving, "the periodic save never ended");
+    }
+
     protected static string AccountFolder => RunSaveFiles.CurrentAccountFolder()!;
 
     protected static string? CurrentSave => RunSaveFiles.CurrentSaveFolder(AccountFolder);

@@ -133,7 +133,7 @@ public sealed class SaveFileTests : RunSaveTest
         Z_Database.Game_DeathMonsterNum = 9;
         Manager.StartAutoSave();
         Manager.StartAutoSaveAsync();
-        RunUntil(() => !writer.isSaving, 600, "the periodic save never ended");
+        FinishPeriodicSave();
 
         Assert.Null(Z_GameServiceManager.LoadAutoSave());
         Assert.True(Z_Database.Array_Int_AutoSaveGame[1] == 9, "the older periodic save replaced the immediate one: kills " + Z_Database.Array_Int_AutoSaveGame[1]);
@@ -148,7 +148,7 @@ public sealed class SaveFileTests : RunSaveTest
         Open();
         Manager.StartAutoSaveAsync();
         Manager.End_Battle();
-        RunUntil(() => !Manager.SaveManager!.isSaving, 600, "the periodic save never ended");
+        FinishPeriodicSave();
         Assert.False(Z_Database.HasSavedGame, "a run that ended can be resumed");
     }
 
