@@ -162,13 +162,13 @@ public static class BattleFieldPickups
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(manager);
         RectTransform column = root.CreateChild("Obj_ItemObtainTexts");
-        column.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(420f, 220f));
+        column.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -226f), new Vector2(320f, 180f));
         (manager.Text_ItemCellObtain, manager.Group_ItemCellObtain) = GainText(column, "Text_ItemCellObtain", 0f, GoldColor);
-        (manager.Text_ItemGemObtain, manager.Group_ItemGemObtain) = GainText(column, "Text_ItemGemObtain", -72f, GemColor);
-        (manager.Text_ItemExpPotionObtain, manager.Group_ItemExpPotionObtain) = GainText(column, "Text_ItemExpPotionObtain", -144f, PotionColor);
+        (manager.Text_ItemGemObtain, manager.Group_ItemGemObtain) = GainText(column, "Text_ItemGemObtain", -60f, GemColor);
+        (manager.Text_ItemExpPotionObtain, manager.Group_ItemExpPotionObtain) = GainText(column, "Text_ItemExpPotionObtain", -120f, PotionColor);
 
         RectTransform mark = root.CreateChild("SaveLoadingObj");
-        mark.SetPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(18f, -222f), new Vector2(200f, 56f));
+        mark.SetPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -226f), new Vector2(180f, 52f));
         UILook.Area(mark, GainBacking, roundedCorners: true, raycast: false);
         RectTransform dot = mark.CreateChild("Dot");
         dot.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(22f, 22f));
@@ -186,7 +186,7 @@ public static class BattleFieldPickups
     private static (Label, CanvasGroup) GainText(RectTransform column, string name, float y, Color color)
     {
         RectTransform pill = column.CreateChild(name);
-        pill.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(380f, 60f));
+        pill.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(300f, 52f));
         UILook.Area(pill, GainBacking, roundedCorners: true, raycast: false);
         CanvasGroup group = pill.Entity.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
