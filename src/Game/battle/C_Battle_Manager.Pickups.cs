@@ -39,6 +39,9 @@ public sealed partial class C_Battle_Manager
     /// <summary>The "A" records that may still be placed in this run.</summary>
     public List<ItemInGame> inGameItemsA = new();
 
+    /// <summary>Every live pickup, in no order, for the collector's pass; each knows its place in it.</summary>
+    public List<C_Battle_Item> LivePickups { get; } = new();
+
     /// <summary>The caps of the two live lists; a benchmark lifts them.</summary>
     public int LiveItemCapA = MaxLiveItemsA, LiveItemCapB = MaxLiveItemsB;
 
@@ -206,10 +209,7 @@ public sealed partial class C_Battle_Manager
         if (HasEffect(record, ItemRewardType.Enumeration.Obelisk))
         {
             if (Obj_ItemObelisk?.GetComponent<C_Battle_Item>() is { } old)
-            {
-                old.HeldIn = PickupList.None;
-                Obj_ItemPoolManager?.ReturnObjectToPool(old);
-            }
+                ReturnToPool(old);
             Obj_ItemObelisk = null;
             item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
             if (item is null)
@@ -224,10 +224,7 @@ public sealed partial class C_Battle_Manager
                 Entity oldest = List_ItemArtifact_Apply[0];
                 List_ItemArtifact_Apply.RemoveAt(0);
                 if (oldest.GetComponent<C_Battle_Item>() is { } box)
-                {
-                    box.HeldIn = PickupList.None;
-                    Obj_ItemPoolManager?.ReturnObjectToPool(box);
-                }
+                    ReturnToPool(box);
             }
             item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
             if (item is null)
@@ -238,8 +235,38 @@ public sealed partial class C_Battle_Manager
         Place(item, new Vector3(x, y, 0f), world: false, itemId);
     }
 
+    private void Track(C_Battle_Item item)
+    {
+        if (item.LiveIndex >= 0)
+            return;
+        item.LiveIndex = LivePickups.Count;
+        LivePickups.Add(item);
+    }
+
+    // Swapped out with the last one: the order of the pass does not matter.
+    private void Untrack(C_Battle_Item item)
+    {
+        int index = item.LiveIndex;
+        if (index < 0 || index >= LivePickups.Count || LivePickups[index] != item)
+            return;
+        C_Battle_Item last = LivePickups[^1];
+        LivePickups[index] = last;
+        last.LiveIndex = index;
+        LivePickups.RemoveAt(LivePickups.Count - 1);
+        item.LiveIndex = -1;
+    }
+
+    /// <summary>Takes a pickup off the field straight back to the pool (caps, used-up kinds, a replaced obelisk).</summary>
+    private void ReturnToPool(C_Battle_Item item)
+    {
+        item.HeldIn = PickupList.None;
+        Untrack(item);
+        Obj_ItemPoolManager?.ReturnObjectToPool(item);
+    }
+
     private void Place(C_Battle_Item item, Vector3 position, bool world, int itemId)
     {
+        Track(item);
         Transform t = item.Transform;
         if (Obj_FieldItem is not null && t.Parent != Obj_FieldItem.Transform)
             t.SetParent(Obj_FieldItem.Transform, keepWorldPosition: false);
@@ -256,8 +283,7 @@ public sealed partial class C_Battle_Manager
     {
         ArgumentNullException.ThrowIfNull(item);
         List_Item_Apply.Remove(item.Entity);
-        item.HeldIn = PickupList.None;
-        Obj_ItemPoolManager?.ReturnObjectToPool(item);
+        ReturnToPool(item);
     }
 
     /// <summary>A collected pickup leaves whichever list or slot holds it.</summary>
@@ -277,6 +303,7 @@ public sealed partial class C_Battle_Manager
                 break;
         }
         item.HeldIn = PickupList.None;
+        Untrack(item);
     }
 
     /// <summary>

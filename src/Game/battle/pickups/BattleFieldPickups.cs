@@ -3,21 +3,18 @@ using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
-using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
 
 /// <summary>
-/// The battle scene's pickups and run save: one template per pickup row (its icon, a trigger on the pickup layer,
-/// its animator with "Item_Off" and, for an obelisk, "Item_Use", both in real time because a box or an obelisk
-/// stops the run), the pool that hands them out, the field's container, the gain texts, and the save writer with
-/// its saving mark. Pickups meet only the character's collector, so a crowd of enemies costs them nothing.
+/// The battle scene's pickups and run save: one template per pickup row (its icon and its animator with "Item_Off"
+/// and, for an obelisk, "Item_Use", both in real time because a box or an obelisk stops the run), the pool that
+/// hands them out, the field's container, the collector's pass over them, the gain texts, and the save writer with
+/// its saving mark. Pickups have no colliders: the collector finds them (see <see cref="C_Battle_ItemCollector"/>).
 /// </summary>
 public static class BattleFieldPickups
 {
     public const string TemplatePrefix = "Templates/Battle/Item/";
-    public const int PickupLayer = 10;
-    public const int CollectorLayer = 11;
 
     /// <summary>Screen pixels a pickup's icon is drawn at, so it reads among the enemies.</summary>
     public const float IconWorldSize = 0.5f;
@@ -33,28 +30,15 @@ public static class BattleFieldPickups
     /// <summary>The template path of a pickup id.</summary>
     public static string TemplatePath(int itemId) => TemplatePrefix + itemId.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The pickup layers: pickups meet the collector only, the collector meets pickups only.</summary>
-    public static void DefineLayers()
-    {
-        Layers.Define(PickupLayer, "Pickup");
-        Layers.Define(CollectorLayer, "Collector");
-        for (int layer = 0; layer < Layers.Count; layer++)
-        {
-            PhysicsWorld.IgnoreLayerCollision(PickupLayer, layer, layer != CollectorLayer);
-            PhysicsWorld.IgnoreLayerCollision(CollectorLayer, layer, layer != PickupLayer);
-        }
-    }
-
-    /// <summary>The pool, the field's container and the collector's layer, for the run controller on the camera.</summary>
+    /// <summary>The pool, the field's container and the collector's pass, for the run controller on the camera.</summary>
     public static ItemPoolManager BuildField(C_Battle_Manager manager, Entity camera, Entity battleField, C_Battle_AllyUnit unit)
     {
         ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(battleField);
         ArgumentNullException.ThrowIfNull(unit);
-        DefineLayers();
         if (unit.Transform_ObjItemObtainArea is { } collector)
-            collector.Entity.Layer = CollectorLayer;
+            collector.Entity.AddComponent<C_Battle_ItemCollector>().BattleManager = manager;
 
         var items = new Entity("Obj_FieldItem", battleField.Transform);
         manager.Obj_FieldItem = items;
@@ -96,7 +80,6 @@ public static class BattleFieldPickups
     private static void BuildPickup(Entity root, int id, string iconPath, ItemRewardType.Enumeration kind)
     {
         root.Name = C_Battle_Manager.ItemName(id);
-        root.Layer = PickupLayer;
         Sprite icon = Sprites.Load(iconPath);
         SpriteRenderer renderer = root.AddComponent<SpriteRenderer>();
         renderer.Sprite = icon;
@@ -104,14 +87,12 @@ public static class BattleFieldPickups
         renderer.SortingOrder = -1;
         float scale = IconScale(icon);
         root.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        CircleCollider area = root.AddComponent<CircleCollider>();
-        area.IsTrigger = true;
-        area.Radius = IconWorldSize * 0.5f / scale;
-
         Animator animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         animator.Controller = Controller(id, icon, kind);
         C_Battle_Item item = root.AddComponent<C_Battle_Item>();
+        item.iconRenderer = renderer;
+        item.iconSprite = icon;
         if (kind == ItemRewardType.Enumeration.Box)
         {
             Entity artifact = root.CreateChild("ArtifactIcon");

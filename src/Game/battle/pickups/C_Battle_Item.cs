@@ -3,15 +3,15 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Logging;
-using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
 /// One field pickup, a pooled object named by its item id. When the character's collector (the object named 1001)
 /// touches it, the first of its effect kinds in the order Coin, Cash, ExpPotion, Guard, Obelisk, Box, Hp, Mana
-/// decides what it does; then its closing animation plays and its end returns the pickup to the pool.
+/// decides what it does; then its closing animation plays and its end returns the pickup to the pool. Its animator
+/// runs only while it closes: thousands of idle pickups show their icon and cost no animation.
 /// </summary>
-public sealed class C_Battle_Item : Component, ITriggerListener
+public sealed class C_Battle_Item : Component
 {
     /// <summary>The name of the character's pickup collector, read as a number.</summary>
     public const int CollectorNumber = 1001;
@@ -43,6 +43,10 @@ public sealed class C_Battle_Item : Component, ITriggerListener
 
     public Animator? animator;
 
+    /// <summary>The icon an idle pickup shows, and its renderer; set by the template.</summary>
+    public SpriteRenderer? iconRenderer;
+    public Sprite? iconSprite;
+
     /// <summary>A collection has started; a used pickup ignores contacts.</summary>
     public bool used;
 
@@ -55,10 +59,21 @@ public sealed class C_Battle_Item : Component, ITriggerListener
     /// <summary>Which of the spawner's lists holds the pickup, so a removal searches only that one.</summary>
     internal C_Battle_Manager.PickupList HeldIn { get; set; }
 
+    /// <summary>The pickup's place in the run controller's list of live pickups; -1 when it is not on it.</summary>
+    internal int LiveIndex { get; set; } = -1;
+
+    /// <summary>The collector reached it at its last pass.</summary>
+    internal bool InCollectorReach { get; set; }
+
     /// <summary>The run controller on the main object, found on the first hand-out.</summary>
     public C_Battle_Manager? BattleManager => battleManager;
 
-    protected override void Awake() => animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        animator = GetComponent<Animator>();
+        if (animator is not null)
+            animator.Enabled = false;
+    }
 
     public void SetPoolData(Entity mainCamera, ItemPoolManager itemPoolManager, int itemId)
     {
@@ -66,14 +81,17 @@ public sealed class C_Battle_Item : Component, ITriggerListener
         objItemPoolManager = itemPoolManager;
         battleManager ??= mainCamera.GetComponent<C_Battle_Manager>();
         used = false;
+        InCollectorReach = false;
         ItemId = itemId;
         if (artifactIcon is not null)
             artifactIcon.Sprite = null;
+        if (animator is not null)
+            animator.Enabled = false;
+        if (iconRenderer is not null)
+            iconRenderer.Sprite = iconSprite;
     }
 
-    void ITriggerListener.OnTriggerEnter(ColliderBase other) => Collect(other.Entity.Name);
-
-    /// <summary>A contact with the object of this name begins (the physics callback's work, callable by tests).</summary>
+    /// <summary>A contact with the object of this name begins (the collector's pass tells it; tests call it).</summary>
     public void Collect(string otherName)
     {
         if (used)
@@ -251,6 +269,7 @@ public sealed class C_Battle_Item : Component, ITriggerListener
     {
         if (animator is not null && animator.HasState(state))
         {
+            animator.Enabled = true;
             animator.Play(state);
             return;
         }

@@ -46,6 +46,38 @@ public sealed class CollectionTests : PickupTest
     }
 
     [Fact]
+    public void TheCollectorTakesWhatItNewlyReachesAndItsReachGrowsWithTheBonus()
+    {
+        Open();
+        System.Numerics.Vector3 at = Manager.Transform_UnitAlly!.Position;
+        C_Battle_Item near = PlaceA(Herb, at.X + 1.1f, at.Y);
+        C_Battle_Item far = PlaceA(Herb, at.X + 2.5f, at.Y);
+        Host.RunFrames(3);
+        Assert.True(near.used, "a pickup within the collector's reach was not collected");
+        Assert.False(far.used, "a pickup beyond the collector's reach was collected");
+
+        Z_Database.AllyUnitVar_ItemObtainAreaU = 50f;
+        Manager.AllyUnit!.StartInformation();
+        Host.RunFrames(3);
+        Assert.True(far.used, "the grown reach did not take the farther pickup");
+    }
+
+    [Fact]
+    public void APickupStillInReachIsToldAgainOnlyAfterItLeftTheReach()
+    {
+        Open();
+        System.Numerics.Vector3 at = Manager.Transform_UnitAlly!.Position;
+        C_Battle_Item stone = PlaceA(Stone, at.X + 0.5f, at.Y);
+        Host.RunFrames(10);
+        Assert.Equal(1, Warnings.Count(w => w.StartsWith("Unimplemented item: ", StringComparison.Ordinal)));
+        stone.Transform.Position = new System.Numerics.Vector3(at.X + 20f, at.Y, 0f);
+        Host.RunFrames(3);
+        stone.Transform.Position = new System.Numerics.Vector3(at.X + 0.5f, at.Y, 0f);
+        Host.RunFrames(3);
+        Assert.Equal(2, Warnings.Count(w => w.StartsWith("Unimplemented item: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void APickupOfNoKnownKindStaysAndWarnsAtEveryContact()
     {
         Open();
