@@ -134,6 +134,24 @@ public sealed class CollectionTests : PickupTest
         Assert.Equal(C_Battle_Manager.RoundHalfEven(max * 0.5f + C_Battle_Manager.RoundHalfEven(max * 0.1f)), C_Battle_Manager.RoundHalfEven(C_Battle_AllyUnit.Unit_Hp));
     }
 
+    [Fact]
+    public void ManaWaitsOnTheFieldWhileTheArtifactPageIsOpenAndTheNextContactTakesIt()
+    {
+        Open();
+        UIPPageSelectArtifact page = Manager.VArtifactManager!.Obj_CanvasArtifact!;
+        page.SetActive(true);
+        float stock = Manager.AllyUnitGlobal_ManaStock;
+        C_Battle_Item mana = PlaceA(Mana);
+        mana.Collect("1001");
+        Assert.False(mana.used, "a mana pickup was taken while the artifact page was open");
+        Assert.Equal(stock, Manager.AllyUnitGlobal_ManaStock);
+
+        page.SetActive(false);
+        mana.Collect("1001");
+        Assert.True(mana.used, "the contact after the page closed did not take the mana pickup");
+        Assert.True(Manager.AllyUnitGlobal_ManaStock > stock, "the mana pickup gave no mana");
+    }
+
     // Columns: the stage's point bonus, the run's bonus ratio, the ad-free unlock, the profile file's two flags, coins.
     public static TheoryData<int, float, bool, bool, int> Coins => new()
     {
