@@ -18,33 +18,7 @@ public static class PickupPreview
     public static AppScene Scene { get; } = new(SceneName,
         "every pickup kind around the character on stage 101, the gain texts showing and the saving mark up", Open, NeedsGameData: true);
 
-    private static void Open(AppOptions options)
-    {
-        BattleFieldScene.Register();
-        StageManager.Instance.SelectedGameAreaID = PreviewStage;
-        CharacterGeneral? first = CharacterDataManager.Instance.GetInfo().OrderBy(static c => c.Order).FirstOrDefault();
-        Z_Database.Game_BattleClassID = first?.CharacterId ?? 0;
-        SceneManager.SceneLoaded += static (scene, _) =>
-        {
-            if (scene.Name == BattleFieldScene.Name)
-                Entity.Create<PickupRing>("PickupRing");
-        };
-        Entity.Create<PreviewBoot>("PickupPreviewBoot");
-    }
-
-    /// <summary>The run state's once-per-process start, then the battle.</summary>
-    private sealed class PreviewBoot : Component
-    {
-        protected override void Start() => StartTask(Boot());
-
-        private static IEnumerator Boot()
-        {
-            TaskHandle initialise = Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
-            while (initialise.IsRunning)
-                yield return null;
-            SceneManager.Load(BattleFieldScene.Name);
-        }
-    }
+    private static void Open(AppOptions options) => BattleSceneBoot.Open(PreviewStage, static () => Entity.Create<PickupRing>("PickupRing"));
 
     /// <summary>Once the run plays: the ring of pickups, the gains shown again and again, the saving mark kept up.</summary>
     private sealed class PickupRing : Component
