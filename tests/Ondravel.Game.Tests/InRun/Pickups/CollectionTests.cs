@@ -249,7 +249,7 @@ public sealed class CollectionTests : PickupTest
         Assert.True(abilities.IsWindowOpen(), "the mana pickup did not open the level-up page");
         RunClosings();
         Assert.True(abilities.PendingBoxOffers == 1, "the box's offer was dropped while the level-up page was open");
-        Assert.Equal(Box, Manager.VArtifactManager!.LastBoxId);
+        Assert.True(Manager.VArtifactManager!.isLastArtifactFromBox && Manager.VArtifactManager.lastArtifactType == Box, "the box did not draw its artifact when it was taken");
 
         abilities.CloseChoice();
         RunClosings();
