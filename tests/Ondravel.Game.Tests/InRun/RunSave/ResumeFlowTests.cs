@@ -1,7 +1,6 @@
 using Google.Protobuf;
-using Ondravel.Backend;
 using Ondravel.Engine;
-using Ondravel.Engine.Device;
+using Ondravel.Game.Tests.Fixtures;
 
 namespace Ondravel.Game.Tests.InRun.RunSave;
 
@@ -11,24 +10,10 @@ namespace Ondravel.Game.Tests.InRun.RunSave;
 /// </summary>
 public sealed class ResumeFlowTests : RunSaveTest
 {
-    private readonly string _serverFolder = Path.Combine(Path.GetTempPath(), "ondravel-resume-server-" + Guid.NewGuid().ToString("N"));
-    private readonly GameServer _server;
+    private readonly InProcessServer _server = new();
 
     public ResumeFlowTests()
     {
-        // The server reads the shipped tables with the shipped key; the game reads this test's tables.
-        string testShipped = AppPaths.ShippedDataFolder;
-        AppPaths.ShippedDataFolder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        TWPB.ResetKeyCache();
-        try
-        {
-            _server = GameServer.Open(_serverFolder);
-        }
-        finally
-        {
-            AppPaths.ShippedDataFolder = testShipped;
-            TWPB.ResetKeyCache();
-        }
         foreach (string scene in new[] { "A_Loading", "NewUI" })
         {
             if (!SceneManager.IsRegistered(scene))
@@ -39,7 +24,8 @@ public sealed class ResumeFlowTests : RunSaveTest
     private global::GameData.User SignIn(string device)
     {
         var request = new LoginRequest { LoginType = LoginRequest.Types.LoginType.Guest, DeviceUniqueIdentifier = device };
-        LoginResponse answer = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(_server.Call("login", Convert.ToBase64String(request.ToByteArray()))));
+        string reply = _server.Functions.CallAsync("login", Convert.ToBase64String(request.ToByteArray())).Result;
+        LoginResponse answer = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(reply));
         Assert.True(answer.Success, answer.Message);
         AccountManager.SetUser(answer.User);
         return answer.User;
@@ -164,12 +150,5 @@ public sealed class ResumeFlowTests : RunSaveTest
     {
         _server.Dispose();
         base.DisposeTest();
-        try
-        {
-            Directory.Delete(_serverFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }
