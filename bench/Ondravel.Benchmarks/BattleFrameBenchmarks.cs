@@ -13,7 +13,10 @@ namespace Ondravel.Benchmarks;
 /// One battle frame of stage 101 (its update and one physics step) with a crowd of enemies chasing the standing
 /// character through the physics: movers, statuses (a tenth frozen, a tenth burning, ghosts and growers among
 /// them), animators, hit flashes. The churn case also kills the oldest enemy and takes a new one from the pool
-/// 100 times a second, each a credited kill with its mana and death motion.
+/// 100 times a second, each a credited kill with its mana and death motion. The pickup case lays <see cref="Count"/>
+/// healing pickups through the pool (the live caps lifted) and sweeps the character's collector, its reach grown
+/// by the pickup-reach bonus, back and forth through them; every pickup taken closes, goes back to the pool and is
+/// laid again, from the pool, where the sweep comes next.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -33,6 +36,32 @@ public class BattleFrameBenchmarks
     [GlobalSetup(Target = nameof(EnemiesSpawnedAndReturned))]
     public void SetupChurn() => Setup(100f);
 
+    [GlobalSetup(Target = nameof(Pickups))]
+    public void SetupPickups()
+    {
+        Setup(0f, stress: false);
+        C_Battle_Manager manager = SceneManager.FindFirst<C_Battle_Manager>()!;
+        _pickups = manager;
+        manager.IsInvincible = true;
+        foreach (string task in new[] { "First_Fade_IN", "Create_Item", "Create_ItemArtifact", "EnemyLevelUp", "Create_UnitEnemy_Task" })
+            manager.StopTask(task);
+        manager.LiveItemCapA = int.MaxValue;
+        // The collector's reach grown threefold, as a run with pickup-reach bonuses has it.
+        Z_Database.AllyUnitVar_ItemObtainAreaU = 50f;
+        manager.AllyUnit!.StartInformation();
+        // Room for the collected list of the whole measurement, so its growth is not measured.
+        Z_Database.Analytics_ItemGainAll = new List<int>(8_000_000);
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(Count * 2f));
+        _spots = new System.Numerics.Vector2[Count];
+        for (int i = 0; i < Count; i++)
+            _spots[i] = new System.Numerics.Vector2(-SweepHalfWidth + i % columns * (2f * SweepHalfWidth / columns), -6f + i / columns * 0.3f);
+        for (int i = 0; i < Count; i++)
+            manager.Create_Item_Internal(_spots[i].X, _spots[i].Y, HealingPickup);
+        for (int i = 0; i < 600; i++)
+            Pickups();
+        Console.WriteLine($"// live pickups: {C_Battle_Manager.List_Item_Apply.Count}, collected: {Z_Database.Analytics_ItemGainAll.Count}");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -47,7 +76,33 @@ public class BattleFrameBenchmarks
     [Benchmark]
     public void EnemiesSpawnedAndReturned() => _host.Step();
 
-    private void Setup(float churnPerSecond)
+    /// <summary>One frame of the sweep: the character a step further, the frame, and every pickup taken laid again.</summary>
+    [Benchmark]
+    public void Pickups()
+    {
+        C_Battle_Manager manager = _pickups!;
+        _sweep += 1;
+        float x = -SweepHalfWidth + (_sweep * SweepStep) % (4f * SweepHalfWidth);
+        if (x > SweepHalfWidth)
+            x = 2f * SweepHalfWidth - x;
+        manager.Transform_UnitAlly!.Position = new System.Numerics.Vector3(x, 0f, 0f);
+        _host.Step();
+        for (int missing = Count - C_Battle_Manager.List_Item_Apply.Count; missing > 0; missing--)
+        {
+            _next = (_next + 1) % _spots.Length;
+            manager.Create_Item_Internal(_spots[_next].X, _spots[_next].Y, HealingPickup);
+        }
+    }
+
+    private const int HealingPickup = 2;
+    private const float SweepHalfWidth = 15f;
+    private const float SweepStep = 0.12f;
+    private C_Battle_Manager? _pickups;
+    private System.Numerics.Vector2[] _spots = [];
+    private int _sweep;
+    private int _next;
+
+    private void Setup(float churnPerSecond, bool stress = true)
     {
         Log.Handler = static (_, _) => { };
         _root = Path.Combine(Path.GetTempPath(), "ondravel-bench-" + Guid.NewGuid().ToString("N"));
@@ -69,16 +124,25 @@ public class BattleFrameBenchmarks
         Z_Database.Game_BattleClassID = FirstCharacter;
         SceneManager.Load(BattleFieldScene.Name);
         _host.Step();
+        if (!stress)
+        {
+            C_Battle_Manager manager = SceneManager.FindFirst<C_Battle_Manager>()!;
+            for (int i = 0; i < 600 && !manager.StartStopGame; i++)
+                _host.Step();
+            if (!manager.StartStopGame)
+                throw new InvalidOperationException("the battle never started: " + manager.StartError);
+            return;
+        }
 
-        BattleEnemyStress stress = new Entity("Stress").AddComponent<BattleEnemyStress>();
-        stress.Count = Count;
-        stress.ChurnPerSecond = churnPerSecond;
-        for (int i = 0; i < 600 && !stress.IsFilled; i++)
+        BattleEnemyStress stressing = new Entity("Stress").AddComponent<BattleEnemyStress>();
+        stressing.Count = Count;
+        stressing.ChurnPerSecond = churnPerSecond;
+        for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
-        if (!stress.IsFilled)
+        if (!stressing.IsFilled)
             throw new InvalidOperationException("the battle never started: " + SceneManager.FindFirst<C_Battle_Manager>()?.StartError);
         // Settle the crowd and fill the pools, so the measured frames are a late run's.
         _host.RunFrames(500);
-        Console.WriteLine($"// live enemies: {stress.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
+        Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
     }
 }

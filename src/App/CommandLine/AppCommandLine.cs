@@ -42,6 +42,8 @@ public static class AppCommandLine
         PagePreview.Results,
         PagePreview.Pause,
         PagePreview.Hud,
+        PickupPreview.Scene,
+        GameServicePreview.Scene,
     ];
 
     public static readonly IReadOnlyList<AppOption> Options =

@@ -139,6 +139,7 @@ public static class BattleFieldScene
         groundDestroy.SetActive(false);
         manager.Obj_ArmageddonGround_Destroy = groundDestroy;
         BattleFieldTemplates.Build(manager, cameraEntity, battleField, unit);
+        BattleFieldPickups.BuildField(manager, cameraEntity, battleField, unit);
 
         BuildCanvas(manager, unit);
     }
@@ -150,6 +151,7 @@ public static class BattleFieldScene
         // The character's bars, sticks and pages lie under the heads-up strip and the run's own pages.
         BattleAllyUnitTemplate.BuildCanvas(root, unit, manager);
         BuildHud(root, manager);
+        BattleFieldPickups.BuildCanvas(root, manager);
         BuildStageBanner(root, manager);
         BuildOlderScreens(root, manager);
         BuildResults(root, manager);

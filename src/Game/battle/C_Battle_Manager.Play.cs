@@ -218,9 +218,7 @@ public sealed partial class C_Battle_Manager
     /// <summary>The run's reward points from time, kills and gold picked up, at the stage's and the unlocks' rates.</summary>
     private void AddRewardPoints()
     {
-        float multiplier = Z_Database.IAP_DestroyAD ? 1.25f : 1f;
-        if (Z_Database.IAP_PointBonus)
-            multiplier += 1f;
+        float multiplier = CoinFactor();
         float rate = MathF.Floor((Z_Database.AllyUnitVar_PointBonusRatio + BounsPointRate + 100f) * multiplier);
         RewardPoint += (int)MathF.Floor(rate * (Time_RewardPoint + Kill_RewardPoint) * 0.01f);
         RewardPoint_Practice = (int)MathF.Floor(RewardPoint * 0.04f);

@@ -257,7 +257,7 @@ public sealed partial class C_Battle_Manager
             }
         }
 
-        Z_GameServiceManager.SaveLocalData(0);
+        Z_GameServiceManager.Instance.SaveLocalData(0);
 
         if (List_ApplyAbilityClassReward.Count == 0 || RewardPoint <= 0)
         {

@@ -97,7 +97,8 @@ public sealed partial class C_Battle_Manager
     private IEnumerator Start_Battle()
     {
         _ = Z_Database.Instance;
-        Z_Database.Game_IsLoadAutoSave = Z_Database.HasSavedGame;
+        // A flag without a save read into the mirror (its marker slot) has nothing to resume: the run starts afresh.
+        Z_Database.Game_IsLoadAutoSave = Z_Database.HasSavedGame && Z_Database.Array_Int_AutoSaveGame[0] == 1;
         Z_Database.ClearSavedGame();
         Z_Database.ResetInformation();
         SceneManager.ActiveSceneChanged -= ChangedActiveScene;

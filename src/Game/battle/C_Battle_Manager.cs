@@ -128,6 +128,8 @@ public sealed partial class C_Battle_Manager : Component
         List_MeteorLand_Empty = new();
         List_BulletSmoke_Empty = new();
         List_ExplosionEnemy_Empty = new();
+        List_Item_Apply = new();
+        List_ItemArtifact_Apply = new();
         ResetFieldState();
     }
 }

@@ -114,6 +114,9 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public static List<int> List_Analytics_ArtifactGain_AutoSave = new();
     public static List<int> List_KillCount_AutoSave = new();
 
+    /// <summary>The run's obelisk gains; absent from older saves, which read as none.</summary>
+    public static List<int> List_Analytics_ObeliskGain_AutoSave = new();
+
     // ---- scene and page tags ----
     public static string Scene_Present = "", Scene_PresentAdd = "", Scene_Past = "", Scene_PastAdd = "";
 
@@ -137,7 +140,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public static int Game_ADStack, Game_PlayScoreBest, Game_ResearchPoint, Game_ResearchLevel;
     public static int Game_SciencePoint, Game_SciencePointCost, Game_JournalLevel, Game_ApplyExperimentID;
     public static bool IAP_DestroyAD, IAP_PointBonus;
-    public static int IAP_PointA;
+    public static bool IAP_PointA;
     public static int[] Array_RestoreValue = new int[10];
     public static int[] Array_AbilityClassPractice = new int[60];
     public static int[] Array_Research_Level = new int[50];
@@ -539,6 +542,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         List_Analytics_ItemGainAll_AutoSave = new();
         List_Analytics_ArtifactGain_AutoSave = new();
         List_KillCount_AutoSave = new();
+        List_Analytics_ObeliskGain_AutoSave = new();
 
         Scene_Present = Scene_PresentAdd = Scene_Past = Scene_PastAdd = "";
 
@@ -578,7 +582,7 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         Game_ADStack = Game_PlayScoreBest = Game_ResearchPoint = Game_ResearchLevel = 0;
         Game_SciencePoint = Game_SciencePointCost = Game_JournalLevel = Game_ApplyExperimentID = 0;
         IAP_DestroyAD = IAP_PointBonus = false;
-        IAP_PointA = 0;
+        IAP_PointA = false;
         Array_RestoreValue = new int[10];
         Array_AbilityClassPractice = new int[60];
         Array_Research_Level = new int[50];

@@ -276,11 +276,11 @@ public sealed partial class LoginTitle : Component
             LoadSavedGame, () => TitleHandOver.MoveToScene(LobbyScene));
     }
 
-    /// <summary>Reads the run's auto-save and resumes it in the battle.</summary>
+    /// <summary>Reads the run's auto-save and resumes it in the battle; a save that cannot be read leads to the lobby.</summary>
     public void LoadSavedGame()
     {
-        TitleHandOver.LoadSavedRun();
-        TitleHandOver.MoveToScene(BattleScene);
+        // The read clears the resume flag itself when it fails, so the lobby is not asked again.
+        TitleHandOver.MoveToScene(TitleHandOver.LoadSavedRun() ? BattleScene : LobbyScene);
     }
 
     private static void SetText(Label? label, string text)

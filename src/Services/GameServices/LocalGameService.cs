@@ -97,6 +97,68 @@ public sealed class LocalGameService
 
     public void SignOut() => IsAuthenticated = false;
 
+    // ---- leaderboards ----
+
+    /// <summary>The leaderboard of each game area (1 to 5), as the service was set up for this game.</summary>
+    public IReadOnlyDictionary<int, string> LeaderboardIds { get; init; } = new Dictionary<int, string>
+    {
+        [1] = "leaderboard_area_1",
+        [2] = "leaderboard_area_2",
+        [3] = "leaderboard_area_3",
+        [4] = "leaderboard_area_4",
+        [5] = "leaderboard_area_5",
+    };
+
+    private readonly List<LeaderboardScore> _scores = new();
+
+    /// <summary>The scores reported, in the order they came.</summary>
+    public IReadOnlyList<LeaderboardScore> Scores => _scores;
+
+    /// <summary>How many times the leaderboard screen was asked for; tests read it.</summary>
+    public int LeaderboardShowCount { get; private set; }
+
+    /// <summary>Reports the signed-in player's score to a leaderboard; refused (false) without a sign-in or for an unknown board.</summary>
+    public void ReportScore(long score, string leaderboardId, Action<bool>? onDone = null)
+    {
+        bool known = false;
+        foreach (string id in LeaderboardIds.Values)
+            known |= id == leaderboardId;
+        if (!IsAuthenticated || !known)
+        {
+            onDone?.Invoke(false);
+            return;
+        }
+        _scores.Add(new LeaderboardScore(leaderboardId, PlayerId, score));
+        onDone?.Invoke(true);
+    }
+
+    /// <summary>The best score reported to each board, boards in the order of their areas.</summary>
+    public List<LeaderboardScore> BestScores()
+    {
+        var best = new List<LeaderboardScore>();
+        foreach (KeyValuePair<int, string> board in LeaderboardIds.OrderBy(static b => b.Key))
+        {
+            LeaderboardScore? top = null;
+            foreach (LeaderboardScore s in _scores)
+            {
+                if (s.LeaderboardId == board.Value && (top is null || s.Score > top.Score))
+                    top = s;
+            }
+            if (top is not null)
+                best.Add(top);
+        }
+        return best;
+    }
+
+    /// <summary>Opens the leaderboard screen over the game (for a signed-in player only); null when nobody is signed in.</summary>
+    public LocalLeaderboardScreen? ShowLeaderboardUI()
+    {
+        if (!IsAuthenticated)
+            return null;
+        LeaderboardShowCount++;
+        return LocalLeaderboardScreen.Open(this);
+    }
+
     /// <summary>An id token for the signed-in player; empty when nobody is signed in or no token was asked for.</summary>
     public string GetIdToken()
     {

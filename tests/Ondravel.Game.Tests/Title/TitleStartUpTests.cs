@@ -62,7 +62,11 @@ public sealed class TitleStartUpTests : TitleTest
         int savesRead = 0;
         // The flag belongs to the account the guest login gives.
         Preferences.SetInt(Z_Database.keySavedGameFlag + ":guest-device-under-test", 1);
-        TitleHandOver.LoadSavedRun = () => savesRead++;
+        TitleHandOver.LoadSavedRun = () =>
+        {
+            savesRead++;
+            return true;
+        };
         RunToButtons();
         Tap(Button("GuestButton"), "the guest button");
         RunUntil(() => PopupShows("Continue the saved run?"), "no question about the saved run");
@@ -73,6 +77,20 @@ public sealed class TitleStartUpTests : TitleTest
 
         Assert.Equal([scene], ScenesMovedTo);
         Assert.True(savesRead == (accept ? 1 : 0), "the auto-save was read " + savesRead + " times");
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeReadLeadsToTheLobby()
+    {
+        Preferences.SetInt(Z_Database.keySavedGameFlag + ":guest-device-under-test", 1);
+        TitleHandOver.LoadSavedRun = () => false;
+        RunToButtons();
+        Tap(Button("GuestButton"), "the guest button");
+        RunUntil(() => PopupShows("Continue the saved run?"), "no question about the saved run");
+        Tap(Popup.confirmButton, "yes");
+        Host.Step();
+
+        Assert.True(ScenesMovedTo.SequenceEqual([LoginTitle.LobbyScene]), "a save that failed to load still opened the battle with no stage");
     }
 
     [Fact]

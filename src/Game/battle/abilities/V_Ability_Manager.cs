@@ -81,6 +81,15 @@ public sealed partial class V_Ability_Manager : Component
     /// </summary>
     public int PendingLevelUps { get; private set; }
 
+    // Boxes opened while the level-up page was in front; each offer opens where that page would let the run resume.
+    private readonly Queue<int> pendingBoxOffers = new();
+
+    /// <summary>Box offers waiting for the level-up page to close.</summary>
+    public int PendingBoxOffers => pendingBoxOffers.Count;
+
+    /// <summary>Keeps the offer of a box taken while the level-up page is open, instead of spending the box for nothing.</summary>
+    public void KeepBoxOfferPending(int boxId) => pendingBoxOffers.Enqueue(boxId);
+
     /// <summary>Choices open now: 1 while an ability or specialisation choice is open, else 0.</summary>
     public int OpenChoices => Z_Database.AbilityActiveNum;
 
@@ -272,6 +281,18 @@ public sealed partial class V_Ability_Manager : Component
                     return true;
             }
         }
+        if (pendingBoxOffers.Count > 0)
+        {
+            int boxId = pendingBoxOffers.Dequeue();
+            V_Artifact_Manager? offers = manager?.VArtifactManager;
+            if (offers is not null && manager is not null && C_Battle_Manager.Battle_IsPlay && IsCharacterAlive)
+            {
+                offers.CreateArtifactBox(boxId);
+                offers.OpenSelectPanel();
+                if (offers.IsWindowOpen())
+                    return true;
+            }
+        }
         GrantChoiceProtection();
         Time.TimeScale = C_Battle_Manager.RunningTimeScale;
         return false;
@@ -332,6 +353,7 @@ public sealed partial class V_Ability_Manager : Component
             characterEffects.Add(new Reward { RewardParameter1 = AbilityEffectExtension.ability_learn_effect_id, RewardParameter2 = id });
         bool resumed = Z_Database.Game_IsLoadAutoSave;
         PendingLevelUps = 0;
+        pendingBoxOffers.Clear();
         if (!resumed)
         {
             List_AllyAbilityLearn.Clear();

@@ -120,7 +120,8 @@ public sealed class EnemyClockTests : EnemyTest
         Assert.Equal(7f, Z_Database.EnemyUnitVar_UnitSizeRatioU);
         int saves = Manager.AutoSavesStarted;
         var savedAt = new List<int>();
-        for (int i = 0; i < 5 * Manager.EnemyLevelUpInterval * 60 + 30; i++)
+        // A second more than five intervals: a chest the character happens on stops the run while it opens.
+        for (int i = 0; i < 5 * Manager.EnemyLevelUpInterval * 60 + 90; i++)
         {
             Host.Step();
             if (Manager.AutoSavesStarted > saves + savedAt.Count)

@@ -67,6 +67,18 @@ public abstract class BattleRunTest : GameTest
         return manager;
     }
 
+    /// <summary>What the title's read of a save leaves: the resume flag and a mirror holding a level-1 run of the stage.</summary>
+    protected static void MirrorASavedRun(string stageId)
+    {
+        Z_Database.SetSavedGame();
+        Z_Database.GameAreaID_AutoSave = stageId;
+        Z_Database.Array_Int_AutoSaveGame[0] = 1;
+        Z_Database.Array_Int_AutoSaveGame[201] = FirstCharacter;
+        Z_Database.Array_Int_AutoSaveGame[202] = 1;
+        Z_Database.Array_Float_AutoSaveGame[206] = 100;
+        Z_Database.Array_Float_AutoSaveGame[208] = C_Battle_Manager.StartManaCost;
+    }
+
     /// <summary>Runs frames until the condition holds, failing after the limit.</summary>
     protected void RunUntil(Func<bool> condition, int maxFrames, string what)
     {

@@ -70,7 +70,8 @@ public sealed class RunGoalTests : BattleRunTest
     {
         { 10, false, false, 40f, 20f, 0, 66 },
         { 10, false, false, 40f, 20f, 15, 81 },
-        { 10, true, true, 40f, 20f, 0, 148 },
+        // The older profile's two unlock flags are plain file values: they raise nothing.
+        { 10, true, true, 40f, 20f, 0, 66 },
         { 0, false, false, 0f, 0f, 0, 0 },
     };
 

@@ -53,8 +53,7 @@ public sealed class RunStartTests : BattleRunTest
     [Fact]
     public void ResumedRunTakesTheSavedStageAndRereadsTheEnemyTable()
     {
-        Z_Database.SetSavedGame();
-        Z_Database.GameAreaID_AutoSave = "102";
+        MirrorASavedRun("102");
         C_Battle_Manager manager = OpenBattle("101");
 
         Assert.True(Z_Database.Game_IsLoadAutoSave, "the saved-run flag was not read at the start");
@@ -75,8 +74,7 @@ public sealed class RunStartTests : BattleRunTest
         Table("StageBalanceData_SpawnData");
         if (resumed)
         {
-            Z_Database.SetSavedGame();
-            Z_Database.GameAreaID_AutoSave = "901";
+            MirrorASavedRun("901");
         }
         C_Battle_Manager manager = OpenBattle("901");
 

@@ -1,0 +1,499 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.Tweens;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The pickup spawner: two endless routines place the common "A" pickups and the rarer "B" ones (boxes, the one
+/// obelisk) around the character, enemies may drop an "A" pickup where they fell, the live pickups are kept in two
+/// capped lists, and an "A" kind stops being placed once the run has collected its allowed number. Also the gain
+/// texts of coins, gems and potions, which pop up and fade.
+/// </summary>
+public sealed partial class C_Battle_Manager
+{
+    public const int MaxLiveItemsA = 150;
+    public const int MaxLiveItemsB = 15;
+    public const float CreateRandomItemCooldown = 2f;
+
+    /// <summary>Which of the spawner's lists holds a pickup.</summary>
+    internal enum PickupList
+    {
+        None,
+        A,
+        B,
+        Obelisk,
+    }
+
+    /// <summary>Live "A" pickups in the order they were placed.</summary>
+    public static List<Entity> List_Item_Apply = new();
+
+    /// <summary>Live "B" pickups other than the obelisk, in the order they were placed.</summary>
+    public static List<Entity> List_ItemArtifact_Apply = new();
+
+    /// <summary>The one obelisk on the field, or null.</summary>
+    public Entity? Obj_ItemObelisk;
+
+    /// <summary>The "A" records that may still be placed in this run.</summary>
+    public List<ItemInGame> inGameItemsA = new();
+
+    /// <summary>Every live pickup, in no order, for the collector's pass; each knows its place in it.</summary>
+    public List<C_Battle_Item> LivePickups { get; } = new();
+
+    /// <summary>The caps of the two live lists; a benchmark lifts them.</summary>
+    public int LiveItemCapA = MaxLiveItemsA, LiveItemCapB = MaxLiveItemsB;
+
+    public ItemPoolManager? Obj_ItemPoolManager { get; set; }
+
+    /// <summary>The field's container of every pickup.</summary>
+    public Entity? Obj_FieldItem { get; set; }
+
+    // ---- gain texts (set by the battle scene) ----
+    public Label? Text_ItemCellObtain { get; set; }
+    public Label? Text_ItemGemObtain { get; set; }
+    public Label? Text_ItemExpPotionObtain { get; set; }
+    public CanvasGroup? Group_ItemCellObtain { get; set; }
+    public CanvasGroup? Group_ItemGemObtain { get; set; }
+    public CanvasGroup? Group_ItemExpPotionObtain { get; set; }
+
+    private readonly WaitForSeconds waitGainShown = new(0.5f);
+    private Tween cellFade, gemFade, potionFade;
+    private List<ItemInGame> inGameItemsB = new();
+
+    // Names of pickups by id, made once, so placing one allocates nothing.
+    private static readonly Dictionary<int, string> s_itemNames = new();
+
+    /// <summary>The pickup name of an id: the id in decimal.</summary>
+    public static string ItemName(int itemId)
+    {
+        if (!s_itemNames.TryGetValue(itemId, out string? name))
+            s_itemNames[itemId] = name = itemId.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    // ---- the two routines ----
+
+    private IEnumerator Create_Item()
+    {
+        inGameItemsA = AbilityManager.Instance.GetInGameItems("A");
+        for (int i = inGameItemsA.Count - 1; i >= 0; i--)
+        {
+            if (ReachedMax(inGameItemsA[i]))
+                inGameItemsA.RemoveAt(i);
+        }
+        var wait = new WaitForSeconds(ItemCreateDelay);
+        while (true)
+        {
+            if (ItemCreateDelay > 0f)
+                yield return wait;
+            else
+                yield return null;
+            Vector2 at = RandomItemPosition();
+            CreateRandomItem(at.X, at.Y);
+        }
+    }
+
+    private IEnumerator Create_ItemArtifact()
+    {
+        inGameItemsB = AbilityManager.Instance.GetInGameItems("B");
+        var wait = new WaitForSeconds(ArtifactCreateDelay);
+        while (true)
+        {
+            if (ArtifactCreateDelay > 0f)
+                yield return wait;
+            else
+                yield return null;
+            PlaceArtifactItem();
+        }
+    }
+
+    /// <summary>One step of the "B" routine: a box or the obelisk somewhere around the character.</summary>
+    public void PlaceArtifactItem()
+    {
+        Vector2 character = CharacterPosition();
+        int u1 = Random.Range(1, 101), u2 = Random.Range(1, 101), u3 = Random.Range(1, 101);
+        Vector2 at = PositionFrom(character, u1, u2, u3, 0.8f, 8f);
+        ItemInGame? record = SelectItemInGame(inGameItemsB);
+        if (record is null)
+            return;
+        if (HasEffect(record, ItemRewardType.Enumeration.Obelisk))
+        {
+            if (List_AbilityFunction_ApplyID.Count == 0)
+            {
+                record = SelectItemInGame(ItemsWithoutObelisk());
+            }
+            else if (ObeliskStayNum > 0)
+            {
+                ObeliskStayNum--;
+                record = SelectItemInGame(ItemsWithoutObelisk());
+            }
+            else
+            {
+                ObeliskStayNum = 2;
+                // Close to the character this time: a new branch roll, the same signs.
+                at = PositionFrom(character, u1, u2, Random.Range(1, 101), 0.8f, 1.2f);
+            }
+        }
+        if (record is not null)
+            Create_ItemArtifact_Internal(at.X, at.Y, record.Id);
+    }
+
+    private List<ItemInGame> ItemsWithoutObelisk()
+    {
+        var kept = new List<ItemInGame>(inGameItemsB.Count);
+        foreach (ItemInGame record in inGameItemsB)
+        {
+            if (!HasEffect(record, ItemRewardType.Enumeration.Obelisk))
+                kept.Add(record);
+        }
+        return kept;
+    }
+
+    // ---- placing ----
+
+    /// <summary>Places a weighted-random "A" pickup at the world point; nothing when no kind is left.</summary>
+    public void CreateRandomItem(float x, float y)
+    {
+        ItemInGame? record = SelectInGameItemA();
+        if (record is not null)
+            Create_Item_Internal(x, y, record.Id);
+    }
+
+    public void CreateRandomItem(Vector2 position) => CreateRandomItem(position.X, position.Y);
+
+    /// <summary>An enemy drop: at most one every <see cref="CreateRandomItemCooldown"/> seconds of play.</summary>
+    public void CreateRandomItemWithCooltime(float x, float y)
+    {
+        if (createRandomItemCooldownRemain > 0f)
+            return;
+        createRandomItemCooldownRemain = CreateRandomItemCooldown;
+        CreateRandomItem(x, y);
+    }
+
+    /// <summary>
+    /// Places one "A" pickup of the id at the world point. At the cap the oldest pickup that is not being
+    /// collected leaves: one mid-collection must finish its closing, or the collected list and the counts would
+    /// disagree.
+    /// </summary>
+    public void Create_Item_Internal(float x, float y, int itemId)
+    {
+        if (List_Item_Apply.Count >= LiveItemCapA)
+        {
+            for (int i = 0; i < List_Item_Apply.Count; i++)
+            {
+                C_Battle_Item? oldest = List_Item_Apply[i].GetComponent<C_Battle_Item>();
+                if (oldest is not null && !oldest.used)
+                {
+                    RemoveItemPool(oldest);
+                    break;
+                }
+            }
+        }
+        C_Battle_Item? item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
+        if (item is null)
+            return;
+        List_Item_Apply.Add(item.Entity);
+        item.HeldIn = PickupList.A;
+        Place(item, new Vector3(x, y, 0f), world: true, itemId);
+    }
+
+    /// <summary>Places one "B" pickup of the id at the point within the field's container: the obelisk replaces the one on the field; a box beyond the cap replaces the oldest box.</summary>
+    public void Create_ItemArtifact_Internal(float x, float y, int itemId)
+    {
+        ItemInGame? record = AbilityManager.Instance.GetInGameItem(itemId);
+        if (record is null)
+            return;
+        C_Battle_Item? item;
+        if (HasEffect(record, ItemRewardType.Enumeration.Obelisk))
+        {
+            if (Obj_ItemObelisk?.GetComponent<C_Battle_Item>() is { } old)
+                ReturnToPool(old);
+            Obj_ItemObelisk = null;
+            item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
+            if (item is null)
+                return;
+            Obj_ItemObelisk = item.Entity;
+            item.HeldIn = PickupList.Obelisk;
+        }
+        else
+        {
+            if (List_ItemArtifact_Apply.Count >= LiveItemCapB)
+            {
+                Entity oldest = List_ItemArtifact_Apply[0];
+                List_ItemArtifact_Apply.RemoveAt(0);
+                if (oldest.GetComponent<C_Battle_Item>() is { } box)
+                    ReturnToPool(box);
+            }
+            item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
+            if (item is null)
+                return;
+            List_ItemArtifact_Apply.Add(item.Entity);
+            item.HeldIn = PickupList.B;
+        }
+        Place(item, new Vector3(x, y, 0f), world: false, itemId);
+    }
+
+    private void Track(C_Battle_Item item)
+    {
+        if (item.LiveIndex >= 0)
+            return;
+        item.LiveIndex = LivePickups.Count;
+        LivePickups.Add(item);
+    }
+
+    // Swapped out with the last one: the order of the pass does not matter.
+    private void Untrack(C_Battle_Item item)
+    {
+        int index = item.LiveIndex;
+        if (index < 0 || index >= LivePickups.Count || LivePickups[index] != item)
+            return;
+        C_Battle_Item last = LivePickups[^1];
+        LivePickups[index] = last;
+        last.LiveIndex = index;
+        LivePickups.RemoveAt(LivePickups.Count - 1);
+        item.LiveIndex = -1;
+    }
+
+    /// <summary>Takes a pickup off the field straight back to the pool (caps, used-up kinds, a replaced obelisk).</summary>
+    private void ReturnToPool(C_Battle_Item item)
+    {
+        item.HeldIn = PickupList.None;
+        Untrack(item);
+        Obj_ItemPoolManager?.ReturnObjectToPool(item);
+    }
+
+    private void Place(C_Battle_Item item, Vector3 position, bool world, int itemId)
+    {
+        Track(item);
+        Transform t = item.Transform;
+        if (Obj_FieldItem is not null && t.Parent != Obj_FieldItem.Transform)
+            t.SetParent(Obj_FieldItem.Transform, keepWorldPosition: false);
+        if (world)
+            t.Position = position;
+        else
+            t.LocalPosition = position;
+        item.Entity.Name = ItemName(itemId);
+        item.Entity.SetActive(true);
+    }
+
+    /// <summary>Takes a pickup off the live "A" list and back to the pool.</summary>
+    public void RemoveItemPool(C_Battle_Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        List_Item_Apply.Remove(item.Entity);
+        ReturnToPool(item);
+    }
+
+    /// <summary>A collected pickup leaves whichever list or slot holds it.</summary>
+    internal void ForgetPickup(C_Battle_Item item)
+    {
+        switch (item.HeldIn)
+        {
+            case PickupList.A:
+                List_Item_Apply.Remove(item.Entity);
+                break;
+            case PickupList.B:
+                List_ItemArtifact_Apply.Remove(item.Entity);
+                break;
+            case PickupList.Obelisk:
+                if (Obj_ItemObelisk == item.Entity)
+                    Obj_ItemObelisk = null;
+                break;
+        }
+        item.HeldIn = PickupList.None;
+        Untrack(item);
+    }
+
+    /// <summary>
+    /// Every "A" kind whose collected count reached its <c>max</c> leaves the run: its live copies not being
+    /// collected go back to the pool, and no routine or drop places it again.
+    /// </summary>
+    public void RemoveExceededInGameItemA()
+    {
+        for (int k = inGameItemsA.Count - 1; k >= 0; k--)
+        {
+            ItemInGame record = inGameItemsA[k];
+            if (!ReachedMax(record))
+                continue;
+            for (int i = List_Item_Apply.Count - 1; i >= 0; i--)
+            {
+                C_Battle_Item? live = List_Item_Apply[i].GetComponent<C_Battle_Item>();
+                if (live is not null && !live.used && live.ItemId == record.Id)
+                    RemoveItemPool(live);
+            }
+            inGameItemsA.RemoveAt(k);
+        }
+    }
+
+    private static bool ReachedMax(ItemInGame record) => record.Max > 0 && Z_Database.ItemGainAll.GetValueOrDefault(record.Id) >= record.Max;
+
+    private static bool HasEffect(ItemInGame record, ItemRewardType.Enumeration kind)
+    {
+        foreach (ItemReward effect in record.ItemEffect)
+        {
+            if (effect.RewardType == kind)
+                return true;
+        }
+        return false;
+    }
+
+    // ---- draws ----
+
+    public ItemInGame? SelectInGameItemA() => SelectItemInGame(inGameItemsA);
+
+    /// <summary>A record drawn by weight; uniformly when every weight is 0; none from an empty list.</summary>
+    public ItemInGame? SelectItemInGame(List<ItemInGame> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        if (records.Count == 0)
+            return null;
+        int sum = 0;
+        foreach (ItemInGame record in records)
+            sum += Math.Max(0, record.Weight);
+        if (sum > 0)
+        {
+            int r = Random.Range(0, sum);
+            foreach (ItemInGame record in records)
+            {
+                r -= Math.Max(0, record.Weight);
+                if (r < 0)
+                    return record;
+            }
+        }
+        return records[Random.Range(0, records.Count)];
+    }
+
+    /// <summary>Where the next "A" pickup goes: 0.75 to 7.5 half-screens left or right of the character, or above or below it.</summary>
+    public Vector2 RandomItemPosition()
+    {
+        Vector2 character = CharacterPosition();
+        int u1 = Random.Range(1, 101), u2 = Random.Range(1, 101), u3 = Random.Range(1, 101);
+        return PositionFrom(character, u1, u2, u3, 0.75f, 7.5f);
+    }
+
+    private Vector2 PositionFrom(Vector2 character, int u1, int u2, int u3, float tMin, float tMax)
+    {
+        if (u3 >= 70)
+        {
+            float t = Random.Range(tMin, tMax);
+            float x = character.X + (u1 < 50 ? 1f : -1f) * 5.35f * t;
+            float y = Random.Range(character.Y - 7.65f, character.Y + 7.65f);
+            return new Vector2(x, y);
+        }
+        float across = Random.Range(character.X - 5.35f, character.X + 5.35f);
+        float tt = Random.Range(tMin, tMax);
+        return new Vector2(across, character.Y + (u2 < 50 ? 1f : -1f) * 7.65f * tt);
+    }
+
+    private Vector2 CharacterPosition()
+    {
+        Vector3 local = Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
+        return new Vector2(local.X, local.Y);
+    }
+
+    // ---- gains and their texts ----
+
+    /// <summary>
+    /// The coin factor M of pickups and reward points: 1.25 with the account's ad-free unlock, else 1. The older
+    /// profile's two unlock flags are kept but raise nothing: its files are plain and editable, and the server
+    /// credits what the run reports.
+    /// </summary>
+    public static float CoinFactor() => ContentUnlockManager.Instance.HasAdFree() ? 1.25f : 1f;
+
+    /// <summary>
+    /// The whole amount a Coin or Cash record gives now: floor(p1) up to but excluding floor(p2), from the first
+    /// effect of that kind (a record that also heals keeps its coin range in its coin effect).
+    /// </summary>
+    public int RollAmount(ItemInGame record, ItemRewardType.Enumeration kind)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ItemReward? effect = null;
+        foreach (ItemReward candidate in record.ItemEffect)
+        {
+            if (candidate.RewardType == kind)
+            {
+                effect = candidate;
+                break;
+            }
+        }
+        effect ??= record.ItemEffect.Count > 0 ? record.ItemEffect[0] : null;
+        if (effect is null)
+            return 0;
+        int low = (int)Math.Floor(effect.RewardParameter1);
+        int high = (int)Math.Floor(effect.RewardParameter2);
+        return high > low ? Random.Range(low, high) : low;
+    }
+
+    public void ItemCellObtain(ItemInGame record)
+    {
+        float rate = MathF.Floor((100f + BounsPointRate + Z_Database.AllyUnitVar_PointBonusRatio) * CoinFactor());
+        int amount = (int)MathF.Floor(rate / 100f * RollAmount(record, ItemRewardType.Enumeration.Coin));
+        StopTask(nameof(Play_ItemCellObtain));
+        StartTask(nameof(Play_ItemCellObtain), amount);
+    }
+
+    public void ItemGemObtain(ItemInGame record)
+    {
+        int amount = RollAmount(record, ItemRewardType.Enumeration.Cash);
+        StopTask(nameof(Play_ItemGemObtain));
+        StartTask(nameof(Play_ItemGemObtain), amount);
+    }
+
+    public void ItemExpPotionObtain(ItemInGame record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        StopTask(nameof(Play_ItemExpPotionObtain));
+        StartTask(nameof(Play_ItemExpPotionObtain), 1);
+    }
+
+    private IEnumerator Play_ItemCellObtain(object amount)
+    {
+        Reward_ItemCellPoint += (int)amount;
+        return ShowGain(Text_ItemCellObtain, Group_ItemCellObtain, "${itemIngame.gold.acquired}", (int)amount, ref cellFade);
+    }
+
+    private IEnumerator Play_ItemGemObtain(object amount)
+    {
+        Reward_ItemGemPoint += (int)amount;
+        return ShowGain(Text_ItemGemObtain, Group_ItemGemObtain, "${itemIngame.gem.acquired}", (int)amount, ref gemFade);
+    }
+
+    private IEnumerator Play_ItemExpPotionObtain(object amount)
+    {
+        Reward_ItemExpPotionPoint += (int)amount;
+        return ShowGain(Text_ItemExpPotionObtain, Group_ItemExpPotionObtain, "${itemIngame.expPotion.acquired}", (int)amount, ref potionFade);
+    }
+
+    // The text shows at once, stays half a second of play and fades over 0.8 s; a new gain restarts it.
+    private IEnumerator ShowGain(Label? text, CanvasGroup? group, string key, int amount, ref Tween fade)
+    {
+        if (text is not null)
+            text.Text = TextTranslation.TryTranslation(key, amount);
+        fade.Kill();
+        if (group is not null)
+            group.Alpha = 1f;
+        return FadeGainLater(group, key);
+    }
+
+    private IEnumerator FadeGainLater(CanvasGroup? group, string key)
+    {
+        yield return waitGainShown;
+        if (group is null)
+            yield break;
+        Tween fade = group.Fade(0f, 0.8f);
+        switch (key)
+        {
+            case "${itemIngame.gold.acquired}":
+                cellFade = fade;
+                break;
+            case "${itemIngame.gem.acquired}":
+                gemFade = fade;
+                break;
+            default:
+                potionFade = fade;
+                break;
+        }
+    }
+}

@@ -1,0 +1,303 @@
+using Ondravel.Engine;
+using Ondravel.Engine.Logging;
+
+/// <summary>
+/// The run save's two copies: <see cref="SetAutoSaveData"/> fills the save mirror of <see cref="Z_Database"/> from
+/// the run, slot by slot, and <see cref="LoadAutoSave"/> puts a resumed run back from it; and the triggers of the
+/// writes: every second enemy-clock tick, the application's pause and quit, and a move to the title.
+/// </summary>
+public sealed partial class C_Battle_Manager
+{
+    // Int slots 21-28 and 31-33, 61-68 and 71-73, 101-108 and 111-113: the kinds in this order.
+    private static readonly int[] s_countedKinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
+
+    /// <summary>Times a periodic write of the run save was started by this controller.</summary>
+    public int AutoSavesStarted { get; private set; }
+
+    /// <summary>The run has been saved periodically at least once.</summary>
+    public bool gameSaved;
+
+    /// <summary>The scene's save writer; set by the battle scene.</summary>
+    public InGameSaveManager? SaveManager { get; set; }
+
+    // ---- the mirror ----
+
+    /// <summary>Copies what a resume needs into the save mirror: the stage id, both slot arrays and fresh copies of the lists.</summary>
+    public void SetAutoSaveData()
+    {
+        int[] i = Z_Database.Array_Int_AutoSaveGame;
+        double[] d = Z_Database.Array_Float_AutoSaveGame;
+        Z_Database.GameAreaID_AutoSave = GameAreaID;
+
+        i[0] = 1;
+        i[1] = Z_Database.Game_DeathMonsterNum;
+        i[2] = WeatherNum;
+        i[3] = BounsPointRate;
+        i[4] = EnemyVoidON;
+        i[5] = LandType;
+        i[6] = EnemyLevelNum;
+        for (int k = 0; k < s_countedKinds.Length; k++)
+        {
+            int id = s_countedKinds[k];
+            int offset = k < 8 ? k : k + 2;
+            i[21 + offset] = EnemyCountField(id);
+            i[61 + offset] = EnemyMaxField(id);
+            i[101 + offset] = EnemyLevelField(id);
+        }
+        i[110] = UnitEnemy20LevelNum;
+        i[151] = EnemyVoidZoneON;
+        i[152] = VoidZoneNumMax;
+        i[153] = UnitEnemyVoidZoneLevel1Num;
+        i[154] = UnitEnemyVoidZoneLevel2Num;
+        i[155] = UnitEnemyVoidZoneLevel3Num;
+        i[156] = UnitEnemyVoidZoneLevel4Num;
+        i[157] = UnitEnemyVoidZoneLevel5Num;
+        i[201] = Z_Database.Game_BattleClassID;
+        i[202] = AllyUnitGlobal_Level;
+        i[203] = Reward_ItemCellPoint;
+        i[212] = Reward_ItemGemPoint;
+        i[213] = Reward_ItemExpPotionPoint;
+        i[214] = Z_Database.AbilityRerollCount;
+        i[215] = Z_Database.Luna_RageCount;
+        i[216] = Z_Database.ArtifactRerollCount;
+        i[217] = Z_Database.Game_RevivalCount;
+        i[218] = Z_Database.AbilityRerollCountByAd;
+        i[219] = Z_Database.ArtifactRerollCountByAd;
+        i[221] = C_Battle_AllyUnit.ShieldFirstON;
+        i[222] = V_Ability_Manager.Armageddon_LevelON;
+        i[223] = Z_Database.Game_Unit_IsArise;
+        for (int slot = 0; slot < 6; slot++)
+            i[251 + slot] = slot < Z_Database.ArtifactEquipIds.Length ? Z_Database.ArtifactEquipIds[slot] : 0;
+
+        d[1] = ItemCreateDelay;
+        d[2] = ArtifactCreateDelay;
+        d[3] = EnemyCreateDelay;
+        d[4] = EnemyCreateDelay_Dec;
+        d[5] = EnemyCreateDelay_DecNum;
+        d[6] = Time_EnemyManaObtainRatio;
+        d[7] = C_Battle_AllyUnit.LastRevived;
+        float[] enemy = EnemyVariables();
+        for (int k = 0; k < enemy.Length; k++)
+            d[21 + k] = enemy[k];
+        d[151] = VoidZoneDelayBonus_Min;
+        d[152] = VoidZoneDelayBonus_Max;
+        d[153] = VoidZoneTimeBonus;
+        d[201] = Z_Database.Game_DeathTime;
+        d[202] = Time_RewardPoint;
+        d[203] = Time_RewardPointInc;
+        d[204] = Kill_RewardPoint;
+        d[205] = Kill_RewardPointInc;
+        d[206] = C_Battle_AllyUnit.Unit_Hp;
+        d[207] = AllyUnitGlobal_ManaStock;
+        d[208] = AllyUnitGlobal_ManaCost;
+        d[209] = AllyUnitGlobal_ManaObtainLimit;
+        d[210] = Z_Database.ApplyStartAbilityNum;
+        d[211] = Z_Database.ApplyStartArtifactLevel;
+
+        Z_Database.List_AllyAbilityLearn_AutoSave = new List<int>(V_Ability_Manager.List_AllyAbilityLearn);
+        Z_Database.List_AbilityFunction_ApplyID_AutoSave = new List<int>(List_AbilityFunction_ApplyID);
+        Z_Database.List_AbilityFunction_MasterID_AutoSave = new List<int>(List_AbilityFunction_MasterID);
+        Z_Database.List_AllyAbilityPossible_AutoSave = new List<int>(Z_Database.List_AllyAbilityPossible);
+        Z_Database.List_AllyAbilityCorePossible_AutoSave = new List<int>(Z_Database.List_AllyAbilityCorePossible);
+        Z_Database.List_ApplyEnemyAbilityPossible_AutoSave = new List<int>(List_ApplyEnemyAbilityPossible);
+        Z_Database.List_Analytics_ItemGainAll_AutoSave = new List<int>(Z_Database.Analytics_ItemGainAll);
+        Z_Database.List_KillCount_AutoSave = new List<int>();
+        Z_Database.ConvertDictKillCountToListKillCount();
+        Z_Database.List_Analytics_ArtifactGain_AutoSave = new List<int>(Z_Database.Analytics_ArtifactGain);
+        Z_Database.List_Analytics_ObeliskGain_AutoSave = new List<int>(Z_Database.Analytics_ObeliskGain);
+    }
+
+    /// <summary>Puts a resumed run back from the save mirror; a fresh run is left alone.</summary>
+    public void LoadAutoSave()
+    {
+        if (!Z_Database.Game_IsLoadAutoSave)
+            return;
+        int[] i = Z_Database.Array_Int_AutoSaveGame;
+        double[] d = Z_Database.Array_Float_AutoSaveGame;
+
+        Z_Database.Game_DeathMonsterNum = i[1];
+        WeatherNum = i[2];
+        BounsPointRate = i[3];
+        ItemCreateDelay = (float)d[1];
+        ArtifactCreateDelay = (float)d[2];
+        EnemyCreateDelay = (float)d[3];
+        EnemyCreateDelay_Dec = (float)d[4];
+        EnemyCreateDelay_DecNum = (float)d[5];
+        Time_EnemyManaObtainRatio = (float)d[6];
+        C_Battle_AllyUnit.LastRevived = (float)d[7];
+        EnemyVoidON = i[4];
+
+        List_UnitEnemyDistribution = new List<int>();
+        for (int k = 0; k < s_countedKinds.Length; k++)
+        {
+            int id = s_countedKinds[k];
+            int offset = k < 8 ? k : k + 2;
+            EnemyCountField(id) = i[21 + offset];
+            EnemyMaxField(id) = i[61 + offset];
+        }
+        foreach (int id in s_countedKinds)
+        {
+            for (int n = 0; n < EnemyCountField(id); n++)
+                List_UnitEnemyDistribution.Add(id);
+        }
+
+        for (int k = 0; k < s_countedKinds.Length; k++)
+            EnemyLevelField(s_countedKinds[k]) = i[101 + (k < 8 ? k : k + 2)];
+        UnitEnemy20LevelNum = i[110];
+        EnemyVoidZoneON = i[151];
+        VoidZoneNumMax = i[152];
+        VoidZoneDelayBonus_Min = (float)d[151];
+        VoidZoneDelayBonus_Max = (float)d[152];
+        VoidZoneTimeBonus = (float)d[153];
+        UnitEnemyVoidZoneLevel1Num = i[153];
+        UnitEnemyVoidZoneLevel2Num = i[154];
+        UnitEnemyVoidZoneLevel3Num = i[155];
+        UnitEnemyVoidZoneLevel4Num = i[156];
+        UnitEnemyVoidZoneLevel5Num = i[157];
+        LandType = i[5];
+        EnemyLevelNum = i[6];
+
+        SetEnemyVariables(d);
+
+        Z_Database.Game_DeathTime = (float)d[201];
+        Time_RewardPoint = (float)d[202];
+        Time_RewardPointInc = (float)d[203];
+        Kill_RewardPoint = (float)d[204];
+        Kill_RewardPointInc = (float)d[205];
+        Z_Database.Game_BattleClassID = i[201];
+        AllyUnitGlobal_Level = i[202];
+        C_Battle_AllyUnit.Unit_Hp = (float)d[206];
+        AllyUnitGlobal_ManaStock = (float)d[207];
+        AllyUnitGlobal_ManaCost = (float)d[208];
+        AllyUnitGlobal_ManaObtainLimit = (float)d[209];
+        // A resumed run makes no start-of-run picks, whatever was due when it was saved.
+        Z_Database.ApplyStartAbilityNum = 0f;
+        Z_Database.ApplyStartArtifactLevel = 0f;
+
+        Reward_ItemCellPoint = i[203];
+        Reward_ItemGemPoint = i[212];
+        Reward_ItemExpPotionPoint = i[213];
+        Z_Database.AbilityRerollCount = i[214];
+        Z_Database.Luna_RageCount = i[215];
+        Z_Database.ArtifactRerollCount = i[216];
+        Z_Database.Game_RevivalCount = i[217];
+        Z_Database.AbilityRerollCountByAd = i[218];
+        Z_Database.ArtifactRerollCountByAd = i[219];
+        C_Battle_AllyUnit.ShieldFirstON = i[221];
+        V_Ability_Manager.Armageddon_LevelON = i[222];
+        Z_Database.Game_Unit_IsArise = i[223];
+        for (int slot = 0; slot < Z_Database.ArtifactEquipIds.Length && slot < 6; slot++)
+            Z_Database.ArtifactEquipIds[slot] = i[251 + slot];
+
+        V_Ability_Manager.List_AllyAbilityLearn.Clear();
+        V_Ability_Manager.List_AllyAbilityLearn.AddRange(Z_Database.List_AllyAbilityLearn_AutoSave);
+        List_AbilityFunction_ApplyID = new List<int>(Z_Database.List_AbilityFunction_ApplyID_AutoSave);
+        List_AbilityFunction_MasterID = new List<int>(Z_Database.List_AbilityFunction_MasterID_AutoSave);
+        Z_Database.List_AllyAbilityPossible = new List<int>(Z_Database.List_AllyAbilityPossible_AutoSave);
+        Z_Database.List_AllyAbilityCorePossible = new List<int>(Z_Database.List_AllyAbilityCorePossible_AutoSave);
+        List_ApplyEnemyAbilityPossible = new List<int>(Z_Database.List_ApplyEnemyAbilityPossible_AutoSave);
+        Z_Database.Analytics_ItemGainAll = new List<int>(Z_Database.List_Analytics_ItemGainAll_AutoSave);
+        Z_Database.ConvertListKillCountToDictKillCount();
+        Z_Database.ConvertAnalyticsItemGainAllToItemGainAll();
+        Z_Database.Analytics_ArtifactGain = new List<int>(Z_Database.List_Analytics_ArtifactGain_AutoSave);
+        Z_Database.Analytics_ObeliskGain = new List<int>(Z_Database.List_Analytics_ObeliskGain_AutoSave);
+    }
+
+    private ref int EnemyCountField(int id)
+    {
+        switch (id)
+        {
+            case 11: return ref UnitEnemy11Num;
+            case 12: return ref UnitEnemy12Num;
+            case 13: return ref UnitEnemy13Num;
+            case 14: return ref UnitEnemy14Num;
+            case 15: return ref UnitEnemy15Num;
+            case 16: return ref UnitEnemy16Num;
+            case 17: return ref UnitEnemy17Num;
+            case 18: return ref UnitEnemy18Num;
+            case 21: return ref UnitEnemy21Num;
+            case 22: return ref UnitEnemy22Num;
+            case 23: return ref UnitEnemy23Num;
+            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy count for this id");
+        }
+    }
+
+    // Double slots 21-39, in this order.
+    private static float[] EnemyVariables() =>
+    [
+        Z_Database.EnemyUnitVar_Attack, Z_Database.EnemyUnitVar_AttackRatioU, Z_Database.EnemyUnitVar_AttackRatioD,
+        Z_Database.EnemyUnitVar_Accuracy, Z_Database.EnemyUnitVar_AccuracyRatioU, Z_Database.EnemyUnitVar_AccuracyRatioD,
+        Z_Database.EnemyUnitVar_CriRan, Z_Database.EnemyUnitVar_CriMultiplier, Z_Database.EnemyUnitVar_DamageU,
+        Z_Database.EnemyUnitVar_DamageD, Z_Database.EnemyUnitVar_ExplosionArea, Z_Database.EnemyUnitVar_HpMax,
+        Z_Database.EnemyUnitVar_HpMaxRatioU, Z_Database.EnemyUnitVar_HpMaxRatioD, Z_Database.EnemyUnitVar_HitDamageU,
+        Z_Database.EnemyUnitVar_HitDamageD, Z_Database.EnemyUnitVar_MoveSpeed, Z_Database.EnemyUnitVar_MoveSpeedRatioU,
+        Z_Database.EnemyUnitVar_MoveSpeedRatioD,
+    ];
+
+    private static void SetEnemyVariables(double[] d)
+    {
+        Z_Database.EnemyUnitVar_Attack = (float)d[21];
+        Z_Database.EnemyUnitVar_AttackRatioU = (float)d[22];
+        Z_Database.EnemyUnitVar_AttackRatioD = (float)d[23];
+        Z_Database.EnemyUnitVar_Accuracy = (float)d[24];
+        Z_Database.EnemyUnitVar_AccuracyRatioU = (float)d[25];
+        Z_Database.EnemyUnitVar_AccuracyRatioD = (float)d[26];
+        Z_Database.EnemyUnitVar_CriRan = (float)d[27];
+        Z_Database.EnemyUnitVar_CriMultiplier = (float)d[28];
+        Z_Database.EnemyUnitVar_DamageU = (float)d[29];
+        Z_Database.EnemyUnitVar_DamageD = (float)d[30];
+        Z_Database.EnemyUnitVar_ExplosionArea = (float)d[31];
+        Z_Database.EnemyUnitVar_HpMax = (float)d[32];
+        Z_Database.EnemyUnitVar_HpMaxRatioU = (float)d[33];
+        Z_Database.EnemyUnitVar_HpMaxRatioD = (float)d[34];
+        Z_Database.EnemyUnitVar_HitDamageU = (float)d[35];
+        Z_Database.EnemyUnitVar_HitDamageD = (float)d[36];
+        Z_Database.EnemyUnitVar_MoveSpeed = (float)d[37];
+        Z_Database.EnemyUnitVar_MoveSpeedRatioU = (float)d[38];
+        Z_Database.EnemyUnitVar_MoveSpeedRatioD = (float)d[39];
+    }
+
+    // ---- the triggers ----
+
+    /// <summary>The immediate save of a pause, a quit or a move to the title: only while the run plays and the character lives, once it has been saved periodically or was itself resumed.</summary>
+    public void StartAutoSave()
+    {
+        if (!Battle_IsPlay || !C_Battle_AllyUnit.Unit_IsLive || !(gameSaved || Z_Database.Game_IsLoadAutoSave))
+            return;
+        SaveManager?.StartSave();
+    }
+
+    /// <summary>The periodic save of the enemy clock.</summary>
+    public void StartAutoSaveAsync()
+    {
+        gameSaved = true;
+        AutoSavesStarted++;
+        SaveManager?.StartSaveAsync();
+    }
+
+    /// <summary>
+    /// A change of the active scene clears the pooled effects; leaving for the title mid-run saves at once. The
+    /// change is told after the battle scene was taken down, so this controller hears it once more after its end
+    /// (its run values are still readable) and then lets go.
+    /// </summary>
+    public void ChangedActiveScene(Scene previous, Scene next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        GlobalFxFactory.PickInstance?.Clear();
+        if (next.Name == "A_Loading" && Battle_IsPlay)
+        {
+            Log.Warning("The battle is left for the title while it plays; the run is saved now.");
+            StartAutoSave();
+        }
+        if (IsDestroyed)
+            SceneManager.ActiveSceneChanged -= ChangedActiveScene;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            StartAutoSave();
+    }
+
+    protected override void OnApplicationQuit() => StartAutoSave();
+}

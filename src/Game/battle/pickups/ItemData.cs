@@ -1,0 +1,9 @@
+using Ondravel.Engine;
+
+/// <summary>One pickup kind of the pool: its item id and the template its objects are made from.</summary>
+public sealed class ItemData
+{
+    public int ItemId;
+
+    public Template? TemplateSource;
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+using static Ondravel.Services.Overlay.OverlayWidgets;
+
+namespace Ondravel.Services.GameServices;
+
+/// <summary>
+/// The local game service's leaderboard screen: a panel over every screen listing, board by board, the best score
+/// reported to it, with a Close button. It shows what this installation reported; there are no other players here.
+/// </summary>
+public sealed class LocalLeaderboardScreen : Component
+{
+    /// <summary>Above the game's overlay and its popups, as the service's own screen is.</summary>
+    public const int SortOrder = 5000;
+
+    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color PanelColor = Color.FromBytes(246, 246, 250);
+    private static readonly Color Ink = Color.FromBytes(28, 28, 36);
+    private static readonly Color Muted = Color.FromBytes(110, 110, 124);
+    private static readonly Color RowColor = Color.FromBytes(232, 232, 240);
+    private static readonly Color CloseColor = Color.FromBytes(28, 110, 230);
+
+    /// <summary>The rows shown: board id and best score.</summary>
+    public IReadOnlyList<LeaderboardScore> Rows { get; private set; } = [];
+
+    public static LocalLeaderboardScreen Open(LocalGameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        Canvas canvas = Canvas.Create("LocalLeaderboardScreen", SortOrder);
+        SceneManager.KeepAcrossLoads(canvas.Entity);
+        LocalLeaderboardScreen screen = canvas.Entity.AddComponent<LocalLeaderboardScreen>();
+        screen.Rows = service.BestScores();
+        screen.Build(canvas.RectTransform, service.PlayerId);
+        return screen;
+    }
+
+    public void Close()
+    {
+        if (!Entity.IsDestroyed)
+            Entity.Destroy();
+    }
+
+    private void Build(RectTransform root, string player)
+    {
+        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null);
+        RectTransform panel = Pinned(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 900f));
+        Area(panel, PanelColor, UISprite.RoundedRectangle(28));
+
+        Label title = Text(Pinned(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(560f, 60f)), 40f, TextAnchor.MiddleCenter, Ink);
+        title.Text = "Leaderboards";
+        Label who = Text(Pinned(panel, "Player", new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(560f, 36f)), 22f, TextAnchor.MiddleCenter, Muted);
+        who.Text = "Local game service · " + player;
+
+        float y = -180f;
+        if (Rows.Count == 0)
+        {
+            Label none = Text(Pinned(panel, "Empty", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(560f, 60f)), 28f, TextAnchor.MiddleCenter, Muted);
+            none.Text = "No scores reported yet.";
+        }
+        foreach (LeaderboardScore row in Rows)
+        {
+            RectTransform line = Pinned(panel, row.LeaderboardId, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(560f, 84f));
+            Area(line, RowColor, UISprite.RoundedRectangle(14));
+            Label board = Text(Pinned(line, "Board", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(280f, 60f)), 26f, TextAnchor.MiddleLeft, Ink);
+            board.Text = row.LeaderboardId;
+            Label score = Text(Pinned(line, "Score", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(200f, 60f)), 34f, TextAnchor.MiddleRight, Ink);
+            score.Text = row.Score.ToString("N0", CultureInfo.InvariantCulture);
+            y -= 100f;
+        }
+
+        RectTransform close = Pinned(panel, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(560f, 88f));
+        Image image = Area(close, CloseColor, UISprite.RoundedRectangle(18));
+        image.RaycastTarget = true;
+        Button button = close.Entity.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(Close);
+        Label label = Text(close.CreateChild("Label", stretch: true), 32f, TextAnchor.MiddleCenter, Color.White);
+        label.Text = "Close";
+    }
+}
