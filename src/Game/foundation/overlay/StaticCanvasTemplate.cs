@@ -32,8 +32,8 @@ public static class StaticCanvasTemplate
         RectTransform handlers = UILook.Fill(canvasRect, "RewardHandlers");
         overlay.artifactBoxRewardHandler = Hidden<UIRewardHandlerArtifactBox>(handlers, "ArtifactBoxRewardHandler");
         overlay.artifactUpgradeRewardHandler = Hidden<UIRewardHandlerArtifactUpgrade>(handlers, "ArtifactUpgradeRewardHandler");
-        overlay.expRewardHandler = Hidden<UIExpRewardHandler>(handlers, "ExpRewardHandler");
-        overlay.rewardHandler = Hidden<UIRewardHandlerNew>(handlers, "RewardHandler");
+        overlay.expRewardHandler = UIExpRewardHandlerTemplate.Build(handlers);
+        overlay.rewardHandler = UIRewardHandlerNewTemplate.Build(handlers, canvasRect);
 
         overlay.loadingScenePanel = BuildWaitingPanel(canvasRect, "LoadingScenePanel", UILook.PanelColor);
         overlay.textInputPopup = BuildTextInputPopup(canvasRect);
