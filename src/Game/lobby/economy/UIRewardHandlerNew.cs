@@ -38,6 +38,9 @@ public class UIRewardHandlerNew : Component
     /// <summary>Unlocked artifacts, shown together after every other reward.</summary>
     public IReadOnlyList<ContentsUnlock> PendingUnlockedArtifacts => unlockArtifacts;
 
+    /// <summary>How many passes have filled a popup (or passed a reward over) since the display was made.</summary>
+    public int PresentedCount { get; private set; }
+
     /// <summary>Collects <paramref name="data"/> (none counts as empty); shows at once with <paramref name="showImmediate"/>.</summary>
     public void AddRewards(IEnumerable<Reward>? data, bool showImmediate)
     {
@@ -116,6 +119,7 @@ public class UIRewardHandlerNew : Component
 
     private void RefreshUI()
     {
+        PresentedCount++;
         if (rewards.Count > 0)
             DisplayReward(rewards.Dequeue());
         else if (unlockArtifacts.Count > 0)
