@@ -227,7 +227,7 @@ public sealed class RewardQueueTests : OverlayTest
 
         public bool Fail { get; set; }
 
-        protected override void PlayOpening()
+        protected override void StartReveal()
         {
             if (Fail)
                 throw new InvalidOperationException("the box picture is missing");

@@ -8,7 +8,12 @@ public static class RewardPlayer
     {
         if (overlay.artifactBoxRewardHandler is { } box && box.Entity.ActiveSelf)
         {
-            box.Close();
+            if (box.IsShowingResults)
+                box.OnClose();
+            else if (!box.IsBoxAppeared)
+                box.OnFirstOpenImmediate();
+            else if (box.IsBoxOpened)
+                box.OnConfirm();
             return true;
         }
         if (overlay.artifactUpgradeRewardHandler is { } upgrade && upgrade.Entity.ActiveSelf)

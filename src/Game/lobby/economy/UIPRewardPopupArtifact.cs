@@ -6,6 +6,7 @@ using Ondravel.Engine.UI;
 /// <summary>Artifact shards: the artifact's slot, the shard picture of its rarity, "x count" and the caption.</summary>
 public sealed class UIPRewardPopupArtifact : UIPRewardPopup
 {
+    public UIPSlotArtifactToggle? ArtifactSlot;
     public Image? ShardIcon;
     public Label? ArtifactCount;
     public Label? Description;
@@ -17,6 +18,12 @@ public sealed class UIPRewardPopupArtifact : UIPRewardPopup
         if (!int.TryParse(reward.RewardParameter1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
             return;
         int count = (int)reward.RewardParameter2;
+        if (ArtifactSlot.IsAlive())
+        {
+            ArtifactSlot.Set(new UIArtifactContext(id, 1, count, enabled: true, equipped: false, locked: false));
+            if (ArtifactSlot.EffectParent.IsAlive())
+                ArtifactSlot.EffectParent.SetActive(true);
+        }
         if (ArtifactCount.IsAlive())
             ArtifactCount.Text = string.Format(CultureInfo.InvariantCulture, "x {0:0}", reward.RewardParameter2);
         if (ShardIcon.IsAlive())
@@ -32,6 +39,9 @@ public sealed class UIPRewardPopupArtifact : UIPRewardPopup
     {
         RectTransform panel = UIRewardHandlerNewTemplate.Popup(root, "PopupArtifact", "${rewards.popup.title}", onConfirm, out Entity holder);
         UIPRewardPopupArtifact popup = holder.AddComponent<UIPRewardPopupArtifact>();
+        popup.ArtifactSlot = UIPSlotArtifactToggle.Create(RewardLook.At(panel, "ArtifactSlot", 0f, 110f, 560f, 200f), null);
+        if (popup.ArtifactSlot.SelectToggle is { } select)
+            select.Interactable = false;
         RectTransform row = RewardLook.At(panel, "Shards", 0f, -60f, 300f, 70f);
         popup.ShardIcon = RewardLook.Picture(LobbyLook.TopLeft(row, "ShardIcon", 0f, 3f, new System.Numerics.Vector2(64f, 64f)));
         RectTransform count = LobbyLook.TopLeft(row, "ArtifactCount", 76f, 0f, new System.Numerics.Vector2(224f, 70f));
