@@ -106,9 +106,6 @@ public sealed class UIPPlateSlotArtifactGacha : Component
         if (!artifactToggle.IsAlive())
             return id;
         artifactToggle.Set(new UIArtifactContext(id, ArtifactController.Instance.GetUserArtifact(id), equipped: false));
-        // The plate always shows what the artifact does, selected or not.
-        if (artifactToggle.EffectParent.IsAlive())
-            artifactToggle.EffectParent.SetActive(true);
         artifactToggle.Slot?.SetAddedShardCount((int)reward.RewardParameter2);
         // Hidden and shown again so its appearance plays once more.
         artifactToggle.Entity.SetActive(false);

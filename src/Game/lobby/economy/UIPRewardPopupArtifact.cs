@@ -21,8 +21,6 @@ public sealed class UIPRewardPopupArtifact : UIPRewardPopup
         if (ArtifactSlot.IsAlive())
         {
             ArtifactSlot.Set(new UIArtifactContext(id, 1, count, enabled: true, equipped: false, locked: false));
-            if (ArtifactSlot.EffectParent.IsAlive())
-                ArtifactSlot.EffectParent.SetActive(true);
         }
         if (ArtifactCount.IsAlive())
             ArtifactCount.Text = string.Format(CultureInfo.InvariantCulture, "x {0:0}", reward.RewardParameter2);
@@ -39,9 +37,7 @@ public sealed class UIPRewardPopupArtifact : UIPRewardPopup
     {
         RectTransform panel = UIRewardHandlerNewTemplate.Popup(root, "PopupArtifact", "${rewards.popup.title}", onConfirm, out Entity holder);
         UIPRewardPopupArtifact popup = holder.AddComponent<UIPRewardPopupArtifact>();
-        popup.ArtifactSlot = UIPSlotArtifactToggle.Create(RewardLook.At(panel, "ArtifactSlot", 0f, 110f, 560f, 200f), null);
-        if (popup.ArtifactSlot.SelectToggle is { } select)
-            select.Interactable = false;
+        popup.ArtifactSlot = RewardArtifactSlot.Build(RewardLook.At(panel, "ArtifactSlot", 0f, 110f, 560f, 200f));
         RectTransform row = RewardLook.At(panel, "Shards", 0f, -60f, 300f, 70f);
         popup.ShardIcon = RewardLook.Picture(LobbyLook.TopLeft(row, "ShardIcon", 0f, 3f, new System.Numerics.Vector2(64f, 64f)));
         RectTransform count = LobbyLook.TopLeft(row, "ArtifactCount", 76f, 0f, new System.Numerics.Vector2(224f, 70f));

@@ -65,9 +65,7 @@ public static class UIRewardHandlerArtifactBoxTemplate
         plate.animatorDescription = reveal;
 
         RectTransform slot = RewardLook.At(rect, "ArtifactToggle", 0f, 60f, 580f, 180f);
-        UIPSlotArtifactToggle toggle = UIPSlotArtifactToggle.Create(slot, null);
-        if (toggle.SelectToggle is { } select)
-            select.Interactable = false;
+        UIPSlotArtifactToggle toggle = RewardArtifactSlot.Build(slot);
         plate.artifactToggle = toggle;
         if (toggle.Slot is { } inner)
         {
@@ -126,12 +124,10 @@ public static class UIRewardHandlerArtifactBoxTemplate
     private static UIPSlotArtifactToggle BuildInfo(RectTransform root)
     {
         RectTransform rect = RewardLook.At(root, "PopupInfo", 0f, -40f, 600f, 220f);
-        UIPSlotArtifactToggle info = UIPSlotArtifactToggle.Create(rect, null);
+        UIPSlotArtifactToggle info = RewardArtifactSlot.Build(rect);
         RectTransform close = RewardLook.At(rect, "Close", 250f, 80f, 60f, 60f);
         UILook.Button(close, UILook.DeclineColor, out Label label).OnClick.AddListener(() => rect.Entity.SetActive(false));
         label.Text = "\u2716";
-        if (info.EffectParent.IsAlive())
-            info.SelectToggle?.SetIsOnWithoutNotify(true);
         rect.Entity.SetActive(false);
         return info;
     }

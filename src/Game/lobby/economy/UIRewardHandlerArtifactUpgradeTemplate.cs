@@ -23,9 +23,7 @@ public static class UIRewardHandlerArtifactUpgradeTemplate
         Image glow = UILook.Area(flash, RewardLook.Glow, raycast: false);
         glow.Sprite = UISprite.RoundedRectangle(60);
         flash.Entity.SetActive(false);
-        display.Slot = UIPSlotArtifactToggle.Create(RewardLook.At(slot, "Toggle", 0f, 0f, 600f, 190f), null);
-        if (display.Slot.SelectToggle is { } select)
-            select.Interactable = false;
+        display.Slot = RewardArtifactSlot.Build(RewardLook.At(slot, "Toggle", 0f, 0f, 600f, 190f));
         RectTransform fx = RewardLook.At(slot, "FxParticleUpgrade", -200f, 0f, 10f, 10f);
         UpgradeSparkles.Build(fx);
         display.FxParticleUpgrade = fx.Entity;
