@@ -58,8 +58,9 @@ public sealed class ArtifactBoxAnimator : Component
                     PlaceBox(0f);
                     Open(FirstShakeSeconds);
                 }
-                else if (phase == Phase.Revealed)
+                else if (phase == Phase.Revealed || (phase == Phase.Opening && presented))
                 {
+                    // A confirm that came before the tap catcher was on still opens the next reward.
                     Box?.HideArtifactInformation();
                     Open(ShakeSeconds);
                 }
