@@ -21,8 +21,13 @@ public static class RewardPreview
     [
         Scene("reward-currency", "the gold reward popup over the lobby, its coins flying to the top bar", Kind.Currency),
         Scene("reward-character", "the new-character reward popup", Kind.Character),
+        Scene("reward-artifact", "the artifact-shard reward popup with the artifact's slot", Kind.Artifact),
         Scene("reward-unlock", "the unlocked-world reward popup with the world's thumbnail", Kind.Unlock),
+        Scene("reward-unlock-artifacts", "the popup of newly unlocked artifacts, the rarest first", Kind.UnlockArtifacts),
         Scene("reward-exp", "the character experience display, its bar half way through a level gain", Kind.Exp),
+        Scene("reward-box", "an artifact box opening, its first artifact on the plate", Kind.Box),
+        Scene("reward-box-grid", "an artifact box after its last reveal: every reward in the grid (needs --frames 480)", Kind.BoxGrid),
+        Scene("reward-upgrade", "the artifact upgrade display just after the switch to the new grade", Kind.Upgrade),
         Scene("topbar", "the lobby's top bar with a burst of gems and coins flying into its counters", Kind.TopBar),
     ];
 
@@ -30,8 +35,13 @@ public static class RewardPreview
     {
         Currency,
         Character,
+        Artifact,
         Unlock,
+        UnlockArtifacts,
         Exp,
+        Box,
+        BoxGrid,
+        Upgrade,
         TopBar,
     }
 
@@ -75,7 +85,7 @@ public static class RewardPreview
             while (LobbyScene.Last is not { Hub.IsOpened: true })
                 yield return null;
             // With no frame limit the display starts once the lobby is up.
-            while (frames > 0 && Time.FrameCount < frames - Lead)
+            while (frames > 0 && Time.FrameCount < frames - LeadOf(kind))
                 yield return null;
             StaticCanvas overlay = StaticCanvas.Instance;
             switch (kind)
@@ -86,8 +96,31 @@ public static class RewardPreview
                 case Kind.Character:
                     overlay.AppendRewards([Reward(RewardType.Enumeration.Character, "", 95)]);
                     break;
+                case Kind.Artifact:
+                    overlay.AppendRewards([Reward(RewardType.Enumeration.Artifact, "7", 3)]);
+                    break;
                 case Kind.Unlock:
                     overlay.AppendRewards([Reward(RewardType.Enumeration.Unlock, "Unlock.WORLD.2", 1)]);
+                    break;
+                case Kind.UnlockArtifacts:
+                    overlay.AppendRewards([Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.9", 1), Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.12", 1),
+                        Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.5", 1), Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.11", 1),
+                        Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.10", 1)]);
+                    break;
+                case Kind.Box:
+                    overlay.SetArtifactBoxRewards("BOX_3", [], BoxArtifacts());
+                    break;
+                case Kind.BoxGrid:
+                    overlay.SetArtifactBoxRewards("BOX_3", [Reward(RewardType.Enumeration.Currency, "COIN", 650)], BoxArtifacts());
+                    Entity.AddComponent<BoxTapper>();
+                    break;
+                case Kind.Upgrade:
+                    ArtifactData? owned = ArtifactController.Instance.GetUserArtifact(UpgradedArtifact);
+                    int grade = Math.Max(1, owned?.Grade ?? 1);
+                    overlay.SetArtifactUpgradePrev(new UIArtifactContext(UpgradedArtifact, grade, owned?.Count ?? 0, true, false, false));
+                    // The account after the answer: the next grade, its shards spent.
+                    AccountManager.CurrentUser!.Data!.Artifacts[UpgradedArtifact] = new ArtifactData { Grade = grade + 1, Count = 0 };
+                    overlay.SetArtifactUpgradeNext(new UIArtifactContext(UpgradedArtifact, grade + 1, 0, true, false, false));
                     break;
                 case Kind.Exp:
                     // Level 3 to 5: the screenshot falls in the second of three steps.
@@ -108,6 +141,43 @@ public static class RewardPreview
             UIPRewardCoinParty party = UIRewardHandlerNewTemplate.BuildCoinParty(start.Entity, start, canvas);
             party.Party("COIN", 600);
             party.Party("CASH", 300);
+        }
+    }
+
+    /// <summary>The artifact whose upgrade the preview shows: one of rarity A with several benefits.</summary>
+    private const int UpgradedArtifact = 7;
+
+    private static int LeadOf(Kind kind) => kind switch
+    {
+        // The box appears, shakes open and shows its first artifact.
+        Kind.Box => 95,
+        // The whole box, with prompt taps.
+        Kind.BoxGrid => 420,
+        // The switch comes 0.8 s into the display.
+        Kind.Upgrade => 70,
+        Kind.TopBar => 45,
+        _ => Lead,
+    };
+
+    private static Reward[] BoxArtifacts() =>
+    [
+        Reward(RewardType.Enumeration.Artifact, "8", 2), Reward(RewardType.Enumeration.Artifact, "1", 3), Reward(RewardType.Enumeration.Artifact, "4", 1),
+        Reward(RewardType.Enumeration.ArtifactOverflow, "2", 2), Reward(RewardType.Enumeration.Artifact, "11", 1), Reward(RewardType.Enumeration.Artifact, "5", 2),
+        Reward(RewardType.Enumeration.Artifact, "3", 1),
+    ];
+
+    /// <summary>Taps each revealed reward of the box as soon as it may be confirmed, as a prompt player would.</summary>
+    private sealed class BoxTapper : Component
+    {
+        protected override void Update()
+        {
+            UIRewardHandlerArtifactBox? box = StaticCanvas.PickInstance?.artifactBoxRewardHandler;
+            if (box is null || !box.Entity.ActiveSelf)
+                return;
+            if (box.buttonRaycasterFirstOpenImmediate is { Enabled: true })
+                box.OnFirstOpenImmediate();
+            else if (box.buttonRaycasterConfirmItem is { Enabled: true })
+                box.OnConfirm();
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class ArtifactBoxAnimator : Component
     public Entity? Grid;
     public List<RectTransform> GridItems = new();
 
+    /// <summary>What belongs to the reveals (the box, the count left, the hint) and gives way to the grid.</summary>
+    public List<Entity> RevealParts = new();
+
     private enum Phase
     {
         Appear,
@@ -68,6 +71,7 @@ public sealed class ArtifactBoxAnimator : Component
             case UIRewardHandlerArtifactBox.TriggerShowArtifactResults:
                 Box?.HideArtifactInformation();
                 ShowBox(false, false);
+                ShowReveal(false);
                 if (Grid.IsAlive())
                     Grid.SetActive(true);
                 foreach (RectTransform item in GridItems)
@@ -88,6 +92,7 @@ public sealed class ArtifactBoxAnimator : Component
         phase = Phase.Appear;
         time = 0f;
         ShowBox(true, false);
+        ShowReveal(true);
         if (Grid.IsAlive())
             Grid.SetActive(false);
         PlaceBox(1f);
@@ -155,6 +160,15 @@ public sealed class ArtifactBoxAnimator : Component
         shake = seconds;
         presented = false;
         informed = false;
+    }
+
+    private void ShowReveal(bool value)
+    {
+        foreach (Entity part in RevealParts)
+        {
+            if (part.IsAlive())
+                part.SetActive(value);
+        }
     }
 
     private void PlaceBox(float raised)

@@ -80,6 +80,13 @@ public class UIRewardHandlerArtifactBox : Component
             slot.Entity.SetActive(true);
             slot.onClick.AddListener(() => OnPopup(index));
             slot.SetReward(rewards[i]);
+            // The slot draws gold and gems without their amount: the grid writes it under the picture.
+            if (rewards[i].RewardType == RewardType.Enumeration.Currency && slot.ArtifactSlot is { } picture)
+            {
+                picture.SetAddedShardCount((int)rewards[i].RewardParameter2);
+                if (picture.ShardCountText.IsAlive())
+                    picture.ShardCountText.Text = "";
+            }
         }
     }
 

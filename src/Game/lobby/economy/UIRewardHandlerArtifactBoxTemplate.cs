@@ -30,7 +30,8 @@ public static class UIRewardHandlerArtifactBoxTemplate
         UIRewardHandlerNewTemplate.Spotlight(box, 0f, 320f);
         display.imageBoxClosed = RewardLook.Picture(RewardLook.At(box, "BoxClosed", 0f, 0f, 288f, 288f), pictures.ArtifactBox.Length > 0 ? pictures.ArtifactBox[0] : null);
         display.imageBoxOpened = RewardLook.Picture(RewardLook.At(box, "BoxOpened", 0f, 0f, 288f, 288f), pictures.ArtifactBoxOpen.Length > 0 ? pictures.ArtifactBoxOpen[0] : null);
-        LobbyLook.Translated(RewardLook.Text(RewardLook.At(root, "Tap", 0f, -560f, 500f, 50f), 30f, LobbyLook.Muted), "${rewards.box.tap}");
+        RectTransform tap = RewardLook.At(root, "Tap", 0f, -560f, 500f, 50f);
+        LobbyLook.Translated(RewardLook.Text(tap, 30f, LobbyLook.Muted), "${rewards.box.tap}");
 
         display.PlateSlotArtifactGacha = BuildPlate(root, canvas);
 
@@ -47,6 +48,7 @@ public static class UIRewardHandlerArtifactBoxTemplate
         animator.BoxRect = box;
         animator.Grid = grid.Entity;
         animator.GridItems.AddRange(items);
+        animator.RevealParts.AddRange([box.Entity, remain.Entity, tap.Entity]);
         display.animatorBox = animator;
         root.Entity.SetActive(false);
         return display;

@@ -7,7 +7,7 @@ public sealed class UpgradeSparkles : Component
 {
     public const int Count = 14;
     public const float Seconds = 0.9f;
-    public const float Reach = 220f;
+    public const float Reach = 140f;
 
     private readonly List<RectTransform> sparks = new(Count);
     private readonly List<Image> images = new(Count);
@@ -49,7 +49,7 @@ public sealed class UpgradeSparkles : Component
         {
             float angle = i * MathF.Tau / sparks.Count;
             sparks[i].AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Reach * eased * (0.7f + 0.3f * (i % 3) / 2f));
-            images[i].Color = RewardLook.Accent.WithAlpha(1f - t);
+            images[i].Color = Color.FromBytes(255, 236, 150).WithAlpha(1f - t * t);
         }
     }
 }
