@@ -29,7 +29,7 @@ public static class UIRewardHandlerArtifactUpgradeTemplate
         display.FxParticleUpgrade = fx.Entity;
         fx.Entity.SetActive(false);
 
-        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Benefits", 0f, 240f, 600f, 44f), 30f, LobbyLook.Muted), "${benefitsperlevel}");
+        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Benefits", 0f, 240f, 600f, 44f), 30f, LobbyLook.Muted), "${rewards.upgrade.benefits}");
         RectTransform area = RewardLook.At(page, "ListAbility", 0f, -80f, 600f, ListHeight);
         display.ListAbility = StatListBuilder.BuildScrolling(area, 580f, out ScrollRect scroll);
         scroll.Vertical = false;
