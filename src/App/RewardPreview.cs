@@ -156,6 +156,8 @@ public static class RewardPreview
         // The switch comes 0.8 s into the display.
         Kind.Upgrade => 70,
         Kind.TopBar => 45,
+        // Half way through the second of three bar steps (the whole gain takes a second).
+        Kind.Exp => 16,
         _ => Lead,
     };
 
