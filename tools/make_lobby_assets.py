@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the lobby's pictures and music into assets/: the wallet's currency icons, the artifact shard and box
-icons, the presenter's faces and the speakers' standing portraits (the three wizards' in their own robes), a
+icons (closed and open), the presenter's faces and the speakers' standing portraits (the three wizards' in their own robes), a
 thumbnail per stage with its "_Small" variant, the character page's stars, lock and played mark with its
 animation, and the lobby music (clip 50). Our own art, made from code with fixed seeds so it can be made again:
 python3 tools/make_lobby_assets.py"""
@@ -151,6 +151,22 @@ def box(colour, rng):
     p.box(44, 50, 52, 60, (120, 80, 30))
     for _ in range(6):
         p.disc(rng.uniform(14, 82), rng.uniform(8, 22), rng.uniform(1.5, 3), (255, 240, 180), 0.8)
+    return p
+
+
+def box_open(colour, rng):
+    """The same box with its lid thrown back and light pouring out."""
+    p = Picture(96, 96)
+    for r in range(30, 4, -4):
+        p.disc(48, 40, r, (255, 236, 160), 0.12)
+    p.box(12, 44, 84, 86, shade(colour, 0.55))
+    p.box(16, 48, 80, 82, colour)
+    p.box(18, 42, 78, 50, (255, 244, 200))
+    p.poly([(10, 30), (86, 16), (88, 26), (12, 40)], shade(colour, 1.25))
+    p.poly([(44, 23), (54, 21), (56, 31), (46, 33)], (236, 186, 84))
+    p.box(42, 48, 54, 86, (236, 186, 84))
+    for _ in range(10):
+        p.disc(rng.uniform(20, 76), rng.uniform(4, 36), rng.uniform(1.2, 2.6), (255, 250, 220), 0.9)
     return p
 
 
@@ -366,6 +382,9 @@ def main():
     rng = random.Random(50)
     for i, colour in enumerate([(140, 90, 50), (70, 110, 170), (150, 60, 150)], start=1):
         box(colour, rng).save(UI + "ui_artifact_box_%02d" % i)
+    rng = random.Random(51)
+    for i, colour in enumerate([(140, 90, 50), (70, 110, 170), (150, 60, 150)], start=1):
+        box_open(colour, rng).save(UI + "ui_artifact_box_open_%02d" % i)
     for kind in FACES:
         face(kind).save(PORTRAIT + "face_" + kind)
     rng = random.Random(28)

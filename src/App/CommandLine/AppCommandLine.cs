@@ -44,6 +44,7 @@ public static class AppCommandLine
         PagePreview.Hud,
         PickupPreview.Scene,
         GameServicePreview.Scene,
+        .. RewardPreview.Scenes,
     ];
 
     public static readonly IReadOnlyList<AppOption> Options =

@@ -18,5 +18,6 @@ public static class ContentChecks
         new RunVariableKeyCheck(),
         new ObeliskIngredientCheck(),
         new WeatherNameCheck(),
+        new OneArtifactBoxCheck(),
     ];
 }

@@ -8,6 +8,7 @@ public static class FoundationScreens
     {
         StaticCanvasTemplate.Register();
         UIResourceTemplate.Register();
+        UIAbilityInfoPopupTemplate.Register();
         DialogScene.Register();
     }
 }

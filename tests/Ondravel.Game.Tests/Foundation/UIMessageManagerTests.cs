@@ -17,6 +17,19 @@ public sealed class UIMessageManagerTests : GameTest
     }
 
     [Fact]
+    public void AKeyHasListenersOnlyWhileSomeoneListens()
+    {
+        var owner = new Owner("owner", _calls);
+        UIMessageManager bus = UIMessageManager.Instance;
+        Assert.False(bus.HasListeners(UIMessageKey.MagicSpecializationUnlocked), "a key nobody ever listened to has listeners");
+        bus.AddListener(UIMessageKey.MagicSpecializationUnlocked, owner.Handle);
+        Assert.True(bus.HasListeners(UIMessageKey.MagicSpecializationUnlocked), "a key with a listener reports none");
+        Assert.False(bus.HasListeners(Key), "another key reports the listener");
+        bus.RemoveListener(UIMessageKey.MagicSpecializationUnlocked, owner.Handle);
+        Assert.False(bus.HasListeners(UIMessageKey.MagicSpecializationUnlocked), "a key whose last listener left still has listeners");
+    }
+
+    [Fact]
     public void ListenersAreCalledInOrderAddedWithTheMessage()
     {
         var first = new Owner("first", _calls);

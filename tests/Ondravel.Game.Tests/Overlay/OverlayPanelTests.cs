@@ -55,7 +55,7 @@ public sealed class OverlayPanelTests : OverlayTest
         ClientOverlay.AppendRewards([coin]);
         Assert.Single(overlay.rewardHandler!.PendingRewards);
         ClientOverlay.ShowRewards();
-        Assert.Empty(overlay.rewardHandler.PendingRewards);
+        Assert.True(Shown(overlay.rewardHandler), "the server calls' reward run did not reach the overlay's display");
 
         overlay.Entity.Destroy();
         ClientOverlay.ShowNetworkingPanel(false);
@@ -63,7 +63,7 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
-    public void UntilTheRewardDisplaysExistTheQueueCollectsAndThenPassesAtOnce()
+    public void EveryQueuedRewardIsShownUntilConfirmedAndThenTheRunEnds()
     {
         StaticCanvas overlay = Overlay;
         var coin = new global::GameData.Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = "COIN", RewardParameter2 = 5 };
@@ -75,8 +75,12 @@ public sealed class OverlayPanelTests : OverlayTest
         Assert.True(overlay.artifactBoxRewardHandler!.HasReward, "the box was not held for the queue");
 
         overlay.ShowRewards();
-        Host.Step();
-        Assert.False(overlay.IsPopupOpened(), "a run without reward popups does not end");
+        for (int i = 0; i < 200 && overlay.IsPopupOpened(); i++)
+        {
+            Host.Step();
+            global::Ondravel.Game.Tests.Support.RewardPlayer.ConfirmShown(overlay);
+        }
+        Assert.False(overlay.IsPopupOpened(), "a run whose displays were all confirmed does not end");
         Assert.Empty(overlay.rewardHandler.PendingRewards);
         Assert.Empty(overlay.expRewardHandler.PendingRewards);
         Assert.False(overlay.artifactBoxRewardHandler.HasReward, "the box is still held after its run");

@@ -227,7 +227,7 @@ public sealed class RewardQueueTests : OverlayTest
 
         public bool Fail { get; set; }
 
-        protected override void PlayOpening()
+        protected override void StartReveal()
         {
             if (Fail)
                 throw new InvalidOperationException("the box picture is missing");
@@ -247,7 +247,7 @@ public sealed class RewardQueueTests : OverlayTest
     {
         public List<string> Shown { private get; set; } = null!;
 
-        protected override void DisplayGain(FakeRewardExp gain) =>
+        public override void RefreshUI(FakeRewardExp gain) =>
             Shown.Add("exp " + (gain.IsAccount ? "account" : "character " + gain.Target) + " " + gain.FromLevel + " -> " + gain.ToLevel);
     }
 

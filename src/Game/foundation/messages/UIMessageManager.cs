@@ -31,6 +31,10 @@ public sealed class UIMessageManager : SingletonComponent<UIMessageManager>
             list.RemoveAt(index);
     }
 
+    /// <summary>Whether a send of the key would reach anybody now.</summary>
+    public bool HasListeners(string messageKey) =>
+        messageKey is not null && listeners.TryGetValue(messageKey, out List<Action<object?>>? list) && list.Count > 0;
+
     /// <summary>
     /// Calls every listener of the key with <paramref name="msg"/>, as the list stood when the send began: listeners
     /// added or removed meanwhile count from the next send. A listener that throws stops the rest and reaches the

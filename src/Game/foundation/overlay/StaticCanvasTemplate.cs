@@ -30,10 +30,10 @@ public static class StaticCanvasTemplate
         StaticCanvas overlay = root.AddComponent<StaticCanvas>();
 
         RectTransform handlers = UILook.Fill(canvasRect, "RewardHandlers");
-        overlay.artifactBoxRewardHandler = Hidden<UIRewardHandlerArtifactBox>(handlers, "ArtifactBoxRewardHandler");
-        overlay.artifactUpgradeRewardHandler = Hidden<UIRewardHandlerArtifactUpgrade>(handlers, "ArtifactUpgradeRewardHandler");
-        overlay.expRewardHandler = Hidden<UIExpRewardHandler>(handlers, "ExpRewardHandler");
-        overlay.rewardHandler = Hidden<UIRewardHandlerNew>(handlers, "RewardHandler");
+        overlay.artifactBoxRewardHandler = UIRewardHandlerArtifactBoxTemplate.Build(handlers, canvasRect);
+        overlay.artifactUpgradeRewardHandler = UIRewardHandlerArtifactUpgradeTemplate.Build(handlers);
+        overlay.expRewardHandler = UIExpRewardHandlerTemplate.Build(handlers);
+        overlay.rewardHandler = UIRewardHandlerNewTemplate.Build(handlers, canvasRect);
 
         overlay.loadingScenePanel = BuildWaitingPanel(canvasRect, "LoadingScenePanel", UILook.PanelColor);
         overlay.textInputPopup = BuildTextInputPopup(canvasRect);
@@ -41,14 +41,6 @@ public static class StaticCanvasTemplate
         overlay.toast = BuildToast(canvasRect);
         overlay.networkingTouchblockPanel = BuildWaitingPanel(canvasRect, "NetworkingTouchblockPanel", UILook.Dim);
         overlay.networkingPanel = BuildNetworkingPanel(canvasRect);
-    }
-
-    private static T Hidden<T>(RectTransform parent, string name) where T : Component, new()
-    {
-        RectTransform rect = UILook.Fill(parent, name);
-        T display = rect.Entity.AddComponent<T>();
-        rect.Entity.SetActive(false);
-        return display;
     }
 
     /// <summary>A hidden full-screen panel that takes every tap and shows the waiting mark in its middle.</summary>

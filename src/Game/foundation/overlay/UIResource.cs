@@ -23,6 +23,9 @@ public sealed class UIResource : SingletonComponent<UIResource>
     public ISpriteSource?[] StandingFace = [];
     public ISpriteSource?[] ArtifactBox = [];
 
+    /// <summary>The open artifact boxes, in the order of <see cref="ArtifactBox"/>.</summary>
+    public ISpriteSource?[] ArtifactBoxOpen = [];
+
     /// <summary>The icon of a wallet currency by its key ("COIN", "CASH", ...; exact case); none for any other key.</summary>
     public ISpriteSource? GetCurrencyIcon(string currencyType) => currencyType switch
     {

@@ -42,8 +42,12 @@ public static class UIResourceTemplate
             shared.ArtifactShards[rarity - 1] = Ui(UIResource.ShardName(rarity));
 
         shared.ArtifactBox = new ISpriteSource?[ArtifactBoxes];
+        shared.ArtifactBoxOpen = new ISpriteSource?[ArtifactBoxes];
         for (int box = 0; box < ArtifactBoxes; box++)
+        {
             shared.ArtifactBox[box] = Ui("ui_artifact_box_" + (box + 1).ToString("00", CultureInfo.InvariantCulture));
+            shared.ArtifactBoxOpen[box] = Ui("ui_artifact_box_open_" + (box + 1).ToString("00", CultureInfo.InvariantCulture));
+        }
 
         shared.StandingPortrait = new ISpriteSource?[PortraitCount];
         for (int speaker = 1; speaker < PortraitCount; speaker++)

@@ -16,17 +16,30 @@ public sealed class FakeRewardExp
     /// <summary>A display of the character <paramref name="characterId"/>.</summary>
     public FakeRewardExp(int characterId, int fromExp, int fromLevel, int toExp, int toLevel)
     {
-        Target = characterId;
+        rewardType = characterId == AccountTarget ? RewardType.AccountExp : RewardType.CharacterExp;
+        targetId = characterId;
         FromExp = fromExp;
         FromLevel = fromLevel;
         ToExp = toExp;
         ToLevel = toLevel;
     }
 
-    /// <summary>The character id, or <see cref="AccountTarget"/> for the account.</summary>
-    public int Target { get; }
+    /// <summary>What gained: the names are those the display's caption keys end in.</summary>
+    public enum RewardType
+    {
+        Unknown = 0,
+        CharacterExp = 1,
+        AccountExp = 2,
+    }
 
-    public bool IsAccount => Target == AccountTarget;
+    public RewardType rewardType { get; set; }
+
+    /// <summary>The character id, or <see cref="AccountTarget"/> for the account.</summary>
+    public int targetId { get; }
+
+    public int Target => targetId;
+
+    public bool IsAccount => rewardType == RewardType.AccountExp;
 
     public int FromExp { get; set; }
 

@@ -13,7 +13,7 @@ public static class LobbyScene
     public const string Name = UI_MainLobby.SceneName;
     public const int SortOrder = 100;
     public const float BottomBarHeight = 150f;
-    public const float PlateTop = LobbyTopBarStandIn.Height + 12f;
+    public const float PlateTop = UITopInfoPanel.Height + 12f;
 
     /// <summary>The bottom buttons in order, with the index each passes to the panel switcher.</summary>
     public static readonly string[] BottomButtonKeys = ["${lobby.button.character}", "${lobby.button.story}"];
@@ -32,12 +32,12 @@ public static class LobbyScene
 
         Canvas canvas = Canvas.Create("LobbyCanvas", SortOrder);
         RectTransform root = canvas.RectTransform;
-        LobbyTopBarStandIn.Build(root);
+        UITopInfoPanel.Build(root);
         UIPPlateStageInformation plate = BuildStagePlate(root);
 
         RectTransform panels = root.CreateChild("Panels");
         panels.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        panels.Stretch(0f, BottomBarHeight, 0f, LobbyTopBarStandIn.Height);
+        panels.Stretch(0f, BottomBarHeight, 0f, UITopInfoPanel.Height);
         // The holder lives on the always-active parent of the panels, so other pages reach it while its panel is shut.
         UIPPackage_Character_Mastery holder = panels.Entity.AddComponent<UIPPackage_Character_Mastery>();
         RectTransform characterPanel = Panel(panels, "PanelCharacter");

@@ -1,10 +1,17 @@
 /// <summary>
 /// What the bus carries under "MagicSpecialization.Unlocked": the unlocked specialisation, and the call the listener
-/// makes once it has shown the unlock.
+/// makes once the player has closed its panel.
 /// </summary>
 public sealed class UIMagicSpecializationUnlockMessage
 {
-    public int MagicSpecializationKey { get; set; }
+    public UIMagicSpecializationUnlockMessage(int magicSpecializationKey, Action notificationCallback)
+    {
+        MagicSpecializationKey = magicSpecializationKey;
+        NotificationCallback = notificationCallback;
+    }
 
-    public Action? NotificationCallback { get; set; }
+    /// <summary>The specialisation's ability id.</summary>
+    public int MagicSpecializationKey { get; }
+
+    public Action NotificationCallback { get; }
 }

@@ -3,92 +3,130 @@ using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
 /// <summary>
-/// The stat list of an information page: one row per effect the owner has at its highest grade (from grade 0 on,
-/// at 0 until reached), each with the total at the shown grade and, when asked, the next grade's increase. Rows
-/// are every <see cref="UIPStatProgress"/> under the template's parent, reused in order; more are made with
-/// <see cref="MakeRow"/> when needed and none is destroyed. On/off switch effects ("_P") are never listed.
+/// The stat list of the ability, artifact and character popups: one row per effect the owner has at its highest
+/// grade, from grade 0 on, comparing the total at the shown grade with what the next grade adds (or, with nextOnly,
+/// the totals one grade higher). "_P" switches never get a row. Rows are the <see cref="UIPStatProgress"/> under the
+/// template's parent; the list copies the template when it needs more and only hides the rest.
 /// </summary>
 public sealed class UIPListAbilityInfo : Component
 {
-    /// <summary>The template row; its parent holds the rows.</summary>
     public UIPStatProgress? StatProgress;
 
-    /// <summary>Builds another row under the given parent (the template's copy).</summary>
+    /// <summary>Builds another row under the given parent (the template's); the list's builder sets it.</summary>
     public Func<RectTransform, UIPStatProgress>? MakeRow;
-
-    private readonly List<UIPStatProgress> rows = new();
 
     /// <summary>How many rows the last fill showed.</summary>
     public int ShownRows { get; private set; }
 
-    /// <summary>A character's effects at <paramref name="grade"/> (one higher with <paramref name="nextOnly"/>), with the next level's additions when <paramref name="showNextStat"/>.</summary>
+    public void Refresh(AbilityGeneral ability, int grade, int maxGrade, bool showNextStat, bool nextOnly)
+    {
+        AbilityManager tables = AbilityManager.Instance;
+        int shown = grade + (nextOnly ? 1 : 0);
+        List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedBenefit(ability.AbilityId, maxGrade),
+            tables.GetAccumulatedBenefit(ability.AbilityId, shown),
+            showNextStat && !nextOnly ? tables.GetBenefitAsReward(ability.AbilityId, grade + 1) : null);
+        Fill(pairs, (row, pair) => row.Refresh(ability, shown, maxGrade, pair.Current, pair.Next));
+    }
+
+    public void Refresh(ArtifactGeneral artifact, int grade, int maxGrade, bool showNextStat, bool nextOnly)
+    {
+        ArtifactDataManager tables = ArtifactDataManager.Instance;
+        int shown = grade + (nextOnly ? 1 : 0);
+        List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedBenefit(artifact.ArtifactId, maxGrade),
+            tables.GetAccumulatedBenefit(artifact.ArtifactId, shown),
+            showNextStat && !nextOnly ? tables.GetBenefitAsReward(artifact.ArtifactId, grade + 1) : null);
+        Fill(pairs, (row, pair) => row.Refresh(artifact, shown, maxGrade, pair.Current, pair.Next));
+    }
+
+    /// <summary>The same over the artifact's possession benefits.</summary>
+    public void RefreshOwn(ArtifactGeneral artifact, int grade, int maxGrade, bool showNextStat, bool nextOnly)
+    {
+        ArtifactDataManager tables = ArtifactDataManager.Instance;
+        int shown = grade + (nextOnly ? 1 : 0);
+        List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedOwnBenefit(artifact.ArtifactId, maxGrade),
+            tables.GetAccumulatedOwnBenefit(artifact.ArtifactId, shown),
+            showNextStat && !nextOnly ? tables.GetOwnBenefitAsReward(artifact.ArtifactId, grade + 1) : null);
+        Fill(pairs, (row, pair) => row.RefreshOwn(artifact, shown, maxGrade, pair.Current, pair.Next));
+    }
+
+    /// <summary>A character's taught abilities stay one entry each in its current list.</summary>
     public void Refresh(CharacterGeneral character, int grade, int maxGrade, bool showNextStat, bool nextOnly)
     {
-        ArgumentNullException.ThrowIfNull(character);
         CharacterDataManager tables = CharacterDataManager.Instance;
         int shown = grade + (nextOnly ? 1 : 0);
-        List<Reward> all = tables.GetAccumulatedCharacterBenefits(character.CharacterId, maxGrade);
-        List<Reward> current = tables.GetAccumulatedCharacterAbilities(character.CharacterId, shown, null, null);
-        List<Reward> next = showNextStat && !nextOnly
-            ? tables.GetCharacterAbilityOnExactLevel(character.CharacterId, grade + 1, null, null)
-            : new List<Reward>();
-        List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(all, current, next);
-        Fill(pairs.Count, (row, j) => row.Refresh(character, shown, maxGrade, pairs[j].Current, pairs[j].Next));
+        List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedCharacterBenefits(character.CharacterId, maxGrade),
+            tables.GetAccumulatedCharacterAbilities(character.CharacterId, shown, null, null),
+            showNextStat && !nextOnly ? tables.GetCharacterAbilityOnExactLevel(character.CharacterId, grade + 1, null, null) : null);
+        Fill(pairs, (row, pair) => row.Refresh(character, shown, maxGrade, pair.Current, pair.Next));
     }
 
     /// <summary>
-    /// Pairs each effect of <paramref name="all"/> with the same effect in <paramref name="current"/> and
-    /// <paramref name="next"/>; an effect in neither gets a current value of 0.
+    /// Pairs each effect of <paramref name="all"/> (the highest grade's list, "_P" switches skipped) with the first
+    /// of <paramref name="current"/> and of <paramref name="next"/> carrying its key; an effect neither carries yet
+    /// is paired as a zero of its kind, so every stat the item will have shows from the start.
     /// </summary>
-    public static List<(Reward? Current, Reward? Next)> GetTotalStat(List<Reward> all, List<Reward> current, List<Reward> next)
+    public static List<(Reward? Current, Reward? Next)> GetTotalStat(IReadOnlyList<Reward> all, IReadOnlyList<Reward> current, IReadOnlyList<Reward>? next)
     {
-        var pairs = new List<(Reward?, Reward?)>();
-        foreach (Reward reward in all)
+        var pairs = new List<(Reward?, Reward?)>(all.Count);
+        foreach (Reward stat in all)
         {
-            if (reward.RewardParameter1.EndsWith("_P", StringComparison.Ordinal))
+            string key = stat.RewardParameter1;
+            if (key.EndsWith("_P", StringComparison.Ordinal))
                 continue;
-            Reward? now = FindByKey(current, reward.RewardParameter1);
-            Reward? then = FindByKey(next, reward.RewardParameter1);
-            if (now is not null || then is not null)
-                pairs.Add((now, then));
+            Reward? now = FirstWithKey(current, key);
+            Reward? then = next is null ? null : FirstWithKey(next, key);
+            if (now is null && then is null)
+                pairs.Add((new Reward { RewardType = stat.RewardType, RewardParameter1 = key, RewardParameter2 = 0d }, null));
             else
-                pairs.Add((new Reward { RewardType = reward.RewardType, RewardParameter1 = reward.RewardParameter1, RewardParameter2 = 0d }, null));
+                pairs.Add((now, then));
         }
         return pairs;
     }
 
-    private void Fill(int count, Action<UIPStatProgress, int> refresh)
+    /// <summary>The rows the list has now, inactive ones included, in hierarchy order.</summary>
+    public List<UIPStatProgress> GatherRows()
     {
+        var rows = new List<UIPStatProgress>();
         if (!StatProgress.IsAlive())
-            return;
-        RectTransform? parent = RectTransform.Of(StatProgress.Entity).ParentRect;
-        rows.Clear();
-        if (parent is not null)
-            parent.Entity.GetComponentsInChildren(rows, includeInactive: true);
-        else
-            rows.Add(StatProgress);
-        for (int j = 0; j < count; j++)
+            return rows;
+        Transform? parent = StatProgress.Transform.Parent;
+        if (parent is null)
         {
-            UIPStatProgress row;
-            if (j < rows.Count)
-                row = rows[j];
-            else if (MakeRow is not null && parent is not null)
-                rows.Add(row = MakeRow(parent));
-            else
-                break;
-            row.Entity.SetActive(true);
-            refresh(row, j);
+            rows.Add(StatProgress);
+            return rows;
         }
-        for (int j = count; j < rows.Count; j++)
-            rows[j].Entity.SetActive(false);
-        ShownRows = Math.Min(count, rows.Count);
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).Entity.GetComponent<UIPStatProgress>() is { } row)
+                rows.Add(row);
+        }
+        return rows;
     }
 
-    private static Reward? FindByKey(List<Reward> rewards, string key)
+    private void Fill(List<(Reward? Current, Reward? Next)> pairs, Action<UIPStatProgress, (Reward? Current, Reward? Next)> refresh)
     {
-        foreach (Reward reward in rewards)
+        List<UIPStatProgress> rows = GatherRows();
+        RectTransform? parent = StatProgress.IsAlive() ? RectTransform.Of(StatProgress.Entity).ParentRect : null;
+        int shown = 0;
+        for (int j = 0; j < pairs.Count; j++)
         {
-            if (string.Equals(reward.RewardParameter1, key, StringComparison.Ordinal))
+            UIPStatProgress? row = j < rows.Count ? rows[j] : parent is null ? null : MakeRow?.Invoke(parent);
+            if (row is null)
+                break;
+            row.Entity.SetActive(true);
+            refresh(row, pairs[j]);
+            shown++;
+        }
+        for (int j = pairs.Count; j < rows.Count; j++)
+            rows[j].Entity.SetActive(false);
+        ShownRows = shown;
+    }
+
+    private static Reward? FirstWithKey(IReadOnlyList<Reward> list, string key)
+    {
+        foreach (Reward reward in list)
+        {
+            if (reward.RewardParameter1 == key)
                 return reward;
         }
         return null;

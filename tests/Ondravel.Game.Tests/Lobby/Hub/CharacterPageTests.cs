@@ -134,7 +134,12 @@ public sealed class CharacterPageTests : LobbyTest
         Frames(2);
         Assert.Equal(2, Page.selected!.Data!.Grade);
         Assert.Equal("2", Page.LevelText!.Text);
-        Frames(35);
+        // The level gain's experience display comes up; the player confirms it and the hold goes on.
+        for (int i = 0; i < 35; i++)
+        {
+            Support.RewardPlayer.ConfirmShown(Overlay);
+            Frames(1);
+        }
         Assert.True(Page.localPotionUsed == 1, "the hold did not carry on at the new level after the answer");
         Assert.Equal(100, Page.localExp);
     }

@@ -37,6 +37,7 @@ public sealed class LobbyServerFlowTests : LobbyTest
         {
             if (Shown(Overlay.popup))
                 Overlay.popup!.OnClickConfirm();
+            Support.RewardPlayer.ConfirmShown(Overlay);
             Frames(1);
         }
         Assert.True(parts.Hub.IsOpened, "the lobby never opened after the attendance claim");

@@ -1,0 +1,72 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+using ContentType = GameData.ContentsUnlock.Types.ContentType;
+
+/// <summary>Unlocked content: what it is, with the world's thumbnail or the slot's or ad-free picture when it has one.</summary>
+public sealed class UIPRewardPopupUnlock : UIPRewardPopup
+{
+    public Label? Description;
+    public Entity? ObjReward;
+    public Entity? ObjRewardIcon;
+    public Entity? ObjRewardWorld;
+    public Image? RewardIcon;
+    public Image? RewardWorld;
+
+    public void Set(ContentsUnlock row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (Description.IsAlive())
+            Description.Text = TextTranslation.TryTranslation("${rewards.popup.unlock.detail}",
+                ContentUnlockManager.Instance.GetUnlockedContentName(row.Key));
+        Show(ObjReward, false);
+        Show(ObjRewardIcon, false);
+        Show(ObjRewardWorld, false);
+        if (RewardIcon.IsAlive())
+            RewardIcon.Sprite = null;
+        if (RewardWorld.IsAlive())
+            RewardWorld.Sprite = null;
+        UIResource pictures = UIResource.Instance;
+        switch (row.Type)
+        {
+            case ContentType.World:
+                Show(ObjReward, true);
+                Show(ObjRewardWorld, true);
+                if (RewardWorld.IsAlive())
+                    RewardWorld.Sprite = WorldThumbnail(row.ContentParam);
+                break;
+            case ContentType.DailyQuestSlot:
+                ShowIcon(pictures.DailyQuestSlot);
+                break;
+            case ContentType.ArtifactSlot:
+                ShowIcon(pictures.ArtifactSlot);
+                break;
+            case ContentType.Adremove:
+                ShowIcon(pictures.AdFree);
+                break;
+        }
+    }
+
+    private void ShowIcon(ISpriteSource? picture)
+    {
+        Show(ObjReward, true);
+        Show(ObjRewardIcon, true);
+        if (RewardIcon.IsAlive())
+            RewardIcon.Sprite = picture;
+    }
+
+    /// <summary>The "_Small" thumbnail of the world's endless stage.</summary>
+    private static ISpriteSource? WorldThumbnail(string worldId)
+    {
+        StageManager stages = StageManager.Instance;
+        WorldData? world = stages.GetWorldById(worldId);
+        StageData? endless = world is null ? null : stages.GetStageById(world.InfiniteStageId);
+        return endless is null ? null : GameSprite.Load(endless.Thumbnail + "_Small");
+    }
+
+    private static void Show(Entity? part, bool value)
+    {
+        if (part.IsAlive())
+            part.SetActive(value);
+    }
+}

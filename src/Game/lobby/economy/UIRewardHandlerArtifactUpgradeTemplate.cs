@@ -1,0 +1,51 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// Builds the artifact upgrade display of the overlay: a panel with the title, the artifact's slot with its flash and
+/// particles, the benefit list at the new grade (a scroll view past seven lines) and the close button.
+/// </summary>
+public static class UIRewardHandlerArtifactUpgradeTemplate
+{
+    public const float ListHeight = 600f;
+
+    public static UIRewardHandlerArtifactUpgrade Build(RectTransform handlers)
+    {
+        RectTransform root = UILook.Fill(handlers, "ArtifactUpgradeRewardHandler");
+        UILook.Area(root, UILook.Dim);
+        UIRewardHandlerArtifactUpgrade display = root.Entity.AddComponent<UIRewardHandlerArtifactUpgrade>();
+        RectTransform page = RewardLook.Panel(root, "Page", 0f, 660f, 1140f);
+        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Title", 0f, 520f, 600f, 60f), UILook.TitleSize, RewardLook.Accent), "${rewards.upgrade.title}");
+
+        RectTransform slot = RewardLook.At(page, "Slot", 0f, 380f, 600f, 190f);
+        RectTransform flash = RewardLook.At(slot, "Flash", -200f, 0f, 190f, 190f);
+        Image glow = UILook.Area(flash, RewardLook.Glow, raycast: false);
+        glow.Sprite = UISprite.RoundedRectangle(60);
+        flash.Entity.SetActive(false);
+        display.Slot = RewardArtifactSlot.Build(RewardLook.At(slot, "Toggle", 0f, 0f, 600f, 190f));
+        RectTransform fx = RewardLook.At(slot, "FxParticleUpgrade", -200f, 0f, 10f, 10f);
+        UpgradeSparkles.Build(fx);
+        display.FxParticleUpgrade = fx.Entity;
+        fx.Entity.SetActive(false);
+
+        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Benefits", 0f, 240f, 600f, 44f), 30f, LobbyLook.Muted), "${rewards.upgrade.benefits}");
+        RectTransform area = RewardLook.At(page, "ListAbility", 0f, -80f, 600f, ListHeight);
+        display.ListAbility = StatListBuilder.BuildScrolling(area, 580f, out ScrollRect scroll);
+        scroll.Vertical = false;
+
+        UpgradePageAnimator animator = root.Entity.AddComponent<UpgradePageAnimator>();
+        animator.Display = display;
+        animator.Page = page;
+        animator.Scroll = scroll;
+        animator.Flash = flash;
+        display.AnimatorPage = animator;
+        display.AnimatorSlider = animator;
+
+        RectTransform close = RewardLook.At(page, "CloseButton", 0f, -480f, 300f, 96f);
+        UILook.Button(close, UILook.ConfirmColor, out Label label).OnClick.AddListener(display.Close);
+        LobbyLook.Translated(label, "${system.common.button.confirm}");
+        root.Entity.SetActive(false);
+        return display;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The artifact upgrade page's animation on real time: the page swells in, and after a beat it calls the
+/// display's <see cref="UIRewardHandlerArtifactUpgrade.ShowEffect"/>; the slot's flash plays on "ValueChanged".
+/// "ShowScrollArea" lets the benefit list scroll when it is longer than the page.
+/// </summary>
+public sealed class UpgradePageAnimator : Component
+{
+    public const float AppearSeconds = 0.3f;
+    public const float EffectAt = 0.8f;
+    public const float FlashSeconds = 0.5f;
+
+    public UIRewardHandlerArtifactUpgrade? Display;
+    public RectTransform? Page;
+    public ScrollRect? Scroll;
+    public RectTransform? Flash;
+
+    private float time;
+    private bool switched;
+    private float flash = -1f;
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+
+    public bool GetBool(string name) => bools.TryGetValue(name, out bool value) && value;
+
+    public void SetBool(string name, bool value)
+    {
+        bools[name] = value;
+        if (name == UIRewardHandlerArtifactUpgrade.ShowScrollArea && Scroll.IsAlive())
+            Scroll.Vertical = value;
+    }
+
+    public void SetTrigger(string name)
+    {
+        if (name == UIRewardHandlerArtifactUpgrade.ValueChanged)
+            flash = 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        time = 0f;
+        switched = false;
+        flash = -1f;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        time += Time.UnscaledDeltaTime;
+        if (flash >= 0f)
+            flash += Time.UnscaledDeltaTime;
+        if (!switched && time >= EffectAt && Display is not null)
+        {
+            switched = true;
+            Display.ShowEffect();
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (Page.IsAlive())
+        {
+            float t = Math.Clamp(time / AppearSeconds, 0f, 1f);
+            float scale = 0.85f + 0.15f * (1f - (1f - t) * (1f - t));
+            Page.LocalScale = new Vector3(scale, scale, 1f);
+        }
+        if (Flash.IsAlive())
+        {
+            bool on = flash >= 0f && flash < FlashSeconds;
+            Flash.Entity.SetActive(on);
+            if (on)
+            {
+                float s = 1f + flash / FlashSeconds * 0.6f;
+                Flash.LocalScale = new Vector3(s, s, 1f);
+            }
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>The upgrade's particles: a ring of sparks that flies out and fades each time it is switched on.</summary>
+public sealed class UpgradeSparkles : Component
+{
+    public const int Count = 14;
+    public const float Seconds = 0.9f;
+    public const float Reach = 140f;
+
+    private readonly List<RectTransform> sparks = new(Count);
+    private readonly List<Image> images = new(Count);
+    private float time;
+
+    /// <summary>Makes the sparks under <paramref name="rect"/>.</summary>
+    public static UpgradeSparkles Build(RectTransform rect)
+    {
+        UpgradeSparkles fx = rect.Entity.AddComponent<UpgradeSparkles>();
+        UISprite dot = UISprite.RoundedRectangle(8);
+        for (int i = 0; i < Count; i++)
+        {
+            RectTransform spark = UILook.Centered(rect, "Spark" + i, Vector2.Zero, new Vector2(18f, 18f));
+            Image image = UILook.Area(spark, RewardLook.Accent, raycast: false);
+            image.Sprite = dot;
+            fx.sparks.Add(spark);
+            fx.images.Add(image);
+        }
+        return fx;
+    }
+
+    protected override void OnEnable()
+    {
+        time = 0f;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        time += Time.UnscaledDeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        float t = Math.Clamp(time / Seconds, 0f, 1f);
+        float eased = 1f - (1f - t) * (1f - t);
+        for (int i = 0; i < sparks.Count; i++)
+        {
+            float angle = i * MathF.Tau / sparks.Count;
+            sparks[i].AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Reach * eased * (0.7f + 0.3f * (i % 3) / 2f));
+            images[i].Color = Color.FromBytes(255, 236, 150).WithAlpha(1f - t * t);
+        }
+    }
+}

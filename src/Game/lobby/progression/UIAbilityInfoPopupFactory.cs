@@ -1,0 +1,5 @@
+/// <summary>Makes the older ability information popup from its template, Templates/UI/UIAbilityInfoPopup.</summary>
+public sealed class UIAbilityInfoPopupFactory : PreparedSingletonComponentFactory
+{
+    protected override string Directory() => "Templates/UI";
+}

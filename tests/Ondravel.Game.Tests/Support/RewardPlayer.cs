@@ -1,0 +1,36 @@
+namespace Ondravel.Game.Tests.Support;
+
+/// <summary>Plays the player on the overlay's reward displays: whichever shows, it is confirmed or closed.</summary>
+public static class RewardPlayer
+{
+    /// <summary>Confirms or closes the display on screen; false when none shows.</summary>
+    public static bool ConfirmShown(StaticCanvas overlay)
+    {
+        if (overlay.artifactBoxRewardHandler is { } box && box.Entity.ActiveSelf)
+        {
+            if (box.IsShowingResults)
+                box.OnClose();
+            else if (!box.IsBoxAppeared)
+                box.OnFirstOpenImmediate();
+            else if (box.IsBoxOpened)
+                box.OnConfirm();
+            return true;
+        }
+        if (overlay.artifactUpgradeRewardHandler is { } upgrade && upgrade.Entity.ActiveSelf)
+        {
+            upgrade.Close();
+            return true;
+        }
+        if (overlay.expRewardHandler is { } exp && exp.Entity.ActiveSelf)
+        {
+            exp.OnClickConfirm();
+            return true;
+        }
+        if (overlay.rewardHandler is { } rewards && rewards.Entity.ActiveSelf)
+        {
+            rewards.OnClickConfirm();
+            return true;
+        }
+        return false;
+    }
+}
