@@ -31,17 +31,11 @@ public sealed class UIPPlateRankRewards : Component
             if (reward.RewardType != RewardType.Enumeration.Currency)
                 continue;
             // Only gems and coins are shown; an unknown currency counts as coins.
-            switch (reward.RewardParameter1)
-            {
-                case "CASH":
-                    Gems += (int)reward.RewardParameter2;
-                    break;
-                case "MASTERY_POINT" or "QUEST_TICKET" or "REROLL_TICKET" or "EXP_POTION":
-                    break;
-                default:
-                    Coins += (int)reward.RewardParameter2;
-                    break;
-            }
+            RewardCurrency.Type kind = RewardCurrency.RewardCurrencyToEnum(reward.RewardParameter1);
+            if (kind == RewardCurrency.Type.Gold)
+                Coins += (int)reward.RewardParameter2;
+            else if (kind == RewardCurrency.Type.Gem)
+                Gems += (int)reward.RewardParameter2;
         }
         RewardCoinRoot?.SetActive(Coins > 0);
         RewardCashRoot?.SetActive(Gems > 0);

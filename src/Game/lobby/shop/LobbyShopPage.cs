@@ -211,7 +211,7 @@ public static class LobbyShopPage
         stack.Spacing = 12f;
         stack.ChildAlignment = TextAnchor.UpperCenter;
         popup.InfoArtifactBox = BuildBoxView(View(views, "InfoArtifactBox", 220f));
-        popup.InfoReward = BuildRewardList(View(views, "InfoReward", 230f));
+        popup.InfoReward = BuildRewardList(View(views, "InfoReward", 124f));
         RectTransform desc = View(views, "ObjDesc", 220f);
         UILook.Area(desc, UILook.FieldColor, roundedCorners: true, raycast: false);
         RectTransform descText = UILook.Fill(desc, "TextDesc");
@@ -236,47 +236,61 @@ public static class LobbyShopPage
         return rect;
     }
 
-    private static ShopArtifactBoxView BuildBoxView(RectTransform rect)
+    // The box's coins, its artifact count and the guaranteed count per rarity, each a line shown while it counts.
+    private static UIPPopupAritfactBoxDetail BuildBoxView(RectTransform rect)
     {
         UILook.Area(rect, UILook.FieldColor, roundedCorners: true, raycast: false);
-        ShopArtifactBoxView view = rect.Entity.AddComponent<ShopArtifactBoxView>();
-        Image icon = UILook.Area(LobbyLook.TopLeft(rect, "Icon", 16f, 16f, new Vector2(120f, 120f)), Color.White, raycast: false);
-        icon.PreserveAspect = true;
-        view.Icon = icon;
-        view.BoxName = LobbyLook.Text(LobbyLook.TopLeft(rect, "Name", 150f, 14f, new Vector2(426f, 44f)), 30f, TextAnchor.MiddleLeft, LobbyLook.Accent);
-        Image coin = UILook.Area(LobbyLook.TopLeft(rect, "CoinIcon", 150f, 66f, new Vector2(36f, 36f)), Color.White, raycast: false);
+        UIPPopupAritfactBoxDetail view = rect.Entity.AddComponent<UIPPopupAritfactBoxDetail>();
+        Image box = UILook.Area(LobbyLook.TopLeft(rect, "Icon", 16f, 16f, new Vector2(120f, 120f)), Color.White, raycast: false);
+        box.Sprite = UIResource.Instance.ArtifactBox.FirstOrDefault();
+        box.PreserveAspect = true;
+        Image coin = UILook.Area(LobbyLook.TopLeft(rect, "CoinIcon", 150f, 24f, new Vector2(40f, 40f)), Color.White, raycast: false);
         coin.Sprite = UIResource.Instance.CoinIcon;
-        view.Gold = LobbyLook.Text(LobbyLook.TopLeft(rect, "Gold", 194f, 62f, new Vector2(200f, 44f)), 26f, TextAnchor.MiddleLeft, UILook.TextColor);
-        Image shard = UILook.Area(LobbyLook.TopLeft(rect, "ShardIcon", 400f, 66f, new Vector2(36f, 36f)), Color.White, raycast: false);
+        view.TextGold = LobbyLook.Text(LobbyLook.TopLeft(rect, "Gold", 198f, 20f, new Vector2(190f, 48f)), 28f, TextAnchor.MiddleLeft, UILook.TextColor);
+        Image shard = UILook.Area(LobbyLook.TopLeft(rect, "ShardIcon", 400f, 24f, new Vector2(40f, 40f)), Color.White, raycast: false);
         shard.Sprite = UIResource.Instance.GetArtifactShards(1);
-        view.Count = LobbyLook.Text(LobbyLook.TopLeft(rect, "Count", 444f, 62f, new Vector2(130f, 44f)), 26f, TextAnchor.MiddleLeft, UILook.TextColor);
-        var least = new Label?[4];
+        view.TextTotalCount = LobbyLook.Text(LobbyLook.TopLeft(rect, "TotalCount", 448f, 20f, new Vector2(128f, 48f)), 28f, TextAnchor.MiddleLeft, UILook.TextColor);
+        var lines = new (Entity, Label)[4];
         for (int r = 0; r < 4; r++)
         {
-            RectTransform mark = LobbyLook.TopLeft(rect, "Least" + (r + 1), 150f + r * 108f, 150f, new Vector2(100f, 48f));
-            UILook.Area(mark, RarityColor(r + 1).WithAlpha(0.85f), roundedCorners: true, raycast: false);
-            least[r] = LobbyLook.Text(UILook.Fill(mark, "Text"), 24f, TextAnchor.MiddleCenter, UILook.TextDark);
+            RectTransform line = LobbyLook.TopLeft(rect, "MinCount" + ArtifactUtil.GetRarityText(r + 1), 150f + r * 108f, 140f, new Vector2(100f, 56f));
+            UILook.Area(line, RarityColor(r + 1).WithAlpha(0.85f), roundedCorners: true, raycast: false);
+            LobbyLook.Text(LobbyLook.TopLeft(line, "Rarity", 4f, 4f, new Vector2(40f, 48f)), 26f, TextAnchor.MiddleCenter, UILook.TextDark).Text = ArtifactUtil.GetRarityText(r + 1);
+            lines[r] = (line.Entity, LobbyLook.Text(LobbyLook.TopLeft(line, "Count", 44f, 4f, new Vector2(52f, 48f)), 24f, TextAnchor.MiddleLeft, UILook.TextDark));
         }
-        view.Guaranteed = least;
+        (view.ObjMinCountGradeC, view.TextMinCountGradeC) = lines[0];
+        (view.ObjMinCountGradeB, view.TextMinCountGradeB) = lines[1];
+        (view.ObjMinCountGradeA, view.TextMinCountGradeA) = lines[2];
+        (view.ObjMinCountGradeS, view.TextMinCountGradeS) = lines[3];
         return view;
     }
 
-    private static ShopRewardListView BuildRewardList(RectTransform rect)
+    // The reward lines, each with the content icons of a cell's slot.
+    private static UIPPopupRewardDetail BuildRewardList(RectTransform rect)
     {
         UILook.Area(rect, UILook.FieldColor, roundedCorners: true, raycast: false);
-        ShopRewardListView view = rect.Entity.AddComponent<ShopRewardListView>();
-        var rows = new (Entity, Image, Label)[4];
-        for (int i = 0; i < rows.Length; i++)
+        UIPPopupRewardDetail view = rect.Entity.AddComponent<UIPPopupRewardDetail>();
+        int lines = UIPPopupRewardDetail.Lines;
+        view.Obj_RewardRoot = new Entity?[lines];
+        view.Obj_RewardQtyIcon_Root = new Transform?[lines];
+        view.Obj_RewardValue = new Label?[lines];
+        for (int i = 0; i < lines; i++)
         {
-            RectTransform row = LobbyLook.TopLeft(rect, "Row" + i, 16f + (i % 2) * 290f, 16f + (i / 2) * 104f, new Vector2(276f, 92f));
+            RectTransform row = LobbyLook.TopLeft(rect, "Row" + i, 16f + i * 290f, 16f, new Vector2(276f, 92f));
             UILook.Area(row, LobbyLook.PlateColor, roundedCorners: true, raycast: false);
-            Image icon = UILook.Area(LobbyLook.TopLeft(row, "Icon", 12f, 14f, new Vector2(64f, 64f)), Color.White, raycast: false);
-            icon.PreserveAspect = true;
-            Label text = LobbyLook.Text(LobbyLook.TopLeft(row, "Text", 88f, 14f, new Vector2(176f, 64f)), 30f, TextAnchor.MiddleLeft, UILook.TextColor);
+            RectTransform icons = LobbyLook.TopLeft(row, "QtyIcon", 12f, 14f, new Vector2(64f, 64f));
+            foreach (string icon in ContentIcons)
+            {
+                Image image = UILook.Area(UILook.Fill(icons, icon), Color.White, raycast: false);
+                image.Sprite = ContentIcon(icon);
+                image.PreserveAspect = true;
+                image.Entity.SetActive(false);
+            }
+            view.Obj_RewardRoot[i] = row.Entity;
+            view.Obj_RewardQtyIcon_Root[i] = icons.Transform;
+            view.Obj_RewardValue[i] = LobbyLook.Text(LobbyLook.TopLeft(row, "Value", 88f, 14f, new Vector2(176f, 64f)), 30f, TextAnchor.MiddleLeft, UILook.TextColor);
             row.Entity.SetActive(false);
-            rows[i] = (row.Entity, icon, text);
         }
-        view.Rows = rows;
         return view;
     }
 

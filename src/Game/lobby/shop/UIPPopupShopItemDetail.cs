@@ -21,9 +21,9 @@ public sealed class UIPPopupShopItemDetail : Component
 
     public UIShopItem? ShopItem { get; set; }
 
-    public ShopArtifactBoxView? InfoArtifactBox { get; set; }
+    public UIPPopupAritfactBoxDetail? InfoArtifactBox { get; set; }
 
-    public ShopRewardListView? InfoReward { get; set; }
+    public UIPPopupRewardDetail? InfoReward { get; set; }
 
     public Entity? ObjDesc { get; set; }
 
@@ -120,7 +120,8 @@ public sealed class UIPPopupShopItemDetail : Component
         {
             if (group.Key == RewardType.Enumeration.Artifactbox && InfoArtifactBox is not null)
             {
-                InfoArtifactBox.Refresh(ArtifactDataManager.Instance.GetArtifactBoxInfo(group.First().RewardParameter1));
+                if (ArtifactDataManager.Instance.GetArtifactBoxInfo(group.First().RewardParameter1) is { } box)
+                    InfoArtifactBox.Refresh(box);
                 InfoArtifactBox.Entity.SetActive(true);
             }
             else if (group.Key == RewardType.Enumeration.Currency && InfoReward is not null)
@@ -134,8 +135,8 @@ public sealed class UIPPopupShopItemDetail : Component
     private void SetInformationArtifactBox(IList<Reward> rewards)
     {
         Reward? first = rewards.FirstOrDefault(r => r.RewardType == RewardType.Enumeration.Artifactbox);
-        if (first is not null)
-            InfoArtifactBox?.Refresh(ArtifactDataManager.Instance.GetArtifactBoxInfo(first.RewardParameter1));
+        if (first is not null && ArtifactDataManager.Instance.GetArtifactBoxInfo(first.RewardParameter1) is { } box)
+            InfoArtifactBox?.Refresh(box);
     }
 
     private void SetInformationMaintain(ProductList product)

@@ -495,15 +495,7 @@ public sealed class UIShopItem : Component
     }
 
     /// <summary>The child of <see cref="RewardEntity.QtyIcon"/> that shows a currency reward of <paramref name="currencyKey"/>.</summary>
-    public static string ContentIconName(string currencyKey) => currencyKey switch
-    {
-        "CASH" => "Gem",
-        "MASTERY_POINT" => "MasteryPoint",
-        "QUEST_TICKET" => "QuestTicket",
-        "REROLL_TICKET" => "RerollTicket",
-        "EXP_POTION" => "ExpPotion",
-        _ => "Gold",
-    };
+    public static string ContentIconName(string currencyKey) => RewardCurrency.RewardCurrencyToEnum(currencyKey).ToString();
 
     private void SetContents(IList<Reward> rewards)
     {

@@ -104,8 +104,10 @@ public sealed class DailyShopAndDetailTests : EconomyTest
         detail.SetInformation(new ProductList { ProductId = "PACKAGE_01" }, contents);
         Assert.True(Shown(detail.InfoArtifactBox) && Shown(detail.InfoReward), "a package of a box and coins does not show both views");
         Assert.False(Shown(detail.ObjDesc), "a package shows a description");
-        Assert.Equal("BOX_1", detail.InfoArtifactBox!.Box!.ArtifactBoxId);
-        Assert.Equal(1, detail.InfoReward!.ShownCount);
+        ArtifactBoxInfo box = ArtifactDataManager.Instance.GetArtifactBoxInfo("BOX_1")!;
+        Assert.Equal("x" + box.TotalCount, detail.InfoArtifactBox!.TextTotalCount!.Text);
+        Assert.Equal([true, false], detail.InfoReward!.Obj_RewardRoot.Select(r => r!.ActiveSelf));
+        Assert.Equal("x 100", detail.InfoReward.Obj_RewardValue[0]!.Text);
         Assert.False(detail.ShopItem!.Obj_BuyButton!.Interactable, "the popup lets the player buy what the page could not afford");
     }
 }
