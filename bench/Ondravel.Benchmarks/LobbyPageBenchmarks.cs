@@ -11,7 +11,8 @@ namespace Ondravel.Benchmarks;
 /// The lobby's pages on the shipped tables: opening the story page, the character page, its information popup and
 /// the collection page (each its activation, filling and first layout in one frame), and an idle frame of a page
 /// with a list of 200 stage plates, against the full layout pass that every frame paid before layout ran only on
-/// change.
+/// change; opening the shop, daily shop, quest, ranking and settings pages, and an idle frame of the ranking board
+/// with 200 rows.
 /// </summary>
 [MemoryDiagnoser]
 public class LobbyPageBenchmarks
@@ -22,11 +23,61 @@ public class LobbyPageBenchmarks
     private HeadlessHost _host = null!;
     private LobbyParts _lobby = null!;
 
-    [GlobalSetup]
+    /// <summary>Rows of the ranking board in its idle benchmark: the "rankingTopRange" the fixture's tables give.</summary>
+    public const int RankRows = 200;
+
+    [GlobalSetup(Targets = [nameof(IdleFrameWith200Plates), nameof(IdleLayoutStepWith200Plates), nameof(FullLayoutPassWith200Plates), nameof(OpenStoryPage),
+        nameof(OpenCharacterPage), nameof(OpenCharacterInfo), nameof(OpenCollectionPage)])]
     public void Setup()
     {
+        Boot();
+
+        // A page of 200 plates, shown and idle: the story page's own plate over and over.
+        RectTransform list = _lobby.Story.ChapterScrollContentsRect!;
+        for (int i = 0; i < Plates; i++)
+            LobbyStoryPage.BuildPlate(list, _lobby.Story);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        _host.RunFrames(5);
+    }
+
+    [GlobalSetup(Targets = [nameof(OpenShopPage), nameof(OpenDailyShopPage), nameof(OpenQuestPage), nameof(OpenRankingPage), nameof(OpenSettingsPage)])]
+    public void SetupEconomyPages()
+    {
+        Boot();
+        // Each page opens once first, so what is measured is an opening of a page the player has seen.
+        foreach (int panel in new[] { LobbyScene.ShopPanel, LobbyScene.DailyShopPanel, LobbyScene.QuestPanel, LobbyScene.RankingPanel, LobbyScene.SettingsPanel })
+        {
+            _lobby.BottomButtons.OpenOrTogglePanel(panel);
+            _host.RunFrames(2);
+        }
+        _lobby.BottomButtons.CloseAll();
+        _host.RunFrames(2);
+    }
+
+    [GlobalSetup(Targets = [nameof(IdleFrameRankingWith200Rows), nameof(IdleLayoutStepRankingWith200Rows)])]
+    public void SetupRanking()
+    {
+        Boot(tables => File.WriteAllText(Path.Combine(tables, "ConstantValue_ConstantValue.json"),
+            File.ReadAllText(Path.Combine(tables, "ConstantValue_ConstantValue.json"))
+                .Replace("{\"key\": \"rankingTopRange\", \"value\": \"50\"}", "{\"key\": \"rankingTopRange\", \"value\": \"" + RankRows + "\"}", StringComparison.Ordinal)));
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.RankingPanel);
+        _host.RunFrames(2);
+        var board = new List<RankerInfo>();
+        for (int i = 0; i <= RankRows; i++)
+            board.Add(new RankerInfo { Uid = "ranker" + i, Nickname = "Ranker " + i, Score = 5000 - i, Rank = i, CharacterId = 93, CharacterLevel = 10, Timestamp = 1 });
+        UIRankPage page = LobbyEconomyPanels.Last!.Ranking.UIRankPage!;
+        // The board's own request would stay open for the whole run; the rows are given instead.
+        page.StopAllTasks();
+        page.RefreshAttendance(board);
+        if (page.ShownRows != RankRows)
+            throw new InvalidOperationException("the board shows " + page.ShownRows + " rows, not " + RankRows);
+        _host.RunFrames(5);
+    }
+
+    private void Boot(Action<string>? editTables = null)
+    {
         Log.Handler = static (_, _) => { };
-        _content = new SealedContent();
+        _content = new SealedContent(editTables);
         EngineState.Reset();
         _host = new HeadlessHost();
         UIScreen.SetSize(UIScreen.ReferenceWidth, UIScreen.ReferenceHeight);
@@ -37,21 +88,23 @@ public class LobbyPageBenchmarks
         {
             Uid = "bench", Uxt = 1, Level = 1, Nickname = "Bench",
             Attendance = new AttendanceData { Key = "ATTENDANCE_01", AvailableDay = 2, AvailableTime = int.MaxValue },
-            DailyProducts = new DailyProductData(),
+            DailyProducts = new DailyProductData
+            {
+                Expiration = int.MaxValue,
+                States = { new DailyProductData.Types.State { ProductId = "PACKAGE_01" }, new DailyProductData.Types.State { ProductId = "PACKAGE_02" }, new DailyProductData.Types.State { ProductId = "PACKAGE_03" } },
+            },
         };
+        user.DailyQuests[0] = new DailyQuestData { QuestId = "DQ_004", Progress = 420 };
+        user.DailyQuests[1] = new DailyQuestData { QueuedAt = int.MaxValue - 100000 };
+        user.DailyQuests[2] = new DailyQuestData { Locked = true };
         user.UnlockIds.Add(100);
         user.Characters.Add(new CharacterData { Id = 93, Level = 1 });
         AccountManager.SetUser(user);
         SceneManager.Load(LobbyScene.Name);
         _host.RunFrames(5);
         _lobby = LobbyScene.Last ?? throw new InvalidOperationException("the lobby did not open");
-
-        // A page of 200 plates, shown and idle: the story page's own plate over and over.
-        RectTransform list = _lobby.Story.ChapterScrollContentsRect!;
-        for (int i = 0; i < Plates; i++)
-            LobbyStoryPage.BuildPlate(list, _lobby.Story);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
-        _host.RunFrames(5);
+        // The pages' requests stay open: a board or a purchase is not what is measured.
+        global::Server.Functions = new SilentServer();
     }
 
     [GlobalCleanup]
@@ -116,6 +169,48 @@ public class LobbyPageBenchmarks
             return;
         _lobby.BottomButtons.OpenOrTogglePanel(panel);
         _host.RunFrames(3);
+    }
+
+    /// <summary>Opening the shop: its twelve cells filled from the shipped tables and laid out, in one frame.</summary>
+    [Benchmark]
+    public void OpenShopPage() => Reopen(LobbyScene.ShopPanel);
+
+    /// <summary>Opening the daily shop with the day's three packages.</summary>
+    [Benchmark]
+    public void OpenDailyShopPage() => Reopen(LobbyScene.DailyShopPanel);
+
+    /// <summary>Opening the daily-quest board: its rows rebuilt from the account.</summary>
+    [Benchmark]
+    public void OpenQuestPage() => Reopen(LobbyScene.QuestPanel);
+
+    /// <summary>Opening the ranking page: the season, the world and the board's request.</summary>
+    [Benchmark]
+    public void OpenRankingPage() => Reopen(LobbyScene.RankingPanel);
+
+    /// <summary>Opening the settings page: every control from the stored settings.</summary>
+    [Benchmark]
+    public void OpenSettingsPage() => Reopen(LobbyScene.SettingsPanel);
+
+    /// <summary>One frame of the idle lobby with the ranking board of 200 rows open.</summary>
+    [Benchmark]
+    public void IdleFrameRankingWith200Rows() => _host.Step();
+
+    /// <summary>The layout step alone of that idle frame.</summary>
+    [Benchmark]
+    public bool IdleLayoutStepRankingWith200Rows() => LayoutRebuilder.RebuildIfChanged();
+
+    private void Reopen(int panel)
+    {
+        _lobby.BottomButtons.OpenOrTogglePanel(panel);
+        _host.Step();
+        _lobby.BottomButtons.OpenOrTogglePanel(panel);
+    }
+
+    // Takes every call and never answers it.
+    private sealed class SilentServer : Ondravel.Services.Functions.ICloudFunctions
+    {
+        public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default) =>
+            new TaskCompletionSource<string>().Task;
     }
 
     /// <summary>Closing and opening the story page again, then the frame that fills and lays it out.</summary>

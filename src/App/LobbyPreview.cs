@@ -13,6 +13,8 @@ namespace Ondravel.App;
 /// starting wizard chosen, and opens the lobby; the page rows then open their page as the player would.
 /// "lobby-attendance" shows the calendar on day 3; the character rows open the character panel on its page, its
 /// information popup or its collection tab.
+/// The shop, quest, ranking, settings and nickname rows set the account up for their page first (see
+/// <see cref="EconomyPreview"/>).
 /// </summary>
 public static class LobbyPreview
 {
@@ -37,6 +39,30 @@ public static class LobbyPreview
     /// <summary>The calendar every account follows.</summary>
     private const string DailyAttendanceKey = "ATTENDANCE_01";
 
+    public static AppScene Shop { get; } = new("lobby-shop",
+        "the shop of the preview account: video, gold, gem and store-priced products", _ => Open(Page.Shop), NeedsGameData: true);
+
+    public static AppScene ShopDetail { get; } = new("lobby-shop-detail",
+        "the product detail popup of a daily package of the preview account", _ => Open(Page.ShopDetail), NeedsGameData: true);
+
+    public static AppScene DailyShop { get; } = new("lobby-daily-shop",
+        "the daily offers of the preview account with the time they change", _ => Open(Page.DailyShop), NeedsGameData: true);
+
+    public static AppScene Quests { get; } = new("lobby-quests",
+        "the daily quests of the preview account: a quest in progress, a waiting slot and a locked slot", _ => Open(Page.Quests), NeedsGameData: true);
+
+    public static AppScene Ranking { get; } = new("lobby-ranking",
+        "the season ranking of world 1 with the resident rankers, their medals and rank changes", _ => Open(Page.Ranking), NeedsGameData: true);
+
+    public static AppScene RankRewards { get; } = new("lobby-rank-rewards",
+        "the season's rank rewards of world 1, ranks merged by equal rewards", _ => Open(Page.RankRewards), NeedsGameData: true);
+
+    public static AppScene Settings { get; } = new("lobby-settings",
+        "the settings page: user id, language, sound and joystick", _ => Open(Page.Settings), NeedsGameData: true);
+
+    public static AppScene Nickname { get; } = new("lobby-nickname",
+        "the first nickname entry over the lobby, as a new account's intro asks for it", _ => Open(Page.Nickname), NeedsGameData: true);
+
     private enum Page
     {
         Hub,
@@ -45,6 +71,14 @@ public static class LobbyPreview
         Character,
         CharacterInfo,
         Collection,
+        Shop,
+        ShopDetail,
+        DailyShop,
+        Quests,
+        Ranking,
+        RankRewards,
+        Settings,
+        Nickname,
     }
 
     private static void Open(Page page)
@@ -68,6 +102,11 @@ public static class LobbyPreview
             TaskHandle initialise = Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
             while (initialise.IsRunning)
                 yield return null;
+            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterInfo or Page.Collection))
+            {
+                yield return EconomyPreview.Boot(Page.ToString());
+                yield break;
+            }
             int tomorrow = (int)(TimeExtension.NowInUnixTimeStamp() + 86400);
             PreviewAccount.SignIn(user => user.Attendance = Page == Page.Attendance
                 ? new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 3, AvailableTime = 0 }

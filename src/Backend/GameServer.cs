@@ -51,14 +51,19 @@ public sealed class GameServer : IDisposable
     public static GameServer Open(string dataFolder, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null) =>
         Open(SqliteGameStore.Open(dataFolder, clock), storageFolder, clock, settings);
 
-    /// <summary>Opens the server over <paramref name="store"/>, which it then owns, with the rules of the sealed tables in <paramref name="storageFolder"/>.</summary>
+    /// <summary>
+    /// Opens the server over <paramref name="store"/>, which it then owns, with the rules of the sealed tables in
+    /// <paramref name="storageFolder"/>; the resident rankers are planted where the store lacks them.
+    /// </summary>
     public static GameServer Open(IGameStore store, string? storageFolder = null, TimeProvider? clock = null, ServerSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         try
         {
             GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
-            return new GameServer(rules, store, clock ?? TimeProvider.System, settings);
+            TimeProvider time = clock ?? TimeProvider.System;
+            Seed.RankerSeed.Plant(store, rules, time.GetUtcNow().ToUnixTimeMilliseconds());
+            return new GameServer(rules, store, time, settings);
         }
         catch
         {

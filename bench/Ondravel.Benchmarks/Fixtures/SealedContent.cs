@@ -9,11 +9,22 @@ namespace Ondravel.Benchmarks.Fixtures;
 /// <summary>The game's own table sources sealed into a temporary shipped folder that the game then reads.</summary>
 public sealed class SealedContent : IDisposable
 {
-    public SealedContent()
+    /// <summary>Seals the game's sources, or a copy of them that <paramref name="editSources"/> changed first (its folder given).</summary>
+    public SealedContent(Action<string>? editSources = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "ondravel-bench-" + Guid.NewGuid().ToString("N"));
         Shipped = Path.Combine(Root, "shipped");
-        var options = new SealOptions(Shipped, Path.Combine(SealOptions.SourceRoot, "tables"),
+        string sources = Path.Combine(SealOptions.SourceRoot, "tables");
+        if (editSources is not null)
+        {
+            string copy = Path.Combine(Root, "tables");
+            Directory.CreateDirectory(copy);
+            foreach (string file in Directory.GetFiles(sources))
+                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            editSources(copy);
+            sources = copy;
+        }
+        var options = new SealOptions(Shipped, sources,
             Path.Combine(SealOptions.SourceRoot, TableKeySource.KeyFileName), SealOptions.DefaultProject, "1.0.0", null);
         if (SealCommand.Run(options, GameTables.Catalog, ContentChecks.All, TextWriter.Null, Console.Error) != 0)
             throw new InvalidOperationException("the game's content does not seal");

@@ -1,5 +1,6 @@
 using Ondravel.Backend;
 using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Storage;
 using Ondravel.Engine.Device;
 using Ondravel.Services.Functions;
 
@@ -8,7 +9,7 @@ namespace Ondravel.Game.Tests.Fixtures;
 /// <summary>
 /// The real game server inside the test's process: its store in a temporary folder, its clock the tests' wall
 /// clock, reading the shipped tables with the shipped key. <see cref="Functions"/> answers each call before it
-/// returns, so the game takes the answer on its next frame.
+/// returns, so the game takes the answer on its next frame. <see cref="Change"/> sets up what only the server keeps.
 /// </summary>
 internal sealed class InProcessServer : IDisposable
 {
@@ -24,7 +25,8 @@ internal sealed class InProcessServer : IDisposable
         TWPB.ResetKeyCache();
         try
         {
-            _server = GameServer.Open(_folder, clock: new TestClock());
+            Store = SqliteGameStore.Open(_folder, new TestClock());
+            _server = GameServer.Open(Store, clock: new TestClock());
         }
         finally
         {
@@ -36,6 +38,17 @@ internal sealed class InProcessServer : IDisposable
     }
 
     public ICloudFunctions Functions { get; }
+
+    public IGameStore Store { get; }
+
+    /// <summary>Changes the stored account of <paramref name="uid"/> in one transaction.</summary>
+    public void Change(string uid, Action<StoredAccount, IStoreSession> change) => Store.Run(false, session =>
+    {
+        StoredAccount account = session.FindAccount(uid) ?? throw new InvalidOperationException("no stored account " + uid);
+        change(account, session);
+        session.SaveAccount(account);
+        return 0;
+    });
 
     public void Dispose()
     {

@@ -4,9 +4,10 @@ using Ondravel.Engine.UI;
 
 /// <summary>
 /// Builds the lobby "NewUI" in code, back to front: the field with its walkers and the field ad, then the canvas
-/// with the top bar, the current-stage plate, the panels of the bottom buttons (the characters and the story), the
-/// bottom buttons, the popup layer (the character information), and the attendance page over everything. The hub
-/// controller runs the opening sequence.
+/// with the top bar, the current-stage plate, the panels of the bottom buttons (the characters, the story, the shop,
+/// quests and ranking) and of the side buttons (daily offers, settings), the bottom buttons, the shop's and ranking's
+/// popups, the popup layer (the character information), and the attendance page over everything. The hub controller
+/// runs the opening sequence.
 /// </summary>
 public static class LobbyScene
 {
@@ -16,10 +17,15 @@ public static class LobbyScene
     public const float PlateTop = UITopInfoPanel.Height + 12f;
 
     /// <summary>The bottom buttons in order, with the index each passes to the panel switcher.</summary>
-    public static readonly string[] BottomButtonKeys = ["${lobby.button.character}", "${lobby.button.story}"];
+    public static readonly string[] BottomButtonKeys = ["${lobby.button.character}", "${lobby.button.story}", .. LobbyEconomyPanels.BottomButtonKeys];
 
     public const int CharacterPanel = 0;
     public const int StoryPanel = 1;
+    public const int ShopPanel = 2;
+    public const int QuestPanel = 3;
+    public const int RankingPanel = 4;
+    public const int DailyShopPanel = 5;
+    public const int SettingsPanel = 6;
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -44,7 +50,10 @@ public static class LobbyScene
         RectTransform storyPanel = Panel(panels, "PanelStory");
         UIPPageStory story = LobbyStoryPage.Build(storyPanel);
 
-        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity], out Button[] buttons);
+        Entity[] economy = LobbyEconomyPanels.Build(root, panels, Panel);
+
+        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity, .. economy], out Button[] buttons);
+        LobbyEconomyPanels.BuildSideButtons(root, PlateTop + 144f, bottom, DailyShopPanel, SettingsPanel);
         RectTransform popups = BuildPopupLayer(root);
         CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[StoryPanel]);
 

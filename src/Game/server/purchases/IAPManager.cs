@@ -50,6 +50,12 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     /// <summary>One outcome of a purchase: the store's product id, whether it was accepted, and the server's (or a local) answer.</summary>
     public event Action<string, bool, BuyProductResponse>? OnValidateReceipt;
 
+    /// <summary>
+    /// The same outcome as <see cref="OnValidateReceipt"/>, with the buy context the purchase was started (or restored)
+    /// with, so a waiting cell can tell its own purchase from another one; none when the cache lost it.
+    /// </summary>
+    public event Action<BuyContext?, string, bool, BuyProductResponse>? OnPurchaseJudged;
+
     /// <summary>A purchase of an earlier run is about to be validated: a shop page may take it over.</summary>
     public event Action<BuyContext>? OnRestorePurchase;
 
@@ -78,7 +84,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
         StoreProduct? product = m_StoreController!.WithId(id);
         if (product is null || !product.AvailableToPurchase)
         {
-            OnFailedToValidate(id, BuyShopProductResponseCode.InvalidProduct, "");
+            OnFailedToValidate(id, BuyShopProductResponseCode.InvalidProduct, "", buyContext);
             return;
         }
         string? uid = AccountManager.CurrentUser?.Data?.Uid;
@@ -288,14 +294,17 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
         if (judged.StoreProduct is not null)
             m_StoreController?.ConfirmPendingPurchase(judged.StoreProduct);
         OnValidateReceipt?.Invoke(judged.StoreProductId, isSuccess, response);
+        OnPurchaseJudged?.Invoke(judged.BuyContext, judged.StoreProductId, isSuccess, response);
         RemoveCached(judged.StoreProductId);
         validatingProduct = null;
     }
 
-    private void OnFailedToValidate(string productId, BuyShopProductResponseCode code, string errorMsg)
+    private void OnFailedToValidate(string productId, BuyShopProductResponseCode code, string errorMsg, BuyContext? buyContext = null)
     {
         var response = new BuyProductResponse { Success = false, Message = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1}", code, errorMsg) };
+        BuyContext? context = buyContext ?? FindCached(productId)?.BuyContext;
         OnValidateReceipt?.Invoke(productId, false, response);
+        OnPurchaseJudged?.Invoke(context, productId, false, response);
         RemoveCached(productId);
     }
 

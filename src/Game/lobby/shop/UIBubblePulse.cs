@@ -1,0 +1,24 @@
+using System.Numerics;
+using Ondravel.Engine;
+
+/// <summary>
+/// The badge's pulse: the badge swells and settles once a second at its speed. A cell starts it after a random
+/// delay with a random speed, so the badges of neighbouring cells do not pulse in step.
+/// </summary>
+public sealed class UIBubblePulse : Component
+{
+    public const float Swell = 0.08f;
+
+    public float Speed { get; set; } = 1f;
+
+    private float phase;
+
+    protected override void Update()
+    {
+        phase = (phase + Time.DeltaTime * Speed) % 1f;
+        float s = 1f + Swell * MathF.Sin(phase * MathF.PI * 2f);
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    protected override void OnDisable() => Transform.LocalScale = Vector3.One;
+}

@@ -1,0 +1,85 @@
+using GameData;
+using Ondravel.Engine;
+
+/// <summary>
+/// The shop page: the always-available (BASIC) products of the shop table, in table order, in the page's fixed
+/// cells. It makes the purchase manager when it first starts and takes over purchases of an earlier run that the
+/// manager restores.
+/// </summary>
+public sealed class UIShop : Component, IShopPurchasePage
+{
+    /// <summary>The page's product cells, fixed in the scene.</summary>
+    public UIShopItem?[] Obj_Item { get; set; } = [];
+
+    public int itemSlotCursor { get; private set; }
+
+    private bool displayPending;
+
+    // The cells become active only after the page's own activation; they are filled once they are, in this frame.
+    protected override void OnEnable() => displayPending = true;
+
+    protected override void Update()
+    {
+        if (!displayPending)
+            return;
+        displayPending = false;
+        DisplayProducts();
+    }
+
+    protected override void OnDisable()
+    {
+        itemSlotCursor = 0;
+        IAPManagerHolder.ReleaseShopPage(this);
+    }
+
+    protected override void Start()
+    {
+        if (SingletonComponent<ApplicationController>.PickInstance is { } controller)
+            controller.StartTask(IAPManagerHolder.InitializeIAP(this));
+    }
+
+    public void RefreshAll()
+    {
+        itemSlotCursor = 0;
+        DisplayProducts();
+    }
+
+    public void DisplayProducts()
+    {
+        displayPending = false;
+        StopAllTasks();
+        if (Obj_Item.Length == 0)
+            return;
+        foreach (ProductList product in ShopProductDataManager.Instance.GetProductList().Values)
+        {
+            if (product.ShopType != ProductList.Types.ShopType.Basic)
+                continue;
+            UIShopItem? cell = Obj_Item[itemSlotCursor++];
+            if (cell is not null)
+            {
+                cell.StopCellTasks();
+                StartTask(cell.SetItem(RefreshAll, product, ShopProductDataManager.Instance.GetReward(product.ProductRewardId)));
+            }
+            if (itemSlotCursor >= Obj_Item.Length)
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A purchase of an earlier run, handed over by the purchase manager's holder: the first cell that shows its
+    /// product takes it over and shows the outcome of the one validation of its pending receipt. No cell starts a new
+    /// store purchase for it; with no such cell, the manager validates it on its own.
+    /// </summary>
+    public void ContinuePendedCashPurchase(Ondravel.BuyContext buyContext)
+    {
+        ArgumentNullException.ThrowIfNull(buyContext);
+        foreach (UIShopItem? cell in Obj_Item)
+        {
+            if (cell?.Product is { } product && product.ProductId == buyContext.ProductId)
+            {
+                cell.StartTask(cell.ResumeCash(buyContext));
+                return;
+            }
+        }
+    }
+}
