@@ -108,8 +108,13 @@ public class BattleFrameBenchmarks
     private int _sweep;
     private int _next;
 
+    /// <summary>A frame of the peak; the play clock is held, so the stage's three-minute goal never ends the run however long it is measured.</summary>
     [Benchmark]
-    public void PeakDensity() => _host.Step();
+    public void PeakDensity()
+    {
+        Z_Database.Game_DeathTime = 0f;
+        _host.Step();
+    }
 
     private void Setup(float churnPerSecond, bool stress = true, bool cast = false)
     {

@@ -78,6 +78,27 @@ public sealed class C_ObjectPoolBullet : Component
         return taken;
     }
 
+    /// <summary>
+    /// Makes objects of the kind until its queue holds at least <paramref name="count"/>, so a battle that knows its
+    /// load makes them at its start instead of in the middle of a fight. A kind without a template makes none.
+    /// </summary>
+    public void Prewarm(BattleProjectileBase.BulletId bulletType, int count)
+    {
+        if (!templates.ContainsKey(bulletType))
+            return;
+        if (!pools.TryGetValue(bulletType, out Queue<BattleProjectileBase>? queue))
+        {
+            queue = new Queue<BattleProjectileBase>(count);
+            pools[bulletType] = queue;
+        }
+        queue.EnsureCapacity(count);
+        while (queue.Count < count && MakeEntityProjectile(bulletType) is { } made)
+        {
+            made.IsInPool = true;
+            queue.Enqueue(made);
+        }
+    }
+
     /// <summary>A new object of the kind at the origin, given the run controller; none for a kind without a template.</summary>
     public BattleProjectileBase? MakeEntityProjectile(BattleProjectileBase.BulletId bulletType)
     {

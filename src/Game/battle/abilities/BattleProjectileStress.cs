@@ -81,6 +81,7 @@ public sealed class BattleProjectileStress : Component
     private void Begin(C_Battle_Manager manager)
     {
         IsCasting = true;
+        Prewarm(manager);
         if (manager.Obj_UnitAlly is not { } ally || Templates.Instantiate(BattleProjectileTemplates.FlameZoneTemplate, ally.Transform) is not { } zone)
             return;
         zone.Transform.LocalPosition = Vector3.Zero;
@@ -91,6 +92,23 @@ public sealed class BattleProjectileStress : Component
         C_Battle_AllyFlameZone.FlameZone_ADelay = FlameZoneDelay;
         C_Battle_AllyFlameZone.FlameZone_DeathAttackRan = 0f;
         flameZone?.Start_FlameZone();
+    }
+
+    /// <summary>
+    /// Fills the pool for the cast list's load before the first cast: a shot lives up to 3.4 s, a blast under a
+    /// second, and each contact of a shot with an area raises a blast of its own (up to its pierce and one more).
+    /// </summary>
+    private static void Prewarm(C_Battle_Manager manager)
+    {
+        if (manager.ObjectPoolBullet is not { } pool)
+            return;
+        foreach (Line line in s_lines)
+        {
+            bool shot = line.Cast == Cast.Shot;
+            pool.Prewarm(line.Kind, (int)(line.PerSecond * (shot ? 3.5f : 1.2f)) + 16);
+            if (shot && line.Area > 0f)
+                pool.Prewarm(BattleProjectileBase.ExplosionKindOf(line.Id), (int)(line.PerSecond * (line.Pierce + 1) * 1.2f) + 16);
+        }
     }
 
     private void CastOne(C_Battle_Manager manager, C_Battle_AllyUnit ally, in Line line)
