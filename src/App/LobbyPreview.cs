@@ -42,6 +42,12 @@ public static class LobbyPreview
     public static AppScene MasteryPanel { get; } = new("lobby-mastery-panel",
         "the lobby's mastery panel with explicit saving: a tier-2 node selected and raised once, the save button lit", _ => Open(Page.MasteryPanel), NeedsGameData: true);
 
+    public static AppScene Magic { get; } = new("lobby-magic",
+        "the lobby's magic page of the preview account: each magic with its owned grade", _ => Open(Page.Magic), NeedsGameData: true);
+
+    public static AppScene AbilityDetail { get; } = new("lobby-ability-detail",
+        "the lobby's ability detail popup: the preview account's first magic with its specialisation slots and next grade", _ => Open(Page.AbilityDetail), NeedsGameData: true);
+
     public static AppScene Artifacts { get; } = new("lobby-artifacts",
         "the lobby's artifact page of the preview account in equip mode: three artifacts equipped, a fourth waiting for a cell", _ => Open(Page.Artifacts), NeedsGameData: true);
 
@@ -114,6 +120,8 @@ public static class LobbyPreview
         Nickname,
         Mastery,
         MasteryPanel,
+        Magic,
+        AbilityDetail,
         Artifacts,
         ArtifactUpgrade,
         ArtifactOwned,

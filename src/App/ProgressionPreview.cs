@@ -10,7 +10,7 @@ namespace Ondravel.App;
 /// </summary>
 public static class ProgressionPreview
 {
-    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Artifacts", "ArtifactUpgrade", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
+    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "Artifacts", "ArtifactUpgrade", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
 
     private static readonly string[] BookTabs = ["BookArtifacts", "BookItems", "BookMagic", "BookSkills"];
 
@@ -62,6 +62,14 @@ public static class ProgressionPreview
                 UIMasteryCell? node = parts.MasteryPanel.TierEntity[1].Cell[0];
                 node.OnClickMastery();
                 node.OnClickMastery();
+                break;
+            case "Magic":
+            case "AbilityDetail":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                parts.MagicTab.IsOn = true;
+                yield return null;
+                if (page == "AbilityDetail")
+                    parts.Magic.Cells[0].OnClickInfo();
                 break;
             case "Artifacts":
             case "ArtifactUpgrade":

@@ -44,6 +44,8 @@ public static class AppCommandLine
         LobbyPreview.Nickname,
         LobbyPreview.Mastery,
         LobbyPreview.MasteryPanel,
+        LobbyPreview.Magic,
+        LobbyPreview.AbilityDetail,
         LobbyPreview.Artifacts,
         LobbyPreview.ArtifactUpgrade,
         LobbyPreview.ArtifactOwned,
