@@ -143,9 +143,10 @@ public static class LobbyArtifactPage
         nextLabel.Text = ">";
         next.OnClick.AddListener(popup.OnClickNextStat);
         popup.StatSelectorNext = next;
-        Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 384f, new Vector2(560f, 250f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
+        Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 384f, new Vector2(560f, 80f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;
         popup.NextStatBenefit = benefit;
+        popup.ListStatProgress = StatListBuilder.Build(LobbyLook.TopLeft(box, "ListStatProgress", 30f, 470f, new Vector2(580f, 170f)), 580f);
 
         Button own = UILook.Button(LobbyLook.TopLeft(box, "OwnBenefit", 30f, 650f, new Vector2(580f, 70f)), LobbyLook.PlateCurrent, out Label ownLabel);
         LobbyLook.Translated(ownLabel, "${artifact.equipment.ownbenefit}");
@@ -179,7 +180,7 @@ public static class LobbyArtifactPage
         dim.Transition = SelectionTransition.None;
         dim.OnClick.AddListener(() => root.Entity.SetActive(false));
         UIPPopupArtifactOwnBenefit popup = root.Entity.AddComponent<UIPPopupArtifactOwnBenefit>();
-        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 420f));
+        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 600f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(box, "Title", 30f, 20f, new Vector2(560f, 56f)), 34f, TextAnchor.MiddleCenter, LobbyLook.Muted),
             "${artifact.equipment.ownbenefit}");
@@ -192,9 +193,10 @@ public static class LobbyArtifactPage
         nextLabel.Text = ">";
         next.OnClick.AddListener(popup.OnClickNextStat);
         popup.StatSelectorNext = next;
-        Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 184f, new Vector2(540f, 210f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
+        Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 184f, new Vector2(540f, 90f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;
         popup.NextStatBenefit = benefit;
+        popup.ListOwnProgress = StatListBuilder.Build(LobbyLook.TopLeft(box, "ListOwnProgress", 30f, 290f, new Vector2(560f, 280f)), 560f);
         root.Entity.SetActive(false);
         return popup;
     }

@@ -9,6 +9,7 @@ public sealed class UIPPopupArtifactOwnBenefit : Component
     public Button? StatSelectorNext;
     public Label? NextStatTitle;
     public Label? NextStatBenefit;
+    public UIPListAbilityInfo? ListOwnProgress;
 
     private UIArtifactContext? context;
     private ArtifactGeneral? artifact;
@@ -47,6 +48,8 @@ public sealed class UIPPopupArtifactOwnBenefit : Component
             NextStatTitle.Text = ArtifactGradeTexts.Title(current, shown, maxGrade);
         if (NextStatBenefit.IsAlive())
             NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetOwnBenefitAsReward(context.Id, shown + 1));
+        if (ListOwnProgress.IsAlive() && artifact is not null)
+            ListOwnProgress.RefreshOwn(artifact, shown, maxGrade, true, current);
         if (StatSelectorPrev.IsAlive())
             StatSelectorPrev.Interactable = context.Grade > 0 ? shown > 0 : shown >= 0;
         if (StatSelectorNext.IsAlive())

@@ -15,6 +15,7 @@ public sealed class UIPPopupArtifactUpgrade : Component
     public Label? Description;
     public Label? NextStatTitle;
     public Label? NextStatBenefit;
+    public UIPListAbilityInfo? ListStatProgress;
     public Button? StatSelectorPrev;
     public Button? StatSelectorNext;
     public Button? UpgradeButton;
@@ -113,6 +114,8 @@ public sealed class UIPPopupArtifactUpgrade : Component
                 : TextTranslation.TryTranslation("${maxgrade}");
         if (NextStatBenefit.IsAlive())
             NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetBenefitAsReward(context.Id, shown + 1));
+        if (ListStatProgress.IsAlive() && artifact is not null)
+            ListStatProgress.Refresh(artifact, shown, maxGrade, true, current);
         if (StatSelectorPrev.IsAlive())
             StatSelectorPrev.Interactable = shown > 0;
         if (StatSelectorNext.IsAlive())
