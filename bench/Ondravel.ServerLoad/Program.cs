@@ -13,8 +13,8 @@ using Ondravel.Services.Store;
 namespace Ondravel.ServerLoad;
 
 /// <summary>
-/// The game server under load over loopback HTTP: 200 accounts, each paced at a steady rate within the server's
-/// per-account limit, play a realistic mix of the sixteen functions (mostly runs, rerolls and board reads, some
+/// The game server under load over loopback HTTP: 200 accounts, their requests due at evenly spread times (each
+/// account at a steady rate within the server's per-account limit, whatever the answers do), play a realistic mix of the sixteen functions (mostly runs, rerolls and board reads, some
 /// upgrades, quests and shop visits, a few real-money purchases) against a fresh store. Bounded in requests and
 /// time; prints throughput, latency percentiles and every failure.
 /// "[--accounts N] [--requests N] [--rate PER_ACCOUNT_PER_SECOND] [--seconds LIMIT] [--warmup SECONDS] [--direct | --profile | --url URL --store-key FILE]"
@@ -66,6 +66,7 @@ public static class Program
         int capacity = total + accounts * rate * (MaxWarmupSeconds + 1);
         var latencies = new long[capacity];
         var started = new long[capacity];
+        var lags = new long[capacity];
         int taken = 0;
         int firstTimed = int.MaxValue / 2;
         long warmEnd = long.MaxValue;
@@ -78,18 +79,28 @@ public static class Program
         var clock = Stopwatch.StartNew();
         long clockStart = Stopwatch.GetTimestamp();
 
+        // Arrivals are planned, not paced by answers: the k-th request of the whole load is due at k / (accounts x
+        // rate) seconds, for account k mod accounts, so they come evenly spread whatever the server does. An account
+        // still waiting for its last answer sends its next as soon as it has it; its latency counts from when it was
+        // due, so a slow server cannot hide its own backlog by slowing the load down.
+        var due = new DueQueue[accounts];
+        for (int i = 0; i < accounts; i++)
+            due[i] = new DueQueue();
+        bool Bounded() => Volatile.Read(ref taken) >= Math.Min(capacity, Volatile.Read(ref firstTimed) + total) || deadline.IsCancellationRequested;
+
         // One request; false when the bound is reached or it failed in transport (a refusal is an answer).
-        async Task<bool> Send(string name, IMessage request)
+        async Task<bool> Send(string name, IMessage request, long planned)
         {
             int slot = Interlocked.Increment(ref taken) - 1;
             if (slot >= Math.Min(capacity, Volatile.Read(ref firstTimed) + total) || deadline.IsCancellationRequested)
                 return false;
-            long start = Stopwatch.GetTimestamp();
-            started[slot] = start;
+            started[slot] = planned;
+            long sent = Stopwatch.GetTimestamp();
+            lags[slot] = sent - planned;
             try
             {
                 string answer = await functions.CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
-                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                latencies[slot] = Stopwatch.GetTimestamp() - planned;
                 perFunction.AddOrUpdate(name, 1, (_, n) => n + 1);
                 if (Refused(request, answer))
                     refusals.AddOrUpdate(name, 1, (_, n) => n + 1);
@@ -99,7 +110,7 @@ public static class Program
             }
             catch (FunctionsException e)
             {
-                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                latencies[slot] = Stopwatch.GetTimestamp() - planned;
                 Interlocked.Increment(ref failures);
                 failureKinds.AddOrUpdate(name + " " + e.ErrorCode, 1, (_, n) => n + 1);
                 return false;
@@ -108,22 +119,35 @@ public static class Program
 
         Task[] players = Enumerable.Range(0, accounts).Select(i => Task.Run(async () =>
         {
-            // Spread the accounts over one period, so their paced requests do not all arrive at once.
-            await Task.Delay(TimeSpan.FromSeconds((double)i / accounts / rate));
-            using var pacing = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / rate));
             var random = new Random(i);
-            if (!await Send("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i }))
+            long planned = await due[i].NextAsync();
+            if (planned < 0 || !await Send("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i }, planned))
                 return;
             User user = logins["load-" + i];
             string uid = user.Uid;
             int uxt = user.Uxt;
             int step = 0;
-            while (Volatile.Read(ref taken) < Math.Min(capacity, Volatile.Read(ref firstTimed) + total) && !deadline.IsCancellationRequested)
+            while ((planned = await due[i].NextAsync()) >= 0)
             {
-                await pacing.WaitForNextTickAsync(deadline.Token).AsTask().ContinueWith(_ => { });
-                await PlayStep(step++, random, uid, uxt, i, storeKey, gemStoreId, Send);
+                await PlayStep(step++, random, uid, uxt, i, storeKey, gemStoreId, (name, request) => Send(name, request, planned));
             }
         })).ToArray();
+        var dispatcher = new Thread(() =>
+        {
+            double ticksPerArrival = (double)Stopwatch.Frequency / ((double)accounts * rate);
+            long first = Stopwatch.GetTimestamp();
+            for (long k = 0; !Bounded(); )
+            {
+                long now = Stopwatch.GetTimestamp();
+                for (long next = first + (long)(k * ticksPerArrival); next <= now; next = first + (long)(k * ticksPerArrival))
+                    due[k++ % accounts].Add(next);
+                // A millisecond's sleep is as fine as the system's timers go; spinning would take a shared core.
+                Thread.Sleep(1);
+            }
+            foreach (DueQueue queue in due)
+                queue.Close();
+        }) { IsBackground = true, Name = "Arrivals" };
+        dispatcher.Start();
         Task warmup = Task.Run(async () =>
         {
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -143,14 +167,18 @@ public static class Program
         clock.Stop();
 
         int done = Math.Min(taken, capacity);
-        long[] measured = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warmEnd).Select(i => latencies[i]).Order().ToArray();
+        int[] timed = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warmEnd).ToArray();
+        long[] measured = timed.Select(i => latencies[i]).Order().ToArray();
+        long[] lagged = timed.Select(i => lags[i]).Order().ToArray();
         double warmSeconds = (warmEnd - clockStart) / (double)Stopwatch.Frequency;
         double seconds = (Stopwatch.GetTimestamp() - warmEnd) / (double)Stopwatch.Frequency;
-        double Percentile(double p) => measured.Length == 0 ? 0 : measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))] * 1000.0 / Stopwatch.Frequency;
+        double Percentile(double p) => PercentileOf(measured, p);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{accounts} accounts, {done} requests in {clock.Elapsed.TotalSeconds:0.0} s; after {warmSeconds:0.0} s of warm-up {measured.Length} in {seconds:0.0} s: {measured.Length / seconds:0} requests/s, "
             + $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, p99.9 {Percentile(0.999):0.00} ms, max {Percentile(1.0):0.00} ms; "
             + $"{failures} transport failures"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  latency counts from when each request was due; of it, due to sent (the load's own lag, an account waiting on its last answer included) p50 {PercentileOf(lagged, 0.50):0.00} ms, p99 {PercentileOf(lagged, 0.99):0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  garbage collections {GC.CollectionCount(0)} (gen 2: {GC.CollectionCount(2)}), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
         foreach ((string name, int count) in perFunction.OrderByDescending(p => p.Value))
@@ -238,6 +266,9 @@ public static class Program
         foreach ((string name, (long ticks, int count)) in totals.OrderByDescending(t => t.Value.Ticks / t.Value.Count))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {ticks * 1e6 / Stopwatch.Frequency / count:0} µs"));
     }
+
+    private static double PercentileOf(long[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
 
     // A refusal is an answer, but a mix that is mostly refused would not load the store as play does.
     private static bool Refused(IMessage request, string answer)
