@@ -270,16 +270,24 @@ public static class Program
     private static double PercentileOf(long[] sorted, double p) =>
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
 
-    // A refusal is an answer, but a mix that is mostly refused would not load the store as play does.
+    // A refusal is an answer, but a mix that is mostly refused would not load the store as play does. The response
+    // type and its success field are looked up once a request type, so the check costs the load little.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Google.Protobuf.Reflection.MessageDescriptor,
+        (Google.Protobuf.Reflection.MessageDescriptor Response, Google.Protobuf.Reflection.FieldDescriptor Success)?> s_successFields = new();
+
     private static bool Refused(IMessage request, string answer)
     {
-        string responseName = request.Descriptor.Name[..^"Request".Length] + "Response";
-        Google.Protobuf.Reflection.MessageDescriptor? response = request.Descriptor.File.MessageTypes.FirstOrDefault(m => m.Name == responseName);
-        Google.Protobuf.Reflection.FieldDescriptor? success = response?.FindFieldByName("success");
-        if (response is null || success is null)
+        var found = s_successFields.GetOrAdd(request.Descriptor, static descriptor =>
+        {
+            string responseName = descriptor.Name[..^"Request".Length] + "Response";
+            Google.Protobuf.Reflection.MessageDescriptor? response = descriptor.File.MessageTypes.FirstOrDefault(m => m.Name == responseName);
+            Google.Protobuf.Reflection.FieldDescriptor? success = response?.FindFieldByName("success");
+            return response is null || success is null ? null : (response, success);
+        });
+        if (found is not { } known)
             return false;
-        IMessage parsed = response.Parser.ParseFrom(Convert.FromBase64String(answer));
-        return success.Accessor.GetValue(parsed) is false;
+        IMessage parsed = known.Response.Parser.ParseFrom(Convert.FromBase64String(answer));
+        return known.Success.Accessor.GetValue(parsed) is false;
     }
 
     private static string NameOf(IMessage request)
