@@ -14,9 +14,10 @@ namespace Ondravel.ServerLoad;
 
 /// <summary>
 /// The game server under load over loopback HTTP: 200 accounts, their requests due at evenly spread times (each
-/// account at a steady rate within the server's per-account limit, whatever the answers do), play a realistic mix of the sixteen functions (mostly runs, rerolls and board reads, some
-/// upgrades, quests and shop visits, a few real-money purchases) against a fresh store. Bounded in requests and
-/// time; prints throughput, latency percentiles and every failure.
+/// account at a steady rate within the server's per-account limit, whatever the answers do), play a realistic mix
+/// of the sixteen functions (mostly runs, rerolls and board reads, some upgrades, quests and shop visits, a few
+/// real-money purchases) against a fresh store. Bounded in requests and time, the warm-up untimed; prints
+/// throughput, latency percentiles counted from when each request was due, and every failure.
 /// "[--accounts N] [--requests N] [--rate PER_ACCOUNT_PER_SECOND] [--seconds LIMIT] [--warmup SECONDS] [--direct | --profile | --url URL --store-key FILE]"
 /// </summary>
 public static class Program
@@ -132,22 +133,7 @@ public static class Program
                 await PlayStep(step++, random, uid, uxt, i, storeKey, gemStoreId, (name, request) => Send(name, request, planned));
             }
         })).ToArray();
-        var dispatcher = new Thread(() =>
-        {
-            double ticksPerArrival = (double)Stopwatch.Frequency / ((double)accounts * rate);
-            long first = Stopwatch.GetTimestamp();
-            for (long k = 0; !Bounded(); )
-            {
-                long now = Stopwatch.GetTimestamp();
-                for (long next = first + (long)(k * ticksPerArrival); next <= now; next = first + (long)(k * ticksPerArrival))
-                    due[k++ % accounts].Add(next);
-                // A millisecond's sleep is as fine as the system's timers go; spinning would take a shared core.
-                Thread.Sleep(1);
-            }
-            foreach (DueQueue queue in due)
-                queue.Close();
-        }) { IsBackground = true, Name = "Arrivals" };
-        dispatcher.Start();
+        DueQueue.StartArrivals(due, rate, Bounded);
         Task warmup = Task.Run(async () =>
         {
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount();

@@ -126,23 +126,7 @@ public static class Program
             }
         })).ToArray();
         if (rate > 0)
-        {
-            var dispatcher = new Thread(() =>
-            {
-                double ticksPerArrival = (double)Stopwatch.Frequency / ((double)accounts * rate);
-                long first = Stopwatch.GetTimestamp();
-                for (long k = 0; !Bounded();)
-                {
-                    long now = Stopwatch.GetTimestamp();
-                    for (long next = first + (long)(k * ticksPerArrival); next <= now; next = first + (long)(k * ticksPerArrival))
-                        due[k++ % accounts].Add(next);
-                    Thread.Sleep(1);
-                }
-                foreach (Ondravel.ServerLoad.DueQueue queue in due)
-                    queue.Close();
-            }) { IsBackground = true, Name = "Arrivals" };
-            dispatcher.Start();
-        }
+            Ondravel.ServerLoad.DueQueue.StartArrivals(due, rate, Bounded);
 
         await Task.Delay(TimeSpan.FromTicks(Math.Max(0, (timedFrom - Stopwatch.GetTimestamp()) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
         CpuAccount before = await CpuAccount.TakeAsync(database, servers);
