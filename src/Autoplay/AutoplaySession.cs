@@ -1,0 +1,175 @@
+using System.Globalization;
+using GameData;
+using Ondravel.Backend;
+using Ondravel.Backend.Hosting;
+using Ondravel.Backend.Rules;
+using Ondravel.Backend.Storage;
+using Ondravel.Engine;
+using Ondravel.Engine.Device;
+using Ondravel.Engine.Logging;
+using Ondravel.Engine.UI;
+using Ondravel.Services.Functions;
+using Ondravel.Services.GameServices;
+using Ondravel.Services.RemoteConfig;
+using Ondravel.Services.Storage;
+
+namespace Ondravel.Autoplay;
+
+/// <summary>One run's game: the engine and the services set up as the program sets them, its loop, and what is left at the end.</summary>
+internal sealed class AutoplaySession : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+    private const string ClockFile = "autoplay-clock.txt";
+
+    private readonly AutoplayOptions _options;
+    private readonly string _folder;
+    private readonly AutoplayLog _log;
+    private readonly AutoplayResult _result;
+    private SqliteGameStore? _store;
+    private GameServer? _server;
+    private InProcessFunctions? _functions;
+    private ManualWallClock _clock = null!;
+
+    public AutoplaySession(AutoplayOptions options, string folder, AutoplayLog log, AutoplayResult result)
+    {
+        _options = options;
+        _folder = folder;
+        _log = log;
+        _result = result;
+    }
+
+    public void Run()
+    {
+        SetUpEngine();
+        SetUpServer();
+        SetUpGame();
+        var host = new HeadlessHost(FrameSeconds);
+        var observer = new AutoplayObserver(_result);
+        var bot = new AutoplayBot(_options, observer);
+        var watchdog = new AutoplayWatchdog(_options.WatchdogSeconds);
+        _options.BeforeStart?.Invoke();
+        SceneManager.Load(TitleScene.FirstScene);
+        Input.Source = bot;
+        double gameSeconds = 0;
+        try
+        {
+            while (true)
+            {
+                _clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+                host.Step();
+                gameSeconds += FrameSeconds;
+                _result.Frames++;
+                observer.Observe();
+                if (bot.Finished)
+                {
+                    _result.Finished = true;
+                    break;
+                }
+                if (_options.StopAfterFirstSave && observer.Saved)
+                    break;
+                if (watchdog.Stalled(gameSeconds, observer.Signature))
+                {
+                    Stop("nothing changed for " + _options.WatchdogSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time", observer);
+                    break;
+                }
+                if (gameSeconds >= _options.GameTimeLimitSeconds)
+                {
+                    Stop("the game-time limit of " + _options.GameTimeLimitSeconds.ToString(CultureInfo.InvariantCulture) + " s was reached", observer);
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Stop("the game threw " + e, observer);
+        }
+        _result.GameSeconds = gameSeconds;
+        observer.Finish();
+        _result.ServerAccount = ServerAccount();
+        File.WriteAllText(Path.Combine(_folder, ClockFile), _clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Stop(string why, AutoplayObserver observer)
+    {
+        _result.Failed = true;
+        _result.StopReport = why + "\n" + observer.Describe() + "\nlast log lines:\n" + string.Join("\n", _log.LastLines);
+    }
+
+    private void SetUpEngine()
+    {
+        EngineState.Reset();
+        Log.Handler = _log.Write;
+        AppPaths.PersistentDataFolder = Path.Combine(_folder, "Data");
+        Directory.CreateDirectory(AppPaths.PersistentDataFolder);
+        _clock = new ManualWallClock(StartTime());
+        WallClock.Current = _clock;
+        DeviceInfo.UniqueIdentifier = AutoplayRunner.DeviceId;
+        DeviceInfo.SystemCulture = CultureInfo.GetCultureInfo("en-US");
+        DeviceInfo.PlatformName = PlatformNames.Android;
+        // Layouts that depend on neither the machine's fonts nor a window.
+        UIFont.Default = UIFont.FixedPitch();
+        UIScreen.SetSize(UIScreen.ReferenceWidth, UIScreen.ReferenceHeight);
+    }
+
+    // A run in a folder used before goes on from the time the last one ended, so the server's clock never runs back.
+    private DateTime StartTime()
+    {
+        string path = Path.Combine(_folder, ClockFile);
+        if (File.Exists(path) && long.TryParse(File.ReadAllText(path), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks))
+            return new DateTime(ticks, DateTimeKind.Utc).AddMinutes(1);
+        return AutoplayRunner.StartTime;
+    }
+
+    private void SetUpServer()
+    {
+        LocalGameService.Default = LocalGameService.Open(Path.Combine(AppPaths.PersistentDataFolder, "GameService"));
+        var time = new WallClockTime();
+        _store = SqliteGameStore.Open(Path.Combine(_folder, "Server"), time);
+        if (_options.AccountFile is not null)
+            AutoplayAccount.Seed(_store, _options.AccountFile, time);
+        var rules = new GameRules(GameTables.Load(Backend.Storage.BackendStorage.DefaultFolder));
+        _server = new GameServer(rules, _store, time, new ServerSettings { GameServiceKeyPem = LocalGameService.Default.PublicKeyPem },
+            new Random(_options.Seed));
+        _functions = new InProcessFunctions(_server);
+        global::Server.Functions = new AnsweredAtOnce(_functions);
+    }
+
+    private void SetUpGame()
+    {
+        RemoteConfiguration.DefaultInstance = new RemoteConfiguration(Path.Combine(_folder, "Server", RemoteConfiguration.FileName));
+        FileStorage.Default = Backend.Storage.BackendStorage.Open();
+        FoundationScreens.Register();
+        TitleScene.Register();
+        LobbyScene.Register();
+        BattleFieldScene.Register();
+        int seed = _options.Seed;
+        C_Battle_Manager.RandomSource = () => new GameRandom(seed);
+    }
+
+    private User? ServerAccount()
+    {
+        if (_store is null)
+            return null;
+        try
+        {
+            return _store.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)?.User);
+        }
+        catch (Exception e)
+        {
+            _result.Errors.Add("the server's account could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        Input.Source = null;
+        _functions?.Dispose();
+        // The server owns its store.
+        _server?.Dispose();
+        if (_server is null)
+            _store?.Dispose();
+        Log.Handler = null!;
+        EngineState.Reset();
+    }
+}
