@@ -25,6 +25,13 @@ internal sealed class AutoplayBot : IInputSource
     /// <summary>World units within which an enemy pushes the character away.</summary>
     public const float DangerRadius = 4f;
 
+    /// <summary>
+    /// Frames from the start before the bot starts the stage. The start-up's file and service waits run on other
+    /// threads and take a different number of frames each time; starting every battle on the same frame keeps a
+    /// seed's run the same, in any process.
+    /// </summary>
+    public const int StageStartFrame = 60 * 60;
+
     private readonly AutoplayOptions _options;
     private readonly AutoplayObserver _observer;
     private readonly BotFinger _finger = new();
@@ -35,6 +42,7 @@ internal sealed class AutoplayBot : IInputSource
     private Vector2 _stick;
     private bool _typedName;
     private bool _leftResults;
+    private int _frames;
 
     public AutoplayBot(AutoplayOptions options, AutoplayObserver observer)
     {
@@ -51,8 +59,13 @@ internal sealed class AutoplayBot : IInputSource
     /// <summary>The bot accepted the title's offer to continue a saved run.</summary>
     public bool Resumed { get; private set; }
 
+    /// <summary>Whole seconds the bot still waits before it starts the stage; 0 when it does not wait.</summary>
+    public int WaitingSeconds { get; private set; }
+
     public void Poll(InputFrame frame)
     {
+        _frames++;
+        WaitingSeconds = 0;
         Decide();
         _finger.Deliver(frame);
     }
@@ -176,7 +189,14 @@ internal sealed class AutoplayBot : IInputSource
         if (!Shown(lobby.Story))
             return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
         UIPPlateChapter? plate = TargetPlate(lobby.Story);
-        return plate is not null && Tap(plate.Button);
+        if (plate is null)
+            return false;
+        if (_frames < StageStartFrame)
+        {
+            WaitingSeconds = (StageStartFrame - _frames) / 60 + 1;
+            return false;
+        }
+        return Tap(plate.Button);
     }
 
     private UIPPlateChapter? TargetPlate(UIPPageStory story)
@@ -206,10 +226,19 @@ internal sealed class AutoplayBot : IInputSource
         if (panel.selected?.Data?.Id == wanted)
             return Tap(SceneManager.FindEntity("ButtonSetToPlayer"));
         panel.Entity.GetComponentsInChildren(_items);
-        foreach (UICharacterUpgradeItem item in _items)
+        int target = _items.FindIndex(item => item.Data?.Id == wanted);
+        if (target < 0)
+            return false;
+        if (TapFirstButton(_items[target].Entity, null))
+            return true;
+        // Off the carousel's edge: the item on screen nearest to it is brought to the middle first, as a player
+        // taps along toward the one they want.
+        int current = panel.selected is { } selected ? _items.IndexOf(selected) : -1;
+        for (int step = 1; step < _items.Count; step++)
         {
-            if (item.Data?.Id == wanted)
-                return TapFirstButton(item.Entity, null);
+            int toward = target + (current < target ? -step : step);
+            if (toward >= 0 && toward < _items.Count && toward != current && TapFirstButton(_items[toward].Entity, null))
+                return true;
         }
         return false;
     }

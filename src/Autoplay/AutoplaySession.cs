@@ -1,5 +1,6 @@
 using System.Globalization;
 using GameData;
+using Google.Protobuf;
 using Ondravel.Backend;
 using Ondravel.Backend.Hosting;
 using Ondravel.Backend.Rules;
@@ -67,7 +68,7 @@ internal sealed class AutoplaySession : IDisposable
                 }
                 if (_options.StopAfterFirstSave && observer.Saved)
                     break;
-                if (watchdog.Stalled(gameSeconds, observer.Signature))
+                if (watchdog.Stalled(gameSeconds, observer.Signature + "|wait" + bot.WaitingSeconds.ToString(CultureInfo.InvariantCulture)))
                 {
                     Stop("nothing changed for " + _options.WatchdogSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time", observer);
                     break;
@@ -124,14 +125,59 @@ internal sealed class AutoplaySession : IDisposable
     {
         LocalGameService.Default = LocalGameService.Open(Path.Combine(AppPaths.PersistentDataFolder, "GameService"));
         var time = new WallClockTime();
+        var rules = new GameRules(GameTables.Load(Backend.Storage.BackendStorage.DefaultFolder));
         _store = SqliteGameStore.Open(Path.Combine(_folder, "Server"), time);
         if (_options.AccountFile is not null)
             AutoplayAccount.Seed(_store, _options.AccountFile, time);
-        var rules = new GameRules(GameTables.Load(Backend.Storage.BackendStorage.DefaultFolder));
         _server = new GameServer(rules, _store, time, new ServerSettings { GameServiceKeyPem = LocalGameService.Default.PublicKeyPem },
             new Random(_options.Seed));
+        if (_options.Character is not null || _options.Stage is not null)
+            PrepareAccount(rules);
         _functions = new InProcessFunctions(_server);
         global::Server.Functions = new AnsweredAtOnce(_functions);
+    }
+
+    /// <summary>
+    /// Readies the account for the asked character and stage before the game starts (the account made by the
+    /// server's own sign-in when there is none yet): a character it does not own is lent to it at level 1, and the
+    /// stages on the way to the asked one are recorded as cleared, as a player who reached it has them, so any
+    /// character and stage can be balanced from a fresh account.
+    /// </summary>
+    private void PrepareAccount(GameRules rules)
+    {
+        if (_store!.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)) is null)
+        {
+            var login = new LoginRequest { LoginType = LoginRequest.Types.LoginType.Guest, DeviceUniqueIdentifier = AutoplayRunner.DeviceId };
+            LoginResponse answer = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(
+                _server!.Call("login", Convert.ToBase64String(login.ToByteArray()))));
+            if (!answer.Success)
+                throw new InvalidOperationException("the game server made no account for the bot: " + answer.Message);
+        }
+        var before = new List<int>();
+        if (_options.Stage is { } stageId)
+        {
+            if (!int.TryParse(stageId, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || !rules.StagesById.TryGetValue(id, out StageData? stage))
+                throw new ArgumentException("there is no stage " + stageId);
+            for (string previous = stage.PrevStageId; previous.Length > 0 && before.Count < rules.StagesById.Count;)
+            {
+                int previousId = int.Parse(previous, CultureInfo.InvariantCulture);
+                before.Add(previousId);
+                previous = rules.StagesById.TryGetValue(previousId, out StageData? earlier) ? earlier.PrevStageId : "";
+            }
+        }
+        _store.Run(true, session =>
+        {
+            StoredAccount account = session.FindAccountByDevice(AutoplayRunner.DeviceId)!;
+            if (_options.Character is int character && account.User.Characters.All(c => c.Id != character))
+                account.User.Characters.Add(new CharacterData { Id = character, Level = 1, Exp = 0 });
+            foreach (int id in before)
+            {
+                if (!account.User.Stages.TryGetValue(id, out UserStageData? record) || !record.Cleared)
+                    account.User.Stages[id] = new UserStageData { Cleared = true, PlayTime = record?.PlayTime ?? 0 };
+            }
+            session.SaveAccount(account);
+            return 0;
+        });
     }
 
     private void SetUpGame()

@@ -6,13 +6,16 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "probe")
         {
-            AutoplayResult r = AutoplayRunner.Play(new AutoplayOptions { Seed = 1, GameTimeLimitSeconds = double.Parse(args[1]) });
+            AutoplayResult r = AutoplayRunner.Play(new AutoplayOptions { Seed = 1, GameTimeLimitSeconds = double.Parse(args[1]), Character = args.Length > 2 ? int.Parse(args[2]) : null, Stage = args.Length > 3 ? args[3] : null });
             Console.WriteLine(string.Join("\n", r.Passed)); Console.WriteLine("displays " + string.Join(",", r.RewardDisplays) + " cleared " + r.Cleared + " lvl " + r.Level + " kills " + r.Kills + " battle " + r.BattleSeconds + " game " + r.GameSeconds + " wall " + r.WallSeconds + " finished " + r.Finished);
-            Console.WriteLine("report: " + r.StopReport);
+            Console.WriteLine("report: " + r.StopReport + " char " + r.Character + " stage " + r.Stage); Console.WriteLine("nick " + r.ServerAccount?.Nickname + " before " + r.WalletBefore + " after " + r.WalletAfter + " server " + r.ServerAccount?.Wallet + " cleared " + string.Join(",", r.ServerAccount?.Stages.Select(s => s.ToString()) ?? []));
             Console.WriteLine("errors: " + string.Join("\n", r.Errors));
             Console.WriteLine("warnings: " + string.Join("\n", r.Warnings.Take(30)));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "balance")
+            return BalanceCommand.Run(args.Skip(1).ToList(), Console.Out, Console.Error);
+        Console.Error.Write(BalanceCommand.Usage);
         return 2;
     }
 }
