@@ -56,9 +56,6 @@ internal sealed class AutoplayBot : IInputSource
     /// <summary>The bot left the results and came back to the lobby: the run is over.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>The bot accepted the title's offer to continue a saved run.</summary>
-    public bool Resumed { get; private set; }
-
     /// <summary>Whole seconds the bot still waits before it starts the stage; 0 when it does not wait.</summary>
     public int WaitingSeconds { get; private set; }
 
@@ -138,10 +135,9 @@ internal sealed class AutoplayBot : IInputSource
         return Tap(popup.confirmButton);
     }
 
+    // Every question is answered yes: the title's offer to continue a saved run among them.
     private bool AnswerPopup(CommonPopup popup)
     {
-        if (popup.description?.Text == TextTranslation.TryTranslation("${savedgame.popup.continue}"))
-            Resumed = true;
         return Tap(popup.confirmButton) || Tap(popup.backgroundButton);
     }
 
@@ -180,6 +176,9 @@ internal sealed class AutoplayBot : IInputSource
             return false;
         if (_leftResults)
         {
+            // Back from the run: the story page shows what comes next, and the run is over.
+            if (!Shown(lobby.Story))
+                return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
             Finished = true;
             return false;
         }

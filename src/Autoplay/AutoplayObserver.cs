@@ -64,6 +64,9 @@ internal sealed class AutoplayObserver
         string scene = SceneManager.ActiveScene.Name;
         if (scene != _scene)
         {
+            // Straight from the title into the battle: the saved run was taken up.
+            if (_scene == TitleScene.Name && scene == BattleFieldScene.Name)
+                _result.Resumed = true;
             _scene = scene;
             _result.Passed.Add("scene:" + scene);
         }
@@ -144,7 +147,12 @@ internal sealed class AutoplayObserver
             _result.Saved = true;
         }
         if (battle.GameOverPanel is { IsShown: true } results)
-            _result.Cleared = results.MissionText?.Text == TextTranslation.TryTranslation("${stages.result.mission.cleared}");
+        {
+            _result.Report ??= results.reqData?.Clone();
+            _result.ReportAnswer ??= results.lastResponse?.Clone();
+        }
+        if (battle.GameOverPanel is { IsShown: true } shown)
+            _result.Cleared = shown.MissionText?.Text == TextTranslation.TryTranslation("${stages.result.mission.cleared}");
         // The play clock in whole seconds, the level and the kills: a run that plays on is never stalled.
         _signature.Append("|t").Append(((int)Z_Database.Game_DeathTime).ToString(CultureInfo.InvariantCulture))
             .Append("|l").Append(battle.AllyUnitGlobal_Level.ToString(CultureInfo.InvariantCulture))
@@ -155,6 +163,17 @@ internal sealed class AutoplayObserver
     public void Finish()
     {
         _result.WalletAfter = AccountManager.CurrentUser?.Data?.Wallet?.Clone();
+        if (LobbyScene.Last is not { } lobby || _scene != LobbyScene.Name)
+            return;
+        _result.TopBarCoins = SceneManager.FindFirst<UITopInfoPanel>()?.ingameCurrency?.Text;
+        foreach (UIPPlateChapter plate in lobby.Story.Chapters)
+        {
+            if (plate.TargetStage is not null && plate.NormalBtn is { ActiveSelf: true })
+            {
+                _result.StoryCurrentStage = plate.TargetStage.Id;
+                break;
+            }
+        }
     }
 
     /// <summary>For a stop report: the scene, the open pages, and the buttons a player could press.</summary>

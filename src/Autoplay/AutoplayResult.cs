@@ -48,6 +48,17 @@ public sealed class AutoplayResult
 
     public Wallet? WalletAfter { get; set; }
 
+    /// <summary>The run's report as the results page sent it, and the server's answer.</summary>
+    public SaveAfterPlayRequest? Report { get; set; }
+
+    public SaveAfterPlayResponse? ReportAnswer { get; set; }
+
+    /// <summary>The coins the lobby's top bar shows at the end.</summary>
+    public string? TopBarCoins { get; set; }
+
+    /// <summary>The story page's current stage at the end (the first one it offers to start).</summary>
+    public string? StoryCurrentStage { get; set; }
+
     /// <summary>The account record as the game server keeps it at the end.</summary>
     public User? ServerAccount { get; set; }
 

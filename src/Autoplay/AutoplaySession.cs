@@ -210,6 +210,8 @@ internal sealed class AutoplaySession : IDisposable
     public void Dispose()
     {
         Input.Source = null;
+        // As the program does when it closes: what the player's device keeps (the resume flag among it) is written.
+        Preferences.Save();
         _functions?.Dispose();
         // The server owns its store.
         _server?.Dispose();

@@ -13,6 +13,15 @@ public static class Program
             Console.WriteLine("warnings: " + string.Join("\n", r.Warnings.Take(30)));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "resume")
+        {
+            AutoplayResult a = AutoplayRunner.Play(new AutoplayOptions { Seed = 3, DataFolder = "/tmp/resume-probe", StopAfterFirstSave = true });
+            Console.WriteLine("saved " + a.Saved + " " + a.StopReport + " " + string.Join(",", a.Passed));
+            foreach (string f in Directory.GetFiles("/tmp/resume-probe", "*", SearchOption.AllDirectories)) Console.WriteLine(f);
+            AutoplayResult b = AutoplayRunner.Play(new AutoplayOptions { Seed = 3, DataFolder = "/tmp/resume-probe" });
+            Console.WriteLine("resumed " + b.Resumed + " " + b.Finished + " " + b.StopReport + " " + string.Join(",", b.Passed) + string.Join("\n", b.Errors) + string.Join("\n", b.Warnings));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "balance")
             return BalanceCommand.Run(args.Skip(1).ToList(), Console.Out, Console.Error);
         Console.Error.Write(BalanceCommand.Usage);
