@@ -15,6 +15,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "resume")
         {
+            if (args.Length > 1) AutoplayRunner.Play(new AutoplayOptions { Seed = 1 });
             AutoplayResult a = AutoplayRunner.Play(new AutoplayOptions { Seed = 3, DataFolder = "/tmp/resume-probe", StopAfterFirstSave = true });
             Console.WriteLine("saved " + a.Saved + " " + a.StopReport + " " + string.Join(",", a.Passed));
             foreach (string f in Directory.GetFiles("/tmp/resume-probe", "*", SearchOption.AllDirectories)) Console.WriteLine(f);

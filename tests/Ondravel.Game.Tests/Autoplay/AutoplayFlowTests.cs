@@ -64,7 +64,8 @@ public sealed class AutoplayFlowTests
 
             AutoplayResult second = AutoplayRunner.Play(new AutoplayOptions { Seed = 3, DataFolder = folder });
 
-            Assert.True(second.Resumed, "the title did not offer the saved run, or the bot did not take it");
+            Assert.True(second.Resumed, "the title did not offer the saved run, or the bot did not take it; the second part passed "
+                + string.Join(", ", second.Passed) + (second.StopReport is null ? "" : "\n" + second.StopReport));
             Assert.True(second.Finished, "the resumed run never came back to the lobby: " + second.StopReport);
             Assert.True(second.Errors.Count == 0, "the resumed run logged errors:\n" + string.Join("\n", second.Errors));
             Assert.True(second.Passed.IndexOf("scene:C_BattleField") < second.Passed.IndexOf("scene:NewUI"),
