@@ -25,12 +25,6 @@ internal sealed class AutoplayBot : IInputSource
     /// <summary>World units within which an enemy pushes the character away.</summary>
     public const float DangerRadius = 4f;
 
-    /// <summary>
-    /// Frames from the start before the bot starts the stage. The start-up's file and service waits run on other
-    /// threads and take a different number of frames each time; starting every battle on the same frame keeps a
-    /// seed's run the same, in any process.
-    /// </summary>
-    public const int StageStartFrame = 60 * 60;
 
     private readonly AutoplayOptions _options;
     private readonly AutoplayObserver _observer;
@@ -190,9 +184,10 @@ internal sealed class AutoplayBot : IInputSource
         UIPPlateChapter? plate = TargetPlate(lobby.Story);
         if (plate is null)
             return false;
-        if (_frames < StageStartFrame)
+        int startFrame = (int)Math.Round(_options.StageStartSeconds * 60);
+        if (_frames < startFrame)
         {
-            WaitingSeconds = (StageStartFrame - _frames) / 60 + 1;
+            WaitingSeconds = (startFrame - _frames) / 60 + 1;
             return false;
         }
         return Tap(plate.Button);

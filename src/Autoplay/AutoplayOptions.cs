@@ -33,6 +33,13 @@ public sealed class AutoplayOptions
     /// <summary>Game seconds without any change of scene, page or count after which the watchdog stops the run.</summary>
     public double WatchdogSeconds { get; set; } = AutoplayWatchdog.DefaultSeconds;
 
+    /// <summary>
+    /// Game seconds from the start before the bot starts the stage. The start-up's file and service waits run on
+    /// other threads and take a different number of frames each time; starting every battle on the same frame keeps
+    /// a seed's run the same in any process. 0 starts at once (the bot in the window).
+    /// </summary>
+    public double StageStartSeconds { get; set; } = 60;
+
     /// <summary>Called once the game is set up and before its first frame: tests replace a scene or a page here.</summary>
     public Action? BeforeStart { get; set; }
 }

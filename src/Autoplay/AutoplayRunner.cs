@@ -1,19 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using GameData;
-using Ondravel.Backend;
-using Ondravel.Backend.Hosting;
-using Ondravel.Backend.Rules;
-using Ondravel.Backend.Storage;
 using Ondravel.Engine;
-using Ondravel.Engine.Device;
-using Ondravel.Engine.Logging;
-using Ondravel.Engine.UI;
-using Ondravel.Services.CrashReports;
-using Ondravel.Services.Functions;
-using Ondravel.Services.GameServices;
-using Ondravel.Services.RemoteConfig;
-using Ondravel.Services.Storage;
 
 namespace Ondravel.Autoplay;
 
@@ -53,6 +39,26 @@ public static class AutoplayRunner
                 DeleteFolder(folder);
         }
         return result;
+    }
+
+    /// <summary>
+    /// The bot as the input of a game already running (the program's window): it watches and plays each frame, from
+    /// wherever the game is, until it is back in the lobby after a run.
+    /// </summary>
+    public static IInputSource WindowInput(AutoplayOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var observer = new AutoplayObserver(new AutoplayResult());
+        return new WatchingBot(observer, new AutoplayBot(options, observer));
+    }
+
+    private sealed class WatchingBot(AutoplayObserver observer, AutoplayBot bot) : IInputSource
+    {
+        public void Poll(InputFrame frame)
+        {
+            observer.Observe();
+            bot.Poll(frame);
+        }
     }
 
     internal static void DeleteFolder(string folder)

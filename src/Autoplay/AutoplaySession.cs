@@ -22,6 +22,9 @@ internal sealed class AutoplaySession : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     private const string ClockFile = "autoplay-clock.txt";
 
+    /// <summary>Wall time a frame takes while nothing changes: 30 s of game time then last at least 9 s.</summary>
+    private const int WaitingFrameMilliseconds = 5;
+
     private readonly AutoplayOptions _options;
     private readonly string _folder;
     private readonly AutoplayLog _log;
@@ -73,6 +76,10 @@ internal sealed class AutoplaySession : IDisposable
                     Stop("nothing changed for " + _options.WatchdogSeconds.ToString(CultureInfo.InvariantCulture) + " s of game time", observer);
                     break;
                 }
+                // A game that waits (on the start-up's file and service work, on other threads) gets wall time
+                // to wait in: frames without change are slowed, so a loaded machine is not taken for a stuck game.
+                if (watchdog.Unchanged > 1)
+                    Thread.Sleep(WaitingFrameMilliseconds);
                 if (gameSeconds >= _options.GameTimeLimitSeconds)
                 {
                     Stop("the game-time limit of " + _options.GameTimeLimitSeconds.ToString(CultureInfo.InvariantCulture) + " s was reached", observer);

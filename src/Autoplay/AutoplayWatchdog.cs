@@ -19,6 +19,9 @@ public sealed class AutoplayWatchdog
         _patience = patienceSeconds;
     }
 
+    /// <summary>Game seconds since the signature last changed.</summary>
+    public double Unchanged { get; private set; }
+
     /// <summary>True once <paramref name="signature"/> has not changed for the patience, counted in game seconds.</summary>
     public bool Stalled(double gameSeconds, string signature)
     {
@@ -26,8 +29,8 @@ public sealed class AutoplayWatchdog
         {
             _last = signature;
             _since = gameSeconds;
-            return false;
         }
-        return gameSeconds - _since >= _patience;
+        Unchanged = gameSeconds - _since;
+        return Unchanged >= _patience;
     }
 }

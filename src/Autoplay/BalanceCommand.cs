@@ -41,11 +41,11 @@ public static class BalanceCommand
         }
         if (options.Worker is { } share)
         {
-            foreach (BalanceRun run in Play(options, share.Index, share.Count))
+            foreach (BalanceRun run in Play(options, share.Index, share.Count, errors))
                 output.WriteLine(run.ToLine());
             return 0;
         }
-        List<BalanceRun>? runs = options.Jobs <= 1 ? Play(options, 0, 1).ToList() : PlayInWorkers(options, args, errors);
+        List<BalanceRun>? runs = options.Jobs <= 1 ? Play(options, 0, 1, errors).ToList() : PlayInWorkers(options, args, errors);
         if (runs is null)
             return 1;
         var table = new BalanceTable(options.Stages, options.Characters, runs);
@@ -60,7 +60,7 @@ public static class BalanceCommand
     }
 
     /// <summary>The runs of the share <paramref name="index"/> of <paramref name="count"/>, in order.</summary>
-    private static IEnumerable<BalanceRun> Play(BalanceOptions options, int index, int count)
+    private static IEnumerable<BalanceRun> Play(BalanceOptions options, int index, int count, TextWriter errors)
     {
         int n = 0;
         foreach (string stage in options.Stages)
@@ -76,6 +76,9 @@ public static class BalanceCommand
                     {
                         Stage = stage, Character = character, Seed = seed, AccountFile = options.Account,
                     });
+                    if (result.Failed)
+                        errors.WriteLine("stage " + stage + ", character " + character.ToString(CultureInfo.InvariantCulture) + ", seed "
+                            + seed.ToString(CultureInfo.InvariantCulture) + " stopped: " + result.StopReport);
                     yield return BalanceRun.From(result, stage, character, seed);
                 }
             }
@@ -110,9 +113,10 @@ public static class BalanceCommand
             }
             if (process.ExitCode != 0)
             {
-                errors.WriteLine("a worker stopped with exit code " + process.ExitCode.ToString(CultureInfo.InvariantCulture) + ":\n" + errorText.Result);
+                errors.WriteLine("a worker stopped with exit code " + process.ExitCode.ToString(CultureInfo.InvariantCulture) + ":");
                 broken = true;
             }
+            errors.Write(errorText.Result);
             process.Dispose();
         }
         int expected = options.Stages.Count * options.Characters.Count * options.Runs;
