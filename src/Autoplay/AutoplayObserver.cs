@@ -116,7 +116,10 @@ internal sealed class AutoplayObserver
                 _displaysNow.Add(display);
                 _signature.Append("|display:").Append(display.Name);
                 if (_displaysOpen.Add(display))
+                {
                     _result.RewardDisplays.Add(display.Name);
+                    _result.Passed.Add("display:" + display.Name);
+                }
             }
         }
         _displaysOpen.IntersectWith(_displaysNow);

@@ -5,7 +5,7 @@ namespace Ondravel.Autoplay;
 /// <summary>What one autoplay run went through and ended with.</summary>
 public sealed class AutoplayResult
 {
-    /// <summary>The scenes and pages passed, in the order they first showed ("scene:NAME", "page:NAME").</summary>
+    /// <summary>The scenes, pages and reward displays passed, in the order they showed ("scene:NAME", "page:NAME", "display:NAME").</summary>
     public List<string> Passed { get; } = new();
 
     /// <summary>The reward displays seen, in the order they showed.</summary>

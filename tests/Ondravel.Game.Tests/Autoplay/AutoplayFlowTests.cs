@@ -44,9 +44,14 @@ public sealed class AutoplayFlowTests
             "the game's wallet is not the one the server keeps");
         Assert.Equal(AutoplayResult.Amount(server.Wallet, CurrencyType.Coin).ToString(System.Globalization.CultureInfo.InvariantCulture), result.TopBarCoins);
 
-        // Each display of the answer's rewards came once, before the lobby took over again.
-        Assert.NotEmpty(result.RewardDisplays);
-        Assert.True(result.Passed.LastIndexOf("page:results") < result.Passed.LastIndexOf("scene:NewUI"), "the lobby came before the results");
+        // The run's displays came after the results, in the overlay's order, before the lobby took over again.
+        int results = result.Passed.IndexOf("page:results");
+        int lobby = result.Passed.LastIndexOf("scene:NewUI");
+        List<string> displays = result.Passed.Skip(results).Take(lobby - results).Where(p => p.StartsWith("display:", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(displays);
+        string[] order = ["display:ArtifactBoxRewardHandler", "display:ArtifactUpgradeRewardHandler", "display:ExpRewardHandler", "display:RewardHandler"];
+        Assert.All(displays, d => Assert.Contains(d, order));
+        Assert.Equal(displays.OrderBy(d => Array.IndexOf(order, d)).ToList(), displays);
         if (result.Cleared)
             Assert.Equal("102", result.StoryCurrentStage);
     }
