@@ -91,6 +91,29 @@ public sealed class AutoplayFlowTests
         }
     }
 
+    [Fact]
+    public void AStoredAccountRecordStartsTheRunWithItsProgress()
+    {
+        AutoplayResult before = AutoplayRunner.Play(new AutoplayOptions { Seed = 5 });
+        Assert.True(before.Cleared, "the first run did not clear stage 101: " + before.StopReport);
+        string file = Path.Combine(Path.GetTempPath(), "ondravel-autoplay-account-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            AutoplayAccount.Write(file, before.ServerAccount!);
+
+            AutoplayResult after = AutoplayRunner.Play(new AutoplayOptions { Seed = 5, AccountFile = file });
+
+            Assert.True(after.Finished, "the run from the stored account never came back to the lobby: " + after.StopReport);
+            Assert.Equal("102", after.Stage);
+            Assert.Equal(AutoplayResult.Amount(before.ServerAccount!.Wallet, CurrencyType.Coin), AutoplayResult.Amount(after.WalletBefore, CurrencyType.Coin));
+            Assert.DoesNotContain("page:nickname", after.Passed);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static void AssertInOrder(List<string> passed, params string[] expected)
     {
         int at = 0;
