@@ -37,6 +37,8 @@ internal sealed class AutoplayBot : IInputSource
     private bool _typedName;
     private bool _leftResults;
     private int _frames;
+    private Vector2 _base;
+    private bool _baseKnown;
 
     public AutoplayBot(AutoplayOptions options, AutoplayObserver observer)
     {
@@ -341,22 +343,29 @@ internal sealed class AutoplayBot : IInputSource
         return toward == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toward);
     }
 
-    // Full deflection: the finger at the stick's rim, in the chosen direction (the window's y runs down).
+    // Full deflection: the finger beyond the stick's rim, in the chosen direction (the window's y runs down),
+    // measured from where the base sits once the finger is down (a floating stick moves its base to the press).
     private void Hold(C_Battle_Manager battle)
     {
         if (_stick == Vector2.Zero || battle.Obj_JoyStickBackGround is not { } stick)
         {
             _finger.Lift();
+            _baseKnown = false;
             return;
         }
-        Vector2 press = UIScreen.CanvasToWindow(stick.Entity.ActiveInHierarchy ? Centre(stick) : FloatingPress);
         if (!_finger.Dragging)
         {
-            _finger.Drag(press);
+            _finger.Drag(UIScreen.CanvasToWindow(stick.Entity.ActiveInHierarchy ? Centre(stick) : FloatingPress));
+            _baseKnown = false;
             return;
         }
-        float reach = stick.WorldBounds.Width * 0.5f * UIScreen.Scale;
-        _finger.Drag(press + new Vector2(_stick.X, -_stick.Y) * reach);
+        if (!_baseKnown)
+        {
+            _base = UIScreen.CanvasToWindow(Centre(stick));
+            _baseKnown = true;
+        }
+        float reach = stick.WorldBounds.Width * 0.6f * UIScreen.Scale;
+        _finger.Drag(_base + new Vector2(_stick.X, -_stick.Y) * reach);
     }
 
     // Where a floating stick is put down: low in the middle, where a thumb rests.
