@@ -94,7 +94,7 @@ internal sealed class AutoplayBot : IInputSource
 
     private bool Act()
     {
-        StaticCanvas? overlay = StaticCanvas.Instance;
+        StaticCanvas? overlay = StaticCanvas.PickInstance;
         if (overlay is not null)
         {
             if (Shown(overlay.textInputPopup))

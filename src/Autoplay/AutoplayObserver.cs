@@ -105,7 +105,7 @@ internal sealed class AutoplayObserver
     private void ObserveRewardDisplays()
     {
         _displaysNow.Clear();
-        Entity? handlers = StaticCanvas.Instance?.rewardHandler?.Entity.Transform.Parent?.Entity;
+        Entity? handlers = StaticCanvas.PickInstance?.rewardHandler?.Entity.Transform.Parent?.Entity;
         if (handlers is not null && handlers.ActiveInHierarchy)
         {
             for (int i = 0; i < handlers.Transform.ChildCount; i++)
