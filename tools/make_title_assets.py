@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Draws the title screen's pictures into assets/Title: the night field with the wizard's silhouette (the backdrop)
-and the game's name as a logo. Our own art, made from code so it can be made again:
+and the game's name as a logo; and the intro cut-scene's two backgrounds into assets/SpriteData/Sprite_Screen: the
+field by day and the same field at dusk. Our own art, made from code so it can be made again:
 python3 tools/make_title_assets.py"""
 import math
 import os
@@ -9,6 +10,7 @@ import struct
 import zlib
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "Title")
+SCREENS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "SpriteData", "Sprite_Screen")
 
 
 def write_png(path, width, height, pixels):
@@ -218,10 +220,48 @@ def logo(w, h):
     return pixels
 
 
+def field(w, h, sky_top, sky_low, sun, sun_colour, far_colour, near_colour, seed):
+    """The title's field under another sky: a sky gradient, a sun with its glow, the far ridge and the near field."""
+    rnd = random.Random(seed)
+    pixels = [[(0, 0, 0, 255)] * w for _ in range(h)]
+    for y in range(h):
+        sky = mix(sky_top, sky_low, min(1, y / (h * 0.72)))
+        for x in range(w):
+            c = sky
+            d = math.hypot(x - sun[0], y - sun[1])
+            if d < sun[2] * 5:
+                c = mix(c, sun_colour, ((1 - d / (sun[2] * 5)) ** 2) * 0.6)
+            if d < sun[2]:
+                c = mix(c, sun_colour, min(1, (sun[2] - d) / 1.5))
+            pixels[y][x] = (c[0], c[1], c[2], 255)
+    for x in range(w):
+        far, near = hill(x, w, h)
+        for y in range(int(far), h):
+            shade = 0.85 + 0.15 * math.sin(x * 0.05 + y * 0.03)
+            pixels[y][x] = (far_colour[0] * shade, far_colour[1] * shade, far_colour[2] * shade, 255)
+        for y in range(int(near), h):
+            depth = (y - near) / max(1, h - near)
+            pixels[y][x] = mix(near_colour, (near_colour[0] * 0.6, near_colour[1] * 0.6, near_colour[2] * 0.6, 255), depth)
+    # Grass tufts on the near field.
+    for _ in range(int(w * h / 700)):
+        x = rnd.randrange(w)
+        near = hill(x, w, h)[1]
+        y = rnd.randrange(int(near) + 2, h)
+        for k in range(rnd.randrange(3, 7)):
+            if y - k >= 0:
+                pixels[y - k][x] = mix(pixels[y - k][x], (near_colour[0] * 1.4, near_colour[1] * 1.4, near_colour[2] * 1.2, 255), 0.7)
+    return pixels
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png(os.path.join(OUT, "Backdrop.png"), 360, 640, backdrop(360, 640))
     write_png(os.path.join(OUT, "Logo.png"), 680, 150, logo(680, 150))
+    os.makedirs(SCREENS, exist_ok=True)
+    write_png(os.path.join(SCREENS, "Intro_Field.png"), 360, 640,
+              field(360, 640, (88, 150, 220), (190, 222, 240), (90, 110, 26), (255, 250, 215), (70, 118, 86), (76, 140, 64, 255), 11))
+    write_png(os.path.join(SCREENS, "Intro_Dusk.png"), 360, 640,
+              field(360, 640, (42, 36, 88), (236, 132, 84), (250, 430, 30), (255, 190, 110), (60, 46, 78), (52, 58, 50, 255), 12))
 
 
 if __name__ == "__main__":

@@ -29,7 +29,7 @@ public static class Program
             Console.Write(AppCommandLine.Usage);
             return 0;
         }
-        string? sceneRefused = options.Scene.Refuse?.Invoke(options);
+        string? sceneRefused = options.Scene.Refuse?.Invoke(options) ?? AutoplayInWindow.Refuse(options);
         if (sceneRefused is not null)
         {
             Console.Error.WriteLine(sceneRefused);
@@ -96,6 +96,7 @@ public static class Program
             }
         }
         options.Scene.Open(options);
+        AutoplayInWindow.StartIfAsked(options);
         return true;
     }
 }

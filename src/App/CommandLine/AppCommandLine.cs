@@ -85,6 +85,7 @@ public static class AppCommandLine
         AppOption.Text(ServerConnection.OptionName, "URL", "talk to the game server at this address (serve's URL) instead of the one inside the program"),
         BattleLaunch.Option,
         BattleLaunch.LearnAtStart,
+        AutoplayInWindow.Option,
     ];
 
     /// <summary>The scene of that name, without regard to case, or null.</summary>

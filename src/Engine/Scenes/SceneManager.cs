@@ -362,8 +362,9 @@ public static class SceneManager
         Scene scene = operation.Scene!;
         if (!s_open.Contains(scene))
         {
-            Log.Error("Scene \"" + scene.Name + "\" cannot be unloaded: it is no longer open.");
-            operation.Finish(false);
+            // Closed since the request (a single load closes every open scene, as when a skipped cut-scene hands
+            // over to the next scene at once): what was asked has happened.
+            operation.Finish(true);
             return;
         }
         if (s_open.Count == 1)

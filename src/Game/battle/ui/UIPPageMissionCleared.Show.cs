@@ -182,12 +182,9 @@ public sealed partial class UIPPageMissionCleared
         Z_Database.Scene_PastAdd = Z_Database.Scene_PresentAdd;
         Z_Database.Scene_Present = LobbyScene;
         Z_Database.Scene_PresentAdd = "";
-        StaticCanvas.Instance.ShowLoadingScenePanel();
-        SceneOperation load = SceneManager.LoadAsync(LobbyScene);
+        SceneOperation load = StaticCanvas.Instance.LoadSceneBehindPanel(LobbyScene);
         while (!load.IsDone)
             yield return null;
-        if (StaticCanvas.PickInstance is { } shown)
-            shown.HideLoadingScenePanel();
     }
 
     protected override void Update()

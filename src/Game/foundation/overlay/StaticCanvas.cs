@@ -122,6 +122,26 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
             loadingScenePanel.SetActive(false);
     }
 
+    /// <summary>
+    /// Loads <paramref name="scene"/> behind the loading panel, which the overlay hides once the load is done: the
+    /// page that asked goes with the scene it leaves, and with it any wait of its own, so the panel is never left
+    /// over the next scene where it would take every tap.
+    /// </summary>
+    public SceneOperation LoadSceneBehindPanel(string scene)
+    {
+        ShowLoadingScenePanel();
+        SceneOperation load = SceneManager.LoadAsync(scene);
+        StartTask(HideLoadingScenePanelWhenDone(load));
+        return load;
+    }
+
+    private IEnumerator HideLoadingScenePanelWhenDone(SceneOperation load)
+    {
+        while (!load.IsDone)
+            yield return null;
+        HideLoadingScenePanel();
+    }
+
     /// <summary>Ends at the first check that finds the message popup closed.</summary>
     public IEnumerator WaitUntilPopupClose()
     {

@@ -287,11 +287,8 @@ public sealed class UIPPageStory : Component
         Z_Database.Scene_PastAdd = Z_Database.Scene_PresentAdd;
         Z_Database.Scene_Present = scenePresentName;
         Z_Database.Scene_PresentAdd = scenePresentAddName;
-        StaticCanvas.Instance.ShowLoadingScenePanel();
-        SceneOperation load = SceneManager.LoadAsync(Z_Database.Scene_Present);
+        SceneOperation load = StaticCanvas.Instance.LoadSceneBehindPanel(Z_Database.Scene_Present);
         while (!load.IsDone)
             yield return null;
-        if (StaticCanvas.PickInstance is { } overlay)
-            overlay.HideLoadingScenePanel();
     }
 }

@@ -1,0 +1,427 @@
+using System.Globalization;
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+namespace Ondravel.Autoplay;
+
+/// <summary>
+/// The bot: a player's input only (taps on widgets found by name, the stick dragged, the back key), decided at the
+/// start of each frame from what the game shows. It reads the game freely and changes none of it. The policy:
+/// sign in as a guest, type "Bot" and the seed as the nickname, skip cut-scenes, claim attendance, pick the asked
+/// character, start the story page's current stage (or the asked one); in the run steer away from near enemies or
+/// toward the nearest pickup every 0.2 s of game time; take the first card that raises a learned ability (else the
+/// first card), put an offered artifact into the first empty slot (else decline), accept obelisk fusions, decline
+/// revival, never pay for a reroll; at the end leave the results and confirm every reward display.
+/// </summary>
+internal sealed class AutoplayBot : IInputSource
+{
+    /// <summary>Frames between two taps, so fades and the server's answers settle before the next look.</summary>
+    public const int TapPause = 10;
+
+    /// <summary>Game seconds between two choices of the stick's direction.</summary>
+    public const float SteerInterval = 0.2f;
+
+    /// <summary>World units within which an enemy pushes the character away.</summary>
+    public const float DangerRadius = 4f;
+
+
+    private readonly AutoplayOptions _options;
+    private readonly AutoplayObserver _observer;
+    private readonly BotFinger _finger = new();
+    private readonly List<Button> _buttons = new();
+    private readonly List<UICharacterUpgradeItem> _items = new();
+    private int _pause;
+    private float _steerClock;
+    private Vector2 _stick;
+    private bool _typedName;
+    private bool _leftResults;
+    private int _frames;
+    private Vector2 _base;
+    private bool _baseKnown;
+
+    public AutoplayBot(AutoplayOptions options, AutoplayObserver observer)
+    {
+        _options = options;
+        _observer = observer;
+        Nickname = "Bot" + options.Seed.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public string Nickname { get; }
+
+    /// <summary>The bot left the results and came back to the lobby: the run is over.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Whole seconds the bot still waits before it starts the stage; 0 when it does not wait.</summary>
+    public int WaitingSeconds { get; private set; }
+
+    public void Poll(InputFrame frame)
+    {
+        _frames++;
+        WaitingSeconds = 0;
+        Decide();
+        _finger.Deliver(frame);
+    }
+
+    private void Decide()
+    {
+        if (_finger.Busy)
+            return;
+        C_Battle_Manager? battle = _observer.Battle;
+        bool playing = battle is not null && battle.StartStopGame && !_observer.PageOpen && Time.TimeScale > 0f;
+        if (playing)
+        {
+            Steer(battle!);
+            return;
+        }
+        if (_finger.Dragging)
+        {
+            // A page opened over the run: the finger leaves the stick before it taps.
+            _finger.Lift();
+            _stick = Vector2.Zero;
+            return;
+        }
+        if (_pause > 0)
+        {
+            _pause--;
+            return;
+        }
+        if (Act())
+            _pause = TapPause;
+    }
+
+    // ---- taps: the topmost thing on screen first ----
+
+    private bool Act()
+    {
+        StaticCanvas? overlay = StaticCanvas.PickInstance;
+        if (overlay is not null)
+        {
+            if (Shown(overlay.textInputPopup))
+                return TypeNickname(overlay.textInputPopup!);
+            if (RewardDisplay(overlay))
+                return true;
+            if (Shown(overlay.popup))
+                return AnswerPopup(overlay.popup!);
+        }
+        if (CutScene())
+            return true;
+        if (Tap(SceneManager.FindEntity("GuestButton")))
+            return true;
+        if (_observer.Battle is { } battle)
+            return BattlePages(battle);
+        if (LobbyScene.Last is { } lobby && _observer.Scene == LobbyScene.Name)
+            return Lobby(lobby);
+        return false;
+    }
+
+    private bool TypeNickname(TextInputPopup popup)
+    {
+        if (popup.InputString.Length == 0)
+        {
+            if (popup.inputField is { IsFocused: true } && !_typedName)
+            {
+                _typedName = true;
+                UIInput.TypeText(Nickname);
+                return true;
+            }
+            _typedName = false;
+            return Tap(popup.inputField);
+        }
+        return Tap(popup.confirmButton);
+    }
+
+    // Every question is answered yes: the title's offer to continue a saved run among them.
+    private bool AnswerPopup(CommonPopup popup)
+    {
+        return Tap(popup.confirmButton) || Tap(popup.backgroundButton);
+    }
+
+    private bool CutScene()
+    {
+        Entity? dialog = SceneManager.FindEntity("DialogCanvas");
+        if (dialog is null)
+            return false;
+        return Tap(Child(dialog, "SkipButton")) || Tap(Child(dialog, "TouchArea"));
+    }
+
+    /// <summary>A reward display over the screen: its confirm control, else the first control it offers (the box's skip and reveal catchers).</summary>
+    private bool RewardDisplay(StaticCanvas overlay)
+    {
+        Entity? handlers = overlay.rewardHandler?.Entity.Transform.Parent?.Entity;
+        if (handlers is null || !handlers.ActiveInHierarchy)
+            return false;
+        for (int i = 0; i < handlers.Transform.ChildCount; i++)
+        {
+            Entity display = handlers.Transform.GetChild(i).Entity;
+            if (!display.ActiveInHierarchy)
+                continue;
+            if (TapFirstButton(display, "Confirm") || TapFirstButton(display, null))
+                return true;
+        }
+        return false;
+    }
+
+    // ---- the lobby ----
+
+    private bool Lobby(LobbyParts lobby)
+    {
+        if (Shown(lobby.Attendance))
+            return Tap(Child(lobby.Attendance.Entity, "Claim"));
+        if (!lobby.Hub.IsOpened)
+            return false;
+        if (_leftResults)
+        {
+            // Back from the run: the story page shows what comes next, and the run is over.
+            if (!Shown(lobby.Story))
+                return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
+            Finished = true;
+            return false;
+        }
+        int wanted = _options.Character ?? 0;
+        if (wanted != 0 && CharacterDataManager.Instance.SelectedMagicClassId != wanted)
+            return PickCharacter(lobby, wanted);
+        if (!Shown(lobby.Story))
+            return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
+        UIPPlateChapter? plate = TargetPlate(lobby.Story);
+        if (plate is null)
+            return false;
+        int startFrame = (int)Math.Round(_options.StageStartSeconds * 60);
+        if (_frames < startFrame)
+        {
+            WaitingSeconds = (startFrame - _frames) / 60 + 1;
+            return false;
+        }
+        return Tap(plate.Button);
+    }
+
+    private UIPPlateChapter? TargetPlate(UIPPageStory story)
+    {
+        foreach (UIPPlateChapter plate in story.Chapters)
+        {
+            if (!plate.Entity.ActiveInHierarchy || plate.TargetStage is null)
+                continue;
+            if (_options.Stage is not null)
+            {
+                if (plate.TargetStage.Id == _options.Stage)
+                    return plate;
+                continue;
+            }
+            // The current stage: the first one that can be started and is not cleared yet.
+            if (plate.NormalBtn is { ActiveInHierarchy: true })
+                return plate;
+        }
+        return null;
+    }
+
+    private bool PickCharacter(LobbyParts lobby, int wanted)
+    {
+        UI_CharacterUpgradePanel panel = lobby.Characters.Character;
+        if (!Shown(panel))
+            return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.CharacterPanel.ToString(CultureInfo.InvariantCulture)));
+        if (panel.selected?.Data?.Id == wanted)
+            return Tap(SceneManager.FindEntity("ButtonSetToPlayer"));
+        panel.Entity.GetComponentsInChildren(_items);
+        int target = _items.FindIndex(item => item.Data?.Id == wanted);
+        if (target < 0)
+            return false;
+        if (TapFirstButton(_items[target].Entity, null))
+            return true;
+        // Off the carousel's edge: the item on screen nearest to it is brought to the middle first, as a player
+        // taps along toward the one they want.
+        int current = panel.selected is { } selected ? _items.IndexOf(selected) : -1;
+        for (int step = 1; step < _items.Count; step++)
+        {
+            int toward = target + (current < target ? -step : step);
+            if (toward >= 0 && toward < _items.Count && toward != current && TapFirstButton(_items[toward].Entity, null))
+                return true;
+        }
+        return false;
+    }
+
+    // ---- the run's pages ----
+
+    private bool BattlePages(C_Battle_Manager battle)
+    {
+        if (battle.GameOverPanel is { } results && Shown(results))
+        {
+            if (results.ToNextScene is { } next && Tap(next))
+            {
+                _leftResults = true;
+                return true;
+            }
+            return false;
+        }
+        if (SceneManager.FindEntity("Obj_FieldRevival") is { } revival)
+            return Tap(Child(revival, "Button_RevivalCancel"));
+        if (SceneManager.FindEntity("Obj_CanvasAbilityFunction") is { } fusion)
+            return Tap(Child(fusion, "ConfirmButton"));
+        if (battle.VAbilityManager?.Obj_CanvasAbility is { } cards && Shown(cards))
+            return ChooseCard(cards);
+        if (battle.VArtifactManager?.Obj_CanvasArtifact is { } artifacts && Shown(artifacts))
+            return ChooseArtifact(artifacts);
+        if (SceneManager.FindEntity("Obj_CanvasGameExit") is { } exit)
+            return Tap(Child(exit, "Obj_ButtonGameExit_OUT"));
+        if (SceneManager.FindEntity("Obj_CanvasStop") is { } pause)
+            return Tap(Child(pause, "ResumeButton"));
+        return false;
+    }
+
+    private bool ChooseCard(UIPPageSelectAbility page)
+    {
+        UIPPlateAbility? first = null;
+        foreach (UIPPlateAbility plate in page.Plates)
+        {
+            if (!plate.Entity.ActiveInHierarchy || !plate.IsSelectable)
+                continue;
+            first ??= plate;
+            if (V_Ability_Manager.List_AllyAbilityLearn.Contains(plate.ApplyAbilityID))
+                return Tap(plate.ButtonSelect);
+        }
+        return first is not null && Tap(first.ButtonSelect);
+    }
+
+    private bool ChooseArtifact(UIPPageSelectArtifact page)
+    {
+        if (page.BoxOpenRoot is { ActiveInHierarchy: true } box)
+            return TapFirstButton(box, null);
+        UIPSlotArtifactToggle? empty = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy && s.IsEmpty);
+        if (empty is null)
+            return Tap(Child(page.Entity, "ButtonIgnore"));
+        if (!empty.IsSelected)
+            return Tap(empty.SelectToggle);
+        return Tap(page.ButtonSelect);
+    }
+
+    // ---- the stick ----
+
+    private void Steer(C_Battle_Manager battle)
+    {
+        _steerClock -= Time.DeltaTime;
+        if (_steerClock > 0f && (_finger.Dragging || _stick == Vector2.Zero))
+        {
+            Hold(battle);
+            return;
+        }
+        _steerClock = SteerInterval;
+        _stick = Direction(battle);
+        Hold(battle);
+    }
+
+    /// <summary>The sum of unit vectors away from each enemy within reach, weighted by 1 / distance; else toward the nearest pickup; else none.</summary>
+    private static Vector2 Direction(C_Battle_Manager battle)
+    {
+        if (battle.AllyUnit is not { } ally)
+            return Vector2.Zero;
+        Vector2 at = Flat(ally.Entity.Transform.Position);
+        Vector2 away = Vector2.Zero;
+        foreach (Entity enemy in battle.activeEnemyObjects)
+        {
+            if (!enemy.ActiveInHierarchy)
+                continue;
+            Vector2 from = at - Flat(enemy.Transform.Position);
+            float distance = from.Length();
+            if (distance < DangerRadius && distance > 1e-4f)
+                away += from / (distance * distance);
+        }
+        if (away.LengthSquared() > 1e-8f)
+            return Vector2.Normalize(away);
+        float nearest = float.MaxValue;
+        Vector2 toward = Vector2.Zero;
+        foreach (C_Battle_Item pickup in battle.LivePickups)
+        {
+            if (!pickup.Entity.ActiveInHierarchy)
+                continue;
+            Vector2 to = Flat(pickup.Entity.Transform.Position) - at;
+            float distance = to.LengthSquared();
+            if (distance < nearest && distance > 1e-6f)
+            {
+                nearest = distance;
+                toward = to;
+            }
+        }
+        return toward == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toward);
+    }
+
+    // Full deflection: the finger beyond the stick's rim, in the chosen direction (the window's y runs down),
+    // measured from where the base sits once the finger is down (a floating stick moves its base to the press).
+    private void Hold(C_Battle_Manager battle)
+    {
+        if (_stick == Vector2.Zero || battle.Obj_JoyStickBackGround is not { } stick)
+        {
+            _finger.Lift();
+            _baseKnown = false;
+            return;
+        }
+        if (!_finger.Dragging)
+        {
+            _finger.Drag(UIScreen.CanvasToWindow(stick.Entity.ActiveInHierarchy ? Centre(stick) : FloatingPress));
+            _baseKnown = false;
+            return;
+        }
+        if (!_baseKnown)
+        {
+            _base = UIScreen.CanvasToWindow(Centre(stick));
+            _baseKnown = true;
+        }
+        float reach = stick.WorldBounds.Width * 0.6f * UIScreen.Scale;
+        _finger.Drag(_base + new Vector2(_stick.X, -_stick.Y) * reach);
+    }
+
+    // Where a floating stick is put down: low in the middle, where a thumb rests.
+    private static Vector2 FloatingPress => new(UIScreen.ReferenceWidth * 0.5f, UIScreen.ReferenceHeight * 0.25f);
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        Rect bounds = rect.WorldBounds;
+        return new Vector2(bounds.X + bounds.Width * 0.5f, bounds.Y + bounds.Height * 0.5f);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    // ---- finding and tapping ----
+
+    private bool Tap(Component? widget) => widget.IsAlive() && Tap(widget.Entity);
+
+    private bool Tap(Entity? widget)
+    {
+        if (widget is null || !widget.ActiveInHierarchy)
+            return false;
+        if (widget.GetComponent<Selectable>() is { } selectable && (!selectable.IsActiveAndEnabled || !selectable.IsInteractable()))
+            return false;
+        RectTransform? rect = widget.GetComponent<RectTransform>();
+        return rect is not null && _finger.Tap(rect);
+    }
+
+    private bool TapFirstButton(Entity root, string? nameContains)
+    {
+        root.GetComponentsInChildren(_buttons);
+        foreach (Button button in _buttons)
+        {
+            if (nameContains is not null && !button.Entity.Name.Contains(nameContains, StringComparison.Ordinal))
+                continue;
+            if (Tap(button))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first active entity of that name under <paramref name="root"/>.</summary>
+    private static Entity? Child(Entity root, string name)
+    {
+        Transform transform = root.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            Entity child = transform.GetChild(i).Entity;
+            if (!child.ActiveSelf)
+                continue;
+            if (child.Name == name)
+                return child;
+            if (Child(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    private static bool Shown(Component? part) => part.IsAlive() && part.Entity.ActiveInHierarchy;
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text;
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+namespace Ondravel.Autoplay;
+
+/// <summary>
+/// Reads the game after each frame, changing nothing: the scene and the pages passed and the reward displays seen
+/// (in the order they first showed), the run's counts, whether the run was saved, and the signature of all of it
+/// that the watchdog watches.
+/// </summary>
+internal sealed class AutoplayObserver
+{
+    /// <summary>Pages by the name of their root entity, as the result lists them.</summary>
+    private static readonly (string Page, string Entity)[] s_pages =
+    [
+        ("sign-in", "LoginButtons"),
+        ("cut-scene", "DialogCanvas"),
+        ("nickname", "TextInputPopup"),
+        ("popup", "CommonPopup"),
+        ("attendance", "PageAttendance"),
+        ("character", "CharacterPage"),
+        ("level-up", "Obj_CanvasAbility"),
+        ("artifact", "Obj_CanvasArtifact"),
+        ("fusion", "Obj_CanvasAbilityFunction"),
+        ("revival", "Obj_FieldRevival"),
+        ("pause", "Obj_CanvasStop"),
+        ("results", "GameOverPanel"),
+    ];
+
+    private readonly AutoplayResult _result;
+    private readonly bool[] _open = new bool[s_pages.Length];
+    private readonly HashSet<Entity> _displaysOpen = new();
+    private readonly List<Entity> _displaysNow = new();
+    private readonly List<Button> _buttons = new();
+    private readonly StringBuilder _signature = new();
+    private string _scene = "";
+    private bool _storyShown;
+    private bool _inBattle;
+
+    public AutoplayObserver(AutoplayResult result)
+    {
+        _result = result;
+    }
+
+    public string Scene => _scene;
+
+    /// <summary>The battle's controller while the battle scene is the active one.</summary>
+    public C_Battle_Manager? Battle { get; private set; }
+
+    /// <summary>A page of the run is open over the field (the stick is let go).</summary>
+    public bool PageOpen { get; private set; }
+
+    /// <summary>The battle finished its first periodic save.</summary>
+    public bool Saved { get; private set; }
+
+    /// <summary>The scene, the open pages and the counts; the same string while nothing moves on.</summary>
+    public string Signature => _signature.ToString();
+
+    public void Observe()
+    {
+        string scene = SceneManager.ActiveScene.Name;
+        if (scene != _scene)
+        {
+            // Straight from the title into the battle: the saved run was taken up.
+            if (_scene == TitleScene.Name && scene == BattleFieldScene.Name)
+                _result.Resumed = true;
+            _scene = scene;
+            _result.Passed.Add("scene:" + scene);
+        }
+        _signature.Clear().Append(scene);
+        bool anyPage = false;
+        for (int i = 0; i < s_pages.Length; i++)
+        {
+            Entity? page = SceneManager.FindEntity(s_pages[i].Entity);
+            bool open = page is not null;
+            if (open && !_open[i])
+                _result.Passed.Add("page:" + s_pages[i].Page);
+            _open[i] = open;
+            if (open)
+            {
+                _signature.Append('|').Append(s_pages[i].Page);
+                if (i >= 6)
+                    anyPage = true;
+            }
+        }
+        if (LobbyScene.Last is { } lobby && scene == LobbyScene.Name && lobby.Story.IsAlive())
+        {
+            bool story = lobby.Story.Entity.ActiveInHierarchy;
+            if (story && !_storyShown)
+                _result.Passed.Add("page:story");
+            _storyShown = story;
+            if (lobby.Hub.IsOpened)
+            {
+                _signature.Append("|hub");
+                _result.WalletBefore ??= AccountManager.CurrentUser?.Data?.Wallet?.Clone();
+            }
+        }
+        ObserveRewardDisplays();
+        ObserveBattle(scene, anyPage);
+    }
+
+    private void ObserveRewardDisplays()
+    {
+        _displaysNow.Clear();
+        Entity? handlers = StaticCanvas.PickInstance?.rewardHandler?.Entity.Transform.Parent?.Entity;
+        if (handlers is not null && handlers.ActiveInHierarchy)
+        {
+            for (int i = 0; i < handlers.Transform.ChildCount; i++)
+            {
+                Entity display = handlers.Transform.GetChild(i).Entity;
+                if (!display.ActiveInHierarchy)
+                    continue;
+                _displaysNow.Add(display);
+                _signature.Append("|display:").Append(display.Name);
+                if (_displaysOpen.Add(display))
+                {
+                    _result.RewardDisplays.Add(display.Name);
+                    _result.Passed.Add("display:" + display.Name);
+                }
+            }
+        }
+        _displaysOpen.IntersectWith(_displaysNow);
+    }
+
+    private void ObserveBattle(string scene, bool anyPage)
+    {
+        C_Battle_Manager? battle = scene == BattleFieldScene.Name ? SceneManager.FindFirst<C_Battle_Manager>() : null;
+        Battle = battle;
+        PageOpen = anyPage;
+        if (battle is null)
+        {
+            _inBattle = false;
+            return;
+        }
+        if (!_inBattle)
+        {
+            _inBattle = true;
+            _result.Stage = StageManager.Instance.SelectedGameAreaID ?? "";
+            _result.Character = Z_Database.Game_BattleClassID;
+        }
+        _result.BattleSeconds = Z_Database.Game_DeathTime;
+        _result.Level = battle.AllyUnitGlobal_Level;
+        _result.Kills = Z_Database.Game_DeathMonsterNum;
+        if (battle.SaveManager is { SavesCompleted: > 0 })
+        {
+            Saved = true;
+            _result.Saved = true;
+        }
+        if (battle.GameOverPanel is { IsShown: true } results)
+        {
+            _result.Report ??= results.reqData?.Clone();
+            _result.ReportAnswer ??= results.lastResponse?.Clone();
+        }
+        if (battle.GameOverPanel is { IsShown: true } shown)
+            _result.Cleared = shown.MissionText?.Text == TextTranslation.TryTranslation("${stages.result.mission.cleared}");
+        // The play clock in whole seconds, the level and the kills: a run that plays on is never stalled.
+        _signature.Append("|t").Append(((int)Z_Database.Game_DeathTime).ToString(CultureInfo.InvariantCulture))
+            .Append("|l").Append(battle.AllyUnitGlobal_Level.ToString(CultureInfo.InvariantCulture))
+            .Append("|k").Append(Z_Database.Game_DeathMonsterNum.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>What the end of a run leaves to read: the wallet at the end.</summary>
+    public void Finish()
+    {
+        _result.WalletAfter = AccountManager.CurrentUser?.Data?.Wallet?.Clone();
+        if (LobbyScene.Last is not { } lobby || _scene != LobbyScene.Name)
+            return;
+        _result.TopBarCoins = SceneManager.FindFirst<UITopInfoPanel>()?.ingameCurrency?.Text;
+        foreach (UIPPlateChapter plate in lobby.Story.Chapters)
+        {
+            if (plate.TargetStage is not null && plate.NormalBtn is { ActiveSelf: true })
+            {
+                _result.StoryCurrentStage = plate.TargetStage.Id;
+                break;
+            }
+        }
+    }
+
+    /// <summary>For a stop report: the scene, the open pages, and the buttons a player could press.</summary>
+    public string Describe()
+    {
+        var text = new StringBuilder("scene ").Append(_scene).Append("; open pages:");
+        for (int i = 0; i < s_pages.Length; i++)
+        {
+            if (_open[i])
+                text.Append(' ').Append(s_pages[i].Page);
+        }
+        foreach (Entity display in _displaysNow)
+            text.Append(" display:").Append(display.Name);
+        text.Append("; buttons on screen:");
+        SceneManager.FindAll(_buttons);
+        foreach (Button button in _buttons)
+            text.Append(' ').Append(button.Entity.Name).Append(button.IsInteractable() ? "" : "(off)");
+        return text.ToString();
+    }
+}

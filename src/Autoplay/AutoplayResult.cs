@@ -1,0 +1,79 @@
+using GameData;
+
+namespace Ondravel.Autoplay;
+
+/// <summary>What one autoplay run went through and ended with.</summary>
+public sealed class AutoplayResult
+{
+    /// <summary>The scenes, pages and reward displays passed, in the order they showed ("scene:NAME", "page:NAME", "display:NAME").</summary>
+    public List<string> Passed { get; } = new();
+
+    /// <summary>The reward displays seen, in the order they showed.</summary>
+    public List<string> RewardDisplays { get; } = new();
+
+    /// <summary>The run ended with its stage cleared.</summary>
+    public bool Cleared { get; set; }
+
+    /// <summary>The run reached the lobby again after the battle (or stopped where it was asked to).</summary>
+    public bool Finished { get; set; }
+
+    /// <summary>Why the run stopped before its end (the watchdog's report, the time limit); null when it finished.</summary>
+    public string? StopReport { get; set; }
+
+    /// <summary>The stopping was a failure (the watchdog, an exception, the time limit) rather than a stop asked for.</summary>
+    public bool Failed { get; set; }
+
+    public string Stage { get; set; } = "";
+
+    public int Character { get; set; }
+
+    /// <summary>Battle time played, in seconds of game time (pauses and choice pages excluded).</summary>
+    public double BattleSeconds { get; set; }
+
+    /// <summary>All game time the run took, title to lobby.</summary>
+    public double GameSeconds { get; set; }
+
+    public int Level { get; set; }
+
+    public int Kills { get; set; }
+
+    /// <summary>The run's battle wrote its periodic save before it ended.</summary>
+    public bool Saved { get; set; }
+
+    /// <summary>The title offered the saved run and the bot took it.</summary>
+    public bool Resumed { get; set; }
+
+    /// <summary>The account's wallet when the bot reached the lobby the first time, and at the end.</summary>
+    public Wallet? WalletBefore { get; set; }
+
+    public Wallet? WalletAfter { get; set; }
+
+    /// <summary>The run's report as the results page sent it, and the server's answer.</summary>
+    public SaveAfterPlayRequest? Report { get; set; }
+
+    public SaveAfterPlayResponse? ReportAnswer { get; set; }
+
+    /// <summary>The coins the lobby's top bar shows at the end.</summary>
+    public string? TopBarCoins { get; set; }
+
+    /// <summary>The story page's current stage at the end (the first one it offers to start).</summary>
+    public string? StoryCurrentStage { get; set; }
+
+    /// <summary>The account record as the game server keeps it at the end.</summary>
+    public User? ServerAccount { get; set; }
+
+    public List<string> Warnings { get; } = new();
+
+    public List<string> Errors { get; } = new();
+
+    public long Frames { get; set; }
+
+    public double WallSeconds { get; set; }
+
+    /// <summary>Game seconds per wall-clock second.</summary>
+    public double Speed => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
+
+    /// <summary>A wallet's amount of one currency, 0 when it holds none.</summary>
+    public static long Amount(Wallet? wallet, Wallet.Types.CurrencyType type) =>
+        wallet?.Currencies.FirstOrDefault(c => c.Type == type)?.Amount ?? 0;
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Ondravel.Autoplay;
+
+/// <summary>
+/// One run of the balance simulator as the table needs it. A worker process writes it as one line of
+/// tab-separated values, which the parent reads back.
+/// </summary>
+public sealed record BalanceRun(string Stage, int Character, int Seed, bool Cleared, bool Failed, double BattleSeconds, int Level,
+    long Coins, double GameSeconds, double WallSeconds)
+{
+    public const string LinePrefix = "run\t";
+
+    public static BalanceRun From(AutoplayResult result, string stage, int character, int seed) =>
+        new(stage, character, seed, result.Cleared, result.Failed, result.BattleSeconds, result.Level,
+            AutoplayResult.Amount(result.WalletAfter, GameData.Wallet.Types.CurrencyType.Coin)
+            - AutoplayResult.Amount(result.WalletBefore, GameData.Wallet.Types.CurrencyType.Coin),
+            result.GameSeconds, result.WallSeconds);
+
+    public string ToLine() => string.Join('\t', "run", Stage, Number(Character), Number(Seed), Cleared ? "1" : "0", Failed ? "1" : "0",
+        Number(BattleSeconds), Number(Level), Number(Coins), Number(GameSeconds), Number(WallSeconds));
+
+    /// <summary>A run read back from <see cref="ToLine"/>; null for any other line.</summary>
+    public static BalanceRun? Parse(string line)
+    {
+        if (!line.StartsWith(LinePrefix, StringComparison.Ordinal))
+            return null;
+        string[] f = line.Split('\t');
+        if (f.Length != 11)
+            return null;
+        return new BalanceRun(f[1], Int(f[2]), Int(f[3]), f[4] == "1", f[5] == "1", Real(f[6]), Int(f[7]),
+            long.Parse(f[8], CultureInfo.InvariantCulture), Real(f[9]), Real(f[10]));
+    }
+
+    private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int Int(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private static double Real(string text) => double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+}

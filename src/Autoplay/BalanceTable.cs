@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+
+namespace Ondravel.Autoplay;
+
+/// <summary>The simulator's table: one row per stage and character, from its runs, printed or as CSV.</summary>
+public sealed class BalanceTable
+{
+    public const string CsvHeader =
+        "stage,character,runs,clear_rate,clear_time_median_s,clear_time_p90_s,level_mean,level_min,level_max,coins_mean,game_s_per_wall_s";
+
+    private static readonly string[] s_columns = CsvHeader.Split(',');
+
+    public BalanceTable(IReadOnlyList<string> stages, IReadOnlyList<int> characters, IEnumerable<BalanceRun> runs)
+    {
+        List<BalanceRun> all = runs.ToList();
+        foreach (string stage in stages)
+        {
+            foreach (int character in characters)
+            {
+                List<BalanceRun> mine = all.Where(r => r.Stage == stage && r.Character == character).OrderBy(r => r.Seed).ToList();
+                Rows.Add(Row(stage, character, mine));
+            }
+        }
+    }
+
+    /// <summary>Each row's cells, in the order of <see cref="CsvHeader"/>.</summary>
+    public List<string[]> Rows { get; } = new();
+
+    public string ToCsv()
+    {
+        var text = new StringBuilder(CsvHeader).Append('\n');
+        foreach (string[] row in Rows)
+            text.Append(string.Join(',', row)).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>The rows under their column names, each column as wide as its widest cell.</summary>
+    public string ToText()
+    {
+        var widths = new int[s_columns.Length];
+        for (int c = 0; c < s_columns.Length; c++)
+            widths[c] = Math.Max(s_columns[c].Length, Rows.Count == 0 ? 0 : Rows.Max(r => r[c].Length));
+        var text = new StringBuilder();
+        Line(text, s_columns, widths);
+        foreach (string[] row in Rows)
+            Line(text, row, widths);
+        return text.ToString();
+    }
+
+    private static void Line(StringBuilder text, string[] cells, int[] widths)
+    {
+        for (int c = 0; c < cells.Length; c++)
+        {
+            if (c > 0)
+                text.Append("  ");
+            text.Append(c < 2 ? cells[c].PadRight(widths[c]) : cells[c].PadLeft(widths[c]));
+        }
+        text.Append('\n');
+    }
+
+    private static string[] Row(string stage, int character, List<BalanceRun> runs)
+    {
+        List<double> clearTimes = runs.Where(r => r.Cleared).Select(r => r.BattleSeconds).Order().ToList();
+        double wall = runs.Sum(r => r.WallSeconds);
+        return
+        [
+            stage,
+            character.ToString(CultureInfo.InvariantCulture),
+            runs.Count.ToString(CultureInfo.InvariantCulture),
+            Fixed(runs.Count == 0 ? 0 : (double)clearTimes.Count / runs.Count, 2),
+            clearTimes.Count == 0 ? "" : Fixed(Percentile(clearTimes, 0.5), 1),
+            clearTimes.Count == 0 ? "" : Fixed(Percentile(clearTimes, 0.9), 1),
+            runs.Count == 0 ? "" : Fixed(runs.Average(r => r.Level), 2),
+            runs.Count == 0 ? "" : runs.Min(r => r.Level).ToString(CultureInfo.InvariantCulture),
+            runs.Count == 0 ? "" : runs.Max(r => r.Level).ToString(CultureInfo.InvariantCulture),
+            runs.Count == 0 ? "" : Fixed(runs.Average(r => (double)r.Coins), 1),
+            wall > 0 ? Fixed(runs.Sum(r => r.GameSeconds) / wall, 0) : "",
+        ];
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values.</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double fraction)
+    {
+        if (sorted.Count == 0)
+            throw new ArgumentException("no values", nameof(sorted));
+        int rank = (int)Math.Ceiling(fraction * sorted.Count);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
+    }
+
+    private static string Fixed(double value, int decimals) => value.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+}
