@@ -359,8 +359,12 @@ public static class BattleFieldScene
         manager.Obj_ButtonGameExit_IN = HiddenLabel(root, "Obj_ButtonGameExit_IN").Entity;
     }
 
-    private static void BuildResults(RectTransform root, C_Battle_Manager manager) =>
-        manager.GameOverPanel = UIPPageMissionCleared.Create(root);
+    private static void BuildResults(RectTransform root, C_Battle_Manager manager)
+    {
+        UIPPageMissionCleared results = UIPPageMissionCleared.Create(root);
+        manager.GameOverPanel = results;
+        results.BuildRunLists(manager);
+    }
 
     /// <summary>The older end-of-run, journal, ending, research and reward screens; nothing opens them in the current run's end.</summary>
     private static void BuildOlderScreens(RectTransform root, C_Battle_Manager manager)
