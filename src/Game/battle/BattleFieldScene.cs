@@ -362,6 +362,7 @@ public static class BattleFieldScene
     private static void BuildResults(RectTransform root, C_Battle_Manager manager)
     {
         UIPPageMissionCleared results = UIPPageMissionCleared.Create(root);
+        // The artifact list reads the page through the manager, so the page is registered first.
         manager.GameOverPanel = results;
         results.BuildRunLists(manager);
     }
