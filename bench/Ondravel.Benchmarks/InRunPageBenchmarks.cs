@@ -110,7 +110,7 @@ public class InRunPageBenchmarks
         page.SetActive(false);
     }
 
-    /// <summary>The results page filled from the server's answer (counters, mission text, multiplier offer), and its frame.</summary>
+    /// <summary>The results page filled from the server's answer (counters, mission text, multiplier offer, the run's two lists), and its frame.</summary>
     [Benchmark]
     public void OpenResultsPage()
     {

@@ -41,7 +41,7 @@ public static class PagePreview
     /// <summary>The run slots the artifact preview starts with (two taken, one empty, three locked).</summary>
     public static readonly int[] ArtifactSlots = [2, 5, 0, 0, 0, 0];
 
-    /// <summary>What the pause page's run has learned beyond its first spell, one entry a level.</summary>
+    /// <summary>What the pause and results pages' run has learned beyond its first spell, one entry a level.</summary>
     public static readonly int[] PauseLearned = [1, 1, 2, 9, 2, 301];
 
     private enum Page
@@ -167,6 +167,9 @@ public static class PagePreview
             Z_Database.Game_ItemExpPotion = PreviewReport.Potions;
             C_Battle_Manager.Battle_IsPlay = false;
             manager.DestroyAllEnemy();
+            // The run's gatherings for the page's lists, as on the pause page.
+            V_Ability_Manager.List_AllyAbilityLearn.AddRange(PauseLearned);
+            Array.Copy(ArtifactSlots, Z_Database.ArtifactEquipIds, ArtifactSlots.Length);
             // The preview shows the counted figures at once, as the page shows them once counting ends.
             var counters = new List<UINumberCounter>();
             results.Entity.GetComponentsInChildren(counters, includeInactive: true);

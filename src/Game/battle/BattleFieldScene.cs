@@ -359,8 +359,13 @@ public static class BattleFieldScene
         manager.Obj_ButtonGameExit_IN = HiddenLabel(root, "Obj_ButtonGameExit_IN").Entity;
     }
 
-    private static void BuildResults(RectTransform root, C_Battle_Manager manager) =>
-        manager.GameOverPanel = UIPPageMissionCleared.Create(root);
+    private static void BuildResults(RectTransform root, C_Battle_Manager manager)
+    {
+        UIPPageMissionCleared results = UIPPageMissionCleared.Create(root);
+        // The artifact list reads the page through the manager, so the page is registered first.
+        manager.GameOverPanel = results;
+        results.BuildRunLists(manager);
+    }
 
     /// <summary>The older end-of-run, journal, ending, research and reward screens; nothing opens them in the current run's end.</summary>
     private static void BuildOlderScreens(RectTransform root, C_Battle_Manager manager)

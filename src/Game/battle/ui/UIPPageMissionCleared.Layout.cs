@@ -8,6 +8,11 @@ public sealed partial class UIPPageMissionCleared
     private static readonly Vector2 PanelTop = new(0.5f, 1f);
     private static readonly Color Gold = Color.FromBytes(255, 220, 120);
 
+    // The run's two lists sit between the figures and the reward offer: the abilities show one entry and the top of
+    // the next, so the list reads as scrollable, and the artifacts one row.
+    private const float PanelHeight = 1250f, ListsTop = 708f, AbilitiesHeight = 176f, ArtifactsHeight = 128f, ListsWidth = 600f;
+    private const float StatTop = 378f, StatStep = 54f;
+
     public static UIPPageMissionCleared Create(RectTransform root)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -16,25 +21,26 @@ public sealed partial class UIPPageMissionCleared
         UIPPageMissionCleared results = page.Entity.AddComponent<UIPPageMissionCleared>();
         results.Root = page.Entity.AddComponent<CanvasGroup>();
 
-        RectTransform panel = UILook.Centered(page, "Panel", new Vector2(0f, 10f), new Vector2(660f, 1130f));
+        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(660f, PanelHeight));
+        results.panel = panel;
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
-        results.StageNumber = Row(panel, "StageNumber", -24f, 56f, UILook.TitleSize, Gold);
-        results.MissionText = Row(panel, "MissionText", -82f, 60f, 46f, UILook.TextColor);
-        results.MissionClearedDescText = Row(panel, "MissionClearedDescText", -142f, 40f, UILook.SmallSize, Color.FromBytes(150, 236, 150));
+        results.StageNumber = Row(panel, "StageNumber", -20f, 52f, UILook.TitleSize, Gold);
+        results.MissionText = Row(panel, "MissionText", -72f, 56f, 46f, UILook.TextColor);
+        results.MissionClearedDescText = Row(panel, "MissionClearedDescText", -128f, 36f, UILook.SmallSize, Color.FromBytes(150, 236, 150));
         results.MissionClearedDescText.Text = TextTranslation.TryTranslation("${stages.result.mission.cleared.desc}");
-        results.MissionGoal = Row(panel, "MissionGoal", -186f, 40f, UILook.SmallSize, UILook.TextColor);
-        results.ResultScore = Row(panel, "ResultScore", -230f, 44f, UILook.BodySize, Gold);
+        results.MissionGoal = Row(panel, "MissionGoal", -166f, 36f, UILook.SmallSize, UILook.TextColor);
+        results.ResultScore = Row(panel, "ResultScore", -204f, 42f, UILook.BodySize, Gold);
 
         RectTransform character = panel.CreateChild("PlayInfoCharacter");
-        character.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, -290f), new Vector2(580f, 110f));
+        character.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, -256f), new Vector2(580f, 110f));
         results.PlayInfoCharacter = UIPPlayInfoCharacter.Create(character);
 
-        results.ResultSurvivedTime = StatRow(panel, "ResultSurvivedTime", -420f, "${stages.result.time}", null);
-        results.ResultKillCount = StatRow(panel, "ResultKillCount", -490f, "${stages.result.kills}", null);
-        results.ResultPointCount = StatRow(panel, "ResultPointCount", -560f, "${stages.result.coins}", RerollMarks.Coin);
-        results.ResultGem = StatRow(panel, "ResultGem", -630f, "${stages.result.gems}", Cash);
-        results.ResultExpPoint = StatRow(panel, "ResultExpPoint", -700f, "${stages.result.exp}", null);
-        results.ResultPotion = StatRow(panel, "ResultPotion", -770f, "${stages.result.potions}", Potion);
+        results.ResultSurvivedTime = StatRow(panel, "ResultSurvivedTime", -StatTop, "${stages.result.time}", null);
+        results.ResultKillCount = StatRow(panel, "ResultKillCount", -(StatTop + StatStep), "${stages.result.kills}", null);
+        results.ResultPointCount = StatRow(panel, "ResultPointCount", -(StatTop + 2 * StatStep), "${stages.result.coins}", RerollMarks.Coin);
+        results.ResultGem = StatRow(panel, "ResultGem", -(StatTop + 3 * StatStep), "${stages.result.gems}", Cash);
+        results.ResultExpPoint = StatRow(panel, "ResultExpPoint", -(StatTop + 4 * StatStep), "${stages.result.exp}", null);
+        results.ResultPotion = StatRow(panel, "ResultPotion", -(StatTop + 5 * StatStep), "${stages.result.potions}", Potion);
 
         results.PointBonusBubble = Bubble(results.ResultPointCount.Transform, "PointBonusBubble", out Label pointBonus);
         results.PointBonusBubbleText = pointBonus;
@@ -47,7 +53,7 @@ public sealed partial class UIPPageMissionCleared
 
         var bottom = new Vector2(0.5f, 0f);
         RectTransform offer = panel.CreateChild("DoubleReward");
-        offer.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 150f), new Vector2(560f, 110f));
+        offer.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 120f), new Vector2(560f, 100f));
         results.DoubleRewardBackground = UILook.Area(offer, Color.FromBytes(255, 200, 80).WithAlpha(0.25f), roundedCorners: true, raycast: false);
         RectTransform offerButton = UILook.Fill(offer, "DoubleRewardButton");
         offerButton.Stretch(8f, 8f, 8f, 8f);
@@ -79,13 +85,20 @@ public sealed partial class UIPPageMissionCleared
         offerButton.Entity.SetActive(false);
 
         RectTransform next = panel.CreateChild("ToNextScene");
-        next.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 30f), new Vector2(360f, 96f));
+        next.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 20f), new Vector2(360f, 88f));
         results.ToNextScene = UILook.Button(next, UILook.ConfirmColor, out Label nextLabel);
         nextLabel.Text = TextTranslation.TryTranslation("${stages.result.next}");
         results.ToNextScene.OnClick.AddListener(results.OnClickNextScene);
         results.ToNextScene.Interactable = false;
         page.Entity.SetActive(false);
         return results;
+    }
+
+    /// <summary>Adds the run's lists to the page; they fill whenever the page opens.</summary>
+    public void BuildRunLists(C_Battle_Manager manager)
+    {
+        if (panel is not null)
+            (CurrentAbilities, CurrentArtifacts) = RunBookLists.Build(panel, manager, ListsTop, AbilitiesHeight, ArtifactsHeight, ListsWidth);
     }
 
     private static Label Row(RectTransform panel, string name, float y, float height, float size, Color color)
@@ -102,23 +115,23 @@ public sealed partial class UIPPageMissionCleared
     private static UINumberCounter StatRow(RectTransform panel, string name, float y, string key, Action<RectTransform>? mark)
     {
         RectTransform rect = panel.CreateChild(name + "Row");
-        rect.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, y), new Vector2(580f, 62f));
+        rect.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, y), new Vector2(580f, 48f));
         UILook.Area(rect, UILook.FieldColor, roundedCorners: true, raycast: false);
         var left = new Vector2(0f, 0.5f);
         if (mark is not null)
         {
             RectTransform icon = rect.CreateChild("Mark");
-            icon.SetPlacement(left, left, left, new Vector2(12f, 0f), new Vector2(46f, 46f));
+            icon.SetPlacement(left, left, left, new Vector2(12f, 0f), new Vector2(40f, 40f));
             mark(icon);
         }
         RectTransform title = rect.CreateChild("Name");
-        title.SetPlacement(left, left, left, new Vector2(70f, 0f), new Vector2(226f, 54f));
+        title.SetPlacement(left, left, left, new Vector2(70f, 0f), new Vector2(226f, 44f));
         Label titleText = UILook.Text(title, UILook.SmallSize, TextAnchor.MiddleLeft, UILook.TextColor);
         titleText.Text = TextTranslation.TryTranslation(key);
         titleText.Overflow = TextOverflow.Shrink;
         var right = new Vector2(1f, 0.5f);
         RectTransform value = rect.CreateChild(name);
-        value.SetPlacement(right, right, right, new Vector2(-16f, 0f), new Vector2(190f, 54f));
+        value.SetPlacement(right, right, right, new Vector2(-16f, 0f), new Vector2(190f, 44f));
         Label valueText = UILook.Text(value, UILook.BodySize, TextAnchor.MiddleRight, UILook.TextColor);
         valueText.WordWrap = false;
         valueText.Overflow = TextOverflow.Shrink;
@@ -132,7 +145,7 @@ public sealed partial class UIPPageMissionCleared
         RectTransform row = RectTransform.Of(counter.Parent!.Entity);
         var right = new Vector2(1f, 0.5f);
         RectTransform bubble = row.CreateChild(name);
-        bubble.SetPlacement(right, right, right, new Vector2(-214f, y), new Vector2(92f, 42f));
+        bubble.SetPlacement(right, right, right, new Vector2(-214f, y), new Vector2(92f, 38f));
         UILook.Area(bubble, color ?? Color.FromBytes(70, 150, 98), roundedCorners: true, raycast: false);
         text = UILook.Text(UILook.Fill(bubble, "Text"), 26f, TextAnchor.MiddleCenter, Color.White);
         text.WordWrap = false;

@@ -71,6 +71,10 @@ public sealed partial class UIPPageMissionCleared : Component
     /// <summary>Whether the multiplier has been granted (it can be only once).</summary>
     public bool IsMultiplierGranted { get; private set; }
 
+    /// <summary>The abilities learned in the run and the artifacts in its slots, filled when the page opens.</summary>
+    public UIBookPanel? CurrentAbilities { get; set; }
+    public UIBookPanel? CurrentArtifacts { get; set; }
+
     /// <summary>The run's slots as they were when the page opened; the in-run book reads them.</summary>
     public int[] ArtifactEquipIds { get; private set; } = [];
 
@@ -82,6 +86,7 @@ public sealed partial class UIPPageMissionCleared : Component
     public bool IsShown { get; private set; }
 
     private C_Battle_Manager? battleManager;
+    private RectTransform? panel;
     private UINumberCounter.FormatNumber? plusFormat;
     private UINumberCounter.FormatNumber? timeFormat;
 

@@ -78,6 +78,24 @@ public sealed class ResultsPageTests : InRunPageTest
     }
 
     [Fact]
+    public void TheRunsListsShowItsAbilitiesAndTheSlotsThePageKeptWhenItOpened()
+    {
+        PlaySmallRun();
+        Results.Prepare("101", Manager);
+        Host.Step();
+        UIBookPanel abilities = Results.CurrentAbilities!;
+        UIBookPanel artifacts = Results.CurrentArtifacts!;
+        Assert.Equal([1, 16], abilities.Items.Take(2).Select(i => ((AbilityInGameGeneral)i.Source!.Raw).AbilityId));
+        Assert.StartsWith("Lv.2 ", abilities.Items[0].Source!.Name, StringComparison.Ordinal);
+
+        // The run's own slots may be cleared for the next run; the page's list keeps the ended run's artifacts.
+        Array.Clear(Z_Database.ArtifactEquipIds);
+        artifacts.Entity.SetActive(false);
+        artifacts.Entity.SetActive(true);
+        Assert.Equal([4], artifacts.Items.Select(i => ((ArtifactGeneral)i.Source!.Raw).ArtifactId));
+    }
+
+    [Fact]
     public void ALostAnswerOffersARetryThatSendsTheSameReport()
     {
         PlaySmallRun();
