@@ -151,8 +151,9 @@ public class BattleFrameBenchmarks
             _host.Step();
         if (!stressing.IsFilled)
             throw new InvalidOperationException("the battle never started: " + SceneManager.FindFirst<C_Battle_Manager>()?.StartError);
-        // Settle the crowd and fill the pools, so the measured frames are a late run's.
-        _host.RunFrames(500);
+        // Settle the crowd and fill the pools, so the measured frames are a late run's. Under the caster the crowd
+        // keeps tightening and the pools and contact arrays keep reaching new peaks for about 5,000 frames.
+        _host.RunFrames(cast ? 6000 : 500);
         Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
         if (caster is not null)
             Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, fired: {caster.Fired}");

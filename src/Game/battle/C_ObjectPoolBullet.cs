@@ -71,7 +71,11 @@ public sealed class C_ObjectPoolBullet : Component
             queue = new Queue<BattleProjectileBase>();
             pools[bulletType] = queue;
         }
-        return queue.Count == 0 ? MakeEntityProjectile(bulletType) : queue.Dequeue();
+        if (queue.Count == 0)
+            return MakeEntityProjectile(bulletType);
+        BattleProjectileBase taken = queue.Dequeue();
+        taken.IsInPool = false;
+        return taken;
     }
 
     /// <summary>A new object of the kind at the origin, given the run controller; none for a kind without a template.</summary>
@@ -97,6 +101,10 @@ public sealed class C_ObjectPoolBullet : Component
     {
         ArgumentNullException.ThrowIfNull(obj);
         obj.Entity.SetActive(false);
+        // A second return of the same object (two ends in one frame) would hand it to two users later.
+        if (obj.IsInPool)
+            return;
+        obj.IsInPool = true;
         if (!pools.TryGetValue(obj.Type, out Queue<BattleProjectileBase>? queue))
         {
             queue = new Queue<BattleProjectileBase>();

@@ -131,6 +131,9 @@ public class BattleProjectileBase : Component, ITriggerListener
     private Collider? _projectileCollider;
 
     public C_Battle_Manager? BattleManager { get; set; }
+
+    /// <summary>The object waits in its pool's queue (set and cleared by the pool).</summary>
+    public bool IsInPool { get; internal set; }
     public Vector3 BulletPosition { get; set; }
     public float BulletAngle { get; set; }
     public Vector2 FromPosition { get; set; }

@@ -21,7 +21,7 @@ public sealed class BattleProjectileStress : Component
 
     private static readonly Line[] s_lines =
     [
-        new(Cast.Shot, BattleProjectileBase.BulletId.Normal, BattleProjectileBase.ExplosionId.None, 250f, 0f, 80, 0f),
+        new(Cast.Shot, BattleProjectileBase.BulletId.Normal, BattleProjectileBase.ExplosionId.None, 150f, 0f, 80, 0f),
         new(Cast.Shot, BattleProjectileBase.BulletId.Fire, BattleProjectileBase.ExplosionId.Fire, 40f, 0.5f, 3, 0f),
         new(Cast.Shot, BattleProjectileBase.BulletId.Transcendence, BattleProjectileBase.ExplosionId.Transcendence, 20f, 0.6f, 6, 0f),
         new(Cast.Shot, BattleProjectileBase.BulletId.Fireball, BattleProjectileBase.ExplosionId.Fireball, 12f, 1f, 0, 0f),

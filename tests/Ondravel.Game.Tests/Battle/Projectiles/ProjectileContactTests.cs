@@ -102,6 +102,19 @@ public sealed class ProjectileContactTests : ProjectileTest
         Assert.True(InPool(shot), "the shot was not back in the pool after its only enemy");
     }
 
+    [Fact]
+    public void AShotEndedTwiceInOneFrameIsQueuedOnceAndHandedOutOnce()
+    {
+        OpenField();
+        var shot = Fire<C_Battle_BulletFireBall>(BulletId.Fireball, new Vector2(20f, 20f), new Vector2(30f, 20f));
+        shot.OnRemoveEventFromAnim();
+        shot.RemoveBullet(0f);
+        Assert.Equal(1, PooledCount(BulletId.Fireball));
+        BattleProjectileBase again = Manager.GetBulletObject(BulletId.Fireball)!;
+        Assert.Same(shot, again);
+        Assert.NotSame(shot, Manager.GetBulletObject(BulletId.Fireball));
+    }
+
     private int PooledCount(BulletId kind) => Manager.ObjectPoolBullet!.pools.TryGetValue(kind, out Queue<BattleProjectileBase>? q) ? q.Count : 0;
 
     private static List<T> ActiveBlasts<T>() where T : BattleExplosionBase
