@@ -154,6 +154,8 @@ public class BattleFrameBenchmarks
         // Settle the crowd and fill the pools, so the measured frames are a late run's. Under the caster the crowd
         // keeps tightening and the pools and contact arrays keep reaching new peaks for about 5,000 frames.
         _host.RunFrames(cast ? 6000 : 500);
+        // The stage's goal is to survive three minutes: wind the play clock back so the run goes on while measured.
+        Z_Database.Game_DeathTime = 0f;
         Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
         if (caster is not null)
             Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, fired: {caster.Fired}");
