@@ -16,7 +16,10 @@ namespace Ondravel.Benchmarks;
 /// 100 times a second, each a credited kill with its mana and death motion. The pickup case lays <see cref="Count"/>
 /// healing pickups through the pool (the live caps lifted) and sweeps the character's collector, its reach grown
 /// by the pickup-reach bonus, back and forth through them; every pickup taken closes, goes back to the pool and is
-/// laid again, from the pool, where the sweep comes next.
+/// laid again, from the pool, where the sweep comes next. The peak-density case adds a scripted caster that fires the
+/// straight shots, raises every kind of explosion over the crowd and pulses a flame zone round the character at a
+/// full ability set's rate, about 600 shots and blasts live at once, with their hits, sparks, smoke puffs and landing
+/// zones.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -62,6 +65,9 @@ public class BattleFrameBenchmarks
         Console.WriteLine($"// live pickups: {C_Battle_Manager.List_Item_Apply.Count}, collected: {Z_Database.Analytics_ItemGainAll.Count}");
     }
 
+    [GlobalSetup(Target = nameof(PeakDensity))]
+    public void SetupPeak() => Setup(0f, cast: true);
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -102,7 +108,10 @@ public class BattleFrameBenchmarks
     private int _sweep;
     private int _next;
 
-    private void Setup(float churnPerSecond, bool stress = true)
+    [Benchmark]
+    public void PeakDensity() => _host.Step();
+
+    private void Setup(float churnPerSecond, bool stress = true, bool cast = false)
     {
         Log.Handler = static (_, _) => { };
         _root = Path.Combine(Path.GetTempPath(), "ondravel-bench-" + Guid.NewGuid().ToString("N"));
@@ -137,12 +146,18 @@ public class BattleFrameBenchmarks
         BattleEnemyStress stressing = new Entity("Stress").AddComponent<BattleEnemyStress>();
         stressing.Count = Count;
         stressing.ChurnPerSecond = churnPerSecond;
+        BattleProjectileStress? caster = cast ? new Entity("Caster").AddComponent<BattleProjectileStress>() : null;
         for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
         if (!stressing.IsFilled)
             throw new InvalidOperationException("the battle never started: " + SceneManager.FindFirst<C_Battle_Manager>()?.StartError);
-        // Settle the crowd and fill the pools, so the measured frames are a late run's.
-        _host.RunFrames(500);
+        // Settle the crowd and fill the pools, so the measured frames are a late run's. Under the caster the crowd
+        // keeps tightening and the pools and contact arrays keep reaching new peaks for about 5,000 frames.
+        _host.RunFrames(cast ? 6000 : 500);
+        // The stage's goal is to survive three minutes: wind the play clock back so the run goes on while measured.
+        Z_Database.Game_DeathTime = 0f;
         Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
+        if (caster is not null)
+            Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, fired: {caster.Fired}");
     }
 }

@@ -21,6 +21,21 @@ public sealed class C_ObjectPoolBullet : Component
 
     public C_Battle_Manager? battleManager;
 
+    /// <summary>Objects the pool has made for the run (the templates not counted).</summary>
+    public int MadeCount { get; private set; }
+
+    /// <summary>Objects out of the pool now: made and not queued.</summary>
+    public int LiveCount
+    {
+        get
+        {
+            int queued = 0;
+            foreach (Queue<BattleProjectileBase> queue in pools.Values)
+                queued += queue.Count;
+            return MadeCount - queued;
+        }
+    }
+
     protected override void Awake() => InitPool();
 
     public void InitPool()
@@ -56,7 +71,11 @@ public sealed class C_ObjectPoolBullet : Component
             queue = new Queue<BattleProjectileBase>();
             pools[bulletType] = queue;
         }
-        return queue.Count == 0 ? MakeEntityProjectile(bulletType) : queue.Dequeue();
+        if (queue.Count == 0)
+            return MakeEntityProjectile(bulletType);
+        BattleProjectileBase taken = queue.Dequeue();
+        taken.IsInPool = false;
+        return taken;
     }
 
     /// <summary>A new object of the kind at the origin, given the run controller; none for a kind without a template.</summary>
@@ -73,6 +92,7 @@ public sealed class C_ObjectPoolBullet : Component
         made.Entity.SetActive(false);
         made.Transform.SetPositionAndRotation(System.Numerics.Vector3.Zero, 0f);
         made.BattleManager = battleManager;
+        MadeCount++;
         return made;
     }
 
@@ -81,6 +101,10 @@ public sealed class C_ObjectPoolBullet : Component
     {
         ArgumentNullException.ThrowIfNull(obj);
         obj.Entity.SetActive(false);
+        // A second return of the same object (two ends in one frame) would hand it to two users later.
+        if (obj.IsInPool)
+            return;
+        obj.IsInPool = true;
         if (!pools.TryGetValue(obj.Type, out Queue<BattleProjectileBase>? queue))
         {
             queue = new Queue<BattleProjectileBase>();
