@@ -155,10 +155,14 @@ public static class BattleAllyUnitTemplate
         spirit.ObjSpirits = spirits;
     }
 
+    // The spirits are drawn larger than the art's own scale, so they read beside the wizard.
+    private const float SpiritLookScale = 1.6f;
+
     private static Entity SpiritLook(Entity place, BattleAssetList? art, string key)
     {
         Entity look = place.CreateChild(key);
         BattleProjectileTemplates.Picture(look, art?.Find(key), "Float", loop: true);
+        look.Transform.LocalScale *= SpiritLookScale;
         look.SetActive(false);
         return look;
     }

@@ -13,7 +13,7 @@ using Ondravel.Engine.Physics;
 public static class ProjectileKindTemplates
 {
     // Contact radii at a root scale of 1, from the pictures' sizes.
-    private const float OrbRadius = 0.2f, FlameRadius = 0.26f, WaveRadius = 0.4f, SpiritRadius = 0.1f, TornadoRadius = 0.9f;
+    private const float OrbRadius = 0.2f, FlameRadius = 0.26f, WaveRadius = 0.4f, SpiritRadius = 0.2f, TornadoRadius = 0.9f;
 
     /// <summary>A bolt's reach from its foot and its width; it starts a little behind the point it stands on.</summary>
     public const float BoltLength = 1.45f, BoltWidth = 0.3f, BoltBehind = 0.1f;
@@ -34,8 +34,8 @@ public static class ProjectileKindTemplates
         // The waves are drawn twice the art's size: a wave sweeps the whole screen.
         Round<C_Battle_BulletTsunami>(art, "Bullet14", 0.93f / 2f, WaveRadius);
         Round<C_Battle_BulletBigEruption>(art, "Bullet37", 0.93f / 2f, WaveRadius);
-        Round<C_Battle_BulletSpirit>(art, "Bullet19", 1f, SpiritRadius);
-        Round<C_Battle_BulletVisionTorrent>(art, "Bullet31", 1f, SpiritRadius);
+        Round<C_Battle_BulletSpirit>(art, "Bullet19", 0.5f, SpiritRadius);
+        Round<C_Battle_BulletVisionTorrent>(art, "Bullet31", 0.5f, SpiritRadius);
         Round<C_Battle_BulletTornado>(art, "Bullet13", 0.375f, TornadoRadius, (root, t) => t.Transform_ObjTornado = root.Transform);
         Round<C_Battle_BulletTornadoVoid>(art, "Bullet39", 0.375f, TornadoRadius, (root, t) =>
         {
