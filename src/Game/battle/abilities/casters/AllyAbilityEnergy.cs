@@ -6,8 +6,8 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 
 /// <summary>
 /// The energy orb: salvos of orbs (magma orbs or electric balls once evolved), each at whichever enemy is nearest and
-/// in range at that moment, so a salvo spreads over the crowd. A salvo ends when at most one orb is left to fire; a
-/// count below one fires nothing and waits the full cooldown, so a fractional count can never run without it.
+/// in range at that moment, so a salvo spreads over the crowd. Salvos are counted as
+/// <see cref="AbilitySalvo"/> says.
 /// </summary>
 public sealed class AllyAbilityEnergy : AllyAbilityBase
 {
@@ -20,15 +20,13 @@ public sealed class AllyAbilityEnergy : AllyAbilityBase
     {
         wait.Seconds = AllyUnit!.applyStat.EnergyBulletPSpeed;
         yield return wait;
-        float remaining = AllyUnit.applyStat.EnergyBulletFireNum;
-        bool salvoStart = true;
+        var salvo = new AbilitySalvo();
         while (true)
         {
-            if (salvoStart && AllyUnit.applyStat.EnergyBulletFireNum < 1f)
+            if (salvo.IsEmpty(AllyUnit.applyStat.EnergyBulletFireNum))
             {
                 wait.Seconds = AllyUnit.applyStat.EnergyBulletPSpeed;
                 yield return wait;
-                remaining = AllyUnit.applyStat.EnergyBulletFireNum;
                 continue;
             }
             if (!FindNearestEnemy(out Entity? enemy, out float distance) || !InRange(distance))
@@ -39,18 +37,7 @@ public sealed class AllyAbilityEnergy : AllyAbilityBase
             PlaySound("BulletFire", 16);
             Vector3 at = enemy!.Transform.Position;
             CreateBullet(AllyUnit.BulletID_EnergyBullet, AllyUnit.Transform_ObjUnit ?? AllyUnit.Transform, new Vector2(at.X, at.Y));
-            if (remaining > 1f)
-            {
-                remaining -= 1f;
-                salvoStart = false;
-                wait.Seconds = AllyUnit.applyStat.EnergyBulletASpeed;
-            }
-            else
-            {
-                remaining = AllyUnit.applyStat.EnergyBulletFireNum;
-                salvoStart = true;
-                wait.Seconds = AllyUnit.applyStat.EnergyBulletPSpeed;
-            }
+            wait.Seconds = salvo.Fired(AllyUnit.applyStat.EnergyBulletFireNum) ? AllyUnit.applyStat.EnergyBulletPSpeed : AllyUnit.applyStat.EnergyBulletASpeed;
             yield return wait;
         }
     }

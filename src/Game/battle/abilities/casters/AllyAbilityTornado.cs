@@ -6,9 +6,9 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 
 /// <summary>
 /// The tornado: salvos of whirlwinds that spin out from the wizard to the nearest enemy in range, or, once evolved
-/// (ability 54), void tornadoes that spring up in the field turning around the wizard. A salvo ends when at most one
-/// tornado is left to raise; a count below one raises nothing and waits the full cooldown. The field's turn is its
-/// own task, started on any stat rebuild while the evolution is learned.
+/// (ability 54), void tornadoes that spring up in the field turning around the wizard. Salvos are counted as
+/// <see cref="AbilitySalvo"/> says. The field's turn is its own task, started on any stat rebuild while the evolution
+/// is learned.
 /// </summary>
 public sealed class AllyAbilityTornado : AllyAbilityBase
 {
@@ -52,15 +52,13 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
     {
         wait.Seconds = AllyUnit!.applyStat.TornadoPSpeed;
         yield return wait;
-        float remaining = AllyUnit.applyStat.TornadoNum;
-        bool salvoStart = true;
+        var salvo = new AbilitySalvo();
         while (true)
         {
-            if (salvoStart && AllyUnit.applyStat.TornadoNum < 1f)
+            if (salvo.IsEmpty(AllyUnit.applyStat.TornadoNum))
             {
                 wait.Seconds = AllyUnit.applyStat.TornadoPSpeed;
                 yield return wait;
-                remaining = AllyUnit.applyStat.TornadoNum;
                 continue;
             }
             if (!CreateBullet())
@@ -68,18 +66,7 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
                 yield return poll;
                 continue;
             }
-            if (remaining > 1f)
-            {
-                remaining -= 1f;
-                salvoStart = false;
-                wait.Seconds = 0.35f;
-            }
-            else
-            {
-                remaining = AllyUnit.applyStat.TornadoNum;
-                salvoStart = true;
-                wait.Seconds = AllyUnit.applyStat.TornadoPSpeed;
-            }
+            wait.Seconds = salvo.Fired(AllyUnit.applyStat.TornadoNum) ? AllyUnit.applyStat.TornadoPSpeed : 0.35f;
             yield return wait;
         }
     }
