@@ -44,6 +44,9 @@ public sealed class BattleProjectileStress : Component
     private readonly float[] due = new float[s_lines.Length];
     private C_Battle_AllyFlameZone? flameZone;
 
+    /// <summary>The straight shots are left to the character's own abilities (<see cref="BattleAbilityStress"/>); the caster raises the rest.</summary>
+    public bool ShotsFromAbilities { get; set; }
+
     /// <summary>Seconds between the flame zone's pulses.</summary>
     public float FlameZoneDelay { get; set; } = 0.3f;
 
@@ -69,6 +72,8 @@ public sealed class BattleProjectileStress : Component
         float dt = Time.DeltaTime;
         for (int i = 0; i < s_lines.Length; i++)
         {
+            if (ShotsFromAbilities && s_lines[i].Cast == Cast.Shot)
+                continue;
             due[i] += s_lines[i].PerSecond * dt;
             while (due[i] >= 1f)
             {
