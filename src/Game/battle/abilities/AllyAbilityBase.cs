@@ -103,8 +103,10 @@ public abstract class AllyAbilityBase : Component
         return bullet;
     }
 
-    /// <summary>Told of every projectile an ability takes from the pool, before it is fired (the tests' record).</summary>
+    /// <summary>Told of every projectile an ability takes from the pool, before it is fired (the tests' record); cleared with the engine.</summary>
     internal static Action<AllyAbilityBase, BattleProjectileBase>? BulletTaken;
+
+    static AllyAbilityBase() => EngineState.Resetting += static () => BulletTaken = null;
 
     /// <summary>The projectile's own payload filled from the character's stats, so a shot allocates nothing.</summary>
     protected BattleProjectileBase.UnitApplyBullet Payload(BattleProjectileBase bullet, float attack, float specialVar, float explosionArea, float freezeTime) =>
