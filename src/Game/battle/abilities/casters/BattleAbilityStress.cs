@@ -58,8 +58,8 @@ public sealed class BattleAbilityStress : Component
         stat.IncinerateFireNum = 20f;
         stat.IncinerateASpeed = 0.05f;
         stat.IncineratePSpeed = 1.33f;
-        stat.ElectricNum = 12;
-        stat.ElectricNumMin = 10;
+        stat.ElectricNum = 6;
+        stat.ElectricNumMin = 4;
         stat.ElectricAttackNum = 4;
         stat.ElectricPSpeed = 1f;
         stat.TsunamiNum = 20f;
