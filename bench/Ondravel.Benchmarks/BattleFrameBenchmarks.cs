@@ -16,10 +16,11 @@ namespace Ondravel.Benchmarks;
 /// 100 times a second, each a credited kill with its mana and death motion. The pickup case lays <see cref="Count"/>
 /// healing pickups through the pool (the live caps lifted) and sweeps the character's collector, its reach grown
 /// by the pickup-reach bonus, back and forth through them; every pickup taken closes, goes back to the pool and is
-/// laid again, from the pool, where the sweep comes next. The peak-density case adds a scripted caster that fires the
-/// straight shots, raises every kind of explosion over the crowd and pulses a flame zone round the character at a
-/// full ability set's rate, about 600 shots and blasts live at once, with their hits, sparks, smoke puffs and landing
-/// zones.
+/// laid again, from the pool, where the sweep comes next. The peak-density case has the character's projectile
+/// abilities at their highest level fire at the crowd (basic attack, bombs, orbs, tornadoes, flames, bolts, waves,
+/// spirits) and a scripted caster raise every kind of explosion over it and pulse a flame zone round the character at
+/// a full ability set's rate, hundreds of shots and blasts live at once, with their hits, sparks, smoke puffs and
+/// landing zones.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -152,6 +153,12 @@ public class BattleFrameBenchmarks
         stressing.Count = Count;
         stressing.ChurnPerSecond = churnPerSecond;
         BattleProjectileStress? caster = cast ? new Entity("Caster").AddComponent<BattleProjectileStress>() : null;
+        if (caster is not null)
+        {
+            // The character's projectile abilities fire the shots; the caster raises the blasts and the flame zone.
+            caster.ShotsFromAbilities = true;
+            new Entity("Abilities").AddComponent<BattleAbilityStress>();
+        }
         for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
         if (!stressing.IsFilled)

@@ -21,6 +21,7 @@ public static class BattleStressScene
         BattleSceneBoot.Open(StressStage, static () =>
         {
             new Entity("BattleEnemyStress").AddComponent<BattleEnemyStress>().Count = Enemies;
-            new Entity("BattleProjectileStress").AddComponent<BattleProjectileStress>();
+            new Entity("BattleProjectileStress").AddComponent<BattleProjectileStress>().ShotsFromAbilities = true;
+            new Entity("BattleAbilityStress").AddComponent<BattleAbilityStress>();
         });
 }

@@ -44,6 +44,9 @@ public sealed class BattleProjectileStress : Component
     private readonly float[] due = new float[s_lines.Length];
     private C_Battle_AllyFlameZone? flameZone;
 
+    /// <summary>The straight shots are left to the character's own abilities (<see cref="BattleAbilityStress"/>); the caster raises the rest.</summary>
+    public bool ShotsFromAbilities { get; set; }
+
     /// <summary>Seconds between the flame zone's pulses.</summary>
     public float FlameZoneDelay { get; set; } = 0.3f;
 
@@ -69,6 +72,8 @@ public sealed class BattleProjectileStress : Component
         float dt = Time.DeltaTime;
         for (int i = 0; i < s_lines.Length; i++)
         {
+            if (ShotsFromAbilities && s_lines[i].Cast == Cast.Shot)
+                continue;
             due[i] += s_lines[i].PerSecond * dt;
             while (due[i] >= 1f)
             {
@@ -97,14 +102,17 @@ public sealed class BattleProjectileStress : Component
     /// <summary>
     /// Fills the pool for the cast list's load before the first cast: a shot lives up to 3.4 s, a blast under a
     /// second, and each contact of a shot with an area raises a blast of its own (up to its pierce and one more).
+    /// Shots left to the abilities are not filled for.
     /// </summary>
-    private static void Prewarm(C_Battle_Manager manager)
+    private void Prewarm(C_Battle_Manager manager)
     {
         if (manager.ObjectPoolBullet is not { } pool)
             return;
         foreach (Line line in s_lines)
         {
             bool shot = line.Cast == Cast.Shot;
+            if (shot && ShotsFromAbilities)
+                continue;
             pool.Prewarm(line.Kind, (int)(line.PerSecond * (shot ? 3.5f : 1.2f)) + 16);
             if (shot && line.Area > 0f)
                 pool.Prewarm(BattleProjectileBase.ExplosionKindOf(line.Id), (int)(line.PerSecond * (line.Pierce + 1) * 1.2f) + 16);
