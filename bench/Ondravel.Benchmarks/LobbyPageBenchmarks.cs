@@ -12,7 +12,9 @@ namespace Ondravel.Benchmarks;
 /// the collection page (each its activation, filling and first layout in one frame), and an idle frame of a page
 /// with a list of 200 stage plates, against the full layout pass that every frame paid before layout ran only on
 /// change; opening the shop, daily shop, quest, ranking and settings pages, and an idle frame of the ranking board
-/// with 200 rows.
+/// with 200 rows;
+/// the mastery tree, the mastery panel, the journal and the artifact book opening with the shipped tables,
+/// and an idle frame of the artifact book over 200 entries.
 /// </summary>
 [MemoryDiagnoser]
 public class LobbyPageBenchmarks
@@ -107,6 +109,22 @@ public class LobbyPageBenchmarks
         global::Server.Functions = new SilentServer();
     }
 
+    [GlobalSetup(Targets = [nameof(OpenMasteryPage), nameof(OpenMasteryDetail), nameof(OpenJournal), nameof(OpenArtifactBook)])]
+    public void SetupProgressionPages() => Boot();
+
+    /// <summary>The lobby with the artifact book open over 200 entries.</summary>
+    [GlobalSetup(Targets = [nameof(IdleFrameWith200Artifacts), nameof(IdleLayoutStepWith200Artifacts)])]
+    public void SetupArtifactBook()
+    {
+        Boot();
+        UIBookPanel book = _lobby.Progression.Book.Artifacts;
+        book.ItemSourceProvider = book.Entity.AddComponent<ManyArtifacts>();
+        OpenPanel(LobbyScene.BookPanel);
+        _host.RunFrames(5);
+        if (book.Items.Count != Plates)
+            throw new InvalidOperationException("the artifact book shows " + book.Items.Count + " entries");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -161,6 +179,68 @@ public class LobbyPageBenchmarks
         page.SetActive(false);
         page.SetActive(true);
         _host.Step();
+    }
+
+    /// <summary>One frame of the idle lobby with the artifact book open over 200 entries.</summary>
+    [Benchmark]
+    public void IdleFrameWith200Artifacts() => _host.Step();
+
+    /// <summary>The layout step alone of that idle frame.</summary>
+    [Benchmark]
+    public bool IdleLayoutStepWith200Artifacts() => LayoutRebuilder.RebuildIfChanged();
+
+    /// <summary>Closing and opening the mastery panel on its tree, then its frame (the tree is placed once, at the first opening).</summary>
+    [Benchmark]
+    public void OpenMasteryPage()
+    {
+        OpenPanel(LobbyScene.MasteryPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        _host.Step();
+    }
+
+    /// <summary>Opening a node's detail popup again, then its frame.</summary>
+    [Benchmark]
+    public void OpenMasteryDetail()
+    {
+        OpenPanel(LobbyScene.MasteryPanel);
+        UIPPageMastery page = _lobby.Progression.Mastery;
+        page.InfoPopup!.Entity.SetActive(false);
+        page.OnClickItemInfo(page.TierEntity[1].Cell[0]);
+        _host.Step();
+    }
+
+    /// <summary>Closing and opening the journal again (every entry set, its picture asked for), then its frame.</summary>
+    [Benchmark]
+    public void OpenJournal()
+    {
+        OpenPanel(LobbyScene.JournalPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+        _host.Step();
+    }
+
+    /// <summary>Closing and opening the book on its artifacts (the list refilled from the shipped catalogue), then its frame.</summary>
+    [Benchmark]
+    public void OpenArtifactBook()
+    {
+        OpenPanel(LobbyScene.BookPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+        _host.Step();
+    }
+
+    /// <summary>200 entries: the shipped artifacts over and over.</summary>
+    private sealed class ManyArtifacts : UIBookItemSourceProvider
+    {
+        public override List<UIBookItemSource> GetSources()
+        {
+            List<UIBookItemSource> shipped = Entity.AddComponent<UIArtifactBookItemSourceProvider>().GetSources();
+            var sources = new List<UIBookItemSource>(Plates);
+            for (int i = 0; i < Plates; i++)
+                sources.Add(shipped[i % shipped.Count]);
+            return sources;
+        }
     }
 
     private void OpenPanel(int panel)

@@ -13,10 +13,11 @@ using Ondravel.Services.Store;
 namespace Ondravel.ServerLoad;
 
 /// <summary>
-/// The game server under load over loopback HTTP: 200 accounts, each paced at a steady rate within the server's
-/// per-account limit, play a realistic mix of the sixteen functions (mostly runs, rerolls and board reads, some
-/// upgrades, quests and shop visits, a few real-money purchases) against a fresh store. Bounded in requests and
-/// time; prints throughput, latency percentiles and every failure.
+/// The game server under load over loopback HTTP: 200 accounts, their requests due at evenly spread times (each
+/// account at a steady rate within the server's per-account limit, whatever the answers do), play a realistic mix
+/// of the sixteen functions (mostly runs, rerolls and board reads, some upgrades, quests and shop visits, a few
+/// real-money purchases) against a fresh store. Bounded in requests and time, the warm-up untimed; prints
+/// throughput, latency percentiles counted from when each request was due, and every failure.
 /// "[--accounts N] [--requests N] [--rate PER_ACCOUNT_PER_SECOND] [--seconds LIMIT] [--warmup SECONDS] [--direct | --profile | --url URL --store-key FILE]"
 /// </summary>
 public static class Program
@@ -66,6 +67,7 @@ public static class Program
         int capacity = total + accounts * rate * (MaxWarmupSeconds + 1);
         var latencies = new long[capacity];
         var started = new long[capacity];
+        var lags = new long[capacity];
         int taken = 0;
         int firstTimed = int.MaxValue / 2;
         long warmEnd = long.MaxValue;
@@ -78,18 +80,28 @@ public static class Program
         var clock = Stopwatch.StartNew();
         long clockStart = Stopwatch.GetTimestamp();
 
+        // Arrivals are planned, not paced by answers: the k-th request of the whole load is due at k / (accounts x
+        // rate) seconds, for account k mod accounts, so they come evenly spread whatever the server does. An account
+        // still waiting for its last answer sends its next as soon as it has it; its latency counts from when it was
+        // due, so a slow server cannot hide its own backlog by slowing the load down.
+        var due = new DueQueue[accounts];
+        for (int i = 0; i < accounts; i++)
+            due[i] = new DueQueue();
+        bool Bounded() => Volatile.Read(ref taken) >= Math.Min(capacity, Volatile.Read(ref firstTimed) + total) || deadline.IsCancellationRequested;
+
         // One request; false when the bound is reached or it failed in transport (a refusal is an answer).
-        async Task<bool> Send(string name, IMessage request)
+        async Task<bool> Send(string name, IMessage request, long planned)
         {
             int slot = Interlocked.Increment(ref taken) - 1;
             if (slot >= Math.Min(capacity, Volatile.Read(ref firstTimed) + total) || deadline.IsCancellationRequested)
                 return false;
-            long start = Stopwatch.GetTimestamp();
-            started[slot] = start;
+            started[slot] = planned;
+            long sent = Stopwatch.GetTimestamp();
+            lags[slot] = sent - planned;
             try
             {
                 string answer = await functions.CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
-                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                latencies[slot] = Stopwatch.GetTimestamp() - planned;
                 perFunction.AddOrUpdate(name, 1, (_, n) => n + 1);
                 if (Refused(request, answer))
                     refusals.AddOrUpdate(name, 1, (_, n) => n + 1);
@@ -99,7 +111,7 @@ public static class Program
             }
             catch (FunctionsException e)
             {
-                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                latencies[slot] = Stopwatch.GetTimestamp() - planned;
                 Interlocked.Increment(ref failures);
                 failureKinds.AddOrUpdate(name + " " + e.ErrorCode, 1, (_, n) => n + 1);
                 return false;
@@ -108,22 +120,20 @@ public static class Program
 
         Task[] players = Enumerable.Range(0, accounts).Select(i => Task.Run(async () =>
         {
-            // Spread the accounts over one period, so their paced requests do not all arrive at once.
-            await Task.Delay(TimeSpan.FromSeconds((double)i / accounts / rate));
-            using var pacing = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / rate));
             var random = new Random(i);
-            if (!await Send("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i }))
+            long planned = await due[i].NextAsync();
+            if (planned < 0 || !await Send("login", new LoginRequest { DeviceUniqueIdentifier = "load-" + i }, planned))
                 return;
             User user = logins["load-" + i];
             string uid = user.Uid;
             int uxt = user.Uxt;
             int step = 0;
-            while (Volatile.Read(ref taken) < Math.Min(capacity, Volatile.Read(ref firstTimed) + total) && !deadline.IsCancellationRequested)
+            while ((planned = await due[i].NextAsync()) >= 0)
             {
-                await pacing.WaitForNextTickAsync(deadline.Token).AsTask().ContinueWith(_ => { });
-                await PlayStep(step++, random, uid, uxt, i, storeKey, gemStoreId, Send);
+                await PlayStep(step++, random, uid, uxt, i, storeKey, gemStoreId, (name, request) => Send(name, request, planned));
             }
         })).ToArray();
+        DueQueue.StartArrivals(due, rate, Bounded);
         Task warmup = Task.Run(async () =>
         {
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -143,14 +153,18 @@ public static class Program
         clock.Stop();
 
         int done = Math.Min(taken, capacity);
-        long[] measured = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warmEnd).Select(i => latencies[i]).Order().ToArray();
+        int[] timed = Enumerable.Range(0, done).Where(i => latencies[i] > 0 && started[i] >= warmEnd).ToArray();
+        long[] measured = timed.Select(i => latencies[i]).Order().ToArray();
+        long[] lagged = timed.Select(i => lags[i]).Order().ToArray();
         double warmSeconds = (warmEnd - clockStart) / (double)Stopwatch.Frequency;
         double seconds = (Stopwatch.GetTimestamp() - warmEnd) / (double)Stopwatch.Frequency;
-        double Percentile(double p) => measured.Length == 0 ? 0 : measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))] * 1000.0 / Stopwatch.Frequency;
+        double Percentile(double p) => PercentileOf(measured, p);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{accounts} accounts, {done} requests in {clock.Elapsed.TotalSeconds:0.0} s; after {warmSeconds:0.0} s of warm-up {measured.Length} in {seconds:0.0} s: {measured.Length / seconds:0} requests/s, "
             + $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, p99.9 {Percentile(0.999):0.00} ms, max {Percentile(1.0):0.00} ms; "
             + $"{failures} transport failures"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  latency counts from when each request was due; of it, due to sent (the load's own lag, an account waiting on its last answer included) p50 {PercentileOf(lagged, 0.50):0.00} ms, p99 {PercentileOf(lagged, 0.99):0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  garbage collections {GC.CollectionCount(0)} (gen 2: {GC.CollectionCount(2)}), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all"));
         foreach ((string name, int count) in perFunction.OrderByDescending(p => p.Value))
@@ -239,16 +253,27 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: {ticks * 1e6 / Stopwatch.Frequency / count:0} µs"));
     }
 
-    // A refusal is an answer, but a mix that is mostly refused would not load the store as play does.
+    private static double PercentileOf(long[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
+
+    // A refusal is an answer, but a mix that is mostly refused would not load the store as play does. The response
+    // type and its success field are looked up once a request type, so the check costs the load little.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Google.Protobuf.Reflection.MessageDescriptor,
+        (Google.Protobuf.Reflection.MessageDescriptor Response, Google.Protobuf.Reflection.FieldDescriptor Success)?> s_successFields = new();
+
     private static bool Refused(IMessage request, string answer)
     {
-        string responseName = request.Descriptor.Name[..^"Request".Length] + "Response";
-        Google.Protobuf.Reflection.MessageDescriptor? response = request.Descriptor.File.MessageTypes.FirstOrDefault(m => m.Name == responseName);
-        Google.Protobuf.Reflection.FieldDescriptor? success = response?.FindFieldByName("success");
-        if (response is null || success is null)
+        var found = s_successFields.GetOrAdd(request.Descriptor, static descriptor =>
+        {
+            string responseName = descriptor.Name[..^"Request".Length] + "Response";
+            Google.Protobuf.Reflection.MessageDescriptor? response = descriptor.File.MessageTypes.FirstOrDefault(m => m.Name == responseName);
+            Google.Protobuf.Reflection.FieldDescriptor? success = response?.FindFieldByName("success");
+            return response is null || success is null ? null : (response, success);
+        });
+        if (found is not { } known)
             return false;
-        IMessage parsed = response.Parser.ParseFrom(Convert.FromBase64String(answer));
-        return success.Accessor.GetValue(parsed) is false;
+        IMessage parsed = known.Response.Parser.ParseFrom(Convert.FromBase64String(answer));
+        return known.Success.Accessor.GetValue(parsed) is false;
     }
 
     private static string NameOf(IMessage request)

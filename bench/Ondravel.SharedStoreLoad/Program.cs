@@ -16,10 +16,12 @@ namespace Ondravel.SharedStoreLoad;
 /// The game server on PostgreSQL under load: starts one or more "serve" processes on a fresh schema of the given
 /// database (loopback only), logs in the accounts spread over them, then lets every account play a mix of the
 /// sixteen functions (runs, rerolls and board reads mostly, upgrades, quests, shop visits, now and then a
-/// real-money purchase), each sending its next request when the last is answered, or paced at a rate. Bounded in
-/// requests and time; prints requests a second, latency percentiles and every failure.
-/// "--db CONNECTION [--servers N] [--accounts N] [--requests N] [--seconds LIMIT] [--rate PER_ACCOUNT_PER_SECOND]
-/// [--pin CORE,CORE...]": --pin gives server i the i-th core of the list alone (by taskset), as if each had a machine.
+/// real-money purchase), each sending its next request when the last is answered, or due at planned times of a rate.
+/// Bounded in requests and time, warm-up untimed; prints requests a second, latency percentiles, the processor
+/// time the load, the servers and the database each took, and every failure.
+/// "--db CONNECTION [--servers N] [--accounts N] [--requests N] [--seconds LIMIT] [--warmup SECONDS]
+/// [--rate PER_ACCOUNT_PER_SECOND] [--pin CORE,CORE...]": --pin gives server i the i-th core of the list alone (by
+/// taskset), as if each had a machine.
 /// </summary>
 public static class Program
 {
@@ -55,7 +57,7 @@ public static class Program
             }
             var clients = urls.Select(url => new HttpCloudFunctions(new Uri(url),
                 new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })).ToList();
-            return await Load(clients, accounts, total, limitSeconds, rate, storeKey);
+            return await Load(clients, accounts, total, limitSeconds, rate, Option(args, "--warmup", 10), storeKey, settings.ConnectionString, processes);
         }
         finally
         {
@@ -71,7 +73,8 @@ public static class Program
         }
     }
 
-    private static async Task<int> Load(List<HttpCloudFunctions> clients, int accounts, int total, int limitSeconds, int rate, ECDsa storeKey)
+    private static async Task<int> Load(List<HttpCloudFunctions> clients, int accounts, int total, int limitSeconds, int rate, int warmupSeconds,
+        ECDsa storeKey, string database, List<Process> servers)
     {
         var users = new User[accounts];
         await Parallel.ForEachAsync(Enumerable.Range(0, accounts), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
@@ -81,30 +84,31 @@ public static class Program
             users[i] = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(answer)).User;
         });
 
+        // The first seconds (connections opening, every process's compiler at work) are served but not timed; the
+        // bound counts the timed requests.
         var latencies = new long[total];
         int taken = 0;
         int failures = 0;
         var failureKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
-        var clock = Stopwatch.StartNew();
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(warmupSeconds + limitSeconds));
+        long timedFrom = Stopwatch.GetTimestamp() + warmupSeconds * Stopwatch.Frequency;
+        bool Bounded() => Volatile.Read(ref taken) >= total || deadline.IsCancellationRequested;
 
+        // Paced, the arrivals are planned as in the SQLite load test (evenly spread, latency from when a request was
+        // due); unpaced, every account sends its next request on its last answer, which finds the most served.
+        var due = new Ondravel.ServerLoad.DueQueue[accounts];
+        for (int i = 0; i < accounts; i++)
+            due[i] = new Ondravel.ServerLoad.DueQueue();
         Task[] players = Enumerable.Range(0, accounts).Select(i => Task.Run(async () =>
         {
             HttpCloudFunctions server = clients[i % clients.Count];
-            // Paced accounts start spread over one period, as players do, not all on the same tick.
-            if (rate > 0)
-                await Task.Delay(TimeSpan.FromSeconds((double)i / accounts / rate));
-            using PeriodicTimer? pacing = rate > 0 ? new PeriodicTimer(TimeSpan.FromSeconds(1.0 / rate)) : null;
             var random = new Random(i);
-            for (int step = 0; !deadline.IsCancellationRequested; step++)
+            for (int step = 0; !Bounded(); step++)
             {
-                int slot = Interlocked.Increment(ref taken) - 1;
-                if (slot >= total)
-                    return;
-                if (pacing is not null && !await pacing.WaitForNextTickAsync(deadline.Token).AsTask().ContinueWith(t => t.IsCompletedSuccessfully && t.Result, TaskScheduler.Default))
+                long planned = rate > 0 ? await due[i].NextAsync() : Stopwatch.GetTimestamp();
+                if (planned < 0)
                     return;
                 IMessage request = Step(step, random, users[i], i, storeKey);
-                long start = Stopwatch.GetTimestamp();
                 try
                 {
                     await server.CallAsync(NameOf(request), Convert.ToBase64String(request.ToByteArray()));
@@ -114,18 +118,30 @@ public static class Program
                     Interlocked.Increment(ref failures);
                     failureKinds.AddOrUpdate(NameOf(request) + " " + e.ErrorCode, 1, (_, n) => n + 1);
                 }
-                latencies[slot] = Stopwatch.GetTimestamp() - start;
+                if (planned < timedFrom)
+                    continue;
+                int slot = Interlocked.Increment(ref taken) - 1;
+                if (slot < total)
+                    latencies[slot] = Stopwatch.GetTimestamp() - planned;
             }
         })).ToArray();
+        if (rate > 0)
+            Ondravel.ServerLoad.DueQueue.StartArrivals(due, rate, Bounded);
+
+        await Task.Delay(TimeSpan.FromTicks(Math.Max(0, (timedFrom - Stopwatch.GetTimestamp()) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+        CpuAccount before = await CpuAccount.TakeAsync(database, servers);
         await Task.WhenAll(players);
-        clock.Stop();
+        long timedTo = Stopwatch.GetTimestamp();
+        CpuAccount after = await CpuAccount.TakeAsync(database, servers);
+        double seconds = (timedTo - timedFrom) / (double)Stopwatch.Frequency;
 
         long[] measured = latencies.Where(l => l > 0).Order().ToArray();
         double Percentile(double p) => measured.Length == 0 ? 0 : measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{clients.Count} server process(es), {accounts} accounts{(rate > 0 ? $" at {rate}/s each" : ", each sending on the last answer")}: "
-            + $"{measured.Length} requests in {clock.Elapsed.TotalSeconds:0.0} s, {measured.Length / clock.Elapsed.TotalSeconds:0} requests/s; "
+            $"{clients.Count} server process(es), {accounts} accounts{(rate > 0 ? $" due at {rate}/s each" : ", each sending on the last answer")}, after {warmupSeconds} s of warm-up: "
+            + $"{measured.Length} requests in {seconds:0.0} s, {measured.Length / seconds:0} requests/s; "
             + $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, max {Percentile(1.0):0.00} ms; {failures} transport failures"));
+        Console.WriteLine("  " + after.Since(before, seconds, measured.Length));
         foreach ((string kind, int count) in failureKinds)
             Console.WriteLine($"  failed {kind}: {count}");
         return failures == 0 ? 0 : 1;

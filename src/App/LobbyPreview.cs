@@ -36,6 +36,45 @@ public static class LobbyPreview
     public static AppScene Collection { get; } = new("lobby-collection",
         "the lobby's collection bonuses of the preview account: each set's wizards and tiers", _ => Open(Page.Collection), NeedsGameData: true);
 
+    public static AppScene Mastery { get; } = new("lobby-mastery",
+        "the lobby's mastery tree of the preview account: tier 2 opened by the points spent, with a node's detail popup", _ => Open(Page.Mastery), NeedsGameData: true);
+
+    public static AppScene MasteryPanel { get; } = new("lobby-mastery-panel",
+        "the lobby's mastery panel with explicit saving: a tier-2 node selected and raised once, the save button lit", _ => Open(Page.MasteryPanel), NeedsGameData: true);
+
+    public static AppScene Magic { get; } = new("lobby-magic",
+        "the lobby's magic page of the preview account: each magic with its owned grade", _ => Open(Page.Magic), NeedsGameData: true);
+
+    public static AppScene AbilityDetail { get; } = new("lobby-ability-detail",
+        "the lobby's ability detail popup: the preview account's first magic with its specialisation slots and next grade", _ => Open(Page.AbilityDetail), NeedsGameData: true);
+
+    public static AppScene Artifacts { get; } = new("lobby-artifacts",
+        "the lobby's artifact page of the preview account in equip mode: three artifacts equipped, a fourth waiting for a cell", _ => Open(Page.Artifacts), NeedsGameData: true);
+
+    public static AppScene ArtifactUpgrade { get; } = new("lobby-artifact-upgrade",
+        "the lobby's artifact upgrade popup: the preview account's first artifact, ready to upgrade, with its next grade's benefits", _ => Open(Page.ArtifactUpgrade), NeedsGameData: true);
+
+    public static AppScene ArtifactOwned { get; } = new("lobby-artifact-owned",
+        "the lobby's owned-benefit popup of the preview account's first artifact, on its current grade", _ => Open(Page.ArtifactOwned), NeedsGameData: true);
+
+    public static AppScene Journal { get; } = new("lobby-journal",
+        "the lobby's journal of the preview account: two entries cleared (one still new), the others locked", _ => Open(Page.Journal), NeedsGameData: true);
+
+    public static AppScene JournalPopup { get; } = new("lobby-journal-popup",
+        "the lobby's journal entry popup: the first cleared entry with its story and its cut-scene to replay", _ => Open(Page.JournalPopup), NeedsGameData: true);
+
+    public static AppScene BookArtifacts { get; } = new("lobby-book-artifacts",
+        "the lobby's book of artifacts: every artifact by rarity with its mark and description", _ => Open(Page.BookArtifacts), NeedsGameData: true);
+
+    public static AppScene BookItems { get; } = new("lobby-book-items",
+        "the lobby's book of pickup items: every item with a picture", _ => Open(Page.BookItems), NeedsGameData: true);
+
+    public static AppScene BookMagic { get; } = new("lobby-book-magic",
+        "the lobby's book of magic: the magic abilities, then the obelisks", _ => Open(Page.BookMagic), NeedsGameData: true);
+
+    public static AppScene BookSkills { get; } = new("lobby-book-skills",
+        "the lobby's book of skills: the skill and unique abilities by id", _ => Open(Page.BookSkills), NeedsGameData: true);
+
     /// <summary>The calendar every account follows.</summary>
     private const string DailyAttendanceKey = "ATTENDANCE_01";
 
@@ -79,6 +118,19 @@ public static class LobbyPreview
         RankRewards,
         Settings,
         Nickname,
+        Mastery,
+        MasteryPanel,
+        Magic,
+        AbilityDetail,
+        Artifacts,
+        ArtifactUpgrade,
+        ArtifactOwned,
+        Journal,
+        JournalPopup,
+        BookArtifacts,
+        BookItems,
+        BookMagic,
+        BookSkills,
     }
 
     private static void Open(Page page)
@@ -102,7 +154,7 @@ public static class LobbyPreview
             TaskHandle initialise = Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
             while (initialise.IsRunning)
                 yield return null;
-            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterInfo or Page.Collection))
+            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterInfo or Page.Collection) && !ProgressionPreview.Opens(Page.ToString()))
             {
                 yield return EconomyPreview.Boot(Page.ToString());
                 yield break;
@@ -118,6 +170,11 @@ public static class LobbyPreview
             while (LobbyScene.Last is not { Hub.IsOpened: true })
                 yield return null;
             LobbyParts lobby = LobbyScene.Last;
+            if (ProgressionPreview.Opens(Page.ToString()))
+            {
+                yield return ProgressionPreview.Open(lobby, Page.ToString());
+                yield break;
+            }
             if (Page == Page.Story)
             {
                 lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);

@@ -41,6 +41,9 @@ public static class PagePreview
     /// <summary>The run slots the artifact preview starts with (two taken, one empty, three locked).</summary>
     public static readonly int[] ArtifactSlots = [2, 5, 0, 0, 0, 0];
 
+    /// <summary>What the pause page's run has learned beyond its first spell, one entry a level.</summary>
+    public static readonly int[] PauseLearned = [1, 1, 2, 9, 2, 301];
+
     private enum Page
     {
         LevelUp,
@@ -113,6 +116,9 @@ public static class PagePreview
                     OpenResults(manager);
                     break;
                 case Page.Pause:
+                    // Something gathered for the page's lists: levels of three abilities, a unique one and two artifacts.
+                    V_Ability_Manager.List_AllyAbilityLearn.AddRange(PauseLearned);
+                    Array.Copy(ArtifactSlots, Z_Database.ArtifactEquipIds, ArtifactSlots.Length);
                     manager.IsStopGame = true;
                     manager.Obj_CanvasStop?.SetActive(true);
                     Time.TimeScale = 0f;

@@ -57,6 +57,7 @@ public static class PreviewAccount
         AddMasteries(user);
         AddStages(user);
         AddArtifacts(user);
+        AddJournals(user);
         return user;
     }
 
@@ -99,11 +100,24 @@ public static class PreviewAccount
 
     private static void AddMasteries(User user)
     {
+        // The first node mastered and the others begun: enough spent in tier 1 to open tier 2, and the node
+        // below the mastered one ready to learn.
+        int[] levels = [int.MaxValue, 2, 1];
+        int next = 0;
         foreach (MasteryGeneral mastery in MasteryManager.Instance.ReadAllMastery())
         {
-            if (mastery.MasteryTier <= 1)
-                user.Mastery.Add(new MasteryData { Id = mastery.MasteryId, Level = Math.Min(2, mastery.MasteryLevelMax) });
+            if (mastery.MasteryTier <= 1 && next < levels.Length)
+                user.Mastery.Add(new MasteryData { Id = mastery.MasteryId, Level = Math.Min(levels[next++], mastery.MasteryLevelMax) });
         }
+    }
+
+    /// <summary>The journal entries the record has cleared: the first stage (whose cut-scene replays) and the enemies defeated.</summary>
+    public static readonly IReadOnlyList<int> ClearedJournals = [1, 2];
+
+    private static void AddJournals(User user)
+    {
+        foreach (int id in ClearedJournals)
+            user.Journals[id] = new JournalData { Cleared = true };
     }
 
     private static void AddStages(User user)

@@ -188,6 +188,44 @@ public abstract class StoreTests : IDisposable
         Assert.Equal(3, store.Run(false, s => s.CountBetter(own)));
         Assert.Equal(2, store.Run(false, s => s.CountBetter(top[2])));
     }
+
+    [StoreFact]
+    public async Task RequestsArrivingTogetherKeepTheirOwnOutcomeWhenOneOfThemFails()
+    {
+        IGameStore store = Open();
+        const int callers = 24;
+        using var start = new Barrier(callers);
+        // Every third caller writes, then fails; the others' writes and answers must not go with it.
+        Task<string>[] calls = Enumerable.Range(0, callers).Select(i => Task.Factory.StartNew(() =>
+        {
+            start.SignalAndWait();
+            try
+            {
+                return store.Run(i % 8 == 0, s =>
+                {
+                    s.InsertAccount(Account("u" + i, "d" + i));
+                    if (i % 3 == 0)
+                        throw new InvalidOperationException("rule " + i + " failed");
+                    return "saved " + i;
+                });
+            }
+            catch (InvalidOperationException e)
+            {
+                return e.Message;
+            }
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        string[] answers = await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(20));
+
+        for (int i = 0; i < callers; i++)
+        {
+            bool fails = i % 3 == 0;
+            Assert.Equal(fails ? "rule " + i + " failed" : "saved " + i, answers[i]);
+            StoredAccount? stored = store.Run(false, s => s.FindAccount("u" + i));
+            Assert.True(fails == (stored is null), fails
+                ? $"caller {i} failed but its write was kept"
+                : $"caller {i} was answered but its write is gone");
+        }
+    }
 }
 
 public sealed class SqliteStoreTests : StoreTests
@@ -195,6 +233,46 @@ public sealed class SqliteStoreTests : StoreTests
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ondravel-store-tests-" + Guid.NewGuid().ToString("N"));
 
     protected override IGameStore OpenStore() => SqliteGameStore.Open(_folder);
+
+    [Fact]
+    public async Task EveryAnsweredRequestIsAlreadyCommittedWhenItsAnswerComes()
+    {
+        IGameStore store = Open();
+        using var reader = new SqliteConnection("Data Source=" + Path.Combine(_folder, SqliteGameStore.FileName) + ";Pooling=False");
+        reader.Open();
+        Task<int>[] writers = Enumerable.Range(0, 16).Select(w => Task.Factory.StartNew(() =>
+        {
+            int missing = 0;
+            for (int n = 0; n < 25; n++)
+            {
+                string uid = $"u{w}-{n}";
+                store.Run(false, s =>
+                {
+                    s.InsertAccount(Account(uid, "d" + uid));
+                    return 0;
+                });
+                lock (reader)
+                {
+                    using SqliteCommand read = reader.CreateCommand();
+                    read.CommandText = "SELECT COUNT(*) FROM accounts WHERE uid = $uid;";
+                    read.Parameters.AddWithValue("$uid", uid);
+                    if ((long)read.ExecuteScalar()! != 1)
+                        missing++;
+                }
+            }
+            return missing;
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        int[] missing = await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(missing.All(m => m == 0), "an answer came before its write was committed: another connection did not see it");
+    }
+
+    [Fact]
+    public void ARequestCannotWaitForTheStoreFromInsideItsOwnTransaction()
+    {
+        IGameStore store = Open();
+        var nested = Assert.Throws<InvalidOperationException>(() => store.Run(false, s => store.Run(false, _ => 0)));
+        Assert.Contains("inside its own transaction", nested.Message);
+    }
 
     protected override void MarkNewerSchema()
     {

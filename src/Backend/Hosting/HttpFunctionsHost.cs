@@ -110,7 +110,8 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
     // stops it at DrainLimit), so the client hears the error instead of a connection cut mid-send.
     private static async Task<string?> ReadBodyAsync(HttpRequest request, int maxRequestBytes)
     {
-        var buffer = new byte[16 * 1024];
+        // The read buffer is borrowed, not a fresh 16 KB array for every call.
+        byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(16 * 1024);
         using var collected = new MemoryStream();
         bool oversized = request.ContentLength > maxRequestBytes;
         try
@@ -129,6 +130,10 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         catch (BadHttpRequestException)
         {
             return null;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
         return oversized ? null : Encoding.ASCII.GetString(collected.GetBuffer(), 0, (int)collected.Length);
     }

@@ -4,9 +4,10 @@ using Microsoft.Data.Sqlite;
 namespace Ondravel.Backend.Storage;
 
 /// <summary>
-/// The store as one SQLite file: write-ahead log, synchronous NORMAL (FULL for a durable transaction), one
-/// <c>BEGIN IMMEDIATE</c> transaction per request on one connection, so transactions run one at a time and an
-/// answer leaves only after its commit. The schema moves forward by <c>user_version</c>; a file written by a
+/// The store as one SQLite file: write-ahead log, synchronous NORMAL (FULL for a transaction holding a durable
+/// request), one connection written by one thread. Requests that wait at the same time are grouped into one
+/// <c>BEGIN IMMEDIATE</c> transaction, each inside a savepoint of its own, and every answer leaves only after the
+/// group's commit. The schema moves forward by <c>user_version</c>; a file written by a
 /// newer server is refused rather than read wrongly.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
@@ -77,7 +78,13 @@ public sealed class SqliteGameStore : IGameStore
         """,
     ];
 
+    // The most requests one transaction takes: a group stays short, and what comes meanwhile goes in the next.
+    private const int MaxGroup = 32;
+
     private readonly object _gate = new();
+    private readonly object _queueGate = new();
+    private readonly Queue<StoreRequest> _queue = new();
+    private readonly Thread _writer;
     private readonly SqliteConnection _connection;
     private readonly SqliteConnection _checkpointConnection;
     private readonly Timer _checkpointTimer;
@@ -94,6 +101,8 @@ public sealed class SqliteGameStore : IGameStore
         Path = path;
         _session = new SqliteStoreSession(this);
         _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+        _writer = new Thread(Write) { IsBackground = true, Name = "Store writer" };
+        _writer.Start();
     }
 
     /// <summary>
@@ -144,35 +153,111 @@ public sealed class SqliteGameStore : IGameStore
         return new SqliteGameStore(connection, checkpoints, path, clock ?? TimeProvider.System);
     }
 
+    /// <summary>
+    /// Callers may wait side by side: the writer runs everything queued in one transaction, so a burst costs one
+    /// commit rather than one each.
+    /// </summary>
+    public int ParallelTransactions => MaxGroup;
+
     public T Run<T>(bool durable, Func<IStoreSession, T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        lock (_gate)
+        if (Thread.CurrentThread == _writer)
+            throw new InvalidOperationException("a store request cannot wait for the store from inside its own transaction");
+        var request = new StoreRequest<T>(durable, work);
+        lock (_queueGate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            _queue.Enqueue(request);
+            Monitor.Pulse(_queueGate);
+        }
+        return request.Await();
+    }
+
+    // The writer thread: takes what is queued, runs it as one group, answers each only after the group's commit.
+    private void Write()
+    {
+        var group = new List<StoreRequest>(MaxGroup);
+        while (true)
+        {
+            lock (_queueGate)
+            {
+                while (_queue.Count == 0 && !_disposed)
+                    Monitor.Wait(_queueGate);
+                if (_queue.Count == 0)
+                    return;
+                while (_queue.Count > 0 && group.Count < MaxGroup)
+                    group.Add(_queue.Dequeue());
+            }
+            lock (_gate)
+                RunGroup(group);
+            group.Clear();
+        }
+    }
+
+    // One transaction for the group, each request inside a savepoint of its own, so a request that throws (a
+    // refusal, a fault) rolls back only its own changes. A group with a purchase in it commits with a full sync.
+    private void RunGroup(List<StoreRequest> group)
+    {
+        bool durable = group.Exists(r => r.Durable);
+        int ran = 0;
+        try
+        {
             if (durable)
                 Command("PRAGMA synchronous=FULL;").ExecuteNonQuery();
-            try
+            Command("BEGIN IMMEDIATE;").ExecuteNonQuery();
+            for (; ran < group.Count; ran++)
             {
-                Command("BEGIN IMMEDIATE;").ExecuteNonQuery();
-                T result;
-                try
+                Command("SAVEPOINT request;").ExecuteNonQuery();
+                if (group[ran].Execute(_session))
                 {
-                    result = work(_session);
+                    Command("RELEASE request;").ExecuteNonQuery();
                 }
-                catch
+                else
                 {
-                    Command("ROLLBACK;").ExecuteNonQuery();
-                    throw;
+                    Command("ROLLBACK TO request;").ExecuteNonQuery();
+                    Command("RELEASE request;").ExecuteNonQuery();
                 }
-                Command("COMMIT;").ExecuteNonQuery();
-                return result;
             }
-            finally
-            {
-                if (durable)
-                    Command("PRAGMA synchronous=NORMAL;").ExecuteNonQuery();
-            }
+            Command("COMMIT;").ExecuteNonQuery();
+            foreach (StoreRequest request in group)
+                request.Answer();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the group was committed: every request fails, the ones not run yet as well.
+            if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+                TryRollBack();
+            foreach (StoreRequest request in group)
+                request.Fail(e);
+        }
+        finally
+        {
+            if (durable)
+                TrySetSynchronousNormal();
+        }
+    }
+    private void TryRollBack()
+    {
+        try
+        {
+            Command("ROLLBACK;").ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Engine.Logging.Log.Warning("store rollback failed: " + e.Message);
+        }
+    }
+
+    private void TrySetSynchronousNormal()
+    {
+        try
+        {
+            Command("PRAGMA synchronous=NORMAL;").ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Engine.Logging.Log.Warning("store could not go back to normal syncs: " + e.Message);
         }
     }
 
@@ -206,15 +291,22 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
+    /// <summary>Finishes the requests already queued, then closes the file.</summary>
     public void Dispose()
     {
         _checkpointTimer.Dispose();
-        lock (_checkpointGate)
-        lock (_gate)
+        lock (_queueGate)
         {
             if (_disposed)
                 return;
             _disposed = true;
+            Monitor.PulseAll(_queueGate);
+        }
+        if (Thread.CurrentThread != _writer)
+            _writer.Join();
+        lock (_checkpointGate)
+        lock (_gate)
+        {
             _checkpointConnection.Dispose();
             foreach (SqliteCommand command in _commands.Values)
                 command.Dispose();

@@ -88,6 +88,12 @@ public static class Assets
         return loaded;
     }
 
+    /// <summary>
+    /// Asks for the asset at <paramref name="path"/> to be loaded on a later frame; yield the request from a task
+    /// to wait for it. A stopped task simply drops its request.
+    /// </summary>
+    public static AssetRequest<T> LoadAsync<T>(string? path) where T : class => new(path);
+
     /// <summary>The text or binary asset at <paramref name="path"/> (.txt, .json, .csv, .xml, .bytes), or null.</summary>
     public static TextAsset? LoadText(string? path) => Load<TextAsset>(path);
 

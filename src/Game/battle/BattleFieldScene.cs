@@ -298,8 +298,10 @@ public static class BattleFieldScene
         paused.BattleManager = manager;
         manager.Obj_CanvasStop = paused;
 
-        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(640f, 690f));
+        RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(640f, 1180f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
+        // What the character has gathered in this run, under the run's figures.
+        (paused.CurrentAbilities, paused.CurrentArtifacts) = RunBookLists.Build(panel, manager, 512f, 390f, 128f, 600f);
         Label Line(string name, float y, float height, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, float x = 0f, float width = 580f)
         {
             RectTransform rect = panel.CreateChild(name);

@@ -27,8 +27,30 @@ public sealed class UIPIngameHUDTop : Component
 
     public Button? PauseButton { get; set; }
 
+    /// <summary>
+    /// The texts of the first hour, made together on first use (the strip's set-up asks for 0:00): the clock
+    /// changes its text every second of a run, and a new text each time would be garbage in the frame loop.
+    /// </summary>
+    private static string[]? s_firstHour;
+
     /// <summary>The play time as the strip shows it: minutes and seconds, hours from the first hour on.</summary>
-    public string FormatPlayTime(float seconds) => TimeString.FormatTimeStopWatch(seconds, TimeString.StopWatchType.AutoMinSec, false);
+    public string FormatPlayTime(float seconds)
+    {
+        s_firstHour ??= MakeFirstHour();
+        // Fractions of a second are cut off, as the formatter does.
+        long whole = (long)seconds;
+        return whole >= 0 && whole < s_firstHour.Length
+            ? s_firstHour[whole]
+            : TimeString.FormatTimeStopWatch(seconds, TimeString.StopWatchType.AutoMinSec, false);
+    }
+
+    private static string[] MakeFirstHour()
+    {
+        var texts = new string[3600];
+        for (int second = 0; second < texts.Length; second++)
+            texts[second] = TimeString.FormatTimeStopWatch(second, TimeString.StopWatchType.AutoMinSec, false);
+        return texts;
+    }
 
     /// <summary>The run's score over the stage's goal value; the run controller calls it only for a goal above 0.</summary>
     public void UpdateProgress()

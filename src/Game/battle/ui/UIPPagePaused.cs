@@ -21,6 +21,10 @@ public sealed class UIPPagePaused : Component
     public Button? ResumeButton { get; set; }
     public Button? GiveUpButton { get; set; }
 
+    /// <summary>The abilities learned in the run and the artifacts in its slots, refilled whenever the page opens.</summary>
+    public UIBookPanel? CurrentAbilities { get; set; }
+    public UIBookPanel? CurrentArtifacts { get; set; }
+
     /// <summary>Times the page was shown.</summary>
     public int TimesShown { get; private set; }
 

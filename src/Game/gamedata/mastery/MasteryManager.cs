@@ -50,6 +50,21 @@ public sealed class MasteryManager
             $"no mastery price for tier {tier}, maximum level {maxLevel}, level {toLevel}");
     }
 
+    /// <summary>The points that reaching <paramref name="toLevel"/> costs, when the price list has that level.</summary>
+    public bool TryGetRequiredPoints(int tier, int maxLevel, int toLevel, out int points)
+    {
+        foreach (ReqMasteryPoint row in reqPoints)
+        {
+            if (row.MasteryTier == tier && row.MasteryLevelMax == maxLevel && row.MasteryLevel == toLevel)
+            {
+                points = row.ReqPoint;
+                return true;
+            }
+        }
+        points = 0;
+        return false;
+    }
+
     /// <summary>The cost of the account's next level of a mastery; the largest int for an id that is no mastery.</summary>
     public int GetNextRequiredPoints(MasteryData data)
     {

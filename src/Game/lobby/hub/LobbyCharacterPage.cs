@@ -126,7 +126,7 @@ public static class LobbyCharacterPage
         UILook.Area(track, BarBack, roundedCorners: true, raycast: false);
         RectTransform fillArea = UILook.Fill(track, "FillArea");
         fillArea.Stretch(4f, 4f, 4f, 4f);
-        panel.SelectedItemProgress = Bar(fillArea, "Bar", Color.White, out Image fill);
+        panel.SelectedItemProgress = LobbyLook.Bar(fillArea, "Bar", Color.White, out Image fill);
         panel.SelectedItemProgressFill = fill;
         panel.SelectedItemProgressText = LobbyLook.Text(UILook.Fill(track, "Text"), 24f, TextAnchor.MiddleCenter, UILook.TextColor);
     }
@@ -205,7 +205,7 @@ public static class LobbyCharacterPage
 
         RectTransform track = LobbyLook.TopLeft(rect, "ExpSlider", 40f, ItemHeight - 14f, new Vector2(120f, 10f));
         UILook.Area(track, BarBack, roundedCorners: true, raycast: false);
-        item.ExpSlider = Bar(track, "Bar", LobbyLook.Accent, out _);
+        item.ExpSlider = LobbyLook.Bar(track, "Bar", LobbyLook.Accent, out _);
         return item;
     }
 
@@ -258,23 +258,9 @@ public static class LobbyCharacterPage
         row.SmallNextStatText = LobbyLook.Text(LobbyLook.TopLeft(rect, "SmallNextStatText", 42f, 0f, new Vector2(440f, 38f)), 24f, TextAnchor.MiddleLeft, UILook.TextColor);
         RectTransform bars = LobbyLook.TopLeft(rect, "Bars", 494f, 13f, new Vector2(160f, 12f));
         UILook.Area(bars, BarBack, roundedCorners: true, raycast: false);
-        row.StatProgressNext = Bar(bars, "StatProgressNext", NextBarColor, out _);
-        row.StatProgress = Bar(bars, "StatProgress", LobbyLook.Accent, out _);
+        row.StatProgressNext = LobbyLook.Bar(bars, "StatProgressNext", NextBarColor, out _);
+        row.StatProgress = LobbyLook.Bar(bars, "StatProgress", LobbyLook.Accent, out _);
         return row;
-    }
-
-    /// <summary>A bar the player only reads: a slider filling <paramref name="parent"/>, its fill in <paramref name="color"/>.</summary>
-    private static Slider Bar(RectTransform parent, string name, Color color, out Image fillImage)
-    {
-        RectTransform track = UILook.Fill(parent, name);
-        RectTransform fill = UILook.Fill(track, "Fill");
-        fillImage = UILook.Area(fill, color, roundedCorners: true, raycast: false);
-        Slider slider = track.Entity.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Interactable = false;
-        slider.Transition = SelectionTransition.None;
-        slider.Configure(0f, 1f, 0f);
-        return slider;
     }
 
     private static void BuildButtons(RectTransform page, UI_CharacterUpgradePanel panel)

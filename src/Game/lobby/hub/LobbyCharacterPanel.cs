@@ -22,8 +22,8 @@ public static class LobbyCharacterPanel
 
         RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f, TabHeight - 8f));
         ToggleGroup group = tabs.Entity.AddComponent<ToggleGroup>();
-        Toggle characterTab = Tab(tabs, group, "TabCharacter", 0f, "${character.tab.characters}", characterRect.Entity);
-        Toggle collectionTab = Tab(tabs, group, "TabCollection", 345f, "${character.tab.collection}", collectionRect.Entity);
+        Toggle characterTab = LobbyLook.Tab(tabs, group, "TabCharacter", 0f, 335f, "${character.tab.characters}", characterRect.Entity);
+        Toggle collectionTab = LobbyLook.Tab(tabs, group, "TabCollection", 345f, 335f, "${character.tab.collection}", collectionRect.Entity);
         characterTab.IsOn = true;
         collectionTab.SetIsOnWithoutNotify(false);
         collectionRect.Entity.SetActive(false);
@@ -36,30 +36,6 @@ public static class LobbyCharacterPanel
         RectTransform rect = UILook.Fill(panel, name);
         rect.Stretch(0f, 0f, 0f, TabHeight + 4f);
         return rect;
-    }
-
-    private static Toggle Tab(RectTransform tabs, ToggleGroup group, string name, float x, string key, Entity page)
-    {
-        RectTransform rect = LobbyLook.TopLeft(tabs, name, x, 0f, new Vector2(335f, TabHeight - 8f));
-        Image background = UILook.Area(rect, LobbyLook.PlateColor, roundedCorners: true);
-        Image onImage = UILook.Area(UILook.Fill(rect, "On"), LobbyLook.PlateCurrent, roundedCorners: true, raycast: false);
-        RectTransform underline = LobbyLook.TopLeft(rect, "Underline", 24f, TabHeight - 16f, new Vector2(287f, 6f));
-        UILook.Area(underline, LobbyLook.Accent, roundedCorners: true, raycast: false);
-        underline.Entity.SetActive(false);
-        RectTransform text = UILook.Fill(rect, "Label");
-        text.Stretch(10f, 4f, 10f, 4f);
-        LobbyLook.Translated(LobbyLook.Text(text, 30f, TextAnchor.MiddleCenter, UILook.TextColor), key);
-        Toggle toggle = rect.Entity.AddComponent<Toggle>();
-        toggle.TargetGraphic = background;
-        toggle.Graphic = onImage;
-        toggle.Group = group;
-        rect.Entity.AddComponent<UIButtonSound>();
-        toggle.OnValueChanged.AddListener(value =>
-        {
-            underline.Entity.SetActive(value);
-            page.SetActive(value);
-        });
-        return toggle;
     }
 
     /// <summary>The information popup: name, standing portrait, the walking figure, description and a close button.</summary>

@@ -41,4 +41,43 @@ public static class LobbyLook
             label.Overflow = TextOverflow.Shrink;
         return label;
     }
+
+    /// <summary>A bar the player only reads: a slider filling <paramref name="parent"/>, its fill in <paramref name="color"/>.</summary>
+    public static Slider Bar(RectTransform parent, string name, Color color, out Image fillImage)
+    {
+        RectTransform track = UILook.Fill(parent, name);
+        RectTransform fill = UILook.Fill(track, "Fill");
+        fillImage = UILook.Area(fill, color, roundedCorners: true, raycast: false);
+        Slider slider = track.Entity.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        slider.Transition = SelectionTransition.None;
+        slider.Configure(0f, 1f, 0f);
+        return slider;
+    }
+
+    /// <summary>A tab of a page's tab bar: on, it shows <paramref name="page"/> and underlines itself.</summary>
+    public static Toggle Tab(RectTransform tabs, ToggleGroup group, string name, float x, float width, string key, Entity page)
+    {
+        RectTransform rect = LobbyLook.TopLeft(tabs, name, x, 0f, new Vector2(width, LobbyCharacterPanel.TabHeight - 8f));
+        Image background = UILook.Area(rect, LobbyLook.PlateColor, roundedCorners: true);
+        Image onImage = UILook.Area(UILook.Fill(rect, "On"), LobbyLook.PlateCurrent, roundedCorners: true, raycast: false);
+        RectTransform underline = LobbyLook.TopLeft(rect, "Underline", 24f, LobbyCharacterPanel.TabHeight - 16f, new Vector2(width - 48f, 6f));
+        UILook.Area(underline, LobbyLook.Accent, roundedCorners: true, raycast: false);
+        underline.Entity.SetActive(false);
+        RectTransform text = UILook.Fill(rect, "Label");
+        text.Stretch(10f, 4f, 10f, 4f);
+        LobbyLook.Translated(LobbyLook.Text(text, 30f, TextAnchor.MiddleCenter, UILook.TextColor), key);
+        Toggle toggle = rect.Entity.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = onImage;
+        toggle.Group = group;
+        rect.Entity.AddComponent<UIButtonSound>();
+        toggle.OnValueChanged.AddListener(value =>
+        {
+            underline.Entity.SetActive(value);
+            page.SetActive(value);
+        });
+        return toggle;
+    }
 }

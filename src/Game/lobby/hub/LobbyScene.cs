@@ -26,6 +26,9 @@ public static class LobbyScene
     public const int RankingPanel = 4;
     public const int DailyShopPanel = 5;
     public const int SettingsPanel = 6;
+    public const int MasteryPanel = 7;
+    public const int BookPanel = 8;
+    public const int JournalPanel = 9;
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -49,13 +52,18 @@ public static class LobbyScene
         RectTransform characterPanel = Panel(panels, "PanelCharacter");
         RectTransform storyPanel = Panel(panels, "PanelStory");
         UIPPageStory story = LobbyStoryPage.Build(storyPanel);
+        RectTransform masteryPanel = Panel(panels, "PanelMastery");
+        RectTransform bookPanel = Panel(panels, "PanelBook");
+        RectTransform journalPanel = Panel(panels, "PanelJournal");
 
         Entity[] economy = LobbyEconomyPanels.Build(root, panels, Panel);
 
-        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity, .. economy], out Button[] buttons);
+        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity, .. economy, masteryPanel.Entity, bookPanel.Entity, journalPanel.Entity], out Button[] buttons);
+        LobbyProgressionPanels.BuildSideButtons(root, PlateTop + 144f, bottom, MasteryPanel, BookPanel, JournalPanel);
         LobbyEconomyPanels.BuildSideButtons(root, PlateTop + 144f, bottom, DailyShopPanel, SettingsPanel);
         RectTransform popups = BuildPopupLayer(root);
         CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[StoryPanel]);
+        ProgressionParts progression = LobbyProgressionPanels.Build(masteryPanel, bookPanel, journalPanel, popups);
 
         RectTransform toggleRect = root.CreateChild("AttendanceToggle");
         Toggle attendanceToggle = toggleRect.Entity.AddComponent<Toggle>();
@@ -66,7 +74,7 @@ public static class LobbyScene
         UI_MainLobby lobby = hub.AddComponent<UI_MainLobby>();
         lobby.StageInformation = plate;
         lobby.Attendance = attendanceToggle;
-        Last = new LobbyParts(lobby, bottom, story, attendance, characters);
+        Last = new LobbyParts(lobby, bottom, story, attendance, characters, progression);
     }
 
     // Built inactive, so a page's opening runs only once its panel is opened and its parts are wired.
@@ -136,4 +144,4 @@ public static class LobbyScene
 
 /// <summary>The lobby's main parts as the last build made them.</summary>
 public sealed record LobbyParts(UI_MainLobby Hub, UIMainLobbyBottomButtons BottomButtons, UIPPageStory Story, UIPPageAttendance Attendance,
-    CharacterPanelParts Characters);
+    CharacterPanelParts Characters, ProgressionParts Progression);

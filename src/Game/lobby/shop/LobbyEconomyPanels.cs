@@ -51,9 +51,10 @@ public static class LobbyEconomyPanels
         s_popups = null;
     }
 
-    private static void SideButton(RectTransform root, string name, float top, string key, Action onClick)
+    /// <summary>A button of the hub's side column at <paramref name="x"/>, beneath the panels.</summary>
+    public static void SideButton(RectTransform root, string name, float top, string key, Action onClick, float x = 500f)
     {
-        RectTransform rect = LobbyLook.TopLeft(root, name, 500f, top, new Vector2(200f, 80f));
+        RectTransform rect = LobbyLook.TopLeft(root, name, x, top, new Vector2(200f, 80f));
         // Beneath the panels, so an open page covers the hub's buttons.
         if (root.Transform.Find("Panels") is { } panels)
             rect.SetSiblingIndex(panels.GetSiblingIndex());

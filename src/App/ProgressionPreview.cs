@@ -1,0 +1,100 @@
+using System.Collections;
+using GameData;
+using Ondravel.Engine;
+
+namespace Ondravel.App;
+
+/// <summary>
+/// The lobby previews of the progression panels: each opens its panel as the player would, then its page or
+/// popup, once the lobby's opening sequence has ended.
+/// </summary>
+public static class ProgressionPreview
+{
+    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "Artifacts", "ArtifactUpgrade", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
+
+    private static readonly string[] BookTabs = ["BookArtifacts", "BookItems", "BookMagic", "BookSkills"];
+
+    /// <summary>The lobby artifact slots the artifact previews unlock, and the artifacts they equip.</summary>
+    private static readonly int[] SlotUnlocks = [201, 202, 203];
+
+    private static void OpenArtifacts(LobbyParts lobby, string page)
+    {
+        User user = AccountManager.CurrentUser!.Data!;
+        user.UnlockIds.AddRange(SlotUnlocks);
+        ContentUnlockManager.Instance.ReloadAccountUnlocks();
+        List<int> owned = user.Artifacts.Keys.Order().ToList();
+        if (page == "Artifacts")
+            user.EquipArtifacts.AddRange(owned.Skip(1).Take(3));
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.Progression.ArtifactsTab.IsOn = true;
+        UIPPageArtifact artifacts = lobby.Progression.Artifacts;
+        // The first artifact, not equipped: equipping it with every cell taken waits for a cell to replace.
+        UIArtifactContext first = new(owned[0], user.Artifacts[owned[0]], equipped: false);
+        if (page == "Artifacts")
+            artifacts.HandleClickEquip(owned[0]);
+        else
+        {
+            artifacts.UpgradePopup!.Show(first);
+            if (page == "ArtifactOwned")
+                artifacts.UpgradePopup.OnClickShowOwnBenefit();
+        }
+    }
+
+    public static bool Opens(string page) => s_pages.Contains(page);
+
+    public static IEnumerator Open(LobbyParts lobby, string page)
+    {
+        ProgressionParts parts = lobby.Progression;
+        switch (page)
+        {
+            case "Mastery":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                yield return null;
+                // The node under the mastered one: open, nothing learned yet.
+                UIMasteryCell? cell = parts.Mastery.TierEntity[1].Cell[0];
+                parts.Mastery.OnClickItemInfo(cell);
+                break;
+            case "MasteryPanel":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                parts.MasteryPanelTab.IsOn = true;
+                yield return null;
+                // Selected by the first tap, raised by the second: the save button lights.
+                UIMasteryCell? node = parts.MasteryPanel.TierEntity[1].Cell[0];
+                node.OnClickMastery();
+                node.OnClickMastery();
+                break;
+            case "Magic":
+            case "AbilityDetail":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                parts.MagicTab.IsOn = true;
+                yield return null;
+                if (page == "AbilityDetail")
+                    parts.Magic.Cells[0].OnClickInfo();
+                break;
+            case "Artifacts":
+            case "ArtifactUpgrade":
+            case "ArtifactOwned":
+                OpenArtifacts(lobby, page);
+                yield return null;
+                break;
+            case "Journal":
+            case "JournalPopup":
+                // The second cleared entry is still marked new.
+                JournalDataManager.Instance.SetNewJournal(PreviewAccount.ClearedJournals[^1]);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+                yield return null;
+                if (page == "JournalPopup")
+                    parts.Journal.Entries[0].OnClick();
+                break;
+            case "BookArtifacts":
+            case "BookItems":
+            case "BookMagic":
+            case "BookSkills":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+                yield return null;
+                int tab = Array.IndexOf(BookTabs, page);
+                parts.Book.Tabs[tab].IsOn = true;
+                break;
+        }
+    }
+}

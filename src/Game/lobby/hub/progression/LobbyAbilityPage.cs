@@ -1,0 +1,135 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// Builds a lobby ability page (magic or skills): a grid of ability cells and the ability detail popup with its
+/// stars, grade arrows, stat list, specialisation slots and upgrade button, on the lobby's popup layer.
+/// </summary>
+public static class LobbyAbilityPage
+{
+    public static readonly Vector2 CellSize = new(214f, 250f);
+    public const int Stars = 5;
+    public const int SpecializationSlots = 3;
+
+    public static UIPPageAbility Build(RectTransform page, RectTransform popups, AbilityType.Enumeration type)
+    {
+        UILook.Area(page, LobbyLook.PageColor);
+        UIPPageAbility abilities = page.Entity.AddComponent<UIPPageAbility>();
+        abilities.AbilityTypeEnum = type;
+        abilities.ItemRoot = LobbyScrollList.Build(page, "AbilityList", 12f, CellSize, columns: 3, spacing: 19f);
+        abilities.MakeCell = BuildCell;
+        abilities.PopupDetail = BuildPopup(popups, abilities);
+        return abilities;
+    }
+
+    public static UIPSlotAbilityCell BuildCell(RectTransform parent)
+    {
+        RectTransform rect = parent.CreateChild("UIPSlotAbilityCell");
+        rect.SizeDelta = CellSize;
+        Image back = UILook.Area(rect, LobbyLook.PlateColor, roundedCorners: true);
+        UIPSlotAbilityCell cell = rect.Entity.AddComponent<UIPSlotAbilityCell>();
+        RectTransform frame = LobbyLook.TopLeft(rect, "Frame", 37f, 14f, new Vector2(140f, 140f));
+        cell.ColorTheme1 = UILook.Area(frame, Color.FromBytes(92, 120, 200), roundedCorners: true, raycast: false);
+        RectTransform inner = UILook.Fill(frame, "Inner");
+        inner.Stretch(6f, 6f, 6f, 6f);
+        cell.ColorTheme2 = UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);
+        RectTransform thumb = UILook.Fill(inner, "Thumb");
+        thumb.Stretch(8f, 8f, 8f, 8f);
+        cell.Thumb = UILook.Area(thumb, Color.White, raycast: false);
+        cell.Thumb.PreserveAspect = true;
+        cell.Name = LobbyLook.Text(LobbyLook.TopLeft(rect, "Name", 10f, 160f, new Vector2(194f, 40f)), 26f, TextAnchor.MiddleCenter, UILook.TextColor);
+        cell.Stars = StarRow(rect, 200f, 194f, 36f);
+        RectTransform badge = LobbyLook.TopLeft(rect, "BadgeNew", 150f, 6f, new Vector2(56f, 32f));
+        UILook.Area(badge, Color.FromBytes(220, 70, 60), roundedCorners: true, raycast: false);
+        LobbyLook.Text(UILook.Fill(badge, "Text"), 20f, TextAnchor.MiddleCenter, UILook.TextColor).Text = "N";
+        badge.Entity.SetActive(false);
+        cell.BadgeNew = badge.Entity;
+        Button button = rect.Entity.AddComponent<Button>();
+        button.TargetGraphic = back;
+        rect.Entity.AddComponent<UIButtonSound>();
+        button.OnClick.AddListener(cell.OnClickInfo);
+        return cell;
+    }
+
+    private static Entity?[] StarRow(RectTransform parent, float top, float width, float size)
+    {
+        var stars = new Entity?[Stars];
+        float left = 10f + (width - Stars * size) / 2f;
+        for (int i = 0; i < Stars; i++)
+        {
+            RectTransform star = LobbyLook.TopLeft(parent, "Star" + i, left + i * size, top, new Vector2(size, size));
+            UILook.Area(star, Color.White, raycast: false).Sprite = GameSprite.Load("SpriteData/Sprite_UI/ui_icon_star");
+            star.Entity.SetActive(false);
+            stars[i] = star.Entity;
+        }
+        return stars;
+    }
+
+    public static UIPPopupAbilityDetail BuildPopup(RectTransform popups, UIPPageAbility page)
+    {
+        RectTransform root = UILook.Fill(popups, "UIPPopupAbilityDetail" + page.AbilityTypeEnum);
+        UILook.Area(root, UILook.Dim);
+        UIPPopupAbilityDetail popup = root.Entity.AddComponent<UIPPopupAbilityDetail>();
+        popup.PageAbility = page;
+        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(660f, 1100f));
+        UILook.Area(box, UILook.PanelColor, roundedCorners: true);
+        RectTransform frame = LobbyLook.TopLeft(box, "Frame", 24f, 24f, new Vector2(150f, 150f));
+        popup.ColorTheme1 = UILook.Area(frame, Color.FromBytes(92, 120, 200), roundedCorners: true, raycast: false);
+        RectTransform inner = UILook.Fill(frame, "Inner");
+        inner.Stretch(6f, 6f, 6f, 6f);
+        popup.ColorTheme2 = UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);
+        RectTransform thumb = UILook.Fill(inner, "Thumbnail");
+        thumb.Stretch(8f, 8f, 8f, 8f);
+        popup.Thumbnail = UILook.Area(thumb, Color.White, raycast: false);
+        popup.Thumbnail.PreserveAspect = true;
+        popup.AbilityName = LobbyLook.Text(LobbyLook.TopLeft(box, "AbilityName", 194f, 28f, new Vector2(440f, 56f)), 40f, TextAnchor.MiddleLeft, LobbyLook.Accent);
+        popup.Grades = StarRow(box, 96f, 240f, 40f);
+        foreach (Entity? star in popup.Grades)
+        {
+            RectTransform rect = RectTransform.Of(star!);
+            rect.AnchoredPosition += new Vector2(184f, 0f);
+        }
+        Label description = LobbyLook.Text(LobbyLook.TopLeft(box, "Description", 194f, 140f, new Vector2(440f, 80f)), 24f, TextAnchor.UpperLeft, UILook.TextColor);
+        description.WordWrap = true;
+        popup.Description = description;
+
+        RectTransform slots = LobbyLook.TopLeft(box, "SpecializationSlots", 24f, 232f, new Vector2(612f, 110f));
+        popup.SpecializationSlots = new UISpecializationInfoCell?[SpecializationSlots];
+        for (int i = 0; i < SpecializationSlots; i++)
+        {
+            RectTransform slot = LobbyLook.TopLeft(slots, "Slot" + i, 60f + i * 180f, 0f, new Vector2(110f, 110f));
+            popup.SpecializationSlots[i] = UISpecializationTemplate.Cell(slot, "UISpecializationInfoCell");
+        }
+
+        Button prev = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorPrev", 24f, 360f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label prevLabel);
+        prevLabel.Text = "<";
+        prev.OnClick.AddListener(popup.OnClickPrevStat);
+        popup.StatSelectorPrev = prev;
+        popup.NextStatTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatTitle", 106f, 360f, new Vector2(448f, 64f)), 32f, TextAnchor.MiddleCenter, LobbyLook.Accent);
+        Button next = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorNext", 564f, 360f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label nextLabel);
+        nextLabel.Text = ">";
+        next.OnClick.AddListener(popup.OnClickNextStat);
+        popup.StatSelectorNext = next;
+        Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 34f, 436f, new Vector2(592f, 110f)), 26f, TextAnchor.UpperLeft, UILook.TextColor);
+        benefit.WordWrap = true;
+        popup.NextStatBenefit = benefit;
+        RectTransform list = LobbyLook.TopLeft(box, "ListStatProgress", 24f, 556f, new Vector2(612f, 380f));
+        popup.ListStatProgress = StatListBuilder.Build(list, 612f);
+
+        RectTransform upgrade = LobbyLook.TopLeft(box, "UpgradeButton", 340f, 970f, new Vector2(296f, 100f));
+        popup.UpgradeButton = UILook.Button(upgrade, UILook.PurchaseColor, out Label upgradeText);
+        RectTransform.Of(upgradeText.Entity).Stretch(100f, 6f, 12f, 6f);
+        popup.UpgradeButtonText = upgradeText;
+        Image coin = UILook.Area(LobbyLook.TopLeft(upgrade, "Coin", 14f, 30f, new Vector2(40f, 40f)), Color.White, raycast: false);
+        coin.Sprite = UIResource.Instance.CoinIcon;
+        popup.UpgradeButtonPriceText = LobbyLook.Text(LobbyLook.TopLeft(upgrade, "Price", 54f, 26f, new Vector2(60f, 48f)), 26f, TextAnchor.MiddleLeft, UILook.TextColor);
+        popup.UpgradeButton.OnClick.AddListener(popup.OnClickBuy);
+        Button close = UILook.Button(LobbyLook.TopLeft(box, "ButtonClose", 24f, 970f, new Vector2(296f, 100f)), UILook.DeclineColor, out Label closeLabel);
+        LobbyLook.Translated(closeLabel, "${mastery.close}");
+        close.OnClick.AddListener(() => root.Entity.SetActive(false));
+        popup.PopupSpecializationInfo = UISpecializationTemplate.Panel(popups);
+        root.Entity.SetActive(false);
+        return popup;
+    }
+}

@@ -1,0 +1,44 @@
+using Ondravel.Engine;
+
+/// <summary>The mark beside the ability tabs: shown while one of its pages has an ability the coins can upgrade now.</summary>
+public sealed class UIPPageAbilityAlarm : Component
+{
+    public UIPPageAbility?[] Pages = [];
+    public Entity? Alarm;
+
+    private Account? subscribed;
+
+    protected override void Awake()
+    {
+        subscribed = AccountManager.CurrentUser;
+        if (subscribed is not null)
+            subscribed.OnWalletChanged += OnWalletChanged;
+    }
+
+    protected override void Start() => RefreshAlarm();
+
+    public void RefreshAlarm()
+    {
+        if (!Alarm.IsAlive())
+            return;
+        bool any = false;
+        foreach (UIPPageAbility? page in Pages)
+        {
+            if (page is not null && page.HasUpgradableAbility())
+            {
+                any = true;
+                break;
+            }
+        }
+        Alarm.SetActive(any);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null)
+            subscribed.OnWalletChanged -= OnWalletChanged;
+        subscribed = null;
+    }
+
+    private void OnWalletChanged(GameData.Wallet _) => RefreshAlarm();
+}

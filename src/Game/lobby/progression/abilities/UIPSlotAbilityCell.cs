@@ -1,0 +1,88 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>One ability of an ability page: icon, name, owned grade as stars, the type's colours and the new badge.</summary>
+public class UIPSlotAbilityCell : Component
+{
+    public new Label? Name;
+    public Image? Thumb;
+    public Entity?[] Stars = [];
+    public Entity? Selected;
+    public Entity? Locked;
+    public Image? ColorTheme1;
+    public Image? ColorTheme2;
+    public Entity? BadgeNew;
+
+    private IUpgradableUiItemAbility? data;
+    private IUpgradableUiItem? item;
+    private readonly Action<object?> onNewContentChanged;
+
+    public UIPSlotAbilityCell() => onNewContentChanged = OnNewContentChanged;
+
+    public IUpgradableUiItem? Item => item;
+
+    public virtual void Reset(IUpgradableUiItemAbility source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        data = source;
+        item = source as IUpgradableUiItem;
+        if (Name.IsAlive() && item is not null)
+            Name.Text = TextTranslation.TryTranslation(item.Name);
+        if (Thumb.IsAlive())
+            Thumb.Sprite = item?.GetThumbnail();
+        SetGrade(item?.Grade ?? 0);
+        SetColorTheme();
+        Locked?.SetActive(false);
+        UpdateBadgeNew();
+    }
+
+    public void SetGrade(int grade)
+    {
+        for (int i = 0; i < Stars.Length; i++)
+            Stars[i]?.SetActive(i < grade);
+    }
+
+    public void SetSelected(bool value) => Selected?.SetActive(value);
+
+    public void OnClickInfo() => item?.ShowDescriptionPopup();
+
+    public void UpdateBadgeNew()
+    {
+        if (BadgeNew.IsAlive())
+            BadgeNew.SetActive(data?.IsNew ?? false);
+    }
+
+    private void SetColorTheme()
+    {
+        if (data is null || item is null)
+            return;
+        AbilityManager tables = AbilityManager.Instance;
+        if (data.Type == AbilityType.Enumeration.Obelisk)
+        {
+            (Color first, Color second) = tables.GetObeliskIconColor(item.Id);
+            if (ColorTheme1.IsAlive())
+                ColorTheme1.Color = first;
+            if (ColorTheme2.IsAlive())
+                ColorTheme2.Color = second;
+        }
+        else if (data.Type == AbilityType.Enumeration.Unique && ColorTheme1.IsAlive())
+            ColorTheme1.Color = tables.GetAbilityUniqueIconColor(item.Id);
+    }
+
+    /// <summary>A specialisation of this cell's magic was looked at: the badge is asked again.</summary>
+    public void OnNewContentChanged(object? msg)
+    {
+        if (msg is string text && text.Length > 0 && item is not null
+            && text == item.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            UpdateBadgeNew();
+    }
+
+    protected override void OnEnable() => UIMessageManager.Instance.AddListener(UIMessageKey.NewContentClearAbility, onNewContentChanged);
+
+    protected override void OnDisable()
+    {
+        if (UIMessageManager.TryInstance)
+            UIMessageManager.Instance.RemoveListener(UIMessageKey.NewContentClearAbility, onNewContentChanged);
+    }
+}

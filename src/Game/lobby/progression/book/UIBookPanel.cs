@@ -1,0 +1,78 @@
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// A pooled list filled from its provider each time it becomes active and emptied into the pool when it closes:
+/// the pool grows to the longest list shown and items are never destroyed.
+/// </summary>
+public sealed class UIBookPanel : Component
+{
+    public UIBookItem? ItemPrototype;
+    public UIBookItemSourceProvider? ItemSourceProvider;
+
+    /// <summary>Makes a copy of the prototype under the given parent.</summary>
+    public Func<RectTransform, UIBookItem>? MakeItem;
+
+    private readonly Queue<UIBookItem> itemPool = new();
+    private readonly List<UIBookItem> items = new();
+    private bool prototypePooled;
+
+    public IReadOnlyList<UIBookItem> Items => items;
+
+    /// <summary>How many items the panel has made beyond the prototype.</summary>
+    public int Made { get; private set; }
+
+    protected override void Awake() => PoolPrototype();
+
+    /// <summary>The prototype is the first pooled item; the builder calls this once it has wired one.</summary>
+    public void PoolPrototype()
+    {
+        if (prototypePooled || !ItemPrototype.IsAlive())
+            return;
+        prototypePooled = true;
+        ItemPrototype.OnReturn();
+        itemPool.Enqueue(ItemPrototype);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!ItemPrototype.IsAlive() || !ItemSourceProvider.IsAlive())
+            return;
+        PoolPrototype();
+        foreach (UIBookItemSource source in ItemSourceProvider.GetSources())
+        {
+            UIBookItem? item = Rent();
+            if (item is null)
+                break;
+            items.Add(item.SetSource(source));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (UIBookItem item in items)
+        {
+            if (!item.IsAlive())
+                continue;
+            item.OnReturn();
+            itemPool.Enqueue(item);
+        }
+        items.Clear();
+    }
+
+    private UIBookItem? Rent()
+    {
+        if (itemPool.TryDequeue(out UIBookItem? pooled))
+        {
+            pooled.OnRent();
+            return pooled;
+        }
+        RectTransform? parent = RectTransform.Of(ItemPrototype!.Entity).ParentRect;
+        if (MakeItem is null || parent is null)
+            return null;
+        UIBookItem made = MakeItem(parent);
+        Made++;
+        made.OnRent();
+        return made;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using GameData;
+using Ondravel.Engine;
+
+/// <summary>The texts both mastery screens show of a node: its effects so far with the next level's, and the level title.</summary>
+public static class MasteryTexts
+{
+    /// <summary>The level as the node and the popup show it: "3/5" with the level in the mastery colour.</summary>
+    public static string Level(int level, int maxLevel) =>
+        string.Format(CultureInfo.InvariantCulture, "<color=#cab27a>{0}</color>/{1}", level, maxLevel);
+
+    /// <summary>
+    /// The effects of every level up to the node's; at level 0 directly the first level's, below the maximum
+    /// followed by "\n+ " and the next level's, at the maximum nothing more.
+    /// </summary>
+    public static string Effects(int id, int level, int maxLevel)
+    {
+        MasteryManager tables = MasteryManager.Instance;
+        string text = AbilityEffectExtension.GetEffectValueDescription(tables.GetAccumulatedEffectIngame(id, Math.Min(level, maxLevel)), "\n", false);
+        if (level >= maxLevel)
+            return text;
+        string next = AbilityEffectExtension.GetEffectValueDescription(tables.GetEffectIngame(id, Math.Min(level + 1, maxLevel)), "\n", false);
+        return level == 0 ? text + next : text + "\n+ " + next;
+    }
+
+    /// <summary>"Benefits ★★" for the next level, or the current-level title with the top-grade text at the maximum.</summary>
+    public static string BenefitTitle(int level, int maxLevel) =>
+        level >= maxLevel
+            ? TextTranslation.TryTranslation("${benefitsperlevel.current}") + " " + TextTranslation.TryTranslation("${maxgrade}")
+            : TextTranslation.TryTranslation("${benefitsperlevel}") + " " + new string('\u2605', level + 1);
+}

@@ -1,0 +1,199 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+using Tarnwick.Analytics;
+
+/// <summary>
+/// The mastery tree with explicit saving: the first tap on a node selects it and shows its effects, a second tap
+/// raises it; the allocation is sent only with the save button; leaving with unsaved changes asks first; reset
+/// first drops unsaved changes and only then asks the server. The points left are read from the account only at
+/// the start and when the saved state is restored.
+/// </summary>
+public sealed class UIMasteryPanel : Component
+{
+    public List<UIPPageMastery.Tier> TierEntity = new();
+    public Label? LearnText;
+    public Label? LearnPointsText;
+    public Label? ResetText;
+    public Label? ResetPriceText;
+    public Label? SaveMasteryText;
+    public Label? RemainPoint;
+    public Image? Thumbnail;
+    public Label? EffectDesc;
+    public Label? Title;
+    public Label? BenefitTitle;
+    public Button? SaveMasteryButton;
+    public UIMasteryInfoPopup? infoPopup;
+
+    private readonly MasteryTree tree = new();
+    private UIMasteryCell? selected;
+    private int availablePoint;
+    private bool built;
+
+    public UIMasteryCell? Selected => selected;
+
+    public int AvailablePoint => availablePoint;
+
+    public IReadOnlyCollection<UIMasteryCell> Cells => tree.Cells;
+
+    protected override void Start() => Build();
+
+    public void Build()
+    {
+        if (built)
+            return;
+        built = true;
+        tree.Build(TierEntity, OnClickCell, OnClickItemInfo);
+        availablePoint = MasteryTree.WalletPoints();
+        ShowRemainPoint();
+        if (TierEntity.Count > 0 && TierEntity[0].Cell.Count > 0)
+            Select(TierEntity[0].Cell[0]);
+        SetSaveButton(false);
+    }
+
+    public void Select(UIMasteryCell cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        selected = cell;
+        MasteryGeneral? row = MasteryManager.Instance.GetMastery(cell.Id);
+        if (EffectDesc.IsAlive())
+            EffectDesc.Text = MasteryTexts.Effects(cell.Id, cell.Level, cell.MaxLevel);
+        if (Thumbnail.IsAlive())
+            Thumbnail.Sprite = GameSprite.Load(row?.MasteryResourcePath);
+        if (Title.IsAlive())
+            Title.Text = TextTranslation.TryTranslation(row?.MasteryName ?? "");
+        if (BenefitTitle.IsAlive())
+            BenefitTitle.Text = MasteryTexts.BenefitTitle(cell.Level, cell.MaxLevel);
+        foreach (UIPPageMastery.Tier tier in TierEntity)
+        {
+            foreach (UIMasteryCell node in tier.Cell)
+                node.SetSelected(ReferenceEquals(node, cell));
+        }
+    }
+
+    /// <summary>A tap: another node becomes the selection; the selected one rises a level when it may.</summary>
+    public void OnClickCell(UIMasteryCell cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (!ReferenceEquals(cell, selected))
+        {
+            Select(cell);
+            return;
+        }
+        if (cell.Level >= cell.MaxLevel)
+            return;
+        if (tree.TryRaise(cell, availablePoint, out int cost))
+        {
+            availablePoint -= cost;
+            tree.RefreshLocked();
+            ShowRemainPoint();
+            Select(cell);
+        }
+        SetSaveButton(HasChanges);
+    }
+
+    private bool HasChanges => availablePoint != MasteryTree.WalletPoints();
+
+    public void OnClickSave()
+    {
+        if (AccountManager.CurrentUser?.Data is not { } user)
+            return;
+        SetMasteryRequest request = tree.Request(user);
+        StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
+        {
+            if (!response.Success)
+            {
+                LobbyCallFailure.Refused(response.Message);
+                return;
+            }
+            AccountManager.CurrentUser?.SetMastery(request.Mastery);
+            ResetItems();
+            StaticCanvas.Instance.ShowToast(TextTranslation.TryTranslation("${mastery.save.complete}"), 0.5f);
+        }, LobbyCallFailure.Failed, false));
+    }
+
+    public void ResetMastery()
+    {
+        if (HasChanges)
+        {
+            ResetItems();
+            tree.RefreshLocked();
+            return;
+        }
+        if (!tree.AnyLearned())
+        {
+            StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation("${mastery.reset.unavailable}"),
+                TextTranslation.TryTranslation("${mastery.reset.unavailable.confirm}"), null, setBackgroundButtonAsConfirm: true);
+            return;
+        }
+        if (AccountManager.CurrentUser?.Data is not { } user)
+            return;
+        var request = new SetMasteryRequest { Uid = user.Uid, Uxt = user.Uxt };
+        StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
+        {
+            if (!response.Success)
+            {
+                LobbyCallFailure.Refused(response.Message);
+                return;
+            }
+            AccountManager.CurrentUser?.SetMastery(request.Mastery);
+            ResetItems();
+            tree.RefreshLocked();
+            StaticCanvas.Instance.ShowToast(TextTranslation.TryTranslation("${mastery.save.complete}"), 0.5f);
+            TWAnalytics.LogEvent("e_reset_mastery");
+        }, LobbyCallFailure.Failed, false));
+    }
+
+    public void ResetItems()
+    {
+        tree.ResetLevels();
+        availablePoint = MasteryTree.WalletPoints();
+        ShowRemainPoint();
+        SetSaveButton(false);
+        if (selected is not null)
+            Select(selected);
+    }
+
+    /// <summary>The way out: with unsaved changes, asks first; confirming drops them and hides <paramref name="hideTarget"/>.</summary>
+    public void ConfirmHide(Entity hideTarget)
+    {
+        ArgumentNullException.ThrowIfNull(hideTarget);
+        if (selected is not null && HasChanges)
+        {
+            StaticCanvas.Instance.ShowTwoButtonPopup(TextTranslation.TryTranslation("${mastery.confirm.exit.without.save}"), () =>
+            {
+                ResetItems();
+                tree.RefreshLocked();
+                hideTarget.SetActive(false);
+            });
+            return;
+        }
+        hideTarget.SetActive(false);
+    }
+
+    public void OnClickItemInfo(UIMasteryCell? data)
+    {
+        if (data is null || !infoPopup.IsAlive())
+            return;
+        infoPopup.Refresh(data);
+        infoPopup.Entity.SetActive(true);
+    }
+
+    public void RefreshLocked() => tree.RefreshLocked();
+
+    public void UpdateDependencyArrow() => tree.UpdateDependencyArrow();
+
+    public void SetCellInfo(MasteryGeneral mastery) => tree.Place(TierEntity, mastery, OnClickCell, OnClickItemInfo);
+
+    private void ShowRemainPoint()
+    {
+        if (RemainPoint.IsAlive())
+            RemainPoint.Text = TextTranslation.TryTranslation("${mastery.panel.remainpoint}", availablePoint);
+    }
+
+    private void SetSaveButton(bool value)
+    {
+        if (SaveMasteryButton.IsAlive())
+            SaveMasteryButton.Interactable = value;
+    }
+}
