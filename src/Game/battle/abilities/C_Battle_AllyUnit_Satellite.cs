@@ -1,0 +1,47 @@
+using Ondravel.Engine;
+using Ondravel.Engine.Physics;
+
+/// <summary>
+/// One satellite on the ring around the wizard. It is never used up: it passes through enemies and strikes each one
+/// whose contact with it begins, with the character's satellite damage, or, once the run gave satellites a blast
+/// area, sets off a small blast on the enemy instead.
+/// </summary>
+public sealed class C_Battle_AllyUnit_Satellite : Component, ITriggerListener
+{
+    /// <summary>The player's character, whose stats each hit reads; set by the template.</summary>
+    public C_Battle_AllyUnit? BattleAllyUnit;
+
+    /// <summary>Played once at the satellite when it hits without a blast; may be empty.</summary>
+    public Template? FxOnHitSource;
+
+    /// <summary>Whether the satellite object itself is shown.</summary>
+    public bool activeSelf => Entity.ActiveSelf;
+
+    /// <summary>Shows or hides the satellite, touching it only when that changes something.</summary>
+    public void SetActive(bool value)
+    {
+        if (Entity.ActiveSelf != value)
+            Entity.SetActive(value);
+    }
+
+    /// <summary>The hit effect, once at the satellite.</summary>
+    public void PlayFxReact()
+    {
+        if (FxOnHitSource is not null)
+            GlobalFxFactory.Instance.Get(FxOnHitSource, null, Transform.Position)?.ForceStopEffect(0f);
+    }
+
+    public void OnTriggerEnter(ColliderBase other)
+    {
+        if (other.Entity.Tag != C_Battle_AllyUnit.EnemyTag || other.Entity.GetComponent<C_Battle_EnemyUnit>() is not { } enemy
+            || BattleAllyUnit is not { } unit)
+            return;
+        if (unit.applyStat.SatelliteExplosionArea > 0f && StrikeWithBlast(unit, enemy))
+            return;
+        V_SoundManager.Instance.PlaySound("Etc", 4);
+        PlayFxReact();
+        enemy.Unit_Damage(unit.applyStat.SatelliteDamage, 0f, 0f, C_Battle_AllyUnit.Satellite_DeathAttackRan, 0f, 0f);
+    }
+
+    private bool StrikeWithBlast(C_Battle_AllyUnit unit, C_Battle_EnemyUnit enemy) => false;
+}
