@@ -192,9 +192,9 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         ApplyShieldHpRegenPlus = 0f;
         SpecialValue_GhostManaRatio = 0f;
         ApplyID_FlameZone = ApplyID_Satellite = 0;
-        Satellite_DeathAttackRan = 0f;
         ApplyEnemyHpRatio = 1f;
         ApplyStopHpRegenRateNum = ApplyShieldHpRegenNum = 0f;
         ResetLifeStatics();
+        Satellite_DeathAttackRan = 0f;
     }
 }

@@ -37,9 +37,13 @@ public abstract class StrikesTest : BattleRunTest
     protected C_Battle_Manager StartRun()
     {
         Manager = OpenBattle("101");
-        RunUntil(() => Manager.StartStopGame && C_Battle_Manager.Battle_IsPlay, 240, "the run never started playing");
+        RunUntil(() => Manager is { StartStopGame: true, EnemyLevelNum: >= 0 } && C_Battle_Manager.Battle_IsPlay, 240, "the run never started playing");
         Manager.StopTask("EnemyLevelUp");
         Manager.StopTask(C_Battle_Manager.EnemySpawnerTask);
+        // No pickups either: a level-up would open its choice page and stop time.
+        Manager.StopTask("Create_Item");
+        Manager.StopTask("Create_ItemArtifact");
+        Manager.DestroyAllEnemy();
         return Manager;
     }
 
