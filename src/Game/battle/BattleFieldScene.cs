@@ -21,7 +21,6 @@ public static class BattleFieldScene
     public const string AllyUnitName = "1000";
 
     public const string BulletHitTemplate = "Templates/Battle/Obj_BulletHit";
-    public const string MeteorLandTemplate = "Templates/Battle/Obj_MeteorLand";
     public const string BulletSmokeTemplate = "Templates/Battle/Obj_BulletSmoke";
     public const string ExplosionEnemyTemplate = "Templates/Battle/Obj_ExplosionEnemy";
     public const string FxLevelUpTemplate = "Templates/Battle/FxLevelUp";
@@ -40,46 +39,64 @@ public static class BattleFieldScene
 
     private static void RegisterTemplates()
     {
+        BattleAssetList? art = BattleAssetLists.Load(BattleAssetLists.Magic);
         if (!Templates.IsRegistered(BulletHitTemplate))
         {
             Templates.Register(BulletHitTemplate, root =>
             {
                 C_Battle_BulletHit hit = root.AddComponent<C_Battle_BulletHit>();
-                hit.SpriteRenderer_BulletHit = EffectRenderer(root);
+                Entity turned = root.CreateChild("Obj_BulletHit");
+                hit.Obj_BulletHit = turned;
+                hit.Transform_BulletHit = turned.Transform;
+                hit.SpriteRenderer_BulletHit = EffectRenderer(turned, art?.Find("BulletHit1"));
+                hit.MyRenderer = hit.SpriteRenderer_BulletHit;
             });
         }
-        RegisterFreeListTemplate(MeteorLandTemplate, C_Battle_FreeListEffect.Kind.MeteorLand, 4);
-        RegisterFreeListTemplate(BulletSmokeTemplate, C_Battle_FreeListEffect.Kind.BulletSmoke, 4);
-        RegisterFreeListTemplate(ExplosionEnemyTemplate, C_Battle_FreeListEffect.Kind.ExplosionEnemy, 10, static root =>
+        if (!Templates.IsRegistered(BulletSmokeTemplate))
         {
-            // The blast finds the character through its area; the kinematic body lets the area meet the character's body.
-            root.AddComponent<RigidBody>().IsKinematic = true;
-            root.AddComponent<CircleCollider>().IsTrigger = true;
-            root.AddComponent<C_Battle_EnemyExplosion>();
-        });
+            Templates.Register(BulletSmokeTemplate, root =>
+            {
+                C_Battle_BulletSmoke smoke = root.AddComponent<C_Battle_BulletSmoke>();
+                smoke.Obj_BulletSmoke = root;
+                smoke.SpriteRenderer_BulletSmoke = EffectRenderer(root.CreateChild("Sprite"), art?.Find("BulletSmoke1"));
+            });
+        }
+        if (!Templates.IsRegistered(ExplosionEnemyTemplate))
+            Templates.Register(ExplosionEnemyTemplate, root => BuildEnemyBlast(root, art?.Find("Explosion20")));
+        BattleProjectileTemplates.Register();
         BattleAllyUnitTemplate.RegisterTemplates();
         BattleFieldTemplates.RegisterTemplates();
         if (!Templates.IsRegistered(FxLevelUpTemplate))
             Templates.Register(FxLevelUpTemplate, static root => root.AddComponent<FxDefault>());
     }
 
-    private static void RegisterFreeListTemplate(string path, C_Battle_FreeListEffect.Kind kind, int frames, Action<Entity>? more = null)
+    /// <summary>
+    /// The enemy blast: a kinematic body on the root, the box on a part whose scale is the blast's area (on a layer
+    /// that meets only the character's), and the frames on a picture under it at the art's scale.
+    /// </summary>
+    private static void BuildEnemyBlast(Entity root, BattleAssetEntry? art)
     {
-        if (Templates.IsRegistered(path))
-            return;
-        Templates.Register(path, root =>
-        {
-            C_Battle_FreeListEffect effect = root.AddComponent<C_Battle_FreeListEffect>();
-            effect.ListKind = kind;
-            effect.FrameCount = frames;
-            effect.Renderer = EffectRenderer(root);
-            more?.Invoke(root);
-        });
+        root.AddComponent<RigidBody>().IsKinematic = true;
+        Entity part = root.CreateChild("Obj_ExplosionSprite");
+        part.Layer = BattleProjectileTemplates.EnemyBlastLayer;
+        BoxCollider box = part.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Enabled = false;
+        C_Battle_EnemyExplosion blast = root.AddComponent<C_Battle_EnemyExplosion>();
+        blast.Obj_Explosion = root;
+        blast.Obj_ExplosionSprite = part;
+        blast.Transform_ObjExplosionSprite = part.Transform;
+        blast.BoxCollider_ObjExplosionSprite = box;
+        blast.Rigidbody_ObjExplosionSprite = root.GetComponent<RigidBody>();
+        blast.SpriteRenderer_Explosion = EffectRenderer(part.CreateChild("Sprite"), art);
+        blast.MyRenderer = blast.SpriteRenderer_Explosion;
     }
 
-    private static SpriteRenderer EffectRenderer(Entity root)
+    private static SpriteRenderer EffectRenderer(Entity entity, BattleAssetEntry? art)
     {
-        SpriteRenderer renderer = root.AddComponent<SpriteRenderer>();
+        float scale = art?.Scale ?? 1f;
+        entity.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        SpriteRenderer renderer = entity.AddComponent<SpriteRenderer>();
         renderer.Sprite = Z_Database.Sprite_Trans;
         renderer.SortingLayerName = "Effects";
         return renderer;
@@ -91,6 +108,7 @@ public static class BattleFieldScene
         SortingLayers.Define("Effects");
         SortingLayers.Define(BattleFieldTemplates.WeatherSortingLayer);
         BattleFieldTemplates.DefineLayers();
+        BattleProjectileTemplates.DefineLayers();
 
         var cameraEntity = new Entity("Main Camera") { Tag = Camera.MainCameraTag };
         cameraEntity.Transform.Position = new Vector3(0f, -5f, -10f);
@@ -113,6 +131,7 @@ public static class BattleFieldScene
         music.Loop = true;
         C_Battle_Manager manager = cameraEntity.AddComponent<C_Battle_Manager>();
         C_ObjectPoolBullet bulletPool = cameraEntity.AddComponent<C_ObjectPoolBullet>();
+        bulletPool.templateBlueprintList.AddRange(BattleProjectileTemplates.All);
         abilities.BattleManager = manager;
         C_Battle_AllyUnit unit = BattleAllyUnitTemplate.BuildCharacter(allyField, cameraEntity, manager);
         Entity ally = unit.Entity;
@@ -129,7 +148,7 @@ public static class BattleFieldScene
         manager.ObjectPoolBullet = bulletPool;
         manager.Audio_BGM = music;
         manager.Obj_BulletHit = Templates.Find(BulletHitTemplate);
-        manager.Obj_MeteorLand = Templates.Find(MeteorLandTemplate);
+        manager.Obj_MeteorLand = Templates.Find(BattleProjectileTemplates.MeteorLandTemplate);
         manager.Obj_BulletSmoke = Templates.Find(BulletSmokeTemplate);
         manager.Obj_ExplosionEnemy = Templates.Find(ExplosionEnemyTemplate);
         manager.FxLevelUp = Templates.Find(FxLevelUpTemplate);

@@ -149,20 +149,31 @@ public sealed partial class C_Battle_AllyUnit
     }
 
     /// <summary>A projectile's payload: the given attack, special value, area and freeze time, the rest from the applied stats.</summary>
-    public BattleProjectileBase.UnitApplyBullet ConverAllyStatToBulletStat(float attack, float specialVar, float explosionArea, float freezeTime) => new()
+    public BattleProjectileBase.UnitApplyBullet ConverAllyStatToBulletStat(float attack, float specialVar, float explosionArea, float freezeTime) =>
+        ConverAllyStatToBulletStat(new BattleProjectileBase.UnitApplyBullet(), attack, specialVar, explosionArea, freezeTime);
+
+    /// <summary>
+    /// The same payload written into <paramref name="into"/> (a projectile's own record), so a shot allocates
+    /// nothing; the critical flag is cleared as a new record's would be. Returns <paramref name="into"/>.
+    /// </summary>
+    public BattleProjectileBase.UnitApplyBullet ConverAllyStatToBulletStat(BattleProjectileBase.UnitApplyBullet into, float attack, float specialVar,
+        float explosionArea, float freezeTime)
     {
-        Attack = attack,
-        SpecialVar = specialVar,
-        ExplosionArea = explosionArea,
-        FreezeTime = freezeTime,
-        AttackVar = applyStat.AttackVar,
-        CriRan = applyStat.CriRan,
-        CriMultiplier = applyStat.CriMultiplier,
-        DamageU = applyStat.DamageU,
-        DamageD = applyStat.DamageD,
-        DeathAttackRan = applyStat.DeathAttackRan,
-        DotDamage = applyStat.DotDamage,
-    };
+        ArgumentNullException.ThrowIfNull(into);
+        into.Attack = attack;
+        into.SpecialVar = specialVar;
+        into.ExplosionArea = explosionArea;
+        into.FreezeTime = freezeTime;
+        into.AttackVar = applyStat.AttackVar;
+        into.CriRan = applyStat.CriRan;
+        into.CriMultiplier = applyStat.CriMultiplier;
+        into.DamageU = applyStat.DamageU;
+        into.DamageD = applyStat.DamageD;
+        into.DeathAttackRan = applyStat.DeathAttackRan;
+        into.DotDamage = applyStat.DotDamage;
+        into.IsCritical = false;
+        return into;
+    }
 
     private void ApplyFirstOrLaterHp()
     {

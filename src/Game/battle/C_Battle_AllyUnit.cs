@@ -29,6 +29,9 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
     /// <summary>The flame zone and satellite variants the rebuild picks.</summary>
     public static int ApplyID_FlameZone, ApplyID_Satellite;
 
+    /// <summary>The "Etc" sound of each flame-zone hit: 2 for the plain zone, 24 for the fire ring (the flame-zone ability sets it).</summary>
+    public static int ApplyID_FlameZoneSound = 2;
+
     /// <summary>The factor every enemy's HP is multiplied by; 1 before the first rebuild.</summary>
     public static float ApplyEnemyHpRatio = 1f;
 
@@ -192,6 +195,7 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         ApplyShieldHpRegenPlus = 0f;
         SpecialValue_GhostManaRatio = 0f;
         ApplyID_FlameZone = ApplyID_Satellite = 0;
+        ApplyID_FlameZoneSound = 2;
         ApplyEnemyHpRatio = 1f;
         ApplyStopHpRegenRateNum = ApplyShieldHpRegenNum = 0f;
         ResetLifeStatics();

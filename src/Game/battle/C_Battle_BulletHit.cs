@@ -1,66 +1,89 @@
+using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
-/// A pooled hit spark: plays the ten frames of its hit id, then shows the empty picture, goes back to the run's
-/// free list of sparks and deactivates itself. Its frames are counted in its update, so a hit allocates nothing.
+/// A pooled hit spark, one of the run's free list of 200: started with a hit id, it plays the id's sound, shows six
+/// frames of 0.075 s (the electric form ten of 0.125 s), then shows the empty picture, deactivates itself and rejoins
+/// the end of the free list, which is taken from the front, so sparks are reused first in, first out.
 /// </summary>
 public sealed class C_Battle_BulletHit : Component
 {
-    public const float FrameSeconds = 0.03f;
+    public const int FrameCount = 6, ElectricFrameCount = 10;
+    public const float FrameSeconds = 0.075f, ElectricFrameSeconds = 0.125f;
 
-    private float elapsed;
-    private int frame = -1;
+    /// <summary>The instant-kill spark, always shown unturned.</summary>
+    public const int UnturnedHitId = 11;
 
-    public SpriteRenderer? SpriteRenderer_BulletHit { get; set; }
+    private readonly WaitForSeconds frameWait = new(FrameSeconds);
+    private readonly ProjectileRoutine sparkRoutine;
+    private int frames = FrameCount;
 
-    /// <summary>The hit id of the spark playing now, 0 when idle.</summary>
-    public int HitId { get; private set; }
+    public C_Battle_BulletHit() => sparkRoutine = new ProjectileRoutine(SparkStep);
 
-    public bool IsCritical { get; private set; }
+    public Entity? Obj_BulletHit;
+    public Transform? Transform_BulletHit;
+    public SpriteRenderer? MyRenderer;
+    public Shader? ShaderGUItext;
+    public Shader? ShaderSpritesDefault;
+    public SpriteRenderer? SpriteRenderer_BulletHit;
+
+    /// <summary>Hit id: selects the sound and the frame pictures.</summary>
+    public int Apply_BulletHitID;
+
+    /// <summary>The strike's critical flag; stored only.</summary>
+    public bool IsCritical;
+
+    protected override void Awake() => Transform_BulletHit ??= Transform;
 
     public void BulletHitStart(BattleProjectileBase.BulletId bulletHitID, bool isCritical) => BulletHitStart((int)bulletHitID, isCritical);
 
-    public void BulletHitStart(int PApply_BulletHitID, bool PIsCritical)
+    public void BulletHitStart(int PApply_BulletHitID, bool PIsCritical) => Begin(PApply_BulletHitID, PIsCritical, FrameCount, FrameSeconds);
+
+    public void BulletHitStart_Electric(int PApply_BulletHitID, bool PIsCritical) =>
+        Begin(PApply_BulletHitID, PIsCritical, ElectricFrameCount, ElectricFrameSeconds);
+
+    public IEnumerator BulletHit_Animation() => sparkRoutine;
+
+    public IEnumerator BulletHit_Animation_Electric() => sparkRoutine;
+
+    private void Begin(int hitId, bool isCritical, int frameCount, float frameSeconds)
     {
-        HitId = PApply_BulletHitID;
-        IsCritical = PIsCritical;
-        elapsed = 0f;
-        frame = -1;
-        ShowFrame(0);
+        Apply_BulletHitID = hitId;
+        IsCritical = isCritical;
+        if (Transform_BulletHit is not null)
+            Transform_BulletHit.LocalRotation = hitId == UnturnedHitId ? 0f : NextTurn();
+        frames = frameCount;
+        frameWait.Seconds = frameSeconds;
+        StartTask(sparkRoutine);
     }
 
-    protected override void Update()
+    private int NextTurn() => SceneManager.FindFirst<C_Battle_Manager>() is { } manager ? manager.Random.Range(0, 360) : 0;
+
+    private bool SparkStep(int step, out object? wait)
     {
-        if (frame < 0)
-            return;
-        elapsed += Time.DeltaTime;
-        int next = (int)(elapsed / FrameSeconds);
-        if (next >= Z_Database.BulletHitFrames.Length)
+        if (step == 0)
+            V_SoundManager.Instance.PlaySound("BulletHit", Apply_BulletHitID);
+        if (step < frames)
         {
-            Finish();
-            return;
+            ShowFrame(step);
+            wait = frameWait;
+            return true;
         }
-        if (next != frame)
-            ShowFrame(next);
-    }
-
-    private void ShowFrame(int index)
-    {
-        frame = index;
-        if (SpriteRenderer_BulletHit is null)
-            return;
-        bool known = HitId > 0 && HitId <= Z_Database.HitSparkKinds;
-        SpriteRenderer_BulletHit.Sprite = known ? Z_Database.BulletHitFrames[index][HitId] : null;
-    }
-
-    private void Finish()
-    {
-        frame = -1;
+        wait = null;
+        Entity.SetActive(false);
         if (SpriteRenderer_BulletHit is not null)
             SpriteRenderer_BulletHit.Sprite = Z_Database.Sprite_Trans;
-        HitId = 0;
         C_Battle_Manager.List_BulletHit_Empty.Add(this);
-        Entity.SetActive(false);
+        return false;
+    }
+
+    private void ShowFrame(int frame)
+    {
+        if (SpriteRenderer_BulletHit is null)
+            return;
+        Sprite?[] list = Z_Database.BulletHitFrames[frame];
+        int id = Apply_BulletHitID;
+        SpriteRenderer_BulletHit.Sprite = (uint)id < (uint)list.Length ? list[id] : null;
     }
 }

@@ -22,14 +22,6 @@ public sealed partial class C_Battle_Manager
 
     public Template? Obj_ExplosionEnemy { get; set; }
 
-    /// <summary>The free list of one kind of pooled effect.</summary>
-    public static List<Entity> FreeList(C_Battle_FreeListEffect.Kind kind) => kind switch
-    {
-        C_Battle_FreeListEffect.Kind.MeteorLand => List_MeteorLand_Empty,
-        C_Battle_FreeListEffect.Kind.ExplosionEnemy => List_ExplosionEnemy_Empty,
-        _ => List_BulletSmoke_Empty,
-    };
-
     public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => ObjectPoolBullet?.GetEntityFromPool(type);
 
     public void RemoveBulletToPool(BattleProjectileBase bullet) => ObjectPoolBullet?.ReturnObjectToPool(bullet);

@@ -153,6 +153,12 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     /// <summary>The hit-spark frames, frame 1 to 10; entry n of each is hit id n.</summary>
     public static Sprite?[][] BulletHitFrames { get; private set; } = [];
 
+    /// <summary>The smoke-puff frames, frame 1 to 4; entry n of each is puff id n.</summary>
+    public static Sprite?[][] BulletSmokeFrames { get; private set; } = [];
+
+    /// <summary>The enemy-blast frames, frame 1 to 10; entry n of each is blast id n.</summary>
+    public static Sprite?[][] ExplosionFrames { get; private set; } = [];
+
     /// <summary>The float field an effect record names, or null when it names none that effects may feed.</summary>
     public static FieldInfo? FindEffectField(string name) => s_effectFields.GetValueOrDefault(name);
 
@@ -232,16 +238,14 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
             for (int n = 1; n <= HitSparkKinds; n++)
                 hits[frame][n] = LoadSprite(BattleArt.BulletHitPrefix + Decimal(n) + suffix);
         }
-        Sprite?[][] smokes = [SpriteList_BulletSmoke01, SpriteList_BulletSmoke02, SpriteList_BulletSmoke03, SpriteList_BulletSmoke04];
+        Sprite?[][] smokes = BulletSmokeFrames;
         for (int frame = 0; frame < smokes.Length; frame++)
         {
             string suffix = "_" + (frame + 1).ToString("D2", CultureInfo.InvariantCulture);
             for (int n = 1; n <= HitSparkKinds; n++)
                 smokes[frame][n] = LoadSprite(BattleArt.BulletSmokePrefix + Decimal(n) + suffix);
         }
-        Sprite?[][] explosions = [SpriteList_Explosion01, SpriteList_Explosion02, SpriteList_Explosion03, SpriteList_Explosion04,
-            SpriteList_Explosion05, SpriteList_Explosion06, SpriteList_Explosion07, SpriteList_Explosion08,
-            SpriteList_Explosion09, SpriteList_Explosion10];
+        Sprite?[][] explosions = ExplosionFrames;
         for (int frame = 0; frame < explosions.Length; frame++)
         {
             string suffix = "_" + (frame + 1).ToString("D2", CultureInfo.InvariantCulture);
@@ -574,6 +578,10 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
         BulletHitFrames = [SpriteList_BulletHit01, SpriteList_BulletHit02, SpriteList_BulletHit03, SpriteList_BulletHit04,
             SpriteList_BulletHit05, SpriteList_BulletHit06, SpriteList_BulletHit07, SpriteList_BulletHit08,
             SpriteList_BulletHit09, SpriteList_BulletHit10];
+        BulletSmokeFrames = [SpriteList_BulletSmoke01, SpriteList_BulletSmoke02, SpriteList_BulletSmoke03, SpriteList_BulletSmoke04];
+        ExplosionFrames = [SpriteList_Explosion01, SpriteList_Explosion02, SpriteList_Explosion03, SpriteList_Explosion04,
+            SpriteList_Explosion05, SpriteList_Explosion06, SpriteList_Explosion07, SpriteList_Explosion08,
+            SpriteList_Explosion09, SpriteList_Explosion10];
         SpriteList_AbilityPortrait = new Sprite?[PortraitCount + 1];
         SpriteList_LandDeco = new();
 

@@ -1,110 +1,173 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Physics;
+using Ondravel.Engine.Rendering;
 
 /// <summary>
-/// A suicide enemy's blast, one of the run's enemy-blast free list: the enemy places it and arms it with its
-/// values; while it plays, the character (the object named 1000) caught in it is hurt once, as a blast (type 1);
-/// at the end of its frames the blast rejoins its list (<see cref="C_Battle_FreeListEffect"/>).
+/// A suicide enemy's blast, one of the run's free list of enemy blasts: ten frames of 0.075 s whose box is open for
+/// the first frame only. The box meets only the character's layer, and only the character's own object (named
+/// 1000) takes the blast: the values go to it once (as damage type 1) and the box closes. A neighbouring enemy or
+/// anything else touching the box changes nothing, so a blast in a crowd still reaches the character.
 /// </summary>
-public sealed class C_Battle_EnemyExplosion : Component
+public sealed class C_Battle_EnemyExplosion : Component, ITriggerListener
 {
-    /// <summary>Radius of the blast of each explosion id at area 0, in units.</summary>
-    public static float RadiusOf(int explosionId) => explosionId switch
+    public const int FrameCount = 10;
+    public const float FrameSeconds = 0.075f;
+
+    /// <summary>The player unit's object name, read as a number.</summary>
+    public const int AllyUnitNumber = 1000;
+
+    private readonly WaitForSeconds frameWait = new(FrameSeconds);
+    private readonly ProjectileRoutine blastRoutine;
+
+    public C_Battle_EnemyExplosion() => blastRoutine = new ProjectileRoutine(BlastStep);
+
+    /// <summary>The box's side of each blast id, in the sprite part's units; 0 for an id without a blast.</summary>
+    public static float SizeOf(int explosionId) => explosionId switch
     {
-        20 => 1.1f,
-        21 => 1.4f,
-        22 => 1.7f,
-        23 => 2.0f,
-        25 => 2.4f,
+        20 => 1.075f,
+        21 => 0.75f,
+        22 => 0.95f,
+        23 => 1.35f,
+        25 => 0.85f,
         _ => 0f,
     };
 
-    private bool armed;
+    public Entity? Obj_Explosion;
+    public Entity? Obj_ExplosionSprite;
+    public Transform? Transform_ObjExplosionSprite;
+    public RigidBody? Rigidbody_ObjExplosionSprite;
+    public BoxCollider? BoxCollider_ObjExplosionSprite;
+    public SpriteRenderer? MyRenderer;
+    public Shader? ShaderGUItext;
+    public Shader? ShaderSpritesDefault;
+    public SpriteRenderer? SpriteRenderer_Explosion;
+    public Vector3 BaseExplosionScale = Vector3.One;
+    public int UnitApply_ExplosionID;
+    public float UnitApply_Damage, UnitApply_DamageVar, UnitApply_CriRan, UnitApply_CriMultiplier, UnitApply_DamageU, UnitApply_DamageD,
+        UnitApply_DeathAttackRan, UnitApply_Smite, UnitApply_ExplosionArea;
+    public bool IsBurnAttack, IsShockAttack, IsCritical;
+    public float ApplyExplosionArea;
 
-    public C_Battle_Manager? BattleManager { get; set; }
-
-    public CircleCollider? Area { get; set; }
-
-    public C_Battle_FreeListEffect? Effect { get; set; }
-
-    public int UnitId { get; private set; }
-    public int ExplosionId { get; private set; }
-    public float Damage { get; private set; }
-    public float DamageVar { get; private set; }
-    public float CriRan { get; private set; }
-    public float CriMultiplier { get; private set; }
-    public float DeathAttackRan { get; private set; }
-    public float Smite { get; private set; }
-    public float DamageU { get; private set; }
-    public float DamageD { get; private set; }
-    public float ExplosionArea { get; private set; }
-
-    /// <summary>The blast has hurt the character already.</summary>
+    /// <summary>The blast has handed its values to the character.</summary>
     public bool HasHit { get; private set; }
+
+    /// <summary>Whether the box is open now.</summary>
+    public bool IsOpen => BoxCollider_ObjExplosionSprite is { Enabled: true };
 
     protected override void Awake()
     {
-        Area ??= GetComponent<CircleCollider>();
-        Effect ??= GetComponent<C_Battle_FreeListEffect>();
+        Obj_Explosion ??= Entity;
+        BoxCollider_ObjExplosionSprite ??= GetComponentInChildren<BoxCollider>(includeInactive: true);
+        Transform_ObjExplosionSprite ??= BoxCollider_ObjExplosionSprite?.Transform ?? Transform;
     }
 
     /// <summary>
-    /// Arms the blast with the enemy's values, sizes it by the explosion id and the area (1 + area %) and plays it.
-    /// An id without a size is logged and the blast goes back to its list at once, so none is lost.
+    /// Arms the blast with the enemy's values (the enemy has taken it off the free list, placed and activated it).
+    /// An id without a size is logged and the blast goes straight back to the list.
     /// </summary>
     public void ExplosionAttack(int unitId, int PExplosionID, float EUnitApply_Damage, float EUnitApply_DamageVar, float EUnitApply_CriRan,
         float EUnitApply_CriMultiplier, float EUnitApply_DamageU, float EUnitApply_DamageD, float EUnitApply_DeathAttackRan,
         float EUnitApply_Smite, float EUnitApply_ExplosionArea, bool PIsCritical, bool EIsBurnAttack, bool EIsShockAttack)
     {
-        float radius = RadiusOf(PExplosionID);
-        if (radius <= 0f)
-        {
-            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unhandled explosion ID: unit {0}", unitId));
-            C_Battle_Manager.List_ExplosionEnemy_Empty.Add(Entity);
-            Entity.SetActive(false);
-            return;
-        }
-        UnitId = unitId;
-        ExplosionId = PExplosionID;
-        Damage = EUnitApply_Damage;
-        DamageVar = EUnitApply_DamageVar;
-        CriRan = EUnitApply_CriRan;
-        CriMultiplier = EUnitApply_CriMultiplier;
-        DeathAttackRan = EUnitApply_DeathAttackRan;
-        Smite = EUnitApply_Smite;
-        DamageU = EUnitApply_DamageU;
-        DamageD = EUnitApply_DamageD;
-        ExplosionArea = EUnitApply_ExplosionArea;
+        BaseExplosionScale = Vector3.One;
+        UnitApply_ExplosionID = PExplosionID;
+        UnitApply_Damage = EUnitApply_Damage;
+        UnitApply_DamageVar = EUnitApply_DamageVar;
+        UnitApply_CriRan = EUnitApply_CriRan;
+        UnitApply_CriMultiplier = EUnitApply_CriMultiplier;
+        UnitApply_DamageU = EUnitApply_DamageU;
+        UnitApply_DamageD = EUnitApply_DamageD;
+        UnitApply_DeathAttackRan = EUnitApply_DeathAttackRan;
+        UnitApply_Smite = EUnitApply_Smite;
+        UnitApply_ExplosionArea = EUnitApply_ExplosionArea;
+        IsCritical = PIsCritical;
+        IsBurnAttack = EIsBurnAttack;
+        IsShockAttack = EIsShockAttack;
+        ApplyExplosionArea = 1f + EUnitApply_ExplosionArea * 0.01f;
         HasHit = false;
-        armed = true;
-        if (Area is not null)
-            Area.Radius = radius * (1f + EUnitApply_ExplosionArea * 0.01f);
-        Effect?.Play();
-        TouchAlly();
-    }
-
-    protected override void Update()
-    {
-        if (!armed)
-            return;
-        if (Effect is { IsPlaying: false })
+        float size = SizeOf(PExplosionID);
+        if (size <= 0f)
         {
-            armed = false;
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Unhandled explosion ID: unit {0}", unitId));
+            Finish();
             return;
         }
-        TouchAlly();
+        if (BoxCollider_ObjExplosionSprite is not null)
+            BoxCollider_ObjExplosionSprite.Size = new Vector2(size, size);
+        StartTask(blastRoutine);
     }
 
-    private void TouchAlly()
+    public IEnumerator Explosion_Animation() => blastRoutine;
+
+    private bool BlastStep(int step, out object? wait)
     {
-        if (HasHit || Area is null || BattleManager?.Obj_UnitAlly is not { } ally || !ally.ActiveInHierarchy)
+        if (step == 0)
+        {
+            SetOpen(true);
+            V_SoundManager.Instance.PlaySound("Explosion", UnitApply_ExplosionID);
+            if (Transform_ObjExplosionSprite is not null)
+                Transform_ObjExplosionSprite.LocalScale = new Vector3(BaseExplosionScale.X * ApplyExplosionArea, BaseExplosionScale.Y * ApplyExplosionArea, 1f);
+        }
+        else if (step == 1)
+        {
+            SetOpen(false);
+        }
+        if (step < FrameCount)
+        {
+            ShowFrame(step);
+            wait = frameWait;
+            return true;
+        }
+        wait = null;
+        Finish();
+        return false;
+    }
+
+    private void ShowFrame(int frame)
+    {
+        if (SpriteRenderer_Explosion is null)
             return;
-        if (ally.GetComponent<Collider>() is not { Enabled: true } body || !Area.Overlaps(body))
+        Sprite?[] list = Z_Database.ExplosionFrames[frame];
+        int id = UnitApply_ExplosionID;
+        SpriteRenderer_Explosion.Sprite = (uint)id < (uint)list.Length ? list[id] : null;
+    }
+
+    private void SetOpen(bool open)
+    {
+        if (BoxCollider_ObjExplosionSprite is not null)
+            BoxCollider_ObjExplosionSprite.Enabled = open;
+    }
+
+    private void Finish()
+    {
+        SetOpen(false);
+        (Obj_Explosion ?? Entity).SetActive(false);
+        if (SpriteRenderer_Explosion is not null)
+            SpriteRenderer_Explosion.Sprite = Z_Database.Sprite_Trans;
+        C_Battle_Manager.List_ExplosionEnemy_Empty.Add(Obj_Explosion ?? Entity);
+    }
+
+    void ITriggerListener.OnTriggerEnter(ColliderBase other) => OnBlastContact(other.Entity);
+
+    /// <summary>
+    /// A body touched the open box. Only the character's own object counts; it takes the values once and the box
+    /// closes. (Closing at any first contact let a neighbouring enemy swallow the blast.)
+    /// </summary>
+    public void OnBlastContact(Entity touched)
+    {
+        ArgumentNullException.ThrowIfNull(touched);
+        if (HasHit || !IsOpen || !IsAllyUnit(touched) || touched.GetComponent<C_Battle_AllyUnit>() is not { } ally)
             return;
         HasHit = true;
-        BattleManager.AllyUnit?.Unit_Damage(Damage, DamageVar, CriRan, CriMultiplier, DamageU, DamageD, DeathAttackRan, Smite, 1);
+        SetOpen(false);
+        ally.Unit_Damage(UnitApply_Damage, UnitApply_DamageVar, UnitApply_CriRan, UnitApply_CriMultiplier, UnitApply_DamageU, UnitApply_DamageD,
+            UnitApply_DeathAttackRan, UnitApply_Smite, 1);
     }
 
-    protected override void OnDisable() => armed = false;
+    private static bool IsAllyUnit(Entity touched) =>
+        int.TryParse(touched.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && number == AllyUnitNumber;
 }

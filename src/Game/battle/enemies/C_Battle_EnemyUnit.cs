@@ -313,17 +313,9 @@ public partial class C_Battle_EnemyUnit : Component
         Vector3 local = Transform.LocalPosition;
         blast.Transform.LocalPosition = new Vector3(local.X, local.Y, 0f);
         blast.SetActive(true);
-        if (blast.GetComponent<C_Battle_EnemyExplosion>() is { } explosion)
-        {
-            explosion.BattleManager = battleManager;
-            explosion.ExplosionAttack(BaseStat.UnitID, BaseStat.ExplosionID, ApplyStat.Attack, ApplyStat.AttackVar, ApplyStat.CriRan,
-                ApplyStat.CriMultiplier, ApplyStat.DamageU + CriDamage, ApplyStat.DamageD, 0f, 0f, ApplyStat.ExplosionArea,
-                Apply_IsCritical, Apply_IsBurnAttack, Apply_IsShockAttack);
-        }
-        else
-        {
-            blast.GetComponent<C_Battle_FreeListEffect>()?.Play();
-        }
+        blast.GetComponent<C_Battle_EnemyExplosion>()?.ExplosionAttack(BaseStat.UnitID, BaseStat.ExplosionID, ApplyStat.Attack, ApplyStat.AttackVar,
+            ApplyStat.CriRan, ApplyStat.CriMultiplier, ApplyStat.DamageU + CriDamage, ApplyStat.DamageD, 0f, 0f, ApplyStat.ExplosionArea,
+            Apply_IsCritical, Apply_IsBurnAttack, Apply_IsShockAttack);
     }
 
     /// <summary>The character's shield takes the hit; the enemy dies of it unless hardened.</summary>
@@ -512,21 +504,25 @@ public partial class C_Battle_EnemyUnit : Component
     }
 
     /// <summary>
-    /// The death detonation: an explosion of the projectile pool where the enemy stands. Until the run has
-    /// explosions of that kind the pool cannot serve one; the detonation is then skipped and logged.
+    /// The death detonation: a death blast of the projectile pool where the enemy stands, with the character's
+    /// detonation damage, instant-kill chance and detonation area.
     /// </summary>
     public void Unit_DetonateDead()
     {
-        C_ObjectPoolBullet? pool = battleManager?.ObjectPoolBullet;
-        if (pool?.GetTemplate(BattleProjectileBase.BulletId.DEAD_EXPLOSION) is null)
-        {
-            Log.Warning("The death detonation was skipped: the projectile pool has no DEAD_EXPLOSION.");
-        }
-        else if (pool.GetEntityFromPool(BattleProjectileBase.BulletId.DEAD_EXPLOSION) is { } explosion)
+        if (battleManager?.GetBulletObject(BattleProjectileBase.BulletId.DEAD_EXPLOSION) is BattleExplosionBase explosion)
         {
             Vector3 at = Transform.Position;
             explosion.Transform.Position = new Vector3(at.X, at.Y, 0f);
-            explosion.Entity.SetActive(true);
+            explosion.SetActive(true);
+            BattleProjectileBase.UnitApplyBullet payload = explosion.BulletStat;
+            payload.Clear();
+            if (battleManager.AllyUnit is { } ally)
+            {
+                payload.Attack = ally.applyStat.DetonateDeadDamage;
+                payload.DeathAttackRan = ally.applyStat.DeathAttackRan;
+                payload.ExplosionArea = ally.applyStat.DetonateDeadArea;
+            }
+            explosion.ExplosionAttack(BattleProjectileBase.ExplosionId.Dead, payload);
         }
         if (!IsDeathAttack)
             Unit_Destroy_Simple();

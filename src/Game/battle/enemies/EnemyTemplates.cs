@@ -101,6 +101,8 @@ public static class EnemyTemplates
     {
         root.Name = "Enemy" + kind.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         root.Tag = EnemyTag;
+        // The ally projectiles and zones meet only this layer, and the clockwork's stun searches it.
+        root.Layer = BattleProjectileTemplates.EnemyLayer;
         RigidBody body = root.AddComponent<RigidBody>();
         float width = look.SizePx * look.Scale / Sprite.DefaultPixelsPerUnit;
         CircleCollider contact = root.AddComponent<CircleCollider>();

@@ -36,8 +36,11 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     // Loading order within each number; also the categories clip names lead back to.
     private static readonly string[] s_categories = ["BGM", "UI", "BulletFire", "BulletHit", "Explosion", "Death", "Blood", "Etc"];
 
-    // The deadline of a wait is taken when it is yielded, so all limited one-shots can share one.
-    private readonly WaitForSeconds clipWait = new(0f);
+    // Sums of frame times; this keeps a place from being held a frame late through rounding.
+    private const double PlaceTolerance = 1e-6;
+
+    // When each held place of the limited one-shots is given back, in game time; the first heldPlaces are in use.
+    private readonly double[] placeEnds = new double[LimitedOneShotCap];
     private readonly Dictionary<AudioType, AudioSource> audioSource = new();
     private readonly Dictionary<string, (string Category, int Number)> nameToInfo = new(s_categories.Length * MaxSoundIndex, StringComparer.Ordinal);
     private int soundIndex;
@@ -164,22 +167,22 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
                 loop.Play();
                 break;
             case "BulletFire":
-                StartTask(LimitedOneShot(SoundList_BulletFire, reportMissing: true));
+                LimitedOneShot(SoundList_BulletFire, reportMissing: true);
                 break;
             case "BulletHit":
-                StartTask(LimitedOneShot(SoundList_BulletHit, reportMissing: false));
+                LimitedOneShot(SoundList_BulletHit, reportMissing: false);
                 break;
             case "Explosion":
-                StartTask(LimitedOneShot(SoundList_Explosion, reportMissing: false));
+                LimitedOneShot(SoundList_Explosion, reportMissing: false);
                 break;
             case "Death":
-                StartTask(LimitedOneShot(SoundList_Death, reportMissing: false));
+                LimitedOneShot(SoundList_Death, reportMissing: false);
                 break;
             case "Blood":
-                StartTask(LimitedOneShot(SoundList_Blood, reportMissing: false));
+                LimitedOneShot(SoundList_Blood, reportMissing: false);
                 break;
             case "Etc":
-                StartTask(LimitedOneShot(SoundList_Etc, reportMissing: false));
+                LimitedOneShot(SoundList_Etc, reportMissing: false);
                 break;
         }
     }
@@ -273,24 +276,39 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
         music.Play();
     }
 
-    private IEnumerator LimitedOneShot(AudioClip?[] list, bool reportMissing)
+    /// <summary>
+    /// A battle one-shot under the cap: it takes a place until its clip has played in game time (so a paused battle
+    /// holds it). The places' ends are kept in a fixed array and given back in the update, so a sound allocates
+    /// nothing however many a frame asks for.
+    /// </summary>
+    private void LimitedOneShot(AudioClip?[] list, bool reportMissing)
     {
-        if (C_Battle_Manager.SoundEffectLimitNum > LimitedOneShotCap - 1)
-            yield break;
+        if (C_Battle_Manager.SoundEffectLimitNum > LimitedOneShotCap - 1 || heldPlaces >= placeEnds.Length)
+            return;
         AudioClip? clip = list[soundIndex];
         if (clip is null || clip.IsSilent)
         {
             // Nothing sounds, so nothing takes a place under the cap.
             if (reportMissing)
                 Log.Warning("ApplyAudioClip Is NULL!!");
-            yield break;
+            return;
         }
         audioSource[AudioType.SFX].PlayOneShot(clip);
         C_Battle_Manager.SoundEffectLimitNum++;
-        heldPlaces++;
-        clipWait.Seconds = (float)clip.Length;
-        yield return clipWait;
-        C_Battle_Manager.SoundEffectLimitNum--;
-        heldPlaces--;
+        placeEnds[heldPlaces++] = Time.SinceStart + clip.Length;
+    }
+
+    protected override void Update()
+    {
+        if (heldPlaces == 0)
+            return;
+        double now = Time.SinceStart + PlaceTolerance;
+        for (int i = heldPlaces - 1; i >= 0; i--)
+        {
+            if (placeEnds[i] > now)
+                continue;
+            placeEnds[i] = placeEnds[--heldPlaces];
+            C_Battle_Manager.SoundEffectLimitNum--;
+        }
     }
 }

@@ -131,7 +131,7 @@ public sealed class EnemyUnitTests : EnemyTest
     public static TheoryData<string, int, bool, Action<C_Battle_EnemyUnit>, int, int, bool> Deaths => new()
     {
         { "killed by damage", 11, false, u => u.Unit_Damage(9999f, 0f, 0f, 0f, 0f, 0f), 1, -1, false },
-        { "a death attack with the deadly bomb (detonation skipped without its explosion)", 11, true, u => u.Unit_Damage(1f, 0f, 0f, 100f, 0f, 0f), 1, -1, false },
+        { "a death attack with the deadly bomb (it detonates)", 11, true, u => u.Unit_Damage(1f, 0f, 0f, 100f, 0f, 0f), 1, -1, false },
         { "the suicide kind on contact", 22, false, u => u.Unit_Attack(), 0, 0, true },
         { "the suicide kind by damage", 22, false, u => u.Unit_Damage(9999f, 0f, 0f, 0f, 0f, 0f), 1, -1, true },
         { "a touch death", 11, false, u => u.Unit_Destroy(), 0, 0, false },
@@ -158,10 +158,9 @@ public sealed class EnemyUnitTests : EnemyTest
         float gained = Manager.AllyUnitGlobal_ManaStock - stock;
         Assert.True(mana < 0 ? gained > 0f : gained == mana, what + ": mana gained " + gained);
         Assert.True(blast == (C_Battle_Manager.List_ExplosionEnemy_Empty.Count == blasts - 1), what + ": a blast was " + (blast ? "not " : "") + "set off");
-        if (deadlyBomb)
-            Assert.Contains(Warnings, w => w.Contains("DEAD_EXPLOSION", StringComparison.Ordinal));
-
         Host.RunSeconds(1.5);
+        bool detonated = Manager.ObjectPoolBullet!.pools.TryGetValue(BattleProjectileBase.BulletId.DEAD_EXPLOSION, out var deathBlasts) && deathBlasts.Count > 0;
+        Assert.True(deadlyBomb == detonated, what + ": a death blast was " + (deadlyBomb ? "not " : "") + "raised");
         Assert.False(unit.Entity.ActiveSelf, what + ": the dead enemy never went back to the pool");
         Assert.True(Live(kind) == 0, what + ": " + Live(kind) + " still counted live");
         Assert.Equal(spawned, Z_Database.Game_UnitEnemyDestroyCount[kind]);
@@ -198,7 +197,7 @@ public sealed class EnemyUnitTests : EnemyTest
         float once = ally.HitDamage(bomber.ApplyStat.Attack, bomber.ApplyStat.DamageU, bomber.ApplyStat.DamageD);
 
         bomber.Unit_Attack();
-        Host.RunSeconds(0.5);
+        Host.RunSeconds(1);
 
         float lost = hp - C_Battle_AllyUnit.Unit_Hp;
         Assert.True(lost == once, "the blast took " + lost + " HP, not one hit of " + once);
@@ -272,10 +271,11 @@ public sealed class EnemyUnitTests : EnemyTest
     public void ABlastOfAnUnknownExplosionIdGoesBackToItsListAtOnce()
     {
         OpenStage();
+        ExpectErrors();
         C_Battle_EnemyUnit bomber = PlaceWith(22, s => s.ExplosionID = 99);
         int free = C_Battle_Manager.List_ExplosionEnemy_Empty.Count;
         bomber.Unit_Attack();
-        Assert.Contains(Warnings, w => w.Contains("Unhandled explosion ID: unit 22", StringComparison.Ordinal));
+        Assert.Contains(Errors, w => w.Contains("Unhandled explosion ID: unit 22", StringComparison.Ordinal));
         Assert.True(C_Battle_Manager.List_ExplosionEnemy_Empty.Count == free, "a blast of an unknown id was lost from its list");
         Assert.False(bomber.Unit_IsLive, "the suicide enemy outlived its failed blast");
     }

@@ -14,8 +14,8 @@ public sealed class RunPoolAndScreenTests : BattleRunTest
     public void ProjectilesAreReusedOldestFirstAndMissingKindsYieldNone()
     {
         ExpectErrors();
-        Templates.Register(NormalShot, static root => root.AddComponent<BattleProjectileBase>().Type = BattleProjectileBase.BulletId.Normal);
-        Templates.Register(SecondNormalShot, static root => root.AddComponent<BattleProjectileBase>().Type = BattleProjectileBase.BulletId.Normal);
+        Templates.Register(NormalShot, static root => root.AddComponent<C_Battle_BulletNormal>());
+        Templates.Register(SecondNormalShot, static root => root.AddComponent<C_Battle_BulletNormal>());
         Templates.Register(Plain, static _ => { });
         var camera = new Entity("Camera");
         camera.SetActive(false);
