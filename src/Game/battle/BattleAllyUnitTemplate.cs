@@ -96,7 +96,7 @@ public static class BattleAllyUnitTemplate
 
         V_JoyStickController controller = ally.AddComponent<V_JoyStickController>();
         controller.AllyUnit = unit;
-        WardAbilityTemplates.Build(ally, unit);
+        StrikeAbilityTemplates.Build(ally, unit);
         ally.SetActive(false);
         return unit;
     }
@@ -222,7 +222,7 @@ public static class BattleAllyUnitTemplate
         UILook.Area(deathDoor, Color.FromBytes(230, 60, 60), roundedCorners: true, raycast: false);
         unit.Obj_DeathDoor = deathDoor.Entity;
         deathDoor.Entity.SetActive(false);
-        WardAbilityTemplates.BuildBars(group, unit);
+        StrikeAbilityTemplates.BuildBars(group, unit);
     }
 
     private static Image Bar(RectTransform back, Color fillColor)

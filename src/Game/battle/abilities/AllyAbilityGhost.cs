@@ -18,6 +18,7 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
 
     private readonly WaitForSeconds waitStep = new(Step);
     private readonly WaitForSeconds waitShift = new(0.05f);
+    private readonly BattleProjectileBase.UnitApplyBullet payload = new();
 
     /// <summary>A ghost form is running now.</summary>
     public bool IsInForm { get; private set; }
@@ -94,7 +95,11 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
     /// <summary>Arms the ghost blast at the target with 30 times the attack.</summary>
     public void CreateBullet(Vector3 targetPosition)
     {
-        Blasts++;
+        C_Battle_AllyUnit unit = AllyUnit!;
+        ExplosionStrike.Fill(payload, BlastAttackFactor * unit.applyStat.Attack, unit.applyStat.DeathAttackRan, unit.applyStat.GhostExplosionArea);
+        if (ExplosionStrike.Arm(BattleManager, BattleProjectileBase.BulletId.GHOSTEXPLOSION_EXPLOSION, BattleProjectileBase.ExplosionId.GhostExplosion,
+                ExplosionStrike.Plane(targetPosition), payload))
+            Blasts++;
     }
 
     // The end of a form: the mana bonus gone, the blast when the stats give it an area, and the wizard restored.

@@ -8,11 +8,18 @@ using Ondravel.Engine.Physics;
 /// </summary>
 public sealed class C_Battle_AllyUnit_Satellite : Component, ITriggerListener
 {
+    private readonly BattleProjectileBase.UnitApplyBullet payload = new();
+
     /// <summary>The player's character, whose stats each hit reads; set by the template.</summary>
     public C_Battle_AllyUnit? BattleAllyUnit;
 
     /// <summary>Played once at the satellite when it hits without a blast; may be empty.</summary>
     public Template? FxOnHitSource;
+
+    /// <summary>Enemies struck directly, and blasts set off, in this run.</summary>
+    public int Hits { get; private set; }
+
+    public int Blasts { get; private set; }
 
     /// <summary>Whether the satellite object itself is shown.</summary>
     public bool activeSelf => Entity.ActiveSelf;
@@ -40,8 +47,17 @@ public sealed class C_Battle_AllyUnit_Satellite : Component, ITriggerListener
             return;
         V_SoundManager.Instance.PlaySound("Etc", 4);
         PlayFxReact();
+        Hits++;
         enemy.Unit_Damage(unit.applyStat.SatelliteDamage, 0f, 0f, C_Battle_AllyUnit.Satellite_DeathAttackRan, 0f, 0f);
     }
 
-    private bool StrikeWithBlast(C_Battle_AllyUnit unit, C_Battle_EnemyUnit enemy) => false;
+    // The blast plays its own sound; the satellite's hit effect and direct damage are left out.
+    private bool StrikeWithBlast(C_Battle_AllyUnit unit, C_Battle_EnemyUnit enemy)
+    {
+        ExplosionStrike.Fill(payload, unit.applyStat.SatelliteDamage, C_Battle_AllyUnit.Satellite_DeathAttackRan, unit.applyStat.SatelliteExplosionArea);
+        if (ExplosionStrike.Arm(unit.BattleManager, BattleProjectileBase.BulletId.SATELLITE_EXPLOSION, BattleProjectileBase.ExplosionId.Satellite,
+                ExplosionStrike.Plane(enemy.Transform.Position), payload))
+            Blasts++;
+        return true;
+    }
 }

@@ -11,11 +11,15 @@ using Ondravel.Engine.UI;
 /// effect, the blizzard's start effect, and the small round cooldown bars of the ghost form and armageddon beside
 /// its HP bar. Pictures and sizes come from the magic art list.
 /// </summary>
-public static class WardAbilityTemplates
+public static class StrikeAbilityTemplates
 {
     public const string FxShieldOffTemplate = "Templates/Battle/FxShieldOff";
     public const string FxSatelliteReactTemplate = "Templates/Battle/FxSatelliteReact";
     public const string FxBlizzardStartTemplate = "Templates/Battle/FxBlizzardStart";
+    public const string FxElectricFieldTemplate = "Templates/Battle/FxElectricField";
+    public const string FxFireRingTemplate = "Templates/Battle/FxFireRing";
+    public const string FxZoneHitTemplate = "Templates/Battle/FxZoneHit";
+    public const string FxFlameHitTemplate = "Templates/Battle/FxFlameHit";
 
     /// <summary>The satellites' ring and shield visuals draw over the character, under the effects.</summary>
     public const int WardSortingOrder = 2;
@@ -26,12 +30,18 @@ public static class WardAbilityTemplates
         ArgumentNullException.ThrowIfNull(ally);
         ArgumentNullException.ThrowIfNull(unit);
         BattleAssetList? art = BattleAssetLists.Load(BattleAssetLists.Magic);
-        Entity abilities = ally.CreateChild("Obj_WardAbilities");
+        Entity abilities = ally.CreateChild("Obj_StrikeAbilities");
         BuildShield(unit, art);
         BuildSatellites(ally, abilities, unit, art);
         BuildGhostGround(ally, unit, art);
+        BuildFlameZone(ally, abilities, unit, art);
         unit.FxOnBlizzardStart = FrameFxTemplates.Register(FxBlizzardStartTemplate, art?.Find("FxBlizzardStart"));
 
+        abilities.AddComponent<AllyAbilityThunder>();
+        abilities.AddComponent<AllyAbilityThunderstorm>();
+        AllyAbilityMeteor meteor = abilities.AddComponent<AllyAbilityMeteor>();
+        abilities.AddComponent<AllyAbilityBlizzard>();
+        abilities.AddComponent<AllyAbilityIceNova>();
         abilities.AddComponent<AllyAbilityShield>();
         abilities.AddComponent<AllyAbilityGhost>();
         abilities.AddComponent<AllyAbilityArmageddon>();
@@ -110,6 +120,25 @@ public static class WardAbilityTemplates
         ability.AllyUnitSatellites = satellites;
         // Hidden until the ability's first count shows it.
         mid.SetActive(false);
+    }
+
+    private static void BuildFlameZone(Entity ally, Entity abilities, C_Battle_AllyUnit unit, BattleAssetList? art)
+    {
+        AllyAbilityFlameZone ability = abilities.AddComponent<AllyAbilityFlameZone>();
+        if (Templates.Find(BattleProjectileTemplates.FlameZoneTemplate) is not { } template
+            || template.Instantiate<C_Battle_AllyFlameZone>(ally.Transform) is not { } zone)
+            return;
+        zone.Entity.Name = "Obj_FlameZone";
+        zone.Entity.Transform.LocalPosition = Vector3.Zero;
+        zone.FxElectricFieldSource = FrameFxTemplates.Register(FxElectricFieldTemplate, art?.Find("ElectricField"), loop: true);
+        zone.FxFlameZoneSource = FrameFxTemplates.Register(FxFireRingTemplate, art?.Find("FireRing"), loop: true);
+        zone.FxOnHitSource = FrameFxTemplates.Register(FxZoneHitTemplate, art?.Find("FxZoneHit"));
+        zone.FxFlameOnHitSource = FrameFxTemplates.Register(FxFlameHitTemplate, art?.Find("FxFlameHit"));
+        zone.SpriteRenderer_FlameZone ??= zone.Entity.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        unit.Transform_ObjFlameZone = zone.Transform;
+        unit.SpriteRenderer_FlameZone = zone.SpriteRenderer_FlameZone;
+        ability.ObjFlameZone = zone.Entity;
+        zone.Entity.SetActive(false);
     }
 
     private static void BuildGhostGround(Entity ally, C_Battle_AllyUnit unit, BattleAssetList? art)
