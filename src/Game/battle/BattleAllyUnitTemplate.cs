@@ -16,6 +16,9 @@ public static class BattleAllyUnitTemplate
     /// <summary>The hand's controller sits beside the body's, under the same path with this suffix.</summary>
     public const string HandSuffix = "_Hand";
 
+    /// <summary>The weapon's swing controller sits beside the body's with this suffix.</summary>
+    public const string WeaponSuffix = "_Weapon";
+
     public const string CollectorName = "1001";
     public const string FxRevivalTemplate = "Templates/Battle/FxRevival";
     public const string FxStandStillTemplate = "Templates/Battle/FxStandStill";
@@ -62,6 +65,13 @@ public static class BattleAllyUnitTemplate
         handSprite.SortingOrder = 1;
         BattleAllyUnitWeaponController weapon = hand.AddComponent<BattleAllyUnitWeaponController>();
         weapon.HandAnimator = hand.AddComponent<Animator>();
+        Entity swing = hand.CreateChild("Obj_WeaponTransform");
+        SpriteRenderer swingSprite = swing.AddComponent<SpriteRenderer>();
+        swingSprite.SortingLayerName = "Units";
+        swingSprite.SortingOrder = 2;
+        weapon.WeaponTransformAnimator = swing.AddComponent<Animator>();
+        weapon.UnitSpriteRenderer = bodySprite;
+        weapon.Random = manager.Random;
 
         Entity shieldObject = ally.CreateChild("Obj_Shield");
         CircleCollider shieldArea = shieldObject.AddComponent<CircleCollider>();

@@ -133,6 +133,9 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         {
             if (WeaponController.HandAnimator is { } hand && info is not null)
                 hand.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(info.AnimationResourcePath + BattleAllyUnitTemplate.HandSuffix);
+            if (WeaponController.WeaponTransformAnimator is { } swing && info is not null)
+                swing.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(info.AnimationResourcePath + BattleAllyUnitTemplate.WeaponSuffix);
+            WeaponController.GatherTriggers();
             WeaponController.Entity.SetActive(false);
         }
     }
