@@ -84,8 +84,14 @@ public static class BattleAllyUnitTemplate
         collectArea.IsTrigger = true;
         collectArea.Radius = 1f;
 
+        Entity fieldVoid = ally.CreateChild("Obj_FieldVoid");
+        // The abilities come before the character, which gathers them when it awakes.
+        AddProjectileAbilities(ally, fieldVoid);
+
         C_Battle_AllyUnit unit = ally.AddComponent<C_Battle_AllyUnit>();
         unit.BattleManager = manager;
+        unit.Transform_ObjUnit = ally.Transform;
+        unit.Transform_FieldVoid = fieldVoid.Transform;
         unit.Obj_MainCamera = camera;
         unit.Transform_ObjUnitSprite = unitSprite.Transform;
         unit.Transform_ObjItemObtainArea = collector.Transform;
@@ -109,6 +115,55 @@ public static class BattleAllyUnitTemplate
         StrikeAbilityTemplates.Build(ally, unit);
         ally.SetActive(false);
         return unit;
+    }
+
+    /// <summary>Where the six spirits float around the character (the fifth moves once five or more show).</summary>
+    public static readonly Vector3[] SpiritPlaces =
+    [
+        new(-0.55f, 0.35f, -1f), new(0.55f, 0.35f, -1f), new(-0.62f, -0.12f, -1f),
+        new(0.62f, -0.12f, -1f), new(0f, 0.525f, -1f), new(0.265f, -0.2f, -1f),
+    ];
+
+    /// <summary>
+    /// The projectile abilities on the character's own object (their enemy search starts from it), the spirits
+    /// with their three looks, and the void field that the void tornadoes stand in.
+    /// </summary>
+    private static void AddProjectileAbilities(Entity ally, Entity fieldVoid)
+    {
+        AllyAbilityMagicBullet magicBullet = ally.AddComponent<AllyAbilityMagicBullet>();
+        AllyAbilityBomb bomb = ally.AddComponent<AllyAbilityBomb>();
+        AllyAbilityEnergy energy = ally.AddComponent<AllyAbilityEnergy>();
+        ally.AddComponent<AllyAbilityTornado>().ObjFieldVoid = fieldVoid;
+        ally.AddComponent<AllyAbilityIncinerate>();
+        ally.AddComponent<AllyAbilityElectric>();
+        ally.AddComponent<AllyAbilityTsunami>();
+        AllyAbilitySpirit spirit = ally.AddComponent<AllyAbilitySpirit>();
+        magicBullet.AbilityBomb = bomb;
+        magicBullet.AbilityEnergy = energy;
+        magicBullet.AbilitySpirit = spirit;
+
+        BattleAssetList? art = BattleAssetLists.Load(BattleAssetLists.Magic);
+        var spirits = new ObjSpirit[SpiritPlaces.Length];
+        for (int i = 0; i < spirits.Length; i++)
+        {
+            Entity place = ally.CreateChild("Obj_Spirit" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            place.Transform.LocalPosition = SpiritPlaces[i];
+            ObjSpirit objSpirit = place.AddComponent<ObjSpirit>();
+            objSpirit.Spirit = SpiritLook(place, art, "Spirit1");
+            objSpirit.VisionTorrent = SpiritLook(place, art, "Spirit2");
+            objSpirit.HighSpirit = SpiritLook(place, art, "Spirit3");
+            place.SetActive(false);
+            spirits[i] = objSpirit;
+        }
+        spirit.ObjSpirits = spirits;
+    }
+
+    private static Entity SpiritLook(Entity place, BattleAssetList? art, string key)
+    {
+        Entity look = place.CreateChild(key);
+        BattleProjectileTemplates.Picture(look, art?.Find(key), "Float", loop: true);
+        look.SetActive(false);
+        return look;
     }
 
     /// <summary>The HP bar and the small bars around the character, the revival page, the overlays, and both sticks.</summary>

@@ -64,6 +64,7 @@ public static class BattleFieldScene
         if (!Templates.IsRegistered(ExplosionEnemyTemplate))
             Templates.Register(ExplosionEnemyTemplate, root => BuildEnemyBlast(root, art?.Find("Explosion20")));
         BattleProjectileTemplates.Register();
+        ProjectileKindTemplates.Register();
         BattleAllyUnitTemplate.RegisterTemplates();
         BattleFieldTemplates.RegisterTemplates();
         if (!Templates.IsRegistered(FxLevelUpTemplate))

@@ -74,6 +74,13 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
     // ---- scene references (set by the character's template) ----
 
     public Entity? Obj_MainCamera;
+
+    /// <summary>The body, where the abilities' projectiles start (the character's own object).</summary>
+    public Transform? Transform_ObjUnit;
+
+    /// <summary>The void field around the character, turned by the void tornadoes' ability.</summary>
+    public Transform? Transform_FieldVoid;
+
     public Transform? Transform_ObjItemObtainArea;
     public Transform? Transform_ObjUnitSprite;
     public Animator? animator;
