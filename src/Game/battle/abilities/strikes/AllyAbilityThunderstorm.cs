@@ -80,6 +80,4 @@ public sealed class AllyAbilityThunderstorm : AllyAbilityBase
         manager.GetNearestEnemyAndDistance(Transform.Position, out float distance, out Entity? enemy);
         return enemy is not null && distance <= unit.ApplyThunderRange;
     }
-
-    private GameRandom Random => BattleManager!.Random;
 }

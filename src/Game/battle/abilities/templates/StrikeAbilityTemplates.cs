@@ -46,6 +46,13 @@ public static class StrikeAbilityTemplates
         abilities.AddComponent<AllyAbilityGhost>();
         abilities.AddComponent<AllyAbilityArmageddon>();
         abilities.AddComponent<AllyAbilityClockwork>();
+        AllyAbilityPandora caster = abilities.AddComponent<AllyAbilityPandora>();
+        // The caster borrows the character's own tornado, meteor and tsunami.
+        caster.AbilityTornado = ally.GetComponentInChildren<AllyAbilityTornado>(includeInactive: true);
+        caster.AbilityMeteor = meteor;
+        caster.AbilityTsunami = ally.GetComponentInChildren<AllyAbilityTsunami>(includeInactive: true);
+        if (caster.AbilityTornado is null || caster.AbilityTsunami is null)
+            Ondravel.Engine.Logging.Log.Warning("The random caster found no tornado or no tsunami on the character; it casts only what it has.");
         // A character that already awoke collected its abilities before these came.
         var added = new List<AllyAbilityBase>();
         abilities.GetComponents(added);
