@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using GameData;
 using Google.Protobuf;
@@ -44,7 +45,49 @@ public abstract class StrikesTest : BattleRunTest
         Manager.StopTask("Create_Item");
         Manager.StopTask("Create_ItemArtifact");
         Manager.DestroyAllEnemy();
+        // Every ability quiet, so a test hears only the one it switches on.
+        Unit.StopBulletAbilities();
         return Manager;
+    }
+
+    /// <summary>A recording enemy (logs its hits, takes none) on the enemies' layer, counted among the run's live enemies.</summary>
+    protected Projectiles.RecordingEnemy PlaceEnemy(Vector2 offset, float radius = 0.3f)
+    {
+        Vector3 at = Unit.Transform.Position;
+        Projectiles.RecordingEnemy enemy = Projectiles.RecordingEnemy.Place(new Vector2(at.X + offset.X, at.Y + offset.Y), radius);
+        Manager.activeEnemyObjects.Add(enemy.Entity);
+        return enemy;
+    }
+
+    /// <summary>
+    /// Runs for that long and gives the moment of every step of the counter, in seconds from now: a counter that grew
+    /// by three in one frame gives that moment three times.
+    /// </summary>
+    protected List<float> Record(Func<int> counter, double seconds)
+    {
+        var moments = new List<float>();
+        float elapsed = 0f;
+        int last = counter();
+        int frames = (int)Math.Ceiling(seconds * 60.0);
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            elapsed += Time.DeltaTime;
+            int now = counter();
+            for (int k = last; k < now; k++)
+                moments.Add(elapsed);
+            last = now;
+        }
+        return moments;
+    }
+
+    /// <summary>The moments match the expected ones, each within a frame and a little.</summary>
+    protected static void AssertMoments(string what, IReadOnlyList<float> expected, IReadOnlyList<float> moments)
+    {
+        string shown = string.Join(", ", moments.Select(m => m.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(expected.Count == moments.Count, $"{what}: {moments.Count} events ({shown}), not {expected.Count}");
+        for (int i = 0; i < expected.Count; i++)
+            Assert.True(MathF.Abs(expected[i] - moments[i]) <= 0.04f, $"{what}: event {i + 1} came at {moments[i]:0.00} s, not {expected[i]:0.00} s ({shown})");
     }
 
     /// <summary>The character's ability component of that type.</summary>

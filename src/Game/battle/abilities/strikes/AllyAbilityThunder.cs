@@ -36,9 +36,9 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
             if (remaining < 1f)
             {
                 // Nothing to strike in this salvo: the full cooldown, then a fresh count.
-                remaining = unit.applyStat.ThunderNum;
                 waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
                 yield return waitCooldown;
+                remaining = unit.applyStat.ThunderNum;
                 continue;
             }
             if (!FindTarget(unit, out Vector3 target))
