@@ -99,8 +99,12 @@ public abstract class AllyAbilityBase : Component
             return null;
         bullet.SetActive(true);
         bullet.Transform.Position = position;
+        BulletTaken?.Invoke(this, bullet);
         return bullet;
     }
+
+    /// <summary>Told of every projectile an ability takes from the pool, before it is fired (the tests' record).</summary>
+    internal static Action<AllyAbilityBase, BattleProjectileBase>? BulletTaken;
 
     /// <summary>The projectile's own payload filled from the character's stats, so a shot allocates nothing.</summary>
     protected BattleProjectileBase.UnitApplyBullet Payload(BattleProjectileBase bullet, float attack, float specialVar, float explosionArea, float freezeTime) =>

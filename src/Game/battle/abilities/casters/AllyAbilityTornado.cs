@@ -132,9 +132,8 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
                 break;
         }
         float z = -random.Range(0.001f, 0.0041f);
-        if (BattleManager?.GetBulletObject(BulletId.VOID_TORNADO) is not C_Battle_BulletTornadoVoid tornado)
+        if (TakeBullet(BulletId.VOID_TORNADO, Vector3.Zero) is not C_Battle_BulletTornadoVoid tornado)
             return;
-        tornado.SetActive(true);
         if (ObjFieldVoid is not null)
             tornado.Transform.SetParent(ObjFieldVoid.Transform, keepWorldPosition: false);
         tornado.Transform.LocalPosition = new Vector3(x, y, z);
