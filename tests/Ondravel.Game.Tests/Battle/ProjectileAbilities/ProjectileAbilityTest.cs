@@ -37,6 +37,9 @@ public abstract class ProjectileAbilityTest : ProjectileTest
         Unit.StopBulletAbilities();
         AllyAbilityBase.BulletTaken = (by, shot) => RaisedShots.Add(new Raised(shot.Type, Time.SinceStart, shot, by));
         AudioOutput.Backend = audio;
+        // The steering is the test's: the stick neither overwrites it nor walks the character.
+        if (Unit.GetComponent<V_JoyStickController>() is { } stick)
+            stick.Enabled = false;
         V_JoyStickController._moveVector = V_JoyStickController._moveVectorLast = Vector3.Zero;
         return Unit;
     }
