@@ -118,6 +118,9 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// <summary>The source of one kind (tests and the battle's own music fades).</summary>
     public AudioSource GetSource(AudioType type) => audioSource[type];
 
+    /// <summary>The category and number of the last <see cref="PlaySound"/> request, whether or not it sounded.</summary>
+    public (string Category, int Index) LastRequest { get; private set; } = ("", 0);
+
     /// <summary>Gives the sources the stored settings; sounds already playing change at once.</summary>
     public void ApplyCurrentSetting()
     {
@@ -140,6 +143,7 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// </summary>
     public void PlaySound(string SoundType, int soundIndex)
     {
+        LastRequest = (SoundType, soundIndex);
         if (soundIndex == 0)
         {
             Log.Warning("soundIndex is zero");
