@@ -25,6 +25,9 @@ public abstract class BattleEnergyOrb : BattleProjectileBase
     /// <summary>Steps done.</summary>
     public int i { get; private set; }
 
+    /// <summary>The steps of an orb: the character's orb time times the shot's draw, to the nearest whole, halves to even.</summary>
+    public static float StepCount(float energyBulletTime, float draw) => MathF.Round(energyBulletTime * draw, MidpointRounding.ToEven);
+
     /// <summary>Start scale per unit of size.</summary>
     protected abstract float ScaleFactor { get; }
 
@@ -66,7 +69,7 @@ public abstract class BattleEnergyOrb : BattleProjectileBase
         {
             applySpeedRatio = 1f;
             float time = BattleManager?.AllyUnit?.applyStat.EnergyBulletTime ?? 0f;
-            applyEnergyBulletTime = MathF.Round(time * Random.Range(0.6f, 1.6f), MidpointRounding.ToEven);
+            applyEnergyBulletTime = StepCount(time, Random.Range(0.6f, 1.6f));
             i = 0;
             OnStepsDrawn();
         }
