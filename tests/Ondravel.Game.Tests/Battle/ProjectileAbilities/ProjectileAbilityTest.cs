@@ -14,8 +14,8 @@ namespace Ondravel.Game.Tests.Battle.ProjectileAbilities;
 /// </summary>
 public abstract class ProjectileAbilityTest : ProjectileTest
 {
-    /// <summary>One projectile an ability took from the pool.</summary>
-    public readonly record struct Raised(BulletId Kind, float At, BattleProjectileBase Shot, AllyAbilityBase By);
+    /// <summary>One projectile an ability took from the pool, where it was placed; the shot's other fields change when it is reused.</summary>
+    public readonly record struct Raised(BulletId Kind, float At, BattleProjectileBase Shot, AllyAbilityBase By, Vector3 Position);
 
     /// <summary>One battle sound that started.</summary>
     public readonly record struct Played(string Clip, float At);
@@ -35,7 +35,7 @@ public abstract class ProjectileAbilityTest : ProjectileTest
         Manager.EnemyMaxUnitCount = 0;
         Unit = Manager.AllyUnit!;
         Unit.StopBulletAbilities();
-        AllyAbilityBase.BulletTaken = (by, shot) => RaisedShots.Add(new Raised(shot.Type, Time.SinceStart, shot, by));
+        AllyAbilityBase.BulletTaken = (by, shot) => RaisedShots.Add(new Raised(shot.Type, Time.SinceStart, shot, by, shot.Transform.Position));
         AudioOutput.Backend = audio;
         // The steering is the test's: the stick neither overwrites it nor walks the character.
         if (Unit.GetComponent<V_JoyStickController>() is { } stick)
