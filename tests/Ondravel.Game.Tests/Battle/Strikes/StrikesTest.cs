@@ -35,7 +35,7 @@ public abstract class StrikesTest : BattleRunTest
     protected C_Battle_AllyUnit Unit => Manager.AllyUnit!;
 
     /// <summary>Opens stage 101 and runs it until it plays, then empties the field of spawns.</summary>
-    protected C_Battle_Manager StartRun()
+    protected C_Battle_Manager StartRun(bool quiet = true)
     {
         Manager = OpenBattle("101");
         RunUntil(() => Manager is { StartStopGame: true, EnemyLevelNum: >= 0 } && C_Battle_Manager.Battle_IsPlay, 240, "the run never started playing");
@@ -46,7 +46,8 @@ public abstract class StrikesTest : BattleRunTest
         Manager.StopTask("Create_ItemArtifact");
         Manager.DestroyAllEnemy();
         // Every ability quiet, so a test hears only the one it switches on.
-        Unit.StopBulletAbilities();
+        if (quiet)
+            Unit.StopBulletAbilities();
         return Manager;
     }
 
