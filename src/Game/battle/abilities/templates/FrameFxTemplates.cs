@@ -3,14 +3,14 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 
 /// <summary>
-/// Effect templates drawn from an art entry's frames: a sprite on the "Effects" layer played once through its frames
+/// Effect templates drawn from an art entry's frames: a sprite (on the "Effects" layer unless the caller names another) played once through its frames
 /// by an animator, under an effect root that stops itself after the frames ran out. Without frames the template shows
 /// the entry's single picture, or nothing.
 /// </summary>
 public static class FrameFxTemplates
 {
     /// <summary>Registers the template at <paramref name="path"/> once; returns it (null when no entry was given).</summary>
-    public static Template? Register(string path, BattleAssetEntry? entry, bool loop = false)
+    public static Template? Register(string path, BattleAssetEntry? entry, bool loop = false, string sortingLayer = "Effects", int sortingOrder = 0)
     {
         if (Templates.IsRegistered(path))
             return Templates.Find(path);
@@ -23,7 +23,8 @@ public static class FrameFxTemplates
         Templates.Register(path, root =>
         {
             SpriteRenderer renderer = root.AddComponent<SpriteRenderer>();
-            renderer.SortingLayerName = "Effects";
+            renderer.SortingLayerName = sortingLayer;
+            renderer.SortingOrder = sortingOrder;
             renderer.Sprite = Sprites.Load(picture);
             renderer.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
             FxDefault fx = root.AddComponent<FxDefault>();

@@ -24,6 +24,9 @@ public static class StrikeAbilityTemplates
     /// <summary>The satellites' ring and shield visuals draw over the character, under the effects.</summary>
     public const int WardSortingOrder = 2;
 
+    /// <summary>The flame zone and its field effects draw under everything on the units' layer, shadows included.</summary>
+    public const int ZoneSortingOrder = -20;
+
     /// <summary>Adds the abilities and their parts to the character's entity tree (before the character awakes).</summary>
     public static void Build(Entity ally, C_Battle_AllyUnit unit)
     {
@@ -137,8 +140,16 @@ public static class StrikeAbilityTemplates
             return;
         zone.Entity.Name = "Obj_FlameZone";
         zone.Entity.Transform.LocalPosition = Vector3.Zero;
-        zone.FxElectricFieldSource = FrameFxTemplates.Register(FxElectricFieldTemplate, art?.Find("ElectricField"), loop: true);
-        zone.FxFlameZoneSource = FrameFxTemplates.Register(FxFireRingTemplate, art?.Find("FireRing"), loop: true);
+        // The zone lies on the ground: under the wizard and the enemies, not over them.
+        var pictures = new List<SpriteRenderer>();
+        zone.Entity.GetComponentsInChildren(pictures, includeInactive: true);
+        foreach (SpriteRenderer picture in pictures)
+        {
+            picture.SortingLayerName = "Units";
+            picture.SortingOrder = ZoneSortingOrder;
+        }
+        zone.FxElectricFieldSource = FrameFxTemplates.Register(FxElectricFieldTemplate, art?.Find("ElectricField"), loop: true, "Units", ZoneSortingOrder + 1);
+        zone.FxFlameZoneSource = FrameFxTemplates.Register(FxFireRingTemplate, art?.Find("FireRing"), loop: true, "Units", ZoneSortingOrder + 1);
         zone.FxOnHitSource = FrameFxTemplates.Register(FxZoneHitTemplate, art?.Find("FxZoneHit"));
         zone.FxFlameOnHitSource = FrameFxTemplates.Register(FxFlameHitTemplate, art?.Find("FxFlameHit"));
         zone.SpriteRenderer_FlameZone ??= zone.Entity.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
