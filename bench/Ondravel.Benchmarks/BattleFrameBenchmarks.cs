@@ -16,7 +16,9 @@ namespace Ondravel.Benchmarks;
 /// 100 times a second, each a credited kill with its mana and death motion. The pickup case lays <see cref="Count"/>
 /// healing pickups through the pool (the live caps lifted) and sweeps the character's collector, its reach grown
 /// by the pickup-reach bonus, back and forth through them; every pickup taken closes, goes back to the pool and is
-/// laid again, from the pool, where the sweep comes next.
+/// laid again, from the pool, where the sweep comes next. The peak-density case adds a scripted caster that fires
+/// the straight shots, raises every kind of explosion over the crowd and pulses a flame zone round the character at
+/// a full ability set's rate, with their hits, sparks, smoke puffs and landing zones.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -35,6 +37,9 @@ public class BattleFrameBenchmarks
 
     [GlobalSetup(Target = nameof(EnemiesSpawnedAndReturned))]
     public void SetupChurn() => Setup(100f);
+
+    [GlobalSetup(Target = nameof(PeakDensity))]
+    public void SetupPeak() => Setup(0f, cast: true);
 
     [GlobalSetup(Target = nameof(Pickups))]
     public void SetupPickups()
@@ -76,6 +81,9 @@ public class BattleFrameBenchmarks
     [Benchmark]
     public void EnemiesSpawnedAndReturned() => _host.Step();
 
+    [Benchmark]
+    public void PeakDensity() => _host.Step();
+
     /// <summary>One frame of the sweep: the character a step further, the frame, and every pickup taken laid again.</summary>
     [Benchmark]
     public void Pickups()
@@ -102,7 +110,7 @@ public class BattleFrameBenchmarks
     private int _sweep;
     private int _next;
 
-    private void Setup(float churnPerSecond, bool stress = true)
+    private void Setup(float churnPerSecond, bool stress = true, bool cast = false)
     {
         Log.Handler = static (_, _) => { };
         _root = Path.Combine(Path.GetTempPath(), "ondravel-bench-" + Guid.NewGuid().ToString("N"));
@@ -137,6 +145,7 @@ public class BattleFrameBenchmarks
         BattleEnemyStress stressing = new Entity("Stress").AddComponent<BattleEnemyStress>();
         stressing.Count = Count;
         stressing.ChurnPerSecond = churnPerSecond;
+        BattleProjectileStress? caster = cast ? new Entity("Caster").AddComponent<BattleProjectileStress>() : null;
         for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
         if (!stressing.IsFilled)
@@ -144,5 +153,7 @@ public class BattleFrameBenchmarks
         // Settle the crowd and fill the pools, so the measured frames are a late run's.
         _host.RunFrames(500);
         Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
+        if (caster is not null)
+            Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, fired: {caster.Fired}");
     }
 }

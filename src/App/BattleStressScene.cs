@@ -4,8 +4,9 @@ using Ondravel.Engine;
 namespace Ondravel.App;
 
 /// <summary>
-/// "--scene battle-stress": the enemy benchmark drawn: a run of stage 101 with 2,000 enemies of every kind closing in
-/// on the invincible character, some frozen, some burning, ghosts and growers among them.
+/// "--scene battle-stress": the battle benchmark drawn: a run of stage 101 with 2,000 enemies of every kind closing in
+/// on the invincible character, some frozen, some burning, ghosts and growers among them, while a scripted caster
+/// fires shots, raises blasts and keeps a flame zone round the character at a full ability set's rate.
 /// </summary>
 public static class BattleStressScene
 {
@@ -14,8 +15,12 @@ public static class BattleStressScene
     public const int Enemies = 2000;
 
     public static AppScene Scene { get; } = new(SceneName,
-        "the enemy benchmark drawn: stage 101 with 2,000 enemies closing in on the invincible character", Open, NeedsGameData: true);
+        "the battle benchmark drawn: stage 101 with 2,000 enemies closing in on the invincible character, shots, blasts and zones", Open, NeedsGameData: true);
 
     private static void Open(AppOptions options) =>
-        BattleSceneBoot.Open(StressStage, static () => new Entity("BattleEnemyStress").AddComponent<BattleEnemyStress>().Count = Enemies);
+        BattleSceneBoot.Open(StressStage, static () =>
+        {
+            new Entity("BattleEnemyStress").AddComponent<BattleEnemyStress>().Count = Enemies;
+            new Entity("BattleProjectileStress").AddComponent<BattleProjectileStress>();
+        });
 }

@@ -98,7 +98,10 @@ public sealed class Animator : Component, ISystemMember
     /// <summary>Back to the default state at its start, every parameter at its default.</summary>
     public void Rebind()
     {
-        _values = _controller is null ? [] : new float[_controller.Parameters.Count];
+        // Pooled objects rebind at every activation: keep the array when it has the right length.
+        int count = _controller?.Parameters.Count ?? 0;
+        if (_values.Length != count)
+            _values = count == 0 ? [] : new float[count];
         if (_controller is not null)
         {
             for (int i = 0; i < _values.Length; i++)

@@ -18,6 +18,7 @@ public sealed class C_Battle_BulletHit : Component
     private readonly WaitForSeconds frameWait = new(FrameSeconds);
     private readonly ProjectileRoutine sparkRoutine;
     private int frames = FrameCount;
+    private GameRandom? fallbackRandom;
 
     public C_Battle_BulletHit() => sparkRoutine = new ProjectileRoutine(SparkStep);
 
@@ -27,6 +28,9 @@ public sealed class C_Battle_BulletHit : Component
     public Shader? ShaderGUItext;
     public Shader? ShaderSpritesDefault;
     public SpriteRenderer? SpriteRenderer_BulletHit;
+
+    /// <summary>The run controller that made the spark; its random sequence turns the sparks.</summary>
+    public C_Battle_Manager? BattleManager { get; set; }
 
     /// <summary>Hit id: selects the sound and the frame pictures.</summary>
     public int Apply_BulletHitID;
@@ -58,7 +62,7 @@ public sealed class C_Battle_BulletHit : Component
         StartTask(sparkRoutine);
     }
 
-    private int NextTurn() => SceneManager.FindFirst<C_Battle_Manager>() is { } manager ? manager.Random.Range(0, 360) : 0;
+    private int NextTurn() => (BattleManager?.Random ?? (fallbackRandom ??= new GameRandom(Apply_BulletHitID + 1))).Range(0, 360);
 
     private bool SparkStep(int step, out object? wait)
     {

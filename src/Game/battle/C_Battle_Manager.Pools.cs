@@ -51,7 +51,10 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i < HitSparkCount; i++)
         {
             if (MakePooled(Obj_BulletHit, Vector3.Zero, EffectTilt)?.GetComponent<C_Battle_BulletHit>() is { } hit)
+            {
+                hit.BattleManager = this;
                 List_BulletHit_Empty.Add(hit);
+            }
         }
         FillFreeList(List_MeteorLand_Empty, Obj_MeteorLand, MeteorLandCount, new Vector3(0f, 0f, 999f), Vector3.One);
         FillFreeList(List_BulletSmoke_Empty, Obj_BulletSmoke, BulletSmokeCount, Vector3.Zero, EffectTilt);

@@ -21,6 +21,21 @@ public sealed class C_ObjectPoolBullet : Component
 
     public C_Battle_Manager? battleManager;
 
+    /// <summary>Objects the pool has made for the run (the templates not counted).</summary>
+    public int MadeCount { get; private set; }
+
+    /// <summary>Objects out of the pool now: made and not queued.</summary>
+    public int LiveCount
+    {
+        get
+        {
+            int queued = 0;
+            foreach (Queue<BattleProjectileBase> queue in pools.Values)
+                queued += queue.Count;
+            return MadeCount - queued;
+        }
+    }
+
     protected override void Awake() => InitPool();
 
     public void InitPool()
@@ -73,6 +88,7 @@ public sealed class C_ObjectPoolBullet : Component
         made.Entity.SetActive(false);
         made.Transform.SetPositionAndRotation(System.Numerics.Vector3.Zero, 0f);
         made.BattleManager = battleManager;
+        MadeCount++;
         return made;
     }
 

@@ -222,6 +222,28 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void APooledAnimatorRestartsWithoutAllocating()
+    {
+        (Animator animator, _, _) = Make();
+        animator.SetBool("Run", true);
+        Host.RunSeconds(0.5);
+        Assert.Equal("Walk", animator.CurrentStateName);
+        animator.Entity.SetActive(false);
+        animator.Entity.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            animator.Entity.SetActive(false);
+            animator.Entity.SetActive(true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.False(animator.GetBool("Run"), "a re-enabled animator kept its old parameter");
+        Assert.Equal(5, animator.GetInteger("dir"));
+        Assert.True(allocated == 0, "re-enabling an animator 100 times allocated " + allocated + " bytes");
+    }
+
+    [Fact]
     public void AControllerLoadsFromItsFileWithFramesAndEvents()
     {
         const string json = """

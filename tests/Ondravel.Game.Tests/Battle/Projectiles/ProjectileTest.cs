@@ -23,9 +23,8 @@ public abstract class ProjectileTest : BattleRunTest
     /// <summary>A pooled object of the kind, active and placed.</summary>
     protected T Take<T>(BattleProjectileBase.BulletId kind, Vector2 at) where T : BattleProjectileBase
     {
-        BattleProjectileBase? taken = Manager.GetBulletObject(kind);
-        Assert.True(taken is T, "the pool gave no " + typeof(T).Name + " for the kind " + kind);
-        T shot = (T)taken!;
+        if (Manager.GetBulletObject(kind) is not T shot)
+            throw new Xunit.Sdk.XunitException("the pool gave no " + typeof(T).Name + " for the kind " + kind);
         shot.SetActive(true);
         shot.Transform.Position = new Vector3(at.X, at.Y, 0f);
         return shot;
@@ -49,7 +48,11 @@ public abstract class ProjectileTest : BattleRunTest
         float specialVar = 0f) where T : BattleExplosionBase
     {
         T blast = Take<T>(kind, at);
-        var payload = new BattleProjectileBase.UnitApplyBullet { Attack = attack, ExplosionArea = area, SpecialVar = specialVar };
+        BattleProjectileBase.UnitApplyBullet payload = blast.BulletStat;
+        payload.Clear();
+        payload.Attack = attack;
+        payload.ExplosionArea = area;
+        payload.SpecialVar = specialVar;
         blast.ExplosionAttack(id, payload);
         return blast;
     }
