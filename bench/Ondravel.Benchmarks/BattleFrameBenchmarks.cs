@@ -16,9 +16,9 @@ namespace Ondravel.Benchmarks;
 /// 100 times a second, each a credited kill with its mana and death motion. The pickup case lays <see cref="Count"/>
 /// healing pickups through the pool (the live caps lifted) and sweeps the character's collector, its reach grown
 /// by the pickup-reach bonus, back and forth through them; every pickup taken closes, goes back to the pool and is
-/// laid again, from the pool, where the sweep comes next. The peak-density case adds a scripted caster that fires
-/// the straight shots, raises every kind of explosion over the crowd and pulses a flame zone round the character at
-/// a full ability set's rate, with their hits, sparks, smoke puffs and landing zones.
+/// laid again, from the pool, where the sweep comes next. In the peak-density case the character casts with a full
+/// ability set learned at the start (<see cref="BattleStressAbilities"/>): shots, every kind of blast over the crowd,
+/// the fire ring, the shield and the satellites, with their hits, sparks, smoke puffs and landing zones.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -130,6 +130,10 @@ public class BattleFrameBenchmarks
         BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = Stage;
         Z_Database.Game_BattleClassID = FirstCharacter;
+        // The peak case casts with the real abilities of a full set, learned at the start.
+        V_Ability_Manager.ExtraStartAbilities.Clear();
+        if (cast)
+            BattleStressAbilities.LearnAtNextStart();
         SceneManager.Load(BattleFieldScene.Name);
         _host.Step();
         if (!stress)
@@ -145,7 +149,6 @@ public class BattleFrameBenchmarks
         BattleEnemyStress stressing = new Entity("Stress").AddComponent<BattleEnemyStress>();
         stressing.Count = Count;
         stressing.ChurnPerSecond = churnPerSecond;
-        BattleProjectileStress? caster = cast ? new Entity("Caster").AddComponent<BattleProjectileStress>() : null;
         for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
         if (!stressing.IsFilled)
@@ -153,7 +156,8 @@ public class BattleFrameBenchmarks
         // Settle the crowd and fill the pools, so the measured frames are a late run's.
         _host.RunFrames(500);
         Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
-        if (caster is not null)
-            Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, fired: {caster.Fired}");
+        if (cast)
+            Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, abilities on: "
+                + stressing.Manager.AllyUnit!.bulletAbilities.Count(static a => a.IsActive));
     }
 }
