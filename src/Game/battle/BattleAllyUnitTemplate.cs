@@ -106,10 +106,13 @@ public static class BattleAllyUnitTemplate
         unit.BoxCollider_ObjUnit = box;
         unit.FxRevival = Templates.Find(FxRevivalTemplate);
         unit.FxStandStill = Templates.Find(FxStandStillTemplate);
-        shield.AllyUnit = unit;
+        shield.Obj_Unit = unit;
+        shield.Obj_Shield = shieldObject;
+        unit.BoxCollider_ObjShield = shieldArea;
 
         V_JoyStickController controller = ally.AddComponent<V_JoyStickController>();
         controller.AllyUnit = unit;
+        StrikeAbilityTemplates.Build(ally, unit);
         ally.SetActive(false);
         return unit;
     }
@@ -288,6 +291,7 @@ public static class BattleAllyUnitTemplate
         UILook.Area(deathDoor, Color.FromBytes(230, 60, 60), roundedCorners: true, raycast: false);
         unit.Obj_DeathDoor = deathDoor.Entity;
         deathDoor.Entity.SetActive(false);
+        StrikeAbilityTemplates.BuildBars(group, unit);
     }
 
     private static Image Bar(RectTransform back, Color fillColor)

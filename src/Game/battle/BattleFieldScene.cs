@@ -170,6 +170,7 @@ public static class BattleFieldScene
         RectTransform root = canvas.RectTransform;
         // The character's bars, sticks and pages lie under the heads-up strip and the run's own pages.
         BattleAllyUnitTemplate.BuildCanvas(root, unit, manager);
+        LunaRageTemplate.Build(root, manager, unit);
         BuildHud(root, manager);
         BattleFieldPickups.BuildCanvas(root, manager);
         BuildStageBanner(root, manager);

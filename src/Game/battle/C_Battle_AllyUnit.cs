@@ -209,5 +209,6 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         ApplyEnemyHpRatio = 1f;
         ApplyStopHpRegenRateNum = ApplyShieldHpRegenNum = 0f;
         ResetLifeStatics();
+        Satellite_DeathAttackRan = 0f;
     }
 }
