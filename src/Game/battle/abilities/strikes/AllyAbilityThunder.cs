@@ -9,7 +9,7 @@ using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
 /// Lightning: salvos of <c>ThunderNum</c> bolts on the nearest enemy within reach, <c>ThunderDSpeed</c> apart, with
 /// <c>ThunderPSpeed</c> before the first and after the last; without an enemy in reach it looks again every 0.1 s.
 /// After the orbital evolution the bolts are orbital bombs. A count below 1 strikes nothing and waits a full
-/// cooldown, so a salvo never runs without end.
+/// cooldown, so a salvo never runs without end (counted as <see cref="AbilitySalvo"/> says).
 /// </summary>
 public sealed class AllyAbilityThunder : AllyAbilityBase
 {
@@ -30,15 +30,14 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
         C_Battle_AllyUnit unit = AllyUnit!;
         waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
         yield return waitCooldown;
-        float remaining = unit.applyStat.ThunderNum;
+        var salvo = new AbilitySalvo();
         while (true)
         {
-            if (remaining < 1f)
+            if (salvo.IsEmpty(unit.applyStat.ThunderNum))
             {
                 // Nothing to strike in this salvo: the full cooldown, then a fresh count.
                 waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
                 yield return waitCooldown;
-                remaining = unit.applyStat.ThunderNum;
                 continue;
             }
             if (!FindTarget(unit, out Vector3 target))
@@ -50,18 +49,15 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
                 CreateBulletOrbitalBomb(target);
             else
                 CreateBulletThunder(target);
-            // At most one left ends the salvo, as the other salvo abilities count.
-            if (remaining > 1f)
+            if (salvo.Fired(unit.applyStat.ThunderNum))
             {
-                remaining -= 1f;
-                waitBetween.Seconds = unit.applyStat.ThunderDSpeed;
-                yield return waitBetween;
+                waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
+                yield return waitCooldown;
             }
             else
             {
-                remaining = unit.applyStat.ThunderNum;
-                waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
-                yield return waitCooldown;
+                waitBetween.Seconds = unit.applyStat.ThunderDSpeed;
+                yield return waitBetween;
             }
         }
     }
