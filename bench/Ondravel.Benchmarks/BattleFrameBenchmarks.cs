@@ -16,10 +16,9 @@ namespace Ondravel.Benchmarks;
 /// 100 times a second, each a credited kill with its mana and death motion. The pickup case lays <see cref="Count"/>
 /// healing pickups through the pool (the live caps lifted) and sweeps the character's collector, its reach grown
 /// by the pickup-reach bonus, back and forth through them; every pickup taken closes, goes back to the pool and is
-/// laid again, from the pool, where the sweep comes next. The peak-density case adds a scripted caster that fires the
-/// straight shots, raises every kind of explosion over the crowd and pulses a flame zone round the character at a
-/// full ability set's rate, about 600 shots and blasts live at once, with their hits, sparks, smoke puffs and landing
-/// zones.
+/// laid again, from the pool, where the sweep comes next. In the peak-density case the character casts with a full
+/// ability set learned at the start (<see cref="BattleStressAbilities"/>): shots, every kind of blast over the crowd,
+/// the fire ring, the shield and the satellites, with their hits, sparks, smoke puffs and landing zones.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmarks
@@ -136,6 +135,10 @@ public class BattleFrameBenchmarks
         BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = Stage;
         Z_Database.Game_BattleClassID = FirstCharacter;
+        // The peak case casts with the real abilities of a full set, learned at the start.
+        V_Ability_Manager.ExtraStartAbilities.Clear();
+        if (cast)
+            BattleStressAbilities.LearnAtNextStart();
         SceneManager.Load(BattleFieldScene.Name);
         _host.Step();
         if (!stress)
@@ -151,18 +154,21 @@ public class BattleFrameBenchmarks
         BattleEnemyStress stressing = new Entity("Stress").AddComponent<BattleEnemyStress>();
         stressing.Count = Count;
         stressing.ChurnPerSecond = churnPerSecond;
-        BattleProjectileStress? caster = cast ? new Entity("Caster").AddComponent<BattleProjectileStress>() : null;
         for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
         if (!stressing.IsFilled)
             throw new InvalidOperationException("the battle never started: " + SceneManager.FindFirst<C_Battle_Manager>()?.StartError);
-        // Settle the crowd and fill the pools, so the measured frames are a late run's. Under the caster the crowd
+        // Settle the crowd and fill the pools, so the measured frames are a late run's. Under the casting set the crowd
         // keeps tightening and the pools and contact arrays keep reaching new peaks for about 5,000 frames.
         _host.RunFrames(cast ? 6000 : 500);
+        // A new peak of the set's load takes its objects from the queues rather than making them mid-frame.
+        if (cast)
+            BattleStressAbilities.FillPoolForLoad(stressing.Manager!.ObjectPoolBullet!);
         // The stage's goal is to survive three minutes: wind the play clock back so the run goes on while measured.
         Z_Database.Game_DeathTime = 0f;
         Console.WriteLine($"// live enemies: {stressing.Manager!.activeEnemyObjects.Count}, kills: {Z_Database.Game_DeathMonsterNum}");
-        if (caster is not null)
-            Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, fired: {caster.Fired}");
+        if (cast)
+            Console.WriteLine($"// live shots and blasts: {stressing.Manager.ObjectPoolBullet!.LiveCount}, abilities on: "
+                + stressing.Manager.AllyUnit!.bulletAbilities.Count(static a => a.IsActive));
     }
 }

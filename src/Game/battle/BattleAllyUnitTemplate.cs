@@ -16,6 +16,9 @@ public static class BattleAllyUnitTemplate
     /// <summary>The hand's controller sits beside the body's, under the same path with this suffix.</summary>
     public const string HandSuffix = "_Hand";
 
+    /// <summary>The weapon's swing controller sits beside the body's with this suffix.</summary>
+    public const string WeaponSuffix = "_Weapon";
+
     public const string CollectorName = "1001";
     public const string FxRevivalTemplate = "Templates/Battle/FxRevival";
     public const string FxStandStillTemplate = "Templates/Battle/FxStandStill";
@@ -62,6 +65,13 @@ public static class BattleAllyUnitTemplate
         handSprite.SortingOrder = 1;
         BattleAllyUnitWeaponController weapon = hand.AddComponent<BattleAllyUnitWeaponController>();
         weapon.HandAnimator = hand.AddComponent<Animator>();
+        Entity swing = hand.CreateChild("Obj_WeaponTransform");
+        SpriteRenderer swingSprite = swing.AddComponent<SpriteRenderer>();
+        swingSprite.SortingLayerName = "Units";
+        swingSprite.SortingOrder = 2;
+        weapon.WeaponTransformAnimator = swing.AddComponent<Animator>();
+        weapon.UnitSpriteRenderer = bodySprite;
+        weapon.Random = manager.Random;
 
         Entity shieldObject = ally.CreateChild("Obj_Shield");
         CircleCollider shieldArea = shieldObject.AddComponent<CircleCollider>();
@@ -74,8 +84,14 @@ public static class BattleAllyUnitTemplate
         collectArea.IsTrigger = true;
         collectArea.Radius = 1f;
 
+        Entity fieldVoid = ally.CreateChild("Obj_FieldVoid");
+        // The abilities come before the character, which gathers them when it awakes.
+        AddProjectileAbilities(ally, fieldVoid);
+
         C_Battle_AllyUnit unit = ally.AddComponent<C_Battle_AllyUnit>();
         unit.BattleManager = manager;
+        unit.Transform_ObjUnit = ally.Transform;
+        unit.Transform_FieldVoid = fieldVoid.Transform;
         unit.Obj_MainCamera = camera;
         unit.Transform_ObjUnitSprite = unitSprite.Transform;
         unit.Transform_ObjItemObtainArea = collector.Transform;
@@ -90,12 +106,68 @@ public static class BattleAllyUnitTemplate
         unit.BoxCollider_ObjUnit = box;
         unit.FxRevival = Templates.Find(FxRevivalTemplate);
         unit.FxStandStill = Templates.Find(FxStandStillTemplate);
-        shield.AllyUnit = unit;
+        shield.Obj_Unit = unit;
+        shield.Obj_Shield = shieldObject;
+        unit.BoxCollider_ObjShield = shieldArea;
 
         V_JoyStickController controller = ally.AddComponent<V_JoyStickController>();
         controller.AllyUnit = unit;
+        StrikeAbilityTemplates.Build(ally, unit);
         ally.SetActive(false);
         return unit;
+    }
+
+    /// <summary>Where the six spirits float around the character (the fifth moves once five or more show).</summary>
+    public static readonly Vector3[] SpiritPlaces =
+    [
+        new(-0.55f, 0.35f, -1f), new(0.55f, 0.35f, -1f), new(-0.62f, -0.12f, -1f),
+        new(0.62f, -0.12f, -1f), new(0f, 0.525f, -1f), new(0.265f, -0.2f, -1f),
+    ];
+
+    /// <summary>
+    /// The projectile abilities on the character's own object (their enemy search starts from it), the spirits
+    /// with their three looks, and the void field that the void tornadoes stand in.
+    /// </summary>
+    private static void AddProjectileAbilities(Entity ally, Entity fieldVoid)
+    {
+        AllyAbilityMagicBullet magicBullet = ally.AddComponent<AllyAbilityMagicBullet>();
+        AllyAbilityBomb bomb = ally.AddComponent<AllyAbilityBomb>();
+        AllyAbilityEnergy energy = ally.AddComponent<AllyAbilityEnergy>();
+        ally.AddComponent<AllyAbilityTornado>().ObjFieldVoid = fieldVoid;
+        ally.AddComponent<AllyAbilityIncinerate>();
+        ally.AddComponent<AllyAbilityElectric>();
+        ally.AddComponent<AllyAbilityTsunami>();
+        AllyAbilitySpirit spirit = ally.AddComponent<AllyAbilitySpirit>();
+        magicBullet.AbilityBomb = bomb;
+        magicBullet.AbilityEnergy = energy;
+        magicBullet.AbilitySpirit = spirit;
+
+        BattleAssetList? art = BattleAssetLists.Load(BattleAssetLists.Magic);
+        var spirits = new ObjSpirit[SpiritPlaces.Length];
+        for (int i = 0; i < spirits.Length; i++)
+        {
+            Entity place = ally.CreateChild("Obj_Spirit" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            place.Transform.LocalPosition = SpiritPlaces[i];
+            ObjSpirit objSpirit = place.AddComponent<ObjSpirit>();
+            objSpirit.Spirit = SpiritLook(place, art, "Spirit1");
+            objSpirit.VisionTorrent = SpiritLook(place, art, "Spirit2");
+            objSpirit.HighSpirit = SpiritLook(place, art, "Spirit3");
+            place.SetActive(false);
+            spirits[i] = objSpirit;
+        }
+        spirit.ObjSpirits = spirits;
+    }
+
+    // The spirits are drawn larger than the art's own scale, so they read beside the wizard.
+    private const float SpiritLookScale = 1.6f;
+
+    private static Entity SpiritLook(Entity place, BattleAssetList? art, string key)
+    {
+        Entity look = place.CreateChild(key);
+        BattleProjectileTemplates.Picture(look, art?.Find(key), "Float", loop: true);
+        look.Transform.LocalScale *= SpiritLookScale;
+        look.SetActive(false);
+        return look;
     }
 
     /// <summary>The HP bar and the small bars around the character, the revival page, the overlays, and both sticks.</summary>
@@ -219,6 +291,7 @@ public static class BattleAllyUnitTemplate
         UILook.Area(deathDoor, Color.FromBytes(230, 60, 60), roundedCorners: true, raycast: false);
         unit.Obj_DeathDoor = deathDoor.Entity;
         deathDoor.Entity.SetActive(false);
+        StrikeAbilityTemplates.BuildBars(group, unit);
     }
 
     private static Image Bar(RectTransform back, Color fillColor)

@@ -64,6 +64,7 @@ public static class BattleFieldScene
         if (!Templates.IsRegistered(ExplosionEnemyTemplate))
             Templates.Register(ExplosionEnemyTemplate, root => BuildEnemyBlast(root, art?.Find("Explosion20")));
         BattleProjectileTemplates.Register();
+        ProjectileKindTemplates.Register();
         BattleAllyUnitTemplate.RegisterTemplates();
         BattleFieldTemplates.RegisterTemplates();
         if (!Templates.IsRegistered(FxLevelUpTemplate))
@@ -169,6 +170,7 @@ public static class BattleFieldScene
         RectTransform root = canvas.RectTransform;
         // The character's bars, sticks and pages lie under the heads-up strip and the run's own pages.
         BattleAllyUnitTemplate.BuildCanvas(root, unit, manager);
+        LunaRageTemplate.Build(root, manager, unit);
         BuildHud(root, manager);
         BattleFieldPickups.BuildCanvas(root, manager);
         BuildStageBanner(root, manager);

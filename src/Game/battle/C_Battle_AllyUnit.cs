@@ -74,6 +74,13 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
     // ---- scene references (set by the character's template) ----
 
     public Entity? Obj_MainCamera;
+
+    /// <summary>The body, where the abilities' projectiles start (the character's own object).</summary>
+    public Transform? Transform_ObjUnit;
+
+    /// <summary>The void field around the character, turned by the void tornadoes' ability.</summary>
+    public Transform? Transform_FieldVoid;
+
     public Transform? Transform_ObjItemObtainArea;
     public Transform? Transform_ObjUnitSprite;
     public Animator? animator;
@@ -133,6 +140,9 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         {
             if (WeaponController.HandAnimator is { } hand && info is not null)
                 hand.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(info.AnimationResourcePath + BattleAllyUnitTemplate.HandSuffix);
+            if (WeaponController.WeaponTransformAnimator is { } swing && info is not null)
+                swing.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(info.AnimationResourcePath + BattleAllyUnitTemplate.WeaponSuffix);
+            WeaponController.GatherTriggers();
             WeaponController.Entity.SetActive(false);
         }
     }
@@ -199,5 +209,6 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         ApplyEnemyHpRatio = 1f;
         ApplyStopHpRegenRateNum = ApplyShieldHpRegenNum = 0f;
         ResetLifeStatics();
+        Satellite_DeathAttackRan = 0f;
     }
 }

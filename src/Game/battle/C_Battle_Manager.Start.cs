@@ -93,6 +93,10 @@ public sealed partial class C_Battle_Manager
     private bool introFinished;
     private readonly WaitForSeconds waitFadeStep = new(0.02f);
 
+    // The first fade-in runs in real time: a choice opened at the start (a start ability learned up to a
+    // specialisation level) freezes the run, and the field must still come out of black under its page.
+    private readonly WaitForRealSeconds waitFirstFadeStep = new(0.02f);
+
     /// <summary>The start of the run, in one frame or spread over the frames of the intro cut-scene.</summary>
     private IEnumerator Start_Battle()
     {
@@ -376,7 +380,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetAlpha(Img_Fade, 1f - i / 20f);
-            yield return waitFadeStep;
+            yield return waitFirstFadeStep;
         }
         Obj_Fade?.SetActive(false);
         StartStopGame = true;

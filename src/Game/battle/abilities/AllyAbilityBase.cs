@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Ondravel.Engine;
 
 /// <summary>
@@ -83,6 +84,50 @@ public abstract class AllyAbilityBase : Component
         else if (value == 0f && IsActive)
             StopAttack();
     }
+
+    /// <summary>The run's random sequence.</summary>
+    protected GameRandom Random => BattleManager!.Random;
+
+    /// <summary>
+    /// An inactive projectile of the kind from the run's pool, activated and placed at <paramref name="position"/>;
+    /// none when the kind has no template (the pool logs it).
+    /// </summary>
+    protected BattleProjectileBase? TakeBullet(BattleProjectileBase.BulletId kind, Vector3 position)
+    {
+        BattleProjectileBase? bullet = BattleManager?.GetBulletObject(kind);
+        if (bullet is null)
+            return null;
+        bullet.SetActive(true);
+        bullet.Transform.Position = position;
+        BulletTaken?.Invoke(this, bullet);
+        return bullet;
+    }
+
+    /// <summary>Told of every projectile an ability takes from the pool, before it is fired (the tests' record); cleared with the engine.</summary>
+    internal static Action<AllyAbilityBase, BattleProjectileBase>? BulletTaken;
+
+    static AllyAbilityBase() => EngineState.Resetting += static () => BulletTaken = null;
+
+    /// <summary>The projectile's own payload filled from the character's stats, so a shot allocates nothing.</summary>
+    protected BattleProjectileBase.UnitApplyBullet Payload(BattleProjectileBase bullet, float attack, float specialVar, float explosionArea, float freezeTime) =>
+        AllyUnit!.ConverAllyStatToBulletStat(bullet.BulletStat, attack, specialVar, explosionArea, freezeTime);
+
+    /// <summary>
+    /// The live enemy nearest to this ability's object and its distance; false (and none) when no enemy is live.
+    /// </summary>
+    protected bool FindNearestEnemy(out Entity? enemy, out float distance)
+    {
+        enemy = null;
+        distance = -1f;
+        BattleManager?.GetNearestEnemyAndDistance(Transform.Position, out distance, out enemy);
+        return enemy is not null;
+    }
+
+    /// <summary>An enemy that far is within the character's shooting range (its edge included).</summary>
+    protected bool InRange(float distance) => distance >= 0f && distance <= AllyUnit!.applyStat.ShootingRange;
+
+    /// <summary>A battle sound, once.</summary>
+    protected static void PlaySound(string soundType, int soundIndex) => V_SoundManager.Instance.PlaySound(soundType, soundIndex);
 
     /// <summary>Called right after the attack task was started.</summary>
     protected virtual void OnStartAttack()

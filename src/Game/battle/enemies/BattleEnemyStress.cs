@@ -13,7 +13,9 @@ public sealed class BattleEnemyStress : Component
     /// <summary>Every ordinary kind, in the mix the field gets.</summary>
     private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
 
+    private readonly List<C_Battle_EnemyUnit> burning = new();
     private float churnDue;
+    private float burnDue;
     private int placed;
 
     public int Count { get; set; } = 2000;
@@ -35,6 +37,7 @@ public sealed class BattleEnemyStress : Component
                 Fill(Manager, Count);
             return;
         }
+        KeepBurning();
         if (ChurnPerSecond > 0f && Manager is not null)
         {
             churnDue += ChurnPerSecond * Time.DeltaTime;
@@ -72,6 +75,21 @@ public sealed class BattleEnemyStress : Component
         PlaceOne(manager, 14f, 16f);
     }
 
+    // A burn is a few ticks, and a frozen enemy takes all its ticks at once; so the burning tenth is lit again each
+    // second rather than given an endless burn that a freezing blast would run through in one frame.
+    private void KeepBurning()
+    {
+        burnDue += Time.DeltaTime;
+        if (burnDue < 1f)
+            return;
+        burnDue = 0f;
+        foreach (C_Battle_EnemyUnit unit in burning)
+        {
+            if (unit.Unit_IsLive && unit.Time_Burn < 2f)
+                unit.Status_Burn(0f);
+        }
+    }
+
     private void PlaceOne(C_Battle_Manager manager, float nearest, float farthest)
     {
         int n = placed++;
@@ -90,7 +108,7 @@ public sealed class BattleEnemyStress : Component
                 break;
             case 7:
                 unit.Status_Burn(0f);
-                unit.Time_Burn = 1e9f;
+                burning.Add(unit);
                 break;
         }
     }

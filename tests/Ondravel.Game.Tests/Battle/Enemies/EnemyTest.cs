@@ -6,7 +6,7 @@ namespace Ondravel.Game.Tests.Battle.Enemies;
 
 /// <summary>
 /// Base of the enemy tests: stage 101 opened on the headless loop (its clock not yet started, so nothing spawns
-/// unless a test places it), and helpers that place one enemy of a kind where the test wants it.
+/// unless a test places it, and the character's abilities stopped), and helpers that place one enemy of a kind where the test wants it.
 /// </summary>
 public abstract class EnemyTest : BattleRunTest
 {
@@ -16,6 +16,8 @@ public abstract class EnemyTest : BattleRunTest
     {
         Manager = OpenBattle(stageId);
         Assert.True(Manager.IsStarted, "the run did not start: " + Manager.StartError);
+        // The enemies' own rules are under test: the character's basic attack would shoot them down.
+        Manager.AllyUnit!.StopBulletAbilities();
         return Manager;
     }
 

@@ -114,6 +114,8 @@ public sealed class HazardTests : EnemyTest
         OpenQuietStage();
         EnemyUnitVoidZone zone = PlaceHazard<EnemyUnitVoidZone>(6f, 0f);
         Host.RunSeconds(1.1);
+        // A raised shield: its object shown (the stopped abilities hid it) and its charges up.
+        Manager.AllyUnit!.Obj_Shield!.SetActive(true);
         C_Battle_AllyUnit_Shield.IsShieldActive = true;
         C_Battle_AllyUnit_Shield.ShieldNum = 5;
         for (int n = 0; n < 3; n++)

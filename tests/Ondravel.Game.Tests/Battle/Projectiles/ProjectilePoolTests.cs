@@ -35,8 +35,8 @@ public sealed class ProjectilePoolTests : ProjectileTest
         Host.RunSeconds(1);
         Assert.Equal(0, pool.LiveCount);
 
-        pool.Prewarm(BulletId.TORNADO_TORNADO, 3);
-        Assert.Equal(0, PooledCount(BulletId.TORNADO_TORNADO));
+        pool.Prewarm(BulletId.Undefined, 3);
+        Assert.Equal(0, PooledCount(BulletId.Undefined));
     }
 
     private int PooledCount(BulletId kind) => Manager.ObjectPoolBullet!.pools.TryGetValue(kind, out Queue<BattleProjectileBase>? q) ? q.Count : 0;

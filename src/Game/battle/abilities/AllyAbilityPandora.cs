@@ -1,0 +1,85 @@
+using System.Collections;
+using Ondravel.Engine;
+
+/// <summary>
+/// The random caster: after each cooldown (<see cref="BaseCooltime"/> plus the added <c>AbilityRandomAPSpeed</c>,
+/// counted down by the frame's game time while the ability is on) it casts, drawn at random, one tornado of the
+/// character's tornado ability at the nearest enemy in range, a whole meteor shower, or a whole row of waves, with
+/// the lending ability's current stats and kinds whether that ability is learned or not. The character draws its
+/// bar from the cooldown left.
+/// </summary>
+public sealed class AllyAbilityPandora : AllyAbilityBase
+{
+    /// <summary>The character's tornado, meteor and tsunami abilities; set by the template.</summary>
+    public AllyAbilityTornado? AbilityTornado;
+    public AllyAbilityMeteor? AbilityMeteor;
+    public AllyAbilityTsunami? AbilityTsunami;
+
+    /// <summary>The cooldown before the added seconds of the stats.</summary>
+    public float BaseCooltime = 6f;
+
+    /// <summary>Seconds left to the next cast.</summary>
+    public float currentCooltime;
+
+    private WaitWhile? waitWhileCooltime;
+
+    /// <summary>Casts begun in this run, by kind (0 tornado, 1 meteor shower, 2 waves), and tornado casts that found no target.</summary>
+    public readonly int[] Casts = new int[3];
+
+    public int CastsWithoutTarget { get; private set; }
+
+    protected override void Initialize() => waitWhileCooltime = new WaitWhile(() => currentCooltime > 0f);
+
+    protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.AbilityRandomA_P);
+
+    protected override void Update()
+    {
+        if (!IsActive || AllyUnit is not { } unit)
+            return;
+        currentCooltime = MathF.Max(0f, currentCooltime - Time.DeltaTime);
+        unit.CooltimeCurPandora = currentCooltime;
+    }
+
+    protected override IEnumerator Attack()
+    {
+        C_Battle_AllyUnit unit = AllyUnit!;
+        while (true)
+        {
+            float cooltime = BaseCooltime + unit.applyStat.AbilityRandomAPSpeed;
+            currentCooltime = cooltime;
+            unit.CooltimeMaxPandora = cooltime;
+            unit.CooltimeCurPandora = cooltime;
+            yield return waitWhileCooltime;
+            yield return CreateRandomAbility();
+        }
+    }
+
+    /// <summary>One random cast; the caller waits for it to end.</summary>
+    public IEnumerator CreateRandomAbility()
+    {
+        int k = Random.Range(0, 3);
+        Casts[k]++;
+        switch (k)
+        {
+            case 0:
+                if (AbilityTornado is null || !AbilityTornado.CreateBullet())
+                    CastsWithoutTarget++;
+                break;
+            case 1:
+                if (AbilityMeteor is not null)
+                    yield return AbilityMeteor.CreateBullet();
+                break;
+            default:
+                if (AbilityTsunami is not null)
+                    yield return AbilityTsunami.CreateBullet();
+                break;
+        }
+    }
+
+    protected override void OnStopAttack()
+    {
+        // The bar hides with the ability.
+        if (AllyUnit is { } unit)
+            unit.CooltimeCurPandora = -1f;
+    }
+}

@@ -1,0 +1,51 @@
+/// <summary>
+/// The full ability set of the battle benchmark and its drawn stress scene: every projectile, strike, zone, shield,
+/// satellite and cooldown ability at the levels a late run holds, with the evolutions that add blasts (volcano,
+/// shooting stars, ice age, thunderstorm, fire ring), learned at the run's start so the real abilities cast. Left
+/// out: the levels that stop for a specialisation choice, and armageddon, whose strike would clear the crowd the
+/// benchmark measures.
+/// </summary>
+public static class BattleStressAbilities
+{
+    private static readonly (int Id, int Levels)[] s_set =
+    [
+        (1, 2), (2, 2), (4, 5), (5, 5), (10, 5), (11, 5), (13, 5), (15, 5),
+        (3, 5), (6, 5), (7, 5), (8, 5), (12, 5), (14, 5), (16, 5), (302, 3), (303, 3),
+        (47, 1), (49, 1), (50, 1), (53, 1), (60, 1),
+    ];
+
+    /// <summary>The set as learned ids, one entry per level.</summary>
+    public static List<int> Ids()
+    {
+        var ids = new List<int>();
+        foreach ((int id, int levels) in s_set)
+        {
+            for (int i = 0; i < levels; i++)
+                ids.Add(id);
+        }
+        return ids;
+    }
+
+    /// <summary>Makes the next run start with the whole set learned.</summary>
+    public static void LearnAtNextStart()
+    {
+        V_Ability_Manager.ExtraStartAbilities.Clear();
+        V_Ability_Manager.ExtraStartAbilities.AddRange(Ids());
+    }
+
+    /// <summary>
+    /// Fills the pool for the set's load once it has cast for a while: every kind it has used gets spare objects
+    /// queued beside those it made at its peaks so far (a quarter more, at least 16), so a later, higher peak takes
+    /// objects from the queue instead of making them in the middle of a frame.
+    /// </summary>
+    public static void FillPoolForLoad(C_ObjectPoolBullet pool)
+    {
+        foreach ((BattleProjectileBase.BulletId kind, Queue<BattleProjectileBase> queue) in pool.pools)
+            s_kinds.Add((kind, queue.Count + Math.Max(16, queue.Count / 4)));
+        foreach ((BattleProjectileBase.BulletId kind, int count) in s_kinds)
+            pool.Prewarm(kind, count);
+        s_kinds.Clear();
+    }
+
+    private static readonly List<(BattleProjectileBase.BulletId, int)> s_kinds = new();
+}

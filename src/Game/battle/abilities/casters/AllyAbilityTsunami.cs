@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Numerics;
+using Ondravel.Engine;
+using BulletId = BattleProjectileBase.BulletId;
+using ExplosionId = BattleProjectileBase.ExplosionId;
+
+/// <summary>
+/// The tsunami: after each cooldown a row of waves rises above left of the wizard, lined up along a diagonal, and
+/// sweeps down to the right across the screen. The waves are big eruptions once evolved. The row's routine is also
+/// lent out (the random caster runs one).
+/// </summary>
+public sealed class AllyAbilityTsunami : AllyAbilityBase
+{
+    private readonly WaitForSeconds wait = new(0f);
+    private readonly TsunamiRow ownRow;
+
+    public AllyAbilityTsunami() => ownRow = new TsunamiRow(this);
+
+    protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.Tsunami_P);
+
+    protected override IEnumerator Attack()
+    {
+        while (true)
+        {
+            wait.Seconds = AllyUnit!.applyStat.TsunamiPSpeed;
+            yield return wait;
+            IEnumerator row = ownRow;
+            row.Reset();
+            yield return row;
+        }
+    }
+
+    /// <summary>
+    /// A new row of waves, run to its end by the caller's task. The ability's own cycle keeps one row routine and
+    /// rewinds it, so only callers from outside make one.
+    /// </summary>
+    public IEnumerator CreateBullet() => new TsunamiRow(this);
+
+    public void CreateBulletTsunami(Vector2 targetPosition) => Fire(BulletId.Tsunami, targetPosition);
+
+    public void CreateBulletBigEruption(Vector2 targetPosition) => Fire(BulletId.BigEruption, targetPosition);
+
+    // A wave moves itself, down to the right, at its own drawn speed; the speed it is given is not used.
+    private void Fire(BulletId kind, Vector2 at)
+    {
+        if (TakeBullet(kind, new Vector3(at.X, at.Y, 0.01f)) is not { } wave)
+            return;
+        ref AllyUnitStat stat = ref AllyUnit!.applyStat;
+        wave.BulletAttack(ExplosionId.None, at, new Vector2(at.X + 9.9f, at.Y - 16.5f), Payload(wave, stat.TsunamiDamage, 0f, 0f, 0f),
+            100f, 0f, 999, stat.TsunamiSize * Random.Range(0.8f, 1.2f), 0f);
+    }
+
+    /// <summary>
+    /// One row: its sound, 0.8 s, then the waves one after the other (0.093 to 0.183 s apart), each at a point drawn
+    /// on the diagonal through the row's base above left of the body.
+    /// </summary>
+    private sealed class TsunamiRow : TaskRoutine
+    {
+        private readonly AllyAbilityTsunami owner;
+        private readonly WaitForSeconds wait = new(0f);
+        private int step;
+        private int wave;
+        private Vector2 basePoint;
+
+        public TsunamiRow(AllyAbilityTsunami owner) => this.owner = owner;
+
+        public override bool MoveNext()
+        {
+            C_Battle_AllyUnit unit = owner.AllyUnit!;
+            if (step == 0)
+            {
+                Vector3 body = (unit.Transform_ObjUnit ?? unit.Transform).Position;
+                basePoint = new Vector2(body.X - 4.9f, body.Y + 8.25f);
+                PlaySound("BulletFire", 14);
+                step = 1;
+                wait.Seconds = 0.8f;
+                Current = wait;
+                return true;
+            }
+            if (wave >= unit.applyStat.TsunamiNum)
+                return false;
+            GameRandom random = owner.Random;
+            float r = random.Range(-1.28f, 1.28f);
+            var point = new Vector2(basePoint.X + r, basePoint.Y + r);
+            if (unit.BulletID_Tsunami == BulletId.BigEruption)
+                owner.CreateBulletBigEruption(point);
+            else
+                owner.CreateBulletTsunami(point);
+            wave++;
+            wait.Seconds = 0.123f + random.Range(-0.03f, 0.06f);
+            Current = wait;
+            return true;
+        }
+
+        protected override void Rewind()
+        {
+            step = 0;
+            wave = 0;
+            Current = null;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.Physics;
+
+/// <summary>
+/// The high spirit's beam: it stands at the spirit, reaching towards its target, with its width from the size; its
+/// box is on for 0.1 s and off for 0.025 s, so enemies inside are struck about every 0.125 s, and it is gone after
+/// eleven of its intervals. A touch never uses pierce or raises an explosion.
+/// </summary>
+public sealed class C_Battle_BulletHighSpirit : BattleProjectileBase
+{
+    public const int Intervals = 11;
+
+    private readonly WaitForSeconds onWait = new(0.1f);
+    private readonly WaitForSeconds offWait = new(0.025f);
+    private readonly WaitForSeconds intervalWait = new(0f);
+    private readonly ProjectileRoutine pulse;
+    private readonly ProjectileRoutine life;
+    private int lived;
+
+    public C_Battle_BulletHighSpirit()
+    {
+        pulse = new ProjectileRoutine(PulseStep);
+        life = new ProjectileRoutine(LifeStep);
+    }
+
+    public override BulletId Type => BulletId.HighSpirit;
+
+    public BoxCollider? BoxCollider_ObjElectricSprite { get; set; }
+
+    /// <summary>Seconds of one interval; the spirit ability sets it before it fires the beam.</summary>
+    public float ApplyTime_Electric { get; set; }
+
+    public override void ApplyBullet()
+    {
+        base.ApplyBullet();
+        if (BoxCollider_ObjElectricSprite is not null)
+            BoxCollider_ObjElectricSprite.Enabled = true;
+        Transform.LocalScale = new Vector3(1f, BulletSize, 1f);
+        StartTask(pulse);
+        StartTask(life);
+    }
+
+    /// <summary>The angle towards the aim point, with no spread.</summary>
+    public override void CalculateTarget() => C_Battle_BulletElectric.AimWithoutSpread(this);
+
+    public override void OnContactBegin(ProjectileContact contact) => StartBulletAttack(contact);
+
+    public IEnumerator ElectricB_Animation() => pulse;
+
+    public IEnumerator ElectricB_Time() => life;
+
+    private bool PulseStep(int step, out object? wait)
+    {
+        if (step % 2 == 0)
+        {
+            if (step > 0 && BoxCollider_ObjElectricSprite is { } on)
+                on.Enabled = true;
+            wait = onWait;
+        }
+        else
+        {
+            if (BoxCollider_ObjElectricSprite is { } off)
+                off.Enabled = false;
+            wait = offWait;
+        }
+        return true;
+    }
+
+    private bool LifeStep(int step, out object? wait)
+    {
+        if (step == 0)
+            lived = 0;
+        else
+            lived++;
+        if (lived >= Intervals)
+        {
+            wait = null;
+            RemoveBullet(0f);
+            return false;
+        }
+        // The interval is read as each wait begins.
+        intervalWait.Seconds = ApplyTime_Electric;
+        wait = intervalWait;
+        return true;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using Ondravel.Engine;
+using BulletId = BattleProjectileBase.BulletId;
+using ExplosionId = BattleProjectileBase.ExplosionId;
+using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
+
+/// <summary>
+/// The meteor: every <c>MeteorPSpeed</c> seconds a shower of <c>MeteorNum</c> meteors near the wizard, 0.25 s apart;
+/// after the volcano evolution each drop is three eruptions at once around one point. The fall, the landing and
+/// the burning landing zone are the meteor's own. The random caster borrows the whole shower.
+/// </summary>
+public sealed class AllyAbilityMeteor : AllyAbilityBase
+{
+    public const float Spread = 2.625f;
+    public const float EruptionSpread = 1.6f;
+    public const float BetweenDrops = 0.25f;
+
+    private readonly WaitForSeconds waitCooldown = new(1f);
+    private readonly WaitForSeconds waitDrop = new(BetweenDrops);
+    private readonly UnitApplyBullet payload = new();
+
+    /// <summary>Meteors and eruptions armed in this run.</summary>
+    public int Strikes { get; private set; }
+
+    protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.Meteor_P);
+
+    protected override IEnumerator Attack()
+    {
+        while (true)
+        {
+            waitCooldown.Seconds = AllyUnit!.applyStat.MeteorPSpeed;
+            yield return waitCooldown;
+            yield return CreateBullet();
+        }
+    }
+
+    /// <summary>One shower, to its last drop; the caller waits for it.</summary>
+    public IEnumerator CreateBullet()
+    {
+        C_Battle_AllyUnit unit = AllyUnit!;
+        for (int i = 0; i < unit.applyStat.MeteorNum; i++)
+        {
+            V_SoundManager.Instance.PlaySound("Etc", 3);
+            Vector3 body = unit.Transform.Position;
+            if (unit.BulletID_Meteor == BulletId.VOLCANO_EXPLOSION)
+                CreateBulletVolcano(body);
+            else
+                CreateBulletMeteor(body);
+            yield return waitDrop;
+        }
+    }
+
+    /// <summary>A meteor near the target.</summary>
+    public void CreateBulletMeteor(Vector3 targetPosition)
+    {
+        C_Battle_AllyUnit unit = AllyUnit!;
+        Vector2 at = Near(targetPosition, Spread);
+        ExplosionStrike.Fill(payload, unit.applyStat.MeteorDamage, unit.applyStat.DeathAttackRan, unit.applyStat.MeteorArea);
+        if (ExplosionStrike.Arm(BattleManager, BulletId.METEOR_EXPLOSION, ExplosionId.Meteor, at, payload))
+            Strikes++;
+    }
+
+    /// <summary>Three eruptions in the same frame: one at a point near the target, two around it.</summary>
+    public void CreateBulletVolcano(Vector3 targetPosition)
+    {
+        C_Battle_AllyUnit unit = AllyUnit!;
+        Vector2 centre = Near(targetPosition, Spread);
+        for (int eruption = 0; eruption < 3; eruption++)
+        {
+            Vector2 at = eruption == 0 ? centre : Near(new Vector3(centre, 0f), EruptionSpread);
+            ExplosionStrike.Fill(payload, unit.applyStat.MeteorDamage, unit.applyStat.DeathAttackRan, unit.applyStat.MeteorArea, specialVar: eruption);
+            if (ExplosionStrike.Arm(BattleManager, BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, at, payload))
+                Strikes++;
+        }
+    }
+
+    private Vector2 Near(Vector3 target, float spread)
+    {
+        GameRandom random = BattleManager!.Random;
+        float x = random.Range(-spread, spread);
+        float y = random.Range(-spread, spread);
+        return new Vector2(target.X + x, target.Y + y);
+    }
+}
