@@ -50,8 +50,8 @@ public sealed class EveryResourcePathTests : BattleRunTest
             .Select(static r => "silent clip: " + SoundPrefix + r.Category.Replace("_ElectricZone", "", StringComparison.Ordinal) + r.Index)
             .Order(StringComparer.Ordinal));
         Assert.True(faults.Count == 0, "a minute of battle (" + form + ") asked for art that is missing:\n" + string.Join("\n", faults));
-        Assert.True(used.Sparks.Count > 0 && used.Puffs.Count + used.Blasts.Count > 0,
-            "the minute showed no sparks or puffs, so the art check saw no fighting (" + used + "; learned " + V_Ability_Manager.List_AllyAbilityLearn.Count + ", killed " + Z_Database.Game_DeathMonsterNum + ", frames " + Time.FrameCount + ")");
+        Assert.True(Z_Database.Game_DeathMonsterNum > 0 && used.Sparks.Count + used.Puffs.Count + used.Blasts.Count > 0,
+            "the minute killed " + Z_Database.Game_DeathMonsterNum + " and showed " + used + ", so the art check saw no fighting");
     }
 
     /// <summary>The run-wide pictures the launch loads before its first battle: sparks, puffs, blasts, portraits, land.</summary>
