@@ -9,7 +9,8 @@ namespace Ondravel.Game.Tests.Battle.Art;
 
 /// <summary>
 /// What the player sees is what is struck: each blast's, zone's and satellite's picture, as the battle builds it,
-/// reaches (where its alpha falls under 25 %, over its frames) within 10 % of its contact radius.
+/// reaches (where its alpha falls under 25 %, over its frames) within 10 % of its contact radius; an enemy blast's
+/// to the half side of its box.
 /// </summary>
 public sealed class ContactPictureTests : BattleRunTest
 {
@@ -64,6 +65,33 @@ public sealed class ContactPictureTests : BattleRunTest
                 "the {0} ({1}) is drawn to {2:0.###} units at 25 % alpha, but it strikes within {3:0.###} (10 % allowed)",
                 what, picture.Transform.Parent?.Entity.Name, reach, contact));
         }
+    }
+
+    public static TheoryData<int> EnemyBlasts => new() { 20, 21, 22, 23, 25 };
+
+    /// <summary>An enemy's blast strikes through a square box; its picture reaches to the box's half side.</summary>
+    [Theory]
+    [MemberData(nameof(EnemyBlasts))]
+    public void AnEnemyBlastsPictureReachesItsBoxsHalfSide(int blastId)
+    {
+        TaskHandle initialise = Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
+        OpenBattle("101");
+        RunUntil(() => !initialise.IsRunning, 20, "the run state's start never ended");
+        C_Battle_EnemyExplosion blast = Templates.Find(BattleFieldScene.ExplosionEnemyTemplate)!.Instantiate<C_Battle_EnemyExplosion>()!;
+        float halfSide = C_Battle_EnemyExplosion.SizeOf(blastId) / 2f;
+        float scale = blast.SpriteRenderer_Explosion!.Transform.LocalScale.X;
+
+        float widest = 0f;
+        for (int frame = 0; frame < Z_Database.ExplosionFrames.Length; frame++)
+        {
+            Sprite? picture = Z_Database.ExplosionFrames[frame][blastId];
+            Assert.True(picture?.Texture.SourceFile is not null, "enemy blast " + blastId + " has no picture at frame " + (frame + 1));
+            widest = MathF.Max(widest, WidestPixels(PngAlpha.Read(picture.Texture.SourceFile!)) / picture.PixelsPerUnit * scale);
+        }
+
+        Assert.True(MathF.Abs(widest - halfSide) <= Allowed * halfSide, string.Format(CultureInfo.InvariantCulture,
+            "enemy blast {0} is drawn to {1:0.###} units at 25 % alpha, but its box strikes {2:0.###} either side (10 % allowed)",
+            blastId, widest, halfSide));
     }
 
     /// <summary>
