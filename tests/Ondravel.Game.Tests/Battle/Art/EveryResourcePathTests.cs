@@ -41,6 +41,7 @@ public sealed class EveryResourcePathTests : BattleRunTest
 
         var faults = new List<string>();
         faults.AddRange(MissedInUse<Sprite>("sprite"));
+        faults.AddRange(MissedInUse<Ondravel.Engine.UI.UISprite>("interface picture"));
         faults.AddRange(MissedInUse<AudioClip>("clip").Where(static f => !f.Contains(SoundPrefix, StringComparison.Ordinal)));
         faults.AddRange(MissedInUse<AnimatorController>("controller"));
         faults.AddRange(used.MissingFrames());
