@@ -120,6 +120,24 @@ public sealed class AssetsTests : EngineStateTest
     }
 
     [Fact]
+    public void TheMissingPathsOfAKindAreListedInOrderUntilTheCacheIsCleared()
+    {
+        Assets.RegisterLoader(new CountingLoader(".png"));
+        File.WriteAllText(Path.Combine(_root, "SpriteData", "Sprite_Screen", "Here.png"), "picture");
+
+        Assets.Load<FakeSprite>("SpriteData/Sprite_Screen/Here");
+        Assets.Load<FakeSprite>("SpriteData/Sprite_Screen/Zed");
+        Assets.Load<FakeSprite>("SpriteData/Sprite_Screen/Away");
+        Assets.Load<FakeSprite>("SpriteData/Sprite_Screen/Zed");
+        Assets.LoadText("SpriteData/Sprite_Screen/NoText");
+
+        Assert.Equal(["SpriteData/Sprite_Screen/Away", "SpriteData/Sprite_Screen/Zed"], Assets.Missing<FakeSprite>());
+        Assert.Equal(["SpriteData/Sprite_Screen/NoText"], Assets.Missing<TextAsset>());
+        Assets.ClearCache();
+        Assert.Empty(Assets.Missing<FakeSprite>());
+    }
+
+    [Fact]
     public void ALoaderTriesItsExtensionsInOrderAndEachPathIsLoadedOnce()
     {
         string stem = Path.Combine(_root, "SpriteData", "Sprite_Screen", "Icon");

@@ -1,5 +1,5 @@
-"""The endless field: ground and decoration pieces per land type, rain, the weather overlay, lightning and the
-armageddon screen."""
+"""The endless field: ground and decoration pieces per land type, rain, the weather overlay, lightning, the
+armageddon screen and the four ending sheets."""
 import math
 
 from . import magic as M
@@ -10,6 +10,8 @@ from .canvas import Canvas, Rng
 LAND = "SpriteData/Sprite_Land/"
 WEATHER = "SpriteData/Sprite_Weather/"
 FX = "SpriteData/Sprite_Fx/"
+ENDING = "SpriteData/Sprite_Ending/"
+ENDING_SIZE = (135, 240)    # a quarter of the 540 x 960 view; shown whole, its aspect kept
 TILE = 64           # texels of a piece; at this scale a piece is 5.12 units, the decorations' spacing
 PIECE_SCALE = 512 / TILE
 
@@ -106,9 +108,48 @@ def armageddon(frame):
     return c
 
 
+# sheet -> (sky bands from the top, light colours core first, where the light stands, ground)
+ENDINGS = {
+    "A": ([P.DEEP_BLUE, P.BLUE, P.VIOLET, P.CLAY, P.ORANGE], [P.WHITE, P.YELLOW, P.ORANGE], 0.62, P.GRASS_DARK),
+    "B": ([P.OUTLINE, P.SLATE_DARK, P.DEEP_BLUE, P.SLATE], [P.WHITE, P.BONE, P.STONE], 0.22, P.SLATE_DARK),
+    "C": ([P.RIFT, P.SLATE_DARK, P.VIOLET, P.DEEP_BLUE], [P.WHITE, P.CYAN, P.VIOLET], 0.40, P.UMBER),
+    "D": ([P.BLUE, P.CYAN, P.BONE, P.SAND], [P.WHITE, P.YELLOW, P.SAND], 0.30, P.OLIVE_DARK),
+}
+
+
+def ending(sheet):
+    """A closing picture of the run: banded sky, a light, rolling land and the wizard small on the hill."""
+    sky, light, at, land = ENDINGS[sheet]
+    w, h = ENDING_SIZE
+    rng = Rng("ending" + sheet)
+    c = Canvas(w, h)
+    horizon = int(h * 0.7)
+    for y in range(h):
+        band = min(len(sky) - 1, int(y / horizon * len(sky)))
+        c.rect(0, y, w, y + 1, sky[band])
+    if sheet in "BC":
+        for _ in range(40):
+            c.put(int(rng.between(0, w)), int(rng.between(0, horizon * 0.8)), P.WHITE, 255)
+    # The light as rings over the opaque sky, its core last.
+    for i, colour in enumerate(reversed(light)):
+        r = 22 - 7 * i
+        c.ellipse(w * 0.5, h * at, r, r, colour)
+    for x in range(w):
+        top = horizon + 6 * math.sin(x / w * 2 * math.pi + ord(sheet)) + 4 * math.sin(x / 17.0)
+        c.rect(x, int(top), x + 1, h, land)
+        c.rect(x, int(top), x + 1, int(top) + 2, P.OUTLINE)
+    hill = horizon + 6 * math.sin(0.5 * 2 * math.pi + ord(sheet)) + 4 * math.sin(w * 0.5 / 17.0)
+    cx, base = w * 0.5, int(hill)
+    c.poly([(cx - 5, base), (cx + 5, base), (cx + 1, base - 14), (cx - 1, base - 14)], P.OUTLINE)
+    c.ellipse(cx, base - 16, 3, 3, P.OUTLINE)
+    c.poly([(cx - 4, base - 17), (cx + 4, base - 17), (cx, base - 26)], P.OUTLINE)
+    c.line(cx + 4, base - 4, cx + 8, base - 20, P.UMBER, 1)
+    return c
+
+
 def build():
     book = Book("field", "Grounds and decoration pieces per land type, rain A and B, the weather overlay, lightning, "
-                         "the armageddon screen and its hit.")
+                         "the armageddon screen and its hit, the ending sheets.")
     for land, (_, _, _, count) in LANDS.items():
         g = book.sprite(LAND + "Land%02d_Ground" % land, ground(land), "field", land=land)
         pieces = [book.sprite(LAND + "Land%02d_%d" % (land, n), piece(land, n), "field", land=land)
@@ -131,4 +172,7 @@ def build():
     hit = book.frames(FX + "ArmageddonHit", M.blast_frames(8, M.FIRE, M.style_fire, 10)[:4], "magic")
     book.entry("Armageddon", frames=frames, controller=ctrl, hit=hit, scale=round(540 / 60 * 100 / 69, 4),
                hitScale=round(2 * TEXEL, 4))
+    for sheet in ENDINGS:
+        book.entry("Ending" + sheet, sprite=book.sprite(ENDING + "Ending" + sheet, ending(sheet), "ui"),
+                   note="shown whole over the view after the run's last strike")
     return book

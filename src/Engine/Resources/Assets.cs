@@ -141,6 +141,14 @@ public static class Assets
         return null;
     }
 
+    /// <summary>
+    /// The paths asked for as <typeparamref name="T"/> since the cache was last cleared that gave nothing, in
+    /// order: what a whole run's art check lists. Paths only probed for (a numbered series read up to its first gap)
+    /// are among them; the caller knows which those are.
+    /// </summary>
+    public static List<string> Missing<T>() where T : class =>
+        SlotOf<T>().Cache.Where(static p => p.Value is null).Select(static p => p.Key).Order(StringComparer.Ordinal).ToList();
+
     /// <summary>Forgets loaded and missing assets of every kind; the loaders stay.</summary>
     public static void ClearCache()
     {

@@ -43,6 +43,7 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     private readonly double[] placeEnds = new double[LimitedOneShotCap];
     private readonly Dictionary<AudioType, AudioSource> audioSource = new();
     private readonly Dictionary<string, (string Category, int Number)> nameToInfo = new(s_categories.Length * MaxSoundIndex, StringComparer.Ordinal);
+    private readonly HashSet<(string Category, int Index)> silentRequests = new();
     private int soundIndex;
     private int heldPlaces;
     private Transform? mainCamera;
@@ -121,6 +122,12 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// <summary>The category and number of the last <see cref="PlaySound"/> request, whether or not it sounded.</summary>
     public (string Category, int Index) LastRequest { get; private set; } = ("", 0);
 
+    /// <summary>
+    /// Every category and number asked for that has no clip or a silent one (the art check of a run reads it). Kept
+    /// whether or not the cap let the request play.
+    /// </summary>
+    public IReadOnlyCollection<(string Category, int Index)> SilentRequests => silentRequests;
+
     /// <summary>Gives the sources the stored settings; sounds already playing change at once.</summary>
     public void ApplyCurrentSetting()
     {
@@ -156,6 +163,8 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
             return;
         }
         this.soundIndex = soundIndex;
+        if (ListOf(SoundType) is { } requested && requested[soundIndex] is not { IsSilent: false })
+            silentRequests.Add((SoundType, soundIndex));
         switch (SoundType)
         {
             case "BGM":
@@ -249,6 +258,19 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     }
 
     private static AudioClip?[] NewList() => new AudioClip?[MaxSoundIndex + 1];
+
+    private AudioClip?[]? ListOf(string category) => category switch
+    {
+        "BGM" => SoundList_BGM,
+        "UI" => SoundList_UI,
+        "Etc_ElectricZone" or "Etc" => SoundList_Etc,
+        "BulletFire" => SoundList_BulletFire,
+        "BulletHit" => SoundList_BulletHit,
+        "Explosion" => SoundList_Explosion,
+        "Death" => SoundList_Death,
+        "Blood" => SoundList_Blood,
+        _ => null,
+    };
 
     private void LoadClips()
     {
