@@ -6,10 +6,16 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // `trace ...`: a crowd's whole run step by step (see CrowdTrace); anything else goes to BenchmarkDotNet.
+        // `trace ...`: a crowd's whole run step by step (see CrowdTrace); `alloc ...`: a battle case's frames one by one
+        // (see FrameAllocations); anything else goes to BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "trace")
         {
             CrowdTrace.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "alloc")
+        {
+            FrameAllocations.Run(args);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -119,6 +119,17 @@ public abstract class Component : EngineObject
     public TaskHandle StartTask(IEnumerator routine) => TaskScheduler.Start(this, routine, null);
 
     /// <summary>
+    /// Starts <paramref name="routine"/> as a task that <see cref="StopTask(string)"/> can stop by
+    /// <paramref name="name"/>, as if started by that method's name: a kept routine runs under the name of the
+    /// behaviour it stands for without an iterator made each time.
+    /// </summary>
+    public TaskHandle StartTask(IEnumerator routine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return TaskScheduler.Start(this, routine, name);
+    }
+
+    /// <summary>
     /// Starts the method named <paramref name="methodName"/> (no parameters, or one, returning IEnumerator) as a task
     /// that <see cref="StopTask(string)"/> can stop by that name. Starting a name again starts a second instance.
     /// An unknown name is logged and nothing runs.

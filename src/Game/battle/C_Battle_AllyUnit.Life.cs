@@ -85,6 +85,12 @@ public sealed partial class C_Battle_AllyUnit
     public Template? FxRevival;
     public Template? FxStandStill;
 
+    /// <summary>The names the hit flash and the hit's red edge run under, so either can be stopped by name.</summary>
+    private const string Unit_HitEffect = nameof(Unit_HitEffect), Unit_HitEffectGround = nameof(Unit_HitEffectGround);
+
+    private readonly List<(ProjectileRoutine Routine, TaskHandle Run)> hitFlashRuns = new(2);
+    private readonly List<(ProjectileRoutine Routine, TaskHandle Run)> hitGroundRuns = new(4);
+
     private static readonly float[] s_hitGroundAlphas = [0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.2f, 0.1f, 0f, 0f, 0f, 0f];
 
     private readonly WaitForSeconds waitOneSecond = new(1f);
@@ -197,9 +203,24 @@ public sealed partial class C_Battle_AllyUnit
     /// <summary>The hit flash and the red edge; opens the invincibility window.</summary>
     public void StartHitEffect()
     {
-        StartTask(nameof(Unit_HitEffect));
-        StartTask(nameof(Unit_HitEffectGround));
+        // Each hit starts its own run of both, as before; the runs are kept and reused, so a hit allocates nothing.
+        StartKept(hitFlashRuns, Unit_HitEffect);
+        StartKept(hitGroundRuns, Unit_HitEffectGround);
         lastDamagedTime = Time.SinceLevelLoad;
+    }
+
+    /// <summary>Starts a kept run of the routine under its name: one that has ended, or a new one while all are still running.</summary>
+    private void StartKept(List<(ProjectileRoutine Routine, TaskHandle Run)> runs, string name)
+    {
+        int free = 0;
+        while (free < runs.Count && runs[free].Run.IsRunning)
+            free++;
+        if (free == runs.Count)
+        {
+            runs.Add((new ProjectileRoutine(name == Unit_HitEffect ? HitFlashStep : HitGroundStep), default));
+        }
+        ProjectileRoutine routine = runs[free].Routine;
+        runs[free] = (routine, StartTask(routine, name));
     }
 
     /// <summary>Refresh after any change of <see cref="Unit_Hp"/>: the bars, the death check, the low-HP bonus and the standing-still effect.</summary>
@@ -435,7 +456,7 @@ public sealed partial class C_Battle_AllyUnit
     private void AddDivineTime(float seconds)
     {
         DivineTime = Math.Clamp(DivineTime + seconds * (1f + AllyUnitVar_DivineTimeRatio / 100f), 0f, DivineTimeMax);
-        StopTask(nameof(Unit_HitEffect));
+        StopTask(Unit_HitEffect);
         StopTask(nameof(Play_Unit_Divine));
         StartTask(nameof(Play_Unit_Divine));
     }
@@ -480,22 +501,31 @@ public sealed partial class C_Battle_AllyUnit
 
     // ---- routines ----
 
-    private IEnumerator Unit_HitEffect()
+    // The hit flash: the sound and the flat-colour flash for 0.08 s.
+    private bool HitFlashStep(int step, out object? wait)
     {
-        V_SoundManager.Instance.PlaySound("Blood", Random.Range(1, 5));
-        DrawFlash(true);
-        yield return waitHitFlash;
+        wait = null;
+        if (step == 0)
+        {
+            V_SoundManager.Instance.PlaySound("Blood", Random.Range(1, 5));
+            DrawFlash(true);
+            wait = waitHitFlash;
+            return true;
+        }
         DrawFlash(false);
+        return false;
     }
 
-    private IEnumerator Unit_HitEffectGround()
+    // The red edge of a hit: up and down again in steps of 0.02 s.
+    private bool HitGroundStep(int step, out object? wait)
     {
-        foreach (float alpha in s_hitGroundAlphas)
-        {
-            if (Img_HitGround is not null)
-                Img_HitGround.Color = Color.White.WithAlpha(alpha);
-            yield return waitFadeStep;
-        }
+        wait = null;
+        if (step >= s_hitGroundAlphas.Length)
+            return false;
+        if (Img_HitGround is not null)
+            Img_HitGround.Color = Color.White.WithAlpha(s_hitGroundAlphas[step]);
+        wait = waitFadeStep;
+        return true;
     }
 
     private IEnumerator Play_HpRegen()

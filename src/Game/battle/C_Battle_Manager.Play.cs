@@ -25,6 +25,8 @@ public sealed partial class C_Battle_Manager
     private bool resultsShown;
     private StageData? goalTextStage;
     private int goalTextShown;
+    private string[] goalTexts = [];
+    private GameLanguageManager.GameLanguage goalTextsLanguage;
 
     protected override void Update()
     {
@@ -78,11 +80,16 @@ public sealed partial class C_Battle_Manager
         int shown = GoalShown(type, stage.GoalValue);
         if (Text_Score is not null && (!ReferenceEquals(stage, goalTextStage) || shown != goalTextShown))
         {
+            if (!ReferenceEquals(stage, goalTextStage) || goalTextsLanguage != GameLanguageManager.CurrentLanguage)
+            {
+                goalTexts = MakeGoalTexts(type, stage.GoalValue);
+                goalTextsLanguage = GameLanguageManager.CurrentLanguage;
+            }
             goalTextStage = stage;
             goalTextShown = shown;
-            string key = "${stages.progress." + type + (stage.GoalValue > 0 ? "}" : ".infinite}");
-            object? amount = GoalAmount(type, stage.GoalValue);
-            Text_Score.Text = amount is null ? TextTranslation.TryTranslation(key) : TextTranslation.TryTranslation(key, amount);
+            int? amount = GoalAmount(type, stage.GoalValue);
+            int at = amount ?? 0;
+            Text_Score.Text = at >= 0 && at < goalTexts.Length ? goalTexts[at] : GoalText(type, stage.GoalValue, amount);
         }
         if (stage.GoalValue > 0)
             IngameHUDTop?.UpdateProgress();
@@ -103,15 +110,42 @@ public sealed partial class C_Battle_Manager
         };
     }
 
-    /// <summary>The amount the goal text shows: what is left of a goal above 0, else what the run has; none for None.</summary>
-    private object? GoalAmount(StageData.Types.GoalType type, int goal)
+    /// <summary>
+    /// The goal texts of every amount a run is likely to show (a goal's whole range, else the first hour's), made
+    /// when the battle starts, so the texts that change every second or every kill make no garbage.
+    /// </summary>
+    private static string[] MakeGoalTexts(StageData.Types.GoalType type, int goal)
+    {
+        if (type == StageData.Types.GoalType.None)
+            return [GoalText(type, goal, null)];
+        var texts = new string[goal > 0 ? Math.Min(goal, MaxGoalTexts - 1) + 1 : FirstHour];
+        for (int amount = 0; amount < texts.Length; amount++)
+            texts[amount] = GoalText(type, goal, amount);
+        return texts;
+    }
+
+    private const int MaxGoalTexts = 10_000, FirstHour = 3600;
+
+    /// <summary>The goal text of the amount (seconds for a time; none for None).</summary>
+    private static string GoalText(StageData.Types.GoalType type, int goal, int? amount)
+    {
+        string key = "${stages.progress." + type + (goal > 0 ? "}" : ".infinite}");
+        if (amount is not int value)
+            return TextTranslation.TryTranslation(key);
+        return type == StageData.Types.GoalType.Survive
+            ? TextTranslation.TryTranslation(key, TimeString.FormatTimeStopWatch(value, TimeString.StopWatchType.AutoMinSec, false))
+            : TextTranslation.TryTranslation(key, value);
+    }
+
+    /// <summary>The amount the goal text shows: what is left of a goal above 0, else what the run has (whole seconds for a time); none for None.</summary>
+    private int? GoalAmount(StageData.Types.GoalType type, int goal)
     {
         bool hasGoal = goal > 0;
         switch (type)
         {
             case StageData.Types.GoalType.Survive:
-                float seconds = hasGoal ? MathF.Max(goal - Z_Database.Game_DeathTime, 0f) : Z_Database.Game_DeathTime;
-                return TimeString.FormatTimeStopWatch(seconds, TimeString.StopWatchType.AutoMinSec, false);
+                // Fractions of a second are cut off, as the clock's formatter does.
+                return (int)(hasGoal ? MathF.Max(goal - Z_Database.Game_DeathTime, 0f) : Z_Database.Game_DeathTime);
             case StageData.Types.GoalType.Kill:
                 return hasGoal ? Math.Max(goal - Z_Database.Game_DeathMonsterNum, 0) : Z_Database.Game_DeathMonsterNum;
             case StageData.Types.GoalType.EarnArtifact:

@@ -53,6 +53,25 @@ public sealed class FxPoolTests : GameTest
     }
 
     [Fact]
+    public void AHitEffectFiredAndForgottenAgainAndAgainMakesNoGarbage()
+    {
+        // Warm: the instance and its stop are made once.
+        Factory.Get(_spark, null, Vector3.Zero)!.ForceStopEffect(0f);
+        Host.RunSeconds(StopDelay + 0.1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int hit = 0; hit < 50; hit++)
+        {
+            Factory.Get(_spark, null, new Vector3(hit, 0f, 0f))!.ForceStopEffect(0f);
+            Host.RunSeconds(StopDelay + 0.1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, Factory.FreeCount("Spark"));
+        Assert.True(allocated == 0, "50 hit effects fired, stopped and returned allocated " + allocated + " bytes");
+    }
+
+    [Fact]
     public void ASecondGetDuringTheStopDelayMakesASecondInstance()
     {
         FxDefault first = Factory.Get(_spark, null)!;

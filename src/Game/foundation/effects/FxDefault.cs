@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
@@ -31,6 +30,7 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     private bool isEnabled;
     private bool startFlag;
     private TaskHandle? stopTask;
+    private StopAfterDelay? stopRoutine;
     private Vector3 scalePreset = Vector3.One;
     private float rotationPreset;
 
@@ -148,7 +148,9 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
             DestroyEffect();
             return;
         }
-        stopTask = StartTask(StopEffectAsync(StopDelay + delay));
+        stopRoutine ??= new StopAfterDelay(this);
+        stopRoutine.Seconds = StopDelay + delay;
+        stopTask = StartTask(stopRoutine);
     }
 
     /// <summary>
@@ -338,19 +340,39 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
         StopTask(task);
     }
 
-    private IEnumerator StopEffectAsync(float seconds)
+    /// <summary>
+    /// The stop's delay, then the end of the effect (in the next frame for a delay of 0 or less): kept by the effect
+    /// and rewound at each stop, so an effect stopped on every hit makes no garbage.
+    /// </summary>
+    private sealed class StopAfterDelay(FxDefault effect) : TaskRoutine
     {
-        if (seconds > 0f)
+        private bool waited;
+
+        public float Seconds { get; set; }
+
+        public override bool MoveNext()
         {
-            stopWait.Seconds = seconds;
-            yield return stopWait;
+            if (!waited)
+            {
+                waited = true;
+                if (Seconds > 0f)
+                {
+                    effect.stopWait.Seconds = Seconds;
+                    Current = effect.stopWait;
+                }
+                else
+                {
+                    Current = null;
+                }
+                return true;
+            }
+            Current = null;
+            effect.stopTask = null;
+            effect.DestroyEffect();
+            return false;
         }
-        else
-        {
-            yield return null;
-        }
-        stopTask = null;
-        DestroyEffect();
+
+        protected override void Rewind() => waited = false;
     }
 
     private void Follow()

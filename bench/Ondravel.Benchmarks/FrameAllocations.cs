@@ -1,0 +1,57 @@
+namespace Ondravel.Benchmarks;
+
+/// <summary>
+/// `alloc CASE COUNT FRAMES`: the battle frame benchmark's case (`peak`, `crowd` or `churn`) set up as the benchmark
+/// sets it up, then <c>FRAMES</c> frames, each measured alone: the bytes allocated in all, and the first frames that
+/// allocated with what they allocated, to find when a frame allocates where the diagnoser only shows an average.
+/// </summary>
+public static class FrameAllocations
+{
+    private const int FramesShown = 40;
+
+    public static void Run(string[] args)
+    {
+        if (args.Length < 4 || !int.TryParse(args[2], out int count) || !int.TryParse(args[3], out int frames))
+        {
+            Console.Error.WriteLine("usage: alloc peak|crowd|churn COUNT FRAMES");
+            return;
+        }
+        var benchmark = new BattleFrameBenchmarks { Count = count };
+        Action step;
+        switch (args[1])
+        {
+            case "peak":
+                benchmark.SetupPeak();
+                step = benchmark.PeakDensity;
+                break;
+            case "churn":
+                benchmark.SetupChurn();
+                step = benchmark.EnemiesSpawnedAndReturned;
+                break;
+            default:
+                benchmark.SetupCrowd();
+                step = benchmark.Enemies;
+                break;
+        }
+        long total = 0;
+        int allocating = 0;
+        var shown = new List<(int Frame, long Bytes)>(FramesShown);
+        for (int frame = 0; frame < frames; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes == 0)
+                continue;
+            allocating++;
+            if (shown.Count < FramesShown)
+                shown.Add((frame, bytes));
+        }
+        Console.WriteLine($"{args[1]} {count}: {total} B over {frames} frames ({(double)total / frames:F2} B a frame), {allocating} frames allocated");
+        foreach ((int frame, long bytes) in shown)
+            Console.Write($"{frame}:{bytes} ");
+        Console.WriteLine();
+        benchmark.Cleanup();
+    }
+}
