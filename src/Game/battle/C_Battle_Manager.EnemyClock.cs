@@ -221,7 +221,7 @@ public sealed partial class C_Battle_Manager
             case 21: return ref UnitEnemy21Num;
             case 22: return ref UnitEnemy22Num;
             case 23: return ref UnitEnemy23Num;
-            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no spawn weight for this id");
+            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy kind with this id");
         }
     }
 }

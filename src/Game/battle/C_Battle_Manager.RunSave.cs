@@ -40,7 +40,7 @@ public sealed partial class C_Battle_Manager
         {
             int id = s_countedKinds[k];
             int offset = k < 8 ? k : k + 2;
-            i[21 + offset] = EnemyCountField(id);
+            i[21 + offset] = EnemyWeightField(id);
             i[61 + offset] = EnemyMaxField(id);
             i[101 + offset] = EnemyLevelField(id);
         }
@@ -132,12 +132,12 @@ public sealed partial class C_Battle_Manager
         {
             int id = s_countedKinds[k];
             int offset = k < 8 ? k : k + 2;
-            EnemyCountField(id) = i[21 + offset];
+            EnemyWeightField(id) = i[21 + offset];
             EnemyMaxField(id) = i[61 + offset];
         }
         foreach (int id in s_countedKinds)
         {
-            for (int n = 0; n < EnemyCountField(id); n++)
+            for (int n = 0; n < EnemyWeightField(id); n++)
                 List_UnitEnemyDistribution.Add(id);
         }
 
@@ -201,25 +201,6 @@ public sealed partial class C_Battle_Manager
         Z_Database.ConvertAnalyticsItemGainAllToItemGainAll();
         Z_Database.Analytics_ArtifactGain = new List<int>(Z_Database.List_Analytics_ArtifactGain_AutoSave);
         Z_Database.Analytics_ObeliskGain = new List<int>(Z_Database.List_Analytics_ObeliskGain_AutoSave);
-    }
-
-    private ref int EnemyCountField(int id)
-    {
-        switch (id)
-        {
-            case 11: return ref UnitEnemy11Num;
-            case 12: return ref UnitEnemy12Num;
-            case 13: return ref UnitEnemy13Num;
-            case 14: return ref UnitEnemy14Num;
-            case 15: return ref UnitEnemy15Num;
-            case 16: return ref UnitEnemy16Num;
-            case 17: return ref UnitEnemy17Num;
-            case 18: return ref UnitEnemy18Num;
-            case 21: return ref UnitEnemy21Num;
-            case 22: return ref UnitEnemy22Num;
-            case 23: return ref UnitEnemy23Num;
-            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy count for this id");
-        }
     }
 
     // Double slots 21-39, in this order.
