@@ -25,18 +25,7 @@ public static class LobbyQuestPage
         RectTransform view = panel.CreateChild("Scroll");
         view.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         view.Stretch(20f, 16f, 20f, 84f);
-        view.Entity.AddComponent<RectMask>();
-        ScrollRect scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        UILook.Area(view, UILook.FieldColor.WithAlpha(0.5f));
-        RectTransform content = view.CreateChild("Content");
-        content.SetPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        VerticalLayoutGroup column = content.Entity.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 12f;
-        column.Padding = new RectOffset(0, 0, 0, 10);
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        content.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        RectTransform content = LobbyScrollList.Column(view, 12f, new RectOffset(0, 0, 0, 10));
         // Sibling 0 is the list's top margin; rows are placed from sibling 1 on.
         RectTransform top = content.CreateChild("Top");
         top.SizeDelta = new Vector2(RowSize.X, 2f);

@@ -49,18 +49,7 @@ public static class LobbyRankingPage
         rankPage.SeasonRewardButton = claim.Entity;
 
         RectTransform view = LobbyLook.TopLeft(body, "Scroll", 20f, 194f, new Vector2(680f, 540f));
-        view.Entity.AddComponent<RectMask>();
-        ScrollRect scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        UILook.Area(view, UILook.FieldColor.WithAlpha(0.5f));
-        RectTransform content = view.CreateChild("Content");
-        content.SetPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        VerticalLayoutGroup column = content.Entity.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 8f;
-        column.Padding = new RectOffset(0, 0, 8, 8);
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        content.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        RectTransform content = LobbyScrollList.Column(view, 8f, new RectOffset(0, 0, 8, 8));
         rankPage.ContentsRoot = content;
         rankPage.Source = parent => BuildRow(parent, "Rank", info);
 
@@ -165,18 +154,7 @@ public static class LobbyRankingPage
             "${rankrewardlist.title}");
         popup.WorldName = LobbyLook.Text(LobbyLook.TopLeft(panel, "WorldName", 20f, 80f, new Vector2(600f, 44f)), 30f, TextAnchor.MiddleCenter, UILook.TextColor);
         RectTransform view = LobbyLook.TopLeft(panel, "Scroll", 20f, 136f, new Vector2(600f, 700f));
-        view.Entity.AddComponent<RectMask>();
-        ScrollRect scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        UILook.Area(view, UILook.FieldColor.WithAlpha(0.5f));
-        RectTransform content = view.CreateChild("Content");
-        content.SetPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        VerticalLayoutGroup column = content.Entity.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10f;
-        column.Padding = new RectOffset(0, 0, 10, 10);
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        content.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        RectTransform content = LobbyScrollList.Column(view, 10f, new RectOffset(0, 0, 10, 10));
         popup.CopyPlate = BuildPlate;
         for (int i = 0; i < 3; i++)
             popup.RewardObjects.Add(BuildPlate(content));

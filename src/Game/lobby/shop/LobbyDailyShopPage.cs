@@ -16,18 +16,7 @@ public static class LobbyDailyShopPage
         RectTransform view = panel.CreateChild("Scroll");
         view.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         view.Stretch(16f, 80f, 16f, 84f);
-        view.Entity.AddComponent<RectMask>();
-        ScrollRect scroll = view.Entity.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        UILook.Area(view, UILook.FieldColor.WithAlpha(0.5f));
-        RectTransform content = view.CreateChild("Content");
-        content.SetPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        VerticalLayoutGroup column = content.Entity.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10f;
-        column.Padding = new RectOffset(8, 8, 10, 10);
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        content.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        RectTransform content = LobbyScrollList.Column(view, 10f, new RectOffset(8, 8, 10, 10));
 
         UIDailyShop shop = panel.Entity.AddComponent<UIDailyShop>();
         shop.TrPackageRoot = Group(content, "Packages", "${dailyshop.page.packages}", out Entity package);

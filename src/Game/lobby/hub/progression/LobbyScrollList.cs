@@ -2,9 +2,27 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
-/// <summary>A vertical scroll view whose content lays its children out in a grid of fixed cells, growing with them.</summary>
+/// <summary>The lobby's vertical scroll views: content laid out in a grid of fixed cells or in one column, growing with it.</summary>
 public static class LobbyScrollList
 {
+    /// <summary>Makes <paramref name="view"/> a tinted vertical scroll view over one centred column; returns the column.</summary>
+    public static RectTransform Column(RectTransform view, float spacing, RectOffset padding)
+    {
+        view.Entity.AddComponent<RectMask>();
+        ScrollRect scroll = view.Entity.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        UILook.Area(view, UILook.FieldColor.WithAlpha(0.5f));
+        RectTransform content = view.CreateChild("Content");
+        content.SetPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        VerticalLayoutGroup column = content.Entity.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = padding;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        content.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return content;
+    }
+
     public static RectTransform Build(RectTransform parent, string name, float top, Vector2 cellSize, int columns, float spacing = 14f)
     {
         RectTransform view = UILook.Fill(parent, name);
