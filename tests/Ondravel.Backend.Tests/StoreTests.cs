@@ -89,6 +89,27 @@ public abstract class StoreTests : IDisposable
     }
 
     [StoreFact]
+    public void ASessionReadAgainInItsTransactionSeesTheLoginWrittenThere()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.SetSession("u1", 5, 1);
+            return 0;
+        });
+        (int? First, int? Again, int? AfterLogin) seen = store.Run(false, s =>
+        {
+            int? first = s.FindSession("u1");
+            int? again = s.FindSession("u1");
+            s.SetSession("u1", 7, 2);
+            return (first, again, s.FindSession("u1"));
+        });
+        Assert.Equal((5, 5, 7), (seen.First, seen.Again, seen.AfterLogin));
+        Assert.Equal(7, store.Run(false, s => s.FindSession("u1")));
+    }
+
+    [StoreFact]
     public void GuestsAreFoundByDeviceAndGameServicePlayersBySubjectNeverTheOtherWay()
     {
         IGameStore store = Open();
