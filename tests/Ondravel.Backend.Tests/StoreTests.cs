@@ -367,6 +367,36 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
     }
 
     [StoreFact]
+    public void AnAccountSavedUnchangedIsNotWrittenAndAChangedOneIs()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.SetSession("u1", 5, 1);
+            return 0;
+        });
+        long StampOf() => (long)TestDatabase.Admin("SELECT updated_at FROM accounts WHERE uid = 'u1';", Database)!;
+        store.Run(false, s =>
+        {
+            s.FindSession("u1");
+            s.SaveAccount(s.FindAccount("u1")!);
+            return 0;
+        });
+        Assert.Equal(1L, StampOf());
+        store.Run(false, s =>
+        {
+            s.FindSession("u1");
+            StoredAccount account = s.FindAccount("u1")!;
+            account.PlayCount = 3;
+            s.SaveAccount(account);
+            return 0;
+        });
+        Assert.NotEqual(1L, StampOf());
+        Assert.Equal(3, store.Run(false, s => s.FindAccount("u1"))!.PlayCount);
+    }
+
+    [StoreFact]
     public void AConflictIsTriedAgainAndOnlyTheLastTryIsKept()
     {
         IGameStore store = Open();

@@ -64,6 +64,10 @@ internal sealed class PostgresStoreSession : IStoreSession
     public void SaveAccount(StoredAccount account)
     {
         byte[] data = SqliteGameStore.ToBytes(account);
+        // A request that changed nothing (a board read, most refusals' re-reads) writes nothing: the row is held
+        // under this transaction's lock, so what was read is still what is stored.
+        if (account.User.Uid == _heldUid && _heldAccount is not null && data.AsSpan().SequenceEqual(_heldAccount))
+            return;
         Write("UPDATE accounts SET data = $2, updated_at = $3 WHERE uid = $1;", true,
             account.User.Uid, data, _clock.GetUtcNow().ToUnixTimeSeconds());
         if (account.User.Uid == _heldUid)
