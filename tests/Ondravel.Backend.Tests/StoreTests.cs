@@ -89,6 +89,27 @@ public abstract class StoreTests : IDisposable
     }
 
     [StoreFact]
+    public void ASessionReadAgainInItsTransactionSeesTheLoginWrittenThere()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.SetSession("u1", 5, 1);
+            return 0;
+        });
+        (int? First, int? Again, int? AfterLogin) seen = store.Run(false, s =>
+        {
+            int? first = s.FindSession("u1");
+            int? again = s.FindSession("u1");
+            s.SetSession("u1", 7, 2);
+            return (first, again, s.FindSession("u1"));
+        });
+        Assert.Equal((5, 5, 7), (seen.First, seen.Again, seen.AfterLogin));
+        Assert.Equal(7, store.Run(false, s => s.FindSession("u1")));
+    }
+
+    [StoreFact]
     public void GuestsAreFoundByDeviceAndGameServicePlayersBySubjectNeverTheOtherWay()
     {
         IGameStore store = Open();
@@ -343,6 +364,36 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
         });
         Assert.Equal("u2", store.Run(false, s => s.FindAccountByGameService("player-1"))?.User.Uid);
         Assert.Equal(PostgresGameStore.SchemaVersion, Convert.ToInt32(TestDatabase.Admin("SELECT version FROM schema_version;", Database), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [StoreFact]
+    public void AnAccountSavedUnchangedIsNotWrittenAndAChangedOneIs()
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.SetSession("u1", 5, 1);
+            return 0;
+        });
+        long StampOf() => (long)TestDatabase.Admin("SELECT updated_at FROM accounts WHERE uid = 'u1';", Database)!;
+        store.Run(false, s =>
+        {
+            s.FindSession("u1");
+            s.SaveAccount(s.FindAccount("u1")!);
+            return 0;
+        });
+        Assert.Equal(1L, StampOf());
+        store.Run(false, s =>
+        {
+            s.FindSession("u1");
+            StoredAccount account = s.FindAccount("u1")!;
+            account.PlayCount = 3;
+            s.SaveAccount(account);
+            return 0;
+        });
+        Assert.NotEqual(1L, StampOf());
+        Assert.Equal(3, store.Run(false, s => s.FindAccount("u1"))!.PlayCount);
     }
 
     [StoreFact]

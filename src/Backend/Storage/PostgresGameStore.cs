@@ -123,6 +123,10 @@ public sealed class PostgresGameStore : IGameStore
         settings.Options = ("-c synchronous_commit=off -c lock_timeout=2s -c idle_in_transaction_session_timeout=15s " + settings.Options).Trim();
         if (settings.MaxAutoPrepare == 0)
             settings.MaxAutoPrepare = 64;
+        // A connection back in the pool holds nothing a later request could see: every request ends its transaction
+        // (COMMIT or ROLLBACK) and sets only transaction-local options, so the reset the pool would otherwise send
+        // on each return (seven statements of the database's time a request) is left out.
+        settings.NoResetOnClose = true;
         NpgsqlDataSource dataSource = NpgsqlDataSource.Create(settings);
         try
         {

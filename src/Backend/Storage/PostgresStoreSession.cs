@@ -20,6 +20,8 @@ internal sealed class PostgresStoreSession : IStoreSession
     // The locked account read with its session, kept for the request's own read of it.
     private string? _heldUid;
     private byte[]? _heldAccount;
+    // Its session as read under that lock (a refusal reads it again); a login's write of it replaces it.
+    private int? _heldUxt;
 
     public PostgresStoreSession(NpgsqlConnection connection, bool durable, TimeProvider clock)
     {
@@ -55,11 +57,17 @@ internal sealed class PostgresStoreSession : IStoreSession
         Write("INSERT INTO accounts (uid, device, subject, data, updated_at) VALUES ($1, $2, $3, $4, $5);", false,
             account.User.Uid, account.DeviceId.Length > 0 ? account.DeviceId : DBNull.Value,
             account.GameServiceSubject.Length > 0 ? account.GameServiceSubject : DBNull.Value, SqliteGameStore.ToBytes(account), account.CreatedAt);
+        if (account.User.Uid == _heldUid)
+            _heldUid = null;
     }
 
     public void SaveAccount(StoredAccount account)
     {
         byte[] data = SqliteGameStore.ToBytes(account);
+        // A request that changed nothing (a board read, most refusals' re-reads) writes nothing: the row is held
+        // under this transaction's lock, so what was read is still what is stored.
+        if (account.User.Uid == _heldUid && _heldAccount is not null && data.AsSpan().SequenceEqual(_heldAccount))
+            return;
         Write("UPDATE accounts SET data = $2, updated_at = $3 WHERE uid = $1;", true,
             account.User.Uid, data, _clock.GetUtcNow().ToUnixTimeSeconds());
         if (account.User.Uid == _heldUid)
@@ -68,6 +76,9 @@ internal sealed class PostgresStoreSession : IStoreSession
 
     public int? FindSession(string uid)
     {
+        // Once the account is locked nobody else can change its session, so a second look is the first one's.
+        if (uid == _heldUid)
+            return _heldAccount is null ? null : _heldUxt;
         // The account's row is locked first, in the order every other request takes them, and read along for the
         // request's use; the session is read by a second statement of the same round trip, so it sees a login
         // that committed while the lock was awaited.
@@ -82,12 +93,17 @@ internal sealed class PostgresStoreSession : IStoreSession
         Checked(batch);
         _heldUid = uid;
         _heldAccount = account;
+        _heldUxt = uxt;
         return account is null ? null : uxt;
     }
 
-    public void SetSession(string uid, int uxt, long issuedAt) =>
+    public void SetSession(string uid, int uxt, long issuedAt)
+    {
         Write("INSERT INTO sessions (uid, uxt, issued_at) VALUES ($1, $2, $3) ON CONFLICT (uid) DO UPDATE SET uxt = excluded.uxt, issued_at = excluded.issued_at;",
             false, uid, uxt, issuedAt);
+        if (uid == _heldUid)
+            _heldUxt = uxt;
+    }
 
     public StoredRun? FindRun(string runId)
     {
