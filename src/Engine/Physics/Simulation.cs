@@ -861,6 +861,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int lastB = _lastPlace[b];
         if (lastA < 0 || lastB < 0)
             return -1;
+        // Through the side with fewer contacts: a projectile inside a pile touches hundreds of discs, each disc a few,
+        // and the pile's pairs come in another order every step, so most of them are looked up here.
+        if (_contactStart[lastB + 1] - _contactStart[lastB] < _contactStart[lastA + 1] - _contactStart[lastA])
+            (lastA, lastB) = (lastB, lastA);
         int end = _contactStart[lastA + 1];
         for (int e = _contactStart[lastA]; e < end; e++)
         {
@@ -937,8 +941,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 ContactDelivery.SendTrigger(bodyEntity, phase, other);
             return;
         }
+        // Called only when this side's listeners (taken at placement) want the callback. With the body on the
+        // collider's own entity those are the entity's, so its components are not walked twice: the delivery's own
+        // walk skips a listener that stopped since.
         ContactCallbacks wanted = ContactDelivery.CallbackFor(false, phase);
-        bool toEntity = ContactDelivery.ListensTo(entity, wanted);
+        bool toEntity = bodyEntity is null || ContactDelivery.ListensTo(entity, wanted);
         bool toBody = bodyEntity is not null && ContactDelivery.ListensTo(bodyEntity, wanted);
         if (!toEntity && !toBody)
             return;
