@@ -973,6 +973,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             bodyEntity = null;
         if (trigger)
         {
+            if (bodyEntity is null)
+            {
+                ContactDelivery.SendToOwnEntity(self, phase, null, other);
+                return;
+            }
             ContactDelivery.SendTrigger(entity, phase, other);
             if (bodyEntity is not null)
                 ContactDelivery.SendTrigger(bodyEntity, phase, other);
@@ -1002,7 +1007,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         collision.Contacts = _contactPoints;
         Vector2 relative = (other.Body?.Velocity ?? Vector2.Zero) - (self.Body?.Velocity ?? Vector2.Zero);
         collision.RelativeVelocity = new Vector3(relative, 0f);
-        if (toEntity)
+        if (bodyEntity is null)
+            ContactDelivery.SendToOwnEntity(self, phase, collision, null);
+        else if (toEntity)
             ContactDelivery.SendCollision(entity, phase, collision);
         if (toBody)
             ContactDelivery.SendCollision(bodyEntity!, phase, collision);
