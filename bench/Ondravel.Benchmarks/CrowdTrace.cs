@@ -17,6 +17,7 @@ public static class CrowdTrace
         bool spawn = args.Contains("spawn");
         int extra = args.Length > 2 && int.TryParse(args[^1], out int n) ? n : 600;
         var world = new CrowdWorld(enemies, 500, spawnOnPoint: spawn);
+        var times = new List<double>(extra);
         int walk = spawn ? 0 : (int)(1500 * MathF.Sqrt(enemies / 2000f));
         Simulation simulation = Simulation.Instance;
         long begunBefore = 0;
@@ -28,7 +29,10 @@ public static class CrowdTrace
             world.OneStep();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (step >= walk)
+            {
                 total += ms;
+                times.Add(ms);
+            }
             long begun = world.ContactsBegun();
             bool report = spawn ? step < 12 || step % 25 == 0 : step % 100 == 0 || (step >= walk && step % 50 == 0);
             if (report)
@@ -39,5 +43,8 @@ public static class CrowdTrace
             begunBefore = begun;
         }
         Console.WriteLine($"mean of the last {extra} steps: {total / extra:F3} ms");
+        // On a shared machine the mean follows the others' load; the quieter steps say more about the step itself.
+        times.Sort();
+        Console.WriteLine($"fastest {times[0]:F3} ms, quarter {times[times.Count / 4]:F3} ms, median {times[times.Count / 2]:F3} ms");
     }
 }

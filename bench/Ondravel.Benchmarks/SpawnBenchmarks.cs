@@ -21,6 +21,23 @@ public class SpawnBenchmarks
     [Params(0, 1, 2, 5, 10, 25, 50, 100, 200)]
     public int StepsBefore { get; set; }
 
+    /// <summary>
+    /// Runs two spawns through before measuring, and gives the compiler a moment: a battle has stepped for a while
+    /// before a wave comes, so the step's code is fully compiled by then. Without it the rows of the first steps
+    /// (a handful of steps in their whole process) would time the compiler's first, slow code, not the step's work.
+    /// </summary>
+    [GlobalSetup]
+    public void Warm()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            var world = new CrowdWorld(Enemies, 500, spawnOnPoint: true);
+            for (int i = 0; i < 250; i++)
+                world.OneStep();
+            Thread.Sleep(250);
+        }
+    }
+
     [IterationSetup]
     public void Spawn()
     {

@@ -434,6 +434,17 @@ internal sealed class BroadPhaseGrid
         PairCount = 0;
     }
 
+    /// <summary>Room for <paramref name="pairs"/> pairs in all, taken ahead of the steps (between steps only).</summary>
+    public void ReservePairs(int pairs)
+    {
+        if (PairA.Length < pairs)
+        {
+            PairA = new int[pairs];
+            PairB = new int[pairs];
+            PairCount = 0;
+        }
+    }
+
     /// <summary>Room for <paramref name="visits"/> more pairs.</summary>
     private void Reserve(int visits)
     {

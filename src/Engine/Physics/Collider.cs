@@ -36,6 +36,9 @@ public abstract class Collider : ColliderBase
     internal Entity? ListensBodyEntity;
     internal int ListensBodyVersion = -1;
 
+    /// <summary>The one live component of its entity that listens to contacts, when there is just one and the body is on the entity.</summary>
+    internal Component? SoleListener;
+
     /// <summary>The placement round in which the simulation last noted a change of this collider's shape.</summary>
     internal int ChangeMark;
 

@@ -22,16 +22,29 @@ internal static class ContactDelivery
     };
 
     /// <summary>Every contact callback that some live component of <paramref name="entity"/> has.</summary>
-    public static ContactCallbacks Listeners(Entity entity)
+    public static ContactCallbacks Listeners(Entity entity) => Listeners(entity, out _);
+
+    /// <summary>As <see cref="Listeners(Entity)"/>, with the one live component that listens when there is just one.</summary>
+    private static ContactCallbacks Listeners(Entity entity, out Component? sole)
     {
         ContactCallbacks all = ContactCallbacks.None;
+        sole = null;
+        int listeners = 0;
         List<Component> components = entity.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            if (c.IsLive)
-                all |= CallbacksOf(c);
+            if (!c.IsLive)
+                continue;
+            ContactCallbacks own = CallbacksOf(c);
+            if (own == ContactCallbacks.None)
+                continue;
+            all |= own;
+            sole = c;
+            listeners++;
         }
+        if (listeners != 1)
+            sole = null;
         return all;
     }
 
@@ -47,10 +60,14 @@ internal static class ContactDelivery
         if (collider.ListensVersion == entity.LiveVersion && ReferenceEquals(collider.ListensBodyEntity, bodyEntity)
             && (bodyEntity is null || collider.ListensBodyVersion == bodyEntity.LiveVersion))
             return collider.Listens;
-        ContactCallbacks listens = Listeners(entity);
+        ContactCallbacks listens = Listeners(entity, out Component? sole);
         if (bodyEntity is not null)
+        {
             listens |= Listeners(bodyEntity);
+            sole = null;
+        }
         collider.Listens = listens;
+        collider.SoleListener = sole;
         collider.ListensVersion = entity.LiveVersion;
         collider.ListensBodyEntity = bodyEntity;
         collider.ListensBodyVersion = bodyEntity?.LiveVersion ?? -1;
@@ -65,6 +82,25 @@ internal static class ContactDelivery
 
     public static void SendTrigger(Entity entity, ContactPhase phase, ColliderBase other) =>
         Send(entity, phase, null, other, CallbackFor(true, phase));
+
+    /// <summary>
+    /// Sends to the entity of <paramref name="self"/>, which is also its body's: straight to its one listener when
+    /// nothing on the entity went live or stopped since that was found (the usual case, and a step sends thousands),
+    /// else through the walk of its components.
+    /// </summary>
+    public static void SendToOwnEntity(Collider self, ContactPhase phase, Collision? collision, ColliderBase? other)
+    {
+        Entity entity = self.Entity;
+        ContactCallbacks wanted = CallbackFor(collision is null, phase);
+        Component? sole = self.SoleListener;
+        if (sole is not null && self.ListensVersion == entity.LiveVersion && self.ListensBodyEntity is null)
+        {
+            if ((CallbacksOf(sole) & wanted) != 0)
+                Deliver(sole, phase, collision, other);
+            return;
+        }
+        Send(entity, phase, collision, other, wanted);
+    }
 
     private static void Send(Entity entity, ContactPhase phase, Collision? collision, ColliderBase? other, ContactCallbacks wanted)
     {

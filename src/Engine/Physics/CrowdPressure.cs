@@ -120,16 +120,20 @@ internal sealed class CrowdPressure
             pressure[at + columns + 1] += area * fx * fy;
         }
         // Packed up to a settled crowd (and a little over, which the pair solver handles on its own) is no
-        // pressure; only the excess pushes.
-        for (int p = 0; p < points; p++)
-            pressure[p] = MathF.Max(0f, pressure[p] - (1f + SolverMargin));
-
+        // pressure; only the excess pushes. Each disc reads the packing of the others only: its own share moves with
+        // it, so a disc that moved would read its own area as a slope pushing it back twice as far, and every step
+        // the pile would shudder (its contacts ending and beginning again).
+        const float free = 1f + SolverMargin;
         for (int m = 0; m < members; m++)
         {
             int index = _members[m];
             ref ShapeInfo info = ref infos[index];
             Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
-            float p00 = pressure[at], p10 = pressure[at + 1], p01 = pressure[at + columns], p11 = pressure[at + columns + 1];
+            float own = info.Radius * info.Radius * share;
+            float p00 = MathF.Max(0f, pressure[at] - own * (1f - fx) * (1f - fy) - free);
+            float p10 = MathF.Max(0f, pressure[at + 1] - own * fx * (1f - fy) - free);
+            float p01 = MathF.Max(0f, pressure[at + columns] - own * (1f - fx) * fy - free);
+            float p11 = MathF.Max(0f, pressure[at + columns + 1] - own * fx * fy - free);
             float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
             if (here <= 0f)
                 continue;

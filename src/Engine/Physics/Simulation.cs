@@ -22,6 +22,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     private const int ShrinkWindow = 64;
 
+    private const int PairsPerCollider = 6;
+
     /// <summary>Room for the rounding of positions written back, in the queries' tests of where the step left things.</summary>
     private const float BoxTolerance = 1e-3f;
 
@@ -99,6 +101,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     // The most pairs any step of the current window needed, for giving memory back after a spike.
     private int _windowPeak;
+    // The collider count the pair arrays were last sized ahead for (see ReservePairRoom).
+    private int _pairRoomFor;
     private int _bodyVersion;
     private int _step;
     private bool _stepping;
@@ -132,6 +136,39 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         collider.BodyVersion = -1;
         _colliders.Add(collider);
         ShapeChanged(collider);
+        if (_colliders.Count > _pairRoomFor && !_stepping)
+            ReservePairRoom();
+    }
+
+    /// <summary>
+    /// Pair room for the colliders there are now, taken as they are switched on rather than in the steps after: a
+    /// wave spawned at once would otherwise grow every pair array in each of its first steps, a spike of time on
+    /// top of the spawn's own. Room for <see cref="PairsPerCollider"/> pairs each (a pressed crowd needs 3 to 4, a
+    /// spawn on one point about 5 at its worst), grown by half again each time so a wave added one by one grows it
+    /// only a few times. A window that needs less gives it back (see <see cref="ShrinkAfterSpike"/>).
+    /// </summary>
+    private void ReservePairRoom()
+    {
+        _pairRoomFor = Math.Max(Math.Max(_colliders.Count, 256), _pairRoomFor + _pairRoomFor / 2);
+        int pairs = PairsPerCollider * _pairRoomFor;
+        if (_pairs.Length < pairs)
+        {
+            Array.Resize(ref _pairs, pairs);
+            _nextPairs = new ContactPair[pairs];
+            _matched = new bool[pairs];
+        }
+        if (_solve.Length < pairs)
+        {
+            _solve = new SolvePair[pairs];
+            _solveShapeA = new int[pairs];
+            _solveShapeB = new int[pairs];
+        }
+        if (_contactOther.Length < 2 * pairs)
+        {
+            Array.Resize(ref _contactOther, 2 * pairs);
+            Array.Resize(ref _contactRecord, 2 * pairs);
+        }
+        _grid.ReservePairs(pairs);
     }
 
     /// <summary>The collider's shape may no longer be where the grid has it (switched on, resized, offset).</summary>
@@ -861,6 +898,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int lastB = _lastPlace[b];
         if (lastA < 0 || lastB < 0)
             return -1;
+        // Through the side with fewer contacts: a projectile inside a pile touches hundreds of discs, each disc a few,
+        // and the pile's pairs come in another order every step, so most of them are looked up here.
+        if (_contactStart[lastB + 1] - _contactStart[lastB] < _contactStart[lastA + 1] - _contactStart[lastA])
+            (lastA, lastB) = (lastB, lastA);
         int end = _contactStart[lastA + 1];
         for (int e = _contactStart[lastA]; e < end; e++)
         {
@@ -932,13 +973,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             bodyEntity = null;
         if (trigger)
         {
+            if (bodyEntity is null)
+            {
+                ContactDelivery.SendToOwnEntity(self, phase, null, other);
+                return;
+            }
             ContactDelivery.SendTrigger(entity, phase, other);
             if (bodyEntity is not null)
                 ContactDelivery.SendTrigger(bodyEntity, phase, other);
             return;
         }
+        // Called only when this side's listeners (taken at placement) want the callback. With the body on the
+        // collider's own entity those are the entity's, so its components are not walked twice: the delivery's own
+        // walk skips a listener that stopped since.
         ContactCallbacks wanted = ContactDelivery.CallbackFor(false, phase);
-        bool toEntity = ContactDelivery.ListensTo(entity, wanted);
+        bool toEntity = bodyEntity is null || ContactDelivery.ListensTo(entity, wanted);
         bool toBody = bodyEntity is not null && ContactDelivery.ListensTo(bodyEntity, wanted);
         if (!toEntity && !toBody)
             return;
@@ -958,7 +1007,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         collision.Contacts = _contactPoints;
         Vector2 relative = (other.Body?.Velocity ?? Vector2.Zero) - (self.Body?.Velocity ?? Vector2.Zero);
         collision.RelativeVelocity = new Vector3(relative, 0f);
-        if (toEntity)
+        if (bodyEntity is null)
+            ContactDelivery.SendToOwnEntity(self, phase, collision, null);
+        else if (toEntity)
             ContactDelivery.SendCollision(entity, phase, collision);
         if (toBody)
             ContactDelivery.SendCollision(bodyEntity!, phase, collision);
@@ -1004,6 +1055,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _writingBack = false;
         _placeRound++;
         _windowPeak = 0;
+        _pairRoomFor = 0;
         Shrink(0);
         _bodyVersion++;
         _step++; // nothing placed before the reset counts as placed in the last step
