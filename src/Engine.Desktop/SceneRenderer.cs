@@ -219,12 +219,15 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         float pivotX = flipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
         float pivotY = flipY ? 1f - sprite.Pivot.Y : sprite.Pivot.Y;
 
-        Texture2D texture = _textures.Get(sprite.Texture, out bool flippedRows);
+        Texture2D texture = _textures.GetPacked(sprite.Texture, out bool flippedRows, out Vector2 atlasOffset, out SpriteRect visible);
         SpriteRect rect = sprite.Rect;
-        float sourceHeight = flippedRows != flipY ? -rect.Height : rect.Height;
-        var source = new Rectangle(rect.X, rect.Y, flipX ? -rect.Width : rect.Width, sourceHeight);
         var dest = new Rectangle(position.X, -position.Y, w, h);
         var origin = new Vector2(pivotX * w, (1f - pivotY) * h);
+        bool sliced = r.DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero && !flippedRows;
+        if (!sliced && !TrimToVisible(ref rect, visible, flipX, flipY != flippedRows, ref dest, ref origin))
+            return;
+        float sourceHeight = flippedRows != flipY ? -rect.Height : rect.Height;
+        var source = new Rectangle(rect.X + atlasOffset.X, rect.Y + atlasOffset.Y, flipX ? -rect.Width : rect.Width, sourceHeight);
 
         Material material = r.SharedMaterial;
         Color tint = r.Color * material.Color;
@@ -236,8 +239,8 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         bool effect = _effects.Valid && (flat || overlay.A > 0f);
         if (effect)
             _effects.Begin(new Vector4(overlay.R, overlay.G, overlay.B, Math.Clamp(overlay.A, 0f, 1f)), flat);
-        if (r.DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero && !flippedRows)
-            DrawSliced(texture, sprite, dest, origin, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / sprite.PixelsPerUnit,
+        if (sliced)
+            DrawSliced(texture, atlasOffset, sprite, dest, origin, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / sprite.PixelsPerUnit,
                 flipX, flipY, -rotation, ToRaylib(tint));
         else
             Raylib.DrawTexturePro(texture, source, dest, origin, -rotation, ToRaylib(tint));
@@ -246,10 +249,34 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     }
 
     /// <summary>
+    /// Cuts a sprite's rectangle down to the part of its texture that can show, moving the drawn rectangle's
+    /// corner to match so the pivot (and any turn about it) stays where it was. False when nothing of it shows.
+    /// <paramref name="upsideDown"/>: the texture's rows run up the screen.
+    /// </summary>
+    private static bool TrimToVisible(ref SpriteRect rect, SpriteRect visible, bool mirrored, bool upsideDown,
+        ref Rectangle dest, ref Vector2 origin)
+    {
+        float x0 = MathF.Max(rect.X, visible.X), x1 = MathF.Min(rect.X + rect.Width, visible.X + visible.Width);
+        float y0 = MathF.Max(rect.Y, visible.Y), y1 = MathF.Min(rect.Y + rect.Height, visible.Y + visible.Height);
+        if (x1 <= x0 || y1 <= y0)
+            return false;
+        if (x0 == rect.X && y0 == rect.Y && x1 == rect.X + rect.Width && y1 == rect.Y + rect.Height)
+            return true;
+        float kx = dest.Width / rect.Width, ky = dest.Height / rect.Height;
+        float left = (mirrored ? rect.X + rect.Width - x1 : x0 - rect.X) * kx;
+        float top = (upsideDown ? rect.Y + rect.Height - y1 : y0 - rect.Y) * ky;
+        origin -= new Vector2(left, top);
+        dest.Width = (x1 - x0) * kx;
+        dest.Height = (y1 - y0) * ky;
+        rect = new SpriteRect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    /// <summary>
     /// Draws a sprite nine-sliced into <paramref name="dest"/>: each piece turns about the same pivot as the
     /// whole, mirrored pieces in mirrored places.
     /// </summary>
-    private static void DrawSliced(Texture2D texture, Sprite sprite, Rectangle dest, Vector2 origin, Vector2 unitsPerPixel,
+    private static void DrawSliced(Texture2D texture, Vector2 atlasOffset, Sprite sprite, Rectangle dest, Vector2 origin, Vector2 unitsPerPixel,
         bool flipX, bool flipY, float rotation, RlColor tint)
     {
         Span<SlicePiece> pieces = stackalloc SlicePiece[SpriteSlices.MaxPieces];
@@ -259,7 +286,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             SlicePiece p = pieces[i];
             float x = flipX ? dest.Width - p.X - p.Width : p.X;
             float y = flipY ? dest.Height - p.Y - p.Height : p.Y;
-            var source = new Rectangle(p.Source.X, p.Source.Y, flipX ? -p.Source.Width : p.Source.Width,
+            var source = new Rectangle(p.Source.X + atlasOffset.X, p.Source.Y + atlasOffset.Y, flipX ? -p.Source.Width : p.Source.Width,
                 flipY ? -p.Source.Height : p.Source.Height);
             Raylib.DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, p.Width, p.Height), origin - new Vector2(x, y),
                 rotation, tint);
@@ -316,8 +343,9 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         bool textured = e.Sprite is not null;
         if (textured)
         {
-            texture = _textures.Get(e.Sprite!.Texture, out _);
-            rect = e.Sprite.Rect;
+            texture = _textures.GetPacked(e.Sprite!.Texture, out _, out Vector2 atlasOffset);
+            SpriteRect own = e.Sprite.Rect;
+            rect = own with { X = own.X + atlasOffset.X, Y = own.Y + atlasOffset.Y };
         }
         foreach (ref readonly Particle p in particles)
         {

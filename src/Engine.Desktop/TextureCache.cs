@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -14,9 +16,20 @@ namespace Ondravel.Engine.Desktop;
 /// uploaded once; a render texture gets a render target, made again after it was released and freed within a frame
 /// of the release (<see cref="FreeReleased"/>). The scene renderer and the interface renderer share the one
 /// instance (<see cref="Acquire"/>); it is freed when the last of them lets it go.
+/// For the world's sprites small image files are also packed onto shared atlas pages (<see cref="GetPacked"/>):
+/// a crowd drawn from dozens of frame files then stays in one batch instead of flushing at every change of file.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Files larger than this on either side keep a texture of their own.</summary>
+    public const int MaxPackedSide = 128;
+
+    /// <summary>A visible part larger than any texture: nothing is cut.</summary>
+    public static readonly SpriteRect WholeTexture = new(-1e9f, -1e9f, 2e9f, 2e9f);
+
+    private const int PageSize = 2048;
+    private const int PackGutter = 1;
+
     private static TextureCache? s_shared;
     private static int s_users;
 
@@ -24,6 +37,8 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<ISpriteSource, Texture2D?> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<(RenderTexture Owner, GpuTarget Gpu)> _targets = new();
+    private readonly Dictionary<string, Packed?> _packedFiles = new(StringComparer.Ordinal);
+    private readonly List<AtlasPage> _pages = new();
     private Texture2D _white;
     private bool _hasWhite;
 
@@ -86,10 +101,53 @@ internal sealed class TextureCache : IDisposable
             return Target(rt).Texture;
         }
         if (texture.NativeHandle is GpuTexture gpu)
-            return gpu.Texture;
+        {
+            if (gpu.HasWhole)
+                return gpu.Whole;
+            gpu.Whole = Load(texture);
+            gpu.HasWhole = true;
+            return gpu.Whole;
+        }
         Texture2D loaded = Load(texture);
-        texture.NativeHandle = new GpuTexture(loaded);
+        texture.NativeHandle = new GpuTexture { Whole = loaded, HasWhole = true };
         return loaded;
+    }
+
+    /// <summary>
+    /// The texture to draw a world sprite from and where the picture's top-left corner sits on it: an atlas page
+    /// for a small image file, else the texture of its own (offset zero; see <see cref="Get(Texture, out bool)"/>).
+    /// </summary>
+    public Texture2D GetPacked(Texture texture, out bool flippedRows, out Vector2 offset) =>
+        GetPacked(texture, out flippedRows, out offset, out _);
+
+    /// <summary>
+    /// As <see cref="GetPacked(Texture, out bool, out Vector2)"/>, with the part of the picture that can show (its
+    /// pixels that are not fully transparent, a pixel of margin round them for smoothing, in the texture's own
+    /// pixels): drawing only that part leaves the same image and saves the rasterizer the empty corners.
+    /// A texture not packed reports <see cref="WholeTexture"/>, which cuts nothing.
+    /// </summary>
+    public Texture2D GetPacked(Texture texture, out bool flippedRows, out Vector2 offset, out SpriteRect visible)
+    {
+        offset = Vector2.Zero;
+        visible = WholeTexture;
+        if (texture is not RenderTexture && texture.NativeHandle is GpuTexture { PackChecked: true } known)
+        {
+            flippedRows = false;
+            if (known.Place is { } place)
+            {
+                offset = place.Offset;
+                visible = place.Visible;
+                return place.Page;
+            }
+            return Get(texture, out flippedRows);
+        }
+        if (texture is RenderTexture || texture.IsPlaceholder || texture.SourceFile is null)
+            return Get(texture, out flippedRows);
+        var gpu = texture.NativeHandle as GpuTexture ?? new GpuTexture();
+        texture.NativeHandle = gpu;
+        gpu.PackChecked = true;
+        gpu.Place = Pack(texture.SourceFile);
+        return GetPacked(texture, out flippedRows, out offset, out visible);
     }
 
     public RenderTexture2D Target(RenderTexture texture)
@@ -126,6 +184,10 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (AtlasPage page in _pages)
+            Raylib.UnloadTexture(page.Texture);
+        _pages.Clear();
+        _packedFiles.Clear();
         foreach (Texture2D t in _owned)
             Raylib.UnloadTexture(t);
         foreach ((RenderTexture _, GpuTarget gpu) in _targets)
@@ -166,6 +228,50 @@ internal sealed class TextureCache : IDisposable
         _owned.Add(loaded);
         _files[path] = loaded;
         return loaded;
+    }
+
+    /// <summary>The place of the image file at <paramref name="path"/> on an atlas page, once per file; null when it is too large or unreadable.</summary>
+    private unsafe Packed? Pack(string path)
+    {
+        if (_packedFiles.TryGetValue(path, out Packed? known))
+            return known;
+        Packed? placed = null;
+        Image image = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(image) && image.Width <= MaxPackedSide && image.Height <= MaxPackedSide)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width + 2 * PackGutter, h = image.Height + 2 * PackGutter;
+            var guttered = new byte[w * h * 4];
+            TextureAtlasPacker.CopyWithGutter(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4),
+                image.Width, image.Height, PackGutter, guttered);
+            AtlasPage page = PageWithRoom(image.Width, image.Height, out int x, out int y);
+            fixed (byte* pixels = guttered)
+                Raylib.UpdateTextureRec(page.Texture, new Rectangle(x - PackGutter, y - PackGutter, w, h), pixels);
+            placed = new Packed(page.Texture, new Vector2(x, y),
+                TextureAtlasPacker.VisibleBounds(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height));
+        }
+        Raylib.UnloadImage(image);
+        _packedFiles[path] = placed;
+        return placed;
+    }
+
+    private AtlasPage PageWithRoom(int width, int height, out int x, out int y)
+    {
+        foreach (AtlasPage page in _pages)
+        {
+            if (page.Packer.TryPlace(width, height, out x, out y))
+                return page;
+        }
+        Image blank = Raylib.GenImageColor(PageSize, PageSize, RlColor.Blank);
+        Texture2D texture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var made = new AtlasPage(texture, new TextureAtlasPacker(PageSize, PageSize, PackGutter));
+        _pages.Add(made);
+        if (!made.Packer.TryPlace(width, height, out x, out y))
+            throw new InvalidOperationException("A picture within the packed size did not fit an empty atlas page.");
+        return made;
     }
 
     private unsafe Texture2D? LoadPicture(ISpriteSource sprite)
@@ -223,7 +329,18 @@ internal sealed class TextureCache : IDisposable
         return made;
     }
 
-    private sealed record GpuTexture(Texture2D Texture);
+    /// <summary>The GPU side of one texture: its own upload when drawn whole, its atlas place once packing was tried.</summary>
+    private sealed class GpuTexture
+    {
+        public Texture2D Whole;
+        public bool HasWhole;
+        public bool PackChecked;
+        public Packed? Place;
+    }
+
+    private sealed record Packed(Texture2D Page, Vector2 Offset, SpriteRect Visible);
+
+    private sealed record AtlasPage(Texture2D Texture, TextureAtlasPacker Packer);
 
     private sealed record GpuTarget(RenderTexture2D Target, int Generation);
 }
