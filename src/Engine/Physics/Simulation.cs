@@ -296,10 +296,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                     {
                         // A disc clearly apart or clearly overlapping is decided from where the step left it; only
                         // a disc within rounding of the edge is built from its transform, as the scan does.
-                        float separation;
                         if (circle)
                         {
-                            separation = Vector2.Distance(query.P0, slot.Center) - query.Radius - slot.Radius;
+                            // Squared, so a clear miss or hit takes no square root.
+                            float touch = query.Radius + slot.Radius;
+                            float apart = Vector2.DistanceSquared(query.P0, slot.Center);
+                            float outer = touch + BoxTolerance;
+                            if (apart > outer * outer)
+                                continue;
+                            float inner = touch - BoxTolerance;
+                            verdict = inner > 0f && apart < inner * inner ? 1 : 0;
                         }
                         else
                         {
@@ -307,11 +313,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                             if (slot.Center.X - reach.X > context.Max.X || slot.Center.X + reach.X < context.Min.X
                                 || slot.Center.Y - reach.Y > context.Max.Y || slot.Center.Y + reach.Y < context.Min.Y)
                                 continue;
-                            separation = ShapeTests.Contact(query, Shape.Circle(slot.Center, slot.Radius)).Separation;
+                            float separation = ShapeTests.Contact(query, Shape.Circle(slot.Center, slot.Radius)).Separation;
+                            if (separation > BoxTolerance)
+                                continue;
+                            verdict = separation < -BoxTolerance ? 1 : 0;
                         }
-                        if (separation > BoxTolerance)
-                            continue;
-                        verdict = separation < -BoxTolerance ? 1 : 0;
                     }
                     else
                     {
