@@ -98,6 +98,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     // The small shapes where the last step left them, in the grid's slot order, laid out for the step _slotsStep.
     private PlacedSlot[] _slots = new PlacedSlot[256];
     private int _slotsStep = -1;
+    // The step of the last query (the slots are laid out on a step's second).
+    private int _queriedStep = -1;
     private int _placeRound = 1;
     private int _queryMark;
     private float _querySlack;
@@ -282,52 +284,18 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int runs = _placedCount > 0 ? _grid.SlotRuns(searchMin, searchMax, ref _queryRuns) : 0;
         if (runs > 0)
         {
-            PlacedSlot[] slots = SlotsAsPlaced();
+            PlacedSlot[]? slots = SlotsAsPlaced();
             int[] slotShapes = _grid.SlotShapes;
-            bool circle = query.Count == 1;
             for (int r = 0; r < runs; r++)
             {
                 int end = _queryRuns[2 * r + 1];
                 for (int k = _queryRuns[2 * r]; k < end; k++)
                 {
-                    ref PlacedSlot slot = ref slots[k];
-                    int verdict;
-                    if ((slot.Flags & PlacedSlot.DiscFlag) != 0)
-                    {
-                        // A disc clearly apart or clearly overlapping is decided from where the step left it; only
-                        // a disc within rounding of the edge is built from its transform, as the scan does.
-                        if (circle)
-                        {
-                            // Squared, so a clear miss or hit takes no square root.
-                            float touch = query.Radius + slot.Radius;
-                            float apart = Vector2.DistanceSquared(query.P0, slot.Center);
-                            float outer = touch + BoxTolerance;
-                            if (apart > outer * outer)
-                                continue;
-                            float inner = touch - BoxTolerance;
-                            verdict = inner > 0f && apart < inner * inner ? 1 : 0;
-                        }
-                        else
-                        {
-                            Vector2 reach = new(slot.Radius);
-                            if (slot.Center.X - reach.X > context.Max.X || slot.Center.X + reach.X < context.Min.X
-                                || slot.Center.Y - reach.Y > context.Max.Y || slot.Center.Y + reach.Y < context.Min.Y)
-                                continue;
-                            float separation = ShapeTests.Contact(query, Shape.Circle(slot.Center, slot.Radius)).Separation;
-                            if (separation > BoxTolerance)
-                                continue;
-                            verdict = separation < -BoxTolerance ? 1 : 0;
-                        }
-                    }
+                    int place = slotShapes[k];
+                    if (slots is not null)
+                        TestPlaced(slots[k], place, context);
                     else
-                    {
-                        if (BoxesApart(_boxes[slotShapes[k]], slot.Center, context))
-                            continue;
-                        verdict = 0;
-                    }
-                    if (!context.Accepts(slot.Flags & PlacedSlot.LayerBits, (slot.Flags & PlacedSlot.TriggerFlag) != 0))
-                        continue;
-                    Resolve(slotShapes[k], verdict, context);
+                        TestPlaced(PlacedSlotOf(place), place, context);
                 }
             }
         }
@@ -383,14 +351,77 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         AddHit(c.WorldIndex);
     }
 
+    /// <summary>Tests one small shape where the step left it (<paramref name="slot"/>) against the query.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void TestPlaced(in PlacedSlot slot, int place, in PlacedQuery context)
+    {
+        ref readonly Shape query = ref context.Shape;
+        int verdict;
+        if ((slot.Flags & PlacedSlot.DiscFlag) != 0)
+        {
+            // A disc clearly apart or clearly overlapping is decided from where the step left it; only a disc within
+            // rounding of the edge is built from its transform, as the scan does.
+            if (query.Count == 1)
+            {
+                // Squared, so a clear miss or hit takes no square root.
+                float touch = query.Radius + slot.Radius;
+                float apart = Vector2.DistanceSquared(query.P0, slot.Center);
+                float outer = touch + BoxTolerance;
+                if (apart > outer * outer)
+                    return;
+                float inner = touch - BoxTolerance;
+                verdict = inner > 0f && apart < inner * inner ? 1 : 0;
+            }
+            else
+            {
+                if (slot.Center.X - slot.Radius > context.Max.X || slot.Center.X + slot.Radius < context.Min.X
+                    || slot.Center.Y - slot.Radius > context.Max.Y || slot.Center.Y + slot.Radius < context.Min.Y)
+                    return;
+                float separation = ShapeTests.Contact(query, Shape.Circle(slot.Center, slot.Radius)).Separation;
+                if (separation > BoxTolerance)
+                    return;
+                verdict = separation < -BoxTolerance ? 1 : 0;
+            }
+        }
+        else
+        {
+            if (BoxesApart(_boxes[place], slot.Center, context))
+                return;
+            verdict = 0;
+        }
+        if (context.Accepts(slot.Flags & PlacedSlot.LayerBits, (slot.Flags & PlacedSlot.TriggerFlag) != 0))
+            Resolve(place, verdict, context);
+    }
+
+    /// <summary>Where the step left the shape at <paramref name="place"/>, read from the step's own arrays.</summary>
+    private PlacedSlot PlacedSlotOf(int place)
+    {
+        ref ShapeInfo info = ref _info[place];
+        Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
+        return new PlacedSlot
+        {
+            Flags = info.Layer | (info.Trigger ? PlacedSlot.TriggerFlag : 0) | (info.Disc ? PlacedSlot.DiscFlag : 0),
+            Center = info.Disc ? info.Center + pushed : pushed,
+            Radius = info.Radius,
+        };
+    }
+
     /// <summary>
-    /// The small shapes in slot order where the last step left them, laid out on the first query after the step
-    /// (a step with no query pays nothing for it).
+    /// The small shapes in slot order where the last step left them, laid out on the second query after the step
+    /// (null before it). A query reading them walks memory side by side and takes a few microseconds among 10,000
+    /// colliders; one reaching into the step's arrays shape by shape takes several times that. On the caches a step
+    /// leaves behind the layout costs about what one such reaching query does, so a step with a single query (an
+    /// ability every few seconds) never pays for it, and one with many pays once.
     /// </summary>
-    private PlacedSlot[] SlotsAsPlaced()
+    private PlacedSlot[]? SlotsAsPlaced()
     {
         if (_slotsStep == _step)
             return _slots;
+        if (_queriedStep != _step)
+        {
+            _queriedStep = _step;
+            return null;
+        }
         _slotsStep = _step;
         int count = _grid.SlotCount;
         if (_slots.Length < count)
@@ -399,19 +430,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int[] shapeSlots = _grid.ShapeSlots;
         int shapes = _grid.ShapeCount;
         PlacedSlot[] slots = _slots;
-        ShapeInfo[] infos = _info;
-        Vector2[] correction = _bodyCorrection;
         for (int i = 0; i < shapes; i++)
         {
             int k = shapeSlots[i];
-            if (k < 0)
-                continue;
-            ref ShapeInfo info = ref infos[i];
-            Vector2 pushed = info.Body >= 0 ? correction[info.Body] : Vector2.Zero;
-            ref PlacedSlot slot = ref slots[k];
-            slot.Flags = info.Layer | (info.Trigger ? PlacedSlot.TriggerFlag : 0) | (info.Disc ? PlacedSlot.DiscFlag : 0);
-            slot.Center = info.Disc ? info.Center + pushed : pushed;
-            slot.Radius = info.Radius;
+            if (k >= 0)
+                slots[k] = PlacedSlotOf(i);
         }
         return slots;
     }
