@@ -239,8 +239,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// The enabled colliders on <paramref name="layerMask"/> whose shape, where it stands now, overlaps or touches
     /// <paramref name="query"/>, in the order of the world's collider list (the order they were switched on, where
     /// switching one off moves the last one into its place): the same colliders, in the same order, as testing every
-    /// collider in turn. The candidates come from the last step's grid, widened by how far that step pushed bodies,
-    /// plus whatever changed since it (see <see cref="_changedColliders"/>); each is tested exactly as it stands.
+    /// collider in turn, and when the buffer is too short, the first of them in that order. The candidates come from
+    /// the cells of the last step's grid the query reaches, widened by how far that step pushed bodies, plus whatever
+    /// changed since it (see <see cref="_changedColliders"/>); each is tested exactly as it stands. A hit sets its
+    /// collider's bit, so the order costs one pass over the bits instead of a sort, and a collider seen twice (two
+    /// hashed cells sharing a bucket) counts once; a changed one is marked, so where the grid still has it is skipped.
     /// </summary>
     public int Overlap(in Shape query, Span<Collider> results, int layerMask, bool includeTriggers)
     {
