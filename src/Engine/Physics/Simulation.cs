@@ -309,6 +309,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private readonly struct PlacedQuery(in Shape shape, int layerMask, bool includeTriggers, bool anyChanges, bool unmoved)
     {
         public readonly Shape Shape = shape;
+
+        /// <summary>The shape's core made ready for testing many discs.</summary>
+        public readonly QueryCore Core = new(shape);
+
         public readonly int LayerMask = layerMask;
         public readonly bool IncludeTriggers = includeTriggers;
 
@@ -380,7 +384,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 if (slot.Center.X - slot.Radius > context.Max.X || slot.Center.X + slot.Radius < context.Min.X
                     || slot.Center.Y - slot.Radius > context.Max.Y || slot.Center.Y + slot.Radius < context.Min.Y)
                     return;
-                float separation = ShapeTests.Contact(query, Shape.Circle(slot.Center, slot.Radius)).Separation;
+                float separation = context.Core.Separation(slot.Center, slot.Radius);
                 if (separation > BoxTolerance)
                     return;
                 verdict = separation < -BoxTolerance ? 1 : 0;
