@@ -89,7 +89,7 @@ internal sealed class BroadPhaseGrid
         _margin = margin;
 
         // Which cell each small shape sits in, and the region they cover.
-        float reach = _reach;
+        float reach = 0f;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         for (int i = 0; i < count; i++)
         {
