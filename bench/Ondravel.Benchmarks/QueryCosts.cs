@@ -8,8 +8,9 @@ namespace Ondravel.Benchmarks;
 /// <summary>
 /// `query [steps]`: what an overlap query of radius 3 costs in the settled battle of <see cref="QueryBenchmarks"/>
 /// on the first query after a physics step (which reads the step's own arrays), the second (which lays out where
-/// the step left the colliders, once for every query until the next step) and the third, over that many steps of the pile. Timed with a stopwatch, one query at a
-/// time, so each figure carries the timer's few tens of nanoseconds.
+/// the step left the colliders, once for every query until the next step) and the third, over that many steps of
+/// the pile; then the same queries repeated between two steps, as the benchmark runs them. Timed with a stopwatch,
+/// one query at a time after the steps, so those figures carry the timer's few tens of nanoseconds.
 /// </summary>
 public static class QueryCosts
 {
@@ -48,6 +49,27 @@ public static class QueryCosts
         Console.WriteLine($"  first after the step  {first[steps / 2]:F1} / {first[steps * 9 / 10]:F1}");
         Console.WriteLine($"  second (lays out)     {second[steps / 2]:F1} / {second[steps * 9 / 10]:F1}");
         Console.WriteLine($"  third                 {third[steps / 2]:F1} / {third[steps * 9 / 10]:F1}");
+        // And the same queries again and again between two steps, as the benchmark runs them.
+        var points = new Vector2[64];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = (float)random.NextDouble() * 20f;
+            points[i] = new Vector2(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance);
+        }
+        var rounds = new double[9];
+        for (int r = 0; r < rounds.Length; r++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int k = 0; k < 1000; k++)
+            {
+                foreach (Vector2 p in points)
+                    PhysicsWorld.OverlapCircle(p, 3f, found);
+            }
+            rounds[r] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / (1000 * points.Length);
+        }
+        Array.Sort(rounds);
+        Console.WriteLine($"  repeated, nine rounds of 64,000  {rounds[0]:F2} / {rounds[4]:F2} / {rounds[^1]:F2} (least / median / most)");
         EngineState.Reset();
     }
 }

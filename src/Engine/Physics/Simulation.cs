@@ -289,6 +289,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         {
             PlacedSlot[]? slots = SlotsAsPlaced();
             int[] slotShapes = _grid.SlotShapes;
+            if (slots is not null && query.Count == 1 && !context.AnyChanges && context.Unmoved)
+            {
+                CircleOverUnchanged(slots, slotShapes, runs, context);
+                return EmitHits(results);
+            }
             for (int r = 0; r < runs; r++)
             {
                 int end = _queryRuns[2 * r + 1];
@@ -356,6 +361,49 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         }
         c.QueryMark = _queryMark;
         AddHit(c.WorldIndex);
+    }
+
+    /// <summary>
+    /// The common query (a disc, nothing changed since the step, the slots laid out) with its sure hits counted in
+    /// the loop itself; anything else is tested as usual.
+    /// </summary>
+    private void CircleOverUnchanged(PlacedSlot[] slots, int[] slotShapes, int runs, in PlacedQuery context)
+    {
+        Vector2 center = context.Shape.P0;
+        float radius = context.Shape.Radius;
+        ulong[] bits = _hitBits;
+        int low = _hitLow, high = _hitHigh;
+        for (int r = 0; r < runs; r++)
+        {
+            int end = _queryRuns[2 * r + 1];
+            for (int k = _queryRuns[2 * r]; k < end; k++)
+            {
+                ref PlacedSlot slot = ref slots[k];
+                float touch = radius + slot.Radius;
+                float apart = Vector2.DistanceSquared(center, slot.Center);
+                float outer = touch + BoxTolerance;
+                if (apart > outer * outer && (slot.Flags & PlacedSlot.DiscFlag) != 0)
+                    continue;
+                float inner = touch - BoxTolerance;
+                int place = slotShapes[k];
+                if ((slot.Flags & PlacedSlot.DiscFlag) != 0 && inner > 0f && apart < inner * inner
+                    && context.Accepts(slot.Flags & PlacedSlot.LayerBits, (slot.Flags & PlacedSlot.TriggerFlag) != 0))
+                {
+                    int word = place >> 6;
+                    bits[word] |= 1UL << place;
+                    low = Math.Min(low, word);
+                    high = Math.Max(high, word);
+                    continue;
+                }
+                _hitLow = low;
+                _hitHigh = high;
+                TestPlaced(slot, place, context);
+                low = _hitLow;
+                high = _hitHigh;
+            }
+        }
+        _hitLow = low;
+        _hitHigh = high;
     }
 
     /// <summary>Tests one small shape where the step left it (<paramref name="slot"/>) against the query.</summary>
