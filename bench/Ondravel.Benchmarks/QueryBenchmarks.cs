@@ -7,7 +7,8 @@ namespace Ondravel.Benchmarks;
 
 /// <summary>
 /// An overlap query of radius 3 (an area spell, a magnet) among 10,000 colliders of a settled battle: 9,500 pressed
-/// enemies, 500 projectiles and the character, at points spread over the pile.
+/// enemies, 500 projectiles and the character, at points spread over the pile; and a turned box and a capsule of
+/// about the same area, which take the same path through the grid with their own exact test.
 /// </summary>
 [MemoryDiagnoser]
 public class QueryBenchmarks
@@ -39,5 +40,19 @@ public class QueryBenchmarks
     {
         Vector2 at = _points[_next++ & 63];
         return PhysicsWorld.OverlapCircle(at, 3f, _found);
+    }
+
+    [Benchmark]
+    public int OverlapBox()
+    {
+        Vector2 at = _points[_next++ & 63];
+        return PhysicsWorld.OverlapBox(at, new Vector2(5.3f, 5.3f), 30f, _found);
+    }
+
+    [Benchmark]
+    public int OverlapCapsule()
+    {
+        Vector2 at = _points[_next++ & 63];
+        return PhysicsWorld.OverlapCapsule(at - new Vector2(2f, 0f), at + new Vector2(2f, 0f), 2f, _found);
     }
 }

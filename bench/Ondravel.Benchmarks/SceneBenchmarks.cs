@@ -4,9 +4,13 @@ using Ondravel.Engine;
 
 namespace Ondravel.Benchmarks;
 
-/// <summary>Closing a scene of 10,000 root entities, each with a component: loading an empty scene in its place.</summary>
+/// <summary>
+/// Closing a scene of 10,000 root entities, each with a component: loading an empty scene in its place. One close
+/// an iteration (each needs a freshly built scene), so many iterations: on a shared machine a single close ranges
+/// over several times its median, and twenty gave means a millisecond apart from run to run.
+/// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 100, invocationCount: 1)]
 public class SceneBenchmarks
 {
     [Params(10_000)]

@@ -56,6 +56,7 @@ internal sealed class BroadPhaseGrid
     private int _count;
     private float _inverse = 1f;
     private float _margin;
+    private float _reach;
     private int[] _hits = new int[64];
 
     public int[] PairA = new int[1024];
@@ -101,6 +102,7 @@ internal sealed class BroadPhaseGrid
                     Array.Resize(ref _large, _largeCount * 2);
                 _large[_largeCount++] = i;
                 _bucketOf[i] = -1;
+                _slotOf[i] = -1;
                 continue;
             }
             reach = MathF.Max(reach, MathF.Max(width, height) * 0.5f);
@@ -114,6 +116,7 @@ internal sealed class BroadPhaseGrid
             minY = Math.Min(minY, cy);
             maxY = Math.Max(maxY, cy);
         }
+        _reach = reach;
         ChooseBuckets(count, minX, minY, maxX, maxY);
 
         // Count the shapes per bucket, then lay them out bucket by bucket (in shape order within a bucket, the
@@ -324,6 +327,105 @@ internal sealed class BroadPhaseGrid
                 AddHit(ref found, _large[l]);
         }
         return CollectSmall(min.X, min.Y, max.X, max.Y, ref found);
+    }
+
+    /// <summary>How many small shapes the last <see cref="FindPairs"/> laid out in slots.</summary>
+    public int SlotCount => _count == 0 ? 0 : _bucketStart[_bucketCount];
+
+    /// <summary>For each slot, the index of the small shape laid out there (the first <see cref="SlotCount"/> entries).</summary>
+    public int[] SlotShapes => _slotShape;
+
+    /// <summary>For each shape of the last <see cref="FindPairs"/>, its slot, or -1 for a large shape.</summary>
+    public int[] ShapeSlots => _slotOf;
+
+    /// <summary>How many shapes the last <see cref="FindPairs"/> was given.</summary>
+    public int ShapeCount => _count;
+
+    /// <summary>
+    /// The large shapes of the last <see cref="FindPairs"/> whose boxes (grown by its margin) overlap the box from
+    /// <paramref name="min"/> to <paramref name="max"/>, as the first <paramref name="found"/> entries of the
+    /// returned array (reused by the next query).
+    /// </summary>
+    public int[] QueryLarge(Vector2 min, Vector2 max, out int found)
+    {
+        found = 0;
+        float margin = _margin;
+        for (int l = 0; l < _largeCount; l++)
+        {
+            ref ShapeBox b = ref _shapes[_large[l]];
+            if (min.X <= b.Max.X + margin && b.Min.X - margin <= max.X && min.Y <= b.Max.Y + margin && b.Min.Y - margin <= max.Y)
+                AddHit(ref found, _large[l]);
+        }
+        return _hits;
+    }
+
+    /// <summary>
+    /// Runs of slots holding every small shape whose centre, as placed, could lie under a box from
+    /// <paramref name="min"/> to <paramref name="max"/> grown by the widest small shape's half extent: pairs
+    /// (start, end) in <paramref name="runs"/>, their number returned. A flat grid gives one run a row (a row's
+    /// cells lie side by side); hashed cells give one run a cell, which may hold other cells' shapes too and may
+    /// repeat a bucket, so a caller tests each slot's shape itself and tolerates seeing it twice. A box over more
+    /// cells than there are shapes gives every slot in one run.
+    /// </summary>
+    /// <para>Only the cells the box really reaches are visited (not one more all round): a small shape reaches
+    /// at most its half extent outside its cell, and at a query of radius 3 among shapes of a quarter unit that
+    /// is about half the cells of a ring one cell wide.</para>
+    public int SlotRuns(Vector2 min, Vector2 max, ref int[] runs)
+    {
+        int slots = SlotCount;
+        if (slots == 0)
+            return 0;
+        float reach = _reach;
+        float x0 = MathF.Floor((min.X - reach) * _inverse), x1 = MathF.Floor((max.X + reach) * _inverse);
+        float y0 = MathF.Floor((min.Y - reach) * _inverse), y1 = MathF.Floor((max.Y + reach) * _inverse);
+        if (_flat)
+        {
+            // Outside the flat region there are no small shapes.
+            x0 = MathF.Max(x0, _originX);
+            y0 = MathF.Max(y0, _originY);
+            x1 = MathF.Min(x1, _originX + _stride - 1);
+            y1 = MathF.Min(y1, _originY + _rows - 1);
+            if (!(x0 <= x1 && y0 <= y1))
+                return 0;
+        }
+        float cells = (x1 - x0 + 1f) * (y1 - y0 + 1f);
+        if (!(cells <= slots))
+        {
+            runs[0] = 0;
+            runs[1] = slots;
+            return 1;
+        }
+        int rows = (int)(y1 - y0) + 1;
+        int columns = (int)(x1 - x0) + 1;
+        int needed = 2 * (_flat ? rows : rows * columns);
+        if (runs.Length < needed)
+            runs = new int[Math.Max(needed, runs.Length * 2)];
+        int count = 0;
+        for (int y = (int)y0; y <= (int)y1; y++)
+        {
+            if (_flat)
+            {
+                int rowStart = _bucketStart[Bucket((int)x0, y)];
+                int rowEnd = _bucketStart[Bucket((int)x1, y) + 1];
+                if (rowEnd > rowStart)
+                {
+                    runs[count++] = rowStart;
+                    runs[count++] = rowEnd;
+                }
+                continue;
+            }
+            for (int x = (int)x0; x <= (int)x1; x++)
+            {
+                int bucket = Bucket(x, y);
+                int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
+                if (end > start)
+                {
+                    runs[count++] = start;
+                    runs[count++] = end;
+                }
+            }
+        }
+        return count / 2;
     }
 
     /// <summary>

@@ -92,8 +92,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private readonly List<Collider> _changedColliders = new();
     private readonly List<Transform> _movedTransforms = new();
     private readonly List<Collider> _childColliders = new();
-    private int[] _queryHits = new int[64];
-    private int _queryHitCount;
+    // A query's hits, a bit per collider by its index in the world (words _hitLow.._hitHigh may be set).
+    private ulong[] _hitBits = new ulong[64];
+    private int _hitLow;
+    private int _hitHigh;
+    private int[] _queryRuns = new int[64];
+    // The small shapes where the last step left them, in the grid's slot order, laid out for the step _slotsStep.
+    private PlacedSlot[] _slots = new PlacedSlot[256];
+    private int _slotsStep = -1;
+    // The step of the last query (the slots are laid out on a step's second).
+    private int _queriedStep = -1;
     private int _placeRound = 1;
     private int _queryMark;
     private float _querySlack;
@@ -268,15 +276,18 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// The enabled colliders on <paramref name="layerMask"/> whose shape, where it stands now, overlaps or touches
     /// <paramref name="query"/>, in the order of the world's collider list (the order they were switched on, where
     /// switching one off moves the last one into its place): the same colliders, in the same order, as testing every
-    /// collider in turn. The candidates come from the last step's grid, widened by how far that step pushed bodies,
-    /// plus whatever changed since it (see <see cref="_changedColliders"/>); each is tested exactly as it stands.
+    /// collider in turn, and when the buffer is too short, the first of them in that order. The candidates come from
+    /// the cells of the last step's grid the query reaches, widened by how far that step pushed bodies, plus whatever
+    /// changed since it (see <see cref="_changedColliders"/>); each is tested exactly as it stands. A hit sets its
+    /// collider's bit, so the order costs one pass over the bits instead of a sort, and a collider seen twice (two
+    /// hashed cells sharing a bucket) counts once; a changed one is marked, so where the grid still has it is skipped.
     /// </summary>
     public int Overlap(in Shape query, Span<Collider> results, int layerMask, bool includeTriggers)
     {
         if (results.IsEmpty)
             return 0;
         _queryMark++;
-        _queryHitCount = 0;
+        BeginHits();
         for (int i = 0; i < _changedColliders.Count; i++)
             Consider(_changedColliders[i], query, layerMask, includeTriggers);
         for (int i = 0; i < _childColliders.Count; i++)
@@ -290,63 +301,271 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                     Consider(c, query, layerMask, includeTriggers);
             }
         }
-        Vector2 slack = new(_querySlack);
-        int[] candidates = _grid.Query(query.Min - slack, query.Max + slack, out int found);
-        Collider?[] placed = _placed;
-        // Those not among the changes stand where the step placed them plus their body's push: tests there, on the
-        // step's own arrays, settle most candidates without reaching for the collider objects at all (in a crowd
-        // the candidates lie scattered in memory, and that reach is what a query costs).
-        bool anyChanges = _changedColliders.Count + _childColliders.Count + _movedTransforms.Count > 0;
-        bool unmoved = _removals == _removalsWhenPlaced;
-        Vector2 queryMin = query.Min - new Vector2(BoxTolerance), queryMax = query.Max + new Vector2(BoxTolerance);
-        for (int h = 0; h < found; h++)
+        // The candidates come from the grid widened by how far the step pushed bodies and by the rounding room.
+        Vector2 widen = new(_querySlack + BoxTolerance);
+        Vector2 searchMin = query.Min - widen, searchMax = query.Max + widen;
+        var context = new PlacedQuery(query, layerMask, includeTriggers,
+            _changedColliders.Count + _childColliders.Count + _movedTransforms.Count > 0, _removals == _removalsWhenPlaced);
+
+        // Nothing placed since an engine reset: the grid still holds what the reset dropped.
+        int largeFound = 0;
+        int[] large = _placedCount > 0 ? _grid.QueryLarge(searchMin, searchMax, out largeFound) : [];
+        for (int h = 0; h < largeFound; h++)
         {
-            int i = candidates[h];
-            ref ShapeBox box = ref _boxes[i];
-            ref ShapeInfo info = ref _info[i];
+            int i = large[h];
+            ShapeInfo info = _info[i];
             Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
-            if (box.Min.X + pushed.X > queryMax.X || box.Max.X + pushed.X < queryMin.X
-                || box.Min.Y + pushed.Y > queryMax.Y || box.Max.Y + pushed.Y < queryMin.Y)
+            if (BoxesApart(_boxes[i], pushed, context) || !context.Accepts(info.Layer, info.Trigger))
                 continue;
-            // The layer and kind as placed (a change of either puts the collider among the changes).
-            if ((layerMask & (1 << info.Layer)) == 0 || (info.Trigger && !includeTriggers))
-                continue;
-            // A disc clearly apart or clearly overlapping is decided from where the step left it; only a disc within
-            // rounding of the edge, and every other shape, is built from its transform, as the scan does.
-            int verdict = 0;
-            if (info.Disc)
+            // Few, and wider than a cell: built from the transform, as the scan does.
+            Resolve(i, 0, context);
+        }
+
+        int runs = _placedCount > 0 ? _grid.SlotRuns(searchMin, searchMax, ref _queryRuns) : 0;
+        if (runs > 0)
+        {
+            PlacedSlot[]? slots = SlotsAsPlaced();
+            int[] slotShapes = _grid.SlotShapes;
+            if (slots is not null && query.Count == 1 && !context.AnyChanges && context.Unmoved)
             {
-                float separation = query.Count == 1
-                    ? Vector2.Distance(query.P0, info.Center + pushed) - query.Radius - info.Radius
-                    : ShapeTests.Contact(query, Shape.Circle(info.Center + pushed, info.Radius)).Separation;
-                if (separation > BoxTolerance)
+                CircleOverUnchanged(slots, slotShapes, runs, context);
+                return EmitHits(results);
+            }
+            for (int r = 0; r < runs; r++)
+            {
+                int end = _queryRuns[2 * r + 1];
+                for (int k = _queryRuns[2 * r]; k < end; k++)
+                {
+                    int place = slotShapes[k];
+                    if (slots is not null)
+                        TestPlaced(slots[k], place, context);
+                    else
+                        TestPlaced(PlacedSlotOf(place), place, context);
+                }
+            }
+        }
+        return EmitHits(results);
+    }
+
+    /// <summary>What one overlap query tests the placed colliders with.</summary>
+    private readonly struct PlacedQuery(in Shape shape, int layerMask, bool includeTriggers, bool anyChanges, bool unmoved)
+    {
+        public readonly Shape Shape = shape;
+
+        /// <summary>The shape's core made ready for testing many discs.</summary>
+        public readonly QueryCore Core = new(shape);
+
+        public readonly int LayerMask = layerMask;
+        public readonly bool IncludeTriggers = includeTriggers;
+
+        /// <summary>Something was switched on, changed or moved since the step: those were tested already.</summary>
+        public readonly bool AnyChanges = anyChanges;
+
+        /// <summary>Nothing was switched off since the step: a place is still the collider's index in the world.</summary>
+        public readonly bool Unmoved = unmoved;
+
+        /// <summary>The query's box with the rounding room.</summary>
+        public readonly Vector2 Min = shape.Min - new Vector2(BoxTolerance);
+        public readonly Vector2 Max = shape.Max + new Vector2(BoxTolerance);
+
+        public bool Accepts(int layer, bool trigger) => (LayerMask & (1 << layer)) != 0 && (!trigger || IncludeTriggers);
+    }
+
+    private static bool BoxesApart(in ShapeBox box, Vector2 pushed, in PlacedQuery query) =>
+        box.Min.X + pushed.X > query.Max.X || box.Max.X + pushed.X < query.Min.X
+        || box.Min.Y + pushed.Y > query.Max.Y || box.Max.Y + pushed.Y < query.Min.Y;
+
+    /// <summary>
+    /// A placed collider that passed the tests on where the step left it: a sure hit (<paramref name="verdict"/> 1)
+    /// with nothing changed since the step is counted by its place; anything else reaches for the collider (the
+    /// layer and kind as placed hold, as a change of either puts the collider among the changes).
+    /// </summary>
+    private void Resolve(int place, int verdict, in PlacedQuery query)
+    {
+        if (verdict == 1 && !query.AnyChanges && query.Unmoved)
+        {
+            AddHit(place);
+            return;
+        }
+        Collider? c = _placed[place];
+        // Switched off since (or off and on again: then it is among the changed ones), or looked at already.
+        if (c is null || c.ProxyId != _info[place].Proxy || (query.AnyChanges && c.QueryMark == _queryMark))
+            return;
+        if (verdict == 0)
+        {
+            Consider(c, query.Shape, query.LayerMask, query.IncludeTriggers);
+            return;
+        }
+        c.QueryMark = _queryMark;
+        AddHit(c.WorldIndex);
+    }
+
+    /// <summary>
+    /// The common query (a disc, nothing changed since the step, the slots laid out) with its sure hits counted in
+    /// the loop itself; anything else is tested as usual.
+    /// </summary>
+    private void CircleOverUnchanged(PlacedSlot[] slots, int[] slotShapes, int runs, in PlacedQuery context)
+    {
+        Vector2 center = context.Shape.P0;
+        float radius = context.Shape.Radius;
+        ulong[] bits = _hitBits;
+        int low = _hitLow, high = _hitHigh;
+        for (int r = 0; r < runs; r++)
+        {
+            int end = _queryRuns[2 * r + 1];
+            for (int k = _queryRuns[2 * r]; k < end; k++)
+            {
+                ref PlacedSlot slot = ref slots[k];
+                float touch = radius + slot.Radius;
+                float apart = Vector2.DistanceSquared(center, slot.Center);
+                float outer = touch + BoxTolerance;
+                if (apart > outer * outer && (slot.Flags & PlacedSlot.DiscFlag) != 0)
                     continue;
+                float inner = touch - BoxTolerance;
+                int place = slotShapes[k];
+                if ((slot.Flags & PlacedSlot.DiscFlag) != 0 && inner > 0f && apart < inner * inner
+                    && context.Accepts(slot.Flags & PlacedSlot.LayerBits, (slot.Flags & PlacedSlot.TriggerFlag) != 0))
+                {
+                    int word = place >> 6;
+                    bits[word] |= 1UL << place;
+                    low = Math.Min(low, word);
+                    high = Math.Max(high, word);
+                    continue;
+                }
+                _hitLow = low;
+                _hitHigh = high;
+                TestPlaced(slot, place, context);
+                low = _hitLow;
+                high = _hitHigh;
+            }
+        }
+        _hitLow = low;
+        _hitHigh = high;
+    }
+
+    /// <summary>Tests one small shape where the step left it (<paramref name="slot"/>) against the query.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void TestPlaced(in PlacedSlot slot, int place, in PlacedQuery context)
+    {
+        ref readonly Shape query = ref context.Shape;
+        int verdict;
+        if ((slot.Flags & PlacedSlot.DiscFlag) != 0)
+        {
+            // A disc clearly apart or clearly overlapping is decided from where the step left it; only a disc within
+            // rounding of the edge is built from its transform, as the scan does.
+            if (query.Count == 1)
+            {
+                // Squared, so a clear miss or hit takes no square root.
+                float touch = query.Radius + slot.Radius;
+                float apart = Vector2.DistanceSquared(query.P0, slot.Center);
+                float outer = touch + BoxTolerance;
+                if (apart > outer * outer)
+                    return;
+                float inner = touch - BoxTolerance;
+                verdict = inner > 0f && apart < inner * inner ? 1 : 0;
+            }
+            else
+            {
+                if (slot.Center.X - slot.Radius > context.Max.X || slot.Center.X + slot.Radius < context.Min.X
+                    || slot.Center.Y - slot.Radius > context.Max.Y || slot.Center.Y + slot.Radius < context.Min.Y)
+                    return;
+                float separation = context.Core.Separation(slot.Center, slot.Radius);
+                if (separation > BoxTolerance)
+                    return;
                 verdict = separation < -BoxTolerance ? 1 : 0;
             }
-            if (verdict == 1 && !anyChanges && unmoved)
-            {
-                // Nothing switched off or changed since the step: the place is the collider's index in the world.
-                AddHit(i);
-                continue;
-            }
-            Collider? c = placed[i];
-            // Switched off since (or off and on again: then it is among the changed ones), or looked at already.
-            if (c is null || c.ProxyId != info.Proxy || (anyChanges && c.QueryMark == _queryMark))
-                continue;
-            if (verdict == 0)
-            {
-                Consider(c, query, layerMask, includeTriggers);
-                continue;
-            }
-            c.QueryMark = _queryMark;
-            AddHit(c.WorldIndex);
         }
-        int count = Math.Min(_queryHitCount, results.Length);
-        if (_queryHitCount > 1)
-            Array.Sort(_queryHits, 0, _queryHitCount);
-        for (int i = 0; i < count; i++)
-            results[i] = _colliders[_queryHits[i]];
-        return count;
+        else
+        {
+            if (BoxesApart(_boxes[place], slot.Center, context))
+                return;
+            verdict = 0;
+        }
+        if (context.Accepts(slot.Flags & PlacedSlot.LayerBits, (slot.Flags & PlacedSlot.TriggerFlag) != 0))
+            Resolve(place, verdict, context);
+    }
+
+    /// <summary>Where the step left the shape at <paramref name="place"/>, read from the step's own arrays.</summary>
+    private PlacedSlot PlacedSlotOf(int place)
+    {
+        ref ShapeInfo info = ref _info[place];
+        Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
+        return new PlacedSlot
+        {
+            Flags = info.Layer | (info.Trigger ? PlacedSlot.TriggerFlag : 0) | (info.Disc ? PlacedSlot.DiscFlag : 0),
+            Center = info.Disc ? info.Center + pushed : pushed,
+            Radius = info.Radius,
+        };
+    }
+
+    /// <summary>
+    /// The small shapes in slot order where the last step left them, laid out on the second query after the step
+    /// (null before it). A query reading them walks memory side by side and takes a few microseconds among 10,000
+    /// colliders; one reaching into the step's arrays shape by shape takes several times that. On the caches a step
+    /// leaves behind the layout costs about what one such reaching query does, so a step with a single query (an
+    /// ability every few seconds) never pays for it, and one with many pays once.
+    /// </summary>
+    private PlacedSlot[]? SlotsAsPlaced()
+    {
+        if (_slotsStep == _step)
+            return _slots;
+        if (_queriedStep != _step)
+        {
+            _queriedStep = _step;
+            return null;
+        }
+        _slotsStep = _step;
+        int count = _grid.SlotCount;
+        if (_slots.Length < count)
+            _slots = new PlacedSlot[Math.Max(count, _slots.Length * 2)];
+        // In the order of the step's arrays (the slots are written scattered, which costs less than reading so).
+        int[] shapeSlots = _grid.ShapeSlots;
+        int shapes = _grid.ShapeCount;
+        PlacedSlot[] slots = _slots;
+        for (int i = 0; i < shapes; i++)
+        {
+            int k = shapeSlots[i];
+            if (k >= 0)
+                slots[k] = PlacedSlotOf(i);
+        }
+        return slots;
+    }
+
+    /// <summary>Starts a query's hits: one bit per collider of the world, which also keeps the world's order.</summary>
+    private void BeginHits()
+    {
+        int words = (_colliders.Count + 63) >> 6;
+        if (_hitBits.Length < words)
+            _hitBits = new ulong[Math.Max(words, _hitBits.Length * 2)];
+        _hitLow = int.MaxValue;
+        _hitHigh = -1;
+    }
+
+    /// <summary>
+    /// Stores the hits in the world's order (as many as fit) and clears their bits; a bit set twice (a hashed
+    /// bucket seen from two cells) is one hit.
+    /// </summary>
+    private int EmitHits(Span<Collider> results)
+    {
+        if (_hitHigh < 0)
+            return 0;
+        ReadOnlySpan<Collider> colliders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colliders);
+        ulong[] bits = _hitBits;
+        int stored = 0;
+        int high = _hitHigh;
+        for (int w = _hitLow; w <= high; w++)
+        {
+            ulong word = bits[w];
+            if (word == 0)
+                continue;
+            bits[w] = 0;
+            while (word != 0 && stored < results.Length)
+            {
+                results[stored++] = colliders[(w << 6) + BitOperations.TrailingZeroCount(word)];
+                word &= word - 1;
+            }
+        }
+        return stored;
     }
 
     private void Consider(Collider c, in Shape query, int layerMask, bool includeTriggers)
@@ -363,9 +582,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     private void AddHit(int worldIndex)
     {
-        if (_queryHitCount == _queryHits.Length)
-            Array.Resize(ref _queryHits, _queryHitCount * 2);
-        _queryHits[_queryHitCount++] = worldIndex;
+        int word = worldIndex >> 6;
+        _hitBits[word] |= 1UL << worldIndex;
+        _hitLow = Math.Min(_hitLow, word);
+        _hitHigh = Math.Max(_hitHigh, word);
     }
 
     /// <summary>

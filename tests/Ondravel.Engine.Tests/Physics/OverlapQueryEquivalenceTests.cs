@@ -78,11 +78,82 @@ public sealed class OverlapQueryEquivalenceTests : EngineTest
         }
     }
 
-    private void CompareQueries(Random random, string when)
+    public static TheoryData<int, int, float, bool, bool> Crowds => new()
+    {
+        // seed, discs, cell size, one collider far off (the grid's cells hashed instead of one flat array), walking
+        // dynamic discs (or static ones: nothing pushed, so the grid's cells alone must reach every edge)
+        { 5, 800, 1f, false, true },
+        { 6, 800, 0.6f, false, true },
+        { 7, 800, 1f, true, true },
+        { 8, 1500, 1f, false, false },
+        { 9, 1500, 0.7f, true, false },
+    };
+
+    /// <summary>
+    /// A crowd pressed on one point is pushed hard every step, the case where the grid's cells as placed are
+    /// furthest from where the bodies stand after the push; a field of static discs is not pushed at all, so only
+    /// the cells the grid visits decide whether a disc at a query's edge is seen. Some are switched off or moved
+    /// after the step.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void GridQueriesInAPressedCrowdEqualTheScan(int seed, int discs, float cellSize, bool farOff, bool walking)
+    {
+        PhysicsWorld.GridCellSize = cellSize;
+        var random = new Random(seed);
+        var crowd = new List<Collider>();
+        for (int i = 0; i < discs; i++)
+        {
+            var e = new Entity("D" + i);
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = 2f + (float)random.NextDouble() * 12f;
+            e.Transform.Position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            if (walking)
+                e.AddComponent<RigidBody>();
+            CircleCollider c = e.AddComponent<CircleCollider>();
+            c.Radius = 0.25f;
+            c.IsTrigger = i % 25 == 0;
+            crowd.Add(c);
+        }
+        var wall = new Entity("Wall");
+        wall.Transform.Position = new Vector3(3f, -2f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(4f, 0.5f);
+        if (farOff)
+        {
+            var far = new Entity("Far");
+            far.Transform.Position = new Vector3(50_000f, 10f, 0f);
+            far.AddComponent<CircleCollider>().Radius = 0.25f;
+        }
+        for (int step = 0; step < 40; step++)
+        {
+            foreach (Collider c in walking ? crowd : [])
+            {
+                Vector3 p = c.Transform.Position;
+                float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
+                if (length > 0.1f)
+                    c.Transform.Position = p - p / length * 0.1f;
+            }
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+            if (step < 34)
+                continue;
+            CompareQueries(random, seed + ":" + step + " after the step", 8f);
+            for (int k = 0; k < 6; k++)
+            {
+                Collider c = crowd[random.Next(crowd.Count)];
+                if (k % 2 == 0)
+                    c.Enabled = !c.Enabled;
+                else
+                    c.Transform.Position += new Vector3(0.4f, 0f, 0f);
+            }
+            CompareQueries(random, seed + ":" + step + " after changes", 8f);
+        }
+    }
+
+    private void CompareQueries(Random random, string when, float spread = 20f)
     {
         for (int q = 0; q < 40; q++)
         {
-            Vector2 at = new(Coordinate(random), Coordinate(random));
+            Vector2 at = new(Coordinate(random) * spread / 20f, Coordinate(random) * spread / 20f);
             int layerMask = random.Next(4) == 0 ? 1 << Layers.UI : PhysicsWorld.AllLayers;
             bool triggers = random.Next(3) != 0;
             float size = 0.2f + (float)random.NextDouble() * 6f;
