@@ -7,10 +7,16 @@ public static class Program
     public static void Main(string[] args)
     {
         // `trace ...`: a crowd's whole run step by step (see CrowdTrace); `alloc ...`: a battle case's frames one by one
-        // (see FrameAllocations); anything else goes to BenchmarkDotNet.
+        // (see FrameAllocations); `parts ...`: which parts of those frames allocated (see FramePartAllocations); anything
+        // else goes to BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "trace")
         {
             CrowdTrace.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "parts")
+        {
+            FramePartAllocations.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "alloc")
