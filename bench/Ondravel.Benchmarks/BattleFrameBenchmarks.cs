@@ -29,6 +29,9 @@ public class BattleFrameBenchmarks
     private string _root = "";
     private HeadlessHost _host = null!;
 
+    /// <summary>The host the cases step, for the allocation tools that run its frames part by part.</summary>
+    internal HeadlessHost Host => _host;
+
     [Params(2000, 5000)]
     public int Count { get; set; }
 
@@ -75,8 +78,13 @@ public class BattleFrameBenchmarks
         Directory.Delete(_root, recursive: true);
     }
 
+    /// <summary>A frame of the crowd; the play clock is held as in <see cref="PeakDensity"/>, so a long measurement never reaches the stage's goal.</summary>
     [Benchmark]
-    public void Enemies() => _host.Step();
+    public void Enemies()
+    {
+        Z_Database.Game_DeathTime = 0f;
+        _host.Step();
+    }
 
     [Benchmark]
     public void EnemiesSpawnedAndReturned() => _host.Step();

@@ -7,8 +7,8 @@ public static class Program
     public static void Main(string[] args)
     {
         // `trace ...`: a crowd's whole run step by step (see CrowdTrace); `alloc ...`: a battle case's frames one by one
-        // (see FrameAllocations); `query ...`: an overlap query's cost on the first queries after a step (see QueryCosts);
-        // anything else goes to BenchmarkDotNet.
+        // (see FrameAllocations); `parts ...`: which parts of those frames allocated (see FramePartAllocations); `query ...`:
+        // an overlap query's cost on the first queries after a step (see QueryCosts); anything else goes to BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "trace")
         {
             CrowdTrace.Run(args);
@@ -17,6 +17,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "query")
         {
             QueryCosts.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "parts")
+        {
+            FramePartAllocations.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "alloc")

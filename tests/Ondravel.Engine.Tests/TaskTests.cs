@@ -252,6 +252,33 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
+    public void TasksStartedUpToAReservedCountAllocateNothing()
+    {
+        // Each host has run one task, so its own list exists: what is left to allocate is the scheduler's.
+        var hosts = new List<Runner>();
+        var pulses = new List<Pulse>();
+        for (int i = 0; i < 1500; i++)
+        {
+            var host = new Entity("h").AddComponent<Runner>();
+            var routine = new Pulse(null);
+            host.StartTask(routine);
+            host.StopAllTasks();
+            hosts.Add(host);
+            pulses.Add(routine);
+        }
+        // Their starts and update-list places made, as a battle's enemies have them before the fight.
+        Host.Step();
+        TaskCapacity.Reserve(1500);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < hosts.Count; i++)
+            hosts[i].StartTask(pulses[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.Step();
+        Assert.True(allocated == 0, "1,500 tasks started after room was reserved for them allocated " + allocated + " bytes");
+        Assert.True(pulses.TrueForAll(static p => p.RunningIn.IsRunning), "a task started on reserved room is not running");
+    }
+
+    [Fact]
     public void AStaleHandleCannotStopANewerTask()
     {
         var host = new Entity("h").AddComponent<Runner>();

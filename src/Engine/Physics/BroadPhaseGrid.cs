@@ -526,6 +526,25 @@ internal sealed class BroadPhaseGrid
         return found;
     }
 
+    /// <summary>
+    /// Room now for <paramref name="count"/> shapes, the largest bucket table they can need (flat or hashed) and
+    /// <paramref name="pairs"/> pairs, so the steps of a known load do not grow them.
+    /// </summary>
+    public void ReserveAhead(int count, int pairs)
+    {
+        EnsureCapacity(count);
+        int buckets = Math.Max(1024, count * FlatCellsPerShape) + 1;
+        if (_bucketStart.Length < buckets)
+            Array.Resize(ref _bucketStart, buckets);
+        if (_crowdStart.Length < buckets)
+            Array.Resize(ref _crowdStart, buckets);
+        if (PairA.Length < pairs)
+        {
+            Array.Resize(ref PairA, pairs);
+            Array.Resize(ref PairB, pairs);
+        }
+    }
+
     /// <summary>Gives back pair room beyond four times <paramref name="keep"/> (after a spike; between steps only).</summary>
     public void ShrinkPairs(int keep)
     {

@@ -137,8 +137,30 @@ internal static class ContactDelivery
         PooledList<Component>.Return(components);
     }
 
-    /// <summary>The one runner of every contact callback: a collision when <paramref name="collision"/> is given, else a trigger.</summary>
+    /// <summary>
+    /// For the allocation tools: when set, each callback that allocated is reported with the bytes it allocated,
+    /// counted by <see cref="ProbeBytes"/>.
+    /// </summary>
+    internal static Action<Component, long>? Probe;
+
+    internal static Func<long> ProbeBytes = GC.GetAllocatedBytesForCurrentThread;
+
     private static void Deliver(Component c, ContactPhase phase, Collision? collision, ColliderBase? other)
+    {
+        if (Probe is null)
+        {
+            Run(c, phase, collision, other);
+            return;
+        }
+        long before = ProbeBytes();
+        Run(c, phase, collision, other);
+        long bytes = ProbeBytes() - before;
+        if (bytes != 0)
+            Probe(c, bytes);
+    }
+
+    /// <summary>The one runner of every contact callback: a collision when <paramref name="collision"/> is given, else a trigger.</summary>
+    private static void Run(Component c, ContactPhase phase, Collision? collision, ColliderBase? other)
     {
         try
         {

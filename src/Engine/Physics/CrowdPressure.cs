@@ -52,6 +52,15 @@ internal sealed class CrowdPressure
     /// <summary>Grid points in use at the last pass (for the step's memory figures).</summary>
     public int GridPoints { get; private set; }
 
+    /// <summary>Room now for a crowd of <paramref name="members"/> discs and the most grid points it can use.</summary>
+    public void Reserve(int members)
+    {
+        if (_members.Length < members)
+            Array.Resize(ref _members, members);
+        if (_pressure.Length < 4 * members + 64)
+            _pressure = new float[4 * members + 64];
+    }
+
     /// <summary>Whether <paramref name="info"/> is a member of the crowd: a solid disc on a dynamic body that can be pushed.</summary>
     public static bool IsMember(in ShapeInfo info) =>
         info.Disc && !info.Trigger && info.Kind == BodyType.Dynamic && info.InverseMass > 0f && info.Body >= 0 && info.Radius > 0f;

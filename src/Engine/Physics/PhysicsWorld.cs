@@ -85,6 +85,19 @@ public static class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Sizes the step ahead of a known load (a battle's start) for <paramref name="colliders"/> colliders and
+    /// <paramref name="contacts"/> candidate contacts, so a crowd tightening to its peak does not grow the step's
+    /// memory in the middle of play; the memory given back after a spike stays at least this, until an engine
+    /// reset. Going past it still works, growing as before.
+    /// </summary>
+    public static void ReserveContacts(int colliders, int contacts)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(colliders);
+        ArgumentOutOfRangeException.ThrowIfNegative(contacts);
+        Simulation.Instance.Reserve(colliders, contacts);
+    }
+
     /// <summary>The same by layer names; an unknown name is logged and nothing changes.</summary>
     public static void IgnoreLayerCollision(string layerA, string layerB, bool ignore = true)
     {

@@ -78,6 +78,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int _nextCount;
     private EndedContact[] _ended = new EndedContact[256];
     private int _endedCount;
+    // Pairs reserved ahead (PhysicsWorld.ReserveContacts): memory given back never goes below them.
+    private int _reservedPairs;
 
     // Colliders switched off so far, and the count when this step placed them: while it stands, every placed
     // collider is still in the world and its contacts need no check before they are sent.
@@ -909,9 +911,59 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Shrink(peak);
     }
 
+    /// <summary>Grows the step's arrays now to hold <paramref name="colliders"/> and <paramref name="pairs"/> candidate pairs (between steps).</summary>
+    public void Reserve(int colliders, int pairs)
+    {
+        if (_stepping)
+            throw new InvalidOperationException("Physics room cannot be reserved from inside a step (a contact callback).");
+        _reservedPairs = Math.Max(_reservedPairs, pairs);
+        if (_shapes.Length < colliders)
+        {
+            Array.Resize(ref _shapes, colliders);
+            Array.Resize(ref _info, colliders);
+            Array.Resize(ref _boxes, colliders);
+            Array.Resize(ref _crowdFlags, colliders);
+            Array.Resize(ref _placed, colliders);
+            Array.Resize(ref _lastPlaced, colliders);
+            Array.Resize(ref _lastPlace, colliders);
+        }
+        if (_bodyMove.Length < colliders + 1)
+        {
+            Array.Resize(ref _bodyMove, colliders + 1);
+            Array.Resize(ref _bodyCorrection, colliders + 1);
+            Array.Resize(ref _bodyInverseMass, colliders + 1);
+        }
+        if (_contactStart.Length < colliders + 1)
+            Array.Resize(ref _contactStart, colliders + 1);
+        if (_pairs.Length < pairs)
+            Array.Resize(ref _pairs, pairs);
+        if (_nextPairs.Length < pairs)
+            _nextPairs = new ContactPair[pairs];
+        if (_matched.Length < pairs)
+            _matched = new bool[pairs];
+        if (_solve.Length < pairs)
+        {
+            _solve = new SolvePair[pairs];
+            _solveShapeA = new int[pairs];
+            _solveShapeB = new int[pairs];
+        }
+        if (_contactOther.Length < 2 * pairs)
+        {
+            Array.Resize(ref _contactOther, 2 * pairs);
+            Array.Resize(ref _contactRecord, 2 * pairs);
+        }
+        if (_ended.Length < pairs / 2)
+            Array.Resize(ref _ended, pairs / 2);
+        _movedTransforms.EnsureCapacity(colliders);
+        _changedColliders.EnsureCapacity(colliders);
+        _childColliders.EnsureCapacity(colliders);
+        _crowd.Reserve(colliders);
+        _grid.ReserveAhead(colliders, pairs);
+    }
+
     private void Shrink(int peak)
     {
-        int keep = Math.Max(1024, 2 * peak);
+        int keep = Math.Max(Math.Max(1024, 2 * peak), _reservedPairs);
         int largest = Math.Max(Math.Max(_pairs.Length, _nextPairs.Length), Math.Max(Math.Max(_solve.Length, _matched.Length), _contactOther.Length / 2));
         if (largest > 2 * keep)
         {
@@ -1264,6 +1316,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _pairCount = 0;
         _nextCount = 0;
         _endedCount = 0;
+        _reservedPairs = 0;
         _solveCount = 0;
         _placedCount = 0;
         _lastPlacedCount = 0;

@@ -97,6 +97,20 @@ internal static class TaskScheduler
     public static void RunEndOfFrame() =>
         Walk(static (task, _, _, _) => task.Wait == TaskWaitKind.EndOfFrame, 0, 0, 0);
 
+    /// <summary>
+    /// Room for <paramref name="running"/> tasks at once: their states made into the pool and their slots, with room
+    /// for the gaps ended tasks leave until the walk closes them. Going past it still works, growing as before.
+    /// </summary>
+    public static void Reserve(int running)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(running);
+        if (s_tasks.Length < 2 * running)
+            Array.Resize(ref s_tasks, 2 * running);
+        s_pool.EnsureCapacity(running);
+        for (int made = RunningCount + s_pool.Count; made < running; made++)
+            s_pool.Push(new TaskState());
+    }
+
     public static void Reset()
     {
         for (int i = 0; i < s_count; i++)
@@ -143,7 +157,32 @@ internal static class TaskScheduler
         }
     }
 
+    /// <summary>
+    /// For the allocation tools: when set, each step of a task that allocated is reported with its host, name,
+    /// routine and the bytes, counted by <see cref="ProbeBytes"/>.
+    /// </summary>
+    internal static Action<Component?, string?, object, long>? Probe;
+
+    internal static Func<long> ProbeBytes = GC.GetAllocatedBytesForCurrentThread;
+
     private static void Advance(TaskState task)
+    {
+        if (Probe is null)
+        {
+            Step(task);
+            return;
+        }
+        Component? host = task.Host;
+        string? name = task.Name;
+        object routine = task.Routine;
+        long before = ProbeBytes();
+        Step(task);
+        long bytes = ProbeBytes() - before;
+        if (bytes != 0)
+            Probe(host, name, routine, bytes);
+    }
+
+    private static void Step(TaskState task)
     {
         int generation = task.Generation;
         while (true)

@@ -209,6 +209,23 @@ public sealed partial class C_Battle_AllyUnit
         lastDamagedTime = Time.SinceLevelLoad;
     }
 
+    // The runs a crowd pressing on the character keeps going at once: hits come at most once a window (0.1 s), the
+    // flash lasts 0.08 s and the red edge 12 waits of 0.02 s (0.4 s at 60 frames a second), and the character's
+    // other routines (regeneration, the low-HP edge, divine time) run beside them. Made with the character, so the
+    // first hits of a fight make none.
+    private const int HitFlashRunsAhead = 2, HitGroundRunsAhead = 6, TasksAhead = 24;
+
+    private void PrepareHitRuns()
+    {
+        while (hitFlashRuns.Count < HitFlashRunsAhead)
+            hitFlashRuns.Add((new ProjectileRoutine(HitFlashStep), default));
+        while (hitGroundRuns.Count < HitGroundRunsAhead)
+            hitGroundRuns.Add((new ProjectileRoutine(HitGroundStep), default));
+        ReserveTasks(TasksAhead);
+        // The flash switches the shader of the character's own copy of its material: the copy is made now.
+        _ = Motion_Unit?.Material;
+    }
+
     /// <summary>Starts a kept run of the routine under its name: one that has ended, or a new one while all are still running.</summary>
     private void StartKept(List<(ProjectileRoutine Routine, TaskHandle Run)> runs, string name)
     {

@@ -100,6 +100,7 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         bulletAbilities.Clear();
         Entity.GetComponentsInChildren(bulletAbilities, includeInactive: true);
         ReadLifeConstants();
+        PrepareHitRuns();
     }
 
     protected override void OnDestroy() => StopAllTasks();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.Physics;
 using Tarnwick.Analytics;
 
 /// <summary>
@@ -27,6 +28,26 @@ public sealed partial class C_Battle_Manager
 
     private readonly WaitForSeconds waitVoidPass = new(8f);
     private readonly WaitForSeconds waitVoidZone = new(1f);
+
+    // Room the physics and the task scheduler get ahead for each enemy of the field's cap, with a margin for the
+    // character, shots, blasts and zones: a crowd pressed tight onto the character reaches three and a half
+    // candidate contacts an enemy at its peak.
+    private const int ContactsPerEnemy = 5;
+    private const int OtherColliders = 1024;
+    private const int TasksAhead = 256;
+    private const int LargestReservedCrowd = 10_000;
+
+    /// <summary>
+    /// Sizes the engine at the battle's start for a field of <paramref name="enemies"/>: the physics' contact
+    /// memory and the task states. A crowd tightening to its peak, the hits and the deaths then reuse them rather
+    /// than growing the engine in the middle of the fight.
+    /// </summary>
+    public static void ReserveForCrowd(int enemies)
+    {
+        int crowd = Math.Clamp(enemies, 0, LargestReservedCrowd);
+        PhysicsWorld.ReserveContacts(crowd + OtherColliders, ContactsPerEnemy * crowd);
+        TaskCapacity.Reserve(TasksAhead + crowd / 4);
+    }
 
     // ---- the ordinary spawner ----
 

@@ -149,6 +149,7 @@ public sealed partial class C_Battle_Manager
         AllyUnitGlobal_ManaObtainLimitRatio = StartManaObtainLimitRatio;
         UnitEnemyMaxNumBonus = balance.DecreaseEnemyMaxCountRatio;
         EnemyMaxUnitCount = balance.MaxEnemyUnit;
+        ReserveForCrowd(EnemyMaxUnitCount);
         EnemyLevelUpInterval = balance.EnemyLevelUpInterval;
         WaitEnemyLevelUpInterval = new WaitForSeconds(EnemyLevelUpInterval);
         RushDelayBonus_Max = balance.RushDelayBonusMax;

@@ -60,6 +60,7 @@ public sealed class BattleEnemyStress : Component
         manager.EnemyMaxUnitCount = int.MaxValue;
         // One ring's worth of space per enemy keeps the start as dense as a late run, not a pile.
         manager.activeEnemyObjects.Capacity = Math.Max(manager.activeEnemyObjects.Capacity, count + 16);
+        C_Battle_Manager.ReserveForCrowd(count);
         for (int i = 0; i < count; i++)
             PlaceOne(manager, 3f, 14f);
         IsFilled = true;

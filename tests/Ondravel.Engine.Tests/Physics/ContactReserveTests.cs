@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ondravel.Engine.Physics;
+using Ondravel.Engine.Tests.Support;
+
+namespace Ondravel.Engine.Tests.Physics;
+
+/// <summary>
+/// Room reserved ahead for a crowd's contacts: a crowd walking in and tightening to its peak then grows nothing,
+/// the room outlasts the give-back after a spike, and an engine reset gives it back.
+/// </summary>
+public sealed class ContactReserveTests : EngineTest
+{
+    private const int Discs = 1500;
+
+    [Fact]
+    public void ACrowdTighteningIntoReservedRoomAllocatesNothing()
+    {
+        List<Transform> crowd = MakeCrowd();
+        PhysicsWorld.ReserveContacts(Discs + 16, 5 * Discs);
+        // The first step of a walking crowd, as a battle's first frame: every disc moved and placed once.
+        Walk(crowd);
+        Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 900; step++)
+        {
+            Walk(crowd);
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Simulation.Instance.ContactCount > Discs, "the crowd never tightened (" + Simulation.Instance.ContactCount + " contacts): the case shows nothing");
+        Assert.True(allocated == 0, "a crowd tightening into reserved room allocated " + allocated + " bytes");
+    }
+
+    [Fact]
+    public void ReservedRoomOutlastsTheGiveBackUntilAReset()
+    {
+        PhysicsWorld.ReserveContacts(Discs, 5 * Discs);
+        int reserved = Simulation.Instance.PairArrayLength;
+        var few = new Entity("Lone");
+        few.AddComponent<RigidBody>();
+        few.AddComponent<CircleCollider>().Radius = 0.25f;
+        for (int i = 0; i < 300; i++)
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        Assert.True(Simulation.Instance.PairArrayLength >= reserved,
+            "the step gave back reserved room (" + Simulation.Instance.PairArrayLength + " of " + reserved + " elements) while it was quiet");
+        EngineState.Reset();
+        Assert.True(Simulation.Instance.PairArrayLength * 4 <= reserved, "an engine reset kept the last battle's reserved room");
+    }
+
+    private static List<Transform> MakeCrowd()
+    {
+        var random = new Random(7);
+        var crowd = new List<Transform>();
+        var character = new Entity("Character");
+        character.AddComponent<RigidBody>();
+        character.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.3f);
+        for (int i = 0; i < Discs; i++)
+        {
+            var e = new Entity("Disc");
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            float distance = 4f + (float)random.NextDouble() * 20f;
+            e.Transform.Position = new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
+            e.AddComponent<RigidBody>();
+            e.AddComponent<CircleCollider>().Radius = 0.25f;
+            crowd.Add(e.Transform);
+        }
+        return crowd;
+    }
+
+    private static void Walk(List<Transform> crowd)
+    {
+        const float speed = 1.5f * Time.DefaultFixedDeltaTime;
+        foreach (Transform t in crowd)
+        {
+            Vector3 p = t.LocalPosition;
+            float length = p.Length();
+            if (length > 0.3f)
+                t.LocalPosition = p - p / length * MathF.Min(speed, length - 0.3f);
+        }
+    }
+}
