@@ -164,6 +164,16 @@ public abstract class Component : EngineObject
             TaskScheduler.Stop(_tasks[^1]);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tasks of this component now, so a pooled object made at a battle's
+    /// start does not make its task list at its first use, in the middle of a fight.
+    /// </summary>
+    public void ReserveTasks(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        (_tasks ??= new List<TaskState>(count)).EnsureCapacity(count);
+    }
+
     internal void AddTask(TaskState task) => (_tasks ??= new List<TaskState>(2)).Add(task);
 
     internal void RemoveTask(TaskState task) => _tasks?.Remove(task);
