@@ -122,11 +122,13 @@ public sealed partial class C_Battle_Manager
     {
         if (cap <= 0 || cap > MaxLiveItemsA)
             return;
-        // The live lists at their caps, and the run's log of collected pickups long enough for a long run.
+        // The live lists at their caps, the run's log of collected pickups long enough for a long run, the counts
+        // by kind with room for these kinds.
         List_Item_Apply.EnsureCapacity(LiveItemCapA + 1);
         List_ItemArtifact_Apply.EnsureCapacity(LiveItemCapB + 1);
         LivePickups.EnsureCapacity(LiveItemCapA + LiveItemCapB + 2 * PooledPickupsSpare);
         Z_Database.Analytics_ItemGainAll.EnsureCapacity(CollectedLogRoom);
+        Z_Database.ItemGainAll.EnsureCapacity(Z_Database.ItemGainAll.Count + records.Count);
         if (Obj_ItemPoolManager is not { } itemPool)
             return;
         float weights = 0f;
