@@ -47,6 +47,8 @@ public static class FrameAllocations
             GC.Collect();
         }
         int collections = GC.CollectionCount(0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double cpuBefore = ThreadCpuSeconds();
         for (int frame = 0; frame < frames; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -59,8 +61,11 @@ public static class FrameAllocations
             if (shown.Count < FramesShown)
                 shown.Add((frame, bytes));
         }
+        clock.Stop();
+        double cpu = ThreadCpuSeconds() - cpuBefore;
         collections = GC.CollectionCount(0) - collections;
-        Console.WriteLine($"{args[1]} {count}: {total} B over {frames} frames ({(double)total / frames:F2} B a frame), {allocating} frames allocated");
+        Console.WriteLine($"{args[1]} {count}: {total} B over {frames} frames ({(double)total / frames:F2} B a frame), {allocating} frames allocated, "
+            + $"{clock.Elapsed.TotalMilliseconds / frames:F3} ms a frame ({cpu * 1000.0 / frames:F3} ms of this thread's CPU time)");
         foreach ((int frame, long bytes) in shown)
             Console.Write($"{frame}:{bytes} ");
         Console.WriteLine();
@@ -68,4 +73,19 @@ public static class FrameAllocations
             YoungObjectCensus.Print(collections, Console.Out);
         benchmark.Cleanup();
     }
+
+    // The CPU time of the calling thread: on a core shared with other work it counts only this thread's share.
+    private static double ThreadCpuSeconds() => clock_gettime(ClockThreadCpuTime, out TimeSpec t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
+
+    private const int ClockThreadCpuTime = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }
