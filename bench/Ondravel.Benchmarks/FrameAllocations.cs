@@ -1,21 +1,25 @@
 namespace Ondravel.Benchmarks;
 
 /// <summary>
-/// `alloc CASE COUNT FRAMES`: the battle frame benchmark's case (`peak`, `crowd` or `churn`) set up as the benchmark
-/// sets it up, then <c>FRAMES</c> frames, each measured alone: the bytes allocated in all, and the first frames that
-/// allocated with what they allocated, to find when a frame allocates where the diagnoser only shows an average.
+/// `alloc CASE COUNT FRAMES [types]`: the battle frame benchmark's case (`peak`, `crowd` or `churn`) set up as the
+/// benchmark sets it up, then <c>FRAMES</c> frames, each measured alone: the bytes allocated in all, and the first
+/// frames that allocated with what they allocated, to find when a frame allocates where the diagnoser only shows an
+/// average. With <c>types</c> the frames run after a full collection and the process then takes a snapshot of its own
+/// heap: every object in the youngest generation was made by those frames, and they are listed by type.
 /// </summary>
 public static class FrameAllocations
 {
     private const int FramesShown = 40;
+    private const int TypesShown = 40;
 
     public static void Run(string[] args)
     {
         if (args.Length < 4 || !int.TryParse(args[2], out int count) || !int.TryParse(args[3], out int frames))
         {
-            Console.Error.WriteLine("usage: alloc peak|crowd|churn COUNT FRAMES");
+            Console.Error.WriteLine("usage: alloc peak|crowd|churn COUNT FRAMES [types]");
             return;
         }
+        bool types = args.Length > 4 && args[4] == "types";
         var benchmark = new BattleFrameBenchmarks { Count = count };
         Action step;
         switch (args[1])
@@ -36,6 +40,15 @@ public static class FrameAllocations
         long total = 0;
         int allocating = 0;
         var shown = new List<(int Frame, long Bytes)>(FramesShown);
+        if (types)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        int collections = GC.CollectionCount(0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double cpuBefore = ThreadCpuSeconds();
         for (int frame = 0; frame < frames; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -48,10 +61,31 @@ public static class FrameAllocations
             if (shown.Count < FramesShown)
                 shown.Add((frame, bytes));
         }
-        Console.WriteLine($"{args[1]} {count}: {total} B over {frames} frames ({(double)total / frames:F2} B a frame), {allocating} frames allocated");
+        clock.Stop();
+        double cpu = ThreadCpuSeconds() - cpuBefore;
+        collections = GC.CollectionCount(0) - collections;
+        Console.WriteLine($"{args[1]} {count}: {total} B over {frames} frames ({(double)total / frames:F2} B a frame), {allocating} frames allocated, "
+            + $"{clock.Elapsed.TotalMilliseconds / frames:F3} ms a frame ({cpu * 1000.0 / frames:F3} ms of this thread's CPU time)");
         foreach ((int frame, long bytes) in shown)
             Console.Write($"{frame}:{bytes} ");
         Console.WriteLine();
+        if (types)
+            YoungObjectCensus.Print(collections, Console.Out);
         benchmark.Cleanup();
     }
+
+    // The CPU time of the calling thread: on a core shared with other work it counts only this thread's share.
+    private static double ThreadCpuSeconds() => clock_gettime(ClockThreadCpuTime, out TimeSpec t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
+
+    private const int ClockThreadCpuTime = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

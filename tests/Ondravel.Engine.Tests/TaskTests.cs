@@ -223,6 +223,28 @@ public class TaskTests : EngineTest
     }
 
     [Fact]
+    public void AComponentWithItsTasksReservedStartsItsFirstTasksWithoutAllocating()
+    {
+        // States for two tasks in the scheduler's pool first, as a battle that ran a while has them.
+        var warm = new Entity("warm").AddComponent<Runner>();
+        warm.StartTask(new Pulse(null));
+        warm.StartTask(new Pulse(null));
+        warm.StopAllTasks();
+        var fresh = new Entity("pooled").AddComponent<Runner>();
+        var first = new Pulse(new WaitForSeconds(0.05f));
+        var second = new Pulse(new WaitForSeconds(0.05f));
+        fresh.ReserveTasks(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TaskHandle a = fresh.StartTask(first);
+        TaskHandle b = fresh.StartTask(second);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(a.IsRunning && b.IsRunning, "the reserved component's tasks did not start");
+        Assert.True(allocated == 0, "the first two tasks of a component with room reserved allocated " + allocated + " bytes");
+    }
+
+    [Fact]
     public void AWarmStartStopRestartLoopAllocatesNothing()
     {
         var host = new Entity("h").AddComponent<Runner>();

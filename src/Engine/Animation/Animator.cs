@@ -332,6 +332,22 @@ public sealed class Animator : Component, ISystemMember
         }
     }
 
+    /// <summary>
+    /// Binds the receivers of every event of the controller now (they are otherwise bound at each name's first
+    /// event), so a pooled object made ahead plays its first animation without allocating. Components added later
+    /// are bound at their next event, as usual.
+    /// </summary>
+    public void BindEvents()
+    {
+        if (_controller is null)
+            return;
+        foreach (AnimatorState state in _controller.States)
+        {
+            foreach (AnimationEvent e in state.Events)
+                ReceiversFor(e.FunctionName);
+        }
+    }
+
     private AnimationEventReceiver[] ReceiversFor(string function)
     {
         List<Component> components = Entity.ComponentList;

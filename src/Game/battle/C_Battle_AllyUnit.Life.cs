@@ -3,6 +3,7 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
 using static Z_Database;
 
@@ -98,6 +99,11 @@ public sealed partial class C_Battle_AllyUnit
     private readonly WaitForSeconds waitFadeStep = new(0.02f);
     private readonly WaitForSeconds waitDivineFlash = new(0.025f);
     private readonly WaitForSeconds waitTenth = new(0.1f);
+    // The divine routine, kept and restarted under its name at every grant, so a grant allocates nothing (a start
+    // by name made a new routine each time and looked the method up by name the first time).
+    private const string Play_Unit_Divine = nameof(Play_Unit_Divine);
+    private readonly ProjectileRoutine divineRoutine;
+    private float divineFull;
     private readonly WaitForSeconds waitTimeRecovery = new(300f);
     private readonly WaitForRealSeconds waitDieMotion = new(0.8f);
     private readonly WaitForRealSeconds waitRealSecond = new(1f);
@@ -474,17 +480,41 @@ public sealed partial class C_Battle_AllyUnit
     {
         DivineTime = Math.Clamp(DivineTime + seconds * (1f + AllyUnitVar_DivineTimeRatio / 100f), 0f, DivineTimeMax);
         StopTask(Unit_HitEffect);
-        StopTask(nameof(Play_Unit_Divine));
-        StartTask(nameof(Play_Unit_Divine));
+        StopTask(Play_Unit_Divine);
+        StartTask(divineRoutine, Play_Unit_Divine);
     }
 
     private void DrawFlash(bool flash)
     {
         if (Motion_Unit is null)
             return;
-        Motion_Unit.Material.Shader = flash ? ShaderGUItext ?? Ondravel.Engine.Rendering.Shader.FlatColor
+        Material drawn = FlashCopyOf(Motion_Unit.SharedMaterial) is { } copy ? Motion_Unit.SharedMaterial = copy : Motion_Unit.Material;
+        drawn.Shader = flash ? ShaderGUItext ?? Ondravel.Engine.Rendering.Shader.FlatColor
             : ShaderSpritesDefault ?? Ondravel.Engine.Rendering.Shader.SpriteDefault;
         Motion_Unit.Color = Color.White;
+    }
+
+    // The body's own copy of its normal and of its ghost look, made once: the flash draws with the copy of the look
+    // shown. The renderer's own copy would be made again after every change of look (each ghost form).
+    private Material? flashCopyDefault, flashCopyGhost;
+
+    /// <summary>Makes the flash's copies of the body's two looks, at the start of the battle rather than at the first flash.</summary>
+    internal void PrepareFlashLooks()
+    {
+        if (matDefault is not null)
+            flashCopyDefault ??= new Material(matDefault);
+        if (MatGhost is not null)
+            flashCopyGhost ??= new Material(MatGhost);
+    }
+
+    private Material? FlashCopyOf(Material shown)
+    {
+        PrepareFlashLooks();
+        if (shown == matDefault || shown == flashCopyDefault)
+            return flashCopyDefault;
+        if (shown == MatGhost || shown == flashCopyGhost)
+            return flashCopyGhost;
+        return null;
     }
 
     private static void ShowInFront(Entity? marker)
@@ -592,28 +622,39 @@ public sealed partial class C_Battle_AllyUnit
         }
     }
 
-    private IEnumerator Play_Unit_Divine()
+    // Steps 0 to 2 flash; step 3 shows the bar; each later step takes 0.1 s off until none is left.
+    private bool DivineStep(int step, out object? wait)
     {
-        IsDivine = true;
-        for (int i = 0; i < 3; i++)
+        wait = waitTenth;
+        if (step < 3)
         {
+            IsDivine = true;
             DrawFlash(true);
-            yield return waitDivineFlash;
+            wait = waitDivineFlash;
+            return true;
         }
-        float full = DivineTime;
-        ShowInFront(Obj_DivineBar);
-        if (Img_DivineBar is not null)
-            Img_DivineBar.FillAmount = 0f;
-        while (DivineTime > 0f)
+        if (step == 3)
         {
-            yield return waitTenth;
-            DivineTime = MathF.Max(DivineTime - 0.1f, 0f);
-            if (Img_DivineBar is not null && full > 0f)
-                Img_DivineBar.FillAmount = (full - DivineTime) / full;
+            divineFull = DivineTime;
+            ShowInFront(Obj_DivineBar);
+            if (Img_DivineBar is not null)
+                Img_DivineBar.FillAmount = 0f;
+            if (DivineTime > 0f)
+                return true;
         }
+        else
+        {
+            DivineTime = MathF.Max(DivineTime - 0.1f, 0f);
+            if (Img_DivineBar is not null && divineFull > 0f)
+                Img_DivineBar.FillAmount = (divineFull - DivineTime) / divineFull;
+            if (DivineTime > 0f)
+                return true;
+        }
+        wait = null;
         IsDivine = false;
         Obj_DivineBar?.SetActive(false);
         DrawFlash(false);
+        return false;
     }
 
     private IEnumerator DieMotion()

@@ -66,6 +66,7 @@ public sealed partial class C_Battle_AllyUnit
     {
         UnitStatAlly b = AbilityManager.Instance.BaseStat;
         baseStat = b;
+        PrepareFlashLooks();
         if (Rigidbody_ObjUnit is not null)
             Rigidbody_ObjUnit.IsKinematic = false;
         if (BoxCollider_ObjUnit is not null)

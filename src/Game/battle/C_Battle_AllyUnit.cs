@@ -47,7 +47,11 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
         EngineState.Resetting += ResetStatics;
     }
 
-    public C_Battle_AllyUnit() => shield = new Lazy<C_Battle_AllyUnit_Shield?>(() => Obj_Shield?.GetComponent<C_Battle_AllyUnit_Shield>());
+    public C_Battle_AllyUnit()
+    {
+        shield = new Lazy<C_Battle_AllyUnit_Shield?>(() => Obj_Shield?.GetComponent<C_Battle_AllyUnit_Shield>());
+        divineRoutine = new ProjectileRoutine(DivineStep);
+    }
 
     /// <summary>The run controller on the main camera; set by the battle scene.</summary>
     public C_Battle_Manager? BattleManager { get; set; }

@@ -61,6 +61,7 @@ public sealed partial class C_Battle_Manager
     private readonly WaitForSeconds waitGainShown = new(0.5f);
     private Tween cellFade, gemFade, potionFade;
     private List<ItemInGame> inGameItemsB = new();
+    private readonly List<ItemInGame> withoutObelisk = new();
 
     // Names of pickups by id, made once, so placing one allocates nothing.
     private static readonly Dictionary<int, string> s_itemNames = new();
@@ -83,6 +84,7 @@ public sealed partial class C_Battle_Manager
             if (ReachedMax(inGameItemsA[i]))
                 inGameItemsA.RemoveAt(i);
         }
+        FillItemPool(inGameItemsA, LiveItemCapA);
         var wait = new WaitForSeconds(ItemCreateDelay);
         while (true)
         {
@@ -98,6 +100,8 @@ public sealed partial class C_Battle_Manager
     private IEnumerator Create_ItemArtifact()
     {
         inGameItemsB = AbilityManager.Instance.GetInGameItems("B");
+        withoutObelisk.EnsureCapacity(inGameItemsB.Count);
+        FillItemPool(inGameItemsB, LiveItemCapB);
         var wait = new WaitForSeconds(ArtifactCreateDelay);
         while (true)
         {
@@ -108,6 +112,39 @@ public sealed partial class C_Battle_Manager
             PlaceArtifactItem();
         }
     }
+
+    /// <summary>
+    /// Makes the pickups of the routine's kinds at the start of play: each kind as many as its share of the drawing
+    /// weight gives it of the live cap, half as many again and a few more, so the pool does not grow in the middle
+    /// of a fight (a kind that still runs out makes one then). A lifted cap is not filled.
+    /// </summary>
+    private void FillItemPool(List<ItemInGame> records, int cap)
+    {
+        if (cap <= 0 || cap > MaxLiveItemsA)
+            return;
+        // The live lists at their caps, the run's log of collected pickups long enough for a long run, the counts
+        // by kind with room for these kinds.
+        List_Item_Apply.EnsureCapacity(LiveItemCapA + 1);
+        List_ItemArtifact_Apply.EnsureCapacity(LiveItemCapB + 1);
+        LivePickups.EnsureCapacity(LiveItemCapA + LiveItemCapB + 2 * PooledPickupsSpare);
+        Z_Database.Analytics_ItemGainAll.EnsureCapacity(CollectedLogRoom);
+        Z_Database.ItemGainAll.EnsureCapacity(Z_Database.ItemGainAll.Count + records.Count);
+        if (Obj_ItemPoolManager is not { } itemPool)
+            return;
+        float weights = 0f;
+        foreach (ItemInGame record in records)
+            weights += Math.Max(record.Weight, 0);
+        if (weights <= 0f)
+            return;
+        foreach (ItemInGame record in records)
+            itemPool.Prewarm(record.Id, (int)MathF.Ceiling(cap * Math.Max(record.Weight, 0) / weights * 1.5f) + PooledPickupsSpare, Obj_FieldItem?.Transform);
+    }
+
+    /// <summary>Pickups made for each kind beyond its share of the cap.</summary>
+    private const int PooledPickupsSpare = 4;
+
+    /// <summary>Room in the collected log made at the start: about an hour of pickups at one a second.</summary>
+    private const int CollectedLogRoom = 4096;
 
     /// <summary>One step of the "B" routine: a box or the obelisk somewhere around the character.</summary>
     public void PlaceArtifactItem()
@@ -140,9 +177,11 @@ public sealed partial class C_Battle_Manager
             Create_ItemArtifact_Internal(at.X, at.Y, record.Id);
     }
 
+    // The "B" kinds but the obelisk, in a list kept for the run.
     private List<ItemInGame> ItemsWithoutObelisk()
     {
-        var kept = new List<ItemInGame>(inGameItemsB.Count);
+        List<ItemInGame> kept = withoutObelisk;
+        kept.Clear();
         foreach (ItemInGame record in inGameItemsB)
         {
             if (!HasEffect(record, ItemRewardType.Enumeration.Obelisk))
@@ -329,10 +368,12 @@ public sealed partial class C_Battle_Manager
 
     private static bool ReachedMax(ItemInGame record) => record.Max > 0 && Z_Database.ItemGainAll.GetValueOrDefault(record.Id) >= record.Max;
 
+    // Index loops over the table's effect lists: a foreach over a repeated field makes an enumerator object.
     private static bool HasEffect(ItemInGame record, ItemRewardType.Enumeration kind)
     {
-        foreach (ItemReward effect in record.ItemEffect)
+        for (int index = 0; index < record.ItemEffect.Count; index++)
         {
+            ItemReward effect = record.ItemEffect[index];
             if (effect.RewardType == kind)
                 return true;
         }
@@ -410,8 +451,9 @@ public sealed partial class C_Battle_Manager
     {
         ArgumentNullException.ThrowIfNull(record);
         ItemReward? effect = null;
-        foreach (ItemReward candidate in record.ItemEffect)
+        for (int index = 0; index < record.ItemEffect.Count; index++)
         {
+            ItemReward candidate = record.ItemEffect[index];
             if (candidate.RewardType == kind)
             {
                 effect = candidate;

@@ -78,6 +78,7 @@ public sealed partial class C_Battle_Manager
             return null;
         made.Transform.LocalScale = scale;
         made.SetActive(false);
+        BattlePoolWarmup.Prepare(made);
         return made;
     }
 }

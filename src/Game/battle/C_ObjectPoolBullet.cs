@@ -15,6 +15,7 @@ public sealed class C_ObjectPoolBullet : Component
     public Dictionary<BattleProjectileBase.BulletId, BattleProjectileBase> templateBlueprint = new();
 
     private readonly Dictionary<BattleProjectileBase.BulletId, Template> templates = new();
+    private readonly Dictionary<BattleProjectileBase.BulletId, int> madeOfKind = new();
 
     /// <summary>The inactive objects of each kind, ready for reuse.</summary>
     public Dictionary<BattleProjectileBase.BulletId, Queue<BattleProjectileBase>> pools = new();
@@ -91,7 +92,8 @@ public sealed class C_ObjectPoolBullet : Component
             queue = new Queue<BattleProjectileBase>(count);
             pools[bulletType] = queue;
         }
-        queue.EnsureCapacity(count);
+        // Room for every object of the kind, so the queue never grows when they all come back.
+        queue.EnsureCapacity(madeOfKind.GetValueOrDefault(bulletType) + Math.Max(0, count - queue.Count));
         while (queue.Count < count && MakeEntityProjectile(bulletType) is { } made)
         {
             made.IsInPool = true;
@@ -113,7 +115,9 @@ public sealed class C_ObjectPoolBullet : Component
         made.Entity.SetActive(false);
         made.Transform.SetPositionAndRotation(System.Numerics.Vector3.Zero, 0f);
         made.BattleManager = battleManager;
+        BattlePoolWarmup.Prepare(made.Entity);
         MadeCount++;
+        madeOfKind[bulletType] = madeOfKind.GetValueOrDefault(bulletType) + 1;
         return made;
     }
 

@@ -222,6 +222,21 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void EventsBoundAheadFireTheFirstTimeWithoutAllocating()
+    {
+        (Animator animator, _, EventCounter counter) = Make();
+        animator.BindEvents();
+        counter.Texts.Capacity = 4;
+        animator.SetTrigger("Death");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            animator.Advance(0.1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(counter.Texts.SequenceEqual(["dying"]), "the death state's event did not reach its receiver once: " + string.Join(", ", counter.Texts));
+        Assert.True(allocated == 0, "the first events of an animator bound ahead allocated " + allocated + " bytes");
+    }
+
+    [Fact]
     public void APooledAnimatorRestartsWithoutAllocating()
     {
         (Animator animator, _, _) = Make();

@@ -63,7 +63,7 @@ public sealed class AbilityLunaRage : Component
     public void OnLunaFire(string msg)
     {
         if (msg == "LunaRage")
-            StartTask(StartLunaAttack());
+            StartTask(StartLunaAttack(), nameof(StartLunaAttack));
         else if (msg == "LunaRageEnd")
             UIPLunaInGameRage?.SetActive(false);
     }
@@ -73,7 +73,14 @@ public sealed class AbilityLunaRage : Component
     {
         int n = Random.Range(1, 7);
         if (LunaSpeech is not null)
-            LunaSpeech.Text = TextTranslation.TryTranslation(s_speechKeys[n - 1]);
+            LunaSpeech.Text = speechLines[n - 1] ??= TextTranslation.TryTranslation(s_speechKeys[n - 1]);
+    }
+
+    // The six lines in the run's language, translated when play starts so a rage makes no new text.
+    private void TranslateSpeech()
+    {
+        for (int i = 0; i < s_speechKeys.Length; i++)
+            speechLines[i] = TextTranslation.TryTranslation(s_speechKeys[i]);
     }
 
     /// <summary>
@@ -111,6 +118,9 @@ public sealed class AbilityLunaRage : Component
         }
         // Outside 0..1 the gaps would turn negative or grow without end.
         termParam = float.IsNaN(termParam) ? 0f : Math.Clamp(termParam, 0f, 1f);
+        TranslateSpeech();
+        if (UIPLunaInGameRage?.GetComponentInChildren<Ondravel.Engine.Animation.Animator>(includeInactive: true) is { } overlayAnimation)
+            overlayAnimation.BindEvents();
 
         float q = 1f - termParam;
         float next = RageTime(initialTime, termParam, Z_Database.Luna_RageCount);
@@ -143,24 +153,75 @@ public sealed class AbilityLunaRage : Component
         }
     }
 
-    /// <summary>Three strikes of a third of the rage's damage each, a third of a second apart.</summary>
+    /// <summary>
+    /// Three strikes of a third of the rage's damage each, a third of a second apart. A finished strike routine is
+    /// rewound and used again, so a rage allocates nothing; rages that overlap each get their own.
+    /// </summary>
     public IEnumerator StartLunaAttack()
     {
         float damage = lunaRageInitialDamage * MathF.Pow(1f + lunaRageDamageIncrement, Z_Database.Luna_RageCount - 1) * attackInterval;
-        for (int i = 0; i < 3; i++)
+        LunaAttack? free = null;
+        foreach (LunaAttack attack in attacks)
         {
-            if (AllyUnit is { } unit)
+            if (!attack.IsRunning)
             {
-                if (FxSource is not null)
-                    GlobalFxFactory.Instance.Get(FxSource, null, unit.Transform.Position)?.ForceStopEffect(0f);
-                unit.LunaDamage(damage);
+                free = attack;
+                break;
             }
-            yield return waitAttack;
-            if (!C_Battle_Manager.Battle_IsPlay)
+        }
+        if (free is null)
+            attacks.Add(free = new LunaAttack(this));
+        free.Damage = damage;
+        IEnumerator routine = free;
+        routine.Reset();
+        return routine;
+    }
+
+    private readonly List<LunaAttack> attacks = new(2);
+    private readonly string?[] speechLines = new string?[s_speechKeys.Length];
+
+    // One rage's three strikes: a strike at each of steps 0 to 2 with a wait after it, the run's end checked after each wait.
+    private sealed class LunaAttack(AbilityLunaRage owner) : TaskRoutine
+    {
+        private int step;
+
+        public float Damage;
+
+        /// <summary>Between its first step and its end.</summary>
+        public bool IsRunning { get; private set; }
+
+        public override bool MoveNext()
+        {
+            if (step > 0 && !C_Battle_Manager.Battle_IsPlay)
             {
-                UIPLunaInGameRage?.SetActive(false);
-                yield break;
+                owner.UIPLunaInGameRage?.SetActive(false);
+                return Finish();
             }
+            if (step >= 3)
+                return Finish();
+            IsRunning = true;
+            if (owner.AllyUnit is { } unit)
+            {
+                if (owner.FxSource is not null)
+                    GlobalFxFactory.Instance.Get(owner.FxSource, null, unit.Transform.Position)?.ForceStopEffect(0f);
+                unit.LunaDamage(Damage);
+            }
+            step++;
+            Current = owner.waitAttack;
+            return true;
+        }
+
+        protected override void Rewind()
+        {
+            step = 0;
+            IsRunning = false;
+        }
+
+        private bool Finish()
+        {
+            IsRunning = false;
+            Current = null;
+            return false;
         }
     }
 

@@ -17,7 +17,11 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
 
     private readonly WaitForSeconds waitRingStep = new(0.036f);
     private readonly WaitForSeconds waitRingFlash = new(0.065f);
+    private readonly ProjectileRoutine ringRoutine;
     private AutoComponentProperty<C_Battle_AllyFlameZone>? allyFlameZone;
+    private Entity? ringZone;
+
+    public AllyAbilityFlameZone() => ringRoutine = new ProjectileRoutine(RingStep);
 
     /// <summary>The object that carries the zone; set by the template.</summary>
     public Entity? ObjFlameZone;
@@ -88,28 +92,50 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
         }
     }
 
-    /// <summary>One ring pulse: 31 steps of swelling and fading, a flash out, and the zone's pulses restarted.</summary>
+    /// <summary>
+    /// One ring pulse: 31 steps of swelling and fading, a flash out, and the zone's pulses restarted. The routine is
+    /// the ability's own, rewound here, so a pulse allocates nothing; it runs inside the attack task.
+    /// </summary>
     public IEnumerator AttackFireRing(Entity objFlameZone)
     {
         ArgumentNullException.ThrowIfNull(objFlameZone);
+        ringZone = objFlameZone;
+        IEnumerator routine = ringRoutine;
+        routine.Reset();
+        return routine;
+    }
+
+    // Step 0 starts the pulse, steps 0 to 30 swell and fade, 31 flashes out and 32 lights the zone again.
+    private bool RingStep(int step, out object? wait)
+    {
         C_Battle_AllyUnit unit = AllyUnit!;
-        RingPulses++;
         SpriteRenderer? sprite = unit.SpriteRenderer_FlameZone;
-        if (sprite is not null)
-            sprite.Color = Color.White;
-        for (int i = 0; i < RingSteps; i++)
+        if (step == 0)
         {
-            float scale = unit.applyStat.FlameZoneArea * (0.5f + 0.032f * i);
+            RingPulses++;
+            if (sprite is not null)
+                sprite.Color = Color.White;
+        }
+        if (step < RingSteps)
+        {
+            float scale = unit.applyStat.FlameZoneArea * (0.5f + 0.032f * step);
             if (unit.Transform_ObjFlameZone is { } size)
                 size.LocalScale = new Vector3(scale, scale, 1f);
             if (sprite is not null)
-                sprite.Color = Color.White.WithAlpha(2.5f - 0.087f * i);
-            yield return waitRingStep;
+                sprite.Color = Color.White.WithAlpha(2.5f - 0.087f * step);
+            wait = waitRingStep;
+            return true;
         }
-        objFlameZone.SetActive(false);
-        yield return waitRingFlash;
-        objFlameZone.SetActive(true);
+        if (step == RingSteps)
+        {
+            ringZone?.SetActive(false);
+            wait = waitRingFlash;
+            return true;
+        }
+        ringZone?.SetActive(true);
         allyFlameZone?.Component?.Start_FlameZone();
+        wait = null;
+        return false;
     }
 
     protected override void OnStopAttack()

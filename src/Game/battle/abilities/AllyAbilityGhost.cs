@@ -19,6 +19,10 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
     private readonly WaitForSeconds waitStep = new(Step);
     private readonly WaitForSeconds waitShift = new(0.05f);
     private readonly BattleProjectileBase.UnitApplyBullet payload = new();
+    private readonly ProjectileRoutine formRoutine;
+    private float formTime, formElapsed;
+
+    public AllyAbilityGhost() => formRoutine = new ProjectileRoutine(FormStep);
 
     /// <summary>A ghost form is running now.</summary>
     public bool IsInForm { get; private set; }
@@ -64,32 +68,54 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
         }
     }
 
-    /// <summary>The ghost form, from the shift out of play to the restoring end.</summary>
+    /// <summary>
+    /// The ghost form, from the shift out of play to the restoring end. The routine is the ability's own, rewound
+    /// here, so a form allocates nothing; it runs inside the attack task.
+    /// </summary>
     public IEnumerator PlayGhostEffect()
     {
-        C_Battle_AllyUnit unit = AllyUnit!;
-        IsInForm = true;
-        unit.Obj_GhostEffectGround?.SetActive(true);
-        if (C_Battle_AllyUnit.Unit_IsLive && unit.BoxCollider_ObjUnit is { } body)
-            body.IsTrigger = true;
-        unit.SetGhostShift(true);
-        V_JoyStickController.UnitAlly_MoveSpeedBonus = unit.applyStat.MoveSpeed * unit.applyStat.GhostSpeed;
-        unit.SetGhostMaterial(true);
-        yield return waitShift;
+        IEnumerator routine = formRoutine;
+        routine.Reset();
+        return routine;
+    }
 
-        Image? fill = unit.Img_CooltimeBarF_Ghost;
-        if (fill is not null)
-            fill.FillClockwise = true;
-        C_Battle_AllyUnit.SpecialValue_GhostManaRatio = Z_Database.AllyUnitVar_GhostManaRatio;
-        float time = unit.applyStat.GhostTime;
-        for (float t = 0f; t <= time;)
+    // Step 0 shifts the wizard out of play; step 1 starts the form's count; each later step counts one 0.1 s while
+    // the form lasts, and the first step past it ends the form.
+    private bool FormStep(int step, out object? wait)
+    {
+        C_Battle_AllyUnit unit = AllyUnit!;
+        wait = waitStep;
+        if (step == 0)
         {
-            t += Step;
-            if (fill is not null)
-                fill.FillAmount = time > 0f ? Math.Clamp(t / time, 0f, 1f) : 1f;
-            yield return waitStep;
+            IsInForm = true;
+            unit.Obj_GhostEffectGround?.SetActive(true);
+            if (C_Battle_AllyUnit.Unit_IsLive && unit.BoxCollider_ObjUnit is { } body)
+                body.IsTrigger = true;
+            unit.SetGhostShift(true);
+            V_JoyStickController.UnitAlly_MoveSpeedBonus = unit.applyStat.MoveSpeed * unit.applyStat.GhostSpeed;
+            unit.SetGhostMaterial(true);
+            wait = waitShift;
+            return true;
         }
+        Image? fill = unit.Img_CooltimeBarF_Ghost;
+        if (step == 1)
+        {
+            if (fill is not null)
+                fill.FillClockwise = true;
+            C_Battle_AllyUnit.SpecialValue_GhostManaRatio = Z_Database.AllyUnitVar_GhostManaRatio;
+            formTime = unit.applyStat.GhostTime;
+            formElapsed = 0f;
+        }
+        if (formElapsed <= formTime)
+        {
+            formElapsed += Step;
+            if (fill is not null)
+                fill.FillAmount = formTime > 0f ? Math.Clamp(formElapsed / formTime, 0f, 1f) : 1f;
+            return true;
+        }
+        wait = null;
         EndForm(withBlast: true);
+        return false;
     }
 
     /// <summary>Arms the ghost blast at the target with 30 times the attack.</summary>

@@ -28,7 +28,17 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
 
     public int CastsWithoutTarget { get; private set; }
 
-    protected override void Initialize() => waitWhileCooltime = new WaitWhile(() => currentCooltime > 0f);
+    private readonly ProjectileRoutine castRoutine;
+    private IEnumerator? lentShower, lentRow;
+
+    public AllyAbilityPandora() => castRoutine = new ProjectileRoutine(CastStep);
+
+    protected override void Initialize()
+    {
+        waitWhileCooltime = new WaitWhile(() => currentCooltime > 0f);
+        lentShower = AbilityMeteor?.NewShower();
+        lentRow = AbilityTsunami?.CreateBullet();
+    }
 
     protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.AbilityRandomA_P);
 
@@ -54,11 +64,26 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
         }
     }
 
-    /// <summary>One random cast; the caller waits for it to end.</summary>
+    /// <summary>
+    /// One random cast; the caller waits for it to end. The routine is the caster's own, rewound here, and so are the
+    /// shower and the row it borrows (made once at the start), so a cast allocates nothing.
+    /// </summary>
     public IEnumerator CreateRandomAbility()
     {
+        IEnumerator routine = castRoutine;
+        routine.Reset();
+        return routine;
+    }
+
+    // Step 0 draws and casts; a shower or a row is waited for, and step 1 ends the cast.
+    private bool CastStep(int step, out object? wait)
+    {
+        wait = null;
+        if (step > 0)
+            return false;
         int k = Random.Range(0, 3);
         Casts[k]++;
+        IEnumerator? borrowed = null;
         switch (k)
         {
             case 0:
@@ -66,14 +91,17 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
                     CastsWithoutTarget++;
                 break;
             case 1:
-                if (AbilityMeteor is not null)
-                    yield return AbilityMeteor.CreateBullet();
+                borrowed = AbilityMeteor is null ? null : lentShower ??= AbilityMeteor.NewShower();
                 break;
             default:
-                if (AbilityTsunami is not null)
-                    yield return AbilityTsunami.CreateBullet();
+                borrowed = AbilityTsunami is null ? null : lentRow ??= AbilityTsunami.CreateBullet();
                 break;
         }
+        if (borrowed is null)
+            return false;
+        borrowed.Reset();
+        wait = borrowed;
+        return true;
     }
 
     protected override void OnStopAttack()

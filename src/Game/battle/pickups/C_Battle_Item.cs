@@ -156,8 +156,9 @@ public sealed class C_Battle_Item : Component
         ArgumentNullException.ThrowIfNull(record);
         foreach (ItemRewardType.Enumeration kind in s_kindOrder)
         {
-            foreach (ItemReward effect in record.ItemEffect)
+            for (int index = 0; index < record.ItemEffect.Count; index++)
             {
+                ItemReward effect = record.ItemEffect[index];
                 if (effect.RewardType == kind)
                     return kind;
             }
@@ -167,8 +168,9 @@ public sealed class C_Battle_Item : Component
 
     private static ItemReward FirstEffect(ItemInGame record, ItemRewardType.Enumeration kind)
     {
-        foreach (ItemReward effect in record.ItemEffect)
+        for (int index = 0; index < record.ItemEffect.Count; index++)
         {
+            ItemReward effect = record.ItemEffect[index];
             if (effect.RewardType == kind)
                 return effect;
         }

@@ -42,24 +42,51 @@ public sealed class ItemPoolManager : Component
             pool[itemId] = new List<C_Battle_Item>();
         }
 
+        item ??= Make(itemId);
         if (item is null)
-        {
-            Template? template = GetSourceObject(itemId);
-            if (template is null)
-                return null;
-            Entity? made = template.Instantiate(System.Numerics.Vector3.Zero, 0f);
-            item = made?.GetComponent<C_Battle_Item>();
-            if (item is null)
-            {
-                Log.Error("invalid itemId " + itemId.ToString(CultureInfo.InvariantCulture));
-                made?.Destroy();
-                return null;
-            }
-        }
+            return null;
 
         item.IsPooled = false;
         item.SetPoolData(Entity, this, itemId);
         item.Entity.SetActive(true);
+        return item;
+    }
+
+    /// <summary>
+    /// Makes pickups of the id until the pool holds at least <paramref name="count"/>, with room in its list for as
+    /// many more, so a battle that knows its load makes them at its start instead of in the middle of a fight. They
+    /// wait under <paramref name="container"/> when one is given (the field's, where they are placed).
+    /// </summary>
+    public void Prewarm(int itemId, int count, Transform? container = null)
+    {
+        if (!pool.TryGetValue(itemId, out List<C_Battle_Item>? free))
+            pool[itemId] = free = new List<C_Battle_Item>(count);
+        free.EnsureCapacity(2 * count);
+        while (free.Count < count && Make(itemId) is { } made)
+        {
+            made.IsPooled = true;
+            made.Entity.SetActive(false);
+            if (container is not null)
+                made.Transform.SetParent(container, keepWorldPosition: false);
+            free.Add(made);
+        }
+    }
+
+    // A new pickup of the id from its template, readied for its first use; null (logged) for an id without one.
+    private C_Battle_Item? Make(int itemId)
+    {
+        Template? template = GetSourceObject(itemId);
+        if (template is null)
+            return null;
+        Entity? made = template.Instantiate(System.Numerics.Vector3.Zero, 0f);
+        C_Battle_Item? item = made?.GetComponent<C_Battle_Item>();
+        if (item is null)
+        {
+            Log.Error("invalid itemId " + itemId.ToString(CultureInfo.InvariantCulture));
+            made?.Destroy();
+            return null;
+        }
+        BattlePoolWarmup.Prepare(made!);
         return item;
     }
 

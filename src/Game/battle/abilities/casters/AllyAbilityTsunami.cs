@@ -32,7 +32,7 @@ public sealed class AllyAbilityTsunami : AllyAbilityBase
 
     /// <summary>
     /// A new row of waves, run to its end by the caller's task. The ability's own cycle keeps one row routine and
-    /// rewinds it, so only callers from outside make one.
+    /// rewinds it; a caller from outside keeps the one it got and rewinds it (<c>Reset</c>) before each row.
     /// </summary>
     public IEnumerator CreateBullet() => new TsunamiRow(this);
 

@@ -19,6 +19,9 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
     private readonly WaitForSeconds waitCooldown = new(1f);
     private readonly WaitForSeconds waitDrop = new(BetweenDrops);
     private readonly UnitApplyBullet payload = new();
+    private readonly ProjectileRoutine ownShower;
+
+    public AllyAbilityMeteor() => ownShower = new ProjectileRoutine(ShowerStep);
 
     /// <summary>Meteors and eruptions armed in this run.</summary>
     public int Strikes { get; private set; }
@@ -35,20 +38,35 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
         }
     }
 
-    /// <summary>One shower, to its last drop; the caller waits for it.</summary>
+    /// <summary>
+    /// One shower, to its last drop; the caller waits for it. The ability's own cycle rewinds one kept routine; a
+    /// lender (the random caster) makes its own once with <see cref="NewShower"/> and rewinds that.
+    /// </summary>
     public IEnumerator CreateBullet()
     {
+        IEnumerator routine = ownShower;
+        routine.Reset();
+        return routine;
+    }
+
+    /// <summary>A shower routine of this ability for a caller to keep and rewind (<c>Reset</c>) before each shower.</summary>
+    public IEnumerator NewShower() => new ProjectileRoutine(ShowerStep);
+
+    // Step n drops meteor n, then waits; the shower ends after the last.
+    private bool ShowerStep(int step, out object? wait)
+    {
         C_Battle_AllyUnit unit = AllyUnit!;
-        for (int i = 0; i < unit.applyStat.MeteorNum; i++)
-        {
-            V_SoundManager.Instance.PlaySound("Etc", 3);
-            Vector3 body = unit.Transform.Position;
-            if (unit.BulletID_Meteor == BulletId.VOLCANO_EXPLOSION)
-                CreateBulletVolcano(body);
-            else
-                CreateBulletMeteor(body);
-            yield return waitDrop;
-        }
+        wait = null;
+        if (step >= unit.applyStat.MeteorNum)
+            return false;
+        V_SoundManager.Instance.PlaySound("Etc", 3);
+        Vector3 body = unit.Transform.Position;
+        if (unit.BulletID_Meteor == BulletId.VOLCANO_EXPLOSION)
+            CreateBulletVolcano(body);
+        else
+            CreateBulletMeteor(body);
+        wait = waitDrop;
+        return true;
     }
 
     /// <summary>A meteor near the target.</summary>
