@@ -39,6 +39,8 @@ public sealed class RankingTests
 
         GetRankingAttendanceResponse empty = Board(newcomer);
         Assert.Equal(0, empty.AttendanceList[^1].Score);
+        Assert.True(5 == empty.AttendanceList[^1].Rank, "a caller without a row was not placed after every row of the board");
+        Assert.Equal(server.Stored(newcomer.Uid).PublicId, empty.AttendanceList[^1].Uid);
         Assert.Equal(4, empty.AttendanceList.Count);
         Assert.False(Board(newcomer, world: "2").Success, "a world the season does not rank was read");
         Assert.False(Board(newcomer, season: 9).Success, "an unknown season was read");

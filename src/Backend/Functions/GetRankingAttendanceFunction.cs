@@ -16,22 +16,15 @@ internal sealed class GetRankingAttendanceFunction : AccountFunction<GetRankingA
     {
         Season season = RankingRules.Board(context, request.SeasonId, request.WorldId);
         var response = new GetRankingAttendanceResponse { Success = true };
-        List<ScoreRow> top = context.Store.TopScores(season.SeasonId, request.WorldId, Math.Max(0, context.Rules.Int("rankingTopRange")));
-        for (int i = 0; i < top.Count; i++)
-            response.AttendanceList.Add(RankingRules.Row(top[i], i));
-
-        ScoreRow? own = context.Store.FindScore(season.SeasonId, request.WorldId, context.User.Uid);
-        if (own is null)
-        {
-            CharacterData? first = context.User.Characters.FirstOrDefault();
-            own = new ScoreRow(season.SeasonId, request.WorldId, context.User.Uid, context.Account.PublicId, 0, 0,
-                first?.Id ?? 0, first?.Level ?? 0, context.User.Nickname);
-            response.AttendanceList.Add(RankingRules.Row(own, context.Store.CountBetter(own with { Timestamp = long.MaxValue })));
-        }
-        else
-        {
-            response.AttendanceList.Add(RankingRules.Row(own, context.Store.CountBetter(own)));
-        }
+        // Without a row of its own the caller shows score 0 and stands after every row of that score.
+        CharacterData? first = context.User.Characters.FirstOrDefault();
+        var placeAs = new ScoreRow(season.SeasonId, request.WorldId, context.User.Uid, context.Account.PublicId, 0, long.MaxValue,
+            first?.Id ?? 0, first?.Level ?? 0, context.User.Nickname);
+        BoardView board = context.Store.ReadBoard(season.SeasonId, request.WorldId, context.User.Uid,
+            Math.Max(0, context.Rules.Int("rankingTopRange")), placeAs);
+        for (int i = 0; i < board.Top.Count; i++)
+            response.AttendanceList.Add(RankingRules.Row(board.Top[i], i));
+        response.AttendanceList.Add(RankingRules.Row(board.Own ?? placeAs with { Timestamp = 0 }, board.Better));
         response.RewardAvailable = RankingRules.DueReward(context, season, request.WorldId) is not null;
         return response;
     }

@@ -45,4 +45,15 @@ public interface IStoreSession
 
     /// <summary>How many rows of the board stand before this one.</summary>
     int CountBetter(ScoreRow row);
+
+    /// <summary>
+    /// The board's first <paramref name="count"/> rows and the caller's own row with its place, read together;
+    /// without a row of its own the caller is placed as <paramref name="placeAs"/>.
+    /// </summary>
+    BoardView ReadBoard(int seasonId, string worldId, string uid, int count, ScoreRow placeAs)
+    {
+        List<ScoreRow> top = TopScores(seasonId, worldId, count);
+        ScoreRow? own = FindScore(seasonId, worldId, uid);
+        return new BoardView(top, own, CountBetter(own ?? placeAs));
+    }
 }

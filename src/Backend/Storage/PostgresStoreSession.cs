@@ -156,6 +156,38 @@ internal sealed class PostgresStoreSession : IStoreSession
         """,
         row.SeasonId, row.WorldId, row.Score, row.Timestamp, row.PublicId), System.Globalization.CultureInfo.InvariantCulture);
 
+    // One round trip: the best rows, then the caller's row (or none) with the count of the rows before it.
+    public BoardView ReadBoard(int seasonId, string worldId, string uid, int count, ScoreRow placeAs)
+    {
+        using NpgsqlBatch batch = Batch(
+            Statement(ScoreSelect + " WHERE s.season = $1 AND s.world = $2 ORDER BY s.score DESC, s.timestamp, s.public_id LIMIT $3;",
+                seasonId, worldId, Math.Max(0, count)),
+            Statement(
+                """
+                SELECT s.season, s.world, s.uid, s.public_id, s.score, s.timestamp, s.character_id, s.character_level, n.nickname,
+                    (SELECT COUNT(*) FROM scores b WHERE b.season = $1 AND b.world = $2 AND (b.score > COALESCE(s.score, $4)
+                        OR (b.score = COALESCE(s.score, $4) AND (b.timestamp < COALESCE(s.timestamp, $5)
+                            OR (b.timestamp = COALESCE(s.timestamp, $5) AND b.public_id < COALESCE(s.public_id, $6))))))
+                FROM (SELECT 1) AS caller
+                LEFT JOIN scores s ON s.season = $1 AND s.world = $2 AND s.uid = $3
+                LEFT JOIN nicknames n ON n.uid = s.uid;
+                """,
+                seasonId, worldId, uid, placeAs.Score, placeAs.Timestamp, placeAs.PublicId));
+        List<ScoreRow> top;
+        ScoreRow? own;
+        int better;
+        using (NpgsqlDataReader reader = ReaderAtRows(batch))
+        {
+            top = ScoreRows(reader);
+            reader.NextResult();
+            reader.Read();
+            own = reader.IsDBNull(0) ? null : ScoreRowAt(reader);
+            better = Convert.ToInt32(reader.GetInt64(9));
+        }
+        Checked(batch);
+        return new BoardView(top, own, better);
+    }
+
     /// <summary>Sends the writes still waiting and the commit, in one round trip; a failed write commits nothing.</summary>
     public void Commit()
     {
@@ -234,18 +266,24 @@ internal sealed class PostgresStoreSession : IStoreSession
     private List<ScoreRow> ReadScores(string sql, params object[] values)
     {
         using NpgsqlBatch batch = Batch(Statement(sql, values));
-        var rows = new List<ScoreRow>();
+        List<ScoreRow> rows;
         using (NpgsqlDataReader reader = ReaderAtRows(batch))
-        {
-            while (reader.Read())
-            {
-                rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4),
-                    reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7), reader.IsDBNull(8) ? "" : reader.GetString(8)));
-            }
-        }
+            rows = ScoreRows(reader);
         Checked(batch);
         return rows;
     }
+
+    private static List<ScoreRow> ScoreRows(NpgsqlDataReader reader)
+    {
+        var rows = new List<ScoreRow>();
+        while (reader.Read())
+            rows.Add(ScoreRowAt(reader));
+        return rows;
+    }
+
+    private static ScoreRow ScoreRowAt(NpgsqlDataReader reader) =>
+        new(reader.GetInt32(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4),
+            reader.GetInt64(5), reader.GetInt32(6), reader.GetInt32(7), reader.IsDBNull(8) ? "" : reader.GetString(8));
 
     // The reader at the first statement that gives rows: the start and the writes before it give none.
     private static NpgsqlDataReader ReaderAtRows(NpgsqlBatch batch)
