@@ -243,6 +243,9 @@ public sealed class Entity : EngineObject
         if (IsDestroyed)
             throw new InvalidOperationException("Cannot add " + component.GetType().Name + " to \"" + _name + "\": the entity is destroyed.");
         component.Entity = this;
+        // Which frame callbacks the type has is worked out now, when the component is made, not when it first
+        // starts: a pooled object of a type first seen in play (a pickup) then allocates nothing as it goes live.
+        _ = component.TypeInfo;
         _components.Add(component);
         if (_activeInHierarchy)
             component.Activate();

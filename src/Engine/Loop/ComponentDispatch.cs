@@ -96,7 +96,7 @@ internal static class ComponentDispatch
 
     private static void AddToLists(Component c)
     {
-        ComponentTypeInfo info = ComponentTypeInfo.Get(c.GetType());
+        ComponentTypeInfo info = c.TypeInfo;
         if (info.HasFixedUpdate)
             FixedUpdates.Add(c);
         if (info.HasUpdate)

@@ -527,8 +527,9 @@ internal sealed class BroadPhaseGrid
     }
 
     /// <summary>
-    /// Room now for <paramref name="count"/> shapes, the largest bucket table they can need (flat or hashed) and
-    /// <paramref name="pairs"/> pairs, so the steps of a known load do not grow them.
+    /// Room now for <paramref name="count"/> shapes, the largest bucket table they can need (flat or hashed), the
+    /// hits of a large shape or query meeting all of them and <paramref name="pairs"/> pairs, so the steps of a
+    /// known load do not grow them.
     /// </summary>
     public void ReserveAhead(int count, int pairs)
     {
@@ -543,6 +544,9 @@ internal sealed class BroadPhaseGrid
             Array.Resize(ref PairA, pairs);
             Array.Resize(ref PairB, pairs);
         }
+        // A large shape (a field tile under the whole crowd) or a wide query can meet every small shape.
+        if (_hits.Length < count)
+            _hits = new int[count];
     }
 
     /// <summary>Gives back pair room beyond four times <paramref name="keep"/> (after a spike; between steps only).</summary>

@@ -218,16 +218,24 @@ public sealed partial class C_Battle_Manager
         switch (Z_Database.Game_DeathMonsterNum)
         {
             case 50:
-                TWAnalytics.LogFunnelEvent("f_tutorial_kill_50");
+                TWAnalytics.LogFunnelEvent(FunnelKill50, FunnelKill50Key);
                 break;
             case 100:
-                TWAnalytics.LogFunnelEvent("f_tutorial_kill_100");
+                TWAnalytics.LogFunnelEvent(FunnelKill100, FunnelKill100Key);
                 break;
             case 150:
-                TWAnalytics.LogFunnelEvent("f_tutorial_kill_150");
+                TWAnalytics.LogFunnelEvent(FunnelKill150, FunnelKill150Key);
                 break;
         }
     }
+
+    // The kill funnel's steps and their preference keys, constants so a kill in the middle of a fight builds no text.
+    private const string FunnelKill50 = "f_tutorial_kill_50";
+    private const string FunnelKill100 = "f_tutorial_kill_100";
+    private const string FunnelKill150 = "f_tutorial_kill_150";
+    private const string FunnelKill50Key = TWAnalytics.FunnelKeyPrefix + FunnelKill50 + TWAnalytics.FunnelKeySuffix;
+    private const string FunnelKill100Key = TWAnalytics.FunnelKeyPrefix + FunnelKill100 + TWAnalytics.FunnelKeySuffix;
+    private const string FunnelKill150Key = TWAnalytics.FunnelKeyPrefix + FunnelKill150 + TWAnalytics.FunnelKeySuffix;
 
     /// <summary>Every live ordinary enemy back to the pool, uncredited and without its death; voids, zones and the dying stay.</summary>
     public void DestroyAllEnemy()

@@ -36,10 +36,20 @@ public static class TWAnalytics
     public static void LogEvent(string name, string parameterName, int value) =>
         Send(name, [AnalyticsParameter.Integer(parameterName, value)]);
 
+    /// <summary>The device preference of a funnel step is this, the step's name, then <see cref="FunnelKeySuffix"/>.</summary>
+    public const string FunnelKeyPrefix = "analytics.funnel.";
+
+    public const string FunnelKeySuffix = ".fired";
+
     /// <summary>Sends <paramref name="name"/> unless this installation has sent it before.</summary>
-    public static void LogFunnelEvent(string name)
+    public static void LogFunnelEvent(string name) => LogFunnelEvent(name, FunnelKey(name));
+
+    /// <summary>
+    /// The same with the step's preference key made ahead (<see cref="FunnelKey"/> of the name, a constant where
+    /// the name is one), for steps sent from the middle of play, where building the key would be garbage.
+    /// </summary>
+    public static void LogFunnelEvent(string name, string key)
     {
-        string key = FunnelKey(name);
         if (Preferences.GetInt(key, 0) != 0)
             return;
         Preferences.SetInt(key, 1);
@@ -50,7 +60,7 @@ public static class TWAnalytics
     public static void SetUserId(string? userId) => Service.UserId = userId;
 
     /// <summary>The device preference that marks a funnel step as sent.</summary>
-    public static string FunnelKey(string name) => "analytics.funnel." + name + ".fired";
+    public static string FunnelKey(string name) => FunnelKeyPrefix + name + FunnelKeySuffix;
 
     internal static void Reset() => Service = s_logOnly;
 

@@ -12,10 +12,22 @@ public sealed class ContactReserveTests : EngineTest
 {
     private const int Discs = 1500;
 
-    [Fact]
-    public void ACrowdTighteningIntoReservedRoomAllocatesNothing()
+    /// <summary>
+    /// With <paramref name="tileMovedUnderIt"/>, a ground tile (a trigger larger than a grid cell, as the endless
+    /// field's) comes to lie under the whole crowd halfway through, as the field re-centres: it meets every disc
+    /// at once, which must not grow the search's hit list either.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACrowdTighteningIntoReservedRoomAllocatesNothing(bool tileMovedUnderIt)
     {
         List<Transform> crowd = MakeCrowd();
+        var tile = new Entity("Tile");
+        tile.Transform.Position = new Vector3(1000f, 1000f, 0f);
+        BoxCollider tileBox = tile.AddComponent<BoxCollider>();
+        tileBox.Size = new Vector2(60f, 60f);
+        tileBox.IsTrigger = true;
         PhysicsWorld.ReserveContacts(Discs + 16, 5 * Discs);
         // The first step of a walking crowd, as a battle's first frame: every disc moved and placed once.
         Walk(crowd);
@@ -23,6 +35,8 @@ public sealed class ContactReserveTests : EngineTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int step = 0; step < 900; step++)
         {
+            if (tileMovedUnderIt && step == 450)
+                tile.Transform.Position = Vector3.Zero;
             Walk(crowd);
             Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
         }

@@ -19,6 +19,10 @@ public sealed class C_EnemyObjectPool : Component
     /// <summary>The inactive enemies of each kind, used as stacks.</summary>
     public Dictionary<int, List<Entity>> pools = new();
 
+    // How many enemies of each kind the pool has made: its stack never holds more, so it is given that room when
+    // one is made, and killed enemies coming back in the middle of a fight never grow it.
+    private readonly Dictionary<int, int> madeOfKind = new();
+
     private Action<int>? onCreateEnemy;
     private Action<int>? onDestroyEnemy;
 
@@ -58,6 +62,9 @@ public sealed class C_EnemyObjectPool : Component
                 continue;
             }
             templateBlueprint[kind.Value] = template;
+            // Every kind's stack and count exist from the start: a first kill of a kind adds no entry.
+            pools.TryAdd(kind.Value, new List<Entity>());
+            madeOfKind.TryAdd(kind.Value, 0);
         }
     }
 
@@ -100,7 +107,17 @@ public sealed class C_EnemyObjectPool : Component
             return null;
         }
         Entity? made = template.Instantiate(new System.Numerics.Vector3(999f, 999f, 999f), 0f);
-        made?.SetActive(false);
+        if (made is null)
+            return null;
+        made.SetActive(false);
+        int count = madeOfKind.GetValueOrDefault(id) + 1;
+        madeOfKind[id] = count;
+        if (!pools.TryGetValue(id, out List<Entity>? stack))
+        {
+            stack = new List<Entity>();
+            pools[id] = stack;
+        }
+        stack.EnsureCapacity(count);
         return made;
     }
 

@@ -10,18 +10,20 @@ public sealed class C_LandChange : Component
 {
     public const int CentreIndex = 4;
 
-    // For each touched index, the old indices that make up the new grid, new index 0 first.
-    private static readonly int[][] s_newOrder =
+    // For each touched index (a row of nine), the old indices that make up the new grid, new index 0 first; the
+    // centre's row is never read. Kept in the assembly's data rather than in arrays made on first use, which
+    // would make the first re-centre of a run, in the middle of play, allocate.
+    private static ReadOnlySpan<byte> NewOrder =>
     [
-        [8, 5, 2, 7, 0, 1, 6, 3, 4],
-        [6, 7, 8, 0, 1, 2, 3, 4, 5],
-        [0, 3, 6, 1, 2, 7, 4, 5, 8],
-        [2, 0, 1, 5, 3, 4, 8, 6, 7],
-        [],
-        [1, 2, 0, 4, 5, 3, 7, 8, 6],
-        [0, 3, 4, 1, 6, 7, 2, 5, 8],
-        [3, 4, 5, 6, 7, 8, 0, 1, 2],
-        [4, 5, 2, 7, 8, 1, 6, 3, 0],
+        8, 5, 2, 7, 0, 1, 6, 3, 4,
+        6, 7, 8, 0, 1, 2, 3, 4, 5,
+        0, 3, 6, 1, 2, 7, 4, 5, 8,
+        2, 0, 1, 5, 3, 4, 8, 6, 7,
+        0, 1, 2, 3, 4, 5, 6, 7, 8,
+        1, 2, 0, 4, 5, 3, 7, 8, 6,
+        0, 3, 4, 1, 6, 7, 2, 5, 8,
+        3, 4, 5, 6, 7, 8, 0, 1, 2,
+        4, 5, 2, 7, 8, 1, 6, 3, 0,
     ];
 
     /// <summary>The tile's collider; the tile template sets it.</summary>
@@ -49,7 +51,7 @@ public sealed class C_LandChange : Component
         if (k == CentreIndex || (uint)k >= C_Battle_Manager.LandTileCount || grid.Count != C_Battle_Manager.LandTileCount)
             return;
 
-        foreach (int old in s_newOrder[k])
+        foreach (byte old in NewOrder.Slice(k * C_Battle_Manager.LandTileCount, C_Battle_Manager.LandTileCount))
             List_LandDecoGroup_Change.Add(grid[old]);
 
         float l = C_Battle_Manager.LandBorder;

@@ -170,6 +170,21 @@ public sealed class EnemySpawnerTests : EnemyTest
     }
 
     [Fact]
+    public void KilledEnemiesComingBackToThePoolGrowNothing()
+    {
+        OpenStage();
+        C_EnemyObjectPool pool = C_EnemyObjectPool.Instance!;
+        var enemies = new List<Entity>();
+        for (int i = 0; i < 40; i++)
+            enemies.Add(pool.GetEntityFromPool(11)!);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Entity enemy in enemies)
+            pool.ReturnObjectToPool(enemy);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, "40 enemies returning to the pool for the first time allocated " + allocated + " bytes (the kind's stack grew mid-fight)");
+    }
+
+    [Fact]
     public void ASecondPoolInTheSceneRemovesItself()
     {
         OpenStage();
