@@ -153,9 +153,8 @@ internal sealed class AutoplayObserver
         {
             _result.Report ??= results.reqData?.Clone();
             _result.ReportAnswer ??= results.lastResponse?.Clone();
+            _result.Cleared = results.MissionText?.Text == TextTranslation.TryTranslation("${stages.result.mission.cleared}");
         }
-        if (battle.GameOverPanel is { IsShown: true } shown)
-            _result.Cleared = shown.MissionText?.Text == TextTranslation.TryTranslation("${stages.result.mission.cleared}");
         // The play clock in whole seconds, the level and the kills: a run that plays on is never stalled.
         _signature.Append("|t").Append(((int)Z_Database.Game_DeathTime).ToString(CultureInfo.InvariantCulture))
             .Append("|l").Append(battle.AllyUnitGlobal_Level.ToString(CultureInfo.InvariantCulture))

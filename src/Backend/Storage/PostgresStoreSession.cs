@@ -145,8 +145,11 @@ internal sealed class PostgresStoreSession : IStoreSession
             """,
             false, row.SeasonId, row.WorldId, row.Uid, row.PublicId, row.Score, row.Timestamp, row.CharacterId, row.CharacterLevel);
 
+    // The best rows of a world's season board, in board order.
+    private const string TopScoresSql = ScoreSelect + " WHERE s.season = $1 AND s.world = $2 ORDER BY s.score DESC, s.timestamp, s.public_id LIMIT $3;";
+
     public List<ScoreRow> TopScores(int seasonId, string worldId, int count) =>
-        ReadScores(ScoreSelect + " WHERE s.season = $1 AND s.world = $2 ORDER BY s.score DESC, s.timestamp, s.public_id LIMIT $3;",
+        ReadScores(TopScoresSql,
             seasonId, worldId, Math.Max(0, count));
 
     public int CountBetter(ScoreRow row) => Convert.ToInt32(Scalar(
@@ -160,7 +163,7 @@ internal sealed class PostgresStoreSession : IStoreSession
     public BoardView ReadBoard(int seasonId, string worldId, string uid, int count, ScoreRow placeAs)
     {
         using NpgsqlBatch batch = Batch(
-            Statement(ScoreSelect + " WHERE s.season = $1 AND s.world = $2 ORDER BY s.score DESC, s.timestamp, s.public_id LIMIT $3;",
+            Statement(TopScoresSql,
                 seasonId, worldId, Math.Max(0, count)),
             Statement(
                 """

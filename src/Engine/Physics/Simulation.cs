@@ -1251,8 +1251,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 return;
             }
             ContactDelivery.SendTrigger(entity, phase, other);
-            if (bodyEntity is not null)
-                ContactDelivery.SendTrigger(bodyEntity, phase, other);
+            ContactDelivery.SendTrigger(bodyEntity, phase, other);
             return;
         }
         // Called only when this side's listeners (taken at placement) want the callback. With the body on the

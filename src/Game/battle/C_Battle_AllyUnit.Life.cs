@@ -228,8 +228,6 @@ public sealed partial class C_Battle_AllyUnit
         while (hitGroundRuns.Count < HitGroundRunsAhead)
             hitGroundRuns.Add((new ProjectileRoutine(HitGroundStep), default));
         ReserveTasks(TasksAhead);
-        // The flash switches the shader of the character's own copy of its material: the copy is made now.
-        _ = Motion_Unit?.Material;
     }
 
     /// <summary>Starts a kept run of the routine under its name: one that has ended, or a new one while all are still running.</summary>

@@ -63,8 +63,6 @@ public sealed class C_Battle_EnemyExplosion : Component, ITriggerListener
         Obj_Explosion ??= Entity;
         BoxCollider_ObjExplosionSprite ??= GetComponentInChildren<BoxCollider>(includeInactive: true);
         Transform_ObjExplosionSprite ??= BoxCollider_ObjExplosionSprite?.Transform ?? Transform;
-        // The blasts are made at the battle's start; their first going off in a fight makes no task list.
-        ReserveTasks(2);
     }
 
     /// <summary>

@@ -56,6 +56,28 @@ public static class LobbyLook
         return slider;
     }
 
+    /// <summary>
+    /// A row stepping through a list of stats across a panel <paramref name="width"/> wide: "&lt;", the stat's title,
+    /// "&gt;", <paramref name="margin"/> in from each side at <paramref name="top"/>. Returns the title.
+    /// </summary>
+    public static Label StatSelector(RectTransform box, float margin, float top, float width, Action onPrev, Action onNext,
+        out Button prev, out Button next)
+    {
+        prev = StepButton(box, "StatSelectorPrev", margin, top, "<", onPrev);
+        Label title = Text(TopLeft(box, "NextStatTitle", margin + 82f, top, new Vector2(width - 2f * margin - 164f, 64f)), 32f,
+            TextAnchor.MiddleCenter, Accent);
+        next = StepButton(box, "StatSelectorNext", width - margin - 72f, top, ">", onNext);
+        return title;
+    }
+
+    private static Button StepButton(RectTransform box, string name, float x, float top, string glyph, Action onClick)
+    {
+        Button button = UILook.Button(TopLeft(box, name, x, top, new Vector2(72f, 64f)), PlateCurrent, out Label label);
+        label.Text = glyph;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A tab of a page's tab bar: on, it shows <paramref name="page"/> and underlines itself.</summary>
     public static Toggle Tab(RectTransform tabs, ToggleGroup group, string name, float x, float width, string key, Entity page)
     {

@@ -11,6 +11,7 @@ public static class LobbyAbilityPage
     public static readonly Vector2 CellSize = new(214f, 250f);
     public const int Stars = 5;
     public const int SpecializationSlots = 3;
+    private static readonly Color FrameColor = Color.FromBytes(92, 120, 200);
 
     public static UIPPageAbility Build(RectTransform page, RectTransform popups, AbilityType.Enumeration type)
     {
@@ -23,21 +24,33 @@ public static class LobbyAbilityPage
         return abilities;
     }
 
+    /// <summary>
+    /// A magic's picture in its two-tone frame (the outer and inner tones are set by its theme), square of
+    /// <paramref name="size"/> at (x, -y); returns the picture.
+    /// </summary>
+    private static Image FramedThumb(RectTransform parent, string thumbName, float x, float y, float size, out Image theme1, out Image theme2)
+    {
+        RectTransform frame = LobbyLook.TopLeft(parent, "Frame", x, y, new Vector2(size, size));
+        theme1 = UILook.Area(frame, FrameColor, roundedCorners: true, raycast: false);
+        RectTransform inner = UILook.Fill(frame, "Inner");
+        inner.Stretch(6f, 6f, 6f, 6f);
+        theme2 = UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);
+        RectTransform thumb = UILook.Fill(inner, thumbName);
+        thumb.Stretch(8f, 8f, 8f, 8f);
+        Image picture = UILook.Area(thumb, Color.White, raycast: false);
+        picture.PreserveAspect = true;
+        return picture;
+    }
+
     public static UIPSlotAbilityCell BuildCell(RectTransform parent)
     {
         RectTransform rect = parent.CreateChild("UIPSlotAbilityCell");
         rect.SizeDelta = CellSize;
         Image back = UILook.Area(rect, LobbyLook.PlateColor, roundedCorners: true);
         UIPSlotAbilityCell cell = rect.Entity.AddComponent<UIPSlotAbilityCell>();
-        RectTransform frame = LobbyLook.TopLeft(rect, "Frame", 37f, 14f, new Vector2(140f, 140f));
-        cell.ColorTheme1 = UILook.Area(frame, Color.FromBytes(92, 120, 200), roundedCorners: true, raycast: false);
-        RectTransform inner = UILook.Fill(frame, "Inner");
-        inner.Stretch(6f, 6f, 6f, 6f);
-        cell.ColorTheme2 = UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);
-        RectTransform thumb = UILook.Fill(inner, "Thumb");
-        thumb.Stretch(8f, 8f, 8f, 8f);
-        cell.Thumb = UILook.Area(thumb, Color.White, raycast: false);
-        cell.Thumb.PreserveAspect = true;
+        cell.Thumb = FramedThumb(rect, "Thumb", 37f, 14f, 140f, out Image theme1, out Image theme2);
+        cell.ColorTheme1 = theme1;
+        cell.ColorTheme2 = theme2;
         cell.Name = LobbyLook.Text(LobbyLook.TopLeft(rect, "Name", 10f, 160f, new Vector2(194f, 40f)), 26f, TextAnchor.MiddleCenter, UILook.TextColor);
         cell.Stars = StarRow(rect, 200f, 194f, 36f);
         RectTransform badge = LobbyLook.TopLeft(rect, "BadgeNew", 150f, 6f, new Vector2(56f, 32f));
@@ -74,15 +87,9 @@ public static class LobbyAbilityPage
         popup.PageAbility = page;
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(660f, 1100f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
-        RectTransform frame = LobbyLook.TopLeft(box, "Frame", 24f, 24f, new Vector2(150f, 150f));
-        popup.ColorTheme1 = UILook.Area(frame, Color.FromBytes(92, 120, 200), roundedCorners: true, raycast: false);
-        RectTransform inner = UILook.Fill(frame, "Inner");
-        inner.Stretch(6f, 6f, 6f, 6f);
-        popup.ColorTheme2 = UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);
-        RectTransform thumb = UILook.Fill(inner, "Thumbnail");
-        thumb.Stretch(8f, 8f, 8f, 8f);
-        popup.Thumbnail = UILook.Area(thumb, Color.White, raycast: false);
-        popup.Thumbnail.PreserveAspect = true;
+        popup.Thumbnail = FramedThumb(box, "Thumbnail", 24f, 24f, 150f, out Image popupTheme1, out Image popupTheme2);
+        popup.ColorTheme1 = popupTheme1;
+        popup.ColorTheme2 = popupTheme2;
         popup.AbilityName = LobbyLook.Text(LobbyLook.TopLeft(box, "AbilityName", 194f, 28f, new Vector2(440f, 56f)), 40f, TextAnchor.MiddleLeft, LobbyLook.Accent);
         popup.Grades = StarRow(box, 96f, 240f, 40f);
         foreach (Entity? star in popup.Grades)
@@ -102,14 +109,9 @@ public static class LobbyAbilityPage
             popup.SpecializationSlots[i] = UISpecializationTemplate.Cell(slot, "UISpecializationInfoCell");
         }
 
-        Button prev = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorPrev", 24f, 360f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label prevLabel);
-        prevLabel.Text = "<";
-        prev.OnClick.AddListener(popup.OnClickPrevStat);
+        popup.NextStatTitle = LobbyLook.StatSelector(box, 24f, 360f, 660f, popup.OnClickPrevStat, popup.OnClickNextStat,
+            out Button prev, out Button next);
         popup.StatSelectorPrev = prev;
-        popup.NextStatTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatTitle", 106f, 360f, new Vector2(448f, 64f)), 32f, TextAnchor.MiddleCenter, LobbyLook.Accent);
-        Button next = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorNext", 564f, 360f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label nextLabel);
-        nextLabel.Text = ">";
-        next.OnClick.AddListener(popup.OnClickNextStat);
         popup.StatSelectorNext = next;
         Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 34f, 436f, new Vector2(592f, 110f)), 26f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;

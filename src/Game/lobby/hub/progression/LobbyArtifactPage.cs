@@ -134,14 +134,9 @@ public static class LobbyArtifactPage
         Label description = LobbyLook.Text(LobbyLook.TopLeft(box, "Description", 220f, 100f, new Vector2(390f, 170f)), 26f, TextAnchor.UpperLeft, UILook.TextColor);
         description.WordWrap = true;
         popup.Description = description;
-        Button prev = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorPrev", 30f, 300f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label prevLabel);
-        prevLabel.Text = "<";
-        prev.OnClick.AddListener(popup.OnClickPrevStat);
+        popup.NextStatTitle = LobbyLook.StatSelector(box, 30f, 300f, 640f, popup.OnClickPrevStat, popup.OnClickNextStat,
+            out Button prev, out Button next);
         popup.StatSelectorPrev = prev;
-        popup.NextStatTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatTitle", 112f, 300f, new Vector2(416f, 64f)), 32f, TextAnchor.MiddleCenter, LobbyLook.Accent);
-        Button next = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorNext", 538f, 300f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label nextLabel);
-        nextLabel.Text = ">";
-        next.OnClick.AddListener(popup.OnClickNextStat);
         popup.StatSelectorNext = next;
         Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 384f, new Vector2(560f, 80f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;
@@ -184,14 +179,9 @@ public static class LobbyArtifactPage
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(box, "Title", 30f, 20f, new Vector2(560f, 56f)), 34f, TextAnchor.MiddleCenter, LobbyLook.Muted),
             "${artifact.equipment.ownbenefit}");
-        Button prev = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorPrev", 30f, 96f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label prevLabel);
-        prevLabel.Text = "<";
-        prev.OnClick.AddListener(popup.OnClickPrevStat);
+        popup.NextStatTitle = LobbyLook.StatSelector(box, 30f, 96f, 620f, popup.OnClickPrevStat, popup.OnClickNextStat,
+            out Button prev, out Button next);
         popup.StatSelectorPrev = prev;
-        popup.NextStatTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatTitle", 112f, 96f, new Vector2(396f, 64f)), 32f, TextAnchor.MiddleCenter, LobbyLook.Accent);
-        Button next = UILook.Button(LobbyLook.TopLeft(box, "StatSelectorNext", 518f, 96f, new Vector2(72f, 64f)), LobbyLook.PlateCurrent, out Label nextLabel);
-        nextLabel.Text = ">";
-        next.OnClick.AddListener(popup.OnClickNextStat);
         popup.StatSelectorNext = next;
         Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 184f, new Vector2(540f, 90f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;
