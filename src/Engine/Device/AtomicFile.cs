@@ -16,16 +16,32 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, null);
 
     /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> only when the file does not hold them already, for
+    /// files every launch writes the same (a public key beside its private key). Launches that do write at the same
+    /// moment each use a temporary file of their own, so none of them fails on another's: the last rename wins, and
+    /// all of them wrote the same bytes.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the previous file is unchanged.</exception>
+    public static void WriteAllBytesIfChanged(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!Holds(path, bytes))
+            WriteAllBytes(path, bytes, TemporarySuffix + "." + Guid.NewGuid().ToString("N"), null);
+    }
+
+    /// <summary>
     /// As above; <paramref name="beforeFlush"/> sees the temporary file after the bytes were written and before it
     /// is flushed and renamed, so tests can make the write fail half way.
     /// </summary>
-    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<FileStream>? beforeFlush)
+    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<FileStream>? beforeFlush) =>
+        WriteAllBytes(path, bytes, TemporarySuffix, beforeFlush);
+
+    private static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string temporarySuffix, Action<FileStream>? beforeFlush)
     {
         string target = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        string temporary = target + TemporarySuffix;
+        string temporary = target + temporarySuffix;
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -40,6 +56,18 @@ public static class AtomicFile
         {
             TryDelete(temporary);
             throw;
+        }
+    }
+
+    private static bool Holds(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            return File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class GameServiceKeys
                 File.SetUnixFileMode(privatePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         var keys = new GameServiceKeys(key, folder);
-        AtomicFile.WriteAllBytes(keys.PublicKeyPath, System.Text.Encoding.ASCII.GetBytes(keys.PublicKeyPem));
+        AtomicFile.WriteAllBytesIfChanged(keys.PublicKeyPath, System.Text.Encoding.ASCII.GetBytes(keys.PublicKeyPem));
         return keys;
     }
 

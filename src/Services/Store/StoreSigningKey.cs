@@ -57,7 +57,7 @@ public static class StoreSigningKey
     }
 
     private static void WritePublicKey(string folder, ECDsa key) =>
-        AtomicFile.WriteAllBytes(Path.Combine(folder, PublicKeyFileName), Encoding.ASCII.GetBytes(PublicKeyPem(key)));
+        AtomicFile.WriteAllBytesIfChanged(Path.Combine(folder, PublicKeyFileName), Encoding.ASCII.GetBytes(PublicKeyPem(key)));
 
     /// <summary>A key holding only the public half, for the game server in this process.</summary>
     public static ECDsa PublicOnly(ECDsa key)
