@@ -986,12 +986,13 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// How many crowd members a cell may hold before a crowd member looks at only one of them: three times what a cell
-    /// holds when the crowd lies settled, so the bound bites where discs pile onto each other (a spawn on one point),
-    /// never in a pressed crowd. Set near a settled cell's count (it was half as much again), a pile's brief crush as
-    /// a large crowd arrives went over it; the capped cells' discs then no longer saw each other, the solver could not
+    /// How many crowd members a cell may hold before a crowd member looks at only one of them: two and a half times what
+    /// a cell holds when the crowd lies settled, so the bound bites where discs pile onto each other (a spawn on one
+    /// point), not in a pressed crowd. Set nearer a settled cell's count (half as much again), a pile's brief crush as a
+    /// large crowd arrives went over it; the capped cells' discs then no longer saw each other, the solver could not
     /// hold them apart, and the middle of 10,000 pressed discs fell in on itself for good (four times the discs a
-    /// settled crowd has there, five thousand contacts begun a step), set off by a change of rounding in the solver.
+    /// settled crowd has there, five thousand contacts begun a step), set off by a mere change of rounding in the
+    /// solver. Higher still, a spawn's spreading pile meets more pairs than the pair room taken ahead holds.
     /// </summary>
     private int CrowdVisits()
     {
@@ -1000,7 +1001,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         float radius = _crowdRadii / _crowdMembers;
         float cell = PhysicsWorld.GridCellSize;
         float settled = cell * cell * 0.91f / (MathF.PI * radius * radius);
-        return (int)Math.Clamp(MathF.Ceiling(3f * settled), 8f, 256f);
+        return (int)Math.Clamp(MathF.Ceiling(2.5f * settled), 8f, 256f);
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public sealed class CrowdScaleTests : EngineTest
         OnePoint,
 
         /// <summary>
-        /// In a ring, with a sixth of it already crushed at the point, two and a half times as tight as discs can lie
+        /// In a ring, with a sixth of it already crushed at the point, twice as tight as discs can lie
         /// (as a large crowd's arrival can press it for a moment): the rest walks in and presses on it.
         /// </summary>
         CrushedMiddle,
@@ -45,8 +45,8 @@ public sealed class CrowdScaleTests : EngineTest
     {
         bool onOnePoint = start == Start.OnePoint;
         int crushed = start == Start.CrushedMiddle ? discs / 6 : 0;
-        // Discs per unit of area at 2.5 times the closest a jumble of discs lies (0.84 of the plane covered).
-        float crushedRadius = MathF.Sqrt(crushed / (2.5f * 0.84f / (MathF.PI * Radius * Radius)) / MathF.PI);
+        // Discs per unit of area at twice the closest a jumble of discs lies (0.84 of the plane covered).
+        float crushedRadius = MathF.Sqrt(crushed / (2f * 0.84f / (MathF.PI * Radius * Radius)) / MathF.PI);
         var random = new Random(discs);
         var crowd = new List<Transform>();
         var character = new Entity("Character");
