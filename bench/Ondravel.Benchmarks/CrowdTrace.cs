@@ -7,7 +7,8 @@ namespace Ondravel.Benchmarks;
 /// The whole run of a crowd benchmark step by step, outside BenchmarkDotNet: the time of each step, the contacts, the
 /// contacts the enemies began in it, and the candidate pairs. A pile that shudders shows as thousands of contacts
 /// begun every step long after it has settled; a pile that squeezes, as contacts per enemy creeping up.
-/// <c>trace ENEMIES [spawn] [STEPS]</c>: the walk-in (or spawn on one point) of the benchmarks, then STEPS more.
+/// <c>trace ENEMIES [spawn] [cell=SIZE] [STEPS]</c>: the walk-in (or spawn on one point) of the benchmarks, then STEPS
+/// more, on the default broad-phase cell or the one given.
 /// </summary>
 public static class CrowdTrace
 {
@@ -16,7 +17,10 @@ public static class CrowdTrace
         int enemies = args.Length > 1 ? int.Parse(args[1]) : 2000;
         bool spawn = args.Contains("spawn");
         int extra = args.Length > 2 && int.TryParse(args[^1], out int n) ? n : 600;
-        var world = new CrowdWorld(enemies, 500, spawnOnPoint: spawn);
+        string? cellArgument = args.FirstOrDefault(a => a.StartsWith("cell=", StringComparison.Ordinal));
+        float cell = cellArgument is null ? PhysicsWorld.DefaultGridCellSize
+            : float.Parse(cellArgument["cell=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        var world = new CrowdWorld(enemies, 500, spawnOnPoint: spawn, cellSize: cell);
         var times = new List<double>(extra);
         int walk = spawn ? 0 : (int)(1500 * MathF.Sqrt(enemies / 2000f));
         Simulation simulation = Simulation.Instance;

@@ -986,9 +986,13 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// How many crowd members a cell may hold before a crowd member looks at only one of them: half as many again as a
-    /// cell holds when the crowd lies settled, so the bound bites where discs pile into each other (a spawn on one
-    /// point), not in a settled crowd.
+    /// How many crowd members a cell may hold before a crowd member looks at only one of them: two and a half times what
+    /// a cell holds when the crowd lies settled, so the bound bites where discs pile onto each other (a spawn on one
+    /// point), not in a pressed crowd. Set nearer a settled cell's count (half as much again), a pile's brief crush as a
+    /// large crowd arrives went over it; the capped cells' discs then no longer saw each other, the solver could not
+    /// hold them apart, and the middle of 10,000 pressed discs fell in on itself for good (four times the discs a
+    /// settled crowd has there, five thousand contacts begun a step), set off by a mere change of rounding in the
+    /// solver. Higher still, a spawn's spreading pile meets more pairs than the pair room taken ahead holds.
     /// </summary>
     private int CrowdVisits()
     {
@@ -997,7 +1001,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         float radius = _crowdRadii / _crowdMembers;
         float cell = PhysicsWorld.GridCellSize;
         float settled = cell * cell * 0.91f / (MathF.PI * radius * radius);
-        return (int)Math.Clamp(MathF.Ceiling(1.5f * settled), 8f, 256f);
+        return (int)Math.Clamp(MathF.Ceiling(2.5f * settled), 8f, 256f);
     }
 
     /// <summary>
@@ -1014,10 +1018,23 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         SolvePair[] solve = _solve;
         int count = _solveCount;
         // The pushes started from last step's were applied as the pairs were found.
+        // The pairs come shape by shape, so neighbours in the list share a body: each one waits for the last one's
+        // push to be written before it can read where that body is now, and a pass runs at the speed of that chain
+        // rather than of the work. Four stretches far apart in the list rarely share a body, so taking a pair from
+        // each in turn gives the processor four chains to overlap (a pressed crowd's passes take about half the
+        // time). Every pair still sees the pushes of all the pairs taken before it, as in a pass in list order.
+        int quarter = count / 4;
         for (int pass = 0; pass < iterations; pass++)
         {
             bool moved = false;
-            for (int s = 0; s < count; s++)
+            for (int s = 0; s < quarter; s++)
+            {
+                moved |= Relax(ref solve[s], s, correction);
+                moved |= Relax(ref solve[s + quarter], s + quarter, correction);
+                moved |= Relax(ref solve[s + 2 * quarter], s + 2 * quarter, correction);
+                moved |= Relax(ref solve[s + 3 * quarter], s + 3 * quarter, correction);
+            }
+            for (int s = 4 * quarter; s < count; s++)
                 moved |= Relax(ref solve[s], s, correction);
             if (!moved)
                 break;

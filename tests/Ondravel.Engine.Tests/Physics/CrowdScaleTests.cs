@@ -13,19 +13,40 @@ public sealed class CrowdScaleTests : EngineTest
 {
     private const float Radius = 0.25f;
 
-    // discs, spawned on one point (else walking in from a ring), steps walking, steps settling
-    public static TheoryData<int, bool, int, int> Crowds => new()
+    /// <summary>Where a crowd starts.</summary>
+    public enum Start
     {
-        { 1000, false, 700, 50 },
-        { 3000, false, 1100, 50 },
-        { 1500, true, 0, 400 },
-        { 4000, true, 0, 500 },
+        /// <summary>In a ring around the point it walks to.</summary>
+        Ring,
+
+        /// <summary>All on one point (a whole wave spawned at once).</summary>
+        OnePoint,
+
+        /// <summary>
+        /// In a ring, with a sixth of it already crushed at the point, twice as tight as discs can lie
+        /// (as a large crowd's arrival can press it for a moment): the rest walks in and presses on it.
+        /// </summary>
+        CrushedMiddle,
+    }
+
+    // discs, where they start, steps walking, steps settling
+    public static TheoryData<int, Start, int, int> Crowds => new()
+    {
+        { 1000, Start.Ring, 700, 50 },
+        { 3000, Start.Ring, 1100, 50 },
+        { 1500, Start.OnePoint, 0, 400 },
+        { 4000, Start.OnePoint, 0, 500 },
+        { 3000, Start.CrushedMiddle, 1100, 50 },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void ACrowdSettlesWithoutSqueezingIntoItself(int discs, bool onOnePoint, int walking, int settling)
+    public void ACrowdSettlesWithoutSqueezingIntoItself(int discs, Start start, int walking, int settling)
     {
+        bool onOnePoint = start == Start.OnePoint;
+        int crushed = start == Start.CrushedMiddle ? discs / 6 : 0;
+        // Discs per unit of area at twice the closest a jumble of discs lies (0.84 of the plane covered).
+        float crushedRadius = MathF.Sqrt(crushed / (2f * 0.84f / (MathF.PI * Radius * Radius)) / MathF.PI);
         var random = new Random(discs);
         var crowd = new List<Transform>();
         var character = new Entity("Character");
@@ -37,6 +58,8 @@ public sealed class CrowdScaleTests : EngineTest
             var e = new Entity("Disc" + i);
             float angle = (float)(random.NextDouble() * Math.Tau);
             float distance = 5f + (float)random.NextDouble() * ring;
+            if (i < crushed)
+                distance = crushedRadius * MathF.Sqrt((float)random.NextDouble());
             e.Transform.Position = onOnePoint ? new Vector3(3f, 0f, 0f) : new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
             e.AddComponent<RigidBody>();
             e.AddComponent<CircleCollider>().Radius = Radius;
