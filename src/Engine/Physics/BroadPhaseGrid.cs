@@ -318,14 +318,7 @@ internal sealed class BroadPhaseGrid
     /// </summary>
     public int[] Query(Vector2 min, Vector2 max, out int found)
     {
-        found = 0;
-        float margin = _margin;
-        for (int l = 0; l < _largeCount; l++)
-        {
-            ref ShapeBox b = ref _shapes[_large[l]];
-            if (min.X <= b.Max.X + margin && b.Min.X - margin <= max.X && min.Y <= b.Max.Y + margin && b.Min.Y - margin <= max.Y)
-                AddHit(ref found, _large[l]);
-        }
+        QueryLarge(min, max, out found);
         return CollectSmall(min.X, min.Y, max.X, max.Y, ref found);
     }
 

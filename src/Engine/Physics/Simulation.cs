@@ -161,12 +161,19 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         _pairRoomFor = Math.Max(Math.Max(_colliders.Count, 256), _pairRoomFor + _pairRoomFor / 2);
         int pairs = PairsPerCollider * _pairRoomFor;
+        GrowPairArrays(pairs);
+        _grid.ReservePairs(pairs);
+    }
+
+    /// <summary>Room for <paramref name="pairs"/> contacts in every pair array (between steps: the last step's contacts are kept).</summary>
+    private void GrowPairArrays(int pairs)
+    {
         if (_pairs.Length < pairs)
-        {
             Array.Resize(ref _pairs, pairs);
+        if (_nextPairs.Length < pairs)
             _nextPairs = new ContactPair[pairs];
+        if (_matched.Length < pairs)
             _matched = new bool[pairs];
-        }
         if (_solve.Length < pairs)
         {
             _solve = new SolvePair[pairs];
@@ -178,7 +185,18 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _contactOther, 2 * pairs);
             Array.Resize(ref _contactRecord, 2 * pairs);
         }
-        _grid.ReservePairs(pairs);
+    }
+
+    /// <summary>Room for <paramref name="size"/> placed colliders in every per-place array.</summary>
+    private void GrowPlaceArrays(int size)
+    {
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _info, size);
+        Array.Resize(ref _boxes, size);
+        Array.Resize(ref _crowdFlags, size);
+        Array.Resize(ref _placed, size);
+        Array.Resize(ref _lastPlaced, size);
+        Array.Resize(ref _lastPlace, size);
     }
 
     /// <summary>The collider's shape may no longer be where the grid has it (switched on, resized, offset).</summary>
@@ -683,16 +701,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _lastPlacedCount = _placedCount;
         _placedCount = count;
         if (_shapes.Length < count)
-        {
-            int size = Math.Max(count, _shapes.Length * 2);
-            Array.Resize(ref _shapes, size);
-            Array.Resize(ref _info, size);
-            Array.Resize(ref _boxes, size);
-            Array.Resize(ref _crowdFlags, size);
-            Array.Resize(ref _placed, size);
-            Array.Resize(ref _lastPlaced, size);
-            Array.Resize(ref _lastPlace, size);
-        }
+            GrowPlaceArrays(Math.Max(count, _shapes.Length * 2));
         Collider?[] placed = _placed;
         for (int i = 0; i < count; i++)
         {
@@ -918,15 +927,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             throw new InvalidOperationException("Physics room cannot be reserved from inside a step (a contact callback).");
         _reservedPairs = Math.Max(_reservedPairs, pairs);
         if (_shapes.Length < colliders)
-        {
-            Array.Resize(ref _shapes, colliders);
-            Array.Resize(ref _info, colliders);
-            Array.Resize(ref _boxes, colliders);
-            Array.Resize(ref _crowdFlags, colliders);
-            Array.Resize(ref _placed, colliders);
-            Array.Resize(ref _lastPlaced, colliders);
-            Array.Resize(ref _lastPlace, colliders);
-        }
+            GrowPlaceArrays(colliders);
         if (_bodyMove.Length < colliders + 1)
         {
             Array.Resize(ref _bodyMove, colliders + 1);
@@ -935,23 +936,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         }
         if (_contactStart.Length < colliders + 1)
             Array.Resize(ref _contactStart, colliders + 1);
-        if (_pairs.Length < pairs)
-            Array.Resize(ref _pairs, pairs);
-        if (_nextPairs.Length < pairs)
-            _nextPairs = new ContactPair[pairs];
-        if (_matched.Length < pairs)
-            _matched = new bool[pairs];
-        if (_solve.Length < pairs)
-        {
-            _solve = new SolvePair[pairs];
-            _solveShapeA = new int[pairs];
-            _solveShapeB = new int[pairs];
-        }
-        if (_contactOther.Length < 2 * pairs)
-        {
-            Array.Resize(ref _contactOther, 2 * pairs);
-            Array.Resize(ref _contactRecord, 2 * pairs);
-        }
+        GrowPairArrays(pairs);
         if (_ended.Length < pairs / 2)
             Array.Resize(ref _ended, pairs / 2);
         _movedTransforms.EnsureCapacity(colliders);
