@@ -713,10 +713,14 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // Mostly the same collider as two steps ago in this place: skip the reference store then.
             if (!ReferenceEquals(placed[i], c))
                 placed[i] = c;
-            bool placedHereLastStep = c.PlacedStep == _step - 1 && c.PlacedAt == i;
-            _lastPlace[i] = c.PlacedStep == _step - 1 ? c.PlacedAt : -1;
-            c.PlacedAt = i;
-            c.PlacedStep = _step;
+            // Placed in the last step when that step's place for it still names it; the collider is written to only
+            // when its place changed, so a step does not dirty every collider of a battle.
+            int at = c.PlacedAt;
+            bool placedLastStep = (uint)at < (uint)_lastPlacedCount && ReferenceEquals(_lastPlaced[at], c);
+            bool placedHereLastStep = placedLastStep && at == i;
+            _lastPlace[i] = placedLastStep ? at : -1;
+            if (at != i)
+                c.PlacedAt = i;
             RigidBody? body = BodyOf(c);
             Transform transform = c.Transform;
             if (transform.Parent is not null)
@@ -1064,11 +1068,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         }
         else
         {
-            Shape movedA = _shapes[_solveShapeA[index]];
-            Shape movedB = _shapes[_solveShapeB[index]];
-            movedA.Translate(offsetA);
-            movedB.Translate(offsetB);
-            ShapeContact c = ShapeTests.Contact(movedA, movedB);
+            ShapeContact c = MovedContact(index, offsetA, offsetB);
             normal = c.Normal;
             separation = c.Separation;
         }
@@ -1081,6 +1081,18 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         correction[p.BodyB] = offsetB + push * inverse[p.BodyB];
         // Another pass only while some pair still moves by more than a hair.
         return MathF.Abs(step) > SettledPush;
+    }
+
+    /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
+    // Kept out of the passes' loop, which inlines the disc pairs' work four times over.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private ShapeContact MovedContact(int index, Vector2 offsetA, Vector2 offsetB)
+    {
+        Shape movedA = _shapes[_solveShapeA[index]];
+        Shape movedB = _shapes[_solveShapeB[index]];
+        movedA.Translate(offsetA);
+        movedB.Translate(offsetB);
+        return ShapeTests.Contact(movedA, movedB);
     }
 
     /// <summary>
