@@ -1068,7 +1068,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         }
         else
         {
-            ShapeContact c = MovedContact(index, offsetA, offsetB);
+            Shape movedA = _shapes[_solveShapeA[index]];
+            Shape movedB = _shapes[_solveShapeB[index]];
+            movedA.Translate(offsetA);
+            movedB.Translate(offsetB);
+            ShapeContact c = ShapeTests.Contact(movedA, movedB);
             normal = c.Normal;
             separation = c.Separation;
         }
@@ -1081,18 +1085,6 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         correction[p.BodyB] = offsetB + push * inverse[p.BodyB];
         // Another pass only while some pair still moves by more than a hair.
         return MathF.Abs(step) > SettledPush;
-    }
-
-    /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
-    // Kept out of the passes' loop, which inlines the disc pairs' work four times over.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private ShapeContact MovedContact(int index, Vector2 offsetA, Vector2 offsetB)
-    {
-        Shape movedA = _shapes[_solveShapeA[index]];
-        Shape movedB = _shapes[_solveShapeB[index]];
-        movedA.Translate(offsetA);
-        movedB.Translate(offsetB);
-        return ShapeTests.Contact(movedA, movedB);
     }
 
     /// <summary>
