@@ -1068,11 +1068,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         }
         else
         {
-            Shape movedA = _shapes[_solveShapeA[index]];
-            Shape movedB = _shapes[_solveShapeB[index]];
-            movedA.Translate(offsetA);
-            movedB.Translate(offsetB);
-            ShapeContact c = ShapeTests.Contact(movedA, movedB);
+            ShapeContact c = MovedContact(index, offsetA, offsetB);
             normal = c.Normal;
             separation = c.Separation;
         }
@@ -1085,6 +1081,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         correction[p.BodyB] = offsetB + push * inverse[p.BodyB];
         // Another pass only while some pair still moves by more than a hair.
         return MathF.Abs(step) > SettledPush;
+    }
+
+    /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
+    // Kept out of the passes' loop, which inlines the disc pairs' work four times over (a pass of a pressed crowd runs
+    // about a tenth faster). Compiled at its best at once: a crowd of discs calls it seldom, and its late first calls
+    // would otherwise recompile it in the middle of a spawn's first steps.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining
+        | System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private ShapeContact MovedContact(int index, Vector2 offsetA, Vector2 offsetB)
+    {
+        Shape movedA = _shapes[_solveShapeA[index]];
+        Shape movedB = _shapes[_solveShapeB[index]];
+        movedA.Translate(offsetA);
+        movedB.Translate(offsetB);
+        return ShapeTests.Contact(movedA, movedB);
     }
 
     /// <summary>
