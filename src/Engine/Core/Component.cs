@@ -48,10 +48,22 @@ public abstract class Component : EngineObject
 
     protected Component() => Slots.Clear();
 
-    /// <summary>The entity this component is on; set before Awake.</summary>
-    public Entity Entity { get; internal set; } = null!;
+    private Entity _entity = null!;
+    private Transform _transform = null!;
 
-    public Transform Transform => Entity.Transform;
+    /// <summary>The entity this component is on; set before Awake.</summary>
+    public Entity Entity
+    {
+        get => _entity;
+        internal set
+        {
+            _entity = value;
+            _transform = value.Transform;
+        }
+    }
+
+    /// <summary>The entity's transform, kept here too: physics and movers read it for thousands of components a frame.</summary>
+    public Transform Transform => _transform;
 
     public override string Name
     {

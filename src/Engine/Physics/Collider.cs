@@ -21,9 +21,8 @@ public abstract class Collider : ColliderBase
 
     internal int WorldIndex = -1;
 
-    /// <summary>Its place among the colliders of the physics step it was last placed in, and that step's number.</summary>
+    /// <summary>Its place among the colliders of the physics step it was last placed in.</summary>
     internal int PlacedAt = -1;
-    internal int PlacedStep = -1;
     internal RigidBody? Body;
     internal int BodyVersion = -1;
 

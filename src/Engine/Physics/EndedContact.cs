@@ -6,7 +6,4 @@ internal struct EndedContact
     public Collider A;
     public Collider B;
     public bool Trigger;
-
-    /// <summary>From A to B, as the contact last stood.</summary>
-    public ShapeContact Contact;
 }

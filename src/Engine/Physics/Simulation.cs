@@ -59,7 +59,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private Vector2[] _bodyCorrection = new Vector2[64];
     private float[] _bodyInverseMass = new float[64];
     private SolvePair[] _solve = new SolvePair[1024];
-    // The two shapes of each solver pair, for the pairs that are not two discs.
+    // The contact record each solver pair keeps its push in, or -1 when it is not a contact (yet).
+    private int[] _solveTarget = new int[1024];
+    // The two shapes of each solver pair, written only for the pairs that are not two discs.
     private int[] _solveShapeA = new int[1024];
     private int[] _solveShapeB = new int[1024];
     private int _solveCount;
@@ -177,6 +179,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_solve.Length < pairs)
         {
             _solve = new SolvePair[pairs];
+            _solveTarget = new int[pairs];
             _solveShapeA = new int[pairs];
             _solveShapeB = new int[pairs];
         }
@@ -662,7 +665,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private void PrepareBodies(float dt)
     {
         int count = _bodies.Count;
-        // One correction more than bodies: the place static sides push, which stays zero.
+        // One correction more than bodies: the place static sides push, which stays zero (its inverse mass is 0).
         if (_bodyMove.Length < count + 1)
         {
             int size = Math.Max(count + 1, _bodyMove.Length * 2);
@@ -679,6 +682,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             _bodyInverseMass[b] = body.InverseMass;
         }
         _bodyCorrection[count] = Vector2.Zero;
+        _bodyInverseMass[count] = 0f;
     }
 
     private int PlaceColliders()
@@ -709,10 +713,14 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // Mostly the same collider as two steps ago in this place: skip the reference store then.
             if (!ReferenceEquals(placed[i], c))
                 placed[i] = c;
-            bool placedHereLastStep = c.PlacedStep == _step - 1 && c.PlacedAt == i;
-            _lastPlace[i] = c.PlacedStep == _step - 1 ? c.PlacedAt : -1;
-            c.PlacedAt = i;
-            c.PlacedStep = _step;
+            // Placed in the last step when that step's place for it still names it; the collider is written to only
+            // when its place changed, so a step does not dirty every collider of a battle.
+            int at = c.PlacedAt;
+            bool placedLastStep = (uint)at < (uint)_lastPlacedCount && ReferenceEquals(_lastPlaced[at], c);
+            bool placedHereLastStep = placedLastStep && at == i;
+            _lastPlace[i] = placedLastStep ? at : -1;
+            if (at != i)
+                c.PlacedAt = i;
             RigidBody? body = BodyOf(c);
             Transform transform = c.Transform;
             if (transform.Parent is not null)
@@ -792,6 +800,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_solve.Length < candidates)
         {
             _solve = new SolvePair[Math.Max(candidates, _solve.Length * 2)];
+            _solveTarget = new int[_solve.Length];
             _solveShapeA = new int[_solve.Length];
             _solveShapeB = new int[_solve.Length];
         }
@@ -864,8 +873,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 {
                     A = swapped ? b : a, B = swapped ? a : b, IdA = low, IdB = high,
                     ListenA = swapped ? ib.Listens : ia.Listens, ListenB = swapped ? ia.Listens : ib.Listens,
-                    Contact = new ShapeContact { Normal = contact.Normal * (swapped ? -1f : 1f), Separation = contact.Separation, Point = contact.Point },
-                    Trigger = trigger, IsNew = !goesOn, Announced = goesOn && last.Announced,
+                    Trigger = trigger, IsNew = !goesOn, Announced = goesOn && last.Announced, FoundFromB = swapped,
                 };
                 if (existed)
                 {
@@ -890,12 +898,17 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                     correction[bodyA] -= start * inverseA;
                     correction[bodyB] += start * inverseB;
                 }
-                _solveShapeA[_solveCount] = a;
-                _solveShapeB[_solveCount] = b;
+                // Two discs need only their gap; the shapes are read by the other pairs alone.
+                if (!discs)
+                {
+                    _solveShapeA[_solveCount] = a;
+                    _solveShapeB[_solveCount] = b;
+                }
+                _solveTarget[_solveCount] = target;
                 _solve[_solveCount++] = new SolvePair
                 {
-                    BodyA = bodyA, BodyB = bodyB, InverseA = inverseA, InverseB = inverseB, Weight = 1f / (inverseA + inverseB),
-                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f, Push = push, Target = target,
+                    BodyA = bodyA, BodyB = bodyB, Weight = 1f / (inverseA + inverseB),
+                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f, Push = push,
                 };
             }
         }
@@ -958,6 +971,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             _nextPairs = new ContactPair[pairs.Length];
             _matched = new bool[pairs.Length];
             _solve = new SolvePair[keep];
+            _solveTarget = new int[keep];
             _solveShapeA = new int[keep];
             _solveShapeB = new int[keep];
             var other = new int[Math.Max(2 * keep, 2 * _pairCount)];
@@ -1000,6 +1014,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         int iterations = PhysicsWorld.SolverIterations;
         Vector2[] correction = _bodyCorrection;
+        float[] inverse = _bodyInverseMass;
         SolvePair[] solve = _solve;
         int count = _solveCount;
         // The pushes started from last step's were applied as the pairs were found.
@@ -1014,21 +1029,22 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             bool moved = false;
             for (int s = 0; s < quarter; s++)
             {
-                moved |= Relax(ref solve[s], s, correction);
-                moved |= Relax(ref solve[s + quarter], s + quarter, correction);
-                moved |= Relax(ref solve[s + 2 * quarter], s + 2 * quarter, correction);
-                moved |= Relax(ref solve[s + 3 * quarter], s + 3 * quarter, correction);
+                moved |= Relax(ref solve[s], s, correction, inverse);
+                moved |= Relax(ref solve[s + quarter], s + quarter, correction, inverse);
+                moved |= Relax(ref solve[s + 2 * quarter], s + 2 * quarter, correction, inverse);
+                moved |= Relax(ref solve[s + 3 * quarter], s + 3 * quarter, correction, inverse);
             }
             for (int s = 4 * quarter; s < count; s++)
-                moved |= Relax(ref solve[s], s, correction);
+                moved |= Relax(ref solve[s], s, correction, inverse);
             if (!moved)
                 break;
         }
+        int[] targets = _solveTarget;
         for (int s = 0; s < count; s++)
         {
-            ref SolvePair p = ref solve[s];
-            if (p.Target >= 0)
-                _nextPairs[p.Target].Push = p.Push;
+            int target = targets[s];
+            if (target >= 0)
+                _nextPairs[target].Push = solve[s].Push;
         }
     }
 
@@ -1037,7 +1053,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// changed by more than a hair. Two discs take no branch that depends on how they lie.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool Relax(ref SolvePair p, int index, Vector2[] correction)
+    private bool Relax(ref SolvePair p, int index, Vector2[] correction, float[] inverse)
     {
         Vector2 offsetA = correction[p.BodyA];
         Vector2 offsetB = correction[p.BodyB];
@@ -1052,11 +1068,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         }
         else
         {
-            Shape movedA = _shapes[_solveShapeA[index]];
-            Shape movedB = _shapes[_solveShapeB[index]];
-            movedA.Translate(offsetA);
-            movedB.Translate(offsetB);
-            ShapeContact c = ShapeTests.Contact(movedA, movedB);
+            ShapeContact c = MovedContact(index, offsetA, offsetB);
             normal = c.Normal;
             separation = c.Separation;
         }
@@ -1065,10 +1077,25 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         float step = total - p.Push;
         p.Push = total;
         Vector2 push = normal * step;
-        correction[p.BodyA] = offsetA - push * p.InverseA;
-        correction[p.BodyB] = offsetB + push * p.InverseB;
+        correction[p.BodyA] = offsetA - push * inverse[p.BodyA];
+        correction[p.BodyB] = offsetB + push * inverse[p.BodyB];
         // Another pass only while some pair still moves by more than a hair.
         return MathF.Abs(step) > SettledPush;
+    }
+
+    /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
+    // Kept out of the passes' loop, which inlines the disc pairs' work four times over (a pass of a pressed crowd runs
+    // about a tenth faster). Compiled at its best at once: a crowd of discs calls it seldom, and its late first calls
+    // would otherwise recompile it in the middle of a spawn's first steps.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining
+        | System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private ShapeContact MovedContact(int index, Vector2 offsetA, Vector2 offsetB)
+    {
+        Shape movedA = _shapes[_solveShapeA[index]];
+        Shape movedB = _shapes[_solveShapeB[index]];
+        movedA.Translate(offsetA);
+        movedB.Translate(offsetB);
+        return ShapeTests.Contact(movedA, movedB);
     }
 
     /// <summary>
@@ -1194,7 +1221,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             return;
         if (_endedCount == _ended.Length)
             Array.Resize(ref _ended, _endedCount * 2);
-        _ended[_endedCount++] = new EndedContact { A = placed[pair.A]!, B = placed[pair.B]!, Trigger = pair.Trigger, Contact = pair.Contact };
+        _ended[_endedCount++] = new EndedContact { A = placed[pair.A]!, B = placed[pair.B]!, Trigger = pair.Trigger };
     }
 
     private void SendContacts()
@@ -1203,7 +1230,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         {
             ref EndedContact ended = ref _ended[e];
             // An ended pair's colliders may be gone from this step: ask their entities afresh.
-            Send(ended.A, ended.B, Listeners(ended.A), Listeners(ended.B), ended.Trigger, ContactPhase.Exit, ended.Contact);
+            // An end carries no contact point.
+            Send(ended.A, ended.B, Listeners(ended.A), Listeners(ended.B), ended.Trigger, ContactPhase.Exit, default);
             ended = default;
         }
         _endedCount = 0;
@@ -1220,8 +1248,26 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             pair.Announced = true;
             pair.IsNew = false;
             if (((pair.ListenA | pair.ListenB) & ContactDelivery.CallbackFor(pair.Trigger, phase)) != 0)
-                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Contact);
+                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Trigger ? default : ContactOf(pair));
         }
+    }
+
+    /// <summary>
+    /// A solid contact from A to B where this step placed the two, worked out as the contact search did (from the
+    /// side the grid found it from), so a listener hears exactly the point, normal and separation the step used.
+    /// </summary>
+    private ShapeContact ContactOf(in ContactPair pair)
+    {
+        int from = pair.FoundFromB ? pair.B : pair.A;
+        int to = pair.FoundFromB ? pair.A : pair.B;
+        ref ShapeInfo a = ref _info[from];
+        ref ShapeInfo b = ref _info[to];
+        ShapeContact contact = a.Disc & b.Disc
+            ? ShapeTests.CircleCircle(a.Center, a.Radius, b.Center, b.Radius)
+            : ShapeTests.Contact(_shapes[from], _shapes[to]);
+        if (pair.FoundFromB)
+            contact.Normal = -contact.Normal;
+        return contact;
     }
 
     private void Send(Collider a, Collider b, ContactCallbacks listenA, ContactCallbacks listenB, bool trigger, ContactPhase phase,

@@ -242,18 +242,26 @@ public sealed class ContactEventTests : EngineTest
             c.IsTrigger = trigger;
             counters.Add(e.AddComponent<ContactCounter>());
         }
+        // Keep the bullets moving through the crowd, so contacts begin and end too. They move in the warm-up as well:
+        // the step's list of transforms moved since the last one gets its room the first time they move.
+        void MoveBullets(float by)
+        {
+            for (int b = 300; b < 330; b++)
+            {
+                Transform t = counters[b].Transform;
+                t.Position = new Vector3(t.Position.X, t.Position.Y + by, 0f);
+            }
+        }
         for (int i = 0; i < 60; i++)
+        {
+            MoveBullets(i < 10 ? 0.01f : 0f);
             Simulation.Instance.Step(Time.FixedDeltaTime);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
-            // Keep the bullets moving through the crowd, so contacts begin and end too.
-            for (int b = 300; b < 330; b++)
-            {
-                Transform t = counters[b].Transform;
-                t.Position = new Vector3(t.Position.X, t.Position.Y - 0.1f, 0f);
-            }
+            MoveBullets(-0.1f);
             Simulation.Instance.Step(Time.FixedDeltaTime);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -313,6 +321,47 @@ public sealed class ContactEventTests : EngineTest
         Assert.True(point.Point.X > -0.6f && point.Point.X < 0.6f && MathF.Abs(point.Point.Y) < 1e-4f,
             "the contact point " + point.Point + " is not where the two discs meet");
         Assert.True(point.Normal.X < -0.99f, "the normal " + point.Normal + " does not point from B towards A");
+    }
+
+    // first made, second made: the grid meets some pairs from the side made later (a disc in the cell behind, a
+    // shape wider than a cell), and each side must still hear the one contact turned towards itself
+    public static TheoryData<string, Func<PhysicsScene, Entity>, Func<PhysicsScene, Entity>> ContactSides => new()
+    {
+        { "two discs in one cell", s => s.Circle("A", 0.3f, 0.5f, radius: 0.2f), s => s.Circle("B", 0.6f, 0.5f, radius: 0.2f) },
+        { "the later disc in the cell behind", s => s.Circle("A", 1.1f, 0.5f, radius: 0.2f), s => s.Circle("B", 0.8f, 0.5f, radius: 0.2f) },
+        { "a wide box made after the disc", s => s.Circle("A", 0.5f, 0.35f, radius: 0.2f), s => s.Box("B", 0.5f, 0f, 3f, 0.4f, body: BodyType.Kinematic) },
+        { "a wide box made before the disc", s => s.Box("A", 0.5f, 0f, 3f, 0.4f, body: BodyType.Kinematic), s => s.Circle("B", 0.5f, 0.35f, radius: 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContactSides))]
+    public void EachSideHearsTheSameContactTurnedTowardsItself(string name, Func<PhysicsScene, Entity> first, Func<PhysicsScene, Entity> second)
+    {
+        var scene = new PhysicsScene();
+        Entity a = first(scene);
+        Entity b = second(scene);
+        ContactRecorder hearsA = a.GetComponent<ContactRecorder>()!;
+        ContactRecorder hearsB = b.GetComponent<ContactRecorder>()!;
+
+        // The begin, then a stay: both carry the contact where the step placed the two.
+        for (int step = 1; step <= 2; step++)
+        {
+            hearsA.LastPoint = default;
+            hearsB.LastPoint = default;
+            Vector3 fromB = a.Transform.Position - b.Transform.Position;
+            scene.Step();
+
+            ContactPoint atA = hearsA.LastPoint;
+            ContactPoint atB = hearsB.LastPoint;
+            Assert.True(atA.Normal != Vector3.Zero && atB.Normal != Vector3.Zero, name + ", step " + step + ": a side heard no contact point");
+            Assert.True(Vector3.Dot(atA.Normal, fromB) > 0f, name + ", step " + step + ": A's normal " + atA.Normal + " does not point from B towards A");
+            Assert.Equal(-atA.Normal, atB.Normal);
+            Assert.Equal(atA.Point, atB.Point);
+            Assert.Equal(atA.Separation, atB.Separation);
+            // Made overlapping; pushed apart by the first step, they stay within the keep distance.
+            float most = step == 1 ? 0f : PhysicsWorld.ContactKeepDistance;
+            Assert.True(atA.Separation < most, name + ", step " + step + ": the separation " + atA.Separation + " is not below " + most);
+        }
     }
 
     [Fact]
