@@ -177,17 +177,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_matched.Length < pairs)
             _matched = new bool[pairs];
         if (_solve.Length < pairs)
-        {
-            _solve = new SolvePair[pairs];
-            _solveTarget = new int[pairs];
-            _solveShapeA = new int[pairs];
-            _solveShapeB = new int[pairs];
-        }
+            NewSolveArrays(pairs);
         if (_contactOther.Length < 2 * pairs)
         {
             Array.Resize(ref _contactOther, 2 * pairs);
             Array.Resize(ref _contactRecord, 2 * pairs);
         }
+    }
+
+    /// <summary>The solver's pairs and their side lists, made anew for <paramref name="size"/> pairs (their contents are a step's own).</summary>
+    private void NewSolveArrays(int size)
+    {
+        _solve = new SolvePair[size];
+        _solveTarget = new int[size];
+        _solveShapeA = new int[size];
+        _solveShapeB = new int[size];
     }
 
     /// <summary>Room for <paramref name="size"/> placed colliders in every per-place array.</summary>
@@ -798,12 +802,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_nextPairs.Length < candidates)
             _nextPairs = new ContactPair[Math.Max(candidates, _nextPairs.Length * 2)];
         if (_solve.Length < candidates)
-        {
-            _solve = new SolvePair[Math.Max(candidates, _solve.Length * 2)];
-            _solveTarget = new int[_solve.Length];
-            _solveShapeA = new int[_solve.Length];
-            _solveShapeB = new int[_solve.Length];
-        }
+            NewSolveArrays(Math.Max(candidates, _solve.Length * 2));
 
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
@@ -970,10 +969,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             _pairs = pairs;
             _nextPairs = new ContactPair[pairs.Length];
             _matched = new bool[pairs.Length];
-            _solve = new SolvePair[keep];
-            _solveTarget = new int[keep];
-            _solveShapeA = new int[keep];
-            _solveShapeB = new int[keep];
+            NewSolveArrays(keep);
             var other = new int[Math.Max(2 * keep, 2 * _pairCount)];
             var record = new int[other.Length];
             Array.Copy(_contactOther, other, 2 * _pairCount);
