@@ -169,7 +169,7 @@ public static class TWPB
     }
 
     /// <summary>Whether a whole table file opens and passes the integrity and magic checks (records are not parsed).</summary>
-    internal static bool IsSoundTableFile(byte[] file) =>
+    public static bool IsSoundTableFile(byte[] file) =>
         file.Length >= NonceSize && CheckContent(Open(file)) == ContentCheck.Sound;
 
     internal static int ReadInt32BigEndian(byte[] b, int offset) => BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(offset, 4));
