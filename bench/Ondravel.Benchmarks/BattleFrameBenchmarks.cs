@@ -139,7 +139,7 @@ public class BattleFrameBenchmarks
         // Frames as long as the physics step: each frame is one update and one step.
         _host = new HeadlessHost(Time.DefaultFixedDeltaTime);
         C_Battle_Manager.RandomSource = static () => new GameRandom(20261226);
-        FoundationScreens.Register();
+        LobbyScreens.Register();
         BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = Stage;
         Z_Database.Game_BattleClassID = FirstCharacter;

@@ -44,7 +44,7 @@ public class InRunPageBenchmarks
         user.UnlockIds.Add(100);
         AccountManager.SetUser(user);
         C_Battle_Manager.RandomSource = static () => new GameRandom(20261226);
-        FoundationScreens.Register();
+        LobbyScreens.Register();
         BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = "101";
         Z_Database.Game_BattleClassID = 93;

@@ -83,7 +83,7 @@ public class LobbyPageBenchmarks
         EngineState.Reset();
         _host = new HeadlessHost();
         UIScreen.SetSize(UIScreen.ReferenceWidth, UIScreen.ReferenceHeight);
-        StaticCanvasTemplate.Register();
+        StaticCanvasTemplate.Register(UIRewardHandlerTemplates.Build);
         UIResourceTemplate.Register();
         LobbyScene.Register();
         var user = new User

@@ -38,14 +38,14 @@ public class RewardDisplayBenchmarks
         EngineState.Reset();
         _host = new HeadlessHost();
         UIScreen.SetSize(UIScreen.ReferenceWidth, UIScreen.ReferenceHeight);
-        StaticCanvasTemplate.Register();
+        StaticCanvasTemplate.Register(UIRewardHandlerTemplates.Build);
         UIResourceTemplate.Register();
         var user = new User { Uid = "bench", Uxt = 1, Level = 3, Exp = 260, Nickname = "Bench" };
         user.Characters.Add(new CharacterData { Id = 93, Level = 2 });
         user.Artifacts[7] = new ArtifactData { Grade = 2, Count = 1 };
         AccountManager.SetUser(user);
         _overlay = StaticCanvas.Instance;
-        _rewards = _overlay.rewardHandler!;
+        _rewards = ((UIRewardHandlerNew?)_overlay.rewardHandler)!;
         _host.RunFrames(2);
 
         _currency = new Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = "COIN", RewardParameter2 = 500 };
@@ -102,7 +102,7 @@ public class RewardDisplayBenchmarks
     [Benchmark]
     public void ArtifactBoxDisplay()
     {
-        UIRewardHandlerArtifactBox box = _overlay.artifactBoxRewardHandler!;
+        UIRewardHandlerArtifactBox box = ((UIRewardHandlerArtifactBox?)_overlay.artifactBoxRewardHandler)!;
         box.SetRewards("BOX_3", _boxGold, _boxArtifacts);
         box.Show();
         _host.Step();
@@ -113,7 +113,7 @@ public class RewardDisplayBenchmarks
     [Benchmark]
     public void ArtifactUpgradeDisplay()
     {
-        UIRewardHandlerArtifactUpgrade upgrade = _overlay.artifactUpgradeRewardHandler!;
+        UIRewardHandlerArtifactUpgrade upgrade = ((UIRewardHandlerArtifactUpgrade?)_overlay.artifactUpgradeRewardHandler)!;
         upgrade.SetPrevArtifact(_before);
         upgrade.SetNextArtifact(_after);
         System.Collections.IEnumerator show = upgrade.Show();

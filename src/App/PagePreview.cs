@@ -58,7 +58,7 @@ public static class PagePreview
 
     private static void Open(Page page)
     {
-        FoundationScreens.Register();
+        LobbyScreens.Register();
         BattleFieldScene.Register();
         C_Battle_Manager.RandomSource = static () => new GameRandom(Seed);
         Server.Functions = new PreviewReport();

@@ -64,7 +64,7 @@ public static class Program
         {
             host.Run(() =>
             {
-                FoundationScreens.Register();
+                LobbyScreens.Register();
                 LocalServices.Install();
                 stopped = !StartScene(options);
             });

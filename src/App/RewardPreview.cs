@@ -173,7 +173,7 @@ public static class RewardPreview
     {
         protected override void Update()
         {
-            UIRewardHandlerArtifactBox? box = StaticCanvas.PickInstance?.artifactBoxRewardHandler;
+            UIRewardHandlerArtifactBox? box = ((UIRewardHandlerArtifactBox?)StaticCanvas.PickInstance?.artifactBoxRewardHandler);
             if (box is null || !box.Entity.ActiveSelf)
                 return;
             if (box.buttonRaycasterFirstOpenImmediate is { Enabled: true })

@@ -191,7 +191,7 @@ internal sealed class AutoplaySession : IDisposable
     {
         RemoteConfiguration.DefaultInstance = new RemoteConfiguration(Path.Combine(_folder, "Server", RemoteConfiguration.FileName));
         FileStorage.Default = Backend.Storage.BackendStorage.Open();
-        FoundationScreens.Register();
+        LobbyScreens.Register();
         TitleScene.Register();
         LobbyScene.Register();
         BattleFieldScene.Register();

@@ -53,9 +53,9 @@ public sealed class OverlayPanelTests : OverlayTest
         Assert.True(Shown(overlay.popup), "a server call's error popup did not reach the overlay");
         var coin = new global::GameData.Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = "COIN" };
         ClientOverlay.AppendRewards([coin]);
-        Assert.Single(overlay.rewardHandler!.PendingRewards);
+        Assert.Single(((UIRewardHandlerNew?)overlay.rewardHandler)!.PendingRewards);
         ClientOverlay.ShowRewards();
-        Assert.True(Shown(overlay.rewardHandler), "the server calls' reward run did not reach the overlay's display");
+        Assert.True(Shown(((UIRewardHandlerNew?)overlay.rewardHandler)), "the server calls' reward run did not reach the overlay's display");
 
         overlay.Entity.Destroy();
         ClientOverlay.ShowNetworkingPanel(false);
@@ -70,9 +70,9 @@ public sealed class OverlayPanelTests : OverlayTest
         overlay.AppendRewards([coin]);
         ClientOverlay.AppendExpReward(new FakeRewardExp(0, 1, 10, 2));
         overlay.SetArtifactBoxRewards("box1", [coin], []);
-        Assert.Single(overlay.rewardHandler!.PendingRewards);
-        Assert.Single(overlay.expRewardHandler!.PendingRewards);
-        Assert.True(overlay.artifactBoxRewardHandler!.HasReward, "the box was not held for the queue");
+        Assert.Single(((UIRewardHandlerNew?)overlay.rewardHandler)!.PendingRewards);
+        Assert.Single(((UIExpRewardHandler?)overlay.expRewardHandler)!.PendingRewards);
+        Assert.True(((UIRewardHandlerArtifactBox?)overlay.artifactBoxRewardHandler)!.HasReward, "the box was not held for the queue");
 
         overlay.ShowRewards();
         for (int i = 0; i < 200 && overlay.IsPopupOpened(); i++)
@@ -81,9 +81,9 @@ public sealed class OverlayPanelTests : OverlayTest
             global::Ondravel.Game.Tests.Support.RewardPlayer.ConfirmShown(overlay);
         }
         Assert.False(overlay.IsPopupOpened(), "a run whose displays were all confirmed does not end");
-        Assert.Empty(overlay.rewardHandler.PendingRewards);
-        Assert.Empty(overlay.expRewardHandler.PendingRewards);
-        Assert.False(overlay.artifactBoxRewardHandler.HasReward, "the box is still held after its run");
+        Assert.Empty(((UIRewardHandlerNew?)overlay.rewardHandler)!.PendingRewards);
+        Assert.Empty(((UIExpRewardHandler?)overlay.expRewardHandler)!.PendingRewards);
+        Assert.False(((UIRewardHandlerArtifactBox?)overlay.artifactBoxRewardHandler)!.HasReward, "the box is still held after its run");
     }
 
     [Fact]

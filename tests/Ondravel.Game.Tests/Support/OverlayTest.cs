@@ -15,7 +15,7 @@ public abstract class OverlayTest : GameTest
             ("${common.yes}", "Yes"),
             ("${common.no}", "No"),
             ("${system.common.button.confirm}", "OK"));
-        StaticCanvasTemplate.Register();
+        StaticCanvasTemplate.Register(UIRewardHandlerTemplates.Build);
     }
 
     protected static StaticCanvas Overlay => StaticCanvas.Instance;

@@ -6,7 +6,7 @@ public static class RewardPlayer
     /// <summary>Confirms or closes the display on screen; false when none shows.</summary>
     public static bool ConfirmShown(StaticCanvas overlay)
     {
-        if (overlay.artifactBoxRewardHandler is { } box && box.Entity.ActiveSelf)
+        if (overlay.artifactBoxRewardHandler is UIRewardHandlerArtifactBox box && box.Entity.ActiveSelf)
         {
             if (box.IsShowingResults)
                 box.OnClose();
@@ -16,17 +16,17 @@ public static class RewardPlayer
                 box.OnConfirm();
             return true;
         }
-        if (overlay.artifactUpgradeRewardHandler is { } upgrade && upgrade.Entity.ActiveSelf)
+        if (overlay.artifactUpgradeRewardHandler is UIRewardHandlerArtifactUpgrade upgrade && upgrade.Entity.ActiveSelf)
         {
             upgrade.Close();
             return true;
         }
-        if (overlay.expRewardHandler is { } exp && exp.Entity.ActiveSelf)
+        if (overlay.expRewardHandler is UIExpRewardHandler exp && exp.Entity.ActiveSelf)
         {
             exp.OnClickConfirm();
             return true;
         }
-        if (overlay.rewardHandler is { } rewards && rewards.Entity.ActiveSelf)
+        if (overlay.rewardHandler is UIRewardHandlerNew rewards && rewards.Entity.ActiveSelf)
         {
             rewards.OnClickConfirm();
             return true;

@@ -56,7 +56,7 @@ public abstract class BattleRunTest : GameTest
     /// <summary>Opens the battle scene on the stage and runs its first frame (the start task).</summary>
     protected C_Battle_Manager OpenBattle(string stageId)
     {
-        FoundationScreens.Register();
+        LobbyScreens.Register();
         BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = stageId;
         Z_Database.Game_BattleClassID = FirstCharacter;

@@ -113,7 +113,7 @@ public sealed class RunPauseTests : BattleRunTest
 
     private C_Battle_Manager Playing()
     {
-        FoundationScreens.Register();
+        LobbyScreens.Register();
         C_Battle_Manager manager = OpenBattle("101");
         RunUntil(() => manager.StartStopGame, 120, "the first fade-in never ended");
         return manager;

@@ -15,7 +15,7 @@ public abstract class LobbyTest : BattleRunTest
 
     protected LobbyTest()
     {
-        StaticCanvasTemplate.Register();
+        StaticCanvasTemplate.Register(UIRewardHandlerTemplates.Build);
         UIResourceTemplate.Register();
         LobbyScene.Register();
         BattleFieldScene.Register();

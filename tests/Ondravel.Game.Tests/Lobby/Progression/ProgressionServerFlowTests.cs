@@ -147,7 +147,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
         popup.Show(new UIArtifactContext(1, AccountManager.CurrentUser!.Data!.Artifacts[1], equipped: false));
         Assert.True(popup.UpgradeButton!.Interactable, "the owned artifact with a shard and the coins offers no upgrade");
 
-        UIRewardHandlerArtifactUpgrade display = Overlay.artifactUpgradeRewardHandler!;
+        UIRewardHandlerArtifactUpgrade display = ((UIRewardHandlerArtifactUpgrade?)Overlay.artifactUpgradeRewardHandler)!;
         popup.OnClickUpgrade();
         for (int i = 0; i < 60 && !display.Entity.ActiveSelf; i++)
             Frames(1);

@@ -12,7 +12,7 @@ public sealed class ArtifactBoxDisplayTests : RewardTest
         u.Artifacts[10] = new ArtifactData { Grade = 2, Count = 1 };
     });
 
-    private static UIRewardHandlerArtifactBox Box => Overlay.artifactBoxRewardHandler!;
+    private static UIRewardHandlerArtifactBox Box => ((UIRewardHandlerArtifactBox?)Overlay.artifactBoxRewardHandler)!;
 
     [Fact]
     public void TheRemainingCountFallsWithEachRevealAndTheGridFollowsTheLast()
@@ -119,7 +119,7 @@ public sealed class ArtifactBoxDisplayTests : RewardTest
             ArtifactId = 4, ArtifactGrade = 1,
             Benefits = { Enumerable.Range(0, benefits).Select(i => Of(RewardType.Enumeration.Abilityeffect, Keys[i], i + 1)) },
         });
-        UIRewardHandlerArtifactUpgrade upgrade = Overlay.artifactUpgradeRewardHandler!;
+        UIRewardHandlerArtifactUpgrade upgrade = ((UIRewardHandlerArtifactUpgrade?)Overlay.artifactUpgradeRewardHandler)!;
         upgrade.SetNextArtifact(new UIArtifactContext(4, 1, 0, enabled: true, equipped: false, locked: false));
         Assert.Equal(scrolls, upgrade.AnimatorPage!.GetBool(UIRewardHandlerArtifactUpgrade.ShowScrollArea));
         Assert.Equal(benefits, upgrade.ListAbility!.ShownRows);
@@ -128,7 +128,7 @@ public sealed class ArtifactBoxDisplayTests : RewardTest
     [Fact]
     public void TheUpgradeSwitchesFromTheOldStateToTheNew()
     {
-        UIRewardHandlerArtifactUpgrade upgrade = Overlay.artifactUpgradeRewardHandler!;
+        UIRewardHandlerArtifactUpgrade upgrade = ((UIRewardHandlerArtifactUpgrade?)Overlay.artifactUpgradeRewardHandler)!;
         Overlay.SetArtifactUpgradePrev(new UIArtifactContext(4, 1, 3, enabled: true, equipped: false, locked: false));
         Overlay.SetArtifactUpgradeNext(new UIArtifactContext(4, 2, 0, enabled: true, equipped: false, locked: false));
         Overlay.ShowRewards();

@@ -11,7 +11,7 @@ public sealed class ExperienceDisplayTests : RewardTest
         AccountManager.ReloadDataTable();
     }
 
-    private static UIExpRewardHandler Display => Overlay.expRewardHandler!;
+    private static UIExpRewardHandler Display => ((UIExpRewardHandler?)Overlay.expRewardHandler)!;
 
     [Fact]
     public void ACharacterGainingTwoLevelsFillsTheBarInThreeEqualStepsWithTheLevelUpEffect()

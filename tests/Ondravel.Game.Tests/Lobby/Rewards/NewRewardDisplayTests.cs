@@ -8,7 +8,7 @@ public sealed class NewRewardDisplayTests : RewardTest
 {
     public NewRewardDisplayTests() => SignIn();
 
-    private static UIRewardHandlerNew Display => Overlay.rewardHandler!;
+    private static UIRewardHandlerNew Display => ((UIRewardHandlerNew?)Overlay.rewardHandler)!;
 
     // Columns: case name, the lists handed over (in order), the popups as the player sees them.
     public static TheoryData<string, Reward[][], string[]> Lists => new()

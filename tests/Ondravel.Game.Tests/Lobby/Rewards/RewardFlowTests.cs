@@ -45,9 +45,9 @@ public sealed class RewardFlowTests : RewardTest
         StepUntil(() => page.lastResponse is not null, 120, "the run report never came back");
         Assert.True(page.lastResponse!.Success, "the server refused the run report: " + page.lastResponse.Message);
         Assert.Contains(5, page.lastResponse.NewClearedJournalIds);
-        Assert.NotEmpty(Overlay.expRewardHandler!.PendingRewards);
-        Assert.NotEmpty(Overlay.rewardHandler!.PendingRewards);
-        Assert.False(Overlay.rewardHandler.Entity.ActiveSelf, "the rewards showed before the player left the results");
+        Assert.NotEmpty(((UIExpRewardHandler?)Overlay.expRewardHandler)!.PendingRewards);
+        Assert.NotEmpty(((UIRewardHandlerNew?)Overlay.rewardHandler)!.PendingRewards);
+        Assert.False(((UIRewardHandlerNew?)Overlay.rewardHandler)!.Entity.ActiveSelf, "the rewards showed before the player left the results");
 
         // A run report opens its boxes into plain rewards, so the box and the upgrade come from answers that queued
         // them earlier without showing them: a box pack, and an upgrade the artifact page finished.
@@ -99,8 +99,8 @@ public sealed class RewardFlowTests : RewardTest
         later.Rewards.Add(Artifact(4, 1));
         ServerExtension.HandleReward(new Google.Protobuf.Collections.RepeatedField<RewardPack> { first }, false);
         ServerExtension.HandleReward(new Google.Protobuf.Collections.RepeatedField<RewardPack> { later }, false);
-        Assert.Equal("BOX_2", Overlay.artifactBoxRewardHandler!.BoxId);
-        Assert.Equal(2, Overlay.artifactBoxRewardHandler.Rewards.Count);
+        Assert.Equal("BOX_2", ((UIRewardHandlerArtifactBox?)Overlay.artifactBoxRewardHandler)!.BoxId);
+        Assert.Equal(2, ((UIRewardHandlerArtifactBox?)Overlay.artifactBoxRewardHandler)!.Rewards.Count);
     }
 
     protected override void DisposeTest()
@@ -120,13 +120,13 @@ public sealed class RewardFlowTests : RewardTest
     private static string? ShownDisplay()
     {
         StaticCanvas overlay = Overlay;
-        if (overlay.artifactBoxRewardHandler!.Entity.ActiveSelf)
+        if (((UIRewardHandlerArtifactBox?)overlay.artifactBoxRewardHandler)!.Entity.ActiveSelf)
             return "box";
-        if (overlay.artifactUpgradeRewardHandler!.Entity.ActiveSelf)
+        if (((UIRewardHandlerArtifactUpgrade?)overlay.artifactUpgradeRewardHandler)!.Entity.ActiveSelf)
             return "upgrade";
-        if (overlay.expRewardHandler!.Entity.ActiveSelf)
+        if (((UIExpRewardHandler?)overlay.expRewardHandler)!.Entity.ActiveSelf)
             return "exp";
-        if (overlay.rewardHandler!.Entity.ActiveSelf)
+        if (((UIRewardHandlerNew?)overlay.rewardHandler)!.Entity.ActiveSelf)
             return "rewards";
         return null;
     }
@@ -134,8 +134,8 @@ public sealed class RewardFlowTests : RewardTest
     private static bool OnlyOneDisplayShows()
     {
         StaticCanvas overlay = Overlay;
-        int shown = (overlay.artifactBoxRewardHandler!.Entity.ActiveSelf ? 1 : 0) + (overlay.artifactUpgradeRewardHandler!.Entity.ActiveSelf ? 1 : 0)
-            + (overlay.expRewardHandler!.Entity.ActiveSelf ? 1 : 0) + (overlay.rewardHandler!.Entity.ActiveSelf ? 1 : 0);
+        int shown = (((UIRewardHandlerArtifactBox?)overlay.artifactBoxRewardHandler)!.Entity.ActiveSelf ? 1 : 0) + (((UIRewardHandlerArtifactUpgrade?)overlay.artifactUpgradeRewardHandler)!.Entity.ActiveSelf ? 1 : 0)
+            + (((UIExpRewardHandler?)overlay.expRewardHandler)!.Entity.ActiveSelf ? 1 : 0) + (((UIRewardHandlerNew?)overlay.rewardHandler)!.Entity.ActiveSelf ? 1 : 0);
         return shown <= 1;
     }
 }

@@ -1,0 +1,528 @@
+using System.Numerics;
+using Ondravel.Engine;
+using Ondravel.Engine.Animation;
+using Ondravel.Engine.Rendering;
+using ControllerAsset = Ondravel.Engine.Animation.AnimatorController;
+
+/// <summary>
+/// The root component of a visual effect template (aura, spark, burst, trail). Instances are handed out and taken
+/// back by <see cref="GlobalFxFactory"/>, or owned by an entity through <see cref="Create"/>. A stopped instance is
+/// not deactivated: its animation and particles stop and it shrinks to scale zero, which is cheaper to undo.
+/// States: parked (stopped) → running (<see cref="OnAcquire"/>) → stopping (<see cref="ForceStopEffect"/>: the stop
+/// delay runs while it still plays) → parked again through its return path, or destroyed when it has none.
+/// </summary>
+public class FxDefault : Component, IPoolObject, IPoolObjectData
+{
+    /// <summary>The state every animator of an effect starts in.</summary>
+    public const string DefaultStateName = "default";
+
+    private readonly WaitForSeconds stopWait = new(0f);
+    private readonly Dictionary<int, float> originalDurations = new();
+    private IAnimationController? controller;
+    private AnimatorGroupController animatorGroup = new([]);
+    private ParticleEmitter[] particleSystems = [];
+    private ParticleEmitter? parentPs;
+    private SpriteRenderer? spriteRenderer;
+    private bool componentsCollected;
+    private bool attached;
+    private Transform? attachTarget;
+    private Vector3 attachLocalPosition;
+    private bool isEnabled;
+    private bool startFlag;
+    private TaskHandle? stopTask;
+    private StopAfterDelay? stopRoutine;
+    private Vector3 scalePreset = Vector3.One;
+    private float rotationPreset;
+
+    /// <summary>What <see cref="Attach"/> follows.</summary>
+    public FxAttachType AttachType { get; set; }
+
+    /// <summary>While following, keep the effect's own rotation.</summary>
+    public bool FixRotation { get; set; }
+
+    /// <summary>While following with rotation, flip the sprite vertically when the angle passes 180 degrees.</summary>
+    public bool FlipYRotation { get; set; }
+
+    /// <summary>The effect never stops itself when its animation ends.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Seconds of game time added to every forced stop's delay, so the effect can fade out.</summary>
+    public float StopDelay { get; set; }
+
+    /// <summary>Animation trigger fired when a stop is forced; empty for none.</summary>
+    public string StopAnimatorTrigger { get; set; } = "";
+
+    /// <summary>
+    /// A stop has been forced since the last start: later stops are ignored until the effect is started again.
+    /// (Not the engine's <see cref="EngineObject.IsDestroyed"/>: a parked effect is alive.)
+    /// </summary>
+    public bool IsStopForced { get; private set; }
+
+    /// <summary>What the effect follows while attached; null when it follows nothing.</summary>
+    public Transform? AttachTarget => attachTarget;
+
+    /// <summary>Position in an index-keeping pool; the factory's stacks do not use it.</summary>
+    public int PoolIndex { get; set; } = -1;
+
+    /// <summary>Whether the effect has been started and not stopped since.</summary>
+    internal bool IsRunning => isEnabled;
+
+    /// <summary>The pending delayed return, if a stop was forced and has not finished.</summary>
+    internal bool HasPendingStop => stopTask is { IsRunning: true };
+
+    /// <summary>
+    /// The return path: while <see cref="destroyerTarget"/> lives and this is set, ending the effect hands it here
+    /// (the factory's <see cref="GlobalFxFactory.Set"/>, or the owner's callback); otherwise it is destroyed.
+    /// </summary>
+    internal Action<FxDefault>? destroyer;
+
+    internal Entity? destroyerTarget;
+
+    /// <summary>
+    /// A copy of <paramref name="source"/> under <paramref name="owner"/>, outside every pool: ending it puts it back
+    /// under the owner, stopped. Returned stopped; the owner starts it with <see cref="OnAcquire"/>. Null when the
+    /// template has no effect on its root or the owner is gone.
+    /// </summary>
+    public static FxDefault? Create(Template? source, Entity? owner)
+    {
+        if (source is null || !owner.IsAlive())
+            return null;
+        FxDefault? fx = source.Instantiate<FxDefault>(owner.Transform);
+        if (fx is null)
+            return null;
+        fx.CollectComponents();
+        fx.StopEffect();
+        fx.destroyerTarget = owner;
+        fx.destroyer = static effect => effect.ReturnToOwner();
+        return fx;
+    }
+
+    /// <summary>Collects the parts the effect drives and stops it: the state of a freshly made pooled instance.</summary>
+    public void Prepare()
+    {
+        CollectComponents();
+        StopEffect();
+    }
+
+    /// <summary>Starts the effect (the pool's hand-out call).</summary>
+    public virtual void OnAcquire() => StartEffect();
+
+    /// <summary>Stops the effect (the pool's take-back call).</summary>
+    public void Release() => StopEffect();
+
+    public void StartEffect()
+    {
+        startFlag = true;
+        IsStopForced = false;
+        isEnabled = true;
+        Transform.LocalScale = scalePreset;
+        Transform.Rotation = rotationPreset;
+        CancelStopTask();
+        animatorGroup.Restart();
+        foreach (ParticleEmitter system in particleSystems)
+        {
+            if (!system.IsAlive())
+                continue;
+            system.Clear(withChildren: false);
+            system.EmissionEnabled = true;
+            system.Play(withChildren: false);
+        }
+        OnStartEffect();
+    }
+
+    /// <summary>
+    /// Ends the effect after <see cref="StopDelay"/> + <paramref name="delay"/> seconds of game time (in the next
+    /// frame when that is zero or less), firing <see cref="StopAnimatorTrigger"/> now. Only the first call after a
+    /// start counts. An effect that cannot play out its delay (inactive) ends at once.
+    /// </summary>
+    public void ForceStopEffect(float delay)
+    {
+        if (IsStopForced || !Entity.IsAlive())
+            return;
+        IsStopForced = true;
+        if (StopAnimatorTrigger.Length > 0)
+            controller?.SetTrigger(StopAnimatorTrigger);
+        // A component that is off cannot host the delay; it would otherwise never come back.
+        if (!IsActiveAndEnabled)
+        {
+            DestroyEffect();
+            return;
+        }
+        stopRoutine ??= new StopAfterDelay(this);
+        stopRoutine.Seconds = StopDelay + delay;
+        stopTask = StartTask(stopRoutine);
+    }
+
+    /// <summary>
+    /// Follows the projectile (<see cref="FxAttachType.Projectile"/>, <see cref="FxAttachType.HitBoxCenter"/>) or
+    /// the player's character (<see cref="FxAttachType.Body"/>) at its position. Without an attach type, a
+    /// projectile or a character, the effect only moves to the projectile once.
+    /// </summary>
+    public void Attach(IFxAttachable? projectile)
+    {
+        if (projectile is not Component carrier || !carrier.IsAlive())
+            return;
+        Entity? allyUnit = projectile.GetObj_AllyUnit();
+        if (AttachType == FxAttachType.None || allyUnit is null)
+        {
+            Transform.Position = carrier.Transform.Position;
+            return;
+        }
+        attachTarget = AttachType == FxAttachType.Body ? allyUnit.Transform : carrier.Transform;
+        attached = true;
+        attachLocalPosition = Vector3.Zero;
+        Follow();
+    }
+
+    public void Detach()
+    {
+        attachTarget = null;
+        attached = false;
+    }
+
+    /// <summary>Fires a trigger on the effect's own animation, when it has one.</summary>
+    public void SetTrigger(string id) => controller?.SetTrigger(id);
+
+    /// <summary>Gives the root's animator another animation set; only for an effect driven by its animator.</summary>
+    public void SetRuntimeAnimator(ControllerAsset? asset)
+    {
+        if (controller is AnimatorController animator)
+            animator.SetRuntimeAnimator(asset);
+    }
+
+    /// <summary>
+    /// Scales every particle system's length so the reference one (the root's, else the first) lasts
+    /// <paramref name="duration"/> seconds. The lengths first seen are kept, so calling it again on a reused
+    /// instance does not compound.
+    /// </summary>
+    public void SetParticleLifeTime(float duration)
+    {
+        if (particleSystems.Length == 0)
+            return;
+        foreach (ParticleEmitter system in particleSystems)
+            originalDurations.TryAdd(system.InstanceId, system.Duration);
+        ParticleEmitter reference = parentPs ?? particleSystems[0];
+        float referenceDuration = originalDurations[reference.InstanceId];
+        foreach (ParticleEmitter system in particleSystems)
+            system.Duration = duration / referenceDuration * originalDurations[system.InstanceId];
+    }
+
+    public void SetEmission(bool value)
+    {
+        foreach (ParticleEmitter system in particleSystems)
+            system.EmissionEnabled = value;
+    }
+
+    public void SetFlip(bool value)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.FlipX = value;
+    }
+
+    public void SetFlipY(bool value)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.FlipY = value;
+    }
+
+    public void SetSortingOrder(int order)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.SortingOrder = order;
+    }
+
+    public void SetSortingLayerName(string layerName)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.SortingLayerName = layerName;
+    }
+
+    /// <summary>Stretches the sprite to <paramref name="x"/> world units wide, keeping its height (beams, trails).</summary>
+    public void SetSpriteSizeX(float x)
+    {
+        if (spriteRenderer.IsAlive())
+            spriteRenderer.Size = new Vector2(x, spriteRenderer.Size.Y);
+    }
+
+    public void PlayAnimators() => animatorGroup.Restart();
+
+    public void StopAnimators() => animatorGroup.Stop();
+
+    protected override void Awake()
+    {
+        CollectComponents();
+        scalePreset = Transform.LocalScale;
+        rotationPreset = Transform.Rotation;
+    }
+
+    protected override void OnDisable()
+    {
+        // The engine has just stopped the delayed return along with every other task of this component.
+        if (stopTask is null)
+            return;
+        stopTask = null;
+        GlobalFxFactory.PickInstance?.DelayedDestroy(this);
+    }
+
+    protected override void OnEndOfFrame()
+    {
+        if (isEnabled)
+            Follow();
+        if (startFlag)
+        {
+            // Never end in the frame of the start: the animation has not had a frame to report on yet.
+            startFlag = false;
+            return;
+        }
+        if (isEnabled && !Loop && controller is { IsPlaying: false })
+            ForceStopEffect(0f);
+    }
+
+    /// <summary>
+    /// The animation that decides when a non-looping effect has ended: the root's animator, else the root's sprite
+    /// list, else none (an effect that only a forced stop ends).
+    /// </summary>
+    protected virtual IAnimationController? CreateAnimationController()
+    {
+        if (GetComponent<Animator>() is { } animator)
+            return new AnimatorController(animator);
+        if (GetComponent<LegacySpriteAnimation>() is { } sprites)
+            return new LegacySpriteController(sprites);
+        return null;
+    }
+
+    protected virtual void OnStartEffect() => controller?.Restart();
+
+    protected virtual void StopEffect()
+    {
+        attached = false;
+        isEnabled = false;
+        animatorGroup.Stop();
+        foreach (ParticleEmitter system in particleSystems)
+        {
+            if (system.IsAlive())
+                system.Stop(withChildren: true, clear: true);
+        }
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>Ends the effect: hands it to its return path, or destroys it when there is none.</summary>
+    internal void DestroyEffect()
+    {
+        if (destroyerTarget.IsAlive() && destroyer is not null)
+            destroyer(this);
+        else
+            Entity.Destroy();
+    }
+
+    private void CollectComponents()
+    {
+        if (componentsCollected)
+            return;
+        componentsCollected = true;
+        spriteRenderer = GetComponent<SpriteRenderer>();
+        controller = CreateAnimationController();
+        var animators = new List<Animator>();
+        Entity.GetComponentsInChildren(animators, includeInactive: true);
+        animatorGroup = new AnimatorGroupController(animators.ToArray());
+        var systems = new List<ParticleEmitter>();
+        Entity.GetComponentsInChildren(systems, includeInactive: true);
+        particleSystems = systems.ToArray();
+        parentPs = GetComponent<ParticleEmitter>();
+    }
+
+    private void CancelStopTask()
+    {
+        if (stopTask is null)
+            return;
+        TaskHandle task = stopTask.Value;
+        stopTask = null;
+        StopTask(task);
+    }
+
+    /// <summary>
+    /// The stop's delay, then the end of the effect (in the next frame for a delay of 0 or less): kept by the effect
+    /// and rewound at each stop, so an effect stopped on every hit makes no garbage.
+    /// </summary>
+    private sealed class StopAfterDelay(FxDefault effect) : TaskRoutine
+    {
+        private bool waited;
+
+        public float Seconds { get; set; }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                if (Seconds > 0f)
+                {
+                    effect.stopWait.Seconds = Seconds;
+                    Current = effect.stopWait;
+                }
+                else
+                {
+                    Current = null;
+                }
+                return true;
+            }
+            Current = null;
+            effect.stopTask = null;
+            effect.DestroyEffect();
+            return false;
+        }
+
+        protected override void Rewind() => waited = false;
+    }
+
+    private void Follow()
+    {
+        if (!attached || attachTarget is null || !attachTarget.Entity.IsAlive())
+            return;
+        Transform.Position = attachTarget.Position + attachLocalPosition;
+        if (FixRotation)
+            return;
+        Transform.Rotation = attachTarget.Rotation;
+        if (FlipYRotation && spriteRenderer.IsAlive())
+        {
+            float angle = Transform.Rotation;
+            spriteRenderer.FlipY = angle > 180f || angle < 0f;
+        }
+    }
+
+    private void ReturnToOwner()
+    {
+        if (!Entity.IsAlive())
+            return;
+        if (destroyerTarget.IsAlive())
+            Transform.SetParent(destroyerTarget.Transform, keepWorldPosition: true);
+        StopEffect();
+    }
+
+    /// <summary>What drives an effect's own animation and tells when it has played out.</summary>
+    public interface IAnimationController
+    {
+        bool IsPlaying { get; }
+
+        void Restart();
+
+        void SetRuntimeAnimator(ControllerAsset? asset);
+
+        void SetTrigger(string id);
+    }
+
+    /// <summary>
+    /// The root's animator: playing until its current state has run once through, or while a transition out of
+    /// it lasts. Without an animator it counts as playing for ever.
+    /// </summary>
+    public sealed class AnimatorController : IAnimationController
+    {
+        private readonly Animator animator;
+
+        public AnimatorController(Animator animator) => this.animator = animator;
+
+        public bool IsPlaying => !animator.IsAlive() || animator.NormalizedTime < 1f || animator.IsInTransition;
+
+        public void Restart()
+        {
+        }
+
+        public void SetRuntimeAnimator(ControllerAsset? asset)
+        {
+            if (animator.IsAlive())
+                animator.Controller = asset;
+        }
+
+        public void SetTrigger(string id)
+        {
+            if (animator.IsAlive())
+                animator.SetTrigger(id);
+        }
+    }
+
+    /// <summary>The root's sprite list: playing until its last frame has had its time.</summary>
+    public sealed class LegacySpriteController : IAnimationController
+    {
+        private readonly LegacySpriteAnimation animation;
+
+        public LegacySpriteController(LegacySpriteAnimation animation) => this.animation = animation;
+
+        public bool IsPlaying => !animation.IsAlive() || animation.IsPlaying;
+
+        public void Restart()
+        {
+            if (animation.IsAlive())
+                animation.Restart();
+        }
+
+        public void SetRuntimeAnimator(ControllerAsset? asset)
+        {
+        }
+
+        public void SetTrigger(string id)
+        {
+        }
+    }
+
+    /// <summary>Every animator of the effect, started over together in their "default" state and stopped together.</summary>
+    public sealed class AnimatorGroupController : IAnimationController
+    {
+        private readonly AnimatorCtrl[] animators;
+
+        public AnimatorGroupController(Animator[] animators)
+        {
+            this.animators = new AnimatorCtrl[animators.Length];
+            for (int i = 0; i < animators.Length; i++)
+                this.animators[i] = new AnimatorCtrl(animators[i]);
+        }
+
+        public bool IsPlaying => true;
+
+        public void Restart()
+        {
+            foreach (AnimatorCtrl ctrl in animators)
+                ctrl.Restart();
+        }
+
+        public void Stop()
+        {
+            foreach (AnimatorCtrl ctrl in animators)
+            {
+                if (ctrl.BaseAnimator.IsAlive())
+                    ctrl.BaseAnimator.Enabled = false;
+            }
+        }
+
+        public void SetRuntimeAnimator(ControllerAsset? asset)
+        {
+        }
+
+        public void SetTrigger(string id)
+        {
+            foreach (AnimatorCtrl ctrl in animators)
+            {
+                if (ctrl.BaseAnimator.IsAlive())
+                    ctrl.BaseAnimator.SetTrigger(id);
+            }
+        }
+
+        /// <summary>One animator of the group.</summary>
+        public sealed class AnimatorCtrl
+        {
+            public AnimatorCtrl(Animator animator) => BaseAnimator = animator;
+
+            public Animator BaseAnimator { get; }
+
+            public void Restart()
+            {
+                if (!BaseAnimator.IsAlive())
+                    return;
+                BaseAnimator.Rebind();
+                BaseAnimator.Enabled = true;
+                // An animator without a "default" state stays in the state its set starts in.
+                if (BaseAnimator.Controller is not null && BaseAnimator.HasState(DefaultStateName))
+                    BaseAnimator.Play(DefaultStateName, 0f);
+            }
+        }
+    }
+}

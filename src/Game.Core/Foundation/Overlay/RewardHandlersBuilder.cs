@@ -1,0 +1,4 @@
+using Ondravel.Engine.UI;
+
+/// <summary>Builds the overlay's reward displays under <paramref name="handlers"/> and sets them on <paramref name="overlay"/>.</summary>
+public delegate void RewardHandlersBuilder(StaticCanvas overlay, RectTransform handlers, RectTransform canvas);

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Globalization;
+using Ondravel.Engine;
+using Ondravel.Engine.Tweens;
+using Ondravel.Engine.UI;
+
+/// <summary>
+/// The overlay's display of experience gains, the account's and the characters': each gain shows its level and a
+/// bar that fills from the old to the new experience through every level gained (about a second in all, however
+/// many), with the level-up effect for a character, until the player confirms. Gains queue as the account changes,
+/// also while one is showing; <see cref="IsAllConfirmed"/> tells the overlay's reward queue when none is left.
+/// </summary>
+public class UIExpRewardHandler : Component, IExpRewardHandler
+{
+    public Slider? ExpGauge;
+    public Label? LevelText;
+    public Entity? AccountLevel;
+    public Label? AccountLevelText;
+    public Entity? CharacterLevel;
+    public Label? CharacterLevelText;
+    public Image? CharacterImage;
+    public Entity? CharacterPlatformMaxGrade;
+    public Entity? fxCharacterLevelUp;
+    public Label? Description;
+
+    private readonly Queue<FakeRewardExp> rewards = new();
+    private bool confirmed;
+    private TaskHandle sliderAnimationTask;
+    private Tween sliderTween;
+    private Tween sliderTextTween;
+
+    // The bar animation's working values, shared with its number tween.
+    private int shownExp;
+    private int curLevelMaxExp;
+    private readonly Action<float> setGauge;
+    private readonly Action<int> setShownExp;
+
+    public UIExpRewardHandler()
+    {
+        setGauge = value =>
+        {
+            if (ExpGauge.IsAlive())
+                ExpGauge.Value = value;
+        };
+        setShownExp = value =>
+        {
+            shownExp = value;
+            WriteLevelText();
+        };
+    }
+
+    /// <summary>True when every queued gain has been confirmed; false from a <see cref="Show"/> until then.</summary>
+    public bool IsAllConfirmed { get; set; }
+
+    /// <summary>The gains still to show, in arrival order.</summary>
+    public IReadOnlyCollection<FakeRewardExp> PendingRewards => rewards;
+
+    /// <summary>The gain on screen, until the next one replaces it.</summary>
+    public FakeRewardExp? Current { get; private set; }
+
+    /// <summary>Whether the bar of the gain on screen is still moving.</summary>
+    public bool IsAnimating => sliderAnimationTask.IsRunning;
+
+    public void AddReward(FakeRewardExp data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        rewards.Enqueue(data);
+    }
+
+    public void AddRewards(IEnumerable<FakeRewardExp>? data, bool showImmediate)
+    {
+        if (data is not null)
+        {
+            foreach (FakeRewardExp gain in data)
+                AddReward(gain);
+        }
+        if (showImmediate)
+            Show();
+    }
+
+    /// <summary>
+    /// Starts showing the queued gains, unless it is already showing (the running display also shows what arrives
+    /// meanwhile); with none queued it reports all confirmed at once.
+    /// </summary>
+    public void Show()
+    {
+        IsAllConfirmed = false;
+        if (rewards.Count > 0 && !Entity.ActiveSelf)
+        {
+            Entity.SetActive(true);
+            StartTask(DisplayItems());
+        }
+        else
+        {
+            IsAllConfirmed = true;
+        }
+    }
+
+    /// <summary>The confirm control: ends the gain on screen, its bar jumping to where it was going.</summary>
+    public void OnClickConfirm()
+    {
+        confirmed = true;
+        if (sliderAnimationTask.IsRunning)
+            StopTask(sliderAnimationTask);
+        sliderAnimationTask = default;
+        sliderTween.Complete();
+        sliderTween = default;
+        sliderTextTween.Complete();
+        sliderTextTween = default;
+        if (fxCharacterLevelUp.IsAlive())
+            fxCharacterLevelUp.SetActive(false);
+    }
+
+    public void Hide()
+    {
+        Entity.SetActive(false);
+        IsAllConfirmed = true;
+    }
+
+    /// <summary>Shows <paramref name="data"/>'s badge and caption and starts its bar.</summary>
+    public virtual void RefreshUI(FakeRewardExp data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Current = data;
+        if (AccountLevel.IsAlive())
+            AccountLevel.SetActive(data.rewardType == FakeRewardExp.RewardType.AccountExp);
+        if (CharacterLevel.IsAlive())
+            CharacterLevel.SetActive(data.rewardType == FakeRewardExp.RewardType.CharacterExp);
+        switch (data.rewardType)
+        {
+            case FakeRewardExp.RewardType.AccountExp:
+                SetText(AccountLevelText, data.FromLevel);
+                setGauge(AccountManager.GetCurrentExpRatio(data.FromLevel, data.FromExp));
+                break;
+            case FakeRewardExp.RewardType.CharacterExp:
+                CharacterDataManager characters = CharacterDataManager.Instance;
+                if (CharacterImage.IsAlive())
+                    CharacterImage.Sprite = GameSprite.Load(characters.GetInfo(data.targetId)?.CharacterResourcePath);
+                if (CharacterPlatformMaxGrade.IsAlive())
+                    CharacterPlatformMaxGrade.SetActive(false);
+                SetText(CharacterLevelText, data.FromLevel);
+                setGauge(characters.GetCurrentExpRatio(data.FromLevel, data.FromExp));
+                break;
+            default:
+                confirmed = true;
+                break;
+        }
+        if (Description.IsAlive())
+            Description.Text = TextTranslation.TryTranslation("${rewards.popup.description." + data.rewardType + "}");
+        sliderAnimationTask = StartTask(PlaySliderAnimation(data));
+    }
+
+    /// <summary>One step of 1 / (levels gained + 1) seconds per level passed, each filling the bar.</summary>
+    public IEnumerator PlaySliderAnimation(FakeRewardExp data)
+    {
+        yield return null;
+        shownExp = data.FromExp;
+        curLevelMaxExp = 0;
+        int gained = data.ToLevel - data.FromLevel;
+        float step = 1f / (Math.Max(0, gained) + 1);
+        CharacterDataManager characters = CharacterDataManager.Instance;
+        for (int i = 0; i <= gained; i++)
+        {
+            int level = data.FromLevel + i;
+            sliderTween.Complete();
+            sliderTextTween.Complete();
+            float target = 0f;
+            switch (data.rewardType)
+            {
+                case FakeRewardExp.RewardType.CharacterExp:
+                    if (i > 0 && fxCharacterLevelUp.IsAlive())
+                    {
+                        fxCharacterLevelUp.SetActive(false);
+                        fxCharacterLevelUp.SetActive(true);
+                    }
+                    if (characters.IsMaxLevel(level))
+                    {
+                        target = 1f;
+                        if (CharacterPlatformMaxGrade.IsAlive())
+                            CharacterPlatformMaxGrade.SetActive(true);
+                        setGauge(1f);
+                    }
+                    else
+                    {
+                        target = Math.Min(1f, characters.GetCurrentExpRatio(level, data.ToExp));
+                        curLevelMaxExp = characters.GetMaxExpOnCurrentLevel(level + 1);
+                    }
+                    SetText(CharacterLevelText, level);
+                    break;
+                case FakeRewardExp.RewardType.AccountExp:
+                    if (AccountManager.GetAccountLevelInfo(level + 1) is not null)
+                    {
+                        target = Math.Min(1f, AccountManager.GetCurrentExpRatio(level, data.ToExp));
+                        curLevelMaxExp = AccountManager.GetMaxExp(level + 1);
+                    }
+                    else
+                    {
+                        target = 1f;
+                        setGauge(1f);
+                    }
+                    SetText(AccountLevelText, level);
+                    break;
+            }
+            WriteLevelText();
+            TweenRunner tweens = TweenRunner.Shared;
+            float from = ExpGauge.IsAlive() ? ExpGauge.Value : 0f;
+            sliderTween = tweens.To(setGauge, from, target, step).SetTarget(this);
+            sliderTextTween = tweens.To(setShownExp, shownExp, Math.Min(curLevelMaxExp, data.ToExp), step).SetTarget(this);
+            yield return new WaitForSeconds(step);
+            if (i < gained)
+                setGauge(0f);
+        }
+        sliderTween = default;
+        sliderTextTween = default;
+        sliderAnimationTask = default;
+    }
+
+    private IEnumerator DisplayItems()
+    {
+        while (rewards.Count > 0)
+        {
+            RefreshUI(rewards.Dequeue());
+            while (!confirmed)
+                yield return null;
+            confirmed = false;
+        }
+        Hide();
+    }
+
+    private void WriteLevelText()
+    {
+        if (LevelText.IsAlive())
+            LevelText.Text = shownExp.ToString(CultureInfo.InvariantCulture) + " / " + curLevelMaxExp.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void SetText(Label? label, int value)
+    {
+        if (label.IsAlive())
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

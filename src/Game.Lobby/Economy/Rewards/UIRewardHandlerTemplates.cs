@@ -1,0 +1,13 @@
+using Ondravel.Engine.UI;
+
+/// <summary>The overlay's four reward displays, back to front in the order the reward queue shows them.</summary>
+public static class UIRewardHandlerTemplates
+{
+    public static void Build(StaticCanvas overlay, RectTransform handlers, RectTransform canvas)
+    {
+        overlay.artifactBoxRewardHandler = UIRewardHandlerArtifactBoxTemplate.Build(handlers, canvas);
+        overlay.artifactUpgradeRewardHandler = UIRewardHandlerArtifactUpgradeTemplate.Build(handlers);
+        overlay.expRewardHandler = UIExpRewardHandlerTemplate.Build(handlers);
+        overlay.rewardHandler = UIRewardHandlerNewTemplate.Build(handlers, canvas);
+    }
+}
