@@ -89,12 +89,12 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void ReadmeShowsTheUsageThatHelpPrints()
+    public void UsageDocShowsTheUsageThatHelpPrints()
     {
-        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")).ReplaceLineEndings("\n");
+        string usageDoc = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "usage.md")).ReplaceLineEndings("\n");
 
-        Assert.True(readme.Contains("```\n" + AppCommandLine.Usage + "```", StringComparison.Ordinal),
-            "README.md does not show the options as --help prints them; paste the output of --help into its Run section:\n"
+        Assert.True(usageDoc.Contains("```\n" + AppCommandLine.Usage + "```", StringComparison.Ordinal),
+            "docs/usage.md does not show the options as --help prints them; paste the output of --help into it:\n"
             + AppCommandLine.Usage);
     }
 

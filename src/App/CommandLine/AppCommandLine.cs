@@ -7,7 +7,7 @@ namespace Ondravel.App.CommandLine;
 
 /// <summary>
 /// The program's options and scenes, each one row of a table: the parser reads these rows, "--help" prints them and
-/// the README shows the same text (a test holds it to <see cref="Usage"/>). A new option or scene is one more row.
+/// docs/usage.md shows the same text (a test holds it to <see cref="Usage"/>). A new option or scene is one more row.
 /// </summary>
 public static class AppCommandLine
 {
