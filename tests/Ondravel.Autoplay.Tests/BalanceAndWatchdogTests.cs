@@ -1,0 +1,102 @@
+using Ondravel.Autoplay;
+using Ondravel.Engine;
+using Ondravel.Engine.UI;
+using Ondravel.Game.Testing;
+
+namespace Ondravel.Autoplay.Tests;
+
+/// <summary>
+/// The balance simulator gives the same table for the same seed (in this process or shared out among worker
+/// processes) and another for another seed; the watchdog stops a run stuck on a page whose confirm does nothing.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class BalanceAndWatchdogTests
+{
+    [Fact]
+    public void OneSeedGivesOneTableWhateverTheJobsAndAnotherSeedAnother()
+    {
+        string[] oneSeed = ["--stages", "101", "--characters", "93", "--runs", "2", "--seed", "1"];
+        List<string> first = Rows(oneSeed);
+        List<string> again = Rows(oneSeed);
+        List<string> shared = Rows([.. oneSeed, "--jobs", "2"]);
+        List<string> otherSeed = Rows(["--stages", "101", "--characters", "93", "--runs", "2", "--seed", "5"]);
+
+        Assert.Single(first);
+        Assert.Equal(first, again);
+        Assert.Equal(first, shared);
+        Assert.NotEqual(first, otherSeed);
+    }
+
+    [Fact]
+    public void TheCsvHasTheHeaderAndOneRowPerStageAndCharacter()
+    {
+        string csv = Path.Combine(Path.GetTempPath(), "ondravel-balance-" + Guid.NewGuid().ToString("N") + ".csv");
+        try
+        {
+            Assert.Equal(0, BalanceCommand.Run(["--stages", "101", "--characters", "93", "--runs", "1", "--seed", "2", "--csv", csv],
+                TextWriter.Null, TextWriter.Null));
+            string[] lines = File.ReadAllLines(csv);
+            Assert.Equal(BalanceTable.CsvHeader, lines[0]);
+            string[] row = Assert.Single(lines[1..]).Split(',');
+            Assert.Equal(["101", "93", "1"], row[..3]);
+        }
+        finally
+        {
+            File.Delete(csv);
+        }
+    }
+
+    [Theory]
+    [InlineData("--stages", "101", "--characters", "93", "--runs", "0", "--seed", "1")]
+    [InlineData("--stages", "1o1", "--characters", "93", "--runs", "1", "--seed", "1")]
+    [InlineData("--characters", "93", "--runs", "1", "--seed", "1")]
+    [InlineData("--stages", "101", "--characters", "93", "--runs", "1", "--seed", "1", "--jobs")]
+    [InlineData("--stages", "101", "--characters", "93", "--runs", "1", "--seed", "1", "--account", "/no/such/account.json")]
+    public void ARefusedCommandLineSaysWhyAndPlaysNothing(params string[] args)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, BalanceCommand.Run(args, TextWriter.Null, errors));
+        Assert.False(string.IsNullOrWhiteSpace(errors.ToString()), "the refusal gave no reason");
+    }
+
+    [Fact]
+    public void APageWhoseConfirmDoesNothingStopsTheRunWithAReportWithinThirtySecondsOfGameTime()
+    {
+        double stuckSince = -1;
+        AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions
+        {
+            Seed = 4,
+            // The day's attendance page opens over a fresh guest's lobby; its claim button is made to do nothing.
+            BeforeStart = () => SceneManager.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name != LobbyScene.Name)
+                    return;
+                if (SceneManager.FindEntity("Claim", includeInactive: true)?.GetComponent<Button>() is { } claim)
+                {
+                    claim.OnClick.RemoveAllListeners();
+                    stuckSince = Time.UnscaledSinceStart;
+                }
+            },
+        });
+
+        Assert.True(stuckSince >= 0, "the lobby's attendance claim was never found");
+        Assert.True(result.Failed, "the stuck run was not reported as failed");
+        Assert.False(result.Finished);
+        string report = result.StopReport ?? "";
+        Assert.Contains("nothing changed", report);
+        Assert.Contains("attendance", report);
+        Assert.Contains("last log lines", report);
+        Assert.True(result.GameSeconds - stuckSince <= AutoplayWatchdog.DefaultSeconds + 5,
+            "the watchdog took " + (result.GameSeconds - stuckSince) + " s of game time to stop the stuck run");
+    }
+
+    // The table's rows without the speed, the one column that is the machine's and not the game's.
+    private static List<string> Rows(string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.True(BalanceCommand.Run(args, output, errors) == 0, "the balance command failed: " + errors);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1)
+            .Select(line => string.Join(' ', line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[..^1])).ToList();
+    }
+}

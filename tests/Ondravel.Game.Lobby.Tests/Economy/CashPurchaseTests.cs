@@ -1,0 +1,94 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Services.Store;
+
+using Ondravel.Game.Testing;
+
+namespace Ondravel.Game.Lobby.Tests.Economy;
+
+/// <summary>
+/// Store-priced cells of a real shop page over the local store: a waiting cell hears only its own purchase, and a
+/// purchase restored from an earlier run is validated once, with no new store purchase, and shown by one cell.
+/// </summary>
+public sealed class CashPurchaseTests : PurchaseTest
+{
+    private UIShop NewShopPage(params string[] productIds)
+    {
+        var cells = new UIShopItem?[productIds.Length];
+        Entity page = new("ShopPage");
+        page.SetActive(false);
+        for (int i = 0; i < productIds.Length; i++)
+        {
+            UIShopItem cell = page.CreateChild("Cell" + i).AddComponent<UIShopItem>();
+            cell.Obj_Cost = cell.Entity.CreateChild("Cost").AddComponent<Ondravel.Engine.UI.Label>();
+            cells[i] = cell;
+        }
+        UIShop shop = page.AddComponent<UIShop>();
+        shop.Obj_Item = cells;
+        page.SetActive(true);
+        ApplicationController.RunTask(IAPManagerHolder.InitializeIAP(shop));
+        Host.RunFrames(3);
+        Assert.True(Manager.IsInitialized(), "the store did not start when the shop opened");
+        // The page's cells are the table's BASIC products; here each cell is given its product, as a second page of
+        // the same product would show it.
+        for (int i = 0; i < productIds.Length; i++)
+        {
+            ProductList product = ShopProductDataManager.Instance.GetProduct(productIds[i])!;
+            shop.StartTask(cells[i]!.SetItem(shop.RefreshAll, product, null));
+        }
+        Host.RunFrames(2);
+        Page = new Entity("Recorder").AddComponent<TestShopPage>();
+        Page.TakesOver = false;
+        return shop;
+    }
+
+    [Fact]
+    public void AWaitingCellIgnoresTheValidationOfAnotherProduct()
+    {
+        // No cell of the page shows the chest, so its restored purchase is validated on its own after the limit,
+        // while the gems cell waits for its purchase (refused by the manager while the chest was in hand).
+        LeaveInStore(PaidEarlier(GemChest, "T1"));
+        UIShop shop = NewShopPage("SHOP003_1");
+        shop.Obj_Item[0]!.BuyProduct();
+        Host.RunSeconds(Ondravel.IAPManager.RestoreTakeOverSeconds + 0.5);
+
+        Assert.Equal("SHOP003_2", RequestOf(Open()).ProductId);
+        Answer(Granted(1000));
+        Host.RunFrames(2);
+        Assert.True(shop.Obj_Item[0]!.IsWaitingForCash, "the gems cell took the chest's outcome for its own");
+    }
+
+    [Fact]
+    public void ARestoredPurchaseShownByTwoCellsIsValidatedOnceWithoutABuyAtTheStore()
+    {
+        LeaveInStore(PaidEarlier(GemChest, "T1"));
+        Store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
+        UIShop shop = NewShopPage("SHOP003_2", "SHOP003_2");
+        Host.RunSeconds(0.6);
+
+        Assert.True(shop.Obj_Item[0]!.IsWaitingForCash, "the first cell of the product did not take the purchase over");
+        Assert.False(shop.Obj_Item[1]!.IsWaitingForCash, "a second cell of the same product took the purchase over too");
+        var validation = Open();
+        Assert.False(string.IsNullOrEmpty(RequestOf(validation).Receipt), "the resumed purchase was sent without its receipt");
+        Answer(Granted(1000));
+        Host.RunSeconds(1);
+
+        Assert.Single(Functions.Calls, c => c.Name == "buyProduct");
+        Assert.True(Store.ScriptedChoices.Count == 1, "resuming the purchase started a new purchase at the store");
+        Assert.Empty(Store.Unfinished);
+        Assert.False(shop.Obj_Item[0]!.IsWaitingForCash, "the cell kept waiting after its purchase was judged");
+    }
+
+    [Fact]
+    public void ACellEndsItsWaitWithItsOwnPurchase()
+    {
+        UIShop shop = NewShopPage("SHOP003_1");
+        Store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
+        shop.Obj_Item[0]!.BuyProduct();
+        Host.RunFrames(3);
+        Assert.Equal("SHOP003_1", RequestOf(Open()).ProductId);
+        Answer(Granted(80));
+        Host.RunFrames(2);
+        Assert.False(shop.Obj_Item[0]!.IsWaitingForCash, "the cell did not hear its own purchase's outcome");
+    }
+}

@@ -1,0 +1,134 @@
+using GameData;
+using Ondravel.Engine;
+using Ondravel.Engine.Device;
+
+namespace Ondravel.Game.Lobby.Tests.Hub;
+
+/// <summary>The hub's opening sequence, its login-expiry check, the back key's quit prompt and the bottom buttons.</summary>
+public sealed class LobbyHubTests : LobbyTest
+{
+    public const int SecondCharacter = 91;
+
+    // (attendance due, stored character, owns it, expiration, popup open at the first check) ->
+    // (the page opened at start, the selected character, the expiry popup after the first checks)
+    public static TheoryData<bool, int, bool, long, bool, bool, int, bool> Openings => new()
+    {
+        { false, 0, false, 0, false, false, FirstCharacter, false },
+        { true, 0, false, 0, false, true, FirstCharacter, false },
+        { false, SecondCharacter, true, 0, false, false, SecondCharacter, false },
+        { false, SecondCharacter, false, 0, false, false, FirstCharacter, false },
+        { false, 0, false, Now - 10, false, false, FirstCharacter, true },
+        { false, 0, false, Now - 10, true, false, FirstCharacter, false },
+        { false, 0, false, Now + 3600, false, false, FirstCharacter, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void TheOpeningSequenceRunsInItsOrder(bool attendanceDue, int stored, bool ownsStored, long expiration, bool popupOpen,
+        bool pageOpened, int selected, bool expiryShown)
+    {
+        SignIn(user =>
+        {
+            if (attendanceDue)
+                user.Attendance.AvailableTime = (int)Now;
+            if (ownsStored)
+                user.Characters.Add(new CharacterData { Id = stored, Level = 1 });
+            user.DailyProducts.Expiration = (int)expiration;
+        });
+        if (stored != 0)
+            CharacterDataManager.Instance.SetLastSelectedClassId(stored);
+        if (popupOpen)
+            Overlay.ShowOneButtonPopup("Something else first");
+        LobbyParts parts = OpenLobby();
+
+        Assert.True(Shown(parts.Attendance) == pageOpened, pageOpened ? "a due attendance reward did not open the page" : "the attendance page opened with nothing due");
+        Assert.True(parts.Hub.IsOpened == !pageOpened, "the opening went on while the attendance page was open, or stopped without it");
+        if (pageOpened)
+        {
+            Assert.True(V_SoundManager.Instance.GetCurrentBgmId() != UI_MainLobby.LobbyMusic, "the lobby music started before the attendance page closed");
+            parts.Hub.Attendance!.IsOn = false;
+            Frames(3);
+            Assert.True(parts.Hub.IsOpened, "closing the attendance page did not let the opening go on");
+        }
+        Assert.Equal(selected, CharacterDataManager.Instance.SelectedMagicClassId);
+        Assert.Equal(LobbyScene.Name, Z_Database.Scene_Present);
+        Frames(70);
+        bool expiry = PopupSays("${login.expiration.desc}");
+        Assert.True(expiry == expiryShown, expiryShown ? "a login past its expiration was not sent back to the title" : "the expiry popup showed without an expired login");
+    }
+
+    [Fact]
+    public void AnExpiredLoginIsToldOnlyOnceThePopupOverItCloses()
+    {
+        SignIn(user => user.DailyProducts.Expiration = (int)(Now - 1));
+        Overlay.ShowOneButtonPopup("Something else first");
+        LobbyParts parts = OpenLobby();
+        Frames(90);
+        Assert.False(PopupSays("${login.expiration.desc}"), "the expiry popup showed while another popup was open");
+        Overlay.popup!.OnClickConfirm();
+        Frames(70);
+        Assert.True(PopupSays("${login.expiration.desc}"), "the expiry check did not come back after the other popup closed");
+        Overlay.popup.OnClickConfirm();
+        Frames(2);
+        Assert.Contains(Logo.TitleScene, ScenesLoaded);
+        Assert.True(parts.Hub.IsOpened);
+    }
+
+    [Fact]
+    public void TheBackKeyAsksToQuitOnlyWhenNothingElseTakesIt()
+    {
+        SignIn();
+        bool pressed = false;
+        BackButtonListener.IsBackKeyDown = () => pressed;
+        OpenLobby();
+        bool pageTookIt = false;
+        BackButtonListener.BackButtonHandler page = () => pageTookIt = true;
+        BackButtonListener.Instance.Add(page);
+        pressed = true;
+        Frames(1);
+        pressed = false;
+        Frames(1);
+        Assert.True(pageTookIt, "the open page's back handler did not get the key");
+        Assert.False(Shown(Overlay.popup), "the quit prompt showed although a page took the back key");
+
+        BackButtonListener.Instance.Remove(page);
+        pressed = true;
+        Frames(1);
+        pressed = false;
+        Frames(1);
+        Assert.True(PopupSays("${application.quit}"), "the back key with nothing open did not ask to quit");
+        Overlay.popup!.OnClickConfirm();
+        Assert.True(AppLifetime.IsQuitRequested, "confirming the quit prompt did not quit");
+    }
+
+    [Fact]
+    public void TheBottomButtonsKeepAtMostOnePanelOpen()
+    {
+        SignIn();
+        UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
+        Assert.Equal(-1, buttons.GetOpenedPanelIndex());
+        buttons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        Assert.Equal(LobbyScene.StoryPanel, buttons.GetOpenedPanelIndex());
+        buttons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        Assert.Equal(LobbyScene.CharacterPanel, buttons.GetOpenedPanelIndex());
+        Assert.False(buttons.Panels[LobbyScene.StoryPanel]!.ActiveSelf, "switching panels left the first one open");
+        buttons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        Assert.True(buttons.GetOpenedPanelIndex() == -1, "pressing the open panel's button again did not close it");
+    }
+
+    [Fact]
+    public void AnIdleLobbyIsNotLaidOutEveryFrame()
+    {
+        SignIn(user => user.UnlockIds.Add(100));
+        LobbyParts parts = OpenLobby(frames: 40);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        Frames(5);
+        int passes = Ondravel.Engine.UI.LayoutRebuilder.FullPasses;
+        Frames(30);
+        Assert.True(Ondravel.Engine.UI.LayoutRebuilder.FullPasses == passes,
+            "the idle lobby was laid out " + (Ondravel.Engine.UI.LayoutRebuilder.FullPasses - passes) + " times in 30 frames");
+    }
+
+    private static bool PopupSays(string key) =>
+        Shown(Overlay.popup) && Overlay.popup!.description!.Text == TextTranslation.TryTranslation(key);
+}

@@ -1,0 +1,96 @@
+using GameData;
+using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Lobby.Tests.Hub;
+
+namespace Ondravel.Game.Lobby.Tests.Progression;
+
+/// <summary>The mastery panel with explicit saving, on the shipped tree (see <see cref="MasteryPageTests"/>).</summary>
+public sealed class MasteryPanelTests : LobbyTest
+{
+    private UIMasteryPanel OpenPanel(int points, params (int Id, int Level)[] levels)
+    {
+        SignIn(user =>
+        {
+            user.Wallet = MasteryPageTests.PointsWallet(points);
+            foreach ((int id, int level) in levels)
+                user.Mastery.Add(new MasteryData { Id = id, Level = level });
+        });
+        LobbyParts lobby = OpenLobby();
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.Progression.MasteryPanelTab.IsOn = true;
+        Frames(2);
+        return lobby.Progression.MasteryPanel;
+    }
+
+    private static UIMasteryCell Cell(UIMasteryPanel panel, int id) => panel.Cells.Single(c => c.Id == id);
+
+    [Fact]
+    public void TheFirstTapSelectsAndTheSecondRaisesOnce()
+    {
+        UIMasteryPanel panel = OpenPanel(points: 5);
+        Assert.Equal(1, panel.Selected!.Id);
+        UIMasteryCell second = Cell(panel, 2);
+        second.OnClickMastery();
+        Assert.True(second.Level == 0, "the first tap on a node raised it");
+        Assert.Same(second, panel.Selected);
+        Assert.True(Shown(second.SelectedMarker) && !Shown(Cell(panel, 1).SelectedMarker), "the marker is not on the selected node alone");
+        Assert.False(panel.SaveMasteryButton!.Interactable, "save is offered before anything changed");
+        second.OnClickMastery();
+        Assert.Equal(1, second.Level);
+        Assert.Equal(4, panel.AvailablePoint);
+        Assert.Equal("Points left: 4", panel.RemainPoint!.Text);
+        Assert.True(panel.SaveMasteryButton.Interactable, "save is off after a raise");
+    }
+
+    [Fact]
+    public void ResetWithUnsavedChangesOnlyRestoresAndASecondResetAsksTheServer()
+    {
+        FakeFunctions server = UseFakeServer();
+        UIMasteryPanel panel = OpenPanel(points: 5, (1, 2));
+        Cell(panel, 1).OnClickMastery();
+        Assert.Equal(3, Cell(panel, 1).Level);
+        panel.ResetMastery();
+        Assert.Equal(2, Cell(panel, 1).Level);
+        Assert.Equal(5, panel.AvailablePoint);
+        Assert.True(server.Calls.Count == 0, "dropping unsaved changes asked the server");
+        panel.ResetMastery();
+        Frames(1);
+        Assert.True(server.Calls.Count == 1 && MasteryPageTests.Sent(server, 0).Mastery.Count == 0, "the second reset did not ask to empty the tree");
+    }
+
+    [Fact]
+    public void ResetWithNothingLearnedSaysSo()
+    {
+        FakeFunctions server = UseFakeServer();
+        UIMasteryPanel panel = OpenPanel(points: 5);
+        panel.ResetMastery();
+        Assert.True(Shown(Overlay.popup), "nothing to reset showed no popup");
+        Assert.Equal("There is nothing to reset.", Overlay.popup!.description!.Text);
+        Assert.Empty(server.Calls);
+    }
+
+    [Fact]
+    public void LeavingWithUnsavedChangesAsksAndConfirmingDropsThem()
+    {
+        UIMasteryPanel panel = OpenPanel(points: 5);
+        Ondravel.Engine.Entity target = LobbyScene.Last!.BottomButtons.Panels[LobbyScene.MasteryPanel]!;
+        Cell(panel, 1).OnClickMastery();
+        panel.ConfirmHide(target);
+        Assert.True(Shown(Overlay.popup) && target.ActiveSelf, "leaving with a new level did not ask first");
+        Overlay.popup!.OnClickConfirm();
+        Frames(1);
+        Assert.False(target.ActiveSelf, "confirming did not close the panel");
+        Assert.Equal(0, Cell(panel, 1).Level);
+        Assert.Equal(5, panel.AvailablePoint);
+    }
+
+    [Fact]
+    public void LeavingWithoutChangesClosesAtOnce()
+    {
+        UIMasteryPanel panel = OpenPanel(points: 5);
+        Ondravel.Engine.Entity target = LobbyScene.Last!.BottomButtons.Panels[LobbyScene.MasteryPanel]!;
+        panel.ConfirmHide(target);
+        Assert.False(Shown(Overlay.popup), "leaving unchanged asked");
+        Assert.False(target.ActiveSelf, "leaving unchanged kept the panel open");
+    }
+}

@@ -1,0 +1,24 @@
+using Ondravel.Engine.Device;
+using Ondravel.Services.Analytics;
+using Ondravel.Services.Attribution;
+
+namespace Ondravel.Game.Testing.Fixtures;
+
+/// <summary>Puts the server client's statics back: panel claims, time limit, services, ad network and its key.</summary>
+internal static class ClientStatics
+{
+    public const string AdKey = "0a1b2c3d";
+
+    public static void Reset()
+    {
+        NetworkingPanelHold.Reset();
+        global::Server.TimeLimitSeconds = global::Server.DefaultTimeLimitSeconds;
+        ApplicationController.ResetServices();
+        // Attribution starts with the controller; keep its lines out of the user's real data folder.
+        ApplicationController.Attribution = new LocalAttribution(new AnalyticsLogFile(
+            Path.Combine(Path.GetTempPath(), "ondravel-game-tests", "analytics", Guid.NewGuid().ToString("N") + ".jsonl")));
+        AdNetworkImpl.ResetNetwork();
+        AdNetworkSettings.AppKey = AdKey;
+        AppInfo.Reset();
+    }
+}

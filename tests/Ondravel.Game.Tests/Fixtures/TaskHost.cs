@@ -1,8 +1,0 @@
-using Ondravel.Engine;
-
-namespace Ondravel.Game.Tests.Fixtures;
-
-/// <summary>A component that only runs the tasks a test gives it.</summary>
-internal sealed class TaskHost : Component
-{
-}
