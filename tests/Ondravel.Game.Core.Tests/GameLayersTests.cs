@@ -1,0 +1,144 @@
+using System.Xml.Linq;
+
+namespace Ondravel.Game.Core.Tests;
+
+/// <summary>
+/// The projects under src/ stand in floors and reference only what they stand on: the table data below the game and
+/// the server, the game's core below the battle and the lobby (which know each other only by scene name), and the
+/// server apart from the client game. The compiler holds each floor to its references; this test holds the
+/// references to the list below, read from the project files, so a new reference the wrong way fails here, naming it.
+/// </summary>
+public sealed class GameLayersTests
+{
+    // Each project and the projects it may reference directly. A reference not listed here is a fault.
+    private static readonly Dictionary<string, string[]> s_allowed = new()
+    {
+        ["Ondravel.Schema"] = [],
+        ["Ondravel.Engine"] = [],
+        ["Ondravel.Engine.Desktop"] = ["Ondravel.Engine"],
+        ["Ondravel.Services"] = ["Ondravel.Engine"],
+        ["Ondravel.GameData"] = ["Ondravel.Engine", "Ondravel.Schema"],
+        ["Ondravel.Content"] = ["Ondravel.Schema"],
+        ["Ondravel.Backend"] = ["Ondravel.Schema", "Ondravel.GameData", "Ondravel.Services"],
+        ["Ondravel.Game.Core"] = ["Ondravel.Engine", "Ondravel.Services", "Ondravel.Schema", "Ondravel.GameData"],
+        ["Ondravel.Game.Battle"] = ["Ondravel.Game.Core"],
+        ["Ondravel.Game.Lobby"] = ["Ondravel.Game.Core"],
+        ["Ondravel.Autoplay"] = ["Ondravel.Game.Core", "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "Ondravel.Backend"],
+        ["Ondravel.App"] =
+        [
+            "Ondravel.Engine.Desktop", "Ondravel.Game.Core", "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "Ondravel.Backend",
+            "Ondravel.Autoplay",
+        ],
+    };
+
+    // What a project must not reach through any chain of references.
+    private static readonly (string From, string Never, string Why)[] s_neverReached =
+    [
+        ("Ondravel.Backend", "Ondravel.Game.Core", "the server never builds the client game"),
+        ("Ondravel.GameData", "Ondravel.Game.Core", "the table reader is shared by the server and the content tool"),
+        ("Ondravel.Services", "Ondravel.Game.Core", "the outside services know nothing of the game"),
+        ("Ondravel.Game.Battle", "Ondravel.Game.Lobby", "the run reaches the lobby by its scene name only"),
+        ("Ondravel.Game.Lobby", "Ondravel.Game.Battle", "the lobby reaches the run by its scene name only"),
+    ];
+
+    [Fact]
+    public void EachProjectReferencesOnlyTheFloorsItStandsOn()
+    {
+        Dictionary<string, string[]> references = ReadProjectReferences(RepositoryRoot());
+        Assert.True(references.Count >= s_allowed.Count, "fewer projects under src/ than the list names: " + string.Join(", ", references.Keys));
+        IReadOnlyList<string> faults = Faults(references);
+        Assert.True(faults.Count == 0, "Project references point the wrong way:\n  " + string.Join("\n  ", faults));
+    }
+
+    public static TheoryData<string, string, string> WrongWayReferences => new()
+    {
+        // from, the reference added, what the fault must say
+        { "Ondravel.Game.Core", "Ondravel.Game.Lobby", "Ondravel.Game.Core references Ondravel.Game.Lobby" },
+        { "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "scene name only" },
+        { "Ondravel.GameData", "Ondravel.Services", "Ondravel.GameData references Ondravel.Services" },
+        { "Ondravel.Backend", "Ondravel.Autoplay", "never builds the client game" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongWayReferences))]
+    public void AReferenceTheWrongWayIsNamed(string from, string added, string expected)
+    {
+        Dictionary<string, string[]> references = s_allowed.ToDictionary(pair => pair.Key, pair => pair.Value);
+        references[from] = [.. references[from], added];
+        IReadOnlyList<string> faults = Faults(references);
+        Assert.True(faults.Any(fault => fault.Contains(expected, StringComparison.Ordinal)),
+            "the reference " + from + " -> " + added + " went unnoticed; faults: " + string.Join("; ", faults));
+    }
+
+    [Fact]
+    public void AProjectTheListDoesNotKnowIsAFault()
+    {
+        Dictionary<string, string[]> references = s_allowed.ToDictionary(pair => pair.Key, pair => pair.Value);
+        references["Ondravel.Game.Extras"] = ["Ondravel.Game.Core"];
+        Assert.Contains("Ondravel.Game.Extras is not in the list of floors", Faults(references));
+    }
+
+    private static IReadOnlyList<string> Faults(Dictionary<string, string[]> references)
+    {
+        var faults = new List<string>();
+        foreach ((string project, string[] targets) in references.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+        {
+            if (!s_allowed.TryGetValue(project, out string[]? allowed))
+            {
+                faults.Add(project + " is not in the list of floors");
+                continue;
+            }
+            foreach (string target in targets.Where(target => !allowed.Contains(target)))
+                faults.Add(project + " references " + target + ", which is not among what it stands on");
+        }
+        foreach ((string from, string never, string why) in s_neverReached)
+        {
+            if (Reached(references, from).Contains(never))
+                faults.Add(from + " reaches " + never + ": " + why);
+        }
+        return faults;
+    }
+
+    private static HashSet<string> Reached(Dictionary<string, string[]> references, string from)
+    {
+        var reached = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<string>([from]);
+        while (pending.Count > 0)
+        {
+            if (!references.TryGetValue(pending.Pop(), out string[]? targets))
+                continue;
+            foreach (string target in targets)
+            {
+                if (reached.Add(target))
+                    pending.Push(target);
+            }
+        }
+        return reached;
+    }
+
+    /// <summary>Every project under src/ by assembly name, with the assembly names of the projects it references.</summary>
+    private static Dictionary<string, string[]> ReadProjectReferences(string repository)
+    {
+        var references = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (string project in Directory.GetFiles(Path.Combine(repository, "src"), "*.csproj", SearchOption.AllDirectories))
+        {
+            if (project.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                continue;
+            references[Path.GetFileNameWithoutExtension(project)] = XDocument.Load(project)
+                .Descendants("ProjectReference")
+                .Select(reference => Path.GetFileNameWithoutExtension(reference.Attribute("Include")?.Value ?? ""))
+                .ToArray();
+        }
+        return references;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Ondravel.slnx")))
+                return folder.FullName;
+        }
+        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
+    }
+}
