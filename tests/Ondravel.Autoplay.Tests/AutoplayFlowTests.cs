@@ -11,12 +11,25 @@ namespace Ondravel.Autoplay.Tests;
 /// save and resumed from the title.
 /// </summary>
 [Collection(GameStatics.Name)]
-public sealed class AutoplayFlowTests
+public sealed class AutoplayFlowTests(AutoplayFlowTests.FreshGuest freshGuest) : IClassFixture<AutoplayFlowTests.FreshGuest>
 {
+    /// <summary>
+    /// One fresh guest's play of stage 101, played when a test first asks for it: checked as it is, and the account
+    /// it leaves is the stored record another run starts from.
+    /// </summary>
+    public sealed class FreshGuest
+    {
+        public const int Seed = 7;
+
+        private readonly Lazy<AutoplayResult> _result = new(() => AutoplayRunner.Play(new AutoplayOptions { Seed = Seed }));
+
+        public AutoplayResult Result => _result.Value;
+    }
+
     [Fact]
     public void AFreshGuestPlaysStageOneHundredOneFromTheTitleBackToTheLobbyCreditedOnce()
     {
-        AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions { Seed = 7 });
+        AutoplayResult result = freshGuest.Result;
 
         Assert.True(result.Finished, "the bot never came back to the lobby: " + result.StopReport);
         Assert.True(result.Errors.Count == 0, "the game logged errors:\n" + string.Join("\n", result.Errors));
@@ -94,14 +107,14 @@ public sealed class AutoplayFlowTests
     [Fact]
     public void AStoredAccountRecordStartsTheRunWithItsProgress()
     {
-        AutoplayResult before = AutoplayRunner.Play(new AutoplayOptions { Seed = 5 });
+        AutoplayResult before = freshGuest.Result;
         Assert.True(before.Cleared, "the first run did not clear stage 101: " + before.StopReport);
         string file = Path.Combine(Path.GetTempPath(), "ondravel-autoplay-account-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
             AutoplayAccount.Write(file, before.ServerAccount!);
 
-            AutoplayResult after = AutoplayRunner.Play(new AutoplayOptions { Seed = 5, AccountFile = file });
+            AutoplayResult after = AutoplayRunner.Play(new AutoplayOptions { Seed = FreshGuest.Seed, AccountFile = file });
 
             Assert.True(after.Finished, "the run from the stored account never came back to the lobby: " + after.StopReport);
             Assert.Equal("102", after.Stage);

@@ -13,18 +13,20 @@ namespace Ondravel.Autoplay.Tests;
 public sealed class BalanceAndWatchdogTests
 {
     [Fact]
-    public void OneSeedGivesOneTableWhateverTheJobsAndAnotherSeedAnother()
+    public async Task OneSeedGivesOneTableWhateverTheJobsAndAnotherSeedAnother()
     {
+        // Two runs, so that with two jobs each worker process plays one. The workers, fresh processes, play while
+        // this process plays the same runs one after the other: a run that took anything from the one before it
+        // here would differ from its worker's. The workers' parent only reads their lines and leaves this
+        // process's game alone, so both tables shared out are made at the same time as this one.
         string[] oneSeed = ["--stages", "101", "--characters", "93", "--runs", "2", "--seed", "1"];
+        Task<List<string>> shared = Task.Run(() => Rows([.. oneSeed, "--jobs", "2"]));
+        Task<List<string>> otherSeed = Task.Run(() => Rows(["--stages", "101", "--characters", "93", "--runs", "2", "--seed", "5", "--jobs", "2"]));
         List<string> first = Rows(oneSeed);
-        List<string> again = Rows(oneSeed);
-        List<string> shared = Rows([.. oneSeed, "--jobs", "2"]);
-        List<string> otherSeed = Rows(["--stages", "101", "--characters", "93", "--runs", "2", "--seed", "5"]);
 
         Assert.Single(first);
-        Assert.Equal(first, again);
-        Assert.Equal(first, shared);
-        Assert.NotEqual(first, otherSeed);
+        Assert.Equal(first, await shared);
+        Assert.NotEqual(first, await otherSeed);
     }
 
     [Fact]
