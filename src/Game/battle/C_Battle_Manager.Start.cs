@@ -199,7 +199,7 @@ public sealed partial class C_Battle_Manager
 
         List_Item_Apply.Clear();
         List_ItemArtifact_Apply.Clear();
-        MakeEffectPools();
+        pools.MakeEffectPools();
 
         AllyUnit?.Init();
         IngameHUDTop?.UpdateProgressBackground();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.UI;
@@ -16,6 +17,7 @@ public sealed partial class C_Battle_Manager : Component
     private readonly Lazy<C_Battle_AllyUnit?> allyUnit;
     private readonly Lazy<V_Ability_Manager?> abilityManager;
     private readonly Lazy<V_Artifact_Manager?> artifactManager;
+    private readonly BattlePools pools;
 
     static C_Battle_Manager()
     {
@@ -28,6 +30,7 @@ public sealed partial class C_Battle_Manager : Component
         allyUnit = new Lazy<C_Battle_AllyUnit?>(() => Obj_UnitAlly?.GetComponent<C_Battle_AllyUnit>());
         abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
         artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
+        pools = new BattlePools(this);
     }
 
     /// <summary>
@@ -100,6 +103,35 @@ public sealed partial class C_Battle_Manager : Component
 
     /// <summary>The artifact manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
     public V_Artifact_Manager? VArtifactManager => artifactManager.Value;
+
+    // ---- effect pools (BattlePools) ----
+
+    public const int HitSparkCount = BattlePools.HitSparkCount;
+    public const int MeteorLandCount = BattlePools.MeteorLandCount;
+
+    public static List<C_Battle_BulletHit> List_BulletHit_Empty = new();
+    public static List<Entity> List_MeteorLand_Empty = new();
+    public static List<Entity> List_BulletSmoke_Empty = new();
+    public static List<Entity> List_ExplosionEnemy_Empty = new();
+
+    public Template? Obj_BulletHit { get => pools.HitSparkTemplate; set => pools.HitSparkTemplate = value; }
+
+    public Template? Obj_MeteorLand { get => pools.MeteorLandTemplate; set => pools.MeteorLandTemplate = value; }
+
+    public Template? Obj_BulletSmoke { get => pools.SmokeTemplate; set => pools.SmokeTemplate = value; }
+
+    public Template? Obj_ExplosionEnemy { get => pools.EnemyBlastTemplate; set => pools.EnemyBlastTemplate = value; }
+
+    public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => pools.GetBulletObject(type);
+
+    public void RemoveBulletToPool(BattleProjectileBase bullet) => pools.RemoveBulletToPool(bullet);
+
+    /// <inheritdoc cref="BattlePools.GetBulletHit"/>
+    public C_Battle_BulletHit? GetBulletHit(Vector2 position) => pools.GetBulletHit(position);
+
+    public void StartBulletHit(BattleProjectileBase.BulletId bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
+
+    public void StartBulletHit(int bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
 
     protected override void Awake() => Random = RandomSource();
 
