@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
+using Ondravel.Engine.Physics;
 using Ondravel.Engine.UI;
 
 /// <summary>
@@ -18,6 +21,7 @@ public sealed partial class C_Battle_Manager : Component
     private readonly Lazy<V_Ability_Manager?> abilityManager;
     private readonly Lazy<V_Artifact_Manager?> artifactManager;
     private readonly BattlePools pools;
+    private readonly KillGrounds killGrounds;
 
     static C_Battle_Manager()
     {
@@ -31,6 +35,7 @@ public sealed partial class C_Battle_Manager : Component
         abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
         artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
         pools = new BattlePools(this);
+        killGrounds = new KillGrounds(this);
     }
 
     /// <summary>
@@ -132,6 +137,31 @@ public sealed partial class C_Battle_Manager : Component
     public void StartBulletHit(BattleProjectileBase.BulletId bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
 
     public void StartBulletHit(int bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
+
+    // ---- kill grounds (KillGrounds) ----
+
+    /// <summary>The death-time ground (with <see cref="C_DestroyEnemyDeathTime"/>), inactive except during a sweep.</summary>
+    public Entity? Obj_EnemyDeathTimeGround_Destroy { get => killGrounds.DeathTimeGround; set => killGrounds.DeathTimeGround = value; }
+
+    /// <summary>The full-screen armageddon animation (trigger "Start").</summary>
+    public Animator? Anim_ArmageddonEffect { get => killGrounds.ArmageddonAnimation; set => killGrounds.ArmageddonAnimation = value; }
+
+    /// <summary>The character's contact box and its shield's, switched off while the armageddon strikes.</summary>
+    public Collider? BoxCollider_ObjUnit { get => killGrounds.CharacterBox; set => killGrounds.CharacterBox = value; }
+
+    public Collider? BoxCollider_ObjShield { get => killGrounds.ShieldBox; set => killGrounds.ShieldBox = value; }
+
+    /// <summary>Sweeps that switched the death-time ground on.</summary>
+    public int DeathTimeSweeps => killGrounds.DeathTimeSweeps;
+
+    /// <summary>Starts the death-time sweep; the character's stat rebuild calls it the first time the effect is on.</summary>
+    public void EnemyDeathTime() => killGrounds.StartDeathTime();
+
+    /// <summary>One armageddon strike (<see cref="KillGrounds.ArmageddonStrike"/>); the ability runs it on its own component.</summary>
+    public IEnumerator Play_ArmageddonEffect() => killGrounds.ArmageddonStrike();
+
+    /// <summary>Hides the character's armageddon cooldown bar when the ability stops.</summary>
+    public void ArmageddonAttack_Stop() => killGrounds.HideArmageddonCooldown();
 
     protected override void Awake() => Random = RandomSource();
 
