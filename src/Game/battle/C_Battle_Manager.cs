@@ -22,6 +22,7 @@ public sealed partial class C_Battle_Manager : Component
     private readonly Lazy<V_Artifact_Manager?> artifactManager;
     private readonly BattlePools pools;
     private readonly KillGrounds killGrounds;
+    private readonly EnemyClock enemyClock;
 
     static C_Battle_Manager()
     {
@@ -36,6 +37,7 @@ public sealed partial class C_Battle_Manager : Component
         artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
         pools = new BattlePools(this);
         killGrounds = new KillGrounds(this);
+        enemyClock = new EnemyClock(this);
     }
 
     /// <summary>
@@ -162,6 +164,14 @@ public sealed partial class C_Battle_Manager : Component
 
     /// <summary>Hides the character's armageddon cooldown bar when the ability stops.</summary>
     public void ArmageddonAttack_Stop() => killGrounds.HideArmageddonCooldown();
+
+    // ---- enemy clock (EnemyClock) ----
+
+    /// <summary>The steps of one enemy level (<see cref="EnemyClock.Tick"/>).</summary>
+    public void EnemyLevelTick(int level) => enemyClock.Tick(level);
+
+    // Started and stopped by this name.
+    private IEnumerator EnemyLevelUp() => enemyClock.Run();
 
     protected override void Awake() => Random = RandomSource();
 
