@@ -105,8 +105,7 @@ public sealed partial class C_Battle_Manager
         Z_Database.Game_IsLoadAutoSave = Z_Database.HasSavedGame && Z_Database.Array_Int_AutoSaveGame[0] == 1;
         Z_Database.ClearSavedGame();
         Z_Database.ResetInformation();
-        SceneManager.ActiveSceneChanged -= ChangedActiveScene;
-        SceneManager.ActiveSceneChanged += ChangedActiveScene;
+        runSave.ListenForSceneChanges();
 
         List_BattleUnitAlly.Clear();
         Z_Database.Scene_Present = "Battle";

@@ -23,6 +23,7 @@ public sealed partial class C_Battle_Manager : Component
     private readonly BattlePools pools;
     private readonly KillGrounds killGrounds;
     private readonly EnemyClock enemyClock;
+    private readonly BattleRunSave runSave;
 
     static C_Battle_Manager()
     {
@@ -38,6 +39,7 @@ public sealed partial class C_Battle_Manager : Component
         pools = new BattlePools(this);
         killGrounds = new KillGrounds(this);
         enemyClock = new EnemyClock(this);
+        runSave = new BattleRunSave(this);
     }
 
     /// <summary>
@@ -172,6 +174,33 @@ public sealed partial class C_Battle_Manager : Component
 
     // Started and stopped by this name.
     private IEnumerator EnemyLevelUp() => enemyClock.Run();
+
+    // ---- run save (BattleRunSave) ----
+
+    /// <summary>Times a periodic write of the run save was started by this controller.</summary>
+    public int AutoSavesStarted => runSave.AutoSavesStarted;
+
+    /// <summary>The run has been saved periodically at least once.</summary>
+    public bool gameSaved { get => runSave.GameSaved; set => runSave.GameSaved = value; }
+
+    /// <summary>The scene's save writer; set by the battle scene.</summary>
+    public InGameSaveManager? SaveManager { get => runSave.SaveManager; set => runSave.SaveManager = value; }
+
+    /// <summary>Copies what a resume needs into the save mirror (<see cref="BattleRunSave.SetAutoSaveData"/>).</summary>
+    public void SetAutoSaveData() => runSave.SetAutoSaveData();
+
+    /// <summary>Puts a resumed run back from the save mirror; a fresh run is left alone.</summary>
+    public void LoadAutoSave() => runSave.LoadAutoSave();
+
+    /// <summary>The immediate save of a pause, a quit or a move to the title (<see cref="BattleRunSave.StartAutoSave"/>).</summary>
+    public void StartAutoSave() => runSave.StartAutoSave();
+
+    /// <summary>The periodic save of the enemy clock.</summary>
+    public void StartAutoSaveAsync() => runSave.StartAutoSaveAsync();
+
+    protected override void OnApplicationPause(bool paused) => runSave.ApplicationPaused(paused);
+
+    protected override void OnApplicationQuit() => runSave.StartAutoSave();
 
     protected override void Awake() => Random = RandomSource();
 
