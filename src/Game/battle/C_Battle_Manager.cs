@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
@@ -21,6 +22,7 @@ public sealed partial class C_Battle_Manager : Component
     private readonly Lazy<V_Ability_Manager?> abilityManager;
     private readonly Lazy<V_Artifact_Manager?> artifactManager;
     private readonly BattlePools pools;
+    private readonly BattlePickups pickups;
     private readonly KillGrounds killGrounds;
     private readonly EnemyClock enemyClock;
     private readonly BattleRunSave runSave;
@@ -37,6 +39,7 @@ public sealed partial class C_Battle_Manager : Component
         abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
         artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
         pools = new BattlePools(this);
+        pickups = new BattlePickups(this);
         killGrounds = new KillGrounds(this);
         enemyClock = new EnemyClock(this);
         runSave = new BattleRunSave(this);
@@ -112,6 +115,100 @@ public sealed partial class C_Battle_Manager : Component
 
     /// <summary>The artifact manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
     public V_Artifact_Manager? VArtifactManager => artifactManager.Value;
+
+    // ---- pickups (BattlePickups) ----
+
+    public const int MaxLiveItemsA = BattlePickups.MaxLiveItemsA;
+    public const int MaxLiveItemsB = BattlePickups.MaxLiveItemsB;
+
+    /// <summary>Which of the spawner's lists holds a pickup.</summary>
+    internal enum PickupList
+    {
+        None,
+        A,
+        B,
+        Obelisk,
+    }
+
+    /// <summary>Live "A" pickups in the order they were placed.</summary>
+    public static List<Entity> List_Item_Apply = new();
+
+    /// <summary>Live "B" pickups other than the obelisk, in the order they were placed.</summary>
+    public static List<Entity> List_ItemArtifact_Apply = new();
+
+    /// <summary>The one obelisk on the field, or null.</summary>
+    public Entity? Obj_ItemObelisk => pickups.Obelisk;
+
+    /// <summary>The "A" records that may still be placed in this run.</summary>
+    public List<ItemInGame> inGameItemsA => pickups.CommonKinds;
+
+    /// <summary>Every live pickup, in no order, for the collector's pass; each knows its place in it.</summary>
+    public List<C_Battle_Item> LivePickups => pickups.LivePickups;
+
+    /// <summary>The cap of the live "A" list; a benchmark lifts it.</summary>
+    public int LiveItemCapA { get => pickups.LiveCapA; set => pickups.LiveCapA = value; }
+
+    /// <summary>Seconds of play until an enemy may drop a pickup again.</summary>
+    public float createRandomItemCooldownRemain { get => pickups.DropCooldownRemain; set => pickups.DropCooldownRemain = value; }
+
+    public ItemPoolManager? Obj_ItemPoolManager { get => pickups.PoolManager; set => pickups.PoolManager = value; }
+
+    /// <summary>The field's container of every pickup.</summary>
+    public Entity? Obj_FieldItem { get => pickups.FieldItem; set => pickups.FieldItem = value; }
+
+    // gain texts (set by the battle scene)
+    public Label? Text_ItemCellObtain { get => pickups.CoinText; set => pickups.CoinText = value; }
+    public Label? Text_ItemGemObtain { get => pickups.GemText; set => pickups.GemText = value; }
+    public Label? Text_ItemExpPotionObtain { get => pickups.PotionText; set => pickups.PotionText = value; }
+    public CanvasGroup? Group_ItemCellObtain { get => pickups.CoinGroup; set => pickups.CoinGroup = value; }
+    public CanvasGroup? Group_ItemGemObtain { get => pickups.GemGroup; set => pickups.GemGroup = value; }
+    public CanvasGroup? Group_ItemExpPotionObtain { get => pickups.PotionGroup; set => pickups.PotionGroup = value; }
+
+    /// <summary>The pickup name of an id: the id in decimal.</summary>
+    public static string ItemName(int itemId) => BattlePickups.ItemName(itemId);
+
+    /// <inheritdoc cref="BattlePickups.CoinFactor"/>
+    public static float CoinFactor() => BattlePickups.CoinFactor();
+
+    /// <summary>One step of the "B" routine: a box or the obelisk somewhere around the character.</summary>
+    public void PlaceArtifactItem() => pickups.PlaceArtifactItem();
+
+    /// <summary>Places a weighted-random "A" pickup at the world point; nothing when no kind is left.</summary>
+    public void CreateRandomItem(Vector2 position) => pickups.CreateRandomItem(position.X, position.Y);
+
+    /// <summary>An enemy drop: at most one every <see cref="BattlePickups.CreateRandomItemCooldown"/> seconds of play.</summary>
+    public void CreateRandomItemWithCooltime(float x, float y) => pickups.CreateRandomItemWithCooltime(x, y);
+
+    /// <inheritdoc cref="BattlePickups.Create_Item_Internal"/>
+    public void Create_Item_Internal(float x, float y, int itemId) => pickups.Create_Item_Internal(x, y, itemId);
+
+    /// <inheritdoc cref="BattlePickups.Create_ItemArtifact_Internal"/>
+    public void Create_ItemArtifact_Internal(float x, float y, int itemId) => pickups.Create_ItemArtifact_Internal(x, y, itemId);
+
+    /// <summary>A collected pickup leaves whichever list or slot holds it.</summary>
+    internal void ForgetPickup(C_Battle_Item item) => pickups.ForgetPickup(item);
+
+    /// <inheritdoc cref="BattlePickups.RemoveExceededInGameItemA"/>
+    public void RemoveExceededInGameItemA() => pickups.RemoveExceededInGameItemA();
+
+    public ItemInGame? SelectInGameItemA() => pickups.SelectInGameItemA();
+
+    /// <summary>A record drawn by weight; uniformly when every weight is 0; none from an empty list.</summary>
+    public ItemInGame? SelectItemInGame(List<ItemInGame> records) => pickups.SelectItemInGame(records);
+
+    /// <inheritdoc cref="BattlePickups.RandomItemPosition"/>
+    public Vector2 RandomItemPosition() => pickups.RandomItemPosition();
+
+    public void ItemCellObtain(ItemInGame record) => pickups.ItemCellObtain(record);
+
+    public void ItemGemObtain(ItemInGame record) => pickups.ItemGemObtain(record);
+
+    public void ItemExpPotionObtain(ItemInGame record) => pickups.ItemExpPotionObtain(record);
+
+    // The two spawner routines, started and stopped by these names.
+    private IEnumerator Create_Item() => pickups.PlaceCommonPickups();
+
+    private IEnumerator Create_ItemArtifact() => pickups.PlaceRarePickups();
 
     // ---- effect pools (BattlePools) ----
 
