@@ -9,9 +9,14 @@ using Ondravel.Engine.UI;
 
 /// <summary>
 /// The controller of one run, on the main camera of the battle scene "C_BattleField": made when the scene loads,
-/// gone when it unloads. Its parts live in the files beside this one: the start (set-up and first fade-in), the
-/// play clock with the goal and the end of the run, the effect pools, the pause, and the screen fades. The statics
-/// are process-wide and outlive the scene; an engine reset puts them back to their process-start values.
+/// gone when it unloads. Its own parts live in the files beside this one: the start (set-up and first fade-in), the
+/// play clock with the goal and the end of the run, the enemies, the pause, the screen fades, the field and its
+/// weather. Five subsystems are classes of their own, made with the controller and owned by it: the pickups
+/// (<see cref="BattlePickups"/>), the effect pools (<see cref="BattlePools"/>), the run save
+/// (<see cref="BattleRunSave"/>), the enemy clock (<see cref="EnemyClock"/>) and the kill grounds
+/// (<see cref="KillGrounds"/>); the members the rest of the game calls stay here and hand over to them. Their
+/// routines run as tasks of this controller under the names they have always had. The statics are process-wide and
+/// outlive the scene; an engine reset puts them back to their process-start values.
 /// </summary>
 public sealed partial class C_Battle_Manager : Component
 {
@@ -115,6 +120,38 @@ public sealed partial class C_Battle_Manager : Component
 
     /// <summary>The artifact manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
     public V_Artifact_Manager? VArtifactManager => artifactManager.Value;
+
+    protected override void Awake() => Random = RandomSource();
+
+    protected override void Start() => StartTask(nameof(Start_Battle));
+
+    private static GameRandom DefaultRandomSource() => new(GameRandom.NewSeed());
+
+    /// <summary>Every static of the controller back to its process-start value.</summary>
+    private static void ResetProcessState()
+    {
+        RandomSource = DefaultRandomSource;
+        SoundEffectLimitNum = 0;
+        LandBorder = 20.48f;
+        UnitEnemy16RatioMin = UnitEnemy16RatioMax = 0f;
+        Time_EnemyManaObtainRatio = 0f;
+        Kill_RewardPoint = Kill_RewardPointInc = 0f;
+        VoidZoneNumMax = 0;
+        VoidZoneDelayBonus_Min = VoidZoneDelayBonus_Max = VoidZoneTimeBonus = 0f;
+        ObeliskStayNum = 0;
+        Battle_IsPlay = Battle_IsEndFade = false;
+        List_AbilityFunction_ApplyID = new();
+        List_AbilityFunction_RemoveID = new();
+        List_AbilityFunction_MasterID = new();
+        List_BattleUnitAlly = new();
+        List_BulletHit_Empty = new();
+        List_MeteorLand_Empty = new();
+        List_BulletSmoke_Empty = new();
+        List_ExplosionEnemy_Empty = new();
+        List_Item_Apply = new();
+        List_ItemArtifact_Apply = new();
+        ResetFieldState();
+    }
 
     // ---- pickups (BattlePickups) ----
 
@@ -298,36 +335,4 @@ public sealed partial class C_Battle_Manager : Component
     protected override void OnApplicationPause(bool paused) => runSave.ApplicationPaused(paused);
 
     protected override void OnApplicationQuit() => runSave.StartAutoSave();
-
-    protected override void Awake() => Random = RandomSource();
-
-    protected override void Start() => StartTask(nameof(Start_Battle));
-
-    private static GameRandom DefaultRandomSource() => new(GameRandom.NewSeed());
-
-    /// <summary>Every static of the controller back to its process-start value.</summary>
-    private static void ResetProcessState()
-    {
-        RandomSource = DefaultRandomSource;
-        SoundEffectLimitNum = 0;
-        LandBorder = 20.48f;
-        UnitEnemy16RatioMin = UnitEnemy16RatioMax = 0f;
-        Time_EnemyManaObtainRatio = 0f;
-        Kill_RewardPoint = Kill_RewardPointInc = 0f;
-        VoidZoneNumMax = 0;
-        VoidZoneDelayBonus_Min = VoidZoneDelayBonus_Max = VoidZoneTimeBonus = 0f;
-        ObeliskStayNum = 0;
-        Battle_IsPlay = Battle_IsEndFade = false;
-        List_AbilityFunction_ApplyID = new();
-        List_AbilityFunction_RemoveID = new();
-        List_AbilityFunction_MasterID = new();
-        List_BattleUnitAlly = new();
-        List_BulletHit_Empty = new();
-        List_MeteorLand_Empty = new();
-        List_BulletSmoke_Empty = new();
-        List_ExplosionEnemy_Empty = new();
-        List_Item_Apply = new();
-        List_ItemArtifact_Apply = new();
-        ResetFieldState();
-    }
 }
