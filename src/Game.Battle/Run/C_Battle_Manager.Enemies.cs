@@ -15,6 +15,11 @@ public sealed partial class C_Battle_Manager
     /// <summary>Half the width and half the height of the ring the ordinary enemies come from, around the character.</summary>
     public const float SpawnHalfWidth = 5f, SpawnHalfHeight = 7.65f;
 
+    /// <summary>The names the three spawners run under as tasks (the armageddon holds them back by these).</summary>
+    public const string EnemySpawnerTask = nameof(Create_UnitEnemy_Task);
+    public const string Create_UnitEnemyVoid_Task = nameof(Create_UnitEnemyVoid);
+    public const string Create_UnitEnemyVoidZone_Task = nameof(Create_UnitEnemyVoidZone);
+
     /// <summary>The live ordinary enemies in the order they were placed; voids and void zones are never in it.</summary>
     public List<Entity> activeEnemyObjects = new(256);
 

@@ -16,7 +16,6 @@ public sealed partial class C_Battle_Manager
     public int RewardPoint;
     public int RewardPoint_Practice;
     public int Reward_ItemCellPoint, Reward_ItemGemPoint, Reward_ItemExpPotionPoint;
-    public float createRandomItemCooldownRemain;
 
     /// <summary>Times the results page was opened by this controller (once per run).</summary>
     public int ResultsOpened { get; private set; }
@@ -33,8 +32,7 @@ public sealed partial class C_Battle_Manager
         if (Battle_IsPlay)
         {
             Z_Database.Game_DeathTime += Time.DeltaTime;
-            if (createRandomItemCooldownRemain > 0f)
-                createRandomItemCooldownRemain -= Time.DeltaTime;
+            pickups.RunDownDropCooldown(Time.DeltaTime);
         }
 
         if (Transform_MainCamera is not null && Transform_UnitAlly is not null)

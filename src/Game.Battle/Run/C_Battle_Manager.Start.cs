@@ -109,8 +109,7 @@ public sealed partial class C_Battle_Manager
         Z_Database.Game_IsLoadAutoSave = Z_Database.HasSavedGame && Z_Database.Array_Int_AutoSaveGame[0] == 1;
         Z_Database.ClearSavedGame();
         Z_Database.ResetInformation();
-        SceneManager.ActiveSceneChanged -= ChangedActiveScene;
-        SceneManager.ActiveSceneChanged += ChangedActiveScene;
+        runSave.ListenForSceneChanges();
 
         List_BattleUnitAlly.Clear();
         Z_Database.Scene_Present = "Battle";
@@ -203,7 +202,7 @@ public sealed partial class C_Battle_Manager
 
         List_Item_Apply.Clear();
         List_ItemArtifact_Apply.Clear();
-        MakeEffectPools();
+        pools.MakeEffectPools();
 
         AllyUnit?.Init();
         IngameHUDTop?.UpdateProgressBackground();
@@ -329,7 +328,27 @@ public sealed partial class C_Battle_Manager
 
     private static bool HasEnemyFields(int id) => id is >= 11 and <= 18 or >= 20 and <= 23;
 
-    private ref int EnemyMaxField(int id)
+    /// <summary>The spawn-bag weight, cap and unlock level fields of an enemy kind, by its id.</summary>
+    internal ref int EnemyWeightField(int id)
+    {
+        switch (id)
+        {
+            case 11: return ref UnitEnemy11Num;
+            case 12: return ref UnitEnemy12Num;
+            case 13: return ref UnitEnemy13Num;
+            case 14: return ref UnitEnemy14Num;
+            case 15: return ref UnitEnemy15Num;
+            case 16: return ref UnitEnemy16Num;
+            case 17: return ref UnitEnemy17Num;
+            case 18: return ref UnitEnemy18Num;
+            case 21: return ref UnitEnemy21Num;
+            case 22: return ref UnitEnemy22Num;
+            case 23: return ref UnitEnemy23Num;
+            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy kind with this id");
+        }
+    }
+
+    internal ref int EnemyMaxField(int id)
     {
         switch (id)
         {
@@ -349,7 +368,7 @@ public sealed partial class C_Battle_Manager
         }
     }
 
-    private ref int EnemyLevelField(int id)
+    internal ref int EnemyLevelField(int id)
     {
         switch (id)
         {

@@ -1,12 +1,22 @@
+using System.Collections;
+using System.Numerics;
+using GameData;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
+using Ondravel.Engine.Physics;
 using Ondravel.Engine.UI;
 
 /// <summary>
 /// The controller of one run, on the main camera of the battle scene "C_BattleField": made when the scene loads,
-/// gone when it unloads. Its parts live in the files beside this one: the start (set-up and first fade-in), the
-/// play clock with the goal and the end of the run, the effect pools, the pause, and the screen fades. The statics
-/// are process-wide and outlive the scene; an engine reset puts them back to their process-start values.
+/// gone when it unloads. Its own parts live in the files beside this one: the start (set-up and first fade-in), the
+/// play clock with the goal and the end of the run, the enemies, the pause, the screen fades, the field and its
+/// weather. Five subsystems are classes of their own, made with the controller and owned by it: the pickups
+/// (<see cref="BattlePickups"/>), the effect pools (<see cref="BattlePools"/>), the run save
+/// (<see cref="BattleRunSave"/>), the enemy clock (<see cref="EnemyClock"/>) and the kill grounds
+/// (<see cref="KillGrounds"/>); the members the rest of the game calls stay here and hand over to them. Their
+/// routines run as tasks of this controller under the names they have always had. The statics are process-wide and
+/// outlive the scene; an engine reset puts them back to their process-start values.
 /// </summary>
 public sealed partial class C_Battle_Manager : Component
 {
@@ -16,6 +26,11 @@ public sealed partial class C_Battle_Manager : Component
     private readonly Lazy<C_Battle_AllyUnit?> allyUnit;
     private readonly Lazy<V_Ability_Manager?> abilityManager;
     private readonly Lazy<V_Artifact_Manager?> artifactManager;
+    private readonly BattlePools pools;
+    private readonly BattlePickups pickups;
+    private readonly KillGrounds killGrounds;
+    private readonly EnemyClock enemyClock;
+    private readonly BattleRunSave runSave;
 
     static C_Battle_Manager()
     {
@@ -28,6 +43,11 @@ public sealed partial class C_Battle_Manager : Component
         allyUnit = new Lazy<C_Battle_AllyUnit?>(() => Obj_UnitAlly?.GetComponent<C_Battle_AllyUnit>());
         abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
         artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
+        pools = new BattlePools(this);
+        pickups = new BattlePickups(this);
+        killGrounds = new KillGrounds(this);
+        enemyClock = new EnemyClock(this);
+        runSave = new BattleRunSave(this);
     }
 
     /// <summary>
@@ -132,4 +152,187 @@ public sealed partial class C_Battle_Manager : Component
         List_ItemArtifact_Apply = new();
         ResetFieldState();
     }
+
+    // ---- pickups (BattlePickups) ----
+
+    public const int MaxLiveItemsA = BattlePickups.MaxLiveItemsA;
+    public const int MaxLiveItemsB = BattlePickups.MaxLiveItemsB;
+
+    /// <summary>Which of the spawner's lists holds a pickup.</summary>
+    internal enum PickupList
+    {
+        None,
+        A,
+        B,
+        Obelisk,
+    }
+
+    /// <summary>Live "A" pickups in the order they were placed.</summary>
+    public static List<Entity> List_Item_Apply = new();
+
+    /// <summary>Live "B" pickups other than the obelisk, in the order they were placed.</summary>
+    public static List<Entity> List_ItemArtifact_Apply = new();
+
+    /// <summary>The one obelisk on the field, or null.</summary>
+    public Entity? Obj_ItemObelisk => pickups.Obelisk;
+
+    /// <summary>The "A" records that may still be placed in this run.</summary>
+    public List<ItemInGame> inGameItemsA => pickups.CommonKinds;
+
+    /// <summary>Every live pickup, in no order, for the collector's pass; each knows its place in it.</summary>
+    public List<C_Battle_Item> LivePickups => pickups.LivePickups;
+
+    /// <summary>The cap of the live "A" list; a benchmark lifts it.</summary>
+    public int LiveItemCapA { get => pickups.LiveCapA; set => pickups.LiveCapA = value; }
+
+    /// <summary>Seconds of play until an enemy may drop a pickup again.</summary>
+    public float createRandomItemCooldownRemain { get => pickups.DropCooldownRemain; set => pickups.DropCooldownRemain = value; }
+
+    public ItemPoolManager? Obj_ItemPoolManager { get => pickups.PoolManager; set => pickups.PoolManager = value; }
+
+    /// <summary>The field's container of every pickup.</summary>
+    public Entity? Obj_FieldItem { get => pickups.FieldItem; set => pickups.FieldItem = value; }
+
+    // gain texts (set by the battle scene)
+    public Label? Text_ItemCellObtain { get => pickups.CoinText; set => pickups.CoinText = value; }
+    public Label? Text_ItemGemObtain { get => pickups.GemText; set => pickups.GemText = value; }
+    public Label? Text_ItemExpPotionObtain { get => pickups.PotionText; set => pickups.PotionText = value; }
+    public CanvasGroup? Group_ItemCellObtain { get => pickups.CoinGroup; set => pickups.CoinGroup = value; }
+    public CanvasGroup? Group_ItemGemObtain { get => pickups.GemGroup; set => pickups.GemGroup = value; }
+    public CanvasGroup? Group_ItemExpPotionObtain { get => pickups.PotionGroup; set => pickups.PotionGroup = value; }
+
+    /// <summary>The pickup name of an id: the id in decimal.</summary>
+    public static string ItemName(int itemId) => BattlePickups.ItemName(itemId);
+
+    /// <inheritdoc cref="BattlePickups.CoinFactor"/>
+    public static float CoinFactor() => BattlePickups.CoinFactor();
+
+    /// <summary>One step of the "B" routine: a box or the obelisk somewhere around the character.</summary>
+    public void PlaceArtifactItem() => pickups.PlaceArtifactItem();
+
+    /// <summary>Places a weighted-random "A" pickup at the world point; nothing when no kind is left.</summary>
+    public void CreateRandomItem(Vector2 position) => pickups.CreateRandomItem(position.X, position.Y);
+
+    /// <summary>An enemy drop: at most one every <see cref="BattlePickups.CreateRandomItemCooldown"/> seconds of play.</summary>
+    public void CreateRandomItemWithCooltime(float x, float y) => pickups.CreateRandomItemWithCooltime(x, y);
+
+    /// <inheritdoc cref="BattlePickups.Create_Item_Internal"/>
+    public void Create_Item_Internal(float x, float y, int itemId) => pickups.Create_Item_Internal(x, y, itemId);
+
+    /// <inheritdoc cref="BattlePickups.Create_ItemArtifact_Internal"/>
+    public void Create_ItemArtifact_Internal(float x, float y, int itemId) => pickups.Create_ItemArtifact_Internal(x, y, itemId);
+
+    /// <summary>A collected pickup leaves whichever list or slot holds it.</summary>
+    internal void ForgetPickup(C_Battle_Item item) => pickups.ForgetPickup(item);
+
+    /// <inheritdoc cref="BattlePickups.RemoveExceededInGameItemA"/>
+    public void RemoveExceededInGameItemA() => pickups.RemoveExceededInGameItemA();
+
+    public ItemInGame? SelectInGameItemA() => pickups.SelectInGameItemA();
+
+    /// <summary>A record drawn by weight; uniformly when every weight is 0; none from an empty list.</summary>
+    public ItemInGame? SelectItemInGame(List<ItemInGame> records) => pickups.SelectItemInGame(records);
+
+    /// <inheritdoc cref="BattlePickups.RandomItemPosition"/>
+    public Vector2 RandomItemPosition() => pickups.RandomItemPosition();
+
+    public void ItemCellObtain(ItemInGame record) => pickups.ItemCellObtain(record);
+
+    public void ItemGemObtain(ItemInGame record) => pickups.ItemGemObtain(record);
+
+    public void ItemExpPotionObtain(ItemInGame record) => pickups.ItemExpPotionObtain(record);
+
+    // The two spawner routines, started and stopped by these names.
+    private IEnumerator Create_Item() => pickups.PlaceCommonPickups();
+
+    private IEnumerator Create_ItemArtifact() => pickups.PlaceRarePickups();
+
+    // ---- effect pools (BattlePools) ----
+
+    public const int HitSparkCount = BattlePools.HitSparkCount;
+    public const int MeteorLandCount = BattlePools.MeteorLandCount;
+
+    public static List<C_Battle_BulletHit> List_BulletHit_Empty = new();
+    public static List<Entity> List_MeteorLand_Empty = new();
+    public static List<Entity> List_BulletSmoke_Empty = new();
+    public static List<Entity> List_ExplosionEnemy_Empty = new();
+
+    public Template? Obj_BulletHit { get => pools.HitSparkTemplate; set => pools.HitSparkTemplate = value; }
+
+    public Template? Obj_MeteorLand { get => pools.MeteorLandTemplate; set => pools.MeteorLandTemplate = value; }
+
+    public Template? Obj_BulletSmoke { get => pools.SmokeTemplate; set => pools.SmokeTemplate = value; }
+
+    public Template? Obj_ExplosionEnemy { get => pools.EnemyBlastTemplate; set => pools.EnemyBlastTemplate = value; }
+
+    public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => pools.GetBulletObject(type);
+
+    public void RemoveBulletToPool(BattleProjectileBase bullet) => pools.RemoveBulletToPool(bullet);
+
+    /// <inheritdoc cref="BattlePools.GetBulletHit"/>
+    public C_Battle_BulletHit? GetBulletHit(Vector2 position) => pools.GetBulletHit(position);
+
+    public void StartBulletHit(BattleProjectileBase.BulletId bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
+
+    public void StartBulletHit(int bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
+
+    // ---- kill grounds (KillGrounds) ----
+
+    /// <summary>The death-time ground (with <see cref="C_DestroyEnemyDeathTime"/>), inactive except during a sweep.</summary>
+    public Entity? Obj_EnemyDeathTimeGround_Destroy { get => killGrounds.DeathTimeGround; set => killGrounds.DeathTimeGround = value; }
+
+    /// <summary>The full-screen armageddon animation (trigger "Start").</summary>
+    public Animator? Anim_ArmageddonEffect { get => killGrounds.ArmageddonAnimation; set => killGrounds.ArmageddonAnimation = value; }
+
+    /// <summary>The character's contact box and its shield's, switched off while the armageddon strikes.</summary>
+    public Collider? BoxCollider_ObjUnit { get => killGrounds.CharacterBox; set => killGrounds.CharacterBox = value; }
+
+    public Collider? BoxCollider_ObjShield { get => killGrounds.ShieldBox; set => killGrounds.ShieldBox = value; }
+
+    /// <summary>Sweeps that switched the death-time ground on.</summary>
+    public int DeathTimeSweeps => killGrounds.DeathTimeSweeps;
+
+    /// <summary>Starts the death-time sweep; the character's stat rebuild calls it the first time the effect is on.</summary>
+    public void EnemyDeathTime() => killGrounds.StartDeathTime();
+
+    /// <summary>One armageddon strike (<see cref="KillGrounds.ArmageddonStrike"/>); the ability runs it on its own component.</summary>
+    public IEnumerator Play_ArmageddonEffect() => killGrounds.ArmageddonStrike();
+
+    /// <summary>Hides the character's armageddon cooldown bar when the ability stops.</summary>
+    public void ArmageddonAttack_Stop() => killGrounds.HideArmageddonCooldown();
+
+    // ---- enemy clock (EnemyClock) ----
+
+    /// <summary>The steps of one enemy level (<see cref="EnemyClock.Tick"/>).</summary>
+    public void EnemyLevelTick(int level) => enemyClock.Tick(level);
+
+    // Started and stopped by this name.
+    private IEnumerator EnemyLevelUp() => enemyClock.Run();
+
+    // ---- run save (BattleRunSave) ----
+
+    /// <summary>Times a periodic write of the run save was started by this controller.</summary>
+    public int AutoSavesStarted => runSave.AutoSavesStarted;
+
+    /// <summary>The run has been saved periodically at least once.</summary>
+    public bool gameSaved { get => runSave.GameSaved; set => runSave.GameSaved = value; }
+
+    /// <summary>The scene's save writer; set by the battle scene.</summary>
+    public InGameSaveManager? SaveManager { get => runSave.SaveManager; set => runSave.SaveManager = value; }
+
+    /// <summary>Copies what a resume needs into the save mirror (<see cref="BattleRunSave.SetAutoSaveData"/>).</summary>
+    public void SetAutoSaveData() => runSave.SetAutoSaveData();
+
+    /// <summary>Puts a resumed run back from the save mirror; a fresh run is left alone.</summary>
+    public void LoadAutoSave() => runSave.LoadAutoSave();
+
+    /// <summary>The immediate save of a pause, a quit or a move to the title (<see cref="BattleRunSave.StartAutoSave"/>).</summary>
+    public void StartAutoSave() => runSave.StartAutoSave();
+
+    /// <summary>The periodic save of the enemy clock.</summary>
+    public void StartAutoSaveAsync() => runSave.StartAutoSaveAsync();
+
+    protected override void OnApplicationPause(bool paused) => runSave.ApplicationPaused(paused);
+
+    protected override void OnApplicationQuit() => runSave.StartAutoSave();
 }

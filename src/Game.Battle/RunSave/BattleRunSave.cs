@@ -4,18 +4,27 @@ using Ondravel.Engine.Logging;
 /// <summary>
 /// The run save's two copies: <see cref="SetAutoSaveData"/> fills the save mirror of <see cref="Z_Database"/> from
 /// the run, slot by slot, and <see cref="LoadAutoSave"/> puts a resumed run back from it; and the triggers of the
-/// writes: every second enemy-clock tick, the application's pause and quit, and a move to the title.
+/// writes: every second enemy-clock tick, the application's pause and quit, and a move to the title. The scene's
+/// <see cref="InGameSaveManager"/> does the writing.
 /// </summary>
-public sealed partial class C_Battle_Manager
+public sealed class BattleRunSave
 {
     // Int slots 21-28 and 31-33, 61-68 and 71-73, 101-108 and 111-113: the kinds in this order.
     private static readonly int[] s_countedKinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
+
+    private readonly C_Battle_Manager manager;
+
+    public BattleRunSave(C_Battle_Manager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        this.manager = manager;
+    }
 
     /// <summary>Times a periodic write of the run save was started by this controller.</summary>
     public int AutoSavesStarted { get; private set; }
 
     /// <summary>The run has been saved periodically at least once.</summary>
-    public bool gameSaved;
+    public bool GameSaved { get; set; }
 
     /// <summary>The scene's save writer; set by the battle scene.</summary>
     public InGameSaveManager? SaveManager { get; set; }
@@ -25,38 +34,39 @@ public sealed partial class C_Battle_Manager
     /// <summary>Copies what a resume needs into the save mirror: the stage id, both slot arrays and fresh copies of the lists.</summary>
     public void SetAutoSaveData()
     {
+        C_Battle_Manager m = manager;
         int[] i = Z_Database.Array_Int_AutoSaveGame;
         double[] d = Z_Database.Array_Float_AutoSaveGame;
-        Z_Database.GameAreaID_AutoSave = GameAreaID;
+        Z_Database.GameAreaID_AutoSave = m.GameAreaID;
 
         i[0] = 1;
         i[1] = Z_Database.Game_DeathMonsterNum;
-        i[2] = WeatherNum;
-        i[3] = BounsPointRate;
-        i[4] = EnemyVoidON;
-        i[5] = LandType;
-        i[6] = EnemyLevelNum;
+        i[2] = m.WeatherNum;
+        i[3] = m.BounsPointRate;
+        i[4] = m.EnemyVoidON;
+        i[5] = m.LandType;
+        i[6] = m.EnemyLevelNum;
         for (int k = 0; k < s_countedKinds.Length; k++)
         {
             int id = s_countedKinds[k];
             int offset = k < 8 ? k : k + 2;
-            i[21 + offset] = EnemyWeightField(id);
-            i[61 + offset] = EnemyMaxField(id);
-            i[101 + offset] = EnemyLevelField(id);
+            i[21 + offset] = m.EnemyWeightField(id);
+            i[61 + offset] = m.EnemyMaxField(id);
+            i[101 + offset] = m.EnemyLevelField(id);
         }
-        i[110] = UnitEnemy20LevelNum;
-        i[151] = EnemyVoidZoneON;
-        i[152] = VoidZoneNumMax;
-        i[153] = UnitEnemyVoidZoneLevel1Num;
-        i[154] = UnitEnemyVoidZoneLevel2Num;
-        i[155] = UnitEnemyVoidZoneLevel3Num;
-        i[156] = UnitEnemyVoidZoneLevel4Num;
-        i[157] = UnitEnemyVoidZoneLevel5Num;
+        i[110] = m.UnitEnemy20LevelNum;
+        i[151] = m.EnemyVoidZoneON;
+        i[152] = C_Battle_Manager.VoidZoneNumMax;
+        i[153] = m.UnitEnemyVoidZoneLevel1Num;
+        i[154] = m.UnitEnemyVoidZoneLevel2Num;
+        i[155] = m.UnitEnemyVoidZoneLevel3Num;
+        i[156] = m.UnitEnemyVoidZoneLevel4Num;
+        i[157] = m.UnitEnemyVoidZoneLevel5Num;
         i[201] = Z_Database.Game_BattleClassID;
-        i[202] = AllyUnitGlobal_Level;
-        i[203] = Reward_ItemCellPoint;
-        i[212] = Reward_ItemGemPoint;
-        i[213] = Reward_ItemExpPotionPoint;
+        i[202] = m.AllyUnitGlobal_Level;
+        i[203] = m.Reward_ItemCellPoint;
+        i[212] = m.Reward_ItemGemPoint;
+        i[213] = m.Reward_ItemExpPotionPoint;
         i[214] = Z_Database.AbilityRerollCount;
         i[215] = Z_Database.Luna_RageCount;
         i[216] = Z_Database.ArtifactRerollCount;
@@ -69,37 +79,37 @@ public sealed partial class C_Battle_Manager
         for (int slot = 0; slot < 6; slot++)
             i[251 + slot] = slot < Z_Database.ArtifactEquipIds.Length ? Z_Database.ArtifactEquipIds[slot] : 0;
 
-        d[1] = ItemCreateDelay;
-        d[2] = ArtifactCreateDelay;
-        d[3] = EnemyCreateDelay;
-        d[4] = EnemyCreateDelay_Dec;
-        d[5] = EnemyCreateDelay_DecNum;
-        d[6] = Time_EnemyManaObtainRatio;
+        d[1] = m.ItemCreateDelay;
+        d[2] = m.ArtifactCreateDelay;
+        d[3] = m.EnemyCreateDelay;
+        d[4] = m.EnemyCreateDelay_Dec;
+        d[5] = m.EnemyCreateDelay_DecNum;
+        d[6] = C_Battle_Manager.Time_EnemyManaObtainRatio;
         d[7] = C_Battle_AllyUnit.LastRevived;
         float[] enemy = EnemyVariables();
         for (int k = 0; k < enemy.Length; k++)
             d[21 + k] = enemy[k];
-        d[151] = VoidZoneDelayBonus_Min;
-        d[152] = VoidZoneDelayBonus_Max;
-        d[153] = VoidZoneTimeBonus;
+        d[151] = C_Battle_Manager.VoidZoneDelayBonus_Min;
+        d[152] = C_Battle_Manager.VoidZoneDelayBonus_Max;
+        d[153] = C_Battle_Manager.VoidZoneTimeBonus;
         d[201] = Z_Database.Game_DeathTime;
-        d[202] = Time_RewardPoint;
-        d[203] = Time_RewardPointInc;
-        d[204] = Kill_RewardPoint;
-        d[205] = Kill_RewardPointInc;
+        d[202] = m.Time_RewardPoint;
+        d[203] = m.Time_RewardPointInc;
+        d[204] = C_Battle_Manager.Kill_RewardPoint;
+        d[205] = C_Battle_Manager.Kill_RewardPointInc;
         d[206] = C_Battle_AllyUnit.Unit_Hp;
-        d[207] = AllyUnitGlobal_ManaStock;
-        d[208] = AllyUnitGlobal_ManaCost;
-        d[209] = AllyUnitGlobal_ManaObtainLimit;
+        d[207] = m.AllyUnitGlobal_ManaStock;
+        d[208] = m.AllyUnitGlobal_ManaCost;
+        d[209] = m.AllyUnitGlobal_ManaObtainLimit;
         d[210] = Z_Database.ApplyStartAbilityNum;
         d[211] = Z_Database.ApplyStartArtifactLevel;
 
         Z_Database.List_AllyAbilityLearn_AutoSave = new List<int>(V_Ability_Manager.List_AllyAbilityLearn);
-        Z_Database.List_AbilityFunction_ApplyID_AutoSave = new List<int>(List_AbilityFunction_ApplyID);
-        Z_Database.List_AbilityFunction_MasterID_AutoSave = new List<int>(List_AbilityFunction_MasterID);
+        Z_Database.List_AbilityFunction_ApplyID_AutoSave = new List<int>(C_Battle_Manager.List_AbilityFunction_ApplyID);
+        Z_Database.List_AbilityFunction_MasterID_AutoSave = new List<int>(C_Battle_Manager.List_AbilityFunction_MasterID);
         Z_Database.List_AllyAbilityPossible_AutoSave = new List<int>(Z_Database.List_AllyAbilityPossible);
         Z_Database.List_AllyAbilityCorePossible_AutoSave = new List<int>(Z_Database.List_AllyAbilityCorePossible);
-        Z_Database.List_ApplyEnemyAbilityPossible_AutoSave = new List<int>(List_ApplyEnemyAbilityPossible);
+        Z_Database.List_ApplyEnemyAbilityPossible_AutoSave = new List<int>(m.List_ApplyEnemyAbilityPossible);
         Z_Database.List_Analytics_ItemGainAll_AutoSave = new List<int>(Z_Database.Analytics_ItemGainAll);
         Z_Database.List_KillCount_AutoSave = new List<int>();
         Z_Database.ConvertDictKillCountToListKillCount();
@@ -112,71 +122,72 @@ public sealed partial class C_Battle_Manager
     {
         if (!Z_Database.Game_IsLoadAutoSave)
             return;
+        C_Battle_Manager m = manager;
         int[] i = Z_Database.Array_Int_AutoSaveGame;
         double[] d = Z_Database.Array_Float_AutoSaveGame;
 
         Z_Database.Game_DeathMonsterNum = i[1];
-        WeatherNum = i[2];
-        BounsPointRate = i[3];
-        ItemCreateDelay = (float)d[1];
-        ArtifactCreateDelay = (float)d[2];
-        EnemyCreateDelay = (float)d[3];
-        EnemyCreateDelay_Dec = (float)d[4];
-        EnemyCreateDelay_DecNum = (float)d[5];
-        Time_EnemyManaObtainRatio = (float)d[6];
+        m.WeatherNum = i[2];
+        m.BounsPointRate = i[3];
+        m.ItemCreateDelay = (float)d[1];
+        m.ArtifactCreateDelay = (float)d[2];
+        m.EnemyCreateDelay = (float)d[3];
+        m.EnemyCreateDelay_Dec = (float)d[4];
+        m.EnemyCreateDelay_DecNum = (float)d[5];
+        C_Battle_Manager.Time_EnemyManaObtainRatio = (float)d[6];
         C_Battle_AllyUnit.LastRevived = (float)d[7];
-        EnemyVoidON = i[4];
+        m.EnemyVoidON = i[4];
 
-        List_UnitEnemyDistribution = new List<int>();
+        m.List_UnitEnemyDistribution = new List<int>();
         for (int k = 0; k < s_countedKinds.Length; k++)
         {
             int id = s_countedKinds[k];
             int offset = k < 8 ? k : k + 2;
-            EnemyWeightField(id) = i[21 + offset];
-            EnemyMaxField(id) = i[61 + offset];
+            m.EnemyWeightField(id) = i[21 + offset];
+            m.EnemyMaxField(id) = i[61 + offset];
         }
         foreach (int id in s_countedKinds)
         {
-            for (int n = 0; n < EnemyWeightField(id); n++)
-                List_UnitEnemyDistribution.Add(id);
+            for (int n = 0; n < m.EnemyWeightField(id); n++)
+                m.List_UnitEnemyDistribution.Add(id);
         }
 
         for (int k = 0; k < s_countedKinds.Length; k++)
-            EnemyLevelField(s_countedKinds[k]) = i[101 + (k < 8 ? k : k + 2)];
-        UnitEnemy20LevelNum = i[110];
-        EnemyVoidZoneON = i[151];
-        VoidZoneNumMax = i[152];
-        VoidZoneDelayBonus_Min = (float)d[151];
-        VoidZoneDelayBonus_Max = (float)d[152];
-        VoidZoneTimeBonus = (float)d[153];
-        UnitEnemyVoidZoneLevel1Num = i[153];
-        UnitEnemyVoidZoneLevel2Num = i[154];
-        UnitEnemyVoidZoneLevel3Num = i[155];
-        UnitEnemyVoidZoneLevel4Num = i[156];
-        UnitEnemyVoidZoneLevel5Num = i[157];
-        LandType = i[5];
-        EnemyLevelNum = i[6];
+            m.EnemyLevelField(s_countedKinds[k]) = i[101 + (k < 8 ? k : k + 2)];
+        m.UnitEnemy20LevelNum = i[110];
+        m.EnemyVoidZoneON = i[151];
+        C_Battle_Manager.VoidZoneNumMax = i[152];
+        C_Battle_Manager.VoidZoneDelayBonus_Min = (float)d[151];
+        C_Battle_Manager.VoidZoneDelayBonus_Max = (float)d[152];
+        C_Battle_Manager.VoidZoneTimeBonus = (float)d[153];
+        m.UnitEnemyVoidZoneLevel1Num = i[153];
+        m.UnitEnemyVoidZoneLevel2Num = i[154];
+        m.UnitEnemyVoidZoneLevel3Num = i[155];
+        m.UnitEnemyVoidZoneLevel4Num = i[156];
+        m.UnitEnemyVoidZoneLevel5Num = i[157];
+        m.LandType = i[5];
+        m.EnemyLevelNum = i[6];
 
         SetEnemyVariables(d);
 
         Z_Database.Game_DeathTime = (float)d[201];
-        Time_RewardPoint = (float)d[202];
-        Time_RewardPointInc = (float)d[203];
-        Kill_RewardPoint = (float)d[204];
-        Kill_RewardPointInc = (float)d[205];
+        m.Time_RewardPoint = (float)d[202];
+        m.Time_RewardPointInc = (float)d[203];
+        C_Battle_Manager.Kill_RewardPoint = (float)d[204];
+        C_Battle_Manager.Kill_RewardPointInc = (float)d[205];
         Z_Database.Game_BattleClassID = i[201];
-        AllyUnitGlobal_Level = i[202];
+        m.AllyUnitGlobal_Level = i[202];
         C_Battle_AllyUnit.Unit_Hp = (float)d[206];
-        AllyUnitGlobal_ManaStock = (float)d[207];
-        AllyUnitGlobal_ManaCost = (float)d[208];
-        AllyUnitGlobal_ManaObtainLimit = (float)d[209];
+        m.AllyUnitGlobal_ManaStock = (float)d[207];
+        m.AllyUnitGlobal_ManaCost = (float)d[208];
+        m.AllyUnitGlobal_ManaObtainLimit = (float)d[209];
         // A resumed run makes no start-of-run picks, whatever was due when it was saved.
         Z_Database.ApplyStartAbilityNum = 0f;
         Z_Database.ApplyStartArtifactLevel = 0f;
 
-        Reward_ItemCellPoint = i[203];
-        Reward_ItemGemPoint = i[212];
-        Reward_ItemExpPotionPoint = i[213];
+        m.Reward_ItemCellPoint = i[203];
+        m.Reward_ItemGemPoint = i[212];
+        m.Reward_ItemExpPotionPoint = i[213];
         Z_Database.AbilityRerollCount = i[214];
         Z_Database.Luna_RageCount = i[215];
         Z_Database.ArtifactRerollCount = i[216];
@@ -191,11 +202,11 @@ public sealed partial class C_Battle_Manager
 
         V_Ability_Manager.List_AllyAbilityLearn.Clear();
         V_Ability_Manager.List_AllyAbilityLearn.AddRange(Z_Database.List_AllyAbilityLearn_AutoSave);
-        List_AbilityFunction_ApplyID = new List<int>(Z_Database.List_AbilityFunction_ApplyID_AutoSave);
-        List_AbilityFunction_MasterID = new List<int>(Z_Database.List_AbilityFunction_MasterID_AutoSave);
+        C_Battle_Manager.List_AbilityFunction_ApplyID = new List<int>(Z_Database.List_AbilityFunction_ApplyID_AutoSave);
+        C_Battle_Manager.List_AbilityFunction_MasterID = new List<int>(Z_Database.List_AbilityFunction_MasterID_AutoSave);
         Z_Database.List_AllyAbilityPossible = new List<int>(Z_Database.List_AllyAbilityPossible_AutoSave);
         Z_Database.List_AllyAbilityCorePossible = new List<int>(Z_Database.List_AllyAbilityCorePossible_AutoSave);
-        List_ApplyEnemyAbilityPossible = new List<int>(Z_Database.List_ApplyEnemyAbilityPossible_AutoSave);
+        m.List_ApplyEnemyAbilityPossible = new List<int>(Z_Database.List_ApplyEnemyAbilityPossible_AutoSave);
         Z_Database.Analytics_ItemGainAll = new List<int>(Z_Database.List_Analytics_ItemGainAll_AutoSave);
         Z_Database.ConvertListKillCountToDictKillCount();
         Z_Database.ConvertAnalyticsItemGainAllToItemGainAll();
@@ -243,7 +254,7 @@ public sealed partial class C_Battle_Manager
     /// <summary>The immediate save of a pause, a quit or a move to the title: only while the run plays and the character lives, once it has been saved periodically or was itself resumed.</summary>
     public void StartAutoSave()
     {
-        if (!Battle_IsPlay || !C_Battle_AllyUnit.Unit_IsLive || !(gameSaved || Z_Database.Game_IsLoadAutoSave))
+        if (!C_Battle_Manager.Battle_IsPlay || !C_Battle_AllyUnit.Unit_IsLive || !(GameSaved || Z_Database.Game_IsLoadAutoSave))
             return;
         SaveManager?.StartSave();
     }
@@ -251,34 +262,40 @@ public sealed partial class C_Battle_Manager
     /// <summary>The periodic save of the enemy clock.</summary>
     public void StartAutoSaveAsync()
     {
-        gameSaved = true;
+        GameSaved = true;
         AutoSavesStarted++;
         SaveManager?.StartSaveAsync();
     }
 
-    /// <summary>
-    /// A change of the active scene clears the pooled effects; leaving for the title mid-run saves at once. The
-    /// change is told after the battle scene was taken down, so this controller hears it once more after its end
-    /// (its run values are still readable) and then lets go.
-    /// </summary>
-    public void ChangedActiveScene(Scene previous, Scene next)
-    {
-        ArgumentNullException.ThrowIfNull(next);
-        GlobalFxFactory.PickInstance?.Clear();
-        if (next.Name == "A_Loading" && Battle_IsPlay)
-        {
-            Log.Warning("The battle is left for the title while it plays; the run is saved now.");
-            StartAutoSave();
-        }
-        if (IsDestroyed)
-            SceneManager.ActiveSceneChanged -= ChangedActiveScene;
-    }
-
-    protected override void OnApplicationPause(bool paused)
+    /// <summary>The application is sent to the background (or back): going away saves at once.</summary>
+    public void ApplicationPaused(bool paused)
     {
         if (paused)
             StartAutoSave();
     }
 
-    protected override void OnApplicationQuit() => StartAutoSave();
+    /// <summary>Hears the changes of the active scene from now on, once however often the battle starts.</summary>
+    public void ListenForSceneChanges()
+    {
+        SceneManager.ActiveSceneChanged -= ChangedActiveScene;
+        SceneManager.ActiveSceneChanged += ChangedActiveScene;
+    }
+
+    /// <summary>
+    /// A change of the active scene clears the pooled effects; leaving for the title mid-run saves at once. The
+    /// change is told after the battle scene was taken down, so this hears it once more after the controller's end
+    /// (its run values are still readable) and then lets go.
+    /// </summary>
+    private void ChangedActiveScene(Scene previous, Scene next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        GlobalFxFactory.PickInstance?.Clear();
+        if (next.Name == "A_Loading" && C_Battle_Manager.Battle_IsPlay)
+        {
+            Log.Warning("The battle is left for the title while it plays; the run is saved now.");
+            StartAutoSave();
+        }
+        if (manager.IsDestroyed)
+            SceneManager.ActiveSceneChanged -= ChangedActiveScene;
+    }
 }

@@ -2,13 +2,13 @@ using System.Collections;
 using GameData;
 
 /// <summary>
-/// The enemy clock, the task "EnemyLevelUp": at the first pass the enemies' start abilities and the ordinary
-/// spawner; then once per level interval one enemy level more, and with it a further enemy ability, more enemy
-/// HP, a shorter spawn delay, more mana per kill, new kinds in the spawn bag, the void spawners at their levels,
-/// a fresh copy of the bag and a run save every second tick. Stats are worked out when an enemy is placed, so a
-/// tick reaches only the enemies placed after it.
+/// The enemy clock, which runs as the controller's task "EnemyLevelUp": at the first pass the enemies' start
+/// abilities and the ordinary spawner; then once per level interval one enemy level more, and with it a further
+/// enemy ability, more enemy HP, a shorter spawn delay, more mana per kill, new kinds in the spawn bag, the void
+/// spawners at their levels, a fresh copy of the bag and a run save every second tick. Stats are worked out when an
+/// enemy is placed, so a tick reaches only the enemies placed after it.
 /// </summary>
-public sealed partial class C_Battle_Manager
+public sealed class EnemyClock
 {
     /// <summary>The enemy ability every tick applies once the pool of enemy abilities is used up.</summary>
     public const int ExhaustedEnemyAbilityId = 222;
@@ -17,40 +17,51 @@ public sealed partial class C_Battle_Manager
     private static readonly int[] s_kindsBeforeVoid = [11, 12, 13, 14, 15, 16, 17, 18];
     private static readonly int[] s_kindsAfterVoid = [21, 22, 23];
 
+    private readonly C_Battle_Manager manager;
+
+    public EnemyClock(C_Battle_Manager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        this.manager = manager;
+    }
+
     /// <summary>Ticks since the last run save; 0 after the first pass.</summary>
     public int EnemySaveCounter { get; private set; }
 
-    private IEnumerator EnemyLevelUp()
+    /// <summary>The clock's routine: the first pass, then a tick per level interval, for as long as the task runs.</summary>
+    public IEnumerator Run()
     {
+        C_Battle_Manager m = manager;
         if (!Z_Database.Game_IsLoadAutoSave)
         {
             // A pool without abilities has nothing to draw from: the start draws are skipped.
-            if (List_ApplyEnemyAbilityPossible.Count > 0)
+            List<int> possible = m.List_ApplyEnemyAbilityPossible;
+            if (possible.Count > 0)
             {
                 for (int i = 0; i < Z_Database.Game_BattleLevel; i++)
-                    Z_Database.List_EnemyAbilityLearn.Add(List_ApplyEnemyAbilityPossible[Random.Range(0, List_ApplyEnemyAbilityPossible.Count)]);
+                    Z_Database.List_EnemyAbilityLearn.Add(possible[m.Random.Range(0, possible.Count)]);
             }
             ClearEnemyRunVariables();
             foreach (int id in Z_Database.List_EnemyAbilityLearn)
                 ApplyEnemyAbility(id);
-            EnemyLevelNum++;
+            m.EnemyLevelNum++;
         }
         else
         {
-            if (EnemyVoidON == 1)
-                StartTask(nameof(Create_UnitEnemyVoid));
-            if (EnemyVoidZoneON == 1)
-                StartTask(nameof(Create_UnitEnemyVoidZone));
-            RushBonusesAndBagCopy(EnemyLevelNum);
+            if (m.EnemyVoidON == 1)
+                m.StartTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
+            if (m.EnemyVoidZoneON == 1)
+                m.StartTask(C_Battle_Manager.Create_UnitEnemyVoidZone_Task);
+            RushBonusesAndBagCopy(m.EnemyLevelNum);
         }
-        StartTask(nameof(Create_UnitEnemy_Task));
+        m.StartTask(C_Battle_Manager.EnemySpawnerTask);
         EnemySaveCounter = 0;
 
         while (true)
         {
-            EnemyLevelTick(EnemyLevelNum);
-            yield return WaitEnemyLevelUpInterval;
-            EnemyLevelNum++;
+            Tick(m.EnemyLevelNum);
+            yield return m.WaitEnemyLevelUpInterval;
+            m.EnemyLevelNum++;
         }
     }
 
@@ -68,77 +79,79 @@ public sealed partial class C_Battle_Manager
     }
 
     /// <summary>The steps of one enemy level.</summary>
-    public void EnemyLevelTick(int level)
+    public void Tick(int level)
     {
+        C_Battle_Manager m = manager;
+        List<int> possible = m.List_ApplyEnemyAbilityPossible;
         int id;
-        if (List_ApplyEnemyAbilityPossible.Count == 0)
+        if (possible.Count == 0)
         {
             id = ExhaustedEnemyAbilityId;
         }
         else
         {
-            int index = Random.Range(0, List_ApplyEnemyAbilityPossible.Count);
-            id = List_ApplyEnemyAbilityPossible[index];
-            List_ApplyEnemyAbilityPossible.RemoveAt(index);
+            int index = m.Random.Range(0, possible.Count);
+            id = possible[index];
+            possible.RemoveAt(index);
         }
         Z_Database.EnemyUnitVar_HpMaxRatioU += HpStep(level);
         ApplyEnemyAbility(id);
 
-        EnemyCreateDelay = Math.Clamp(EnemyCreateDelay - EnemyCreateDelay_Dec, 0.02f, UnitStat.Max);
-        EnemyCreateDelay_Dec = Math.Clamp(EnemyCreateDelay_Dec - EnemyCreateDelay_DecNum, 0.001f, UnitStat.Max);
-        EnemyVoidCreateDelay = Math.Clamp(EnemyVoidCreateDelay + 0.025f, 0f, 4f);
-        Time_EnemyManaObtainRatio = Math.Clamp(Time_EnemyManaObtainRatio + 4f, 0f, 400f);
+        m.EnemyCreateDelay = Math.Clamp(m.EnemyCreateDelay - m.EnemyCreateDelay_Dec, 0.02f, UnitStat.Max);
+        m.EnemyCreateDelay_Dec = Math.Clamp(m.EnemyCreateDelay_Dec - m.EnemyCreateDelay_DecNum, 0.001f, UnitStat.Max);
+        m.EnemyVoidCreateDelay = Math.Clamp(m.EnemyVoidCreateDelay + 0.025f, 0f, 4f);
+        C_Battle_Manager.Time_EnemyManaObtainRatio = Math.Clamp(C_Battle_Manager.Time_EnemyManaObtainRatio + 4f, 0f, 400f);
 
         if (level is >= 10 and <= 100 && level % 10 == 0)
         {
             Z_Database.EnemyUnitVar_HpMaxRatioU += level / 10;
-            Kill_RewardPointInc -= 0.0025f;
-            Time_RewardPointInc -= level <= 60 ? 0.001f : 0.005f;
+            C_Battle_Manager.Kill_RewardPointInc -= 0.0025f;
+            m.Time_RewardPointInc -= level <= 60 ? 0.001f : 0.005f;
         }
 
         foreach (int kind in s_kindsBeforeVoid)
             AddSpawnWeight(kind, level);
-        if (level >= UnitEnemy20LevelNum && EnemyVoidON == 0)
+        if (level >= m.UnitEnemy20LevelNum && m.EnemyVoidON == 0)
         {
-            EnemyVoidON = 1;
-            StartTask(nameof(Create_UnitEnemyVoid));
+            m.EnemyVoidON = 1;
+            m.StartTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
         }
         foreach (int kind in s_kindsAfterVoid)
             AddSpawnWeight(kind, level);
-        if (level >= UnitEnemyVoidZoneLevel1Num && EnemyVoidZoneON == 0)
+        if (level >= m.UnitEnemyVoidZoneLevel1Num && m.EnemyVoidZoneON == 0)
         {
-            EnemyVoidZoneON = 1;
-            StartTask(nameof(Create_UnitEnemyVoidZone));
+            m.EnemyVoidZoneON = 1;
+            m.StartTask(C_Battle_Manager.Create_UnitEnemyVoidZone_Task);
         }
-        if (level == UnitEnemyVoidZoneLevel2Num)
+        if (level == m.UnitEnemyVoidZoneLevel2Num)
             StrengthenVoidZones(1, 0.32f, 0.62f, 2f);
-        if (level == UnitEnemyVoidZoneLevel3Num)
+        if (level == m.UnitEnemyVoidZoneLevel3Num)
             StrengthenVoidZones(2, 0.32f, 0.62f, 2f);
-        if (level == UnitEnemyVoidZoneLevel4Num)
+        if (level == m.UnitEnemyVoidZoneLevel4Num)
             StrengthenVoidZones(2, 0.32f, 0.62f, 2f);
-        if (level == UnitEnemyVoidZoneLevel5Num)
+        if (level == m.UnitEnemyVoidZoneLevel5Num)
             StrengthenVoidZones(3, 0.12f, 0.4f, 1.5f);
 
         RushBonusesAndBagCopy(level);
 
-        if (Random.Range(1, 101) >= 11)
+        if (m.Random.Range(1, 101) >= 11)
         {
-            Fix_XSignRan = 50;
-            Fix_YSignRan = 50;
-            Fix_XRan = 40;
+            m.Fix_XSignRan = 50;
+            m.Fix_YSignRan = 50;
+            m.Fix_XRan = 40;
         }
         else
         {
             // One tick in ten tilts this level's spawns towards one side.
-            Fix_XSignRan = Random.Range(10, 90);
-            Fix_YSignRan = Random.Range(10, 90);
-            Fix_XRan = Random.Range(15, 65);
+            m.Fix_XSignRan = m.Random.Range(10, 90);
+            m.Fix_YSignRan = m.Random.Range(10, 90);
+            m.Fix_XRan = m.Random.Range(15, 65);
         }
 
-        if (EnemySaveCounter >= 1 && Battle_IsPlay)
+        if (EnemySaveCounter >= 1 && C_Battle_Manager.Battle_IsPlay)
         {
             EnemySaveCounter = 0;
-            StartAutoSaveAsync();
+            m.StartAutoSaveAsync();
         }
         else
         {
@@ -162,38 +175,40 @@ public sealed partial class C_Battle_Manager
     /// <summary>A kind whose level has come gains its increment while its weight is not above its cap (so it ends at the first multiple above).</summary>
     private void AddSpawnWeight(int kind, int level)
     {
-        if (level < EnemyLevelField(kind))
+        C_Battle_Manager m = manager;
+        if (level < m.EnemyLevelField(kind))
             return;
-        ref int weight = ref EnemyWeightField(kind);
-        if (weight > EnemyMaxField(kind))
+        ref int weight = ref m.EnemyWeightField(kind);
+        if (weight > m.EnemyMaxField(kind))
             return;
-        int increment = UnitEnemyWeightIncrement.GetValueOrDefault(kind);
+        int increment = m.UnitEnemyWeightIncrement.GetValueOrDefault(kind);
         for (int i = 0; i < increment; i++)
         {
             weight++;
-            List_UnitEnemyDistribution.Add(kind);
+            m.List_UnitEnemyDistribution.Add(kind);
         }
     }
 
     private static void StrengthenVoidZones(int count, float time, float delayMin, float delayMax)
     {
-        VoidZoneNumMax += count;
-        VoidZoneTimeBonus += time;
-        VoidZoneDelayBonus_Min += delayMin;
-        VoidZoneDelayBonus_Max += delayMax;
+        C_Battle_Manager.VoidZoneNumMax += count;
+        C_Battle_Manager.VoidZoneTimeBonus += time;
+        C_Battle_Manager.VoidZoneDelayBonus_Min += delayMin;
+        C_Battle_Manager.VoidZoneDelayBonus_Max += delayMax;
     }
 
     /// <summary>The rush bonuses of area "2", then a fresh copy of the spawn bag unless a rush holds its own list.</summary>
     private void RushBonusesAndBagCopy(int level)
     {
-        if (GameAreaID == "2")
+        C_Battle_Manager m = manager;
+        if (m.GameAreaID == "2")
         {
-            RushDelayBonus_Min = Math.Clamp(level * 0.5f, 0f, 25f);
-            RushDelayBonus_Max = Math.Clamp(level * 0.5f, 0f, 40f);
-            RushTimeBonus_Max = Math.Clamp(level * 0.1f, 0f, 5f);
+            m.RushDelayBonus_Min = Math.Clamp(level * 0.5f, 0f, 25f);
+            m.RushDelayBonus_Max = Math.Clamp(level * 0.5f, 0f, 40f);
+            m.RushTimeBonus_Max = Math.Clamp(level * 0.1f, 0f, 5f);
         }
-        if (!IsRushON)
-            List_ApplyUnitEnemyDistribution = new List<int>(List_UnitEnemyDistribution);
+        if (!m.IsRushON)
+            m.List_ApplyUnitEnemyDistribution = new List<int>(m.List_UnitEnemyDistribution);
     }
 
     /// <summary>The effects of an enemy ability at level 1, each added to the run variable it names.</summary>
@@ -203,25 +218,6 @@ public sealed partial class C_Battle_Manager
         {
             foreach (Reward effect in row.AbilityBenefitsPerLevel)
                 V_Ability_Manager.ApplyAbilityEffectWithoutId(effect);
-        }
-    }
-
-    private ref int EnemyWeightField(int id)
-    {
-        switch (id)
-        {
-            case 11: return ref UnitEnemy11Num;
-            case 12: return ref UnitEnemy12Num;
-            case 13: return ref UnitEnemy13Num;
-            case 14: return ref UnitEnemy14Num;
-            case 15: return ref UnitEnemy15Num;
-            case 16: return ref UnitEnemy16Num;
-            case 17: return ref UnitEnemy17Num;
-            case 18: return ref UnitEnemy18Num;
-            case 21: return ref UnitEnemy21Num;
-            case 22: return ref UnitEnemy22Num;
-            case 23: return ref UnitEnemy23Num;
-            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy kind with this id");
         }
     }
 }

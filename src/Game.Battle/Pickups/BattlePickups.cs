@@ -7,64 +7,67 @@ using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
 
 /// <summary>
-/// The pickup spawner: two endless routines place the common "A" pickups and the rarer "B" ones (boxes, the one
-/// obelisk) around the character, enemies may drop an "A" pickup where they fell, the live pickups are kept in two
-/// capped lists, and an "A" kind stops being placed once the run has collected its allowed number. Also the gain
-/// texts of coins, gems and potions, which pop up and fade.
+/// The pickup spawner of a run: two endless routines place the common "A" pickups and the rarer "B" ones (boxes,
+/// the one obelisk) around the character, enemies may drop an "A" pickup where they fell, the live pickups are kept
+/// in two capped lists, and an "A" kind stops being placed once the run has collected its allowed number. Also the
+/// gain texts of coins, gems and potions, which pop up and fade. The routines run as tasks of the run controller;
+/// the two live lists are its process-wide statics.
 /// </summary>
-public sealed partial class C_Battle_Manager
+public sealed class BattlePickups
 {
     public const int MaxLiveItemsA = 150;
     public const int MaxLiveItemsB = 15;
     public const float CreateRandomItemCooldown = 2f;
 
-    /// <summary>Which of the spawner's lists holds a pickup.</summary>
-    internal enum PickupList
+    // The gain texts' tasks on the controller, under the names they have always run by.
+    private const string CoinGainTask = "Play_ItemCellObtain";
+    private const string GemGainTask = "Play_ItemGemObtain";
+    private const string PotionGainTask = "Play_ItemExpPotionObtain";
+
+    // Names of pickups by id, made once, so placing one allocates nothing.
+    private static readonly Dictionary<int, string> s_itemNames = new();
+
+    private readonly C_Battle_Manager manager;
+    private readonly WaitForSeconds waitGainShown = new(0.5f);
+    private Tween cellFade, gemFade, potionFade;
+    private List<ItemInGame> rareKinds = new();
+    private readonly List<ItemInGame> withoutObelisk = new();
+
+    public BattlePickups(C_Battle_Manager manager)
     {
-        None,
-        A,
-        B,
-        Obelisk,
+        ArgumentNullException.ThrowIfNull(manager);
+        this.manager = manager;
     }
 
-    /// <summary>Live "A" pickups in the order they were placed.</summary>
-    public static List<Entity> List_Item_Apply = new();
-
-    /// <summary>Live "B" pickups other than the obelisk, in the order they were placed.</summary>
-    public static List<Entity> List_ItemArtifact_Apply = new();
-
     /// <summary>The one obelisk on the field, or null.</summary>
-    public Entity? Obj_ItemObelisk;
+    public Entity? Obelisk { get; private set; }
 
     /// <summary>The "A" records that may still be placed in this run.</summary>
-    public List<ItemInGame> inGameItemsA = new();
+    public List<ItemInGame> CommonKinds { get; private set; } = new();
 
     /// <summary>Every live pickup, in no order, for the collector's pass; each knows its place in it.</summary>
     public List<C_Battle_Item> LivePickups { get; } = new();
 
     /// <summary>The caps of the two live lists; a benchmark lifts them.</summary>
-    public int LiveItemCapA = MaxLiveItemsA, LiveItemCapB = MaxLiveItemsB;
+    public int LiveCapA { get; set; } = MaxLiveItemsA;
 
-    public ItemPoolManager? Obj_ItemPoolManager { get; set; }
+    public int LiveCapB { get; set; } = MaxLiveItemsB;
+
+    /// <summary>Seconds of play until an enemy may drop a pickup again.</summary>
+    public float DropCooldownRemain { get; set; }
+
+    public ItemPoolManager? PoolManager { get; set; }
 
     /// <summary>The field's container of every pickup.</summary>
-    public Entity? Obj_FieldItem { get; set; }
+    public Entity? FieldItem { get; set; }
 
     // ---- gain texts (set by the battle scene) ----
-    public Label? Text_ItemCellObtain { get; set; }
-    public Label? Text_ItemGemObtain { get; set; }
-    public Label? Text_ItemExpPotionObtain { get; set; }
-    public CanvasGroup? Group_ItemCellObtain { get; set; }
-    public CanvasGroup? Group_ItemGemObtain { get; set; }
-    public CanvasGroup? Group_ItemExpPotionObtain { get; set; }
-
-    private readonly WaitForSeconds waitGainShown = new(0.5f);
-    private Tween cellFade, gemFade, potionFade;
-    private List<ItemInGame> inGameItemsB = new();
-    private readonly List<ItemInGame> withoutObelisk = new();
-
-    // Names of pickups by id, made once, so placing one allocates nothing.
-    private static readonly Dictionary<int, string> s_itemNames = new();
+    public Label? CoinText { get; set; }
+    public Label? GemText { get; set; }
+    public Label? PotionText { get; set; }
+    public CanvasGroup? CoinGroup { get; set; }
+    public CanvasGroup? GemGroup { get; set; }
+    public CanvasGroup? PotionGroup { get; set; }
 
     /// <summary>The pickup name of an id: the id in decimal.</summary>
     public static string ItemName(int itemId)
@@ -74,21 +77,29 @@ public sealed partial class C_Battle_Manager
         return name;
     }
 
+    /// <summary>A frame of play runs the enemies' drop cooldown down.</summary>
+    public void RunDownDropCooldown(float seconds)
+    {
+        if (DropCooldownRemain > 0f)
+            DropCooldownRemain -= seconds;
+    }
+
     // ---- the two routines ----
 
-    private IEnumerator Create_Item()
+    /// <summary>The "A" routine: a weighted-random pickup around the character every item delay, for as long as the task runs.</summary>
+    public IEnumerator PlaceCommonPickups()
     {
-        inGameItemsA = AbilityManager.Instance.GetInGameItems("A");
-        for (int i = inGameItemsA.Count - 1; i >= 0; i--)
+        CommonKinds = AbilityManager.Instance.GetInGameItems("A");
+        for (int i = CommonKinds.Count - 1; i >= 0; i--)
         {
-            if (ReachedMax(inGameItemsA[i]))
-                inGameItemsA.RemoveAt(i);
+            if (ReachedMax(CommonKinds[i]))
+                CommonKinds.RemoveAt(i);
         }
-        FillItemPool(inGameItemsA, LiveItemCapA);
-        var wait = new WaitForSeconds(ItemCreateDelay);
+        FillItemPool(CommonKinds, LiveCapA);
+        var wait = new WaitForSeconds(manager.ItemCreateDelay);
         while (true)
         {
-            if (ItemCreateDelay > 0f)
+            if (manager.ItemCreateDelay > 0f)
                 yield return wait;
             else
                 yield return null;
@@ -97,15 +108,16 @@ public sealed partial class C_Battle_Manager
         }
     }
 
-    private IEnumerator Create_ItemArtifact()
+    /// <summary>The "B" routine: a box or the obelisk around the character every artifact delay, for as long as the task runs.</summary>
+    public IEnumerator PlaceRarePickups()
     {
-        inGameItemsB = AbilityManager.Instance.GetInGameItems("B");
-        withoutObelisk.EnsureCapacity(inGameItemsB.Count);
-        FillItemPool(inGameItemsB, LiveItemCapB);
-        var wait = new WaitForSeconds(ArtifactCreateDelay);
+        rareKinds = AbilityManager.Instance.GetInGameItems("B");
+        withoutObelisk.EnsureCapacity(rareKinds.Count);
+        FillItemPool(rareKinds, LiveCapB);
+        var wait = new WaitForSeconds(manager.ArtifactCreateDelay);
         while (true)
         {
-            if (ArtifactCreateDelay > 0f)
+            if (manager.ArtifactCreateDelay > 0f)
                 yield return wait;
             else
                 yield return null;
@@ -124,12 +136,12 @@ public sealed partial class C_Battle_Manager
             return;
         // The live lists at their caps, the run's log of collected pickups long enough for a long run, the counts
         // by kind with room for these kinds.
-        List_Item_Apply.EnsureCapacity(LiveItemCapA + 1);
-        List_ItemArtifact_Apply.EnsureCapacity(LiveItemCapB + 1);
-        LivePickups.EnsureCapacity(LiveItemCapA + LiveItemCapB + 2 * PooledPickupsSpare);
+        C_Battle_Manager.List_Item_Apply.EnsureCapacity(LiveCapA + 1);
+        C_Battle_Manager.List_ItemArtifact_Apply.EnsureCapacity(LiveCapB + 1);
+        LivePickups.EnsureCapacity(LiveCapA + LiveCapB + 2 * PooledPickupsSpare);
         Z_Database.Analytics_ItemGainAll.EnsureCapacity(CollectedLogRoom);
         Z_Database.ItemGainAll.EnsureCapacity(Z_Database.ItemGainAll.Count + records.Count);
-        if (Obj_ItemPoolManager is not { } itemPool)
+        if (PoolManager is not { } itemPool)
             return;
         float weights = 0f;
         foreach (ItemInGame record in records)
@@ -137,7 +149,7 @@ public sealed partial class C_Battle_Manager
         if (weights <= 0f)
             return;
         foreach (ItemInGame record in records)
-            itemPool.Prewarm(record.Id, (int)MathF.Ceiling(cap * Math.Max(record.Weight, 0) / weights * 1.5f) + PooledPickupsSpare, Obj_FieldItem?.Transform);
+            itemPool.Prewarm(record.Id, (int)MathF.Ceiling(cap * Math.Max(record.Weight, 0) / weights * 1.5f) + PooledPickupsSpare, FieldItem?.Transform);
     }
 
     /// <summary>Pickups made for each kind beyond its share of the cap.</summary>
@@ -150,27 +162,27 @@ public sealed partial class C_Battle_Manager
     public void PlaceArtifactItem()
     {
         Vector2 character = CharacterPosition();
-        int u1 = Random.Range(1, 101), u2 = Random.Range(1, 101), u3 = Random.Range(1, 101);
+        int u1 = manager.Random.Range(1, 101), u2 = manager.Random.Range(1, 101), u3 = manager.Random.Range(1, 101);
         Vector2 at = PositionFrom(character, u1, u2, u3, 0.8f, 8f);
-        ItemInGame? record = SelectItemInGame(inGameItemsB);
+        ItemInGame? record = SelectItemInGame(rareKinds);
         if (record is null)
             return;
         if (HasEffect(record, ItemRewardType.Enumeration.Obelisk))
         {
-            if (List_AbilityFunction_ApplyID.Count == 0)
+            if (C_Battle_Manager.List_AbilityFunction_ApplyID.Count == 0)
             {
                 record = SelectItemInGame(ItemsWithoutObelisk());
             }
-            else if (ObeliskStayNum > 0)
+            else if (C_Battle_Manager.ObeliskStayNum > 0)
             {
-                ObeliskStayNum--;
+                C_Battle_Manager.ObeliskStayNum--;
                 record = SelectItemInGame(ItemsWithoutObelisk());
             }
             else
             {
-                ObeliskStayNum = 2;
+                C_Battle_Manager.ObeliskStayNum = 2;
                 // Close to the character this time: a new branch roll, the same signs.
-                at = PositionFrom(character, u1, u2, Random.Range(1, 101), 0.8f, 1.2f);
+                at = PositionFrom(character, u1, u2, manager.Random.Range(1, 101), 0.8f, 1.2f);
             }
         }
         if (record is not null)
@@ -182,7 +194,7 @@ public sealed partial class C_Battle_Manager
     {
         List<ItemInGame> kept = withoutObelisk;
         kept.Clear();
-        foreach (ItemInGame record in inGameItemsB)
+        foreach (ItemInGame record in rareKinds)
         {
             if (!HasEffect(record, ItemRewardType.Enumeration.Obelisk))
                 kept.Add(record);
@@ -200,14 +212,12 @@ public sealed partial class C_Battle_Manager
             Create_Item_Internal(x, y, record.Id);
     }
 
-    public void CreateRandomItem(Vector2 position) => CreateRandomItem(position.X, position.Y);
-
     /// <summary>An enemy drop: at most one every <see cref="CreateRandomItemCooldown"/> seconds of play.</summary>
     public void CreateRandomItemWithCooltime(float x, float y)
     {
-        if (createRandomItemCooldownRemain > 0f)
+        if (DropCooldownRemain > 0f)
             return;
-        createRandomItemCooldownRemain = CreateRandomItemCooldown;
+        DropCooldownRemain = CreateRandomItemCooldown;
         CreateRandomItem(x, y);
     }
 
@@ -218,11 +228,11 @@ public sealed partial class C_Battle_Manager
     /// </summary>
     public void Create_Item_Internal(float x, float y, int itemId)
     {
-        if (List_Item_Apply.Count >= LiveItemCapA)
+        if (C_Battle_Manager.List_Item_Apply.Count >= LiveCapA)
         {
-            for (int i = 0; i < List_Item_Apply.Count; i++)
+            for (int i = 0; i < C_Battle_Manager.List_Item_Apply.Count; i++)
             {
-                C_Battle_Item? oldest = List_Item_Apply[i].GetComponent<C_Battle_Item>();
+                C_Battle_Item? oldest = C_Battle_Manager.List_Item_Apply[i].GetComponent<C_Battle_Item>();
                 if (oldest is not null && !oldest.used)
                 {
                     RemoveItemPool(oldest);
@@ -230,11 +240,11 @@ public sealed partial class C_Battle_Manager
                 }
             }
         }
-        C_Battle_Item? item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
+        C_Battle_Item? item = PoolManager?.GetEntityFromPool(itemId);
         if (item is null)
             return;
-        List_Item_Apply.Add(item.Entity);
-        item.HeldIn = PickupList.A;
+        C_Battle_Manager.List_Item_Apply.Add(item.Entity);
+        item.HeldIn = C_Battle_Manager.PickupList.A;
         Place(item, new Vector3(x, y, 0f), world: true, itemId);
     }
 
@@ -247,29 +257,29 @@ public sealed partial class C_Battle_Manager
         C_Battle_Item? item;
         if (HasEffect(record, ItemRewardType.Enumeration.Obelisk))
         {
-            if (Obj_ItemObelisk?.GetComponent<C_Battle_Item>() is { } old)
+            if (Obelisk?.GetComponent<C_Battle_Item>() is { } old)
                 ReturnToPool(old);
-            Obj_ItemObelisk = null;
-            item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
+            Obelisk = null;
+            item = PoolManager?.GetEntityFromPool(itemId);
             if (item is null)
                 return;
-            Obj_ItemObelisk = item.Entity;
-            item.HeldIn = PickupList.Obelisk;
+            Obelisk = item.Entity;
+            item.HeldIn = C_Battle_Manager.PickupList.Obelisk;
         }
         else
         {
-            if (List_ItemArtifact_Apply.Count >= LiveItemCapB)
+            if (C_Battle_Manager.List_ItemArtifact_Apply.Count >= LiveCapB)
             {
-                Entity oldest = List_ItemArtifact_Apply[0];
-                List_ItemArtifact_Apply.RemoveAt(0);
+                Entity oldest = C_Battle_Manager.List_ItemArtifact_Apply[0];
+                C_Battle_Manager.List_ItemArtifact_Apply.RemoveAt(0);
                 if (oldest.GetComponent<C_Battle_Item>() is { } box)
                     ReturnToPool(box);
             }
-            item = Obj_ItemPoolManager?.GetEntityFromPool(itemId);
+            item = PoolManager?.GetEntityFromPool(itemId);
             if (item is null)
                 return;
-            List_ItemArtifact_Apply.Add(item.Entity);
-            item.HeldIn = PickupList.B;
+            C_Battle_Manager.List_ItemArtifact_Apply.Add(item.Entity);
+            item.HeldIn = C_Battle_Manager.PickupList.B;
         }
         Place(item, new Vector3(x, y, 0f), world: false, itemId);
     }
@@ -298,17 +308,17 @@ public sealed partial class C_Battle_Manager
     /// <summary>Takes a pickup off the field straight back to the pool (caps, used-up kinds, a replaced obelisk).</summary>
     private void ReturnToPool(C_Battle_Item item)
     {
-        item.HeldIn = PickupList.None;
+        item.HeldIn = C_Battle_Manager.PickupList.None;
         Untrack(item);
-        Obj_ItemPoolManager?.ReturnObjectToPool(item);
+        PoolManager?.ReturnObjectToPool(item);
     }
 
     private void Place(C_Battle_Item item, Vector3 position, bool world, int itemId)
     {
         Track(item);
         Transform t = item.Transform;
-        if (Obj_FieldItem is not null && t.Parent != Obj_FieldItem.Transform)
-            t.SetParent(Obj_FieldItem.Transform, keepWorldPosition: false);
+        if (FieldItem is not null && t.Parent != FieldItem.Transform)
+            t.SetParent(FieldItem.Transform, keepWorldPosition: false);
         if (world)
             t.Position = position;
         else
@@ -318,10 +328,10 @@ public sealed partial class C_Battle_Manager
     }
 
     /// <summary>Takes a pickup off the live "A" list and back to the pool.</summary>
-    public void RemoveItemPool(C_Battle_Item item)
+    private void RemoveItemPool(C_Battle_Item item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        List_Item_Apply.Remove(item.Entity);
+        C_Battle_Manager.List_Item_Apply.Remove(item.Entity);
         ReturnToPool(item);
     }
 
@@ -330,18 +340,18 @@ public sealed partial class C_Battle_Manager
     {
         switch (item.HeldIn)
         {
-            case PickupList.A:
-                List_Item_Apply.Remove(item.Entity);
+            case C_Battle_Manager.PickupList.A:
+                C_Battle_Manager.List_Item_Apply.Remove(item.Entity);
                 break;
-            case PickupList.B:
-                List_ItemArtifact_Apply.Remove(item.Entity);
+            case C_Battle_Manager.PickupList.B:
+                C_Battle_Manager.List_ItemArtifact_Apply.Remove(item.Entity);
                 break;
-            case PickupList.Obelisk:
-                if (Obj_ItemObelisk == item.Entity)
-                    Obj_ItemObelisk = null;
+            case C_Battle_Manager.PickupList.Obelisk:
+                if (Obelisk == item.Entity)
+                    Obelisk = null;
                 break;
         }
-        item.HeldIn = PickupList.None;
+        item.HeldIn = C_Battle_Manager.PickupList.None;
         Untrack(item);
     }
 
@@ -351,18 +361,18 @@ public sealed partial class C_Battle_Manager
     /// </summary>
     public void RemoveExceededInGameItemA()
     {
-        for (int k = inGameItemsA.Count - 1; k >= 0; k--)
+        for (int k = CommonKinds.Count - 1; k >= 0; k--)
         {
-            ItemInGame record = inGameItemsA[k];
+            ItemInGame record = CommonKinds[k];
             if (!ReachedMax(record))
                 continue;
-            for (int i = List_Item_Apply.Count - 1; i >= 0; i--)
+            for (int i = C_Battle_Manager.List_Item_Apply.Count - 1; i >= 0; i--)
             {
-                C_Battle_Item? live = List_Item_Apply[i].GetComponent<C_Battle_Item>();
+                C_Battle_Item? live = C_Battle_Manager.List_Item_Apply[i].GetComponent<C_Battle_Item>();
                 if (live is not null && !live.used && live.ItemId == record.Id)
                     RemoveItemPool(live);
             }
-            inGameItemsA.RemoveAt(k);
+            CommonKinds.RemoveAt(k);
         }
     }
 
@@ -382,7 +392,7 @@ public sealed partial class C_Battle_Manager
 
     // ---- draws ----
 
-    public ItemInGame? SelectInGameItemA() => SelectItemInGame(inGameItemsA);
+    public ItemInGame? SelectInGameItemA() => SelectItemInGame(CommonKinds);
 
     /// <summary>A record drawn by weight; uniformly when every weight is 0; none from an empty list.</summary>
     public ItemInGame? SelectItemInGame(List<ItemInGame> records)
@@ -395,7 +405,7 @@ public sealed partial class C_Battle_Manager
             sum += Math.Max(0, record.Weight);
         if (sum > 0)
         {
-            int r = Random.Range(0, sum);
+            int r = manager.Random.Range(0, sum);
             foreach (ItemInGame record in records)
             {
                 r -= Math.Max(0, record.Weight);
@@ -403,14 +413,14 @@ public sealed partial class C_Battle_Manager
                     return record;
             }
         }
-        return records[Random.Range(0, records.Count)];
+        return records[manager.Random.Range(0, records.Count)];
     }
 
     /// <summary>Where the next "A" pickup goes: 0.75 to 7.5 half-screens left or right of the character, or above or below it.</summary>
     public Vector2 RandomItemPosition()
     {
         Vector2 character = CharacterPosition();
-        int u1 = Random.Range(1, 101), u2 = Random.Range(1, 101), u3 = Random.Range(1, 101);
+        int u1 = manager.Random.Range(1, 101), u2 = manager.Random.Range(1, 101), u3 = manager.Random.Range(1, 101);
         return PositionFrom(character, u1, u2, u3, 0.75f, 7.5f);
     }
 
@@ -418,19 +428,19 @@ public sealed partial class C_Battle_Manager
     {
         if (u3 >= 70)
         {
-            float t = Random.Range(tMin, tMax);
+            float t = manager.Random.Range(tMin, tMax);
             float x = character.X + (u1 < 50 ? 1f : -1f) * 5.35f * t;
-            float y = Random.Range(character.Y - 7.65f, character.Y + 7.65f);
+            float y = manager.Random.Range(character.Y - 7.65f, character.Y + 7.65f);
             return new Vector2(x, y);
         }
-        float across = Random.Range(character.X - 5.35f, character.X + 5.35f);
-        float tt = Random.Range(tMin, tMax);
+        float across = manager.Random.Range(character.X - 5.35f, character.X + 5.35f);
+        float tt = manager.Random.Range(tMin, tMax);
         return new Vector2(across, character.Y + (u2 < 50 ? 1f : -1f) * 7.65f * tt);
     }
 
     private Vector2 CharacterPosition()
     {
-        Vector3 local = Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
+        Vector3 local = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         return new Vector2(local.X, local.Y);
     }
 
@@ -447,7 +457,7 @@ public sealed partial class C_Battle_Manager
     /// The whole amount a Coin or Cash record gives now: floor(p1) up to but excluding floor(p2), from the first
     /// effect of that kind (a record that also heals keeps its coin range in its coin effect).
     /// </summary>
-    public int RollAmount(ItemInGame record, ItemRewardType.Enumeration kind)
+    private int RollAmount(ItemInGame record, ItemRewardType.Enumeration kind)
     {
         ArgumentNullException.ThrowIfNull(record);
         ItemReward? effect = null;
@@ -465,47 +475,47 @@ public sealed partial class C_Battle_Manager
             return 0;
         int low = (int)Math.Floor(effect.RewardParameter1);
         int high = (int)Math.Floor(effect.RewardParameter2);
-        return high > low ? Random.Range(low, high) : low;
+        return high > low ? manager.Random.Range(low, high) : low;
     }
 
     public void ItemCellObtain(ItemInGame record)
     {
-        float rate = MathF.Floor((100f + BounsPointRate + Z_Database.AllyUnitVar_PointBonusRatio) * CoinFactor());
+        float rate = MathF.Floor((100f + manager.BounsPointRate + Z_Database.AllyUnitVar_PointBonusRatio) * CoinFactor());
         int amount = (int)MathF.Floor(rate / 100f * RollAmount(record, ItemRewardType.Enumeration.Coin));
-        StopTask(nameof(Play_ItemCellObtain));
-        StartTask(nameof(Play_ItemCellObtain), amount);
+        manager.StopTask(CoinGainTask);
+        manager.StartTask(CoinGain(amount), CoinGainTask);
     }
 
     public void ItemGemObtain(ItemInGame record)
     {
         int amount = RollAmount(record, ItemRewardType.Enumeration.Cash);
-        StopTask(nameof(Play_ItemGemObtain));
-        StartTask(nameof(Play_ItemGemObtain), amount);
+        manager.StopTask(GemGainTask);
+        manager.StartTask(GemGain(amount), GemGainTask);
     }
 
     public void ItemExpPotionObtain(ItemInGame record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        StopTask(nameof(Play_ItemExpPotionObtain));
-        StartTask(nameof(Play_ItemExpPotionObtain), 1);
+        manager.StopTask(PotionGainTask);
+        manager.StartTask(PotionGain(1), PotionGainTask);
     }
 
-    private IEnumerator Play_ItemCellObtain(object amount)
+    private IEnumerator CoinGain(int amount)
     {
-        Reward_ItemCellPoint += (int)amount;
-        return ShowGain(Text_ItemCellObtain, Group_ItemCellObtain, "${itemIngame.gold.acquired}", (int)amount, ref cellFade);
+        manager.Reward_ItemCellPoint += amount;
+        return ShowGain(CoinText, CoinGroup, "${itemIngame.gold.acquired}", amount, ref cellFade);
     }
 
-    private IEnumerator Play_ItemGemObtain(object amount)
+    private IEnumerator GemGain(int amount)
     {
-        Reward_ItemGemPoint += (int)amount;
-        return ShowGain(Text_ItemGemObtain, Group_ItemGemObtain, "${itemIngame.gem.acquired}", (int)amount, ref gemFade);
+        manager.Reward_ItemGemPoint += amount;
+        return ShowGain(GemText, GemGroup, "${itemIngame.gem.acquired}", amount, ref gemFade);
     }
 
-    private IEnumerator Play_ItemExpPotionObtain(object amount)
+    private IEnumerator PotionGain(int amount)
     {
-        Reward_ItemExpPotionPoint += (int)amount;
-        return ShowGain(Text_ItemExpPotionObtain, Group_ItemExpPotionObtain, "${itemIngame.expPotion.acquired}", (int)amount, ref potionFade);
+        manager.Reward_ItemExpPotionPoint += amount;
+        return ShowGain(PotionText, PotionGroup, "${itemIngame.expPotion.acquired}", amount, ref potionFade);
     }
 
     // The text shows at once, stays half a second of play and fades over 0.8 s; a new gain restarts it.
