@@ -8,6 +8,7 @@ using Ondravel.Game.Tests.Accounts;
 using Ondravel.Game.Tests.Fixtures;
 using Ondravel.Game.Tests.Support;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 
 namespace Ondravel.Game.Tests.Client;
 
@@ -86,7 +87,7 @@ public sealed class ClientFlowTests : OverlayTest
     [Fact]
     public void APauseBeforeTheAdsStartForwardsNothing()
     {
-        var network = new LocalAdNetwork();
+        var network = new LocalAdNetwork().WithScreens();
         AdNetworkImpl.Network = network;
         ApplicationController controller = ApplicationController.Instance;
 

@@ -6,6 +6,7 @@ using Ondravel.Game.Tests.Accounts;
 using Ondravel.Game.Tests.Fixtures;
 using Ondravel.Game.Tests.Support;
 using Ondravel.Services.Functions;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 using IAPManager = Ondravel.IAPManager;
 
@@ -138,7 +139,7 @@ public abstract class PurchaseTest : GameTest
 
     private LocalStore NewStore()
     {
-        var store = new LocalStore(_folder, Key) { ShowSheet = false };
+        var store = new LocalStore(_folder, Key) { ShowSheet = false }.WithScreens();
         IAPManager.Store = store;
         return store;
     }

@@ -2,16 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using static Ondravel.Services.Overlay.OverlayWidgets;
+using Ondravel.Services.Ads;
+using static Ondravel.Services.Screens.OverlayWidgets;
 
-namespace Ondravel.Services.Ads;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local network's video: a full-screen card above every screen with the wizard under a shower of coins, a
 /// title line, the placement's name, a countdown and a close button. It is an advert, not a game screen, and says
 /// so in its corner.
 /// </summary>
-internal sealed class LocalAdVideo : Component
+internal sealed class LocalAdVideo : Component, IServiceScreen
 {
     /// <summary>Above the game's overlay and its popups.</summary>
     public const int SortOrder = 5000;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
-namespace Ondravel.Services.Overlay;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The few widget builders the local services' own screens (the ad video, the store sheet) share. They draw over the

@@ -2,15 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using static Ondravel.Services.Overlay.OverlayWidgets;
+using Ondravel.Services.GameServices;
+using static Ondravel.Services.Screens.OverlayWidgets;
 
-namespace Ondravel.Services.GameServices;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local game service's leaderboard screen: a panel over every screen listing, board by board, the best score
 /// reported to it, with a Close button. It shows what this installation reported; there are no other players here.
 /// </summary>
-public sealed class LocalLeaderboardScreen : Component
+public sealed class LocalLeaderboardScreen : Component, IServiceScreen
 {
     /// <summary>Above the game's overlay and its popups, as the service's own screen is.</summary>
     public const int SortOrder = 5000;

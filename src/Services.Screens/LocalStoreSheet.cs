@@ -1,16 +1,17 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using static Ondravel.Services.Overlay.OverlayWidgets;
+using Ondravel.Services.Store;
+using static Ondravel.Services.Screens.OverlayWidgets;
 
-namespace Ondravel.Services.Store;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local store's purchase sheet: a panel rising from the bottom over every screen, as a phone's payment sheet
 /// does, with the store's name and its "Sandbox" mark, the product's title and price, and four buttons: Buy, Pay
 /// later, Fail and Cancel. Nothing behind it can be pressed while it is up.
 /// </summary>
-internal sealed class LocalStoreSheet : Component
+internal sealed class LocalStoreSheet : Component, IServiceScreen
 {
     /// <summary>Above the game's overlay and its popups, as the store's own screen is.</summary>
     public const int SortOrder = 5000;
