@@ -2,7 +2,7 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 using Ondravel.Services.Store;
-using static Ondravel.Services.Screens.OverlayWidgets;
+using static Ondravel.Engine.UI.WidgetBuilder;
 
 namespace Ondravel.Services.Screens;
 
@@ -48,22 +48,22 @@ internal sealed class LocalStoreSheet : Component, IServiceScreen
     private void Build(RectTransform root, string title, string price, string storeId)
     {
         // The backdrop takes every press, so the game behind waits for the sheet.
-        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null);
+        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null, raycast: true);
 
         // The sheet reaches below the screen's edge, so only its upper corners show rounded.
         RectTransform sheet = Pinned(root, "Sheet", new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(UIScreen.ReferenceWidth, SheetHeight + 30f));
-        Area(sheet, SheetColor, UISprite.RoundedRectangle(32));
+        Area(sheet, SheetColor, UISprite.RoundedRectangle(32), raycast: false);
 
-        Area(Pinned(sheet, "Grip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(80f, 8f)), QuietButton, UISprite.RoundedRectangle(4));
+        Area(Pinned(sheet, "Grip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(80f, 8f)), QuietButton, UISprite.RoundedRectangle(4), raycast: false);
 
         Label store = Text(Pinned(sheet, "Store", new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(400f, 44f)), 30f, TextAnchor.MiddleLeft, Ink);
         store.Text = "Local Store";
         RectTransform badge = Pinned(sheet, "Sandbox", new Vector2(1f, 1f), new Vector2(-36f, -42f), new Vector2(170f, 44f));
-        Area(badge, SandboxColor, UISprite.RoundedRectangle(12));
+        Area(badge, SandboxColor, UISprite.RoundedRectangle(12), raycast: false);
         Label badgeText = Text(badge.CreateChild("Label", stretch: true), 26f, TextAnchor.MiddleCenter, Color.White);
         badgeText.Text = "Sandbox";
 
-        Area(Pinned(sheet, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(UIScreen.ReferenceWidth - 72f, 2f)), QuietButton, null);
+        Area(Pinned(sheet, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(UIScreen.ReferenceWidth - 72f, 2f)), QuietButton, null, raycast: true);
 
         Label name = Text(Pinned(sheet, "Title", new Vector2(0f, 1f), new Vector2(36f, -120f), new Vector2(460f, 90f)), 34f, TextAnchor.MiddleLeft, Ink);
         name.Text = title;
@@ -87,8 +87,7 @@ internal sealed class LocalStoreSheet : Component, IServiceScreen
     {
         RectTransform rect = Pinned(parent, text, new Vector2(0.5f, 1f), offset, size);
         rect.Pivot = new Vector2(0.5f, 1f);
-        Image image = Area(rect, back, UISprite.RoundedRectangle(18));
-        image.RaycastTarget = true;
+        Image image = Area(rect, back, UISprite.RoundedRectangle(18), raycast: true);
         Button button = rect.Entity.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(() => _store?.Choose(choice));
