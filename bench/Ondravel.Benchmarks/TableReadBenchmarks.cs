@@ -50,7 +50,7 @@ public class TableReadBenchmarks
             rows.Add(row);
             size += row.CalculateSize() + 4;
         }
-        _file = TableSealer.Seal(TableSealer.BuildContent(rows), key);
+        _file = TWPB.Seal(TWPB.BuildContent(rows), key);
         File.WriteAllBytes(Path.Combine(data, "bench", Table), _file);
         Console.WriteLine($"// table file: {_file.Length} bytes, {rows.Count} rows");
     }

@@ -1,6 +1,7 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 
 namespace Ondravel.App;
 
@@ -22,7 +23,7 @@ public static class AdVideoScene
 
         protected override void Start()
         {
-            LocalAdNetwork network = LocalAdNetwork.FromEnvironment();
+            LocalAdNetwork network = LocalAdNetwork.FromEnvironment().WithScreens();
             network.ReadySeconds = 0.2f;
             AdNetworkImpl.Network = network;
             AdNetworkImpl.Instance.Initialize();

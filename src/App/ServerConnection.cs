@@ -5,6 +5,7 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
 using Ondravel.Services.GameServices;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 
 namespace Ondravel.App;
@@ -43,7 +44,7 @@ public sealed class ServerConnection : IDisposable
             return new ServerConnection(client, client, null);
         }
         // The game service is opened first, so its key exists before the server that checks its tokens.
-        LocalGameService.Default ??= LocalGameService.Open(TitleStart.GameServiceFolder);
+        LocalGameService.Default ??= LocalGameService.Open(TitleStart.GameServiceFolder).WithScreens();
         GameServer server = GameServer.Open(Backend.Program.DefaultDataFolder,
             settings: new ServerSettings { StoreKey = StorePublicKey(), GameServiceKeyPem = LocalGameService.Default.PublicKeyPem });
         var local = new InProcessFunctions(server);

@@ -6,6 +6,7 @@ using Ondravel.Services.Backend;
 using Ondravel.Services.CrashReports;
 using Ondravel.Services.GameServices;
 using Ondravel.Services.RemoteConfig;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Storage;
 
 namespace Ondravel.App;
@@ -35,7 +36,7 @@ public static class TitleStart
         var reports = new CrashReportFiles(Path.Combine(AppPaths.PersistentDataFolder, "CrashReports"));
         reports.Install();
         CrashReportFiles.Default = reports;
-        LocalGameService.Default ??= LocalGameService.Open(GameServiceFolder);
+        LocalGameService.Default ??= LocalGameService.Open(GameServiceFolder).WithScreens();
         FileStorage.Default ??= Backend.Storage.BackendStorage.Open();
         foreach (string refused in LocalServiceSettings.Apply(Environment.GetEnvironmentVariable, BackendApp.DefaultInstance,
                      RemoteConfiguration.DefaultInstance, BackendAuth.DefaultInstance, LocalGameService.Default))

@@ -12,6 +12,7 @@ using Ondravel.Engine.UI;
 using Ondravel.Services.Functions;
 using Ondravel.Services.GameServices;
 using Ondravel.Services.RemoteConfig;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Storage;
 
 namespace Ondravel.Autoplay;
@@ -130,7 +131,7 @@ internal sealed class AutoplaySession : IDisposable
 
     private void SetUpServer()
     {
-        LocalGameService.Default = LocalGameService.Open(Path.Combine(AppPaths.PersistentDataFolder, "GameService"));
+        LocalGameService.Default = LocalGameService.Open(Path.Combine(AppPaths.PersistentDataFolder, "GameService")).WithScreens();
         var time = new WallClockTime();
         var rules = new GameRules(GameTables.Load(Backend.Storage.BackendStorage.DefaultFolder));
         _store = SqliteGameStore.Open(Path.Combine(_folder, "Server"), time);

@@ -5,6 +5,7 @@ using Ondravel.Backend.Tests.Fixtures;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Services.Functions;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 using IAPManager = Ondravel.IAPManager;
 
@@ -39,7 +40,7 @@ public sealed class PurchaseFlowTests() : GameLoopTest("ondravel-purchase-flow-"
         global::Server.Functions = functions;
         var host = new HeadlessHost();
         using ECDsa forger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var store = new LocalStore(Path.Combine(DataFolder, LocalStore.FolderName), sameKey ? server.StoreKey : forger) { ShowSheet = false };
+        var store = new LocalStore(Path.Combine(DataFolder, LocalStore.FolderName), sameKey ? server.StoreKey : forger) { ShowSheet = false }.WithScreens();
         IAPManager.Store = store;
         AccountManager.SetUser(server.Login("purchase-device"));
         int gemsBefore = AccountManager.CurrentUser!.GetCurrency(Wallet.Types.CurrencyType.Cash);

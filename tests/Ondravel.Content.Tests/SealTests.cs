@@ -150,7 +150,7 @@ public sealed class SealTests
         { "truncated", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..20]) },
         { "emptied", path => File.WriteAllBytes(path, []) },
         { "deleted", File.Delete },
-        { "sealed with another key", path => File.WriteAllBytes(path, TableSealer.Seal([1, 2, 3], TableKeySource.Generate())) },
+        { "sealed with another key", path => File.WriteAllBytes(path, TWPB.Seal([1, 2, 3], TableKeySource.Generate())) },
     };
 
     [Theory]
@@ -170,7 +170,7 @@ public sealed class SealTests
 
         Assert.True(Loader.GetData<Spell>(ContentWorkspace.Spells).Count == 2, $"{name}: the shipped table was not sealed again");
         byte[] stored = File.ReadAllBytes(Path.Combine(workspace.Storage, ContentWorkspace.Spells + "_" + revision));
-        Assert.True(TableSealer.TryOpen(stored, workspace.Key) is not null, $"{name}: the stored table was not sealed again");
+        Assert.True(TWPB.OpenBox(stored, workspace.Key) is not null, $"{name}: the stored table was not sealed again");
         Assert.Contains("1 written", workspace.Output.ToString());
     }
 

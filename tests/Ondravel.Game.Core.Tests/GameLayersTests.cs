@@ -5,8 +5,9 @@ namespace Ondravel.Game.Core.Tests;
 /// <summary>
 /// The projects under src/ stand in floors and reference only what they stand on: the table data below the game and
 /// the server, the game's core below the battle and the lobby (which know each other only by scene name), and the
-/// server apart from the client game. The compiler holds each floor to its references; this test holds the
-/// references to the list below, read from the project files, so a new reference the wrong way fails here, naming it.
+/// server and the services apart from the client game and the engine's interface. The compiler holds each floor to its
+/// references; this test holds the references to the list below, read from the project files, so a new reference the
+/// wrong way fails here, naming it.
 /// </summary>
 public sealed class GameLayersTests
 {
@@ -14,13 +15,18 @@ public sealed class GameLayersTests
     private static readonly Dictionary<string, string[]> s_allowed = new()
     {
         ["Ondravel.Schema"] = [],
-        ["Ondravel.Engine"] = [],
+        ["Ondravel.Engine.Base"] = [],
+        ["Ondravel.Engine"] = ["Ondravel.Engine.Base"],
         ["Ondravel.Engine.Desktop"] = ["Ondravel.Engine"],
-        ["Ondravel.Services"] = ["Ondravel.Engine"],
-        ["Ondravel.GameData"] = ["Ondravel.Engine", "Ondravel.Schema"],
-        ["Ondravel.Content"] = ["Ondravel.Schema"],
+        ["Ondravel.Services"] = ["Ondravel.Engine.Base"],
+        ["Ondravel.Services.Screens"] = ["Ondravel.Engine", "Ondravel.Services"],
+        ["Ondravel.GameData"] = ["Ondravel.Engine.Base", "Ondravel.Schema"],
+        ["Ondravel.Content"] = ["Ondravel.Schema", "Ondravel.GameData"],
         ["Ondravel.Backend"] = ["Ondravel.Schema", "Ondravel.GameData", "Ondravel.Services"],
-        ["Ondravel.Game.Core"] = ["Ondravel.Engine", "Ondravel.Services", "Ondravel.Schema", "Ondravel.GameData"],
+        ["Ondravel.Game.Core"] =
+        [
+            "Ondravel.Engine", "Ondravel.Services", "Ondravel.Services.Screens", "Ondravel.Schema", "Ondravel.GameData",
+        ],
         ["Ondravel.Game.Battle"] = ["Ondravel.Game.Core"],
         ["Ondravel.Game.Lobby"] = ["Ondravel.Game.Core"],
         ["Ondravel.Autoplay"] = ["Ondravel.Game.Core", "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "Ondravel.Backend"],
@@ -35,6 +41,8 @@ public sealed class GameLayersTests
     private static readonly (string From, string Never, string Why)[] s_neverReached =
     [
         ("Ondravel.Backend", "Ondravel.Game.Core", "the server never builds the client game"),
+        ("Ondravel.Backend", "Ondravel.Engine", "the server builds no interface code"),
+        ("Ondravel.Services", "Ondravel.Engine", "the services draw nothing; their screens are Services.Screens"),
         ("Ondravel.GameData", "Ondravel.Game.Core", "the table reader is shared by the server and the content tool"),
         ("Ondravel.Services", "Ondravel.Game.Core", "the outside services know nothing of the game"),
         ("Ondravel.Game.Battle", "Ondravel.Game.Lobby", "the run reaches the lobby by its scene name only"),
@@ -56,6 +64,7 @@ public sealed class GameLayersTests
         { "Ondravel.Game.Core", "Ondravel.Game.Lobby", "Ondravel.Game.Core references Ondravel.Game.Lobby" },
         { "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "scene name only" },
         { "Ondravel.GameData", "Ondravel.Services", "Ondravel.GameData references Ondravel.Services" },
+        { "Ondravel.Services", "Ondravel.Services.Screens", "the services draw nothing" },
         { "Ondravel.Backend", "Ondravel.Autoplay", "never builds the client game" },
     };
 

@@ -7,6 +7,7 @@ using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 
 namespace Ondravel.App.StoreCheck;
 
@@ -41,7 +42,7 @@ public static class StoreCheckScene
         camera.OrthographicSize = ViewHalfHeight;
         camera.BackgroundColor = Color.FromBytes(86, 132, 66);
 
-        LocalAdNetwork network = LocalAdNetwork.FromEnvironment();
+        LocalAdNetwork network = LocalAdNetwork.FromEnvironment().WithScreens();
         network.ReadySeconds = 1f;
         AdNetworkImpl.Network = network;
         AdNetworkImpl.Instance.Initialize();

@@ -49,8 +49,8 @@ public static class SealCommand
             var records = new List<IMessage>(table.Rows.Count);
             foreach (SourceRow row in table.Rows)
                 records.Add(row.Record);
-            byte[] tableContent = TableSealer.BuildContent(records);
-            sealedTables.Add((table.Name, tableContent, TableSealer.Revision(tableContent, key)));
+            byte[] tableContent = TWPB.BuildContent(records);
+            sealedTables.Add((table.Name, tableContent, TableRevision.Of(tableContent, key)));
         }
 
         int written = WriteShipped(options, key, sealedTables);
@@ -98,7 +98,7 @@ public static class SealCommand
             // The file itself is checked, not only the list: a damaged or replaced file is sealed again.
             if (before.TryGetValue(name, out string? held) && held == revision && HoldsContent(path, tableContent, key))
                 continue;
-            OutputFiles.Write(path, TableSealer.Seal(tableContent, key));
+            OutputFiles.Write(path, TWPB.Seal(tableContent, key));
             written++;
         }
 
@@ -131,7 +131,7 @@ public static class SealCommand
             string path = Path.Combine(folder, name + "_" + revision);
             if (HoldsContent(path, tableContent, key))
                 continue;
-            OutputFiles.Write(path, TableSealer.Seal(tableContent, key));
+            OutputFiles.Write(path, TWPB.Seal(tableContent, key));
             stored++;
         }
         foreach (string name in revisions.Keys.ToList())
@@ -157,7 +157,7 @@ public static class SealCommand
         {
             return false;
         }
-        byte[]? opened = TableSealer.TryOpen(file, key);
+        byte[]? opened = TWPB.OpenBox(file, key);
         return opened is not null && opened.AsSpan().SequenceEqual(content);
     }
 

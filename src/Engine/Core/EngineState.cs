@@ -8,8 +8,15 @@ namespace Ondravel.Engine;
 /// </summary>
 public static class EngineState
 {
-    /// <summary>Raised at the end of every reset. Listeners stay subscribed across resets.</summary>
-    public static event Action? Resetting;
+    /// <summary>
+    /// Raised at the end of every reset. Listeners stay subscribed across resets. It is the base's
+    /// <see cref="BaseState.Resetting"/>, so the log and the device clear in the same pass, in subscription order.
+    /// </summary>
+    public static event Action? Resetting
+    {
+        add => BaseState.Resetting += value;
+        remove => BaseState.Resetting -= value;
+    }
 
     public static void Reset()
     {
@@ -21,6 +28,6 @@ public static class EngineState
         TypeRegistry.Reset();
         Layers.Reset();
         Time.Reset();
-        Resetting?.Invoke();
+        BaseState.Reset();
     }
 }

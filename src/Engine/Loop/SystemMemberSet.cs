@@ -26,11 +26,7 @@ internal sealed class SystemMemberSet<T> where T : class, ISystemMember
         int index = member.SystemIndex;
         if (index < 0)
             return;
-        int last = _members.Count - 1;
-        T moved = _members[last];
-        _members[index] = moved;
-        moved.SystemIndex = index;
-        _members.RemoveAt(last);
+        _members.SwapRemove(index).SystemIndex = index;
         member.SystemIndex = -1;
     }
 

@@ -230,11 +230,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (index < 0)
             return;
         _removals++;
-        int last = _colliders.Count - 1;
-        Collider moved = _colliders[last];
-        _colliders[index] = moved;
-        moved.WorldIndex = index;
-        _colliders.RemoveAt(last);
+        _colliders.SwapRemove(index).WorldIndex = index;
         collider.WorldIndex = -1;
         collider.ProxyId = 0;
     }
@@ -253,11 +249,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int index = body.WorldIndex;
         if (index < 0)
             return;
-        int last = _bodies.Count - 1;
-        RigidBody moved = _bodies[last];
-        _bodies[index] = moved;
-        moved.WorldIndex = index;
-        _bodies.RemoveAt(last);
+        _bodies.SwapRemove(index).WorldIndex = index;
         body.WorldIndex = -1;
         BodiesChangedBelow(body.Entity);
     }

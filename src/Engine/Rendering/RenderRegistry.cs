@@ -26,11 +26,7 @@ internal static class RenderRegistry
         int index = renderer.RegistryIndex;
         if (index < 0)
             return;
-        int last = Renderers.Count - 1;
-        Renderer moved = Renderers[last];
-        Renderers[index] = moved;
-        moved.RegistryIndex = index;
-        Renderers.RemoveAt(last);
+        Renderers.SwapRemove(index).RegistryIndex = index;
         renderer.RegistryIndex = -1;
     }
 

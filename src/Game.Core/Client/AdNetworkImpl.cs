@@ -2,6 +2,7 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 using Tarnwick.Analytics;
 
 /// <summary>
@@ -50,7 +51,7 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
     /// <summary>The ad network; the local one (set up by its environment variable) unless the start-up set another before <see cref="Initialize"/>.</summary>
     public static IRewardedAdNetwork Network
     {
-        get => s_network ??= LocalAdNetwork.FromEnvironment();
+        get => s_network ??= LocalAdNetwork.FromEnvironment().WithScreens();
         set => s_network = value;
     }
 

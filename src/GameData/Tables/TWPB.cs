@@ -1,13 +1,15 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Google.Protobuf;
 using Ondravel.Engine.Device;
 using Sodium;
 
 /// <summary>
 /// The table-file format shared by every record type: a 24-byte nonce, then a secret box (XSalsa20-Poly1305)
 /// holding the magic "TWPB", a big-endian record count, length-prefixed protobuf records and the MD5 of all
-/// of that as 32 hexadecimal digits.
+/// of that as 32 hexadecimal digits. The content tool seals its files with the writing half here
+/// (<see cref="BuildContent"/>, <see cref="Seal"/>), so the layout is written down once for both sides.
 /// </summary>
 /// <remarks>
 /// The table key is a setting, not a constant: the variable <see cref="KeyVariable"/> when it is set, else the
@@ -72,11 +74,68 @@ public static class TWPB
         b.Length >= header_block_size && b.AsSpan(0, header_block_size).SequenceEqual(s_magic);
 
     /// <summary>Compares the MD5 of <c>input[offset .. offset + count)</c> with a check text, ignoring case.</summary>
-    public static bool IsCorrectMD5(byte[] input, int offset, int count, string checkText)
+    public static bool IsCorrectMD5(byte[] input, int offset, int count, string checkText) =>
+        string.Equals(CheckText(input.AsSpan(offset, count)), checkText, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The content of a table file of <paramref name="records"/>: the magic, the record count, each record as its
+    /// length and its bytes (counts and lengths big-endian), and the check text of all of that.
+    /// </summary>
+    public static byte[] BuildContent(IReadOnlyList<IMessage> records)
     {
-        Span<byte> digest = stackalloc byte[MD5.HashSizeInBytes];
-        MD5.HashData(input.AsSpan(offset, count), digest);
-        return string.Equals(Convert.ToHexString(digest), checkText, StringComparison.OrdinalIgnoreCase);
+        ArgumentNullException.ThrowIfNull(records);
+        int size = header_block_size + record_count_block_size;
+        var encoded = new byte[records.Count][];
+        for (int i = 0; i < records.Count; i++)
+        {
+            encoded[i] = records[i].ToByteArray();
+            size += record_size_block_size + encoded[i].Length;
+        }
+
+        var content = new byte[size + md5checksum_block_size];
+        s_magic.CopyTo(content, 0);
+        BinaryPrimitives.WriteInt32BigEndian(content.AsSpan(header_block_size), records.Count);
+        int offset = header_block_size + record_count_block_size;
+        foreach (byte[] record in encoded)
+        {
+            BinaryPrimitives.WriteInt32BigEndian(content.AsSpan(offset), record.Length);
+            record.CopyTo(content, offset + record_size_block_size);
+            offset += record_size_block_size + record.Length;
+        }
+        Encoding.ASCII.GetBytes(CheckText(content.AsSpan(0, size)), content.AsSpan(size));
+        return content;
+    }
+
+    /// <summary>A whole table file: a fresh random nonce, then <paramref name="content"/> boxed under <paramref name="tableKey"/>.</summary>
+    public static byte[] Seal(byte[] content, byte[] tableKey)
+    {
+        EnsureSodium();
+        byte[] nonce = SecretBox.GenerateNonce();
+        byte[] box = SecretBox.Create(content, nonce, tableKey);
+        var file = new byte[nonce.Length + box.Length];
+        nonce.CopyTo(file, 0);
+        box.CopyTo(file, nonce.Length);
+        return file;
+    }
+
+    /// <summary>
+    /// The content of a table file under <paramref name="tableKey"/> exactly as it was sealed (nothing dropped), or
+    /// null when the file is too short for a box or the box does not open: damaged, or sealed with another key.
+    /// </summary>
+    public static byte[]? OpenBox(byte[] file, byte[] tableKey)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (file.Length - NonceSize < AuthenticatorSize)
+            return null;
+        EnsureSodium();
+        try
+        {
+            return SecretBox.Open(file.AsSpan(NonceSize).ToArray(), file.AsSpan(0, NonceSize).ToArray(), tableKey);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -98,25 +157,22 @@ public static class TWPB
     /// </summary>
     internal static bool TryOpen(byte[] file, out byte[] content)
     {
-        EnsureSodium();
         content = [];
         if (file.Length - NonceSize < AuthenticatorSize)
             return false;
-        byte[] nonce = file.AsSpan(0, NonceSize).ToArray();
-        byte[] box = file.AsSpan(NonceSize).ToArray();
         byte[] tableKey = key;
+        byte[]? opened;
         try
         {
-            content = SecretBox.Open(box, nonce, tableKey);
-        }
-        catch (CryptographicException)
-        {
-            return false;
+            opened = OpenBox(file, tableKey);
         }
         finally
         {
             CryptographicOperations.ZeroMemory(tableKey);
         }
+        if (opened is null)
+            return false;
+        content = opened;
         TrimEnd(ref content);
         return true;
     }
@@ -184,6 +240,14 @@ public static class TWPB
             s_cachedKey = null;
             s_keySource = null;
         }
+    }
+
+    /// <summary>The check text of <paramref name="framed"/>: its MD5 as 32 upper-case hexadecimal digits.</summary>
+    private static string CheckText(ReadOnlySpan<byte> framed)
+    {
+        Span<byte> digest = stackalloc byte[MD5.HashSizeInBytes];
+        MD5.HashData(framed, digest);
+        return Convert.ToHexString(digest);
     }
 
     private static void EnsureSodium()

@@ -1,4 +1,3 @@
-using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
 namespace Ondravel.Services.Ads;
@@ -6,10 +5,10 @@ namespace Ondravel.Services.Ads;
 /// <summary>
 /// The rewarded-ad network of this machine. A video is ready <see cref="ReadySeconds"/> of real time after the
 /// start and after each close; showing one puts a full-screen card over everything with a countdown and a close
-/// button (<see cref="LocalAdVideo"/>). Watching it to the end earns the placement's reward, closing it early does
+/// button (<see cref="Screens"/>). Watching it to the end earns the placement's reward, closing it early does
 /// not. Every outcome can be produced on purpose: no fill, a video that fails to show, capped placements, and a
-/// reward report that comes some time after the close. Time is the engine's real time, so a paused game still
-/// plays the video; <see cref="Advance"/> steps it by hand where no frame loop runs.
+/// reward report that comes some time after the close. Time is real time (the screens step it by the frame's real
+/// time), so a paused game still plays the video; <see cref="Advance"/> steps it by hand where no frame loop runs.
 /// </summary>
 public sealed class LocalAdNetwork : IRewardedAdNetwork
 {
@@ -32,7 +31,7 @@ public sealed class LocalAdNetwork : IRewardedAdNetwork
     private double _rewardIn = -1;
     private string? _pendingReward;
     private bool _available;
-    private LocalAdVideo? _video;
+    private IServiceScreen? _video;
 
     public LocalAdNetwork()
     {
@@ -48,6 +47,12 @@ public sealed class LocalAdNetwork : IRewardedAdNetwork
     public event Action<string>? Rewarded;
     public event Action<string>? Clicked;
     public event Action<int, string>? ShowFailed;
+
+    /// <summary>
+    /// What steps the network every frame and shows its video in a program that draws; without it the network is
+    /// stepped by hand.
+    /// </summary>
+    public ILocalAdScreens? Screens { get; set; }
 
     /// <summary>Real seconds until a video is ready, after the start and after each close.</summary>
     public float ReadySeconds { get; set; }
@@ -123,7 +128,7 @@ public sealed class LocalAdNetwork : IRewardedAdNetwork
         IsStarted = true;
         AppKey = appKey;
         _readyIn = ReadySeconds;
-        LocalAdDriver.Attach(this);
+        Screens?.Drive(this);
         Log.Info("Local ad network started for " + string.Join(", ", adUnits));
     }
 
@@ -143,7 +148,7 @@ public sealed class LocalAdNetwork : IRewardedAdNetwork
         Showing = placementName;
         _playedFor = 0;
         SetAvailable(false);
-        _video = LocalAdVideo.Open(this);
+        _video = Screens?.OpenVideo(this);
         Opened?.Invoke();
         Started?.Invoke();
     }

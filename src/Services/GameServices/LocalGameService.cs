@@ -40,6 +40,9 @@ public sealed class LocalGameService
     /// <summary>The public key of the service's signing key in PEM form, for the game server's verifier; none when not known.</summary>
     public string? PublicKeyPem { get; init; }
 
+    /// <summary>What shows the leaderboards in a program that draws; without it none are shown.</summary>
+    public ILocalGameServiceScreens? Screens { get; set; }
+
     /// <summary>How the next sign-ins end.</summary>
     public GameServiceOutcome Outcome { get; set; } = GameServiceOutcome.Authenticate;
 
@@ -151,12 +154,12 @@ public sealed class LocalGameService
     }
 
     /// <summary>Opens the leaderboard screen over the game (for a signed-in player only); null when nobody is signed in.</summary>
-    public LocalLeaderboardScreen? ShowLeaderboardUI()
+    public IServiceScreen? ShowLeaderboardUI()
     {
         if (!IsAuthenticated)
             return null;
         LeaderboardShowCount++;
-        return LocalLeaderboardScreen.Open(this);
+        return Screens?.OpenLeaderboards(this);
     }
 
     /// <summary>An id token for the signed-in player; empty when nobody is signed in or no token was asked for.</summary>

@@ -7,7 +7,7 @@ namespace Ondravel.Services.Store;
 
 /// <summary>
 /// The store of this machine, a sandbox: it sells the products of <see cref="LocalStoreCatalogue"/> that the game
-/// registers. A purchase opens a sheet over every screen (<see cref="LocalStoreSheet"/>) with Buy, Cancel, Fail and
+/// registers. A purchase opens a sheet over every screen (<see cref="Screens"/>) with Buy, Cancel, Fail and
 /// Pay later; tests queue the choice instead (<see cref="ScriptedChoices"/>). A bought purchase gets a unique
 /// transaction id and a receipt signed with the installation's key (<see cref="StoreReceipt"/>), and stays in the
 /// store's file until the game confirms it: it is delivered again at every start until then. A purchase paid
@@ -35,7 +35,7 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
     private IReadOnlyList<StoreProductDefinition>? _registered;
     private bool _startDue;
     private (StoreProduct Product, string Payload)? _open;
-    private LocalStoreSheet? _sheet;
+    private IServiceScreen? _sheet;
 
     public LocalStore(string folder, ECDsa key)
     {
@@ -50,6 +50,12 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
 
     /// <summary>When set, the next start fails with this reason.</summary>
     public InitializationFailureReason? FailInitialization { get; set; }
+
+    /// <summary>
+    /// What steps the store every frame and shows its sheet in a program that draws; without it the store is stepped
+    /// by hand and takes only scripted choices.
+    /// </summary>
+    public ILocalStoreScreens? Screens { get; set; }
 
     /// <summary>Whether a purchase without a scripted choice opens the sheet (on by default).</summary>
     public bool ShowSheet { get; set; } = true;
@@ -104,7 +110,7 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
         _listener = listener;
         _registered = products.ToList();
         _startDue = true;
-        LocalStoreDriver.Attach(this);
+        Screens?.Drive(this);
     }
 
     public StoreProduct? WithId(string id) => id is null ? null : _byId.GetValueOrDefault(id);
@@ -131,7 +137,7 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
         }
         _open = (known, payload);
         if (ScriptedChoices.Count == 0 && ShowSheet)
-            _sheet = LocalStoreSheet.Open(this, known, LocalStoreCatalogue.Find(known.Id));
+            _sheet = Screens?.OpenSheet(this, known, LocalStoreCatalogue.Find(known.Id));
     }
 
     /// <summary>The player's choice on the open purchase (the sheet's buttons call it); nothing when none is open.</summary>

@@ -4,6 +4,7 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.Physics;
 using Ondravel.Game.Battle.Tests.Run;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 using ShowAdError = AdNetworkImpl.ShowAdError;
 
 using Ondravel.Game.Testing;
@@ -13,7 +14,7 @@ namespace Ondravel.Game.Battle.Tests.Ally;
 /// <summary>Death's outcomes against the local ad network, invincibility, regeneration, the low-HP bonus, the bars and the contacts.</summary>
 public sealed class CharacterLifeTests : BattleRunTest
 {
-    private readonly LocalAdNetwork ads = new() { ReadySeconds = 0.1f, VideoSeconds = 1f };
+    private readonly LocalAdNetwork ads = new LocalAdNetwork { ReadySeconds = 0.1f, VideoSeconds = 1f }.WithScreens();
     private readonly List<string> popups = new();
 
     public CharacterLifeTests()

@@ -3,13 +3,14 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Testing;
 using Ondravel.Services.GameServices;
+using Ondravel.Services.Screens;
 
 namespace Ondravel.Game.Battle.Tests.RunSave;
 
 /// <summary>The game-service dialog built in code over the local game service, and the leaderboards it reports to.</summary>
 public sealed class GameServiceDialogTests : GameTest
 {
-    private readonly LocalGameService _service = new(GameServiceKeys.InMemory().Signer, "player-9");
+    private readonly LocalGameService _service = new LocalGameService(GameServiceKeys.InMemory().Signer, "player-9").WithScreens();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ondravel-dialog-" + Guid.NewGuid().ToString("N"));
 
     public GameServiceDialogTests()

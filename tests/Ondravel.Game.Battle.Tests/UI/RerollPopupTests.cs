@@ -1,6 +1,7 @@
 using GameData;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Functions;
+using Ondravel.Services.Screens;
 using PayType = RerollRequest.Types.PayType;
 using RerollType = RerollRequest.Types.RerollType;
 
@@ -9,7 +10,7 @@ namespace Ondravel.Game.Battle.Tests.UI;
 /// <summary>The reroll popup of the level-up page (and its artifact twin): prices, buttons, counters, and the video path.</summary>
 public sealed class RerollPopupTests : InRunPageTest
 {
-    private readonly LocalAdNetwork _network = new() { ReadySeconds = 0.1f, VideoSeconds = 1f };
+    private readonly LocalAdNetwork _network = new LocalAdNetwork { ReadySeconds = 0.1f, VideoSeconds = 1f }.WithScreens();
 
     private UIRerollPopup Popup => AbilityPage.rerollPopup!;
 

@@ -1,6 +1,7 @@
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 using Tarnwick.Analytics;
 using PlacementId = AdNetworkImpl.PlacementId;
 using ShowAdError = AdNetworkImpl.ShowAdError;
@@ -10,7 +11,7 @@ namespace Ondravel.Game.Core.Tests.Client;
 /// <summary>The rewarded-ad wrapper against the local network, on the headless loop in real time.</summary>
 public sealed class AdNetworkTests : GameTest
 {
-    private readonly LocalAdNetwork _network = new() { ReadySeconds = 0.1f, VideoSeconds = 1f };
+    private readonly LocalAdNetwork _network = new LocalAdNetwork { ReadySeconds = 0.1f, VideoSeconds = 1f }.WithScreens();
     private readonly RecordingAnalytics _analytics = new();
     private readonly List<string> _popups = new();
     private readonly List<string> _closes = new();

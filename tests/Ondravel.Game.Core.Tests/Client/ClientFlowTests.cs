@@ -7,6 +7,7 @@ using Ondravel.Engine.Logging;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 
 namespace Ondravel.Game.Core.Tests.Client;
 
@@ -85,7 +86,7 @@ public sealed class ClientFlowTests : OverlayTest
     [Fact]
     public void APauseBeforeTheAdsStartForwardsNothing()
     {
-        var network = new LocalAdNetwork();
+        var network = new LocalAdNetwork().WithScreens();
         AdNetworkImpl.Network = network;
         ApplicationController controller = ApplicationController.Instance;
 

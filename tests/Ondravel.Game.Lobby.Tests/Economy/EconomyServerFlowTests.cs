@@ -5,6 +5,7 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 using Currency = GameData.Wallet.Types.CurrencyType;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;
@@ -88,7 +89,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
     public void AVideoProductSpendsOneChargeAndTheCellCountsIt()
     {
         ExpectOnlyUnhandledRewards();
-        var network = new LocalAdNetwork { ReadySeconds = 0f, VideoSeconds = 0.5f };
+        var network = new LocalAdNetwork { ReadySeconds = 0f, VideoSeconds = 0.5f }.WithScreens();
         AdNetworkImpl.Network = network;
         AdNetworkImpl.Instance.Initialize();
         SignInAsGuest();

@@ -3,6 +3,7 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 using CostType = GameData.ProductList.Types.CostType;
 using SellType = GameData.ProductList.Types.SellType;
 using ShopType = GameData.ProductList.Types.ShopType;
@@ -132,7 +133,7 @@ public sealed class ShopCellTests : EconomyTest
     public void AVideoProductPlaysItsPlacementAndBuysOnlyAfterTheReward(string productId, AdNetworkImpl.PlacementId placement)
     {
         FakeFunctionsFor(out var server);
-        var network = new LocalAdNetwork { ReadySeconds = 0f, VideoSeconds = 1f };
+        var network = new LocalAdNetwork { ReadySeconds = 0f, VideoSeconds = 1f }.WithScreens();
         var shown = new List<string>();
         network.Rewarded += shown.Add;
         AdNetworkImpl.Network = network;

@@ -8,6 +8,7 @@ using Ondravel.Services.Backend;
 using Ondravel.Services.CrashReports;
 using Ondravel.Services.GameServices;
 using Ondravel.Services.RemoteConfig;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Storage;
 using Tarnwick.Analytics;
 
@@ -61,7 +62,7 @@ public abstract class TitleTest : OverlayTest
         Storage.Objects[global::GameData.Patcher.metadata_filename] = "{}"u8.ToArray();
         FileStorage.Default = Storage;
         Keys = GameServiceKeys.InMemory();
-        GameService = new LocalGameService(Keys.Signer, "player-7");
+        GameService = new LocalGameService(Keys.Signer, "player-7").WithScreens();
         LocalGameService.Default = GameService;
         Server = new TitleServer(IdTokenVerifier.FromPublicKeyPem(Keys.PublicKeyPem, LocalGameService.DefaultAudience,
             () => new DateTimeOffset(WallClock.UtcNow)));

@@ -5,6 +5,7 @@ using Ondravel.Engine;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
 using Ondravel.Services.Functions;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 using IAPManager = Ondravel.IAPManager;
 
@@ -137,7 +138,7 @@ public abstract class PurchaseTest : GameTest
 
     private LocalStore NewStore()
     {
-        var store = new LocalStore(_folder, Key) { ShowSheet = false };
+        var store = new LocalStore(_folder, Key) { ShowSheet = false }.WithScreens();
         IAPManager.Store = store;
         return store;
     }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Testing;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 
 namespace Ondravel.Services.Tests.Store;
@@ -41,7 +42,7 @@ public sealed class LocalStoreTests : GameTest
 
     private (LocalStore Store, Listener Listener) Start()
     {
-        var store = new LocalStore(_folder, _key);
+        var store = new LocalStore(_folder, _key).WithScreens();
         var listener = new Listener();
         store.Initialize(Schema.StoreProductIds.Consumable.Select(id => new StoreProductDefinition(id, StoreProductType.Consumable)).ToList(), listener);
         Host.Step();

@@ -2,6 +2,7 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 
 namespace Ondravel;
@@ -62,7 +63,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     /// <summary>The store; the local one in the persistent data folder unless the start-up set another before the manager starts.</summary>
     public static IStore Store
     {
-        get => s_store ??= LocalStore.InPersistentFolder();
+        get => s_store ??= LocalStore.InPersistentFolder().WithScreens();
         set => s_store = value;
     }
 

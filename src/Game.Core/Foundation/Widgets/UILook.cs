@@ -5,7 +5,7 @@ using Ondravel.Engine.UI;
 /// <summary>
 /// The game's interface look, in one place: the colours and the few element kinds the overlay, the shared popups
 /// and the cut-scene screen are built from (dimmed backdrops, rounded panels, labels, buttons with a label), on the
-/// portrait 720 x 1280 canvas.
+/// portrait 720 x 1280 canvas. The pieces themselves are the engine's <see cref="WidgetBuilder"/>; this is the look.
 /// </summary>
 public static class UILook
 {
@@ -36,38 +36,16 @@ public static class UILook
     public static RectTransform Fill(RectTransform parent, string name) => parent.CreateChild(name, stretch: true);
 
     /// <summary>A child of <paramref name="size"/> whose centre sits at <paramref name="offset"/> from the parent's centre.</summary>
-    public static RectTransform Centered(RectTransform parent, string name, Vector2 offset, Vector2 size)
-    {
-        RectTransform rect = parent.CreateChild(name);
-        var middle = new Vector2(0.5f, 0.5f);
-        rect.SetPlacement(middle, middle, middle, offset, size);
-        return rect;
-    }
+    public static RectTransform Centered(RectTransform parent, string name, Vector2 offset, Vector2 size) =>
+        WidgetBuilder.Centered(parent, name, offset, size);
 
     /// <summary>A plain or rounded coloured area; it catches the pointer when <paramref name="raycast"/>.</summary>
-    public static Image Area(RectTransform rect, Color color, bool roundedCorners = false, bool raycast = true)
-    {
-        Image image = rect.Entity.AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = raycast;
-        if (roundedCorners)
-        {
-            image.Sprite = Rounded;
-            image.Type = ImageType.Sliced;
-        }
-        return image;
-    }
+    public static Image Area(RectTransform rect, Color color, bool roundedCorners = false, bool raycast = true) =>
+        WidgetBuilder.Area(rect, color, roundedCorners ? Rounded : null, raycast);
 
     /// <summary>A label filling <paramref name="rect"/>; it lets the pointer through.</summary>
-    public static Label Text(RectTransform rect, float size, TextAnchor alignment, Color color)
-    {
-        Label label = rect.Entity.AddComponent<Label>();
-        label.FontSize = size;
-        label.Alignment = alignment;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    public static Label Text(RectTransform rect, float size, TextAnchor alignment, Color color) =>
+        WidgetBuilder.Text(rect, size, alignment, color);
 
     /// <summary>A rounded button in <paramref name="color"/> with a centred label; it clicks when pressed.</summary>
     public static Button Button(RectTransform rect, Color color, out Label label)

@@ -6,6 +6,7 @@ using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
 using Ondravel.Game.Testing;
 using Ondravel.Services.Ads;
+using Ondravel.Services.Screens;
 
 using Ondravel.Game.Testing.Fixtures;
 
@@ -14,7 +15,7 @@ namespace Ondravel.Game.Core.Tests.Client.FieldAd;
 /// <summary>The lobby field's prop: when it walks, where from, what a tap does, and how long it waits between trips.</summary>
 public sealed class FieldAdTests : GameTest
 {
-    private readonly LocalAdNetwork _network = new() { ReadySeconds = 0.1f };
+    private readonly LocalAdNetwork _network = new LocalAdNetwork { ReadySeconds = 0.1f }.WithScreens();
     private readonly List<string> _events = new();
 
     public FieldAdTests()

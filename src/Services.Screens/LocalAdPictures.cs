@@ -1,6 +1,6 @@
 using Ondravel.Engine.UI;
 
-namespace Ondravel.Services.Ads;
+namespace Ondravel.Services.Screens;
 
 /// <summary>The local video's pictures, painted in code: a gold coin and the wizard with hat, beard, robe and staff.</summary>
 internal static class LocalAdPictures

@@ -7,7 +7,7 @@ namespace Ondravel.Engine.Device;
 /// </summary>
 public static class Preferences
 {
-    static Preferences() => EngineState.Resetting += Reset;
+    static Preferences() => BaseState.Resetting += Reset;
 
     public const string FileName = "preferences.json";
 

@@ -9,7 +9,7 @@ namespace Ondravel.Engine.Device;
 /// </summary>
 public static class DeviceInfo
 {
-    static DeviceInfo() => EngineState.Resetting += Reset;
+    static DeviceInfo() => BaseState.Resetting += Reset;
 
     private static string? s_platformName;
     private static string? s_uniqueIdentifier;

@@ -6,7 +6,7 @@ namespace Ondravel.Engine.Device;
 /// </summary>
 public static class WallClock
 {
-    static WallClock() => EngineState.Resetting += Reset;
+    static WallClock() => BaseState.Resetting += Reset;
 
     private static IWallClock s_current = SystemWallClock.Instance;
 

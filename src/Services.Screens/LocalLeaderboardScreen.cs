@@ -2,15 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using static Ondravel.Services.Overlay.OverlayWidgets;
+using Ondravel.Services.GameServices;
+using static Ondravel.Engine.UI.WidgetBuilder;
 
-namespace Ondravel.Services.GameServices;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local game service's leaderboard screen: a panel over every screen listing, board by board, the best score
 /// reported to it, with a Close button. It shows what this installation reported; there are no other players here.
 /// </summary>
-public sealed class LocalLeaderboardScreen : Component
+public sealed class LocalLeaderboardScreen : Component, IServiceScreen
 {
     /// <summary>Above the game's overlay and its popups, as the service's own screen is.</summary>
     public const int SortOrder = 5000;
@@ -44,9 +45,9 @@ public sealed class LocalLeaderboardScreen : Component
 
     private void Build(RectTransform root, string player)
     {
-        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null);
+        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null, raycast: true);
         RectTransform panel = Pinned(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 900f));
-        Area(panel, PanelColor, UISprite.RoundedRectangle(28));
+        Area(panel, PanelColor, UISprite.RoundedRectangle(28), raycast: false);
 
         Label title = Text(Pinned(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(560f, 60f)), 40f, TextAnchor.MiddleCenter, Ink);
         title.Text = "Leaderboards";
@@ -62,7 +63,7 @@ public sealed class LocalLeaderboardScreen : Component
         foreach (LeaderboardScore row in Rows)
         {
             RectTransform line = Pinned(panel, row.LeaderboardId, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(560f, 84f));
-            Area(line, RowColor, UISprite.RoundedRectangle(14));
+            Area(line, RowColor, UISprite.RoundedRectangle(14), raycast: false);
             Label board = Text(Pinned(line, "Board", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(280f, 60f)), 26f, TextAnchor.MiddleLeft, Ink);
             board.Text = row.LeaderboardId;
             Label score = Text(Pinned(line, "Score", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(200f, 60f)), 34f, TextAnchor.MiddleRight, Ink);
@@ -71,8 +72,7 @@ public sealed class LocalLeaderboardScreen : Component
         }
 
         RectTransform close = Pinned(panel, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(560f, 88f));
-        Image image = Area(close, CloseColor, UISprite.RoundedRectangle(18));
-        image.RaycastTarget = true;
+        Image image = Area(close, CloseColor, UISprite.RoundedRectangle(18), raycast: true);
         Button button = close.Entity.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(Close);

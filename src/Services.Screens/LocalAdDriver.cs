@@ -1,6 +1,7 @@
 using Ondravel.Engine;
+using Ondravel.Services.Ads;
 
-namespace Ondravel.Services.Ads;
+namespace Ondravel.Services.Screens;
 
 /// <summary>Steps the local ad network once a frame in real time, from an entity kept across scene loads.</summary>
 internal sealed class LocalAdDriver : Component

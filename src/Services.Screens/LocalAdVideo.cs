@@ -2,16 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using static Ondravel.Services.Overlay.OverlayWidgets;
+using Ondravel.Services.Ads;
+using static Ondravel.Engine.UI.WidgetBuilder;
 
-namespace Ondravel.Services.Ads;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local network's video: a full-screen card above every screen with the wizard under a shower of coins, a
 /// title line, the placement's name, a countdown and a close button. It is an advert, not a game screen, and says
 /// so in its corner.
 /// </summary>
-internal sealed class LocalAdVideo : Component
+internal sealed class LocalAdVideo : Component, IServiceScreen
 {
     /// <summary>Above the game's overlay and its popups.</summary>
     public const int SortOrder = 5000;
@@ -80,10 +81,10 @@ internal sealed class LocalAdVideo : Component
 
     private void Build(RectTransform root, string placement)
     {
-        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null);
+        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null, raycast: true);
 
         RectTransform card = Centered(root, "Card", Vector2.Zero, new Vector2(CardWidth, CardHeight));
-        Area(card, CardColor, UISprite.RoundedRectangle(28));
+        Area(card, CardColor, UISprite.RoundedRectangle(28), raycast: false);
 
         Label tag = Text(Pinned(root, "AdTag", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(300f, 44f)), 26f, TextAnchor.MiddleLeft, Pale.WithAlpha(0.7f));
         tag.Text = "AD · local test video";
@@ -96,20 +97,20 @@ internal sealed class LocalAdVideo : Component
             float y = -CardHeight * 0.5f + 60f + (float)seed.NextDouble() * (CardHeight - 120f);
             float size = 34f + (float)seed.NextDouble() * 18f;
             RectTransform coin = Centered(card, "Coin", new Vector2(x, y), new Vector2(size, size));
-            Area(coin, Color.White, coinPicture);
+            Area(coin, Color.White, coinPicture, raycast: false);
             _coins[i] = coin;
             _coinSpeed[i] = 90f + (float)seed.NextDouble() * 120f;
         }
 
         _wizard = Centered(card, "Wizard", new Vector2(0f, 10f), new Vector2(264f, 352f));
-        Area(_wizard, Color.White, LocalAdPictures.Wizard());
+        Area(_wizard, Color.White, LocalAdPictures.Wizard(), raycast: false);
 
         // The text sits on bands of the card's colour, so the falling coins pass behind it.
-        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), CardColor, null).RaycastTarget = false;
+        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), CardColor, null, raycast: false);
         Label title = Text(Pinned(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardWidth - 60f, 110f)), 44f, TextAnchor.MiddleCenter, Gold);
         title.Text = "The Wizard's Lucky Shower";
         title.WordWrap = true;
-        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), CardColor, null).RaycastTarget = false;
+        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), CardColor, null, raycast: false);
 
         Label name = Text(Pinned(card, "Placement", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(CardWidth - 60f, 50f)), 30f, TextAnchor.MiddleCenter, Pale);
         name.Text = "Placement: " + placement;
@@ -117,20 +118,11 @@ internal sealed class LocalAdVideo : Component
         _countdown = Text(Pinned(card, "Countdown", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(CardWidth - 60f, 56f)), 38f, TextAnchor.MiddleCenter, Color.White);
 
         RectTransform close = Pinned(root, "Close", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(150f, 72f));
-        Image closeBack = Area(close, Color.FromBytes(90, 90, 110), UISprite.RoundedRectangle(16));
-        closeBack.RaycastTarget = true;
+        Image closeBack = Area(close, Color.FromBytes(90, 90, 110), UISprite.RoundedRectangle(16), raycast: true);
         Button button = close.Entity.AddComponent<Button>();
         button.TargetGraphic = closeBack;
         button.OnClick.AddListener(() => _network?.CloseVideo());
         _closeLabel = Text(close.CreateChild("Label", stretch: true), 32f, TextAnchor.MiddleCenter, Color.White);
         Update();
-    }
-
-    private static RectTransform Centered(RectTransform parent, string name, Vector2 offset, Vector2 size)
-    {
-        RectTransform rect = parent.CreateChild(name);
-        var middle = new Vector2(0.5f, 0.5f);
-        rect.SetPlacement(middle, middle, middle, offset, size);
-        return rect;
     }
 }

@@ -1,6 +1,7 @@
 using Ondravel.Engine;
+using Ondravel.Services.Store;
 
-namespace Ondravel.Services.Store;
+namespace Ondravel.Services.Screens;
 
 /// <summary>Steps the local store once a frame, from an entity kept across scene loads.</summary>
 internal sealed class LocalStoreDriver : Component

@@ -10,7 +10,7 @@ public static class CrashReporter
     private static readonly Dictionary<string, string> s_metadata = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
-    static CrashReporter() => EngineState.Resetting += ClearMetadata;
+    static CrashReporter() => BaseState.Resetting += ClearMetadata;
 
     /// <summary>Raised after each report was logged; a handler that throws is logged and does not stop the others.</summary>
     public static event Action<CrashReport>? Reported;

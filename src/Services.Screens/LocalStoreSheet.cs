@@ -1,16 +1,17 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using static Ondravel.Services.Overlay.OverlayWidgets;
+using Ondravel.Services.Store;
+using static Ondravel.Engine.UI.WidgetBuilder;
 
-namespace Ondravel.Services.Store;
+namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local store's purchase sheet: a panel rising from the bottom over every screen, as a phone's payment sheet
 /// does, with the store's name and its "Sandbox" mark, the product's title and price, and four buttons: Buy, Pay
 /// later, Fail and Cancel. Nothing behind it can be pressed while it is up.
 /// </summary>
-internal sealed class LocalStoreSheet : Component
+internal sealed class LocalStoreSheet : Component, IServiceScreen
 {
     /// <summary>Above the game's overlay and its popups, as the store's own screen is.</summary>
     public const int SortOrder = 5000;
@@ -47,22 +48,22 @@ internal sealed class LocalStoreSheet : Component
     private void Build(RectTransform root, string title, string price, string storeId)
     {
         // The backdrop takes every press, so the game behind waits for the sheet.
-        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null);
+        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null, raycast: true);
 
         // The sheet reaches below the screen's edge, so only its upper corners show rounded.
         RectTransform sheet = Pinned(root, "Sheet", new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(UIScreen.ReferenceWidth, SheetHeight + 30f));
-        Area(sheet, SheetColor, UISprite.RoundedRectangle(32));
+        Area(sheet, SheetColor, UISprite.RoundedRectangle(32), raycast: false);
 
-        Area(Pinned(sheet, "Grip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(80f, 8f)), QuietButton, UISprite.RoundedRectangle(4));
+        Area(Pinned(sheet, "Grip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(80f, 8f)), QuietButton, UISprite.RoundedRectangle(4), raycast: false);
 
         Label store = Text(Pinned(sheet, "Store", new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(400f, 44f)), 30f, TextAnchor.MiddleLeft, Ink);
         store.Text = "Local Store";
         RectTransform badge = Pinned(sheet, "Sandbox", new Vector2(1f, 1f), new Vector2(-36f, -42f), new Vector2(170f, 44f));
-        Area(badge, SandboxColor, UISprite.RoundedRectangle(12));
+        Area(badge, SandboxColor, UISprite.RoundedRectangle(12), raycast: false);
         Label badgeText = Text(badge.CreateChild("Label", stretch: true), 26f, TextAnchor.MiddleCenter, Color.White);
         badgeText.Text = "Sandbox";
 
-        Area(Pinned(sheet, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(UIScreen.ReferenceWidth - 72f, 2f)), QuietButton, null);
+        Area(Pinned(sheet, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(UIScreen.ReferenceWidth - 72f, 2f)), QuietButton, null, raycast: true);
 
         Label name = Text(Pinned(sheet, "Title", new Vector2(0f, 1f), new Vector2(36f, -120f), new Vector2(460f, 90f)), 34f, TextAnchor.MiddleLeft, Ink);
         name.Text = title;
@@ -86,8 +87,7 @@ internal sealed class LocalStoreSheet : Component
     {
         RectTransform rect = Pinned(parent, text, new Vector2(0.5f, 1f), offset, size);
         rect.Pivot = new Vector2(0.5f, 1f);
-        Image image = Area(rect, back, UISprite.RoundedRectangle(18));
-        image.RaycastTarget = true;
+        Image image = Area(rect, back, UISprite.RoundedRectangle(18), raycast: true);
         Button button = rect.Entity.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(() => _store?.Choose(choice));
