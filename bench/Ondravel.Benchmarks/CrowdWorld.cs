@@ -81,14 +81,14 @@ public sealed class CrowdWorld
     /// <summary>Every enemy a step towards the point, every projectile a step round it.</summary>
     public void Move()
     {
-        const float speed = WalkSpeed * Step;
+        const float Speed = WalkSpeed * Step;
         for (int i = 0; i < _enemies.Count; i++)
         {
             Transform t = _enemies[i];
             Vector3 p = t.LocalPosition;
             float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
-            if (length > speed)
-                t.LocalPosition = p - p / length * speed;
+            if (length > Speed)
+                t.LocalPosition = p - p / length * Speed;
         }
         for (int i = 0; i < _bullets.Count; i++)
         {

@@ -17,7 +17,7 @@ namespace Ondravel.Benchmarks;
 [MemoryDiagnoser]
 public class InRunPageBenchmarks
 {
-    private static readonly int[] Cards = [301, 1, 16, 402];
+    private static readonly int[] s_cards = [301, 1, 16, 402];
 
     private SealedContent? _content;
     private HeadlessHost _host = null!;
@@ -92,7 +92,7 @@ public class InRunPageBenchmarks
         page.SetActive(true);
         page.SetReroll(true);
         page.SetAbility(5);
-        page.SetPlateAbilities(Cards);
+        page.SetPlateAbilities(s_cards);
         _host.Step();
         page.SetActive(false);
     }

@@ -29,7 +29,7 @@ public class TableReadBenchmarks
         Directory.CreateDirectory(Path.Combine(data, "bench"));
         byte[] key = TableKeySource.Generate();
         File.WriteAllText(Path.Combine(data, TWPB.KeyFileName), TableKeySource.ToKeyFileText(key));
-        File.WriteAllText(Path.Combine(data, Loader.datainfo_filename), "{\"prjId\":\"bench\"}");
+        File.WriteAllText(Path.Combine(data, Loader.DatainfoFilename), "{\"prjId\":\"bench\"}");
         AppPaths.ShippedDataFolder = shipped;
         AppPaths.PersistentDataFolder = Path.Combine(_root, "persistent");
 

@@ -67,7 +67,7 @@ public static class PagePreview
 
     private sealed class PreviewBoot : Component
     {
-        private int frame;
+        private int _frame;
 
         public Page Page { get; set; }
 
@@ -128,9 +128,9 @@ public static class PagePreview
                     {
                         // A new value every few frames keeps the bar in its charging look whenever the picture is taken.
                         manager.Obj_StageNumber?.SetActive(false);
-                        if (frame++ % 9 == 0)
+                        if (_frame++ % 9 == 0)
                         {
-                            manager.AllyUnitGlobal_ManaStock = manager.AllyUnitGlobal_ManaCost * (0.2f + frame % 63 / 90f);
+                            manager.AllyUnitGlobal_ManaStock = manager.AllyUnitGlobal_ManaCost * (0.2f + _frame % 63 / 90f);
                             manager.UpdateManaBar();
                         }
                         yield return null;

@@ -12,15 +12,15 @@ public static class ProgressionPreview
 {
     private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "Artifacts", "ArtifactUpgrade", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
 
-    private static readonly string[] BookTabs = ["BookArtifacts", "BookItems", "BookMagic", "BookSkills"];
+    private static readonly string[] s_bookTabs = ["BookArtifacts", "BookItems", "BookMagic", "BookSkills"];
 
     /// <summary>The lobby artifact slots the artifact previews unlock, and the artifacts they equip.</summary>
-    private static readonly int[] SlotUnlocks = [201, 202, 203];
+    private static readonly int[] s_slotUnlocks = [201, 202, 203];
 
     private static void OpenArtifacts(LobbyParts lobby, string page)
     {
         User user = AccountManager.CurrentUser!.Data!;
-        user.UnlockIds.AddRange(SlotUnlocks);
+        user.UnlockIds.AddRange(s_slotUnlocks);
         ContentUnlockManager.Instance.ReloadAccountUnlocks();
         List<int> owned = user.Artifacts.Keys.Order().ToList();
         if (page == "Artifacts")
@@ -92,7 +92,7 @@ public static class ProgressionPreview
             case "BookSkills":
                 lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
                 yield return null;
-                int tab = Array.IndexOf(BookTabs, page);
+                int tab = Array.IndexOf(s_bookTabs, page);
                 parts.Book.Tabs[tab].IsOn = true;
                 break;
         }

@@ -56,13 +56,13 @@ public static class RewardPreview
 
     private sealed class PreviewBoot : Component
     {
-        private Kind kind;
-        private int frames;
+        private Kind _kind;
+        private int _frames;
 
         public void Set(Kind what, int lastFrame)
         {
-            kind = what;
-            frames = lastFrame;
+            _kind = what;
+            _frames = lastFrame;
         }
 
         protected override void Start()
@@ -85,10 +85,10 @@ public static class RewardPreview
             while (LobbyScene.Last is not { Hub.IsOpened: true })
                 yield return null;
             // With no frame limit the display starts once the lobby is up.
-            while (frames > 0 && Time.FrameCount < frames - LeadOf(kind))
+            while (_frames > 0 && Time.FrameCount < _frames - LeadOf(_kind))
                 yield return null;
             StaticCanvas overlay = StaticCanvas.Instance;
-            switch (kind)
+            switch (_kind)
             {
                 case Kind.Currency:
                     overlay.AppendRewards([Reward(RewardType.Enumeration.Currency, "COIN", 2500)]);

@@ -12,9 +12,9 @@ public static class StartStoppedScene
 {
     public const string Name = "StartStopped";
 
-    private static readonly Color Background = Color.FromBytes(28, 22, 30);
-    private static readonly Color Title = Color.FromBytes(255, 150, 130);
-    private static readonly Color Body = Color.FromBytes(236, 233, 246);
+    private static readonly Color s_background = Color.FromBytes(28, 22, 30);
+    private static readonly Color s_title = Color.FromBytes(255, 150, 130);
+    private static readonly Color s_body = Color.FromBytes(236, 233, 246);
 
     /// <summary>Logs the reason and opens the screen that shows it.</summary>
     public static void Open(string sceneName, string reason)
@@ -28,14 +28,14 @@ public static class StartStoppedScene
     {
         Canvas canvas = Canvas.Create("Start stopped");
         RectTransform root = canvas.RectTransform;
-        root.Entity.AddComponent<Image>().Color = Background;
+        root.Entity.AddComponent<Image>().Color = s_background;
 
-        Label title = MakeLabel(root, "Title", "The " + sceneName + " scene cannot start", 40, Title);
+        Label title = MakeLabel(root, "Title", "The " + sceneName + " scene cannot start", 40, s_title);
         title.Bold = true;
         title.RectTransform.Stretch(40, 0, 40, 0);
         title.RectTransform.SetInsetAndSizeFromParentEdge(RectEdge.Top, 60, 110);
 
-        Label body = MakeLabel(root, "Reason", reason + "\n\nThe same text is in the log. Close the window to quit.", 22, Body);
+        Label body = MakeLabel(root, "Reason", reason + "\n\nThe same text is in the log. Close the window to quit.", 22, s_body);
         body.RectTransform.Stretch(40, 60, 40, 190);
     }
 

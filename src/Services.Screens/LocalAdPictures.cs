@@ -14,19 +14,19 @@ internal static class LocalAdPictures
 
     private static UISprite PaintCoin()
     {
-        const int size = 32;
-        var canvas = new Paint(size, size);
+        const int Size = 32;
+        var canvas = new Paint(Size, Size);
         canvas.Disc(16f, 16f, 15.5f, 150, 96, 20);
         canvas.Disc(16f, 16f, 13f, 252, 200, 64);
         canvas.Disc(16f, 16f, 8f, 236, 170, 40);
         canvas.Disc(11f, 10f, 3f, 255, 244, 190);
-        return UISprite.FromPixels("LocalAdCoin", size, size, canvas.Pixels);
+        return UISprite.FromPixels("LocalAdCoin", Size, Size, canvas.Pixels);
     }
 
     private static UISprite PaintWizard()
     {
-        const int width = 96, height = 128;
-        var canvas = new Paint(width, height);
+        const int Width = 96, Height = 128;
+        var canvas = new Paint(Width, Height);
         // Staff first, so the hand covers it.
         canvas.Box(74f, 30f, 78f, 124f, 120, 78, 40);
         canvas.Disc(76f, 26f, 7f, 120, 230, 255);
@@ -46,7 +46,7 @@ internal static class LocalAdPictures
         canvas.Disc(50f, 24f, 3f, 255, 226, 96);
         // The hand on the staff.
         canvas.Disc(74f, 78f, 5f, 244, 204, 170);
-        return UISprite.FromPixels("LocalAdWizard", width, height, canvas.Pixels);
+        return UISprite.FromPixels("LocalAdWizard", Width, Height, canvas.Pixels);
     }
 
     /// <summary>A small RGBA canvas with filled shapes, rows from the top, edges smoothed over one pixel.</summary>

@@ -21,10 +21,10 @@ internal sealed class LocalAdVideo : Component, IServiceScreen
     private const float CardWidth = 600f;
     private const float CardHeight = 860f;
 
-    private static readonly Color Backdrop = new(0.02f, 0.02f, 0.05f, 0.96f);
-    private static readonly Color CardColor = Color.FromBytes(54, 40, 92);
-    private static readonly Color Gold = Color.FromBytes(255, 206, 74);
-    private static readonly Color Pale = Color.FromBytes(236, 230, 250);
+    private static readonly Color s_backdrop = new(0.02f, 0.02f, 0.05f, 0.96f);
+    private static readonly Color s_cardColor = Color.FromBytes(54, 40, 92);
+    private static readonly Color s_gold = Color.FromBytes(255, 206, 74);
+    private static readonly Color s_pale = Color.FromBytes(236, 230, 250);
 
     private readonly RectTransform[] _coins = new RectTransform[CoinCount];
     private readonly float[] _coinSpeed = new float[CoinCount];
@@ -81,12 +81,12 @@ internal sealed class LocalAdVideo : Component, IServiceScreen
 
     private void Build(RectTransform root, string placement)
     {
-        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null, raycast: true);
+        Area(root.CreateChild("Backdrop", stretch: true), s_backdrop, null, raycast: true);
 
         RectTransform card = Centered(root, "Card", Vector2.Zero, new Vector2(CardWidth, CardHeight));
-        Area(card, CardColor, UISprite.RoundedRectangle(28), raycast: false);
+        Area(card, s_cardColor, UISprite.RoundedRectangle(28), raycast: false);
 
-        Label tag = Text(Pinned(root, "AdTag", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(300f, 44f)), 26f, TextAnchor.MiddleLeft, Pale.WithAlpha(0.7f));
+        Label tag = Text(Pinned(root, "AdTag", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(300f, 44f)), 26f, TextAnchor.MiddleLeft, s_pale.WithAlpha(0.7f));
         tag.Text = "AD · local test video";
 
         UISprite coinPicture = LocalAdPictures.Coin();
@@ -106,13 +106,13 @@ internal sealed class LocalAdVideo : Component, IServiceScreen
         Area(_wizard, Color.White, LocalAdPictures.Wizard(), raycast: false);
 
         // The text sits on bands of the card's colour, so the falling coins pass behind it.
-        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), CardColor, null, raycast: false);
-        Label title = Text(Pinned(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardWidth - 60f, 110f)), 44f, TextAnchor.MiddleCenter, Gold);
+        Area(Pinned(card, "TitleBand", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(CardWidth, 150f)), s_cardColor, null, raycast: false);
+        Label title = Text(Pinned(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(CardWidth - 60f, 110f)), 44f, TextAnchor.MiddleCenter, s_gold);
         title.Text = "The Wizard's Lucky Shower";
         title.WordWrap = true;
-        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), CardColor, null, raycast: false);
+        Area(Pinned(card, "InfoBand", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(CardWidth, 150f)), s_cardColor, null, raycast: false);
 
-        Label name = Text(Pinned(card, "Placement", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(CardWidth - 60f, 50f)), 30f, TextAnchor.MiddleCenter, Pale);
+        Label name = Text(Pinned(card, "Placement", new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(CardWidth - 60f, 50f)), 30f, TextAnchor.MiddleCenter, s_pale);
         name.Text = "Placement: " + placement;
 
         _countdown = Text(Pinned(card, "Countdown", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(CardWidth - 60f, 56f)), 38f, TextAnchor.MiddleCenter, Color.White);

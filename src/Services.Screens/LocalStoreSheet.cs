@@ -18,13 +18,13 @@ internal sealed class LocalStoreSheet : Component, IServiceScreen
 
     private const float SheetHeight = 560f;
 
-    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color SheetColor = Color.FromBytes(246, 246, 250);
-    private static readonly Color Ink = Color.FromBytes(28, 28, 36);
-    private static readonly Color Muted = Color.FromBytes(110, 110, 124);
-    private static readonly Color BuyColor = Color.FromBytes(28, 110, 230);
-    private static readonly Color QuietButton = Color.FromBytes(226, 226, 234);
-    private static readonly Color SandboxColor = Color.FromBytes(232, 140, 24);
+    private static readonly Color s_backdrop = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color s_sheetColor = Color.FromBytes(246, 246, 250);
+    private static readonly Color s_ink = Color.FromBytes(28, 28, 36);
+    private static readonly Color s_muted = Color.FromBytes(110, 110, 124);
+    private static readonly Color s_buyColor = Color.FromBytes(28, 110, 230);
+    private static readonly Color s_quietButton = Color.FromBytes(226, 226, 234);
+    private static readonly Color s_sandboxColor = Color.FromBytes(232, 140, 24);
 
     private LocalStore? _store;
 
@@ -48,39 +48,39 @@ internal sealed class LocalStoreSheet : Component, IServiceScreen
     private void Build(RectTransform root, string title, string price, string storeId)
     {
         // The backdrop takes every press, so the game behind waits for the sheet.
-        Area(root.CreateChild("Backdrop", stretch: true), Backdrop, null, raycast: true);
+        Area(root.CreateChild("Backdrop", stretch: true), s_backdrop, null, raycast: true);
 
         // The sheet reaches below the screen's edge, so only its upper corners show rounded.
         RectTransform sheet = Pinned(root, "Sheet", new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(UIScreen.ReferenceWidth, SheetHeight + 30f));
-        Area(sheet, SheetColor, UISprite.RoundedRectangle(32), raycast: false);
+        Area(sheet, s_sheetColor, UISprite.RoundedRectangle(32), raycast: false);
 
-        Area(Pinned(sheet, "Grip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(80f, 8f)), QuietButton, UISprite.RoundedRectangle(4), raycast: false);
+        Area(Pinned(sheet, "Grip", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(80f, 8f)), s_quietButton, UISprite.RoundedRectangle(4), raycast: false);
 
-        Label store = Text(Pinned(sheet, "Store", new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(400f, 44f)), 30f, TextAnchor.MiddleLeft, Ink);
+        Label store = Text(Pinned(sheet, "Store", new Vector2(0f, 1f), new Vector2(36f, -40f), new Vector2(400f, 44f)), 30f, TextAnchor.MiddleLeft, s_ink);
         store.Text = "Local Store";
         RectTransform badge = Pinned(sheet, "Sandbox", new Vector2(1f, 1f), new Vector2(-36f, -42f), new Vector2(170f, 44f));
-        Area(badge, SandboxColor, UISprite.RoundedRectangle(12), raycast: false);
+        Area(badge, s_sandboxColor, UISprite.RoundedRectangle(12), raycast: false);
         Label badgeText = Text(badge.CreateChild("Label", stretch: true), 26f, TextAnchor.MiddleCenter, Color.White);
         badgeText.Text = "Sandbox";
 
-        Area(Pinned(sheet, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(UIScreen.ReferenceWidth - 72f, 2f)), QuietButton, null, raycast: true);
+        Area(Pinned(sheet, "Rule", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(UIScreen.ReferenceWidth - 72f, 2f)), s_quietButton, null, raycast: true);
 
-        Label name = Text(Pinned(sheet, "Title", new Vector2(0f, 1f), new Vector2(36f, -120f), new Vector2(460f, 90f)), 34f, TextAnchor.MiddleLeft, Ink);
+        Label name = Text(Pinned(sheet, "Title", new Vector2(0f, 1f), new Vector2(36f, -120f), new Vector2(460f, 90f)), 34f, TextAnchor.MiddleLeft, s_ink);
         name.Text = title;
         name.WordWrap = true;
-        Label cost = Text(Pinned(sheet, "Price", new Vector2(1f, 1f), new Vector2(-36f, -120f), new Vector2(180f, 90f)), 40f, TextAnchor.MiddleRight, Ink);
+        Label cost = Text(Pinned(sheet, "Price", new Vector2(1f, 1f), new Vector2(-36f, -120f), new Vector2(180f, 90f)), 40f, TextAnchor.MiddleRight, s_ink);
         cost.Text = price.Length > 0 ? price : "---";
-        Label id = Text(Pinned(sheet, "StoreId", new Vector2(0f, 1f), new Vector2(36f, -212f), new Vector2(UIScreen.ReferenceWidth - 72f, 36f)), 20f, TextAnchor.MiddleLeft, Muted);
+        Label id = Text(Pinned(sheet, "StoreId", new Vector2(0f, 1f), new Vector2(36f, -212f), new Vector2(UIScreen.ReferenceWidth - 72f, 36f)), 20f, TextAnchor.MiddleLeft, s_muted);
         id.Text = storeId;
-        Label note = Text(Pinned(sheet, "Note", new Vector2(0f, 1f), new Vector2(36f, -250f), new Vector2(UIScreen.ReferenceWidth - 72f, 36f)), 22f, TextAnchor.MiddleLeft, Muted);
+        Label note = Text(Pinned(sheet, "Note", new Vector2(0f, 1f), new Vector2(36f, -250f), new Vector2(UIScreen.ReferenceWidth - 72f, 36f)), 22f, TextAnchor.MiddleLeft, s_muted);
         note.Text = "Test purchase: no money is taken.";
 
-        Button(sheet, "Buy", new Vector2(0f, -300f), new Vector2(UIScreen.ReferenceWidth - 72f, 88f), BuyColor, Color.White, LocalStoreChoice.Buy);
+        Button(sheet, "Buy", new Vector2(0f, -300f), new Vector2(UIScreen.ReferenceWidth - 72f, 88f), s_buyColor, Color.White, LocalStoreChoice.Buy);
         float third = (UIScreen.ReferenceWidth - 72f - 32f) / 3f;
         float left = -(third + 16f);
-        Button(sheet, "Pay later", new Vector2(left, -408f), new Vector2(third, 76f), QuietButton, Ink, LocalStoreChoice.PayLater);
-        Button(sheet, "Fail", new Vector2(0f, -408f), new Vector2(third, 76f), QuietButton, Ink, LocalStoreChoice.Fail);
-        Button(sheet, "Cancel", new Vector2(-left, -408f), new Vector2(third, 76f), QuietButton, Ink, LocalStoreChoice.Cancel);
+        Button(sheet, "Pay later", new Vector2(left, -408f), new Vector2(third, 76f), s_quietButton, s_ink, LocalStoreChoice.PayLater);
+        Button(sheet, "Fail", new Vector2(0f, -408f), new Vector2(third, 76f), s_quietButton, s_ink, LocalStoreChoice.Fail);
+        Button(sheet, "Cancel", new Vector2(-left, -408f), new Vector2(third, 76f), s_quietButton, s_ink, LocalStoreChoice.Cancel);
     }
 
     private void Button(RectTransform parent, string text, Vector2 offset, Vector2 size, Color back, Color ink, LocalStoreChoice choice)

@@ -214,10 +214,10 @@ public abstract class StoreTests : IDisposable
     public async Task RequestsArrivingTogetherKeepTheirOwnOutcomeWhenOneOfThemFails()
     {
         IGameStore store = Open();
-        const int callers = 24;
-        using var start = new Barrier(callers);
+        const int Callers = 24;
+        using var start = new Barrier(Callers);
         // Every third caller writes, then fails; the others' writes and answers must not go with it.
-        Task<string>[] calls = Enumerable.Range(0, callers).Select(i => Task.Factory.StartNew(() =>
+        Task<string>[] calls = Enumerable.Range(0, Callers).Select(i => Task.Factory.StartNew(() =>
         {
             start.SignalAndWait();
             try
@@ -237,7 +237,7 @@ public abstract class StoreTests : IDisposable
         }, TaskCreationOptions.LongRunning)).ToArray();
         string[] answers = await Task.WhenAll(calls).WaitAsync(TimeSpan.FromSeconds(20));
 
-        for (int i = 0; i < callers; i++)
+        for (int i = 0; i < Callers; i++)
         {
             bool fails = i % 3 == 0;
             Assert.Equal(fails ? "rule " + i + " failed" : "saved " + i, answers[i]);

@@ -137,17 +137,17 @@ public sealed class EngineLayersTests
 
     private static void CollectUses(Type type, HashSet<Type> used)
     {
-        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         Add(type.BaseType, used);
         foreach (Type i in type.GetInterfaces())
             Add(i, used);
-        foreach (FieldInfo field in type.GetFields(all))
+        foreach (FieldInfo field in type.GetFields(All))
             Add(field.FieldType, used);
-        foreach (PropertyInfo property in type.GetProperties(all))
+        foreach (PropertyInfo property in type.GetProperties(All))
             Add(property.PropertyType, used);
-        foreach (EventInfo e in type.GetEvents(all))
+        foreach (EventInfo e in type.GetEvents(All))
             Add(e.EventHandlerType, used);
-        foreach (MethodBase method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        foreach (MethodBase method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
         {
             if (method is MethodInfo info)
                 Add(info.ReturnType, used);

@@ -11,12 +11,12 @@ namespace Ondravel.Schema.Tests;
 /// </summary>
 public class TableAndFunctionTypesTests
 {
-    private static readonly Assembly Schema = typeof(User).Assembly;
+    private static readonly Assembly s_schema = typeof(User).Assembly;
 
     // Table files are "<schema file>_<record type>" with the record in GameData. The exceptions say where the
     // name points elsewhere; the two families ("CutScene_" + id, "Translation_Translation_" + language) are
     // represented by one sample name each.
-    private static readonly string[] TableFiles =
+    private static readonly string[] s_tableFiles =
     [
         "AbilityEffect_AbilityEffectDescription", "AbilityInGame_AbilityInGameBenefitsPerLevel", "AbilityInGame_AbilityInGameGeneral",
         "AbilityInGame_AbilityUniqueIconColor", "AbilityUpgrade_AbilityBenefitsPerGrade", "AbilityUpgrade_AbilityGeneral",
@@ -35,7 +35,7 @@ public class TableAndFunctionTypesTests
         "Translation_Translation_ENGLISH", "UnitStatAlly_BaseStat",
     ];
 
-    private static readonly Dictionary<string, (string Type, string SchemaFile)> Exceptions = new()
+    private static readonly Dictionary<string, (string Type, string SchemaFile)> s_exceptions = new()
     {
         // Both spellings of the collection-bonus schema exist; the tables are read with the first one's types.
         ["CharacterPossessedEffect_CharacterEffects"] = ("GameData.Effects", "CharacterPossesedEffect.proto"),
@@ -49,14 +49,14 @@ public class TableAndFunctionTypesTests
         ["UnitStatAlly_BaseStat"] = ("UnitStatAlly", "UnitStatAlly.proto"),
     };
 
-    public static TheoryData<string> TableFileNames => new(TableFiles);
+    public static TheoryData<string> TableFileNames => new(s_tableFiles);
 
     [Theory]
     [MemberData(nameof(TableFileNames))]
     public void TableFileHasItsRecordType(string tableFile)
     {
         var underscore = tableFile.IndexOf('_');
-        var (typeName, schemaFile) = Exceptions.TryGetValue(tableFile, out var exception)
+        var (typeName, schemaFile) = s_exceptions.TryGetValue(tableFile, out var exception)
             ? exception
             : ("GameData." + tableFile[(underscore + 1)..], tableFile[..underscore] + ".proto");
 
@@ -103,7 +103,7 @@ public class TableAndFunctionTypesTests
 
     private static MessageDescriptor? MessageDescriptorOf(string typeName)
     {
-        var type = Schema.GetType(typeName);
+        var type = s_schema.GetType(typeName);
         if (type == null || !typeof(IMessage).IsAssignableFrom(type))
             return null;
         return (MessageDescriptor?)type.GetProperty("Descriptor", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);

@@ -15,11 +15,11 @@ public class WireExampleTests
 {
     [Theory]
     [MemberData(nameof(Labels))]
-    public void ExampleGivesItsDocumentedResult(string label) => Examples[label].Check(label);
+    public void ExampleGivesItsDocumentedResult(string label) => s_examples[label].Check(label);
 
-    public static TheoryData<string> Labels => new(Examples.Keys);
+    public static TheoryData<string> Labels => new(s_examples.Keys);
 
-    private static readonly Dictionary<string, Example> Examples = new()
+    private static readonly Dictionary<string, Example> s_examples = new()
     {
         // Encodings of sample records: fields go out in number order whatever the declared order.
         ["unit stats: key declared first, written last"] = Write(new UnitStatAlly { Key = "k", Attack = 1 }, "0D 00 00 80 3F A2 0A 01 6B"),

@@ -99,22 +99,22 @@ public static class DemoScene
     /// <summary>A light camera that draws the glow layer into a small light image, which the main camera's image is multiplied by.</summary>
     private static void BuildLight(Camera main, Entity wizard)
     {
-        const int glowLayer = 8;
-        Layers.Define(glowLayer, "Glow");
-        main.CullingMask &= ~(1 << glowLayer);
+        const int GlowLayer = 8;
+        Layers.Define(GlowLayer, "Glow");
+        main.CullingMask &= ~(1 << GlowLayer);
         var lightCamera = new Entity("Light Camera");
         lightCamera.Transform.SetParent(main.Transform, false);
         Camera lights = lightCamera.AddComponent<Camera>();
         lights.OrthographicSize = main.OrthographicSize;
         lights.Depth = main.Depth - 1f;
-        lights.CullingMask = 1 << glowLayer;
+        lights.CullingMask = 1 << GlowLayer;
         lights.BackgroundColor = new Color(0.3f, 0.32f, 0.45f);
         Custom2DLightComposite composite = main.Entity.AddComponent<Custom2DLightComposite>();
         composite.customLightRT = lightCamera.AddComponent<Custom2DLightRenderToTexture>();
         composite.shader = Shader.LightComposite;
 
         var glow = wizard.CreateChild("Glow");
-        glow.Layer = glowLayer;
+        glow.Layer = GlowLayer;
         glow.Transform.LocalScale = new Vector3(12f, 12f, 1f);
         SpriteRenderer light = glow.AddComponent<SpriteRenderer>();
         light.Sprite = Sprites.Load("Demo/Orb");

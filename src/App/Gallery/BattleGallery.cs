@@ -19,10 +19,10 @@ public static class BattleGallery
 
     private const float Top = 80f;
 
-    private static readonly Color Background = Color.FromBytes(20, 18, 26);
-    private static readonly Color TitleText = Color.FromBytes(245, 240, 230);
-    private static readonly Color HintText = Color.FromBytes(200, 194, 214);
-    private static readonly Color Strip = new(0.04f, 0.03f, 0.06f, 0.88f);
+    private static readonly Color s_background = Color.FromBytes(20, 18, 26);
+    private static readonly Color s_titleText = Color.FromBytes(245, 240, 230);
+    private static readonly Color s_hintText = Color.FromBytes(200, 194, 214);
+    private static readonly Color s_strip = new(0.04f, 0.03f, 0.06f, 0.88f);
 
     public static void Open()
     {
@@ -39,7 +39,7 @@ public static class BattleGallery
 
         Canvas canvas = Canvas.Create("Battle gallery");
         RectTransform root = canvas.RectTransform;
-        root.Entity.AddComponent<Image>().Color = Background;
+        root.Entity.AddComponent<Image>().Color = s_background;
         var pager = root.Entity.AddComponent<BattleGalleryPager>();
         // The run's first land lies under the pages of creatures and magic, as in a run.
         BattleAssetEntry? firstLand = field?.WithPrefix("Land").FirstOrDefault();
@@ -125,22 +125,22 @@ public static class BattleGallery
 
     private static void LandPage(RectTransform root, BattleGalleryPager pager, BattleAssetEntry land)
     {
-        const float thumbnail = 0.42f;
+        const float Thumbnail = 0.42f;
         IReadOnlyList<string> pieces = land.Paths("pieces");
         // On the plain background, so each piece's edges show.
         BattleGalleryGrid page = Page(root, pager, "Land " + Number(land.Key), null);
         page.Heading("Ground and " + pieces.Count.ToString(CultureInfo.InvariantCulture) + " pieces, at 0.42 of run size");
         var items = new List<BattleGalleryItem>();
         if (land.Text("ground") is { } ground)
-            items.Add(new BattleGalleryItem(land, "Ground", thumbnail) { FramesInstead = [ground] });
+            items.Add(new BattleGalleryItem(land, "Ground", Thumbnail) { FramesInstead = [ground] });
         for (int i = 0; i < pieces.Count; i++)
-            items.Add(new BattleGalleryItem(land, "Piece " + (i + 1).ToString(CultureInfo.InvariantCulture), thumbnail) { FramesInstead = [pieces[i]] });
+            items.Add(new BattleGalleryItem(land, "Piece " + (i + 1).ToString(CultureInfo.InvariantCulture), Thumbnail) { FramesInstead = [pieces[i]] });
         page.Cells(items, 3, 270f);
     }
 
     private static void WeatherPage(RectTransform root, BattleGalleryPager pager, BattleAssetList field, BattleAssetList? magic)
     {
-        const float overlay = 0.3f;
+        const float Overlay = 0.3f;
         BattleGalleryGrid page = Page(root, pager, "Weather and screen overlays", field.WithPrefix("Land").FirstOrDefault());
         page.Heading("Rain, lightning; screen-wide overlays at 0.3 size");
         var items = new List<BattleGalleryItem>();
@@ -151,7 +151,7 @@ public static class BattleGallery
         }
         if (field.Find("Armageddon") is { } armageddon)
         {
-            items.Add(new BattleGalleryItem(armageddon, "Armageddon", overlay) { Trigger = "Start" });
+            items.Add(new BattleGalleryItem(armageddon, "Armageddon", Overlay) { Trigger = "Start" });
             items.Add(new BattleGalleryItem(armageddon, "Armageddon hit")
             {
                 FramesInstead = armageddon.Paths("hit"),
@@ -159,7 +159,7 @@ public static class BattleGallery
             });
         }
         if (magic?.Find("LunaRage") is { } rage)
-            items.Add(new BattleGalleryItem(rage, "Rage overlay", overlay));
+            items.Add(new BattleGalleryItem(rage, "Rage overlay", Overlay));
         page.Cells(items, 3, 460f);
     }
 
@@ -181,7 +181,7 @@ public static class BattleGallery
         strip.SetPlacement(new Vector2(0f, top ? 1f : 0f), new Vector2(1f, top ? 1f : 0f), new Vector2(0.5f, top ? 1f : 0f), Vector2.Zero,
             new Vector2(0f, height));
         Image plate = strip.Entity.AddComponent<Image>();
-        plate.Color = Strip;
+        plate.Color = s_strip;
         plate.RaycastTarget = false;
         RectTransform textRect = strip.CreateChild("Text", stretch: true);
         textRect.Stretch(BattleGalleryGrid.Margin, 0f, BattleGalleryGrid.Margin, 0f);
@@ -193,7 +193,7 @@ public static class BattleGallery
         {
             label.FontSize = 32f;
             label.Bold = true;
-            label.Color = TitleText;
+            label.Color = s_titleText;
             for (int i = 0; i < pager.Titles.Count; i++)
                 pager.Titles[i] = (i + 1).ToString(CultureInfo.InvariantCulture) + "/" + pager.Titles.Count.ToString(CultureInfo.InvariantCulture)
                     + "  " + pager.Titles[i];
@@ -202,7 +202,7 @@ public static class BattleGallery
         else
         {
             label.FontSize = 24f;
-            label.Color = HintText;
+            label.Color = s_hintText;
             label.Text = "Next: \u2192, Enter or tap    Back: \u2190    Turns every 6 s";
         }
     }

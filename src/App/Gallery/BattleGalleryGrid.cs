@@ -23,10 +23,10 @@ public sealed class BattleGalleryGrid
 
     private const float LabelLine = 30f;
 
-    private static readonly Color LabelText = Color.FromBytes(240, 236, 228);
-    private static readonly Color HeadingText = Color.FromBytes(255, 208, 110);
-    private static readonly Color Backing = new(0.05f, 0.04f, 0.07f, 0.8f);
-    private static readonly Color RingColor = new(1f, 1f, 1f, 0.9f);
+    private static readonly Color s_labelText = Color.FromBytes(240, 236, 228);
+    private static readonly Color s_headingText = Color.FromBytes(255, 208, 110);
+    private static readonly Color s_backing = new(0.05f, 0.04f, 0.07f, 0.8f);
+    private static readonly Color s_ringColor = new(1f, 1f, 1f, 0.9f);
     private static readonly Dictionary<int, UISprite> s_rings = new();
     private static UISprite s_rounded = UISprite.RoundedRectangle(8);
 
@@ -49,7 +49,7 @@ public sealed class BattleGalleryGrid
         _y += 8f;
         RectTransform strip = Place(_page, "Heading " + text, new Vector2(Margin, _y), new Vector2(UIScreen.ReferenceWidth - 2 * Margin, 38f));
         Backed(strip);
-        Label label = MakeLabel(strip, text, HeadingSize, HeadingText, TextAnchor.MiddleLeft);
+        Label label = MakeLabel(strip, text, HeadingSize, s_headingText, TextAnchor.MiddleLeft);
         label.Bold = true;
         label.RectTransform.Stretch(12f, 0f, 12f, 0f);
         _y += 46f;
@@ -89,7 +89,7 @@ public sealed class BattleGalleryGrid
     {
         RectTransform plate = parent.CreateChild("Caption " + text);
         Backed(plate);
-        Label label = MakeLabel(plate, text, size, LabelText, TextAnchor.MiddleCenter);
+        Label label = MakeLabel(plate, text, size, s_labelText, TextAnchor.MiddleCenter);
         label.RectTransform.Stretch(8f, 0f, 8f, 0f);
         float width = Math.Min(label.PreferredWidth + 18f, maxWidth);
         // The text has the plate's width less the insets; only a text wider than that takes a second line.
@@ -161,7 +161,7 @@ public sealed class BattleGalleryGrid
             new Vector2(diameter, diameter));
         Image image = rect.Entity.AddComponent<Image>();
         image.Sprite = ring;
-        image.Color = RingColor;
+        image.Color = s_ringColor;
         image.RaycastTarget = false;
     }
 
@@ -197,7 +197,7 @@ public sealed class BattleGalleryGrid
         Image plate = rect.Entity.AddComponent<Image>();
         plate.Sprite = s_rounded;
         plate.Type = ImageType.Sliced;
-        plate.Color = Backing;
+        plate.Color = s_backing;
         plate.RaycastTarget = false;
     }
 

@@ -19,14 +19,14 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
     private const float Left = 24f;
     private const float Width = 672f;
 
-    private static readonly Color Background = Color.FromBytes(24, 21, 36);
-    private static readonly Color RowColor = Color.FromBytes(40, 36, 60);
-    private static readonly Color Ink = Color.FromBytes(236, 233, 246);
-    private static readonly Color Muted = Color.FromBytes(160, 154, 186);
-    private static readonly Color Accent = Color.FromBytes(255, 200, 87);
-    private static readonly Color Blue = Color.FromBytes(74, 118, 220);
-    private static readonly Color Good = Color.FromBytes(120, 220, 140);
-    private static readonly Color Bad = Color.FromBytes(255, 130, 120);
+    private static readonly Color s_background = Color.FromBytes(24, 21, 36);
+    private static readonly Color s_rowColor = Color.FromBytes(40, 36, 60);
+    private static readonly Color s_ink = Color.FromBytes(236, 233, 246);
+    private static readonly Color s_muted = Color.FromBytes(160, 154, 186);
+    private static readonly Color s_accent = Color.FromBytes(255, 200, 87);
+    private static readonly Color s_blue = Color.FromBytes(74, 118, 220);
+    private static readonly Color s_good = Color.FromBytes(120, 220, 140);
+    private static readonly Color s_bad = Color.FromBytes(255, 130, 120);
 
     private readonly Label[] _prices = new Label[IAPManager.kProductIDsConsumable.Count];
     private readonly Dictionary<string, string> _shopProductOf = new(StringComparer.Ordinal);
@@ -45,7 +45,7 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
     {
         if (_manager is null)
             return;
-        Show(_outcome!, "Taking over a purchase of an earlier run: " + buyContext.ProductId, Accent);
+        Show(_outcome!, "Taking over a purchase of an earlier run: " + buyContext.ProductId, s_accent);
         _manager.AcceptedPurchaseRestore = true;
         string storeId = ShopProductDataManager.Instance.GetProduct(buyContext.ProductId)?.StoreId ?? "";
         _manager.BuyConsumable(storeId, buyContext);
@@ -81,15 +81,15 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
 
     private IEnumerator SignIn()
     {
-        Show(_account!, "Signing in as a guest...", Muted);
+        Show(_account!, "Signing in as a guest...", s_muted);
         bool done = false;
         yield return AccountManager.Login(LoginRequest.Types.LoginType.Guest, "", () => done = true, () => done = false);
         if (!done)
         {
-            Show(_account!, "Sign-in failed: is a game server set up? (see the log)", Bad);
+            Show(_account!, "Sign-in failed: is a game server set up? (see the log)", s_bad);
             yield break;
         }
-        Show(_account!, "Signed in as guest " + AccountManager.CurrentUser?.Data?.Uid, Good);
+        Show(_account!, "Signed in as guest " + AccountManager.CurrentUser?.Data?.Uid, s_good);
         // The shop page's start: the manager is made once, and this page is the one purchases are handed to.
         yield return IAPManagerHolder.InitializeIAP(this);
         _manager = IAPManagerHolder.InAppPurchaseManagerInstance;
@@ -104,16 +104,16 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
     {
         if (_manager is null)
         {
-            Show(_outcome!, "Not signed in: nothing can be bought.", Bad);
+            Show(_outcome!, "Not signed in: nothing can be bought.", s_bad);
             return;
         }
         if (_manager.IsPurchaseInProgress)
         {
-            Show(_outcome!, "A purchase is still in progress.", Muted);
+            Show(_outcome!, "A purchase is still in progress.", s_muted);
             return;
         }
         string productId = _shopProductOf.GetValueOrDefault(storeId, "");
-        Show(_outcome!, "Buying " + storeId + (productId.Length > 0 ? " for " + productId : " (no shop product sells it)"), Muted);
+        Show(_outcome!, "Buying " + storeId + (productId.Length > 0 ? " for " + productId : " (no shop product sells it)"), s_muted);
         _manager.AcceptedPurchaseRestore = true;
         _manager.BuyConsumable(storeId, new BuyContext(productId));
     }
@@ -123,10 +123,10 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
         string product = _shopProductOf.GetValueOrDefault(storeId, storeId);
         if (ok)
         {
-            Show(_outcome!, product + ": granted by the server", Good);
+            Show(_outcome!, product + ": granted by the server", s_good);
             return;
         }
-        Show(_outcome!, product + ": " + (response.Message.Length > 0 ? response.Message : "refused"), Bad);
+        Show(_outcome!, product + ": " + (response.Message.Length > 0 ? response.Message : "refused"), s_bad);
         // As the shop's cash purchase does.
         ClientOverlay.ShowOneButtonPopup(TextTranslation.TryTranslation(response.Message), "", null, true);
     }
@@ -135,10 +135,10 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
     {
         string name = placement.ToString();
         AdNetworkImpl.ShowAdError result = AdNetworkImpl.Instance.ShowAd(rewarded =>
-            Show(_adOutcome!, name + ": " + (rewarded == name ? "rewarded" : rewarded.Length == 0 ? "closed without the reward" : "rewarded " + rewarded), rewarded == name ? Good : Bad),
+            Show(_adOutcome!, name + ": " + (rewarded == name ? "rewarded" : rewarded.Length == 0 ? "closed without the reward" : "rewarded " + rewarded), rewarded == name ? s_good : s_bad),
             placement);
         if (result != AdNetworkImpl.ShowAdError.None)
-            Show(_adOutcome!, name + ": " + result, Bad);
+            Show(_adOutcome!, name + ": " + result, s_bad);
     }
 
     private void RefreshState()
@@ -156,7 +156,7 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
         {
             int paidLater = local.Unfinished.Count(p => p.Deferred);
             if (_paidLater >= 0 && paidLater > _paidLater)
-                Show(_outcome!, "Paid later: the purchase is delivered at the next start", Accent);
+                Show(_outcome!, "Paid later: the purchase is delivered at the next start", s_accent);
             _paidLater = paidLater;
         }
         string pending = IAPManager.Store is LocalStore store
@@ -179,33 +179,33 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
         RectTransform root = canvas.RectTransform;
 
         RectTransform header = Place(root, "Header", 0f, 0f, UIScreen.ReferenceWidth, 110f);
-        Panel(header, Background);
-        Text(Place(header, "Title", Left, 12f, Width, 44f), "Store check · sandbox store", 32f, Accent);
-        _account = Text(Place(header, "Account", Left, 60f, Width, 36f), "", 22f, Muted);
+        Panel(header, s_background);
+        Text(Place(header, "Title", Left, 12f, Width, 44f), "Store check · sandbox store", 32f, s_accent);
+        _account = Text(Place(header, "Account", Left, 60f, Width, 36f), "", 22f, s_muted);
 
         // The strip below the header stays open: the field ad's prop walks there.
         RectTransform body = Place(root, "Body", 0f, 280f, UIScreen.ReferenceWidth, 1000f);
-        Panel(body, Background);
-        Text(Place(body, "ProductsHeading", Left, 6f, Width, 30f), "Store products (price from the store) · shop product · Buy", 20f, Muted);
+        Panel(body, s_background);
+        Text(Place(body, "ProductsHeading", Left, 6f, Width, 30f), "Store products (price from the store) · shop product · Buy", 20f, s_muted);
         for (int i = 0; i < IAPManager.kProductIDsConsumable.Count; i++)
         {
             string id = IAPManager.kProductIDsConsumable[i];
             float top = 40f + i * RowHeight;
             RectTransform row = Place(body, "Product" + i.ToString(CultureInfo.InvariantCulture), Left, top, Width, RowHeight - 4f);
-            Panel(row, RowColor);
-            Text(Place(row, "Id", 10f, 0f, 400f, RowHeight - 4f), id.Replace("com.quorvale.ondravel.consumable.", "", StringComparison.Ordinal), 20f, Ink);
-            Text(Place(row, "Shop", 300f, 0f, 150f, RowHeight - 4f), _shopProductOf.GetValueOrDefault(id, "-"), 20f, Muted);
-            _prices[i] = Text(Place(row, "Price", 450f, 0f, 110f, RowHeight - 4f), "...", 20f, Accent);
+            Panel(row, s_rowColor);
+            Text(Place(row, "Id", 10f, 0f, 400f, RowHeight - 4f), id.Replace("com.quorvale.ondravel.consumable.", "", StringComparison.Ordinal), 20f, s_ink);
+            Text(Place(row, "Shop", 300f, 0f, 150f, RowHeight - 4f), _shopProductOf.GetValueOrDefault(id, "-"), 20f, s_muted);
+            _prices[i] = Text(Place(row, "Price", 450f, 0f, 110f, RowHeight - 4f), "...", 20f, s_accent);
             ButtonAt(row, "Buy", 570f, 2f, 96f, RowHeight - 8f, () => Buy(id));
         }
 
         float below = 40f + IAPManager.kProductIDsConsumable.Count * RowHeight + 6f;
-        _outcome = Text(Place(body, "Outcome", Left, below, Width, 30f), "Outcome: none yet", 20f, Muted);
-        _pending = Text(Place(body, "Pending", Left, below + 30f, Width, 28f), "", 18f, Muted);
-        _wallet = Text(Place(body, "Wallet", Left, below + 58f, Width, 28f), "", 18f, Muted);
+        _outcome = Text(Place(body, "Outcome", Left, below, Width, 30f), "Outcome: none yet", 20f, s_muted);
+        _pending = Text(Place(body, "Pending", Left, below + 30f, Width, 28f), "", 18f, s_muted);
+        _wallet = Text(Place(body, "Wallet", Left, below + 58f, Width, 28f), "", 18f, s_muted);
 
         float videos = below + 92f;
-        Text(Place(body, "VideosHeading", Left, videos, Width, 26f), "Rewarded videos, one per placement", 20f, Muted);
+        Text(Place(body, "VideosHeading", Left, videos, Width, 26f), "Rewarded videos, one per placement", 20f, s_muted);
         AdNetworkImpl.PlacementId[] placements = Enum.GetValues<AdNetworkImpl.PlacementId>();
         float buttonWidth = (Width - 3 * 8f) / 4f;
         for (int i = 0; i < placements.Length; i++)
@@ -215,7 +215,7 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
             float y = videos + 30f + (i / 4) * 44f;
             ButtonAt(body, placement.ToString(), x, y, buttonWidth, 38f, () => ShowVideo(placement), 14f);
         }
-        _adOutcome = Text(Place(body, "AdOutcome", Left, videos + 122f, Width, 28f), "Video: none yet", 20f, Muted);
+        _adOutcome = Text(Place(body, "AdOutcome", Left, videos + 122f, Width, 28f), "Video: none yet", 20f, s_muted);
     }
 
     private void Show(Label label, string text, Color color)
@@ -255,7 +255,7 @@ internal sealed class StoreCheckScreen : Component, IShopPurchasePage
     {
         RectTransform rect = Place(parent, text, x, y, width, height);
         Image image = rect.Entity.AddComponent<Image>();
-        image.Color = Blue;
+        image.Color = s_blue;
         image.Sprite = UISprite.RoundedRectangle(10);
         image.Type = ImageType.Sliced;
         image.RaycastTarget = true;

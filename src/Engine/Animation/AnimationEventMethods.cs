@@ -15,11 +15,11 @@ internal static class AnimationEventMethods
         if (s_cache.TryGetValue((type, name), out MethodInfo? cached))
             return cached;
         MethodInfo? found = null;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t is not null && t != typeof(Component) && found is null; t = t.BaseType)
         {
             // A method taking the text wins over one taking nothing.
-            found = t.GetMethod(name, flags, [typeof(string)]) ?? t.GetMethod(name, flags, Type.EmptyTypes);
+            found = t.GetMethod(name, Flags, [typeof(string)]) ?? t.GetMethod(name, Flags, Type.EmptyTypes);
             if (found is not null && (found.ReturnType != typeof(void) || found.IsGenericMethodDefinition))
                 found = null;
         }

@@ -45,10 +45,10 @@ internal sealed class ComponentTypeInfo
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
-            MethodInfo? method = t.GetMethod(name, flags, parameters);
+            MethodInfo? method = t.GetMethod(name, Flags, parameters);
             // A method that merely hides the engine's one (declared "new") is not called by the engine either.
             if (method is not null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component))
                 return true;

@@ -132,17 +132,17 @@ internal sealed class CrowdPressure
         // pressure; only the excess pushes. Each disc reads the packing of the others only: its own share moves with
         // it, so a disc that moved would read its own area as a slope pushing it back twice as far, and every step
         // the pile would shudder (its contacts ending and beginning again).
-        const float free = 1f + SolverMargin;
+        const float Free = 1f + SolverMargin;
         for (int m = 0; m < members; m++)
         {
             int index = _members[m];
             ref ShapeInfo info = ref infos[index];
             Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
             float own = info.Radius * info.Radius * share;
-            float p00 = MathF.Max(0f, pressure[at] - own * (1f - fx) * (1f - fy) - free);
-            float p10 = MathF.Max(0f, pressure[at + 1] - own * fx * (1f - fy) - free);
-            float p01 = MathF.Max(0f, pressure[at + columns] - own * (1f - fx) * fy - free);
-            float p11 = MathF.Max(0f, pressure[at + columns + 1] - own * fx * fy - free);
+            float p00 = MathF.Max(0f, pressure[at] - own * (1f - fx) * (1f - fy) - Free);
+            float p10 = MathF.Max(0f, pressure[at + 1] - own * fx * (1f - fy) - Free);
+            float p01 = MathF.Max(0f, pressure[at + columns] - own * (1f - fx) * fy - Free);
+            float p11 = MathF.Max(0f, pressure[at + columns + 1] - own * fx * fy - Free);
             float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
             if (here <= 0f)
                 continue;

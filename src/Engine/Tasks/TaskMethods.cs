@@ -39,10 +39,10 @@ internal static class TaskMethods
 
     private static MethodInfo? Find(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (Type? t = type; t is not null; t = t.BaseType)
         {
-            foreach (MethodInfo m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            foreach (MethodInfo m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
             {
                 if (m.Name == name && typeof(IEnumerator).IsAssignableFrom(m.ReturnType) && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
                     return m;

@@ -51,10 +51,10 @@ public static class Easing
             }
             case Ease.InOutBack:
             {
-                const float c = BackOvershoot * 1.525f;
+                const float C = BackOvershoot * 1.525f;
                 return t < 0.5f
-                    ? 2f * t * 2f * t * ((c + 1f) * 2f * t - c) / 2f
-                    : (Pow(2f * t - 2f, 2) * ((c + 1f) * (2f * t - 2f) + c) + 2f) / 2f;
+                    ? 2f * t * 2f * t * ((C + 1f) * 2f * t - C) / 2f
+                    : (Pow(2f * t - 2f, 2) * ((C + 1f) * (2f * t - 2f) + C) + 2f) / 2f;
             }
             default:
                 return t;

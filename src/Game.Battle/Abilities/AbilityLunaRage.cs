@@ -26,8 +26,8 @@ public sealed class AbilityLunaRage : Component
         "${lunarage.dialogue.4}", "${lunarage.dialogue.5}", "${lunarage.dialogue.6}",
     ];
 
-    private readonly WaitForSeconds waitAttack = new(attackInterval);
-    private GameRandom? fallbackRandom;
+    private readonly WaitForSeconds _waitAttack = new(attackInterval);
+    private GameRandom? _fallbackRandom;
 
     /// <summary>The player's character; set by the scene.</summary>
     public C_Battle_AllyUnit? AllyUnit;
@@ -73,14 +73,14 @@ public sealed class AbilityLunaRage : Component
     {
         int n = Random.Range(1, 7);
         if (LunaSpeech is not null)
-            LunaSpeech.Text = speechLines[n - 1] ??= TextTranslation.TryTranslation(s_speechKeys[n - 1]);
+            LunaSpeech.Text = _speechLines[n - 1] ??= TextTranslation.TryTranslation(s_speechKeys[n - 1]);
     }
 
     // The six lines in the run's language, translated when play starts so a rage makes no new text.
     private void TranslateSpeech()
     {
         for (int i = 0; i < s_speechKeys.Length; i++)
-            speechLines[i] = TextTranslation.TryTranslation(s_speechKeys[i]);
+            _speechLines[i] = TextTranslation.TryTranslation(s_speechKeys[i]);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public sealed class AbilityLunaRage : Component
     {
         float damage = lunaRageInitialDamage * MathF.Pow(1f + lunaRageDamageIncrement, Z_Database.Luna_RageCount - 1) * attackInterval;
         LunaAttack? free = null;
-        foreach (LunaAttack attack in attacks)
+        foreach (LunaAttack attack in _attacks)
         {
             if (!attack.IsRunning)
             {
@@ -170,20 +170,20 @@ public sealed class AbilityLunaRage : Component
             }
         }
         if (free is null)
-            attacks.Add(free = new LunaAttack(this));
+            _attacks.Add(free = new LunaAttack(this));
         free.Damage = damage;
         IEnumerator routine = free;
         routine.Reset();
         return routine;
     }
 
-    private readonly List<LunaAttack> attacks = new(2);
-    private readonly string?[] speechLines = new string?[s_speechKeys.Length];
+    private readonly List<LunaAttack> _attacks = new(2);
+    private readonly string?[] _speechLines = new string?[s_speechKeys.Length];
 
     // One rage's three strikes: a strike at each of steps 0 to 2 with a wait after it, the run's end checked after each wait.
     private sealed class LunaAttack(AbilityLunaRage owner) : TaskRoutine
     {
-        private int step;
+        private int _step;
 
         public float Damage;
 
@@ -192,12 +192,12 @@ public sealed class AbilityLunaRage : Component
 
         public override bool MoveNext()
         {
-            if (step > 0 && !C_Battle_Manager.Battle_IsPlay)
+            if (_step > 0 && !C_Battle_Manager.Battle_IsPlay)
             {
                 owner.UIPLunaInGameRage?.SetActive(false);
                 return Finish();
             }
-            if (step >= 3)
+            if (_step >= 3)
                 return Finish();
             IsRunning = true;
             if (owner.AllyUnit is { } unit)
@@ -206,14 +206,14 @@ public sealed class AbilityLunaRage : Component
                     GlobalFxFactory.Instance.Get(owner.FxSource, null, unit.Transform.Position)?.ForceStopEffect(0f);
                 unit.LunaDamage(Damage);
             }
-            step++;
-            Current = owner.waitAttack;
+            _step++;
+            Current = owner._waitAttack;
             return true;
         }
 
         protected override void Rewind()
         {
-            step = 0;
+            _step = 0;
             IsRunning = false;
         }
 
@@ -235,5 +235,5 @@ public sealed class AbilityLunaRage : Component
         overlay.Transform.SetAsLastSibling();
     }
 
-    private GameRandom Random => AllyUnit?.BattleManager?.Random ?? (fallbackRandom ??= new GameRandom(6));
+    private GameRandom Random => AllyUnit?.BattleManager?.Random ?? (_fallbackRandom ??= new GameRandom(6));
 }

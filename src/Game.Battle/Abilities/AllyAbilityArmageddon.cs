@@ -8,8 +8,8 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class AllyAbilityArmageddon : AllyAbilityBase
 {
-    private readonly WaitForSeconds waitSecond = new(1f);
-    private readonly WaitForSeconds waitAfterStrike = new(3f);
+    private readonly WaitForSeconds _waitSecond = new(1f);
+    private readonly WaitForSeconds _waitAfterStrike = new(3f);
 
     /// <summary>Seconds left on the count, as the bar shows them.</summary>
     public float Remaining { get; private set; }
@@ -37,7 +37,7 @@ public sealed class AllyAbilityArmageddon : AllyAbilityBase
         }
         while (true)
         {
-            yield return waitSecond;
+            yield return _waitSecond;
             float cooldown = unit.applyStat.ArmageddonPSpeed;
             Remaining -= 1f;
             if (unit.Img_CooltimeBarF_Armageddon is { } fill)
@@ -50,7 +50,7 @@ public sealed class AllyAbilityArmageddon : AllyAbilityBase
                     StartTask(manager.Play_ArmageddonEffect());
                 }
                 Remaining = cooldown;
-                yield return waitAfterStrike;
+                yield return _waitAfterStrike;
             }
         }
     }

@@ -11,7 +11,7 @@ using Ondravel.Engine;
 /// </summary>
 public abstract class AllyAbilityBase : Component
 {
-    private TaskHandle? attackTask;
+    private TaskHandle? _attackTask;
     private bool _initialized;
 
     /// <summary>The run controller, given on every <see cref="UpdateAbilitiy"/>.</summary>
@@ -24,7 +24,7 @@ public abstract class AllyAbilityBase : Component
     public bool IsActive { get; protected set; }
 
     /// <summary>Whether an attack task is running now.</summary>
-    public bool HasAttackTask => attackTask is { IsRunning: true };
+    public bool HasAttackTask => _attackTask is { IsRunning: true };
 
     /// <summary>Stores both, runs the one-time set-up on the first call only, then lets the ability check its switch.</summary>
     public void UpdateAbilitiy(C_Battle_Manager battleManager, C_Battle_AllyUnit allyUnit)
@@ -62,14 +62,14 @@ public abstract class AllyAbilityBase : Component
     /// <summary>Ends the attack task, if one runs.</summary>
     protected void StopAttackTask()
     {
-        if (attackTask is not null)
-            StopTask(attackTask);
-        attackTask = null;
+        if (_attackTask is not null)
+            StopTask(_attackTask);
+        _attackTask = null;
     }
 
     private void StartAttackTask()
     {
-        attackTask = StartTask(Attack());
+        _attackTask = StartTask(Attack());
         OnStartAttack();
     }
 

@@ -15,7 +15,7 @@ public sealed class AllyAbilityClockwork : AllyAbilityBase
     // One search finds the enemies of a crowded field around the wizard; more than this in one small disc cannot fit.
     private static readonly Collider[] s_found = new Collider[512];
 
-    private readonly WaitForSeconds waitCooltime = new(30f);
+    private readonly WaitForSeconds _waitCooltime = new(30f);
 
     /// <summary>The stun area's radius around the wizard.</summary>
     public float Radius = 1.25f;
@@ -39,8 +39,8 @@ public sealed class AllyAbilityClockwork : AllyAbilityBase
     {
         while (true)
         {
-            waitCooltime.Seconds = BaseCooltime + AllyUnit!.applyStat.ClockworkPSpeed;
-            yield return waitCooltime;
+            _waitCooltime.Seconds = BaseCooltime + AllyUnit!.applyStat.ClockworkPSpeed;
+            yield return _waitCooltime;
             Freeze();
         }
     }

@@ -15,13 +15,13 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
     public const int FireRingAbility = 60;
     public const int RingSteps = 31;
 
-    private readonly WaitForSeconds waitRingStep = new(0.036f);
-    private readonly WaitForSeconds waitRingFlash = new(0.065f);
-    private readonly ProjectileRoutine ringRoutine;
-    private AutoComponentProperty<C_Battle_AllyFlameZone>? allyFlameZone;
-    private Entity? ringZone;
+    private readonly WaitForSeconds _waitRingStep = new(0.036f);
+    private readonly WaitForSeconds _waitRingFlash = new(0.065f);
+    private readonly ProjectileRoutine _ringRoutine;
+    private AutoComponentProperty<C_Battle_AllyFlameZone>? _allyFlameZone;
+    private Entity? _ringZone;
 
-    public AllyAbilityFlameZone() => ringRoutine = new ProjectileRoutine(RingStep);
+    public AllyAbilityFlameZone() => _ringRoutine = new ProjectileRoutine(RingStep);
 
     /// <summary>The object that carries the zone; set by the template.</summary>
     public Entity? ObjFlameZone;
@@ -35,7 +35,7 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
     protected override void Initialize()
     {
         if (ObjFlameZone is not null)
-            allyFlameZone = new AutoComponentProperty<C_Battle_AllyFlameZone>(ObjFlameZone);
+            _allyFlameZone = new AutoComponentProperty<C_Battle_AllyFlameZone>(ObjFlameZone);
     }
 
     protected override void CheckAbility()
@@ -56,7 +56,7 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
                 if (!isFireRingActive)
                 {
                     C_Battle_AllyFlameZone.FlameZone_Attack = MathF.Floor(2f * stat.FlameZoneDamage);
-                    allyFlameZone?.Component?.Start_FlameZone();
+                    _allyFlameZone?.Component?.Start_FlameZone();
                 }
                 isFireRingActive = true;
             }
@@ -65,7 +65,7 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
                 C_Battle_AllyUnit.ApplyID_FlameZone = 1;
                 C_Battle_AllyUnit.ApplyID_FlameZoneSound = 2;
                 if (!IsActive)
-                    allyFlameZone?.Component?.Start_FlameZone();
+                    _allyFlameZone?.Component?.Start_FlameZone();
                 isFireRingActive = false;
                 if (unit.Transform_ObjFlameZone is { } size)
                     size.LocalScale = new Vector3(stat.FlameZoneArea, stat.FlameZoneArea, 1f);
@@ -99,8 +99,8 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
     public IEnumerator AttackFireRing(Entity objFlameZone)
     {
         ArgumentNullException.ThrowIfNull(objFlameZone);
-        ringZone = objFlameZone;
-        IEnumerator routine = ringRoutine;
+        _ringZone = objFlameZone;
+        IEnumerator routine = _ringRoutine;
         routine.Reset();
         return routine;
     }
@@ -123,17 +123,17 @@ public sealed class AllyAbilityFlameZone : AllyAbilityBase
                 size.LocalScale = new Vector3(scale, scale, 1f);
             if (sprite is not null)
                 sprite.Color = Color.White.WithAlpha(2.5f - 0.087f * step);
-            wait = waitRingStep;
+            wait = _waitRingStep;
             return true;
         }
         if (step == RingSteps)
         {
-            ringZone?.SetActive(false);
-            wait = waitRingFlash;
+            _ringZone?.SetActive(false);
+            wait = _waitRingFlash;
             return true;
         }
-        ringZone?.SetActive(true);
-        allyFlameZone?.Component?.Start_FlameZone();
+        _ringZone?.SetActive(true);
+        _allyFlameZone?.Component?.Start_FlameZone();
         wait = null;
         return false;
     }

@@ -16,13 +16,13 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
     /// <summary>The ghost blast's damage in multiples of the character's attack.</summary>
     public const float BlastAttackFactor = 30f;
 
-    private readonly WaitForSeconds waitStep = new(Step);
-    private readonly WaitForSeconds waitShift = new(0.05f);
-    private readonly BattleProjectileBase.UnitApplyBullet payload = new();
-    private readonly ProjectileRoutine formRoutine;
-    private float formTime, formElapsed;
+    private readonly WaitForSeconds _waitStep = new(Step);
+    private readonly WaitForSeconds _waitShift = new(0.05f);
+    private readonly BattleProjectileBase.UnitApplyBullet _payload = new();
+    private readonly ProjectileRoutine _formRoutine;
+    private float _formTime, _formElapsed;
 
-    public AllyAbilityGhost() => formRoutine = new ProjectileRoutine(FormStep);
+    public AllyAbilityGhost() => _formRoutine = new ProjectileRoutine(FormStep);
 
     /// <summary>A ghost form is running now.</summary>
     public bool IsInForm { get; private set; }
@@ -61,7 +61,7 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
             {
                 if (fill is not null)
                     fill.FillAmount = delay > 0f ? (delay - t) / delay : 0f;
-                yield return waitStep;
+                yield return _waitStep;
             }
             unit.StopTask("Unit_HitEffect");
             yield return PlayGhostEffect();
@@ -74,7 +74,7 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
     /// </summary>
     public IEnumerator PlayGhostEffect()
     {
-        IEnumerator routine = formRoutine;
+        IEnumerator routine = _formRoutine;
         routine.Reset();
         return routine;
     }
@@ -84,7 +84,7 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
     private bool FormStep(int step, out object? wait)
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        wait = waitStep;
+        wait = _waitStep;
         if (step == 0)
         {
             IsInForm = true;
@@ -94,7 +94,7 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
             unit.SetGhostShift(true);
             V_JoyStickController.UnitAlly_MoveSpeedBonus = unit.applyStat.MoveSpeed * unit.applyStat.GhostSpeed;
             unit.SetGhostMaterial(true);
-            wait = waitShift;
+            wait = _waitShift;
             return true;
         }
         Image? fill = unit.Img_CooltimeBarF_Ghost;
@@ -103,14 +103,14 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
             if (fill is not null)
                 fill.FillClockwise = true;
             C_Battle_AllyUnit.SpecialValue_GhostManaRatio = Z_Database.AllyUnitVar_GhostManaRatio;
-            formTime = unit.applyStat.GhostTime;
-            formElapsed = 0f;
+            _formTime = unit.applyStat.GhostTime;
+            _formElapsed = 0f;
         }
-        if (formElapsed <= formTime)
+        if (_formElapsed <= _formTime)
         {
-            formElapsed += Step;
+            _formElapsed += Step;
             if (fill is not null)
-                fill.FillAmount = formTime > 0f ? Math.Clamp(formElapsed / formTime, 0f, 1f) : 1f;
+                fill.FillAmount = _formTime > 0f ? Math.Clamp(_formElapsed / _formTime, 0f, 1f) : 1f;
             return true;
         }
         wait = null;
@@ -122,9 +122,9 @@ public sealed class AllyAbilityGhost : AllyAbilityBase
     public void CreateBullet(Vector3 targetPosition)
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        ExplosionStrike.Fill(payload, BlastAttackFactor * unit.applyStat.Attack, unit.applyStat.DeathAttackRan, unit.applyStat.GhostExplosionArea);
+        ExplosionStrike.Fill(_payload, BlastAttackFactor * unit.applyStat.Attack, unit.applyStat.DeathAttackRan, unit.applyStat.GhostExplosionArea);
         if (ExplosionStrike.Arm(BattleManager, BattleProjectileBase.BulletId.GHOSTEXPLOSION_EXPLOSION, BattleProjectileBase.ExplosionId.GhostExplosion,
-                ExplosionStrike.Plane(targetPosition), payload))
+                ExplosionStrike.Plane(targetPosition), _payload))
             Blasts++;
     }
 

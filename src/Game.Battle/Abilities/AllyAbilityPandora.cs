@@ -21,23 +21,23 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
     /// <summary>Seconds left to the next cast.</summary>
     public float currentCooltime;
 
-    private WaitWhile? waitWhileCooltime;
+    private WaitWhile? _waitWhileCooltime;
 
     /// <summary>Casts begun in this run, by kind (0 tornado, 1 meteor shower, 2 waves), and tornado casts that found no target.</summary>
     public readonly int[] Casts = new int[3];
 
     public int CastsWithoutTarget { get; private set; }
 
-    private readonly ProjectileRoutine castRoutine;
-    private IEnumerator? lentShower, lentRow;
+    private readonly ProjectileRoutine _castRoutine;
+    private IEnumerator? _lentShower, _lentRow;
 
-    public AllyAbilityPandora() => castRoutine = new ProjectileRoutine(CastStep);
+    public AllyAbilityPandora() => _castRoutine = new ProjectileRoutine(CastStep);
 
     protected override void Initialize()
     {
-        waitWhileCooltime = new WaitWhile(() => currentCooltime > 0f);
-        lentShower = AbilityMeteor?.NewShower();
-        lentRow = AbilityTsunami?.CreateBullet();
+        _waitWhileCooltime = new WaitWhile(() => currentCooltime > 0f);
+        _lentShower = AbilityMeteor?.NewShower();
+        _lentRow = AbilityTsunami?.CreateBullet();
     }
 
     protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.AbilityRandomA_P);
@@ -59,7 +59,7 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
             currentCooltime = cooltime;
             unit.CooltimeMaxPandora = cooltime;
             unit.CooltimeCurPandora = cooltime;
-            yield return waitWhileCooltime;
+            yield return _waitWhileCooltime;
             yield return CreateRandomAbility();
         }
     }
@@ -70,7 +70,7 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
     /// </summary>
     public IEnumerator CreateRandomAbility()
     {
-        IEnumerator routine = castRoutine;
+        IEnumerator routine = _castRoutine;
         routine.Reset();
         return routine;
     }
@@ -91,10 +91,10 @@ public sealed class AllyAbilityPandora : AllyAbilityBase
                     CastsWithoutTarget++;
                 break;
             case 1:
-                borrowed = AbilityMeteor is null ? null : lentShower ??= AbilityMeteor.NewShower();
+                borrowed = AbilityMeteor is null ? null : _lentShower ??= AbilityMeteor.NewShower();
                 break;
             default:
-                borrowed = AbilityTsunami is null ? null : lentRow ??= AbilityTsunami.CreateBullet();
+                borrowed = AbilityTsunami is null ? null : _lentRow ??= AbilityTsunami.CreateBullet();
                 break;
         }
         if (borrowed is null)

@@ -23,7 +23,7 @@ public sealed class AllyAbilitySatellite : AllyAbilityBase
         [new(-2.25f, 0f), new(-1.125f, 1.95f), new(1.125f, 1.95f), new(2.25f, 0f), new(1.125f, -1.95f), new(-1.125f, -1.95f)],
     ];
 
-    private readonly WaitForSeconds waitTurn = new(1f);
+    private readonly WaitForSeconds _waitTurn = new(1f);
 
     /// <summary>The centre of the ring; turning it carries the satellites along. Set by the template.</summary>
     public Entity? UnitSatelliteMid;
@@ -103,8 +103,8 @@ public sealed class AllyAbilitySatellite : AllyAbilityBase
         {
             if (UnitSatelliteMid is not null)
                 UnitSatelliteMid.Transform.LocalRotation = Angle;
-            waitTurn.Seconds = AllyUnit!.applyStat.SatelliteSpeed;
-            yield return waitTurn;
+            _waitTurn.Seconds = AllyUnit!.applyStat.SatelliteSpeed;
+            yield return _waitTurn;
             Angle -= TurnStep;
             if (Angle <= -360f)
                 Angle += 360f;

@@ -10,8 +10,8 @@ public sealed class AllyAbilityShield : AllyAbilityBase
     /// <summary>The clock's step; the countdown runs in these steps and only while charges are missing.</summary>
     public const float Step = 0.1f;
 
-    private readonly Ondravel.Engine.WaitForSeconds waitStep = new(Step);
-    private readonly Ondravel.Engine.WaitForSeconds waitRecharge = new(0f);
+    private readonly Ondravel.Engine.WaitForSeconds _waitStep = new(Step);
+    private readonly Ondravel.Engine.WaitForSeconds _waitRecharge = new(0f);
 
     /// <summary>Seconds left to the next recharge, as the routine counts them.</summary>
     public float Countdown { get; private set; }
@@ -37,8 +37,8 @@ public sealed class AllyAbilityShield : AllyAbilityBase
         Countdown = 0f;
         if (C_Battle_AllyUnit.ShieldFirstON == 1)
         {
-            waitRecharge.Seconds = unit.applyStat.ShieldPSpeed;
-            yield return waitRecharge;
+            _waitRecharge.Seconds = unit.applyStat.ShieldPSpeed;
+            yield return _waitRecharge;
         }
         while (true)
         {
@@ -49,7 +49,7 @@ public sealed class AllyAbilityShield : AllyAbilityBase
                 Countdown = unit.applyStat.ShieldPSpeed;
                 C_Battle_AllyUnit.ShieldFirstON = 1;
             }
-            yield return waitStep;
+            yield return _waitStep;
             if (C_Battle_AllyUnit_Shield.ShieldNum < C_Battle_AllyUnit_Shield.ShieldNumMax)
                 Countdown -= Step;
         }

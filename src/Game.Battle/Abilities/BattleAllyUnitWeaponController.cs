@@ -16,8 +16,8 @@ public sealed class BattleAllyUnitWeaponController : Component
     /// <summary>Prefix of the weapon machine's swing triggers ("Attack1" to "Attack3").</summary>
     public static readonly string keyWeaponTransformAttackPrefix = "Attack";
 
-    private string[] swingTriggers = [];
-    private AnimatorController? gatheredFrom;
+    private string[] _swingTriggers = [];
+    private AnimatorController? _gatheredFrom;
 
     /// <summary>The body's sprite; its horizontal mirroring decides the facing. May be empty.</summary>
     public SpriteRenderer? UnitSpriteRenderer { get; set; }
@@ -60,7 +60,7 @@ public sealed class BattleAllyUnitWeaponController : Component
     {
         if (WeaponTransformAnimator is not { } weapon)
             return;
-        if (weapon.Controller != gatheredFrom)
+        if (weapon.Controller != _gatheredFrom)
             GatherTriggers();
         foreach (string name in weaponTransformAnimatorTriggers)
             weapon.ResetTrigger(name);
@@ -69,11 +69,11 @@ public sealed class BattleAllyUnitWeaponController : Component
     /// <summary>Reads the trigger names of the weapon machine's current controller.</summary>
     public void GatherTriggers()
     {
-        gatheredFrom = WeaponTransformAnimator?.Controller;
+        _gatheredFrom = WeaponTransformAnimator?.Controller;
         var names = new List<string>();
-        if (gatheredFrom is not null)
+        if (_gatheredFrom is not null)
         {
-            foreach (AnimatorParameter parameter in gatheredFrom.Parameters)
+            foreach (AnimatorParameter parameter in _gatheredFrom.Parameters)
             {
                 if (parameter.Type == AnimatorParameterType.Trigger)
                     names.Add(parameter.Name);
@@ -91,13 +91,13 @@ public sealed class BattleAllyUnitWeaponController : Component
     // The swing trigger names are made once, when a swing count first needs them, so a swing builds no text.
     private string SwingTrigger(int n)
     {
-        if (swingTriggers.Length < n)
+        if (_swingTriggers.Length < n)
         {
             string[] grown = new string[Math.Max(n, 3)];
             for (int i = 0; i < grown.Length; i++)
                 grown[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", keyWeaponTransformAttackPrefix, i + 1);
-            swingTriggers = grown;
+            _swingTriggers = grown;
         }
-        return swingTriggers[n - 1];
+        return _swingTriggers[n - 1];
     }
 }

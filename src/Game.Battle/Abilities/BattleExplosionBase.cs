@@ -18,14 +18,14 @@ public abstract class BattleExplosionBase : BattleProjectileBase
     /// <summary>The standard hit window in seconds, and the unit of the fade-out.</summary>
     public static float explosionWaitTime = 0.072f;
 
-    private readonly UnitApplyBullet blastStat = new();
-    private readonly WaitForSeconds windowWait = new(0f);
-    private readonly WaitForSeconds fadeWait = new(0f);
-    private readonly ProjectileRoutine hitRoutine;
-    private Animator? animator;
-    private bool animatorLooked;
+    private readonly UnitApplyBullet _blastStat = new();
+    private readonly WaitForSeconds _windowWait = new(0f);
+    private readonly WaitForSeconds _fadeWait = new(0f);
+    private readonly ProjectileRoutine _hitRoutine;
+    private Animator? _animator;
+    private bool _animatorLooked;
 
-    protected BattleExplosionBase() => hitRoutine = new ProjectileRoutine(HitStep);
+    protected BattleExplosionBase() => _hitRoutine = new ProjectileRoutine(HitStep);
 
     /// <summary>The part rotated and scaled by the area; the object itself on the templates.</summary>
     public Transform? Transform_ObjExplosion;
@@ -52,9 +52,9 @@ public abstract class BattleExplosionBase : BattleProjectileBase
     public void ExplosionAttack(ExplosionId explosionId, UnitApplyBullet bulletStat)
     {
         ArgumentNullException.ThrowIfNull(bulletStat);
-        if (!ReferenceEquals(bulletStat, blastStat))
-            blastStat.CopyFrom(bulletStat);
-        BulletStat = blastStat;
+        if (!ReferenceEquals(bulletStat, _blastStat))
+            _blastStat.CopyFrom(bulletStat);
+        BulletStat = _blastStat;
         Apply_ExplosionID = explosionId;
         Apply_BulletID = Apply_BulletHitID = Type;
         baseExplosionScale = Vector3.One;
@@ -66,10 +66,10 @@ public abstract class BattleExplosionBase : BattleProjectileBase
     }
 
     /// <summary>The standard hit routine: the window with the area open, the fade, then back to the pool.</summary>
-    public IEnumerator Explosion_Animation() => hitRoutine;
+    public IEnumerator Explosion_Animation() => _hitRoutine;
 
     /// <summary>Starts the standard hit routine on this blast.</summary>
-    protected void StartExplosionAnimation() => StartTask(hitRoutine);
+    protected void StartExplosionAnimation() => StartTask(_hitRoutine);
 
     private bool HitStep(int step, out object? wait)
     {
@@ -80,13 +80,13 @@ public abstract class BattleExplosionBase : BattleProjectileBase
                 if (Transform_ObjExplosion is not null)
                     Transform_ObjExplosion.LocalScale = new Vector3(baseExplosionScale.X * area, baseExplosionScale.Y * area, 1f);
                 SetContactArea(true);
-                windowWait.Seconds = delayBoxCollider;
-                wait = windowWait;
+                _windowWait.Seconds = delayBoxCollider;
+                wait = _windowWait;
                 return true;
             case 1:
                 SetContactArea(false);
-                fadeWait.Seconds = 9f * explosionWaitTime;
-                wait = fadeWait;
+                _fadeWait.Seconds = 9f * explosionWaitTime;
+                wait = _fadeWait;
                 return true;
             default:
                 wait = null;
@@ -151,12 +151,12 @@ public abstract class BattleExplosionBase : BattleProjectileBase
     // An animated blast starts its frames again at every arming.
     private void RestartAnimation()
     {
-        if (!animatorLooked)
+        if (!_animatorLooked)
         {
-            animatorLooked = true;
-            animator = GetComponent<Animator>();
+            _animatorLooked = true;
+            _animator = GetComponent<Animator>();
         }
-        if (animator?.Controller?.DefaultState is { } start)
-            animator.Play(start.Name);
+        if (_animator?.Controller?.DefaultState is { } start)
+            _animator.Play(start.Name);
     }
 }

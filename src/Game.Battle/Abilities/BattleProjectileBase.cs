@@ -127,7 +127,7 @@ public class BattleProjectileBase : Component, ITriggerListener, IFxAttachable
     /// <summary>The tag of every enemy's object.</summary>
     public const string EnemyTag = "Enemy";
 
-    private GameRandom? fallbackRandom;
+    private GameRandom? _fallbackRandom;
     private Collider? _projectileCollider;
 
     public C_Battle_Manager? BattleManager { get; set; }
@@ -183,7 +183,7 @@ public class BattleProjectileBase : Component, ITriggerListener, IFxAttachable
     }
 
     /// <summary>The run's random sequence, or the object's own seeded one outside a run.</summary>
-    protected GameRandom Random => BattleManager.IsAlive() ? BattleManager.Random : (fallbackRandom ??= new GameRandom((int)Type + 1));
+    protected GameRandom Random => BattleManager.IsAlive() ? BattleManager.Random : (_fallbackRandom ??= new GameRandom((int)Type + 1));
 
     public void SetActive(bool value) => Entity.SetActive(value);
 

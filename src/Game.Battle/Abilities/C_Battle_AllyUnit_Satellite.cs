@@ -8,7 +8,7 @@ using Ondravel.Engine.Physics;
 /// </summary>
 public sealed class C_Battle_AllyUnit_Satellite : Component, ITriggerListener
 {
-    private readonly BattleProjectileBase.UnitApplyBullet payload = new();
+    private readonly BattleProjectileBase.UnitApplyBullet _payload = new();
 
     /// <summary>The player's character, whose stats each hit reads; set by the template.</summary>
     public C_Battle_AllyUnit? BattleAllyUnit;
@@ -54,9 +54,9 @@ public sealed class C_Battle_AllyUnit_Satellite : Component, ITriggerListener
     // The blast plays its own sound; the satellite's hit effect and direct damage are left out.
     private bool StrikeWithBlast(C_Battle_AllyUnit unit, C_Battle_EnemyUnit enemy)
     {
-        ExplosionStrike.Fill(payload, unit.applyStat.SatelliteDamage, C_Battle_AllyUnit.Satellite_DeathAttackRan, unit.applyStat.SatelliteExplosionArea);
+        ExplosionStrike.Fill(_payload, unit.applyStat.SatelliteDamage, C_Battle_AllyUnit.Satellite_DeathAttackRan, unit.applyStat.SatelliteExplosionArea);
         if (ExplosionStrike.Arm(unit.BattleManager, BattleProjectileBase.BulletId.SATELLITE_EXPLOSION, BattleProjectileBase.ExplosionId.Satellite,
-                ExplosionStrike.Plane(enemy.Transform.Position), payload))
+                ExplosionStrike.Plane(enemy.Transform.Position), _payload))
             Blasts++;
         return true;
     }

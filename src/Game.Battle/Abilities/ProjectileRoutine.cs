@@ -11,17 +11,17 @@ public sealed class ProjectileRoutine : TaskRoutine
     /// <summary>Runs step <paramref name="step"/>; <paramref name="wait"/> is what the task then waits for.</summary>
     public delegate bool Step(int step, out object? wait);
 
-    private readonly Step step;
-    private int next;
+    private readonly Step _step;
+    private int _next;
 
-    public ProjectileRoutine(Step step) => this.step = step ?? throw new ArgumentNullException(nameof(step));
+    public ProjectileRoutine(Step step) => _step = step ?? throw new ArgumentNullException(nameof(step));
 
     public override bool MoveNext()
     {
-        bool more = step(next++, out object? wait);
+        bool more = _step(_next++, out object? wait);
         Current = wait;
         return more;
     }
 
-    protected override void Rewind() => next = 0;
+    protected override void Rewind() => _next = 0;
 }

@@ -9,7 +9,7 @@ using Ondravel.Engine.UI;
 /// </summary>
 public sealed class UIPLunaInGameRage : Component, ISpriteTarget
 {
-    private Sprite? shown;
+    private Sprite? _shown;
 
     /// <summary>The hazard the events go to; set by the scene.</summary>
     public AbilityLunaRage? Rage;
@@ -19,10 +19,10 @@ public sealed class UIPLunaInGameRage : Component, ISpriteTarget
 
     Sprite? ISpriteTarget.Sprite
     {
-        get => shown;
+        get => _shown;
         set
         {
-            shown = value;
+            _shown = value;
             // The interface picture of the same file: loaded once per path, so the frames cost nothing after the first rage.
             if (Picture is not null && value?.ResourcePath is { } path)
                 Picture.Sprite = UISprite.Load(path);

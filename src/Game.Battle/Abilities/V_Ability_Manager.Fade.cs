@@ -10,7 +10,7 @@ public sealed partial class V_Ability_Manager
 {
     public const string BattleSceneName = "C_BattleField";
 
-    private readonly WaitForSeconds waitFadeStep = new(0.02f);
+    private readonly WaitForSeconds _waitFadeStep = new(0.02f);
 
     /// <summary>The fade layer and its image; set by the scene.</summary>
     public Entity? Obj_Fade { get; set; }
@@ -26,7 +26,7 @@ public sealed partial class V_Ability_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetFadeAlpha(1f - i / 20f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Obj_Fade?.SetActive(false);
     }
@@ -38,7 +38,7 @@ public sealed partial class V_Ability_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetFadeAlpha(i / 20f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Z_Database.Scene_Moving(Scene_PresentName, Scene_PresentAddName);
     }

@@ -18,13 +18,13 @@ public sealed partial class V_Ability_Manager
     public int AbilityFunction_ApplyID, AbilityFunction_MasterID_1, AbilityFunction_MasterID_2;
 
     /// <summary>The pickup's close callback: true when accepted, false when declined.</summary>
-    private Action<bool>? onFusionClose;
+    private Action<bool>? _onFusionClose;
 
     /// <summary>The obelisk of the offer still open or interrupted; -1 when none.</summary>
-    private int lastRandomApplyId = -1;
+    private int _lastRandomApplyId = -1;
 
     /// <summary>Whether an obelisk offer is waiting for its answer.</summary>
-    public bool IsObeliskOfferPending => lastRandomApplyId >= 0;
+    public bool IsObeliskOfferPending => _lastRandomApplyId >= 0;
 
     /// <summary>Rebuilds the offerable obelisks: every record whose two ingredients are mastered, less the declined ones.</summary>
     public static void UpdateAbilityFunctionList()
@@ -50,17 +50,17 @@ public sealed partial class V_Ability_Manager
         List<int> offerable = C_Battle_Manager.List_AbilityFunction_ApplyID;
         if (offerable.Count == 0)
             return;
-        onFusionClose = onClose;
+        _onFusionClose = onClose;
         Z_Database.Scene_PresentAdd = TagAbilityFunction;
-        if (lastRandomApplyId < 0)
+        if (_lastRandomApplyId < 0)
         {
             GameRandom? rng = Random;
             AbilityFunction_ApplyID = offerable[rng?.Range(0, offerable.Count) ?? 0];
-            lastRandomApplyId = AbilityFunction_ApplyID;
+            _lastRandomApplyId = AbilityFunction_ApplyID;
         }
         else
         {
-            AbilityFunction_ApplyID = lastRandomApplyId;
+            AbilityFunction_ApplyID = _lastRandomApplyId;
         }
         int id = AbilityFunction_ApplyID;
         if (id == 0)
@@ -96,9 +96,9 @@ public sealed partial class V_Ability_Manager
         UpdateAbilityFunctionList();
         Z_Database.Scene_PresentAdd = TagAbilityFunction;
         End_Ability(false);
-        Action<bool>? close = onFusionClose;
-        onFusionClose = null;
-        lastRandomApplyId = -1;
+        Action<bool>? close = _onFusionClose;
+        _onFusionClose = null;
+        _lastRandomApplyId = -1;
         close?.Invoke(accepted);
     }
 }

@@ -73,11 +73,11 @@ public sealed partial class V_Ability_Manager : Component
     /// <summary>The draws of this run: the run controller's seeded sequence unless a test gives its own.</summary>
     public GameRandom? Random
     {
-        get => random ?? BattleManager?.Random;
-        set => random = value;
+        get => _random ?? BattleManager?.Random;
+        set => _random = value;
     }
 
-    private GameRandom? random;
+    private GameRandom? _random;
 
     /// <summary>
     /// Level-ups paid while another choice was in front, and paid skips outside the start picks. Each opens its
@@ -86,13 +86,13 @@ public sealed partial class V_Ability_Manager : Component
     public int PendingLevelUps { get; private set; }
 
     // Boxes opened while the level-up page was in front; each offer opens where that page would let the run resume.
-    private readonly Queue<int> pendingBoxOffers = new();
+    private readonly Queue<int> _pendingBoxOffers = new();
 
     /// <summary>Box offers waiting for the level-up page to close.</summary>
-    public int PendingBoxOffers => pendingBoxOffers.Count;
+    public int PendingBoxOffers => _pendingBoxOffers.Count;
 
     /// <summary>Keeps the offer of a box taken while the level-up page is open, instead of spending the box for nothing.</summary>
-    public void KeepBoxOfferPending(int boxId) => pendingBoxOffers.Enqueue(boxId);
+    public void KeepBoxOfferPending(int boxId) => _pendingBoxOffers.Enqueue(boxId);
 
     /// <summary>Choices open now: 1 while an ability or specialisation choice is open, else 0.</summary>
     public int OpenChoices => Z_Database.AbilityActiveNum;
@@ -285,9 +285,9 @@ public sealed partial class V_Ability_Manager : Component
                     return true;
             }
         }
-        if (pendingBoxOffers.Count > 0)
+        if (_pendingBoxOffers.Count > 0)
         {
-            int boxId = pendingBoxOffers.Dequeue();
+            int boxId = _pendingBoxOffers.Dequeue();
             V_Artifact_Manager? offers = manager?.VArtifactManager;
             if (offers is not null && manager is not null && C_Battle_Manager.Battle_IsPlay && IsCharacterAlive)
             {
@@ -354,10 +354,10 @@ public sealed partial class V_Ability_Manager : Component
         Log.Info("###Start_Ability###");
         List<Reward> characterEffects = CharacterEffects();
         foreach (int id in ExtraStartAbilities)
-            characterEffects.Add(new Reward { RewardParameter1 = AbilityEffectExtension.ability_learn_effect_id, RewardParameter2 = id });
+            characterEffects.Add(new Reward { RewardParameter1 = AbilityEffectExtension.AbilityLearnEffectId, RewardParameter2 = id });
         bool resumed = Z_Database.Game_IsLoadAutoSave;
         PendingLevelUps = 0;
-        pendingBoxOffers.Clear();
+        _pendingBoxOffers.Clear();
         if (!resumed)
         {
             List_AllyAbilityLearn.Clear();
@@ -409,7 +409,7 @@ public sealed partial class V_Ability_Manager : Component
     }
 
     private static bool IsLearnEffect(Reward effect) =>
-        string.Equals(effect.RewardParameter1, AbilityEffectExtension.ability_learn_effect_id, StringComparison.Ordinal);
+        string.Equals(effect.RewardParameter1, AbilityEffectExtension.AbilityLearnEffectId, StringComparison.Ordinal);
 
     // ---- list helpers ----
 

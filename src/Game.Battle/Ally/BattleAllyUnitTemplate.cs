@@ -27,8 +27,8 @@ public static class BattleAllyUnitTemplate
     public const float StickBaseSize = 200f;
     public const float StickKnobSize = 100f;
 
-    private static readonly Color Half = Color.White.WithAlpha(0.5f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Color s_half = Color.White.WithAlpha(0.5f);
+    private static readonly Vector2 s_middle = new(0.5f, 0.5f);
 
     public static void RegisterTemplates()
     {
@@ -200,7 +200,7 @@ public static class BattleAllyUnitTemplate
         stick.SetPlacement(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(260f, 60f), new Vector2(StickBaseSize, StickBaseSize));
         Image baseImage = StickImage(stick, BattleArt.JoystickBase);
         RectTransform knob = stick.CreateChild("Obj_JoyStickFront");
-        knob.SetPlacement(Middle, Middle, Middle, Vector2.Zero, new Vector2(StickKnobSize, StickKnobSize));
+        knob.SetPlacement(s_middle, s_middle, s_middle, Vector2.Zero, new Vector2(StickKnobSize, StickKnobSize));
         Image knobImage = StickImage(knob, BattleArt.JoystickKnob);
         knobImage.RaycastTarget = false;
         V_JoyStickBackGround background = stick.Entity.AddComponent<V_JoyStickBackGround>();
@@ -225,7 +225,7 @@ public static class BattleAllyUnitTemplate
 
     private static Image StickImage(RectTransform rect, string path)
     {
-        Image image = UILook.Area(rect, Half);
+        Image image = UILook.Area(rect, s_half);
         image.Sprite = UISprite.Load(path) ?? UISprite.Circle(64);
         return image;
     }

@@ -89,50 +89,50 @@ public sealed partial class C_Battle_AllyUnit
     /// <summary>The names the hit flash and the hit's red edge run under, so either can be stopped by name.</summary>
     private const string Unit_HitEffect = nameof(Unit_HitEffect), Unit_HitEffectGround = nameof(Unit_HitEffectGround);
 
-    private readonly List<(ProjectileRoutine Routine, TaskHandle Run)> hitFlashRuns = new(2);
-    private readonly List<(ProjectileRoutine Routine, TaskHandle Run)> hitGroundRuns = new(4);
+    private readonly List<(ProjectileRoutine Routine, TaskHandle Run)> _hitFlashRuns = new(2);
+    private readonly List<(ProjectileRoutine Routine, TaskHandle Run)> _hitGroundRuns = new(4);
 
     private static readonly float[] s_hitGroundAlphas = [0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.2f, 0.1f, 0f, 0f, 0f, 0f];
 
-    private readonly WaitForSeconds waitOneSecond = new(1f);
-    private readonly WaitForSeconds waitHitFlash = new(0.08f);
-    private readonly WaitForSeconds waitFadeStep = new(0.02f);
-    private readonly WaitForSeconds waitDivineFlash = new(0.025f);
-    private readonly WaitForSeconds waitTenth = new(0.1f);
+    private readonly WaitForSeconds _waitOneSecond = new(1f);
+    private readonly WaitForSeconds _waitHitFlash = new(0.08f);
+    private readonly WaitForSeconds _waitFadeStep = new(0.02f);
+    private readonly WaitForSeconds _waitDivineFlash = new(0.025f);
+    private readonly WaitForSeconds _waitTenth = new(0.1f);
     // The divine routine, kept and restarted under its name at every grant, so a grant allocates nothing (a start
     // by name made a new routine each time and looked the method up by name the first time).
     private const string Play_Unit_Divine = nameof(Play_Unit_Divine);
-    private readonly ProjectileRoutine divineRoutine;
-    private float divineFull;
-    private readonly WaitForSeconds waitTimeRecovery = new(300f);
-    private readonly WaitForRealSeconds waitDieMotion = new(0.8f);
-    private readonly WaitForRealSeconds waitRealSecond = new(1f);
-    private readonly WaitForRealSeconds waitRealTenth = new(0.1f);
-    private readonly WaitForRealSeconds waitReconfiguration = new(0.3f);
-    private Action<string>? onRevivalVideoClosed;
-    private Ondravel.Engine.Rendering.Camera? mainCamera;
-    private FxDefault? standStillEffect;
-    private float cooltimeLunaRage = -1f;
-    private float cooltimeMaxPandora = -1f;
-    private float cooltimeCurPandora = -1f;
+    private readonly ProjectileRoutine _divineRoutine;
+    private float _divineFull;
+    private readonly WaitForSeconds _waitTimeRecovery = new(300f);
+    private readonly WaitForRealSeconds _waitDieMotion = new(0.8f);
+    private readonly WaitForRealSeconds _waitRealSecond = new(1f);
+    private readonly WaitForRealSeconds _waitRealTenth = new(0.1f);
+    private readonly WaitForRealSeconds _waitReconfiguration = new(0.3f);
+    private Action<string>? _onRevivalVideoClosed;
+    private Ondravel.Engine.Rendering.Camera? _mainCamera;
+    private FxDefault? _standStillEffect;
+    private float _cooltimeLunaRage = -1f;
+    private float _cooltimeMaxPandora = -1f;
+    private float _cooltimeCurPandora = -1f;
 
     /// <summary>Seconds to the next Luna-rage strike, written by that hazard; −1 when none is near.</summary>
     public float CooltimeLunaRage
     {
-        get => cooltimeLunaRage;
-        set => cooltimeLunaRage = value;
+        get => _cooltimeLunaRage;
+        set => _cooltimeLunaRage = value;
     }
 
     public float CooltimeMaxPandora
     {
-        get => cooltimeMaxPandora;
-        set => cooltimeMaxPandora = value;
+        get => _cooltimeMaxPandora;
+        set => _cooltimeMaxPandora = value;
     }
 
     public float CooltimeCurPandora
     {
-        get => cooltimeCurPandora;
-        set => cooltimeCurPandora = value;
+        get => _cooltimeCurPandora;
+        set => _cooltimeCurPandora = value;
     }
 
     /// <summary>The maximum HP of the applied stats.</summary>
@@ -210,8 +210,8 @@ public sealed partial class C_Battle_AllyUnit
     public void StartHitEffect()
     {
         // Each hit starts its own run of both, as before; the runs are kept and reused, so a hit allocates nothing.
-        StartKept(hitFlashRuns, Unit_HitEffect);
-        StartKept(hitGroundRuns, Unit_HitEffectGround);
+        StartKept(_hitFlashRuns, Unit_HitEffect);
+        StartKept(_hitGroundRuns, Unit_HitEffectGround);
         lastDamagedTime = Time.SinceLevelLoad;
     }
 
@@ -223,10 +223,10 @@ public sealed partial class C_Battle_AllyUnit
 
     private void PrepareHitRuns()
     {
-        while (hitFlashRuns.Count < HitFlashRunsAhead)
-            hitFlashRuns.Add((new ProjectileRoutine(HitFlashStep), default));
-        while (hitGroundRuns.Count < HitGroundRunsAhead)
-            hitGroundRuns.Add((new ProjectileRoutine(HitGroundStep), default));
+        while (_hitFlashRuns.Count < HitFlashRunsAhead)
+            _hitFlashRuns.Add((new ProjectileRoutine(HitFlashStep), default));
+        while (_hitGroundRuns.Count < HitGroundRunsAhead)
+            _hitGroundRuns.Add((new ProjectileRoutine(HitGroundStep), default));
         ReserveTasks(TasksAhead);
     }
 
@@ -276,13 +276,13 @@ public sealed partial class C_Battle_AllyUnit
 
         if (V_JoyStickController.StopHpRegenRateNum > 0f)
         {
-            if (standStillEffect is null && FxStandStill is not null)
-                standStillEffect = GlobalFxFactory.Instance.Get(FxStandStill, Transform, Transform.Position);
+            if (_standStillEffect is null && FxStandStill is not null)
+                _standStillEffect = GlobalFxFactory.Instance.Get(FxStandStill, Transform, Transform.Position);
         }
-        else if (standStillEffect is not null)
+        else if (_standStillEffect is not null)
         {
-            standStillEffect.ForceStopEffect(0f);
-            standStillEffect = null;
+            _standStillEffect.ForceStopEffect(0f);
+            _standStillEffect = null;
         }
     }
 
@@ -336,8 +336,8 @@ public sealed partial class C_Battle_AllyUnit
             UnitDeathByCancelRevival();
             return;
         }
-        onRevivalVideoClosed ??= OnRevivalVideoClosed;
-        if (AdNetworkImpl.Instance.ShowAd(onRevivalVideoClosed, AdNetworkImpl.PlacementId.IngameContinue) != AdNetworkImpl.ShowAdError.None)
+        _onRevivalVideoClosed ??= OnRevivalVideoClosed;
+        if (AdNetworkImpl.Instance.ShowAd(_onRevivalVideoClosed, AdNetworkImpl.PlacementId.IngameContinue) != AdNetworkImpl.ShowAdError.None)
             Button_Revival?.Entity.SetActive(true);
     }
 
@@ -397,9 +397,9 @@ public sealed partial class C_Battle_AllyUnit
 
     protected override void LateUpdate()
     {
-        if (!mainCamera.IsAlive())
-            mainCamera = Obj_MainCamera?.GetComponent<Ondravel.Engine.Rendering.Camera>();
-        if (Obj_UnitBars is null || mainCamera is not { } camera)
+        if (!_mainCamera.IsAlive())
+            _mainCamera = Obj_MainCamera?.GetComponent<Ondravel.Engine.Rendering.Camera>();
+        if (Obj_UnitBars is null || _mainCamera is not { } camera)
             return;
         System.Numerics.Vector2 canvas = UIScreen.WindowToCanvas(camera.WorldToScreenPoint(Transform.Position));
         Obj_UnitBars.Position = new System.Numerics.Vector3(canvas.X, canvas.Y - BarsBelowCharacter, 0f);
@@ -430,14 +430,14 @@ public sealed partial class C_Battle_AllyUnit
 
     public void UpdateCooltimeLunaRage()
     {
-        bool shown = cooltimeLunaRage >= 0f && cooltimeLunaRage <= CooltimeAppearLunaRage;
-        ShowBar(Obj_LunaRageBar, Img_LunaRageBar, shown, shown ? cooltimeLunaRage / CooltimeAppearLunaRage : 0f);
+        bool shown = _cooltimeLunaRage >= 0f && _cooltimeLunaRage <= CooltimeAppearLunaRage;
+        ShowBar(Obj_LunaRageBar, Img_LunaRageBar, shown, shown ? _cooltimeLunaRage / CooltimeAppearLunaRage : 0f);
     }
 
     public void UpdateCooltimePandora()
     {
-        bool shown = cooltimeCurPandora >= 0f;
-        ShowBar(Obj_PandoraBar, Img_PandoraBar, shown, shown && cooltimeMaxPandora > 0f ? cooltimeCurPandora / cooltimeMaxPandora : 0f);
+        bool shown = _cooltimeCurPandora >= 0f;
+        ShowBar(Obj_PandoraBar, Img_PandoraBar, shown, shown && _cooltimeMaxPandora > 0f ? _cooltimeCurPandora / _cooltimeMaxPandora : 0f);
     }
 
     public void UpdateStateReconfiguration()
@@ -479,7 +479,7 @@ public sealed partial class C_Battle_AllyUnit
         DivineTime = Math.Clamp(DivineTime + seconds * (1f + AllyUnitVar_DivineTimeRatio / 100f), 0f, DivineTimeMax);
         StopTask(Unit_HitEffect);
         StopTask(Play_Unit_Divine);
-        StartTask(divineRoutine, Play_Unit_Divine);
+        StartTask(_divineRoutine, Play_Unit_Divine);
     }
 
     private void DrawFlash(bool flash)
@@ -494,24 +494,24 @@ public sealed partial class C_Battle_AllyUnit
 
     // The body's own copy of its normal and of its ghost look, made once: the flash draws with the copy of the look
     // shown. The renderer's own copy would be made again after every change of look (each ghost form).
-    private Material? flashCopyDefault, flashCopyGhost;
+    private Material? _flashCopyDefault, _flashCopyGhost;
 
     /// <summary>Makes the flash's copies of the body's two looks, at the start of the battle rather than at the first flash.</summary>
     internal void PrepareFlashLooks()
     {
         if (matDefault is not null)
-            flashCopyDefault ??= new Material(matDefault);
+            _flashCopyDefault ??= new Material(matDefault);
         if (MatGhost is not null)
-            flashCopyGhost ??= new Material(MatGhost);
+            _flashCopyGhost ??= new Material(MatGhost);
     }
 
     private Material? FlashCopyOf(Material shown)
     {
         PrepareFlashLooks();
-        if (shown == matDefault || shown == flashCopyDefault)
-            return flashCopyDefault;
-        if (shown == MatGhost || shown == flashCopyGhost)
-            return flashCopyGhost;
+        if (shown == matDefault || shown == _flashCopyDefault)
+            return _flashCopyDefault;
+        if (shown == MatGhost || shown == _flashCopyGhost)
+            return _flashCopyGhost;
         return null;
     }
 
@@ -554,7 +554,7 @@ public sealed partial class C_Battle_AllyUnit
         {
             V_SoundManager.Instance.PlaySound("Blood", Random.Range(1, 5));
             DrawFlash(true);
-            wait = waitHitFlash;
+            wait = _waitHitFlash;
             return true;
         }
         DrawFlash(false);
@@ -569,7 +569,7 @@ public sealed partial class C_Battle_AllyUnit
             return false;
         if (Img_HitGround is not null)
             Img_HitGround.Color = Color.White.WithAlpha(s_hitGroundAlphas[step]);
-        wait = waitFadeStep;
+        wait = _waitFadeStep;
         return true;
     }
 
@@ -577,7 +577,7 @@ public sealed partial class C_Battle_AllyUnit
     {
         while (true)
         {
-            yield return waitOneSecond;
+            yield return _waitOneSecond;
             Unit_Hp = Math.Clamp(Unit_Hp + ApplyHpRegenNum + V_JoyStickController.StopHpRegenRateNum, 0f, applyStat.HpMax);
             Unit_StatBar();
         }
@@ -587,7 +587,7 @@ public sealed partial class C_Battle_AllyUnit
     {
         while (true)
         {
-            yield return waitOneSecond;
+            yield return _waitOneSecond;
             if (BattleManager is { } manager)
                 VAbilityManager?.ManaGain((int)MathF.Floor(manager.AllyUnitGlobal_ManaCost * applyStat.ManaRegenRatio));
         }
@@ -597,7 +597,7 @@ public sealed partial class C_Battle_AllyUnit
     {
         while (true)
         {
-            yield return waitTimeRecovery;
+            yield return _waitTimeRecovery;
             Unit_Hp = Math.Clamp(Unit_Hp + MathF.Round(applyStat.HpMax * AllyUnitVar_TimeRecovery / 100f), 0f, applyStat.HpMax);
             Unit_StatBar();
             if (BattleManager is { } manager)
@@ -615,7 +615,7 @@ public sealed partial class C_Battle_AllyUnit
                 float p = i < 16 ? 1f - 0.025f * i : 0.65f + 0.025f * (i - 16);
                 if (Img_HurtGround is not null)
                     Img_HurtGround.Color = Color.White.WithAlpha(Math.Clamp(ApplyHurtAlpha * p, 0f, 1f));
-                yield return waitTenth;
+                yield return _waitTenth;
             }
         }
     }
@@ -623,17 +623,17 @@ public sealed partial class C_Battle_AllyUnit
     // Steps 0 to 2 flash; step 3 shows the bar; each later step takes 0.1 s off until none is left.
     private bool DivineStep(int step, out object? wait)
     {
-        wait = waitTenth;
+        wait = _waitTenth;
         if (step < 3)
         {
             IsDivine = true;
             DrawFlash(true);
-            wait = waitDivineFlash;
+            wait = _waitDivineFlash;
             return true;
         }
         if (step == 3)
         {
-            divineFull = DivineTime;
+            _divineFull = DivineTime;
             ShowInFront(Obj_DivineBar);
             if (Img_DivineBar is not null)
                 Img_DivineBar.FillAmount = 0f;
@@ -643,8 +643,8 @@ public sealed partial class C_Battle_AllyUnit
         else
         {
             DivineTime = MathF.Max(DivineTime - 0.1f, 0f);
-            if (Img_DivineBar is not null && divineFull > 0f)
-                Img_DivineBar.FillAmount = (divineFull - DivineTime) / divineFull;
+            if (Img_DivineBar is not null && _divineFull > 0f)
+                Img_DivineBar.FillAmount = (_divineFull - DivineTime) / _divineFull;
             if (DivineTime > 0f)
                 return true;
         }
@@ -663,7 +663,7 @@ public sealed partial class C_Battle_AllyUnit
             animator.SetTrigger("Dead");
             animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         }
-        yield return waitDieMotion;
+        yield return _waitDieMotion;
     }
 
     // The one-time reconfiguration: half HP and back, without counting a revival and keeping the saved run.
@@ -675,14 +675,14 @@ public sealed partial class C_Battle_AllyUnit
         Unit_StatBar();
         Obj_DeathFlash?.SetActive(false);
         yield return Play_RevivalON();
-        yield return waitReconfiguration;
+        yield return _waitReconfiguration;
         Obj_ReconfigurationOverlay?.SetActive(false);
     }
 
     private IEnumerator Play_DeathWithoutRevival()
     {
         yield return DieMotion();
-        yield return waitRealSecond;
+        yield return _waitRealSecond;
         Play_Unit_Death();
     }
 
@@ -715,7 +715,7 @@ public sealed partial class C_Battle_AllyUnit
             animator.ResetTrigger("Dead");
             animator.UpdateMode = AnimatorUpdateMode.Normal;
         }
-        yield return waitRealTenth;
+        yield return _waitRealTenth;
         // The run's speed, never below its floor: a strong slowing effect must not freeze or reverse the run.
         Time.TimeScale = C_Battle_Manager.RunningTimeScale;
         Play_Arise();
@@ -742,7 +742,7 @@ public sealed partial class C_Battle_AllyUnit
         for (int i = 0; i < 20; i++)
         {
             Img_WhiteFade.Color = Color.White.WithAlpha((20 - i) / 40f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Img_WhiteFade.Entity.SetActive(false);
     }

@@ -39,7 +39,7 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
     public static float ApplyStopHpRegenRateNum, ApplyShieldHpRegenNum;
 
     private readonly Lazy<C_Battle_AllyUnit_Shield?> shield;
-    private V_Ability_Manager? abilityManager;
+    private V_Ability_Manager? _abilityManager;
 
     static C_Battle_AllyUnit()
     {
@@ -51,7 +51,7 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
     public C_Battle_AllyUnit()
     {
         shield = new Lazy<C_Battle_AllyUnit_Shield?>(() => Obj_Shield?.GetComponent<C_Battle_AllyUnit_Shield>());
-        divineRoutine = new ProjectileRoutine(DivineStep);
+        _divineRoutine = new ProjectileRoutine(DivineStep);
     }
 
     /// <summary>The run controller on the main camera; set by the battle scene.</summary>
@@ -62,9 +62,9 @@ public sealed partial class C_Battle_AllyUnit : Component, ICollisionListener, I
     {
         get
         {
-            if (!abilityManager.IsAlive())
-                abilityManager = Obj_MainCamera?.GetComponent<V_Ability_Manager>();
-            return abilityManager;
+            if (!_abilityManager.IsAlive())
+                _abilityManager = Obj_MainCamera?.GetComponent<V_Ability_Manager>();
+            return _abilityManager;
         }
     }
 

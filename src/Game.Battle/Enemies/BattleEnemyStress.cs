@@ -13,10 +13,10 @@ public sealed class BattleEnemyStress : Component
     /// <summary>Every ordinary kind, in the mix the field gets.</summary>
     private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
 
-    private readonly List<C_Battle_EnemyUnit> burning = new();
-    private float churnDue;
-    private float burnDue;
-    private int placed;
+    private readonly List<C_Battle_EnemyUnit> _burning = new();
+    private float _churnDue;
+    private float _burnDue;
+    private int _placed;
 
     public int Count { get; set; } = 2000;
 
@@ -40,10 +40,10 @@ public sealed class BattleEnemyStress : Component
         KeepBurning();
         if (ChurnPerSecond > 0f && Manager is not null)
         {
-            churnDue += ChurnPerSecond * Time.DeltaTime;
-            while (churnDue >= 1f)
+            _churnDue += ChurnPerSecond * Time.DeltaTime;
+            while (_churnDue >= 1f)
             {
-                churnDue -= 1f;
+                _churnDue -= 1f;
                 Churn(Manager);
             }
         }
@@ -80,11 +80,11 @@ public sealed class BattleEnemyStress : Component
     // second rather than given an endless burn that a freezing blast would run through in one frame.
     private void KeepBurning()
     {
-        burnDue += Time.DeltaTime;
-        if (burnDue < 1f)
+        _burnDue += Time.DeltaTime;
+        if (_burnDue < 1f)
             return;
-        burnDue = 0f;
-        foreach (C_Battle_EnemyUnit unit in burning)
+        _burnDue = 0f;
+        foreach (C_Battle_EnemyUnit unit in _burning)
         {
             if (unit.Unit_IsLive && unit.Time_Burn < 2f)
                 unit.Status_Burn(0f);
@@ -93,7 +93,7 @@ public sealed class BattleEnemyStress : Component
 
     private void PlaceOne(C_Battle_Manager manager, float nearest, float farthest)
     {
-        int n = placed++;
+        int n = _placed++;
         Vector3 ally = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         float angle = n * 2.39996f;
         float radius = nearest + (farthest - nearest) * ((n * 0.618034f) % 1f);
@@ -109,7 +109,7 @@ public sealed class BattleEnemyStress : Component
                 break;
             case 7:
                 unit.Status_Burn(0f);
-                burning.Add(unit);
+                _burning.Add(unit);
                 break;
         }
     }

@@ -20,10 +20,10 @@ public sealed class C_Battle_EnemyExplosion : Component, ITriggerListener
     /// <summary>The player unit's object name, read as a number.</summary>
     public const int AllyUnitNumber = 1000;
 
-    private readonly WaitForSeconds frameWait = new(FrameSeconds);
-    private readonly ProjectileRoutine blastRoutine;
+    private readonly WaitForSeconds _frameWait = new(FrameSeconds);
+    private readonly ProjectileRoutine _blastRoutine;
 
-    public C_Battle_EnemyExplosion() => blastRoutine = new ProjectileRoutine(BlastStep);
+    public C_Battle_EnemyExplosion() => _blastRoutine = new ProjectileRoutine(BlastStep);
 
     /// <summary>The box's side of each blast id, in the sprite part's units; 0 for an id without a blast.</summary>
     public static float SizeOf(int explosionId) => explosionId switch
@@ -98,10 +98,10 @@ public sealed class C_Battle_EnemyExplosion : Component, ITriggerListener
         }
         if (BoxCollider_ObjExplosionSprite is not null)
             BoxCollider_ObjExplosionSprite.Size = new Vector2(size, size);
-        StartTask(blastRoutine);
+        StartTask(_blastRoutine);
     }
 
-    public IEnumerator Explosion_Animation() => blastRoutine;
+    public IEnumerator Explosion_Animation() => _blastRoutine;
 
     private bool BlastStep(int step, out object? wait)
     {
@@ -119,7 +119,7 @@ public sealed class C_Battle_EnemyExplosion : Component, ITriggerListener
         if (step < FrameCount)
         {
             ShowFrame(step);
-            wait = frameWait;
+            wait = _frameWait;
             return true;
         }
         wait = null;

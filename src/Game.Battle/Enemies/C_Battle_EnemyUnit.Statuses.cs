@@ -22,8 +22,8 @@ public partial class C_Battle_EnemyUnit
     // Sums of frame times: this keeps a wait of 0.25 s from ending a frame late through rounding.
     private const float WaitTolerance = 1e-5f;
 
-    private static readonly Color FreezeTint = new(0.25f, 0.25f, 1f, 1f);
-    private static readonly Color StunTint = new(1f, 1f, 1f, 1f);
+    private static readonly Color s_freezeTint = new(0.25f, 0.25f, 1f, 1f);
+    private static readonly Color s_stunTint = new(1f, 1f, 1f, 1f);
     private static readonly Color[] s_burnColorSuicide =
         [new(0.85f, 1f, 0.85f, 1f), new(0.7f, 1f, 0.7f, 1f), new(0.55f, 1f, 0.55f, 1f), new(0.7f, 1f, 0.7f, 1f)];
     private static readonly Color[] s_burnTint =
@@ -34,28 +34,28 @@ public partial class C_Battle_EnemyUnit
     public float Time_Burn;
     public float BurnDamage;
 
-    private bool freezeRunning, stunRunning, burnRunning, hitFlashRunning, ghostRunning, expandRunning;
+    private bool _freezeRunning, _stunRunning, _burnRunning, _hitFlashRunning, _ghostRunning, _expandRunning;
 
     // The frame each routine started in: a routine started in a frame takes its next step in a later one, as a task would.
-    private int freezeFrame = -1, stunFrame = -1, burnFrame = -1, hitFlashFrame = -1, ghostFrame = -1, expandFrame = -1;
-    private int burnFlash = -1;
-    private float burnWait;
-    private float hitFlashWait;
-    private float ghostAlpha, ghostRatio, ghostWait;
-    private bool ghostUntouchable;
-    private int expandStep;
-    private float expandGrowth, expandWait;
+    private int _freezeFrame = -1, _stunFrame = -1, _burnFrame = -1, _hitFlashFrame = -1, _ghostFrame = -1, _expandFrame = -1;
+    private int _burnFlash = -1;
+    private float _burnWait;
+    private float _hitFlashWait;
+    private float _ghostAlpha, _ghostRatio, _ghostWait;
+    private bool _ghostUntouchable;
+    private int _expandStep;
+    private float _expandGrowth, _expandWait;
 
     /// <summary>Whether the routine of that name runs on this enemy now.</summary>
     public bool IsRoutineRunning(string name) => name switch
     {
-        Play_Status_Freeze => freezeRunning,
-        Play_Status_Stun => stunRunning,
-        Play_Status_Burn => burnRunning,
-        Unit_HitEffect => hitFlashRunning,
-        Unit_AnimationGhost => ghostRunning,
-        Unit_Expand => expandRunning,
-        "Play_Unit_Death" => deathPhase != 0,
+        Play_Status_Freeze => _freezeRunning,
+        Play_Status_Stun => _stunRunning,
+        Play_Status_Burn => _burnRunning,
+        Unit_HitEffect => _hitFlashRunning,
+        Unit_AnimationGhost => _ghostRunning,
+        Unit_Expand => _expandRunning,
+        "Play_Unit_Death" => _deathPhase != 0,
         _ => false,
     };
 
@@ -66,30 +66,30 @@ public partial class C_Battle_EnemyUnit
         {
             case Play_Status_Freeze: StopFreezeRoutine(); break;
             case Play_Status_Stun: StopStunRoutine(); break;
-            case Play_Status_Burn: burnRunning = false; break;
-            case Unit_HitEffect: hitFlashRunning = false; break;
+            case Play_Status_Burn: _burnRunning = false; break;
+            case Unit_HitEffect: _hitFlashRunning = false; break;
             case Unit_AnimationGhost: StopGhostRoutine(); break;
-            case Unit_Expand: expandRunning = false; break;
-            case "Play_Unit_Death": deathPhase = 0; break;
+            case Unit_Expand: _expandRunning = false; break;
+            case "Play_Unit_Death": _deathPhase = 0; break;
         }
     }
 
     /// <summary>Every routine of the enemy stops where it is; a death or the return to the pool does this.</summary>
     public void StopRoutines()
     {
-        freezeRunning = stunRunning = burnRunning = hitFlashRunning = expandRunning = false;
+        _freezeRunning = _stunRunning = _burnRunning = _hitFlashRunning = _expandRunning = false;
         StopGhostRoutine();
-        deathPhase = 0;
+        _deathPhase = 0;
     }
 
-    private void StopFreezeRoutine() => freezeRunning = false;
+    private void StopFreezeRoutine() => _freezeRunning = false;
 
-    private void StopStunRoutine() => stunRunning = false;
+    private void StopStunRoutine() => _stunRunning = false;
 
     private void StopGhostRoutine()
     {
-        ghostRunning = false;
-        ghostUntouchable = false;
+        _ghostRunning = false;
+        _ghostUntouchable = false;
     }
 
     private static int Frame => Time.FrameCount;
@@ -97,17 +97,17 @@ public partial class C_Battle_EnemyUnit
     private void StepStatuses(float dt)
     {
         int frame = Frame;
-        if (freezeRunning && freezeFrame != frame)
+        if (_freezeRunning && _freezeFrame != frame)
             StepFreeze(dt);
-        if (stunRunning && stunFrame != frame)
+        if (_stunRunning && _stunFrame != frame)
             StepStun(dt);
-        if (burnRunning && burnFrame != frame)
+        if (_burnRunning && _burnFrame != frame)
             StepBurn(dt);
-        if (hitFlashRunning && hitFlashFrame != frame)
+        if (_hitFlashRunning && _hitFlashFrame != frame)
             StepHitFlash(dt);
-        if (ghostRunning && ghostFrame != frame)
+        if (_ghostRunning && _ghostFrame != frame)
             StepGhost(dt);
-        if (expandRunning && expandFrame != frame)
+        if (_expandRunning && _expandFrame != frame)
             StepExpand(dt);
     }
 
@@ -117,13 +117,13 @@ public partial class C_Battle_EnemyUnit
     public void Status_Freeze(float EUnitApply_FreezeTime)
     {
         Time_Freeze = EUnitApply_FreezeTime;
-        if (IsFreeze || freezeRunning)
+        if (IsFreeze || _freezeRunning)
             return;
         // A stunned enemy keeps the time but is not frozen.
         if (IsStun)
             return;
-        freezeRunning = true;
-        freezeFrame = Frame;
+        _freezeRunning = true;
+        _freezeFrame = Frame;
         if (animator is not null)
             animator.Enabled = true;
         StopGhostRoutine();
@@ -139,10 +139,10 @@ public partial class C_Battle_EnemyUnit
         if (Time_Freeze > 0f)
         {
             Time_Freeze -= dt;
-            SetTint(FreezeTint);
+            SetTint(s_freezeTint);
             return;
         }
-        freezeRunning = false;
+        _freezeRunning = false;
         IsFreeze = false;
         Time_Freeze = 0f;
         // Back to no bonus, not to the value of placing.
@@ -157,12 +157,12 @@ public partial class C_Battle_EnemyUnit
     public void StartStun(float stunTime)
     {
         Time_Stun = stunTime;
-        if (IsStun || stunRunning)
+        if (IsStun || _stunRunning)
             return;
         if (IsFreeze)
             return;
-        stunRunning = true;
-        stunFrame = Frame;
+        _stunRunning = true;
+        _stunFrame = Frame;
         if (animator is not null)
             animator.Enabled = false;
         StopGhostRoutine();
@@ -176,10 +176,10 @@ public partial class C_Battle_EnemyUnit
         if (Time_Stun > 0f)
         {
             Time_Stun -= dt;
-            SetTint(StunTint);
+            SetTint(s_stunTint);
             return;
         }
-        stunRunning = false;
+        _stunRunning = false;
         IsStun = false;
         Time_Stun = 0f;
         ClearTint();
@@ -203,47 +203,47 @@ public partial class C_Battle_EnemyUnit
         BurnDamage = EUnitApply_DoteDamage;
         float before = Time_Burn;
         Time_Burn = BurnTicks;
-        if (before != 0f || burnRunning)
+        if (before != 0f || _burnRunning)
             return;
-        burnRunning = true;
-        burnFrame = Frame;
-        burnFlash = -1;
-        burnWait = 0f;
+        _burnRunning = true;
+        _burnFrame = Frame;
+        _burnFlash = -1;
+        _burnWait = 0f;
         StepBurn(0f);
     }
 
     private void StepBurn(float dt)
     {
-        if (burnFlash >= 0)
+        if (_burnFlash >= 0)
         {
-            burnWait -= dt;
-            if (burnWait > WaitTolerance)
+            _burnWait -= dt;
+            if (_burnWait > WaitTolerance)
                 return;
-            burnFlash++;
-            if (burnFlash < 4)
+            _burnFlash++;
+            if (_burnFlash < 4)
             {
-                ShowBurnFlash(burnFlash);
-                burnWait += 0.18f;
+                ShowBurnFlash(_burnFlash);
+                _burnWait += 0.18f;
                 return;
             }
-            burnFlash = -1;
+            _burnFlash = -1;
         }
         while (Time_Burn > 0f && Unit_IsLive)
         {
             Time_Burn -= 1f;
             Unit_Damage(BurnDamage, 0f, 0f, 0f, 0f, 0f);
-            if (!burnRunning)
+            if (!_burnRunning)
                 return; // the tick killed it
             // A frozen enemy takes the next tick at once.
             if (Time_Freeze > 0f)
                 continue;
-            burnFlash = 0;
+            _burnFlash = 0;
             ShowBurnFlash(0);
-            burnWait += 0.18f;
+            _burnWait += 0.18f;
             return;
         }
-        burnRunning = false;
-        burnFlash = -1;
+        _burnRunning = false;
+        _burnFlash = -1;
         SetSpriteColor(Color.White);
         ClearTint();
     }
@@ -260,9 +260,9 @@ public partial class C_Battle_EnemyUnit
 
     private void StartHitEffect()
     {
-        hitFlashRunning = true;
-        hitFlashFrame = Frame;
-        hitFlashWait = 0.12f;
+        _hitFlashRunning = true;
+        _hitFlashFrame = Frame;
+        _hitFlashWait = 0.12f;
         float v = UnitHitEffectValue;
         SetTint(new Color(v, v, v, 1f));
     }
@@ -270,46 +270,46 @@ public partial class C_Battle_EnemyUnit
     /// <summary>The red flash of a flame hit.</summary>
     public void Unit_FlameHitEffect()
     {
-        hitFlashRunning = true;
-        hitFlashFrame = Frame;
-        hitFlashWait = 0.12f;
+        _hitFlashRunning = true;
+        _hitFlashFrame = Frame;
+        _hitFlashWait = 0.12f;
         SetTint(new Color(UnitHitEffectValue, 0f, 0f, 1f));
     }
 
     private void StepHitFlash(float dt)
     {
-        hitFlashWait -= dt;
-        if (hitFlashWait > WaitTolerance)
+        _hitFlashWait -= dt;
+        if (_hitFlashWait > WaitTolerance)
             return;
-        hitFlashRunning = false;
+        _hitFlashRunning = false;
         ClearTint();
     }
 
     // ---------------------------------------------------------------- ghost
 
     /// <summary>Whether the ghost is at its faintest now, when nothing can touch it.</summary>
-    public bool IsGhostUntouchable => ghostUntouchable;
+    public bool IsGhostUntouchable => _ghostUntouchable;
 
     private void StartGhostRoutine()
     {
-        ghostRunning = true;
-        ghostFrame = Frame;
-        ghostUntouchable = false;
-        ghostRatio = 0f;
-        ghostAlpha = 1f;
-        ghostWait = 0f;
+        _ghostRunning = true;
+        _ghostFrame = Frame;
+        _ghostUntouchable = false;
+        _ghostRatio = 0f;
+        _ghostAlpha = 1f;
+        _ghostWait = 0f;
         StepGhost(0f);
     }
 
     private void StepGhost(float dt)
     {
-        ghostWait -= dt;
-        if (ghostWait > WaitTolerance)
+        _ghostWait -= dt;
+        if (_ghostWait > WaitTolerance)
             return;
-        if (ghostUntouchable)
+        if (_ghostUntouchable)
         {
             // The faint moment is over: touchable again, then this step's fade.
-            ghostUntouchable = false;
+            _ghostUntouchable = false;
             SetContactBox(true);
         }
         else
@@ -319,23 +319,23 @@ public partial class C_Battle_EnemyUnit
                 StopGhostRoutine();
                 return;
             }
-            if (ghostAlpha >= 1f)
+            if (_ghostAlpha >= 1f)
             {
-                ghostRatio = -0.07f;
+                _ghostRatio = -0.07f;
                 SetContactBox(true);
             }
-            else if (ghostAlpha <= 0.5f)
+            else if (_ghostAlpha <= 0.5f)
             {
-                ghostRatio = 0.07f;
+                _ghostRatio = 0.07f;
                 SetContactBox(false);
-                ghostUntouchable = true;
-                ghostWait += 0.2f;
+                _ghostUntouchable = true;
+                _ghostWait += 0.2f;
                 return;
             }
         }
-        ghostAlpha += ghostRatio;
-        SetSpriteColor(new Color(1f, 1f, 1f, ghostAlpha));
-        ghostWait += 0.1f;
+        _ghostAlpha += _ghostRatio;
+        SetSpriteColor(new Color(1f, 1f, 1f, _ghostAlpha));
+        _ghostWait += 0.1f;
     }
 
     private void SetContactBox(bool on)
@@ -348,32 +348,32 @@ public partial class C_Battle_EnemyUnit
 
     private void StartExpandRoutine()
     {
-        expandRunning = true;
-        expandFrame = Frame;
-        expandStep = 0;
-        expandGrowth = 0f;
-        expandWait = 0f;
+        _expandRunning = true;
+        _expandFrame = Frame;
+        _expandStep = 0;
+        _expandGrowth = 0f;
+        _expandWait = 0f;
         StepExpand(0f);
     }
 
     // Thirty steps of 0.25 s: the enemy grows by 2 % of its base width and hits 2 points harder at each.
     private void StepExpand(float dt)
     {
-        expandWait -= dt;
-        if (expandWait > WaitTolerance)
+        _expandWait -= dt;
+        if (_expandWait > WaitTolerance)
             return;
-        if (expandStep >= 30)
+        if (_expandStep >= 30)
         {
-            expandRunning = false;
+            _expandRunning = false;
             return;
         }
         ApplyStat.DamageU += 2f;
         ApplyStat.ExplosionArea += 2f;
-        Transform.LocalScale = new Vector3(UnitBaseScale.X + expandGrowth, UnitBaseScale.Y + expandGrowth, 1f);
-        expandGrowth += 0.02f * UnitBaseScale.X;
-        expandStep++;
-        expandWait += 0.25f;
-        if (expandStep >= 30)
-            expandRunning = false;
+        Transform.LocalScale = new Vector3(UnitBaseScale.X + _expandGrowth, UnitBaseScale.Y + _expandGrowth, 1f);
+        _expandGrowth += 0.02f * UnitBaseScale.X;
+        _expandStep++;
+        _expandWait += 0.25f;
+        if (_expandStep >= 30)
+            _expandRunning = false;
     }
 }

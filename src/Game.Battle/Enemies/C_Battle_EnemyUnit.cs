@@ -74,18 +74,18 @@ public partial class C_Battle_EnemyUnit : Component
     public MaterialPropertyBlock? MotionUnitPropertyBlock;
 
     // The death routine: 0 not dying, 1 the death motion plays, 2 the fade runs.
-    private int deathPhase;
-    private int deathFrame = -1;
-    private float deathWait;
-    private int fadeStep;
+    private int _deathPhase;
+    private int _deathFrame = -1;
+    private float _deathWait;
+    private int _fadeStep;
 
-    private GameRandom? fallbackRandom;
+    private GameRandom? _fallbackRandom;
 
     /// <summary>The run's random sequence, or this enemy's own seeded one before a run placed it.</summary>
-    protected GameRandom Random => battleManager?.Random ?? (fallbackRandom ??= new GameRandom(UnitID + 1));
+    protected GameRandom Random => battleManager?.Random ?? (_fallbackRandom ??= new GameRandom(UnitID + 1));
 
     /// <summary>The death routine runs (between the first step of a death and the return to the pool).</summary>
-    public bool IsDying => deathPhase != 0;
+    public bool IsDying => _deathPhase != 0;
 
     protected override void Awake()
     {
@@ -103,7 +103,7 @@ public partial class C_Battle_EnemyUnit : Component
         if (dt <= 0f)
             return;
         StepStatuses(dt);
-        if (deathPhase != 0 && deathFrame != Frame)
+        if (_deathPhase != 0 && _deathFrame != Frame)
             StepDeath(dt);
     }
 
@@ -408,9 +408,9 @@ public partial class C_Battle_EnemyUnit : Component
             CreateRandomItemOnDeath();
         }
 
-        deathPhase = 2;
-        deathFrame = Frame;
-        fadeStep = -1;
+        _deathPhase = 2;
+        _deathFrame = Frame;
+        _fadeStep = -1;
         if (!IsDestroySimple)
         {
             if (ApplyStat.HasEffect(EffectSuicide))
@@ -430,8 +430,8 @@ public partial class C_Battle_EnemyUnit : Component
                     animator.SetInteger(DeathIndexParameter, DeathMotionID);
                     animator.SetTrigger(DeathTrigger);
                 }
-                deathPhase = 1;
-                deathWait = UnitDeathMotionDelay * 3f;
+                _deathPhase = 1;
+                _deathWait = UnitDeathMotionDelay * 3f;
                 return;
             }
         }
@@ -447,10 +447,10 @@ public partial class C_Battle_EnemyUnit : Component
 
     private void StepDeath(float dt)
     {
-        deathWait -= dt;
-        if (deathWait > WaitTolerance)
+        _deathWait -= dt;
+        if (_deathWait > WaitTolerance)
             return;
-        if (deathPhase == 1)
+        if (_deathPhase == 1)
         {
             AfterDeathMotion();
             return;
@@ -467,29 +467,29 @@ public partial class C_Battle_EnemyUnit : Component
         }
         if (animator is not null)
             animator.Enabled = false;
-        deathPhase = 2;
-        fadeStep = -1;
-        deathWait = 0f;
+        _deathPhase = 2;
+        _fadeStep = -1;
+        _deathWait = 0f;
         StepFade();
     }
 
     // Eleven steps of 0.08 s from opaque to clear, then the put-away.
     private void StepFade()
     {
-        fadeStep++;
-        if (fadeStep > 10)
+        _fadeStep++;
+        if (_fadeStep > 10)
         {
             PutAway();
             return;
         }
-        SetSpriteColor(new Color(1f, 1f, 1f, 1f - 0.1f * fadeStep));
-        deathWait += 0.08f;
+        SetSpriteColor(new Color(1f, 1f, 1f, 1f - 0.1f * _fadeStep));
+        _deathWait += 0.08f;
     }
 
     /// <summary>The end of every death: blank sprite, flags cleared, moved off the field and returned to the pool.</summary>
     private void PutAway()
     {
-        deathPhase = 0;
+        _deathPhase = 0;
         if (Motion_Unit is not null)
             Motion_Unit.Sprite = Sprite_Trans;
         IsDestroy = IsDestroySimple = IsDestroyFadeOut = false;

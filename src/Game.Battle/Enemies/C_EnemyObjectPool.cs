@@ -8,7 +8,7 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public sealed class C_EnemyObjectPool : Component
 {
-    private static C_EnemyObjectPool? _instance;
+    private static C_EnemyObjectPool? s_instance;
 
     /// <summary>The enemy templates of the scene, set before the pool awakes.</summary>
     public List<Template> templateBlueprintList = new();
@@ -21,26 +21,26 @@ public sealed class C_EnemyObjectPool : Component
 
     // How many enemies of each kind the pool has made: its stack never holds more, so it is given that room when
     // one is made, and killed enemies coming back in the middle of a fight never grow it.
-    private readonly Dictionary<int, int> madeOfKind = new();
+    private readonly Dictionary<int, int> _madeOfKind = new();
 
-    private Action<int>? onCreateEnemy;
-    private Action<int>? onDestroyEnemy;
+    private Action<int>? _onCreateEnemy;
+    private Action<int>? _onDestroyEnemy;
 
-    static C_EnemyObjectPool() => EngineState.Resetting += static () => _instance = null;
+    static C_EnemyObjectPool() => EngineState.Resetting += static () => s_instance = null;
 
     /// <summary>The pool of the current battle scene; null when none is registered.</summary>
-    public static C_EnemyObjectPool? Instance => _instance.IsAlive() ? _instance : null;
+    public static C_EnemyObjectPool? Instance => s_instance.IsAlive() ? s_instance : null;
 
     public event Action<int> OnCreateEnemy
     {
-        add => onCreateEnemy += value;
-        remove => onCreateEnemy -= value;
+        add => _onCreateEnemy += value;
+        remove => _onCreateEnemy -= value;
     }
 
     public event Action<int> OnDestroyEnemy
     {
-        add => onDestroyEnemy += value;
-        remove => onDestroyEnemy -= value;
+        add => _onDestroyEnemy += value;
+        remove => _onDestroyEnemy -= value;
     }
 
     protected override void Awake()
@@ -51,7 +51,7 @@ public sealed class C_EnemyObjectPool : Component
             Destroy();
             return;
         }
-        _instance = this;
+        s_instance = this;
         pools = new Dictionary<int, List<Entity>>();
         foreach (Template template in templateBlueprintList)
         {
@@ -64,14 +64,14 @@ public sealed class C_EnemyObjectPool : Component
             templateBlueprint[kind.Value] = template;
             // Every kind's stack and count exist from the start: a first kill of a kind adds no entry.
             pools.TryAdd(kind.Value, new List<Entity>());
-            madeOfKind.TryAdd(kind.Value, 0);
+            _madeOfKind.TryAdd(kind.Value, 0);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(s_instance, this))
+            s_instance = null;
     }
 
     public List<Template> GetTemplateList() => templateBlueprintList;
@@ -94,7 +94,7 @@ public sealed class C_EnemyObjectPool : Component
             enemy = stack[^1];
             stack.RemoveAt(stack.Count - 1);
         }
-        onCreateEnemy?.Invoke(enemyId);
+        _onCreateEnemy?.Invoke(enemyId);
         return enemy;
     }
 
@@ -110,8 +110,8 @@ public sealed class C_EnemyObjectPool : Component
         if (made is null)
             return null;
         made.SetActive(false);
-        int count = madeOfKind.GetValueOrDefault(id) + 1;
-        madeOfKind[id] = count;
+        int count = _madeOfKind.GetValueOrDefault(id) + 1;
+        _madeOfKind[id] = count;
         if (!pools.TryGetValue(id, out List<Entity>? stack))
         {
             stack = new List<Entity>();
@@ -133,6 +133,6 @@ public sealed class C_EnemyObjectPool : Component
             pools[kind] = stack;
         }
         stack.Add(obj);
-        onDestroyEnemy?.Invoke(kind);
+        _onDestroyEnemy?.Invoke(kind);
     }
 }

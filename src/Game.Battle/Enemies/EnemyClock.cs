@@ -17,12 +17,12 @@ public sealed class EnemyClock
     private static readonly int[] s_kindsBeforeVoid = [11, 12, 13, 14, 15, 16, 17, 18];
     private static readonly int[] s_kindsAfterVoid = [21, 22, 23];
 
-    private readonly C_Battle_Manager manager;
+    private readonly C_Battle_Manager _manager;
 
     public EnemyClock(C_Battle_Manager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        this.manager = manager;
+        _manager = manager;
     }
 
     /// <summary>Ticks since the last run save; 0 after the first pass.</summary>
@@ -31,7 +31,7 @@ public sealed class EnemyClock
     /// <summary>The clock's routine: the first pass, then a tick per level interval, for as long as the task runs.</summary>
     public IEnumerator Run()
     {
-        C_Battle_Manager m = manager;
+        C_Battle_Manager m = _manager;
         if (!Z_Database.Game_IsLoadAutoSave)
         {
             // A pool without abilities has nothing to draw from: the start draws are skipped.
@@ -81,7 +81,7 @@ public sealed class EnemyClock
     /// <summary>The steps of one enemy level.</summary>
     public void Tick(int level)
     {
-        C_Battle_Manager m = manager;
+        C_Battle_Manager m = _manager;
         List<int> possible = m.List_ApplyEnemyAbilityPossible;
         int id;
         if (possible.Count == 0)
@@ -175,7 +175,7 @@ public sealed class EnemyClock
     /// <summary>A kind whose level has come gains its increment while its weight is not above its cap (so it ends at the first multiple above).</summary>
     private void AddSpawnWeight(int kind, int level)
     {
-        C_Battle_Manager m = manager;
+        C_Battle_Manager m = _manager;
         if (level < m.EnemyLevelField(kind))
             return;
         ref int weight = ref m.EnemyWeightField(kind);
@@ -200,7 +200,7 @@ public sealed class EnemyClock
     /// <summary>The rush bonuses of area "2", then a fresh copy of the spawn bag unless a rush holds its own list.</summary>
     private void RushBonusesAndBagCopy(int level)
     {
-        C_Battle_Manager m = manager;
+        C_Battle_Manager m = _manager;
         if (m.GameAreaID == "2")
         {
             m.RushDelayBonus_Min = Math.Clamp(level * 0.5f, 0f, 25f);

@@ -26,8 +26,8 @@ public sealed class C_Battle_WeatherObj : Component
     /// <summary>The run's random sequence, given by the run when it makes the drop; without it a drop falls at its smallest angle.</summary>
     public GameRandom? Random { get; set; }
 
-    private readonly WaitForSeconds frameA = new(0.035f);
-    private readonly WaitForSeconds frameB = new(0.034f);
+    private readonly WaitForSeconds _frameA = new(0.035f);
+    private readonly WaitForSeconds _frameB = new(0.034f);
 
     /// <summary>1 starts a fine drop, 2 a heavy one; any other kind does nothing.</summary>
     public void Start_WeatherObj(int WeatherObjID)
@@ -38,9 +38,9 @@ public sealed class C_Battle_WeatherObj : Component
             StartTask(nameof(RainB_Animation));
     }
 
-    private IEnumerator RainA_Animation() => Fall(SpriteList_RainA, 10, 30, frameA);
+    private IEnumerator RainA_Animation() => Fall(SpriteList_RainA, 10, 30, _frameA);
 
-    private IEnumerator RainB_Animation() => Fall(SpriteList_RainB, 12, 35, frameB);
+    private IEnumerator RainB_Animation() => Fall(SpriteList_RainB, 12, 35, _frameB);
 
     private IEnumerator Fall(Sprite?[] frames, int minAngle, int maxAngleExcluded, WaitForSeconds frame)
     {

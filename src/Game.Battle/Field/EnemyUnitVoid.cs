@@ -12,9 +12,9 @@ public class EnemyUnitVoid : C_Battle_EnemyUnit
     public const float LifeSeconds = 40f;
     public const int FadeSteps = 30;
 
-    private readonly WaitForSeconds waitLife = new(LifeSeconds);
-    private readonly WaitForSeconds waitFade = new(0.02f);
-    private readonly WaitForSeconds waitReArm = new(0.8f);
+    private readonly WaitForSeconds _waitLife = new(LifeSeconds);
+    private readonly WaitForSeconds _waitFade = new(0.02f);
+    private readonly WaitForSeconds _waitReArm = new(0.8f);
 
     public override void Start_Unit(int PUnitID)
     {
@@ -55,21 +55,21 @@ public class EnemyUnitVoid : C_Battle_EnemyUnit
 
     private IEnumerator Unit_Life()
     {
-        waitLife.Seconds = NextLifetime();
-        yield return waitLife;
+        _waitLife.Seconds = NextLifetime();
+        yield return _waitLife;
         Arm(false);
         int steps = LifeFadeSteps;
         for (int i = 0; i < steps; i++)
         {
             Fade((steps - i) / (float)steps);
-            yield return waitFade;
+            yield return _waitFade;
         }
         Unit_Destroy_Simple();
     }
 
     private IEnumerator Unit_BoxON()
     {
-        yield return waitReArm;
+        yield return _waitReArm;
         Arm(true);
     }
 

@@ -15,8 +15,8 @@ public sealed class EnemyUnitVoidZone : EnemyUnitVoid
     /// <summary>The damage of one contact hit, fixed when the zone is placed.</summary>
     public float VoidZoneDamage;
 
-    private readonly WaitForSeconds waitGrow = new(0.05f);
-    private readonly WaitForSeconds waitArm = new(1f);
+    private readonly WaitForSeconds _waitGrow = new(0.05f);
+    private readonly WaitForSeconds _waitArm = new(1f);
 
     public override void Start_Unit(int PUnitID)
     {
@@ -47,13 +47,13 @@ public sealed class EnemyUnitVoidZone : EnemyUnitVoid
         for (int n = 1; ; n++)
         {
             (Transform_ObjUnit ?? Transform).LocalScale = new Vector3(n * WidthStep, n * HeightStep, 0f);
-            yield return waitGrow;
+            yield return _waitGrow;
         }
     }
 
     private IEnumerator Unit_BoxON_Start()
     {
-        yield return waitArm;
+        yield return _waitArm;
         Arm(true);
     }
 }

@@ -13,13 +13,13 @@ public sealed class KillGrounds
 {
     private const string DeathTimeTask = "Play_EnemyDeathTime";
 
-    private readonly C_Battle_Manager manager;
-    private readonly WaitForSeconds waitDeathTimeSweep = new(0.1f);
+    private readonly C_Battle_Manager _manager;
+    private readonly WaitForSeconds _waitDeathTimeSweep = new(0.1f);
 
     public KillGrounds(C_Battle_Manager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        this.manager = manager;
+        _manager = manager;
     }
 
     /// <summary>The death-time ground (with <see cref="C_DestroyEnemyDeathTime"/>), inactive except during a sweep.</summary>
@@ -37,7 +37,7 @@ public sealed class KillGrounds
     public int DeathTimeSweeps { get; private set; }
 
     /// <summary>Starts the death-time sweep on the controller.</summary>
-    public void StartDeathTime() => manager.StartTask(DeathTimeSweep(), DeathTimeTask);
+    public void StartDeathTime() => _manager.StartTask(DeathTimeSweep(), DeathTimeTask);
 
     /// <summary>Every 22 to 88 whole seconds the death-time ground passes over the view for 0.1 s; it never stops.</summary>
     private IEnumerator DeathTimeSweep()
@@ -45,11 +45,11 @@ public sealed class KillGrounds
         var wait = new WaitForSeconds(0f);
         while (true)
         {
-            wait.Seconds = manager.Random.Range(22, 89);
+            wait.Seconds = _manager.Random.Range(22, 89);
             yield return wait;
             DeathTimeSweeps++;
             SwitchGround(DeathTimeGround, true);
-            yield return waitDeathTimeSweep;
+            yield return _waitDeathTimeSweep;
             SwitchGround(DeathTimeGround, false);
         }
     }
@@ -66,19 +66,19 @@ public sealed class KillGrounds
         SwitchBoxes(false);
         yield return new WaitForSeconds(0.1f);
 
-        manager.StopTask(C_Battle_Manager.EnemySpawnerTask);
-        if (manager.EnemyVoidON == 1)
-            manager.StopTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
-        if (manager.EnemyVoidZoneON == 1)
-            manager.StopTask(C_Battle_Manager.Create_UnitEnemyVoidZone_Task);
-        SwitchGround(manager.Obj_ArmageddonGround_Destroy, true);
+        _manager.StopTask(C_Battle_Manager.EnemySpawnerTask);
+        if (_manager.EnemyVoidON == 1)
+            _manager.StopTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
+        if (_manager.EnemyVoidZoneON == 1)
+            _manager.StopTask(C_Battle_Manager.Create_UnitEnemyVoidZone_Task);
+        SwitchGround(_manager.Obj_ArmageddonGround_Destroy, true);
         yield return new WaitForSeconds(0.3f);
 
-        SwitchGround(manager.Obj_ArmageddonGround_Destroy, false);
+        SwitchGround(_manager.Obj_ArmageddonGround_Destroy, false);
         yield return new WaitForSeconds(0.6f);
 
         SwitchBoxes(true);
-        if (manager.AllyUnit is { } unit)
+        if (_manager.AllyUnit is { } unit)
         {
             float hpMax = unit.HpMax;
             C_Battle_AllyUnit.Unit_Hp = Math.Clamp(C_Battle_AllyUnit.Unit_Hp + hpMax * Z_Database.AllyUnitVar_ArmageddonHpRatioNum * 0.01f, 0f, hpMax);
@@ -86,15 +86,15 @@ public sealed class KillGrounds
             yield return new WaitForSeconds(unit.applyStat.ArmageddonDelay);
         }
 
-        manager.StartTask(C_Battle_Manager.EnemySpawnerTask);
-        if (manager.EnemyVoidON == 1)
-            manager.StartTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
-        if (manager.EnemyVoidZoneON == 1)
-            manager.StartTask(C_Battle_Manager.Create_UnitEnemyVoidZone_Task);
+        _manager.StartTask(C_Battle_Manager.EnemySpawnerTask);
+        if (_manager.EnemyVoidON == 1)
+            _manager.StartTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
+        if (_manager.EnemyVoidZoneON == 1)
+            _manager.StartTask(C_Battle_Manager.Create_UnitEnemyVoidZone_Task);
     }
 
     /// <summary>Hides the character's armageddon cooldown bar when the ability stops.</summary>
-    public void HideArmageddonCooldown() => manager.AllyUnit?.Obj_CooltimeBar_Armageddon?.SetActive(false);
+    public void HideArmageddonCooldown() => _manager.AllyUnit?.Obj_CooltimeBar_Armageddon?.SetActive(false);
 
     private void SwitchBoxes(bool on)
     {
@@ -109,7 +109,7 @@ public sealed class KillGrounds
     {
         if (ground is null)
             return;
-        if (on && manager.Transform_UnitAlly is { } character)
+        if (on && _manager.Transform_UnitAlly is { } character)
         {
             Vector3 at = character.Position;
             ground.Transform.Position = new Vector3(at.X, at.Y, ground.Transform.Position.Z);

@@ -22,10 +22,10 @@ public static class BattleFieldPickups
     private const string AppearPrefix = "SpriteData/Sprite_Item/ItemAppear_0";
     private const string UsePrefix = "SpriteData/Sprite_Item/ItemUse_0";
 
-    private static readonly Color GainBacking = new(0.04f, 0.05f, 0.09f, 0.82f);
-    private static readonly Color GoldColor = Color.FromBytes(255, 214, 90);
-    private static readonly Color GemColor = Color.FromBytes(150, 226, 255);
-    private static readonly Color PotionColor = Color.FromBytes(196, 160, 255);
+    private static readonly Color s_gainBacking = new(0.04f, 0.05f, 0.09f, 0.82f);
+    private static readonly Color s_goldColor = Color.FromBytes(255, 214, 90);
+    private static readonly Color s_gemColor = Color.FromBytes(150, 226, 255);
+    private static readonly Color s_potionColor = Color.FromBytes(196, 160, 255);
 
     /// <summary>The template path of a pickup id.</summary>
     public static string TemplatePath(int itemId) => TemplatePrefix + itemId.ToString(CultureInfo.InvariantCulture);
@@ -91,8 +91,8 @@ public static class BattleFieldPickups
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         animator.Controller = Controller(id, icon, kind);
         C_Battle_Item item = root.AddComponent<C_Battle_Item>();
-        item.iconRenderer = renderer;
-        item.iconSprite = icon;
+        item.IconRenderer = renderer;
+        item.IconSprite = icon;
         if (kind == ItemRewardType.Enumeration.Box)
         {
             Entity artifact = root.CreateChild("ArtifactIcon");
@@ -144,13 +144,13 @@ public static class BattleFieldPickups
         ArgumentNullException.ThrowIfNull(manager);
         RectTransform column = root.CreateChild("Obj_ItemObtainTexts");
         column.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -226f), new Vector2(320f, 180f));
-        (manager.Text_ItemCellObtain, manager.Group_ItemCellObtain) = GainText(column, "Text_ItemCellObtain", 0f, GoldColor);
-        (manager.Text_ItemGemObtain, manager.Group_ItemGemObtain) = GainText(column, "Text_ItemGemObtain", -60f, GemColor);
-        (manager.Text_ItemExpPotionObtain, manager.Group_ItemExpPotionObtain) = GainText(column, "Text_ItemExpPotionObtain", -120f, PotionColor);
+        (manager.Text_ItemCellObtain, manager.Group_ItemCellObtain) = GainText(column, "Text_ItemCellObtain", 0f, s_goldColor);
+        (manager.Text_ItemGemObtain, manager.Group_ItemGemObtain) = GainText(column, "Text_ItemGemObtain", -60f, s_gemColor);
+        (manager.Text_ItemExpPotionObtain, manager.Group_ItemExpPotionObtain) = GainText(column, "Text_ItemExpPotionObtain", -120f, s_potionColor);
 
         RectTransform mark = root.CreateChild("SaveLoadingObj");
         mark.SetPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -226f), new Vector2(180f, 52f));
-        UILook.Area(mark, GainBacking, roundedCorners: true, raycast: false);
+        UILook.Area(mark, s_gainBacking, roundedCorners: true, raycast: false);
         RectTransform dot = mark.CreateChild("Dot");
         dot.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(22f, 22f));
         UILook.Area(dot, UILook.ConfirmColor, roundedCorners: true, raycast: false);
@@ -168,7 +168,7 @@ public static class BattleFieldPickups
     {
         RectTransform pill = column.CreateChild(name);
         pill.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(300f, 52f));
-        UILook.Area(pill, GainBacking, roundedCorners: true, raycast: false);
+        UILook.Area(pill, s_gainBacking, roundedCorners: true, raycast: false);
         CanvasGroup group = pill.Entity.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;

@@ -27,16 +27,16 @@ public sealed class BattlePickups
     // Names of pickups by id, made once, so placing one allocates nothing.
     private static readonly Dictionary<int, string> s_itemNames = new();
 
-    private readonly C_Battle_Manager manager;
-    private readonly WaitForSeconds waitGainShown = new(0.5f);
-    private Tween cellFade, gemFade, potionFade;
-    private List<ItemInGame> rareKinds = new();
-    private readonly List<ItemInGame> withoutObelisk = new();
+    private readonly C_Battle_Manager _manager;
+    private readonly WaitForSeconds _waitGainShown = new(0.5f);
+    private Tween _cellFade, _gemFade, _potionFade;
+    private List<ItemInGame> _rareKinds = new();
+    private readonly List<ItemInGame> _withoutObelisk = new();
 
     public BattlePickups(C_Battle_Manager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        this.manager = manager;
+        _manager = manager;
     }
 
     /// <summary>The one obelisk on the field, or null.</summary>
@@ -96,10 +96,10 @@ public sealed class BattlePickups
                 CommonKinds.RemoveAt(i);
         }
         FillItemPool(CommonKinds, LiveCapA);
-        var wait = new WaitForSeconds(manager.ItemCreateDelay);
+        var wait = new WaitForSeconds(_manager.ItemCreateDelay);
         while (true)
         {
-            if (manager.ItemCreateDelay > 0f)
+            if (_manager.ItemCreateDelay > 0f)
                 yield return wait;
             else
                 yield return null;
@@ -111,13 +111,13 @@ public sealed class BattlePickups
     /// <summary>The "B" routine: a box or the obelisk around the character every artifact delay, for as long as the task runs.</summary>
     public IEnumerator PlaceRarePickups()
     {
-        rareKinds = AbilityManager.Instance.GetInGameItems("B");
-        withoutObelisk.EnsureCapacity(rareKinds.Count);
-        FillItemPool(rareKinds, LiveCapB);
-        var wait = new WaitForSeconds(manager.ArtifactCreateDelay);
+        _rareKinds = AbilityManager.Instance.GetInGameItems("B");
+        _withoutObelisk.EnsureCapacity(_rareKinds.Count);
+        FillItemPool(_rareKinds, LiveCapB);
+        var wait = new WaitForSeconds(_manager.ArtifactCreateDelay);
         while (true)
         {
-            if (manager.ArtifactCreateDelay > 0f)
+            if (_manager.ArtifactCreateDelay > 0f)
                 yield return wait;
             else
                 yield return null;
@@ -162,9 +162,9 @@ public sealed class BattlePickups
     public void PlaceArtifactItem()
     {
         Vector2 character = CharacterPosition();
-        int u1 = manager.Random.Range(1, 101), u2 = manager.Random.Range(1, 101), u3 = manager.Random.Range(1, 101);
+        int u1 = _manager.Random.Range(1, 101), u2 = _manager.Random.Range(1, 101), u3 = _manager.Random.Range(1, 101);
         Vector2 at = PositionFrom(character, u1, u2, u3, 0.8f, 8f);
-        ItemInGame? record = SelectItemInGame(rareKinds);
+        ItemInGame? record = SelectItemInGame(_rareKinds);
         if (record is null)
             return;
         if (HasEffect(record, ItemRewardType.Enumeration.Obelisk))
@@ -182,7 +182,7 @@ public sealed class BattlePickups
             {
                 C_Battle_Manager.ObeliskStayNum = 2;
                 // Close to the character this time: a new branch roll, the same signs.
-                at = PositionFrom(character, u1, u2, manager.Random.Range(1, 101), 0.8f, 1.2f);
+                at = PositionFrom(character, u1, u2, _manager.Random.Range(1, 101), 0.8f, 1.2f);
             }
         }
         if (record is not null)
@@ -192,9 +192,9 @@ public sealed class BattlePickups
     // The "B" kinds but the obelisk, in a list kept for the run.
     private List<ItemInGame> ItemsWithoutObelisk()
     {
-        List<ItemInGame> kept = withoutObelisk;
+        List<ItemInGame> kept = _withoutObelisk;
         kept.Clear();
-        foreach (ItemInGame record in rareKinds)
+        foreach (ItemInGame record in _rareKinds)
         {
             if (!HasEffect(record, ItemRewardType.Enumeration.Obelisk))
                 kept.Add(record);
@@ -405,7 +405,7 @@ public sealed class BattlePickups
             sum += Math.Max(0, record.Weight);
         if (sum > 0)
         {
-            int r = manager.Random.Range(0, sum);
+            int r = _manager.Random.Range(0, sum);
             foreach (ItemInGame record in records)
             {
                 r -= Math.Max(0, record.Weight);
@@ -413,14 +413,14 @@ public sealed class BattlePickups
                     return record;
             }
         }
-        return records[manager.Random.Range(0, records.Count)];
+        return records[_manager.Random.Range(0, records.Count)];
     }
 
     /// <summary>Where the next "A" pickup goes: 0.75 to 7.5 half-screens left or right of the character, or above or below it.</summary>
     public Vector2 RandomItemPosition()
     {
         Vector2 character = CharacterPosition();
-        int u1 = manager.Random.Range(1, 101), u2 = manager.Random.Range(1, 101), u3 = manager.Random.Range(1, 101);
+        int u1 = _manager.Random.Range(1, 101), u2 = _manager.Random.Range(1, 101), u3 = _manager.Random.Range(1, 101);
         return PositionFrom(character, u1, u2, u3, 0.75f, 7.5f);
     }
 
@@ -428,19 +428,19 @@ public sealed class BattlePickups
     {
         if (u3 >= 70)
         {
-            float t = manager.Random.Range(tMin, tMax);
+            float t = _manager.Random.Range(tMin, tMax);
             float x = character.X + (u1 < 50 ? 1f : -1f) * 5.35f * t;
-            float y = manager.Random.Range(character.Y - 7.65f, character.Y + 7.65f);
+            float y = _manager.Random.Range(character.Y - 7.65f, character.Y + 7.65f);
             return new Vector2(x, y);
         }
-        float across = manager.Random.Range(character.X - 5.35f, character.X + 5.35f);
-        float tt = manager.Random.Range(tMin, tMax);
+        float across = _manager.Random.Range(character.X - 5.35f, character.X + 5.35f);
+        float tt = _manager.Random.Range(tMin, tMax);
         return new Vector2(across, character.Y + (u2 < 50 ? 1f : -1f) * 7.65f * tt);
     }
 
     private Vector2 CharacterPosition()
     {
-        Vector3 local = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
+        Vector3 local = _manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         return new Vector2(local.X, local.Y);
     }
 
@@ -475,47 +475,47 @@ public sealed class BattlePickups
             return 0;
         int low = (int)Math.Floor(effect.RewardParameter1);
         int high = (int)Math.Floor(effect.RewardParameter2);
-        return high > low ? manager.Random.Range(low, high) : low;
+        return high > low ? _manager.Random.Range(low, high) : low;
     }
 
     public void ItemCellObtain(ItemInGame record)
     {
-        float rate = MathF.Floor((100f + manager.BounsPointRate + Z_Database.AllyUnitVar_PointBonusRatio) * CoinFactor());
+        float rate = MathF.Floor((100f + _manager.BounsPointRate + Z_Database.AllyUnitVar_PointBonusRatio) * CoinFactor());
         int amount = (int)MathF.Floor(rate / 100f * RollAmount(record, ItemRewardType.Enumeration.Coin));
-        manager.StopTask(CoinGainTask);
-        manager.StartTask(CoinGain(amount), CoinGainTask);
+        _manager.StopTask(CoinGainTask);
+        _manager.StartTask(CoinGain(amount), CoinGainTask);
     }
 
     public void ItemGemObtain(ItemInGame record)
     {
         int amount = RollAmount(record, ItemRewardType.Enumeration.Cash);
-        manager.StopTask(GemGainTask);
-        manager.StartTask(GemGain(amount), GemGainTask);
+        _manager.StopTask(GemGainTask);
+        _manager.StartTask(GemGain(amount), GemGainTask);
     }
 
     public void ItemExpPotionObtain(ItemInGame record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        manager.StopTask(PotionGainTask);
-        manager.StartTask(PotionGain(1), PotionGainTask);
+        _manager.StopTask(PotionGainTask);
+        _manager.StartTask(PotionGain(1), PotionGainTask);
     }
 
     private IEnumerator CoinGain(int amount)
     {
-        manager.Reward_ItemCellPoint += amount;
-        return ShowGain(CoinText, CoinGroup, "${itemIngame.gold.acquired}", amount, ref cellFade);
+        _manager.Reward_ItemCellPoint += amount;
+        return ShowGain(CoinText, CoinGroup, "${itemIngame.gold.acquired}", amount, ref _cellFade);
     }
 
     private IEnumerator GemGain(int amount)
     {
-        manager.Reward_ItemGemPoint += amount;
-        return ShowGain(GemText, GemGroup, "${itemIngame.gem.acquired}", amount, ref gemFade);
+        _manager.Reward_ItemGemPoint += amount;
+        return ShowGain(GemText, GemGroup, "${itemIngame.gem.acquired}", amount, ref _gemFade);
     }
 
     private IEnumerator PotionGain(int amount)
     {
-        manager.Reward_ItemExpPotionPoint += amount;
-        return ShowGain(PotionText, PotionGroup, "${itemIngame.expPotion.acquired}", amount, ref potionFade);
+        _manager.Reward_ItemExpPotionPoint += amount;
+        return ShowGain(PotionText, PotionGroup, "${itemIngame.expPotion.acquired}", amount, ref _potionFade);
     }
 
     // The text shows at once, stays half a second of play and fades over 0.8 s; a new gain restarts it.
@@ -531,20 +531,20 @@ public sealed class BattlePickups
 
     private IEnumerator FadeGainLater(CanvasGroup? group, string key)
     {
-        yield return waitGainShown;
+        yield return _waitGainShown;
         if (group is null)
             yield break;
         Tween fade = group.Fade(0f, 0.8f);
         switch (key)
         {
             case "${itemIngame.gold.acquired}":
-                cellFade = fade;
+                _cellFade = fade;
                 break;
             case "${itemIngame.gem.acquired}":
-                gemFade = fade;
+                _gemFade = fade;
                 break;
             default:
-                potionFade = fade;
+                _potionFade = fade;
                 break;
         }
     }

@@ -44,14 +44,14 @@ public sealed class C_Battle_Item : Component
     public Animator? animator;
 
     /// <summary>The icon an idle pickup shows, and its renderer; set by the template.</summary>
-    public SpriteRenderer? iconRenderer;
-    public Sprite? iconSprite;
+    public SpriteRenderer? IconRenderer;
+    public Sprite? IconSprite;
 
     /// <summary>A collection has started; a used pickup ignores contacts.</summary>
     public bool used;
 
-    private C_Battle_Manager? battleManager;
-    private Action<bool>? obeliskClosed;
+    private C_Battle_Manager? _battleManager;
+    private Action<bool>? _obeliskClosed;
 
     /// <summary>Set while the pickup waits in its pool; a second return is refused by the pool.</summary>
     public bool IsPooled { get; internal set; }
@@ -66,7 +66,7 @@ public sealed class C_Battle_Item : Component
     internal bool InCollectorReach { get; set; }
 
     /// <summary>The run controller on the main object, found on the first hand-out.</summary>
-    public C_Battle_Manager? BattleManager => battleManager;
+    public C_Battle_Manager? BattleManager => _battleManager;
 
     protected override void Awake()
     {
@@ -79,7 +79,7 @@ public sealed class C_Battle_Item : Component
     {
         objMainCamera = mainCamera;
         objItemPoolManager = itemPoolManager;
-        battleManager ??= mainCamera.GetComponent<C_Battle_Manager>();
+        _battleManager ??= mainCamera.GetComponent<C_Battle_Manager>();
         used = false;
         InCollectorReach = false;
         ItemId = itemId;
@@ -87,8 +87,8 @@ public sealed class C_Battle_Item : Component
             artifactIcon.Sprite = null;
         if (animator is not null)
             animator.Enabled = false;
-        if (iconRenderer is not null)
-            iconRenderer.Sprite = iconSprite;
+        if (IconRenderer is not null)
+            IconRenderer.Sprite = IconSprite;
     }
 
     /// <summary>A contact with the object of this name begins (the collector's pass tells it; tests call it).</summary>
@@ -101,7 +101,7 @@ public sealed class C_Battle_Item : Component
         if (!int.TryParse(Entity.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out ItemInt))
             ItemInt = 0;
         ItemInGame? record = AbilityManager.Instance.GetInGameItem(ItemInt);
-        C_Battle_Manager? manager = battleManager;
+        C_Battle_Manager? manager = _battleManager;
         if (record is null || manager is null)
             return;
 
@@ -205,7 +205,7 @@ public sealed class C_Battle_Item : Component
     public void StartMana(ItemInGame record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        C_Battle_Manager? manager = battleManager;
+        C_Battle_Manager? manager = _battleManager;
         if (manager is null || (manager.VArtifactManager?.IsWindowOpen() ?? false))
             return;
         Begin(6);
@@ -234,7 +234,7 @@ public sealed class C_Battle_Item : Component
     {
         PlayOrEnd(StateOff, nameof(AnimEnd));
         Z_Database.AddItemGainAll(ItemInt);
-        battleManager?.RemoveExceededInGameItemA();
+        _battleManager?.RemoveExceededInGameItemA();
     }
 
     private void StartObelisk(C_Battle_Manager manager)
@@ -300,7 +300,7 @@ public sealed class C_Battle_Item : Component
     /// </summary>
     public void BoxAnimEnd()
     {
-        C_Battle_Manager? manager = battleManager;
+        C_Battle_Manager? manager = _battleManager;
         V_Ability_Manager? abilities = manager?.VAbilityManager;
         if (abilities is not null && abilities.IsWindowOpen())
             abilities.KeepBoxOfferPending(ItemInt);
@@ -312,14 +312,14 @@ public sealed class C_Battle_Item : Component
     /// <summary>The end of the obelisk's "Item_Use": the fusion page opens; its close plays "Item_Off".</summary>
     public void ObeliskUseAnimEnd()
     {
-        V_Ability_Manager? abilities = battleManager?.VAbilityManager;
+        V_Ability_Manager? abilities = _battleManager?.VAbilityManager;
         if (abilities is null || C_Battle_Manager.List_AbilityFunction_ApplyID.Count == 0)
         {
             Time.TimeScale = C_Battle_Manager.RunningTimeScale;
             CloseObelisk(false);
             return;
         }
-        abilities.Start_AbilityFunction(obeliskClosed ??= CloseObelisk);
+        abilities.Start_AbilityFunction(_obeliskClosed ??= CloseObelisk);
     }
 
     // Fused or declined, the obelisk closes the same way.
@@ -334,9 +334,9 @@ public sealed class C_Battle_Item : Component
     public void RemoveObject()
     {
         Entity.SetActive(false);
-        battleManager?.ForgetPickup(this);
+        _battleManager?.ForgetPickup(this);
         objItemPoolManager?.ReturnObjectToPool(this);
         Z_Database.Analytics_ItemGainAll.Add(ItemInt);
-        battleManager?.UpdateStageGoalProgress();
+        _battleManager?.UpdateStageGoalProgress();
     }
 }

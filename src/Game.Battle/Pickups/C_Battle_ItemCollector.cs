@@ -15,9 +15,9 @@ public sealed class C_Battle_ItemCollector : Component
 
     public C_Battle_Manager? BattleManager { get; set; }
 
-    private CircleCollider? area;
+    private CircleCollider? _area;
 
-    protected override void Awake() => area = GetComponent<CircleCollider>();
+    protected override void Awake() => _area = GetComponent<CircleCollider>();
 
     protected override void FixedUpdate() => Sweep();
 
@@ -29,7 +29,7 @@ public sealed class C_Battle_ItemCollector : Component
             return;
         Vector3 centre = Transform.Position;
         float scale = MathF.Abs(Transform.LossyScale.X);
-        float reach = (area?.Radius ?? 1f) * scale + PickupRadius;
+        float reach = (_area?.Radius ?? 1f) * scale + PickupRadius;
         float reachSquared = reach * reach;
         List<C_Battle_Item> live = manager.LivePickups;
         string name = Entity.Name;

@@ -12,24 +12,24 @@ public sealed class ItemPoolManager : Component
     /// <summary>The id-to-template list, set by the battle scene before the component awakes.</summary>
     public List<ItemData> Data = new();
 
-    private readonly Dictionary<int, List<C_Battle_Item>> pool = new();
-    private readonly Dictionary<int, ItemData> dataDIc = new();
+    private readonly Dictionary<int, List<C_Battle_Item>> _pool = new();
+    private readonly Dictionary<int, ItemData> _dataDIc = new();
 
     protected override void Awake() => IndexTemplates();
 
     /// <summary>Reads <see cref="Data"/> again (a later entry of an id replaces an earlier one).</summary>
     public void IndexTemplates()
     {
-        dataDIc.Clear();
+        _dataDIc.Clear();
         foreach (ItemData data in Data)
-            dataDIc[data.ItemId] = data;
+            _dataDIc[data.ItemId] = data;
     }
 
     /// <summary>An active pickup of the id, made when the pool holds none; null (logged) for an id without a template.</summary>
     public C_Battle_Item? GetEntityFromPool(int itemId)
     {
         C_Battle_Item? item = null;
-        if (pool.TryGetValue(itemId, out List<C_Battle_Item>? free))
+        if (_pool.TryGetValue(itemId, out List<C_Battle_Item>? free))
         {
             if (free.Count > 0)
             {
@@ -39,7 +39,7 @@ public sealed class ItemPoolManager : Component
         }
         else
         {
-            pool[itemId] = new List<C_Battle_Item>();
+            _pool[itemId] = new List<C_Battle_Item>();
         }
 
         item ??= Make(itemId);
@@ -59,8 +59,8 @@ public sealed class ItemPoolManager : Component
     /// </summary>
     public void Prewarm(int itemId, int count, Transform? container = null)
     {
-        if (!pool.TryGetValue(itemId, out List<C_Battle_Item>? free))
-            pool[itemId] = free = new List<C_Battle_Item>(count);
+        if (!_pool.TryGetValue(itemId, out List<C_Battle_Item>? free))
+            _pool[itemId] = free = new List<C_Battle_Item>(count);
         free.EnsureCapacity(2 * count);
         while (free.Count < count && Make(itemId) is { } made)
         {
@@ -99,8 +99,8 @@ public sealed class ItemPoolManager : Component
             Log.Warning("Pickup " + item.ItemId.ToString(CultureInfo.InvariantCulture) + " was returned to the pool twice; the second return is ignored.");
             return;
         }
-        if (!pool.TryGetValue(item.ItemId, out List<C_Battle_Item>? free))
-            pool[item.ItemId] = free = new List<C_Battle_Item>();
+        if (!_pool.TryGetValue(item.ItemId, out List<C_Battle_Item>? free))
+            _pool[item.ItemId] = free = new List<C_Battle_Item>();
         item.IsPooled = true;
         free.Add(item);
         item.Entity.SetActive(false);
@@ -109,12 +109,12 @@ public sealed class ItemPoolManager : Component
     /// <summary>The template of the id, or null (logged) when the pool has none.</summary>
     public Template? GetSourceObject(int itemId)
     {
-        if (dataDIc.TryGetValue(itemId, out ItemData? data) && data.TemplateSource is not null)
+        if (_dataDIc.TryGetValue(itemId, out ItemData? data) && data.TemplateSource is not null)
             return data.TemplateSource;
         Log.Error("invalid itemId " + itemId.ToString(CultureInfo.InvariantCulture));
         return null;
     }
 
     /// <summary>How many pickups of the id wait in the pool.</summary>
-    public int PooledCount(int itemId) => pool.TryGetValue(itemId, out List<C_Battle_Item>? free) ? free.Count : 0;
+    public int PooledCount(int itemId) => _pool.TryGetValue(itemId, out List<C_Battle_Item>? free) ? free.Count : 0;
 }

@@ -25,10 +25,10 @@ public static class BattleFieldScene
     public const string ExplosionEnemyTemplate = "Templates/Battle/Obj_ExplosionEnemy";
     public const string FxLevelUpTemplate = "Templates/Battle/FxLevelUp";
 
-    private static readonly Color Backing = new(0.04f, 0.05f, 0.09f, 0.78f);
-    private static readonly Color FieldGround = Color.FromBytes(46, 74, 52);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Color s_backing = new(0.04f, 0.05f, 0.09f, 0.78f);
+    private static readonly Color s_fieldGround = Color.FromBytes(46, 74, 52);
+    private static readonly Vector2 s_middle = new(0.5f, 0.5f);
+    private static readonly Vector2 s_top = new(0.5f, 1f);
 
     public static void Register()
     {
@@ -115,7 +115,7 @@ public static class BattleFieldScene
         cameraEntity.Transform.Position = new Vector3(0f, -5f, -10f);
         Camera camera = cameraEntity.AddComponent<Camera>();
         camera.OrthographicSize = 8f;
-        camera.BackgroundColor = FieldGround;
+        camera.BackgroundColor = s_fieldGround;
 
         var battleField = new Entity("Obj_FieldBattle");
         battleField.SetActive(false);
@@ -188,25 +188,25 @@ public static class BattleFieldScene
     private static void BuildHud(RectTransform root, C_Battle_Manager manager)
     {
         RectTransform strip = root.CreateChild("UIPIngameHUDTop");
-        strip.SetPlacement(new Vector2(0f, 1f), Vector2.One, Top, Vector2.Zero, new Vector2(0f, 190f));
-        UILook.Area(strip, Backing, raycast: false);
+        strip.SetPlacement(new Vector2(0f, 1f), Vector2.One, s_top, Vector2.Zero, new Vector2(0f, 190f));
+        UILook.Area(strip, s_backing, raycast: false);
         UIPIngameHUDTop hud = strip.Entity.AddComponent<UIPIngameHUDTop>();
         hud.BattleManager = manager;
         manager.IngameHUDTop = hud;
 
         RectTransform time = strip.CreateChild("PlayTime");
-        time.SetPlacement(Top, Top, Top, new Vector2(0f, -14f), new Vector2(360f, 64f));
+        time.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -14f), new Vector2(360f, 64f));
         hud.PlayTime = UILook.Text(time, 52f, TextAnchor.MiddleCenter, UILook.TextColor);
         hud.PlayTime.Text = hud.FormatPlayTime(0f);
 
         RectTransform goalBox = strip.CreateChild("GoalBox");
-        goalBox.SetPlacement(Top, Top, Top, new Vector2(0f, -84f), new Vector2(620f, 48f));
+        goalBox.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -84f), new Vector2(620f, 48f));
         manager.Text_Score = UILook.Text(UILook.Fill(goalBox, "Text_Score"), 32f, TextAnchor.MiddleCenter, UILook.TextColor);
         manager.Text_Score.Overflow = TextOverflow.Shrink;
         manager.Text_Score.WordWrap = false;
 
         RectTransform barBack = strip.CreateChild("StageProgress");
-        barBack.SetPlacement(Top, Top, Top, new Vector2(0f, -142f), new Vector2(560f, 18f));
+        barBack.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -142f), new Vector2(560f, 18f));
         hud.StageProgressBackground = UILook.Area(barBack, hud.ProgressColorNormal, roundedCorners: true, raycast: false);
         RectTransform goalFill = UILook.Fill(barBack, "Fill");
         UILook.Area(goalFill, UIPIngameHUDTop.GoalBarColor, roundedCorners: true, raycast: false);
@@ -231,19 +231,19 @@ public static class BattleFieldScene
     public static UIIngameManaBar BuildManaBar(RectTransform root)
     {
         RectTransform mana = root.CreateChild("UIIngameManaBar");
-        mana.SetPlacement(new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -192f), new Vector2(-24f, 24f));
+        mana.SetPlacement(new Vector2(0f, 1f), Vector2.One, s_top, new Vector2(0f, -192f), new Vector2(-24f, 24f));
         UIIngameManaBar manaBar = mana.Entity.AddComponent<UIIngameManaBar>();
         // The flash is a rim: the track drawn over it leaves only its edge showing.
         RectTransform frame = UILook.Fill(mana, "EffectFrame");
         frame.Stretch(-3f, -3f, -3f, -3f);
         manaBar.EffectFrame = UILook.Area(frame, Color.White.WithAlpha(0f), roundedCorners: true, raycast: false);
-        UILook.Area(UILook.Fill(mana, "Track"), Backing.WithAlpha(1f), roundedCorners: true, raycast: false);
+        UILook.Area(UILook.Fill(mana, "Track"), s_backing.WithAlpha(1f), roundedCorners: true, raycast: false);
         RectTransform area = UILook.Fill(mana, "FillArea");
         area.Stretch(3f, 3f, 3f, 3f);
         RectTransform fill = UILook.Fill(area, "FrontImage");
         manaBar.FrontImage = UILook.Area(fill, Color.FromBytes(84, 160, 255), roundedCorners: true, raycast: false);
         RectTransform handle = area.CreateChild("Handle");
-        handle.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Middle, Vector2.Zero, new Vector2(30f, 30f));
+        handle.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), s_middle, Vector2.Zero, new Vector2(30f, 30f));
         RectTransform idle = UILook.Fill(handle, "HandleIdle");
         UILook.Area(idle, Color.FromBytes(170, 210, 255), roundedCorners: true, raycast: false);
         manaBar.HandleIdle = idle.Entity;
@@ -273,7 +273,7 @@ public static class BattleFieldScene
     private static void BuildStageBanner(RectTransform root, C_Battle_Manager manager)
     {
         RectTransform banner = UILook.Centered(root, "Obj_StageNumber", new Vector2(0f, 260f), new Vector2(460f, 90f));
-        UILook.Area(banner, Backing, roundedCorners: true, raycast: false);
+        UILook.Area(banner, s_backing, roundedCorners: true, raycast: false);
         manager.Text_StageNumber = UILook.Text(UILook.Fill(banner, "Text_StageNumber"), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
         manager.Obj_StageNumber = banner.Entity;
         banner.Entity.AddComponent<UIStageBanner>().Group = banner.Entity.AddComponent<CanvasGroup>();
@@ -306,7 +306,7 @@ public static class BattleFieldScene
         Label Line(string name, float y, float height, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, float x = 0f, float width = 580f)
         {
             RectTransform rect = panel.CreateChild(name);
-            rect.SetPlacement(Top, Top, Top, new Vector2(x, y), new Vector2(width, height));
+            rect.SetPlacement(s_top, s_top, s_top, new Vector2(x, y), new Vector2(width, height));
             Label label = UILook.Text(rect, size, anchor, color);
             label.Overflow = TextOverflow.Shrink;
             label.WordWrap = false;
@@ -316,7 +316,7 @@ public static class BattleFieldScene
         Line("Title", -28f, 60f, UILook.TitleSize, UILook.TextColor).Text = TextTranslation.TryTranslation("${paused.title}");
         paused.StageNumber = Line("StageNumber", -92f, 48f, UILook.BodySize, gold);
         RectTransform character = panel.CreateChild("PlayInfoCharacter");
-        character.SetPlacement(Top, Top, Top, new Vector2(0f, -156f), new Vector2(560f, 110f));
+        character.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -156f), new Vector2(560f, 110f));
         paused.PlayInfoCharacter = UIPPlayInfoCharacter.Create(character);
         paused.MissionGoalText = Line("MissionGoalText", -286f, 44f, UILook.SmallSize, UILook.TextColor);
         paused.ScoreText = Line("ScoreText", -338f, 48f, UILook.BodySize, gold);
@@ -410,7 +410,7 @@ public static class BattleFieldScene
         manager.Sprite_EndingD = UISprite.Load(BattleArt.EndingD);
 
         RectTransform science = Hidden(root, "Obj_FieldScienceClass");
-        UILook.Area(science, Backing);
+        UILook.Area(science, s_backing);
         manager.Obj_FieldScienceClass = science.Entity;
         manager.Img_ScienceBar_Front = Bar(science, "Img_ScienceBar_Front", new Vector2(0f, 0f));
         manager.Text_SciencePoint = CentredText(science, "Text_SciencePoint", new Vector2(0f, 60f));

@@ -13,12 +13,12 @@ public sealed class BattlePools
     public const int BulletSmokeCount = 800;
     public const int ExplosionEnemyCount = 100;
 
-    private readonly C_Battle_Manager manager;
+    private readonly C_Battle_Manager _manager;
 
     public BattlePools(C_Battle_Manager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        this.manager = manager;
+        _manager = manager;
     }
 
     public Template? HitSparkTemplate { get; set; }
@@ -29,9 +29,9 @@ public sealed class BattlePools
 
     public Template? EnemyBlastTemplate { get; set; }
 
-    public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => manager.ObjectPoolBullet?.GetEntityFromPool(type);
+    public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => _manager.ObjectPoolBullet?.GetEntityFromPool(type);
 
-    public void RemoveBulletToPool(BattleProjectileBase bullet) => manager.ObjectPoolBullet?.ReturnObjectToPool(bullet);
+    public void RemoveBulletToPool(BattleProjectileBase bullet) => _manager.ObjectPoolBullet?.ReturnObjectToPool(bullet);
 
     /// <summary>The first free hit spark, placed at the point and active; null when every spark is playing (the hit shows none).</summary>
     public C_Battle_BulletHit? GetBulletHit(Vector2 position)
@@ -55,14 +55,14 @@ public sealed class BattlePools
     /// <summary>The free lists of a new run, made before its first frame of play from this scene's templates.</summary>
     public void MakeEffectPools()
     {
-        Vector3 tilt = manager.EffectTilt;
+        Vector3 tilt = _manager.EffectTilt;
         List<C_Battle_BulletHit> sparks = C_Battle_Manager.List_BulletHit_Empty;
         sparks.Clear();
         for (int i = 0; i < HitSparkCount; i++)
         {
             if (MakePooled(HitSparkTemplate, Vector3.Zero, tilt)?.GetComponent<C_Battle_BulletHit>() is { } hit)
             {
-                hit.BattleManager = manager;
+                hit.BattleManager = _manager;
                 sparks.Add(hit);
             }
         }

@@ -15,12 +15,12 @@ public sealed class C_Battle_BulletHit : Component
     /// <summary>The instant-kill spark, always shown unturned.</summary>
     public const int UnturnedHitId = 11;
 
-    private readonly WaitForSeconds frameWait = new(FrameSeconds);
-    private readonly ProjectileRoutine sparkRoutine;
-    private int frames = FrameCount;
-    private GameRandom? fallbackRandom;
+    private readonly WaitForSeconds _frameWait = new(FrameSeconds);
+    private readonly ProjectileRoutine _sparkRoutine;
+    private int _frames = FrameCount;
+    private GameRandom? _fallbackRandom;
 
-    public C_Battle_BulletHit() => sparkRoutine = new ProjectileRoutine(SparkStep);
+    public C_Battle_BulletHit() => _sparkRoutine = new ProjectileRoutine(SparkStep);
 
     public Entity? Obj_BulletHit;
     public Transform? Transform_BulletHit;
@@ -47,9 +47,9 @@ public sealed class C_Battle_BulletHit : Component
     public void BulletHitStart_Electric(int PApply_BulletHitID, bool PIsCritical) =>
         Begin(PApply_BulletHitID, PIsCritical, ElectricFrameCount, ElectricFrameSeconds);
 
-    public IEnumerator BulletHit_Animation() => sparkRoutine;
+    public IEnumerator BulletHit_Animation() => _sparkRoutine;
 
-    public IEnumerator BulletHit_Animation_Electric() => sparkRoutine;
+    public IEnumerator BulletHit_Animation_Electric() => _sparkRoutine;
 
     private void Begin(int hitId, bool isCritical, int frameCount, float frameSeconds)
     {
@@ -57,21 +57,21 @@ public sealed class C_Battle_BulletHit : Component
         IsCritical = isCritical;
         if (Transform_BulletHit is not null)
             Transform_BulletHit.LocalRotation = hitId == UnturnedHitId ? 0f : NextTurn();
-        frames = frameCount;
-        frameWait.Seconds = frameSeconds;
-        StartTask(sparkRoutine);
+        _frames = frameCount;
+        _frameWait.Seconds = frameSeconds;
+        StartTask(_sparkRoutine);
     }
 
-    private int NextTurn() => (BattleManager?.Random ?? (fallbackRandom ??= new GameRandom(Apply_BulletHitID + 1))).Range(0, 360);
+    private int NextTurn() => (BattleManager?.Random ?? (_fallbackRandom ??= new GameRandom(Apply_BulletHitID + 1))).Range(0, 360);
 
     private bool SparkStep(int step, out object? wait)
     {
         if (step == 0)
             V_SoundManager.Instance.PlaySound("BulletHit", Apply_BulletHitID);
-        if (step < frames)
+        if (step < _frames)
         {
             ShowFrame(step);
-            wait = frameWait;
+            wait = _frameWait;
             return true;
         }
         wait = null;

@@ -11,10 +11,10 @@ public sealed class C_Battle_BulletSmoke : Component
     public const int FrameCount = 4;
     public const float FrameSeconds = 0.12f;
 
-    private readonly WaitForSeconds frameWait = new(FrameSeconds);
-    private readonly ProjectileRoutine puffRoutine;
+    private readonly WaitForSeconds _frameWait = new(FrameSeconds);
+    private readonly ProjectileRoutine _puffRoutine;
 
-    public C_Battle_BulletSmoke() => puffRoutine = new ProjectileRoutine(PuffStep);
+    public C_Battle_BulletSmoke() => _puffRoutine = new ProjectileRoutine(PuffStep);
 
     public Entity? Obj_BulletSmoke;
     public SpriteRenderer? SpriteRenderer_BulletSmoke;
@@ -25,10 +25,10 @@ public sealed class C_Battle_BulletSmoke : Component
     public void Start_BulletSmoke(int PBulletSmokerID)
     {
         Apply_BulletSmokeID = PBulletSmokerID;
-        StartTask(puffRoutine);
+        StartTask(_puffRoutine);
     }
 
-    public IEnumerator Play_BulletSmoke() => puffRoutine;
+    public IEnumerator Play_BulletSmoke() => _puffRoutine;
 
     private bool PuffStep(int step, out object? wait)
     {
@@ -40,7 +40,7 @@ public sealed class C_Battle_BulletSmoke : Component
                 int id = Apply_BulletSmokeID;
                 SpriteRenderer_BulletSmoke.Sprite = (uint)id < (uint)list.Length ? list[id] : null;
             }
-            wait = frameWait;
+            wait = _frameWait;
             return true;
         }
         wait = null;

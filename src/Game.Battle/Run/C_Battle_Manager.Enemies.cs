@@ -31,8 +31,8 @@ public sealed partial class C_Battle_Manager
     /// <summary>The object under which every enemy is placed.</summary>
     public Entity? Obj_FieldEnemyUnit { get; set; }
 
-    private readonly WaitForSeconds waitVoidPass = new(8f);
-    private readonly WaitForSeconds waitVoidZone = new(1f);
+    private readonly WaitForSeconds _waitVoidPass = new(8f);
+    private readonly WaitForSeconds _waitVoidZone = new(1f);
 
     // Room the physics and the task scheduler get ahead for each enemy of the field's cap, with a margin for the
     // character, shots, blasts and zones: a crowd pressed tight onto the character reaches three and a half
@@ -152,8 +152,8 @@ public sealed partial class C_Battle_Manager
                     Create_UnitEnemyVoid_Internal(new Vector2(ally.X + (d < 50 ? 7f * a : -7f * a), ally.Y + (e < 50 ? 12f * b : -12f * b)));
                 }
             }
-            waitVoidPass.Seconds = 8f - EnemyVoidCreateDelay;
-            yield return waitVoidPass;
+            _waitVoidPass.Seconds = 8f - EnemyVoidCreateDelay;
+            yield return _waitVoidPass;
         }
     }
 
@@ -175,13 +175,13 @@ public sealed partial class C_Battle_Manager
                     float a = Random.Range(1f, 2.5f);
                     float b = Random.Range(1f, 2.5f);
                     Create_UnitEnemyVoidZone_Internal(new Vector2(ally.X + (d < 50 ? a : -a), ally.Y + (e < 50 ? 2f * b : -2f * b)));
-                    waitVoidZone.Seconds = Random.Range(0.5f, 1.5f);
-                    yield return waitVoidZone;
+                    _waitVoidZone.Seconds = Random.Range(0.5f, 1.5f);
+                    yield return _waitVoidZone;
                 }
                 EnemyVoidZoneCreateDelay = Random.Range(8f - VoidZoneDelayBonus_Min, 15f - VoidZoneDelayBonus_Max);
             }
-            waitVoidZone.Seconds = EnemyVoidZoneCreateDelay;
-            yield return waitVoidZone;
+            _waitVoidZone.Seconds = EnemyVoidZoneCreateDelay;
+            yield return _waitVoidZone;
         }
     }
 

@@ -41,7 +41,7 @@ public sealed partial class C_Battle_Manager
 
     public Label? Text_Stop_ShowArifact { get; set; }
 
-    private readonly WaitForRealSeconds waitHoldStep = new(0.055f);
+    private readonly WaitForRealSeconds _waitHoldStep = new(0.055f);
 
     /// <summary>Whether a pause may start now: the run plays, no pause or hold is on, and the first fade-in has ended.</summary>
     private bool CanPause => Battle_IsPlay && !IsStopGame && StartStopGame;
@@ -88,7 +88,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetColor(Img_FadeStop, 0f, 0f, 0f, 0.5f - 0.025f * i);
-            yield return waitHoldStep;
+            yield return _waitHoldStep;
         }
         Obj_FadeStop?.SetActive(false);
         Time.TimeScale = RunningTimeScale;

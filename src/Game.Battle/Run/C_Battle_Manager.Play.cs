@@ -20,19 +20,19 @@ public sealed partial class C_Battle_Manager
     /// <summary>Times the results page was opened by this controller (once per run).</summary>
     public int ResultsOpened { get; private set; }
 
-    private readonly WaitForSeconds waitOneSecond = new(1f);
-    private bool resultsShown;
-    private StageData? goalTextStage;
-    private int goalTextShown;
-    private string[] goalTexts = [];
-    private GameLanguageManager.GameLanguage goalTextsLanguage;
+    private readonly WaitForSeconds _waitOneSecond = new(1f);
+    private bool _resultsShown;
+    private StageData? _goalTextStage;
+    private int _goalTextShown;
+    private string[] _goalTexts = [];
+    private GameLanguageManager.GameLanguage _goalTextsLanguage;
 
     protected override void Update()
     {
         if (Battle_IsPlay)
         {
             Z_Database.Game_DeathTime += Time.DeltaTime;
-            pickups.RunDownDropCooldown(Time.DeltaTime);
+            _pickups.RunDownDropCooldown(Time.DeltaTime);
         }
 
         if (Transform_MainCamera is not null && Transform_UnitAlly is not null)
@@ -55,7 +55,7 @@ public sealed partial class C_Battle_Manager
             if (IngameHUDTop?.PlayTime is { } playTime)
                 playTime.Text = IngameHUDTop.FormatPlayTime(Z_Database.Game_DeathTime);
             UpdateStageGoalProgress();
-            yield return waitOneSecond;
+            yield return _waitOneSecond;
             Time_RewardPoint += Time_RewardPointInc;
         }
     }
@@ -76,18 +76,18 @@ public sealed partial class C_Battle_Manager
         StageData.Types.GoalType type = TextGoalType(stage);
         // Kills call this on every credited kill: the text is built again only when what it shows changed.
         int shown = GoalShown(type, stage.GoalValue);
-        if (Text_Score is not null && (!ReferenceEquals(stage, goalTextStage) || shown != goalTextShown))
+        if (Text_Score is not null && (!ReferenceEquals(stage, _goalTextStage) || shown != _goalTextShown))
         {
-            if (!ReferenceEquals(stage, goalTextStage) || goalTextsLanguage != GameLanguageManager.CurrentLanguage)
+            if (!ReferenceEquals(stage, _goalTextStage) || _goalTextsLanguage != GameLanguageManager.CurrentLanguage)
             {
-                goalTexts = MakeGoalTexts(type, stage.GoalValue);
-                goalTextsLanguage = GameLanguageManager.CurrentLanguage;
+                _goalTexts = MakeGoalTexts(type, stage.GoalValue);
+                _goalTextsLanguage = GameLanguageManager.CurrentLanguage;
             }
-            goalTextStage = stage;
-            goalTextShown = shown;
+            _goalTextStage = stage;
+            _goalTextShown = shown;
             int? amount = GoalAmount(type, stage.GoalValue);
             int at = amount ?? 0;
-            Text_Score.Text = at >= 0 && at < goalTexts.Length ? goalTexts[at] : GoalText(type, stage.GoalValue, amount);
+            Text_Score.Text = at >= 0 && at < _goalTexts.Length ? _goalTexts[at] : GoalText(type, stage.GoalValue, amount);
         }
         if (stage.GoalValue > 0)
             IngameHUDTop?.UpdateProgress();
@@ -226,7 +226,7 @@ public sealed partial class C_Battle_Manager
 
         if (stage is not null && stage.CutSceneId >= 0 && CheckReachedStageGoal())
         {
-            resultsShown = false;
+            _resultsShown = false;
             UIDialogManager.Instance.StartDialog(stage.CutSceneId, true, OpenResults);
             return;
         }
@@ -235,9 +235,9 @@ public sealed partial class C_Battle_Manager
 
     private void OpenResults()
     {
-        if (resultsShown)
+        if (_resultsShown)
             return;
-        resultsShown = true;
+        _resultsShown = true;
         ResultsOpened++;
         if (GameOverPanel is null)
         {

@@ -14,8 +14,8 @@ using Ondravel.Engine.UI;
 /// </summary>
 public sealed partial class C_Battle_Manager
 {
-    private static readonly Color PortraitTint = Color.FromBytes(90, 30, 10);
-    private static readonly Color MasterColor = Color.FromBytes(255, 175, 175);
+    private static readonly Color s_portraitTint = Color.FromBytes(90, 30, 10);
+    private static readonly Color s_masterColor = Color.FromBytes(255, 175, 175);
 
     // general fade and end-of-run screen
     public Entity? Obj_FieldDeath { get; set; }
@@ -74,7 +74,7 @@ public sealed partial class C_Battle_Manager
     /// <summary>The level-up effect's template.</summary>
     public Template? FxLevelUp { get; set; }
 
-    private readonly WaitForSeconds waitFadeIn = new(0.025f);
+    private readonly WaitForSeconds _waitFadeIn = new(0.025f);
 
     /// <summary>Black fade-in: 31 steps from black to clear, then the shade hides.</summary>
     private IEnumerator Fade_IN()
@@ -82,7 +82,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 30; i++)
         {
             SetAlpha(Img_Fade, 1f - i / 30f);
-            yield return waitFadeIn;
+            yield return _waitFadeIn;
         }
         Obj_Fade?.SetActive(false);
     }
@@ -95,8 +95,8 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 30; i++)
         {
             SetColor(Img_Fade, 0f, 0f, 0f, i / 30f);
-            SetColor(Img_EndingPortrait, PortraitTint.R, PortraitTint.G, PortraitTint.B, i / 30f);
-            yield return waitFadeStep;
+            SetColor(Img_EndingPortrait, s_portraitTint.R, s_portraitTint.G, s_portraitTint.B, i / 30f);
+            yield return _waitFadeStep;
         }
         Obj_ArmageddonGround_Destroy?.SetActive(true);
         SetClickable(Obj_ButtonEnd, true);
@@ -112,7 +112,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 30; i++)
         {
             SetColor(Img_FadeJournal_Front, 0f, 0f, 0f, i / 30f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Obj_FieldJournal?.SetActive(false);
         Obj_FadeJournal_Front?.SetActive(false);
@@ -128,7 +128,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 40; i++)
         {
             SetColor(Img_FadeEnding_Back_White, 1f, 1f, 1f, i / 40f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Obj_ArmageddonGround_Destroy?.SetActive(true);
         if (Img_EndingSheet is not null)
@@ -138,7 +138,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 40; i++)
         {
             SetColor(Img_EndingSheet, 1f, 1f, 1f, i / 40f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         SetClickable(Button_EndingSheet, true);
     }
@@ -185,14 +185,14 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 40; i++)
         {
             SetColor(Img_EndingSheet, 1f, 1f, 1f, (40 - i) / 40f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         if (Img_EndingSheet is not null)
             Img_EndingSheet.Sprite = next;
         for (int i = 0; i <= 40; i++)
         {
             SetColor(Img_EndingSheet, 1f, 1f, 1f, i / 40f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         SetClickable(Button_EndingSheet, true);
     }
@@ -203,7 +203,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 40; i++)
         {
             SetColor(Img_EndingSheet, 1f, 1f, 1f, (40 - i) / 40f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Obj_EndingSheet?.SetActive(false);
         RewardPoint += 200;
@@ -268,8 +268,8 @@ public sealed partial class C_Battle_Manager
         SetClickable(Obj_ButtonEnd, false);
         for (int i = 0; i <= 20; i++)
         {
-            SetColor(Img_EndingPortrait, PortraitTint.R, PortraitTint.G, PortraitTint.B, (20 - i) / 20f);
-            yield return waitFadeStep;
+            SetColor(Img_EndingPortrait, s_portraitTint.R, s_portraitTint.G, s_portraitTint.B, (20 - i) / 20f);
+            yield return _waitFadeStep;
         }
 
         Obj_FieldScienceClass?.SetActive(true);
@@ -278,7 +278,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetColor(Img_Fade_ScienceClass, 0f, 0f, 0f, (20 - i) / 20f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Obj_Fade_ScienceClass?.SetActive(false);
         Obj_FieldDeath?.SetActive(false);
@@ -323,7 +323,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetColor(Img_Fade_RewardClass, 0f, 0f, 0f, i / 20f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
 
         if (List_ApplyAbilityClassReward.Count > 0)
@@ -355,9 +355,9 @@ public sealed partial class C_Battle_Manager
                 {
                     SetText(Text_PracticePoint, "Master");
                     if (Text_PracticePoint is not null)
-                        Text_PracticePoint.Color = MasterColor;
+                        Text_PracticePoint.Color = s_masterColor;
                     if (Img_PracticeBar_Front is not null)
-                        Img_PracticeBar_Front.Color = MasterColor;
+                        Img_PracticeBar_Front.Color = s_masterColor;
                     break;
                 }
                 SetText(Text_PracticePoint, PracticePointNum_Past.ToString(CultureInfo.InvariantCulture) + "%");
@@ -377,7 +377,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetColor(Img_Fade_RewardClass, 0f, 0f, 0f, (20 - i) / 20f);
-            yield return waitFadeStep;
+            yield return _waitFadeStep;
         }
         Obj_Fade_RewardClass?.SetActive(false);
     }

@@ -93,13 +93,13 @@ public sealed partial class C_Battle_Manager
     /// <summary>Why the run could not start (a stage id without its records), or null.</summary>
     public string? StartError { get; private set; }
 
-    private string weatherName = "";
-    private bool introFinished;
-    private readonly WaitForSeconds waitFadeStep = new(0.02f);
+    private string _weatherName = "";
+    private bool _introFinished;
+    private readonly WaitForSeconds _waitFadeStep = new(0.02f);
 
     // The first fade-in runs in real time: a choice opened at the start (a start ability learned up to a
     // specialisation level) freezes the run, and the field must still come out of black under its page.
-    private readonly WaitForRealSeconds waitFirstFadeStep = new(0.02f);
+    private readonly WaitForRealSeconds _waitFirstFadeStep = new(0.02f);
 
     /// <summary>The start of the run, in one frame or spread over the frames of the intro cut-scene.</summary>
     private IEnumerator Start_Battle()
@@ -109,7 +109,7 @@ public sealed partial class C_Battle_Manager
         Z_Database.Game_IsLoadAutoSave = Z_Database.HasSavedGame && Z_Database.Array_Int_AutoSaveGame[0] == 1;
         Z_Database.ClearSavedGame();
         Z_Database.ResetInformation();
-        runSave.ListenForSceneChanges();
+        _runSave.ListenForSceneChanges();
 
         List_BattleUnitAlly.Clear();
         Z_Database.Scene_Present = "Battle";
@@ -162,7 +162,7 @@ public sealed partial class C_Battle_Manager
         UnitEnemy16RatioMin = balance.UnitEnemy16RatioMin;
         UnitEnemy16RatioMax = balance.UnitEnemy16RatioMax;
         EnemyVoidCreateDelay = balance.EnemyVoidCreateDelay;
-        weatherName = balance.WeatherName;
+        _weatherName = balance.WeatherName;
 
         if (Z_Database.Game_IsLoadAutoSave)
             LoadAutoSave();
@@ -184,14 +184,14 @@ public sealed partial class C_Battle_Manager
         V_SoundManager.Instance.ApplyCurrentSetting();
         V_SoundManager.Instance.PlaySound("BGM", LandType + 1);
         Obj_FieldBattle?.SetActive(true);
-        if (!string.IsNullOrEmpty(weatherName))
-            StartTask(weatherName);
+        if (!string.IsNullOrEmpty(_weatherName))
+            StartTask(_weatherName);
 
         if (!Z_Database.Game_IsLoadAutoSave && stage.CutSceneIntroId >= 0)
         {
-            introFinished = false;
-            UIDialogManager.Instance.StartDialog(stage.CutSceneIntroId, true, () => introFinished = true);
-            while (!introFinished)
+            _introFinished = false;
+            UIDialogManager.Instance.StartDialog(stage.CutSceneIntroId, true, () => _introFinished = true);
+            while (!_introFinished)
                 yield return null;
         }
 
@@ -202,7 +202,7 @@ public sealed partial class C_Battle_Manager
 
         List_Item_Apply.Clear();
         List_ItemArtifact_Apply.Clear();
-        pools.MakeEffectPools();
+        _pools.MakeEffectPools();
 
         AllyUnit?.Init();
         IngameHUDTop?.UpdateProgressBackground();
@@ -404,7 +404,7 @@ public sealed partial class C_Battle_Manager
         for (int i = 0; i <= 20; i++)
         {
             SetAlpha(Img_Fade, 1f - i / 20f);
-            yield return waitFirstFadeStep;
+            yield return _waitFirstFadeStep;
         }
         Obj_Fade?.SetActive(false);
         StartStopGame = true;

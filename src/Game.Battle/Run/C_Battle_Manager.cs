@@ -23,14 +23,14 @@ public sealed partial class C_Battle_Manager : Component
     /// <summary>The slowest the running game may go: effects that slow time never freeze or reverse it.</summary>
     public const float MinRunningTimeScale = 0.1f;
 
-    private readonly Lazy<C_Battle_AllyUnit?> allyUnit;
-    private readonly Lazy<V_Ability_Manager?> abilityManager;
-    private readonly Lazy<V_Artifact_Manager?> artifactManager;
-    private readonly BattlePools pools;
-    private readonly BattlePickups pickups;
-    private readonly KillGrounds killGrounds;
-    private readonly EnemyClock enemyClock;
-    private readonly BattleRunSave runSave;
+    private readonly Lazy<C_Battle_AllyUnit?> _allyUnit;
+    private readonly Lazy<V_Ability_Manager?> _abilityManager;
+    private readonly Lazy<V_Artifact_Manager?> _artifactManager;
+    private readonly BattlePools _pools;
+    private readonly BattlePickups _pickups;
+    private readonly KillGrounds _killGrounds;
+    private readonly EnemyClock _enemyClock;
+    private readonly BattleRunSave _runSave;
 
     static C_Battle_Manager()
     {
@@ -40,14 +40,14 @@ public sealed partial class C_Battle_Manager : Component
 
     public C_Battle_Manager()
     {
-        allyUnit = new Lazy<C_Battle_AllyUnit?>(() => Obj_UnitAlly?.GetComponent<C_Battle_AllyUnit>());
-        abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
-        artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
-        pools = new BattlePools(this);
-        pickups = new BattlePickups(this);
-        killGrounds = new KillGrounds(this);
-        enemyClock = new EnemyClock(this);
-        runSave = new BattleRunSave(this);
+        _allyUnit = new Lazy<C_Battle_AllyUnit?>(() => Obj_UnitAlly?.GetComponent<C_Battle_AllyUnit>());
+        _abilityManager = new Lazy<V_Ability_Manager?>(() => Obj_MainCamera?.GetComponent<V_Ability_Manager>());
+        _artifactManager = new Lazy<V_Artifact_Manager?>(() => Obj_MainCamera?.GetComponent<V_Artifact_Manager>());
+        _pools = new BattlePools(this);
+        _pickups = new BattlePickups(this);
+        _killGrounds = new KillGrounds(this);
+        _enemyClock = new EnemyClock(this);
+        _runSave = new BattleRunSave(this);
     }
 
     /// <summary>
@@ -113,13 +113,13 @@ public sealed partial class C_Battle_Manager : Component
     // ---- lazy references ----
 
     /// <summary>The character component of <see cref="Obj_UnitAlly"/>, found on first use; null without one.</summary>
-    public C_Battle_AllyUnit? AllyUnit => allyUnit.Value;
+    public C_Battle_AllyUnit? AllyUnit => _allyUnit.Value;
 
     /// <summary>The ability manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
-    public V_Ability_Manager? VAbilityManager => abilityManager.Value;
+    public V_Ability_Manager? VAbilityManager => _abilityManager.Value;
 
     /// <summary>The artifact manager of <see cref="Obj_MainCamera"/>, found on first use; null without one.</summary>
-    public V_Artifact_Manager? VArtifactManager => artifactManager.Value;
+    public V_Artifact_Manager? VArtifactManager => _artifactManager.Value;
 
     protected override void Awake() => Random = RandomSource();
 
@@ -174,32 +174,32 @@ public sealed partial class C_Battle_Manager : Component
     public static List<Entity> List_ItemArtifact_Apply = new();
 
     /// <summary>The one obelisk on the field, or null.</summary>
-    public Entity? Obj_ItemObelisk => pickups.Obelisk;
+    public Entity? Obj_ItemObelisk => _pickups.Obelisk;
 
     /// <summary>The "A" records that may still be placed in this run.</summary>
-    public List<ItemInGame> inGameItemsA => pickups.CommonKinds;
+    public List<ItemInGame> inGameItemsA => _pickups.CommonKinds;
 
     /// <summary>Every live pickup, in no order, for the collector's pass; each knows its place in it.</summary>
-    public List<C_Battle_Item> LivePickups => pickups.LivePickups;
+    public List<C_Battle_Item> LivePickups => _pickups.LivePickups;
 
     /// <summary>The cap of the live "A" list; a benchmark lifts it.</summary>
-    public int LiveItemCapA { get => pickups.LiveCapA; set => pickups.LiveCapA = value; }
+    public int LiveItemCapA { get => _pickups.LiveCapA; set => _pickups.LiveCapA = value; }
 
     /// <summary>Seconds of play until an enemy may drop a pickup again.</summary>
-    public float createRandomItemCooldownRemain { get => pickups.DropCooldownRemain; set => pickups.DropCooldownRemain = value; }
+    public float createRandomItemCooldownRemain { get => _pickups.DropCooldownRemain; set => _pickups.DropCooldownRemain = value; }
 
-    public ItemPoolManager? Obj_ItemPoolManager { get => pickups.PoolManager; set => pickups.PoolManager = value; }
+    public ItemPoolManager? Obj_ItemPoolManager { get => _pickups.PoolManager; set => _pickups.PoolManager = value; }
 
     /// <summary>The field's container of every pickup.</summary>
-    public Entity? Obj_FieldItem { get => pickups.FieldItem; set => pickups.FieldItem = value; }
+    public Entity? Obj_FieldItem { get => _pickups.FieldItem; set => _pickups.FieldItem = value; }
 
     // gain texts (set by the battle scene)
-    public Label? Text_ItemCellObtain { get => pickups.CoinText; set => pickups.CoinText = value; }
-    public Label? Text_ItemGemObtain { get => pickups.GemText; set => pickups.GemText = value; }
-    public Label? Text_ItemExpPotionObtain { get => pickups.PotionText; set => pickups.PotionText = value; }
-    public CanvasGroup? Group_ItemCellObtain { get => pickups.CoinGroup; set => pickups.CoinGroup = value; }
-    public CanvasGroup? Group_ItemGemObtain { get => pickups.GemGroup; set => pickups.GemGroup = value; }
-    public CanvasGroup? Group_ItemExpPotionObtain { get => pickups.PotionGroup; set => pickups.PotionGroup = value; }
+    public Label? Text_ItemCellObtain { get => _pickups.CoinText; set => _pickups.CoinText = value; }
+    public Label? Text_ItemGemObtain { get => _pickups.GemText; set => _pickups.GemText = value; }
+    public Label? Text_ItemExpPotionObtain { get => _pickups.PotionText; set => _pickups.PotionText = value; }
+    public CanvasGroup? Group_ItemCellObtain { get => _pickups.CoinGroup; set => _pickups.CoinGroup = value; }
+    public CanvasGroup? Group_ItemGemObtain { get => _pickups.GemGroup; set => _pickups.GemGroup = value; }
+    public CanvasGroup? Group_ItemExpPotionObtain { get => _pickups.PotionGroup; set => _pickups.PotionGroup = value; }
 
     /// <summary>The pickup name of an id: the id in decimal.</summary>
     public static string ItemName(int itemId) => BattlePickups.ItemName(itemId);
@@ -208,44 +208,44 @@ public sealed partial class C_Battle_Manager : Component
     public static float CoinFactor() => BattlePickups.CoinFactor();
 
     /// <summary>One step of the "B" routine: a box or the obelisk somewhere around the character.</summary>
-    public void PlaceArtifactItem() => pickups.PlaceArtifactItem();
+    public void PlaceArtifactItem() => _pickups.PlaceArtifactItem();
 
     /// <summary>Places a weighted-random "A" pickup at the world point; nothing when no kind is left.</summary>
-    public void CreateRandomItem(Vector2 position) => pickups.CreateRandomItem(position.X, position.Y);
+    public void CreateRandomItem(Vector2 position) => _pickups.CreateRandomItem(position.X, position.Y);
 
     /// <summary>An enemy drop: at most one every <see cref="BattlePickups.CreateRandomItemCooldown"/> seconds of play.</summary>
-    public void CreateRandomItemWithCooltime(float x, float y) => pickups.CreateRandomItemWithCooltime(x, y);
+    public void CreateRandomItemWithCooltime(float x, float y) => _pickups.CreateRandomItemWithCooltime(x, y);
 
     /// <inheritdoc cref="BattlePickups.Create_Item_Internal"/>
-    public void Create_Item_Internal(float x, float y, int itemId) => pickups.Create_Item_Internal(x, y, itemId);
+    public void Create_Item_Internal(float x, float y, int itemId) => _pickups.Create_Item_Internal(x, y, itemId);
 
     /// <inheritdoc cref="BattlePickups.Create_ItemArtifact_Internal"/>
-    public void Create_ItemArtifact_Internal(float x, float y, int itemId) => pickups.Create_ItemArtifact_Internal(x, y, itemId);
+    public void Create_ItemArtifact_Internal(float x, float y, int itemId) => _pickups.Create_ItemArtifact_Internal(x, y, itemId);
 
     /// <summary>A collected pickup leaves whichever list or slot holds it.</summary>
-    internal void ForgetPickup(C_Battle_Item item) => pickups.ForgetPickup(item);
+    internal void ForgetPickup(C_Battle_Item item) => _pickups.ForgetPickup(item);
 
     /// <inheritdoc cref="BattlePickups.RemoveExceededInGameItemA"/>
-    public void RemoveExceededInGameItemA() => pickups.RemoveExceededInGameItemA();
+    public void RemoveExceededInGameItemA() => _pickups.RemoveExceededInGameItemA();
 
-    public ItemInGame? SelectInGameItemA() => pickups.SelectInGameItemA();
+    public ItemInGame? SelectInGameItemA() => _pickups.SelectInGameItemA();
 
     /// <summary>A record drawn by weight; uniformly when every weight is 0; none from an empty list.</summary>
-    public ItemInGame? SelectItemInGame(List<ItemInGame> records) => pickups.SelectItemInGame(records);
+    public ItemInGame? SelectItemInGame(List<ItemInGame> records) => _pickups.SelectItemInGame(records);
 
     /// <inheritdoc cref="BattlePickups.RandomItemPosition"/>
-    public Vector2 RandomItemPosition() => pickups.RandomItemPosition();
+    public Vector2 RandomItemPosition() => _pickups.RandomItemPosition();
 
-    public void ItemCellObtain(ItemInGame record) => pickups.ItemCellObtain(record);
+    public void ItemCellObtain(ItemInGame record) => _pickups.ItemCellObtain(record);
 
-    public void ItemGemObtain(ItemInGame record) => pickups.ItemGemObtain(record);
+    public void ItemGemObtain(ItemInGame record) => _pickups.ItemGemObtain(record);
 
-    public void ItemExpPotionObtain(ItemInGame record) => pickups.ItemExpPotionObtain(record);
+    public void ItemExpPotionObtain(ItemInGame record) => _pickups.ItemExpPotionObtain(record);
 
     // The two spawner routines, started and stopped by these names.
-    private IEnumerator Create_Item() => pickups.PlaceCommonPickups();
+    private IEnumerator Create_Item() => _pickups.PlaceCommonPickups();
 
-    private IEnumerator Create_ItemArtifact() => pickups.PlaceRarePickups();
+    private IEnumerator Create_ItemArtifact() => _pickups.PlaceRarePickups();
 
     // ---- effect pools (BattlePools) ----
 
@@ -257,82 +257,82 @@ public sealed partial class C_Battle_Manager : Component
     public static List<Entity> List_BulletSmoke_Empty = new();
     public static List<Entity> List_ExplosionEnemy_Empty = new();
 
-    public Template? Obj_BulletHit { get => pools.HitSparkTemplate; set => pools.HitSparkTemplate = value; }
+    public Template? Obj_BulletHit { get => _pools.HitSparkTemplate; set => _pools.HitSparkTemplate = value; }
 
-    public Template? Obj_MeteorLand { get => pools.MeteorLandTemplate; set => pools.MeteorLandTemplate = value; }
+    public Template? Obj_MeteorLand { get => _pools.MeteorLandTemplate; set => _pools.MeteorLandTemplate = value; }
 
-    public Template? Obj_BulletSmoke { get => pools.SmokeTemplate; set => pools.SmokeTemplate = value; }
+    public Template? Obj_BulletSmoke { get => _pools.SmokeTemplate; set => _pools.SmokeTemplate = value; }
 
-    public Template? Obj_ExplosionEnemy { get => pools.EnemyBlastTemplate; set => pools.EnemyBlastTemplate = value; }
+    public Template? Obj_ExplosionEnemy { get => _pools.EnemyBlastTemplate; set => _pools.EnemyBlastTemplate = value; }
 
-    public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => pools.GetBulletObject(type);
+    public BattleProjectileBase? GetBulletObject(BattleProjectileBase.BulletId type) => _pools.GetBulletObject(type);
 
-    public void RemoveBulletToPool(BattleProjectileBase bullet) => pools.RemoveBulletToPool(bullet);
+    public void RemoveBulletToPool(BattleProjectileBase bullet) => _pools.RemoveBulletToPool(bullet);
 
     /// <inheritdoc cref="BattlePools.GetBulletHit"/>
-    public C_Battle_BulletHit? GetBulletHit(Vector2 position) => pools.GetBulletHit(position);
+    public C_Battle_BulletHit? GetBulletHit(Vector2 position) => _pools.GetBulletHit(position);
 
-    public void StartBulletHit(BattleProjectileBase.BulletId bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
+    public void StartBulletHit(BattleProjectileBase.BulletId bulletHitId, bool isCritical, Vector2 position) => _pools.StartBulletHit(bulletHitId, isCritical, position);
 
-    public void StartBulletHit(int bulletHitId, bool isCritical, Vector2 position) => pools.StartBulletHit(bulletHitId, isCritical, position);
+    public void StartBulletHit(int bulletHitId, bool isCritical, Vector2 position) => _pools.StartBulletHit(bulletHitId, isCritical, position);
 
     // ---- kill grounds (KillGrounds) ----
 
     /// <summary>The death-time ground (with <see cref="C_DestroyEnemyDeathTime"/>), inactive except during a sweep.</summary>
-    public Entity? Obj_EnemyDeathTimeGround_Destroy { get => killGrounds.DeathTimeGround; set => killGrounds.DeathTimeGround = value; }
+    public Entity? Obj_EnemyDeathTimeGround_Destroy { get => _killGrounds.DeathTimeGround; set => _killGrounds.DeathTimeGround = value; }
 
     /// <summary>The full-screen armageddon animation (trigger "Start").</summary>
-    public Animator? Anim_ArmageddonEffect { get => killGrounds.ArmageddonAnimation; set => killGrounds.ArmageddonAnimation = value; }
+    public Animator? Anim_ArmageddonEffect { get => _killGrounds.ArmageddonAnimation; set => _killGrounds.ArmageddonAnimation = value; }
 
     /// <summary>The character's contact box and its shield's, switched off while the armageddon strikes.</summary>
-    public Collider? BoxCollider_ObjUnit { get => killGrounds.CharacterBox; set => killGrounds.CharacterBox = value; }
+    public Collider? BoxCollider_ObjUnit { get => _killGrounds.CharacterBox; set => _killGrounds.CharacterBox = value; }
 
-    public Collider? BoxCollider_ObjShield { get => killGrounds.ShieldBox; set => killGrounds.ShieldBox = value; }
+    public Collider? BoxCollider_ObjShield { get => _killGrounds.ShieldBox; set => _killGrounds.ShieldBox = value; }
 
     /// <summary>Sweeps that switched the death-time ground on.</summary>
-    public int DeathTimeSweeps => killGrounds.DeathTimeSweeps;
+    public int DeathTimeSweeps => _killGrounds.DeathTimeSweeps;
 
     /// <summary>Starts the death-time sweep; the character's stat rebuild calls it the first time the effect is on.</summary>
-    public void EnemyDeathTime() => killGrounds.StartDeathTime();
+    public void EnemyDeathTime() => _killGrounds.StartDeathTime();
 
     /// <summary>One armageddon strike (<see cref="KillGrounds.ArmageddonStrike"/>); the ability runs it on its own component.</summary>
-    public IEnumerator Play_ArmageddonEffect() => killGrounds.ArmageddonStrike();
+    public IEnumerator Play_ArmageddonEffect() => _killGrounds.ArmageddonStrike();
 
     /// <summary>Hides the character's armageddon cooldown bar when the ability stops.</summary>
-    public void ArmageddonAttack_Stop() => killGrounds.HideArmageddonCooldown();
+    public void ArmageddonAttack_Stop() => _killGrounds.HideArmageddonCooldown();
 
     // ---- enemy clock (EnemyClock) ----
 
     /// <summary>The steps of one enemy level (<see cref="EnemyClock.Tick"/>).</summary>
-    public void EnemyLevelTick(int level) => enemyClock.Tick(level);
+    public void EnemyLevelTick(int level) => _enemyClock.Tick(level);
 
     // Started and stopped by this name.
-    private IEnumerator EnemyLevelUp() => enemyClock.Run();
+    private IEnumerator EnemyLevelUp() => _enemyClock.Run();
 
     // ---- run save (BattleRunSave) ----
 
     /// <summary>Times a periodic write of the run save was started by this controller.</summary>
-    public int AutoSavesStarted => runSave.AutoSavesStarted;
+    public int AutoSavesStarted => _runSave.AutoSavesStarted;
 
     /// <summary>The run has been saved periodically at least once.</summary>
-    public bool gameSaved { get => runSave.GameSaved; set => runSave.GameSaved = value; }
+    public bool gameSaved { get => _runSave.GameSaved; set => _runSave.GameSaved = value; }
 
     /// <summary>The scene's save writer; set by the battle scene.</summary>
-    public InGameSaveManager? SaveManager { get => runSave.SaveManager; set => runSave.SaveManager = value; }
+    public InGameSaveManager? SaveManager { get => _runSave.SaveManager; set => _runSave.SaveManager = value; }
 
     /// <summary>Copies what a resume needs into the save mirror (<see cref="BattleRunSave.SetAutoSaveData"/>).</summary>
-    public void SetAutoSaveData() => runSave.SetAutoSaveData();
+    public void SetAutoSaveData() => _runSave.SetAutoSaveData();
 
     /// <summary>Puts a resumed run back from the save mirror; a fresh run is left alone.</summary>
-    public void LoadAutoSave() => runSave.LoadAutoSave();
+    public void LoadAutoSave() => _runSave.LoadAutoSave();
 
     /// <summary>The immediate save of a pause, a quit or a move to the title (<see cref="BattleRunSave.StartAutoSave"/>).</summary>
-    public void StartAutoSave() => runSave.StartAutoSave();
+    public void StartAutoSave() => _runSave.StartAutoSave();
 
     /// <summary>The periodic save of the enemy clock.</summary>
-    public void StartAutoSaveAsync() => runSave.StartAutoSaveAsync();
+    public void StartAutoSaveAsync() => _runSave.StartAutoSaveAsync();
 
-    protected override void OnApplicationPause(bool paused) => runSave.ApplicationPaused(paused);
+    protected override void OnApplicationPause(bool paused) => _runSave.ApplicationPaused(paused);
 
-    protected override void OnApplicationQuit() => runSave.StartAutoSave();
+    protected override void OnApplicationQuit() => _runSave.StartAutoSave();
 }

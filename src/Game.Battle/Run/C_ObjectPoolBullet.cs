@@ -14,8 +14,8 @@ public sealed class C_ObjectPoolBullet : Component
     /// <summary>The template object registered for each kind (one blueprint copy, kept inactive).</summary>
     public Dictionary<BattleProjectileBase.BulletId, BattleProjectileBase> templateBlueprint = new();
 
-    private readonly Dictionary<BattleProjectileBase.BulletId, Template> templates = new();
-    private readonly Dictionary<BattleProjectileBase.BulletId, int> madeOfKind = new();
+    private readonly Dictionary<BattleProjectileBase.BulletId, Template> _templates = new();
+    private readonly Dictionary<BattleProjectileBase.BulletId, int> _madeOfKind = new();
 
     /// <summary>The inactive objects of each kind, ready for reuse.</summary>
     public Dictionary<BattleProjectileBase.BulletId, Queue<BattleProjectileBase>> pools = new();
@@ -60,7 +60,7 @@ public sealed class C_ObjectPoolBullet : Component
                 continue;
             }
             templateBlueprint[blueprint.Type] = blueprint;
-            templates[blueprint.Type] = template;
+            _templates[blueprint.Type] = template;
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class C_ObjectPoolBullet : Component
     /// </summary>
     public void Prewarm(BattleProjectileBase.BulletId bulletType, int count)
     {
-        if (!templates.ContainsKey(bulletType))
+        if (!_templates.ContainsKey(bulletType))
             return;
         if (!pools.TryGetValue(bulletType, out Queue<BattleProjectileBase>? queue))
         {
@@ -93,7 +93,7 @@ public sealed class C_ObjectPoolBullet : Component
             pools[bulletType] = queue;
         }
         // Room for every object of the kind, so the queue never grows when they all come back.
-        queue.EnsureCapacity(madeOfKind.GetValueOrDefault(bulletType) + Math.Max(0, count - queue.Count));
+        queue.EnsureCapacity(_madeOfKind.GetValueOrDefault(bulletType) + Math.Max(0, count - queue.Count));
         while (queue.Count < count && MakeEntityProjectile(bulletType) is { } made)
         {
             made.IsInPool = true;
@@ -104,7 +104,7 @@ public sealed class C_ObjectPoolBullet : Component
     /// <summary>A new object of the kind at the origin, given the run controller; none for a kind without a template.</summary>
     public BattleProjectileBase? MakeEntityProjectile(BattleProjectileBase.BulletId bulletType)
     {
-        if (!templates.TryGetValue(bulletType, out Template? template))
+        if (!_templates.TryGetValue(bulletType, out Template? template))
         {
             Log.Error("No projectile template for the kind " + bulletType + ".");
             return null;
@@ -117,7 +117,7 @@ public sealed class C_ObjectPoolBullet : Component
         made.BattleManager = battleManager;
         BattlePoolWarmup.Prepare(made.Entity);
         MadeCount++;
-        madeOfKind[bulletType] = madeOfKind.GetValueOrDefault(bulletType) + 1;
+        _madeOfKind[bulletType] = _madeOfKind.GetValueOrDefault(bulletType) + 1;
         return made;
     }
 

@@ -32,7 +32,7 @@ public sealed class V_Artifact_Manager : Component
     /// <summary>Whether the last draw found a candidate (false: nothing was left to offer).</summary>
     public bool LastDrawFound { get; private set; }
 
-    private readonly List<int> candidates = new();
+    private readonly List<int> _candidates = new();
 
     public C_Battle_Manager? BattleManager => Obj_MainCamera?.GetComponent<C_Battle_Manager>();
 
@@ -41,11 +41,11 @@ public sealed class V_Artifact_Manager : Component
     /// <summary>The draws of this run: the run controller's seeded sequence unless a test gives its own.</summary>
     public GameRandom? Random
     {
-        get => random ?? BattleManager?.Random;
-        set => random = value;
+        get => _random ?? BattleManager?.Random;
+        set => _random = value;
     }
 
-    private GameRandom? random;
+    private GameRandom? _random;
 
     public bool IsWindowOpen() => Obj_CanvasArtifact?.IsOpen ?? false;
 
@@ -148,21 +148,21 @@ public sealed class V_Artifact_Manager : Component
     /// <summary>The candidates of a drop type: a 1-100 roll picks the grade list; another drop type offers nothing.</summary>
     public void MakeArtifactList(int artifactType)
     {
-        candidates.Clear();
+        _candidates.Clear();
         int roll = Random?.Range(1, 101) ?? 1;
         List<int>? grade = GradeByDropType(artifactType, roll);
         if (grade is not null)
-            candidates.AddRange(grade);
+            _candidates.AddRange(grade);
     }
 
     /// <summary>The candidates of a box: its C, B, A, S weights pick the grade (C for a box without a row).</summary>
     public void MakeArtifactListInBox(int boxId)
     {
-        candidates.Clear();
+        _candidates.Clear();
         ArtifactBoxProbabilityDistribution? row = AbilityManager.Instance.GetArtifactBoxProbabilityDistribution(boxId);
         if (row is null)
         {
-            candidates.AddRange(Z_Database.List_ArtifactGrade_C);
+            _candidates.AddRange(Z_Database.List_ArtifactGrade_C);
             return;
         }
         int total = row.ProbGradeC + row.ProbGradeB + row.ProbGradeA + row.ProbGradeS;
@@ -171,7 +171,7 @@ public sealed class V_Artifact_Manager : Component
             : roll < row.ProbGradeS + row.ProbGradeA ? Z_Database.List_ArtifactGrade_A
             : roll < row.ProbGradeS + row.ProbGradeA + row.ProbGradeB ? Z_Database.List_ArtifactGrade_B
             : Z_Database.List_ArtifactGrade_C;
-        candidates.AddRange(grade);
+        _candidates.AddRange(grade);
     }
 
     /// <summary>The grade list a drop type's roll (1 to 100) selects; none for a type outside 10 to 14.</summary>
@@ -218,16 +218,16 @@ public sealed class V_Artifact_Manager : Component
     private void Draw()
     {
         ArtifactController artifacts = ArtifactController.Instance;
-        for (int i = candidates.Count - 1; i >= 0; i--)
+        for (int i = _candidates.Count - 1; i >= 0; i--)
         {
-            int id = candidates[i];
+            int id = _candidates[i];
             if (artifacts.GetUserArtifact(id) is null || Array.IndexOf(Z_Database.ArtifactEquipIds, id) >= 0 || createdArtifacts.Contains(id))
-                candidates.RemoveAt(i);
+                _candidates.RemoveAt(i);
         }
-        LastDrawFound = candidates.Count > 0;
+        LastDrawFound = _candidates.Count > 0;
         if (LastDrawFound)
         {
-            ArtifactID_Obtain = candidates[Random?.Range(0, candidates.Count) ?? 0];
+            ArtifactID_Obtain = _candidates[Random?.Range(0, _candidates.Count) ?? 0];
             createdArtifacts.Add(ArtifactID_Obtain);
             if (!Z_Database.List_Book_Artifact.Contains(ArtifactID_Obtain))
                 Z_Database.List_Book_Artifact.Add(ArtifactID_Obtain);

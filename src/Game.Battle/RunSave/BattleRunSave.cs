@@ -12,12 +12,12 @@ public sealed class BattleRunSave
     // Int slots 21-28 and 31-33, 61-68 and 71-73, 101-108 and 111-113: the kinds in this order.
     private static readonly int[] s_countedKinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
 
-    private readonly C_Battle_Manager manager;
+    private readonly C_Battle_Manager _manager;
 
     public BattleRunSave(C_Battle_Manager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        this.manager = manager;
+        _manager = manager;
     }
 
     /// <summary>Times a periodic write of the run save was started by this controller.</summary>
@@ -34,7 +34,7 @@ public sealed class BattleRunSave
     /// <summary>Copies what a resume needs into the save mirror: the stage id, both slot arrays and fresh copies of the lists.</summary>
     public void SetAutoSaveData()
     {
-        C_Battle_Manager m = manager;
+        C_Battle_Manager m = _manager;
         int[] i = Z_Database.Array_Int_AutoSaveGame;
         double[] d = Z_Database.Array_Float_AutoSaveGame;
         Z_Database.GameAreaID_AutoSave = m.GameAreaID;
@@ -122,7 +122,7 @@ public sealed class BattleRunSave
     {
         if (!Z_Database.Game_IsLoadAutoSave)
             return;
-        C_Battle_Manager m = manager;
+        C_Battle_Manager m = _manager;
         int[] i = Z_Database.Array_Int_AutoSaveGame;
         double[] d = Z_Database.Array_Float_AutoSaveGame;
 
@@ -295,7 +295,7 @@ public sealed class BattleRunSave
             Log.Warning("The battle is left for the title while it plays; the run is saved now.");
             StartAutoSave();
         }
-        if (manager.IsDestroyed)
+        if (_manager.IsDestroyed)
             SceneManager.ActiveSceneChanged -= ChangedActiveScene;
     }
 }

@@ -12,7 +12,7 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public sealed class InGameSaveManager : Component
 {
-    public const string keyGameAreaIdAutoSave = RunSaveFiles.GameAreaIdKey;
+    public const string KeyGameAreaIdAutoSave = RunSaveFiles.GameAreaIdKey;
 
     /// <summary>Bytes of a file's scrambling value.</summary>
     public const int _nonceBytes = 2;
@@ -31,7 +31,7 @@ public sealed class InGameSaveManager : Component
     public bool isSaving;
 
     /// <summary>The save folder a periodic save is writing now, which a commit leaves alone.</summary>
-    private string? writingFolder;
+    private string? _writingFolder;
 
     /// <summary>The file write a periodic save waits for now, or null; tests wait on it instead of on the clock.</summary>
     public Task? PendingWrite { get; private set; }
@@ -64,14 +64,14 @@ public sealed class InGameSaveManager : Component
         string? account = RunSaveFiles.CurrentAccountFolder();
         if (account is null)
             return false;
-        UserPrefs.SetString(keyGameAreaIdAutoSave, Z_Database.GameAreaID_AutoSave);
+        UserPrefs.SetString(KeyGameAreaIdAutoSave, Z_Database.GameAreaID_AutoSave);
         string? folder = null;
         try
         {
             folder = RunSaveFiles.NewSaveFolder(account);
             for (int index = 0; index < RunSaveFiles.FileNames.Length; index++)
                 RunSaveFiles.SaveFile(folder + RunSaveFiles.FileNames[index], RunSaveFiles.TextOf(index));
-            RunSaveFiles.Commit(account, folder, writingFolder);
+            RunSaveFiles.Commit(account, folder, _writingFolder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -102,12 +102,12 @@ public sealed class InGameSaveManager : Component
             yield break;
         isSaving = true;
         SaveLoadingObj?.SetActive(true);
-        UserPrefs.SetString(keyGameAreaIdAutoSave, Z_Database.GameAreaID_AutoSave);
+        UserPrefs.SetString(KeyGameAreaIdAutoSave, Z_Database.GameAreaID_AutoSave);
         string? folder = null;
         string? failure = null;
         try
         {
-            folder = writingFolder = RunSaveFiles.NewSaveFolder(account);
+            folder = _writingFolder = RunSaveFiles.NewSaveFolder(account);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -127,7 +127,7 @@ public sealed class InGameSaveManager : Component
                 failure = error.GetBaseException().Message;
         }
 
-        writingFolder = null;
+        _writingFolder = null;
         if (failure is null && folder is not null && save == s_newestSave)
         {
             try
@@ -172,8 +172,8 @@ public sealed class InGameSaveManager : Component
     protected override void OnDestroy()
     {
         // A periodic save cut off by the end of the scene never becomes current.
-        if (writingFolder is not null)
-            RunSaveFiles.Discard(writingFolder);
-        writingFolder = null;
+        if (_writingFolder is not null)
+            RunSaveFiles.Discard(_writingFolder);
+        _writingFolder = null;
     }
 }

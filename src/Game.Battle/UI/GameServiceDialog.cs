@@ -9,7 +9,7 @@ using Ondravel.Engine.UI;
 /// </summary>
 public static class GameServiceDialog
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 s_top = new(0.5f, 1f);
 
     /// <summary>Builds the dialog under <paramref name="root"/> and wires it to the manager.</summary>
     public static void Build(RectTransform root, Z_GameServiceManager manager)
@@ -18,7 +18,7 @@ public static class GameServiceDialog
         ArgumentNullException.ThrowIfNull(manager);
         RectTransform panel = UILook.Centered(root, "GameServicePanel", new Vector2(0f, 120f), new Vector2(640f, 620f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
-        Label title = UILook.Text(Pinned(panel, "Title", Top, new Vector2(0f, -50f), new Vector2(580f, 70f)), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
+        Label title = UILook.Text(Pinned(panel, "Title", s_top, new Vector2(0f, -50f), new Vector2(580f, 70f)), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
         title.Text = TextTranslation.TryTranslation("${gameservice.title}");
 
         manager.Obj_ButtonCloudSave_Option = Button(panel, "Obj_ButtonCloudSave_Option", -150f, UILook.ConfirmColor, "${gameservice.cloud.save}", manager.Button_CloudSave_Option);
@@ -41,8 +41,8 @@ public static class GameServiceDialog
         UILook.Area(result, UILook.Dim);
         RectTransform card = UILook.Centered(result, "Card", Vector2.Zero, new Vector2(620f, 460f));
         UILook.Area(card, UILook.FieldColor, roundedCorners: true);
-        manager.Text_CloudResultName = UILook.Text(Pinned(card, "Text_CloudResultName", Top, new Vector2(0f, -60f), new Vector2(560f, 80f)), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
-        Label explain = UILook.Text(Pinned(card, "Text_CloudResultExplain", Top, new Vector2(0f, -175f), new Vector2(560f, 120f)), UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor);
+        manager.Text_CloudResultName = UILook.Text(Pinned(card, "Text_CloudResultName", s_top, new Vector2(0f, -60f), new Vector2(560f, 80f)), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
+        Label explain = UILook.Text(Pinned(card, "Text_CloudResultExplain", s_top, new Vector2(0f, -175f), new Vector2(560f, 120f)), UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor);
         explain.WordWrap = true;
         explain.Overflow = TextOverflow.Shrink;
         manager.Text_CloudResultExplain = explain;
@@ -67,7 +67,7 @@ public static class GameServiceDialog
 
     private static Entity Button(RectTransform parent, string name, float y, Color color, string key, Action onClick)
     {
-        RectTransform rect = Pinned(parent, name, Top, new Vector2(0f, y), new Vector2(520f, 96f));
+        RectTransform rect = Pinned(parent, name, s_top, new Vector2(0f, y), new Vector2(520f, 96f));
         Button button = UILook.Button(rect, color, out Label label);
         label.Text = TextTranslation.TryTranslation(key);
         button.OnClick.AddListener(onClick);
@@ -80,7 +80,7 @@ public static class GameServiceDialog
         UILook.Area(panel, UILook.Dim);
         RectTransform card = UILook.Centered(panel, "Card", Vector2.Zero, new Vector2(620f, 420f));
         UILook.Area(card, UILook.FieldColor, roundedCorners: true);
-        Label text = UILook.Text(Pinned(card, "Text", Top, new Vector2(0f, -130f), new Vector2(560f, 200f)), UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor);
+        Label text = UILook.Text(Pinned(card, "Text", s_top, new Vector2(0f, -130f), new Vector2(560f, 200f)), UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor);
         text.WordWrap = true;
         text.Overflow = TextOverflow.Shrink;
         text.Text = TextTranslation.TryTranslation(key);

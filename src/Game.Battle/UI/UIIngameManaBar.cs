@@ -15,10 +15,10 @@ public sealed class UIIngameManaBar : Component
     /// <summary>The bar's fill; its colour when given is the bar's own colour.</summary>
     public Image? FrontImage
     {
-        get => front;
+        get => _front;
         set
         {
-            front = value;
+            _front = value;
             if (value is not null)
                 frontColor = value.Color;
         }
@@ -37,16 +37,16 @@ public sealed class UIIngameManaBar : Component
     /// <summary>The fill's own colour, taken from <see cref="FrontImage"/> when the bar is created.</summary>
     public Color frontColor { get; private set; }
 
-    private Image? front;
-    private float start;
-    private float target;
-    private float elapsed;
+    private Image? _front;
+    private float _start;
+    private float _target;
+    private float _elapsed;
 
     /// <summary>Whether a movement is running.</summary>
     public bool IsMoving { get; private set; }
 
     /// <summary>The fraction the bar moves to.</summary>
-    public float Target => target;
+    public float Target => _target;
 
     /// <summary>The bar's value now.</summary>
     public float Value => BarSlider?.Value ?? 0f;
@@ -54,7 +54,7 @@ public sealed class UIIngameManaBar : Component
     /// <summary>Stops the running movement and starts one toward <paramref name="value"/> from where the bar is.</summary>
     public void SetValue(float value)
     {
-        target = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+        _target = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
         HandleIdle?.SetActive(false);
         HandleCharge?.SetActive(true);
         if (EffectFrame is not null)
@@ -62,10 +62,10 @@ public sealed class UIIngameManaBar : Component
         if (FrontImage is not null)
             FrontImage.Color = Color.White;
         // A level reached: the bar empties at once and fills from 0.
-        if (target < Value)
+        if (_target < Value)
             BarSlider?.SetValueWithoutNotify(0f);
-        start = Value;
-        elapsed = 0f;
+        _start = Value;
+        _elapsed = 0f;
         IsMoving = true;
     }
 
@@ -75,15 +75,15 @@ public sealed class UIIngameManaBar : Component
             return;
         if (HandleCharge is { ActiveSelf: true } && ChargeParticle is not null && Time.DeltaTime > 0f)
             ChargeParticle.Emit(ChargeParticleCount);
-        if (elapsed >= EffectLength)
+        if (_elapsed >= EffectLength)
         {
             Finish();
             return;
         }
-        elapsed += Time.DeltaTime;
-        float p = EffectLength > 0f ? Math.Clamp(elapsed / EffectLength, 0f, 1f) : 1f;
+        _elapsed += Time.DeltaTime;
+        float p = EffectLength > 0f ? Math.Clamp(_elapsed / EffectLength, 0f, 1f) : 1f;
         float e = Easing.Evaluate(EaseFunction, p);
-        BarSlider?.SetValueWithoutNotify(start + (target - start) * e);
+        BarSlider?.SetValueWithoutNotify(_start + (_target - _start) * e);
         if (FrontImage is not null)
             FrontImage.Color = Color.Lerp(Color.White, frontColor, e);
         if (EffectFrame is not null)
@@ -92,7 +92,7 @@ public sealed class UIIngameManaBar : Component
 
     private void Finish()
     {
-        BarSlider?.SetValueWithoutNotify(target);
+        BarSlider?.SetValueWithoutNotify(_target);
         HandleIdle?.SetActive(true);
         HandleCharge?.SetActive(false);
         if (FrontImage is not null)

@@ -5,8 +5,8 @@ using Ondravel.Engine.UI;
 /// <summary>The results page's look: built in code over the run's canvas, hidden until the run ends.</summary>
 public sealed partial class UIPPageMissionCleared
 {
-    private static readonly Vector2 PanelTop = new(0.5f, 1f);
-    private static readonly Color Gold = Color.FromBytes(255, 220, 120);
+    private static readonly Vector2 s_panelTop = new(0.5f, 1f);
+    private static readonly Color s_gold = Color.FromBytes(255, 220, 120);
 
     // The run's two lists sit between the figures and the reward offer: the abilities show one entry and the top of
     // the next, so the list reads as scrollable, and the artifacts one row.
@@ -22,17 +22,17 @@ public sealed partial class UIPPageMissionCleared
         results.Root = page.Entity.AddComponent<CanvasGroup>();
 
         RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(660f, PanelHeight));
-        results.panel = panel;
+        results._panel = panel;
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
-        results.StageNumber = Row(panel, "StageNumber", -20f, 52f, UILook.TitleSize, Gold);
+        results.StageNumber = Row(panel, "StageNumber", -20f, 52f, UILook.TitleSize, s_gold);
         results.MissionText = Row(panel, "MissionText", -72f, 56f, 46f, UILook.TextColor);
         results.MissionClearedDescText = Row(panel, "MissionClearedDescText", -128f, 36f, UILook.SmallSize, Color.FromBytes(150, 236, 150));
         results.MissionClearedDescText.Text = TextTranslation.TryTranslation("${stages.result.mission.cleared.desc}");
         results.MissionGoal = Row(panel, "MissionGoal", -166f, 36f, UILook.SmallSize, UILook.TextColor);
-        results.ResultScore = Row(panel, "ResultScore", -204f, 42f, UILook.BodySize, Gold);
+        results.ResultScore = Row(panel, "ResultScore", -204f, 42f, UILook.BodySize, s_gold);
 
         RectTransform character = panel.CreateChild("PlayInfoCharacter");
-        character.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, -256f), new Vector2(580f, 110f));
+        character.SetPlacement(s_panelTop, s_panelTop, s_panelTop, new Vector2(0f, -256f), new Vector2(580f, 110f));
         results.PlayInfoCharacter = UIPPlayInfoCharacter.Create(character);
 
         results.ResultSurvivedTime = StatRow(panel, "ResultSurvivedTime", -StatTop, "${stages.result.time}", null);
@@ -97,14 +97,14 @@ public sealed partial class UIPPageMissionCleared
     /// <summary>Adds the run's lists to the page; they fill whenever the page opens.</summary>
     public void BuildRunLists(C_Battle_Manager manager)
     {
-        if (panel is not null)
-            (CurrentAbilities, CurrentArtifacts) = RunBookLists.Build(panel, manager, ListsTop, AbilitiesHeight, ArtifactsHeight, ListsWidth);
+        if (_panel is not null)
+            (CurrentAbilities, CurrentArtifacts) = RunBookLists.Build(_panel, manager, ListsTop, AbilitiesHeight, ArtifactsHeight, ListsWidth);
     }
 
     private static Label Row(RectTransform panel, string name, float y, float height, float size, Color color)
     {
         RectTransform rect = panel.CreateChild(name);
-        rect.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, y), new Vector2(600f, height));
+        rect.SetPlacement(s_panelTop, s_panelTop, s_panelTop, new Vector2(0f, y), new Vector2(600f, height));
         Label label = UILook.Text(rect, size, TextAnchor.MiddleCenter, color);
         label.Overflow = TextOverflow.Shrink;
         label.WordWrap = false;
@@ -115,7 +115,7 @@ public sealed partial class UIPPageMissionCleared
     private static UINumberCounter StatRow(RectTransform panel, string name, float y, string key, Action<RectTransform>? mark)
     {
         RectTransform rect = panel.CreateChild(name + "Row");
-        rect.SetPlacement(PanelTop, PanelTop, PanelTop, new Vector2(0f, y), new Vector2(580f, 48f));
+        rect.SetPlacement(s_panelTop, s_panelTop, s_panelTop, new Vector2(0f, y), new Vector2(580f, 48f));
         UILook.Area(rect, UILook.FieldColor, roundedCorners: true, raycast: false);
         var left = new Vector2(0f, 0.5f);
         if (mark is not null)

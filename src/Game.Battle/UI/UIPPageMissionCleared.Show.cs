@@ -15,10 +15,10 @@ public sealed partial class UIPPageMissionCleared
     /// <summary>Seconds the page takes to fade in.</summary>
     public const float FadeSeconds = 1f;
 
-    private TaskHandle? leaving;
+    private TaskHandle? _leaving;
 
     /// <summary>Whether leaving has started its task (it starts once, however often the button is pressed).</summary>
-    public bool IsLeaving => leaving is not null;
+    public bool IsLeaving => _leaving is not null;
 
     public void Show(SaveAfterPlayResponse response)
     {
@@ -30,9 +30,9 @@ public sealed partial class UIPPageMissionCleared
                 counter.Enabled = true;
         }
         Wallet? wallet = response.Wallet;
-        ResultGem?.To(Amount(wallet, CurrencyType.Cash) - beforeGem, null, plusFormat);
-        ResultPointCount?.To(Amount(wallet, CurrencyType.Coin) - beforePoint, null, plusFormat);
-        ResultPotion?.To(Amount(wallet, CurrencyType.ExpPotion) - beforePotion, null, plusFormat);
+        ResultGem?.To(Amount(wallet, CurrencyType.Cash) - beforeGem, null, _plusFormat);
+        ResultPointCount?.To(Amount(wallet, CurrencyType.Coin) - beforePoint, null, _plusFormat);
+        ResultPotion?.To(Amount(wallet, CurrencyType.ExpPotion) - beforePotion, null, _plusFormat);
 
         StageData? stage = StageManager.Instance.GetStageById(currentGameAreadId);
         if (StageDataUtils.IsInfiniteStage(stage))
@@ -48,7 +48,7 @@ public sealed partial class UIPPageMissionCleared
             MissionClearedDescText?.Entity.SetActive(cleared);
         }
         int exp = response.NewCharacter is { } character ? character.Exp - (beforeCharacter?.Exp ?? 0) : 0;
-        ResultExpPoint?.To(exp, null, plusFormat);
+        ResultExpPoint?.To(exp, null, _plusFormat);
 
         if (Root is not null)
         {
@@ -159,8 +159,8 @@ public sealed partial class UIPPageMissionCleared
         SetText(BubbleTextGold, string.Format(CultureInfo.InvariantCulture, "x{0:0.#}", playBonusCoinMultiplier * rewardMultiplier));
         SetText(BubbleTextPotion, string.Format(CultureInfo.InvariantCulture, "x{0}", rewardMultiplier));
         Account? account = AccountManager.CurrentUser;
-        ResultPointCount?.To((account?.GetCurrency(CurrencyType.Coin) ?? 0) - beforePoint, null, plusFormat);
-        ResultPotion?.To((account?.GetCurrency(CurrencyType.ExpPotion) ?? 0) - beforePotion, null, plusFormat);
+        ResultPointCount?.To((account?.GetCurrency(CurrencyType.Coin) ?? 0) - beforePoint, null, _plusFormat);
+        ResultPotion?.To((account?.GetCurrency(CurrencyType.ExpPotion) ?? 0) - beforePotion, null, _plusFormat);
     }
 
     /// <summary>The page hides at every press; the first press plays the pending rewards and loads the lobby.</summary>
@@ -171,7 +171,7 @@ public sealed partial class UIPPageMissionCleared
         if (isClosed)
             return;
         isClosed = true;
-        leaving = StartTask(LeaveToLobby());
+        _leaving = StartTask(LeaveToLobby());
     }
 
     private IEnumerator LeaveToLobby()

@@ -85,16 +85,16 @@ public sealed partial class UIPPageMissionCleared : Component
     /// <summary>Whether the page has the server's answer and shows it.</summary>
     public bool IsShown { get; private set; }
 
-    private C_Battle_Manager? battleManager;
-    private RectTransform? panel;
-    private UINumberCounter.FormatNumber? plusFormat;
-    private UINumberCounter.FormatNumber? timeFormat;
+    private C_Battle_Manager? _battleManager;
+    private RectTransform? _panel;
+    private UINumberCounter.FormatNumber? _plusFormat;
+    private UINumberCounter.FormatNumber? _timeFormat;
 
     /// <summary>Called once by the run controller when the run has ended.</summary>
     public void Prepare(string gameAreaId, C_Battle_Manager battleManager)
     {
         ArgumentNullException.ThrowIfNull(battleManager);
-        this.battleManager = battleManager;
+        _battleManager = battleManager;
         TimesPrepared++;
         Z_Database.ClearSavedGame();
         ArtifactEquipIds = (int[])Z_Database.ArtifactEquipIds.Clone();
@@ -172,21 +172,21 @@ public sealed partial class UIPPageMissionCleared : Component
             StageData.Types.GoalType.Level => manager.AllyUnitGlobal_Level,
             _ => Z_Database.Game_DeathTime,
         };
-        timeFormat ??= TimeSpanText;
-        plusFormat ??= static n => "+" + n.ToString(CultureInfo.InvariantCulture);
+        _timeFormat ??= TimeSpanText;
+        _plusFormat ??= static n => "+" + n.ToString(CultureInfo.InvariantCulture);
         ResultKillCount?.To(Z_Database.Game_DeathMonsterNum);
         int seconds = (int)MathF.Floor(Z_Database.Game_DeathTime);
         if (StageDataUtils.IsInfiniteStage(stage))
         {
             UINumberCounter? kills = ResultKillCount;
-            ResultSurvivedTime?.To(seconds, kills is null ? null : () => !kills.IsCompleted, timeFormat);
+            ResultSurvivedTime?.To(seconds, kills is null ? null : () => !kills.IsCompleted, _timeFormat);
             SetText(ResultScore, "");
         }
         else
         {
             SetText(ResultScore, TextTranslation.TryTranslation("${stages.result.score}",
                 ((int)score).ToString(CultureInfo.InvariantCulture), (stage?.GoalValue ?? 0).ToString(CultureInfo.InvariantCulture)));
-            ResultSurvivedTime?.To(seconds, null, timeFormat);
+            ResultSurvivedTime?.To(seconds, null, _timeFormat);
         }
     }
 

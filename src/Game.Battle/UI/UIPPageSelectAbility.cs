@@ -12,10 +12,10 @@ public sealed class UIPPageSelectAbility : Component
 {
     public const int PlateCount = V_Ability_Manager.MaxCards;
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 s_top = new(0.5f, 1f);
+    private static readonly Vector2 s_bottom = new(0.5f, 0f);
 
-    private readonly List<UIPPlateAbility> shown = new(PlateCount);
+    private readonly List<UIPPlateAbility> _shown = new(PlateCount);
 
     public V_Ability_Manager? InGameAbililtyManager { get; set; }
 
@@ -33,10 +33,10 @@ public sealed class UIPPageSelectAbility : Component
     public UIRerollPopup? rerollPopup { get; set; }
 
     /// <summary>The cards on offer now (shown, with an id), in order.</summary>
-    public IReadOnlyList<UIPPlateAbility> Plates => shown;
+    public IReadOnlyList<UIPPlateAbility> Plates => _shown;
 
     /// <summary>The card ids on offer now.</summary>
-    public int[] CardIds => shown.Select(static p => p.ApplyAbilityID).ToArray();
+    public int[] CardIds => _shown.Select(static p => p.ApplyAbilityID).ToArray();
 
     public bool IsRerollOffered => RerollButton is not null && RerollButton.Entity.ActiveSelf;
 
@@ -49,7 +49,7 @@ public sealed class UIPPageSelectAbility : Component
     public void SetActive(bool value)
     {
         Entity.SetActive(value);
-        shown.Clear();
+        _shown.Clear();
         foreach (UIPPlateAbility plate in PlateAbilities)
             plate.Entity.SetActive(false);
         rerollPopup?.Close();
@@ -90,14 +90,14 @@ public sealed class UIPPageSelectAbility : Component
     public void SetPlateAbilities(int[] abilityIds)
     {
         ArgumentNullException.ThrowIfNull(abilityIds);
-        shown.Clear();
+        _shown.Clear();
         for (int i = 0; i < PlateAbilities.Count && i < abilityIds.Length; i++)
         {
             UIPPlateAbility plate = PlateAbilities[i];
             plate.Entity.SetActive(true);
             plate.Set(abilityIds[i]);
             if (plate.Entity.ActiveSelf)
-                shown.Add(plate);
+                _shown.Add(plate);
         }
     }
 
@@ -136,38 +136,38 @@ public sealed class UIPPageSelectAbility : Component
         select.InGameAbililtyManager = abilities;
 
         RectTransform title = page.CreateChild("Text_AbilityTitle");
-        title.SetPlacement(Top, Top, Top, new Vector2(0f, -200f), new Vector2(640f, 60f));
+        title.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -200f), new Vector2(640f, 60f));
         select.Text_AbilityTitle = UILook.Text(title, UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
         select.Text_AbilityTitle.Overflow = TextOverflow.Shrink;
         RectTransform level = page.CreateChild("Text_CharacterLevel");
-        level.SetPlacement(Top, Top, Top, new Vector2(0f, -258f), new Vector2(640f, 44f));
+        level.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -258f), new Vector2(640f, 44f));
         select.Text_CharacterLevel = UILook.Text(level, UILook.BodySize, TextAnchor.MiddleCenter, Color.FromBytes(255, 220, 120));
         RectTransform explain = page.CreateChild("Text_AbilityChExplain");
-        explain.SetPlacement(Top, Top, Top, new Vector2(0f, -258f), new Vector2(640f, 44f));
+        explain.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -258f), new Vector2(640f, 44f));
         select.Text_AbilityChExplain = UILook.Text(explain, UILook.BodySize, TextAnchor.MiddleCenter, Color.FromBytes(255, 220, 120));
         select.Text_AbilityChExplain.Overflow = TextOverflow.Shrink;
 
         for (int i = 0; i < PlateCount; i++)
         {
             RectTransform rect = page.CreateChild("Plate" + i.ToString(CultureInfo.InvariantCulture));
-            rect.SetPlacement(Top, Top, Top, new Vector2(0f, -316f - i * 196f), new Vector2(660f, 184f));
+            rect.SetPlacement(s_top, s_top, s_top, new Vector2(0f, -316f - i * 196f), new Vector2(660f, 184f));
             select.PlateAbilities.Add(UIPPlateAbility.Create(rect, abilities));
             rect.Entity.SetActive(false);
         }
 
         RectTransform reroll = page.CreateChild("RerollButton");
-        reroll.SetPlacement(Bottom, Bottom, Bottom, new Vector2(-170f, 70f), new Vector2(300f, 96f));
+        reroll.SetPlacement(s_bottom, s_bottom, s_bottom, new Vector2(-170f, 70f), new Vector2(300f, 96f));
         select.RerollButton = UILook.Button(reroll, UILook.PurchaseColor, out Label rerollLabel);
         rerollLabel.Text = TextTranslation.TryTranslation("${ability.reroll}");
         select.RerollButton.OnClick.AddListener(select.OnClickReroll);
 
         RectTransform refund = page.CreateChild("Obj_Refund");
-        refund.SetPlacement(Bottom, Bottom, Bottom, new Vector2(170f, 70f), new Vector2(300f, 96f));
+        refund.SetPlacement(s_bottom, s_bottom, s_bottom, new Vector2(170f, 70f), new Vector2(300f, 96f));
         Button refundButton = UILook.Button(refund, UILook.DeclineColor, out Label refundLabel);
         refundLabel.Text = TextTranslation.TryTranslation("${ability.refund}");
         refundLabel.RectTransform.Stretch(12f, 34f, 12f, 4f);
         RectTransform percent = refund.CreateChild("Text_AbilityExit");
-        percent.SetPlacement(Bottom, Bottom, Bottom, new Vector2(0f, 4f), new Vector2(280f, 34f));
+        percent.SetPlacement(s_bottom, s_bottom, s_bottom, new Vector2(0f, 4f), new Vector2(280f, 34f));
         select.Text_AbilityExit = UILook.Text(percent, 28f, TextAnchor.MiddleCenter, Color.FromBytes(160, 220, 255));
         refundButton.OnClick.AddListener(select.Button_AbilityExit);
         select.Obj_Refund = refund.Entity;

@@ -17,7 +17,7 @@ public sealed class UIPPlateAbility : Component
     public const int MaxGrades = 5;
 
     /// <summary>The icon tint by specialisation: 1 fire, 2 arcane, 3 nature, 4 water, 5 light, 6 shadow.</summary>
-    private static readonly Color[] SpecializationTints =
+    private static readonly Color[] s_specializationTints =
     [
         Color.FromBytes(219, 78, 38),
         Color.FromBytes(224, 66, 255),
@@ -31,7 +31,7 @@ public sealed class UIPPlateAbility : Component
     public static readonly Color EvolvedTint = Color.FromBytes(230, 190, 190);
     public static readonly Color CoreCardColor = Color.FromBytes(88, 66, 30);
 
-    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 s_topLeft = new(0f, 1f);
 
     public V_Ability_Manager? VAbilityManager { get; set; }
 
@@ -200,7 +200,7 @@ public sealed class UIPPlateAbility : Component
             if (mastered || locked)
                 icon.Color = GreyTint;
             else if (specialization is { SpecializationId: >= 1 and <= 6 })
-                icon.Color = SpecializationTints[specialization.SpecializationId - 1];
+                icon.Color = s_specializationTints[specialization.SpecializationId - 1];
             return;
         }
         if (abilityId is >= 121 and <= 149)
@@ -313,7 +313,7 @@ public sealed class UIPPlateAbility : Component
         float x = side + 28f;
         float width = rect.Size.X - x - 16f;
         RectTransform name = rect.CreateChild("Text_AbilityName");
-        name.SetPlacement(TopLeft, TopLeft, TopLeft, new Vector2(x, -10f), new Vector2(width - 150f, 44f));
+        name.SetPlacement(s_topLeft, s_topLeft, s_topLeft, new Vector2(x, -10f), new Vector2(width - 150f, 44f));
         plate.Text_AbilityName = UILook.Text(name, UILook.BodySize, TextAnchor.MiddleLeft, UILook.TextColor);
         plate.Text_AbilityName.Overflow = TextOverflow.Shrink;
         plate.Text_AbilityName.WordWrap = false;
@@ -329,7 +329,7 @@ public sealed class UIPPlateAbility : Component
         }
 
         RectTransform effect = rect.CreateChild("Text_AbilityEffect");
-        effect.SetPlacement(TopLeft, TopLeft, TopLeft, new Vector2(x, -56f), new Vector2(width, rect.Size.Y - 66f));
+        effect.SetPlacement(s_topLeft, s_topLeft, s_topLeft, new Vector2(x, -56f), new Vector2(width, rect.Size.Y - 66f));
         plate.Text_AbilityEffect = UILook.Text(effect, 26f, TextAnchor.UpperLeft, UILook.TextColor);
         plate.Text_AbilityEffect.Overflow = TextOverflow.Shrink;
         return plate;

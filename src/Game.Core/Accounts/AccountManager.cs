@@ -18,8 +18,8 @@ public sealed class AccountManager
 
     private static AccountManager? s_instance;
 
-    private readonly Dictionary<int, AccountLevel> levelInfo = new();
-    private Account? currentUser;
+    private readonly Dictionary<int, AccountLevel> _levelInfo = new();
+    private Account? _currentUser;
 
     private AccountManager()
     {
@@ -28,7 +28,7 @@ public sealed class AccountManager
     public static AccountManager Instance => s_instance ??= new AccountManager();
 
     /// <summary>The signed-in account; none before the first successful login.</summary>
-    public static Account? CurrentUser => Instance.currentUser;
+    public static Account? CurrentUser => Instance._currentUser;
 
     /// <summary>The persistent data folder followed by "/Accounts".</summary>
     public static string accounts_root_path => AppPaths.PersistentDataFolder + "/Accounts";
@@ -40,7 +40,7 @@ public sealed class AccountManager
     public static void SetUser(User? user)
     {
         var account = new Account(user);
-        Instance.currentUser = account;
+        Instance._currentUser = account;
         account.UpdateDailyProductExpiration();
         ContentUnlockManager.PickInstance?.ReloadAccountUnlocks();
     }
@@ -48,7 +48,7 @@ public sealed class AccountManager
     /// <summary>Reads the account-level table again; a later row with the same level replaces the earlier one.</summary>
     public static void ReloadDataTable()
     {
-        Dictionary<int, AccountLevel> levels = Instance.levelInfo;
+        Dictionary<int, AccountLevel> levels = Instance._levelInfo;
         levels.Clear();
         foreach (AccountLevel row in Loader.GetData<AccountLevel>(AccountLevelTable))
             levels[row.AccountLevel_] = row;
@@ -57,7 +57,7 @@ public sealed class AccountManager
     /// <summary>Progress within a level, 0 to 1; 0 at the highest level and for a level without a row.</summary>
     public static float GetCurrentExpRatio(int currentLevel, int currentExp)
     {
-        Dictionary<int, AccountLevel> levels = Instance.levelInfo;
+        Dictionary<int, AccountLevel> levels = Instance._levelInfo;
         if (!levels.TryGetValue(currentLevel, out AccountLevel? current) || !levels.TryGetValue(currentLevel + 1, out AccountLevel? next))
             return 0f;
         float span = next.RequiredExp - (float)current.RequiredExp;
@@ -69,7 +69,7 @@ public sealed class AccountManager
     /// <summary>The cumulative experience at which the level begins; 0 without a row.</summary>
     public static int GetMaxExp(int level) => GetAccountLevelInfo(level)?.RequiredExp ?? 0;
 
-    public static AccountLevel? GetAccountLevelInfo(int level) => Instance.levelInfo.GetValueOrDefault(level);
+    public static AccountLevel? GetAccountLevelInfo(int level) => Instance._levelInfo.GetValueOrDefault(level);
 
     /// <summary>
     /// The accounts folder followed by the uid. A uid that is anything but letters, digits, '-' and '_' could

@@ -13,23 +13,23 @@ public static class UIInputName
 {
     public const int MaxLength = 15;
 
-    private static bool isEnteredName;
-    private static string? EnteredName;
-    private static bool isServerValid;
-    private static bool isServerResponsed;
-    private static bool isCancelled;
+    private static bool s_isEnteredName;
+    private static string? s_enteredName;
+    private static bool s_isServerValid;
+    private static bool s_isServerResponsed;
+    private static bool s_isCancelled;
 
     static UIInputName() => EngineState.Resetting += Reset;
 
     /// <summary>The first nickname: attempts until one is accepted.</summary>
     public static IEnumerator FirstTime()
     {
-        isServerValid = false;
-        while (!isServerValid)
+        s_isServerValid = false;
+        while (!s_isServerValid)
         {
-            isServerResponsed = false;
+            s_isServerResponsed = false;
             yield return Process(true);
-            while (!isServerResponsed)
+            while (!s_isServerResponsed)
                 yield return null;
         }
     }
@@ -37,19 +37,19 @@ public static class UIInputName
     /// <summary>One attempt: ask, confirm, send. Outside the first time the player may cancel it.</summary>
     public static IEnumerator Process(bool isFirstTime)
     {
-        EnteredName = null;
-        isCancelled = false;
-        while (string.IsNullOrEmpty(EnteredName))
+        s_enteredName = null;
+        s_isCancelled = false;
+        while (string.IsNullOrEmpty(s_enteredName))
         {
-            isEnteredName = false;
+            s_isEnteredName = false;
             StaticCanvas.Instance.ShowTextInputPopup(MaxLength,
                 TextTranslation.TryTranslation(isFirstTime ? "${popup.enter.name.firstTime}" : "${popup.change.name}"),
                 OnEnterName, null, isFirstTime ? null : Cancel);
-            while (!isEnteredName)
+            while (!s_isEnteredName)
             {
-                if (isCancelled)
+                if (s_isCancelled)
                 {
-                    isServerResponsed = true;
+                    s_isServerResponsed = true;
                     yield break;
                 }
                 yield return null;
@@ -57,7 +57,7 @@ public static class UIInputName
         }
 
         GameData.User? user = AccountManager.CurrentUser?.Data;
-        var request = new SetNicknameRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, Nickname = EnteredName };
+        var request = new SetNicknameRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, Nickname = s_enteredName };
         yield return Server.Call<SetNicknameResponse>(request, OnComplete, OnFailed, false);
     }
 
@@ -67,20 +67,20 @@ public static class UIInputName
         StaticCanvas.Instance.ShowTwoButtonPopup(TextTranslation.TryTranslation("${popup.enter.name.confirm}", name),
             () =>
             {
-                EnteredName = name;
-                isEnteredName = true;
+                s_enteredName = name;
+                s_isEnteredName = true;
             },
-            () => isEnteredName = true);
+            () => s_isEnteredName = true);
     }
 
-    private static void Cancel() => isCancelled = true;
+    private static void Cancel() => s_isCancelled = true;
 
     private static void OnComplete(SetNicknameResponse response)
     {
-        isServerValid = response.Success;
+        s_isServerValid = response.Success;
         if (response.Success)
         {
-            isServerResponsed = true;
+            s_isServerResponsed = true;
             return;
         }
         StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation("${error.networking}") + "\n" + response.Message,
@@ -94,14 +94,14 @@ public static class UIInputName
         StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation("${error.networking}"), onConfirm: Answered);
     }
 
-    private static void Answered() => isServerResponsed = true;
+    private static void Answered() => s_isServerResponsed = true;
 
     private static void Reset()
     {
-        isEnteredName = false;
-        EnteredName = null;
-        isServerValid = false;
-        isServerResponsed = false;
-        isCancelled = false;
+        s_isEnteredName = false;
+        s_enteredName = null;
+        s_isServerValid = false;
+        s_isServerResponsed = false;
+        s_isCancelled = false;
     }
 }

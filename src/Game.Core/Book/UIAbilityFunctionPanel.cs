@@ -10,7 +10,7 @@ using Ondravel.Engine.UI;
 /// </summary>
 public sealed class UIAbilityFunctionPanel : Component
 {
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 s_bottom = new(0.5f, 0f);
 
     public Label? Text_AbilityFunctionName;
     public Label? Text_AbilityFunctionNameA;
@@ -92,7 +92,7 @@ public sealed class UIAbilityFunctionPanel : Component
         panel.Text_ObeliskDescription = Row(rect, "Text_ObeliskDescription", -170f, 170f, UILook.SmallSize, UILook.TextColor);
 
         RectTransform group = rect.CreateChild("ButtonGroup");
-        group.SetPlacement(Bottom, Bottom, Bottom, new Vector2(0f, 36f), new Vector2(600f, 88f));
+        group.SetPlacement(s_bottom, s_bottom, s_bottom, new Vector2(0f, 36f), new Vector2(600f, 88f));
         panel.ButtonGroup = group.Entity;
         panel.Text_ObeliskButtonConfirm = GroupButton(group, "ConfirmButton", -150f, UILook.ConfirmColor);
         panel.Text_ObeliskButtonCancel = GroupButton(group, "CancelButton", 150f, UILook.DeclineColor);

@@ -12,47 +12,47 @@ public sealed class UIBookItem : Component
     public List<Entity> Rarities = new();
     public List<Entity> Stars = new();
 
-    private UIBookItemSource? source;
+    private UIBookItemSource? _source;
 
-    public UIBookItemSource? Source => source;
+    public UIBookItemSource? Source => _source;
 
     public UIBookItem SetSource(UIBookItemSource? value)
     {
-        source = value;
+        _source = value;
         Redraw();
         return this;
     }
 
-    public void Click() => source?.Click();
+    public void Click() => _source?.Click();
 
     public void OnRent() => Entity.SetActive(true);
 
     public void OnReturn()
     {
-        source = null;
+        _source = null;
         Entity.SetActive(false);
     }
 
     private void Redraw()
     {
-        if (source is null)
+        if (_source is null)
             return;
         foreach (UIBookItemSlot slot in Slots)
-            slot.Set(source.AbilityType, source.Thumb);
+            slot.Set(_source.AbilityType, _source.Thumb);
         if (Name.IsAlive())
-            Name.Text = source.Name;
+            Name.Text = _source.Name;
         if (Desc.IsAlive())
-            Desc.Text = source.Desc;
+            Desc.Text = _source.Desc;
         if (Grade.IsAlive())
-            Grade.Text = source.Grade > 0 ? "★" + source.Grade.ToString(CultureInfo.InvariantCulture) : "";
+            Grade.Text = _source.Grade > 0 ? "★" + _source.Grade.ToString(CultureInfo.InvariantCulture) : "";
         for (int i = 0; i < Stars.Count; i++)
-            Stars[i].SetActive(i < source.Grade);
+            Stars[i].SetActive(i < _source.Grade);
         if (Rarities.Count > 0)
         {
             foreach (Entity rarity in Rarities)
                 rarity.SetActive(false);
-            if (source.Rarity >= 1 && source.Rarity <= Rarities.Count)
-                Rarities[source.Rarity - 1].SetActive(true);
+            if (_source.Rarity >= 1 && _source.Rarity <= Rarities.Count)
+                Rarities[_source.Rarity - 1].SetActive(true);
         }
     }
 }

@@ -13,11 +13,11 @@ public sealed class UIBookPanel : Component
     /// <summary>Makes a copy of the prototype under the given parent.</summary>
     public Func<RectTransform, UIBookItem>? MakeItem;
 
-    private readonly Queue<UIBookItem> itemPool = new();
-    private readonly List<UIBookItem> items = new();
-    private bool prototypePooled;
+    private readonly Queue<UIBookItem> _itemPool = new();
+    private readonly List<UIBookItem> _items = new();
+    private bool _prototypePooled;
 
-    public IReadOnlyList<UIBookItem> Items => items;
+    public IReadOnlyList<UIBookItem> Items => _items;
 
     /// <summary>How many items the panel has made beyond the prototype.</summary>
     public int Made { get; private set; }
@@ -27,11 +27,11 @@ public sealed class UIBookPanel : Component
     /// <summary>The prototype is the first pooled item; the builder calls this once it has wired one.</summary>
     public void PoolPrototype()
     {
-        if (prototypePooled || !ItemPrototype.IsAlive())
+        if (_prototypePooled || !ItemPrototype.IsAlive())
             return;
-        prototypePooled = true;
+        _prototypePooled = true;
         ItemPrototype.OnReturn();
-        itemPool.Enqueue(ItemPrototype);
+        _itemPool.Enqueue(ItemPrototype);
     }
 
     protected override void OnEnable()
@@ -44,25 +44,25 @@ public sealed class UIBookPanel : Component
             UIBookItem? item = Rent();
             if (item is null)
                 break;
-            items.Add(item.SetSource(source));
+            _items.Add(item.SetSource(source));
         }
     }
 
     protected override void OnDisable()
     {
-        foreach (UIBookItem item in items)
+        foreach (UIBookItem item in _items)
         {
             if (!item.IsAlive())
                 continue;
             item.OnReturn();
-            itemPool.Enqueue(item);
+            _itemPool.Enqueue(item);
         }
-        items.Clear();
+        _items.Clear();
     }
 
     private UIBookItem? Rent()
     {
-        if (itemPool.TryDequeue(out UIBookItem? pooled))
+        if (_itemPool.TryDequeue(out UIBookItem? pooled))
         {
             pooled.OnRent();
             return pooled;

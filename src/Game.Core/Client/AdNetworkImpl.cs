@@ -40,9 +40,9 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
 
     private static IRewardedAdNetwork? s_network;
 
-    private readonly WaitForRealSeconds closeReportWait = new(CloseReportDelay);
-    private readonly WaitForRealSeconds editorAdWait = new(1f);
-    private NetworkingPanelHold? videoPanel;
+    private readonly WaitForRealSeconds _closeReportWait = new(CloseReportDelay);
+    private readonly WaitForRealSeconds _editorAdWait = new(1f);
+    private NetworkingPanelHold? _videoPanel;
 
     public bool isAdAvailable;
     public Action<string>? currentOnCloseCallback;
@@ -110,7 +110,7 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
         if (result == ShowAdError.None)
         {
             currentOnCloseCallback = onClose ?? (static _ => { });
-            videoPanel = panel;
+            _videoPanel = panel;
             Network.ShowRewardedVideo(name);
             return result;
         }
@@ -137,7 +137,7 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
     public IEnumerator EditorAd(PlacementId placement)
     {
         Log.Info("editor ad for " + placement);
-        yield return editorAdWait;
+        yield return _editorAdWait;
         rewardedPlacement = placement.ToString();
         yield return CloseReport();
     }
@@ -149,7 +149,7 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
         TWAnalytics.LogEvent("e_view_ad", "LocateAd", rewardedPlacement);
         if (currentOnCloseCallback is null)
             yield break;
-        yield return closeReportWait;
+        yield return _closeReportWait;
         FinishPending();
     }
 
@@ -158,8 +158,8 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
     {
         Action<string>? callback = currentOnCloseCallback;
         currentOnCloseCallback = null;
-        videoPanel?.Release();
-        videoPanel = null;
+        _videoPanel?.Release();
+        _videoPanel = null;
         callback?.Invoke(rewardedPlacement);
     }
 

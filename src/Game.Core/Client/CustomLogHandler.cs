@@ -14,76 +14,76 @@ public sealed class CustomLogHandler
 {
     public const string LogFileName = "custom_log.txt";
 
-    private FileStream? m_FileStream;
-    private StreamWriter? m_StreamWriter;
-    private readonly Action<LogLevel, string> m_DefaultLogHandler;
-    private readonly object m_FileLock;
-    private readonly Action<LogLevel, string> m_Installed;
+    private FileStream? _fileStream;
+    private StreamWriter? _streamWriter;
+    private readonly Action<LogLevel, string> _defaultLogHandler;
+    private readonly object _fileLock;
+    private readonly Action<LogLevel, string> _installed;
 
     public CustomLogHandler()
     {
-        m_DefaultLogHandler = Log.Handler;
-        m_FileLock = new object();
+        _defaultLogHandler = Log.Handler;
+        _fileLock = new object();
         SetStackTraceLevel();
-        m_Installed = Handle;
-        Log.Handler = m_Installed;
+        _installed = Handle;
+        Log.Handler = _installed;
     }
 
     /// <summary>The handler this one forwards to.</summary>
-    public Action<LogLevel, string> DefaultLogHandler => m_DefaultLogHandler;
+    public Action<LogLevel, string> DefaultLogHandler => _defaultLogHandler;
 
     public void LogFormat(LogLevel logType, object? context, string format, params object?[]? args)
     {
         if (!Forwards(logType))
             return;
         string text = args is null || args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
-        m_DefaultLogHandler(logType, text);
+        _defaultLogHandler(logType, text);
     }
 
     public void LogException(Exception exception, object? context)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        m_DefaultLogHandler(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
+        _defaultLogHandler(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
     }
 
     /// <summary>Opens or makes the log file in the persistent data folder, for reading and writing.</summary>
     public void Prepare()
     {
-        lock (m_FileLock)
+        lock (_fileLock)
         {
-            if (m_StreamWriter is not null)
+            if (_streamWriter is not null)
                 return;
             string path = Path.Combine(AppPaths.PersistentDataFolder, LogFileName);
             Directory.CreateDirectory(AppPaths.PersistentDataFolder);
-            m_FileStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            m_StreamWriter = new StreamWriter(m_FileStream, new UTF8Encoding(false));
+            _fileStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            _streamWriter = new StreamWriter(_fileStream, new UTF8Encoding(false));
         }
     }
 
     /// <summary>At the end of the file: an empty line, the local date and time, and a rule of 80 '='.</summary>
     public void LogHeader()
     {
-        lock (m_FileLock)
+        lock (_fileLock)
         {
-            if (m_StreamWriter is null || m_FileStream is null)
+            if (_streamWriter is null || _fileStream is null)
                 return;
-            m_StreamWriter.Flush();
-            m_FileStream.Seek(0, SeekOrigin.End);
-            m_StreamWriter.WriteLine();
-            m_StreamWriter.WriteLine(TimeZoneInfo.ConvertTimeFromUtc(WallClock.UtcNow, WallClock.LocalTimeZone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
-            m_StreamWriter.WriteLine(new string('=', 80));
-            m_StreamWriter.Flush();
+            _streamWriter.Flush();
+            _fileStream.Seek(0, SeekOrigin.End);
+            _streamWriter.WriteLine();
+            _streamWriter.WriteLine(TimeZoneInfo.ConvertTimeFromUtc(WallClock.UtcNow, WallClock.LocalTimeZone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+            _streamWriter.WriteLine(new string('=', 80));
+            _streamWriter.Flush();
         }
     }
 
     public void LogToFile(string text)
     {
-        lock (m_FileLock)
+        lock (_fileLock)
         {
-            if (m_StreamWriter is null)
+            if (_streamWriter is null)
                 return;
-            m_StreamWriter.WriteLine(text);
-            m_StreamWriter.Flush();
+            _streamWriter.WriteLine(text);
+            _streamWriter.Flush();
         }
     }
 
@@ -93,12 +93,12 @@ public sealed class CustomLogHandler
 
     public void Close()
     {
-        lock (m_FileLock)
+        lock (_fileLock)
         {
-            m_StreamWriter?.Dispose();
-            m_FileStream?.Dispose();
-            m_StreamWriter = null;
-            m_FileStream = null;
+            _streamWriter?.Dispose();
+            _fileStream?.Dispose();
+            _streamWriter = null;
+            _fileStream = null;
         }
     }
 
@@ -115,6 +115,6 @@ public sealed class CustomLogHandler
     private void Handle(LogLevel level, string message)
     {
         if (Forwards(level))
-            m_DefaultLogHandler(level, message);
+            _defaultLogHandler(level, message);
     }
 }

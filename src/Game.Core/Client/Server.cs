@@ -11,7 +11,7 @@ public static class Server
 {
     static Server() => EngineState.Resetting += static () => Functions = null;
 
-    private static readonly Dictionary<Type, string> functionList = new()
+    private static readonly Dictionary<Type, string> s_functionList = new()
     {
         [typeof(BuyProductResponse)] = "buyProduct",
         [typeof(EnterPlayResponse)] = "enterPlay",
@@ -47,7 +47,7 @@ public static class Server
     public static ICloudFunctions? Functions { get; set; }
 
     /// <summary>The remote function that answers with <paramref name="responseType"/>, or none.</summary>
-    public static string? GetFunctionName(Type responseType) => functionList.GetValueOrDefault(responseType);
+    public static string? GetFunctionName(Type responseType) => s_functionList.GetValueOrDefault(responseType);
 
     /// <summary>
     /// One remote call as a task that has not started: the caller starts it or yields it from its own task.

@@ -8,61 +8,61 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager>
 {
-    private readonly OrderedDictionary<int, ArtifactGeneral> artifactGeneral = new();
-    private readonly OrderedDictionary<(int Id, int Grade), ArtifactBenefitsPerGrade> artifactBenefitsPerGrade = new();
-    private readonly OrderedDictionary<(int Rarity, int Grade), ArtifactUpgradeInfo> artifactUpgradeInfo = new();
-    private readonly OrderedDictionary<int, ArtifactValuePerRarity> artifactValuePerRarity = new();
-    private readonly OrderedDictionary<string, ArtifactBoxInfo> artifactBoxInfo = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<(int Id, int Grade), ArtifactOwnBenefitsPerGrade> ownBenefitsPerGrade = new();
+    private readonly OrderedDictionary<int, ArtifactGeneral> _artifactGeneral = new();
+    private readonly OrderedDictionary<(int Id, int Grade), ArtifactBenefitsPerGrade> _artifactBenefitsPerGrade = new();
+    private readonly OrderedDictionary<(int Rarity, int Grade), ArtifactUpgradeInfo> _artifactUpgradeInfo = new();
+    private readonly OrderedDictionary<int, ArtifactValuePerRarity> _artifactValuePerRarity = new();
+    private readonly OrderedDictionary<string, ArtifactBoxInfo> _artifactBoxInfo = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<(int Id, int Grade), ArtifactOwnBenefitsPerGrade> _ownBenefitsPerGrade = new();
 
     /// <summary>Reads every table again; nothing calls it during play, so patched tables wait for a restart.</summary>
     public void Initialize() => LoadTable();
 
     public void LoadTable()
     {
-        artifactGeneral.Clear();
-        artifactBenefitsPerGrade.Clear();
-        artifactUpgradeInfo.Clear();
-        artifactValuePerRarity.Clear();
-        artifactBoxInfo.Clear();
-        ownBenefitsPerGrade.Clear();
+        _artifactGeneral.Clear();
+        _artifactBenefitsPerGrade.Clear();
+        _artifactUpgradeInfo.Clear();
+        _artifactValuePerRarity.Clear();
+        _artifactBoxInfo.Clear();
+        _ownBenefitsPerGrade.Clear();
 
         foreach (ArtifactGeneral row in Loader.GetData<ArtifactGeneral>("Artifact_ArtifactGeneral"))
-            artifactGeneral[row.ArtifactId] = row;
+            _artifactGeneral[row.ArtifactId] = row;
         foreach (ArtifactBenefitsPerGrade row in Loader.GetData<ArtifactBenefitsPerGrade>("Artifact_ArtifactBenefitsPerGrade"))
-            artifactBenefitsPerGrade[(row.ArtifactId, row.ArtifactGrade)] = row;
+            _artifactBenefitsPerGrade[(row.ArtifactId, row.ArtifactGrade)] = row;
         foreach (ArtifactUpgradeInfo row in Loader.GetData<ArtifactUpgradeInfo>("Artifact_ArtifactUpgradeInfo"))
-            artifactUpgradeInfo[(row.ArtifactRarity, row.ArtifactGrade)] = row;
+            _artifactUpgradeInfo[(row.ArtifactRarity, row.ArtifactGrade)] = row;
         foreach (ArtifactValuePerRarity row in Loader.GetData<ArtifactValuePerRarity>("Artifact_ArtifactValuePerRarity"))
-            artifactValuePerRarity[row.ArtifactRarity] = row;
+            _artifactValuePerRarity[row.ArtifactRarity] = row;
         foreach (ArtifactBoxInfo row in Loader.GetData<ArtifactBoxInfo>("ArtifactBox_ArtifactBoxInfo"))
-            artifactBoxInfo[row.ArtifactBoxId] = row;
+            _artifactBoxInfo[row.ArtifactBoxId] = row;
         foreach (ArtifactOwnBenefitsPerGrade row in Loader.GetData<ArtifactOwnBenefitsPerGrade>("Artifact_ArtifactOwnBenefitsPerGrade"))
-            ownBenefitsPerGrade[(row.ArtifactId, row.ArtifactGrade)] = row;
+            _ownBenefitsPerGrade[(row.ArtifactId, row.ArtifactGrade)] = row;
     }
 
-    public ArtifactGeneral? GetArtifactGeneral(int id) => artifactGeneral.GetValueOrDefault(id);
+    public ArtifactGeneral? GetArtifactGeneral(int id) => _artifactGeneral.GetValueOrDefault(id);
 
-    public ArtifactBoxInfo? GetArtifactBoxInfo(string boxId) => artifactBoxInfo.GetValueOrDefault(boxId);
+    public ArtifactBoxInfo? GetArtifactBoxInfo(string boxId) => _artifactBoxInfo.GetValueOrDefault(boxId);
 
     /// <summary>The step that raises an artifact of the rarity to the grade; the lobby asks for (rarity, grade + 1).</summary>
-    public ArtifactUpgradeInfo? GetArtifactUpgradeInfo((int rarity, int grade) key) => artifactUpgradeInfo.GetValueOrDefault(key);
+    public ArtifactUpgradeInfo? GetArtifactUpgradeInfo((int rarity, int grade) key) => _artifactUpgradeInfo.GetValueOrDefault(key);
 
-    public ArtifactValuePerRarity? GetArtifactValuePerRarity(int rarity) => artifactValuePerRarity.GetValueOrDefault(rarity);
+    public ArtifactValuePerRarity? GetArtifactValuePerRarity(int rarity) => _artifactValuePerRarity.GetValueOrDefault(rarity);
 
-    public ArtifactBenefitsPerGrade? GetArtifactBenefitsPerGrade((int id, int grade) key) => artifactBenefitsPerGrade.GetValueOrDefault(key);
+    public ArtifactBenefitsPerGrade? GetArtifactBenefitsPerGrade((int id, int grade) key) => _artifactBenefitsPerGrade.GetValueOrDefault(key);
 
-    public ArtifactBenefitsPerGrade? GetBenefit(int id, int grade) => artifactBenefitsPerGrade.GetValueOrDefault((id, grade));
+    public ArtifactBenefitsPerGrade? GetBenefit(int id, int grade) => _artifactBenefitsPerGrade.GetValueOrDefault((id, grade));
 
-    public ArtifactOwnBenefitsPerGrade? GetOwnBenefit(int id, int grade) => ownBenefitsPerGrade.GetValueOrDefault((id, grade));
+    public ArtifactOwnBenefitsPerGrade? GetOwnBenefit(int id, int grade) => _ownBenefitsPerGrade.GetValueOrDefault((id, grade));
 
-    public List<ArtifactGeneral> GetArtifacts() => new(artifactGeneral.Values);
+    public List<ArtifactGeneral> GetArtifacts() => new(_artifactGeneral.Values);
 
     /// <summary>The possession rows of the artifact up to the grade, in table order.</summary>
     public List<ArtifactOwnBenefitsPerGrade> GetOwnBenefits(int id, int grade)
     {
         var rows = new List<ArtifactOwnBenefitsPerGrade>();
-        foreach (KeyValuePair<(int Id, int Grade), ArtifactOwnBenefitsPerGrade> row in ownBenefitsPerGrade)
+        foreach (KeyValuePair<(int Id, int Grade), ArtifactOwnBenefitsPerGrade> row in _ownBenefitsPerGrade)
         {
             if (row.Key.Id == id && row.Key.Grade <= grade)
                 rows.Add(row.Value);
@@ -74,7 +74,7 @@ public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager
     public List<Reward> GetArtifactBenefits(int id)
     {
         var rewards = new List<Reward>();
-        foreach (KeyValuePair<(int Id, int Grade), ArtifactBenefitsPerGrade> row in artifactBenefitsPerGrade)
+        foreach (KeyValuePair<(int Id, int Grade), ArtifactBenefitsPerGrade> row in _artifactBenefitsPerGrade)
         {
             if (row.Key.Id == id)
                 rewards.AddRange(row.Value.Benefits);
@@ -86,7 +86,7 @@ public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager
     public List<Reward> GetArtifactBenefits(int id, int grade)
     {
         var result = new List<Reward>();
-        foreach (KeyValuePair<(int Id, int Grade), ArtifactBenefitsPerGrade> row in artifactBenefitsPerGrade)
+        foreach (KeyValuePair<(int Id, int Grade), ArtifactBenefitsPerGrade> row in _artifactBenefitsPerGrade)
         {
             if (row.Key.Id == id && row.Key.Grade <= grade)
                 Merge(result, row.Value.Benefits);
@@ -128,7 +128,7 @@ public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager
     {
         int max = 0;
         bool any = false;
-        foreach ((int Rarity, int Grade) key in artifactUpgradeInfo.Keys)
+        foreach ((int Rarity, int Grade) key in _artifactUpgradeInfo.Keys)
         {
             if (key.Rarity != rarity)
                 continue;
@@ -155,7 +155,7 @@ public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager
     private int CountEquipped(int id, int grade, string effectKey)
     {
         int count = 0;
-        foreach (KeyValuePair<(int Id, int Grade), ArtifactBenefitsPerGrade> row in artifactBenefitsPerGrade)
+        foreach (KeyValuePair<(int Id, int Grade), ArtifactBenefitsPerGrade> row in _artifactBenefitsPerGrade)
         {
             if (row.Key.Id == id && row.Key.Grade <= grade && HoldsKey(row.Value.Benefits, effectKey))
                 count++;
@@ -166,7 +166,7 @@ public sealed class ArtifactDataManager : SingletonComponent<ArtifactDataManager
     private int CountOwned(int id, int grade, string effectKey)
     {
         int count = 0;
-        foreach (KeyValuePair<(int Id, int Grade), ArtifactOwnBenefitsPerGrade> row in ownBenefitsPerGrade)
+        foreach (KeyValuePair<(int Id, int Grade), ArtifactOwnBenefitsPerGrade> row in _ownBenefitsPerGrade)
         {
             if (row.Key.Id == id && row.Key.Grade <= grade && HoldsKey(row.Value.Benefits, effectKey))
                 count++;

@@ -14,25 +14,25 @@ public sealed class CharacterDataManager
 
     private static CharacterDataManager? s_instance;
 
-    private readonly List<CharacterBenefitsPerLevel> benefitsPerLevel;
-    private readonly OrderedDictionary<int, CharacterGeneral> characterGeneralData = new();
-    private readonly OrderedDictionary<int, CharacterUpgradeInfo> upgradeInfo = new();
-    private readonly List<CharacterPossesedEffect> possesedEffects;
-    private readonly OrderedDictionary<(int ParentKey, int CharacterLevel), Effects> possesedBenefits = new();
+    private readonly List<CharacterBenefitsPerLevel> _benefitsPerLevel;
+    private readonly OrderedDictionary<int, CharacterGeneral> _characterGeneralData = new();
+    private readonly OrderedDictionary<int, CharacterUpgradeInfo> _upgradeInfo = new();
+    private readonly List<CharacterPossesedEffect> _possesedEffects;
+    private readonly OrderedDictionary<(int ParentKey, int CharacterLevel), Effects> _possesedBenefits = new();
 
     /// <summary>The character chosen for the next run.</summary>
     public int SelectedMagicClassId;
 
     private CharacterDataManager()
     {
-        benefitsPerLevel = Loader.GetData<CharacterBenefitsPerLevel>("Character_CharacterBenefitsPerLevel");
+        _benefitsPerLevel = Loader.GetData<CharacterBenefitsPerLevel>("Character_CharacterBenefitsPerLevel");
         foreach (CharacterGeneral row in Loader.GetData<CharacterGeneral>("Character_CharacterGeneral"))
-            characterGeneralData[row.CharacterId] = row;
+            _characterGeneralData[row.CharacterId] = row;
         foreach (CharacterUpgradeInfo row in Loader.GetData<CharacterUpgradeInfo>("Character_CharacterUpgradeInfo"))
-            upgradeInfo[row.CharacterLevel] = row;
-        possesedEffects = Loader.GetData<CharacterPossesedEffect>("CharacterPossessedEffect_CharacterPossessedEffect");
+            _upgradeInfo[row.CharacterLevel] = row;
+        _possesedEffects = Loader.GetData<CharacterPossesedEffect>("CharacterPossessedEffect_CharacterPossessedEffect");
         foreach (Effects row in Loader.GetData<Effects>("CharacterPossessedEffect_CharacterEffects"))
-            possesedBenefits[(row.ParentKey, row.CharacterLevel)] = row;
+            _possesedBenefits[(row.ParentKey, row.CharacterLevel)] = row;
     }
 
     /// <summary>The single manager; the first use loads the tables, and a load that fails throws to the caller.</summary>
@@ -64,7 +64,7 @@ public sealed class CharacterDataManager
         foreach (CharacterData character in Get())
             owned.Add(character.Id);
         var ids = new List<int>();
-        foreach (int id in characterGeneralData.Keys)
+        foreach (int id in _characterGeneralData.Keys)
         {
             if (!owned.Contains(id))
                 ids.Add(id);
@@ -83,19 +83,19 @@ public sealed class CharacterDataManager
 
     public void SetLastSelectedClassId(int id) => UserPrefs.SetInt(keySelectedClassId, id);
 
-    public CharacterGeneral? GetInfo(int id) => characterGeneralData.GetValueOrDefault(id);
+    public CharacterGeneral? GetInfo(int id) => _characterGeneralData.GetValueOrDefault(id);
 
-    public List<CharacterGeneral> GetInfo() => new(characterGeneralData.Values);
+    public List<CharacterGeneral> GetInfo() => new(_characterGeneralData.Values);
 
     /// <summary>False below level 0; otherwise whether the ladder has no row for the next level.</summary>
-    public bool IsMaxLevel(int level) => level >= 0 && !upgradeInfo.ContainsKey(level + 1);
+    public bool IsMaxLevel(int level) => level >= 0 && !_upgradeInfo.ContainsKey(level + 1);
 
     /// <summary>The highest level of the ladder; 0 when the ladder is empty.</summary>
     public int GetMaxLevel()
     {
         int max = 0;
         bool any = false;
-        foreach (int level in upgradeInfo.Keys)
+        foreach (int level in _upgradeInfo.Keys)
         {
             if (!any || level > max)
                 max = level;
@@ -104,13 +104,13 @@ public sealed class CharacterDataManager
         return max;
     }
 
-    public CharacterUpgradeInfo? GetLevelInfo(int level) => upgradeInfo.GetValueOrDefault(level);
+    public CharacterUpgradeInfo? GetLevelInfo(int level) => _upgradeInfo.GetValueOrDefault(level);
 
     /// <summary>The ladder's row for the level; one ladder serves every character.</summary>
     public CharacterUpgradeInfo? GetUpgradeInfo(int charId, int level) => GetLevelInfo(level);
 
     /// <summary>The total experience at which the level is reached; 0 for a level the ladder lacks.</summary>
-    public int GetMaxExpOnCurrentLevel(int level) => upgradeInfo.TryGetValue(level, out CharacterUpgradeInfo? row) ? row.RequiredExp : 0;
+    public int GetMaxExpOnCurrentLevel(int level) => _upgradeInfo.TryGetValue(level, out CharacterUpgradeInfo? row) ? row.RequiredExp : 0;
 
     /// <summary>
     /// The fill of the experience bar, 0 to 1. A level the ladder lacks gives 0; the last level (and a level that
@@ -118,9 +118,9 @@ public sealed class CharacterDataManager
     /// </summary>
     public float GetCurrentExpRatio(int currentLevel, int currentExp)
     {
-        if (!upgradeInfo.TryGetValue(currentLevel, out CharacterUpgradeInfo? current))
+        if (!_upgradeInfo.TryGetValue(currentLevel, out CharacterUpgradeInfo? current))
             return 0f;
-        if (!upgradeInfo.TryGetValue(currentLevel + 1, out CharacterUpgradeInfo? next))
+        if (!_upgradeInfo.TryGetValue(currentLevel + 1, out CharacterUpgradeInfo? next))
             return 1f;
         int span = next.RequiredExp - current.RequiredExp;
         if (span <= 0)
@@ -135,7 +135,7 @@ public sealed class CharacterDataManager
     public (int Exp, int MaxExp) GetLevelExpProgress(int level, int totalExp)
     {
         int reached = GetMaxExpOnCurrentLevel(level);
-        if (IsMaxLevel(level) && upgradeInfo.ContainsKey(level))
+        if (IsMaxLevel(level) && _upgradeInfo.ContainsKey(level))
         {
             int lastStep = Math.Max(1, reached - GetMaxExpOnCurrentLevel(level - 1));
             return (lastStep, lastStep);
@@ -161,7 +161,7 @@ public sealed class CharacterDataManager
     public List<Reward> GetAccumulatedCharacterBenefits(int id, int level)
     {
         var result = new List<Reward>();
-        foreach (CharacterBenefitsPerLevel row in benefitsPerLevel)
+        foreach (CharacterBenefitsPerLevel row in _benefitsPerLevel)
         {
             if (row.CharacterId != id || row.CharacterLevel > level)
                 continue;
@@ -187,7 +187,7 @@ public sealed class CharacterDataManager
     public int GetBenefitGradeProgress(int charId, int level, string effectKey, double value) => CountRows(charId, level, effectKey, value);
 
     /// <summary>The collection sets, the manager's own list (read it, do not change it).</summary>
-    public List<CharacterPossesedEffect> GetCharacterPossesedEffects() => possesedEffects;
+    public List<CharacterPossesedEffect> GetCharacterPossesedEffects() => _possesedEffects;
 
     /// <summary>
     /// The collection effects the characters earn: for each set all of whose characters are among them, every tier
@@ -201,11 +201,11 @@ public sealed class CharacterDataManager
             byId.TryAdd(character.Id, character);
 
         var result = new List<Reward>();
-        foreach (CharacterPossesedEffect set in possesedEffects)
+        foreach (CharacterPossesedEffect set in _possesedEffects)
         {
             if (!TryLowestLevel(set, byId, out int tierLevel))
                 continue;
-            foreach (KeyValuePair<(int ParentKey, int CharacterLevel), Effects> tier in possesedBenefits)
+            foreach (KeyValuePair<(int ParentKey, int CharacterLevel), Effects> tier in _possesedBenefits)
             {
                 if (tier.Key.ParentKey == set.Id && tier.Key.CharacterLevel <= tierLevel)
                     result.AddRange(tier.Value.Effects_);
@@ -218,7 +218,7 @@ public sealed class CharacterDataManager
     public List<Effects> GetCharacterPossesedBenefits(CharacterPossesedEffect effect)
     {
         var tiers = new List<Effects>();
-        foreach (Effects tier in possesedBenefits.Values)
+        foreach (Effects tier in _possesedBenefits.Values)
         {
             if (tier.ParentKey == effect.Id)
                 tiers.Add(tier);
@@ -247,7 +247,7 @@ public sealed class CharacterDataManager
         IReadOnlyCollection<RewardType.Enumeration>? typeBlacklist, IReadOnlyCollection<string>? idBlacklist)
     {
         var result = new List<Reward>();
-        foreach (CharacterBenefitsPerLevel row in benefitsPerLevel)
+        foreach (CharacterBenefitsPerLevel row in _benefitsPerLevel)
         {
             if (row.CharacterId != charId || (exact ? row.CharacterLevel != level : row.CharacterLevel > level))
                 continue;
@@ -271,7 +271,7 @@ public sealed class CharacterDataManager
     {
         bool matchValue = !AbilityEffectExtension.IsAccumulableAbility(effectKey);
         int count = 0;
-        foreach (CharacterBenefitsPerLevel row in benefitsPerLevel)
+        foreach (CharacterBenefitsPerLevel row in _benefitsPerLevel)
         {
             if (row.CharacterId != charId || row.CharacterLevel > level)
                 continue;

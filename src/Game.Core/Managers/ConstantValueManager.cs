@@ -12,13 +12,13 @@ public sealed class ConstantValueManager : SingletonComponent<ConstantValueManag
 {
     public const string TableName = "ConstantValue_ConstantValue";
 
-    private readonly Dictionary<string, ConstantValue> constantValueTable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ConstantValue> _constantValueTable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
 
     /// <summary>The value as a 32-bit integer; 0 without a row or when it is not a whole number.</summary>
     public int GetAsInt(string key)
     {
-        if (!constantValueTable.TryGetValue(key, out ConstantValue? row))
+        if (!_constantValueTable.TryGetValue(key, out ConstantValue? row))
             return 0;
         if (int.TryParse(row.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
             return value;
@@ -29,7 +29,7 @@ public sealed class ConstantValueManager : SingletonComponent<ConstantValueManag
     /// <summary>The value as a float (a dot before the fraction); 0 without a row or when it is not a number.</summary>
     public float GetAsFloat(string key)
     {
-        if (!constantValueTable.TryGetValue(key, out ConstantValue? row))
+        if (!_constantValueTable.TryGetValue(key, out ConstantValue? row))
             return 0f;
         if (float.TryParse(row.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
             return value;
@@ -38,17 +38,17 @@ public sealed class ConstantValueManager : SingletonComponent<ConstantValueManag
     }
 
     /// <summary>The value as written; the empty text without a row.</summary>
-    public string GetAsString(string key) => constantValueTable.TryGetValue(key, out ConstantValue? row) ? row.Value : "";
+    public string GetAsString(string key) => _constantValueTable.TryGetValue(key, out ConstantValue? row) ? row.Value : "";
 
     public void Initialize() => LoadTable();
 
     /// <summary>Reads the table again; a later row with the same key replaces the earlier one.</summary>
     public void LoadTable()
     {
-        constantValueTable.Clear();
+        _constantValueTable.Clear();
         _reportedKeys.Clear();
         foreach (ConstantValue row in Loader.GetData<ConstantValue>(TableName))
-            constantValueTable[row.Key] = row;
+            _constantValueTable[row.Key] = row;
     }
 
     protected override void OnAwake()

@@ -8,19 +8,19 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class DailyAttendanceDataManager : SingletonComponent<DailyAttendanceDataManager>
 {
-    private readonly OrderedDictionary<string, AttendanceList> attendanceList = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<string, List<IReadOnlyList<Reward>>> dailyAttendanceReward = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, AttendanceList> _attendanceList = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, List<IReadOnlyList<Reward>>> _dailyAttendanceReward = new(StringComparer.Ordinal);
 
     /// <summary>The calendar's day count; 0 for a calendar the table lacks.</summary>
     public int GetDailyAttendanceListCount(string key) =>
-        attendanceList.TryGetValue(key, out AttendanceList? calendar) ? calendar.TotalDays : 0;
+        _attendanceList.TryGetValue(key, out AttendanceList? calendar) ? calendar.TotalDays : 0;
 
     /// <summary>
     /// The calendar's reward lists, one per day row, lowest day first (day numbers are not kept, so gaps close up);
     /// throws <see cref="KeyNotFoundException"/> for a calendar without day rows.
     /// </summary>
     public IReadOnlyList<IReadOnlyList<Reward>> GetDailyAttendanceRewards(string key) =>
-        dailyAttendanceReward.TryGetValue(key, out List<IReadOnlyList<Reward>>? days)
+        _dailyAttendanceReward.TryGetValue(key, out List<IReadOnlyList<Reward>>? days)
             ? days
             : throw new KeyNotFoundException("DailyAttendance_DailyAttendanceReward has no day rows for calendar \"" + key + "\"");
 
@@ -32,10 +32,10 @@ public sealed class DailyAttendanceDataManager : SingletonComponent<DailyAttenda
 
     private void LoadTable()
     {
-        attendanceList.Clear();
-        dailyAttendanceReward.Clear();
+        _attendanceList.Clear();
+        _dailyAttendanceReward.Clear();
         foreach (AttendanceList row in Loader.GetData<AttendanceList>("DailyAttendance_AttendanceList"))
-            attendanceList[row.AttendanceId] = row;
+            _attendanceList[row.AttendanceId] = row;
 
         var groups = new OrderedDictionary<string, List<DailyAttendanceReward>>(StringComparer.Ordinal);
         foreach (DailyAttendanceReward row in Loader.GetData<DailyAttendanceReward>("DailyAttendance_DailyAttendanceReward"))
@@ -47,7 +47,7 @@ public sealed class DailyAttendanceDataManager : SingletonComponent<DailyAttenda
         foreach (KeyValuePair<string, List<DailyAttendanceReward>> group in groups)
         {
             // OrderBy is stable: rows of one day stay in file order.
-            dailyAttendanceReward.Add(group.Key,
+            _dailyAttendanceReward.Add(group.Key,
                 group.Value.OrderBy(static r => r.Day).Select(static r => (IReadOnlyList<Reward>)r.Reward).ToList());
         }
     }

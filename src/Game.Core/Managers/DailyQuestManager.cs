@@ -8,14 +8,14 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class DailyQuestManager : SingletonComponent<DailyQuestManager>
 {
-    private readonly OrderedDictionary<string, DailyQuest> dailyQuestTable = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<string, DailyQuestReward> dailyQuestRewardTable = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, DailyQuest> _dailyQuestTable = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, DailyQuestReward> _dailyQuestRewardTable = new(StringComparer.Ordinal);
 
-    public DailyQuest? GetDailyQuestData(string questId) => dailyQuestTable.GetValueOrDefault(questId);
+    public DailyQuest? GetDailyQuestData(string questId) => _dailyQuestTable.GetValueOrDefault(questId);
 
     /// <summary>The rewards of the reward row (the table's own list); null when no row has that key.</summary>
     public IReadOnlyList<Reward>? GetDailyQuestRewardData(string rewardId) =>
-        dailyQuestRewardTable.TryGetValue(rewardId, out DailyQuestReward? row) ? row.QuestRewards : null;
+        _dailyQuestRewardTable.TryGetValue(rewardId, out DailyQuestReward? row) ? row.QuestRewards : null;
 
     protected override void OnAwake()
     {
@@ -25,11 +25,11 @@ public sealed class DailyQuestManager : SingletonComponent<DailyQuestManager>
 
     private void LoadTable()
     {
-        dailyQuestTable.Clear();
-        dailyQuestRewardTable.Clear();
+        _dailyQuestTable.Clear();
+        _dailyQuestRewardTable.Clear();
         foreach (DailyQuest row in Loader.GetData<DailyQuest>("DailyQuest_DailyQuest"))
-            dailyQuestTable[row.QuestId] = row;
+            _dailyQuestTable[row.QuestId] = row;
         foreach (DailyQuestReward row in Loader.GetData<DailyQuestReward>("DailyQuest_DailyQuestReward"))
-            dailyQuestRewardTable[row.ParentKey] = row;
+            _dailyQuestRewardTable[row.ParentKey] = row;
     }
 }

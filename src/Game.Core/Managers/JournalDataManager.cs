@@ -13,28 +13,28 @@ public sealed class JournalDataManager
 
     private static JournalDataManager? s_instance;
 
-    private readonly OrderedDictionary<int, Journal> journals = new();
+    private readonly OrderedDictionary<int, Journal> _journals = new();
 
     private JournalDataManager()
     {
         foreach (Journal row in Loader.GetData<Journal>("Journal_Journal"))
-            journals[row.JournalId] = row;
+            _journals[row.JournalId] = row;
     }
 
     /// <summary>The single manager; the first use loads the table, and a load that fails throws to the caller.</summary>
     public static JournalDataManager Instance => s_instance ??= new JournalDataManager();
 
     /// <summary>Every journal id in table order, as a new list.</summary>
-    public List<int> JournalKeys => new(journals.Keys);
+    public List<int> JournalKeys => new(_journals.Keys);
 
     /// <summary>Forgets the loaded table, so the next use loads it again.</summary>
     internal static void Reset() => s_instance = null;
 
-    public Journal? Get(int id) => journals.GetValueOrDefault(id);
+    public Journal? Get(int id) => _journals.GetValueOrDefault(id);
 
     /// <summary>Whether the entry is in the table and the logged-in account has it cleared.</summary>
     public bool IsCleared(int id) =>
-        journals.ContainsKey(id)
+        _journals.ContainsKey(id)
         && AccountManager.CurrentUser?.Data is { } user
         && user.Journals.TryGetValue(id, out JournalData? progress)
         && progress.Cleared;
@@ -54,7 +54,7 @@ public sealed class JournalDataManager
     /// </summary>
     public string? GetByReward(RewardType.Enumeration rewardType, string param1, double param2)
     {
-        foreach (Journal journal in journals.Values)
+        foreach (Journal journal in _journals.Values)
         {
             foreach (Reward reward in journal.JournalRewards)
             {

@@ -12,9 +12,9 @@ public sealed class RankDataManager
 
     private static RankDataManager? s_instance;
 
-    private readonly OrderedDictionary<int, Season> seasons = new();
-    private List<SeasonRankReward> rankRewards = new();
-    private List<SeasonWorld> seasonWorlds = new();
+    private readonly OrderedDictionary<int, Season> _seasons = new();
+    private List<SeasonRankReward> _rankRewards = new();
+    private List<SeasonWorld> _seasonWorlds = new();
 
     private RankDataManager() => Load();
 
@@ -27,23 +27,23 @@ public sealed class RankDataManager
     /// <summary>Reads the three tables; a season id used twice fails the load.</summary>
     public void Load()
     {
-        seasons.Clear();
+        _seasons.Clear();
         foreach (Season season in Loader.GetData<Season>("Season_Season"))
         {
-            if (!seasons.TryAdd(season.SeasonId, season))
+            if (!_seasons.TryAdd(season.SeasonId, season))
                 throw new ArgumentException("Season_Season: the season id " + season.SeasonId + " is used by more than one row");
         }
-        rankRewards = Loader.GetData<SeasonRankReward>("Season_SeasonRankReward");
-        seasonWorlds = Loader.GetData<SeasonWorld>("Season_SeasonWorld");
+        _rankRewards = Loader.GetData<SeasonRankReward>("Season_SeasonRankReward");
+        _seasonWorlds = Loader.GetData<SeasonWorld>("Season_SeasonWorld");
     }
 
-    public Season? GetSeasonData(int seasonId) => seasons.GetValueOrDefault(seasonId);
+    public Season? GetSeasonData(int seasonId) => _seasons.GetValueOrDefault(seasonId);
 
     /// <summary>The first season in table order that started before now and ends after now (both strict).</summary>
     public Season? GetCurrentSeasonData()
     {
         DateTime now = WallClock.UtcNow;
-        foreach (Season season in seasons.Values)
+        foreach (Season season in _seasons.Values)
         {
             if (FromUnix(season.StartTime) < now && now < FromUnix(season.EndTime))
                 return season;
@@ -60,7 +60,7 @@ public sealed class RankDataManager
         DateTime now = WallClock.UtcNow;
         DateTime bestEnd = DateTime.MinValue;
         Season? best = null;
-        foreach (Season season in seasons.Values)
+        foreach (Season season in _seasons.Values)
         {
             DateTime end = FromUnix(season.EndTime);
             if (end < now && end > bestEnd)
@@ -75,10 +75,10 @@ public sealed class RankDataManager
     /// <summary>The season with the earliest start at or after the given season's end (the earlier row on a tie).</summary>
     public Season? GetNextSeasonData(int seasonId)
     {
-        if (!seasons.TryGetValue(seasonId, out Season? given))
+        if (!_seasons.TryGetValue(seasonId, out Season? given))
             return null;
         Season? next = null;
-        foreach (Season season in seasons.Values)
+        foreach (Season season in _seasons.Values)
         {
             if (season.StartTime >= given.EndTime && (next is null || season.StartTime < next.StartTime))
                 next = season;
@@ -89,7 +89,7 @@ public sealed class RankDataManager
     /// <summary>The reward rows of the season's board for the world, in table order, filtered as they are read.</summary>
     public IEnumerable<SeasonRankReward> GetRankRewardBySeason(int seasonId, string worldId)
     {
-        foreach (SeasonRankReward row in rankRewards)
+        foreach (SeasonRankReward row in _rankRewards)
         {
             if (row.ParentKey == seasonId && string.Equals(row.WorldId, worldId, StringComparison.Ordinal))
                 yield return row;
@@ -100,7 +100,7 @@ public sealed class RankDataManager
     public List<string> GetSeasonWorlds(int seasonId)
     {
         var worlds = new List<string>();
-        foreach (SeasonWorld row in seasonWorlds)
+        foreach (SeasonWorld row in _seasonWorlds)
         {
             if (row.ParentKey == seasonId)
                 worlds.Add(row.WorldId);

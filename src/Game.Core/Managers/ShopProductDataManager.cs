@@ -8,17 +8,17 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class ShopProductDataManager : SingletonComponent<ShopProductDataManager>
 {
-    private readonly OrderedDictionary<string, ProductList> products = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<string, ProductReward> rewards = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, ProductList> _products = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, ProductReward> _rewards = new(StringComparer.Ordinal);
 
     /// <summary>Every product by id, in table order (a repeated id keeps its first place with the later row).</summary>
-    public IReadOnlyDictionary<string, ProductList> GetProductList() => products;
+    public IReadOnlyDictionary<string, ProductList> GetProductList() => _products;
 
-    public ProductList? GetProduct(string productID) => products.GetValueOrDefault(productID);
+    public ProductList? GetProduct(string productID) => _products.GetValueOrDefault(productID);
 
-    public IReadOnlyDictionary<string, ProductReward> GetProductReward() => rewards;
+    public IReadOnlyDictionary<string, ProductReward> GetProductReward() => _rewards;
 
-    public ProductReward? GetReward(string rewardId) => rewards.GetValueOrDefault(rewardId);
+    public ProductReward? GetReward(string rewardId) => _rewards.GetValueOrDefault(rewardId);
 
     protected override void OnAwake()
     {
@@ -28,11 +28,11 @@ public sealed class ShopProductDataManager : SingletonComponent<ShopProductDataM
 
     private void LoadTable()
     {
-        products.Clear();
-        rewards.Clear();
+        _products.Clear();
+        _rewards.Clear();
         foreach (ProductList row in Loader.GetData<ProductList>("ShopProduct_ProductList"))
-            products[row.ProductId] = row;
+            _products[row.ProductId] = row;
         foreach (ProductReward row in Loader.GetData<ProductReward>("ShopProduct_ProductReward"))
-            rewards[row.ProductRewardId] = row;
+            _rewards[row.ProductRewardId] = row;
     }
 }

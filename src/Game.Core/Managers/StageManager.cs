@@ -25,9 +25,9 @@ public sealed class StageManager
 
     private static StageManager? s_instance;
 
-    private readonly OrderedDictionary<string, WorldData> worlds = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<string, StageData> stages = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<string, StageBalanceData> stageBalances = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, WorldData> _worlds = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, StageData> _stages = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, StageBalanceData> _stageBalances = new(StringComparer.Ordinal);
 
     /// <summary>The stage the story page chose for the next run; null until it chooses one.</summary>
     public string? SelectedGameAreaID;
@@ -40,14 +40,14 @@ public sealed class StageManager
         List<SpawnData> spawnRows = Loader.GetData<SpawnData>(SpawnTable);
 
         foreach (WorldData world in worldRows)
-            AddUnique(worlds, world.Id, world, WorldTable);
+            AddUnique(_worlds, world.Id, world, WorldTable);
         foreach (StageData stage in stageRows)
-            AddUnique(stages, stage.Id, stage, StageTable);
+            AddUnique(_stages, stage.Id, stage, StageTable);
         foreach (StageBalanceData balance in balanceRows)
-            AddUnique(stageBalances, balance.ParentKey, balance, BalanceTable);
+            AddUnique(_stageBalances, balance.ParentKey, balance, BalanceTable);
         foreach (SpawnData spawn in spawnRows)
         {
-            if (stageBalances.TryGetValue(spawn.ParentKey, out StageBalanceData? balance))
+            if (_stageBalances.TryGetValue(spawn.ParentKey, out StageBalanceData? balance))
                 AddEnemies(balance, spawn);
         }
     }
@@ -56,14 +56,14 @@ public sealed class StageManager
     public static StageManager Instance => s_instance ??= new StageManager();
 
     /// <summary>Every stage, in table order.</summary>
-    public IEnumerable<StageData> IEnumerableStageData => stages.Values;
+    public IEnumerable<StageData> IEnumerableStageData => _stages.Values;
 
     /// <summary>Forgets the loaded tables, so the next use loads them again.</summary>
     internal static void Reset() => s_instance = null;
 
     public StageData? GetStageById(string id)
     {
-        if (stages.TryGetValue(id, out StageData? stage))
+        if (_stages.TryGetValue(id, out StageData? stage))
             return stage;
         Log.Info(NoStageMessage + id);
         return null;
@@ -71,7 +71,7 @@ public sealed class StageManager
 
     public WorldData? GetWorldById(string id)
     {
-        if (worlds.TryGetValue(id, out WorldData? world))
+        if (_worlds.TryGetValue(id, out WorldData? world))
             return world;
         Log.Info(NoWorldMessage + id);
         return null;
@@ -79,7 +79,7 @@ public sealed class StageManager
 
     public StageBalanceData? GetStageBalanceData(string id)
     {
-        if (stageBalances.TryGetValue(id, out StageBalanceData? balance))
+        if (_stageBalances.TryGetValue(id, out StageBalanceData? balance))
             return balance;
         Log.Info(NoStageMessage + id);
         return null;
@@ -88,13 +88,13 @@ public sealed class StageManager
     /// <summary>The world's stages in table order; null when no world has the id.</summary>
     public List<StageData>? GetStagesByWorldId(string id)
     {
-        if (!worlds.ContainsKey(id))
+        if (!_worlds.ContainsKey(id))
         {
             Log.Info(NoStageMessage + id);
             return null;
         }
         var result = new List<StageData>();
-        foreach (StageData stage in stages.Values)
+        foreach (StageData stage in _stages.Values)
         {
             if (stage.WorldId == id)
                 result.Add(stage);
@@ -102,16 +102,16 @@ public sealed class StageManager
         return result;
     }
 
-    public List<WorldData> GetWorlds() => new(worlds.Values);
+    public List<WorldData> GetWorlds() => new(_worlds.Values);
 
-    public List<string> GetWorldIds() => new(worlds.Keys);
+    public List<string> GetWorldIds() => new(_worlds.Keys);
 
-    public int GetWorldCount() => worlds.Count;
+    public int GetWorldCount() => _worlds.Count;
 
     /// <summary>The world at <paramref name="index"/> in display order (ids as texts); null outside the range.</summary>
     public WorldData? GetWorldByIndex(int index)
     {
-        if (index < 0 || index >= worlds.Count)
+        if (index < 0 || index >= _worlds.Count)
             return null;
         return WorldsInDisplayOrder()[index];
     }
@@ -134,7 +134,7 @@ public sealed class StageManager
     public int GetUnlockedWorldCount()
     {
         int count = 0;
-        foreach (string id in worlds.Keys)
+        foreach (string id in _worlds.Keys)
         {
             if (!ContentUnlockManager.Instance.IsLocked(ContentUnlocks.AsKeyWorld(id)))
                 count++;
@@ -149,14 +149,14 @@ public sealed class StageManager
     /// </summary>
     public WorldData? GetCurrentWorldForUser(User user)
     {
-        if (worlds.Count == 0)
+        if (_worlds.Count == 0)
             return null;
-        WorldData first = worlds.GetAt(0).Value;
+        WorldData first = _worlds.GetAt(0).Value;
         string lastPlayedId = GetLastPlayedStage();
         string? lastClearedId = LastClearedId(user);
         StageData? lastPlayed = lastPlayedId.Length > 0 ? GetStageById(lastPlayedId) : null;
 
-        foreach (WorldData world in worlds.Values)
+        foreach (WorldData world in _worlds.Values)
         {
             if (ContentUnlockManager.Instance.IsNewWorld(world.Id))
                 return world;
@@ -166,7 +166,7 @@ public sealed class StageManager
         if (lastClearedId is not null)
             return first;
         WorldData lowest = first;
-        foreach (WorldData world in worlds.Values)
+        foreach (WorldData world in _worlds.Values)
         {
             if (world.Order < lowest.Order)
                 lowest = world;
@@ -181,7 +181,7 @@ public sealed class StageManager
     public StageData? GetCurrentStageForUser(User user, WorldData world)
     {
         var worldStages = new List<StageData>();
-        foreach (StageData stage in stages.Values)
+        foreach (StageData stage in _stages.Values)
         {
             if (stage.WorldId == world.Id)
                 worldStages.Add(stage);
@@ -194,7 +194,7 @@ public sealed class StageManager
             if (!entry.Value.Cleared)
                 continue;
             string key = StageKeyText(entry.Key);
-            if (stages.TryGetValue(key, out StageData? stage) && stage.WorldId == world.Id)
+            if (_stages.TryGetValue(key, out StageData? stage) && stage.WorldId == world.Id)
                 clearedHere.Add(key);
         }
 
@@ -238,7 +238,7 @@ public sealed class StageManager
         if (entry is null)
             return "";
         // A stage the table no longer has is shown by its time.
-        bool kills = stages.TryGetValue(stageId, out StageData? stage) && stage.GoalType == StageData.Types.GoalType.Kill;
+        bool kills = _stages.TryGetValue(stageId, out StageData? stage) && stage.GoalType == StageData.Types.GoalType.Kill;
         return kills
             ? entry.KillCount.ToString(CultureInfo.InvariantCulture)
             : TimeSpan.FromSeconds(entry.PlayTime).ToString("c", CultureInfo.InvariantCulture);
@@ -260,7 +260,7 @@ public sealed class StageManager
     /// </summary>
     public string GetStageNumberWithCharacterReward(int characterId)
     {
-        foreach (StageData stage in stages.Values)
+        foreach (StageData stage in _stages.Values)
         {
             foreach (Reward reward in stage.StageClearRewards)
             {
@@ -301,7 +301,7 @@ public sealed class StageManager
 
     private List<WorldData> WorldsInDisplayOrder()
     {
-        var ordered = new List<WorldData>(worlds.Values);
+        var ordered = new List<WorldData>(_worlds.Values);
         ordered.Sort(static (a, b) => string.CompareOrdinal(a.Id, b.Id));
         return ordered;
     }

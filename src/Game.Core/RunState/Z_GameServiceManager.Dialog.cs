@@ -38,7 +38,7 @@ public sealed partial class Z_GameServiceManager
     public string FileName_Save = "";
     public string FileName_Load = "";
 
-    private readonly WaitForSeconds waitClick = new(0.2f);
+    private readonly WaitForSeconds _waitClick = new(0.2f);
 
     /// <summary>The game service of the running game (the local one); none before the start-up made it.</summary>
     private static LocalGameService? Service => LocalGameService.Default;
@@ -193,7 +193,7 @@ public sealed partial class Z_GameServiceManager
     {
         V_SoundManager.Instance.PlaySound("UI", 1);
         button.LocalScale = new Vector3(0.95f, 0.95f, 1f);
-        yield return waitClick;
+        yield return _waitClick;
         button.LocalScale = Vector3.One;
     }
 }

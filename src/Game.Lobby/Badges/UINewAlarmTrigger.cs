@@ -9,21 +9,21 @@ using Ondravel.Engine;
 /// </summary>
 public class UINewAlarmTrigger : Component
 {
-    private readonly List<UINewAlarm> alarms = new();
-    private readonly List<UINewAlarmTrigger> triggers = new();
-    private readonly Action refresh;
-    private readonly Action<Wallet> onWalletChanged;
-    private readonly Action<string> onUnlock;
-    private readonly Action<object?> onMessage;
-    private Account? account;
-    private bool refreshing;
+    private readonly List<UINewAlarm> _alarms = new();
+    private readonly List<UINewAlarmTrigger> _triggers = new();
+    private readonly Action _refresh;
+    private readonly Action<Wallet> _onWalletChanged;
+    private readonly Action<string> _onUnlock;
+    private readonly Action<object?> _onMessage;
+    private Account? _account;
+    private bool _refreshing;
 
     public UINewAlarmTrigger()
     {
-        refresh = RefreshAlarms;
-        onWalletChanged = _ => RefreshAlarms();
-        onUnlock = OnUnlock;
-        onMessage = _ => RefreshAlarms();
+        _refresh = RefreshAlarms;
+        _onWalletChanged = _ => RefreshAlarms();
+        _onUnlock = OnUnlock;
+        _onMessage = _ => RefreshAlarms();
     }
 
     /// <summary>The signed-in account's events that refresh this trigger.</summary>
@@ -35,33 +35,33 @@ public class UINewAlarmTrigger : Component
     /// <summary>The message-bus key whose messages refresh this trigger, or null for none.</summary>
     protected virtual string? MessageKey => null;
 
-    public void AddAlarm(UINewAlarm alarm) => alarms.Add(alarm);
+    public void AddAlarm(UINewAlarm alarm) => _alarms.Add(alarm);
 
-    public void AddTrigger(UINewAlarmTrigger trigger) => triggers.Add(trigger);
+    public void AddTrigger(UINewAlarmTrigger trigger) => _triggers.Add(trigger);
 
     /// <summary>Refreshes every badge of this trigger in order, then every dependent trigger in order.</summary>
     public void RefreshAlarms()
     {
         // Two triggers listed as each other's dependants would otherwise refresh each other for ever.
-        if (refreshing)
+        if (_refreshing)
             return;
-        refreshing = true;
+        _refreshing = true;
         try
         {
-            for (int i = 0; i < alarms.Count; i++)
+            for (int i = 0; i < _alarms.Count; i++)
             {
-                if (alarms[i].IsAlive())
-                    alarms[i].Refresh();
+                if (_alarms[i].IsAlive())
+                    _alarms[i].Refresh();
             }
-            for (int i = 0; i < triggers.Count; i++)
+            for (int i = 0; i < _triggers.Count; i++)
             {
-                if (triggers[i].IsAlive())
-                    triggers[i].RefreshAlarms();
+                if (_triggers[i].IsAlive())
+                    _triggers[i].RefreshAlarms();
             }
         }
         finally
         {
-            refreshing = false;
+            _refreshing = false;
         }
     }
 
@@ -85,36 +85,36 @@ public class UINewAlarmTrigger : Component
         AlarmAccountEvents events = AccountEvents;
         if (events != AlarmAccountEvents.None)
         {
-            account = AccountToWatch();
-            if (account is not null)
+            _account = AccountToWatch();
+            if (_account is not null)
             {
                 if ((events & AlarmAccountEvents.WalletChanged) != 0)
-                    account.OnWalletChanged += onWalletChanged;
+                    _account.OnWalletChanged += _onWalletChanged;
                 if ((events & AlarmAccountEvents.DailyQuestChanged) != 0)
-                    account.OnDailyQuestChanged += refresh;
+                    _account.OnDailyQuestChanged += _refresh;
                 if ((events & AlarmAccountEvents.JournalCleared) != 0)
-                    account.OnJournalCleared += refresh;
+                    _account.OnJournalCleared += _refresh;
             }
         }
         if (UnlockType is not null)
-            ContentUnlockManager.Instance.OnUnlock += onUnlock;
+            ContentUnlockManager.Instance.OnUnlock += _onUnlock;
         if (MessageKey is { } key)
-            UIMessageManager.Instance.AddListener(key, onMessage);
+            UIMessageManager.Instance.AddListener(key, _onMessage);
     }
 
     protected override void OnDestroy()
     {
         // The account the handlers were added to, even if another login has replaced it since.
-        if (account is not null)
+        if (_account is not null)
         {
-            account.OnWalletChanged -= onWalletChanged;
-            account.OnDailyQuestChanged -= refresh;
-            account.OnJournalCleared -= refresh;
+            _account.OnWalletChanged -= _onWalletChanged;
+            _account.OnDailyQuestChanged -= _refresh;
+            _account.OnJournalCleared -= _refresh;
         }
         if (UnlockType is not null && ContentUnlockManager.PickInstance is { } unlocks)
-            unlocks.OnUnlock -= onUnlock;
+            unlocks.OnUnlock -= _onUnlock;
         if (MessageKey is { } key)
-            UIMessageManager.PickInstance?.RemoveListener(key, onMessage);
+            UIMessageManager.PickInstance?.RemoveListener(key, _onMessage);
     }
 
     private void OnUnlock(string key)

@@ -6,32 +6,32 @@ public sealed class LevelUpGlow : Component
 {
     public const float Seconds = 0.45f;
 
-    private float elapsed;
-    private Image? image;
-    private RectTransform? rect;
+    private float _elapsed;
+    private Image? _image;
+    private RectTransform? _rect;
 
     protected override void OnEnable()
     {
-        elapsed = 0f;
-        image ??= Entity.GetComponent<Image>();
-        rect ??= Entity.GetComponent<RectTransform>();
+        _elapsed = 0f;
+        _image ??= Entity.GetComponent<Image>();
+        _rect ??= Entity.GetComponent<RectTransform>();
         Apply();
     }
 
     protected override void Update()
     {
-        if (elapsed >= Seconds)
+        if (_elapsed >= Seconds)
             return;
-        elapsed += Time.DeltaTime;
+        _elapsed += Time.DeltaTime;
         Apply();
     }
 
     private void Apply()
     {
-        float t = Math.Clamp(elapsed / Seconds, 0f, 1f);
-        if (rect is not null)
-            rect.LocalScale = new System.Numerics.Vector3(0.7f + 0.5f * t, 0.7f + 0.5f * t, 1f);
-        if (image is not null)
-            image.Color = RewardLook.Glow.WithAlpha(0.9f * (1f - t) + 0.25f);
+        float t = Math.Clamp(_elapsed / Seconds, 0f, 1f);
+        if (_rect is not null)
+            _rect.LocalScale = new System.Numerics.Vector3(0.7f + 0.5f * t, 0.7f + 0.5f * t, 1f);
+        if (_image is not null)
+            _image.Color = RewardLook.Glow.WithAlpha(0.9f * (1f - t) + 0.25f);
     }
 }

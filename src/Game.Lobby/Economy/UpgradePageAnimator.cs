@@ -18,16 +18,16 @@ public sealed class UpgradePageAnimator : Component
     public ScrollRect? Scroll;
     public RectTransform? Flash;
 
-    private float time;
-    private bool switched;
-    private float flash = -1f;
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private float _time;
+    private bool _switched;
+    private float _flash = -1f;
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
 
-    public bool GetBool(string name) => bools.TryGetValue(name, out bool value) && value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out bool value) && value;
 
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
+        _bools[name] = value;
         if (name == UIRewardHandlerArtifactUpgrade.ShowScrollArea && Scroll.IsAlive())
             Scroll.Vertical = value;
     }
@@ -35,25 +35,25 @@ public sealed class UpgradePageAnimator : Component
     public void SetTrigger(string name)
     {
         if (name == UIRewardHandlerArtifactUpgrade.ValueChanged)
-            flash = 0f;
+            _flash = 0f;
     }
 
     protected override void OnEnable()
     {
-        time = 0f;
-        switched = false;
-        flash = -1f;
+        _time = 0f;
+        _switched = false;
+        _flash = -1f;
         Apply();
     }
 
     protected override void Update()
     {
-        time += Time.UnscaledDeltaTime;
-        if (flash >= 0f)
-            flash += Time.UnscaledDeltaTime;
-        if (!switched && time >= EffectAt && Display is not null)
+        _time += Time.UnscaledDeltaTime;
+        if (_flash >= 0f)
+            _flash += Time.UnscaledDeltaTime;
+        if (!_switched && _time >= EffectAt && Display is not null)
         {
-            switched = true;
+            _switched = true;
             Display.ShowEffect();
         }
         Apply();
@@ -63,17 +63,17 @@ public sealed class UpgradePageAnimator : Component
     {
         if (Page.IsAlive())
         {
-            float t = Math.Clamp(time / AppearSeconds, 0f, 1f);
+            float t = Math.Clamp(_time / AppearSeconds, 0f, 1f);
             float scale = 0.85f + 0.15f * (1f - (1f - t) * (1f - t));
             Page.LocalScale = new Vector3(scale, scale, 1f);
         }
         if (Flash.IsAlive())
         {
-            bool on = flash >= 0f && flash < FlashSeconds;
+            bool on = _flash >= 0f && _flash < FlashSeconds;
             Flash.Entity.SetActive(on);
             if (on)
             {
-                float s = 1f + flash / FlashSeconds * 0.6f;
+                float s = 1f + _flash / FlashSeconds * 0.6f;
                 Flash.LocalScale = new Vector3(s, s, 1f);
             }
         }

@@ -9,9 +9,9 @@ public sealed class UpgradeSparkles : Component
     public const float Seconds = 0.9f;
     public const float Reach = 140f;
 
-    private readonly List<RectTransform> sparks = new(Count);
-    private readonly List<Image> images = new(Count);
-    private float time;
+    private readonly List<RectTransform> _sparks = new(Count);
+    private readonly List<Image> _images = new(Count);
+    private float _time;
 
     /// <summary>Makes the sparks under <paramref name="rect"/>.</summary>
     public static UpgradeSparkles Build(RectTransform rect)
@@ -23,33 +23,33 @@ public sealed class UpgradeSparkles : Component
             RectTransform spark = UILook.Centered(rect, "Spark" + i, Vector2.Zero, new Vector2(18f, 18f));
             Image image = UILook.Area(spark, RewardLook.Accent, raycast: false);
             image.Sprite = dot;
-            fx.sparks.Add(spark);
-            fx.images.Add(image);
+            fx._sparks.Add(spark);
+            fx._images.Add(image);
         }
         return fx;
     }
 
     protected override void OnEnable()
     {
-        time = 0f;
+        _time = 0f;
         Apply();
     }
 
     protected override void Update()
     {
-        time += Time.UnscaledDeltaTime;
+        _time += Time.UnscaledDeltaTime;
         Apply();
     }
 
     private void Apply()
     {
-        float t = Math.Clamp(time / Seconds, 0f, 1f);
+        float t = Math.Clamp(_time / Seconds, 0f, 1f);
         float eased = 1f - (1f - t) * (1f - t);
-        for (int i = 0; i < sparks.Count; i++)
+        for (int i = 0; i < _sparks.Count; i++)
         {
-            float angle = i * MathF.Tau / sparks.Count;
-            sparks[i].AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Reach * eased * (0.7f + 0.3f * (i % 3) / 2f));
-            images[i].Color = Color.FromBytes(255, 236, 150).WithAlpha(1f - t * t);
+            float angle = i * MathF.Tau / _sparks.Count;
+            _sparks[i].AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Reach * eased * (0.7f + 0.3f * (i % 3) / 2f));
+            _images[i].Color = Color.FromBytes(255, 236, 150).WithAlpha(1f - t * t);
         }
     }
 }

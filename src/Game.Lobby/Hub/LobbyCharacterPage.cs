@@ -221,18 +221,18 @@ public static class LobbyCharacterPage
 
     private static void BuildBenefits(RectTransform page, UI_CharacterUpgradePanel panel)
     {
-        const float top = 646f;
-        Button prev = UILook.Button(LobbyLook.TopLeft(page, "StatSelectorPrev", 20f, top, new Vector2(64f, 52f)), UILook.DeclineColor, out Label prevLabel);
+        const float Top = 646f;
+        Button prev = UILook.Button(LobbyLook.TopLeft(page, "StatSelectorPrev", 20f, Top, new Vector2(64f, 52f)), UILook.DeclineColor, out Label prevLabel);
         prevLabel.Text = "◀";
         prev.OnClick.AddListener(panel.OnClickPrevStat);
         panel.StatSelectorPrev = prev;
-        panel.NextStatTitle = LobbyLook.Text(LobbyLook.TopLeft(page, "NextStatTitle", 96f, top, new Vector2(528f, 52f)), 30f, TextAnchor.MiddleCenter, LobbyLook.Accent);
-        Button next = UILook.Button(LobbyLook.TopLeft(page, "StatSelectorNext", 636f, top, new Vector2(64f, 52f)), UILook.DeclineColor, out Label nextLabel);
+        panel.NextStatTitle = LobbyLook.Text(LobbyLook.TopLeft(page, "NextStatTitle", 96f, Top, new Vector2(528f, 52f)), 30f, TextAnchor.MiddleCenter, LobbyLook.Accent);
+        Button next = UILook.Button(LobbyLook.TopLeft(page, "StatSelectorNext", 636f, Top, new Vector2(64f, 52f)), UILook.DeclineColor, out Label nextLabel);
         nextLabel.Text = "▶";
         next.OnClick.AddListener(panel.OnClickNextStat);
         panel.StatSelectorNext = next;
 
-        RectTransform list = LobbyLook.TopLeft(page, "ListStatProgress", 20f, top + 60f, new Vector2(680f, StatRows * 40f));
+        RectTransform list = LobbyLook.TopLeft(page, "ListStatProgress", 20f, Top + 60f, new Vector2(680f, StatRows * 40f));
         UILook.Area(list, UILook.FieldColor.WithAlpha(0.7f), roundedCorners: true, raycast: false);
         RectTransform rows = UILook.Fill(list, "Rows");
         rows.Stretch(12f, 4f, 12f, 4f);
@@ -265,8 +265,8 @@ public static class LobbyCharacterPage
 
     private static void BuildButtons(RectTransform page, UI_CharacterUpgradePanel panel)
     {
-        const float top = 876f;
-        RectTransform bottom = LobbyLook.TopLeft(page, "BottomButtonsParent", 20f, top, new Vector2(450f, 76f));
+        const float Top = 876f;
+        RectTransform bottom = LobbyLook.TopLeft(page, "BottomButtonsParent", 20f, Top, new Vector2(450f, 76f));
         panel.BottomButtonsParent = bottom.Entity;
 
         RectTransform potionRect = LobbyLook.TopLeft(bottom, "ButtonUseExpPotion", 0f, 0f, new Vector2(215f, 76f));
@@ -298,7 +298,7 @@ public static class LobbyCharacterPage
         panel.ButtonAskToJoin = join;
         joinRect.Entity.SetActive(false);
 
-        RectTransform lockedInfo = LobbyLook.TopLeft(page, "LockedInfo", 20f, top, new Vector2(450f, 76f));
+        RectTransform lockedInfo = LobbyLook.TopLeft(page, "LockedInfo", 20f, Top, new Vector2(450f, 76f));
         UILook.Area(lockedInfo, LobbyLook.LockedColor, roundedCorners: true, raycast: false);
         RectTransform lockedText = UILook.Fill(lockedInfo, "Text");
         lockedText.Stretch(16f, 6f, 16f, 6f);
@@ -307,13 +307,13 @@ public static class LobbyCharacterPage
         panel.LockedInfo = lockedInfo.Entity;
         lockedInfo.Entity.SetActive(false);
 
-        RectTransform setRect = LobbyLook.TopLeft(page, "ButtonSetToPlayer", 490f, top, new Vector2(210f, 76f));
+        RectTransform setRect = LobbyLook.TopLeft(page, "ButtonSetToPlayer", 490f, Top, new Vector2(210f, 76f));
         Button set = UILook.Button(setRect, UILook.DeclineColor, out Label setLabel);
         LobbyLook.Translated(setLabel, "${character.button.select}");
         set.OnClick.AddListener(panel.OnSetToPlayer);
         panel.ButtonSetToPlayer = set;
 
-        RectTransform playRect = LobbyLook.TopLeft(page, "ButtonTapToPlay", 490f, top, new Vector2(210f, 76f));
+        RectTransform playRect = LobbyLook.TopLeft(page, "ButtonTapToPlay", 490f, Top, new Vector2(210f, 76f));
         Button play = UILook.Button(playRect, UILook.ConfirmColor, out Label playLabel);
         LobbyLook.Translated(playLabel, "${character.button.play}");
         play.OnClick.AddListener(panel.OnTapToPlay);

@@ -45,11 +45,11 @@ public sealed class UIPPageAttendance : Component
 
     private Image? _fade;
     private bool _started;
-    private readonly List<string> dialogs = new();
-    private UIPPageAttendanceSlot?[] slots = [];
-    private int todayIdx;
+    private readonly List<string> _dialogs = new();
+    private UIPPageAttendanceSlot?[] _slots = [];
+    private int _todayIdx;
 
-    public IReadOnlyList<UIPPageAttendanceSlot?> Slots => slots;
+    public IReadOnlyList<UIPPageAttendanceSlot?> Slots => _slots;
 
     /// <summary>Whether the account's next attendance reward can be collected now.</summary>
     public static bool IsRewardAvailable =>
@@ -58,7 +58,7 @@ public sealed class UIPPageAttendance : Component
     protected override void Awake()
     {
         for (int i = 1; i <= 7; i++)
-            dialogs.Add(TextTranslation.TryTranslation("${attendance.alice.0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}"));
+            _dialogs.Add(TextTranslation.TryTranslation("${attendance.alice.0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}"));
     }
 
     protected override void Start()
@@ -82,28 +82,28 @@ public sealed class UIPPageAttendance : Component
         AnimAliceFace?.SetTrigger("smile");
         if (DialogText is not null)
             DialogText.Text = GetRandomDialog();
-        todayIdx = (attendance?.AvailableDay ?? 1) - 1;
-        slots = new UIPPageAttendanceSlot?[Math.Max(n, days.Count)];
-        for (int i = 0; i < days.Count && i < slots.Length; i++)
+        _todayIdx = (attendance?.AvailableDay ?? 1) - 1;
+        _slots = new UIPPageAttendanceSlot?[Math.Max(n, days.Count)];
+        for (int i = 0; i < days.Count && i < _slots.Length; i++)
         {
             UIPPageAttendanceSlot? slot = SlotRoot is not null && CopySlot is not null ? CopySlot(SlotRoot) : null;
             if (slot is null)
                 continue;
             slot.Entity.SetActive(true);
-            slots[i] = slot;
-            slot.Set(i + 1, days[i], i < todayIdx, i == todayIdx);
+            _slots[i] = slot;
+            slot.Set(i + 1, days[i], i < _todayIdx, i == _todayIdx);
         }
         Fade?.Fade(0f, FadeSeconds).SetUnscaled().OnComplete(() => Cover(opaque: false));
         if (Fade is null)
             Cover(opaque: false);
-        StartTask(ScrollToToday(todayIdx));
+        StartTask(ScrollToToday(_todayIdx));
     }
 
-    public string GetRandomDialog() => dialogs.Count == 0 ? "" : dialogs[DialogRandom.Next(0, dialogs.Count)];
+    public string GetRandomDialog() => _dialogs.Count == 0 ? "" : _dialogs[DialogRandom.Next(0, _dialogs.Count)];
 
     public void OnConfirm()
     {
-        if (todayIdx < 0 || todayIdx >= slots.Length || slots[todayIdx] is not { } today)
+        if (_todayIdx < 0 || _todayIdx >= _slots.Length || _slots[_todayIdx] is not { } today)
             return;
         Block(true);
         today.SetCheckMarkAnim(SendRequest);
@@ -139,7 +139,7 @@ public sealed class UIPPageAttendance : Component
     public IEnumerator ScrollToToday(int todayIndex)
     {
         yield return null;
-        if (ScrollContentsRect is null || todayIndex < 0 || todayIndex >= slots.Length || slots[todayIndex] is not { } today)
+        if (ScrollContentsRect is null || todayIndex < 0 || todayIndex >= _slots.Length || _slots[todayIndex] is not { } today)
             yield break;
         RectTransform cell = RectTransform.Of(today.Entity);
         System.Numerics.Vector3 position = ScrollContentsRect.LocalPosition;

@@ -17,7 +17,7 @@ public sealed class UIPPageAttendanceSlot : Component
 
     public Entity? TodayBorder { get; set; }
 
-    private Action? callback;
+    private Action? _callback;
 
     public void Set(int day, IReadOnlyList<Reward> rewards, bool isChecked, bool isToday)
     {
@@ -66,7 +66,7 @@ public sealed class UIPPageAttendanceSlot : Component
 
     public void SetCheckMarkAnim(Action callbackOnAnimEnd)
     {
-        callback = callbackOnAnimEnd;
+        _callback = callbackOnAnimEnd;
         CheckMarkAnim?.SetActive(true);
     }
 
@@ -74,8 +74,8 @@ public sealed class UIPPageAttendanceSlot : Component
     public void OnAnimEnd(string param)
     {
         _ = param;
-        Action? run = callback;
-        callback = null;
+        Action? run = _callback;
+        _callback = null;
         run?.Invoke();
     }
 }

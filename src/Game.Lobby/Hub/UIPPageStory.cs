@@ -37,16 +37,16 @@ public sealed class UIPPageStory : Component
     public Label? UnlockDesc { get; set; }
     public Entity? FxUnlockSlot { get; set; }
 
-    private WorldData? currentWorldData;
-    private int currentWorldIndex;
-    private ChapterListOption chapterListOption;
-    private readonly Stack<UIPPlateChapter> chapterPool = new();
-    private readonly List<UIPPlateChapter> chapters = new();
-    private bool initialized;
-    private bool loadStarted;
+    private WorldData? _currentWorldData;
+    private int _currentWorldIndex;
+    private ChapterListOption _chapterListOption;
+    private readonly Stack<UIPPlateChapter> _chapterPool = new();
+    private readonly List<UIPPlateChapter> _chapters = new();
+    private bool _initialized;
+    private bool _loadStarted;
 
-    public int CurrentWorldIndex => currentWorldIndex;
-    public IReadOnlyList<UIPPlateChapter> Chapters => chapters;
+    public int CurrentWorldIndex => _currentWorldIndex;
+    public IReadOnlyList<UIPPlateChapter> Chapters => _chapters;
 
     /// <summary>How many plates were made beyond the template; the pool makes one only when it is empty.</summary>
     public int PlatesMade { get; private set; }
@@ -60,23 +60,23 @@ public sealed class UIPPageStory : Component
         User? user = AccountManager.CurrentUser?.Data;
         if (user is null)
             return;
-        currentWorldData = StageManager.Instance.GetCurrentWorldForUser(user);
-        currentWorldIndex = Math.Max(0, StageManager.Instance.GetIndexOfWorld(currentWorldData));
+        _currentWorldData = StageManager.Instance.GetCurrentWorldForUser(user);
+        _currentWorldIndex = Math.Max(0, StageManager.Instance.GetIndexOfWorld(_currentWorldData));
         int option = UserPrefs.GetInt(ViewOptionKey, 0);
-        chapterListOption = Enum.IsDefined((ChapterListOption)option) ? (ChapterListOption)option : ChapterListOption.AllView;
-        ChapterListViewOption?.SetValueWithoutNotify((int)chapterListOption);
+        _chapterListOption = Enum.IsDefined((ChapterListOption)option) ? (ChapterListOption)option : ChapterListOption.AllView;
+        ChapterListViewOption?.SetValueWithoutNotify((int)_chapterListOption);
         RefreshUI();
     }
 
     private void Initialize()
     {
-        if (initialized)
+        if (_initialized)
             return;
-        initialized = true;
+        _initialized = true;
         if (FirstChapter is not null)
         {
             FirstChapter.SetActive(false);
-            chapterPool.Push(FirstChapter);
+            _chapterPool.Push(FirstChapter);
         }
     }
 
@@ -92,12 +92,12 @@ public sealed class UIPPageStory : Component
     {
         User? user = AccountManager.CurrentUser?.Data;
         StageManager stages = StageManager.Instance;
-        currentWorldData = stages.GetWorldByIndex(currentWorldIndex);
-        if (user is null || currentWorldData is null)
+        _currentWorldData = stages.GetWorldByIndex(_currentWorldIndex);
+        if (user is null || _currentWorldData is null)
             return;
-        string worldId = currentWorldData.Id;
+        string worldId = _currentWorldData.Id;
         bool isWorldLocked = ContentUnlockManager.Instance.IsLocked(ContentUnlocks.AsKeyWorld(worldId));
-        StageData? targetStage = stages.GetCurrentStageForUser(user, currentWorldData);
+        StageData? targetStage = stages.GetCurrentStageForUser(user, _currentWorldData);
         if (Thumbnail is not null && targetStage is not null)
             Thumbnail.Sprite = Sprites.Load(targetStage.Thumbnail);
         bool isNew = ContentUnlockManager.Instance.IsNewWorld(worldId);
@@ -106,12 +106,12 @@ public sealed class UIPPageStory : Component
             stages.SetLastPlayedStage(targetStage.Id);
         if (WorldName is not null)
         {
-            WorldName.Text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", currentWorldIndex + 1,
-                TextTranslation.TryTranslation(currentWorldData.Name));
+            WorldName.Text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", _currentWorldIndex + 1,
+                TextTranslation.TryTranslation(_currentWorldData.Name));
         }
         if (ButtonPrevWorld is not null)
-            ButtonPrevWorld.Interactable = currentWorldIndex > 0;
-        ButtonWaitUpdate?.SetActive(currentWorldIndex >= stages.GetWorldCount() - 1);
+            ButtonPrevWorld.Interactable = _currentWorldIndex > 0;
+        ButtonWaitUpdate?.SetActive(_currentWorldIndex >= stages.GetWorldCount() - 1);
         ObjLocked?.SetActive(isWorldLocked);
         if (isWorldLocked && UnlockDesc is not null)
         {
@@ -121,7 +121,7 @@ public sealed class UIPPageStory : Component
 
         ClearChapters();
         UIPPlateChapter? scrollTarget = null;
-        List<StageData> worldStages = StagesInOrder(currentWorldData);
+        List<StageData> worldStages = StagesInOrder(_currentWorldData);
         for (int i = 0; i < worldStages.Count; i++)
         {
             UIPPlateChapter? plate = AddChapter(i, worldStages[i], targetStage, isWorldLocked);
@@ -135,13 +135,13 @@ public sealed class UIPPageStory : Component
 
     public void OnClickPrev()
     {
-        currentWorldIndex--;
+        _currentWorldIndex--;
         RefreshUI();
     }
 
     public void OnClickNext()
     {
-        currentWorldIndex++;
+        _currentWorldIndex++;
         RefreshUI();
     }
 
@@ -149,19 +149,19 @@ public sealed class UIPPageStory : Component
 
     public void OnOptionChanged(int optionIndex)
     {
-        chapterListOption = (ChapterListOption)optionIndex;
+        _chapterListOption = (ChapterListOption)optionIndex;
         UserPrefs.SetInt(ViewOptionKey, optionIndex);
         RefreshUI();
     }
 
     private void ClearChapters()
     {
-        foreach (UIPPlateChapter plate in chapters)
+        foreach (UIPPlateChapter plate in _chapters)
         {
             plate.SetActive(false);
-            chapterPool.Push(plate);
+            _chapterPool.Push(plate);
         }
-        chapters.Clear();
+        _chapters.Clear();
     }
 
     private UIPPlateChapter? AddChapter(int stageIndex, StageData stage, StageData? targetStage, bool isWorldLocked)
@@ -170,20 +170,20 @@ public sealed class UIPPageStory : Component
         bool isPlaying = false;
         if (isWorldLocked)
         {
-            if (chapterListOption == ChapterListOption.Playing)
+            if (_chapterListOption == ChapterListOption.Playing)
                 return null;
         }
         else
         {
             isCleared = IsCleared(stage.Id);
             isPlaying = targetStage is not null && stage.Id == targetStage.Id;
-            if (chapterListOption == ChapterListOption.Playing && !isPlaying)
+            if (_chapterListOption == ChapterListOption.Playing && !isPlaying)
                 return null;
         }
-        if (chapterListOption == ChapterListOption.Infinite && !StageDataUtils.IsInfiniteStage(stage))
+        if (_chapterListOption == ChapterListOption.Infinite && !StageDataUtils.IsInfiniteStage(stage))
             return null;
         UIPPlateChapter? plate = GetOrCreateChapterObject();
-        plate?.Set(currentWorldIndex, stageIndex, stage, isCleared, isPlaying);
+        plate?.Set(_currentWorldIndex, stageIndex, stage, isCleared, isPlaying);
         return plate;
     }
 
@@ -204,8 +204,8 @@ public sealed class UIPPageStory : Component
     private UIPPlateChapter? GetOrCreateChapterObject()
     {
         UIPPlateChapter? plate = null;
-        if (chapterPool.Count > 0)
-            plate = chapterPool.Pop();
+        if (_chapterPool.Count > 0)
+            plate = _chapterPool.Pop();
         else if (CopyChapter is not null && FirstChapter is not null && RectTransform.Of(FirstChapter.Entity).ParentRect is { } parent)
         {
             plate = CopyChapter(parent);
@@ -215,7 +215,7 @@ public sealed class UIPPageStory : Component
             return null;
         RectTransform.Of(plate.Entity).SetAsLastSibling();
         plate.SetActive(true);
-        chapters.Add(plate);
+        _chapters.Add(plate);
         return plate;
     }
 
@@ -234,9 +234,9 @@ public sealed class UIPPageStory : Component
 
     public void OnClickStartGame(UIPPlateChapter chapter)
     {
-        if (loadStarted || chapter.TargetStage is not { } targetStage)
+        if (_loadStarted || chapter.TargetStage is not { } targetStage)
             return;
-        loadStarted = true;
+        _loadStarted = true;
         int id = CharacterDataManager.Instance.SelectedMagicClassId;
         CharacterDataManager.Instance.SetLastSelectedClassId(id);
         StageManager.Instance.SelectedGameAreaID = targetStage.Id;
@@ -280,8 +280,8 @@ public sealed class UIPPageStory : Component
     {
         TWAnalytics.LogFunnelEvent("f_tutorial_play");
         TWAnalytics.LogFunnelEvent("f_stage" + targetStage.Id);
-        if (StageDataUtils.IsInfiniteStage(targetStage) && currentWorldData is not null)
-            TWAnalytics.LogFunnelEvent("f_endless" + currentWorldData.Id);
+        if (StageDataUtils.IsInfiniteStage(targetStage) && _currentWorldData is not null)
+            TWAnalytics.LogFunnelEvent("f_endless" + _currentWorldData.Id);
         StageManager.Instance.SetLastPlayedStage(targetStage.Id);
         Z_Database.Scene_Past = Z_Database.Scene_Present;
         Z_Database.Scene_PastAdd = Z_Database.Scene_PresentAdd;

@@ -26,10 +26,10 @@ public class UIPPageAbility : Component
 
     public UIPPageAbilityAlarm? NewMark { get; set; }
 
-    private readonly List<UIPSlotAbilityCell> cells = new();
+    private readonly List<UIPSlotAbilityCell> _cells = new();
 
     /// <summary>The cells under <see cref="ItemRoot"/> after the last fill, shown or not.</summary>
-    public IReadOnlyList<UIPSlotAbilityCell> Cells => cells;
+    public IReadOnlyList<UIPSlotAbilityCell> Cells => _cells;
 
     protected override void Start() => RefreshUI(false);
 
@@ -38,31 +38,31 @@ public class UIPPageAbility : Component
     {
         Source?.Entity.SetActive(true);
         List<AbilityGeneral> rows = AbilityManager.Instance.GetAbilities(AbilityTypeEnum);
-        cells.Clear();
+        _cells.Clear();
         if (ItemRoot is not null)
         {
             Transform root = ItemRoot.Entity.Transform;
             for (int i = 0; i < root.ChildCount; i++)
             {
                 if (root.GetChild(i).Entity.GetComponent<UIPSlotAbilityCell>() is { } cell)
-                    cells.Add(cell);
+                    _cells.Add(cell);
             }
             for (int i = 0; i < rows.Count; i++)
             {
                 UIPSlotAbilityCell cell;
-                if (i < cells.Count)
-                    cell = cells[i];
+                if (i < _cells.Count)
+                    cell = _cells[i];
                 else if (MakeCell is not null)
-                    cells.Add(cell = MakeCell(ItemRoot));
+                    _cells.Add(cell = MakeCell(ItemRoot));
                 else
                     break;
                 cell.Entity.SetActive(true);
                 cell.Reset(new UpgradableAbilityGeneral(rows[i], OnClickAbility));
             }
-            for (int i = rows.Count; i < cells.Count; i++)
-                cells[i].Entity.SetActive(false);
+            for (int i = rows.Count; i < _cells.Count; i++)
+                _cells[i].Entity.SetActive(false);
         }
-        if (Source is not null && !cells.Contains(Source))
+        if (Source is not null && !_cells.Contains(Source))
             Source.Entity.SetActive(false);
         if (refreshAlarm && NewMark.IsAlive())
             NewMark.RefreshAlarm();

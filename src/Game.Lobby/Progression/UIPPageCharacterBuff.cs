@@ -13,21 +13,21 @@ public sealed class UIPPageCharacterBuff : Component
     /// <summary>Builds another plate under the given parent (the plate template's copy).</summary>
     public Func<RectTransform, UIPPlateCharacterBuff>? PlateSource;
 
-    private readonly List<UIPPlateCharacterBuff> plates = new();
-    private readonly Queue<UIPPlateCharacterBuff> pool = new();
+    private readonly List<UIPPlateCharacterBuff> _plates = new();
+    private readonly Queue<UIPPlateCharacterBuff> _pool = new();
 
     /// <summary>How many plates were ever made, for the check that a reopening makes none.</summary>
     public int PlatesMade { get; private set; }
 
     /// <summary>The plates of the last refresh, in table order.</summary>
-    public IReadOnlyList<UIPPlateCharacterBuff> Plates => plates;
+    public IReadOnlyList<UIPPlateCharacterBuff> Plates => _plates;
 
     protected override void OnEnable() => Refresh();
 
     public void Refresh()
     {
         Queue<UIPPlateCharacterBuff> queue = GetPlatePool();
-        plates.Clear();
+        _plates.Clear();
         foreach (CharacterPossesedEffect effect in GetBuffs())
         {
             UIPPlateCharacterBuff? plate = GetPlate(queue);
@@ -35,7 +35,7 @@ public sealed class UIPPageCharacterBuff : Component
                 break;
             plate.Entity.SetActive(true);
             plate.Refresh(effect);
-            plates.Add(plate);
+            _plates.Add(plate);
         }
         while (queue.Count > 0)
             queue.Dequeue().Entity.SetActive(false);
@@ -45,14 +45,14 @@ public sealed class UIPPageCharacterBuff : Component
 
     public Queue<UIPPlateCharacterBuff> GetPlatePool()
     {
-        pool.Clear();
+        _pool.Clear();
         if (!ParentPlateCharacterBuff.IsAlive())
-            return pool;
+            return _pool;
         var found = new List<UIPPlateCharacterBuff>();
         ParentPlateCharacterBuff.Entity.GetComponentsInChildren(found, includeInactive: true);
         foreach (UIPPlateCharacterBuff plate in found)
-            pool.Enqueue(plate);
-        return pool;
+            _pool.Enqueue(plate);
+        return _pool;
     }
 
     public UIPPlateCharacterBuff? GetPlate(Queue<UIPPlateCharacterBuff> queue)

@@ -18,11 +18,11 @@ public sealed class UIPPlateCharacterBuff : Component
     /// <summary>Builds another effect line under the given parent (the line template's copy).</summary>
     public Func<RectTransform, UIPPieceBuffStat>? StatSource;
 
-    private readonly List<UIPPieceBuffStat> lines = new();
-    private readonly Queue<UIPPieceBuffStat> linePool = new();
+    private readonly List<UIPPieceBuffStat> _lines = new();
+    private readonly Queue<UIPPieceBuffStat> _linePool = new();
 
     /// <summary>The effect lines of the last refresh, in tier order.</summary>
-    public IReadOnlyList<UIPPieceBuffStat> Lines => lines;
+    public IReadOnlyList<UIPPieceBuffStat> Lines => _lines;
 
     /// <summary>The tier level of the last refresh: the lowest level among the owned members, 0 when too few are owned.</summary>
     public int TierLevel { get; private set; }
@@ -69,7 +69,7 @@ public sealed class UIPPlateCharacterBuff : Component
     {
         TierLevel = GetTierLevel(effect);
         Queue<UIPPieceBuffStat> pool = GetStatPool();
-        lines.Clear();
+        _lines.Clear();
         foreach (Effects benefit in CharacterDataManager.Instance.GetCharacterPossesedBenefits(effect))
             SetStats(benefit, pool, TierLevel);
         while (pool.Count > 0)
@@ -86,7 +86,7 @@ public sealed class UIPPlateCharacterBuff : Component
                 return;
             SetStat(line, reward, benefit, benefit.CharacterLevel <= characterLevel);
             line.Entity.SetActive(true);
-            lines.Add(line);
+            _lines.Add(line);
         }
     }
 
@@ -120,14 +120,14 @@ public sealed class UIPPlateCharacterBuff : Component
 
     public Queue<UIPPieceBuffStat> GetStatPool()
     {
-        linePool.Clear();
+        _linePool.Clear();
         if (!ParentStat.IsAlive())
-            return linePool;
+            return _linePool;
         var found = new List<UIPPieceBuffStat>();
         ParentStat.Entity.GetComponentsInChildren(found, includeInactive: true);
         foreach (UIPPieceBuffStat line in found)
-            linePool.Enqueue(line);
-        return linePool;
+            _linePool.Enqueue(line);
+        return _linePool;
     }
 
     public UIPPieceBuffStat? GetStat(Queue<UIPPieceBuffStat> pool)

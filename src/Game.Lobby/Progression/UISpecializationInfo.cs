@@ -17,10 +17,10 @@ public sealed class UISpecializationInfo : Component
     /// <summary>Set in the scene; the panel itself leaves it as it is.</summary>
     public Label? Text_AbilityEffect;
 
-    private readonly List<Action> closeCallbacks = new(1);
+    private readonly List<Action> _closeCallbacks = new(1);
 
     /// <summary>Callbacks waiting for the next close.</summary>
-    public int PendingCloseCallbacks => closeCallbacks.Count;
+    public int PendingCloseCallbacks => _closeCallbacks.Count;
 
     /// <summary>The specialisation shown last.</summary>
     public MagicSpecializationGeneral? Data { get; private set; }
@@ -41,17 +41,17 @@ public sealed class UISpecializationInfo : Component
         if (Description.IsAlive())
             Description.Text = DescriptionOf(data);
         if (closeCallback is not null)
-            closeCallbacks.Add(closeCallback);
+            _closeCallbacks.Add(closeCallback);
     }
 
     /// <summary>Hides the panel and calls every waiting callback once. Bound to the panel's close control.</summary>
     public void Close()
     {
         Entity.SetActive(false);
-        while (closeCallbacks.Count > 0)
+        while (_closeCallbacks.Count > 0)
         {
-            Action callback = closeCallbacks[0];
-            closeCallbacks.RemoveAt(0);
+            Action callback = _closeCallbacks[0];
+            _closeCallbacks.RemoveAt(0);
             callback();
         }
     }

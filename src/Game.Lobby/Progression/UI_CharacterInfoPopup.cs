@@ -27,7 +27,7 @@ public sealed class UI_CharacterInfoPopup : Component
     public new Label? Name;
     public Label? Description;
 
-    private TaskHandle? loop;
+    private TaskHandle? _loop;
 
     public void Set(UpgradableCharacter data)
     {
@@ -39,8 +39,8 @@ public sealed class UI_CharacterInfoPopup : Component
             Description.Text = TextTranslation.TryTranslation(data.Description);
         if (CharacterAnimator.IsAlive())
             CharacterAnimator.SetController(Assets.Load<AnimatorController>(CharacterDataManager.Instance.GetInfo(data.Id)?.AnimationResourcePath));
-        StopTask(loop);
-        loop = StartTask(AnimationLoop());
+        StopTask(_loop);
+        _loop = StartTask(AnimationLoop());
         if (Standing.IsAlive())
         {
             ISpriteSource? portrait = GetStandingPortrait(data.Id);
@@ -61,8 +61,8 @@ public sealed class UI_CharacterInfoPopup : Component
 
     public void OnClose()
     {
-        StopTask(loop);
-        loop = null;
+        StopTask(_loop);
+        _loop = null;
         Entity.SetActive(false);
     }
 

@@ -82,7 +82,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
 
     public readonly List<UICharacterUpgradeItem> uiItemList = new();
     public UICharacterUpgradeItem? selected;
-    private Entity? lastSelectedItem;
+    private Entity? _lastSelectedItem;
     public int adjustShownStatLevel;
     public int availableExpPotion;
     public int potionExpRatio;
@@ -90,23 +90,23 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     public int localPotionUsed;
     public int localPotionCharId;
     public bool isScrollRectDragging;
-    private bool centerPending;
+    private bool _centerPending;
 
     public bool isPointerDown;
     public float accTimePointerDown;
     public int currentUsePotionStep;
     public int currentRepeatedUsePotion;
 
-    private readonly Dictionary<Entity, Entity[]> fxPool = new();
-    private readonly Dictionary<Entity, int> fxPoolCursor = new();
-    private readonly Dictionary<Entity, TaskHandle?[]> fxPoolTimer = new();
-    private readonly List<UICharacterUpgradeItem> children = new();
+    private readonly Dictionary<Entity, Entity[]> _fxPool = new();
+    private readonly Dictionary<Entity, int> _fxPoolCursor = new();
+    private readonly Dictionary<Entity, TaskHandle?[]> _fxPoolTimer = new();
+    private readonly List<UICharacterUpgradeItem> _children = new();
 
-    private Account? walletAccount;
-    private Action<Wallet>? walletChanged;
-    private Action<Vector2>? scrolled;
-    private Action<PointerEventData>? dragStarted;
-    private Action<PointerEventData>? dragEnded;
+    private Account? _walletAccount;
+    private Action<Wallet>? _walletChanged;
+    private Action<Vector2>? _scrolled;
+    private Action<PointerEventData>? _dragStarted;
+    private Action<PointerEventData>? _dragEnded;
 
     /// <summary>The carousel position of item <paramref name="index"/> of <paramref name="count"/>; 0 below two items.</summary>
     public static float GetNormalizedHorzByIdx(int index, int count) => count < 2 ? 0f : (float)index / (count - 1);
@@ -130,10 +130,10 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     protected override void Awake()
     {
         base.Awake();
-        walletChanged = _ => RefreshAvailablePotion();
-        walletAccount = AccountManager.CurrentUser;
-        if (walletAccount is not null)
-            walletAccount.OnWalletChanged += walletChanged;
+        _walletChanged = _ => RefreshAvailablePotion();
+        _walletAccount = AccountManager.CurrentUser;
+        if (_walletAccount is not null)
+            _walletAccount.OnWalletChanged += _walletChanged;
     }
 
     protected override void Start()
@@ -149,8 +149,8 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         yield return null;
         if (scrollRect.IsAlive())
         {
-            scrolled = OnScroll;
-            scrollRect.OnValueChanged.AddListener(scrolled);
+            _scrolled = OnScroll;
+            scrollRect.OnValueChanged.AddListener(_scrolled);
             AddScrollEventTrigger();
         }
         RefreshItems(true);
@@ -178,16 +178,16 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
 
     protected override void OnDestroy()
     {
-        if (walletAccount is not null && walletChanged is not null)
-            walletAccount.OnWalletChanged -= walletChanged;
+        if (_walletAccount is not null && _walletChanged is not null)
+            _walletAccount.OnWalletChanged -= _walletChanged;
         if (scrollRect.IsAlive())
         {
-            if (scrolled is not null)
-                scrollRect.OnValueChanged.RemoveListener(scrolled);
-            if (dragStarted is not null)
-                scrollRect.OnDragStarted.RemoveListener(dragStarted);
-            if (dragEnded is not null)
-                scrollRect.OnDragEnded.RemoveListener(dragEnded);
+            if (_scrolled is not null)
+                scrollRect.OnValueChanged.RemoveListener(_scrolled);
+            if (_dragStarted is not null)
+                scrollRect.OnDragStarted.RemoveListener(_dragStarted);
+            if (_dragEnded is not null)
+                scrollRect.OnDragEnded.RemoveListener(_dragEnded);
         }
     }
 
@@ -195,9 +195,9 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     {
         if (LockedDimCharacter.IsAlive() && Thumbnail.IsAlive())
             LockedDimCharacter.Sprite = Thumbnail.Sprite;
-        if (centerPending && scrollRect.IsAlive() && scrollRect.IsActiveAndEnabled)
+        if (_centerPending && scrollRect.IsAlive() && scrollRect.IsActiveAndEnabled)
         {
-            centerPending = false;
+            _centerPending = false;
             if (selected.IsAlive() && uiItemList.Contains(selected))
                 CenterOn(selected);
             OnScroll(default);
@@ -214,18 +214,18 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         uiItemList.Clear();
         if (!ItemsRoot.IsAlive())
             return;
-        children.Clear();
-        ItemsRoot.Entity.GetComponentsInChildren(children, includeInactive: true);
+        _children.Clear();
+        ItemsRoot.Entity.GetComponentsInChildren(_children, includeInactive: true);
         UICharacterUpgradeItem? fixItem = null, played = null;
         int selectedId = CharacterDataManager.Instance.SelectedMagicClassId;
         List<CharacterGeneral> rows = CharacterDataManager.Instance.GetInfo();
         for (int i = 0; i < rows.Count; i++)
         {
             UICharacterUpgradeItem item;
-            if (i < children.Count)
-                item = children[i];
+            if (i < _children.Count)
+                item = _children[i];
             else if (MakeItem is not null)
-                children.Add(item = MakeItem(ItemsRoot));
+                _children.Add(item = MakeItem(ItemsRoot));
             else
                 break;
             item.Entity.SetActive(true);
@@ -239,8 +239,8 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
             if (rows[i].CharacterId == selectedId)
                 played = item;
         }
-        for (int i = rows.Count; i < children.Count; i++)
-            children[i].Entity.SetActive(false);
+        for (int i = rows.Count; i < _children.Count; i++)
+            _children[i].Entity.SetActive(false);
 
         selected = fixItem ?? (selected.IsAlive() && uiItemList.Contains(selected) ? selected : null) ?? played
             ?? (uiItemList.Count > 0 ? uiItemList[0] : null);
@@ -251,9 +251,9 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
             if (scrollRect.IsActiveAndEnabled)
                 CenterOn(selected);
             else
-                centerPending = true;
+                _centerPending = true;
         }
-        if (!centerPending)
+        if (!_centerPending)
             OnScroll(default);
         played?.SetToPlayer(true);
         RefreshSelected(selected?.Entity);
@@ -312,23 +312,23 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     {
         if (!scrollRect.IsAlive())
             return;
-        dragStarted = _ => isScrollRectDragging = true;
-        dragEnded = _ =>
+        _dragStarted = _ => isScrollRectDragging = true;
+        _dragEnded = _ =>
         {
             isScrollRectDragging = false;
             OnScroll(default);
         };
-        scrollRect.OnDragStarted.AddListener(dragStarted);
-        scrollRect.OnDragEnded.AddListener(dragEnded);
+        scrollRect.OnDragStarted.AddListener(_dragStarted);
+        scrollRect.OnDragEnded.AddListener(_dragEnded);
     }
 
     // ---- the selected character ----
 
     public override void RefreshSelected(Entity? item)
     {
-        if (!ReferenceEquals(item, lastSelectedItem))
+        if (!ReferenceEquals(item, _lastSelectedItem))
         {
-            lastSelectedItem = item;
+            _lastSelectedItem = item;
             adjustShownStatLevel = 0;
         }
         UICharacterUpgradeItem? cell = item.IsAlive() ? item.GetComponent<UICharacterUpgradeItem>() : null;
@@ -625,7 +625,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     /// <summary>Plays one of five copies of <paramref name="fxObjSource"/> for <paramref name="duration"/>; a sixth restarts the oldest.</summary>
     public void PlayFx(Entity fxObjSource, float duration)
     {
-        if (!fxPool.TryGetValue(fxObjSource, out Entity[]? copies))
+        if (!_fxPool.TryGetValue(fxObjSource, out Entity[]? copies))
         {
             copies = new Entity[maxFxCount];
             for (int i = 0; i < maxFxCount; i++)
@@ -633,12 +633,12 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
                 copies[i] = MakeFxCopy is not null ? MakeFxCopy(fxObjSource) : fxObjSource;
                 copies[i].SetActive(false);
             }
-            fxPool[fxObjSource] = copies;
-            fxPoolCursor[fxObjSource] = 0;
-            fxPoolTimer[fxObjSource] = new TaskHandle?[maxFxCount];
+            _fxPool[fxObjSource] = copies;
+            _fxPoolCursor[fxObjSource] = 0;
+            _fxPoolTimer[fxObjSource] = new TaskHandle?[maxFxCount];
         }
-        int cursor = fxPoolCursor[fxObjSource];
-        TaskHandle?[] timers = fxPoolTimer[fxObjSource];
+        int cursor = _fxPoolCursor[fxObjSource];
+        TaskHandle?[] timers = _fxPoolTimer[fxObjSource];
         Entity copy = copies[cursor];
         if (copy.ActiveSelf)
         {
@@ -646,14 +646,14 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
             copy.SetActive(false);
         }
         timers[cursor] = StartTask(FxTimer(copy, duration));
-        fxPoolCursor[fxObjSource] = (cursor + 1) % maxFxCount;
+        _fxPoolCursor[fxObjSource] = (cursor + 1) % maxFxCount;
     }
 
     /// <summary>How many copies of the effect are playing.</summary>
     public int PlayingFx(Entity fxObjSource)
     {
         int playing = 0;
-        if (fxPool.TryGetValue(fxObjSource, out Entity[]? copies))
+        if (_fxPool.TryGetValue(fxObjSource, out Entity[]? copies))
         {
             foreach (Entity copy in copies)
             {
@@ -685,9 +685,9 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
 
     public void StopAllFx()
     {
-        foreach (KeyValuePair<Entity, Entity[]> entry in fxPool)
+        foreach (KeyValuePair<Entity, Entity[]> entry in _fxPool)
         {
-            TaskHandle?[] timers = fxPoolTimer[entry.Key];
+            TaskHandle?[] timers = _fxPoolTimer[entry.Key];
             for (int i = 0; i < entry.Value.Length; i++)
             {
                 StopTask(timers[i]);

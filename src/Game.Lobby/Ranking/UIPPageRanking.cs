@@ -23,18 +23,18 @@ public sealed class UIPPageRanking : Component
     public WorldData? currentWorldData { get; private set; }
     public int currentWorldIndex { get; private set; } = -1;
 
-    private TaskHandle? timerTask;
+    private TaskHandle? _timerTask;
 
-    private bool refreshPending;
+    private bool _refreshPending;
 
     // The board below becomes active only after the page's own activation; it asks the server once it is, this frame.
-    protected override void OnEnable() => refreshPending = true;
+    protected override void OnEnable() => _refreshPending = true;
 
     protected override void Update()
     {
-        if (!refreshPending)
+        if (!_refreshPending)
             return;
-        refreshPending = false;
+        _refreshPending = false;
         if (RefreshData())
             RefreshUI();
     }
@@ -69,11 +69,11 @@ public sealed class UIPPageRanking : Component
         if (ButtonNextWorld is not null)
             ButtonNextWorld.Interactable = GetNextWorldIndex(currentWorldIndex) >= 0;
         UIRankPage?.Set(currentSeason.SeasonId, currentWorldData.Id);
-        StopTask(timerTask);
-        timerTask = null;
+        StopTask(_timerTask);
+        _timerTask = null;
         bool finished = UIRankPage.IsFinished(currentSeason);
         if (!finished)
-            timerTask = StartTask(RefreshTimer());
+            _timerTask = StartTask(RefreshTimer());
         ButtonMoreInfo?.SetActive(!finished);
     }
 
@@ -142,7 +142,7 @@ public sealed class UIPPageRanking : Component
         var second = new WaitForSeconds(1f);
         while (currentSeason is not null && !UIRankPage.IsFinished(currentSeason))
             yield return second;
-        timerTask = null;
+        _timerTask = null;
         if (RefreshData())
             RefreshUI();
     }

@@ -16,22 +16,22 @@ public sealed class UIPPopupRankRewardInformation : Component
     /// <summary>Makes a plate under the given parent (the scene's copy of the first plate).</summary>
     public Func<RectTransform, UIPPlateRankRewards>? CopyPlate { get; set; }
 
-    private readonly Stack<UIPPlateRankRewards> pool = new();
-    private readonly List<UIPPlateRankRewards> plateRankRewards = new();
-    private int minRank = int.MaxValue;
-    private int maxRank = int.MinValue;
-    private IList<Reward>? currentRewards;
-    private bool initialized;
+    private readonly Stack<UIPPlateRankRewards> _pool = new();
+    private readonly List<UIPPlateRankRewards> _plateRankRewards = new();
+    private int _minRank = int.MaxValue;
+    private int _maxRank = int.MinValue;
+    private IList<Reward>? _currentRewards;
+    private bool _initialized;
 
-    public IReadOnlyList<UIPPlateRankRewards> Plates => plateRankRewards;
+    public IReadOnlyList<UIPPlateRankRewards> Plates => _plateRankRewards;
 
     public void SetData(int seasonId, string worldId, string worldName)
     {
         Initialize();
         var rows = RankDataManager.Instance.GetRankRewardBySeason(seasonId, worldId).OrderBy(r => r.Rank).ToList();
-        currentRewards = null;
-        minRank = int.MaxValue;
-        maxRank = int.MinValue;
+        _currentRewards = null;
+        _minRank = int.MaxValue;
+        _maxRank = int.MinValue;
         foreach (SeasonRankReward row in rows)
             MergeRank(row);
         PrintRewards();
@@ -41,24 +41,24 @@ public sealed class UIPPopupRankRewardInformation : Component
 
     public void Initialize()
     {
-        if (initialized)
+        if (_initialized)
             return;
-        initialized = true;
+        _initialized = true;
         foreach (UIPPlateRankRewards plate in RewardObjects)
         {
             plate.Entity.SetActive(false);
-            pool.Push(plate);
+            _pool.Push(plate);
         }
     }
 
     public void MergeRank(SeasonRankReward row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        if (currentRewards is null)
+        if (_currentRewards is null)
         {
             NewCurrentRewards(row);
         }
-        else if (IsEqual(currentRewards, row.RankRewards))
+        else if (IsEqual(_currentRewards, row.RankRewards))
         {
             UpdateCurrentRewards(row);
         }
@@ -71,23 +71,23 @@ public sealed class UIPPopupRankRewardInformation : Component
 
     public void NewCurrentRewards(SeasonRankReward row)
     {
-        minRank = maxRank = row.Rank;
-        currentRewards = row.RankRewards;
+        _minRank = _maxRank = row.Rank;
+        _currentRewards = row.RankRewards;
     }
 
     public void UpdateCurrentRewards(SeasonRankReward row)
     {
-        minRank = Math.Min(minRank, row.Rank);
-        maxRank = Math.Max(maxRank, row.Rank);
+        _minRank = Math.Min(_minRank, row.Rank);
+        _maxRank = Math.Max(_maxRank, row.Rank);
     }
 
     public void PrintRewards()
     {
-        if (currentRewards is not null && GetPlateRankReward() is { } plate)
-            plate.Set(minRank, maxRank, currentRewards);
-        currentRewards = null;
-        minRank = int.MaxValue;
-        maxRank = int.MinValue;
+        if (_currentRewards is not null && GetPlateRankReward() is { } plate)
+            plate.Set(_minRank, _maxRank, _currentRewards);
+        _currentRewards = null;
+        _minRank = int.MaxValue;
+        _maxRank = int.MinValue;
     }
 
     /// <summary>Equal as multisets: the same rewards, each as often, in any order.</summary>
@@ -112,10 +112,10 @@ public sealed class UIPPopupRankRewardInformation : Component
 
     public UIPPlateRankRewards? GetPlateRankReward()
     {
-        UIPPlateRankRewards? plate = pool.Count > 0 ? pool.Pop() : CreatePlateRankReward();
+        UIPPlateRankRewards? plate = _pool.Count > 0 ? _pool.Pop() : CreatePlateRankReward();
         if (plate is null)
             return null;
-        plateRankRewards.Add(plate);
+        _plateRankRewards.Add(plate);
         plate.Transform.SetAsLastSibling();
         plate.Entity.SetActive(true);
         return plate;
@@ -140,11 +140,11 @@ public sealed class UIPPopupRankRewardInformation : Component
 
     protected override void OnDisable()
     {
-        foreach (UIPPlateRankRewards plate in plateRankRewards)
+        foreach (UIPPlateRankRewards plate in _plateRankRewards)
         {
             plate.Entity.SetActive(false);
-            pool.Push(plate);
+            _pool.Push(plate);
         }
-        plateRankRewards.Clear();
+        _plateRankRewards.Clear();
     }
 }

@@ -11,12 +11,12 @@ public sealed class UIBubblePulse : Component
 
     public float Speed { get; set; } = 1f;
 
-    private float phase;
+    private float _phase;
 
     protected override void Update()
     {
-        phase = (phase + Time.DeltaTime * Speed) % 1f;
-        float s = 1f + Swell * MathF.Sin(phase * MathF.PI * 2f);
+        _phase = (_phase + Time.DeltaTime * Speed) % 1f;
+        float s = 1f + Swell * MathF.Sin(_phase * MathF.PI * 2f);
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 

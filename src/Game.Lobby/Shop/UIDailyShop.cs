@@ -31,21 +31,21 @@ public sealed class UIDailyShop : Component
     /// <summary>Wires a new cell (its detail popup); the builder sets it.</summary>
     public Action<UIShopItem>? OnCellMade { get; set; }
 
-    private bool displayPending;
+    private bool _displayPending;
 
     // The cells become active only after the panel's own activation; they are filled once they are, in this frame.
     protected override void OnEnable()
     {
         UpdateDescription();
-        displayPending = true;
+        _displayPending = true;
         AccountManager.CurrentUser?.RemoveDailyProductNew();
     }
 
     protected override void Update()
     {
-        if (!displayPending)
+        if (!_displayPending)
             return;
-        displayPending = false;
+        _displayPending = false;
         DisplayProducts();
     }
 
@@ -71,7 +71,7 @@ public sealed class UIDailyShop : Component
 
     public void DisplayProducts()
     {
-        displayPending = false;
+        _displayPending = false;
         StopAllTasks();
         var packages = new List<string>();
         var singles = new List<string>();

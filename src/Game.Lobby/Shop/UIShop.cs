@@ -13,16 +13,16 @@ public sealed class UIShop : Component, IShopPurchasePage
 
     public int itemSlotCursor { get; private set; }
 
-    private bool displayPending;
+    private bool _displayPending;
 
     // The cells become active only after the page's own activation; they are filled once they are, in this frame.
-    protected override void OnEnable() => displayPending = true;
+    protected override void OnEnable() => _displayPending = true;
 
     protected override void Update()
     {
-        if (!displayPending)
+        if (!_displayPending)
             return;
-        displayPending = false;
+        _displayPending = false;
         DisplayProducts();
     }
 
@@ -46,7 +46,7 @@ public sealed class UIShop : Component, IShopPurchasePage
 
     public void DisplayProducts()
     {
-        displayPending = false;
+        _displayPending = false;
         StopAllTasks();
         if (Obj_Item.Length == 0)
             return;

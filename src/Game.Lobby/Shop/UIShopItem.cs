@@ -88,9 +88,9 @@ public sealed class UIShopItem : Component
     /// <summary>A store purchase of this cell is waiting for its outcome.</summary>
     public bool IsWaitingForCash { get; private set; }
 
-    private Action? onRefreshAll;
-    private Action<Ondravel.BuyContext?, string, bool, BuyProductResponse>? judgedHandler;
-    private Ondravel.IAPManager? judgedManager;
+    private Action? _onRefreshAll;
+    private Action<Ondravel.BuyContext?, string, bool, BuyProductResponse>? _judgedHandler;
+    private Ondravel.IAPManager? _judgedManager;
 
     public bool IsFilled => Product is not null && !Shown(Obj_ItemPreparing);
 
@@ -98,7 +98,7 @@ public sealed class UIShopItem : Component
     public IEnumerator SetItem(Action? onRefreshAll, ProductList product, ProductReward? rewardInfo)
     {
         ArgumentNullException.ThrowIfNull(product);
-        this.onRefreshAll = onRefreshAll;
+        _onRefreshAll = onRefreshAll;
         Product = product;
         RewardInfo = rewardInfo;
         SetEmpty();
@@ -402,7 +402,7 @@ public sealed class UIShopItem : Component
                 adCurrentCount = charges.StackCount;
                 adLastSeenTimestamp = charges.LastUpdatedAt;
             }
-            onRefreshAll?.Invoke();
+            _onRefreshAll?.Invoke();
         }, EconomyCallFailure.Failed, false));
     }
 
@@ -436,15 +436,15 @@ public sealed class UIShopItem : Component
         string storeId = Product?.StoreId ?? "";
         BuyProductResponse? outcome = null;
         StopWaitingForCash();
-        judgedHandler = (context, judgedStoreId, ok, response) =>
+        _judgedHandler = (context, judgedStoreId, ok, response) =>
         {
             // A cache that lost the context still names the store product; any other purchase is not this one.
             bool mine = judgedStoreId == storeId && (context is null || ReferenceEquals(context, buyContext));
             if (mine)
                 outcome = response;
         };
-        judgedManager = manager;
-        manager.OnPurchaseJudged += judgedHandler;
+        _judgedManager = manager;
+        manager.OnPurchaseJudged += _judgedHandler;
         IsWaitingForCash = true;
         start();
         while (outcome is null)
@@ -452,16 +452,16 @@ public sealed class UIShopItem : Component
         StopWaitingForCash();
         if (!outcome.Success)
             StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation(outcome.Message));
-        onRefreshAll?.Invoke();
+        _onRefreshAll?.Invoke();
     }
 
     // The tasks of a cell are stopped without finishing, so the wait's subscription is dropped here as well.
     private void StopWaitingForCash()
     {
-        if (judgedHandler is not null && judgedManager is not null)
-            judgedManager.OnPurchaseJudged -= judgedHandler;
-        judgedHandler = null;
-        judgedManager = null;
+        if (_judgedHandler is not null && _judgedManager is not null)
+            _judgedManager.OnPurchaseJudged -= _judgedHandler;
+        _judgedHandler = null;
+        _judgedManager = null;
         IsWaitingForCash = false;
     }
 
@@ -481,11 +481,11 @@ public sealed class UIShopItem : Component
                 EconomyCallFailure.Refused(response.Message);
                 return;
             }
-            onRefreshAll?.Invoke();
+            _onRefreshAll?.Invoke();
         }, EconomyCallFailure.Failed, false));
     }
 
-    public void RefreshAllItems() => onRefreshAll?.Invoke();
+    public void RefreshAllItems() => _onRefreshAll?.Invoke();
 
     /// <summary>Stops the cell's timers and waits; the owner does it before filling the cell again.</summary>
     public void StopCellTasks()

@@ -14,7 +14,7 @@ public sealed partial class LoginTitle
     public const string MaintenanceWhitelistKey = "maintenanceWhitelist";
     public const string DefaultMaintenanceMessage = "${system.maintenance.message.default}";
 
-    private static readonly KeyValuePair<string, string>[] RemoteDefaults =
+    private static readonly KeyValuePair<string, string>[] s_remoteDefaults =
     [
         new(MinimumVersionKey, "{}"),
         new(MaintenanceMessageKey, "{}"),
@@ -29,7 +29,7 @@ public sealed partial class LoginTitle
     /// <summary>Installs the defaults, which let every device through; ends on the first frame after they are in place.</summary>
     public IEnumerator InitializeBackendRemoteConfig()
     {
-        Task done = RemoteConfiguration.DefaultInstance.SetDefaultsAsync(RemoteDefaults);
+        Task done = RemoteConfiguration.DefaultInstance.SetDefaultsAsync(s_remoteDefaults);
         while (!done.IsCompleted)
             yield return null;
         yield return null;

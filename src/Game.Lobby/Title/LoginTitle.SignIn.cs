@@ -19,13 +19,13 @@ public sealed partial class LoginTitle
     /// sign-in also sets <see cref="isSignedIn"/> but gives no game-server account, which the final step needs, and
     /// an account left from an earlier pass through the title does not count either.
     /// </summary>
-    public bool isLoggedInGameServer;
+    public bool IsLoggedInGameServer;
 
     // Sign-ins started by this title, so the sign-in loop notices one that began and ended between two of its checks.
-    private int signInsStarted;
+    private int _signInsStarted;
 
-    private readonly Dictionary<string, UserInfo> userByAuth = new(StringComparer.Ordinal);
-    private BackendAuth? backendAuth;
+    private readonly Dictionary<string, UserInfo> _userByAuth = new(StringComparer.Ordinal);
+    private BackendAuth? _backendAuth;
 
     /// <summary>What the title last saw of one backend app's authentication.</summary>
     public sealed class UserInfo
@@ -37,12 +37,12 @@ public sealed partial class LoginTitle
     }
 
     /// <summary>The backend authentication the title watches; none before the service start-up or after the title ended.</summary>
-    public BackendAuth? BackendAuthInstance => backendAuth;
+    public BackendAuth? BackendAuthInstance => _backendAuth;
 
     /// <summary>What the title saw of the authentication of the backend app <paramref name="appName"/>; none when it saw nothing.</summary>
-    public UserInfo? GetUserInfo(string appName) => userByAuth.GetValueOrDefault(appName);
+    public UserInfo? GetUserInfo(string appName) => _userByAuth.GetValueOrDefault(appName);
 
-    private bool CanLeaveSignIn => isSignedIn && isLoggedInGameServer;
+    private bool CanLeaveSignIn => isSignedIn && IsLoggedInGameServer;
 
     private IEnumerator TryUserAuth()
     {
@@ -53,12 +53,12 @@ public sealed partial class LoginTitle
                 SetShown(LoginButtons, false);
                 yield break;
             }
-            int startedBefore = signInsStarted;
+            int startedBefore = _signInsStarted;
             yield return CheckCredential();
             SetShown(slider?.Entity, false);
             SetShown(LoginButtons, true);
             // A sign-in may start and end between two checks (an answer that came at once): it counts as started.
-            while (!isSigningIn && signInsStarted == startedBefore)
+            while (!isSigningIn && _signInsStarted == startedBefore)
                 yield return null;
             SetShown(LoginButtons, false);
             SetShown(slider?.Entity, true);
@@ -75,7 +75,7 @@ public sealed partial class LoginTitle
     /// <summary>Starts the sign-ins this device remembers; both may start.</summary>
     public IEnumerator CheckCredential()
     {
-        if (!isLoggedInGameServer && Preferences.GetInt(AndroidCredentialKey, 0) != 0)
+        if (!IsLoggedInGameServer && Preferences.GetInt(AndroidCredentialKey, 0) != 0)
             SocialLoginGooglePlay();
         if (Preferences.GetString(GuestCredentialKey, "").Length != 0)
             OnLoginButton();
@@ -153,10 +153,10 @@ public sealed partial class LoginTitle
     public void InitializeBackendAuth()
     {
         ForgetBackendAuth();
-        backendAuth = BackendAuth.DefaultInstance;
-        backendAuth.SignOut();
-        backendAuth.StateChanged += BackendAuthStateChanged;
-        backendAuth.IdTokenChanged += BackendAuthTokenChanged;
+        _backendAuth = BackendAuth.DefaultInstance;
+        _backendAuth.SignOut();
+        _backendAuth.StateChanged += BackendAuthStateChanged;
+        _backendAuth.IdTokenChanged += BackendAuthTokenChanged;
         if (LocalGameService.Default is { } service)
         {
             service.Configure(requestIdToken: true);
@@ -166,18 +166,18 @@ public sealed partial class LoginTitle
 
     public void BackendAuthStateChanged(object? sender, EventArgs args)
     {
-        if (backendAuth is null || !ReferenceEquals(sender, backendAuth))
+        if (_backendAuth is null || !ReferenceEquals(sender, _backendAuth))
             return;
-        string app = backendAuth.AppName;
-        UserInfo info = userByAuth.GetValueOrDefault(app) ?? new UserInfo();
-        BackendUser? current = backendAuth.CurrentUser;
+        string app = _backendAuth.AppName;
+        UserInfo info = _userByAuth.GetValueOrDefault(app) ?? new UserInfo();
+        BackendUser? current = _backendAuth.CurrentUser;
         if (ReferenceEquals(current, info.User))
             return;
         bool signedIn = current is not null;
         if (!signedIn && info.User is not null)
             isSignedIn = false;
         info.User = current;
-        userByAuth[app] = info;
+        _userByAuth[app] = info;
         if (current is not null)
         {
             if (CrashReportFiles.Default is { } reports)
@@ -189,7 +189,7 @@ public sealed partial class LoginTitle
 
     public void BackendAuthTokenChanged(object? sender, EventArgs args)
     {
-        if (backendAuth is null || !ReferenceEquals(sender, backendAuth) || backendAuth.CurrentUser is not { } user)
+        if (_backendAuth is null || !ReferenceEquals(sender, _backendAuth) || _backendAuth.CurrentUser is not { } user)
             return;
         isFetchingToken = true;
         Task<string> fetch;
@@ -201,7 +201,7 @@ public sealed partial class LoginTitle
         {
             fetch = Task.FromException<string>(e);
         }
-        StartTask(FinishTokenFetch(fetch, backendAuth.AppName));
+        StartTask(FinishTokenFetch(fetch, _backendAuth.AppName));
     }
 
     /// <summary>Shows the guest warning box.</summary>
@@ -222,7 +222,7 @@ public sealed partial class LoginTitle
         Task<BackendUser> signIn;
         try
         {
-            signIn = (backendAuth ?? throw new InvalidOperationException("the backend's authentication is not started")).SignInAnonymouslyAsync();
+            signIn = (_backendAuth ?? throw new InvalidOperationException("the backend's authentication is not started")).SignInAnonymouslyAsync();
         }
         catch (Exception e)
         {
@@ -235,12 +235,12 @@ public sealed partial class LoginTitle
     {
         while (!fetch.IsCompleted)
             yield return null;
-        UserInfo info = userByAuth.GetValueOrDefault(app) ?? new UserInfo();
+        UserInfo info = _userByAuth.GetValueOrDefault(app) ?? new UserInfo();
         if (fetch.IsCompletedSuccessfully)
             info.AuthToken = fetch.Result;
         else
             Log.Warning("The backend's id token could not be fetched.");
-        userByAuth[app] = info;
+        _userByAuth[app] = info;
         isFetchingToken = false;
     }
 
@@ -260,7 +260,7 @@ public sealed partial class LoginTitle
     private void BeginSignIn()
     {
         isSigningIn = true;
-        signInsStarted++;
+        _signInsStarted++;
     }
 
     private void ShowGameServiceFailure() =>
@@ -268,7 +268,7 @@ public sealed partial class LoginTitle
 
     private void OnGameServerLogin()
     {
-        isLoggedInGameServer = true;
+        IsLoggedInGameServer = true;
         isSignedIn = true;
         isSigningIn = false;
     }
@@ -281,10 +281,10 @@ public sealed partial class LoginTitle
 
     private void ForgetBackendAuth()
     {
-        if (backendAuth is null)
+        if (_backendAuth is null)
             return;
-        backendAuth.StateChanged -= BackendAuthStateChanged;
-        backendAuth.IdTokenChanged -= BackendAuthTokenChanged;
-        backendAuth = null;
+        _backendAuth.StateChanged -= BackendAuthStateChanged;
+        _backendAuth.IdTokenChanged -= BackendAuthTokenChanged;
+        _backendAuth = null;
     }
 }

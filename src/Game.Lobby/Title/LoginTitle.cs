@@ -60,7 +60,7 @@ public sealed partial class LoginTitle : Component
     public bool isConfirmedNotice;
 
     /// <summary>The backend app the service start-up took; none before it.</summary>
-    public BackendApp? backendApp;
+    public BackendApp? BackendApp;
 
     /// <summary>How many attempts of the start-up's retrying states have shown their popup; tests read it.</summary>
     public int ErrorPopupsShown { get; private set; }
@@ -230,7 +230,7 @@ public sealed partial class LoginTitle : Component
             yield return ShowErrorMessageTask(TextTranslation.TryTranslation("${system.backend.dependency_failed}", check.Result.ToString()), "");
             yield break;
         }
-        backendApp = BackendApp.DefaultInstance;
+        BackendApp = BackendApp.DefaultInstance;
         yield return OnInitializedBackend();
     }
 
@@ -241,7 +241,7 @@ public sealed partial class LoginTitle : Component
         yield return InitializeBackendRemoteConfig();
         InitializeBackendStorage();
         isInitializedBackend = true;
-        string project = (backendApp ?? BackendApp.DefaultInstance).ProjectId;
+        string project = (BackendApp ?? BackendApp.DefaultInstance).ProjectId;
         int dash = project.IndexOf('-', StringComparison.Ordinal);
         Ondravel.Version.SetBackendProject(dash < 0 ? project : project[..dash]);
     }

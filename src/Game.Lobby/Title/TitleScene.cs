@@ -21,7 +21,7 @@ public static class TitleScene
     public static readonly Color BarBack = Color.FromBytes(70, 74, 110, 235);
     public static readonly Color GameServiceColor = Color.FromBytes(52, 120, 196);
 
-    private static readonly Vector2 ButtonSize = new(460f, 96f);
+    private static readonly Vector2 s_buttonSize = new(460f, 96f);
 
     public static void Register()
     {
@@ -96,7 +96,7 @@ public static class TitleScene
 
     private static Button TitleButton(RectTransform parent, string name, Vector2 offset, Color color, string labelKey)
     {
-        RectTransform rect = UILook.Centered(parent, name, offset, ButtonSize);
+        RectTransform rect = UILook.Centered(parent, name, offset, s_buttonSize);
         Button button = UILook.Button(rect, color, out Label label);
         Translate(label, labelKey);
         return button;

@@ -13,7 +13,7 @@ namespace GameData;
 public static class Loader
 {
     public const string data_folder = "GameData";
-    public const string datainfo_filename = "datainfo.json";
+    public const string DatainfoFilename = "datainfo.json";
 
     private static readonly object s_infoLock = new();
     private static Info? s_dataInfo;
@@ -35,7 +35,7 @@ public static class Loader
     }
 
     /// <summary>"datainfo.json" in the shipped "GameData" folder.</summary>
-    public static string datainfo_path => Path.Combine(AppPaths.ShippedDataFolder, data_folder, datainfo_filename);
+    public static string datainfo_path => Path.Combine(AppPaths.ShippedDataFolder, data_folder, DatainfoFilename);
 
     /// <summary>Where downloaded tables live: the persistent data folder, "GameData", the data project.</summary>
     public static string patch_directory => Path.Combine(AppPaths.PersistentDataFolder, data_folder, DataInfo.prjId ?? "");

@@ -261,7 +261,7 @@ public sealed class AnimatorTests : EngineTest
     [Fact]
     public void AControllerLoadsFromItsFileWithFramesAndEvents()
     {
-        const string json = """
+        const string Json = """
             {
               "parameters": [ { "name": "hit", "type": "trigger" } ],
               "states": [
@@ -272,7 +272,7 @@ public sealed class AnimatorTests : EngineTest
                                { "from": "Hit", "to": "Stand", "exitTime": 1 } ]
             }
             """;
-        AnimatorController c = AnimatorControllerLoader.Parse(json, "Figure");
+        AnimatorController c = AnimatorControllerLoader.Parse(Json, "Figure");
         Assert.Equal("Stand", c.DefaultState?.Name);
         Assert.Equal(2, c.FindState("Stand")!.Frames.Count);
         Assert.True(c.FindState("Stand")!.Frames[0].IsPlaceholder, "a missing frame did not become a placeholder");

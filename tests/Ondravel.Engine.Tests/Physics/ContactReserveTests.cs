@@ -97,13 +97,13 @@ public sealed class ContactReserveTests : EngineTest
 
     private static void Walk(List<Transform> crowd)
     {
-        const float speed = 1.5f * Time.DefaultFixedDeltaTime;
+        const float Speed = 1.5f * Time.DefaultFixedDeltaTime;
         foreach (Transform t in crowd)
         {
             Vector3 p = t.LocalPosition;
             float length = p.Length();
             if (length > 0.3f)
-                t.LocalPosition = p - p / length * MathF.Min(speed, length - 0.3f);
+                t.LocalPosition = p - p / length * MathF.Min(Speed, length - 0.3f);
         }
     }
 }

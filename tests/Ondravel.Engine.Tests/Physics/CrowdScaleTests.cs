@@ -157,13 +157,13 @@ public sealed class CrowdScaleTests : EngineTest
 
     private static void Walk(List<Transform> crowd)
     {
-        const float speed = 1.5f * Time.DefaultFixedDeltaTime;
+        const float Speed = 1.5f * Time.DefaultFixedDeltaTime;
         foreach (Transform t in crowd)
         {
             Vector3 p = t.LocalPosition;
             float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
-            if (length > speed)
-                t.LocalPosition = p - p / length * speed;
+            if (length > Speed)
+                t.LocalPosition = p - p / length * Speed;
         }
     }
 

@@ -180,7 +180,7 @@ public sealed class OverlapAndPushTests : EngineTest
             e.AddComponent<CircleCollider>().Radius = 0.25f;
             crowd.Add(e.Transform);
         }
-        const float stride = 0.03f;
+        const float Stride = 0.03f;
         for (int step = 0; step < 400; step++)
         {
             // Every enemy walks straight at the point each step, as the game's movers do, pressing on the ones ahead.
@@ -188,8 +188,8 @@ public sealed class OverlapAndPushTests : EngineTest
             {
                 Vector3 p = t.Position;
                 float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
-                if (length > stride)
-                    t.Position = p - p / length * stride;
+                if (length > Stride)
+                    t.Position = p - p / length * Stride;
             }
             scene.Step();
         }

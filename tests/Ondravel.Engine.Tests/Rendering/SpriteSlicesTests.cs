@@ -9,14 +9,14 @@ public sealed class SpriteSlicesTests
     private static Sprite Frame(Vector4 border) =>
         new(new Texture("frame", 256, 256), new SpriteRect(100, 50, 40, 30)) { Border = border };
 
-    private static readonly Vector4 FrameBorder = new(10, 5, 8, 6);
+    private static readonly Vector4 s_frameBorder = new(10, 5, 8, 6);
 
     [Fact]
     public void CornersKeepTheirSizeWhileEdgesAndTheMiddleStretch()
     {
         Span<SlicePiece> pieces = stackalloc SlicePiece[SpriteSlices.MaxPieces];
         // Drawn 2 x 1 units with a pixel of border worth 0.01 units.
-        int count = SpriteSlices.Slice(Frame(FrameBorder), 2f, 1f, new Vector2(0.01f), pieces);
+        int count = SpriteSlices.Slice(Frame(s_frameBorder), 2f, 1f, new Vector2(0.01f), pieces);
 
         Assert.Equal(9, count);
         // Top-left corner: 10 x 6 pixels, at the top-left of both.
@@ -36,7 +36,7 @@ public sealed class SpriteSlicesTests
     {
         Span<SlicePiece> pieces = stackalloc SlicePiece[SpriteSlices.MaxPieces];
         // 0.09 units wide against 0.18 of left and right border: both halve, the middle column vanishes.
-        int count = SpriteSlices.Slice(Frame(FrameBorder), 0.09f, 1f, new Vector2(0.01f), pieces);
+        int count = SpriteSlices.Slice(Frame(s_frameBorder), 0.09f, 1f, new Vector2(0.01f), pieces);
 
         Assert.Equal(6, count);
         Assert.Equal(0.05f, pieces[0].Width, 4);

@@ -6,8 +6,8 @@ namespace Ondravel.Engine.Tests.UI;
 /// <summary>The label gradient that can be switched on and off, and the particles drawn inside a canvas in its order.</summary>
 public sealed class LabelGradientAndParticleTests : UITest
 {
-    private static readonly Color From = Color.FromBytes(255, 0, 0);
-    private static readonly Color To = Color.FromBytes(0, 0, 255);
+    private static readonly Color s_from = Color.FromBytes(255, 0, 0);
+    private static readonly Color s_to = Color.FromBytes(0, 0, 255);
 
     [Fact]
     public void TheGradientTintsGlyphsByTheirPlaceOnlyWhileEnabled()
@@ -17,13 +17,13 @@ public sealed class LabelGradientAndParticleTests : UITest
         Label label = rect.Entity.AddComponent<Label>();
         label.Text = "ABCDEFGHIJ";
         LabelGradient gradient = rect.Entity.AddComponent<LabelGradient>();
-        gradient.From = From;
-        gradient.To = To;
+        gradient.From = s_from;
+        gradient.To = s_to;
         gradient.Speed = 0f;
 
         Assert.Same(gradient, label.Gradient);
-        Assert.Equal(From, gradient.Sample(0f));
-        Assert.Equal(To, gradient.Sample(0.5f));
+        Assert.Equal(s_from, gradient.Sample(0f));
+        Assert.Equal(s_to, gradient.Sample(0.5f));
         Assert.NotEqual(gradient.GlyphTint(label, 0), gradient.GlyphTint(label, 4));
 
         gradient.Enabled = false;

@@ -4,8 +4,8 @@ namespace Ondravel.Engine.Tests.UI;
 
 public sealed class RichTextTests
 {
-    private static readonly Color Red = Color.FromBytes(255, 0, 0);
-    private static readonly Color Gold = Color.FromBytes(0xFF, 0xD7, 0x00);
+    private static readonly Color s_red = Color.FromBytes(255, 0, 0);
+    private static readonly Color s_gold = Color.FromBytes(0xFF, 0xD7, 0x00);
 
     // Columns: source, visible text, runs as "text|colour|size|bold" with "-" for unset.
     public static TheoryData<string, string, string[]> Cases => new()
@@ -45,9 +45,9 @@ public sealed class RichTextTests
     public void HtmlColoursOfEveryLengthParse()
     {
         Assert.True(Color.TryParseHtml("#FFD700", out Color gold));
-        Assert.Equal(Gold, gold);
+        Assert.Equal(s_gold, gold);
         Assert.True(Color.TryParseHtml("#f00", out Color red));
-        Assert.Equal(Red, red);
+        Assert.Equal(s_red, red);
         Assert.True(Color.TryParseHtml("#FF000080", out Color half));
         Assert.Equal(128 / 255f, half.A);
         Assert.False(Color.TryParseHtml("FF0000", out _), "a colour without '#' must not parse as hex");

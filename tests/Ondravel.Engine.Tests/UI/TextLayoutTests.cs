@@ -5,7 +5,7 @@ namespace Ondravel.Engine.Tests.UI;
 public sealed class TextLayoutTests
 {
     // A fixed-pitch font: each character is half the font size wide; a line is one size tall.
-    private static readonly UIFont Font = UIFont.FixedPitch();
+    private static readonly UIFont s_font = UIFont.FixedPitch();
 
     private static TextLayout Lay(string text, float width, float height, TextAnchor alignment = TextAnchor.UpperLeft,
         bool wrap = true, TextOverflow overflow = TextOverflow.Overflow, float size = 20f)
@@ -13,7 +13,7 @@ public sealed class TextLayoutTests
         var runs = new List<TextRun>();
         string plain = RichText.Parse(text, runs);
         var layout = new TextLayout();
-        layout.Build(plain, runs, new TextSettings(Font, size, Color.White, new Rect(0, 0, width, height), alignment, wrap, overflow));
+        layout.Build(plain, runs, new TextSettings(s_font, size, Color.White, new Rect(0, 0, width, height), alignment, wrap, overflow));
         return layout;
     }
 
@@ -94,7 +94,7 @@ public sealed class TextLayoutTests
         var runs = new List<TextRun>();
         string plain = RichText.Parse("<color=#FF0000>x</color>", runs);
         var layout = new TextLayout();
-        layout.Build(plain, runs, new TextSettings(Font, 20, Color.White.WithAlpha(0.5f), new Rect(0, 0, 100, 100)));
+        layout.Build(plain, runs, new TextSettings(s_font, 20, Color.White.WithAlpha(0.5f), new Rect(0, 0, 100, 100)));
         Assert.Equal(new Color(1, 0, 0, 0.5f), layout.Glyphs[0].Color);
     }
 }

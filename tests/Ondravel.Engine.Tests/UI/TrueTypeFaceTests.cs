@@ -109,8 +109,8 @@ public sealed class TrueTypeFaceTests
         // Format 4 with three segments: 'A'-'C' by delta, '가' through the index table, and the closing 0xFFFF.
         private static byte[] Cmap()
         {
-            const int segments = 3;
-            int subtableLength = 16 + segments * 8 + 2;
+            const int Segments = 3;
+            int subtableLength = 16 + Segments * 8 + 2;
             byte[] t = new byte[12 + subtableLength];
             BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(2), 1);
             BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(4), 3);
@@ -119,18 +119,18 @@ public sealed class TrueTypeFaceTests
             Span<byte> s = t.AsSpan(12);
             BinaryPrimitives.WriteUInt16BigEndian(s, 4);
             BinaryPrimitives.WriteUInt16BigEndian(s[2..], (ushort)subtableLength);
-            BinaryPrimitives.WriteUInt16BigEndian(s[6..], segments * 2);
-            int ends = 14, starts = 16 + segments * 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
+            BinaryPrimitives.WriteUInt16BigEndian(s[6..], Segments * 2);
+            int ends = 14, starts = 16 + Segments * 2, deltas = starts + Segments * 2, ranges = deltas + Segments * 2;
             ushort[] end = ['C', 0xAC00, 0xFFFF], start = ['A', 0xAC00, 0xFFFF];
             short[] delta = [1 - 'A', 0, 1];
-            for (int i = 0; i < segments; i++)
+            for (int i = 0; i < Segments; i++)
             {
                 BinaryPrimitives.WriteUInt16BigEndian(s[(ends + i * 2)..], end[i]);
                 BinaryPrimitives.WriteUInt16BigEndian(s[(starts + i * 2)..], start[i]);
                 BinaryPrimitives.WriteInt16BigEndian(s[(deltas + i * 2)..], delta[i]);
             }
             // Segment 1 reads its glyph from the word right after the range offsets.
-            int glyphArray = ranges + segments * 2;
+            int glyphArray = ranges + Segments * 2;
             BinaryPrimitives.WriteUInt16BigEndian(s[(ranges + 2)..], (ushort)(glyphArray - (ranges + 2)));
             BinaryPrimitives.WriteUInt16BigEndian(s[glyphArray..], 4);
             return t;

@@ -51,8 +51,8 @@ public sealed class DrawTests : AbilityLoopTest
     {
         StartRun();
         int withCore = 0;
-        const int offers = 2000;
-        for (int seed = 0; seed < offers; seed++)
+        const int Offers = 2000;
+        for (int seed = 0; seed < Offers; seed++)
         {
             UsePool(1, 2, 3, 4, 5, 6);
             Z_Database.List_AllyAbilityCorePossible.Clear();
@@ -69,7 +69,7 @@ public sealed class DrawTests : AbilityLoopTest
                 Assert.Equal(3, cards.Length);
             }
         }
-        Assert.InRange(withCore, offers * 5 / 100, offers * 9 / 100);
+        Assert.InRange(withCore, Offers * 5 / 100, Offers * 9 / 100);
 
         for (int seed = 0; seed < 300; seed++)
         {

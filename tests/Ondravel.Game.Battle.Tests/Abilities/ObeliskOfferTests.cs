@@ -4,7 +4,7 @@ namespace Ondravel.Game.Battle.Tests.Abilities;
 
 public sealed class ObeliskOfferTests : AbilityLoopTest
 {
-    private readonly List<bool> closes = new();
+    private readonly List<bool> _closes = new();
 
     public ObeliskOfferTests()
     {
@@ -29,7 +29,7 @@ public sealed class ObeliskOfferTests : AbilityLoopTest
         V_Ability_Manager.UpdateAbilityFunctionList();
     }
 
-    private void OpenOffer() => Loop.Start_AbilityFunction(closes.Add);
+    private void OpenOffer() => Loop.Start_AbilityFunction(_closes.Add);
 
     [Fact]
     public void WithoutAMasteredPairNothingOpensAndTheCallbackIsNeverCalled()
@@ -38,7 +38,7 @@ public sealed class ObeliskOfferTests : AbilityLoopTest
         Master(2, 4);
         OpenOffer();
         Assert.False(Loop.Obj_CanvasAbilityFunction!.ActiveSelf, "an obelisk was offered without a mastered pair");
-        Assert.Empty(closes);
+        Assert.Empty(_closes);
         Assert.Equal(C_Battle_Manager.RunningTimeScale, TimeScale);
         Assert.NotEqual(V_Ability_Manager.TagAbilityFunction, Z_Database.Scene_PresentAdd);
     }
@@ -55,7 +55,7 @@ public sealed class ObeliskOfferTests : AbilityLoopTest
         Assert.Equal(53, Loop.AbilityFunctionPanel!.AbilityFunctionId);
 
         Loop.Button_AbilityFunction_Exit();
-        Assert.Equal([false], closes);
+        Assert.Equal([false], _closes);
         Assert.False(Loop.Obj_CanvasAbilityFunction.ActiveSelf, "the declined offer stayed open");
         Assert.Equal(C_Battle_Manager.RunningTimeScale, TimeScale);
         Master(1, 4);
@@ -72,7 +72,7 @@ public sealed class ObeliskOfferTests : AbilityLoopTest
         Master(1);
         Loop.Button_AbilityFunction_Select();
 
-        Assert.Equal([true], closes);
+        Assert.Equal([true], _closes);
         Assert.Contains(53, V_Ability_Manager.List_AllyAbilityLearn);
         Assert.Equal([53], Z_Database.Analytics_ObeliskGain);
         Assert.Equal([1], C_Battle_Manager.List_AbilityFunction_MasterID);
@@ -98,7 +98,7 @@ public sealed class ObeliskOfferTests : AbilityLoopTest
         }
         Loop.Button_AbilityFunction_Exit();
         Assert.Empty(first);
-        Assert.Equal([false], closes);
+        Assert.Equal([false], _closes);
         Assert.False(Loop.IsObeliskOfferPending, "the answered offer is still pending");
     }
 

@@ -8,9 +8,9 @@ namespace Ondravel.Game.Battle.Tests.Ally;
 
 public sealed class CharacterFlowTests : BattleRunTest
 {
-    private readonly ManualInputSource keys = new();
+    private readonly ManualInputSource _keys = new();
 
-    public CharacterFlowTests() => Input.Source = keys;
+    public CharacterFlowTests() => Input.Source = _keys;
 
     private (C_Battle_Manager Manager, C_Battle_AllyUnit Unit) StartStage101()
     {
@@ -31,13 +31,13 @@ public sealed class CharacterFlowTests : BattleRunTest
         Assert.Equal(speed, V_JoyStickController.UnitAlly_MoveSpeed);
         Vector3 start = unit.Transform.Position;
 
-        keys.Axes = new Vector2(1f, 0f);
+        _keys.Axes = new Vector2(1f, 0f);
         Host.RunSeconds(2);
         Vector3 moved = unit.Transform.Position - start;
         Assert.True(unit.GetAnimatorDir() == 6, "walking right does not show direction 6 but " + unit.GetAnimatorDir());
         Assert.True(unit.GetAnimatorScale().X > 0f, "walking right faces left");
 
-        keys.Axes = Vector2.Zero;
+        _keys.Axes = Vector2.Zero;
         Host.RunSeconds(0.1);
         Assert.InRange(moved.X, speed * 2f * 0.99f, speed * 2f * 1.01f);
         Assert.True(MathF.Abs(moved.Y) < 1e-4f, "walking right drifted up or down");

@@ -14,13 +14,13 @@ namespace Ondravel.Game.Battle.Tests.Ally;
 /// <summary>Death's outcomes against the local ad network, invincibility, regeneration, the low-HP bonus, the bars and the contacts.</summary>
 public sealed class CharacterLifeTests : BattleRunTest
 {
-    private readonly LocalAdNetwork ads = new LocalAdNetwork { ReadySeconds = 0.1f, VideoSeconds = 1f }.WithScreens();
-    private readonly List<string> popups = new();
+    private readonly LocalAdNetwork _ads = new LocalAdNetwork { ReadySeconds = 0.1f, VideoSeconds = 1f }.WithScreens();
+    private readonly List<string> _popups = new();
 
     public CharacterLifeTests()
     {
-        AdNetworkImpl.Network = ads;
-        ClientOverlay.ShowOneButtonPopup = (text, _, _, _) => popups.Add(text);
+        AdNetworkImpl.Network = _ads;
+        ClientOverlay.ShowOneButtonPopup = (text, _, _, _) => _popups.Add(text);
     }
 
     private C_Battle_AllyUnit StartRun(out C_Battle_Manager manager)
@@ -63,22 +63,22 @@ public sealed class CharacterLifeTests : BattleRunTest
         AdNetworkImpl.Instance.Initialize();
         Host.RunSeconds(0.2);
         FallPastTheTerm(unit);
-        ads.NoFill = outcome == "nofill";
+        _ads.NoFill = outcome == "nofill";
         if (outcome == "capped")
-            ads.Cap(C_Battle_AllyUnit.RevivalPlacement);
+            _ads.Cap(C_Battle_AllyUnit.RevivalPlacement);
 
         unit.Button_RevivalSelect();
         if (!pageStays)
         {
-            Assert.Equal(C_Battle_AllyUnit.RevivalPlacement, ads.Showing);
+            Assert.Equal(C_Battle_AllyUnit.RevivalPlacement, _ads.Showing);
             Host.RunSeconds(outcome == "watched" ? 1.2 : 0.3);
-            ads.CloseVideo();
+            _ads.CloseVideo();
         }
         Host.RunSeconds(1.5);
 
         Assert.Equal(pageStays, unit.Obj_FieldRevival!.ActiveSelf);
         Assert.True(unit.Button_Revival!.Entity.ActiveSelf, "the revive button did not come back");
-        Assert.Equal(pageStays ? 1 : 0, popups.Count);
+        Assert.Equal(pageStays ? 1 : 0, _popups.Count);
         Assert.Equal(revives, C_Battle_AllyUnit.Unit_IsLive);
         if (pageStays)
         {
@@ -101,7 +101,7 @@ public sealed class CharacterLifeTests : BattleRunTest
         RunUntil(() => manager.ResultsOpened > 0, 120, "the run did not end without a network");
         Host.RunSeconds(2);
         Assert.Equal(1, manager.ResultsOpened);
-        Assert.Null(ads.Showing);
+        Assert.Null(_ads.Showing);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class CharacterLifeTests : BattleRunTest
         unit.Button_RevivalSelect();
         Host.RunSeconds(1);
         Assert.True(C_Battle_AllyUnit.Unit_IsLive, "the ad-free unlock did not revive");
-        Assert.Null(ads.Showing);
+        Assert.Null(_ads.Showing);
         int percent = ConstantValueManager.Instance.GetAsInt("reviveHpAdRemove");
         Assert.Equal(MathF.Round(unit.HpMax * percent / 100f), C_Battle_AllyUnit.Unit_Hp);
         Assert.Equal(fellAt, C_Battle_AllyUnit.LastRevived);

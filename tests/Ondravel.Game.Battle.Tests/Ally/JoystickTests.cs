@@ -11,9 +11,9 @@ namespace Ondravel.Game.Battle.Tests.Ally;
 /// <summary>The sticks on the battle scene, pressed through the interface's pointer as a finger would.</summary>
 public sealed class JoystickTests : BattleRunTest
 {
-    private readonly ManualInputSource keys = new();
+    private readonly ManualInputSource _keys = new();
 
-    public JoystickTests() => Input.Source = keys;
+    public JoystickTests() => Input.Source = _keys;
 
     private C_Battle_Manager Start(bool floating, int position = 0, int size = 0)
     {
@@ -139,7 +139,7 @@ public sealed class JoystickTests : BattleRunTest
         C_Battle_Manager manager = Start(floating: false);
         V_JoyStickBackGround background = manager.Obj_JoyStickBackGround!.Entity.GetComponent<V_JoyStickBackGround>()!;
         background.inputVector = new Vector3(stickX, stickY, 0f);
-        keys.Axes = new Vector2(h, v);
+        _keys.Axes = new Vector2(h, v);
         Host.Step();
         Assert.True(Vector3.Distance(V_JoyStickController._moveVector, new Vector3(x, y, 0f)) < 0.001f,
             "keys " + h + "," + v + " over stick " + stickX + "," + stickY + " gave " + V_JoyStickController._moveVector);

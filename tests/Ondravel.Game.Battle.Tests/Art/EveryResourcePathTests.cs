@@ -141,9 +141,9 @@ public sealed class EveryResourcePathTests : BattleRunTest
     /// <summary>The ids of the sparks, puffs and enemy blasts seen playing, and the frames each id needs.</summary>
     private sealed class UsedEffects
     {
-        private readonly List<C_Battle_BulletHit> sparks = new();
-        private readonly List<C_Battle_BulletSmoke> puffs = new();
-        private readonly List<C_Battle_EnemyExplosion> blasts = new();
+        private readonly List<C_Battle_BulletHit> _sparks = new();
+        private readonly List<C_Battle_BulletSmoke> _puffs = new();
+        private readonly List<C_Battle_EnemyExplosion> _blasts = new();
 
         public HashSet<int> Sparks { get; } = new();
 
@@ -153,12 +153,12 @@ public sealed class EveryResourcePathTests : BattleRunTest
 
         public void Look()
         {
-            SceneManager.FindAll(sparks);
-            SceneManager.FindAll(puffs);
-            SceneManager.FindAll(blasts);
-            Sparks.UnionWith(sparks.Select(static s => s.Apply_BulletHitID));
-            Puffs.UnionWith(puffs.Select(static p => p.Apply_BulletSmokeID));
-            Blasts.UnionWith(blasts.Select(static b => b.UnitApply_ExplosionID));
+            SceneManager.FindAll(_sparks);
+            SceneManager.FindAll(_puffs);
+            SceneManager.FindAll(_blasts);
+            Sparks.UnionWith(_sparks.Select(static s => s.Apply_BulletHitID));
+            Puffs.UnionWith(_puffs.Select(static p => p.Apply_BulletSmokeID));
+            Blasts.UnionWith(_blasts.Select(static b => b.UnitApply_ExplosionID));
         }
 
         public IEnumerable<string> MissingFrames() =>

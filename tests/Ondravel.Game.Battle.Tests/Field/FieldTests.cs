@@ -141,11 +141,11 @@ public sealed class FieldTests : BattleRunTest
         C_Battle_Manager manager = OpenBattle("101");
         Transform body = manager.Transform_UnitAlly!;
         var direction = new Vector2(dx, dy);
-        const float step = 0.2f;
+        const float Step = 0.2f;
         for (int frame = 0; frame < 1000; frame++)
         {
             Vector3 at = body.Position;
-            body.Position = new Vector3(at.X + direction.X * step, at.Y + direction.Y * step, at.Z);
+            body.Position = new Vector3(at.X + direction.X * Step, at.Y + direction.Y * Step, at.Z);
             Host.Step();
         }
         Host.RunFrames(3);

@@ -9,11 +9,11 @@ namespace Ondravel.Game.Battle.Tests.UI;
 /// </summary>
 public sealed class ArtifactOfferTests : InRunPageTest
 {
-    private static readonly int[] Everything = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
+    private static readonly int[] s_everything = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 
     private void Start(int[]? owned = null, int[]? unlocks = null)
     {
-        SignIn(NewUser(artifacts: owned ?? Everything, unlocks: unlocks));
+        SignIn(NewUser(artifacts: owned ?? s_everything, unlocks: unlocks));
         StartRun();
     }
 

@@ -6,7 +6,7 @@ namespace Ondravel.Game.Battle.Tests.UI;
 /// <summary>The level-up cards as the shipped tables fill them: markers, pips, locks, tints and the healing card.</summary>
 public sealed class CardFillingTests : InRunPageTest
 {
-    private static readonly Color Grey = Color.FromBytes(182, 182, 182);
+    private static readonly Color s_grey = Color.FromBytes(182, 182, 182);
 
     public CardFillingTests()
     {
@@ -73,7 +73,7 @@ public sealed class CardFillingTests : InRunPageTest
         Assert.StartsWith("Locked\n", card.Text_AbilityEffect!.Text, StringComparison.Ordinal);
         Assert.Contains("1-2", card.Text_AbilityEffect.Text, StringComparison.Ordinal);
         Assert.True(card.Slot!.Locked!.ActiveSelf, "the locked specialisation shows no lock");
-        Assert.Equal(Grey, card.Slot.Icon!.Color);
+        Assert.Equal(s_grey, card.Slot.Icon!.Color);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class CardFillingTests : InRunPageTest
     {
         UIPPlateAbility taken = Fill(401, [401], false);
         Assert.True(taken.Slot!.SpecializationMastered!.ActiveSelf, "a taken specialisation shows no mastered mark");
-        Assert.Equal(Grey, taken.Slot.Icon!.Color);
+        Assert.Equal(s_grey, taken.Slot.Icon!.Color);
 
         UIPPlateAbility open = Fill(401, [], false);
         Assert.False(open.Slot!.SpecializationMastered!.ActiveSelf, "an open specialisation shows the mastered mark");

@@ -24,23 +24,23 @@ public sealed class TextTranslationTests : GameTest
         ("${stage.goal}", "Survive {0#minutes} minutes"),
     ];
 
-    private static readonly object?[] None = [];
+    private static readonly object?[] s_none = [];
 
     // Columns: case, template, arguments, the shown text, the errors logged in order.
     public static TheoryData<string, string, object?[], string, string[]> Texts => new()
     {
-        { "plain text", "no tokens here", None, "no tokens here", [] },
-        { "placeholder without arguments", "{0} left", None, "{0} left", [] },
-        { "key", "${greet}, world", None, "Hello, world", [] },
-        { "key into keys, several passes", "${outer}", None, "[Hello!]", [] },
-        { "inner key first", "${name${x}}", None, "Bee", [] },
-        { "brace before the key", "{${greet}}", None, "{${greet}}", [] },
-        { "missing key", "${missing}?", None, "?", [] },
-        { "key naming itself", "<${self}>", None, "<>", ["Reference circulation: ${self} -> a ${self} b"] },
-        { "two keys naming each other", "<${ping}>", None, "<>", ["Reference circulation: ${ping} -> ${pong}"] },
-        { "keys doubling each other", "<${echo}>", None, "<>", ["Reference circulation: ${echo} -> ${echo.left}${echo.right}"] },
-        { "circular key last still lets the others resolve", "${outer} ${self}", None, "[Hello!] ", ["Reference circulation: ${self} -> a ${self} b"] },
-        { "comment without arguments", "{0#count of items}", None, "{0}", [] },
+        { "plain text", "no tokens here", s_none, "no tokens here", [] },
+        { "placeholder without arguments", "{0} left", s_none, "{0} left", [] },
+        { "key", "${greet}, world", s_none, "Hello, world", [] },
+        { "key into keys, several passes", "${outer}", s_none, "[Hello!]", [] },
+        { "inner key first", "${name${x}}", s_none, "Bee", [] },
+        { "brace before the key", "{${greet}}", s_none, "{${greet}}", [] },
+        { "missing key", "${missing}?", s_none, "?", [] },
+        { "key naming itself", "<${self}>", s_none, "<>", ["Reference circulation: ${self} -> a ${self} b"] },
+        { "two keys naming each other", "<${ping}>", s_none, "<>", ["Reference circulation: ${ping} -> ${pong}"] },
+        { "keys doubling each other", "<${echo}>", s_none, "<>", ["Reference circulation: ${echo} -> ${echo.left}${echo.right}"] },
+        { "circular key last still lets the others resolve", "${outer} ${self}", s_none, "[Hello!] ", ["Reference circulation: ${self} -> a ${self} b"] },
+        { "comment without arguments", "{0#count of items}", s_none, "{0}", [] },
         { "comment with an argument", "${stage.goal}", [5], "Survive 5 minutes", [] },
         { "plural of 2", "${item.count}", [2], "2 items", [] },
         { "plural of 1", "${item.count}", [1], "1 item", [] },

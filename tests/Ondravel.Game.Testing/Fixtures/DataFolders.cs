@@ -35,7 +35,7 @@ internal sealed class DataFolders : IDisposable
         Key = Sodium.SecretBox.GenerateKey();
         File.WriteAllText(Path.Combine(Shipped, Loader.data_folder, TWPB.KeyFileName), Convert.ToHexString(Key));
         if (writeDataInfo)
-            File.WriteAllText(Path.Combine(Shipped, Loader.data_folder, Loader.datainfo_filename),
+            File.WriteAllText(Path.Combine(Shipped, Loader.data_folder, Loader.DatainfoFilename),
                 "{\"prjId\":\"" + project + "\",\"ver\":\"1.0.0\"}");
         Log.Handler = (level, message) =>
         {

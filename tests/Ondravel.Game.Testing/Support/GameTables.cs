@@ -24,7 +24,7 @@ internal sealed class GameTables : IDisposable
         Directory.CreateDirectory(Path.Combine(data, Project));
         Directory.CreateDirectory(Path.Combine(_root, "persistent"));
         File.WriteAllText(Path.Combine(data, TWPB.KeyFileName), Convert.ToHexString(_key));
-        File.WriteAllText(Path.Combine(data, Loader.datainfo_filename), "{\"prjId\":\"" + Project + "\",\"ver\":\"1.0.0\"}");
+        File.WriteAllText(Path.Combine(data, Loader.DatainfoFilename), "{\"prjId\":\"" + Project + "\",\"ver\":\"1.0.0\"}");
         Environment.SetEnvironmentVariable(TWPB.KeyVariable, null);
         AppPaths.ShippedDataFolder = shipped;
         AppPaths.PersistentDataFolder = Path.Combine(_root, "persistent");

@@ -97,7 +97,7 @@ public sealed class LoaderTests
     {
         using var folders = new DataFolders(writeDataInfo: false);
         if (write)
-            DataFolders.WriteText(Path.Combine(folders.Shipped, Loader.data_folder), Loader.datainfo_filename, text!);
+            DataFolders.WriteText(Path.Combine(folders.Shipped, Loader.data_folder), Loader.DatainfoFilename, text!);
 
         Loader.Info info = Loader.DataInfo;
 
@@ -114,7 +114,7 @@ public sealed class LoaderTests
     {
         using var folders = new DataFolders(project: "alpha");
         _ = Loader.DataInfo;
-        DataFolders.WriteText(Path.Combine(folders.Shipped, Loader.data_folder), Loader.datainfo_filename, "{\"prjId\":\"gamma\"}");
+        DataFolders.WriteText(Path.Combine(folders.Shipped, Loader.data_folder), Loader.DatainfoFilename, "{\"prjId\":\"gamma\"}");
 
         Assert.Equal("alpha", Loader.DataInfo.prjId);
     }

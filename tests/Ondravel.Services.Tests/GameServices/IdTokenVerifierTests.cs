@@ -6,34 +6,34 @@ namespace Ondravel.Services.Tests.GameServices;
 /// <summary>The game server trusts a game-service token only with the service's signature, this game's audience and time left.</summary>
 public sealed class IdTokenVerifierTests
 {
-    private static readonly DateTimeOffset Now = new(2024, 3, 1, 12, 0, 0, TimeSpan.Zero);
-    private static readonly GameServiceKeys Service = GameServiceKeys.InMemory();
-    private static readonly GameServiceKeys Stranger = GameServiceKeys.InMemory();
+    private static readonly DateTimeOffset s_now = new(2024, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    private static readonly GameServiceKeys s_service = GameServiceKeys.InMemory();
+    private static readonly GameServiceKeys s_stranger = GameServiceKeys.InMemory();
 
     private static string Token(GameServiceKeys keys, string audience = LocalGameService.DefaultAudience, double hoursLeft = 1, string subject = "player-7") =>
-        keys.Signer.Sign(new IdTokenClaims(LocalGameService.Issuer, subject, audience, Now.AddHours(-0.5), Now.AddHours(hoursLeft)));
+        keys.Signer.Sign(new IdTokenClaims(LocalGameService.Issuer, subject, audience, s_now.AddHours(-0.5), s_now.AddHours(hoursLeft)));
 
     private static IdTokenVerifier Verifier() =>
-        IdTokenVerifier.FromPublicKeyPem(Service.PublicKeyPem, LocalGameService.DefaultAudience, () => Now);
+        IdTokenVerifier.FromPublicKeyPem(s_service.PublicKeyPem, LocalGameService.DefaultAudience, () => s_now);
 
     [Fact]
     public void ATokenOfTheServiceForThisGameGivesItsPlayer()
     {
-        Assert.True(Verifier().TryVerify(Token(Service), out IdTokenClaims? claims, out string? reason), reason);
+        Assert.True(Verifier().TryVerify(Token(s_service), out IdTokenClaims? claims, out string? reason), reason);
         Assert.Equal("player-7", claims.Subject);
-        Assert.Equal(Now.AddHours(1), claims.Expires);
+        Assert.Equal(s_now.AddHours(1), claims.Expires);
     }
 
     // Columns: what is wrong with the token, the token, what the refusal must say.
     public static TheoryData<string, string, string> Refused => new()
     {
-        { "signed by another key", Token(Stranger), "signature" },
-        { "made for another game", Token(Service, audience: "another-game"), "another game" },
-        { "expired", Token(Service, hoursLeft: -0.1), "expired" },
-        { "no player", Token(Service, subject: ""), "no player" },
-        { "its player changed", Tampered(Token(Service), "player-7", "player-8"), "signature" },
-        { "unsigned", Unsigned(Token(Service)), "not signed with ES256" },
-        { "two parts", string.Join('.', Token(Service).Split('.').Take(2)), "three parts" },
+        { "signed by another key", Token(s_stranger), "signature" },
+        { "made for another game", Token(s_service, audience: "another-game"), "another game" },
+        { "expired", Token(s_service, hoursLeft: -0.1), "expired" },
+        { "no player", Token(s_service, subject: ""), "no player" },
+        { "its player changed", Tampered(Token(s_service), "player-7", "player-8"), "signature" },
+        { "unsigned", Unsigned(Token(s_service)), "not signed with ES256" },
+        { "two parts", string.Join('.', Token(s_service).Split('.').Take(2)), "three parts" },
         { "not Base64url", "a.b*c.d", "Base64url" },
         { "empty", "", "empty" },
         { "too long", new string('a', IdTokenVerifier.MaxTokenLength + 1), "too long" },

@@ -25,7 +25,7 @@ public static class RichText
     // A tag read from the text: an opening one to push, or the stack position an end tag closes.
     private readonly record struct Tag(int End, Open Push, int CloseAt);
 
-    [ThreadStatic] private static List<Open>? t_stack;
+    [ThreadStatic] private static List<Open>? s_stack;
 
     /// <summary>The visible text of <paramref name="source"/>, with <paramref name="runs"/> filled with its styled stretches.</summary>
     public static string Parse(string source, List<TextRun> runs)
@@ -37,7 +37,7 @@ public static class RichText
                 runs.Add(new TextRun(0, source.Length, null, null, false));
             return source;
         }
-        List<Open> stack = t_stack ??= new List<Open>();
+        List<Open> stack = s_stack ??= new List<Open>();
         stack.Clear();
         var plain = new StringBuilder(source.Length);
         int runStart = 0;

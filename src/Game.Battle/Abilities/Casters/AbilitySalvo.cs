@@ -5,26 +5,26 @@
 /// </summary>
 public struct AbilitySalvo
 {
-    private float remaining;
-    private bool started;
+    private float _remaining;
+    private bool _started;
 
     /// <summary>Whether a salvo about to start with this count fires nothing.</summary>
-    public readonly bool IsEmpty(float count) => !started && count < 1f;
+    public readonly bool IsEmpty(float count) => !_started && count < 1f;
 
     /// <summary>Counts one projectile fired; true when it was the salvo's last (the cooldown follows, then a new salvo).</summary>
     public bool Fired(float count)
     {
-        if (!started)
+        if (!_started)
         {
-            remaining = count;
-            started = true;
+            _remaining = count;
+            _started = true;
         }
-        if (remaining > 1f)
+        if (_remaining > 1f)
         {
-            remaining -= 1f;
+            _remaining -= 1f;
             return false;
         }
-        started = false;
+        _started = false;
         return true;
     }
 }

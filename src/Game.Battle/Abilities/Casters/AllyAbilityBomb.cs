@@ -11,8 +11,8 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilityBomb : AllyAbilityBase
 {
-    private readonly WaitForSeconds poll = new(0.1f);
-    private readonly WaitForSeconds wait = new(0f);
+    private readonly WaitForSeconds _poll = new(0.1f);
+    private readonly WaitForSeconds _wait = new(0f);
 
     protected override void CheckAbility()
     {
@@ -29,7 +29,7 @@ public sealed class AllyAbilityBomb : AllyAbilityBase
             bool found = FindNearestEnemy(out Entity? enemy, out float distance);
             if (!found || !(InRange(distance) || AllyUnit!.applyStat.BombRandomON == 1f))
             {
-                yield return poll;
+                yield return _poll;
                 continue;
             }
             Transform target = enemy!.Transform;
@@ -37,11 +37,11 @@ public sealed class AllyAbilityBomb : AllyAbilityBase
             for (int s = 0; s < AllyUnit!.applyStat.BombNum; s++)
             {
                 CreateBullet(AllyUnit.BulletID_Bomb, AllyUnit.Transform_ObjUnit ?? AllyUnit.Transform, target.Position);
-                wait.Seconds = 0.065f;
-                yield return wait;
+                _wait.Seconds = 0.065f;
+                yield return _wait;
             }
-            wait.Seconds = AllyUnit.applyStat.BombPSpeed;
-            yield return wait;
+            _wait.Seconds = AllyUnit.applyStat.BombPSpeed;
+            yield return _wait;
         }
     }
 

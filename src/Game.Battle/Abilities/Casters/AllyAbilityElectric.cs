@@ -10,15 +10,15 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilityElectric : AllyAbilityBase
 {
-    private readonly WaitForSeconds wait = new(0f);
+    private readonly WaitForSeconds _wait = new(0f);
 
     protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.Electric_P);
 
     protected override IEnumerator Attack()
     {
         int remaining = AllyUnit!.applyStat.ElectricAttackNum;
-        wait.Seconds = AllyUnit.applyStat.ElectricPSpeed;
-        yield return wait;
+        _wait.Seconds = AllyUnit.applyStat.ElectricPSpeed;
+        yield return _wait;
         while (true)
         {
             int count = Random.Range(AllyUnit.applyStat.ElectricNumMin, AllyUnit.applyStat.ElectricNum + 1);
@@ -35,14 +35,14 @@ public sealed class AllyAbilityElectric : AllyAbilityBase
             remaining--;
             if (remaining > 0)
             {
-                wait.Seconds = 0.3f;
+                _wait.Seconds = 0.3f;
             }
             else
             {
                 remaining = AllyUnit.applyStat.ElectricAttackNum;
-                wait.Seconds = AllyUnit.applyStat.ElectricPSpeed;
+                _wait.Seconds = AllyUnit.applyStat.ElectricPSpeed;
             }
-            yield return wait;
+            yield return _wait;
         }
     }
 

@@ -11,34 +11,34 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilityEnergy : AllyAbilityBase
 {
-    private readonly WaitForSeconds poll = new(0.1f);
-    private readonly WaitForSeconds wait = new(0f);
+    private readonly WaitForSeconds _poll = new(0.1f);
+    private readonly WaitForSeconds _wait = new(0f);
 
     protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.EnergyBullet_P);
 
     protected override IEnumerator Attack()
     {
-        wait.Seconds = AllyUnit!.applyStat.EnergyBulletPSpeed;
-        yield return wait;
+        _wait.Seconds = AllyUnit!.applyStat.EnergyBulletPSpeed;
+        yield return _wait;
         var salvo = new AbilitySalvo();
         while (true)
         {
             if (salvo.IsEmpty(AllyUnit.applyStat.EnergyBulletFireNum))
             {
-                wait.Seconds = AllyUnit.applyStat.EnergyBulletPSpeed;
-                yield return wait;
+                _wait.Seconds = AllyUnit.applyStat.EnergyBulletPSpeed;
+                yield return _wait;
                 continue;
             }
             if (!FindNearestEnemy(out Entity? enemy, out float distance) || !InRange(distance))
             {
-                yield return poll;
+                yield return _poll;
                 continue;
             }
             PlaySound("BulletFire", 16);
             Vector3 at = enemy!.Transform.Position;
             CreateBullet(AllyUnit.BulletID_EnergyBullet, AllyUnit.Transform_ObjUnit ?? AllyUnit.Transform, new Vector2(at.X, at.Y));
-            wait.Seconds = salvo.Fired(AllyUnit.applyStat.EnergyBulletFireNum) ? AllyUnit.applyStat.EnergyBulletPSpeed : AllyUnit.applyStat.EnergyBulletASpeed;
-            yield return wait;
+            _wait.Seconds = salvo.Fired(AllyUnit.applyStat.EnergyBulletFireNum) ? AllyUnit.applyStat.EnergyBulletPSpeed : AllyUnit.applyStat.EnergyBulletASpeed;
+            yield return _wait;
         }
     }
 

@@ -11,35 +11,35 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilityIncinerate : AllyAbilityBase
 {
-    private readonly WaitForSeconds wait = new(0f);
-    private TaskHandle? fxTask;
-    private FxDefault? fxOnTravel;
+    private readonly WaitForSeconds _wait = new(0f);
+    private TaskHandle? _fxTask;
+    private FxDefault? _fxOnTravel;
 
     /// <summary>The burst effect's current turning angle, in degrees.</summary>
     public float fxAngle { get; private set; }
 
     /// <summary>The burst effect showing now, or none.</summary>
-    public FxDefault? FxOnTravel => fxOnTravel;
+    public FxDefault? FxOnTravel => _fxOnTravel;
 
     protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.Incinerate_P);
 
     protected override void OnStartAttack()
     {
-        if (fxTask is not { IsRunning: true })
-            fxTask = StartTask(Play_Incinerate_Fx());
+        if (_fxTask is not { IsRunning: true })
+            _fxTask = StartTask(Play_Incinerate_Fx());
     }
 
     protected override void OnStopAttack()
     {
-        if (fxTask is not null)
-            StopTask(fxTask);
-        fxTask = null;
+        if (_fxTask is not null)
+            StopTask(_fxTask);
+        _fxTask = null;
     }
 
     protected override IEnumerator Attack()
     {
-        wait.Seconds = AllyUnit!.applyStat.IncineratePSpeed;
-        yield return wait;
+        _wait.Seconds = AllyUnit!.applyStat.IncineratePSpeed;
+        yield return _wait;
         while (true)
         {
             PlaySound("BulletFire", 15);
@@ -48,16 +48,16 @@ public sealed class AllyAbilityIncinerate : AllyAbilityBase
             {
                 if (i > 0)
                 {
-                    wait.Seconds = AllyUnit.applyStat.IncinerateASpeed;
-                    yield return wait;
+                    _wait.Seconds = AllyUnit.applyStat.IncinerateASpeed;
+                    yield return _wait;
                 }
                 Vector3 d = Steering();
                 Vector3 b = Body.Position;
                 CreateBullet(b, new Vector2(b.X + d.X, b.Y + d.Y));
             }
             StopTravelFx();
-            wait.Seconds = AllyUnit.applyStat.IncineratePSpeed;
-            yield return wait;
+            _wait.Seconds = AllyUnit.applyStat.IncineratePSpeed;
+            yield return _wait;
         }
     }
 
@@ -81,17 +81,17 @@ public sealed class AllyAbilityIncinerate : AllyAbilityBase
     /// <summary>Shows the flame kind's travel effect beside the body for one burst, unless one shows already.</summary>
     public void CreateFxTravel()
     {
-        if (fxOnTravel is not null)
+        if (_fxOnTravel is not null)
             return;
         C_Battle_AllyUnit unit = AllyUnit!;
         if (BattleManager?.ObjectPoolBullet?.GetTemplate(unit.BulletID_Incinerate)?.FxOnTravelSource is not { } source)
             return;
         Vector3 b = Body.Position;
         var start = new Vector3(b.X + unit.applyStat.BulletSize * 0.1f, b.Y + 0.1f, b.Z);
-        fxOnTravel = GlobalFxFactory.Instance.Get(source, unit.Transform, start);
-        if (fxOnTravel is null)
+        _fxOnTravel = GlobalFxFactory.Instance.Get(source, unit.Transform, start);
+        if (_fxOnTravel is null)
             return;
-        fxOnTravel.Transform.LocalScale *= unit.applyStat.IncinerateSize;
+        _fxOnTravel.Transform.LocalScale *= unit.applyStat.IncinerateSize;
         fxAngle = 0f;
     }
 
@@ -118,21 +118,21 @@ public sealed class AllyAbilityIncinerate : AllyAbilityBase
     /// </summary>
     public void RotateTravelFx(float e_x, float e_y, float p_x, float p_y, float lerp_t)
     {
-        if (fxOnTravel is null)
+        if (_fxOnTravel is null)
             return;
         var delta = new Vector2(e_x - p_x, e_y - p_y);
         Vector2 n = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
         float a = MathF.Atan2(n.Y, n.X) * -57.29578f;
         fxAngle = LerpAngle(fxAngle, a, lerp_t);
-        fxOnTravel.Transform.Rotation = -fxAngle;
+        _fxOnTravel.Transform.Rotation = -fxAngle;
     }
 
     /// <summary>Lets the burst effect fade out after its own stop delay and forgets it.</summary>
     public void StopTravelFx()
     {
-        if (fxOnTravel is not { } fx)
+        if (_fxOnTravel is not { } fx)
             return;
-        fxOnTravel = null;
+        _fxOnTravel = null;
         fx.SetEmission(false);
         fx.ForceStopEffect(0f);
     }

@@ -12,13 +12,13 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilityMagicBullet : AllyAbilityBase
 {
-    private readonly WaitForSeconds waitUntilActive = new(0.1f);
-    private readonly WaitForSeconds wait = new(0f);
-    private readonly WaitForSeconds shotWait = new(0.05f);
-    private readonly ProjectileRoutine fireTo;
-    private Vector3 fireTarget;
+    private readonly WaitForSeconds _waitUntilActive = new(0.1f);
+    private readonly WaitForSeconds _wait = new(0f);
+    private readonly WaitForSeconds _shotWait = new(0.05f);
+    private readonly ProjectileRoutine _fireTo;
+    private Vector3 _fireTarget;
 
-    public AllyAbilityMagicBullet() => fireTo = new ProjectileRoutine(FireToStep);
+    public AllyAbilityMagicBullet() => _fireTo = new ProjectileRoutine(FireToStep);
 
     /// <summary>The character's own bomb, energy and spirit abilities, which lend the bonus projectiles.</summary>
     public AllyAbilityBomb? AbilityBomb { get; set; }
@@ -34,12 +34,12 @@ public sealed class AllyAbilityMagicBullet : AllyAbilityBase
         while (true)
         {
             if (!C_Battle_Manager.Battle_IsPlay || !C_Battle_AllyUnit.Unit_IsLive)
-                yield return waitUntilActive;
+                yield return _waitUntilActive;
 
             // The nearest of the ordered enemies, found in one pass instead of sorting them all.
             if (!FindNearestEnemy(out Entity? enemy, out _))
             {
-                yield return waitUntilActive;
+                yield return _waitUntilActive;
                 continue;
             }
             Transform target = enemy!.Transform;
@@ -47,7 +47,7 @@ public sealed class AllyAbilityMagicBullet : AllyAbilityBase
             Vector3 at = target.Position;
             if (MathF.Sqrt((at.X - self.X) * (at.X - self.X) + (at.Y - self.Y) * (at.Y - self.Y)) > AllyUnit!.applyStat.ShootingRange)
             {
-                yield return waitUntilActive;
+                yield return _waitUntilActive;
                 continue;
             }
 
@@ -58,15 +58,15 @@ public sealed class AllyAbilityMagicBullet : AllyAbilityBase
 
                 if (AllyUnit.applyStat.BaseBulletAdditionalFireRan >= Random.Range(1, 101))
                 {
-                    wait.Seconds = 0.04f;
-                    yield return wait;
+                    _wait.Seconds = 0.04f;
+                    yield return _wait;
                     yield return FireTo(target.Position);
                 }
-                wait.Seconds = AllyUnit.applyStat.ShootingMotionSpeed;
-                yield return wait;
+                _wait.Seconds = AllyUnit.applyStat.ShootingMotionSpeed;
+                yield return _wait;
             }
-            wait.Seconds = AllyUnit.applyStat.ShootingSpeed;
-            yield return wait;
+            _wait.Seconds = AllyUnit.applyStat.ShootingSpeed;
+            yield return _wait;
         }
     }
 
@@ -76,8 +76,8 @@ public sealed class AllyAbilityMagicBullet : AllyAbilityBase
     /// </summary>
     public IEnumerator FireTo(Vector3 targetPos)
     {
-        fireTarget = targetPos;
-        IEnumerator routine = fireTo;
+        _fireTarget = targetPos;
+        IEnumerator routine = _fireTo;
         routine.Reset();
         return routine;
     }
@@ -89,11 +89,11 @@ public sealed class AllyAbilityMagicBullet : AllyAbilityBase
         {
             if (!C_Battle_AllyUnit.Unit_IsLive)
                 return false;
-            CreateBulletMagicBullet(AllyUnit!.UnitBase_BulletID, fireTarget);
-            waitFor = shotWait;
+            CreateBulletMagicBullet(AllyUnit!.UnitBase_BulletID, _fireTarget);
+            waitFor = _shotWait;
             return true;
         }
-        FireBonus(fireTarget);
+        FireBonus(_fireTarget);
         return false;
     }
 

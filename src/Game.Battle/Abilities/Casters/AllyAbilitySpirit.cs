@@ -11,14 +11,14 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilitySpirit : AllyAbilityBase
 {
-    private readonly WaitForSeconds poll = new(0.1f);
-    private readonly ProjectileRoutine burst;
-    private readonly WaitForSeconds burstWait = new(0f);
-    private Transform? burstTarget;
-    private int burstSpirit;
-    private int burstShot;
+    private readonly WaitForSeconds _poll = new(0.1f);
+    private readonly ProjectileRoutine _burst;
+    private readonly WaitForSeconds _burstWait = new(0f);
+    private Transform? _burstTarget;
+    private int _burstSpirit;
+    private int _burstShot;
 
-    public AllyAbilitySpirit() => burst = new ProjectileRoutine(BurstStep);
+    public AllyAbilitySpirit() => _burst = new ProjectileRoutine(BurstStep);
 
     /// <summary>The spirits; spirit i shows while the spirit count is above i.</summary>
     public ObjSpirit[] ObjSpirits { get; set; } = [];
@@ -66,7 +66,7 @@ public sealed class AllyAbilitySpirit : AllyAbilityBase
         {
             if (!FindNearestEnemy(out Entity? enemy, out float distance) || !InRange(distance))
             {
-                yield return poll;
+                yield return _poll;
                 continue;
             }
             yield return FireBullet(enemy!.Transform, applySpiritFireNum);
@@ -80,10 +80,10 @@ public sealed class AllyAbilitySpirit : AllyAbilityBase
     public IEnumerator FireBullet(Transform nearestTransform, int fireNum)
     {
         ArgumentNullException.ThrowIfNull(nearestTransform);
-        burstTarget = nearestTransform;
-        burstSpirit = fireNum;
-        burstShot = 0;
-        IEnumerator routine = burst;
+        _burstTarget = nearestTransform;
+        _burstSpirit = fireNum;
+        _burstShot = 0;
+        IEnumerator routine = _burst;
         routine.Reset();
         return routine;
     }
@@ -91,27 +91,27 @@ public sealed class AllyAbilitySpirit : AllyAbilityBase
     private bool BurstStep(int step, out object? wait)
     {
         wait = null;
-        if (burstShot < 0)
+        if (_burstShot < 0)
             return false; // the rest after the last spirit is over
         C_Battle_AllyUnit unit = AllyUnit!;
-        if (burstShot < unit.applyStat.SpiritBulletNum)
+        if (_burstShot < unit.applyStat.SpiritBulletNum)
         {
             PlaySound("BulletFire", 19);
-            Transform from = burstSpirit < ObjSpirits.Length ? ObjSpirits[burstSpirit].Transform : Transform;
-            CreateBullet(unit.BulletID_Spirit, from, burstTarget!.Position);
-            burstShot++;
-            burstWait.Seconds = unit.applyStat.SpiritDSpeed;
-            wait = burstWait;
+            Transform from = _burstSpirit < ObjSpirits.Length ? ObjSpirits[_burstSpirit].Transform : Transform;
+            CreateBullet(unit.BulletID_Spirit, from, _burstTarget!.Position);
+            _burstShot++;
+            _burstWait.Seconds = unit.applyStat.SpiritDSpeed;
+            wait = _burstWait;
             return true;
         }
-        burstShot = -1;
+        _burstShot = -1;
         applySpiritFireNum++;
         float turns = ObjSpirits.Length > 0 ? MathF.Min(unit.applyStat.SpiritNum, ObjSpirits.Length) : unit.applyStat.SpiritNum;
         if (turns > applySpiritFireNum)
             return false;
         applySpiritFireNum = 0;
-        burstWait.Seconds = unit.applyStat.SpiritASpeed;
-        wait = burstWait;
+        _burstWait.Seconds = unit.applyStat.SpiritASpeed;
+        wait = _burstWait;
         return true;
     }
 

@@ -14,10 +14,10 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
 {
     public const int VoidEvolution = 54;
 
-    private readonly WaitForSeconds poll = new(0.1f);
-    private readonly WaitForSeconds wait = new(0f);
-    private readonly WaitForSeconds voidStep = new(0.028f);
-    private TaskHandle? voidTask;
+    private readonly WaitForSeconds _poll = new(0.1f);
+    private readonly WaitForSeconds _wait = new(0f);
+    private readonly WaitForSeconds _voidStep = new(0.028f);
+    private TaskHandle? _voidTask;
 
     /// <summary>The void field, parent of the void tornadoes; the same object the character turns.</summary>
     public Entity? ObjFieldVoid { get; set; }
@@ -29,7 +29,7 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
     public int soundId { get; private set; } = 7;
 
     /// <summary>Whether the void field is turning.</summary>
-    public bool IsFieldTurning => voidTask is { IsRunning: true };
+    public bool IsFieldTurning => _voidTask is { IsRunning: true };
 
     protected override void CheckAbility()
     {
@@ -38,36 +38,36 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
         soundId = evolved ? 21 : 7;
         CheckSwitch(AllyUnit!.applyStat.Tornado_P);
         if (evolved && !IsFieldTurning && IsActiveAndEnabled)
-            voidTask = StartTask(AttackVoid());
+            _voidTask = StartTask(AttackVoid());
     }
 
     protected override void OnStopAttack()
     {
-        if (voidTask is not null)
-            StopTask(voidTask);
-        voidTask = null;
+        if (_voidTask is not null)
+            StopTask(_voidTask);
+        _voidTask = null;
     }
 
     protected override IEnumerator Attack()
     {
-        wait.Seconds = AllyUnit!.applyStat.TornadoPSpeed;
-        yield return wait;
+        _wait.Seconds = AllyUnit!.applyStat.TornadoPSpeed;
+        yield return _wait;
         var salvo = new AbilitySalvo();
         while (true)
         {
             if (salvo.IsEmpty(AllyUnit.applyStat.TornadoNum))
             {
-                wait.Seconds = AllyUnit.applyStat.TornadoPSpeed;
-                yield return wait;
+                _wait.Seconds = AllyUnit.applyStat.TornadoPSpeed;
+                yield return _wait;
                 continue;
             }
             if (!CreateBullet())
             {
-                yield return poll;
+                yield return _poll;
                 continue;
             }
-            wait.Seconds = salvo.Fired(AllyUnit.applyStat.TornadoNum) ? AllyUnit.applyStat.TornadoPSpeed : 0.35f;
-            yield return wait;
+            _wait.Seconds = salvo.Fired(AllyUnit.applyStat.TornadoNum) ? AllyUnit.applyStat.TornadoPSpeed : 0.35f;
+            yield return _wait;
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class AllyAbilityTornado : AllyAbilityBase
         float angle = 0f;
         while (true)
         {
-            yield return voidStep;
+            yield return _voidStep;
             angle -= 2.2f;
             if (AllyUnit?.Transform_FieldVoid is { } field)
                 field.LocalRotation = angle;

@@ -11,10 +11,10 @@ using ExplosionId = BattleProjectileBase.ExplosionId;
 /// </summary>
 public sealed class AllyAbilityTsunami : AllyAbilityBase
 {
-    private readonly WaitForSeconds wait = new(0f);
-    private readonly TsunamiRow ownRow;
+    private readonly WaitForSeconds _wait = new(0f);
+    private readonly TsunamiRow _ownRow;
 
-    public AllyAbilityTsunami() => ownRow = new TsunamiRow(this);
+    public AllyAbilityTsunami() => _ownRow = new TsunamiRow(this);
 
     protected override void CheckAbility() => CheckSwitch(AllyUnit!.applyStat.Tsunami_P);
 
@@ -22,9 +22,9 @@ public sealed class AllyAbilityTsunami : AllyAbilityBase
     {
         while (true)
         {
-            wait.Seconds = AllyUnit!.applyStat.TsunamiPSpeed;
-            yield return wait;
-            IEnumerator row = ownRow;
+            _wait.Seconds = AllyUnit!.applyStat.TsunamiPSpeed;
+            yield return _wait;
+            IEnumerator row = _ownRow;
             row.Reset();
             yield return row;
         }
@@ -56,46 +56,46 @@ public sealed class AllyAbilityTsunami : AllyAbilityBase
     /// </summary>
     private sealed class TsunamiRow : TaskRoutine
     {
-        private readonly AllyAbilityTsunami owner;
-        private readonly WaitForSeconds wait = new(0f);
-        private int step;
-        private int wave;
-        private Vector2 basePoint;
+        private readonly AllyAbilityTsunami _owner;
+        private readonly WaitForSeconds _wait = new(0f);
+        private int _step;
+        private int _wave;
+        private Vector2 _basePoint;
 
-        public TsunamiRow(AllyAbilityTsunami owner) => this.owner = owner;
+        public TsunamiRow(AllyAbilityTsunami owner) => _owner = owner;
 
         public override bool MoveNext()
         {
-            C_Battle_AllyUnit unit = owner.AllyUnit!;
-            if (step == 0)
+            C_Battle_AllyUnit unit = _owner.AllyUnit!;
+            if (_step == 0)
             {
                 Vector3 body = (unit.Transform_ObjUnit ?? unit.Transform).Position;
-                basePoint = new Vector2(body.X - 4.9f, body.Y + 8.25f);
+                _basePoint = new Vector2(body.X - 4.9f, body.Y + 8.25f);
                 PlaySound("BulletFire", 14);
-                step = 1;
-                wait.Seconds = 0.8f;
-                Current = wait;
+                _step = 1;
+                _wait.Seconds = 0.8f;
+                Current = _wait;
                 return true;
             }
-            if (wave >= unit.applyStat.TsunamiNum)
+            if (_wave >= unit.applyStat.TsunamiNum)
                 return false;
-            GameRandom random = owner.Random;
+            GameRandom random = _owner.Random;
             float r = random.Range(-1.28f, 1.28f);
-            var point = new Vector2(basePoint.X + r, basePoint.Y + r);
+            var point = new Vector2(_basePoint.X + r, _basePoint.Y + r);
             if (unit.BulletID_Tsunami == BulletId.BigEruption)
-                owner.CreateBulletBigEruption(point);
+                _owner.CreateBulletBigEruption(point);
             else
-                owner.CreateBulletTsunami(point);
-            wave++;
-            wait.Seconds = 0.123f + random.Range(-0.03f, 0.06f);
-            Current = wait;
+                _owner.CreateBulletTsunami(point);
+            _wave++;
+            _wait.Seconds = 0.123f + random.Range(-0.03f, 0.06f);
+            Current = _wait;
             return true;
         }
 
         protected override void Rewind()
         {
-            step = 0;
-            wave = 0;
+            _step = 0;
+            _wave = 0;
             Current = null;
         }
     }

@@ -7,10 +7,10 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class BattleExplosionMagicMissile : BattleExplosionBase
 {
-    private readonly WaitForSeconds followWait = new(0f);
-    private readonly ProjectileRoutine followRoutine;
+    private readonly WaitForSeconds _followWait = new(0f);
+    private readonly ProjectileRoutine _followRoutine;
 
-    public BattleExplosionMagicMissile() => followRoutine = new ProjectileRoutine(FollowStep);
+    public BattleExplosionMagicMissile() => _followRoutine = new ProjectileRoutine(FollowStep);
 
     public override BulletId Type => BulletId.MAGICMISSILE_EXPLOSION;
 
@@ -22,19 +22,19 @@ public sealed class BattleExplosionMagicMissile : BattleExplosionBase
         bool first = BulletStat.SpecialVar == 0f;
         StartExplosionAnimation();
         if (first)
-            StartTask(followRoutine);
+            StartTask(_followRoutine);
         PlayExplosionSound(44);
     }
 
     /// <summary>The follow-up blast's routine.</summary>
-    public System.Collections.IEnumerator Explosion_MagicMissile() => followRoutine;
+    public System.Collections.IEnumerator Explosion_MagicMissile() => _followRoutine;
 
     private bool FollowStep(int step, out object? wait)
     {
         if (step == 0)
         {
-            followWait.Seconds = Random.Range(0.15f, 0.25f);
-            wait = followWait;
+            _followWait.Seconds = Random.Range(0.15f, 0.25f);
+            wait = _followWait;
             return true;
         }
         wait = null;

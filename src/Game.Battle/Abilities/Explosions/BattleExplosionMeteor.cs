@@ -8,10 +8,10 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class BattleExplosionMeteor : BattleExplosionBase
 {
-    private readonly WaitForSeconds fallWait = new(0f);
-    private readonly ProjectileRoutine fallRoutine;
+    private readonly WaitForSeconds _fallWait = new(0f);
+    private readonly ProjectileRoutine _fallRoutine;
 
-    public BattleExplosionMeteor() => fallRoutine = new ProjectileRoutine(FallStep);
+    public BattleExplosionMeteor() => _fallRoutine = new ProjectileRoutine(FallStep);
 
     /// <summary>Seconds the meteor falls before it lands.</summary>
     public float FallTime = 0.34f;
@@ -25,19 +25,19 @@ public sealed class BattleExplosionMeteor : BattleExplosionBase
     {
         base.ApplyBullet();
         baseExplosionScale = new Vector3(1.24f, 1.24f, 1f);
-        StartTask(fallRoutine);
+        StartTask(_fallRoutine);
     }
 
     /// <summary>The fall and the landing.</summary>
-    public IEnumerator MeteorA_Animation() => fallRoutine;
+    public IEnumerator MeteorA_Animation() => _fallRoutine;
 
     private bool FallStep(int step, out object? wait)
     {
         if (step == 0)
         {
             FxMeteor?.SetActive(true);
-            fallWait.Seconds = FallTime;
-            wait = fallWait;
+            _fallWait.Seconds = FallTime;
+            wait = _fallWait;
             return true;
         }
         wait = null;

@@ -12,10 +12,10 @@ public sealed class BattleExplosionShootingStar : BattleExplosionBase
     public const float CoreRadius = 0.275f, RingRadius = 0.95f;
     public const float CoreDamage = 7f, RingShare = 0.142f;
 
-    private readonly WaitForSeconds stepWait = new(0.04f);
-    private readonly ProjectileRoutine starRoutine;
+    private readonly WaitForSeconds _stepWait = new(0.04f);
+    private readonly ProjectileRoutine _starRoutine;
 
-    public BattleExplosionShootingStar() => starRoutine = new ProjectileRoutine(StarStep);
+    public BattleExplosionShootingStar() => _starRoutine = new ProjectileRoutine(StarStep);
 
     /// <summary>Played once where the star lands (may be empty).</summary>
     public Template? FxOnStartExplosion;
@@ -35,11 +35,11 @@ public sealed class BattleExplosionShootingStar : BattleExplosionBase
     {
         PlayExplosionSound(34);
         PlayOnce(FxOnStartExplosion);
-        StartTask(starRoutine);
+        StartTask(_starRoutine);
     }
 
     /// <summary>The core-and-ring routine.</summary>
-    public IEnumerator Explosion34_Animation() => starRoutine;
+    public IEnumerator Explosion34_Animation() => _starRoutine;
 
     private bool StarStep(int step, out object? wait)
     {
@@ -50,12 +50,12 @@ public sealed class BattleExplosionShootingStar : BattleExplosionBase
                 float area = BulletStat.ExplosionArea;
                 if (Transform_ObjExplosion is not null)
                     Transform_ObjExplosion.LocalScale = new Vector3(0.725f * area, 0.725f * area, 1f);
-                wait = stepWait;
+                wait = _stepWait;
                 return true;
             case 1:
                 BulletStat.Attack *= RingShare;
                 SetContactRadius(RingRadius);
-                wait = stepWait;
+                wait = _stepWait;
                 return true;
             default:
                 wait = null;

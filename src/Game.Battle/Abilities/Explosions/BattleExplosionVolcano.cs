@@ -8,10 +8,10 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class BattleExplosionVolcano : BattleExplosionBase
 {
-    private readonly WaitForSeconds eruptionWait = new(0f);
-    private readonly ProjectileRoutine eruptionRoutine;
+    private readonly WaitForSeconds _eruptionWait = new(0f);
+    private readonly ProjectileRoutine _eruptionRoutine;
 
-    public BattleExplosionVolcano() => eruptionRoutine = new ProjectileRoutine(EruptionStep);
+    public BattleExplosionVolcano() => _eruptionRoutine = new ProjectileRoutine(EruptionStep);
 
     public override BulletId Type => BulletId.VOLCANO_EXPLOSION;
 
@@ -19,18 +19,18 @@ public sealed class BattleExplosionVolcano : BattleExplosionBase
     {
         base.ApplyBullet();
         baseExplosionScale = new Vector3(0.92f, 0.92f, 1f);
-        StartTask(eruptionRoutine);
+        StartTask(_eruptionRoutine);
     }
 
     /// <summary>The delay and the eruption.</summary>
-    public IEnumerator MeteorB_Animation() => eruptionRoutine;
+    public IEnumerator MeteorB_Animation() => _eruptionRoutine;
 
     private bool EruptionStep(int step, out object? wait)
     {
         if (step == 0)
         {
-            eruptionWait.Seconds = Random.Range(0.15f, 0.3f) * BulletStat.SpecialVar;
-            wait = eruptionWait;
+            _eruptionWait.Seconds = Random.Range(0.15f, 0.3f) * BulletStat.SpecialVar;
+            wait = _eruptionWait;
             return true;
         }
         wait = null;

@@ -11,10 +11,10 @@ public abstract class BattleEnergyOrb : BattleProjectileBase
 {
     public const float StepSeconds = 0.03f, StepDistance = 0.025f, SlowDown = 0.89f;
 
-    private readonly WaitForSeconds stepWait = new(StepSeconds);
-    private readonly ProjectileRoutine flight;
+    private readonly WaitForSeconds _stepWait = new(StepSeconds);
+    private readonly ProjectileRoutine _flight;
 
-    protected BattleEnergyOrb() => flight = new ProjectileRoutine(FlightStep);
+    protected BattleEnergyOrb() => _flight = new ProjectileRoutine(FlightStep);
 
     /// <summary>The current step's speed factor.</summary>
     public float applySpeedRatio { get; private set; }
@@ -39,11 +39,11 @@ public abstract class BattleEnergyOrb : BattleProjectileBase
         if (ProjectileCollider is { } contact)
             contact.Enabled = true;
         OnScaled();
-        StartTask(flight);
+        StartTask(_flight);
     }
 
     /// <summary>The flight.</summary>
-    public IEnumerator EnergyBullet_Moving() => flight;
+    public IEnumerator EnergyBullet_Moving() => _flight;
 
     /// <summary>After the start scale is set (the energy orb fits its travel effect).</summary>
     protected virtual void OnScaled()
@@ -84,7 +84,7 @@ public abstract class BattleEnergyOrb : BattleProjectileBase
             return false;
         }
         Transform.Position += Transform.Right * (BulletSpeed * applySpeedRatio * StepDistance);
-        wait = stepWait;
+        wait = _stepWait;
         return true;
     }
 }

@@ -22,15 +22,15 @@ public abstract class BattleStraightShot : BattleProjectileBase
     /// </summary>
     public const int SmokeId = 1;
 
-    private readonly WaitForSeconds moveWait = new(StepSeconds);
-    private readonly WaitForSeconds smokeWait = new(SmokeSeconds);
-    private readonly ProjectileRoutine smokeRoutine;
-    private readonly ProjectileRoutine moveRoutine;
+    private readonly WaitForSeconds _moveWait = new(StepSeconds);
+    private readonly WaitForSeconds _smokeWait = new(SmokeSeconds);
+    private readonly ProjectileRoutine _smokeRoutine;
+    private readonly ProjectileRoutine _moveRoutine;
 
     protected BattleStraightShot()
     {
-        smokeRoutine = new ProjectileRoutine(SmokeStep);
-        moveRoutine = new ProjectileRoutine(MoveStep);
+        _smokeRoutine = new ProjectileRoutine(SmokeStep);
+        _moveRoutine = new ProjectileRoutine(MoveStep);
     }
 
     /// <summary>The smoke routine's skip counter.</summary>
@@ -51,15 +51,15 @@ public abstract class BattleStraightShot : BattleProjectileBase
         Transform.LocalScale = new Vector3(BulletSize, BulletSize, 1f);
         if (ProjectileCollider is { } contact)
             contact.Enabled = true;
-        StartTask(smokeRoutine);
-        StartTask(moveRoutine);
+        StartTask(_smokeRoutine);
+        StartTask(_moveRoutine);
     }
 
     /// <summary>The smoke trail.</summary>
-    public IEnumerator Bullet_Animation() => smokeRoutine;
+    public IEnumerator Bullet_Animation() => _smokeRoutine;
 
     /// <summary>The flight.</summary>
-    public IEnumerator Bullet_Moving() => moveRoutine;
+    public IEnumerator Bullet_Moving() => _moveRoutine;
 
     private bool SmokeStep(int step, out object? wait)
     {
@@ -84,7 +84,7 @@ public abstract class BattleStraightShot : BattleProjectileBase
                 }
             }
         }
-        wait = smokeWait;
+        wait = _smokeWait;
         return true;
     }
 
@@ -103,7 +103,7 @@ public abstract class BattleStraightShot : BattleProjectileBase
 
     private bool MoveStep(int step, out object? wait)
     {
-        wait = moveWait;
+        wait = _moveWait;
         if (step == 0)
         {
             ApplyBulletDuration = 0f;

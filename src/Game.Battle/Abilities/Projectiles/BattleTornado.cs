@@ -8,14 +8,14 @@ using Ondravel.Engine;
 /// </summary>
 public abstract class BattleTornado : BattleProjectileBase
 {
-    private readonly WaitForSeconds strikeWait = new(0f);
-    private readonly ProjectileRoutine strikes;
-    private readonly Action<FxDefault> prepareTravelFx;
+    private readonly WaitForSeconds _strikeWait = new(0f);
+    private readonly ProjectileRoutine _strikes;
+    private readonly Action<FxDefault> _prepareTravelFx;
 
     protected BattleTornado()
     {
-        strikes = new ProjectileRoutine(StrikeStep);
-        prepareTravelFx = fx => fx.SetParticleLifeTime(TravelFxLifetime(fx));
+        _strikes = new ProjectileRoutine(StrikeStep);
+        _prepareTravelFx = fx => fx.SetParticleLifeTime(TravelFxLifetime(fx));
     }
 
     /// <summary>The whirlwind's body: turned, scaled (and moved); set on the template.</summary>
@@ -67,10 +67,10 @@ public abstract class BattleTornado : BattleProjectileBase
         if (FxOnTravelSource is not null)
         {
             FxOnTravel?.ForceStopEffect(0f);
-            FxOnTravel = GlobalFxFactory.Instance.Get(FxOnTravelSource, null, Transform.Position, prepareTravelFx);
+            FxOnTravel = GlobalFxFactory.Instance.Get(FxOnTravelSource, null, Transform.Position, _prepareTravelFx);
             FxOnTravel?.Attach(this);
         }
-        StartTask(strikes);
+        StartTask(_strikes);
         StartMoving();
     }
 
@@ -83,7 +83,7 @@ public abstract class BattleTornado : BattleProjectileBase
     /// <summary>Starts the kind's movement routine.</summary>
     protected abstract void StartMoving();
 
-    public System.Collections.IEnumerator Tornado_Attack() => strikes;
+    public System.Collections.IEnumerator Tornado_Attack() => _strikes;
 
     public override void OnContactBegin(ProjectileContact contact)
     {
@@ -100,8 +100,8 @@ public abstract class BattleTornado : BattleProjectileBase
                 volume.Enabled = false;
             volume.Enabled = true;
         }
-        strikeWait.Seconds = BattleManager?.AllyUnit?.applyStat.TornadoADelay ?? 0f;
-        wait = strikeWait;
+        _strikeWait.Seconds = BattleManager?.AllyUnit?.applyStat.TornadoADelay ?? 0f;
+        wait = _strikeWait;
         return true;
     }
 }

@@ -16,15 +16,15 @@ public class C_Battle_BulletElectric : BattleProjectileBase
     public const float PulseSeconds = 0.125f;
     public const int PulsesBeforeRestrike = 6;
 
-    private readonly WaitForSeconds pulseWait = new(PulseSeconds);
-    private readonly WaitForSeconds lifeWait = new(0f);
-    private readonly ProjectileRoutine pulse;
-    private readonly ProjectileRoutine life;
+    private readonly WaitForSeconds _pulseWait = new(PulseSeconds);
+    private readonly WaitForSeconds _lifeWait = new(0f);
+    private readonly ProjectileRoutine _pulse;
+    private readonly ProjectileRoutine _life;
 
     public C_Battle_BulletElectric()
     {
-        pulse = new ProjectileRoutine(PulseStep);
-        life = new ProjectileRoutine(LifeStep);
+        _pulse = new ProjectileRoutine(PulseStep);
+        _life = new ProjectileRoutine(LifeStep);
     }
 
     public override BulletId Type => BulletId.Electric;
@@ -47,8 +47,8 @@ public class C_Battle_BulletElectric : BattleProjectileBase
         base.ApplyBullet();
         if (BoxCollider_ObjElectricSprite is not null)
             BoxCollider_ObjElectricSprite.Enabled = true;
-        StartTask(pulse);
-        StartTask(life);
+        StartTask(_pulse);
+        StartTask(_life);
     }
 
     /// <summary>The angle towards the aim point, with no spread.</summary>
@@ -69,9 +69,9 @@ public class C_Battle_BulletElectric : BattleProjectileBase
     /// <summary>Animation event at the end of the closing animation.</summary>
     public void AnimEnd() => RemoveBullet(0f);
 
-    public IEnumerator ElectricA_Animation() => pulse;
+    public IEnumerator ElectricA_Animation() => _pulse;
 
-    public IEnumerator ElectricA_Time() => life;
+    public IEnumerator ElectricA_Time() => _life;
 
     private bool PulseStep(int step, out object? wait)
     {
@@ -88,7 +88,7 @@ public class C_Battle_BulletElectric : BattleProjectileBase
                 box.Enabled = true;
             }
         }
-        wait = pulseWait;
+        wait = _pulseWait;
         return true;
     }
 
@@ -96,8 +96,8 @@ public class C_Battle_BulletElectric : BattleProjectileBase
     {
         if (step == 0)
         {
-            lifeWait.Seconds = ApplyTime_Electric * 13f;
-            wait = lifeWait;
+            _lifeWait.Seconds = ApplyTime_Electric * 13f;
+            wait = _lifeWait;
             return true;
         }
         wait = null;

@@ -12,17 +12,17 @@ public sealed class C_Battle_BulletHighSpirit : BattleProjectileBase
 {
     public const int Intervals = 11;
 
-    private readonly WaitForSeconds onWait = new(0.1f);
-    private readonly WaitForSeconds offWait = new(0.025f);
-    private readonly WaitForSeconds intervalWait = new(0f);
-    private readonly ProjectileRoutine pulse;
-    private readonly ProjectileRoutine life;
-    private int lived;
+    private readonly WaitForSeconds _onWait = new(0.1f);
+    private readonly WaitForSeconds _offWait = new(0.025f);
+    private readonly WaitForSeconds _intervalWait = new(0f);
+    private readonly ProjectileRoutine _pulse;
+    private readonly ProjectileRoutine _life;
+    private int _lived;
 
     public C_Battle_BulletHighSpirit()
     {
-        pulse = new ProjectileRoutine(PulseStep);
-        life = new ProjectileRoutine(LifeStep);
+        _pulse = new ProjectileRoutine(PulseStep);
+        _life = new ProjectileRoutine(LifeStep);
     }
 
     public override BulletId Type => BulletId.HighSpirit;
@@ -38,8 +38,8 @@ public sealed class C_Battle_BulletHighSpirit : BattleProjectileBase
         if (BoxCollider_ObjElectricSprite is not null)
             BoxCollider_ObjElectricSprite.Enabled = true;
         Transform.LocalScale = new Vector3(1f, BulletSize, 1f);
-        StartTask(pulse);
-        StartTask(life);
+        StartTask(_pulse);
+        StartTask(_life);
     }
 
     /// <summary>The angle towards the aim point, with no spread.</summary>
@@ -47,9 +47,9 @@ public sealed class C_Battle_BulletHighSpirit : BattleProjectileBase
 
     public override void OnContactBegin(ProjectileContact contact) => StartBulletAttack(contact);
 
-    public IEnumerator ElectricB_Animation() => pulse;
+    public IEnumerator ElectricB_Animation() => _pulse;
 
-    public IEnumerator ElectricB_Time() => life;
+    public IEnumerator ElectricB_Time() => _life;
 
     private bool PulseStep(int step, out object? wait)
     {
@@ -57,13 +57,13 @@ public sealed class C_Battle_BulletHighSpirit : BattleProjectileBase
         {
             if (step > 0 && BoxCollider_ObjElectricSprite is { } on)
                 on.Enabled = true;
-            wait = onWait;
+            wait = _onWait;
         }
         else
         {
             if (BoxCollider_ObjElectricSprite is { } off)
                 off.Enabled = false;
-            wait = offWait;
+            wait = _offWait;
         }
         return true;
     }
@@ -71,18 +71,18 @@ public sealed class C_Battle_BulletHighSpirit : BattleProjectileBase
     private bool LifeStep(int step, out object? wait)
     {
         if (step == 0)
-            lived = 0;
+            _lived = 0;
         else
-            lived++;
-        if (lived >= Intervals)
+            _lived++;
+        if (_lived >= Intervals)
         {
             wait = null;
             RemoveBullet(0f);
             return false;
         }
         // The interval is read as each wait begins.
-        intervalWait.Seconds = ApplyTime_Electric;
-        wait = intervalWait;
+        _intervalWait.Seconds = ApplyTime_Electric;
+        wait = _intervalWait;
         return true;
     }
 }

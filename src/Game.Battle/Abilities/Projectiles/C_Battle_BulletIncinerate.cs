@@ -11,10 +11,10 @@ public class C_Battle_BulletIncinerate : BattleProjectileBase
 {
     public const float StepSeconds = 0.03f, StepDistance = 0.033f, Growth = 1.115f, SlowGrowth = 1.01f;
 
-    private readonly WaitForSeconds stepWait = new(StepSeconds);
-    private readonly ProjectileRoutine flight;
+    private readonly WaitForSeconds _stepWait = new(StepSeconds);
+    private readonly ProjectileRoutine _flight;
 
-    public C_Battle_BulletIncinerate() => flight = new ProjectileRoutine(FlightStep);
+    public C_Battle_BulletIncinerate() => _flight = new ProjectileRoutine(FlightStep);
 
     public override BulletId Type => BulletId.Incinerate;
 
@@ -29,7 +29,7 @@ public class C_Battle_BulletIncinerate : BattleProjectileBase
         BulletSizeUpRatio = Growth;
         if (ProjectileCollider is { } contact)
             contact.Enabled = true;
-        StartTask(flight);
+        StartTask(_flight);
     }
 
     public override void CreateOnTravelFx()
@@ -37,7 +37,7 @@ public class C_Battle_BulletIncinerate : BattleProjectileBase
     }
 
     /// <summary>The flight.</summary>
-    public IEnumerator Incinerate_Moving() => flight;
+    public IEnumerator Incinerate_Moving() => _flight;
 
     /// <summary>Animation event: the flame slows to half its speed and nearly stops growing.</summary>
     public void Slow()
@@ -66,7 +66,7 @@ public class C_Battle_BulletIncinerate : BattleProjectileBase
             EffectNum++;
         }
         Transform.Position += Transform.Right * (BulletSpeed * StepDistance);
-        wait = stepWait;
+        wait = _stepWait;
         return true;
     }
 }

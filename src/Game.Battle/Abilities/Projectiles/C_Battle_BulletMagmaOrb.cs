@@ -8,7 +8,7 @@ using System.Numerics;
 public sealed class C_Battle_BulletMagmaOrb : BattleEnergyOrb
 {
     // The burst's payload; the explosion copies it into its own record.
-    private readonly UnitApplyBullet burstStat = new();
+    private readonly UnitApplyBullet _burstStat = new();
 
     public override BulletId Type => BulletId.MagmaOrb;
 
@@ -21,10 +21,10 @@ public sealed class C_Battle_BulletMagmaOrb : BattleEnergyOrb
             Vector3 at = Transform.Position;
             burst.Transform.Position = new Vector3(at.X, at.Y, 0f);
             burst.SetActive(true);
-            burstStat.CopyFrom(BulletStat);
-            burstStat.Attack *= 4f;
-            burstStat.ExplosionArea = BattleManager.AllyUnit?.applyStat.EnergyBulletExplosionArea ?? 0f;
-            burst.ExplosionAttack(ExplosionId.MagmaOrb, burstStat);
+            _burstStat.CopyFrom(BulletStat);
+            _burstStat.Attack *= 4f;
+            _burstStat.ExplosionArea = BattleManager.AllyUnit?.applyStat.EnergyBulletExplosionArea ?? 0f;
+            burst.ExplosionAttack(ExplosionId.MagmaOrb, _burstStat);
         }
         base.OnFlightEnd();
     }

@@ -10,9 +10,9 @@ public class C_Battle_BulletSpirit : BattleProjectileBase
 {
     public const float StartAhead = 0.66f, SpeedFactor = 0.556f;
 
-    private readonly ProjectileRoutine flight;
+    private readonly ProjectileRoutine _flight;
 
-    public C_Battle_BulletSpirit() => flight = new ProjectileRoutine(FlightStep);
+    public C_Battle_BulletSpirit() => _flight = new ProjectileRoutine(FlightStep);
 
     public override BulletId Type => BulletId.Spirit;
 
@@ -34,11 +34,11 @@ public class C_Battle_BulletSpirit : BattleProjectileBase
         if (ProjectileCollider is { } contact)
             contact.Enabled = true;
         ScaleTravelFx();
-        StartTask(flight);
+        StartTask(_flight);
     }
 
     /// <summary>The flight.</summary>
-    public IEnumerator SpiritBullet_Moving() => flight;
+    public IEnumerator SpiritBullet_Moving() => _flight;
 
     /// <summary>The plain spirit's travel effect takes its size.</summary>
     protected virtual void ScaleTravelFx()

@@ -10,10 +10,10 @@ public sealed class C_Battle_BulletTornado : BattleTornado
 {
     public const float StepSeconds = 0.025f, StepDistance = 0.022f;
 
-    private readonly WaitForSeconds stepWait = new(StepSeconds);
-    private readonly ProjectileRoutine travel;
+    private readonly WaitForSeconds _stepWait = new(StepSeconds);
+    private readonly ProjectileRoutine _travel;
 
-    public C_Battle_BulletTornado() => travel = new ProjectileRoutine(TravelStep);
+    public C_Battle_BulletTornado() => _travel = new ProjectileRoutine(TravelStep);
 
     public override BulletId Type => BulletId.TORNADO_TORNADO;
 
@@ -32,13 +32,13 @@ public sealed class C_Battle_BulletTornado : BattleTornado
         Fire(PApply_ExplosionID, fromPosition, toPosition, bulletStat, EUnitApply_TornadoSize, EUnitApply_TornadoSizeExpand, EUnitApply_TornadoTime);
     }
 
-    public IEnumerator Tornado_MovingA() => travel;
+    public IEnumerator Tornado_MovingA() => _travel;
 
     protected override Vector3 BodyScale(float s) => new(s, s, 1f);
 
     protected override float TravelFxLifetime(FxDefault fx) => UnitApply_TornadoTime;
 
-    protected override void StartMoving() => StartTask(travel);
+    protected override void StartMoving() => StartTask(_travel);
 
     private bool TravelStep(int step, out object? wait)
     {
@@ -64,7 +64,7 @@ public sealed class C_Battle_BulletTornado : BattleTornado
             return false;
         }
         Body.Position += Transform.Right * (UnitApply_TornadoSpeed * StepDistance);
-        wait = stepWait;
+        wait = _stepWait;
         return true;
     }
 }

@@ -8,10 +8,10 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class C_Battle_BulletTornadoVoid : BattleTornado
 {
-    private readonly WaitForSeconds standWait = new(0f);
-    private readonly ProjectileRoutine stand;
+    private readonly WaitForSeconds _standWait = new(0f);
+    private readonly ProjectileRoutine _stand;
 
-    public C_Battle_BulletTornadoVoid() => stand = new ProjectileRoutine(StandStep);
+    public C_Battle_BulletTornadoVoid() => _stand = new ProjectileRoutine(StandStep);
 
     public override BulletId Type => BulletId.VOID_TORNADO;
 
@@ -27,13 +27,13 @@ public sealed class C_Battle_BulletTornadoVoid : BattleTornado
         float EUnitApply_TornadoSize, float EUnitApply_TornadoSizeExpand, float EUnitApply_TornadoTime) =>
         Fire(PApply_ExplosionID, fromPosition, toPosition, bulletStat, EUnitApply_TornadoSize, EUnitApply_TornadoSizeExpand, EUnitApply_TornadoTime);
 
-    public IEnumerator Tornado_MovingB() => stand;
+    public IEnumerator Tornado_MovingB() => _stand;
 
     protected override Vector3 BodyScale(float s) => new(s, s, s);
 
     protected override float TravelFxLifetime(FxDefault fx) => UnitApply_TornadoTime - fx.StopDelay;
 
-    protected override void StartMoving() => StartTask(stand);
+    protected override void StartMoving() => StartTask(_stand);
 
     private bool StandStep(int step, out object? wait)
     {
@@ -45,8 +45,8 @@ public sealed class C_Battle_BulletTornadoVoid : BattleTornado
                 float e = ApplyTornadoExpand;
                 fx.Transform.LocalScale = new Vector3(body.X + e + 0.2f, body.Y + e + 0.2f, body.X + e + 0.2f);
             }
-            standWait.Seconds = UnitApply_TornadoTime;
-            wait = standWait;
+            _standWait.Seconds = UnitApply_TornadoTime;
+            wait = _standWait;
             return true;
         }
         wait = null;

@@ -8,9 +8,9 @@ using Ondravel.Engine;
 /// </summary>
 public class C_Battle_BulletTsunami : BattleProjectileBase
 {
-    private readonly ProjectileRoutine flight;
+    private readonly ProjectileRoutine _flight;
 
-    public C_Battle_BulletTsunami() => flight = new ProjectileRoutine(FlightStep);
+    public C_Battle_BulletTsunami() => _flight = new ProjectileRoutine(FlightStep);
 
     public override BulletId Type => BulletId.Tsunami;
 
@@ -33,11 +33,11 @@ public class C_Battle_BulletTsunami : BattleProjectileBase
         Transform.LocalScale = new Vector3(s, s, 1f);
         if (ProjectileCollider is { } contact)
             contact.Enabled = true;
-        StartTask(flight);
+        StartTask(_flight);
     }
 
     /// <summary>The sweep.</summary>
-    public IEnumerator Tsunami_Moving() => flight;
+    public IEnumerator Tsunami_Moving() => _flight;
 
     private bool FlightStep(int step, out object? wait)
     {

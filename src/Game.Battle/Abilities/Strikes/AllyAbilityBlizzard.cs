@@ -17,9 +17,9 @@ public sealed class AllyAbilityBlizzard : AllyAbilityBase
     /// <summary>Seconds an ice blast freezes what it hits.</summary>
     public const float BlizzardFreezeTime = 1f;
 
-    private readonly WaitForSeconds waitCooldown = new(1f);
-    private readonly WaitForSeconds waitDrop = new(1f);
-    private readonly UnitApplyBullet payload = new();
+    private readonly WaitForSeconds _waitCooldown = new(1f);
+    private readonly WaitForSeconds _waitDrop = new(1f);
+    private readonly UnitApplyBullet _payload = new();
 
     /// <summary>Drops armed in this run.</summary>
     public int Strikes { get; private set; }
@@ -32,8 +32,8 @@ public sealed class AllyAbilityBlizzard : AllyAbilityBase
     protected override IEnumerator Attack()
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        waitCooldown.Seconds = unit.applyStat.BlizzardPSpeed;
-        yield return waitCooldown;
+        _waitCooldown.Seconds = unit.applyStat.BlizzardPSpeed;
+        yield return _waitCooldown;
         while (true)
         {
             bool ice = unit.BulletID_Blizzard == BulletId.BLIZZARD_EXPLOSION;
@@ -49,11 +49,11 @@ public sealed class AllyAbilityBlizzard : AllyAbilityBase
                     CreateBulletBlizzard(unit.Transform.Position);
                 else
                     CreateBulletShootingStar(unit.Transform.Position);
-                waitDrop.Seconds = unit.applyStat.BlizzardASpeed;
-                yield return waitDrop;
+                _waitDrop.Seconds = unit.applyStat.BlizzardASpeed;
+                yield return _waitDrop;
             }
-            waitCooldown.Seconds = unit.applyStat.BlizzardPSpeed;
-            yield return waitCooldown;
+            _waitCooldown.Seconds = unit.applyStat.BlizzardPSpeed;
+            yield return _waitCooldown;
         }
     }
 
@@ -71,8 +71,8 @@ public sealed class AllyAbilityBlizzard : AllyAbilityBase
         GameRandom random = BattleManager!.Random;
         float x = random.Range(-HalfWidth, HalfWidth);
         float y = random.Range(-HalfHeight, HalfHeight);
-        ExplosionStrike.Fill(payload, unit.applyStat.BlizzardDamage, unit.applyStat.DeathAttackRan, unit.applyStat.BlizzardArea, freezeTime);
-        if (ExplosionStrike.Arm(BattleManager, kind, id, new Vector2(around.X + x, around.Y + y), payload))
+        ExplosionStrike.Fill(_payload, unit.applyStat.BlizzardDamage, unit.applyStat.DeathAttackRan, unit.applyStat.BlizzardArea, freezeTime);
+        if (ExplosionStrike.Arm(BattleManager, kind, id, new Vector2(around.X + x, around.Y + y), _payload))
             Strikes++;
     }
 }

@@ -14,9 +14,9 @@ public sealed class AllyAbilityIceNova : AllyAbilityBase
     public const int IceAgeSteps = 4;
     public const float BetweenSteps = 0.3f;
 
-    private readonly WaitForSeconds waitCooldown = new(1f);
-    private readonly WaitForSeconds waitStep = new(BetweenSteps);
-    private readonly UnitApplyBullet payload = new();
+    private readonly WaitForSeconds _waitCooldown = new(1f);
+    private readonly WaitForSeconds _waitStep = new(BetweenSteps);
+    private readonly UnitApplyBullet _payload = new();
 
     /// <summary>The step number of the current ice age (0 to 3).</summary>
     public float iceNovaAreaNum;
@@ -29,8 +29,8 @@ public sealed class AllyAbilityIceNova : AllyAbilityBase
     protected override IEnumerator Attack()
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        waitCooldown.Seconds = unit.applyStat.IceNovaPSpeed;
-        yield return waitCooldown;
+        _waitCooldown.Seconds = unit.applyStat.IceNovaPSpeed;
+        yield return _waitCooldown;
         while (true)
         {
             if (unit.BulletID_IceNova == BulletId.ICENOVA_EXPLOSION)
@@ -43,11 +43,11 @@ public sealed class AllyAbilityIceNova : AllyAbilityBase
                 for (int i = 0; i < IceAgeSteps; i++)
                 {
                     CreateBulletIceAge(unit.Transform.Position);
-                    yield return waitStep;
+                    yield return _waitStep;
                 }
             }
-            waitCooldown.Seconds = unit.applyStat.IceNovaPSpeed;
-            yield return waitCooldown;
+            _waitCooldown.Seconds = unit.applyStat.IceNovaPSpeed;
+            yield return _waitCooldown;
         }
     }
 
@@ -55,8 +55,8 @@ public sealed class AllyAbilityIceNova : AllyAbilityBase
     public void CreateBulletIceNova(Vector3 targetPosition)
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        ExplosionStrike.Fill(payload, unit.applyStat.IceNovaDamage, unit.applyStat.DeathAttackRan, unit.applyStat.IceNovaArea, unit.applyStat.IceNovaFreezeTime);
-        if (ExplosionStrike.Arm(BattleManager, BulletId.ICENOVA_EXPLOSION, ExplosionId.IceNova, ExplosionStrike.Plane(targetPosition), payload))
+        ExplosionStrike.Fill(_payload, unit.applyStat.IceNovaDamage, unit.applyStat.DeathAttackRan, unit.applyStat.IceNovaArea, unit.applyStat.IceNovaFreezeTime);
+        if (ExplosionStrike.Arm(BattleManager, BulletId.ICENOVA_EXPLOSION, ExplosionId.IceNova, ExplosionStrike.Plane(targetPosition), _payload))
             Strikes++;
     }
 
@@ -64,10 +64,10 @@ public sealed class AllyAbilityIceNova : AllyAbilityBase
     public void CreateBulletIceAge(Vector3 targetPosition)
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        ExplosionStrike.Fill(payload, unit.applyStat.IceNovaDamage, unit.applyStat.DeathAttackRan, unit.applyStat.IceNovaArea,
+        ExplosionStrike.Fill(_payload, unit.applyStat.IceNovaDamage, unit.applyStat.DeathAttackRan, unit.applyStat.IceNovaArea,
             unit.applyStat.IceNovaFreezeTime, iceNovaAreaNum);
         iceNovaAreaNum += 1f;
-        if (ExplosionStrike.Arm(BattleManager, BulletId.ICEAGE_EXPLOSION, ExplosionId.IceAge, ExplosionStrike.Plane(targetPosition), payload))
+        if (ExplosionStrike.Arm(BattleManager, BulletId.ICEAGE_EXPLOSION, ExplosionId.IceAge, ExplosionStrike.Plane(targetPosition), _payload))
             Strikes++;
     }
 }

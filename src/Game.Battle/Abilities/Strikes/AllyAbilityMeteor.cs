@@ -16,12 +16,12 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
     public const float EruptionSpread = 1.6f;
     public const float BetweenDrops = 0.25f;
 
-    private readonly WaitForSeconds waitCooldown = new(1f);
-    private readonly WaitForSeconds waitDrop = new(BetweenDrops);
-    private readonly UnitApplyBullet payload = new();
-    private readonly ProjectileRoutine ownShower;
+    private readonly WaitForSeconds _waitCooldown = new(1f);
+    private readonly WaitForSeconds _waitDrop = new(BetweenDrops);
+    private readonly UnitApplyBullet _payload = new();
+    private readonly ProjectileRoutine _ownShower;
 
-    public AllyAbilityMeteor() => ownShower = new ProjectileRoutine(ShowerStep);
+    public AllyAbilityMeteor() => _ownShower = new ProjectileRoutine(ShowerStep);
 
     /// <summary>Meteors and eruptions armed in this run.</summary>
     public int Strikes { get; private set; }
@@ -32,8 +32,8 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
     {
         while (true)
         {
-            waitCooldown.Seconds = AllyUnit!.applyStat.MeteorPSpeed;
-            yield return waitCooldown;
+            _waitCooldown.Seconds = AllyUnit!.applyStat.MeteorPSpeed;
+            yield return _waitCooldown;
             yield return CreateBullet();
         }
     }
@@ -44,7 +44,7 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
     /// </summary>
     public IEnumerator CreateBullet()
     {
-        IEnumerator routine = ownShower;
+        IEnumerator routine = _ownShower;
         routine.Reset();
         return routine;
     }
@@ -65,7 +65,7 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
             CreateBulletVolcano(body);
         else
             CreateBulletMeteor(body);
-        wait = waitDrop;
+        wait = _waitDrop;
         return true;
     }
 
@@ -74,8 +74,8 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
     {
         C_Battle_AllyUnit unit = AllyUnit!;
         Vector2 at = Near(targetPosition, Spread);
-        ExplosionStrike.Fill(payload, unit.applyStat.MeteorDamage, unit.applyStat.DeathAttackRan, unit.applyStat.MeteorArea);
-        if (ExplosionStrike.Arm(BattleManager, BulletId.METEOR_EXPLOSION, ExplosionId.Meteor, at, payload))
+        ExplosionStrike.Fill(_payload, unit.applyStat.MeteorDamage, unit.applyStat.DeathAttackRan, unit.applyStat.MeteorArea);
+        if (ExplosionStrike.Arm(BattleManager, BulletId.METEOR_EXPLOSION, ExplosionId.Meteor, at, _payload))
             Strikes++;
     }
 
@@ -87,8 +87,8 @@ public sealed class AllyAbilityMeteor : AllyAbilityBase
         for (int eruption = 0; eruption < 3; eruption++)
         {
             Vector2 at = eruption == 0 ? centre : Near(new Vector3(centre, 0f), EruptionSpread);
-            ExplosionStrike.Fill(payload, unit.applyStat.MeteorDamage, unit.applyStat.DeathAttackRan, unit.applyStat.MeteorArea, specialVar: eruption);
-            if (ExplosionStrike.Arm(BattleManager, BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, at, payload))
+            ExplosionStrike.Fill(_payload, unit.applyStat.MeteorDamage, unit.applyStat.DeathAttackRan, unit.applyStat.MeteorArea, specialVar: eruption);
+            if (ExplosionStrike.Arm(BattleManager, BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, at, _payload))
                 Strikes++;
         }
     }

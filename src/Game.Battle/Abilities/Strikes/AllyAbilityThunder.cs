@@ -15,10 +15,10 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
 {
     public const float SearchInterval = 0.1f;
 
-    private readonly WaitForSeconds waitCooldown = new(1f);
-    private readonly WaitForSeconds waitBetween = new(1f);
-    private readonly WaitForSeconds waitSearch = new(SearchInterval);
-    private readonly UnitApplyBullet payload = new();
+    private readonly WaitForSeconds _waitCooldown = new(1f);
+    private readonly WaitForSeconds _waitBetween = new(1f);
+    private readonly WaitForSeconds _waitSearch = new(SearchInterval);
+    private readonly UnitApplyBullet _payload = new();
 
     /// <summary>Bolts struck in this run.</summary>
     public int Strikes { get; private set; }
@@ -28,21 +28,21 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
     protected override IEnumerator Attack()
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
-        yield return waitCooldown;
+        _waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
+        yield return _waitCooldown;
         var salvo = new AbilitySalvo();
         while (true)
         {
             if (salvo.IsEmpty(unit.applyStat.ThunderNum))
             {
                 // Nothing to strike in this salvo: the full cooldown, then a fresh count.
-                waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
-                yield return waitCooldown;
+                _waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
+                yield return _waitCooldown;
                 continue;
             }
             if (!FindTarget(unit, out Vector3 target))
             {
-                yield return waitSearch;
+                yield return _waitSearch;
                 continue;
             }
             if (unit.BulletID_Thunder == BulletId.ORBITALBOMB_EXPLOSION)
@@ -51,13 +51,13 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
                 CreateBulletThunder(target);
             if (salvo.Fired(unit.applyStat.ThunderNum))
             {
-                waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
-                yield return waitCooldown;
+                _waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
+                yield return _waitCooldown;
             }
             else
             {
-                waitBetween.Seconds = unit.applyStat.ThunderDSpeed;
-                yield return waitBetween;
+                _waitBetween.Seconds = unit.applyStat.ThunderDSpeed;
+                yield return _waitBetween;
             }
         }
     }
@@ -86,8 +86,8 @@ public sealed class AllyAbilityThunder : AllyAbilityBase
     private void Strike(BulletId kind, ExplosionId id, Vector3 at)
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        ExplosionStrike.Fill(payload, unit.applyStat.ThunderDamage, unit.applyStat.DeathAttackRan, unit.applyStat.ThunderArea);
-        if (ExplosionStrike.Arm(BattleManager, kind, id, ExplosionStrike.Plane(at), payload))
+        ExplosionStrike.Fill(_payload, unit.applyStat.ThunderDamage, unit.applyStat.DeathAttackRan, unit.applyStat.ThunderArea);
+        if (ExplosionStrike.Arm(BattleManager, kind, id, ExplosionStrike.Plane(at), _payload))
             Strikes++;
     }
 }

@@ -16,10 +16,10 @@ public sealed class AllyAbilityThunderstorm : AllyAbilityBase
     public const float HalfWidth = 3.1f, HalfHeight = 4.5f;
     public const float AfterBurst = 0.15f;
 
-    private readonly WaitForSeconds waitCooldown = new(1f);
-    private readonly WaitForSeconds waitStrike = new(1f);
-    private readonly WaitForSeconds waitBurst = new(AfterBurst);
-    private readonly UnitApplyBullet payload = new();
+    private readonly WaitForSeconds _waitCooldown = new(1f);
+    private readonly WaitForSeconds _waitStrike = new(1f);
+    private readonly WaitForSeconds _waitBurst = new(AfterBurst);
+    private readonly UnitApplyBullet _payload = new();
 
     /// <summary>Strikes in this run.</summary>
     public int Strikes { get; private set; }
@@ -39,8 +39,8 @@ public sealed class AllyAbilityThunderstorm : AllyAbilityBase
     protected override IEnumerator Attack()
     {
         C_Battle_AllyUnit unit = AllyUnit!;
-        waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
-        yield return waitCooldown;
+        _waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
+        yield return _waitCooldown;
         while (true)
         {
             int bursts = Random.Range(2, 5);
@@ -53,13 +53,13 @@ public sealed class AllyAbilityThunderstorm : AllyAbilityBase
                         continue;
                     V_SoundManager.Instance.PlaySound("Explosion", 38);
                     CreateBullet(unit.Transform.Position);
-                    waitStrike.Seconds = unit.applyStat.ThunderDSpeed;
-                    yield return waitStrike;
+                    _waitStrike.Seconds = unit.applyStat.ThunderDSpeed;
+                    yield return _waitStrike;
                 }
-                yield return waitBurst;
+                yield return _waitBurst;
             }
-            waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
-            yield return waitCooldown;
+            _waitCooldown.Seconds = unit.applyStat.ThunderPSpeed;
+            yield return _waitCooldown;
         }
     }
 
@@ -68,8 +68,8 @@ public sealed class AllyAbilityThunderstorm : AllyAbilityBase
     {
         C_Battle_AllyUnit unit = AllyUnit!;
         var at = new Vector2(targetPosition.X + Random.Range(-HalfWidth, HalfWidth), targetPosition.Y + Random.Range(-HalfHeight, HalfHeight));
-        ExplosionStrike.Fill(payload, unit.applyStat.ThunderDamage, unit.applyStat.DeathAttackRan, unit.applyStat.ThunderArea);
-        if (ExplosionStrike.Arm(BattleManager, BulletId.THUNDERSTORM_EXPLOSION, ExplosionId.ThunderStorm, at, payload))
+        ExplosionStrike.Fill(_payload, unit.applyStat.ThunderDamage, unit.applyStat.DeathAttackRan, unit.applyStat.ThunderArea);
+        if (ExplosionStrike.Arm(BattleManager, BulletId.THUNDERSTORM_EXPLOSION, ExplosionId.ThunderStorm, at, _payload))
             Strikes++;
     }
 

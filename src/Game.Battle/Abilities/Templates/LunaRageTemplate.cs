@@ -13,7 +13,7 @@ public static class LunaRageTemplate
     public const string FxStrikeTemplate = "Templates/Battle/FxLunaStrike";
     public const string OverlayName = "UIPLunaInGameRage";
 
-    private static readonly Color SpeechBacking = new(0.16f, 0.02f, 0.14f, 0.82f);
+    private static readonly Color s_speechBacking = new(0.16f, 0.02f, 0.14f, 0.82f);
 
     /// <summary>Builds the hazard and its overlay under <paramref name="root"/>; returns the hazard.</summary>
     public static AbilityLunaRage Build(RectTransform root, C_Battle_Manager manager, C_Battle_AllyUnit unit)
@@ -38,7 +38,7 @@ public static class LunaRageTemplate
             animator.Controller = Ondravel.Engine.Resources.Assets.Load<AnimatorController>(controller);
 
         RectTransform panel = UILook.Centered(overlay, "Speech", new Vector2(0f, 330f), new Vector2(640f, 120f));
-        UILook.Area(panel, SpeechBacking, roundedCorners: true, raycast: false);
+        UILook.Area(panel, s_speechBacking, roundedCorners: true, raycast: false);
         RectTransform line = UILook.Fill(panel, "LunaSpeech");
         line.Stretch(24f, 12f, 24f, 12f);
         Label speech = UILook.Text(line, UILook.BodySize, TextAnchor.MiddleCenter, UILook.TextColor);

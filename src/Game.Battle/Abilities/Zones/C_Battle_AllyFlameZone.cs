@@ -18,11 +18,11 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
     public static float FlameZone_ADelay;
     public static float FlameZone_DeathAttackRan;
 
-    private readonly WaitForSeconds pulseWait = new(0f);
-    private readonly ProjectileRoutine pulseRoutine;
-    private TaskHandle pulseTask;
+    private readonly WaitForSeconds _pulseWait = new(0f);
+    private readonly ProjectileRoutine _pulseRoutine;
+    private TaskHandle _pulseTask;
 
-    public C_Battle_AllyFlameZone() => pulseRoutine = new ProjectileRoutine(PulseStep);
+    public C_Battle_AllyFlameZone() => _pulseRoutine = new ProjectileRoutine(PulseStep);
 
     public Entity? Obj_FlameZone;
     public Collider? BoxCollider_ObjFlameZone;
@@ -36,7 +36,7 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
     public Template? FxFlameOnHitSource;
 
     /// <summary>Whether a pulse routine runs now.</summary>
-    public bool IsPulsing => pulseTask.IsRunning;
+    public bool IsPulsing => _pulseTask.IsRunning;
 
     protected override void Awake()
     {
@@ -48,8 +48,8 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
     /// <summary>(Re)starts the pulses with the current statics and shows the field effect of the zone's kind.</summary>
     public void Start_FlameZone()
     {
-        pulseTask.Stop();
-        pulseTask = StartTask(pulseRoutine);
+        _pulseTask.Stop();
+        _pulseTask = StartTask(_pulseRoutine);
         if (FxElectricField is { } shown)
         {
             FxElectricField = null;
@@ -64,7 +64,7 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
 
     public Template? GetHitEffectSource() => C_Battle_AllyUnit.ApplyID_FlameZone == FireRingKind ? FxFlameOnHitSource : FxOnHitSource;
 
-    public IEnumerator Play_FlameZone_Attack() => pulseRoutine;
+    public IEnumerator Play_FlameZone_Attack() => _pulseRoutine;
 
     private bool PulseStep(int step, out object? wait)
     {
@@ -75,8 +75,8 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
             BoxCollider_ObjFlameZone.Enabled = true;
         }
         // Read at every wait, so a new interval from the ability applies from the next pulse on.
-        pulseWait.Seconds = FlameZone_ADelay;
-        wait = pulseWait;
+        _pulseWait.Seconds = FlameZone_ADelay;
+        wait = _pulseWait;
         return true;
     }
 

@@ -16,15 +16,15 @@ public sealed class C_Battle_AllyMeteorLand : Component, ITriggerListener
     /// <summary>Seconds between pulses.</summary>
     public const float PulseSeconds = 0.5f;
 
-    private readonly WaitForSeconds pulseWait = new(PulseSeconds);
-    private readonly WaitForSeconds lifeWait = new(0f);
-    private readonly ProjectileRoutine pulseRoutine;
-    private readonly ProjectileRoutine lifeRoutine;
+    private readonly WaitForSeconds _pulseWait = new(PulseSeconds);
+    private readonly WaitForSeconds _lifeWait = new(0f);
+    private readonly ProjectileRoutine _pulseRoutine;
+    private readonly ProjectileRoutine _lifeRoutine;
 
     public C_Battle_AllyMeteorLand()
     {
-        pulseRoutine = new ProjectileRoutine(PulseStep);
-        lifeRoutine = new ProjectileRoutine(LifeStep);
+        _pulseRoutine = new ProjectileRoutine(PulseStep);
+        _lifeRoutine = new ProjectileRoutine(LifeStep);
     }
 
     public Entity? Obj_MeteorLand;
@@ -63,8 +63,8 @@ public sealed class C_Battle_AllyMeteorLand : Component, ITriggerListener
         else if (EApplyMeteorLandID == VolcanoKind)
             PlayFxLand(FxVolcanoLand, TransformVolcanoLand);
         applyMeteorLandDelay = MeteorLandTime;
-        StartTask(pulseRoutine);
-        StartTask(lifeRoutine);
+        StartTask(_pulseRoutine);
+        StartTask(_lifeRoutine);
     }
 
     /// <summary>Shows the landing effect where the zone landed; it stays there.</summary>
@@ -74,9 +74,9 @@ public sealed class C_Battle_AllyMeteorLand : Component, ITriggerListener
             fxLand = GlobalFxFactory.Instance.Get(template, null, (place ?? Transform).Position);
     }
 
-    public IEnumerator MeteorLandAttack() => pulseRoutine;
+    public IEnumerator MeteorLandAttack() => _pulseRoutine;
 
-    public IEnumerator MeteorLand_Animation() => lifeRoutine;
+    public IEnumerator MeteorLand_Animation() => _lifeRoutine;
 
     private bool PulseStep(int step, out object? wait)
     {
@@ -87,7 +87,7 @@ public sealed class C_Battle_AllyMeteorLand : Component, ITriggerListener
                 MeteorLandCollider.Enabled = false;
             MeteorLandCollider.Enabled = true;
         }
-        wait = pulseWait;
+        wait = _pulseWait;
         return true;
     }
 
@@ -95,8 +95,8 @@ public sealed class C_Battle_AllyMeteorLand : Component, ITriggerListener
     {
         if (step == 0)
         {
-            lifeWait.Seconds = applyMeteorLandDelay;
-            wait = lifeWait;
+            _lifeWait.Seconds = applyMeteorLandDelay;
+            wait = _lifeWait;
             return true;
         }
         wait = null;

@@ -31,10 +31,10 @@ public sealed class MainLobbyFieldAdProp : Component, IWorldTapHandler
     public Vector3 to;
     public Vector3 moveVector;
 
-    private TaskHandle? moveTask;
+    private TaskHandle? _moveTask;
 
     /// <summary>A walk is under way.</summary>
-    public bool IsMoving => moveTask is { IsRunning: true };
+    public bool IsMoving => _moveTask is { IsRunning: true };
 
     public void StartMove(Vector3 from, Vector3 to)
     {
@@ -45,16 +45,16 @@ public sealed class MainLobbyFieldAdProp : Component, IWorldTapHandler
         moveVector = difference == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(difference);
         GetComponent<Animator>()?.SetInteger(DirectionParameter, moveVector.X < 0f ? DirectionLeft : DirectionRight);
         Transform.Position = from;
-        StopTask(moveTask);
-        moveTask = StartTask(Move());
+        StopTask(_moveTask);
+        _moveTask = StartTask(Move());
     }
 
     public void StopMove()
     {
         Entity.SetActive(false);
         stopMoveEvent.Invoke();
-        StopTask(moveTask);
-        moveTask = null;
+        StopTask(_moveTask);
+        _moveTask = null;
     }
 
     public void OnWorldTap(WorldTap tap)

@@ -31,8 +31,8 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     private static readonly HashSet<string> s_productIds = new(kProductIDsConsumable, StringComparer.Ordinal);
 
     private static IStore? s_store;
-    private static IStoreController? m_StoreController;
-    private static IStoreExtensions? m_StoreExtensionProvider;
+    private static IStoreController? s_storeController;
+    private static IStoreExtensions? s_storeExtensionProvider;
     private static bool s_initializeStarted;
 
     public readonly List<PurchaseProduct> purchasingProducts = new();
@@ -70,7 +70,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     /// <summary>A store purchase or a validation is running; while it is, <see cref="BuyConsumable"/> does nothing.</summary>
     public bool IsPurchaseInProgress { get; private set; }
 
-    public bool IsInitialized() => m_StoreController is not null && m_StoreExtensionProvider is not null;
+    public bool IsInitialized() => s_storeController is not null && s_storeExtensionProvider is not null;
 
     /// <summary>Starts the purchase of store product <paramref name="id"/> for the shop product of <paramref name="buyContext"/>.</summary>
     public void BuyConsumable(string id, BuyContext buyContext)
@@ -82,7 +82,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
             Log.Info("BuyProductID FAIL. Not initialized or purchase in progress.");
             return;
         }
-        StoreProduct? product = m_StoreController!.WithId(id);
+        StoreProduct? product = s_storeController!.WithId(id);
         if (product is null || !product.AvailableToPurchase)
         {
             OnFailedToValidate(id, BuyShopProductResponseCode.InvalidProduct, "", buyContext);
@@ -99,7 +99,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
         WriteCache();
         // Set before the store is asked: a store that fails at once reports it inside the call.
         IsPurchaseInProgress = true;
-        m_StoreController.InitiatePurchase(product, uid);
+        s_storeController.InitiatePurchase(product, uid);
     }
 
     public void BuyNonConsumable(string id, BuyContext buyContext) => BuyConsumable(id, buyContext);
@@ -107,9 +107,9 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     /// <summary>The store's metadata of a product: empty before the store started, null when the store does not know the id.</summary>
     public StoreProductMetadata? GetProductMetadata(string id)
     {
-        if (m_StoreController is null)
+        if (s_storeController is null)
             return StoreProductMetadata.Empty;
-        return m_StoreController.WithId(id)?.Metadata;
+        return s_storeController.WithId(id)?.Metadata;
     }
 
     /// <summary>On Apple devices asks the store to deliver the account's purchases again; elsewhere nothing.</summary>
@@ -119,13 +119,13 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
             return;
         if (DeviceInfo.PlatformName is not (PlatformNames.ApplePhone or PlatformNames.MacOS))
             return;
-        m_StoreExtensionProvider!.RestoreTransactions(ok => Log.Info("Restoring purchases " + (ok ? "went through." : "failed.")));
+        s_storeExtensionProvider!.RestoreTransactions(ok => Log.Info("Restoring purchases " + (ok ? "went through." : "failed.")));
     }
 
     void IStoreListener.OnInitialized(IStoreController controller, IStoreExtensions extensions)
     {
-        m_StoreController = controller;
-        m_StoreExtensionProvider = extensions;
+        s_storeController = controller;
+        s_storeExtensionProvider = extensions;
         extensions.RegisterDeferredPurchaseListener(OnDeferred);
         Log.Info("The store started.");
     }
@@ -164,7 +164,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
 
     void IStoreListener.OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
     {
-        string code = (m_StoreExtensionProvider?.LastStoreSpecificPurchaseErrorCode ?? StoreSpecificErrorCode.None).ToString();
+        string code = (s_storeExtensionProvider?.LastStoreSpecificPurchaseErrorCode ?? StoreSpecificErrorCode.None).ToString();
         Log.Info("The purchase of " + product.Id + " failed: " + reason + " (" + code + ").");
         OnFailedToValidate(product.Id, BuyShopProductResponseCode.StoreFail, code);
         if (pendingProducts.Count == 0)
@@ -174,8 +174,8 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     internal static void ResetStore()
     {
         s_store = null;
-        m_StoreController = null;
-        m_StoreExtensionProvider = null;
+        s_storeController = null;
+        s_storeExtensionProvider = null;
         s_initializeStarted = false;
     }
 
@@ -183,7 +183,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
 
     protected override void Start()
     {
-        if (m_StoreController is null)
+        if (s_storeController is null)
             InitializePurchasing();
     }
 
@@ -293,7 +293,7 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     {
         PurchaseProduct judged = validatingProduct!;
         if (judged.StoreProduct is not null)
-            m_StoreController?.ConfirmPendingPurchase(judged.StoreProduct);
+            s_storeController?.ConfirmPendingPurchase(judged.StoreProduct);
         OnValidateReceipt?.Invoke(judged.StoreProductId, isSuccess, response);
         OnPurchaseJudged?.Invoke(judged.BuyContext, judged.StoreProductId, isSuccess, response);
         RemoveCached(judged.StoreProductId);

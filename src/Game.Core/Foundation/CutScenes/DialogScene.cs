@@ -14,9 +14,9 @@ public static class DialogScene
     public const int SortOrder = 500;
     public const string SkipLabelKey = "${dialog.skip}";
 
-    private static readonly Vector2 LongBubble = new(680f, 300f);
-    private static readonly Vector2 ShortBubble = new(540f, 260f);
-    private static readonly Vector2 Portrait = new(420f, 560f);
+    private static readonly Vector2 s_longBubble = new(680f, 300f);
+    private static readonly Vector2 s_shortBubble = new(540f, 260f);
+    private static readonly Vector2 s_portrait = new(420f, 560f);
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -36,10 +36,10 @@ public static class DialogScene
         next.Transition = SelectionTransition.None;
         next.OnClick.AddListener(player.FastForward);
 
-        player.DialogLongMiddle = Bubble(root, "DialogLongMiddle", LongBubble, bottom: false);
-        player.DialogShortMiddle = Bubble(root, "DialogShortMiddle", ShortBubble, bottom: false);
-        player.DialogLongBottom = Bubble(root, "DialogLongBottom", LongBubble, bottom: true);
-        player.DialogShortBottom = Bubble(root, "DialogShortBottom", ShortBubble, bottom: true);
+        player.DialogLongMiddle = Bubble(root, "DialogLongMiddle", s_longBubble, bottom: false);
+        player.DialogShortMiddle = Bubble(root, "DialogShortMiddle", s_shortBubble, bottom: false);
+        player.DialogLongBottom = Bubble(root, "DialogLongBottom", s_longBubble, bottom: true);
+        player.DialogShortBottom = Bubble(root, "DialogShortBottom", s_shortBubble, bottom: true);
 
         RectTransform skip = root.CreateChild("SkipButton");
         skip.SetPlacement(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24f, -24f), new Vector2(170f, 76f));
@@ -63,7 +63,7 @@ public static class DialogScene
 
         RectTransform portrait = rect.CreateChild("CharacterImage");
         var top = new Vector2(0.5f, 1f);
-        portrait.SetPlacement(top, top, new Vector2(0.5f, 0f), new Vector2(0f, -24f), Portrait);
+        portrait.SetPlacement(top, top, new Vector2(0.5f, 0f), new Vector2(0f, -24f), s_portrait);
         bubble.CharacterImage = UILook.Area(portrait, Color.White, raycast: false);
         bubble.CharacterImage.PreserveAspect = true;
         bubble.CharacterFaceImage = UILook.Area(UILook.Fill(portrait, "CharacterFaceImage"), Color.White, raycast: false);

@@ -24,11 +24,11 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
 
     public const string IntroFunnelStep = "f_tutorial_intro";
 
-    private readonly List<CutSceneList> cutSceneList = new();
-    private readonly Dictionary<string, List<CutScene>> dialogues = new(StringComparer.Ordinal);
-    private Action? onFinishCallback;
-    private string currentSceneName = "";
-    private SceneOperation? sceneLoad;
+    private readonly List<CutSceneList> _cutSceneList = new();
+    private readonly Dictionary<string, List<CutScene>> _dialogues = new(StringComparer.Ordinal);
+    private Action? _onFinishCallback;
+    private string _currentSceneName = "";
+    private SceneOperation? _sceneLoad;
 
     /// <summary>How a cut-scene is shown (values as stored).</summary>
     public enum CutSceneMode
@@ -63,13 +63,13 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
         if (number == 0)
             TWAnalytics.LogFunnelEvent(IntroFunnelStep);
         CutSceneId = number;
-        if (number < 0 || number >= cutSceneList.Count)
+        if (number < 0 || number >= _cutSceneList.Count)
         {
             Log.Error("Dialog cutscene id not found: number " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
             onFinish?.Invoke();
             return;
         }
-        StartDialog(cutSceneList[number].Id, autoSkipAlreadySeen, onFinish);
+        StartDialog(_cutSceneList[number].Id, autoSkipAlreadySeen, onFinish);
     }
 
     /// <summary>
@@ -89,8 +89,8 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
         // Marked before anything is shown: an interrupted cut-scene counts as seen unless the auto-save clears it.
         UserPrefs.SetInt(seenKey, 1);
         EndCurrent();
-        onFinishCallback = onFinish;
-        if (dialogues.TryGetValue(scriptId, out List<CutScene>? rows))
+        _onFinishCallback = onFinish;
+        if (_dialogues.TryGetValue(scriptId, out List<CutScene>? rows))
         {
             ParseCutScene(rows);
             return;
@@ -111,8 +111,8 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
     /// <summary>Lets cut-scene <paramref name="number"/> play again for this account, even with auto-skip.</summary>
     public void DeleteAlreadySeen(int number)
     {
-        if (number >= 0 && number < cutSceneList.Count)
-            UserPrefs.SetInt(SeenFlagPrefix + cutSceneList[number].Id, 0);
+        if (number >= 0 && number < _cutSceneList.Count)
+            UserPrefs.SetInt(SeenFlagPrefix + _cutSceneList[number].Id, 0);
     }
 
     protected override void OnAwake()
@@ -126,18 +126,18 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
 
     private void LoadList()
     {
-        cutSceneList.Clear();
-        dialogues.Clear();
+        _cutSceneList.Clear();
+        _dialogues.Clear();
         List<CutSceneList>? list = ReadTable<CutSceneList>(ListTable);
         if (list is null)
             return;
-        cutSceneList.AddRange(list);
-        foreach (CutSceneList row in cutSceneList)
+        _cutSceneList.AddRange(list);
+        foreach (CutSceneList row in _cutSceneList)
         {
             // A later row with the same id reads the same script again; both numbers play it.
             List<CutScene>? script = ReadTable<CutScene>(ScriptTablePrefix + row.Id);
             if (script is not null)
-                dialogues[row.Id] = script;
+                _dialogues[row.Id] = script;
         }
     }
 
@@ -163,29 +163,29 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
             return;
         }
         CurrentData = rows;
-        currentSceneName = rows[0].Scene ?? "";
-        if (currentSceneName.Length == 0)
+        _currentSceneName = rows[0].Scene ?? "";
+        if (_currentSceneName.Length == 0)
         {
             // Nothing in the game shows a script without a scene of its own, so its requester goes on at once.
             CurrentMode = CutSceneMode.IngameScene;
             OnDialogEnd();
             return;
         }
-        CurrentMode = currentSceneName == PortraitDialogScene ? CutSceneMode.PortraitDialog : CutSceneMode.FullScene;
-        if (!SceneManager.IsRegistered(currentSceneName))
+        CurrentMode = _currentSceneName == PortraitDialogScene ? CutSceneMode.PortraitDialog : CutSceneMode.FullScene;
+        if (!SceneManager.IsRegistered(_currentSceneName))
         {
-            Log.Error("Cut-scene scene \"" + currentSceneName + "\" does not exist; the cut-scene is skipped.");
+            Log.Error("Cut-scene scene \"" + _currentSceneName + "\" does not exist; the cut-scene is skipped.");
             OnDialogEnd();
             return;
         }
-        SceneOperation load = SceneManager.LoadAsync(currentSceneName, LoadSceneMode.Additive);
-        sceneLoad = load;
+        SceneOperation load = SceneManager.LoadAsync(_currentSceneName, LoadSceneMode.Additive);
+        _sceneLoad = load;
         load.Completed += OnSceneLoaded;
     }
 
     private void OnSceneLoaded(SceneOperation load)
     {
-        if (!ReferenceEquals(load, sceneLoad))
+        if (!ReferenceEquals(load, _sceneLoad))
         {
             // The cut-scene was over before its scene had finished loading.
             if (load.Succeeded && load.Scene is { IsLoaded: true } late)
@@ -202,7 +202,7 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
     private void OnSceneUnloaded(Scene scene)
     {
         // A scene load that replaced every open scene took the player with it; its requester must still go on.
-        if (sceneLoad is { Scene: { } shown } && ReferenceEquals(shown, scene))
+        if (_sceneLoad is { Scene: { } shown } && ReferenceEquals(shown, scene))
             OnDialogEnd();
     }
 
@@ -210,7 +210,7 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
     private void EndCurrent()
     {
         // A callback may start another cut-scene; that one is ended too before the new request takes over.
-        while (CurrentMode != CutSceneMode.Nothing || onFinishCallback is not null)
+        while (CurrentMode != CutSceneMode.Nothing || _onFinishCallback is not null)
         {
             if (CurrentMode != CutSceneMode.Nothing)
                 CloseCurrent();
@@ -220,19 +220,19 @@ public sealed class UIDialogManager : SingletonComponent<UIDialogManager>
 
     private void CloseCurrent()
     {
-        SceneOperation? load = sceneLoad;
-        sceneLoad = null;
+        SceneOperation? load = _sceneLoad;
+        _sceneLoad = null;
         if (load is { IsDone: true, Succeeded: true, Scene.IsLoaded: true })
             SceneManager.UnloadAsync(load.Scene);
         CurrentData = null;
-        currentSceneName = "";
+        _currentSceneName = "";
         CurrentMode = CutSceneMode.Nothing;
     }
 
     private void Finish()
     {
-        Action? callback = onFinishCallback;
-        onFinishCallback = null;
+        Action? callback = _onFinishCallback;
+        _onFinishCallback = null;
         callback?.Invoke();
     }
 }

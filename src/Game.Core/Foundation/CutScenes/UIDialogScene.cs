@@ -43,32 +43,32 @@ public sealed class UIDialogScene : Component
     /// <summary>Seconds of every fade.</summary>
     public float FadeDelay = 0.1f;
 
-    private bool skipTyping;
-    private WaitForSeconds? WaitTypingDelay;
-    private float dialogWaitDelay;
-    private string lastBackground = "";
-    private bool isBgmPlayed;
-    private int originalBgmId = -1;
-    private bool noSkip;
-    private int orderIndex;
-    private Emotion lastEmotion = Emotion.Normal;
+    private bool _skipTyping;
+    private WaitForSeconds? _waitTypingDelay;
+    private float _dialogWaitDelay;
+    private string _lastBackground = "";
+    private bool _isBgmPlayed;
+    private int _originalBgmId = -1;
+    private bool _noSkip;
+    private int _orderIndex;
+    private Emotion _lastEmotion = Emotion.Normal;
 
     /// <summary>Whether skipping is barred (a script command asked for it).</summary>
-    public bool NoSkip => noSkip;
+    public bool NoSkip => _noSkip;
 
     /// <summary>A tap: completes the line being typed, or ends the wait after a finished line.</summary>
     public void FastForward()
     {
-        if (dialogWaitDelay <= 0f)
-            skipTyping = true;
+        if (_dialogWaitDelay <= 0f)
+            _skipTyping = true;
         else
-            dialogWaitDelay = 0f;
+            _dialogWaitDelay = 0f;
     }
 
     /// <summary>Ends the cut-scene now, unless the script barred it; a full-screen one ends without a fade.</summary>
     public void Skip()
     {
-        if (noSkip)
+        if (_noSkip)
             return;
         StopAllTasks();
         if (Mode == UIDialogManager.CutSceneMode.FullScene)
@@ -81,12 +81,12 @@ public sealed class UIDialogScene : Component
     public void ShowCutSceneText()
     {
         List<CutScene> rows = Rows;
-        if (orderIndex < 0 || orderIndex >= CutSceneTextList.Count || orderIndex + 1 >= rows.Count)
+        if (_orderIndex < 0 || _orderIndex >= CutSceneTextList.Count || _orderIndex + 1 >= rows.Count)
             return;
-        Label text = CutSceneTextList[orderIndex];
+        Label text = CutSceneTextList[_orderIndex];
         if (text.IsAlive())
-            text.Text = TextTranslation.TryTranslation(rows[orderIndex + 1].Text);
-        orderIndex++;
+            text.Text = TextTranslation.TryTranslation(rows[_orderIndex + 1].Text);
+        _orderIndex++;
     }
 
     /// <summary>Moves the scene's animation to just before its end.</summary>
@@ -106,10 +106,10 @@ public sealed class UIDialogScene : Component
     public void PlayAudio(string name)
     {
         V_SoundManager sound = V_SoundManager.Instance;
-        if (!isBgmPlayed && sound.IsBgm(name))
+        if (!_isBgmPlayed && sound.IsBgm(name))
         {
-            isBgmPlayed = true;
-            originalBgmId = sound.GetCurrentBgmId();
+            _isBgmPlayed = true;
+            _originalBgmId = sound.GetCurrentBgmId();
         }
         sound.Play(name);
     }
@@ -133,11 +133,11 @@ public sealed class UIDialogScene : Component
         if (bubble.SpeechText.IsAlive())
             yield return Typing(bubble.SpeechText, TextTranslation.TryTranslation(text));
 
-        dialogWaitDelay = NextDialogWaitSec;
-        while (dialogWaitDelay > 0f)
+        _dialogWaitDelay = NextDialogWaitSec;
+        while (_dialogWaitDelay > 0f)
         {
             yield return null;
-            dialogWaitDelay -= Time.DeltaTime;
+            _dialogWaitDelay -= Time.DeltaTime;
         }
     }
 
@@ -170,7 +170,7 @@ public sealed class UIDialogScene : Component
         if (Mode == UIDialogManager.CutSceneMode.FullScene)
             yield break;
 
-        WaitTypingDelay = new WaitForSeconds(TypingDelay);
+        _waitTypingDelay = new WaitForSeconds(TypingDelay);
         yield return ShadeFadeIn();
         SetActive(SkipButton, true);
 
@@ -191,10 +191,10 @@ public sealed class UIDialogScene : Component
             yield return Command(row.Command);
             yield break;
         }
-        if (row.Background.Length > 0 && row.Background != lastBackground)
+        if (row.Background.Length > 0 && row.Background != _lastBackground)
         {
             HideBubbleAll();
-            lastBackground = row.Background;
+            _lastBackground = row.Background;
             if (Background.IsAlive())
             {
                 Background.Sprite = GameSprite.Load(BackgroundFolder + row.Background);
@@ -234,14 +234,14 @@ public sealed class UIDialogScene : Component
 
     private IEnumerator Typing(Label widget, string text)
     {
-        skipTyping = false;
+        _skipTyping = false;
         widget.Text = "";
-        WaitTypingDelay ??= new WaitForSeconds(TypingDelay);
+        _waitTypingDelay ??= new WaitForSeconds(TypingDelay);
         for (int i = 0; i < text.Length; i++)
         {
             widget.Text = text[..(i + 1)];
-            yield return WaitTypingDelay;
-            if (skipTyping)
+            yield return _waitTypingDelay;
+            if (_skipTyping)
                 break;
         }
         widget.Text = text;
@@ -310,14 +310,14 @@ public sealed class UIDialogScene : Component
 
     private void RestoreMusic()
     {
-        if (!isBgmPlayed)
+        if (!_isBgmPlayed)
             return;
-        isBgmPlayed = false;
+        _isBgmPlayed = false;
         V_SoundManager sound = V_SoundManager.Instance;
-        if (originalBgmId == -1)
+        if (_originalBgmId == -1)
             sound.StopBgm();
         else
-            sound.PlaySound("BGM", originalBgmId);
+            sound.PlaySound("BGM", _originalBgmId);
     }
 
     private static void EndDialog() => UIDialogManager.PickInstance?.OnDialogEnd();
@@ -347,8 +347,8 @@ public sealed class UIDialogScene : Component
         if (who == CharacterId.StoryCharacter01)
         {
             if (emotion == Emotion.Unassigned)
-                emotion = lastEmotion;
-            lastEmotion = emotion;
+                emotion = _lastEmotion;
+            _lastEmotion = emotion;
             int face = (int)emotion - 1;
             SetPicture(bubble.CharacterFaceImage, face >= 0 && face < shared.StandingFace.Length ? shared.StandingFace[face] : null);
         }
@@ -380,7 +380,7 @@ public sealed class UIDialogScene : Component
 
     private void BarSkipping()
     {
-        noSkip = true;
+        _noSkip = true;
         SetActive(SkipButton, false);
     }
 

@@ -16,23 +16,23 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     /// <summary>The state every animator of an effect starts in.</summary>
     public const string DefaultStateName = "default";
 
-    private readonly WaitForSeconds stopWait = new(0f);
-    private readonly Dictionary<int, float> originalDurations = new();
-    private IAnimationController? controller;
-    private AnimatorGroupController animatorGroup = new([]);
-    private ParticleEmitter[] particleSystems = [];
-    private ParticleEmitter? parentPs;
-    private SpriteRenderer? spriteRenderer;
-    private bool componentsCollected;
-    private bool attached;
-    private Transform? attachTarget;
-    private Vector3 attachLocalPosition;
-    private bool isEnabled;
-    private bool startFlag;
-    private TaskHandle? stopTask;
-    private StopAfterDelay? stopRoutine;
-    private Vector3 scalePreset = Vector3.One;
-    private float rotationPreset;
+    private readonly WaitForSeconds _stopWait = new(0f);
+    private readonly Dictionary<int, float> _originalDurations = new();
+    private IAnimationController? _controller;
+    private AnimatorGroupController _animatorGroup = new([]);
+    private ParticleEmitter[] _particleSystems = [];
+    private ParticleEmitter? _parentPs;
+    private SpriteRenderer? _spriteRenderer;
+    private bool _componentsCollected;
+    private bool _attached;
+    private Transform? _attachTarget;
+    private Vector3 _attachLocalPosition;
+    private bool _isEnabled;
+    private bool _startFlag;
+    private TaskHandle? _stopTask;
+    private StopAfterDelay? _stopRoutine;
+    private Vector3 _scalePreset = Vector3.One;
+    private float _rotationPreset;
 
     /// <summary>What <see cref="Attach"/> follows.</summary>
     public FxAttachType AttachType { get; set; }
@@ -59,16 +59,16 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     public bool IsStopForced { get; private set; }
 
     /// <summary>What the effect follows while attached; null when it follows nothing.</summary>
-    public Transform? AttachTarget => attachTarget;
+    public Transform? AttachTarget => _attachTarget;
 
     /// <summary>Position in an index-keeping pool; the factory's stacks do not use it.</summary>
     public int PoolIndex { get; set; } = -1;
 
     /// <summary>Whether the effect has been started and not stopped since.</summary>
-    internal bool IsRunning => isEnabled;
+    internal bool IsRunning => _isEnabled;
 
     /// <summary>The pending delayed return, if a stop was forced and has not finished.</summary>
-    internal bool HasPendingStop => stopTask is { IsRunning: true };
+    internal bool HasPendingStop => _stopTask is { IsRunning: true };
 
     /// <summary>
     /// The return path: while <see cref="destroyerTarget"/> lives and this is set, ending the effect hands it here
@@ -112,14 +112,14 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
 
     public void StartEffect()
     {
-        startFlag = true;
+        _startFlag = true;
         IsStopForced = false;
-        isEnabled = true;
-        Transform.LocalScale = scalePreset;
-        Transform.Rotation = rotationPreset;
+        _isEnabled = true;
+        Transform.LocalScale = _scalePreset;
+        Transform.Rotation = _rotationPreset;
         CancelStopTask();
-        animatorGroup.Restart();
-        foreach (ParticleEmitter system in particleSystems)
+        _animatorGroup.Restart();
+        foreach (ParticleEmitter system in _particleSystems)
         {
             if (!system.IsAlive())
                 continue;
@@ -141,16 +141,16 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
             return;
         IsStopForced = true;
         if (StopAnimatorTrigger.Length > 0)
-            controller?.SetTrigger(StopAnimatorTrigger);
+            _controller?.SetTrigger(StopAnimatorTrigger);
         // A component that is off cannot host the delay; it would otherwise never come back.
         if (!IsActiveAndEnabled)
         {
             DestroyEffect();
             return;
         }
-        stopRoutine ??= new StopAfterDelay(this);
-        stopRoutine.Seconds = StopDelay + delay;
-        stopTask = StartTask(stopRoutine);
+        _stopRoutine ??= new StopAfterDelay(this);
+        _stopRoutine.Seconds = StopDelay + delay;
+        _stopTask = StartTask(_stopRoutine);
     }
 
     /// <summary>
@@ -168,25 +168,25 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
             Transform.Position = carrier.Transform.Position;
             return;
         }
-        attachTarget = AttachType == FxAttachType.Body ? allyUnit.Transform : carrier.Transform;
-        attached = true;
-        attachLocalPosition = Vector3.Zero;
+        _attachTarget = AttachType == FxAttachType.Body ? allyUnit.Transform : carrier.Transform;
+        _attached = true;
+        _attachLocalPosition = Vector3.Zero;
         Follow();
     }
 
     public void Detach()
     {
-        attachTarget = null;
-        attached = false;
+        _attachTarget = null;
+        _attached = false;
     }
 
     /// <summary>Fires a trigger on the effect's own animation, when it has one.</summary>
-    public void SetTrigger(string id) => controller?.SetTrigger(id);
+    public void SetTrigger(string id) => _controller?.SetTrigger(id);
 
     /// <summary>Gives the root's animator another animation set; only for an effect driven by its animator.</summary>
     public void SetRuntimeAnimator(ControllerAsset? asset)
     {
-        if (controller is AnimatorController animator)
+        if (_controller is AnimatorController animator)
             animator.SetRuntimeAnimator(asset);
     }
 
@@ -197,84 +197,84 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     /// </summary>
     public void SetParticleLifeTime(float duration)
     {
-        if (particleSystems.Length == 0)
+        if (_particleSystems.Length == 0)
             return;
-        foreach (ParticleEmitter system in particleSystems)
-            originalDurations.TryAdd(system.InstanceId, system.Duration);
-        ParticleEmitter reference = parentPs ?? particleSystems[0];
-        float referenceDuration = originalDurations[reference.InstanceId];
-        foreach (ParticleEmitter system in particleSystems)
-            system.Duration = duration / referenceDuration * originalDurations[system.InstanceId];
+        foreach (ParticleEmitter system in _particleSystems)
+            _originalDurations.TryAdd(system.InstanceId, system.Duration);
+        ParticleEmitter reference = _parentPs ?? _particleSystems[0];
+        float referenceDuration = _originalDurations[reference.InstanceId];
+        foreach (ParticleEmitter system in _particleSystems)
+            system.Duration = duration / referenceDuration * _originalDurations[system.InstanceId];
     }
 
     public void SetEmission(bool value)
     {
-        foreach (ParticleEmitter system in particleSystems)
+        foreach (ParticleEmitter system in _particleSystems)
             system.EmissionEnabled = value;
     }
 
     public void SetFlip(bool value)
     {
-        if (spriteRenderer.IsAlive())
-            spriteRenderer.FlipX = value;
+        if (_spriteRenderer.IsAlive())
+            _spriteRenderer.FlipX = value;
     }
 
     public void SetFlipY(bool value)
     {
-        if (spriteRenderer.IsAlive())
-            spriteRenderer.FlipY = value;
+        if (_spriteRenderer.IsAlive())
+            _spriteRenderer.FlipY = value;
     }
 
     public void SetSortingOrder(int order)
     {
-        if (spriteRenderer.IsAlive())
-            spriteRenderer.SortingOrder = order;
+        if (_spriteRenderer.IsAlive())
+            _spriteRenderer.SortingOrder = order;
     }
 
     public void SetSortingLayerName(string layerName)
     {
-        if (spriteRenderer.IsAlive())
-            spriteRenderer.SortingLayerName = layerName;
+        if (_spriteRenderer.IsAlive())
+            _spriteRenderer.SortingLayerName = layerName;
     }
 
     /// <summary>Stretches the sprite to <paramref name="x"/> world units wide, keeping its height (beams, trails).</summary>
     public void SetSpriteSizeX(float x)
     {
-        if (spriteRenderer.IsAlive())
-            spriteRenderer.Size = new Vector2(x, spriteRenderer.Size.Y);
+        if (_spriteRenderer.IsAlive())
+            _spriteRenderer.Size = new Vector2(x, _spriteRenderer.Size.Y);
     }
 
-    public void PlayAnimators() => animatorGroup.Restart();
+    public void PlayAnimators() => _animatorGroup.Restart();
 
-    public void StopAnimators() => animatorGroup.Stop();
+    public void StopAnimators() => _animatorGroup.Stop();
 
     protected override void Awake()
     {
         CollectComponents();
-        scalePreset = Transform.LocalScale;
-        rotationPreset = Transform.Rotation;
+        _scalePreset = Transform.LocalScale;
+        _rotationPreset = Transform.Rotation;
     }
 
     protected override void OnDisable()
     {
         // The engine has just stopped the delayed return along with every other task of this component.
-        if (stopTask is null)
+        if (_stopTask is null)
             return;
-        stopTask = null;
+        _stopTask = null;
         GlobalFxFactory.PickInstance?.DelayedDestroy(this);
     }
 
     protected override void OnEndOfFrame()
     {
-        if (isEnabled)
+        if (_isEnabled)
             Follow();
-        if (startFlag)
+        if (_startFlag)
         {
             // Never end in the frame of the start: the animation has not had a frame to report on yet.
-            startFlag = false;
+            _startFlag = false;
             return;
         }
-        if (isEnabled && !Loop && controller is { IsPlaying: false })
+        if (_isEnabled && !Loop && _controller is { IsPlaying: false })
             ForceStopEffect(0f);
     }
 
@@ -291,14 +291,14 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
         return null;
     }
 
-    protected virtual void OnStartEffect() => controller?.Restart();
+    protected virtual void OnStartEffect() => _controller?.Restart();
 
     protected virtual void StopEffect()
     {
-        attached = false;
-        isEnabled = false;
-        animatorGroup.Stop();
-        foreach (ParticleEmitter system in particleSystems)
+        _attached = false;
+        _isEnabled = false;
+        _animatorGroup.Stop();
+        foreach (ParticleEmitter system in _particleSystems)
         {
             if (system.IsAlive())
                 system.Stop(withChildren: true, clear: true);
@@ -317,26 +317,26 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
 
     private void CollectComponents()
     {
-        if (componentsCollected)
+        if (_componentsCollected)
             return;
-        componentsCollected = true;
-        spriteRenderer = GetComponent<SpriteRenderer>();
-        controller = CreateAnimationController();
+        _componentsCollected = true;
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        _controller = CreateAnimationController();
         var animators = new List<Animator>();
         Entity.GetComponentsInChildren(animators, includeInactive: true);
-        animatorGroup = new AnimatorGroupController(animators.ToArray());
+        _animatorGroup = new AnimatorGroupController(animators.ToArray());
         var systems = new List<ParticleEmitter>();
         Entity.GetComponentsInChildren(systems, includeInactive: true);
-        particleSystems = systems.ToArray();
-        parentPs = GetComponent<ParticleEmitter>();
+        _particleSystems = systems.ToArray();
+        _parentPs = GetComponent<ParticleEmitter>();
     }
 
     private void CancelStopTask()
     {
-        if (stopTask is null)
+        if (_stopTask is null)
             return;
-        TaskHandle task = stopTask.Value;
-        stopTask = null;
+        TaskHandle task = _stopTask.Value;
+        _stopTask = null;
         StopTask(task);
     }
 
@@ -346,19 +346,19 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     /// </summary>
     private sealed class StopAfterDelay(FxDefault effect) : TaskRoutine
     {
-        private bool waited;
+        private bool _waited;
 
         public float Seconds { get; set; }
 
         public override bool MoveNext()
         {
-            if (!waited)
+            if (!_waited)
             {
-                waited = true;
+                _waited = true;
                 if (Seconds > 0f)
                 {
-                    effect.stopWait.Seconds = Seconds;
-                    Current = effect.stopWait;
+                    effect._stopWait.Seconds = Seconds;
+                    Current = effect._stopWait;
                 }
                 else
                 {
@@ -367,26 +367,26 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
                 return true;
             }
             Current = null;
-            effect.stopTask = null;
+            effect._stopTask = null;
             effect.DestroyEffect();
             return false;
         }
 
-        protected override void Rewind() => waited = false;
+        protected override void Rewind() => _waited = false;
     }
 
     private void Follow()
     {
-        if (!attached || attachTarget is null || !attachTarget.Entity.IsAlive())
+        if (!_attached || _attachTarget is null || !_attachTarget.Entity.IsAlive())
             return;
-        Transform.Position = attachTarget.Position + attachLocalPosition;
+        Transform.Position = _attachTarget.Position + _attachLocalPosition;
         if (FixRotation)
             return;
-        Transform.Rotation = attachTarget.Rotation;
-        if (FlipYRotation && spriteRenderer.IsAlive())
+        Transform.Rotation = _attachTarget.Rotation;
+        if (FlipYRotation && _spriteRenderer.IsAlive())
         {
             float angle = Transform.Rotation;
-            spriteRenderer.FlipY = angle > 180f || angle < 0f;
+            _spriteRenderer.FlipY = angle > 180f || angle < 0f;
         }
     }
 
@@ -417,11 +417,11 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     /// </summary>
     public sealed class AnimatorController : IAnimationController
     {
-        private readonly Animator animator;
+        private readonly Animator _animator;
 
-        public AnimatorController(Animator animator) => this.animator = animator;
+        public AnimatorController(Animator animator) => _animator = animator;
 
-        public bool IsPlaying => !animator.IsAlive() || animator.NormalizedTime < 1f || animator.IsInTransition;
+        public bool IsPlaying => !_animator.IsAlive() || _animator.NormalizedTime < 1f || _animator.IsInTransition;
 
         public void Restart()
         {
@@ -429,30 +429,30 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
 
         public void SetRuntimeAnimator(ControllerAsset? asset)
         {
-            if (animator.IsAlive())
-                animator.Controller = asset;
+            if (_animator.IsAlive())
+                _animator.Controller = asset;
         }
 
         public void SetTrigger(string id)
         {
-            if (animator.IsAlive())
-                animator.SetTrigger(id);
+            if (_animator.IsAlive())
+                _animator.SetTrigger(id);
         }
     }
 
     /// <summary>The root's sprite list: playing until its last frame has had its time.</summary>
     public sealed class LegacySpriteController : IAnimationController
     {
-        private readonly LegacySpriteAnimation animation;
+        private readonly LegacySpriteAnimation _animation;
 
-        public LegacySpriteController(LegacySpriteAnimation animation) => this.animation = animation;
+        public LegacySpriteController(LegacySpriteAnimation animation) => _animation = animation;
 
-        public bool IsPlaying => !animation.IsAlive() || animation.IsPlaying;
+        public bool IsPlaying => !_animation.IsAlive() || _animation.IsPlaying;
 
         public void Restart()
         {
-            if (animation.IsAlive())
-                animation.Restart();
+            if (_animation.IsAlive())
+                _animation.Restart();
         }
 
         public void SetRuntimeAnimator(ControllerAsset? asset)
@@ -467,26 +467,26 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     /// <summary>Every animator of the effect, started over together in their "default" state and stopped together.</summary>
     public sealed class AnimatorGroupController : IAnimationController
     {
-        private readonly AnimatorCtrl[] animators;
+        private readonly AnimatorCtrl[] _animators;
 
         public AnimatorGroupController(Animator[] animators)
         {
-            this.animators = new AnimatorCtrl[animators.Length];
+            _animators = new AnimatorCtrl[animators.Length];
             for (int i = 0; i < animators.Length; i++)
-                this.animators[i] = new AnimatorCtrl(animators[i]);
+                _animators[i] = new AnimatorCtrl(animators[i]);
         }
 
         public bool IsPlaying => true;
 
         public void Restart()
         {
-            foreach (AnimatorCtrl ctrl in animators)
+            foreach (AnimatorCtrl ctrl in _animators)
                 ctrl.Restart();
         }
 
         public void Stop()
         {
-            foreach (AnimatorCtrl ctrl in animators)
+            foreach (AnimatorCtrl ctrl in _animators)
             {
                 if (ctrl.BaseAnimator.IsAlive())
                     ctrl.BaseAnimator.Enabled = false;
@@ -499,7 +499,7 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
 
         public void SetTrigger(string id)
         {
-            foreach (AnimatorCtrl ctrl in animators)
+            foreach (AnimatorCtrl ctrl in _animators)
             {
                 if (ctrl.BaseAnimator.IsAlive())
                     ctrl.BaseAnimator.SetTrigger(id);

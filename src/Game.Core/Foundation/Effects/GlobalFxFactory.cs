@@ -18,24 +18,24 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
     // Preloading spreads the copies over frames.
     private const int PreloadPerFrame = 10;
 
-    private static readonly Vector3 ParkingPosition = new(-150f, -100f, 0f);
+    private static readonly Vector3 s_parkingPosition = new(-150f, -100f, 0f);
 
-    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Transform> parents = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Stack<FxDefault>> createdFxDefaults = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> initPoolCount = new(StringComparer.Ordinal);
-    private readonly List<FxDefault> fxList = new();
-    private readonly Action<FxDefault> setCallback;
-    private int initializingCount;
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Transform> _parents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Stack<FxDefault>> _createdFxDefaults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _initPoolCount = new(StringComparer.Ordinal);
+    private readonly List<FxDefault> _fxList = new();
+    private readonly Action<FxDefault> _setCallback;
+    private int _initializingCount;
 
-    public GlobalFxFactory() => setCallback = Set;
+    public GlobalFxFactory() => _setCallback = Set;
 
     /// <summary>Set by <see cref="Initialize"/>, or once every preload started has finished.</summary>
     public bool Initialized { get; private set; }
 
     /// <summary>The template first registered under <paramref name="fxName"/>, or null.</summary>
     public static Template? GetTemplate(string fxName) =>
-        PickInstance is { } factory && fxName is not null ? factory.templates.GetValueOrDefault(fxName) : null;
+        PickInstance is { } factory && fxName is not null ? factory._templates.GetValueOrDefault(fxName) : null;
 
     /// <summary>
     /// Starts an instance of <paramref name="template"/> under <paramref name="parent"/> (the scene's root when
@@ -48,14 +48,14 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
         if (template is null)
             return null;
         string name = template.Name;
-        templates.TryAdd(name, template);
+        _templates.TryAdd(name, template);
         FxDefault? fx = PopFree(name);
         if (fx is null)
         {
             fx = Instantiate(template, ParentOf(name));
             if (fx is null)
                 return null;
-            fxList.Add(fx);
+            _fxList.Add(fx);
         }
         fx.Transform.SetParent(parent, keepWorldPosition: true);
         if (startPos is { } position)
@@ -79,10 +79,10 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
     public void Clear()
     {
         // Instances destroyed with their scene are dropped here rather than kept for the life of the process.
-        fxList.RemoveAll(static fx => !fx.IsAlive());
-        for (int i = 0; i < fxList.Count; i++)
+        _fxList.RemoveAll(static fx => !fx.IsAlive());
+        for (int i = 0; i < _fxList.Count; i++)
         {
-            FxDefault fx = fxList[i];
+            FxDefault fx = _fxList[i];
             if (fx.IsAlive() && !fx.IsStopForced)
                 fx.ForceStopEffect(0f);
         }
@@ -96,15 +96,15 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
     {
         ArgumentNullException.ThrowIfNull(template);
         string name = template.Name;
-        if (parents.ContainsKey(name))
+        if (_parents.ContainsKey(name))
             yield break;
         Transform parking = ParentOf(name);
-        templates.TryAdd(name, template);
+        _templates.TryAdd(name, template);
         // Counted while it runs, so Initialized waits for every preload started, not only the first to finish.
-        initializingCount++;
-        int remaining = initPoolCount.TryGetValue(name, out int count) ? count : s_defaultCount;
+        _initializingCount++;
+        int remaining = _initPoolCount.TryGetValue(name, out int count) ? count : s_defaultCount;
         var stack = new Stack<FxDefault>(remaining);
-        createdFxDefaults[name] = stack;
+        _createdFxDefaults[name] = stack;
         while (remaining > 0)
         {
             int batch = Math.Min(remaining, PreloadPerFrame);
@@ -119,8 +119,8 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
             if (remaining > 0)
                 yield return null;
         }
-        initializingCount--;
-        if (initializingCount <= 0)
+        _initializingCount--;
+        if (_initializingCount <= 0)
             Initialized = true;
     }
 
@@ -140,12 +140,12 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
     }
 
     /// <summary>Free instances of a name (tests).</summary>
-    internal int FreeCount(string fxName) => createdFxDefaults.TryGetValue(fxName, out Stack<FxDefault>? stack) ? stack.Count : 0;
+    internal int FreeCount(string fxName) => _createdFxDefaults.TryGetValue(fxName, out Stack<FxDefault>? stack) ? stack.Count : 0;
 
     protected override void OnAwake()
     {
         SceneManager.KeepAcrossLoads(Entity);
-        Transform.SetPositionAndRotation(ParkingPosition, 0f);
+        Transform.SetPositionAndRotation(s_parkingPosition, 0f);
     }
 
     private static IEnumerator DelayedDestroyAsync(FxDefault fx)
@@ -178,24 +178,24 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
         }
         fx.Prepare();
         fx.destroyerTarget = Entity;
-        fx.destroyer = setCallback;
+        fx.destroyer = _setCallback;
         return fx;
     }
 
     private Transform ParentOf(string name)
     {
-        if (parents.TryGetValue(name, out Transform? parking) && parking.Entity.IsAlive())
+        if (_parents.TryGetValue(name, out Transform? parking) && parking.Entity.IsAlive())
             return parking;
         var entity = new Entity(name);
         entity.Transform.SetParent(Transform, keepWorldPosition: true);
-        parents[name] = entity.Transform;
+        _parents[name] = entity.Transform;
         return entity.Transform;
     }
 
     private Stack<FxDefault> StackOf(string name)
     {
-        if (!createdFxDefaults.TryGetValue(name, out Stack<FxDefault>? stack))
-            createdFxDefaults[name] = stack = new Stack<FxDefault>();
+        if (!_createdFxDefaults.TryGetValue(name, out Stack<FxDefault>? stack))
+            _createdFxDefaults[name] = stack = new Stack<FxDefault>();
         return stack;
     }
 }

@@ -10,11 +10,11 @@ using Ondravel.Engine.Rendering;
 /// </summary>
 public sealed class LegacySpriteAnimation : Component
 {
-    private float frameRate;
-    private float inverseFrameRate = float.PositiveInfinity;
-    private SpriteRenderer? spriteRenderer;
-    private int nextFrameIndex;
-    private float frameTime;
+    private float _frameRate;
+    private float _inverseFrameRate = float.PositiveInfinity;
+    private SpriteRenderer? _spriteRenderer;
+    private int _nextFrameIndex;
+    private float _frameTime;
 
     /// <summary>The frames in order; set on the template.</summary>
     public Sprite[] Spritesheet { get; set; } = [];
@@ -22,11 +22,11 @@ public sealed class LegacySpriteAnimation : Component
     /// <summary>Frames per second; 0 holds the first frame for ever.</summary>
     public float FrameRate
     {
-        get => frameRate;
+        get => _frameRate;
         set
         {
-            frameRate = value;
-            inverseFrameRate = 1f / value;
+            _frameRate = value;
+            _inverseFrameRate = 1f / value;
         }
     }
 
@@ -35,34 +35,34 @@ public sealed class LegacySpriteAnimation : Component
 
     public void Restart()
     {
-        nextFrameIndex = 0;
-        frameTime = 0f;
-        IsPlaying = spriteRenderer.IsAlive() && Spritesheet is { Length: > 0 };
+        _nextFrameIndex = 0;
+        _frameTime = 0f;
+        IsPlaying = _spriteRenderer.IsAlive() && Spritesheet is { Length: > 0 };
         if (IsPlaying)
-            spriteRenderer!.Sprite = Spritesheet[0];
+            _spriteRenderer!.Sprite = Spritesheet[0];
     }
 
-    protected override void Awake() => spriteRenderer = GetComponent<SpriteRenderer>();
+    protected override void Awake() => _spriteRenderer = GetComponent<SpriteRenderer>();
 
     protected override void OnEnable() => Restart();
 
     protected override void OnEndOfFrame()
     {
-        if (!IsPlaying || !spriteRenderer.IsAlive())
+        if (!IsPlaying || !_spriteRenderer.IsAlive())
             return;
-        if (nextFrameIndex >= Spritesheet.Length)
+        if (_nextFrameIndex >= Spritesheet.Length)
         {
             // The frames were replaced by a shorter list while playing.
             IsPlaying = false;
             return;
         }
-        spriteRenderer.Sprite = Spritesheet[nextFrameIndex];
-        frameTime += Time.DeltaTime;
-        if (frameTime >= inverseFrameRate)
+        _spriteRenderer.Sprite = Spritesheet[_nextFrameIndex];
+        _frameTime += Time.DeltaTime;
+        if (_frameTime >= _inverseFrameRate)
         {
-            frameTime -= inverseFrameRate;
-            nextFrameIndex++;
-            IsPlaying = nextFrameIndex < Spritesheet.Length;
+            _frameTime -= _inverseFrameRate;
+            _nextFrameIndex++;
+            IsPlaying = _nextFrameIndex < Spritesheet.Length;
         }
     }
 }

@@ -5,7 +5,7 @@ using Ondravel.Engine.Rendering;
 /// <summary>A point light of the 2D lighting: publishes its position to every shader as "lightPos" each frame.</summary>
 public sealed class Custom2DLight : Component
 {
-    private static readonly int LightPosId = Shader.PropertyToId("lightPos");
+    private static readonly int s_lightPosId = Shader.PropertyToId("lightPos");
 
     /// <summary>World units from the light to the edge of its reach.</summary>
     public float pointLightOuterRadius { get; set; } = 1f;
@@ -27,6 +27,6 @@ public sealed class Custom2DLight : Component
     protected override void Update()
     {
         Vector3 p = Transform.Position;
-        Shader.SetGlobalVector(LightPosId, new Vector4(p.X, p.Y, p.Z, 0f));
+        Shader.SetGlobalVector(s_lightPosId, new Vector4(p.X, p.Y, p.Z, 0f));
     }
 }

@@ -8,7 +8,7 @@ using Ondravel.Engine.Rendering;
 /// </summary>
 public sealed class Custom2DSpriteShadow : Component
 {
-    private bool lastFlipX;
+    private bool _lastFlipX;
 
     /// <summary>The owner's sprite; set on the template.</summary>
     public SpriteRenderer? spriteRenderer { get; set; }
@@ -19,16 +19,16 @@ public sealed class Custom2DSpriteShadow : Component
 
     protected override void Update()
     {
-        if (!spriteRenderer.IsAlive() || spriteRenderer.FlipX == lastFlipX)
+        if (!spriteRenderer.IsAlive() || spriteRenderer.FlipX == _lastFlipX)
             return;
         Vector3 local = Transform.LocalPosition;
         Transform.LocalPosition = local with { X = -local.X };
-        lastFlipX = spriteRenderer.FlipX;
+        _lastFlipX = spriteRenderer.FlipX;
     }
 
     private void RememberFlip()
     {
         if (spriteRenderer.IsAlive())
-            lastFlipX = spriteRenderer.FlipX;
+            _lastFlipX = spriteRenderer.FlipX;
     }
 }

@@ -21,8 +21,8 @@ public sealed class ShadowMeshTest : Component
         Color.White.WithAlpha(0f), Color.White.WithAlpha(0f), Color.White.WithAlpha(0f), Color.White.WithAlpha(0f),
     ];
 
-    private readonly Vector3[] projected = new Vector3[8];
-    private MeshRenderer? meshRenderer;
+    private readonly Vector3[] _projected = new Vector3[8];
+    private MeshRenderer? _meshRenderer;
 
     /// <summary>The sprite whose bounds shape the shadow; set in the scene.</summary>
     public SpriteRenderer? spriteRenderer { get; set; }
@@ -59,8 +59,8 @@ public sealed class ShadowMeshTest : Component
 
     protected override void OnDisable()
     {
-        if (meshRenderer.IsAlive())
-            meshRenderer.Enabled = false;
+        if (_meshRenderer.IsAlive())
+            _meshRenderer.Enabled = false;
     }
 
     protected override void Update()
@@ -74,8 +74,8 @@ public sealed class ShadowMeshTest : Component
     private void Build()
     {
         MeshFilter filter = GetComponent<MeshFilter>() ?? Entity.AddComponent<MeshFilter>();
-        meshRenderer = GetComponent<MeshRenderer>() ?? Entity.AddComponent<MeshRenderer>();
-        meshRenderer.Enabled = true;
+        _meshRenderer = GetComponent<MeshRenderer>() ?? Entity.AddComponent<MeshRenderer>();
+        _meshRenderer.Enabled = true;
         if (spriteRenderer.IsAlive())
             UpdateBase();
         var mesh = new Mesh("Shadow");
@@ -85,7 +85,7 @@ public sealed class ShadowMeshTest : Component
         filter.Mesh = mesh;
         shadowMesh = mesh;
         if (shadowMaterial is not null)
-            meshRenderer.SharedMaterial = shadowMaterial;
+            _meshRenderer.SharedMaterial = shadowMaterial;
     }
 
     private void UpdateBase()
@@ -116,13 +116,13 @@ public sealed class ShadowMeshTest : Component
         Vector3 position = Transform.Position;
         float k = projectionMultiplication;
         for (int i = 0; i < 4; i++)
-            projected[i] = initialVertices[i];
+            _projected[i] = initialVertices[i];
         for (int i = 4; i < 8; i++)
         {
             // Each far corner leaves the base on the side away from the light: (v - (L - (v + P))) x k.
             Vector3 v = initialVertices[i];
-            projected[i] = (v - (light - (v + position))) * k;
+            _projected[i] = (v - (light - (v + position))) * k;
         }
-        shadowMesh.SetVertices(projected);
+        shadowMesh.SetVertices(_projected);
     }
 }

@@ -9,22 +9,22 @@ using Ondravel.Engine;
 /// </summary>
 public sealed class UIMessageManager : SingletonComponent<UIMessageManager>
 {
-    private readonly Dictionary<string, List<Action<object?>>> listeners = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<object?>>> _listeners = new(StringComparer.Ordinal);
 
     /// <summary>Appends a listener; one added twice is called twice.</summary>
     public void AddListener(string messageKey, Action<object?> listener)
     {
         ArgumentNullException.ThrowIfNull(messageKey);
         ArgumentNullException.ThrowIfNull(listener);
-        if (!listeners.TryGetValue(messageKey, out List<Action<object?>>? list))
-            listeners[messageKey] = list = new List<Action<object?>>(2);
+        if (!_listeners.TryGetValue(messageKey, out List<Action<object?>>? list))
+            _listeners[messageKey] = list = new List<Action<object?>>(2);
         list.Add(listener);
     }
 
     /// <summary>Takes out the most recently added listener equal to this one (same owner and method), if any.</summary>
     public void RemoveListener(string messageKey, Action<object?> listener)
     {
-        if (messageKey is null || listener is null || !listeners.TryGetValue(messageKey, out List<Action<object?>>? list))
+        if (messageKey is null || listener is null || !_listeners.TryGetValue(messageKey, out List<Action<object?>>? list))
             return;
         int index = list.LastIndexOf(listener);
         if (index >= 0)
@@ -33,7 +33,7 @@ public sealed class UIMessageManager : SingletonComponent<UIMessageManager>
 
     /// <summary>Whether a send of the key would reach anybody now.</summary>
     public bool HasListeners(string messageKey) =>
-        messageKey is not null && listeners.TryGetValue(messageKey, out List<Action<object?>>? list) && list.Count > 0;
+        messageKey is not null && _listeners.TryGetValue(messageKey, out List<Action<object?>>? list) && list.Count > 0;
 
     /// <summary>
     /// Calls every listener of the key with <paramref name="msg"/>, as the list stood when the send began: listeners
@@ -42,7 +42,7 @@ public sealed class UIMessageManager : SingletonComponent<UIMessageManager>
     /// </summary>
     public void Send(string messageKey, object? msg = null)
     {
-        if (messageKey is null || !listeners.TryGetValue(messageKey, out List<Action<object?>>? list) || list.Count == 0)
+        if (messageKey is null || !_listeners.TryGetValue(messageKey, out List<Action<object?>>? list) || list.Count == 0)
             return;
         int count = list.Count;
         Action<object?>[] snapshot = ArrayPool<Action<object?>>.Shared.Rent(count);

@@ -21,27 +21,27 @@ public sealed class CommonPopup : Component
     public SimpleTextTranslator? confirmTextTranslator;
     public SimpleTextTranslator? declineTextTranslator;
 
-    private readonly Queue<Parameter> queue = new();
-    private readonly Action close;
-    private Action? onConfirm;
-    private Action? onDecline;
-    private Action? onClose;
-    private Action? onClickBackground;
-    private Action<Label>? textGetter;
-    private bool waitingClose;
-    private float updateCounter;
-    private TaskHandle? display;
+    private readonly Queue<Parameter> _queue = new();
+    private readonly Action _close;
+    private Action? _onConfirm;
+    private Action? _onDecline;
+    private Action? _onClose;
+    private Action? _onClickBackground;
+    private Action<Label>? _textGetter;
+    private bool _waitingClose;
+    private float _updateCounter;
+    private TaskHandle? _display;
 
-    public CommonPopup() => close = Close;
+    public CommonPopup() => _close = Close;
 
     /// <summary>The persistent component that runs the display task; the overlay when none is set.</summary>
     public Component? DisplayHost { get; set; }
 
     /// <summary>Requests waiting, the one on display included.</summary>
-    public int QueuedCount => queue.Count;
+    public int QueuedCount => _queue.Count;
 
     /// <summary>Whether the request at the front is on display and not yet closed.</summary>
-    public bool IsWaitingClose => waitingClose;
+    public bool IsWaitingClose => _waitingClose;
 
     /// <summary>
     /// Queues a request with one button. Without <paramref name="onConfirm"/> the button only closes; the background
@@ -49,7 +49,7 @@ public sealed class CommonPopup : Component
     /// </summary>
     public void ShowOneButton(string text, string? confirmText, Action? onConfirm = null, bool setBackgroundButtonAsConfirm = true)
     {
-        Action confirm = onConfirm ?? close;
+        Action confirm = onConfirm ?? _close;
         Show(text, confirmText, confirm, "", null, null, setBackgroundButtonAsConfirm ? confirm : null, false);
     }
 
@@ -60,21 +60,21 @@ public sealed class CommonPopup : Component
     public void ShowTwoButton(string text, string? confirmText, Action? onConfirm, string? declineText, Action? onDecline,
         Action? onClose = null, bool setBackgroundButtonAsDecline = true, bool isPurchaseLayout = false)
     {
-        Action decline = onDecline ?? close;
-        Show(text, confirmText, onConfirm ?? close, declineText, decline, onClose,
+        Action decline = onDecline ?? _close;
+        Show(text, confirmText, onConfirm ?? _close, declineText, decline, onClose,
             setBackgroundButtonAsDecline ? decline : null, isPurchaseLayout);
     }
 
     /// <summary>Refreshes the message about once a second (game time) until the request on display closes.</summary>
     public void SetUpdateFunction(Action<Label>? textGetter)
     {
-        this.textGetter = textGetter;
-        updateCounter = 0f;
+        _textGetter = textGetter;
+        _updateCounter = 0f;
     }
 
-    public void OnClickConfirm() => RunAndClose(onConfirm);
+    public void OnClickConfirm() => RunAndClose(_onConfirm);
 
-    public void OnClickDecline() => RunAndClose(onDecline);
+    public void OnClickDecline() => RunAndClose(_onDecline);
 
     /// <summary>
     /// A tap beside the popup acts as the button it stands for (runs its action once and closes); without one it
@@ -82,43 +82,43 @@ public sealed class CommonPopup : Component
     /// </summary>
     public void OnClickBackground()
     {
-        if (onClickBackground is not null)
-            RunAndClose(onClickBackground);
+        if (_onClickBackground is not null)
+            RunAndClose(_onClickBackground);
     }
 
     /// <summary>Starts the display task when a request waits and none runs (also after the task was stopped).</summary>
     public void EnsureDisplay()
     {
-        if (queue.Count == 0 || display is { IsRunning: true })
+        if (_queue.Count == 0 || _display is { IsRunning: true })
             return;
         Component? host = DisplayHost.IsAlive() ? DisplayHost : StaticCanvas.PickInstance;
         if (!host.IsAlive() || !host.IsActiveAndEnabled)
             return;
-        display = host.StartTask(ShowInOrder());
+        _display = host.StartTask(ShowInOrder());
     }
 
     protected override void Update()
     {
-        if (textGetter is null)
+        if (_textGetter is null)
             return;
-        updateCounter += Time.DeltaTime;
-        if (updateCounter < 1f)
+        _updateCounter += Time.DeltaTime;
+        if (_updateCounter < 1f)
             return;
-        updateCounter = 0f;
+        _updateCounter = 0f;
         if (description.IsAlive())
-            textGetter(description);
+            _textGetter(description);
     }
 
     protected override void OnDisable()
     {
-        textGetter = null;
-        updateCounter = 0f;
+        _textGetter = null;
+        _updateCounter = 0f;
     }
 
     private void Show(string text, string? confirmText, Action confirm, string? declineText, Action? decline,
         Action? onClose, Action? background, bool isPurchaseLayout)
     {
-        queue.Enqueue(new Parameter
+        _queue.Enqueue(new Parameter
         {
             Text = text ?? "",
             ConfirmText = confirmText ?? "",
@@ -134,14 +134,14 @@ public sealed class CommonPopup : Component
 
     private IEnumerator ShowInOrder()
     {
-        while (queue.Count > 0)
+        while (_queue.Count > 0)
         {
-            Present(queue.Peek());
+            Present(_queue.Peek());
             Entity.SetActive(true);
-            waitingClose = true;
-            while (waitingClose)
+            _waitingClose = true;
+            while (_waitingClose)
                 yield return null;
-            queue.Dequeue();
+            _queue.Dequeue();
         }
     }
 
@@ -163,21 +163,21 @@ public sealed class CommonPopup : Component
         }
         if (request.DeclineText.Length > 0 && declineText.IsAlive())
             declineText.Text = request.DeclineText;
-        onConfirm = request.OnConfirm;
-        onDecline = request.OnDecline;
-        onClose = request.OnClose;
-        onClickBackground = request.OnClickBackground;
+        _onConfirm = request.OnConfirm;
+        _onDecline = request.OnDecline;
+        _onClose = request.OnClose;
+        _onClickBackground = request.OnClickBackground;
         SetActive(declineButton, request.DeclineText.Length > 0);
     }
 
     private void RunAndClose(Action? action)
     {
         // A button of a request already closed (a second tap in the same frame) must not run its action again.
-        if (!waitingClose)
+        if (!_waitingClose)
             return;
         try
         {
-            if (action is not null && action != close)
+            if (action is not null && action != _close)
                 action();
         }
         finally
@@ -188,12 +188,12 @@ public sealed class CommonPopup : Component
 
     private void Close()
     {
-        if (!waitingClose)
+        if (!_waitingClose)
             return;
         Entity.SetActive(false);
-        Action? closed = onClose;
-        onClose = null;
-        waitingClose = false;
+        Action? closed = _onClose;
+        _onClose = null;
+        _waitingClose = false;
         closed?.Invoke();
     }
 

@@ -27,29 +27,29 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
     public ToastMessage? toast;
     public TextInputPopup? textInputPopup;
 
-    private readonly List<TaskHandle> rewardRuns = new();
-    private int rewardRunsStarting;
+    private readonly List<TaskHandle> _rewardRuns = new();
+    private int _rewardRunsStarting;
 
     // What the account and the server calls reach the overlay through, while this overlay lives.
-    private Action<bool>? showPanel;
-    private Action? hidePanel;
-    private Action<string, string, Action?, bool>? showPopup;
-    private Action<FakeRewardExp>? appendExp;
-    private Action<IReadOnlyList<Reward>>? appendRewards;
-    private Action? showRewards;
-    private Action<string, IReadOnlyList<Reward>, IReadOnlyList<Reward>>? setBoxRewards;
+    private Action<bool>? _showPanel;
+    private Action? _hidePanel;
+    private Action<string, string, Action?, bool>? _showPopup;
+    private Action<FakeRewardExp>? _appendExp;
+    private Action<IReadOnlyList<Reward>>? _appendRewards;
+    private Action? _showRewards;
+    private Action<string, IReadOnlyList<Reward>, IReadOnlyList<Reward>>? _setBoxRewards;
 
     /// <summary>Runs of the reward queue under way.</summary>
     public int RunningRewardDisplays
     {
         get
         {
-            for (int i = rewardRuns.Count - 1; i >= 0; i--)
+            for (int i = _rewardRuns.Count - 1; i >= 0; i--)
             {
-                if (!rewardRuns[i].IsRunning)
-                    rewardRuns.RemoveAt(i);
+                if (!_rewardRuns[i].IsRunning)
+                    _rewardRuns.RemoveAt(i);
             }
-            return rewardRuns.Count + rewardRunsStarting;
+            return _rewardRuns.Count + _rewardRunsStarting;
         }
     }
 
@@ -214,32 +214,32 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
             popup.DisplayHost = this;
         else
             Log.Warning("The overlay was made without its template (" + StaticCanvasTemplate.Path + "): its popups cannot show.");
-        showPanel = ShowNetworkingPanel;
-        hidePanel = HideNetworkingPanel;
-        showPopup = ShowOneButtonPopup;
-        appendExp = AppendExpReward;
-        appendRewards = AppendRewards;
-        showRewards = ShowRewards;
-        setBoxRewards = SetArtifactBoxRewards;
-        ClientOverlay.ShowNetworkingPanel = showPanel;
-        ClientOverlay.HideNetworkingPanel = hidePanel;
-        ClientOverlay.ShowOneButtonPopup = showPopup;
-        ClientOverlay.AppendExpReward = appendExp;
-        ClientOverlay.AppendRewards = appendRewards;
-        ClientOverlay.ShowRewards = showRewards;
-        ClientOverlay.SetArtifactBoxRewards = setBoxRewards;
+        _showPanel = ShowNetworkingPanel;
+        _hidePanel = HideNetworkingPanel;
+        _showPopup = ShowOneButtonPopup;
+        _appendExp = AppendExpReward;
+        _appendRewards = AppendRewards;
+        _showRewards = ShowRewards;
+        _setBoxRewards = SetArtifactBoxRewards;
+        ClientOverlay.ShowNetworkingPanel = _showPanel;
+        ClientOverlay.HideNetworkingPanel = _hidePanel;
+        ClientOverlay.ShowOneButtonPopup = _showPopup;
+        ClientOverlay.AppendExpReward = _appendExp;
+        ClientOverlay.AppendRewards = _appendRewards;
+        ClientOverlay.ShowRewards = _showRewards;
+        ClientOverlay.SetArtifactBoxRewards = _setBoxRewards;
     }
 
     protected override void OnDestroyed()
     {
         // Only our own hooks go: a later overlay may already have put in its own.
-        if (ClientOverlay.ShowNetworkingPanel == showPanel
-            && ClientOverlay.HideNetworkingPanel == hidePanel
-            && ClientOverlay.ShowOneButtonPopup == showPopup
-            && ClientOverlay.AppendExpReward == appendExp
-            && ClientOverlay.AppendRewards == appendRewards
-            && ClientOverlay.ShowRewards == showRewards
-            && ClientOverlay.SetArtifactBoxRewards == setBoxRewards)
+        if (ClientOverlay.ShowNetworkingPanel == _showPanel
+            && ClientOverlay.HideNetworkingPanel == _hidePanel
+            && ClientOverlay.ShowOneButtonPopup == _showPopup
+            && ClientOverlay.AppendExpReward == _appendExp
+            && ClientOverlay.AppendRewards == _appendRewards
+            && ClientOverlay.ShowRewards == _showRewards
+            && ClientOverlay.SetArtifactBoxRewards == _setBoxRewards)
             ClientOverlay.Reset();
     }
 
@@ -252,7 +252,7 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
 
     private TaskHandle StartRewardRun()
     {
-        rewardRunsStarting++;
+        _rewardRunsStarting++;
         TaskHandle run;
         try
         {
@@ -260,10 +260,10 @@ public sealed class StaticCanvas : SingletonComponent<StaticCanvas>
         }
         finally
         {
-            rewardRunsStarting--;
+            _rewardRunsStarting--;
         }
         if (run.IsRunning)
-            rewardRuns.Add(run);
+            _rewardRuns.Add(run);
         return run;
     }
 

@@ -18,7 +18,7 @@ public static class StaticCanvasTemplate
     public const string ConfirmLabelKey = "${system.common.button.confirm}";
     public const string DeclineLabelKey = "${common.no}";
 
-    private static readonly Vector2 ButtonSize = new(260f, 96f);
+    private static readonly Vector2 s_buttonSize = new(260f, 96f);
 
     /// <summary>
     /// Registers the overlay's template; <paramref name="rewardHandlers"/> builds the four reward displays, which the
@@ -155,8 +155,8 @@ public static class StaticCanvasTemplate
         var bottom = new Vector2(0.5f, 0f);
         root.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 160f), new Vector2(600f, 96f));
         ToastMessage toast = root.Entity.AddComponent<ToastMessage>();
-        toast.fade = root.Entity.AddComponent<CanvasGroup>();
-        toast.fade.BlocksRaycasts = false;
+        toast.Fade = root.Entity.AddComponent<CanvasGroup>();
+        toast.Fade.BlocksRaycasts = false;
         UILook.Area(root, UILook.PanelColor.WithAlpha(0.92f), roundedCorners: true, raycast: false);
         RectTransform text = UILook.Fill(root, "Message");
         text.Stretch(24f, 8f, 24f, 8f);
@@ -171,7 +171,7 @@ public static class StaticCanvasTemplate
     {
         RectTransform row = panel.CreateChild("Buttons");
         var bottom = new Vector2(0.5f, 0f);
-        row.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 36f), new Vector2(560f, ButtonSize.Y));
+        row.SetPlacement(bottom, bottom, bottom, new Vector2(0f, 36f), new Vector2(560f, s_buttonSize.Y));
         HorizontalLayoutGroup layout = row.Entity.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 28f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -181,7 +181,7 @@ public static class StaticCanvasTemplate
     private static Button RowButton(RectTransform row, string name, Color color, out Label label)
     {
         RectTransform rect = row.CreateChild(name);
-        rect.SizeDelta = ButtonSize;
+        rect.SizeDelta = s_buttonSize;
         return UILook.Button(rect, color, out label);
     }
 

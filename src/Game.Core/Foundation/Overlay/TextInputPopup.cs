@@ -14,12 +14,12 @@ public sealed class TextInputPopup : Component
     public Button? confirmButton;
     public Button? declineButton;
 
-    private Action<string>? onConfirm;
-    private Action? onDecline;
-    private string inputString = "";
+    private Action<string>? _onConfirm;
+    private Action? _onDecline;
+    private string _inputString = "";
 
     /// <summary>The text the field reported last.</summary>
-    public string InputString => inputString;
+    public string InputString => _inputString;
 
     /// <summary>
     /// Opens the popup with an empty field limited to <paramref name="charLimit"/> characters (0 or less: no limit);
@@ -31,14 +31,14 @@ public sealed class TextInputPopup : Component
             this.description.Text = description ?? "";
         if (this.placeholder.IsAlive())
             this.placeholder.Text = placeholder ?? "";
-        this.onConfirm = onConfirm;
-        this.onDecline = onDecline;
+        _onConfirm = onConfirm;
+        _onDecline = onDecline;
         if (inputField.IsAlive())
         {
             inputField.CharacterLimit = Math.Max(0, charLimit);
             inputField.Text = "";
         }
-        inputString = "";
+        _inputString = "";
         if (confirmButton.IsAlive())
             confirmButton.Interactable = false;
         if (declineButton.IsAlive())
@@ -52,24 +52,24 @@ public sealed class TextInputPopup : Component
     /// <summary>Bound to the field's change of value.</summary>
     public void OnValueChanged(string input)
     {
-        inputString = input ?? "";
+        _inputString = input ?? "";
         if (confirmButton.IsAlive())
-            confirmButton.Interactable = inputString.Length > 0;
+            confirmButton.Interactable = _inputString.Length > 0;
     }
 
     public void OnClickConfirm()
     {
-        string entered = inputField.IsAlive() ? inputField.Text : inputString;
-        Action<string>? confirm = onConfirm;
+        string entered = inputField.IsAlive() ? inputField.Text : _inputString;
+        Action<string>? confirm = _onConfirm;
         Entity.SetActive(false);
         confirm?.Invoke(entered);
     }
 
     public void OnClickDecline()
     {
-        if (onDecline is null)
+        if (_onDecline is null)
             return;
-        Action decline = onDecline;
+        Action decline = _onDecline;
         Entity.SetActive(false);
         decline();
     }

@@ -9,7 +9,7 @@ using Ondravel.Engine.UI;
 /// while the game is paused). A new toast replaces the text and starts the appearance and the delay again. The
 /// entity stays active; the fade-out is what hides it. The two looks, "UIP_ToastPopup_init" and
 /// "UIP_ToastPopup_fadeout", are states of the <see cref="animator"/> when it has them, else played on the
-/// <see cref="fade"/> group.
+/// <see cref="Fade"/> group.
 /// </summary>
 public sealed class ToastMessage : Component
 {
@@ -24,12 +24,12 @@ public sealed class ToastMessage : Component
     public Animator? animator;
 
     /// <summary>The group the appearance and fade-out play on; the one on this entity when none is set.</summary>
-    public CanvasGroup? fade;
+    public CanvasGroup? Fade;
 
-    private readonly WaitForSeconds delay = new(0f);
-    private TaskHandle? cor;
-    private bool fadePending;
-    private Tween fading;
+    private readonly WaitForSeconds _delay = new(0f);
+    private TaskHandle? _cor;
+    private bool _fadePending;
+    private Tween _fading;
 
     /// <summary>The look played last (empty before the first toast).</summary>
     public string CurrentState { get; private set; } = "";
@@ -40,26 +40,26 @@ public sealed class ToastMessage : Component
         Play(InitState);
         if (Message.IsAlive())
             Message.Text = message ?? "";
-        if (cor is not null)
-            StopTask(cor);
-        delay.Seconds = duration;
+        if (_cor is not null)
+            StopTask(_cor);
+        _delay.Seconds = duration;
         // An overlay still being built (or switched off) starts the delay once it runs.
-        fadePending = !IsActiveAndEnabled;
-        cor = fadePending ? null : StartTask(FadeOutAfterDelay());
+        _fadePending = !IsActiveAndEnabled;
+        _cor = _fadePending ? null : StartTask(FadeOutAfterDelay());
     }
 
     protected override void OnEnable()
     {
-        if (!fadePending)
+        if (!_fadePending)
             return;
-        fadePending = false;
-        cor = StartTask(FadeOutAfterDelay());
+        _fadePending = false;
+        _cor = StartTask(FadeOutAfterDelay());
     }
 
     private IEnumerator FadeOutAfterDelay()
     {
-        yield return delay;
-        cor = null;
+        yield return _delay;
+        _cor = null;
         Play(FadeOutState);
     }
 
@@ -71,13 +71,13 @@ public sealed class ToastMessage : Component
             animator.Play(state, 0f);
             return;
         }
-        CanvasGroup? group = fade.IsAlive() ? fade : fade = GetComponent<CanvasGroup>();
+        CanvasGroup? group = Fade.IsAlive() ? Fade : Fade = GetComponent<CanvasGroup>();
         if (!group.IsAlive())
             return;
-        fading.Kill();
+        _fading.Kill();
         if (state == InitState)
             group.Alpha = 1f;
         else
-            fading = group.Fade(0f, FadeOutSeconds).SetEase(Ease.InQuad);
+            _fading = group.Fade(0f, FadeOutSeconds).SetEase(Ease.InQuad);
     }
 }

@@ -10,36 +10,36 @@ public sealed class ObjectPool<T> where T : class, IPoolObjectData, IPoolObject
 {
     public const int AvailableObject = -1;
 
-    private readonly string tag;
-    private readonly Func<int, T> objectCreator;
-    private readonly bool increaseDouble;
-    private T[] array;
-    private Queue<int>? releaseQueue;
-    private int availablePointer;
-    private int acquiredPointer;
-    private int acquiredCount;
+    private readonly string _tag;
+    private readonly Func<int, T> _objectCreator;
+    private readonly bool _increaseDouble;
+    private T[] _array;
+    private Queue<int>? _releaseQueue;
+    private int _availablePointer;
+    private int _acquiredPointer;
+    private int _acquiredCount;
 
     private ObjectPool(Func<int, T> objectCreator, int size, string tag, bool increaseDouble)
     {
-        this.objectCreator = objectCreator;
-        this.tag = tag ?? "";
-        this.increaseDouble = increaseDouble;
-        array = new T[size];
+        _objectCreator = objectCreator;
+        _tag = tag ?? "";
+        _increaseDouble = increaseDouble;
+        _array = new T[size];
         for (int i = 0; i < size; i++)
-            array[i] = objectCreator(AvailableObject);
+            _array[i] = objectCreator(AvailableObject);
     }
 
     /// <summary>The number of elements, handed out or not.</summary>
-    public int Capacity => array.Length;
+    public int Capacity => _array.Length;
 
     /// <summary>The number of elements handed out.</summary>
-    public int AcquiredCount => acquiredCount;
+    public int AcquiredCount => _acquiredCount;
 
     /// <summary>Position of the oldest handed-out element (tests check the ring).</summary>
-    internal int AcquiredPointer => acquiredPointer;
+    internal int AcquiredPointer => _acquiredPointer;
 
     /// <summary>Position of the next element to hand out.</summary>
-    internal int AvailablePointer => availablePointer;
+    internal int AvailablePointer => _availablePointer;
 
     public static ObjectPool<T> Create(Func<int, T> objectCreator, int size, string tag, bool increaseDouble)
     {
@@ -52,19 +52,19 @@ public sealed class ObjectPool<T> where T : class, IPoolObjectData, IPoolObject
 
     public T Acquire()
     {
-        if (acquiredCount == array.Length)
+        if (_acquiredCount == _array.Length)
         {
-            int before = array.Length;
+            int before = _array.Length;
             // An empty pool that doubles would stay empty; it grows by one instead.
-            IncreasePool(increaseDouble && before > 0 ? before : 1);
+            IncreasePool(_increaseDouble && before > 0 ? before : 1);
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "{0} object pool: Full! Try to increase the size. csize={1}, nsize={2}", tag, before, array.Length));
+                "{0} object pool: Full! Try to increase the size. csize={1}, nsize={2}", _tag, before, _array.Length));
         }
-        T element = array[availablePointer];
-        element.PoolIndex = availablePointer;
+        T element = _array[_availablePointer];
+        element.PoolIndex = _availablePointer;
         element.OnAcquire();
-        availablePointer = (availablePointer + 1) % array.Length;
-        acquiredCount++;
+        _availablePointer = (_availablePointer + 1) % _array.Length;
+        _acquiredCount++;
         return element;
     }
 
@@ -74,20 +74,20 @@ public sealed class ObjectPool<T> where T : class, IPoolObjectData, IPoolObject
         if (element is null)
             return;
         int position = element.PoolIndex;
-        if (position < 0 || position >= array.Length || !ReferenceEquals(array[position], element))
+        if (position < 0 || position >= _array.Length || !ReferenceEquals(_array[position], element))
         {
             // Releasing twice would otherwise hand the oldest element out a second time.
-            Log.Warning(tag + " object pool: released an element that is not handed out; ignored.");
+            Log.Warning(_tag + " object pool: released an element that is not handed out; ignored.");
             return;
         }
         element.Release();
-        T oldest = array[acquiredPointer];
-        array[acquiredPointer] = element;
-        array[position] = oldest;
+        T oldest = _array[_acquiredPointer];
+        _array[_acquiredPointer] = element;
+        _array[position] = oldest;
         oldest.PoolIndex = position;
         element.PoolIndex = AvailableObject;
-        acquiredCount--;
-        acquiredPointer = (acquiredPointer + 1) % array.Length;
+        _acquiredCount--;
+        _acquiredPointer = (_acquiredPointer + 1) % _array.Length;
     }
 
     /// <summary>
@@ -98,28 +98,28 @@ public sealed class ObjectPool<T> where T : class, IPoolObjectData, IPoolObject
     {
         if (count <= 0)
             return;
-        int oldLength = array.Length;
+        int oldLength = _array.Length;
         var grown = new T[oldLength + count];
-        bool wraps = acquiredCount > 0 && acquiredPointer >= availablePointer;
-        int split = wraps ? acquiredPointer : oldLength;
-        Array.Copy(array, 0, grown, 0, split);
+        bool wraps = _acquiredCount > 0 && _acquiredPointer >= _availablePointer;
+        int split = wraps ? _acquiredPointer : oldLength;
+        Array.Copy(_array, 0, grown, 0, split);
         for (int i = 0; i < count; i++)
-            grown[split + i] = objectCreator(AvailableObject);
+            grown[split + i] = _objectCreator(AvailableObject);
         for (int i = split; i < oldLength; i++)
         {
-            T moved = array[i];
+            T moved = _array[i];
             grown[i + count] = moved;
             moved.PoolIndex = i + count;
         }
-        array = grown;
+        _array = grown;
         if (wraps)
-            acquiredPointer += count;
+            _acquiredPointer += count;
     }
 
     /// <summary>Calls <paramref name="perform"/> on every element in position order, handed out or not.</summary>
     public void Iterate(Action<T> perform)
     {
-        foreach (T element in array)
+        foreach (T element in _array)
             perform(element);
     }
 
@@ -129,19 +129,19 @@ public sealed class ObjectPool<T> where T : class, IPoolObjectData, IPoolObject
     /// </summary>
     public void IterateAcquiredAndRelease(Func<T, bool> perform)
     {
-        if (acquiredCount == 0)
+        if (_acquiredCount == 0)
             return;
-        releaseQueue ??= new Queue<int>(array.Length);
-        releaseQueue.Clear();
-        for (int k = 0; k < acquiredCount; k++)
+        _releaseQueue ??= new Queue<int>(_array.Length);
+        _releaseQueue.Clear();
+        for (int k = 0; k < _acquiredCount; k++)
         {
-            int position = (acquiredPointer + k) % array.Length;
-            if (perform(array[position]))
-                releaseQueue.Enqueue(position);
+            int position = (_acquiredPointer + k) % _array.Length;
+            if (perform(_array[position]))
+                _releaseQueue.Enqueue(position);
         }
         // Each release swaps the oldest element into the freed place; positions still ahead in the queue are
         // later in ring order, so they still hold the elements that were queued.
-        while (releaseQueue.Count > 0)
-            Release(array[releaseQueue.Dequeue()]);
+        while (_releaseQueue.Count > 0)
+            Release(_array[_releaseQueue.Dequeue()]);
     }
 }

@@ -48,13 +48,13 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     private const double PlaceTolerance = 1e-6;
 
     // When each held place of the limited one-shots is given back, in game time; the first heldPlaces are in use.
-    private readonly double[] placeEnds = new double[LimitedOneShotCap];
-    private readonly Dictionary<AudioType, AudioSource> audioSource = new();
-    private readonly Dictionary<string, (string Category, int Number)> nameToInfo = new(s_categories.Length * MaxSoundIndex, StringComparer.Ordinal);
-    private readonly HashSet<(string Category, int Index)> silentRequests = new();
-    private int soundIndex;
-    private int heldPlaces;
-    private Transform? mainCamera;
+    private readonly double[] _placeEnds = new double[LimitedOneShotCap];
+    private readonly Dictionary<AudioType, AudioSource> _audioSource = new();
+    private readonly Dictionary<string, (string Category, int Number)> _nameToInfo = new(s_categories.Length * MaxSoundIndex, StringComparer.Ordinal);
+    private readonly HashSet<(string Category, int Index)> _silentRequests = new();
+    private int _soundIndex;
+    private int _heldPlaces;
+    private Transform? _mainCamera;
 
     /// <summary>The three sources (values as stored).</summary>
     public enum AudioType
@@ -125,7 +125,7 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     }
 
     /// <summary>The source of one kind (tests and the battle's own music fades).</summary>
-    public AudioSource GetSource(AudioType type) => audioSource[type];
+    public AudioSource GetSource(AudioType type) => _audioSource[type];
 
     /// <summary>The category and number of the last <see cref="PlaySound"/> request, whether or not it sounded.</summary>
     public (string Category, int Index) LastRequest { get; private set; } = ("", 0);
@@ -134,20 +134,20 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// Every category and number asked for that has no clip or a silent one (the art check of a run reads it). Kept
     /// whether or not the cap let the request play.
     /// </summary>
-    public IReadOnlyCollection<(string Category, int Index)> SilentRequests => silentRequests;
+    public IReadOnlyCollection<(string Category, int Index)> SilentRequests => _silentRequests;
 
     /// <summary>Gives the sources the stored settings; sounds already playing change at once.</summary>
     public void ApplyCurrentSetting()
     {
-        AudioSource music = audioSource[AudioType.BGM];
+        AudioSource music = _audioSource[AudioType.BGM];
         music.Volume = BgmVolume;
         music.Mute = IsBgmMuted;
         float sfxVolume = SfxVolume;
         bool sfxMuted = IsSfxMuted;
         foreach (AudioType type in (ReadOnlySpan<AudioType>)[AudioType.SFX, AudioType.SFX_LOOP])
         {
-            audioSource[type].Volume = sfxVolume;
-            audioSource[type].Mute = sfxMuted;
+            _audioSource[type].Volume = sfxVolume;
+            _audioSource[type].Mute = sfxMuted;
         }
     }
 
@@ -170,9 +170,9 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
             Log.Warning("Sound " + SoundType + " " + soundIndex.ToString(CultureInfo.InvariantCulture) + " is not a clip number (1 to 50); nothing plays.");
             return;
         }
-        this.soundIndex = soundIndex;
+        _soundIndex = soundIndex;
         if (ListOf(SoundType) is { } requested && requested[soundIndex] is not { IsSilent: false })
-            silentRequests.Add((SoundType, soundIndex));
+            _silentRequests.Add((SoundType, soundIndex));
         switch (SoundType)
         {
             case "BGM":
@@ -180,10 +180,10 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
                 break;
             case "UI":
                 if (SoundList_UI[soundIndex] is { } uiClip)
-                    audioSource[AudioType.SFX].PlayOneShot(uiClip);
+                    _audioSource[AudioType.SFX].PlayOneShot(uiClip);
                 break;
             case "Etc_ElectricZone":
-                AudioSource loop = audioSource[AudioType.SFX_LOOP];
+                AudioSource loop = _audioSource[AudioType.SFX_LOOP];
                 loop.Clip = SoundList_Etc[soundIndex];
                 loop.Play();
                 break;
@@ -211,23 +211,23 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// <summary>Plays a clip by its name ("Sound_BGM7"); a name that is no clip of the service plays nothing.</summary>
     public void Play(string name)
     {
-        if (name is not null && nameToInfo.TryGetValue(name, out (string Category, int Number) info))
+        if (name is not null && _nameToInfo.TryGetValue(name, out (string Category, int Number) info))
             PlaySound(info.Category, info.Number);
     }
 
     /// <summary>Whether the name is that of a music clip ("Sound_BGM" and a number).</summary>
-    public bool IsBgm(string name) => name is not null && nameToInfo.TryGetValue(name, out (string Category, int Number) info) && info.Category == "BGM";
+    public bool IsBgm(string name) => name is not null && _nameToInfo.TryGetValue(name, out (string Category, int Number) info) && info.Category == "BGM";
 
     /// <summary>The number of the music playing now; -1 when none plays or its clip is not one of the service's.</summary>
     public int GetCurrentBgmId()
     {
-        AudioSource music = audioSource[AudioType.BGM];
+        AudioSource music = _audioSource[AudioType.BGM];
         if (!music.IsPlaying || music.Clip is null)
             return -1;
-        return nameToInfo.TryGetValue(music.Clip.Name, out (string Category, int Number) info) ? info.Number : -1;
+        return _nameToInfo.TryGetValue(music.Clip.Name, out (string Category, int Number) info) ? info.Number : -1;
     }
 
-    public void StopBgm() => audioSource[AudioType.BGM].Stop();
+    public void StopBgm() => _audioSource[AudioType.BGM].Stop();
 
     protected override void OnAwake()
     {
@@ -241,7 +241,7 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
             source.PanStereo = 0f;
             source.SpatialBlend = 1f;
             source.ReverbZoneMix = 1f;
-            audioSource[type] = source;
+            _audioSource[type] = source;
         }
         ApplyCurrentSetting();
     }
@@ -249,20 +249,20 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     protected override void OnDisable()
     {
         // The engine has just stopped the limited one-shots; the places they held must not stay taken.
-        SoundEffectLimitNum -= heldPlaces;
-        heldPlaces = 0;
+        SoundEffectLimitNum -= _heldPlaces;
+        _heldPlaces = 0;
     }
 
     protected override void LateUpdate()
     {
-        if (mainCamera is null || !mainCamera.Entity.IsAlive())
+        if (_mainCamera is null || !_mainCamera.Entity.IsAlive())
         {
-            mainCamera = null;
+            _mainCamera = null;
             if (Camera.First is { } camera)
-                mainCamera = camera.Transform;
+                _mainCamera = camera.Transform;
         }
-        if (mainCamera is not null)
-            Transform.Position = mainCamera.Position;
+        if (_mainCamera is not null)
+            Transform.Position = _mainCamera.Position;
     }
 
     private static AudioClip?[] NewList() => new AudioClip?[MaxSoundIndex + 1];
@@ -291,14 +291,14 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
             {
                 // A clip that does not exist yet leaves its slot empty; the request for it plays nothing.
                 lists[c][n] = Assets.Load<AudioClip>(ResourcePrefix + s_categories[c] + number);
-                nameToInfo["Sound_" + s_categories[c] + number] = (s_categories[c], n);
+                _nameToInfo["Sound_" + s_categories[c] + number] = (s_categories[c], n);
             }
         }
     }
 
     private void PlayMusic(int number)
     {
-        AudioSource music = audioSource[AudioType.BGM];
+        AudioSource music = _audioSource[AudioType.BGM];
         AudioClip? clip = SoundList_BGM[number];
         music.Clip = clip;
         if (clip is null || clip.IsSilent)
@@ -317,9 +317,9 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// </summary>
     private void LimitedOneShot(AudioClip?[] list, bool reportMissing)
     {
-        if (SoundEffectLimitNum > LimitedOneShotCap - 1 || heldPlaces >= placeEnds.Length)
+        if (SoundEffectLimitNum > LimitedOneShotCap - 1 || _heldPlaces >= _placeEnds.Length)
             return;
-        AudioClip? clip = list[soundIndex];
+        AudioClip? clip = list[_soundIndex];
         if (clip is null || clip.IsSilent)
         {
             // Nothing sounds, so nothing takes a place under the cap.
@@ -327,21 +327,21 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
                 Log.Warning("ApplyAudioClip Is NULL!!");
             return;
         }
-        audioSource[AudioType.SFX].PlayOneShot(clip);
+        _audioSource[AudioType.SFX].PlayOneShot(clip);
         SoundEffectLimitNum++;
-        placeEnds[heldPlaces++] = Time.SinceStart + clip.Length;
+        _placeEnds[_heldPlaces++] = Time.SinceStart + clip.Length;
     }
 
     protected override void Update()
     {
-        if (heldPlaces == 0)
+        if (_heldPlaces == 0)
             return;
         double now = Time.SinceStart + PlaceTolerance;
-        for (int i = heldPlaces - 1; i >= 0; i--)
+        for (int i = _heldPlaces - 1; i >= 0; i--)
         {
-            if (placeEnds[i] > now)
+            if (_placeEnds[i] > now)
                 continue;
-            placeEnds[i] = placeEnds[--heldPlaces];
+            _placeEnds[i] = _placeEnds[--_heldPlaces];
             SoundEffectLimitNum--;
         }
     }

@@ -5,9 +5,9 @@ using Ondravel.Engine.UI;
 /// <summary>Interface pictures named by the tables and scripts, loaded by resource path.</summary>
 public static class GameSprite
 {
-    private static readonly Dictionary<string, UISprite> tinted = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, UISprite> s_tinted = new(StringComparer.Ordinal);
 
-    static GameSprite() => EngineState.Resetting += tinted.Clear;
+    static GameSprite() => EngineState.Resetting += s_tinted.Clear;
 
     /// <summary>
     /// The picture at <paramref name="resourcePath"/>; while it does not exist yet, the engine's placeholder (named
@@ -21,12 +21,12 @@ public static class GameSprite
         Sprite sprite = Sprites.Load(resourcePath);
         if (!sprite.IsPlaceholder)
             return sprite;
-        if (!tinted.TryGetValue(resourcePath, out UISprite? standIn))
+        if (!s_tinted.TryGetValue(resourcePath, out UISprite? standIn))
         {
             Color color = sprite.Texture.PlaceholderColor;
             byte r = Color.ToByte(color.R), g = Color.ToByte(color.G), b = Color.ToByte(color.B);
             standIn = UISprite.FromPixels(sprite.Name, 2, 2, [r, g, b, 255, r, g, b, 255, r, g, b, 255, r, g, b, 255]);
-            tinted[resourcePath] = standIn;
+            s_tinted[resourcePath] = standIn;
         }
         return standIn;
     }

@@ -10,9 +10,9 @@ using Ondravel.Engine.UI;
 /// </summary>
 public sealed class ImageSpriteAnimator : Component
 {
-    private Image? imageCanvas;
-    private Animator? animator;
-    private bool componentsInitialized;
+    private Image? _imageCanvas;
+    private Animator? _animator;
+    private bool _componentsInitialized;
 
     /// <summary>The animation set given to the animator at set-up; set on the template.</summary>
     public AnimatorController? controller { get; set; }
@@ -27,34 +27,34 @@ public sealed class ImageSpriteAnimator : Component
     public void SetController(AnimatorController? asset)
     {
         InitializeComponents();
-        animator!.Controller = asset;
+        _animator!.Controller = asset;
     }
 
     /// <summary>Sets an integer parameter ("dir" for the walking previews); nothing before the set-up.</summary>
     public void SetInteger(string name, int value)
     {
-        if (animator.IsAlive())
-            animator.SetInteger(name, value);
+        if (_animator.IsAlive())
+            _animator.SetInteger(name, value);
     }
 
     /// <summary>Sets a trigger (the played character's mark: "Init", "Selected"); nothing before the set-up.</summary>
     public void SetTrigger(string name)
     {
-        if (animator.IsAlive())
-            animator.SetTrigger(name);
+        if (_animator.IsAlive())
+            _animator.SetTrigger(name);
     }
 
     public void ResetTrigger(string name)
     {
-        if (animator.IsAlive())
-            animator.ResetTrigger(name);
+        if (_animator.IsAlive())
+            _animator.ResetTrigger(name);
     }
 
     /// <summary>Plays a state from its start ("Item_Off" for the artifact box); nothing before the set-up.</summary>
     public void Play(string stateName)
     {
-        if (animator.IsAlive())
-            animator.Play(stateName, 0f);
+        if (_animator.IsAlive())
+            _animator.Play(stateName, 0f);
     }
 
     protected override void Start() => InitializeComponents();
@@ -62,23 +62,23 @@ public sealed class ImageSpriteAnimator : Component
     protected override void LateUpdate()
     {
         // After the animators have moved on this frame.
-        if (animator.IsAlive() && animator.Controller is not null && fakeRenderer.IsAlive() && fakeRenderer.Sprite is { } sprite
-            && imageCanvas.IsAlive())
-            imageCanvas.Sprite = sprite;
+        if (_animator.IsAlive() && _animator.Controller is not null && fakeRenderer.IsAlive() && fakeRenderer.Sprite is { } sprite
+            && _imageCanvas.IsAlive())
+            _imageCanvas.Sprite = sprite;
     }
 
     private void InitializeComponents()
     {
-        if (componentsInitialized)
+        if (_componentsInitialized)
             return;
-        componentsInitialized = true;
-        imageCanvas = GetComponent<Image>();
+        _componentsInitialized = true;
+        _imageCanvas = GetComponent<Image>();
         if (!fakeRenderer.IsAlive())
             fakeRenderer = Entity.AddComponent<SpriteRenderer>();
         // It only carries the frames; the image shows them.
         fakeRenderer.Enabled = false;
-        animator = Entity.AddComponent<Animator>();
-        animator.UpdateMode = updateMode;
-        animator.Controller = controller;
+        _animator = Entity.AddComponent<Animator>();
+        _animator.UpdateMode = updateMode;
+        _animator.Controller = controller;
     }
 }

@@ -15,8 +15,8 @@ public sealed class SetSpriteUVs : Component
     public static readonly int SpriteScaleInAtlasId = Shader.PropertyToId("_SpriteScaleInAtlas");
     public static readonly int SpritePivotHeightId = Shader.PropertyToId("_SpritePivotHeight");
 
-    private readonly Vector2[] corners = new Vector2[4];
-    private MaterialPropertyBlock? propertyBlock;
+    private readonly Vector2[] _corners = new Vector2[4];
+    private MaterialPropertyBlock? _propertyBlock;
 
     /// <summary>The entity's own sprite renderer, taken when the component is made.</summary>
     public SpriteRenderer? spriteRenderer { get; private set; }
@@ -48,21 +48,21 @@ public sealed class SetSpriteUVs : Component
         if (!spriteRenderer.IsAlive() || spriteRenderer.Sprite is not { } current)
             return;
         sprite = current;
-        propertyBlock ??= new MaterialPropertyBlock();
+        _propertyBlock ??= new MaterialPropertyBlock();
         // Read first, so values other components put in the block survive.
-        spriteRenderer.GetPropertyBlock(propertyBlock);
-        Write(propertyBlock, current);
-        spriteRenderer.SetPropertyBlock(propertyBlock);
+        spriteRenderer.GetPropertyBlock(_propertyBlock);
+        Write(_propertyBlock, current);
+        spriteRenderer.SetPropertyBlock(_propertyBlock);
     }
 
     private void Write(ShaderProperties target, Sprite atlasSprite)
     {
         Vector4 uv = atlasSprite.UV;
-        corners[0] = new Vector2(uv.X, uv.Y);
-        corners[1] = new Vector2(uv.Z, uv.Y);
-        corners[2] = new Vector2(uv.X, uv.W);
-        corners[3] = new Vector2(uv.Z, uv.W);
-        Vector4 rect = FindRect(corners);
+        _corners[0] = new Vector2(uv.X, uv.Y);
+        _corners[1] = new Vector2(uv.Z, uv.Y);
+        _corners[2] = new Vector2(uv.X, uv.W);
+        _corners[3] = new Vector2(uv.Z, uv.W);
+        Vector4 rect = FindRect(_corners);
         float w = rect.Z - rect.X;
         float h = rect.W - rect.Y;
         target.SetVector(UvRectId, rect);

@@ -12,11 +12,11 @@ public static class GameLanguageManager
 {
     static GameLanguageManager() => EngineState.Resetting += Reset;
 
-    private const string _languageKey = "_key_game_language";
+    private const string LanguageKey = "_key_game_language";
 
     private static bool s_setUp;
-    private static GameLanguage _currentLanguage;
-    private static SystemLanguage _applicationLanguage;
+    private static GameLanguage s_currentLanguage;
+    private static SystemLanguage s_applicationLanguage;
 
     public enum GameLanguage
     {
@@ -34,13 +34,13 @@ public static class GameLanguageManager
         get
         {
             EnsureSetUp();
-            return _currentLanguage;
+            return s_currentLanguage;
         }
         set
         {
             EnsureSetUp();
-            _currentLanguage = value;
-            Preferences.SetString(_languageKey, value.ToString());
+            s_currentLanguage = value;
+            Preferences.SetString(LanguageKey, value.ToString());
         }
     }
 
@@ -48,7 +48,7 @@ public static class GameLanguageManager
     public static GameLanguage DetectBySystemLanguage()
     {
         EnsureSetUp();
-        return _applicationLanguage switch
+        return s_applicationLanguage switch
         {
             SystemLanguage.Korean => GameLanguage.Ko,
             SystemLanguage.ChineseSimplified => GameLanguage.ZhHans,
@@ -65,11 +65,11 @@ public static class GameLanguageManager
         if (s_setUp)
             return;
         s_setUp = true;
-        string stored = Preferences.GetString(_languageKey, nameof(GameLanguage.Undefined));
-        _currentLanguage = Enum.TryParse(stored, out GameLanguage parsed) ? parsed : GameLanguage.Undefined;
-        _applicationLanguage = DeviceInfo.SystemLanguage;
-        if (_currentLanguage == GameLanguage.Undefined)
+        string stored = Preferences.GetString(LanguageKey, nameof(GameLanguage.Undefined));
+        s_currentLanguage = Enum.TryParse(stored, out GameLanguage parsed) ? parsed : GameLanguage.Undefined;
+        s_applicationLanguage = DeviceInfo.SystemLanguage;
+        if (s_currentLanguage == GameLanguage.Undefined)
             CurrentLanguage = DetectBySystemLanguage();
-        Log.Info("Detected system language " + _applicationLanguage);
+        Log.Info("Detected system language " + s_applicationLanguage);
     }
 }

@@ -4,7 +4,7 @@ using Ondravel.Engine.UI;
 /// <summary>The interface label on this entity as a text target, so the text updaters can write to it.</summary>
 public sealed class LabelTextTarget : Component, ITextTarget
 {
-    private Label? label;
+    private Label? _label;
 
     public string Text
     {
@@ -16,5 +16,5 @@ public sealed class LabelTextTarget : Component, ITextTarget
         }
     }
 
-    private Label? Label => label.IsAlive() ? label : label = GetComponent<Label>();
+    private Label? Label => _label.IsAlive() ? _label : _label = GetComponent<Label>();
 }

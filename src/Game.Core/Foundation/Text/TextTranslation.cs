@@ -25,13 +25,13 @@ public static class TextTranslation
     internal const int MaxKeyPasses = 10;
 
     private const string TableNamePrefix = "Translation_Translation_";
-    private const char tokenBegin = '{';
-    private const char tokenEnd = '}';
-    private const char commandSplitter = ':';
+    private const char TokenBegin = '{';
+    private const char TokenEnd = '}';
+    private const char CommandSplitter = ':';
 
-    private static readonly Dictionary<string, string> dict = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> s_dict = new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<GameLanguage, string> dataFileName = new()
+    private static readonly Dictionary<GameLanguage, string> s_dataFileName = new()
     {
         [GameLanguage.Ko] = "KOREAN",
         [GameLanguage.En] = "ENGLISH",
@@ -40,7 +40,7 @@ public static class TextTranslation
     };
 
     // In table order: a command word selects the first name it is a prefix of ("p" is plural, "po" postpos).
-    private static readonly (string Name, CommandToken Token)[] commandTokens =
+    private static readonly (string Name, CommandToken Token)[] s_commandTokens =
     [
         ("plural", CommandToken.PLURAL),
         ("postpos", CommandToken.POSTPOSITIONAL_PARTICLE),
@@ -51,13 +51,13 @@ public static class TextTranslation
     ];
 
     // "${key}" not directly after "{", so {${x}} stays as written.
-    private static readonly Regex regexTranslationKey = new(@"(?<![{{])(\${([^{}]+)})", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static readonly Regex s_regexTranslationKey = new(@"(?<![{{])(\${([^{}]+)})", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     // "#..." up to the next "}" when "{" and a word stand right before it: {0#count of items} becomes {0}.
-    private static readonly Regex regexCustomComment = new(@"(?<={\w+)(#[^}]+)", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static readonly Regex s_regexCustomComment = new(@"(?<={\w+)(#[^}]+)", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     private static readonly MatchEvaluator s_replaceKey = ReplaceKey;
-    private static readonly StringBuilder sb = new(256);
+    private static readonly StringBuilder s_sb = new(256);
     private static readonly StringBuilder s_formatted = new(256);
     private static readonly List<FoundCommand> s_commands = new();
     private static readonly List<int> s_parameters = new();
@@ -66,7 +66,7 @@ public static class TextTranslation
     private static readonly Func<string, List<Translation>> s_loaderRows = Loader.GetData<Translation>;
     private static Func<string, List<Translation>> s_rowSource = s_loaderRows;
 
-    private static bool isInitialized;
+    private static bool s_isInitialized;
     private static bool s_replacedInPass;
 
     public enum CommandToken
@@ -93,11 +93,11 @@ public static class TextTranslation
     /// </summary>
     public static void Init(bool force)
     {
-        if (!force && isInitialized)
+        if (!force && s_isInitialized)
             return;
         LoadData();
         RefreshFormatter();
-        isInitialized = true;
+        s_isInitialized = true;
     }
 
     /// <summary>
@@ -106,7 +106,7 @@ public static class TextTranslation
     /// </summary>
     public static string TryTranslation(string text, params object?[]? args)
     {
-        if (!isInitialized)
+        if (!s_isInitialized)
             Init(false);
         if (string.IsNullOrEmpty(text))
             return text ?? "";
@@ -122,8 +122,8 @@ public static class TextTranslation
     /// <summary>Forgets the texts and the row source, so the next use loads again (tests).</summary>
     internal static void Reset()
     {
-        dict.Clear();
-        isInitialized = false;
+        s_dict.Clear();
+        s_isInitialized = false;
         s_rowSource = s_loaderRows;
         TranslationFormatter.Reset();
     }
@@ -133,12 +133,12 @@ public static class TextTranslation
     private static void LoadData()
     {
         GameLanguage language = GameLanguageManager.CurrentLanguage;
-        if (!dataFileName.TryGetValue(language, out string? suffix))
+        if (!s_dataFileName.TryGetValue(language, out string? suffix))
         {
             Log.Warning("No language filename for the language " + language + ".");
             GameLanguageManager.CurrentLanguage = GameLanguageManager.DefaultLanguage;
             language = GameLanguageManager.DefaultLanguage;
-            suffix = dataFileName[language];
+            suffix = s_dataFileName[language];
         }
         string tableName = TableNamePrefix + suffix;
         Log.Info("Try to read " + tableName);
@@ -153,17 +153,17 @@ public static class TextTranslation
             Log.Warning("No language file for " + language + ": " + tableName);
             return;
         }
-        dict.Clear();
+        s_dict.Clear();
         foreach (Translation row in rows)
         {
-            if (dict.TryGetValue(row.Key, out string? kept))
+            if (s_dict.TryGetValue(row.Key, out string? kept))
             {
                 Log.Error("Translation dict duplicated key: " + row.Key + ", original value: " + kept + ", ignored new value: " + row.Text);
                 continue;
             }
-            dict.Add(row.Key, row.Text);
+            s_dict.Add(row.Key, row.Text);
         }
-        Log.Info("Translation data: " + suffix + " " + dict.Count.ToString(CultureInfo.InvariantCulture));
+        Log.Info("Translation data: " + suffix + " " + s_dict.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void RefreshFormatter() => TranslationFormatter.RefreshFormatter(GameLanguageManager.CurrentLanguage);
@@ -178,29 +178,29 @@ public static class TextTranslation
             do
             {
                 s_replacedInPass = false;
-                text = regexTranslationKey.Replace(text, s_replaceKey);
+                text = s_regexTranslationKey.Replace(text, s_replaceKey);
                 passes++;
             }
             while (s_replacedInPass && passes < MaxKeyPasses);
 
-            if (s_replacedInPass && regexTranslationKey.Match(text) is { Success: true } left)
+            if (s_replacedInPass && s_regexTranslationKey.Match(text) is { Success: true } left)
             {
                 // Still expanding after every pass: keys that name each other. Reported once, shown empty like a key
                 // that names itself.
                 string token = left.Groups[1].Value;
-                Log.Error("Reference circulation: " + token + " -> " + dict.GetValueOrDefault(token, ""));
-                text = regexTranslationKey.Replace(text, "");
+                Log.Error("Reference circulation: " + token + " -> " + s_dict.GetValueOrDefault(token, ""));
+                text = s_regexTranslationKey.Replace(text, "");
             }
         }
         if (text.Contains('#'))
-            text = regexCustomComment.Replace(text, "");
+            text = s_regexCustomComment.Replace(text, "");
         return text;
     }
 
     private static string ReplaceKey(Match match)
     {
         string token = match.Groups[1].Value;
-        string replacement = dict.GetValueOrDefault(token, "");
+        string replacement = s_dict.GetValueOrDefault(token, "");
         if (replacement.Contains(token, StringComparison.Ordinal))
         {
             Log.Error("Reference circulation: " + token + " -> " + replacement);
@@ -215,9 +215,9 @@ public static class TextTranslation
 
     private static string ReplaceSpecialTokens(string text, object?[] args)
     {
-        if (text.IndexOf(tokenBegin) < 0 && text.IndexOf(tokenEnd) < 0)
+        if (text.IndexOf(TokenBegin) < 0 && text.IndexOf(TokenEnd) < 0)
             return text;
-        sb.Clear().Append(text);
+        s_sb.Clear().Append(text);
         while (true)
         {
             if (!FindCommand())
@@ -243,7 +243,7 @@ public static class TextTranslation
             for (int i = 0; i < s_commands.Count; i++)
                 offset += ReplaceToken(s_commands[i], s_results[i], offset);
         }
-        return sb.ToString();
+        return s_sb.ToString();
     }
 
     /// <summary>
@@ -255,16 +255,16 @@ public static class TextTranslation
         s_parameters.Clear();
         int depth = 0;
         int begin = 0;
-        for (int i = 0; i < sb.Length; i++)
+        for (int i = 0; i < s_sb.Length; i++)
         {
-            char c = sb[i];
-            if (c == tokenBegin)
+            char c = s_sb[i];
+            if (c == TokenBegin)
             {
                 if (depth == 0)
                     begin = i + 1;
                 depth++;
             }
-            else if (c == tokenEnd)
+            else if (c == TokenEnd)
             {
                 if (depth == 0)
                     return false;
@@ -288,12 +288,12 @@ public static class TextTranslation
         int depth = 0;
         for (int i = begin; i < end; i++)
         {
-            char c = sb[i];
-            if (c == tokenBegin)
+            char c = s_sb[i];
+            if (c == TokenBegin)
                 depth++;
-            else if (c == tokenEnd)
+            else if (c == TokenEnd)
                 depth--;
-            else if (c == commandSplitter && depth == 0)
+            else if (c == CommandSplitter && depth == 0)
                 s_parameters.Add(i + 1);
         }
         CommandToken token = CommandToken.UNKNOWN;
@@ -309,13 +309,13 @@ public static class TextTranslation
 
     private static CommandToken TokenOfWord(int start, int length)
     {
-        foreach ((string name, CommandToken token) in commandTokens)
+        foreach ((string name, CommandToken token) in s_commandTokens)
         {
             if (length > name.Length)
                 continue;
             bool prefix = true;
             for (int i = 0; i < length && prefix; i++)
-                prefix = sb[start + i] == name[i];
+                prefix = s_sb[start + i] == name[i];
             if (prefix)
                 return token;
         }
@@ -379,35 +379,35 @@ public static class TextTranslation
     {
         int start = command.Begin - 1 + offset;
         int length = command.End - command.Begin + 2;
-        sb.Remove(start, length).Insert(start, result);
+        s_sb.Remove(start, length).Insert(start, result);
         return result.Length - length;
     }
 
-    private static bool IsDelimiter(char c) => c == commandSplitter || c == tokenEnd;
+    private static bool IsDelimiter(char c) => c == CommandSplitter || c == TokenEnd;
 
     /// <summary>The characters from the parameter's start up to the next ":" or "}".</summary>
     private static bool PlainParam(FoundCommand command, int parameter, out int start, out int length)
     {
         start = s_parameters[command.FirstParameter + parameter];
         int i = start;
-        while (i < sb.Length && !IsDelimiter(sb[i]))
+        while (i < s_sb.Length && !IsDelimiter(s_sb[i]))
             i++;
         length = i - start;
-        return i < sb.Length;
+        return i < s_sb.Length;
     }
 
     private static bool ParseParam(FoundCommand command, int parameter, out int value)
     {
         value = 0;
         return PlainParam(command, parameter, out int start, out int length)
-            && int.TryParse(sb.ToString(start, length), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+            && int.TryParse(s_sb.ToString(start, length), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
     private static bool ParseParam(FoundCommand command, int parameter, out double value)
     {
         value = 0;
         return PlainParam(command, parameter, out int start, out int length)
-            && double.TryParse(sb.ToString(start, length), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+            && double.TryParse(s_sb.ToString(start, length), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
     /// <summary>A text parameter: up to the next ":" or "}" outside braces, so it may hold placeholders and commands.</summary>
@@ -416,25 +416,25 @@ public static class TextTranslation
         value = null;
         int start = s_parameters[command.FirstParameter + parameter];
         int depth = 0;
-        for (int i = start; i < sb.Length; i++)
+        for (int i = start; i < s_sb.Length; i++)
         {
-            char c = sb[i];
-            if (c == tokenBegin)
+            char c = s_sb[i];
+            if (c == TokenBegin)
             {
                 depth++;
             }
-            else if (c == tokenEnd)
+            else if (c == TokenEnd)
             {
                 if (depth == 0)
                 {
-                    value = sb.ToString(start, i - start);
+                    value = s_sb.ToString(start, i - start);
                     return true;
                 }
                 depth--;
             }
-            else if (c == commandSplitter && depth == 0)
+            else if (c == CommandSplitter && depth == 0)
             {
-                value = sb.ToString(start, i - start);
+                value = s_sb.ToString(start, i - start);
                 return true;
             }
         }
@@ -478,19 +478,19 @@ public static class TextTranslation
     /// </summary>
     private static string FormatArguments(string text, object?[] args, TranslationFormatter.BaseCustomFormatter formatter)
     {
-        if (text.IndexOf(tokenBegin) < 0 && text.IndexOf(tokenEnd) < 0)
+        if (text.IndexOf(TokenBegin) < 0 && text.IndexOf(TokenEnd) < 0)
             return text;
         StringBuilder output = s_formatted.Clear();
         int i = 0;
         while (i < text.Length)
         {
             char c = text[i];
-            if ((c == tokenBegin || c == tokenEnd) && i + 1 < text.Length && text[i + 1] == c)
+            if ((c == TokenBegin || c == TokenEnd) && i + 1 < text.Length && text[i + 1] == c)
             {
                 output.Append(c);
                 i += 2;
             }
-            else if (c == tokenBegin && TryFormatItem(text, i, args, formatter, output, out int next))
+            else if (c == TokenBegin && TryFormatItem(text, i, args, formatter, output, out int next))
             {
                 i = next;
             }
@@ -526,14 +526,14 @@ public static class TextTranslation
             SkipBlanks(text, ref i);
         }
         string? format = null;
-        if (i < text.Length && text[i] == commandSplitter)
+        if (i < text.Length && text[i] == CommandSplitter)
         {
             int start = ++i;
-            while (i < text.Length && text[i] != tokenEnd && text[i] != tokenBegin)
+            while (i < text.Length && text[i] != TokenEnd && text[i] != TokenBegin)
                 i++;
             format = text[start..i];
         }
-        if (i >= text.Length || text[i] != tokenEnd)
+        if (i >= text.Length || text[i] != TokenEnd)
             return false;
         string shown = formatter.Format(format, args[index], formatter) ?? "";
         int pad = Math.Abs(alignment) - shown.Length;

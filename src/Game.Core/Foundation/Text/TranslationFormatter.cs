@@ -8,7 +8,7 @@ using System.Globalization;
 public static class TranslationFormatter
 {
     // After a final consonant (key) and after a vowel (value).
-    private static readonly Dictionary<string, string> koreanPostposition = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> s_koreanPostposition = new(StringComparer.Ordinal)
     {
         ["은"] = "는",
         ["이"] = "가",
@@ -41,7 +41,7 @@ public static class TranslationFormatter
             return "로";
         if (IsKoreanGlyphHasFinalConsonant(text))
             return postposition;
-        return koreanPostposition.TryGetValue(postposition, out string? afterVowel) ? afterVowel : postposition;
+        return s_koreanPostposition.TryGetValue(postposition, out string? afterVowel) ? afterVowel : postposition;
     }
 
     /// <summary>Whether the last character is a Hangul syllable with a final consonant; anything below the block counts as a vowel.</summary>
@@ -94,7 +94,7 @@ public static class TranslationFormatter
             if (arg is null)
                 return "";
             string text = DefaultText(arg);
-            if (!string.IsNullOrEmpty(format) && koreanPostposition.ContainsKey(format))
+            if (!string.IsNullOrEmpty(format) && s_koreanPostposition.ContainsKey(format))
                 return text + ConvertKoreanPostposition(text, format);
             return text;
         }

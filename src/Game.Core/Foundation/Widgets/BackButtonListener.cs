@@ -14,8 +14,8 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
     private static readonly Func<bool> s_engineBackKey = static () => Input.BackPressed;
     private static Func<bool> s_isBackKeyDown = s_engineBackKey;
 
-    private readonly List<BackButtonHandler> handlers = new();
-    private readonly List<BackButtonHandler> fallbackHandlers = new();
+    private readonly List<BackButtonHandler> _handlers = new();
+    private readonly List<BackButtonHandler> _fallbackHandlers = new();
 
     /// <summary>True when the handler took the key and the chain stops.</summary>
     public delegate bool BackButtonHandler();
@@ -31,20 +31,20 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
     }
 
     /// <summary>The normal handlers in registration order.</summary>
-    public IReadOnlyList<BackButtonHandler> Handlers => handlers;
+    public IReadOnlyList<BackButtonHandler> Handlers => _handlers;
 
     /// <summary>The fallback handlers in registration order.</summary>
-    public IReadOnlyList<BackButtonHandler> FallbackHandlers => fallbackHandlers;
+    public IReadOnlyList<BackButtonHandler> FallbackHandlers => _fallbackHandlers;
 
-    public void Add(BackButtonHandler handler) => handlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+    public void Add(BackButtonHandler handler) => _handlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
 
     /// <summary>Takes out the most recently added equal handler (same owner and method), if any.</summary>
-    public void Remove(BackButtonHandler handler) => RemoveLast(handlers, handler);
+    public void Remove(BackButtonHandler handler) => RemoveLast(_handlers, handler);
 
     public void AddFallback(BackButtonHandler handler) =>
-        fallbackHandlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
+        _fallbackHandlers.Add(handler ?? throw new ArgumentNullException(nameof(handler)));
 
-    public void RemoveFallback(BackButtonHandler handler) => RemoveLast(fallbackHandlers, handler);
+    public void RemoveFallback(BackButtonHandler handler) => RemoveLast(_fallbackHandlers, handler);
 
     protected override void OnAwake() => SceneManager.KeepAcrossLoads(Entity);
 
@@ -52,8 +52,8 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
     {
         if (!s_isBackKeyDown())
             return;
-        if (!RunNewestFirst(handlers))
-            RunNewestFirst(fallbackHandlers);
+        if (!RunNewestFirst(_handlers))
+            RunNewestFirst(_fallbackHandlers);
     }
 
     private static bool RunNewestFirst(List<BackButtonHandler> chain)

@@ -10,7 +10,7 @@ public sealed class UIButtonStateWatcher : Component
 {
     public Selectable? watchTarget;
 
-    private bool currentState;
+    private bool _currentState;
 
     public CallList OnStateChanged { get; } = new();
 
@@ -21,20 +21,20 @@ public sealed class UIButtonStateWatcher : Component
     protected override void Start()
     {
         if (watchTarget.IsAlive())
-            currentState = watchTarget.Interactable;
+            _currentState = watchTarget.Interactable;
     }
 
     protected override void Update()
     {
-        if (!watchTarget.IsAlive() || watchTarget.Interactable == currentState)
+        if (!watchTarget.IsAlive() || watchTarget.Interactable == _currentState)
             return;
-        currentState = watchTarget.Interactable;
+        _currentState = watchTarget.Interactable;
         OnStateChanged.Invoke();
-        if (currentState)
+        if (_currentState)
             OnStateEnabled.Invoke();
         else
             OnStateDisabled.Invoke();
     }
 
-    protected override void OnDisable() => currentState = false;
+    protected override void OnDisable() => _currentState = false;
 }

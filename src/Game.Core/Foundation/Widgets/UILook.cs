@@ -27,10 +27,10 @@ public static class UILook
     public static readonly Color PurchaseColor = Color.FromBytes(224, 164, 48);
     public static readonly Color FieldColor = Color.FromBytes(22, 26, 40);
 
-    private static UISprite? rounded;
+    private static UISprite? s_rounded;
 
     /// <summary>The rounded rectangle every panel and button is sliced from.</summary>
-    public static UISprite Rounded => rounded ??= UISprite.RoundedRectangle(18);
+    public static UISprite Rounded => s_rounded ??= UISprite.RoundedRectangle(18);
 
     /// <summary>A child filling <paramref name="parent"/>.</summary>
     public static RectTransform Fill(RectTransform parent, string name) => parent.CreateChild(name, stretch: true);

@@ -25,42 +25,42 @@ public sealed class UINumberCounter : Component
     /// <summary>Paused while the count waits; told "End" in every frame the count has reached its target.</summary>
     public Animator? animator;
 
-    private int n;
-    private int to;
-    private float delta;
-    private FormatNumber? formatter;
-    private Wait? waiter;
+    private int _n;
+    private int _to;
+    private float _delta;
+    private FormatNumber? _formatter;
+    private Wait? _waiter;
 
-    public bool IsCompleted => n >= to;
+    public bool IsCompleted => _n >= _to;
 
-    public bool IsWaiting => waiter is not null && waiter();
+    public bool IsWaiting => _waiter is not null && _waiter();
 
     public Label? Text => text.IsAlive() ? text : text = GetComponent<Label>();
 
     /// <summary>The number shown now.</summary>
-    public int Shown => n;
+    public int Shown => _n;
 
     /// <summary>Counts from 0 to <paramref name="number"/> (or shows it at once without a play time).</summary>
     public void To(int number, Wait? waiter = null, FormatNumber? formatter = null)
     {
-        this.waiter = waiter;
-        this.formatter = formatter;
-        to = number;
+        _waiter = waiter;
+        _formatter = formatter;
+        _to = number;
         if (PlayTime > 0f)
         {
-            n = 0;
-            delta = MathF.Max(1f, MathF.Floor(number / PlayTime));
+            _n = 0;
+            _delta = MathF.Max(1f, MathF.Floor(number / PlayTime));
         }
         else
         {
-            n = number;
-            delta = 0f;
+            _n = number;
+            _delta = 0f;
         }
         Show();
     }
 
     /// <summary>Counts again from 0 to the same target.</summary>
-    public void Restart() => To(to, waiter, formatter);
+    public void Restart() => To(_to, _waiter, _formatter);
 
     protected override void Awake()
     {
@@ -73,14 +73,14 @@ public sealed class UINumberCounter : Component
         if (animator.IsAlive())
         {
             animator.Speed = IsWaiting ? 0f : 1f;
-            if (n >= to)
+            if (_n >= _to)
                 animator.SetTrigger(EndTrigger);
         }
         // The one-step minimum must not keep a paused game counting.
-        if (n >= to || Time.DeltaTime <= 0f || IsWaiting)
+        if (_n >= _to || Time.DeltaTime <= 0f || IsWaiting)
             return;
-        int step = (int)MathF.Max(1f, MathF.Floor(delta * Time.DeltaTime));
-        n = Math.Clamp(n + step, 0, to);
+        int step = (int)MathF.Max(1f, MathF.Floor(_delta * Time.DeltaTime));
+        _n = Math.Clamp(_n + step, 0, _to);
         Show();
     }
 
@@ -88,6 +88,6 @@ public sealed class UINumberCounter : Component
     {
         Label? label = Text;
         if (label is not null)
-            label.Text = formatter is null ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : formatter(n);
+            label.Text = _formatter is null ? _n.ToString(System.Globalization.CultureInfo.InvariantCulture) : _formatter(_n);
     }
 }

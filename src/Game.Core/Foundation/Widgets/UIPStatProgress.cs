@@ -18,8 +18,8 @@ public sealed class UIPStatProgress : Component
     public Slider? StatProgressNext;
     public Label? SmallNextStatText;
 
-    private string lastRewardParam1 = "";
-    private double lastRewardParam2;
+    private string _lastRewardParam1 = "";
+    private double _lastRewardParam2;
 
     public void Refresh(AbilityGeneral ability, int grade, int maxGrade, Reward? currentStat, Reward? nextStat)
     {
@@ -81,7 +81,7 @@ public sealed class UIPStatProgress : Component
         Reward stat = StatOf(before, other);
         AbilityManager tables = AbilityManager.Instance;
         string description = tables.GetEffectDescription(stat.RewardParameter1).EffectDescription;
-        if (stat.RewardParameter1 == AbilityEffectExtension.ability_learn_effect_id)
+        if (stat.RewardParameter1 == AbilityEffectExtension.AbilityLearnEffectId)
         {
             int abilityId = (int)(other ?? before)!.RewardParameter2;
             AbilityInGameGeneral? taught = tables.GetAbilityIngame(abilityId);
@@ -99,8 +99,8 @@ public sealed class UIPStatProgress : Component
 
     protected override void OnDisable()
     {
-        lastRewardParam1 = "";
-        lastRewardParam2 = 0d;
+        _lastRewardParam1 = "";
+        _lastRewardParam2 = 0d;
     }
 
     private void Refresh(Reward? currentStat, Reward? nextStat, float progress, float progressNext)
@@ -113,13 +113,13 @@ public sealed class UIPStatProgress : Component
         StopBar(StatProgress);
         StopBar(StatProgressNext);
         string key = stat.RewardParameter1;
-        if (key != lastRewardParam1
-            || (key == AbilityEffectExtension.ability_learn_effect_id && stat.RewardParameter2 != lastRewardParam2))
+        if (key != _lastRewardParam1
+            || (key == AbilityEffectExtension.AbilityLearnEffectId && stat.RewardParameter2 != _lastRewardParam2))
         {
             StatProgress?.SetValueWithoutNotify(0f);
             StatProgressNext?.SetValueWithoutNotify(0f);
-            lastRewardParam1 = key;
-            lastRewardParam2 = stat.RewardParameter2;
+            _lastRewardParam1 = key;
+            _lastRewardParam2 = stat.RewardParameter2;
         }
 
         if (StatImage.IsAlive())

@@ -15,12 +15,12 @@ public sealed class UITogglePage : Component
     /// <summary>The element holding the toggles; its parent is the viewport.</summary>
     public RectTransform? Content;
 
-    private readonly List<Toggle> toggles = new();
-    private RectTransform? viewport;
-    private TaskHandle? moveTask;
-    private Action<bool>? refresh;
+    private readonly List<Toggle> _toggles = new();
+    private RectTransform? _viewport;
+    private TaskHandle? _moveTask;
+    private Action<bool>? _refresh;
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
+    public IReadOnlyList<Toggle> Toggles => _toggles;
 
     public void ToggleLeft()
     {
@@ -37,11 +37,11 @@ public sealed class UITogglePage : Component
     /// <summary>Switches on the toggle <paramref name="delta"/> places from the current one, when there is one there.</summary>
     public void ChangeToggle(int delta)
     {
-        if (toggles.Count == 0)
+        if (_toggles.Count == 0)
             return;
         int target = CurrentIndex() + delta;
-        if (target >= 0 && target < toggles.Count)
-            toggles[target].IsOn = true;
+        if (target >= 0 && target < _toggles.Count)
+            _toggles[target].IsOn = true;
     }
 
     /// <summary>The arrows work only where there is a toggle to go to.</summary>
@@ -49,17 +49,17 @@ public sealed class UITogglePage : Component
     {
         int index = CurrentIndex();
         if (BtnLeft.IsAlive())
-            BtnLeft.Interactable = toggles.Count > 0 && index > 0;
+            BtnLeft.Interactable = _toggles.Count > 0 && index > 0;
         if (BtnRight.IsAlive())
-            BtnRight.Interactable = toggles.Count > 0 && index < toggles.Count - 1;
+            BtnRight.Interactable = _toggles.Count > 0 && index < _toggles.Count - 1;
     }
 
     /// <summary>Restarts the centring on the next frame.</summary>
     public void StartMove()
     {
-        if (moveTask is not null)
-            StopTask(moveTask);
-        moveTask = StartTask(MoveCurrentToggleToCenter());
+        if (_moveTask is not null)
+            StopTask(_moveTask);
+        _moveTask = StartTask(MoveCurrentToggleToCenter());
     }
 
     /// <summary>Waits a frame (so the layout has placed the toggles), then centres the one that is on.</summary>
@@ -69,21 +69,21 @@ public sealed class UITogglePage : Component
         int index = CurrentIndex();
         if (Content.IsAlive() && index >= 0)
         {
-            float half = viewport.IsAlive() ? viewport.Width * 0.5f : 0f;
+            float half = _viewport.IsAlive() ? _viewport.Width * 0.5f : 0f;
             Vector3 position = Content.LocalPosition;
-            Content.LocalPosition = new Vector3(half - toggles[index].Transform.LocalPosition.X, position.Y, position.Z);
+            Content.LocalPosition = new Vector3(half - _toggles[index].Transform.LocalPosition.X, position.Y, position.Z);
         }
-        moveTask = null;
+        _moveTask = null;
     }
 
     protected override void Awake()
     {
         if (Content.IsAlive())
-            viewport = Content.ParentRect;
-        Entity.GetComponentsInChildren(toggles, includeInactive: false);
-        refresh = _ => RefreshBtn();
-        foreach (Toggle toggle in toggles)
-            toggle.OnValueChanged.AddListener(refresh);
+            _viewport = Content.ParentRect;
+        Entity.GetComponentsInChildren(_toggles, includeInactive: false);
+        _refresh = _ => RefreshBtn();
+        foreach (Toggle toggle in _toggles)
+            toggle.OnValueChanged.AddListener(_refresh);
         RefreshBtn();
     }
 
@@ -91,20 +91,20 @@ public sealed class UITogglePage : Component
 
     protected override void OnDestroy()
     {
-        if (refresh is null)
+        if (_refresh is null)
             return;
-        foreach (Toggle toggle in toggles)
+        foreach (Toggle toggle in _toggles)
         {
             if (toggle.IsAlive())
-                toggle.OnValueChanged.RemoveListener(refresh);
+                toggle.OnValueChanged.RemoveListener(_refresh);
         }
     }
 
     private int CurrentIndex()
     {
-        for (int i = 0; i < toggles.Count; i++)
+        for (int i = 0; i < _toggles.Count; i++)
         {
-            if (toggles[i].IsOn)
+            if (_toggles[i].IsOn)
                 return i;
         }
         return -1;

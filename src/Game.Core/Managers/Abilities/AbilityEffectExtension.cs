@@ -14,10 +14,10 @@ public static class AbilityEffectExtension
     public const string specialization_select_effect_id = "MagicSpecializationSelect";
 
     /// <summary>The effect whose amount is the id of an in-run ability that is learnt, shown by the ability's name.</summary>
-    public const string ability_learn_effect_id = "AllyAbilityLearn";
+    public const string AbilityLearnEffectId = "AllyAbilityLearn";
 
     /// <summary>False exactly for "AllyAbilityLearn": merges that ask keep every learnt ability as an entry of its own.</summary>
-    public static bool IsAccumulableAbility(string key) => !string.Equals(key, ability_learn_effect_id, StringComparison.Ordinal);
+    public static bool IsAccumulableAbility(string key) => !string.Equals(key, AbilityLearnEffectId, StringComparison.Ordinal);
 
     /// <summary>One line per effect, joined by <paramref name="separator"/>; the specialisation marker may be left out.</summary>
     public static string GetEffectValueDescription(IEnumerable<Reward> data, string separator, bool skipMagicSpecialization)
@@ -51,7 +51,7 @@ public static class AbilityEffectExtension
             string description = Description(key);
             Reward? current = FirstWith(data, key);
             Reward? change = FirstWith(other, key);
-            if (key == ability_learn_effect_id)
+            if (key == AbilityLearnEffectId)
             {
                 text.Append(TextTranslation.TryTranslation(description, LearntAbilityName((change ?? current)!.RewardParameter2)));
                 continue;
@@ -191,7 +191,7 @@ public static class AbilityEffectExtension
 
     private static string Description(string key) => AbilityManager.Instance.GetEffectDescription(key).EffectDescription;
 
-    private static bool IsLearn(Reward effect) => effect.RewardParameter1 == ability_learn_effect_id;
+    private static bool IsLearn(Reward effect) => effect.RewardParameter1 == AbilityLearnEffectId;
 
     private static Reward? FirstWith(IEnumerable<Reward>? list, string key)
     {

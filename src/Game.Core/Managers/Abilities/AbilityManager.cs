@@ -19,51 +19,51 @@ public sealed class AbilityManager
 
     private static AbilityManager? s_instance;
 
-    private readonly Dictionary<int, AbilityGeneral> abilities;
+    private readonly Dictionary<int, AbilityGeneral> _abilities;
     private readonly List<AbilityGeneral> _abilityOrder;
-    private readonly List<AbilityBenefitsPerGrade> abilityBenefits;
-    private readonly List<AbilityUpgradeInfo> abilityUpgradeInfo;
-    private readonly Dictionary<string, AbilityEffectDescription> abilityEffectDescriptions;
-    private readonly Dictionary<int, AbilityInGameGeneral> abilityIngame;
+    private readonly List<AbilityBenefitsPerGrade> _abilityBenefits;
+    private readonly List<AbilityUpgradeInfo> _abilityUpgradeInfo;
+    private readonly Dictionary<string, AbilityEffectDescription> _abilityEffectDescriptions;
+    private readonly Dictionary<int, AbilityInGameGeneral> _abilityIngame;
     private readonly List<AbilityInGameGeneral> _abilityIngameOrder;
-    private readonly List<AbilityInGameBenefitsPerLevel> abilityIngameBenefits;
-    private readonly Dictionary<int, AbilityUniqueIconColor> abilityUniqueIconColor;
-    private readonly Dictionary<int, MagicSpecializationGeneral> specializationInfo;
+    private readonly List<AbilityInGameBenefitsPerLevel> _abilityIngameBenefits;
+    private readonly Dictionary<int, AbilityUniqueIconColor> _abilityUniqueIconColor;
+    private readonly Dictionary<int, MagicSpecializationGeneral> _specializationInfo;
     private readonly List<MagicSpecializationGeneral> _specializationOrder;
-    private readonly List<MagicSpecializationBenefitsPerLevel> specializationBenefits;
-    private readonly Dictionary<int, ObeliskInGameGeneral> obeliskIngame;
+    private readonly List<MagicSpecializationBenefitsPerLevel> _specializationBenefits;
+    private readonly Dictionary<int, ObeliskInGameGeneral> _obeliskIngame;
     private readonly List<ObeliskInGameGeneral> _obeliskOrder;
-    private readonly List<ObeliskInGameBenefitsPerLevel> obeliskIngameBenefits;
-    private readonly Dictionary<int, ObeliskIconColor> obeliskIconColor;
-    private readonly Dictionary<int, ItemInGame> itemIngame;
+    private readonly List<ObeliskInGameBenefitsPerLevel> _obeliskIngameBenefits;
+    private readonly Dictionary<int, ObeliskIconColor> _obeliskIconColor;
+    private readonly Dictionary<int, ItemInGame> _itemIngame;
     private readonly List<ItemInGame> _itemOrder;
-    private readonly List<ArtifactBoxProbabilityDistribution> artifactBoxProbabilityDistributions;
+    private readonly List<ArtifactBoxProbabilityDistribution> _artifactBoxProbabilityDistributions;
 
     private AbilityManager()
     {
         BaseStat = Loader.GetBaseStat();
         _abilityOrder = Loader.GetData<AbilityGeneral>("AbilityUpgrade_AbilityGeneral");
-        abilities = ByKey(_abilityOrder, static r => r.AbilityId, "AbilityUpgrade_AbilityGeneral");
-        abilityBenefits = Loader.GetData<AbilityBenefitsPerGrade>("AbilityUpgrade_AbilityBenefitsPerGrade");
-        abilityUpgradeInfo = Loader.GetData<AbilityUpgradeInfo>("AbilityUpgrade_AbilityUpgradeInfo");
-        abilityEffectDescriptions = ByKey(Loader.GetData<AbilityEffectDescription>("AbilityEffect_AbilityEffectDescription"),
+        _abilities = ByKey(_abilityOrder, static r => r.AbilityId, "AbilityUpgrade_AbilityGeneral");
+        _abilityBenefits = Loader.GetData<AbilityBenefitsPerGrade>("AbilityUpgrade_AbilityBenefitsPerGrade");
+        _abilityUpgradeInfo = Loader.GetData<AbilityUpgradeInfo>("AbilityUpgrade_AbilityUpgradeInfo");
+        _abilityEffectDescriptions = ByKey(Loader.GetData<AbilityEffectDescription>("AbilityEffect_AbilityEffectDescription"),
             static r => r.EffectId, "AbilityEffect_AbilityEffectDescription");
         _abilityIngameOrder = Loader.GetData<AbilityInGameGeneral>("AbilityInGame_AbilityInGameGeneral");
-        abilityIngame = ByKey(_abilityIngameOrder, static r => r.AbilityId, "AbilityInGame_AbilityInGameGeneral");
-        abilityIngameBenefits = Loader.GetData<AbilityInGameBenefitsPerLevel>("AbilityInGame_AbilityInGameBenefitsPerLevel");
-        abilityUniqueIconColor = ByKey(Loader.GetData<AbilityUniqueIconColor>("AbilityInGame_AbilityUniqueIconColor"),
+        _abilityIngame = ByKey(_abilityIngameOrder, static r => r.AbilityId, "AbilityInGame_AbilityInGameGeneral");
+        _abilityIngameBenefits = Loader.GetData<AbilityInGameBenefitsPerLevel>("AbilityInGame_AbilityInGameBenefitsPerLevel");
+        _abilityUniqueIconColor = ByKey(Loader.GetData<AbilityUniqueIconColor>("AbilityInGame_AbilityUniqueIconColor"),
             static r => r.AbilityId, "AbilityInGame_AbilityUniqueIconColor");
         _specializationOrder = Loader.GetData<MagicSpecializationGeneral>("MagicSpecialization_MagicSpecializationGeneral");
-        specializationInfo = ByKey(_specializationOrder, static r => r.AbilityId, "MagicSpecialization_MagicSpecializationGeneral");
-        specializationBenefits = Loader.GetData<MagicSpecializationBenefitsPerLevel>("MagicSpecialization_MagicSpecializationBenefitsPerLevel");
+        _specializationInfo = ByKey(_specializationOrder, static r => r.AbilityId, "MagicSpecialization_MagicSpecializationGeneral");
+        _specializationBenefits = Loader.GetData<MagicSpecializationBenefitsPerLevel>("MagicSpecialization_MagicSpecializationBenefitsPerLevel");
         _obeliskOrder = Loader.GetData<ObeliskInGameGeneral>("ObeliskInGame_ObeliskInGameGeneral");
-        obeliskIngame = ByKey(_obeliskOrder, static r => r.AbilityId, "ObeliskInGame_ObeliskInGameGeneral");
-        obeliskIngameBenefits = Loader.GetData<ObeliskInGameBenefitsPerLevel>("ObeliskInGame_ObeliskInGameBenefitsPerLevel");
-        obeliskIconColor = ByKey(Loader.GetData<ObeliskIconColor>("ObeliskInGame_ObeliskIconColor"),
+        _obeliskIngame = ByKey(_obeliskOrder, static r => r.AbilityId, "ObeliskInGame_ObeliskInGameGeneral");
+        _obeliskIngameBenefits = Loader.GetData<ObeliskInGameBenefitsPerLevel>("ObeliskInGame_ObeliskInGameBenefitsPerLevel");
+        _obeliskIconColor = ByKey(Loader.GetData<ObeliskIconColor>("ObeliskInGame_ObeliskIconColor"),
             static r => r.AbilityId, "ObeliskInGame_ObeliskIconColor");
         _itemOrder = Loader.GetData<ItemInGame>("ItemInGame_ItemInGame");
-        itemIngame = ByKey(_itemOrder, static r => r.Id, "ItemInGame_ItemInGame");
-        artifactBoxProbabilityDistributions = Loader.GetData<ArtifactBoxProbabilityDistribution>("ItemInGame_ArtifactBoxProbabilityDistribution");
+        _itemIngame = ByKey(_itemOrder, static r => r.Id, "ItemInGame_ItemInGame");
+        _artifactBoxProbabilityDistributions = Loader.GetData<ArtifactBoxProbabilityDistribution>("ItemInGame_ArtifactBoxProbabilityDistribution");
     }
 
     /// <summary>The manager, made and loaded on first use; a failed load throws and is tried again next time.</summary>
@@ -102,7 +102,7 @@ public sealed class AbilityManager
 
     // ---- Permanent (lobby) abilities ----
 
-    public AbilityGeneral? GetAbility(int byId) => abilities.GetValueOrDefault(byId);
+    public AbilityGeneral? GetAbility(int byId) => _abilities.GetValueOrDefault(byId);
 
     /// <summary>The permanent abilities of one type, in table order.</summary>
     public List<AbilityGeneral> GetAbilities(AbilityType.Enumeration byType)
@@ -120,7 +120,7 @@ public sealed class AbilityManager
     public int GetAbilityMaxLevel(int abilityId)
     {
         int max = 0;
-        foreach (AbilityBenefitsPerGrade row in abilityBenefits)
+        foreach (AbilityBenefitsPerGrade row in _abilityBenefits)
         {
             if (row.AbilityId == abilityId && row.AbilityGrade > max)
                 max = row.AbilityGrade;
@@ -130,7 +130,7 @@ public sealed class AbilityManager
 
     public AbilityBenefitsPerGrade? GetBenefit(int id, int grade)
     {
-        foreach (AbilityBenefitsPerGrade row in abilityBenefits)
+        foreach (AbilityBenefitsPerGrade row in _abilityBenefits)
         {
             if (row.AbilityId == id && row.AbilityGrade == grade)
                 return row;
@@ -154,7 +154,7 @@ public sealed class AbilityManager
         ICollection<string>? idBlacklist = null)
     {
         var result = new List<Reward>();
-        foreach (AbilityBenefitsPerGrade row in abilityBenefits)
+        foreach (AbilityBenefitsPerGrade row in _abilityBenefits)
         {
             if (row.AbilityId == id && row.AbilityGrade <= grade)
                 AccumulateFiltered(row.AbilityBenefitsPerGrade_, typeBlacklist, idBlacklist, result);
@@ -174,7 +174,7 @@ public sealed class AbilityManager
         AbilityGeneral? ability = GetAbility(abilityId);
         if (ability is null)
             return null;
-        foreach (AbilityUpgradeInfo row in abilityUpgradeInfo)
+        foreach (AbilityUpgradeInfo row in _abilityUpgradeInfo)
         {
             if (row.AbilityType == ability.AbilityType && row.AbilityGrade == grade)
                 return row;
@@ -184,7 +184,7 @@ public sealed class AbilityManager
 
     /// <summary>The text and icon of an effect key; fails for a key without a row (the content checks keep the shipped tables complete).</summary>
     public AbilityEffectDescription GetEffectDescription(string id) =>
-        abilityEffectDescriptions.TryGetValue(id, out AbilityEffectDescription? description)
+        _abilityEffectDescriptions.TryGetValue(id, out AbilityEffectDescription? description)
             ? description
             : throw new KeyNotFoundException(id + " not found");
 
@@ -201,11 +201,11 @@ public sealed class AbilityManager
         return list;
     }
 
-    public AbilityInGameGeneral? GetAbilityIngame(int id) => abilityIngame.GetValueOrDefault(id);
+    public AbilityInGameGeneral? GetAbilityIngame(int id) => _abilityIngame.GetValueOrDefault(id);
 
     public AbilityInGameBenefitsPerLevel? GetAbilityEffectIngame(int id, int level)
     {
-        foreach (AbilityInGameBenefitsPerLevel row in abilityIngameBenefits)
+        foreach (AbilityInGameBenefitsPerLevel row in _abilityIngameBenefits)
         {
             if (row.AbilityId == id && row.AbilityLevel == level)
                 return row;
@@ -216,7 +216,7 @@ public sealed class AbilityManager
     /// <summary>The level rows of the ability up to <paramref name="level"/>, in table order, read as the caller walks them.</summary>
     public IEnumerable<AbilityInGameBenefitsPerLevel> GetAbilityIngameBenefits(int id, int level)
     {
-        foreach (AbilityInGameBenefitsPerLevel row in abilityIngameBenefits)
+        foreach (AbilityInGameBenefitsPerLevel row in _abilityIngameBenefits)
         {
             if (row.AbilityId == id && row.AbilityLevel <= level)
                 yield return row;
@@ -225,15 +225,15 @@ public sealed class AbilityManager
 
     /// <summary>The whole effect of an in-run ability at that level.</summary>
     public List<Reward> GetAccumulatedAbilityEffectIngame(int id, int level) =>
-        MergeLevels(abilityIngameBenefits, id, level, exact: false);
+        MergeLevels(_abilityIngameBenefits, id, level, exact: false);
 
     /// <summary>What that one level adds (every row of that level, should the table repeat it).</summary>
     public List<Reward> GetAccumulatedAbilityEffectIngamePerLevel(int id, int level) =>
-        MergeLevels(abilityIngameBenefits, id, level, exact: true);
+        MergeLevels(_abilityIngameBenefits, id, level, exact: true);
 
     /// <summary>The ability's colour text ("#RGB[A]", "#RRGGBB[AA]" or a rich-text colour name), or the default.</summary>
     public Color GetAbilityUniqueIconColor(int id) =>
-        abilityUniqueIconColor.TryGetValue(id, out AbilityUniqueIconColor? row) && Color.TryParseHtml(row.IconColor, out Color color)
+        _abilityUniqueIconColor.TryGetValue(id, out AbilityUniqueIconColor? row) && Color.TryParseHtml(row.IconColor, out Color color)
             ? color
             : DefaultIconColor;
 
@@ -241,7 +241,7 @@ public sealed class AbilityManager
 
     public List<MagicSpecializationGeneral> GetSpecializationInfos() => new(_specializationOrder);
 
-    public MagicSpecializationGeneral? GetSpecializationInfo(int abilityId) => specializationInfo.GetValueOrDefault(abilityId);
+    public MagicSpecializationGeneral? GetSpecializationInfo(int abilityId) => _specializationInfo.GetValueOrDefault(abilityId);
 
     /// <summary>The specialisations of a magic, in table order; with <paramref name="onlyUnlocked"/> only the available ones.</summary>
     public List<MagicSpecializationGeneral> GetSpecializationInfo(int parentAbilityId, bool onlyUnlocked)
@@ -261,23 +261,23 @@ public sealed class AbilityManager
         && (!onlyUnlocked || IsAvailable(specialization));
 
     public List<Reward> GetAccumulatedSpecializationIngame(int id, int level) =>
-        MergeLevels(specializationBenefits, id, level, exact: false);
+        MergeLevels(_specializationBenefits, id, level, exact: false);
 
     public List<Reward> GetSpecializationIngame(int id, int level) =>
-        MergeLevels(specializationBenefits, id, level, exact: true);
+        MergeLevels(_specializationBenefits, id, level, exact: true);
 
     // ---- Obelisks ----
 
-    public ObeliskInGameGeneral? GetObelisk(int id) => obeliskIngame.GetValueOrDefault(id);
+    public ObeliskInGameGeneral? GetObelisk(int id) => _obeliskIngame.GetValueOrDefault(id);
 
     public List<ObeliskInGameGeneral> GetObelisks() => new(_obeliskOrder);
 
-    public List<Reward> GetObeliskBenefits(int id, int level) => MergeLevels(obeliskIngameBenefits, id, level, exact: false);
+    public List<Reward> GetObeliskBenefits(int id, int level) => MergeLevels(_obeliskIngameBenefits, id, level, exact: false);
 
     /// <summary>Both colours of the obelisk; both are the default when either text is not a colour.</summary>
     public (Color First, Color Second) GetObeliskIconColor(int id)
     {
-        if (obeliskIconColor.TryGetValue(id, out ObeliskIconColor? row)
+        if (_obeliskIconColor.TryGetValue(id, out ObeliskIconColor? row)
             && Color.TryParseHtml(row.IconColor1, out Color first)
             && Color.TryParseHtml(row.IconColor2, out Color second))
             return (first, second);
@@ -293,11 +293,11 @@ public sealed class AbilityManager
     public List<ItemInGame> GetInGameItems(string type) => ItemsWithIcon(type);
 
     /// <summary>A pickup by id, with or without an icon.</summary>
-    public ItemInGame? GetInGameItem(int itemId) => itemIngame.GetValueOrDefault(itemId);
+    public ItemInGame? GetInGameItem(int itemId) => _itemIngame.GetValueOrDefault(itemId);
 
     public ArtifactBoxProbabilityDistribution? GetArtifactBoxProbabilityDistribution(int boxId)
     {
-        foreach (ArtifactBoxProbabilityDistribution row in artifactBoxProbabilityDistributions)
+        foreach (ArtifactBoxProbabilityDistribution row in _artifactBoxProbabilityDistributions)
         {
             if (row.BoxId == boxId)
                 return row;
@@ -329,7 +329,7 @@ public sealed class AbilityManager
     private int CountGradesWith(int abilityId, int maxGrade, string effectKey)
     {
         int count = 0;
-        foreach (AbilityBenefitsPerGrade row in abilityBenefits)
+        foreach (AbilityBenefitsPerGrade row in _abilityBenefits)
         {
             if (row.AbilityId != abilityId || row.AbilityGrade > maxGrade)
                 continue;

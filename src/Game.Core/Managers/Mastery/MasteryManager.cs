@@ -13,27 +13,27 @@ public sealed class MasteryManager
 
     private static MasteryManager? s_instance;
 
-    private readonly Dictionary<int, MasteryGeneral> masteryInfo = new();
-    private readonly List<MasteryBenefitsPerLevel> benefits;
-    private readonly List<MasteryTierConditionSpendPoint> tierConditions;
-    private readonly List<ReqMasteryPoint> reqPoints;
+    private readonly Dictionary<int, MasteryGeneral> _masteryInfo = new();
+    private readonly List<MasteryBenefitsPerLevel> _benefits;
+    private readonly List<MasteryTierConditionSpendPoint> _tierConditions;
+    private readonly List<ReqMasteryPoint> _reqPoints;
 
     private MasteryManager()
     {
         // A repeated id keeps the place of its first row and the record of its last.
         foreach (MasteryGeneral row in Loader.GetData<MasteryGeneral>("Mastery_MasteryGeneral"))
-            masteryInfo[row.MasteryId] = row;
-        benefits = Loader.GetData<MasteryBenefitsPerLevel>("Mastery_MasteryBenefitsPerLevel");
-        tierConditions = Loader.GetData<MasteryTierConditionSpendPoint>("Mastery_MasteryTierConditionSpendPoint");
-        reqPoints = Loader.GetData<ReqMasteryPoint>("Mastery_ReqMasteryPoint");
+            _masteryInfo[row.MasteryId] = row;
+        _benefits = Loader.GetData<MasteryBenefitsPerLevel>("Mastery_MasteryBenefitsPerLevel");
+        _tierConditions = Loader.GetData<MasteryTierConditionSpendPoint>("Mastery_MasteryTierConditionSpendPoint");
+        _reqPoints = Loader.GetData<ReqMasteryPoint>("Mastery_ReqMasteryPoint");
     }
 
     public static MasteryManager Instance => s_instance ??= new MasteryManager();
 
     /// <summary>Every mastery, in table order.</summary>
-    public List<MasteryGeneral> ReadAllMastery() => new(masteryInfo.Values);
+    public List<MasteryGeneral> ReadAllMastery() => new(_masteryInfo.Values);
 
-    public MasteryGeneral? GetMastery(int id) => masteryInfo.GetValueOrDefault(id);
+    public MasteryGeneral? GetMastery(int id) => _masteryInfo.GetValueOrDefault(id);
 
     /// <summary>
     /// The points that reaching <paramref name="toLevel"/> costs. Fails for a level without a price row: the
@@ -41,7 +41,7 @@ public sealed class MasteryManager
     /// </summary>
     public int GetRequiredPoints(int tier, int maxLevel, int toLevel)
     {
-        foreach (ReqMasteryPoint row in reqPoints)
+        foreach (ReqMasteryPoint row in _reqPoints)
         {
             if (row.MasteryTier == tier && row.MasteryLevelMax == maxLevel && row.MasteryLevel == toLevel)
                 return row.ReqPoint;
@@ -53,7 +53,7 @@ public sealed class MasteryManager
     /// <summary>The points that reaching <paramref name="toLevel"/> costs, when the price list has that level.</summary>
     public bool TryGetRequiredPoints(int tier, int maxLevel, int toLevel, out int points)
     {
-        foreach (ReqMasteryPoint row in reqPoints)
+        foreach (ReqMasteryPoint row in _reqPoints)
         {
             if (row.MasteryTier == tier && row.MasteryLevelMax == maxLevel && row.MasteryLevel == toLevel)
             {
@@ -76,7 +76,7 @@ public sealed class MasteryManager
     public int GetTotalSpentPoint(int tier, int maxLevel, int level)
     {
         int sum = 0;
-        foreach (ReqMasteryPoint row in reqPoints)
+        foreach (ReqMasteryPoint row in _reqPoints)
         {
             if (row.MasteryTier == tier && row.MasteryLevelMax == maxLevel && row.MasteryLevel <= level)
                 sum += row.ReqPoint;
@@ -97,7 +97,7 @@ public sealed class MasteryManager
 
         // OrderBy keeps equal costs in table order.
         MasteryTierConditionSpendPoint? last = null;
-        foreach (MasteryTierConditionSpendPoint condition in tierConditions.OrderBy(static c => c.ReqSpendPoint))
+        foreach (MasteryTierConditionSpendPoint condition in _tierConditions.OrderBy(static c => c.ReqSpendPoint))
         {
             if (spent < condition.ReqSpendPoint)
                 return condition.MasteryTier - 1;
@@ -117,7 +117,7 @@ public sealed class MasteryManager
     private List<Reward> Merge(int id, int level, bool exact)
     {
         var result = new List<Reward>();
-        foreach (MasteryBenefitsPerLevel row in benefits)
+        foreach (MasteryBenefitsPerLevel row in _benefits)
         {
             if (row.MasteryId == id && (exact ? row.MasteryLevel == level : row.MasteryLevel <= level))
                 AbilityManager.AccumulateAbilityEffects(row.MasteryBenefitsPerLevel_, result);

@@ -15,16 +15,16 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
     public const string TableName = "ContentsUnlock_ContentsUnlock";
     public const string keyNewContentPrefix = "NewContent.";
 
-    private readonly Dictionary<string, ContentsUnlock> unlockTable = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, ContentsUnlock> unlockTableById = new();
-    private readonly List<string> unlockedKeys = new();
+    private readonly Dictionary<string, ContentsUnlock> _unlockTable = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, ContentsUnlock> _unlockTableById = new();
+    private readonly List<string> _unlockedKeys = new();
     private readonly HashSet<string> _unlockedSet = new(StringComparer.Ordinal);
-    private readonly List<string> notiPendingContents = new();
+    private readonly List<string> _notiPendingContents = new();
 
     /// <summary>Raised once for every key that a reward newly unlocks.</summary>
     public event Action<string>? OnUnlock;
 
-    public bool IsLocked(string key) => unlockTable.ContainsKey(key) && !_unlockedSet.Contains(key);
+    public bool IsLocked(string key) => _unlockTable.ContainsKey(key) && !_unlockedSet.Contains(key);
 
     /// <summary>Whether the character's key is locked.</summary>
     public bool IsCharacter(string magicClassId) => IsLocked(ContentUnlocks.AsKeyCharacter(magicClassId));
@@ -45,7 +45,7 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
 
     public bool IsTestLocked() => IsLocked(ContentUnlocks.TestId);
 
-    public ContentsUnlock? GetRow(string unlockKey) => unlockTable.GetValueOrDefault(unlockKey);
+    public ContentsUnlock? GetRow(string unlockKey) => _unlockTable.GetValueOrDefault(unlockKey);
 
     /// <summary>The row's condition text key, untranslated; the empty text without a row.</summary>
     public string GetUnlockText(string key) => GetRow(key)?.ConditionDesc ?? "";
@@ -168,7 +168,7 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
             return;
         foreach (int id in unlockIds)
         {
-            if (unlockTableById.TryGetValue(id, out ContentsUnlock? row))
+            if (_unlockTableById.TryGetValue(id, out ContentsUnlock? row))
                 Unlock(row.Key);
         }
     }
@@ -186,7 +186,7 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
             if (key is null || _unlockedSet.Contains(key))
                 continue;
             Unlock(key);
-            notiPendingContents.Add(key);
+            _notiPendingContents.Add(key);
             SetNewContent(key);
             OnUnlock?.Invoke(key);
         }
@@ -201,7 +201,7 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
     /// <summary>Locks everything again.</summary>
     public void DeleteAll()
     {
-        unlockedKeys.Clear();
+        _unlockedKeys.Clear();
         _unlockedSet.Clear();
     }
 
@@ -212,14 +212,14 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
     public void ReloadAccountUnlocks()
     {
         DeleteAll();
-        notiPendingContents.Clear();
+        _notiPendingContents.Clear();
         UpdateUnlocks(AccountManager.CurrentUser?.GetUnlocks());
     }
 
-    public IReadOnlyList<string> GetUnlocksWhereHasNoti() => notiPendingContents.AsReadOnly();
+    public IReadOnlyList<string> GetUnlocksWhereHasNoti() => _notiPendingContents.AsReadOnly();
 
     /// <summary>The unlocked keys in the order they were unlocked.</summary>
-    public IReadOnlyList<string> GetUnlockedKeys() => unlockedKeys.AsReadOnly();
+    public IReadOnlyList<string> GetUnlockedKeys() => _unlockedKeys.AsReadOnly();
 
     public void ShowLobbyNotificationAuto() => StartTask(ShowNotification());
 
@@ -232,7 +232,7 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
     /// <summary>Whether an ad-removal row is unlocked: rewarded videos then grant without playing.</summary>
     public bool HasAdFree()
     {
-        foreach (ContentsUnlock row in unlockTable.Values)
+        foreach (ContentsUnlock row in _unlockTable.Values)
         {
             if (row.Type == ContentsUnlock.Types.ContentType.Adremove && _unlockedSet.Contains(row.Key))
                 return true;
@@ -249,12 +249,12 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
     /// <summary>Reads the table again; a later row with the same key, or the same unlock id, replaces the earlier one.</summary>
     public void LoadTable()
     {
-        unlockTable.Clear();
+        _unlockTable.Clear();
         foreach (ContentsUnlock row in Loader.GetData<ContentsUnlock>(TableName))
-            unlockTable[row.Key] = row;
-        unlockTableById.Clear();
-        foreach (ContentsUnlock row in unlockTable.Values)
-            unlockTableById[row.UnlockId] = row;
+            _unlockTable[row.Key] = row;
+        _unlockTableById.Clear();
+        foreach (ContentsUnlock row in _unlockTable.Values)
+            _unlockTableById[row.UnlockId] = row;
     }
 
     protected override void OnAwake()
@@ -265,20 +265,20 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
 
     private IEnumerator ShowNotification()
     {
-        notiPendingContents.RemoveAll(key => unlockTable.ContainsKey(key));
+        _notiPendingContents.RemoveAll(key => _unlockTable.ContainsKey(key));
         yield break;
     }
 
     private void Unlock(string key)
     {
         if (_unlockedSet.Add(key))
-            unlockedKeys.Add(key);
+            _unlockedKeys.Add(key);
     }
 
     private float PlayBonusScale(ContentsUnlock.Types.ContentType type)
     {
         double percent = 0;
-        foreach (ContentsUnlock row in unlockTable.Values)
+        foreach (ContentsUnlock row in _unlockTable.Values)
         {
             if (row.Type != type || !_unlockedSet.Contains(row.Key))
                 continue;

@@ -12,9 +12,9 @@ using Ondravel.Engine.UI;
 public class UIDailyQuest : Component
 {
     /// <summary>Per-account preference holding the count of in-progress slots at the board's last refresh.</summary>
-    public const string kQuestInProgressCount = "kQuestInProgressCount";
+    public const string QuestInProgressCount = "kQuestInProgressCount";
 
-    public const string keyQuestInProgressCount = kQuestInProgressCount;
+    public const string keyQuestInProgressCount = QuestInProgressCount;
 
     /// <summary>Per-account preference prefix: 1 once the slot (its index appended) was seen unlocked.</summary>
     public const string keyUnlockedSlot = "kUnlockedSlot";
@@ -35,26 +35,26 @@ public class UIDailyQuest : Component
     /// <summary>The list index the last unlock effect scrolled to, or -1.</summary>
     public int LastScrollTarget { get; private set; } = -1;
 
-    private TaskHandle? scrollTask;
-    private Account? subscribed;
+    private TaskHandle? _scrollTask;
+    private Account? _subscribed;
 
-    public static int GetQuestInProgressCount() => UserPrefs.GetInt(kQuestInProgressCount, 0);
+    public static int GetQuestInProgressCount() => UserPrefs.GetInt(QuestInProgressCount, 0);
 
-    public static void SetQuestInProgressCount(int value) => UserPrefs.SetInt(kQuestInProgressCount, value);
+    public static void SetQuestInProgressCount(int value) => UserPrefs.SetInt(QuestInProgressCount, value);
 
     protected override void Awake()
     {
         if (questSlots is null && slotSource is not null && slotRoot is not null)
             CreateRows();
-        subscribed = AccountManager.CurrentUser;
-        if (subscribed is not null)
-            subscribed.OnWalletChanged += OnWalletChanged;
+        _subscribed = AccountManager.CurrentUser;
+        if (_subscribed is not null)
+            _subscribed.OnWalletChanged += OnWalletChanged;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed is not null)
-            subscribed.OnWalletChanged -= OnWalletChanged;
+        if (_subscribed is not null)
+            _subscribed.OnWalletChanged -= OnWalletChanged;
     }
 
     protected override void OnEnable()
@@ -150,9 +150,9 @@ public class UIDailyQuest : Component
         }
         row?.UnlockAnimObj?.SetActive(true);
         UserPrefs.SetInt(key, 1);
-        StopTask(scrollTask);
+        StopTask(_scrollTask);
         if (questSlots is not null && orderId >= 0 && orderId < questSlots.Count)
-            scrollTask = StartTask(SetScrollPosition(questSlots[orderId]));
+            _scrollTask = StartTask(SetScrollPosition(questSlots[orderId]));
     }
 
     public IEnumerator SetScrollPosition(UIDailyQuestSlot target)
@@ -167,7 +167,7 @@ public class UIDailyQuest : Component
             float y = Math.Max(0f, -cell.LocalPosition.Y - cell.Rect.Height);
             scrollRectContents.LocalPosition = new System.Numerics.Vector3(position.X, y, position.Z);
         }
-        scrollTask = null;
+        _scrollTask = null;
     }
 
     public void OnWalletChanged(Wallet? wallet)

@@ -46,8 +46,8 @@ public class UIDailyQuestSlotWaitQueue : Component
 
     public bool IsWaitingForServerResponse { get; private set; }
 
-    private readonly WaitForRealSeconds oneSecond = new(1f);
-    private TaskHandle? timerTask;
+    private readonly WaitForRealSeconds _oneSecond = new(1f);
+    private TaskHandle? _timerTask;
 
     protected override void Awake()
     {
@@ -77,8 +77,8 @@ public class UIDailyQuestSlotWaitQueue : Component
         this.questId = questId;
         this.queuedAt = queuedAt;
         IsWaitingForServerResponse = false;
-        StopTask(timerTask);
-        timerTask = IsActiveAndEnabled ? StartTask(UpdateTimer()) : null;
+        StopTask(_timerTask);
+        _timerTask = IsActiveAndEnabled ? StartTask(UpdateTimer()) : null;
     }
 
     public IEnumerator UpdateTimer()
@@ -90,9 +90,9 @@ public class UIDailyQuestSlotWaitQueue : Component
             yield return null;
             if (!IsWaitingForServerResponse && IsNeedRefresh(queuedAt))
                 break;
-            yield return oneSecond;
+            yield return _oneSecond;
         }
-        timerTask = null;
+        _timerTask = null;
         OnRefresh(false);
     }
 

@@ -36,32 +36,32 @@ public sealed class ArtifactBoxAnimator : Component
         Done,
     }
 
-    private Phase phase;
-    private float time;
-    private float shake;
-    private bool presented;
-    private bool informed;
-    private Vector2 rest;
-    private bool restKnown;
+    private Phase _phase;
+    private float _time;
+    private float _shake;
+    private bool _presented;
+    private bool _informed;
+    private Vector2 _rest;
+    private bool _restKnown;
 
     /// <summary>Where the animation stands, for the previews and tests.</summary>
-    public string State => phase.ToString();
+    public string State => _phase.ToString();
 
     public void SetTrigger(string name)
     {
         switch (name)
         {
             case UIRewardHandlerArtifactBox.TriggerBoxOpenStart:
-                if (phase == Phase.Appear)
+                if (_phase == Phase.Appear)
                     Open(FirstShakeSeconds);
                 break;
             case UIRewardHandlerArtifactBox.TriggerBoxOpenImmediately:
-                if (phase == Phase.Appear)
+                if (_phase == Phase.Appear)
                 {
                     PlaceBox(0f);
                     Open(FirstShakeSeconds);
                 }
-                else if (phase == Phase.Revealed || (phase == Phase.Opening && presented))
+                else if (_phase == Phase.Revealed || (_phase == Phase.Opening && _presented))
                 {
                     // A confirm that came before the tap catcher was on still opens the next reward.
                     Box?.HideArtifactInformation();
@@ -76,21 +76,21 @@ public sealed class ArtifactBoxAnimator : Component
                     Grid.SetActive(true);
                 foreach (RectTransform item in GridItems)
                     item.LocalScale = Vector3.Zero;
-                phase = Phase.Results;
-                time = 0f;
+                _phase = Phase.Results;
+                _time = 0f;
                 break;
         }
     }
 
     protected override void OnEnable()
     {
-        if (BoxRect.IsAlive() && !restKnown)
+        if (BoxRect.IsAlive() && !_restKnown)
         {
-            rest = BoxRect.AnchoredPosition;
-            restKnown = true;
+            _rest = BoxRect.AnchoredPosition;
+            _restKnown = true;
         }
-        phase = Phase.Appear;
-        time = 0f;
+        _phase = Phase.Appear;
+        _time = 0f;
         ShowBox(true, false);
         ShowReveal(true);
         if (Grid.IsAlive())
@@ -100,52 +100,52 @@ public sealed class ArtifactBoxAnimator : Component
 
     protected override void Update()
     {
-        time += Time.UnscaledDeltaTime;
-        switch (phase)
+        _time += Time.UnscaledDeltaTime;
+        switch (_phase)
         {
             case Phase.Appear:
-                float t = Math.Clamp(time / AppearSeconds, 0f, 1f);
+                float t = Math.Clamp(_time / AppearSeconds, 0f, 1f);
                 float drop = 1f - t;
                 PlaceBox(drop * drop * drop);
                 if (t >= 1f)
                     Box?.BoxOpenStart();
                 break;
             case Phase.Opening:
-                if (time < shake)
+                if (_time < _shake)
                 {
                     if (BoxRect.IsAlive())
-                        BoxRect.LocalRotation = MathF.Sin(time * 60f) * 6f * (1f - time / shake);
+                        BoxRect.LocalRotation = MathF.Sin(_time * 60f) * 6f * (1f - _time / _shake);
                     break;
                 }
                 if (BoxRect.IsAlive())
                     BoxRect.LocalRotation = 0f;
-                if (!presented)
+                if (!_presented)
                 {
-                    presented = true;
+                    _presented = true;
                     ShowBox(false, true);
                     Box?.OnBoxOpenStart();
                 }
-                if (time >= shake + PresentDelay && !informed)
+                if (_time >= _shake + PresentDelay && !_informed)
                 {
-                    informed = true;
+                    _informed = true;
                     Box?.ShowArtifactInformation();
                 }
-                if (time >= shake + PresentDelay + ConfirmDelay)
+                if (_time >= _shake + PresentDelay + ConfirmDelay)
                 {
                     Box?.OnBoxOpenCanConfirm();
-                    phase = Phase.Revealed;
+                    _phase = Phase.Revealed;
                 }
                 break;
             case Phase.Results:
                 for (int i = 0; i < GridItems.Count; i++)
                 {
-                    float local = Math.Clamp((time - i * ItemDelay) / ItemSeconds, 0f, 1f);
+                    float local = Math.Clamp((_time - i * ItemDelay) / ItemSeconds, 0f, 1f);
                     float pop = local < 0.7f ? local / 0.7f * 1.15f : 1.15f - (local - 0.7f) / 0.3f * 0.15f;
                     GridItems[i].LocalScale = new Vector3(pop, pop, 1f);
                 }
-                if (time >= GridItems.Count * ItemDelay + ItemSeconds)
+                if (_time >= GridItems.Count * ItemDelay + ItemSeconds)
                 {
-                    phase = Phase.Done;
+                    _phase = Phase.Done;
                     Box?.ShowArtifactsEnd();
                 }
                 break;
@@ -155,11 +155,11 @@ public sealed class ArtifactBoxAnimator : Component
     private void Open(float seconds)
     {
         ShowBox(true, false);
-        phase = Phase.Opening;
-        time = 0f;
-        shake = seconds;
-        presented = false;
-        informed = false;
+        _phase = Phase.Opening;
+        _time = 0f;
+        _shake = seconds;
+        _presented = false;
+        _informed = false;
     }
 
     private void ShowReveal(bool value)
@@ -174,7 +174,7 @@ public sealed class ArtifactBoxAnimator : Component
     private void PlaceBox(float raised)
     {
         if (BoxRect.IsAlive())
-            BoxRect.AnchoredPosition = rest + new Vector2(0f, raised * DropHeight);
+            BoxRect.AnchoredPosition = _rest + new Vector2(0f, raised * DropHeight);
     }
 
     private void ShowBox(bool closed, bool open)

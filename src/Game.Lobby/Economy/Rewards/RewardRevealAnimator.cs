@@ -14,19 +14,19 @@ public sealed class RewardRevealAnimator : Component
     public CanvasGroup? Group;
     public RectTransform? Target;
 
-    private readonly Action<float> setShow;
-    private readonly Action<float> setHide;
+    private readonly Action<float> _setShow;
+    private readonly Action<float> _setHide;
 
     public RewardRevealAnimator()
     {
-        setShow = value =>
+        _setShow = value =>
         {
             if (Group.IsAlive())
                 Group.Alpha = value;
             if (Target.IsAlive())
                 Target.LocalScale = new Vector3(0.7f + 0.3f * value, 0.7f + 0.3f * value, 1f);
         };
-        setHide = value =>
+        _setHide = value =>
         {
             if (Group.IsAlive())
                 Group.Alpha = value;
@@ -39,13 +39,13 @@ public sealed class RewardRevealAnimator : Component
         tweens.KillTarget(this);
         if (name == UIPPlateSlotArtifactGacha.TriggerDescriptionShow)
         {
-            setShow(0f);
-            tweens.To(setShow, 0f, 1f, Seconds).SetEase(Ease.OutBack).SetUnscaled().SetTarget(this);
+            _setShow(0f);
+            tweens.To(_setShow, 0f, 1f, Seconds).SetEase(Ease.OutBack).SetUnscaled().SetTarget(this);
         }
         else if (name == UIPPlateSlotArtifactGacha.TriggerDescriptionHide)
         {
             float from = Group.IsAlive() ? Group.Alpha : 1f;
-            tweens.To(setHide, from, 0f, Seconds).SetUnscaled().SetTarget(this);
+            tweens.To(_setHide, from, 0f, Seconds).SetUnscaled().SetTarget(this);
         }
     }
 }

@@ -23,28 +23,28 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
     public Entity? fxCharacterLevelUp;
     public Label? Description;
 
-    private readonly Queue<FakeRewardExp> rewards = new();
-    private bool confirmed;
-    private TaskHandle sliderAnimationTask;
-    private Tween sliderTween;
-    private Tween sliderTextTween;
+    private readonly Queue<FakeRewardExp> _rewards = new();
+    private bool _confirmed;
+    private TaskHandle _sliderAnimationTask;
+    private Tween _sliderTween;
+    private Tween _sliderTextTween;
 
     // The bar animation's working values, shared with its number tween.
-    private int shownExp;
-    private int curLevelMaxExp;
-    private readonly Action<float> setGauge;
-    private readonly Action<int> setShownExp;
+    private int _shownExp;
+    private int _curLevelMaxExp;
+    private readonly Action<float> _setGauge;
+    private readonly Action<int> _setShownExp;
 
     public UIExpRewardHandler()
     {
-        setGauge = value =>
+        _setGauge = value =>
         {
             if (ExpGauge.IsAlive())
                 ExpGauge.Value = value;
         };
-        setShownExp = value =>
+        _setShownExp = value =>
         {
-            shownExp = value;
+            _shownExp = value;
             WriteLevelText();
         };
     }
@@ -53,18 +53,18 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
     public bool IsAllConfirmed { get; set; }
 
     /// <summary>The gains still to show, in arrival order.</summary>
-    public IReadOnlyCollection<FakeRewardExp> PendingRewards => rewards;
+    public IReadOnlyCollection<FakeRewardExp> PendingRewards => _rewards;
 
     /// <summary>The gain on screen, until the next one replaces it.</summary>
     public FakeRewardExp? Current { get; private set; }
 
     /// <summary>Whether the bar of the gain on screen is still moving.</summary>
-    public bool IsAnimating => sliderAnimationTask.IsRunning;
+    public bool IsAnimating => _sliderAnimationTask.IsRunning;
 
     public void AddReward(FakeRewardExp data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        rewards.Enqueue(data);
+        _rewards.Enqueue(data);
     }
 
     public void AddRewards(IEnumerable<FakeRewardExp>? data, bool showImmediate)
@@ -85,7 +85,7 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
     public void Show()
     {
         IsAllConfirmed = false;
-        if (rewards.Count > 0 && !Entity.ActiveSelf)
+        if (_rewards.Count > 0 && !Entity.ActiveSelf)
         {
             Entity.SetActive(true);
             StartTask(DisplayItems());
@@ -99,14 +99,14 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
     /// <summary>The confirm control: ends the gain on screen, its bar jumping to where it was going.</summary>
     public void OnClickConfirm()
     {
-        confirmed = true;
-        if (sliderAnimationTask.IsRunning)
-            StopTask(sliderAnimationTask);
-        sliderAnimationTask = default;
-        sliderTween.Complete();
-        sliderTween = default;
-        sliderTextTween.Complete();
-        sliderTextTween = default;
+        _confirmed = true;
+        if (_sliderAnimationTask.IsRunning)
+            StopTask(_sliderAnimationTask);
+        _sliderAnimationTask = default;
+        _sliderTween.Complete();
+        _sliderTween = default;
+        _sliderTextTween.Complete();
+        _sliderTextTween = default;
         if (fxCharacterLevelUp.IsAlive())
             fxCharacterLevelUp.SetActive(false);
     }
@@ -130,7 +130,7 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
         {
             case FakeRewardExp.RewardType.AccountExp:
                 SetText(AccountLevelText, data.FromLevel);
-                setGauge(AccountManager.GetCurrentExpRatio(data.FromLevel, data.FromExp));
+                _setGauge(AccountManager.GetCurrentExpRatio(data.FromLevel, data.FromExp));
                 break;
             case FakeRewardExp.RewardType.CharacterExp:
                 CharacterDataManager characters = CharacterDataManager.Instance;
@@ -139,31 +139,31 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
                 if (CharacterPlatformMaxGrade.IsAlive())
                     CharacterPlatformMaxGrade.SetActive(false);
                 SetText(CharacterLevelText, data.FromLevel);
-                setGauge(characters.GetCurrentExpRatio(data.FromLevel, data.FromExp));
+                _setGauge(characters.GetCurrentExpRatio(data.FromLevel, data.FromExp));
                 break;
             default:
-                confirmed = true;
+                _confirmed = true;
                 break;
         }
         if (Description.IsAlive())
             Description.Text = TextTranslation.TryTranslation("${rewards.popup.description." + data.rewardType + "}");
-        sliderAnimationTask = StartTask(PlaySliderAnimation(data));
+        _sliderAnimationTask = StartTask(PlaySliderAnimation(data));
     }
 
     /// <summary>One step of 1 / (levels gained + 1) seconds per level passed, each filling the bar.</summary>
     public IEnumerator PlaySliderAnimation(FakeRewardExp data)
     {
         yield return null;
-        shownExp = data.FromExp;
-        curLevelMaxExp = 0;
+        _shownExp = data.FromExp;
+        _curLevelMaxExp = 0;
         int gained = data.ToLevel - data.FromLevel;
         float step = 1f / (Math.Max(0, gained) + 1);
         CharacterDataManager characters = CharacterDataManager.Instance;
         for (int i = 0; i <= gained; i++)
         {
             int level = data.FromLevel + i;
-            sliderTween.Complete();
-            sliderTextTween.Complete();
+            _sliderTween.Complete();
+            _sliderTextTween.Complete();
             float target = 0f;
             switch (data.rewardType)
             {
@@ -178,12 +178,12 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
                         target = 1f;
                         if (CharacterPlatformMaxGrade.IsAlive())
                             CharacterPlatformMaxGrade.SetActive(true);
-                        setGauge(1f);
+                        _setGauge(1f);
                     }
                     else
                     {
                         target = Math.Min(1f, characters.GetCurrentExpRatio(level, data.ToExp));
-                        curLevelMaxExp = characters.GetMaxExpOnCurrentLevel(level + 1);
+                        _curLevelMaxExp = characters.GetMaxExpOnCurrentLevel(level + 1);
                     }
                     SetText(CharacterLevelText, level);
                     break;
@@ -191,12 +191,12 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
                     if (AccountManager.GetAccountLevelInfo(level + 1) is not null)
                     {
                         target = Math.Min(1f, AccountManager.GetCurrentExpRatio(level, data.ToExp));
-                        curLevelMaxExp = AccountManager.GetMaxExp(level + 1);
+                        _curLevelMaxExp = AccountManager.GetMaxExp(level + 1);
                     }
                     else
                     {
                         target = 1f;
-                        setGauge(1f);
+                        _setGauge(1f);
                     }
                     SetText(AccountLevelText, level);
                     break;
@@ -204,25 +204,25 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
             WriteLevelText();
             TweenRunner tweens = TweenRunner.Shared;
             float from = ExpGauge.IsAlive() ? ExpGauge.Value : 0f;
-            sliderTween = tweens.To(setGauge, from, target, step).SetTarget(this);
-            sliderTextTween = tweens.To(setShownExp, shownExp, Math.Min(curLevelMaxExp, data.ToExp), step).SetTarget(this);
+            _sliderTween = tweens.To(_setGauge, from, target, step).SetTarget(this);
+            _sliderTextTween = tweens.To(_setShownExp, _shownExp, Math.Min(_curLevelMaxExp, data.ToExp), step).SetTarget(this);
             yield return new WaitForSeconds(step);
             if (i < gained)
-                setGauge(0f);
+                _setGauge(0f);
         }
-        sliderTween = default;
-        sliderTextTween = default;
-        sliderAnimationTask = default;
+        _sliderTween = default;
+        _sliderTextTween = default;
+        _sliderAnimationTask = default;
     }
 
     private IEnumerator DisplayItems()
     {
-        while (rewards.Count > 0)
+        while (_rewards.Count > 0)
         {
-            RefreshUI(rewards.Dequeue());
-            while (!confirmed)
+            RefreshUI(_rewards.Dequeue());
+            while (!_confirmed)
                 yield return null;
-            confirmed = false;
+            _confirmed = false;
         }
         Hide();
     }
@@ -230,7 +230,7 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
     private void WriteLevelText()
     {
         if (LevelText.IsAlive())
-            LevelText.Text = shownExp.ToString(CultureInfo.InvariantCulture) + " / " + curLevelMaxExp.ToString(CultureInfo.InvariantCulture);
+            LevelText.Text = _shownExp.ToString(CultureInfo.InvariantCulture) + " / " + _curLevelMaxExp.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void SetText(Label? label, int value)

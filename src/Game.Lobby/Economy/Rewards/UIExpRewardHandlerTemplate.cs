@@ -13,9 +13,9 @@ public static class UIExpRewardHandlerTemplate
         RectTransform root = UILook.Fill(handlers, "ExpRewardHandler");
         UILook.Area(root, UILook.Dim);
         UIExpRewardHandler display = root.Entity.AddComponent<UIExpRewardHandler>();
-        const float width = UIRewardHandlerNewTemplate.PanelWidth;
-        const float height = 640f;
-        RectTransform panel = RewardLook.Panel(root, "Panel", 20f, width, height);
+        const float Width = UIRewardHandlerNewTemplate.PanelWidth;
+        const float Height = 640f;
+        RectTransform panel = RewardLook.Panel(root, "Panel", 20f, Width, Height);
 
         RectTransform fx = UIRewardHandlerNewTemplate.Spotlight(panel, 110f, 320f);
         fx.Entity.Name = "FxCharacterLevelUp";
@@ -41,10 +41,10 @@ public static class UIExpRewardHandlerTemplate
         display.CharacterPlatformMaxGrade = max.Entity;
         display.CharacterLevel = character.Entity;
 
-        display.ExpGauge = RewardLook.Bar(RewardLook.At(panel, "ExpGauge", 0f, -90f, width - 100f, 40f), RewardLook.ExpFill, 5f);
-        display.LevelText = RewardLook.Text(RewardLook.At(panel, "LevelText", 0f, -90f, width - 140f, 36f), 28f, UILook.TextColor);
+        display.ExpGauge = RewardLook.Bar(RewardLook.At(panel, "ExpGauge", 0f, -90f, Width - 100f, 40f), RewardLook.ExpFill, 5f);
+        display.LevelText = RewardLook.Text(RewardLook.At(panel, "LevelText", 0f, -90f, Width - 140f, 36f), 28f, UILook.TextColor);
         display.Description = UIRewardHandlerNewTemplate.Caption(panel, -160f, 80f);
-        RewardLook.ConfirmButton(panel, -height / 2f + 76f, display.OnClickConfirm);
+        RewardLook.ConfirmButton(panel, -Height / 2f + 76f, display.OnClickConfirm);
         root.Entity.SetActive(false);
         return display;
     }

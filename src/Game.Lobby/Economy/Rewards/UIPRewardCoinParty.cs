@@ -33,11 +33,11 @@ public sealed class UIPRewardCoinParty : Component
     /// <summary>Where the scatter and the bend are drawn from; decoration, so a fresh seed unless a test pins one.</summary>
     public GameRandom Random { get; set; } = new(GameRandom.NewSeed());
 
-    private readonly Queue<FlyingCoin> queue = new();
-    private bool pooled;
+    private readonly Queue<FlyingCoin> _queue = new();
+    private bool _pooled;
 
     /// <summary>Idle pictures waiting in the pool.</summary>
-    public int IdleCount => queue.Count;
+    public int IdleCount => _queue.Count;
 
     /// <summary>Pictures launched by the running and finished parties, for the previews and tests.</summary>
     public int LaunchedCount { get; private set; }
@@ -95,8 +95,8 @@ public sealed class UIPRewardCoinParty : Component
     public FlyingCoin GetFromPoolOrInstantiate()
     {
         InitPool();
-        if (queue.Count > 0)
-            return queue.Dequeue();
+        if (_queue.Count > 0)
+            return _queue.Dequeue();
         return new FlyingCoin(this, CopyOfSource());
     }
 
@@ -107,15 +107,15 @@ public sealed class UIPRewardCoinParty : Component
             obj.image.Enabled = false;
         if (obj.rectTransform.IsAlive() && CoinPartySource.IsAlive())
             obj.rectTransform.Position = CoinPartySource.Transform.Position;
-        queue.Enqueue(obj);
+        _queue.Enqueue(obj);
     }
 
     /// <summary>The root's children after the first become idle pictures; runs once, before the first frame.</summary>
     public void InitPool()
     {
-        if (pooled || !CoinPartyRoot.IsAlive())
+        if (_pooled || !CoinPartyRoot.IsAlive())
             return;
-        pooled = true;
+        _pooled = true;
         for (int i = 1; i < CoinPartyRoot.ChildCount; i++)
         {
             RectTransform? child = CoinPartyRoot.GetChildRect(i);

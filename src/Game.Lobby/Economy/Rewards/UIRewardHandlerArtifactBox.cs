@@ -29,18 +29,18 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     public Label? textRemainCount;
     public UIPPlateSlotArtifactGacha? PlateSlotArtifactGacha;
 
-    private readonly List<Reward> rewards = new();
-    private bool isConfirmed;
-    private bool isBoxAppeared;
-    private bool isBoxOpened;
+    private readonly List<Reward> _rewards = new();
+    private bool _isConfirmed;
+    private bool _isBoxAppeared;
+    private bool _isBoxOpened;
 
     /// <summary>The box being held, empty when none.</summary>
     public string BoxId { get; private set; } = "";
 
     /// <summary>The held rewards: the currencies first, then the artifacts.</summary>
-    public IReadOnlyList<Reward> Rewards => rewards;
+    public IReadOnlyList<Reward> Rewards => _rewards;
 
-    public bool HasReward => rewards.Count > 0;
+    public bool HasReward => _rewards.Count > 0;
 
     /// <summary>The reward on the plate; none before the first reveal and after the last.</summary>
     public Reward? currentReward { get; private set; }
@@ -48,9 +48,9 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     /// <summary>The last reward has been revealed and the grid laid out.</summary>
     public bool IsShowingResults { get; private set; }
 
-    public bool IsBoxAppeared => isBoxAppeared;
+    public bool IsBoxAppeared => _isBoxAppeared;
 
-    public bool IsBoxOpened => isBoxOpened;
+    public bool IsBoxOpened => _isBoxOpened;
 
     /// <summary>Holds this box in place of any box not yet shown.</summary>
     public void SetRewards(string boxId, IEnumerable<Reward>? currency, IEnumerable<Reward>? artifact)
@@ -62,28 +62,28 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
             SetPicture(imageBoxOpened, imagesBoxOpened, n);
             SetPicture(imageBoxClosed, imagesBoxClosed, n);
         }
-        rewards.Clear();
+        _rewards.Clear();
         if (currency is not null)
-            rewards.AddRange(currency);
+            _rewards.AddRange(currency);
         if (artifact is not null)
-            rewards.AddRange(artifact);
+            _rewards.AddRange(artifact);
         foreach (UIPSlotArtifactBoxItem slot in buttonItemSlots)
         {
             slot.onClick.RemoveAllListeners();
             slot.Entity.SetActive(false);
             slot.interactable = false;
         }
-        for (int i = 0; i < rewards.Count && i < buttonItemSlots.Count; i++)
+        for (int i = 0; i < _rewards.Count && i < buttonItemSlots.Count; i++)
         {
             UIPSlotArtifactBoxItem slot = buttonItemSlots[i];
             int index = i;
             slot.Entity.SetActive(true);
             slot.onClick.AddListener(() => OnPopup(index));
-            slot.SetReward(rewards[i]);
+            slot.SetReward(_rewards[i]);
             // The slot draws gold and gems without their amount: the grid writes it under the picture.
-            if (rewards[i].RewardType == RewardType.Enumeration.Currency && slot.ArtifactSlot is { } picture)
+            if (_rewards[i].RewardType == RewardType.Enumeration.Currency && slot.ArtifactSlot is { } picture)
             {
-                picture.SetAddedShardCount((int)rewards[i].RewardParameter2);
+                picture.SetAddedShardCount((int)_rewards[i].RewardParameter2);
                 if (picture.ShardCountText.IsAlive())
                     picture.ShardCountText.Text = "";
             }
@@ -93,7 +93,7 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     /// <summary>Shows the held box, unless there is none or it is already showing; the overlay then waits.</summary>
     public void Show()
     {
-        isBoxAppeared = false;
+        _isBoxAppeared = false;
         SetCatcher(buttonRaycasterFirstOpenImmediate, true);
         SetCatcher(buttonRaycasterConfirmItem, false);
         if (!HasReward || Entity.ActiveSelf)
@@ -108,7 +108,7 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     /// <summary>The box has come into view.</summary>
     public void BoxOpenStart()
     {
-        isBoxAppeared = true;
+        _isBoxAppeared = true;
         Trigger(TriggerBoxOpenStart);
     }
 
@@ -116,7 +116,7 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     public void OnFirstOpenImmediate()
     {
         SetCatcher(buttonRaycasterFirstOpenImmediate, false);
-        isBoxAppeared = true;
+        _isBoxAppeared = true;
         Trigger(TriggerBoxOpenImmediately);
     }
 
@@ -124,7 +124,7 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     public void OnBoxOpenStart()
     {
         SetCatcher(buttonRaycasterFirstOpenImmediate, false);
-        isBoxOpened = true;
+        _isBoxOpened = true;
     }
 
     public void ShowArtifactInformation() => PlateSlotArtifactGacha?.UpdateRewardInfo(currentReward);
@@ -134,7 +134,7 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     /// <summary>A tap confirmed the revealed reward.</summary>
     public void OnConfirm()
     {
-        isConfirmed = true;
+        _isConfirmed = true;
         SetCatcher(buttonRaycasterConfirmItem, false);
     }
 
@@ -154,7 +154,7 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
     /// <summary>The player closed the grid: the box is done with.</summary>
     public void OnClose()
     {
-        rewards.Clear();
+        _rewards.Clear();
         Hide();
     }
 
@@ -198,21 +198,21 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
 
     private IEnumerator DisplayItems()
     {
-        int count = rewards.Count;
+        int count = _rewards.Count;
         UpdateRemainItemCount(count - 1);
-        while (!isBoxAppeared)
+        while (!_isBoxAppeared)
             yield return null;
-        for (int i = 0; i < count && i < rewards.Count; i++)
+        for (int i = 0; i < count && i < _rewards.Count; i++)
         {
-            currentReward = rewards[i];
-            while (!isBoxOpened)
+            currentReward = _rewards[i];
+            while (!_isBoxOpened)
                 yield return null;
-            isConfirmed = false;
+            _isConfirmed = false;
             UpdateRemainItemCount(count - 1 - i);
-            while (!isConfirmed)
+            while (!_isConfirmed)
                 yield return null;
             Trigger(TriggerBoxOpenImmediately);
-            isBoxOpened = false;
+            _isBoxOpened = false;
         }
         currentReward = null;
         DisplayAllItems();

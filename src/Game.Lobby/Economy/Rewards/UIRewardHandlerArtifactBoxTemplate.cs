@@ -11,7 +11,7 @@ public static class UIRewardHandlerArtifactBoxTemplate
 {
     public const int GridColumns = 4;
     public const int GridSlots = 8;
-    private static readonly Vector2 SlotSize = new(150f, 150f);
+    private static readonly Vector2 s_slotSize = new(150f, 150f);
 
     public static UIRewardHandlerArtifactBox Build(RectTransform handlers, RectTransform canvas)
     {
@@ -100,15 +100,15 @@ public static class UIRewardHandlerArtifactBoxTemplate
         RectTransform grid = UILook.Fill(root, "Results");
         LobbyLook.Translated(RewardLook.Text(RewardLook.At(grid, "Title", 0f, 300f, 600f, 60f), UILook.TitleSize, RewardLook.Accent), "${rewards.box.results}");
         items = new List<RectTransform>(GridSlots);
-        float step = SlotSize.X + 16f;
+        float step = s_slotSize.X + 16f;
         for (int i = 0; i < GridSlots; i++)
         {
             float x = (i % GridColumns - (GridColumns - 1) / 2f) * step;
-            float y = 150f - i / GridColumns * (SlotSize.Y + 24f);
-            RectTransform rect = RewardLook.At(grid, "ItemSlot" + i, x, y, SlotSize.X, SlotSize.Y);
+            float y = 150f - i / GridColumns * (s_slotSize.Y + 24f);
+            RectTransform rect = RewardLook.At(grid, "ItemSlot" + i, x, y, s_slotSize.X, s_slotSize.Y);
             UIPSlotArtifactBoxItem item = rect.Entity.AddComponent<UIPSlotArtifactBoxItem>();
             item.ArtifactSlot = UIPSlotArtifactSimple.Create(UILook.Fill(rect, "ArtifactSlot"), withShards: true);
-            RectTransform earned = RewardLook.At(rect, "Earned", 0f, -SlotSize.Y / 2f - 14f, SlotSize.X, 30f);
+            RectTransform earned = RewardLook.At(rect, "Earned", 0f, -s_slotSize.Y / 2f - 14f, s_slotSize.X, 30f);
             item.ArtifactSlot.EarnedShardCount = RewardLook.Text(earned, 26f, RewardLook.Green);
             item.Button = rect.Entity.AddComponent<Button>();
             item.Button.Transition = SelectionTransition.None;

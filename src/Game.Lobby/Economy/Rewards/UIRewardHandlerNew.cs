@@ -23,20 +23,20 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
     public UIPRewardPopupArtifact? ArtifactRoot;
     public UIPRewardPopupUnlockArtifact? ArtifactUnlockRoot;
 
-    private readonly Queue<Reward> rewards = new();
-    private readonly List<ContentsUnlock> unlockArtifacts = new();
-    private bool confirmed;
+    private readonly Queue<Reward> _rewards = new();
+    private readonly List<ContentsUnlock> _unlockArtifacts = new();
+    private bool _confirmed;
 
     /// <summary>True when every reward handed over has been confirmed; false from a <see cref="Show"/> until then.</summary>
     public bool IsAllConfirmed { get; set; }
 
-    public bool HasReward => rewards.Count > 0 || unlockArtifacts.Count > 0;
+    public bool HasReward => _rewards.Count > 0 || _unlockArtifacts.Count > 0;
 
     /// <summary>The rewards still to show, in arrival order.</summary>
-    public IReadOnlyCollection<Reward> PendingRewards => rewards;
+    public IReadOnlyCollection<Reward> PendingRewards => _rewards;
 
     /// <summary>Unlocked artifacts, shown together after every other reward.</summary>
-    public IReadOnlyList<ContentsUnlock> PendingUnlockedArtifacts => unlockArtifacts;
+    public IReadOnlyList<ContentsUnlock> PendingUnlockedArtifacts => _unlockArtifacts;
 
     /// <summary>How many passes have filled a popup (or passed a reward over) since the display was made.</summary>
     public int PresentedCount { get; private set; }
@@ -51,7 +51,7 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
                 if (reward.RewardType == RewardType.Enumeration.Unlock)
                     AddUnlockRewards(reward);
                 else
-                    rewards.Enqueue(reward);
+                    _rewards.Enqueue(reward);
             }
         }
         if (showImmediate)
@@ -63,9 +63,9 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
     {
         ContentsUnlock? row = ContentUnlockManager.Instance.GetRow(item.RewardParameter1);
         if (row is not null && row.Type == ContentType.Artifact)
-            unlockArtifacts.Add(row);
+            _unlockArtifacts.Add(row);
         else
-            rewards.Enqueue(item);
+            _rewards.Enqueue(item);
     }
 
     /// <summary>
@@ -87,7 +87,7 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
     }
 
     /// <summary>The popups' confirm control, and the callback of a specialisation's panel.</summary>
-    public void OnClickConfirm() => confirmed = true;
+    public void OnClickConfirm() => _confirmed = true;
 
     /// <summary>One pass: shows the next reward, waits for its confirm, then starts the next pass elsewhere.</summary>
     private IEnumerator DisplayItems()
@@ -100,9 +100,9 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
         Entity.SetActive(true);
         yield return null;
         RefreshUI();
-        while (!confirmed)
+        while (!_confirmed)
             yield return null;
-        confirmed = false;
+        _confirmed = false;
         // Switching off stops every task on this entity, this one too: the next pass runs on a host that stays.
         Component? host = (Component?)ApplicationController.PickInstance ?? StaticCanvas.PickInstance;
         Entity.SetActive(false);
@@ -120,9 +120,9 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
     private void RefreshUI()
     {
         PresentedCount++;
-        if (rewards.Count > 0)
-            DisplayReward(rewards.Dequeue());
-        else if (unlockArtifacts.Count > 0)
+        if (_rewards.Count > 0)
+            DisplayReward(_rewards.Dequeue());
+        else if (_unlockArtifacts.Count > 0)
             DisplayUnlockArtifacts();
     }
 
@@ -152,7 +152,7 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
                 ArtifactRoot?.Set(reward);
                 break;
             default:
-                confirmed = true;
+                _confirmed = true;
                 break;
         }
     }
@@ -164,7 +164,7 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
         {
             // A key without a row cannot be shown; the server grants only keys of the tables.
             Log.Warning("An unlock reward names no content-unlock row: " + reward.RewardParameter1);
-            confirmed = true;
+            _confirmed = true;
             return;
         }
         if (row.Type == ContentType.MagicSpecialization
@@ -185,10 +185,10 @@ public class UIRewardHandlerNew : Component, IRewardHandlerNew
         ShowOnly(null);
         if (ArtifactUnlockRoot.IsAlive())
         {
-            ArtifactUnlockRoot.Set(unlockArtifacts);
+            ArtifactUnlockRoot.Set(_unlockArtifacts);
             ArtifactUnlockRoot.SetActive(true);
         }
-        unlockArtifacts.Clear();
+        _unlockArtifacts.Clear();
     }
 
     private void ShowOnly(UIPRewardPopup? shown)

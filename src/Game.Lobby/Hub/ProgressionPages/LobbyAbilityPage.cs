@@ -11,7 +11,7 @@ public static class LobbyAbilityPage
     public static readonly Vector2 CellSize = new(214f, 250f);
     public const int Stars = 5;
     public const int SpecializationSlots = 3;
-    private static readonly Color FrameColor = Color.FromBytes(92, 120, 200);
+    private static readonly Color s_frameColor = Color.FromBytes(92, 120, 200);
 
     public static UIPPageAbility Build(RectTransform page, RectTransform popups, AbilityType.Enumeration type)
     {
@@ -31,7 +31,7 @@ public static class LobbyAbilityPage
     private static Image FramedThumb(RectTransform parent, string thumbName, float x, float y, float size, out Image theme1, out Image theme2)
     {
         RectTransform frame = LobbyLook.TopLeft(parent, "Frame", x, y, new Vector2(size, size));
-        theme1 = UILook.Area(frame, FrameColor, roundedCorners: true, raycast: false);
+        theme1 = UILook.Area(frame, s_frameColor, roundedCorners: true, raycast: false);
         RectTransform inner = UILook.Fill(frame, "Inner");
         inner.Stretch(6f, 6f, 6f, 6f);
         theme2 = UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);

@@ -6,13 +6,13 @@ public sealed class UIPPageAbilityAlarm : Component
     public UIPPageAbility?[] Pages = [];
     public Entity? Alarm;
 
-    private Account? subscribed;
+    private Account? _subscribed;
 
     protected override void Awake()
     {
-        subscribed = AccountManager.CurrentUser;
-        if (subscribed is not null)
-            subscribed.OnWalletChanged += OnWalletChanged;
+        _subscribed = AccountManager.CurrentUser;
+        if (_subscribed is not null)
+            _subscribed.OnWalletChanged += OnWalletChanged;
     }
 
     protected override void Start() => RefreshAlarm();
@@ -35,9 +35,9 @@ public sealed class UIPPageAbilityAlarm : Component
 
     protected override void OnDestroy()
     {
-        if (subscribed is not null)
-            subscribed.OnWalletChanged -= OnWalletChanged;
-        subscribed = null;
+        if (_subscribed is not null)
+            _subscribed.OnWalletChanged -= OnWalletChanged;
+        _subscribed = null;
     }
 
     private void OnWalletChanged(GameData.Wallet _) => RefreshAlarm();

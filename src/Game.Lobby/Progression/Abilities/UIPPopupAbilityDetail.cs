@@ -35,20 +35,20 @@ public sealed class UIPPopupAbilityDetail : Component
     public Image? ColorTheme1;
     public Image? ColorTheme2;
 
-    private readonly Action<object?> onUnlocked;
-    private UpgradableAbility? data;
-    private AbilityGeneral? ability;
-    private int adjustShownStatLevel;
+    private readonly Action<object?> _onUnlocked;
+    private UpgradableAbility? _data;
+    private AbilityGeneral? _ability;
+    private int _adjustShownStatLevel;
 
-    public UIPPopupAbilityDetail() => onUnlocked = OnMagicSpecializationUnlocked;
+    public UIPPopupAbilityDetail() => _onUnlocked = OnMagicSpecializationUnlocked;
 
-    public UpgradableAbility? Data => data;
+    public UpgradableAbility? Data => _data;
 
-    public int AdjustShownStatLevel => adjustShownStatLevel;
+    public int AdjustShownStatLevel => _adjustShownStatLevel;
 
     public void Show(UpgradableAbility shown)
     {
-        adjustShownStatLevel = 0;
+        _adjustShownStatLevel = 0;
         Refresh(shown);
         Entity.SetActive(true);
     }
@@ -56,17 +56,17 @@ public sealed class UIPPopupAbilityDetail : Component
     public void Refresh(UpgradableAbility shown)
     {
         ArgumentNullException.ThrowIfNull(shown);
-        data = shown;
+        _data = shown;
         AbilityManager tables = AbilityManager.Instance;
-        ability = tables.GetAbility(shown.Id);
+        _ability = tables.GetAbility(shown.Id);
         if (AbilityName.IsAlive())
-            AbilityName.Text = TextTranslation.TryTranslation(ability?.AbilityName ?? "");
+            AbilityName.Text = TextTranslation.TryTranslation(_ability?.AbilityName ?? "");
         for (int i = 0; i < Grades.Length; i++)
             Grades[i]?.SetActive(i < shown.Grade);
         if (Thumbnail.IsAlive())
-            Thumbnail.Sprite = GameSprite.Load(ability?.AbilityResourcePath);
+            Thumbnail.Sprite = GameSprite.Load(_ability?.AbilityResourcePath);
         if (Description.IsAlive())
-            Description.Text = TextTranslation.TryTranslation(ability?.AbilityDescription ?? "");
+            Description.Text = TextTranslation.TryTranslation(_ability?.AbilityDescription ?? "");
         if (shown.Type == AbilityType.Enumeration.Obelisk)
         {
             (Color first, Color second) = tables.GetObeliskIconColor(shown.Id);
@@ -83,22 +83,22 @@ public sealed class UIPPopupAbilityDetail : Component
 
     public void OnClickPrevStat()
     {
-        adjustShownStatLevel--;
+        _adjustShownStatLevel--;
         RefreshSelected();
     }
 
     public void OnClickNextStat()
     {
-        adjustShownStatLevel++;
+        _adjustShownStatLevel++;
         RefreshSelected();
     }
 
     public void OnClickBuy()
     {
-        if (data is null || AccountManager.CurrentUser?.Data is not { } user)
+        if (_data is null || AccountManager.CurrentUser?.Data is not { } user)
             return;
-        var request = new UpgradeAbilityRequest { Uid = user.Uid, Uxt = user.Uxt, AbilityId = data.Id };
-        int gradeBefore = data.Grade;
+        var request = new UpgradeAbilityRequest { Uid = user.Uid, Uxt = user.Uxt, AbilityId = _data.Id };
+        int gradeBefore = _data.Grade;
         StartTask(global::Server.Call<UpgradeAbilityResponse>(request, response =>
         {
             if (PageAbility.IsAlive())
@@ -134,20 +134,20 @@ public sealed class UIPPopupAbilityDetail : Component
     protected override void OnEnable()
     {
         if (UIMessageManager.TryInstance)
-            UIMessageManager.Instance.AddListener(UIMessageKey.MagicSpecializationUnlocked, onUnlocked);
+            UIMessageManager.Instance.AddListener(UIMessageKey.MagicSpecializationUnlocked, _onUnlocked);
     }
 
     protected override void OnDisable()
     {
         if (UIMessageManager.TryInstance)
-            UIMessageManager.Instance.RemoveListener(UIMessageKey.MagicSpecializationUnlocked, onUnlocked);
+            UIMessageManager.Instance.RemoveListener(UIMessageKey.MagicSpecializationUnlocked, _onUnlocked);
     }
 
     private void SetSpecializations()
     {
-        if (SpecializationSlots.Length == 0 || data is null)
+        if (SpecializationSlots.Length == 0 || _data is null)
             return;
-        List<MagicSpecializationGeneral> all = AbilityManager.Instance.GetSpecializationInfo(data.Id, onlyUnlocked: false);
+        List<MagicSpecializationGeneral> all = AbilityManager.Instance.GetSpecializationInfo(_data.Id, onlyUnlocked: false);
         if (all.Count == 0)
         {
             foreach (UISpecializationInfoCell? slot in SpecializationSlots)
@@ -171,36 +171,36 @@ public sealed class UIPPopupAbilityDetail : Component
     /// <summary>The browsed grade: its title, its effects, the stat list, the arrows and the upgrade button.</summary>
     private void RefreshSelected()
     {
-        if (data is null)
+        if (_data is null)
             return;
-        int shown = data.Grade + adjustShownStatLevel;
-        bool nextOnly = adjustShownStatLevel == -1 && shown >= 0;
+        int shown = _data.Grade + _adjustShownStatLevel;
+        bool nextOnly = _adjustShownStatLevel == -1 && shown >= 0;
         AbilityManager tables = AbilityManager.Instance;
         if (NextStatTitle.IsAlive())
             NextStatTitle.Text = TextTranslation.TryTranslation(nextOnly ? "${benefitsperlevel.current}" : "${benefitsperlevel}")
-                + (shown < data.MaxGrade ? new string('\u2605', shown + 1) : TextTranslation.TryTranslation("${maxgrade}"));
+                + (shown < _data.MaxGrade ? new string('\u2605', shown + 1) : TextTranslation.TryTranslation("${maxgrade}"));
         // The server refuses a grade past the highest, whatever the price rows of the type say: past it there is no price.
-        AbilityUpgradeInfo? price = data.Grade < data.MaxGrade ? tables.GetUpgradeInfo(data.Id, data.Grade + 1) : null;
+        AbilityUpgradeInfo? price = _data.Grade < _data.MaxGrade ? tables.GetUpgradeInfo(_data.Id, _data.Grade + 1) : null;
         int cost = price?.UpgradeCost ?? 0;
         int coins = AccountManager.CurrentUser?.GetCurrency(Wallet.Types.CurrencyType.Coin) ?? 0;
         if (UpgradeButton.IsAlive())
-            UpgradeButton.Interactable = price is not null && adjustShownStatLevel == 0 && coins >= cost;
+            UpgradeButton.Interactable = price is not null && _adjustShownStatLevel == 0 && coins >= cost;
         if (UpgradeButtonText.IsAlive())
             UpgradeButtonText.Text = TextTranslation.TryTranslation(price is not null ? UpgradeButtonTranslationKey : "${maxgrade}");
         if (UpgradeButtonPriceText.IsAlive())
             UpgradeButtonPriceText.Text = price is not null ? cost.ToString(CultureInfo.InvariantCulture) : "";
         if (NextStatBenefit.IsAlive())
         {
-            List<Reward> rewards = tables.GetBenefitAsReward(data.Id, shown + 1);
+            List<Reward> rewards = tables.GetBenefitAsReward(_data.Id, shown + 1);
             NextStatBenefit.Text = rewards.Count > 0
                 ? AbilityEffectExtension.GetEffectValueDescription(rewards, "\n", false)
                 : TextTranslation.TryTranslation("${Ability.MaxLevelDesc}");
         }
-        if (ListStatProgress.IsAlive() && ability is not null)
-            ListStatProgress.Refresh(ability, shown, data.MaxGrade, showNextStat: true, nextOnly);
+        if (ListStatProgress.IsAlive() && _ability is not null)
+            ListStatProgress.Refresh(_ability, shown, _data.MaxGrade, showNextStat: true, nextOnly);
         if (StatSelectorPrev.IsAlive())
             StatSelectorPrev.Interactable = shown > 0;
         if (StatSelectorNext.IsAlive())
-            StatSelectorNext.Interactable = shown < Math.Max(data.Grade, data.MaxGrade);
+            StatSelectorNext.Interactable = shown < Math.Max(_data.Grade, _data.MaxGrade);
     }
 }

@@ -14,24 +14,24 @@ public class UIPSlotAbilityCell : Component
     public Image? ColorTheme2;
     public Entity? BadgeNew;
 
-    private IUpgradableUiItemAbility? data;
-    private IUpgradableUiItem? item;
-    private readonly Action<object?> onNewContentChanged;
+    private IUpgradableUiItemAbility? _data;
+    private IUpgradableUiItem? _item;
+    private readonly Action<object?> _onNewContentChanged;
 
-    public UIPSlotAbilityCell() => onNewContentChanged = OnNewContentChanged;
+    public UIPSlotAbilityCell() => _onNewContentChanged = OnNewContentChanged;
 
-    public IUpgradableUiItem? Item => item;
+    public IUpgradableUiItem? Item => _item;
 
     public virtual void Reset(IUpgradableUiItemAbility source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        data = source;
-        item = source as IUpgradableUiItem;
-        if (Name.IsAlive() && item is not null)
-            Name.Text = TextTranslation.TryTranslation(item.Name);
+        _data = source;
+        _item = source as IUpgradableUiItem;
+        if (Name.IsAlive() && _item is not null)
+            Name.Text = TextTranslation.TryTranslation(_item.Name);
         if (Thumb.IsAlive())
-            Thumb.Sprite = item?.GetThumbnail();
-        SetGrade(item?.Grade ?? 0);
+            Thumb.Sprite = _item?.GetThumbnail();
+        SetGrade(_item?.Grade ?? 0);
         SetColorTheme();
         Locked?.SetActive(false);
         UpdateBadgeNew();
@@ -45,44 +45,44 @@ public class UIPSlotAbilityCell : Component
 
     public void SetSelected(bool value) => Selected?.SetActive(value);
 
-    public void OnClickInfo() => item?.ShowDescriptionPopup();
+    public void OnClickInfo() => _item?.ShowDescriptionPopup();
 
     public void UpdateBadgeNew()
     {
         if (BadgeNew.IsAlive())
-            BadgeNew.SetActive(data?.IsNew ?? false);
+            BadgeNew.SetActive(_data?.IsNew ?? false);
     }
 
     private void SetColorTheme()
     {
-        if (data is null || item is null)
+        if (_data is null || _item is null)
             return;
         AbilityManager tables = AbilityManager.Instance;
-        if (data.Type == AbilityType.Enumeration.Obelisk)
+        if (_data.Type == AbilityType.Enumeration.Obelisk)
         {
-            (Color first, Color second) = tables.GetObeliskIconColor(item.Id);
+            (Color first, Color second) = tables.GetObeliskIconColor(_item.Id);
             if (ColorTheme1.IsAlive())
                 ColorTheme1.Color = first;
             if (ColorTheme2.IsAlive())
                 ColorTheme2.Color = second;
         }
-        else if (data.Type == AbilityType.Enumeration.Unique && ColorTheme1.IsAlive())
-            ColorTheme1.Color = tables.GetAbilityUniqueIconColor(item.Id);
+        else if (_data.Type == AbilityType.Enumeration.Unique && ColorTheme1.IsAlive())
+            ColorTheme1.Color = tables.GetAbilityUniqueIconColor(_item.Id);
     }
 
     /// <summary>A specialisation of this cell's magic was looked at: the badge is asked again.</summary>
     public void OnNewContentChanged(object? msg)
     {
-        if (msg is string text && text.Length > 0 && item is not null
-            && text == item.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        if (msg is string text && text.Length > 0 && _item is not null
+            && text == _item.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))
             UpdateBadgeNew();
     }
 
-    protected override void OnEnable() => UIMessageManager.Instance.AddListener(UIMessageKey.NewContentClearAbility, onNewContentChanged);
+    protected override void OnEnable() => UIMessageManager.Instance.AddListener(UIMessageKey.NewContentClearAbility, _onNewContentChanged);
 
     protected override void OnDisable()
     {
         if (UIMessageManager.TryInstance)
-            UIMessageManager.Instance.RemoveListener(UIMessageKey.NewContentClearAbility, onNewContentChanged);
+            UIMessageManager.Instance.RemoveListener(UIMessageKey.NewContentClearAbility, _onNewContentChanged);
     }
 }

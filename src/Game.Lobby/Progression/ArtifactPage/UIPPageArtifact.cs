@@ -33,13 +33,13 @@ public sealed class UIPPageArtifact : Component
     /// <summary>Makes a copy of a group's first cell under the same parent.</summary>
     public Func<RectTransform, UIPSlotArtifactEquipment>? MakeCell;
 
-    private readonly List<UIPSlotArtifactEquipment> cells = new();
-    private int equipArtifactId;
-    private ListOption listOption = ListOption.Grade;
+    private readonly List<UIPSlotArtifactEquipment> _cells = new();
+    private int _equipArtifactId;
+    private ListOption _listOption = ListOption.Grade;
 
     public bool IsEquipMode => CanvasGroupInventory.IsAlive() && !CanvasGroupInventory.Interactable;
 
-    public int EquipArtifactId => equipArtifactId;
+    public int EquipArtifactId => _equipArtifactId;
 
     protected override void Awake() => WireAll();
 
@@ -133,10 +133,10 @@ public sealed class UIPPageArtifact : Component
         ArtifactDataManager tables = ArtifactDataManager.Instance;
         int Rarity(UIArtifactContext c) => tables.GetArtifactGeneral(c.Id)?.Rarity ?? 0;
         int Key(UIArtifactContext c, ListOption option) => option == ListOption.Grade ? c.Grade : Rarity(c);
-        ListOption other = listOption == ListOption.Grade ? ListOption.Rarity : ListOption.Grade;
+        ListOption other = _listOption == ListOption.Grade ? ListOption.Rarity : ListOption.Grade;
         contexts.Sort((a, b) =>
         {
-            int first = Key(b, listOption).CompareTo(Key(a, listOption));
+            int first = Key(b, _listOption).CompareTo(Key(a, _listOption));
             if (first != 0)
                 return first;
             int second = Key(b, other).CompareTo(Key(a, other));
@@ -189,9 +189,9 @@ public sealed class UIPPageArtifact : Component
         if (IsEquipMode)
         {
             controller.UnequipArtifact(artifactId);
-            if (equipArtifactId <= 0)
+            if (_equipArtifactId <= 0)
                 return;
-            controller.EquipArtifact(equipArtifactId);
+            controller.EquipArtifact(_equipArtifactId);
             RefreshUI();
             return;
         }
@@ -216,7 +216,7 @@ public sealed class UIPPageArtifact : Component
 
     public void OnOptionChanged(int optionIndex)
     {
-        listOption = (ListOption)optionIndex;
+        _listOption = (ListOption)optionIndex;
         RefreshList();
     }
 
@@ -249,7 +249,7 @@ public sealed class UIPPageArtifact : Component
 
     private void SetEquipMode(bool value, int artifactId)
     {
-        equipArtifactId = artifactId;
+        _equipArtifactId = artifactId;
         if (CanvasGroupInventory.IsAlive())
         {
             CanvasGroupInventory.Alpha = value ? 0.2f : 1f;

@@ -11,48 +11,48 @@ public sealed class UIPPopupArtifactOwnBenefit : Component
     public Label? NextStatBenefit;
     public UIPListAbilityInfo? ListOwnProgress;
 
-    private UIArtifactContext? context;
-    private ArtifactGeneral? artifact;
-    private int adjustShownStatLevel;
+    private UIArtifactContext? _context;
+    private ArtifactGeneral? _artifact;
+    private int _adjustShownStatLevel;
 
     public void Show(UIArtifactContext data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        context = data;
-        artifact = ArtifactDataManager.Instance.GetArtifactGeneral(data.Id);
-        adjustShownStatLevel = -1;
+        _context = data;
+        _artifact = ArtifactDataManager.Instance.GetArtifactGeneral(data.Id);
+        _adjustShownStatLevel = -1;
         Refresh();
         Entity.SetActive(true);
     }
 
     public void OnClickPrevStat()
     {
-        adjustShownStatLevel--;
+        _adjustShownStatLevel--;
         Refresh();
     }
 
     public void OnClickNextStat()
     {
-        adjustShownStatLevel++;
+        _adjustShownStatLevel++;
         Refresh();
     }
 
     private void Refresh()
     {
-        if (context is null)
+        if (_context is null)
             return;
-        int shown = context.Grade + adjustShownStatLevel;
-        int maxGrade = ArtifactGradeTexts.MaxGrade(artifact);
-        bool current = adjustShownStatLevel == -1 && context.Grade >= 0;
+        int shown = _context.Grade + _adjustShownStatLevel;
+        int maxGrade = ArtifactGradeTexts.MaxGrade(_artifact);
+        bool current = _adjustShownStatLevel == -1 && _context.Grade >= 0;
         if (NextStatTitle.IsAlive())
             NextStatTitle.Text = ArtifactGradeTexts.Title(current, shown, maxGrade);
         if (NextStatBenefit.IsAlive())
-            NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetOwnBenefitAsReward(context.Id, shown + 1));
-        if (ListOwnProgress.IsAlive() && artifact is not null)
-            ListOwnProgress.RefreshOwn(artifact, shown, maxGrade, true, current);
+            NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetOwnBenefitAsReward(_context.Id, shown + 1));
+        if (ListOwnProgress.IsAlive() && _artifact is not null)
+            ListOwnProgress.RefreshOwn(_artifact, shown, maxGrade, true, current);
         if (StatSelectorPrev.IsAlive())
-            StatSelectorPrev.Interactable = context.Grade > 0 ? shown > 0 : shown >= 0;
+            StatSelectorPrev.Interactable = _context.Grade > 0 ? shown > 0 : shown >= 0;
         if (StatSelectorNext.IsAlive())
-            StatSelectorNext.Interactable = shown < Math.Max(context.Grade, maxGrade);
+            StatSelectorNext.Interactable = shown < Math.Max(_context.Grade, maxGrade);
     }
 }

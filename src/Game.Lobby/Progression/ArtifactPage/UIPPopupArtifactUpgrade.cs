@@ -26,69 +26,69 @@ public sealed class UIPPopupArtifactUpgrade : Component
     public string UpgradeButtonTranslationKey = "${artifact.equipment.upgrade}";
     public UIPPopupArtifactOwnBenefit? PopupOwnBenefit;
 
-    private UIArtifactContext? context;
-    private ArtifactGeneral? artifact;
-    private int adjustShownStatLevel;
+    private UIArtifactContext? _context;
+    private ArtifactGeneral? _artifact;
+    private int _adjustShownStatLevel;
 
-    public UIArtifactContext? Context => context;
+    public UIArtifactContext? Context => _context;
 
     public void Show(UIArtifactContext data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        context = data;
-        adjustShownStatLevel = 0;
+        _context = data;
+        _adjustShownStatLevel = 0;
         Refresh();
         Entity.SetActive(true);
     }
 
     public void OnClickPrevStat()
     {
-        adjustShownStatLevel--;
+        _adjustShownStatLevel--;
         RefreshGrade();
     }
 
     public void OnClickNextStat()
     {
-        adjustShownStatLevel++;
+        _adjustShownStatLevel++;
         RefreshGrade();
     }
 
     public void OnClickEquip()
     {
-        if (context is not null)
-            PageArtifact?.OnClickEquip(context);
+        if (_context is not null)
+            PageArtifact?.OnClickEquip(_context);
         Entity.SetActive(false);
     }
 
     public void OnClickUpgrade()
     {
-        if (context is not null)
-            PageArtifact?.OnClickUpgrade(context);
+        if (_context is not null)
+            PageArtifact?.OnClickUpgrade(_context);
         Entity.SetActive(false);
     }
 
     public void OnClickShowOwnBenefit()
     {
-        if (context is not null && PopupOwnBenefit.IsAlive())
-            PopupOwnBenefit.Show(context);
+        if (_context is not null && PopupOwnBenefit.IsAlive())
+            PopupOwnBenefit.Show(_context);
     }
 
     private void Refresh()
     {
-        if (context is null)
+        if (_context is null)
             return;
-        artifact = ArtifactDataManager.Instance.GetArtifactGeneral(context.Id);
+        _artifact = ArtifactDataManager.Instance.GetArtifactGeneral(_context.Id);
         if (ArtifactName.IsAlive())
-            ArtifactName.Text = TextTranslation.TryTranslation(artifact?.ArtifactName ?? "");
+            ArtifactName.Text = TextTranslation.TryTranslation(_artifact?.ArtifactName ?? "");
         if (Description.IsAlive())
-            Description.Text = TextTranslation.TryTranslation(artifact?.ArtifactDescription ?? "");
-        Slot?.Set(context, -1);
+            Description.Text = TextTranslation.TryTranslation(_artifact?.ArtifactDescription ?? "");
+        Slot?.Set(_context, -1);
         ArtifactController controller = ArtifactController.Instance;
-        bool owned = controller.GetUserArtifact(context.Id) is not null;
+        bool owned = controller.GetUserArtifact(_context.Id) is not null;
         if (EquipButton.IsAlive())
             EquipButton.Interactable = owned && controller.HasSlot();
         if (EquipButtonText.IsAlive())
-            EquipButtonText.Text = TextTranslation.TryTranslation(owned && controller.GetEquippedArtifacts().Contains(context.Id)
+            EquipButtonText.Text = TextTranslation.TryTranslation(owned && controller.GetEquippedArtifacts().Contains(_context.Id)
                 ? "${artifact.equipment.remove}"
                 : "${artifact.equipment.equip}");
         RefreshGrade();
@@ -96,29 +96,29 @@ public sealed class UIPPopupArtifactUpgrade : Component
 
     private void RefreshGrade()
     {
-        if (context is null)
+        if (_context is null)
             return;
-        int shown = context.Grade + adjustShownStatLevel;
-        int maxGrade = ArtifactGradeTexts.MaxGrade(artifact);
-        bool current = adjustShownStatLevel == -1 && context.Grade > 0;
+        int shown = _context.Grade + _adjustShownStatLevel;
+        int maxGrade = ArtifactGradeTexts.MaxGrade(_artifact);
+        bool current = _adjustShownStatLevel == -1 && _context.Grade > 0;
         if (NextStatTitle.IsAlive())
             NextStatTitle.Text = ArtifactGradeTexts.Title(current, shown, maxGrade);
-        ArtifactUpgradeInfo? next = artifact is null ? null : ArtifactDataManager.Instance.GetArtifactUpgradeInfo((artifact.Rarity, context.Grade + 1));
+        ArtifactUpgradeInfo? next = _artifact is null ? null : ArtifactDataManager.Instance.GetArtifactUpgradeInfo((_artifact.Rarity, _context.Grade + 1));
         ImageCoin?.SetActive(next is not null);
         int coins = AccountManager.CurrentUser?.GetCurrency(Wallet.Types.CurrencyType.Coin) ?? 0;
         if (UpgradeButton.IsAlive())
-            UpgradeButton.Interactable = next is not null && context.Enabled && coins >= next.UpgradeCost && adjustShownStatLevel == 0 && context.Count >= next.ReqCount;
+            UpgradeButton.Interactable = next is not null && _context.Enabled && coins >= next.UpgradeCost && _adjustShownStatLevel == 0 && _context.Count >= next.ReqCount;
         if (UpgradeButtonText.IsAlive())
             UpgradeButtonText.Text = next is not null
                 ? string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", TextTranslation.TryTranslation(UpgradeButtonTranslationKey), next.UpgradeCost)
                 : TextTranslation.TryTranslation("${maxgrade}");
         if (NextStatBenefit.IsAlive())
-            NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetBenefitAsReward(context.Id, shown + 1));
-        if (ListStatProgress.IsAlive() && artifact is not null)
-            ListStatProgress.Refresh(artifact, shown, maxGrade, true, current);
+            NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetBenefitAsReward(_context.Id, shown + 1));
+        if (ListStatProgress.IsAlive() && _artifact is not null)
+            ListStatProgress.Refresh(_artifact, shown, maxGrade, true, current);
         if (StatSelectorPrev.IsAlive())
             StatSelectorPrev.Interactable = shown > 0;
         if (StatSelectorNext.IsAlive())
-            StatSelectorNext.Interactable = shown < Math.Max(context.Grade, maxGrade);
+            StatSelectorNext.Interactable = shown < Math.Max(_context.Grade, maxGrade);
     }
 }

@@ -21,13 +21,13 @@ public sealed class A_Button_JournalShow : Component
     /// <summary>Preset above 0 in the scene, the entry shows itself when it is created.</summary>
     public int journalId;
 
-    private readonly List<Action<A_Button_JournalShow>> onButtonClick = new();
-    private TaskHandle? thumbnailLoad;
+    private readonly List<Action<A_Button_JournalShow>> _onButtonClick = new();
+    private TaskHandle? _thumbnailLoad;
 
     public int JournalId => journalId;
 
     /// <summary>Whether a picture load is still running.</summary>
-    public bool IsLoadingThumbnail => thumbnailLoad is { IsRunning: true };
+    public bool IsLoadingThumbnail => _thumbnailLoad is { IsRunning: true };
 
     protected override void Start()
     {
@@ -65,9 +65,9 @@ public sealed class A_Button_JournalShow : Component
     /// <summary>Makes <paramref name="listener"/> the only listener of the entry's tap; none leaves it with none.</summary>
     public void ResetOnClick(Action<A_Button_JournalShow>? listener)
     {
-        onButtonClick.Clear();
+        _onButtonClick.Clear();
         if (listener is not null)
-            onButtonClick.Add(listener);
+            _onButtonClick.Add(listener);
     }
 
     public void OnClick()
@@ -76,7 +76,7 @@ public sealed class A_Button_JournalShow : Component
         UIMessageManager.Instance.Send(UIMessageKey.NewContentClearJournal, journalId.ToString(CultureInfo.InvariantCulture));
         if (badgeNew.IsAlive())
             badgeNew.SetActive(false);
-        foreach (Action<A_Button_JournalShow> listener in onButtonClick.ToArray())
+        foreach (Action<A_Button_JournalShow> listener in _onButtonClick.ToArray())
             listener(this);
     }
 
@@ -86,15 +86,15 @@ public sealed class A_Button_JournalShow : Component
     {
         if (!Thumbnail.IsAlive() || !IsActiveAndEnabled)
             return;
-        thumbnailLoad = StartTask(LoadThumbnail(Thumbnail, path));
+        _thumbnailLoad = StartTask(LoadThumbnail(Thumbnail, path));
     }
 
     // Stopped whenever the entry is set again or hidden, so a late picture never lands on a newer entry.
     private void StopThumbnailLoad()
     {
-        if (thumbnailLoad is { IsRunning: true } running)
+        if (_thumbnailLoad is { IsRunning: true } running)
             running.Stop();
-        thumbnailLoad = null;
+        _thumbnailLoad = null;
     }
 
     private static IEnumerator LoadThumbnail(Image thumbnail, string? path)

@@ -16,9 +16,9 @@ public sealed class UIJournalInfoPopup : Component
     public Entity? objLocked;
     public Button? PlayCutSceneButton;
 
-    private Journal? current;
+    private Journal? _current;
 
-    public Journal? Current => current;
+    public Journal? Current => _current;
 
     protected override void Awake() => RefreshTitle();
 
@@ -39,7 +39,7 @@ public sealed class UIJournalInfoPopup : Component
     public void Set(Journal data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        current = data;
+        _current = data;
         Entity.SetActive(true);
         bool cleared = JournalDataManager.Instance.IsCleared(data.JournalId);
         if (JournalPageTitle.IsAlive())
@@ -65,9 +65,9 @@ public sealed class UIJournalInfoPopup : Component
     /// <summary>Plays the entry's cut-scene again, seen or not; the popup closes when it ends.</summary>
     public void PlayCutScene()
     {
-        if (current is null)
+        if (_current is null)
             return;
-        UIDialogManager.Instance.StartDialog(current.CutSceneId, false, () =>
+        UIDialogManager.Instance.StartDialog(_current.CutSceneId, false, () =>
         {
             if (this.IsAlive())
                 Entity.SetActive(false);

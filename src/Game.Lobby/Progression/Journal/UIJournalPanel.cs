@@ -14,10 +14,10 @@ public sealed class UIJournalPanel : Component
 
     public UIJournalInfoPopup? Popup;
 
-    private readonly List<A_Button_JournalShow> entries = new();
+    private readonly List<A_Button_JournalShow> _entries = new();
 
     /// <summary>The entries under the list, shown or not, in order.</summary>
-    public IReadOnlyList<A_Button_JournalShow> Entries => entries;
+    public IReadOnlyList<A_Button_JournalShow> Entries => _entries;
 
     protected override void OnEnable() => Refresh();
 
@@ -26,21 +26,21 @@ public sealed class UIJournalPanel : Component
         if (!ContentsRoot.IsAlive())
             return;
         List<int> ids = JournalDataManager.Instance.JournalKeys;
-        entries.Clear();
-        ContentsRoot.Entity.GetComponentsInChildren(entries, includeInactive: true);
-        int count = Math.Max(ids.Count, entries.Count);
+        _entries.Clear();
+        ContentsRoot.Entity.GetComponentsInChildren(_entries, includeInactive: true);
+        int count = Math.Max(ids.Count, _entries.Count);
         for (int i = 0; i < count; i++)
         {
             if (i >= ids.Count)
             {
-                entries[i].Entity.SetActive(false);
+                _entries[i].Entity.SetActive(false);
                 continue;
             }
             A_Button_JournalShow entry;
-            if (i < entries.Count)
-                entry = entries[i];
+            if (i < _entries.Count)
+                entry = _entries[i];
             else if (ContentsSource is not null)
-                entries.Add(entry = ContentsSource(ContentsRoot));
+                _entries.Add(entry = ContentsSource(ContentsRoot));
             else
                 break;
             entry.Entity.SetActive(true);

@@ -7,10 +7,10 @@ using GameData;
 /// </summary>
 public sealed class MasteryTree
 {
-    private readonly Dictionary<int, UIMasteryCell> idToCell = new();
-    private readonly List<(int tier, int maxLevel, int level)> tierLevels = new();
+    private readonly Dictionary<int, UIMasteryCell> _idToCell = new();
+    private readonly List<(int tier, int maxLevel, int level)> _tierLevels = new();
 
-    public IReadOnlyCollection<UIMasteryCell> Cells => idToCell.Values;
+    public IReadOnlyCollection<UIMasteryCell> Cells => _idToCell.Values;
 
     public int CurrentTier { get; private set; }
 
@@ -27,7 +27,7 @@ public sealed class MasteryTree
     {
         ArgumentNullException.ThrowIfNull(mastery);
         UIMasteryCell? cell = CellAt(tiers, mastery.MasteryTier, mastery.MasteryHorizontalPostion);
-        if (cell is null || !idToCell.TryAdd(mastery.MasteryId, cell))
+        if (cell is null || !_idToCell.TryAdd(mastery.MasteryId, cell))
             return;
         cell.Set(mastery);
         cell.SetLevel(AccountLevel(mastery.MasteryId), mastery.MasteryLevelMax);
@@ -41,18 +41,18 @@ public sealed class MasteryTree
     public void RefreshLocked()
     {
         CurrentTier = LocalTier();
-        foreach (UIMasteryCell cell in idToCell.Values)
+        foreach (UIMasteryCell cell in _idToCell.Values)
             cell.SetLocked(CurrentTier, PrerequisitesDone(cell));
     }
 
     /// <summary>Draws each prerequisite's arrow towards the node that needs it.</summary>
     public void UpdateDependencyArrow()
     {
-        foreach (UIMasteryCell cell in idToCell.Values)
+        foreach (UIMasteryCell cell in _idToCell.Values)
         {
             foreach (int id in cell.PrevMasteryIds)
             {
-                if (idToCell.TryGetValue(id, out UIMasteryCell? prev))
+                if (_idToCell.TryGetValue(id, out UIMasteryCell? prev))
                     prev.SetDependencyArrow(cell.Position.X - prev.Position.X, cell.Position.Y - prev.Position.Y);
             }
         }
@@ -74,7 +74,7 @@ public sealed class MasteryTree
     /// <summary>Every node back to the account's level.</summary>
     public void ResetLevels()
     {
-        foreach (UIMasteryCell cell in idToCell.Values)
+        foreach (UIMasteryCell cell in _idToCell.Values)
             cell.SetLevel(AccountLevel(cell.Id), cell.MaxLevel);
     }
 
@@ -83,7 +83,7 @@ public sealed class MasteryTree
     {
         MasteryManager tables = MasteryManager.Instance;
         int pending = 0;
-        foreach (UIMasteryCell cell in idToCell.Values)
+        foreach (UIMasteryCell cell in _idToCell.Values)
         {
             int saved = AccountLevel(cell.Id);
             if (cell.Level > saved)
@@ -94,7 +94,7 @@ public sealed class MasteryTree
 
     public bool AnyLearned()
     {
-        foreach (UIMasteryCell cell in idToCell.Values)
+        foreach (UIMasteryCell cell in _idToCell.Values)
         {
             if (cell.Level > 0)
                 return true;
@@ -106,7 +106,7 @@ public sealed class MasteryTree
     public SetMasteryRequest Request(User user)
     {
         var request = new SetMasteryRequest { Uid = user.Uid, Uxt = user.Uxt };
-        foreach (UIMasteryCell cell in idToCell.Values)
+        foreach (UIMasteryCell cell in _idToCell.Values)
         {
             if (cell.Level > 0)
                 request.Mastery.Add(new MasteryData { Id = cell.Id, Level = cell.Level });
@@ -118,17 +118,17 @@ public sealed class MasteryTree
 
     private int LocalTier()
     {
-        tierLevels.Clear();
-        foreach (UIMasteryCell cell in idToCell.Values)
-            tierLevels.Add((cell.Tier, cell.MaxLevel, cell.Level));
-        return MasteryManager.Instance.GetCurrentTier(tierLevels);
+        _tierLevels.Clear();
+        foreach (UIMasteryCell cell in _idToCell.Values)
+            _tierLevels.Add((cell.Tier, cell.MaxLevel, cell.Level));
+        return MasteryManager.Instance.GetCurrentTier(_tierLevels);
     }
 
     private bool PrerequisitesDone(UIMasteryCell cell)
     {
         foreach (int id in cell.PrevMasteryIds)
         {
-            if (!idToCell.TryGetValue(id, out UIMasteryCell? prev) || prev.Level != prev.MaxLevel)
+            if (!_idToCell.TryGetValue(id, out UIMasteryCell? prev) || prev.Level != prev.MaxLevel)
                 return false;
         }
         return true;

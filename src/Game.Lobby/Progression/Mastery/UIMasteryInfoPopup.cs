@@ -17,7 +17,7 @@ public sealed class UIMasteryInfoPopup : Component
     /// <summary>Makes another slider under the parent (the template's copy).</summary>
     public Func<RectTransform, UIMiniStatSlider>? MakeSlider;
 
-    private readonly List<UIMiniStatSlider> sliders = new();
+    private readonly List<UIMiniStatSlider> _sliders = new();
 
     public int ShownSliders { get; private set; }
 
@@ -52,15 +52,15 @@ public sealed class UIMasteryInfoPopup : Component
         if (!StatSource.IsAlive() || !StatsParent.IsAlive())
             return;
         StatSource.Entity.SetActive(true);
-        sliders.Clear();
-        StatsParent.Entity.GetComponentsInChildren(sliders, includeInactive: true);
+        _sliders.Clear();
+        StatsParent.Entity.GetComponentsInChildren(_sliders, includeInactive: true);
         for (int i = 0; i < keys.Count; i++)
         {
             UIMiniStatSlider slider;
-            if (i < sliders.Count)
-                slider = sliders[i];
+            if (i < _sliders.Count)
+                slider = _sliders[i];
             else if (MakeSlider is not null)
-                sliders.Add(slider = MakeSlider(StatsParent));
+                _sliders.Add(slider = MakeSlider(StatsParent));
             else
                 break;
             slider.Entity.SetActive(true);
@@ -68,9 +68,9 @@ public sealed class UIMasteryInfoPopup : Component
             slider.Set(row ?? new MasteryGeneral(), accumulated.Where(r => r.RewardParameter1 == key).ToList(), next.Where(r => r.RewardParameter1 == key).ToList(),
                 level, maxLevel);
         }
-        for (int i = keys.Count; i < sliders.Count; i++)
-            sliders[i].Entity.SetActive(false);
-        ShownSliders = Math.Min(keys.Count, sliders.Count);
+        for (int i = keys.Count; i < _sliders.Count; i++)
+            _sliders[i].Entity.SetActive(false);
+        ShownSliders = Math.Min(keys.Count, _sliders.Count);
         // The template is the first slider; hidden only when no effect uses it.
         if (keys.Count == 0)
             StatSource.Entity.SetActive(false);

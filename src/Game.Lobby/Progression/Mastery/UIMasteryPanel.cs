@@ -25,26 +25,26 @@ public sealed class UIMasteryPanel : Component
     public Button? SaveMasteryButton;
     public UIMasteryInfoPopup? infoPopup;
 
-    private readonly MasteryTree tree = new();
-    private UIMasteryCell? selected;
-    private int availablePoint;
-    private bool built;
+    private readonly MasteryTree _tree = new();
+    private UIMasteryCell? _selected;
+    private int _availablePoint;
+    private bool _built;
 
-    public UIMasteryCell? Selected => selected;
+    public UIMasteryCell? Selected => _selected;
 
-    public int AvailablePoint => availablePoint;
+    public int AvailablePoint => _availablePoint;
 
-    public IReadOnlyCollection<UIMasteryCell> Cells => tree.Cells;
+    public IReadOnlyCollection<UIMasteryCell> Cells => _tree.Cells;
 
     protected override void Start() => Build();
 
     public void Build()
     {
-        if (built)
+        if (_built)
             return;
-        built = true;
-        tree.Build(TierEntity, OnClickCell, OnClickItemInfo);
-        availablePoint = MasteryTree.WalletPoints();
+        _built = true;
+        _tree.Build(TierEntity, OnClickCell, OnClickItemInfo);
+        _availablePoint = MasteryTree.WalletPoints();
         ShowRemainPoint();
         if (TierEntity.Count > 0 && TierEntity[0].Cell.Count > 0)
             Select(TierEntity[0].Cell[0]);
@@ -54,7 +54,7 @@ public sealed class UIMasteryPanel : Component
     public void Select(UIMasteryCell cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        selected = cell;
+        _selected = cell;
         MasteryGeneral? row = MasteryManager.Instance.GetMastery(cell.Id);
         if (EffectDesc.IsAlive())
             EffectDesc.Text = MasteryTexts.Effects(cell.Id, cell.Level, cell.MaxLevel);
@@ -75,30 +75,30 @@ public sealed class UIMasteryPanel : Component
     public void OnClickCell(UIMasteryCell cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        if (!ReferenceEquals(cell, selected))
+        if (!ReferenceEquals(cell, _selected))
         {
             Select(cell);
             return;
         }
         if (cell.Level >= cell.MaxLevel)
             return;
-        if (tree.TryRaise(cell, availablePoint, out int cost))
+        if (_tree.TryRaise(cell, _availablePoint, out int cost))
         {
-            availablePoint -= cost;
-            tree.RefreshLocked();
+            _availablePoint -= cost;
+            _tree.RefreshLocked();
             ShowRemainPoint();
             Select(cell);
         }
         SetSaveButton(HasChanges);
     }
 
-    private bool HasChanges => availablePoint != MasteryTree.WalletPoints();
+    private bool HasChanges => _availablePoint != MasteryTree.WalletPoints();
 
     public void OnClickSave()
     {
         if (AccountManager.CurrentUser?.Data is not { } user)
             return;
-        SetMasteryRequest request = tree.Request(user);
+        SetMasteryRequest request = _tree.Request(user);
         StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
         {
             if (!response.Success)
@@ -117,10 +117,10 @@ public sealed class UIMasteryPanel : Component
         if (HasChanges)
         {
             ResetItems();
-            tree.RefreshLocked();
+            _tree.RefreshLocked();
             return;
         }
-        if (!tree.AnyLearned())
+        if (!_tree.AnyLearned())
         {
             StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation("${mastery.reset.unavailable}"),
                 TextTranslation.TryTranslation("${mastery.reset.unavailable.confirm}"), null, setBackgroundButtonAsConfirm: true);
@@ -138,7 +138,7 @@ public sealed class UIMasteryPanel : Component
             }
             AccountManager.CurrentUser?.SetMastery(request.Mastery);
             ResetItems();
-            tree.RefreshLocked();
+            _tree.RefreshLocked();
             StaticCanvas.Instance.ShowToast(TextTranslation.TryTranslation("${mastery.save.complete}"), 0.5f);
             TWAnalytics.LogEvent("e_reset_mastery");
         }, LobbyCallFailure.Failed, false));
@@ -146,24 +146,24 @@ public sealed class UIMasteryPanel : Component
 
     public void ResetItems()
     {
-        tree.ResetLevels();
-        availablePoint = MasteryTree.WalletPoints();
+        _tree.ResetLevels();
+        _availablePoint = MasteryTree.WalletPoints();
         ShowRemainPoint();
         SetSaveButton(false);
-        if (selected is not null)
-            Select(selected);
+        if (_selected is not null)
+            Select(_selected);
     }
 
     /// <summary>The way out: with unsaved changes, asks first; confirming drops them and hides <paramref name="hideTarget"/>.</summary>
     public void ConfirmHide(Entity hideTarget)
     {
         ArgumentNullException.ThrowIfNull(hideTarget);
-        if (selected is not null && HasChanges)
+        if (_selected is not null && HasChanges)
         {
             StaticCanvas.Instance.ShowTwoButtonPopup(TextTranslation.TryTranslation("${mastery.confirm.exit.without.save}"), () =>
             {
                 ResetItems();
-                tree.RefreshLocked();
+                _tree.RefreshLocked();
                 hideTarget.SetActive(false);
             });
             return;
@@ -179,16 +179,16 @@ public sealed class UIMasteryPanel : Component
         infoPopup.Entity.SetActive(true);
     }
 
-    public void RefreshLocked() => tree.RefreshLocked();
+    public void RefreshLocked() => _tree.RefreshLocked();
 
-    public void UpdateDependencyArrow() => tree.UpdateDependencyArrow();
+    public void UpdateDependencyArrow() => _tree.UpdateDependencyArrow();
 
-    public void SetCellInfo(MasteryGeneral mastery) => tree.Place(TierEntity, mastery, OnClickCell, OnClickItemInfo);
+    public void SetCellInfo(MasteryGeneral mastery) => _tree.Place(TierEntity, mastery, OnClickCell, OnClickItemInfo);
 
     private void ShowRemainPoint()
     {
         if (RemainPoint.IsAlive())
-            RemainPoint.Text = TextTranslation.TryTranslation("${mastery.panel.remainpoint}", availablePoint);
+            RemainPoint.Text = TextTranslation.TryTranslation("${mastery.panel.remainpoint}", _availablePoint);
     }
 
     private void SetSaveButton(bool value)

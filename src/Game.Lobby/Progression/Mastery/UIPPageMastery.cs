@@ -24,28 +24,28 @@ public sealed class UIPPageMastery : Component
     public Button? ResetButton;
     public UIPPopupMasteryDetail? InfoPopup;
 
-    private readonly MasteryTree tree = new();
-    private Account? subscribed;
-    private bool built;
+    private readonly MasteryTree _tree = new();
+    private Account? _subscribed;
+    private bool _built;
 
     public int AvailablePoint { get; set; }
 
     /// <summary>Whether the local allocation differs from the account's.</summary>
-    public bool IsNeedSave => isNeedSave;
+    public bool IsNeedSave => _isNeedSave;
 
-    private bool isNeedSave;
+    private bool _isNeedSave;
 
     /// <summary>The nodes in table order.</summary>
-    public IReadOnlyCollection<UIMasteryCell> Cells => tree.Cells;
+    public IReadOnlyCollection<UIMasteryCell> Cells => _tree.Cells;
 
     /// <summary>The current tier of the last lock refresh.</summary>
-    public int CurrentTier => tree.CurrentTier;
+    public int CurrentTier => _tree.CurrentTier;
 
     protected override void Awake()
     {
-        subscribed = AccountManager.CurrentUser;
-        if (subscribed is not null)
-            subscribed.OnWalletChanged += OnWalletChanged;
+        _subscribed = AccountManager.CurrentUser;
+        if (_subscribed is not null)
+            _subscribed.OnWalletChanged += OnWalletChanged;
     }
 
     protected override void Start() => Build();
@@ -53,21 +53,21 @@ public sealed class UIPPageMastery : Component
     /// <summary>Places every mastery on its node; runs once.</summary>
     public void Build()
     {
-        if (built)
+        if (_built)
             return;
-        built = true;
-        tree.Build(TierEntity, OnClickMastery, OnClickItemInfo);
+        _built = true;
+        _tree.Build(TierEntity, OnClickMastery, OnClickItemInfo);
         RefreshAvailablePoint();
         RefreshButtonContext();
-        isNeedSave = false;
+        _isNeedSave = false;
     }
 
-    public void SetCellInfo(MasteryGeneral mastery) => tree.Place(TierEntity, mastery, OnClickMastery, OnClickItemInfo);
+    public void SetCellInfo(MasteryGeneral mastery) => _tree.Place(TierEntity, mastery, OnClickMastery, OnClickItemInfo);
 
     /// <summary>The points left: the wallet's unspent points less the cost of the local levels above the account's.</summary>
     public void RefreshAvailablePoint()
     {
-        AvailablePoint = MasteryTree.WalletPoints() - tree.PendingCost();
+        AvailablePoint = MasteryTree.WalletPoints() - _tree.PendingCost();
         ShowRemainPoint();
     }
 
@@ -77,24 +77,24 @@ public sealed class UIPPageMastery : Component
         ArgumentNullException.ThrowIfNull(cell);
         if (cell.Level >= cell.MaxLevel)
             return;
-        if (tree.TryRaise(cell, AvailablePoint, out int cost))
+        if (_tree.TryRaise(cell, AvailablePoint, out int cost))
         {
             AvailablePoint -= cost;
             RefreshLocked();
             ShowRemainPoint();
         }
-        isNeedSave = AvailablePoint != MasteryTree.WalletPoints();
+        _isNeedSave = AvailablePoint != MasteryTree.WalletPoints();
         RefreshButtonContext();
     }
 
-    public void RefreshLocked() => tree.RefreshLocked();
+    public void RefreshLocked() => _tree.RefreshLocked();
 
-    public void UpdateDependencyArrow() => tree.UpdateDependencyArrow();
+    public void UpdateDependencyArrow() => _tree.UpdateDependencyArrow();
 
     public void RefreshButtonContext()
     {
         if (ResetButton.IsAlive())
-            ResetButton.Interactable = tree.AnyLearned();
+            ResetButton.Interactable = _tree.AnyLearned();
     }
 
     public void OnClickItemInfo(UIMasteryCell? data)
@@ -108,9 +108,9 @@ public sealed class UIPPageMastery : Component
     /// <summary>Every node back to the account's level; the points left back to the wallet.</summary>
     public void ResetItems()
     {
-        tree.ResetLevels();
+        _tree.ResetLevels();
         RefreshAvailablePoint();
-        isNeedSave = false;
+        _isNeedSave = false;
     }
     /// <summary>Asks the server to empty the tree; pending local levels are dropped with it.</summary>
     public void ResetMastery()
@@ -138,7 +138,7 @@ public sealed class UIPPageMastery : Component
     {
         if (AccountManager.CurrentUser?.Data is not { } user || ApplicationController.PickInstance is not { } controller)
             return;
-        SetMasteryRequest request = tree.Request(user);
+        SetMasteryRequest request = _tree.Request(user);
         controller.StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
         {
             if (!response.Success)
@@ -154,18 +154,18 @@ public sealed class UIPPageMastery : Component
 
     protected override void OnDisable()
     {
-        if (isNeedSave)
+        if (_isNeedSave)
         {
-            isNeedSave = false;
+            _isNeedSave = false;
             SendRequest();
         }
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed is not null)
-            subscribed.OnWalletChanged -= OnWalletChanged;
-        subscribed = null;
+        if (_subscribed is not null)
+            _subscribed.OnWalletChanged -= OnWalletChanged;
+        _subscribed = null;
     }
 
     private void OnWalletChanged(Wallet _) => RefreshAvailablePoint();

@@ -24,14 +24,14 @@ public sealed class UIPPopupMasteryDetail : Component
     public string UpgradeTranslationKey = "${mastery.upgrade}";
     public UIPPageMastery? PageMastery;
 
-    private UIMasteryCell? selected;
+    private UIMasteryCell? _selected;
 
-    public UIMasteryCell? Selected => selected;
+    public UIMasteryCell? Selected => _selected;
 
     public void Refresh(UIMasteryCell cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        selected = cell;
+        _selected = cell;
         MasteryManager tables = MasteryManager.Instance;
         MasteryGeneral? row = tables.GetMastery(cell.Id);
         int level = cell.Level, max = cell.MaxLevel;
@@ -78,9 +78,9 @@ public sealed class UIPPopupMasteryDetail : Component
 
     public void OnClickUpgrade()
     {
-        if (selected is null)
+        if (_selected is null)
             return;
-        selected.OnClickMastery();
-        Refresh(selected);
+        _selected.OnClickMastery();
+        Refresh(_selected);
     }
 }

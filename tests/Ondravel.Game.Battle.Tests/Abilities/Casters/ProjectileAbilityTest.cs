@@ -20,13 +20,13 @@ public abstract class ProjectileAbilityTest : ProjectileTest
     /// <summary>One battle sound that started.</summary>
     public readonly record struct Played(string Clip, float At);
 
-    private readonly RecordingAudio audio = new();
+    private readonly RecordingAudio _audio = new();
 
     protected C_Battle_AllyUnit Unit { get; private set; } = null!;
 
     protected List<Raised> RaisedShots { get; } = new();
 
-    protected List<Played> Sounds => audio.Played;
+    protected List<Played> Sounds => _audio.Played;
 
     /// <summary>The field with no ability casting and nothing spawning; the character stands at <see cref="At"/>.</summary>
     protected C_Battle_AllyUnit OpenQuietField()
@@ -36,7 +36,7 @@ public abstract class ProjectileAbilityTest : ProjectileTest
         Unit = Manager.AllyUnit!;
         Unit.StopBulletAbilities();
         AllyAbilityBase.BulletTaken = (by, shot) => RaisedShots.Add(new Raised(shot.Type, Time.SinceStart, shot, by, shot.Transform.Position));
-        AudioOutput.Backend = audio;
+        AudioOutput.Backend = _audio;
         // The steering is the test's: the stick neither overwrites it nor walks the character.
         if (Unit.GetComponent<V_JoyStickController>() is { } stick)
             stick.Enabled = false;
@@ -97,7 +97,7 @@ public abstract class ProjectileAbilityTest : ProjectileTest
     /// <summary>An audio backend that notes every clip it is asked to play, and plays nothing.</summary>
     private sealed class RecordingAudio : IAudioBackend
     {
-        private int voices;
+        private int _voices;
 
         public List<Played> Played { get; } = new();
 
@@ -106,7 +106,7 @@ public abstract class ProjectileAbilityTest : ProjectileTest
             string name = clip.Name;
             int slash = name.LastIndexOf('/');
             Played.Add(new Played(slash >= 0 ? name[(slash + 1)..] : name, Time.SinceStart));
-            return ++voices;
+            return ++_voices;
         }
 
         public void SetVolume(int voice, float volume, float pan)

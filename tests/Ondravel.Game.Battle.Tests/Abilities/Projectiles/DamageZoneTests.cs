@@ -6,13 +6,13 @@ namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 public sealed class DamageZoneTests : ProjectileTest
 {
     private const string FieldFx = "Templates/Test/FlameField";
-    private static readonly Vector2 Spot = new(20f, 20f);
+    private static readonly Vector2 s_spot = new(20f, 20f);
 
     private C_Battle_AllyFlameZone PlaceFlameZone(float delay)
     {
         Templates.Register(FieldFx, static root => root.AddComponent<FxDefault>());
         Entity entity = Templates.Instantiate(BattleProjectileTemplates.FlameZoneTemplate)!;
-        entity.Transform.Position = new Vector3(Spot.X, Spot.Y, 0f);
+        entity.Transform.Position = new Vector3(s_spot.X, s_spot.Y, 0f);
         entity.SetActive(true);
         C_Battle_AllyFlameZone zone = entity.GetComponent<C_Battle_AllyFlameZone>()!;
         zone.FxElectricFieldSource = Templates.Find(FieldFx);
@@ -27,11 +27,11 @@ public sealed class DamageZoneTests : ProjectileTest
     {
         OpenField();
         C_Battle_AllyFlameZone zone = PlaceFlameZone(0.25f);
-        RecordingEnemy standing = RecordingEnemy.Place(Spot);
-        RecordingEnemy walker = RecordingEnemy.Place(Spot + new Vector2(8f, 0f));
+        RecordingEnemy standing = RecordingEnemy.Place(s_spot);
+        RecordingEnemy walker = RecordingEnemy.Place(s_spot + new Vector2(8f, 0f));
         zone.Start_FlameZone();
         Host.RunSeconds(0.35);
-        walker.Transform.Position = new Vector3(Spot.X, Spot.Y, 0f);
+        walker.Transform.Position = new Vector3(s_spot.X, s_spot.Y, 0f);
         Host.RunSeconds(0.05);
         Assert.Single(walker.Hits);
         Host.RunSeconds(0.6);
@@ -47,7 +47,7 @@ public sealed class DamageZoneTests : ProjectileTest
     {
         OpenField();
         C_Battle_AllyFlameZone zone = PlaceFlameZone(0.25f);
-        RecordingEnemy standing = RecordingEnemy.Place(Spot);
+        RecordingEnemy standing = RecordingEnemy.Place(s_spot);
         zone.Start_FlameZone();
         FxDefault first = zone.FxElectricField!;
         zone.Start_FlameZone();
@@ -65,10 +65,10 @@ public sealed class DamageZoneTests : ProjectileTest
     public void ALandingZoneHitsTwiceInItsSecondAndGoesBackOnItsList()
     {
         OpenField();
-        RecordingEnemy standing = RecordingEnemy.Place(Spot);
+        RecordingEnemy standing = RecordingEnemy.Place(s_spot);
         Entity entity = C_Battle_Manager.List_MeteorLand_Empty[0];
         C_Battle_Manager.List_MeteorLand_Empty.RemoveAt(0);
-        entity.Transform.LocalPosition = new Vector3(Spot.X, Spot.Y, 0f);
+        entity.Transform.LocalPosition = new Vector3(s_spot.X, s_spot.Y, 0f);
         entity.SetActive(true);
         C_Battle_AllyMeteorLand zone = entity.GetComponent<C_Battle_AllyMeteorLand>()!;
         zone.MeteorLandTime = 1f;

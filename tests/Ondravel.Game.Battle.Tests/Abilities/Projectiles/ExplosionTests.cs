@@ -6,18 +6,18 @@ namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 
 public sealed class ExplosionTests : ProjectileTest
 {
-    private static readonly Vector2 Spot = new(20f, 20f);
+    private static readonly Vector2 s_spot = new(20f, 20f);
 
     [Fact]
     public void AStandardBlastHitsWhatItOverlapsOnceButNotWhatWalksInLater()
     {
         OpenField();
-        RecordingEnemy inside = RecordingEnemy.Place(Spot);
-        RecordingEnemy late = RecordingEnemy.Place(Spot + new Vector2(6f, 0f));
-        var blast = Arm<BattleExplosionFireBall>(BulletId.FIREBALL_EXPLOSION, ExplosionId.Fireball, Spot, attack: 30f);
+        RecordingEnemy inside = RecordingEnemy.Place(s_spot);
+        RecordingEnemy late = RecordingEnemy.Place(s_spot + new Vector2(6f, 0f));
+        var blast = Arm<BattleExplosionFireBall>(BulletId.FIREBALL_EXPLOSION, ExplosionId.Fireball, s_spot, attack: 30f);
 
         Host.RunSeconds(0.1);
-        late.Transform.Position = new Vector3(Spot.X, Spot.Y, 0f);
+        late.Transform.Position = new Vector3(s_spot.X, s_spot.Y, 0f);
         Host.RunSeconds(0.58);
         Assert.False(InPool(blast), "the blast was back in the pool before 0.72 s");
         Host.RunSeconds(0.08);
@@ -31,9 +31,9 @@ public sealed class ExplosionTests : ProjectileTest
     public void TwoBlastsOverOneEnemyHitItTwice()
     {
         OpenField();
-        RecordingEnemy enemy = RecordingEnemy.Place(Spot);
-        Arm<BattleExplosionThunder>(BulletId.THUNDER_EXPLOSION, ExplosionId.Thunder, Spot);
-        Arm<BattleExplosionThunder>(BulletId.THUNDER_EXPLOSION, ExplosionId.Thunder, Spot + new Vector2(0.1f, 0f));
+        RecordingEnemy enemy = RecordingEnemy.Place(s_spot);
+        Arm<BattleExplosionThunder>(BulletId.THUNDER_EXPLOSION, ExplosionId.Thunder, s_spot);
+        Arm<BattleExplosionThunder>(BulletId.THUNDER_EXPLOSION, ExplosionId.Thunder, s_spot + new Vector2(0.1f, 0f));
         Host.RunSeconds(1);
         Assert.Equal(2, enemy.Hits.Count);
     }
@@ -66,7 +66,7 @@ public sealed class ExplosionTests : ProjectileTest
     {
         OpenField();
         Seed = 7;
-        var blast = Arm<BattleExplosionBase>(kind, id, Spot, specialVar: 0f);
+        var blast = Arm<BattleExplosionBase>(kind, id, s_spot, specialVar: 0f);
         Assert.Equal(kind, blast.Type);
         var sounds = new List<int>();
         for (int frame = 0; frame < 120; frame++)
@@ -88,7 +88,7 @@ public sealed class ExplosionTests : ProjectileTest
     public void AMissileBlastIsFollowedByExactlyOneMoreAtItsPlace()
     {
         OpenField();
-        var first = Arm<BattleExplosionMagicMissile>(BulletId.MAGICMISSILE_EXPLOSION, ExplosionId.MagicMissile, Spot, area: 2f);
+        var first = Arm<BattleExplosionMagicMissile>(BulletId.MAGICMISSILE_EXPLOSION, ExplosionId.MagicMissile, s_spot, area: 2f);
         float scaledArea = first.BulletStat.ExplosionArea;
         Assert.InRange(scaledArea, 1.5f, 3f);
         Host.RunSeconds(0.28);
@@ -108,7 +108,7 @@ public sealed class ExplosionTests : ProjectileTest
     public void AboutOneOrbitalBombInTwentyIsStrongAndEveryArmingRollsAgain()
     {
         OpenField();
-        var bomb = Take<BattleExplosionOrbitalBomb>(BulletId.ORBITALBOMB_EXPLOSION, Spot);
+        var bomb = Take<BattleExplosionOrbitalBomb>(BulletId.ORBITALBOMB_EXPLOSION, s_spot);
         int strong = 0;
         bool sawWeakAfterStrong = false;
         for (int i = 0; i < 600; i++)
@@ -135,9 +135,9 @@ public sealed class ExplosionTests : ProjectileTest
     public void AShootingStarHitsItsCoreWithSevenTimesTheDamageAndItsRingWithAlmostOnce()
     {
         OpenField();
-        RecordingEnemy core = RecordingEnemy.Place(Spot, radius: 0.1f);
-        RecordingEnemy ring = RecordingEnemy.Place(Spot + new Vector2(0.5f, 0f), radius: 0.1f);
-        var star = Arm<BattleExplosionShootingStar>(BulletId.SHOOTINGSTAR_EXPLOSION, ExplosionId.ShootingStar, Spot, attack: 100f);
+        RecordingEnemy core = RecordingEnemy.Place(s_spot, radius: 0.1f);
+        RecordingEnemy ring = RecordingEnemy.Place(s_spot + new Vector2(0.5f, 0f), radius: 0.1f);
+        var star = Arm<BattleExplosionShootingStar>(BulletId.SHOOTINGSTAR_EXPLOSION, ExplosionId.ShootingStar, s_spot, attack: 100f);
         Host.Step();
         Assert.Empty(core.Hits);
         star.StartExplosion();
@@ -151,8 +151,8 @@ public sealed class ExplosionTests : ProjectileTest
     public void TheBlizzardStrikesWhenItsAnimationReachesTheImpact()
     {
         OpenField();
-        RecordingEnemy enemy = RecordingEnemy.Place(Spot);
-        var shard = Take<BattleExplosionBlizzard>(BulletId.BLIZZARD_EXPLOSION, Spot);
+        RecordingEnemy enemy = RecordingEnemy.Place(s_spot);
+        var shard = Take<BattleExplosionBlizzard>(BulletId.BLIZZARD_EXPLOSION, s_spot);
         shard.ExplosionAttack(ExplosionId.Blizzard, new UnitApplyBullet { Attack = 5f, ExplosionArea = 1f, FreezeTime = 1f });
         Host.Step();
         Assert.Empty(enemy.Hits);
@@ -176,7 +176,7 @@ public sealed class ExplosionTests : ProjectileTest
     {
         OpenField();
         Manager.AllyUnit!.applyStat.IceNovaTime = 1.3f;
-        var ice = Arm<BattleExplosionIceAge>(BulletId.ICEAGE_EXPLOSION, ExplosionId.IceAge, Spot, area: 2f, specialVar: step);
+        var ice = Arm<BattleExplosionIceAge>(BulletId.ICEAGE_EXPLOSION, ExplosionId.IceAge, s_spot, area: 2f, specialVar: step);
         Assert.Equal(window < 0f ? 1.3f : window, ice.delayBoxCollider);
         Assert.Equal(2f * factor, ice.BulletStat.ExplosionArea, 4);
         Assert.Equal(0.75f * 2f * factor, ice.Transform_ObjExplosion!.LocalScale.X, 4);
@@ -189,9 +189,9 @@ public sealed class ExplosionTests : ProjectileTest
         C_Battle_AllyUnit ally = Manager.AllyUnit!;
         ally.applyStat.MeteorLandDamage = 12f;
         ally.applyStat.MeteorLandSize = 1.5f;
-        RecordingEnemy enemy = RecordingEnemy.Place(Spot);
+        RecordingEnemy enemy = RecordingEnemy.Place(s_spot);
         int zones = C_Battle_Manager.List_MeteorLand_Empty.Count;
-        var meteor = Arm<BattleExplosionMeteor>(BulletId.METEOR_EXPLOSION, ExplosionId.Meteor, Spot, attack: 500f, area: 2f);
+        var meteor = Arm<BattleExplosionMeteor>(BulletId.METEOR_EXPLOSION, ExplosionId.Meteor, s_spot, attack: 500f, area: 2f);
         Assert.True(meteor.FxMeteor is { ActiveSelf: true }, "the falling meteor is not shown");
         Host.RunSeconds(0.3);
         Assert.Equal(zones, C_Battle_Manager.List_MeteorLand_Empty.Count);
@@ -210,8 +210,8 @@ public sealed class ExplosionTests : ProjectileTest
     public void VolcanoEruptionsGoOffLaterTheHigherTheirNumber()
     {
         OpenField();
-        var first = Arm<BattleExplosionVolcano>(BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, Spot, specialVar: 0f);
-        var third = Arm<BattleExplosionVolcano>(BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, Spot + new Vector2(3f, 0f), specialVar: 2f);
+        var first = Arm<BattleExplosionVolcano>(BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, s_spot, specialVar: 0f);
+        var third = Arm<BattleExplosionVolcano>(BulletId.VOLCANO_EXPLOSION, ExplosionId.Volcano, s_spot + new Vector2(3f, 0f), specialVar: 2f);
         Assert.False(first.ExplosionCollider!.Enabled, "the first eruption went off before its frame");
         Host.Step();
         Assert.True(first.ExplosionCollider.Enabled, "the first eruption did not go off on the next frame");

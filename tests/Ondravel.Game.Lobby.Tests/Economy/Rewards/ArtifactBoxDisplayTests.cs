@@ -117,7 +117,7 @@ public sealed class ArtifactBoxDisplayTests : RewardTest
         Table("Artifact_ArtifactBenefitsPerGrade", new ArtifactBenefitsPerGrade
         {
             ArtifactId = 4, ArtifactGrade = 1,
-            Benefits = { Enumerable.Range(0, benefits).Select(i => Of(RewardType.Enumeration.Abilityeffect, Keys[i], i + 1)) },
+            Benefits = { Enumerable.Range(0, benefits).Select(i => Of(RewardType.Enumeration.Abilityeffect, s_keys[i], i + 1)) },
         });
         UIRewardHandlerArtifactUpgrade upgrade = ((UIRewardHandlerArtifactUpgrade?)Overlay.artifactUpgradeRewardHandler)!;
         upgrade.SetNextArtifact(new UIArtifactContext(4, 1, 0, enabled: true, equipped: false, locked: false));
@@ -145,7 +145,7 @@ public sealed class ArtifactBoxDisplayTests : RewardTest
         Assert.Null(upgrade.nextContext);
     }
 
-    private static readonly string[] Keys =
+    private static readonly string[] s_keys =
     [
         "AllyUnitVar_Attack", "AllyUnitVar_AttackRatioU", "AllyUnitVar_HpMax", "AllyUnitVar_HpMaxRatioU",
         "AllyUnitVar_MoveSpeedRatioU", "AllyUnitVar_CriRan", "AllyUnitVar_BombDamage", "AllyUnitVar_BombAreaU",

@@ -115,7 +115,7 @@ public sealed class OverlayPanelTests : OverlayTest
         Host.RunSeconds(0.1f);
         Assert.Equal(ToastMessage.FadeOutState, toast.CurrentState);
         Host.RunSeconds(ToastMessage.FadeOutSeconds + 0.1f);
-        Assert.True(toast.fade!.Alpha == 0f, "the faded toast is still visible");
+        Assert.True(toast.Fade!.Alpha == 0f, "the faded toast is still visible");
         Assert.True(Shown(toast), "the toast's entity should stay active; the fade hides it");
     }
 
@@ -127,7 +127,7 @@ public sealed class OverlayPanelTests : OverlayTest
         Overlay.ShowToast("Paused");
         Host.RunSeconds(2f);
         Assert.True(toast.CurrentState == ToastMessage.InitState, "the toast faded out while the game was paused");
-        Assert.Equal(1f, toast.fade!.Alpha);
+        Assert.Equal(1f, toast.Fade!.Alpha);
 
         Time.TimeScale = 1f;
         Host.RunSeconds(0.55f);

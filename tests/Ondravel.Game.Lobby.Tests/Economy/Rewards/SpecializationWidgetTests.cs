@@ -7,7 +7,7 @@ namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 /// <summary>The specialisation slot and panel: tints, the lock rule, and the close callbacks a reward display waits on.</summary>
 public sealed class SpecializationWidgetTests : RewardTest
 {
-    private static readonly Color Untouched = Color.FromBytes(1, 2, 3);
+    private static readonly Color s_untouched = Color.FromBytes(1, 2, 3);
 
     // Columns: kind, the tint as bytes (none: the colour stays as it was).
     public static TheoryData<int, int[]?> Tints => new()
@@ -27,9 +27,9 @@ public sealed class SpecializationWidgetTests : RewardTest
     public void IconsAreTintedByTheirKind(int kind, int[]? bytes)
     {
         UISpecializationInfoCell cell = Cell();
-        cell.Thumbnail!.Color = Untouched;
+        cell.Thumbnail!.Color = s_untouched;
         cell.Set(Specialization(402, kind), null);
-        Color expected = bytes is null ? Untouched : Color.FromBytes((byte)bytes[0], (byte)bytes[1], (byte)bytes[2]);
+        Color expected = bytes is null ? s_untouched : Color.FromBytes((byte)bytes[0], (byte)bytes[1], (byte)bytes[2]);
         Assert.True(expected == cell.Thumbnail.Color, $"kind {kind} tinted the icon {cell.Thumbnail.Color}, not {expected}");
     }
 
