@@ -39,7 +39,13 @@ public sealed class CrashRestartTests
             using var functions = new HttpCloudFunctions(new Uri(serve.Url));
             using var stop = new CancellationTokenSource();
             Task[] players = ledgers.Select(ledger => Task.Run(() => PlayUntilCut(functions, ledger, storeKey, stop.Token))).ToArray();
-            await Task.Delay(1500);
+            // The kill must land amid traffic that every account already has answers in: on a busy machine the
+            // first answers can take longer than any fixed wait, so wait for them, then let the traffic run on.
+            var firstAnswers = System.Diagnostics.Stopwatch.StartNew();
+            while (!ledgers.All(l => l.Reports > 0 && l.Receipts.Count > 0) && firstAnswers.Elapsed < TimeSpan.FromSeconds(60)
+                && !players.Any(player => player.IsCompleted))
+                await Task.Delay(20);
+            await Task.Delay(500);
             serve.Kill();
             stop.Cancel();
             await Task.WhenAll(players);
