@@ -1,6 +1,6 @@
 using Ondravel.Engine.Device;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using Tarnwick.Analytics;
 
 namespace Ondravel.GameData.Tests;

@@ -1,5 +1,5 @@
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 using Tarnwick.Analytics;

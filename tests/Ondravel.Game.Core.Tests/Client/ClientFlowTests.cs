@@ -4,8 +4,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 

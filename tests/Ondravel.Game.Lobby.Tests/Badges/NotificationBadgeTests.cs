@@ -1,8 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using ContentType = GameData.ContentsUnlock.Types.ContentType;
 
 namespace Ondravel.Game.Lobby.Tests.Badges;

@@ -1,8 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Auth;
 using Ondravel.Services.Backend;
 using Ondravel.Services.CrashReports;

@@ -1,15 +1,10 @@
-using Ondravel.Engine;
 using Ondravel.Engine.Device;
-using Ondravel.Engine.UI;
-using Ondravel.Game.Testing.Fixtures;
-using Ondravel.Game.Testing;
 using Ondravel.Services.Auth;
 using Ondravel.Services.Backend;
 using Ondravel.Services.CrashReports;
 using Ondravel.Services.GameServices;
 using Ondravel.Services.RemoteConfig;
 using Ondravel.Services.Storage;
-using Tarnwick.Analytics;
 
 namespace Ondravel.Game.Testing.Fixtures;
 

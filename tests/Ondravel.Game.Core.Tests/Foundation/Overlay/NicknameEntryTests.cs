@@ -2,8 +2,8 @@ using System.Collections;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
 
 namespace Ondravel.Game.Core.Tests.Foundation.Overlay;

@@ -1,8 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;
 
 namespace Ondravel.Game.Core.Tests.Foundation.Overlay;

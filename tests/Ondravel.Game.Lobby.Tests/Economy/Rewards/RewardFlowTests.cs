@@ -1,7 +1,7 @@
 using GameData;
 using Ondravel.Engine;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Testing;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 
