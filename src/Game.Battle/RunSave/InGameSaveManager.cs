@@ -12,8 +12,6 @@ using Ondravel.Engine.Logging;
 /// </summary>
 public sealed class InGameSaveManager : Component
 {
-    public const string KeyGameAreaIdAutoSave = RunSaveFiles.GameAreaIdKey;
-
     /// <summary>Bytes of a file's scrambling value.</summary>
     public const int _nonceBytes = 2;
 
@@ -64,7 +62,7 @@ public sealed class InGameSaveManager : Component
         string? account = RunSaveFiles.CurrentAccountFolder();
         if (account is null)
             return false;
-        UserPrefs.SetString(KeyGameAreaIdAutoSave, Z_Database.GameAreaID_AutoSave);
+        UserPrefs.SetString(RunSaveFiles.GameAreaIdKey, Z_Database.GameAreaID_AutoSave);
         string? folder = null;
         try
         {
@@ -102,7 +100,7 @@ public sealed class InGameSaveManager : Component
             yield break;
         isSaving = true;
         SaveLoadingObj?.SetActive(true);
-        UserPrefs.SetString(KeyGameAreaIdAutoSave, Z_Database.GameAreaID_AutoSave);
+        UserPrefs.SetString(RunSaveFiles.GameAreaIdKey, Z_Database.GameAreaID_AutoSave);
         string? folder = null;
         string? failure = null;
         try

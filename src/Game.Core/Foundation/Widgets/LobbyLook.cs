@@ -17,7 +17,16 @@ public static class LobbyLook
     public const float TabHeight = 64f;
 
     /// <summary>A label whose text is the translation of <paramref name="key"/>, kept in the current language.</summary>
-    public static Label Translated(Label label, string key) => SimpleTextTranslator.Translated(label, key);
+    public static Label Translated(Label label, string key)
+    {
+        LabelTextTarget target = label.Entity.AddComponent<LabelTextTarget>();
+        SimpleTextTranslator translator = label.Entity.AddComponent<SimpleTextTranslator>();
+        translator.Target = target;
+        translator.TranslationKey = key;
+        // The translator's own first pass ran when it was added, before it knew its key.
+        label.Text = TextTranslation.TryTranslation(key);
+        return label;
+    }
 
     /// <summary>A child pinned by its top-left corner at (x, -y) from the parent's top-left corner.</summary>
     public static RectTransform TopLeft(RectTransform parent, string name, float x, float y, Vector2 size)

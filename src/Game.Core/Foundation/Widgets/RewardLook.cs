@@ -57,7 +57,7 @@ public static class RewardLook
     {
         RectTransform rect = At(parent, "ConfirmButton", 0f, y, 300f, 96f);
         Button button = UILook.Button(rect, UILook.ConfirmColor, out Label label);
-        SimpleTextTranslator.Translated(label, key);
+        LobbyLook.Translated(label, key);
         button.OnClick.AddListener(onClick);
         return button;
     }

@@ -10,12 +10,6 @@ public static class LobbyBookPage
 {
     public const float ItemHeight = 150f;
 
-    /// <summary>Each picture frame's colour and the kinds of entry it is for.</summary>
-    public static readonly (Color Color, AbilityType.Enumeration[] Types)[] Frames = UIBookItemTemplate.Frames;
-
-    /// <summary>The rarity marks C, B, A and S with their colours.</summary>
-    public static readonly (string Letter, Color Color)[] RarityMarks = UIBookItemTemplate.RarityMarks;
-
     public static BookParts Build(RectTransform panel, RectTransform popups)
     {
         UILook.Area(panel, LobbyLook.PageColor);
@@ -66,11 +60,7 @@ public static class LobbyBookPage
         return book;
     }
 
-    public static UIBookItem BuildItem(RectTransform parent) => BuildItem(parent, new Vector2(680f, ItemHeight), 30f, 23f);
-
-    /// <summary>A book entry of the given size: the framed picture at its left, the texts and marks beside it.</summary>
-    public static UIBookItem BuildItem(RectTransform parent, Vector2 size, float nameSize, float descSize) =>
-        UIBookItemTemplate.Build(parent, size, nameSize, descSize);
+    public static UIBookItem BuildItem(RectTransform parent) => UIBookItemTemplate.Build(parent, new Vector2(680f, ItemHeight), 30f, 23f);
 
     /// <summary>The obelisk's description panel on the popup layer, without the fuse and decline buttons; a tap closes it.</summary>
     private static UIAbilityFunctionPanel BuildObeliskPanel(RectTransform popups)
