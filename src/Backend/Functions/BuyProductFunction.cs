@@ -1,4 +1,6 @@
 using GameData;
+using Ondravel.Backend.Storage;
+using Ondravel.Engine.Logging;
 using Ondravel.Backend.Rules;
 using Ondravel.Services.Functions;
 using Ondravel.Services.Store;
@@ -9,8 +11,10 @@ namespace Ondravel.Backend.Functions;
 /// "buyProduct": a shop product by its cost type. AD within the product's video charges (one charge returns
 /// every "adRefreshValue" seconds, up to "adMaxStackCount"); GOLD (coins) or GEM (crystals) at the table's cost,
 /// or once a day when the cost is below 1; CASH with a receipt of the local store for the product's store id,
-/// signed by the store's key, whose payload is the caller. A receipt taken before answers success with no
-/// second grant. What the store must keep (a stale session, another account's receipt, a server without the
+/// signed by the store's key, whose payload is the caller. A receipt taken before answers as it did, with no
+/// second grant. A paid receipt the account cannot have (the product not on offer to it) is never refused: it
+/// is recorded as owed and answered so (<see cref="BuyProductResponse.Owed"/>), and the client has the store
+/// refund it. What the store must keep (a stale session, another account's receipt, a server without the
 /// store's key) is a transport error, never a refusal: the client consumes a refused purchase for good.
 /// </summary>
 internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, BuyProductResponse>
@@ -42,9 +46,14 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
 
     protected override BuyProductResponse Handle(RuleContext context, BuyProductRequest request)
     {
-        ProductList product = context.Rules.Products.GetValueOrDefault(request.ProductId) ?? throw new RefusedException("there is no such product");
+        MoveLegacyBoughtOnce(context);
+        ProductList? product = context.Rules.Products.GetValueOrDefault(request.ProductId);
+        // A receipt is judged before the product: once it is a payment of this account, it is delivered or owed.
+        if (request.Receipt.Length > 0 || product?.ProductCostType == ProductList.Types.CostType.Cash)
+            return Paid(context, product, request);
+        if (product is null)
+            throw new RefusedException("there is no such product");
         var response = new BuyProductResponse { Success = true };
-        bool alreadyTaken = false;
         switch (product.ProductCostType)
         {
             case ProductList.Types.CostType.Ad:
@@ -73,17 +82,56 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
                     throw new RefusedException("not enough to pay for this");
                 }
                 break;
-            case ProductList.Types.CostType.Cash:
-                alreadyTaken = TakeReceipt(context, product, request.Receipt);
-                if (!alreadyTaken)
-                    CheckOffered(context, product);
-                break;
             default:
                 throw new RefusedException("this product cannot be bought");
         }
+        Deliver(context, product, response);
+        return Completed(context, response);
+    }
 
-        if (!alreadyTaken)
-            Deliver(context, product, response);
+    /// <summary>
+    /// A real-money purchase. The receipt is checked first; a payment of this account is then delivered once, or,
+    /// when the account cannot have the product (not on offer to it, not sold for money, not the receipt's
+    /// product), taken and recorded as owed: nothing is granted and the client has the store refund it. Either way
+    /// the receipt is known from then on, and sent again it gets the same outcome with no second grant.
+    /// </summary>
+    private static BuyProductResponse Paid(RuleContext context, ProductList? product, BuyProductRequest request)
+    {
+        StoreReceipt receipt = ReadReceipt(context, request.Receipt);
+        if (context.Store.IsReceiptKnown(receipt.TransactionId))
+        {
+            OwedPurchase? owed = context.Account.OwedPurchases.FirstOrDefault(o => o.TransactionId == receipt.TransactionId);
+            return owed is null ? Completed(context, new BuyProductResponse { Success = true }) : OwedAnswer(context, owed);
+        }
+
+        string? undeliverable = product is null ? "there is no such product"
+            : product.ProductCostType != ProductList.Types.CostType.Cash || product.StoreId.Length == 0 ? "this product is not sold for money"
+            : receipt.StoreId != product.StoreId ? "the store receipt is for another product"
+            : WhyNotOffered(context, product);
+        context.Store.AddReceipt(receipt.TransactionId, context.User.Uid, product?.ProductId ?? request.ProductId, context.Now);
+        if (undeliverable is not null)
+        {
+            var owed = new OwedPurchase
+            {
+                TransactionId = receipt.TransactionId,
+                ProductId = request.ProductId,
+                StoreId = receipt.StoreId,
+                TakenAt = context.Now,
+                Outcome = undeliverable,
+            };
+            context.Account.OwedPurchases.Add(owed);
+            Log.Warning("buyProduct: the paid receipt " + receipt.TransactionId + " of " + context.User.Uid + " for " + request.ProductId
+                + " is owed back (" + undeliverable + ").");
+            return OwedAnswer(context, owed);
+        }
+        var response = new BuyProductResponse { Success = true };
+        Deliver(context, product!, response);
+        return Completed(context, response);
+    }
+
+    // The account's state after the purchase, on a success or an owed answer alike.
+    private static BuyProductResponse Completed(RuleContext context, BuyProductResponse response)
+    {
         response.Wallet = context.WalletCopy();
         response.Level = context.User.Level;
         response.Exp = context.User.Exp;
@@ -93,6 +141,14 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
         AddProductStates(context, response);
         return response;
     }
+
+    private static BuyProductResponse OwedAnswer(RuleContext context, OwedPurchase owed) =>
+        Completed(context, new BuyProductResponse
+        {
+            Success = false,
+            Owed = true,
+            Message = owed.Outcome + ": nothing was granted, and the payment is refunded",
+        });
 
     protected override BuyProductResponse Refuse(string message, RuleContext? context, BuyProductRequest request)
     {
@@ -106,27 +162,48 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
     {
         response.DailyProducts = context.User.DailyProducts?.Clone();
         response.FixedTermProducts.AddRange(context.User.FixedTermProducts.Select(t => t.Clone()));
+        response.BoughtOnce.AddRange(context.User.BoughtOnce);
     }
 
-    // Whether the shop offers the product to this account now: daily offers not sold out, one-shot products and
-    // characters not owned, fixed terms not running.
     private static void CheckOffered(RuleContext context, ProductList product)
+    {
+        if (WhyNotOffered(context, product) is { } reason)
+            throw new RefusedException(reason);
+    }
+
+    // Why the shop does not offer the product to this account now, or null when it does: daily offers sold out,
+    // one-shot products and characters owned, fixed terms running.
+    private static string? WhyNotOffered(RuleContext context, ProductList product)
     {
         if (product.ShopType == ProductList.Types.ShopType.Daily)
         {
             DailyProductData.Types.State? state = context.User.DailyProducts?.States.FirstOrDefault(s => s.ProductId == product.ProductId);
             if (state is null || state.IsSoldOut)
-                throw new RefusedException("this daily offer is sold out");
+                return "this daily offer is sold out";
         }
-        if (product.SellType == ProductList.Types.SellType.Oneshot && context.Account.BoughtOnce.Contains(product.ProductId))
-            throw new RefusedException("this product can be bought only once");
+        if (product.SellType == ProductList.Types.SellType.Oneshot && context.User.BoughtOnce.Contains(product.ProductId))
+            return "this product can be bought only once";
         if (product.SellType == ProductList.Types.SellType.Maintain
             && context.User.FixedTermProducts.Any(t => t.ProductId == product.ProductId && t.Expiration > context.Now))
-            throw new RefusedException("this product is still running");
+            return "this product is still running";
         if (context.Rules.RewardOf(product) is { } reward
             && reward.ProductReward_.Count > 0
             && reward.ProductReward_.All(r => r.RewardType == RewardType.Enumeration.Character && context.HasCharacter((int)r.RewardParameter2)))
-            throw new RefusedException("you already have this character");
+            return "you already have this character";
+        return null;
+    }
+
+    // One-shot purchases of accounts written before the user record carried them move there, where the client sees them.
+    private static void MoveLegacyBoughtOnce(RuleContext context)
+    {
+        if (context.Account.BoughtOnce.Count == 0)
+            return;
+        foreach (string productId in context.Account.BoughtOnce)
+        {
+            if (!context.User.BoughtOnce.Contains(productId))
+                context.User.BoughtOnce.Add(productId);
+        }
+        context.Account.BoughtOnce.Clear();
     }
 
     private static void Deliver(RuleContext context, ProductList product, BuyProductResponse response)
@@ -137,7 +214,7 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
                 state.IsSoldOut = true;
         }
         if (product.SellType == ProductList.Types.SellType.Oneshot)
-            context.Account.BoughtOnce.Add(product.ProductId);
+            context.User.BoughtOnce.Add(product.ProductId);
         if (product.SellType == ProductList.Types.SellType.Maintain)
         {
             // A fixed term runs for its days from the day turn after the purchase; its rewards come by the daily claim.
@@ -165,9 +242,9 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
         }
     }
 
-    // True when this receipt was taken before (success, no second grant). Throws a refusal for a receipt that is
-    // bad for good, a transport error for what the store must keep and try again.
-    private static bool TakeReceipt(RuleContext context, ProductList product, string receiptText)
+    // The receipt when it is a payment of this account. Throws a refusal for a receipt that is bad for good (no
+    // payment of the store's), a transport error for what the store must keep and try again.
+    private static StoreReceipt ReadReceipt(RuleContext context, string receiptText)
     {
         if (!StoreReceipt.TryParse(receiptText, out StoreReceipt? receipt) || receipt is null)
             throw new RefusedException("the store receipt cannot be read");
@@ -175,13 +252,8 @@ internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, Bu
             throw new FunctionsException(FunctionsErrorCode.FailedPrecondition, "this server does not know the store's key; the purchase is kept");
         if (!receipt.Verify(context.StoreKey))
             throw new RefusedException("the store receipt is not signed by the store");
-        if (receipt.StoreId != product.StoreId || product.StoreId.Length == 0)
-            throw new RefusedException("the store receipt is for another product");
         if (receipt.Payload != context.User.Uid)
             throw new FunctionsException(FunctionsErrorCode.PermissionDenied, "the store receipt belongs to another account");
-        if (context.Store.IsReceiptKnown(receipt.TransactionId))
-            return true;
-        context.Store.AddReceipt(receipt.TransactionId, context.User.Uid, product.ProductId, context.Now);
-        return false;
+        return receipt;
     }
 }

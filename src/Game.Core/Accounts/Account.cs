@@ -389,6 +389,18 @@ public sealed class Account
         }
     }
 
+    /// <summary>The one-shot products bought for good, whole; an empty list carries none (the list never shrinks).</summary>
+    public void SetBoughtOnce(IReadOnlyCollection<string>? products)
+    {
+        if (Data is null || products is null || products.Count == 0)
+            return;
+        Data.BoughtOnce.Clear();
+        Data.BoughtOnce.AddRange(products);
+    }
+
+    /// <summary>Whether the one-shot product <paramref name="productId"/> was bought for good.</summary>
+    public bool HasBoughtOnce(string productId) => Data is not null && Data.BoughtOnce.Contains(productId);
+
     public void SetAttendance(AttendanceData? data)
     {
         if (Data is null || data is null)

@@ -120,6 +120,7 @@ public static class ServerExtension
         }
         account?.SetDailyProducts(data.DailyProducts);
         account?.SetFixedTermProducts(data.FixedTermProducts);
+        account?.SetBoughtOnce(data.BoughtOnce);
         HandleReward(data.RewardPacks, true);
     }
 

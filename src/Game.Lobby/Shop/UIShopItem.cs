@@ -219,6 +219,9 @@ public sealed class UIShopItem : Component
                     isSoldout = true;
             }
         }
+        // A one-shot product bought for good is sold out to this account.
+        if (Product.SellType == SellType.Oneshot && AccountManager.CurrentUser?.HasBoughtOnce(Product.ProductId) == true)
+            isSoldout = true;
         Obj_ItemSoldout.SetActive(isSoldout);
         Obj_BuyButton?.Entity.SetActive(!isSoldout);
     }
@@ -408,12 +411,20 @@ public sealed class UIShopItem : Component
 
     /// <summary>
     /// A store purchase of this cell's product: waits for the validation of this very purchase (its buy context),
-    /// not for whichever purchase the manager judges next.
+    /// not for whichever purchase the manager judges next. The store is never opened for a product the account is
+    /// not offered (bought once, running, sold out): the player would pay for what the server cannot deliver.
     /// </summary>
     public IEnumerator BuyCash()
     {
         if (Product is null)
             yield break;
+        if (!Ondravel.ShopOffer.IsOffered(Product, AccountManager.CurrentUser?.Data, TimeExtension.NowInUnixTimeStamp()))
+        {
+            Log.Info("The store was not opened for " + Product.ProductId + ": it is not on offer to this account.");
+            StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation("${shop.item.soldout}"));
+            _onRefreshAll?.Invoke();
+            yield break;
+        }
         var buyContext = new Ondravel.BuyContext(Product.ProductId);
         Ondravel.IAPManager manager = Ondravel.IAPManager.Instance;
         manager.AcceptedPurchaseRestore = true;

@@ -13,4 +13,10 @@ public interface IStoreController
 
     /// <summary>Finishes a delivered purchase that was answered <see cref="PurchaseProcessingResult.Pending"/>.</summary>
     void ConfirmPendingPurchase(StoreProduct purchased);
+
+    /// <summary>
+    /// Finishes a delivered, unconfirmed purchase by giving the payment back: the game server took its receipt but
+    /// could not deliver it. It is never delivered again.
+    /// </summary>
+    void RefundPendingPurchase(StoreProduct purchased);
 }

@@ -11,8 +11,9 @@ namespace Ondravel.Services.Store;
 /// Pay later; tests queue the choice instead (<see cref="ScriptedChoices"/>). A bought purchase gets a unique
 /// transaction id and a receipt signed with the installation's key (<see cref="StoreReceipt"/>), and stays in the
 /// store's file until the game confirms it: it is delivered again at every start until then. A purchase paid
-/// later waits in the same file and is delivered, paid, at the next start. The file is written whole on every
-/// change. The store starts and delivers in its own frame step (<see cref="Advance"/>), never inside a call of the game.
+/// later waits in the same file and is delivered, paid, at the next start. A purchase the game has refunded (its
+/// server could not deliver it) stays in the file marked refunded, as the record that the money went back, and is
+/// never delivered again. The file is written whole on every change. The store starts and delivers in its own frame step (<see cref="Advance"/>), never inside a call of the game.
 /// </summary>
 public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
 {
@@ -28,6 +29,7 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
     private readonly ECDsa _key;
     private readonly string _file;
     private readonly List<UnfinishedPurchase> _unfinished = new();
+    private readonly List<UnfinishedPurchase> _refunded = new();
     private readonly List<StoreProduct> _products = new();
     private readonly Dictionary<string, StoreProduct> _byId = new(StringComparer.Ordinal);
     private IStoreListener? _listener;
@@ -70,6 +72,9 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
 
     /// <summary>The purchases not yet finished, in the order they were made.</summary>
     public IReadOnlyList<UnfinishedPurchase> Unfinished => _unfinished;
+
+    /// <summary>The purchases whose payment was given back, in the order they were refunded.</summary>
+    public IReadOnlyList<UnfinishedPurchase> Refunded => _refunded;
 
     public IReadOnlyList<StoreProduct> Products => _products;
 
@@ -179,6 +184,21 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
         WriteFile();
     }
 
+    public void RefundPendingPurchase(StoreProduct purchased)
+    {
+        ArgumentNullException.ThrowIfNull(purchased);
+        int at = _unfinished.FindIndex(p => !p.Deferred && p.TransactionId == purchased.TransactionId);
+        if (at < 0)
+        {
+            Log.Warning("The local store has no unfinished purchase " + purchased + " to refund.");
+            return;
+        }
+        _refunded.Add(_unfinished[at]);
+        _unfinished.RemoveAt(at);
+        WriteFile();
+        Log.Info("The local store refunded the purchase " + purchased + ".");
+    }
+
     /// <summary>The local store keeps nothing elsewhere to restore: everything unfinished comes back at the start.</summary>
     public void RestoreTransactions(Action<bool> done) => done?.Invoke(true);
 
@@ -280,13 +300,15 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
             {
                 if (string.IsNullOrEmpty(p.StoreId) || string.IsNullOrEmpty(p.TransactionId) || p.Payload is null)
                     throw new JsonException("an entry lacks its product, transaction or payload");
-                _unfinished.Add(new UnfinishedPurchase(p.StoreId, p.TransactionId, p.Payload, p.Deferred, p.Receipt ?? ""));
+                var purchase = new UnfinishedPurchase(p.StoreId, p.TransactionId, p.Payload, p.Deferred, p.Receipt ?? "");
+                (p.Refunded ? _refunded : _unfinished).Add(purchase);
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // The player may have paid for what the file holds: keep it for a person to look at, never delete it.
             _unfinished.Clear();
+            _refunded.Clear();
             string? aside = AtomicFile.KeepAside(_file);
             Log.Error("The local store's purchases file could not be read (" + e.Message + "); it was kept as " + (aside ?? _file) + ".");
         }
@@ -294,12 +316,14 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
 
     private void WriteFile()
     {
-        var stored = _unfinished.Select(p => new StoredPurchase
-        {
-            StoreId = p.StoreId, TransactionId = p.TransactionId, Payload = p.Payload, Deferred = p.Deferred, Receipt = p.Receipt,
-        }).ToList();
+        var stored = _unfinished.Select(p => Stored(p, false)).Concat(_refunded.Select(p => Stored(p, true))).ToList();
         AtomicFile.WriteAllBytes(_file, JsonSerializer.SerializeToUtf8Bytes(stored, s_json));
     }
+
+    private static StoredPurchase Stored(UnfinishedPurchase p, bool refunded) => new()
+    {
+        StoreId = p.StoreId, TransactionId = p.TransactionId, Payload = p.Payload, Deferred = p.Deferred, Receipt = p.Receipt, Refunded = refunded,
+    };
 
     private sealed class StoredPurchase
     {
@@ -308,5 +332,8 @@ public sealed class LocalStore : IStore, IStoreController, IStoreExtensions
         public string? Payload { get; set; }
         public bool Deferred { get; set; }
         public string? Receipt { get; set; }
+
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingDefault)]
+        public bool Refunded { get; set; }
     }
 }

@@ -12,8 +12,9 @@ namespace Ondravel;
 /// one purchase at a time, remembers every started purchase in a per-account cache (a preference) that outlives a
 /// lost connection or the end of the process, sends the receipt of each delivered purchase to the game server
 /// ("buyProduct"), one after the other in delivery order, confirms the store purchase once the server has judged
-/// it, and reports every outcome through <see cref="OnValidateReceipt"/>. The server decides what a purchase
-/// grants; its answer reaches the account before the event. A purchase the server could not judge (a transport
+/// it (or has the store refund it when the server owes it back), and reports every outcome through
+/// <see cref="OnValidateReceipt"/>. The server decides what a purchase grants; its answer reaches the account
+/// before the event. A purchase the server could not judge (a transport
 /// failure) stays unfinished with the store and comes back at the next start.
 /// </summary>
 public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
@@ -288,12 +289,23 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     }
 
     // The server judged it: the store purchase is finished (a refusal too: the server refuses only a receipt that is
-    // bad for good), the outcome told, and the cache forgets the product.
+    // bad for good), the outcome told, and the cache forgets the product. A payment the server took and could not
+    // deliver (owed) is finished by its refund, never confirmed: the player is not charged for nothing.
     private void OnValidatedReceipt(bool isSuccess, BuyProductResponse response)
     {
         PurchaseProduct judged = validatingProduct!;
         if (judged.StoreProduct is not null)
-            s_storeController?.ConfirmPendingPurchase(judged.StoreProduct);
+        {
+            if (!isSuccess && response.Owed)
+            {
+                Log.Warning("The server could not deliver the purchase of " + judged.StoreProductId + " (" + response.Message + "); the store refunds it.");
+                s_storeController?.RefundPendingPurchase(judged.StoreProduct);
+            }
+            else
+            {
+                s_storeController?.ConfirmPendingPurchase(judged.StoreProduct);
+            }
+        }
         OnValidateReceipt?.Invoke(judged.StoreProductId, isSuccess, response);
         OnPurchaseJudged?.Invoke(judged.BuyContext, judged.StoreProductId, isSuccess, response);
         RemoveCached(judged.StoreProductId);
