@@ -74,6 +74,56 @@ public sealed class PurchaseFlowTests() : GameLoopTest("ondravel-purchase-flow-"
         Assert.True(unlocked == adFree, name + (adFree ? ": the account is not ad-free after buying it" : ": the account became ad-free"));
     }
 
+    [Fact]
+    public async Task ASecondOneShotPackPaidFromAnotherShopIsRefundedByTheStoreNotConfirmedAndNotGrantedTwice()
+    {
+        const string Pack = "com.quorvale.ondravel.consumable.package.01";
+        using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
+        using var worker = new InProcessFunctions(server.Server);
+        var functions = new Watched(worker);
+        global::Server.Functions = functions;
+        var host = new HeadlessHost();
+        string storeFolder = Path.Combine(DataFolder, LocalStore.FolderName);
+        var store = new LocalStore(storeFolder, server.StoreKey) { ShowSheet = false }.WithScreens();
+        IAPManager.Store = store;
+        AccountManager.SetUser(server.Login("purchase-device"));
+        IAPManager manager = IAPManager.Instance;
+        var outcomes = new List<(bool Ok, BuyProductResponse Response)>();
+        manager.OnValidateReceipt += (_, ok, response) => outcomes.Add((ok, response));
+        host.RunFrames(3);
+
+        // The manager buys whatever it is asked to, as a second device's shop that has not heard of the first
+        // purchase would; the server is the one that knows the pack is taken.
+        for (int purchase = 1; purchase <= 2; purchase++)
+        {
+            store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
+            manager.AcceptedPurchaseRestore = true;
+            manager.BuyConsumable(Pack, new Ondravel.BuyContext("SHOP004_1"));
+            for (int i = 0; i < 60 && outcomes.Count < purchase; i++)
+            {
+                host.Step();
+                if (functions.Last is { } last)
+                    await Task.WhenAny(last, Task.Delay(TimeSpan.FromSeconds(10)));
+            }
+            host.RunFrames(2);
+        }
+
+        Assert.Equal(2, outcomes.Count);
+        Assert.True(outcomes[0].Ok, outcomes[0].Response.Message);
+        Assert.Contains("SHOP004_1", AccountManager.CurrentUser!.Data!.BoughtOnce);
+        Assert.False(outcomes[1].Ok, "a second one-shot pack was granted");
+        Assert.True(outcomes[1].Response.Owed, "the second pack got a plain refusal: " + outcomes[1].Response.Message);
+        Assert.Empty(store.Unfinished);
+        string refunded = Assert.Single(store.Refunded).TransactionId;
+        Assert.Equal(refunded, Assert.Single(server.Stored(AccountManager.CurrentUser.Data.Uid).OwedPurchases).TransactionId);
+        // The purchases file keeps the refund, and a later start delivers nothing again.
+        Assert.Contains("\"Refunded\":true", File.ReadAllText(Path.Combine(storeFolder, LocalStore.PurchasesFileName)), StringComparison.Ordinal);
+        var reopened = new LocalStore(storeFolder, server.StoreKey);
+        Assert.Empty(reopened.Unfinished);
+        Assert.Equal(refunded, Assert.Single(reopened.Refunded).TransactionId);
+        Assert.Equal(server.Stored(AccountManager.CurrentUser.Data.Uid).User.Wallet, AccountManager.CurrentUser.Data.Wallet);
+    }
+
     private sealed class Watched(ICloudFunctions inner) : ICloudFunctions
     {
         public Task<string>? Last { get; private set; }

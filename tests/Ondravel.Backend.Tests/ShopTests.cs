@@ -96,8 +96,53 @@ public sealed class ShopTests
         Assert.Equal(bought.Wallet, repeat.Wallet);
     }
 
+    // Columns: case, the shop product bought first (empty: none), the product of the second paid request, and the
+    // shop product whose store id its receipt carries.
+    public static TheoryData<string, string, string, string> Undeliverable => new()
+    {
+        { "a second one-shot pack", "SHOP004_1", "SHOP004_1", "SHOP004_1" },
+        { "a fixed term still running", "SHOP005_1", "SHOP005_1", "SHOP005_1" },
+        { "a receipt of another product", "", "SHOP003_1", "SHOP004_1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undeliverable))]
+    public void APaidReceiptTheAccountCannotHaveIsOwedBackNeverRefusedAndNeverGranted(string name, string first, string product, string receiptOf)
+    {
+        using var server = new TestServer(TestServer.ShippedTables());
+        var play = new Play(server);
+        string StoreId(string productId) => server.Rules.Products[productId].StoreId;
+        if (first.Length > 0)
+        {
+            BuyProductResponse bought = play.Call<BuyProductResponse>("buyProduct", Buy(play, first, server.Receipt(StoreId(first), "tx-1", play.Uid)));
+            Assert.True(bought.Success, name + ": " + bought.Message);
+            Assert.Equal(server.Stored(play.Uid).User.BoughtOnce, bought.BoughtOnce);
+        }
+        StoredAccountView before = play.Stored;
+        BuyProductRequest second = Buy(play, product, server.Receipt(StoreId(receiptOf), "tx-2", play.Uid));
+
+        BuyProductResponse owed = play.Call<BuyProductResponse>("buyProduct", second);
+        BuyProductResponse again = play.Call<BuyProductResponse>("buyProduct", second);
+
+        foreach (BuyProductResponse answer in new[] { owed, again })
+        {
+            Assert.False(answer.Success, name + ": an undeliverable purchase was answered as delivered");
+            Assert.True(answer.Owed, name + ": a valid paid receipt got a plain refusal, so the client confirms a payment for nothing: " + answer.Message);
+            Assert.Contains("refunded", answer.Message, StringComparison.Ordinal);
+            Assert.Empty(answer.RewardPacks);
+            Assert.Equal(before.Account.User.Wallet, answer.Wallet);
+        }
+        StoredAccountView after = play.Stored;
+        Assert.Equal(before.Account.User.Wallet, after.Account.User.Wallet);
+        Assert.Equal(before.Account.User.FixedTermProducts, after.Account.User.FixedTermProducts);
+        Storage.OwedPurchase record = Assert.Single(after.Account.OwedPurchases);
+        Assert.Equal(("tx-2", product, StoreId(receiptOf)), (record.TransactionId, record.ProductId, record.StoreId));
+        Assert.StartsWith(record.Outcome, owed.Message, StringComparison.Ordinal);
+        Assert.True(server.Store.Run(false, s => s.IsReceiptKnown("tx-2")), name + ": the owed receipt was not taken, so it could be delivered later after its refund");
+    }
+
     // Columns: how the receipt is made bad for good.
-    public static TheoryData<string> BadReceipts => new() { "garbage", "forged", "other product", "tampered" };
+    public static TheoryData<string> BadReceipts => new() { "garbage", "forged", "tampered" };
 
     [Theory]
     [MemberData(nameof(BadReceipts))]

@@ -21,6 +21,8 @@ public sealed class CashPurchaseTests : PurchaseTest
         {
             UIShopItem cell = page.CreateChild("Cell" + i).AddComponent<UIShopItem>();
             cell.Obj_Cost = cell.Entity.CreateChild("Cost").AddComponent<Ondravel.Engine.UI.Label>();
+            cell.Obj_ItemSoldout = cell.Entity.CreateChild("Soldout");
+            cell.Obj_Maintain = cell.Entity.CreateChild("Maintain");
             cells[i] = cell;
         }
         UIShop shop = page.AddComponent<UIShop>();
@@ -77,6 +79,38 @@ public sealed class CashPurchaseTests : PurchaseTest
         Assert.True(Store.ScriptedChoices.Count == 1, "resuming the purchase started a new purchase at the store");
         Assert.Empty(Store.Unfinished);
         Assert.False(shop.Obj_Item[0]!.IsWaitingForCash, "the cell kept waiting after its purchase was judged");
+    }
+
+    // Columns: case, the product's sell type, and what the account already holds of it.
+    public static TheoryData<string, ProductList.Types.SellType, string> NotOnOffer => new()
+    {
+        { "a one-shot pack bought before", ProductList.Types.SellType.Oneshot, "bought once" },
+        { "a fixed term still running", ProductList.Types.SellType.Maintain, "running" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotOnOffer))]
+    public void TheStoreIsNeverOpenedForAProductTheAccountIsNotOffered(string name, ProductList.Types.SellType sellType, string held)
+    {
+        ProductList pack = Product("SHOP004_1", GemChest);
+        pack.SellType = sellType;
+        Table("ShopProduct_ProductList", pack);
+        User user = AccountManager.CurrentUser!.Data!;
+        if (held == "bought once")
+            user.BoughtOnce.Add("SHOP004_1");
+        else
+            user.FixedTermProducts.Add(new FixedTermProductData { ProductId = "SHOP004_1", Expiration = int.MaxValue, HasReward = false });
+        UIShop shop = NewShopPage("SHOP004_1");
+        Store.ScriptedChoices.Enqueue(LocalStoreChoice.Buy);
+
+        shop.Obj_Item[0]!.BuyProduct();
+        Host.RunFrames(5);
+
+        Assert.True(Store.ScriptedChoices.Count == 1 && Store.Unfinished.Count == 0, name + ": the store took a payment for a product the server cannot deliver");
+        Assert.DoesNotContain(Functions.Calls, c => c.Name == "buyProduct");
+        Assert.False(shop.Obj_Item[0]!.IsWaitingForCash, name + ": the cell waits for a purchase that was never made");
+        if (held == "bought once")
+            Assert.True(shop.Obj_Item[0]!.Obj_ItemSoldout!.ActiveSelf, name + ": the cell does not show the pack sold out");
     }
 
     [Fact]

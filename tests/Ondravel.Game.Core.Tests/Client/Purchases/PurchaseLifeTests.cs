@@ -10,21 +10,25 @@ namespace Ondravel.Game.Core.Tests.Client.Purchases;
 /// <summary>A purchase from the sheet to the server's judgement, against the local store and a scripted server.</summary>
 public sealed class PurchaseLifeTests : PurchaseTest
 {
-    // Columns: case, the player's choice on the sheet, what the server does ("granted", "refused", "transport", "" for
-    // no call), the outcome's ok and message (null: no outcome), and what the store and the cache still hold after.
-    public static TheoryData<string, LocalStoreChoice, string, bool?, string?, int, int> Lives => new()
+    private const string OwedMessage = "this product can be bought only once: nothing was granted, and the payment is refunded";
+
+    // Columns: case, the player's choice on the sheet, what the server does ("granted", "refused", "owed", "transport",
+    // "" for no call), the outcome's ok and message (null: no outcome), and what the store (unfinished, refunded) and
+    // the cache still hold after.
+    public static TheoryData<string, LocalStoreChoice, string, bool?, string?, int, int, int> Lives => new()
     {
-        { "bought and granted", LocalStoreChoice.Buy, "granted", true, "", 0, 0 },
-        { "bought and refused for good", LocalStoreChoice.Buy, "refused", false, "the store receipt is not signed by the store", 0, 0 },
-        { "bought, the server unreachable", LocalStoreChoice.Buy, "transport", null, null, 1, 1 },
-        { "cancelled on the sheet", LocalStoreChoice.Cancel, "", false, "StoreFail: UserCancelled", 0, 0 },
-        { "payment declined", LocalStoreChoice.Fail, "", false, "StoreFail: PaymentDeclined", 0, 0 },
+        { "bought and granted", LocalStoreChoice.Buy, "granted", true, "", 0, 0, 0 },
+        { "bought and refused for good", LocalStoreChoice.Buy, "refused", false, "the store receipt is not signed by the store", 0, 0, 0 },
+        { "bought and owed back by the server", LocalStoreChoice.Buy, "owed", false, OwedMessage, 0, 1, 0 },
+        { "bought, the server unreachable", LocalStoreChoice.Buy, "transport", null, null, 1, 0, 1 },
+        { "cancelled on the sheet", LocalStoreChoice.Cancel, "", false, "StoreFail: UserCancelled", 0, 0, 0 },
+        { "payment declined", LocalStoreChoice.Fail, "", false, "StoreFail: PaymentDeclined", 0, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Lives))]
     public void APurchaseEndsAsTheStoreAndTheServerSay(string name, LocalStoreChoice choice, string server, bool? ok, string? message,
-        int unfinished, int cached)
+        int unfinished, int refunded, int cached)
     {
         OpenShop();
         Buy(Gems, "SHOP003_1", choice);
@@ -41,6 +45,8 @@ public sealed class PurchaseLifeTests : PurchaseTest
                 Answer(Granted(80));
             else if (server == "refused")
                 Answer(new BuyProductResponse { Success = false, Message = "the store receipt is not signed by the store" });
+            else if (server == "owed")
+                Answer(new BuyProductResponse { Success = false, Owed = true, Message = OwedMessage });
             else
                 Fail(FunctionsErrorCode.Unavailable);
         }
@@ -58,6 +64,10 @@ public sealed class PurchaseLifeTests : PurchaseTest
             Assert.Equal(message, Page.Outcomes[0].Response.Message);
         }
         Assert.True(Store.Unfinished.Count == unfinished, name + ": the store holds " + Store.Unfinished.Count + " unfinished purchases");
+        // A refund is the store's own record, kept in its file: a later start reads it back and delivers nothing.
+        var reopened = new LocalStore(Store.Folder, Key);
+        Assert.True(reopened.Refunded.Count == refunded, name + ": the store's file holds " + reopened.Refunded.Count + " refunds instead of " + refunded);
+        Assert.Equal(unfinished, reopened.Unfinished.Count);
         Assert.True(Manager.purchasingProducts.Count == cached, name + ": the cache holds " + Manager.purchasingProducts.Count + " entries");
         Assert.False(Manager.IsPurchaseInProgress, name + ": the manager still counts a purchase in progress, so nothing more can be bought");
         if (server == "granted")
