@@ -28,13 +28,35 @@ public sealed class CrashRestartTests
     {
         string root = Path.Combine(Path.GetTempPath(), "ondravel-serve-crash-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(root, "data");
+        try
+        {
+            await KillAmidTrafficAndRestart(root, keyFile => ServeProcess.StartAsync(data, keyFile), () => SqliteGameStore.Open(data));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// Six accounts play and buy against "serve" until it is killed mid-traffic; after a restart over the same store
+    /// every acknowledged purchase and report is there once, and the request in flight whole or not at all.
+    /// </summary>
+    internal static async Task KillAmidTrafficAndRestart(string root, Func<string, Task<ServeProcess>> startServe, Func<IGameStore> openStore)
+    {
         Directory.CreateDirectory(root);
         using var storeKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         string keyFile = Path.Combine(root, "store.pub");
         await File.WriteAllTextAsync(keyFile, storeKey.ExportSubjectPublicKeyInfoPem());
         var ledgers = Enumerable.Range(0, 6).Select(i => new Ledger { Device = "crash-" + i }).ToList();
 
-        using (ServeProcess serve = await ServeProcess.StartAsync(data, keyFile))
+        using (ServeProcess serve = await startServe(keyFile))
         {
             using var functions = new HttpCloudFunctions(new Uri(serve.Url));
             using var stop = new CancellationTokenSource();
@@ -52,7 +74,7 @@ public sealed class CrashRestartTests
         }
         Assert.All(ledgers, l => Assert.True(l.Reports > 0 && l.Receipts.Count > 0, l.Device + " got nothing acknowledged before the crash"));
 
-        using (ServeProcess serve = await ServeProcess.StartAsync(data, keyFile))
+        using (ServeProcess serve = await startServe(keyFile))
         {
             using var functions = new HttpCloudFunctions(new Uri(serve.Url));
             foreach (Ledger ledger in ledgers)
@@ -78,26 +100,18 @@ public sealed class CrashRestartTests
             }
         }
 
-        using (SqliteGameStore store = SqliteGameStore.Open(data))
+        using IGameStore store = openStore();
+        if (store is SqliteGameStore file)
+            Assert.Equal("ok", file.CheckIntegrity());
+        foreach (Ledger ledger in ledgers)
         {
-            Assert.Equal("ok", store.CheckIntegrity());
-            foreach (Ledger ledger in ledgers)
-            {
-                StoredAccount account = store.Run(false, s => s.FindAccount(ledger.Uid))!;
-                // The request in flight at the kill is there whole or not at all.
-                Assert.InRange(account.PlayCount, ledger.Reports, ledger.Reports + 1);
-                int receipts = store.Run(false, s => Enumerable.Range(0, 1000).Count(n => s.IsReceiptKnown(ledger.Device + "-" + n)));
-                Assert.InRange(receipts, ledger.Receipts.Count, ledger.Receipts.Count + 1);
-                // 50 crystals to start and 80 for each purchase kept, none twice.
-                Assert.Equal(50 + 80 * receipts, TestServer.Amount(account.User.Wallet, Wallet.Types.CurrencyType.Cash));
-            }
-        }
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
+            StoredAccount account = store.Run(false, s => s.FindAccount(ledger.Uid))!;
+            // The request in flight at the kill is there whole or not at all.
+            Assert.InRange(account.PlayCount, ledger.Reports, ledger.Reports + 1);
+            int receipts = store.Run(false, s => Enumerable.Range(0, 1000).Count(n => s.IsReceiptKnown(ledger.Device + "-" + n)));
+            Assert.InRange(receipts, ledger.Receipts.Count, ledger.Receipts.Count + 1);
+            // 50 crystals to start and 80 for each purchase kept, none twice.
+            Assert.Equal(50 + 80 * receipts, TestServer.Amount(account.User.Wallet, Wallet.Types.CurrencyType.Cash));
         }
     }
 
