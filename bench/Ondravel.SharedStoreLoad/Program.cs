@@ -6,7 +6,9 @@ using System.Security.Cryptography;
 using GameData;
 using Google.Protobuf;
 using Npgsql;
+using Ondravel.Backend.Rules;
 using Ondravel.Backend.Storage;
+using Ondravel.ServerLoad;
 using Ondravel.Services.Functions;
 using Ondravel.Services.Store;
 
@@ -14,14 +16,14 @@ namespace Ondravel.SharedStoreLoad;
 
 /// <summary>
 /// The game server on PostgreSQL under load: starts one or more "serve" processes on a fresh schema of the given
-/// database (loopback only), logs in the accounts spread over them, then lets every account play a mix of the
-/// sixteen functions (runs, rerolls and board reads mostly, upgrades, quests, shop visits, now and then a
-/// real-money purchase), each sending its next request when the last is answered, or due at planned times of a rate.
-/// Bounded in requests and time, warm-up untimed; prints requests a second, latency percentiles, the processor
-/// time the load, the servers and the database each took, and every failure.
+/// database (loopback only), signs the players in spread over them, then lets every player play as the game does
+/// (the SQLite load test's <see cref="LoadPlayer"/>: runs of real seconds, the lobby between), its requests sent by a
+/// number of senders each on its last answer, or due at planned times of a rate. Bounded in requests and time,
+/// warm-up untimed; prints requests a second, latency percentiles, the processor time the load, the servers and the
+/// database each took, the share refused by function, and every failure.
 /// "--db CONNECTION [--servers N] [--accounts N] [--requests N] [--seconds LIMIT] [--warmup SECONDS]
-/// [--rate PER_ACCOUNT_PER_SECOND] [--pin CORE,CORE...]": --pin gives server i the i-th core of the list alone (by
-/// taskset), as if each had a machine.
+/// [--rate PER_SECOND | --concurrency SENDERS] [--pin CORE,CORE...]": --pin gives server i the i-th core of the list
+/// alone (by taskset), as if each had a machine.
 /// </summary>
 public static class Program
 {
@@ -30,10 +32,11 @@ public static class Program
         string admin = Text(args, "--db") ?? Environment.GetEnvironmentVariable("ONDRAVEL_DB")
                        ?? throw new ArgumentException("--db CONNECTION (or ONDRAVEL_DB) names the PostgreSQL server to load");
         int servers = Option(args, "--servers", 1);
-        int accounts = Option(args, "--accounts", 200);
+        int accounts = Option(args, "--accounts", 12_000);
         int total = Option(args, "--requests", 40_000);
         int limitSeconds = Option(args, "--seconds", 60);
         int rate = Option(args, "--rate", 0);
+        int concurrency = Option(args, "--concurrency", 200);
         string[] pins = Text(args, "--pin")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
 
         string schema = "load_" + Guid.NewGuid().ToString("N");
@@ -57,7 +60,7 @@ public static class Program
             }
             var clients = urls.Select(url => new HttpCloudFunctions(new Uri(url),
                 new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })).ToList();
-            return await Load(clients, accounts, total, limitSeconds, rate, Option(args, "--warmup", 10), storeKey, settings.ConnectionString, processes);
+            return await Load(clients, accounts, total, limitSeconds, rate, concurrency, Option(args, "--warmup", 20), storeKey, settings.ConnectionString, processes);
         }
         finally
         {
@@ -73,51 +76,71 @@ public static class Program
         }
     }
 
-    private static async Task<int> Load(List<HttpCloudFunctions> clients, int accounts, int total, int limitSeconds, int rate, int warmupSeconds,
-        ECDsa storeKey, string database, List<Process> servers)
+    private static async Task<int> Load(List<HttpCloudFunctions> clients, int accounts, int total, int limitSeconds, int rate, int concurrency,
+        int warmupSeconds, ECDsa storeKey, string database, List<Process> servers)
     {
-        var users = new User[accounts];
-        await Parallel.ForEachAsync(Enumerable.Range(0, accounts), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
+        // Every player signs in and makes its first visit before the load, up to the start of its first run, each on
+        // its own server; last season's top places go to the first of them.
+        var rules = new GameRules(GameTables.Load(BackendStorage.DefaultFolder));
+        var players = Enumerable.Range(0, accounts).Select(i => new LoadPlayer(i, "shared-load-" + i, rules, storeKey)).ToList();
+        var setup = new RefusalTally();
+        async Task Visit(LoadPlayer player, Func<LoadPlayer, bool> until)
         {
-            string answer = await clients[i % clients.Count].CallAsync("login",
-                Convert.ToBase64String(new LoginRequest { DeviceUniqueIdentifier = "shared-load-" + i }.ToByteArray()));
-            users[i] = LoginResponse.Parser.ParseFrom(Convert.FromBase64String(answer)).User;
-        });
+            while (!until(player))
+            {
+                IMessage request = player.Next();
+                string answer = await clients[player.Index % clients.Count].CallAsync(NameOf(request), Convert.ToBase64String(request.ToByteArray()));
+                (bool ok, string message) = player.Seen(request, Convert.FromBase64String(answer));
+                setup.Add(NameOf(request), ok, message);
+            }
+        }
+        await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (player, _) => await Visit(player, p => p.Uid.Length > 0));
+        using (PostgresGameStore store = PostgresGameStore.Open(database))
+            LastSeason.Plant(store, players);
+        await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (player, _) => await Visit(player, p => p.InRun));
 
-        // The first seconds (connections opening, every process's compiler at work) are served but not timed; the
-        // bound counts the timed requests.
+        // The first seconds (connections opening, every process's compiler at work, the players' rounds settling)
+        // are served but not timed; the bound counts the timed requests.
         var latencies = new long[total];
         int taken = 0;
         int failures = 0;
+        var tally = new RefusalTally();
         var failureKinds = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(warmupSeconds + limitSeconds));
         long timedFrom = Stopwatch.GetTimestamp() + warmupSeconds * Stopwatch.Frequency;
         bool Bounded() => Volatile.Read(ref taken) >= total || deadline.IsCancellationRequested;
 
-        // Paced, the arrivals are planned as in the SQLite load test (evenly spread, latency from when a request was
-        // due); unpaced, every account sends its next request on its last answer, which finds the most served.
-        var due = new Ondravel.ServerLoad.DueQueue[accounts];
-        for (int i = 0; i < accounts; i++)
-            due[i] = new Ondravel.ServerLoad.DueQueue();
-        Task[] players = Enumerable.Range(0, accounts).Select(i => Task.Run(async () =>
+        // Paced, the arrivals are planned as in the SQLite load test (evenly spread at the rate of the whole load,
+        // latency from when a request was due); unpaced, each of the senders sends the next ready player's request as
+        // soon as its last is answered, which finds the most served.
+        var pool = new PlayerPool(players);
+        var due = new DueQueue();
+        Task[] senders = Enumerable.Range(0, rate > 0 ? 512 : concurrency).Select(_ => Task.Run(async () =>
         {
-            HttpCloudFunctions server = clients[i % clients.Count];
-            var random = new Random(i);
-            for (int step = 0; !Bounded(); step++)
+            while (!Bounded())
             {
-                long planned = rate > 0 ? await due[i].NextAsync() : Stopwatch.GetTimestamp();
+                long planned = rate > 0 ? await due.NextAsync() : 0;
                 if (planned < 0)
                     return;
-                IMessage request = Step(step, random, users[i], i, storeKey);
+                LoadPlayer? player = await pool.TakeAsync();
+                if (player is null)
+                    return;
+                if (rate == 0)
+                    planned = Stopwatch.GetTimestamp();
+                IMessage request = player.Next();
+                string name = NameOf(request);
                 try
                 {
-                    await server.CallAsync(NameOf(request), Convert.ToBase64String(request.ToByteArray()));
+                    string answer = await clients[player.Index % clients.Count].CallAsync(name, Convert.ToBase64String(request.ToByteArray()));
+                    (bool ok, string message) = player.Seen(request, Convert.FromBase64String(answer));
+                    tally.Add(name, ok, message);
                 }
                 catch (FunctionsException e)
                 {
                     Interlocked.Increment(ref failures);
-                    failureKinds.AddOrUpdate(NameOf(request) + " " + e.ErrorCode, 1, (_, n) => n + 1);
+                    failureKinds.AddOrUpdate(name + " " + e.ErrorCode, 1, (_, n) => n + 1);
                 }
+                pool.Return(player);
                 if (planned < timedFrom)
                     continue;
                 int slot = Interlocked.Increment(ref taken) - 1;
@@ -126,53 +149,29 @@ public static class Program
             }
         })).ToArray();
         if (rate > 0)
-            Ondravel.ServerLoad.DueQueue.StartArrivals(due, rate, Bounded);
+            DueQueue.StartArrivals([due], rate, Bounded);
 
         await Task.Delay(TimeSpan.FromTicks(Math.Max(0, (timedFrom - Stopwatch.GetTimestamp()) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
         CpuAccount before = await CpuAccount.TakeAsync(database, servers);
-        await Task.WhenAll(players);
+        await Task.WhenAll(senders);
         long timedTo = Stopwatch.GetTimestamp();
+        pool.Close();
         CpuAccount after = await CpuAccount.TakeAsync(database, servers);
         double seconds = (timedTo - timedFrom) / (double)Stopwatch.Frequency;
 
         long[] measured = latencies.Where(l => l > 0).Order().ToArray();
         double Percentile(double p) => measured.Length == 0 ? 0 : measured[Math.Min(measured.Length - 1, (int)(p * measured.Length))] * 1000.0 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{clients.Count} server process(es), {accounts} accounts{(rate > 0 ? $" due at {rate}/s each" : ", each sending on the last answer")}, after {warmupSeconds} s of warm-up: "
+            $"{clients.Count} server process(es), {accounts} players{(rate > 0 ? $", requests due at {rate}/s" : $", {concurrency} senders each sending on its last answer")}, after {warmupSeconds} s of warm-up: "
             + $"{measured.Length} requests in {seconds:0.0} s, {measured.Length / seconds:0} requests/s; "
             + $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, max {Percentile(1.0):0.00} ms; {failures} transport failures"));
         Console.WriteLine("  " + after.Since(before, seconds, measured.Length));
+        Console.WriteLine($"  before the load, untimed: {setup.Answered} sign-ins and first visits, {setup.Refused} refused");
+        foreach (string line in tally.Lines())
+            Console.WriteLine(line);
         foreach ((string kind, int count) in failureKinds)
             Console.WriteLine($"  failed {kind}: {count}");
         return failures == 0 ? 0 : 1;
-    }
-
-    // The store's id of the small gem pack, as the shipped tables beside the program name it.
-    private static readonly string s_gems = Backend.Rules.GameTables.Load(BackendStorage.DefaultFolder).Products.Single(p => p.ProductId == "SHOP003_1").StoreId;
-
-    // One step of an account's play, in a cycle of twelve.
-    private static IMessage Step(int step, Random random, User user, int account, ECDsa storeKey)
-    {
-        string uid = user.Uid;
-        int uxt = user.Uxt;
-        return (step % 12) switch
-        {
-            0 => new EnterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93 },
-            1 => new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Ad, RerollType = RerollRequest.Types.RerollType.Ability },
-            2 => new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Coin, RerollType = RerollRequest.Types.RerollType.Artifact },
-            3 => new SaveAfterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93, PlayTime = 2, KillCount = 10 + step % 40, ItemGoldPoint = 20, CharacterLevel = 2 },
-            4 => new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "1" },
-            5 => new UpgradeAbilityRequest { Uid = uid, Uxt = uxt, AbilityId = 1 + random.Next(3) },
-            6 => new GetDailyQuestRequest { Uid = uid, Uxt = uxt, SlotId = 0, Method = GetDailyQuestRequest.Types.Method.Refresh },
-            7 => new MultiplyRewardRequest { Uid = uid, Uxt = uxt, Multiplier = 2 },
-            8 => step % 48 == 8
-                ? new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP003_1",
-                    Receipt = StoreReceipt.Sign(storeKey, s_gems, $"load-{account}-{step}", uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText() }
-                : new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = "SHOP000_1" },
-            9 => new SetNicknameRequest { Uid = uid, Uxt = uxt, Nickname = "Load" + account },
-            10 => new GetAttendanceRewardRequest { Uid = uid, Uxt = uxt },
-            _ => new GetRankingAttendanceRequest { Uid = uid, Uxt = uxt, SeasonId = 2, WorldId = "2" },
-        };
     }
 
     private static async Task<(Process Process, string Url)> StartServe(string database, string keyFile, string? core)
