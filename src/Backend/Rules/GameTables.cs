@@ -6,7 +6,8 @@ namespace Ondravel.Backend.Rules;
 
 /// <summary>
 /// The tables the server's rules read, as plain lists. <see cref="Load"/> reads them from the sealed tables of a
-/// storage folder ("meta.json" names each table's current revision) with the game's own table reader; tests
+/// storage folder ("meta.json" names each table's current revision) with the game's own table reader (a table
+/// that cannot be read stops the load with the table and the reason); tests
 /// build a small set in code.
 /// </summary>
 public sealed class GameTables
@@ -56,9 +57,14 @@ public sealed class GameTables
             if (revision.Length == 0 || !revision.All(char.IsAsciiLetterOrDigit))
                 throw new InvalidDataException("the revision of " + table + " is not a plain name");
             string path = Path.Combine(storageFolder, table + "_" + revision);
-            List<T> rows = TWPBReader<T>.DecryptAndParse(File.ReadAllBytes(path));
+            // Read as the game reads its own: a fault is logged with the table and the reason, and a key that opens
+            // none of the stored tables is the one key mismatch of the process.
+            List<T> rows = TableFile.Read<T>(table, path, File.ReadAllBytes(path), storageFolder);
             if (rows.Count == 0)
-                throw new InvalidDataException(table + " could not be read (wrong table key or a damaged file)");
+            {
+                TableFault? fault = TableFaults.All.LastOrDefault(f => f.FilePath == path);
+                throw new InvalidDataException(fault?.Message ?? table + " holds no rows");
+            }
             return rows;
         }
 

@@ -3,9 +3,11 @@ using Ondravel.Engine.Logging;
 namespace GameData;
 
 /// <summary>
-/// The table reads that failed in this process, each logged with the table file and the reason. A key that opens
-/// none of the shipped tables is one fault logged once (a key mismatch), not one line per table; the later tables
-/// it fails are recorded without a line of their own. A start that needs the tables looks here before it runs.
+/// The table reads that failed in this process, each logged as the reader's own line ("incorrect file err0" for a box
+/// or content that fails its check, "incorrect data err1" for a wrong magic) followed by one naming the table, the
+/// file and the reason. A key that opens none of the tables is one fault logged once per key in the process (a key
+/// mismatch), whichever reader meets it first (the game's or its server's), not one line per table; the later
+/// tables it fails are recorded without a line of their own. A start that needs the tables looks here before it runs.
 /// </summary>
 public static class TableFaults
 {
@@ -34,7 +36,7 @@ public static class TableFaults
         return string.Join("\n", faults.Select(f => f.Message));
     }
 
-    /// <summary>Records a fault and logs it (a key mismatch once per folder and key).</summary>
+    /// <summary>Records a fault and logs it, after the reader's own line when it has one (a key mismatch once per key).</summary>
     internal static void Report(TableFault fault, string? keyMismatchScope = null)
     {
         bool log = true;
@@ -44,9 +46,20 @@ public static class TableFaults
             if (fault.Kind == TableFaultKind.WrongKey)
                 log = s_keyMismatchesLogged.Add(keyMismatchScope ?? fault.FilePath);
         }
-        if (log)
-            Log.Error(fault.Message);
+        if (!log)
+            return;
+        if (ReaderLine(fault.Kind) is { } line)
+            Log.Error(line);
+        Log.Error(fault.Message);
     }
+
+    /// <summary>The line the table reader itself logs for a fault of this kind, or null when it logs none.</summary>
+    public static string? ReaderLine(TableFaultKind kind) => kind switch
+    {
+        TableFaultKind.DamagedBox or TableFaultKind.DamagedContent or TableFaultKind.WrongKey => TWPB.IntegrityError,
+        TableFaultKind.NotATable => TWPB.MagicError,
+        _ => null,
+    };
 
     /// <summary>Forgets every fault (tests, and a data folder replaced as a whole).</summary>
     public static void Reset()

@@ -23,7 +23,8 @@ public static class TWPBReader<T>
 
     /// <summary>
     /// Checks the opened content (integrity first, then the magic) and parses its records. A content that fails
-    /// a check gives an empty list; a count or a length that runs past the records fails the read. The loader reads
+    /// a check gives an empty list, logged as the reader's line and one naming the table by its record type and the
+    /// reason; a count or a length that runs past the records fails the read. The loader and the game server read
     /// through <see cref="GameData.TableFile"/> instead, whose messages also name the table file.
     /// </summary>
     public static List<T> ReadFrom(byte[] decrypted)
@@ -32,9 +33,12 @@ public static class TWPBReader<T>
         {
             case TWPB.ContentCheck.Integrity:
                 Log.Error(TWPB.IntegrityError);
+                Log.Error("table of " + typeof(T).Name + " records: damaged box or content: it does not open with the table key from "
+                          + TWPB.KeyOrigin + ", or what it holds does not match its check text");
                 return new List<T>();
             case TWPB.ContentCheck.Magic:
                 Log.Error(TWPB.MagicError);
+                Log.Error("table of " + typeof(T).Name + " records: not a table file, its content does not start with \"TWPB\"");
                 return new List<T>();
         }
         return ParseRecords(decrypted);

@@ -3,10 +3,10 @@ using System.Globalization;
 namespace GameData;
 
 /// <summary>
-/// Reads one table file for the loader: the same checks and outcomes as <see cref="TWPBReader{T}"/>, with every
-/// failure recorded in <see cref="TableFaults"/> and logged with the table, the file and the reason. A box that does
-/// not open is told apart as a damaged file or a wrong key by trying the key on the other shipped tables, once per
-/// key and folder.
+/// Reads one table file for the loader and the game server: the same checks and outcomes as <see cref="TWPBReader{T}"/>,
+/// with every failure recorded in <see cref="TableFaults"/> and logged as the reader's line and one with the table,
+/// the file and the reason. A box that does not open is told apart as a damaged file or a wrong key by trying the key
+/// on the other tables of its folder (the shipped one for the game), once per key and folder.
 /// </summary>
 public static class TableFile
 {
@@ -21,10 +21,10 @@ public static class TableFile
     /// A file too short for a nonce, or records that do not read, fail with <see cref="InvalidDataException"/>; a box
     /// that does not open, a damaged content or a wrong magic give an empty list, as the reader does.
     /// </summary>
-    public static List<T> Read<T>(string table, string path, byte[] file)
+    public static List<T> Read<T>(string table, string path, byte[] file, string? tablesFolder = null)
         where T : Google.Protobuf.IMessage<T>, new()
     {
-        byte[]? content = Open(table, path, file);
+        byte[]? content = Open(table, path, file, tablesFolder ?? Loader.fallback_directory);
         if (content is null)
             return new List<T>();
         try
@@ -44,7 +44,7 @@ public static class TableFile
     {
         try
         {
-            return Open(table, path, file) is not null;
+            return Open(table, path, file, Loader.fallback_directory) is not null;
         }
         catch (InvalidDataException)
         {
@@ -59,7 +59,7 @@ public static class TableFile
             s_keyTrials.Clear();
     }
 
-    private static byte[]? Open(string table, string path, byte[] file)
+    private static byte[]? Open(string table, string path, byte[] file, string tablesFolder)
     {
         if (file.Length < TWPB.NonceSize)
         {
@@ -70,7 +70,7 @@ public static class TableFile
         }
         if (!TWPB.TryOpen(file, out byte[] content))
         {
-            ReportUnopened(table, path);
+            ReportUnopened(table, path, tablesFolder);
             return null;
         }
         switch (TWPB.CheckContent(content))
@@ -80,24 +80,24 @@ public static class TableFile
                     "damaged content: the opened box does not match its check text"));
                 return null;
             case TWPB.ContentCheck.Magic:
-                TableFaults.Report(new TableFault(table, path, TableFaultKind.NotATable,
-                    TWPB.MagicError + ": table " + table + " (" + path + "): not a table file, its content does not start with \"TWPB\""));
+                TableFaults.Report(Fault(table, path, TableFaultKind.NotATable, "not a table file, its content does not start with \"TWPB\""));
                 return null;
         }
         return content;
     }
 
-    private static void ReportUnopened(string table, string path)
+    private static void ReportUnopened(string table, string path, string shipped)
     {
-        string shipped = Loader.fallback_directory;
         (int tried, bool opened) = TryKeyOn(shipped);
         if (!opened && tried >= TablesToTellAKey)
         {
+            // One line for the key, whichever folder's reader meets it first: the game's and its server's tables
+            // were sealed together, so a second reader would only say it again.
             string message = string.Create(CultureInfo.InvariantCulture,
-                $"{TWPB.IntegrityError}: key mismatch: the table key from {TWPB.KeyOrigin} opens none of the {tried} shipped tables in {shipped} " +
+                $"key mismatch: the table key from {TWPB.KeyOrigin} opens none of the {tried} shipped tables in {shipped} " +
                 $"(the first read was {table}); they were sealed with another key. Build the game again to seal them with this key, " +
                 $"or set {TWPB.KeyVariable} to the key they were sealed with (unset it to use the shipped key file).");
-            TableFaults.Report(new TableFault(table, path, TableFaultKind.WrongKey, message), shipped + "|" + TWPB.KeyIdentity);
+            TableFaults.Report(new TableFault(table, path, TableFaultKind.WrongKey, message), TWPB.KeyIdentity);
             return;
         }
         TableFaults.Report(Fault(table, path, TableFaultKind.DamagedBox,
@@ -144,8 +144,7 @@ public static class TableFile
         return (tried, opened);
     }
 
-    // A box or a content that fails its check keeps the reader's own message in front, so both read alike in a log.
+    // The reader's own line, when it has one, is logged before this one (TableFaults.Report).
     private static TableFault Fault(string table, string path, TableFaultKind kind, string reason) =>
-        new(table, path, kind, (kind is TableFaultKind.DamagedBox or TableFaultKind.DamagedContent ? TWPB.IntegrityError + ": " : "")
-                               + "table " + table + " (" + path + "): " + reason);
+        new(table, path, kind, "table " + table + " (" + path + "): " + reason);
 }

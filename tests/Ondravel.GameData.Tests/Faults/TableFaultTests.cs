@@ -61,8 +61,12 @@ public sealed class TableFaultTests
             Assert.True(Loader.GetData<FixtureRow>(Table).Count == 0, $"{name}: records were read from a damaged file");
         }
 
-        string logged = Assert.Single(folders.Errors);
-        Assert.True(logged.Contains("table " + Table + " (" + path + "): " + reason, StringComparison.Ordinal),
+        // The reader's own line (when it has one for this fault) stays, and the next names the table and why.
+        string[] readerLine = TableFaults.ReaderLine(kind) is { } line ? [line] : [];
+        Assert.True(folders.Errors.Take(readerLine.Length).SequenceEqual(readerLine) && folders.Errors.Count == readerLine.Length + 1,
+            $"{name}: logged [{string.Join(" | ", folders.Errors)}], not the reader's line [{string.Join("", readerLine)}] and one more");
+        string logged = folders.Errors[^1];
+        Assert.True(logged.StartsWith("table " + Table + " (" + path + "): " + reason, StringComparison.Ordinal),
             $"{name}: the message does not name the table, the file and the reason \"{reason}\": {logged}");
         TableFault fault = Assert.Single(TableFaults.All);
         Assert.Equal(kind, fault.Kind);
@@ -82,11 +86,38 @@ public sealed class TableFaultTests
         foreach (string table in tables)
             Assert.Empty(Loader.GetData<FixtureRow>(table));
 
-        string error = Assert.Single(folders.Errors);
-        Assert.StartsWith("incorrect file err0: key mismatch: the table key from the key file", error);
+        Assert.Equal(["incorrect file err0"], folders.Errors.Take(1));
+        string error = Assert.Single(folders.Errors.Skip(1));
+        Assert.StartsWith("key mismatch: the table key from the key file", error);
         Assert.Contains("opens none of the 4 shipped tables", error);
         Assert.Equal(tables.Length, TableFaults.All.Count(f => f.Kind == TableFaultKind.WrongKey));
         Assert.Equal(error, TableFaults.Describe(TableFaults.All));
+    }
+
+    [Fact]
+    public void AKeyThatOpensNoTableIsOneKeyMismatchWhicheverReaderMeetsItFirst()
+    {
+        using var folders = new DataFolders();
+        byte[] sealingKey = Sodium.SecretBox.GenerateKey();
+        string server = Path.Combine(folders.Root, "server-storage");
+        string[] tables = ["Spell_A", "Spell_B", "Spell_C"];
+        foreach (string table in tables)
+        {
+            folders.WriteShipped(table, TableFileBuilder.Table(sealingKey, s_ember));
+            DataFolders.Write(server, table + "_r1", TableFileBuilder.Table(sealingKey, s_ember));
+        }
+
+        // The server inside the program reads its own folder first; the game's loader then meets the same key.
+        string first = Path.Combine(server, "Spell_B_r1");
+        Assert.Empty(TableFile.Read<FixtureRow>("Spell_B", first, File.ReadAllBytes(first), server));
+        foreach (string table in tables)
+            Assert.Empty(Loader.GetData<FixtureRow>(table));
+
+        Assert.True(folders.Errors.Count == 2 && folders.Errors[0] == TWPB.IntegrityError,
+            "not the reader's line and one key mismatch: [" + string.Join(" | ", folders.Errors) + "]");
+        Assert.StartsWith("key mismatch: the table key from the key file", folders.Errors[1]);
+        Assert.Contains("(the first read was Spell_B)", folders.Errors[1]);
+        Assert.Equal(tables.Length + 1, TableFaults.All.Count(f => f.Kind == TableFaultKind.WrongKey));
     }
 
     [Fact]
@@ -101,8 +132,8 @@ public sealed class TableFaultTests
         Environment.SetEnvironmentVariable(TWPB.KeyVariable, Convert.ToHexString(folders.Key));
         Assert.Single(Loader.GetData<FixtureRow>("Spell_B"));
 
-        string error = Assert.Single(folders.Errors);
-        Assert.StartsWith("incorrect file err0: key mismatch: the table key from the variable " + TWPB.KeyVariable, error);
+        Assert.Equal(2, folders.Errors.Count);
+        Assert.StartsWith("key mismatch: the table key from the variable " + TWPB.KeyVariable, folders.Errors[1]);
     }
 
     private static byte[] Flip(byte[] file, params int[] at)

@@ -37,7 +37,8 @@ public sealed class GameDataCheckTests
         string shown = TableFaults.Describe(faults);
         foreach (string table in new[] { "Spell_B", "Spell_C", "Spell_Gone" })
             Assert.True(shown.Contains(table, StringComparison.Ordinal), "the text the start shows does not name " + table);
-        Assert.Equal(3, folders.Errors.Count);
+        // The damaged box is the reader's own line and the one naming it; the others have no reader line.
+        Assert.Equal(4, folders.Errors.Count);
     }
 
     [Fact]
@@ -62,7 +63,9 @@ public sealed class GameDataCheckTests
         IReadOnlyList<TableFault> faults = GameDataCheck.Run();
 
         Assert.Equal(3, faults.Count);
-        string error = Assert.Single(folders.Errors);
+        Assert.Equal(2, folders.Errors.Count);
+        Assert.Equal("incorrect file err0", folders.Errors[0]);
+        string error = folders.Errors[1];
         Assert.Contains("key mismatch", error);
         Assert.Equal(error, TableFaults.Describe(faults));
     }

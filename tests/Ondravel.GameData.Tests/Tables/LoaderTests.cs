@@ -44,8 +44,9 @@ public sealed class LoaderTests
         folders.WriteShipped(Table, TableFileBuilder.Table(folders.Key, s_shippedRow));
 
         Assert.Empty(Loader.GetData<FixtureRow>(Table));
-        string error = Assert.Single(folders.Errors);
-        Assert.StartsWith("incorrect file err0: table " + Table + " (" + Path.Combine(folders.PatchTables(), Table) + "): damaged box", error);
+        Assert.Equal(2, folders.Errors.Count);
+        Assert.Equal("incorrect file err0", folders.Errors[0]);
+        Assert.StartsWith("table " + Table + " (" + Path.Combine(folders.PatchTables(), Table) + "): damaged box", folders.Errors[1]);
     }
 
     [Fact]

@@ -8,8 +8,8 @@ public sealed class TableReaderTests
     private static readonly FixtureRow s_ember = new() { Key = "ember", Amount = 3, Ratio = 1.5f };
     private static readonly FixtureRow s_frost = new() { Key = "frost", Amount = -7, Ratio = 0.25f };
 
-    /// <summary>How a read should end: these records, an empty list with this one error, or a failed read.</summary>
-    public sealed record Expected(FixtureRow[]? Records, string? OnlyError, bool Fails)
+    /// <summary>How a read should end: these records, an empty list with the reader's line (and one naming the table), or a failed read.</summary>
+    public sealed record Expected(FixtureRow[]? Records, string? ReaderLine, bool Fails)
     {
         public static Expected Rows(params FixtureRow[] rows) => new(rows, null, false);
 
@@ -73,9 +73,11 @@ public sealed class TableReaderTests
         List<FixtureRow> rows = TWPBReader<FixtureRow>.DecryptAndParse(file);
         Assert.True(expected.Records!.SequenceEqual(rows),
             $"{name}: read [{string.Join(", ", rows)}] instead of [{string.Join(", ", expected.Records!.AsEnumerable())}]");
-        string[] wantedErrors = expected.OnlyError is null ? [] : [expected.OnlyError];
-        Assert.True(wantedErrors.SequenceEqual(folders.Errors),
-            $"{name}: logged [{string.Join(" | ", folders.Errors)}] instead of [{string.Join(" | ", wantedErrors)}]");
+        // The reader's own line, then one naming the table (by its record type here) and the reason.
+        bool asWanted = expected.ReaderLine is null
+            ? folders.Errors.Count == 0
+            : folders.Errors.Count == 2 && folders.Errors[0] == expected.ReaderLine && folders.Errors[1].StartsWith("table of FixtureRow records: ", StringComparison.Ordinal);
+        Assert.True(asWanted, $"{name}: logged [{string.Join(" | ", folders.Errors)}] instead of [{expected.ReaderLine ?? ""} and the table's line]");
     }
 
     [Fact]
