@@ -99,6 +99,20 @@ def gem(colour):
     return p
 
 
+def shard(colour):
+    """A broken-off splinter of crystal, leaning, with a jagged break and a chip beside it: nothing like the
+    wallet's cut gem, so a shard count never reads as gems."""
+    p = Picture(64, 64)
+    outline = [(10, 52), (22, 8), (30, 20), (36, 12), (42, 24), (46, 18), (40, 56), (24, 60)]
+    p.poly(outline, shade(colour, 0.55))
+    p.poly([(14, 50), (23, 14), (30, 25), (36, 17), (41, 27), (43, 25), (37, 53), (25, 56)], colour)
+    p.poly([(14, 50), (23, 14), (27, 22), (24, 55)], shade(colour, 1.4))
+    p.poly([(33, 28), (40, 28), (36, 50), (31, 52)], shade(colour, 0.8))
+    p.poly([(46, 44), (58, 40), (54, 58)], shade(colour, 0.55))
+    p.poly([(48, 45), (56, 42), (53, 54)], shade(colour, 1.15))
+    return p
+
+
 def ticket(colour, mark):
     p = Picture(64, 64)
     p.box(6, 16, 58, 48, shade(colour, 0.6))
@@ -378,7 +392,7 @@ def main():
     slot().save(UI + "ui_icon_daily_quest_slot")
     ad_free().save(UI + "ui_icon_ad_free")
     for rarity, colour in enumerate([(180, 180, 180), (90, 170, 240), (190, 120, 240), (250, 180, 70)], start=1):
-        gem(colour).save(UI + "ui_icon_artifact_rarity_%02d_notext" % rarity)
+        shard(colour).save(UI + "ui_icon_artifact_rarity_%02d_notext" % rarity)
     rng = random.Random(50)
     for i, colour in enumerate([(140, 90, 50), (70, 110, 170), (150, 60, 150)], start=1):
         box(colour, rng).save(UI + "ui_artifact_box_%02d" % i)

@@ -41,8 +41,11 @@ public static class PagePreview
     /// <summary>The run slots the artifact preview starts with (two taken, one empty, three locked).</summary>
     public static readonly int[] ArtifactSlots = [2, 5, 0, 0, 0, 0];
 
-    /// <summary>What the pause and results pages' run has learned beyond its first spell, one entry a level.</summary>
-    public static readonly int[] PauseLearned = [1, 1, 2, 9, 2, 301];
+    /// <summary>
+    /// What the pause and results pages' run has learned beyond its first spell, one entry a level: two spells, a
+    /// skill and a unique, each a card a run can take (never the healing card, which heals and is not learned).
+    /// </summary>
+    public static readonly int[] PauseLearned = [1, 1, 2, 16, 2, 301];
 
     private enum Page
     {
