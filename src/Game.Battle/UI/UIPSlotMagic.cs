@@ -19,20 +19,17 @@ public sealed class UIPSlotMagic : Component
     public Entity? SpecializationMastered { get; set; }
     public Label? Level { get; set; }
 
-    /// <summary>Whether the marker's strip is open under the portrait (the marker is not empty).</summary>
-    public bool ShowsLevel { get; private set; }
-
     /// <summary>Writes the level or kind marker; the portrait makes room for it only when there is one.</summary>
     public void SetLevel(string text)
     {
+        bool shown = text.Length > 0;
         if (Level is not null)
         {
             Level.Text = text;
-            Level.Entity.SetActive(text.Length > 0);
+            Level.Entity.SetActive(shown);
         }
-        ShowsLevel = text.Length > 0;
         if (Icon is not null)
-            RectTransform.Of(Icon.Entity).Stretch(IconInset, ShowsLevel ? LevelStrip : IconInset, IconInset, IconInset);
+            RectTransform.Of(Icon.Entity).Stretch(IconInset, shown ? LevelStrip : IconInset, IconInset, IconInset);
     }
 
     /// <summary>Builds the block in <paramref name="rect"/>; a core block has a gold frame, an ordinary one a plain one.</summary>
