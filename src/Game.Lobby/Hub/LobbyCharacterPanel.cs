@@ -44,6 +44,7 @@ public static class LobbyCharacterPanel
         RectTransform root = UILook.Fill(popups, "UI_CharacterInfoPopup");
         UILook.Area(root, UILook.Dim);
         UI_CharacterInfoPopup popup = root.Entity.AddComponent<UI_CharacterInfoPopup>();
+        LobbyPageBack.CloseOnBack(root.Entity, popup.OnClose);
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 820f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         popup.Name = LobbyLook.Text(LobbyLook.TopLeft(box, "Name", 30f, 24f, new Vector2(580f, 64f)), 46f, TextAnchor.MiddleCenter, LobbyLook.Accent);

@@ -118,6 +118,7 @@ public static class LobbyRankingPage
         RectTransform rect = UILook.Fill(root, "RankerInfoPopup");
         UIRankerInfoPopup popup = rect.Entity.AddComponent<UIRankerInfoPopup>();
         UILook.Area(rect, UILook.Dim).Entity.AddComponent<Button>().OnClick.AddListener(popup.Close);
+        LobbyPageBack.CloseOnBack(rect.Entity, popup.Close);
         RectTransform panel = UILook.Centered(rect, "Panel", Vector2.Zero, new Vector2(600f, 560f));
         UILook.Area(panel, LobbyLook.PageColor, roundedCorners: true);
         RectTransform thumbBack = LobbyLook.TopLeft(panel, "Thumb", 30f, 30f, new Vector2(160f, 160f));
@@ -148,6 +149,7 @@ public static class LobbyRankingPage
         rect.Entity.SetActive(false);
         UIPPopupRankRewardInformation popup = rect.Entity.AddComponent<UIPPopupRankRewardInformation>();
         UILook.Area(rect, UILook.Dim).Entity.AddComponent<Button>().OnClick.AddListener(popup.Close);
+        LobbyPageBack.CloseOnBack(rect.Entity, popup.Close);
         RectTransform panel = UILook.Centered(rect, "Panel", Vector2.Zero, new Vector2(640f, 960f));
         UILook.Area(panel, LobbyLook.PageColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(panel, "Title", 20f, 20f, new Vector2(600f, 56f)), 38f, TextAnchor.MiddleCenter, LobbyLook.Accent),

@@ -196,6 +196,7 @@ public static class LobbyShopPage
         RectTransform rect = UILook.Fill(root, "PopupShopItemDetail");
         UILook.Area(rect, UILook.Dim);
         UIPPopupShopItemDetail popup = rect.Entity.AddComponent<UIPPopupShopItemDetail>();
+        LobbyPageBack.CloseOnBack(rect.Entity, popup.Close);
         RectTransform panel = UILook.Centered(rect, "Panel", new Vector2(0f, -10f), new Vector2(640f, 1040f));
         UILook.Area(panel, LobbyLook.PageColor, roundedCorners: true);
 

@@ -123,6 +123,7 @@ public static class LobbyArtifactPage
         RectTransform root = UILook.Fill(popups, "UIPPopupArtifactUpgrade");
         UILook.Area(root, UILook.Dim);
         UIPPopupArtifactUpgrade popup = root.Entity.AddComponent<UIPPopupArtifactUpgrade>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageArtifact = page;
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 900f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
@@ -175,6 +176,7 @@ public static class LobbyArtifactPage
         dim.Transition = SelectionTransition.None;
         dim.OnClick.AddListener(() => root.Entity.SetActive(false));
         UIPPopupArtifactOwnBenefit popup = root.Entity.AddComponent<UIPPopupArtifactOwnBenefit>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 600f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(box, "Title", 30f, 20f, new Vector2(560f, 56f)), 34f, TextAnchor.MiddleCenter, LobbyLook.Muted),

@@ -66,6 +66,7 @@ public static class LobbyBookPage
     private static UIAbilityFunctionPanel BuildObeliskPanel(RectTransform popups)
     {
         UIAbilityFunctionPanel panel = UIAbilityFunctionPanel.Build(popups, withButtons: false);
+        LobbyPageBack.CloseOnBack(panel.Entity, () => panel.SetActive(false));
         Button close = panel.Entity.AddComponent<Button>();
         close.Transition = SelectionTransition.None;
         close.OnClick.AddListener(() => panel.SetActive(false));

@@ -18,6 +18,8 @@ public static class LobbyProgressionPanels
         RectTransform artifactRect = Page(masteryPanel, "Artifacts");
         UIPPageMastery mastery = LobbyMasteryPage.Build(treeRect, popups);
         UIMasteryPanel plan = LobbyMasteryPanelPage.Build(planRect, popups, masteryPanel.Entity);
+        // Unsaved points are asked about before the page closes, as its own close does.
+        LobbyPageBack.CloseOnBack(planRect.Entity, () => plan.ConfirmHide(masteryPanel.Entity));
         UIPPageAbility magic = LobbyAbilityPage.Build(magicRect, popups, AbilityType.Enumeration.Magic);
         UIPPageAbility skills = LobbyAbilityPage.Build(skillRect, popups, AbilityType.Enumeration.Skill);
         UIPPageArtifact artifacts = LobbyArtifactPage.Build(artifactRect, popups);
