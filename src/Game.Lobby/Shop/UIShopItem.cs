@@ -512,7 +512,7 @@ public sealed class UIShopItem : Component
             if (ShopContent.Of(reward) is { } content)
                 ShowSlot(slot, content);
             else
-                Log.Error("Unhandled reward type " + reward.RewardType + " in product " + Product?.ProductId);
+                Log.Error("Unhandled reward type");
         }
     }
 
