@@ -20,10 +20,11 @@ public static class LobbyCharacterPanel
         RectTransform collectionRect = Page(panel, "CollectionPage");
         UIPPageCharacterBuff collection = LobbyCollectionPage.Build(collectionRect);
 
-        RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f, TabHeight - 8f));
+        // The tabs leave the page's top-right corner to its close control.
+        RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f - LobbyPageBack.HeaderRoom, TabHeight - 8f));
         ToggleGroup group = tabs.Entity.AddComponent<ToggleGroup>();
-        Toggle characterTab = LobbyLook.Tab(tabs, group, "TabCharacter", 0f, 335f, "${character.tab.characters}", characterRect.Entity);
-        Toggle collectionTab = LobbyLook.Tab(tabs, group, "TabCollection", 345f, 335f, "${character.tab.collection}", collectionRect.Entity);
+        Toggle characterTab = LobbyLook.Tab(tabs, group, "TabCharacter", 0f, 291f, "${character.tab.characters}", characterRect.Entity);
+        Toggle collectionTab = LobbyLook.Tab(tabs, group, "TabCollection", 301f, 291f, "${character.tab.collection}", collectionRect.Entity);
         characterTab.IsOn = true;
         collectionTab.SetIsOnWithoutNotify(false);
         collectionRect.Entity.SetActive(false);

@@ -98,9 +98,17 @@ public static class LobbyArtifactPage
         UIPSlotArtifactEquipment cell = holder.Entity.AddComponent<UIPSlotArtifactEquipment>();
         RectTransform slotRect = LobbyLook.TopLeft(holder, "Slot", 0f, 0f, new Vector2(CellSize.X, CellSize.X + 20f));
         cell.Slot = UIPSlotArtifactSimple.Create(slotRect, withShards: true);
+        // The slot's tile takes the tap: the artifact's details, or in equip mode the equipped artifact to replace.
+        slotRect.Entity.GetComponent<Image>()!.RaycastTarget = true;
         Button open = slotRect.Entity.AddComponent<Button>();
         open.Transition = SelectionTransition.None;
-        open.OnClick.AddListener(cell.OnClickInfo);
+        open.OnClick.AddListener(() =>
+        {
+            if (cell.unequipMode)
+                cell.OnClickEquip();
+            else
+                cell.OnClickInfo();
+        });
         var size = new Vector2(CellSize.X, 48f);
         cell.BtnEquip = SmallButton(holder, "BtnEquip", size, UILook.ConfirmColor, "${artifact.equipment.equip}", cell.OnClickEquip);
         cell.BtnRemove = SmallButton(holder, "BtnRemove", size, UILook.DeclineColor, "${artifact.equipment.remove}", cell.OnClickEquip);
