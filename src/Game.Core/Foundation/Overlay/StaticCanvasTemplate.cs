@@ -113,6 +113,8 @@ public static class StaticCanvasTemplate
     {
         RectTransform root = UILook.Fill(canvas, "TextInputPopup");
         TextInputPopup popup = root.Entity.AddComponent<TextInputPopup>();
+        // The back key declines where the entry can be declined; a name that must be given keeps the key.
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(popup.OnClickDecline);
         UILook.Area(UILook.Fill(root, "Background"), UILook.Dim);
 
         RectTransform panel = UILook.Centered(root, "Panel", new Vector2(0f, 160f), new Vector2(620f, 520f));
