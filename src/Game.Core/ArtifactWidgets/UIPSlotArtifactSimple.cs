@@ -57,7 +57,12 @@ public sealed class UIPSlotArtifactSimple : Component
         PartLock?.SetActive(context is { Locked: true });
         PartDisable?.SetActive(context is { Enabled: false });
         if (PartSlotUnlockInfo is not null)
+        {
             PartSlotUnlockInfo.Enabled = EquipSlotId > 0;
+            // Only a locked equip slot's lock takes a tap; over a locked artifact the tap goes to the cell beneath.
+            if (PartSlotUnlockInfo.TargetGraphic is { } lockImage)
+                lockImage.RaycastTarget = EquipSlotId > 0;
+        }
         if (context is null || context.Id == 0)
         {
             ShowEmpty();
@@ -118,10 +123,20 @@ public sealed class UIPSlotArtifactSimple : Component
         SetText(EarnedShardCount, "");
     }
 
+    /// <summary>
+    /// The next step of the shown artifact: the shards toward the next grade, the highest grade reached, or, for an
+    /// artifact the account does not hold yet, whether it is still locked, still to be found, or just found.
+    /// </summary>
     private void ShowShards()
     {
         int count = Context?.Count ?? 0;
-        if (UpgradeInfo is { } next)
+        if (Context is { Grade: <= 0, Id: > 0 } unheld)
+        {
+            string key = unheld.Locked ? "${artifact.state.locked}" : unheld.Enabled ? "${artifact.state.new}" : "${artifact.state.notowned}";
+            SetText(ShardCountText, TextTranslation.TryTranslation(key));
+            ShardCountSlider?.SetValueWithoutNotify(0f);
+        }
+        else if (UpgradeInfo is { } next)
         {
             SetText(ShardCountText, count.ToString(CultureInfo.InvariantCulture) + "/" + next.ReqCount.ToString(CultureInfo.InvariantCulture));
             ShardCountSlider?.SetValueWithoutNotify(next.ReqCount > 0 ? count / (float)next.ReqCount : 0f);
@@ -198,6 +213,7 @@ public sealed class UIPSlotArtifactSimple : Component
         UILook.Area(UILook.Centered(shackle, "Hole", new Vector2(0f, -4f), new Vector2(14f, 16f)), new Color(0.05f, 0.05f, 0.08f, 1f), raycast: false);
         Button info = locked.Entity.AddComponent<Button>();
         info.Transition = SelectionTransition.None;
+        info.TargetGraphic = locked.Entity.GetComponent<Image>();
         info.OnClick.AddListener(slot.OnClickedLock);
         info.Enabled = false;
         locked.Entity.SetActive(false);

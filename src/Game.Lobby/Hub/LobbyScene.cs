@@ -64,6 +64,12 @@ public static class LobbyScene
         RectTransform popups = BuildPopupLayer(root);
         CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[StoryPanel]);
         ProgressionParts progression = LobbyProgressionPanels.Build(masteryPanel, bookPanel, journalPanel, popups);
+        // Every page closes from its corner or with the back key; the quit question is left to the bare lobby.
+        foreach (Entity? page in bottom.Panels)
+        {
+            if (page is not null)
+                LobbyPageBack.AddToPage(page, bottom.CloseAll);
+        }
 
         RectTransform toggleRect = root.CreateChild("AttendanceToggle");
         Toggle attendanceToggle = toggleRect.Entity.AddComponent<Toggle>();

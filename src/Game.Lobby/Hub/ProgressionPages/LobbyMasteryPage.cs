@@ -133,6 +133,7 @@ public static class LobbyMasteryPage
         RectTransform root = UILook.Fill(popups, "UIPPopupMasteryDetail");
         UILook.Area(root, UILook.Dim);
         UIPPopupMasteryDetail popup = root.Entity.AddComponent<UIPPopupMasteryDetail>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageMastery = page;
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 800f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);

@@ -58,6 +58,7 @@ public static class LobbyMasteryPanelPage
         Button dim = root.Entity.AddComponent<Button>();
         dim.Transition = SelectionTransition.None;
         dim.OnClick.AddListener(() => root.Entity.SetActive(false));
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         UIMasteryInfoPopup popup = root.Entity.AddComponent<UIMasteryInfoPopup>();
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 640f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
