@@ -22,6 +22,7 @@ public sealed partial class C_Battle_Manager
 
     private readonly WaitForSeconds _waitOneSecond = new(1f);
     private bool _resultsShown;
+    private long _clockShown = -1;
     private StageData? _goalTextStage;
     private int _goalTextShown;
     private string[] _goalTexts = [];
@@ -33,6 +34,7 @@ public sealed partial class C_Battle_Manager
         {
             Z_Database.Game_DeathTime += Time.DeltaTime;
             _pickups.RunDownDropCooldown(Time.DeltaTime);
+            ShowPlayTime();
         }
 
         if (Transform_MainCamera is not null && Transform_UnitAlly is not null)
@@ -52,12 +54,24 @@ public sealed partial class C_Battle_Manager
     {
         while (true)
         {
-            if (IngameHUDTop?.PlayTime is { } playTime)
-                playTime.Text = IngameHUDTop.FormatPlayTime(Z_Database.Game_DeathTime);
+            ShowPlayTime();
             UpdateStageGoalProgress();
             yield return _waitOneSecond;
             Time_RewardPoint += Time_RewardPointInc;
         }
+    }
+
+    /// <summary>
+    /// The clock's text follows the play time's whole second in the frame it changes, not on the clock task's own
+    /// beat, so the strip, the pause page and the results always show the same second.
+    /// </summary>
+    private void ShowPlayTime()
+    {
+        long whole = (long)Z_Database.Game_DeathTime;
+        if (whole == _clockShown || IngameHUDTop?.PlayTime is not { } playTime)
+            return;
+        _clockShown = whole;
+        playTime.Text = IngameHUDTop.FormatPlayTime(Z_Database.Game_DeathTime);
     }
 
     /// <summary>The stage's goal type as the texts and the goal test read it: Survive on a world's endless stage.</summary>
@@ -199,6 +213,8 @@ public sealed partial class C_Battle_Manager
         if (!Battle_IsPlay)
             return;
         Battle_IsPlay = false;
+        // The clock stops on the second the results will show.
+        ShowPlayTime();
 
         if (Obj_FieldAllyUnit is not null)
             AllyUnit?.SwitchOffCollider();

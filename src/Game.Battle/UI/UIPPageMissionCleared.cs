@@ -320,6 +320,7 @@ public sealed partial class UIPPageMissionCleared : Component
         }
         foreach (Reward reward in response.Rewards)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Reward:({0}){1}={2}", reward.RewardType, reward.RewardParameter1, reward.RewardParameter2));
+        _runRewards = response.Rewards;
         if (response.NewCharacter is { } character)
             CharacterDataManager.Instance.SetFromResponse(character);
         if (response.NewStage is { } stage && AccountManager.CurrentUser is { } account
