@@ -153,7 +153,8 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         StageData.Types.GoalType.Kill => report.KillCount >= stage.GoalValue,
         StageData.Types.GoalType.EarnArtifact => report.EarnedArtifactCount >= stage.GoalValue,
         StageData.Types.GoalType.EarnItem => report.EarnedItemCount >= stage.GoalValue,
-        StageData.Types.GoalType.Level => report.CharacterLevel >= stage.GoalValue,
+        // "Gain 10 levels": the levels gained in the run, from the first.
+        StageData.Types.GoalType.Level => report.CharacterLevel - 1 >= stage.GoalValue,
         _ => false,
     };
 
@@ -164,7 +165,7 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         StageData.Types.GoalType.Kill => report.KillCount,
         StageData.Types.GoalType.EarnArtifact => report.EarnedArtifactCount,
         StageData.Types.GoalType.EarnItem => report.EarnedItemCount,
-        StageData.Types.GoalType.Level => report.CharacterLevel,
+        StageData.Types.GoalType.Level => Math.Max(0, report.CharacterLevel - 1),
         _ => report.PlayTime,
     };
 

@@ -191,7 +191,11 @@ public sealed partial class C_Battle_Manager
         };
     }
 
-    /// <summary>The run's score for the stage's goal type; 0 without a stage.</summary>
+    /// <summary>
+    /// The run's score for the stage's goal type; 0 without a stage. A level goal counts the levels gained in the
+    /// run, as its goal ("Gain 10 levels"), its text and its test do, so the strip, the pause page, the goal bar
+    /// and the results all read the same level.
+    /// </summary>
     public float GetAreaScore()
     {
         StageData? stage = StageManager.Instance.GetStageById(GameAreaID);
@@ -202,10 +206,13 @@ public sealed partial class C_Battle_Manager
             StageData.Types.GoalType.Kill => Z_Database.Game_DeathMonsterNum,
             StageData.Types.GoalType.EarnArtifact => Z_Database.Analytics_ArtifactGain.Count,
             StageData.Types.GoalType.EarnItem => Z_Database.Analytics_ItemGainAll.Count,
-            StageData.Types.GoalType.Level => AllyUnitGlobal_Level,
+            StageData.Types.GoalType.Level => LevelsGained,
             _ => MathF.Truncate(Z_Database.Game_DeathTime),
         };
     }
+
+    /// <summary>The levels the wizard has gained in this run: its level less the first.</summary>
+    public int LevelsGained => Math.Max(0, AllyUnitGlobal_Level - 1);
 
     /// <summary>Ends the run once: stops it, scores it, and opens the results page (after the closing cut-scene of a reached goal).</summary>
     public void End_Battle()
