@@ -36,6 +36,19 @@ public sealed class RunPauseTests : BattleRunTest
     }
 
     [Fact]
+    public void AnEscapeTappedShorterThanAFramePausesTheRun()
+    {
+        C_Battle_Manager manager = Playing();
+        var keys = new ManualInputSource();
+        Input.Source = keys;
+        keys.KeyDown(InputKey.Back);
+        keys.KeyUp(InputKey.Back);
+        Host.Step();
+        Assert.True(manager.IsStopGame && manager.Obj_CanvasStop!.IsShown, "an Escape let go within the frame did not pause the run");
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
     public void ResumeHoldsInRealTimeAndIgnoresPausesMeanwhile()
     {
         C_Battle_Manager manager = Playing();
