@@ -51,9 +51,10 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
 
         int coinBonus = context.PlayBonusPercent(ContentsUnlock.Types.ContentType.PlaybonusCoin);
         int expBonus = context.PlayBonusPercent(ContentsUnlock.Types.ContentType.PlaybonusExp);
-        context.AddCurrency(Wallet.Types.CurrencyType.Coin, (long)report.ItemGoldPoint * (100 + coinBonus) / 100);
-        context.AddCurrency(Wallet.Types.CurrencyType.Cash, report.ItemGemPoint);
-        context.AddCurrency(Wallet.Types.CurrencyType.ExpPotion, report.ItemExpPotion);
+        // What was picked up is credited and shown like every other gain, so the popups add up to the wallet.
+        CreditPickup(context, rewards, Wallet.Types.CurrencyType.Coin, "COIN", (long)report.ItemGoldPoint * (100 + coinBonus) / 100);
+        CreditPickup(context, rewards, Wallet.Types.CurrencyType.Cash, "CASH", report.ItemGemPoint);
+        CreditPickup(context, rewards, Wallet.Types.CurrencyType.ExpPotion, "EXP_POTION", report.ItemExpPotion);
 
         // The stage record keeps the best of every run; the first clear grants the stage's rewards.
         bool endless = GameRules.IsEndless(stage);
@@ -111,6 +112,32 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         return response;
     }
 
+    private static void CreditPickup(RuleContext context, List<Reward> rewards, Wallet.Types.CurrencyType type, string key, long amount)
+    {
+        int before = context.Currency(type);
+        context.AddCurrency(type, amount);
+        int credited = context.Currency(type) - before;
+        if (credited > 0)
+            rewards.Add(new Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = key, RewardParameter2 = credited });
+    }
+
+    /// <summary>
+    /// The run's rewards as credited once a multiplier was granted: every coin and potion gain of the report
+    /// multiplied (the multiplier adds (m − 1) times each of them), the rest as they were.
+    /// </summary>
+    public static List<Reward> MultipliedRewards(IEnumerable<Reward> rewards, int multiplier)
+    {
+        var multiplied = new List<Reward>();
+        foreach (Reward reward in rewards)
+        {
+            Reward copy = reward.Clone();
+            if (copy.RewardType == RewardType.Enumeration.Currency && copy.RewardParameter1 is "COIN" or "EXP_POTION")
+                copy.RewardParameter2 *= multiplier;
+            multiplied.Add(copy);
+        }
+        return multiplied;
+    }
+
     /// <summary>The results page's offer, on the server's own figures: none below the minimum coins or play time.</summary>
     public static int MultiplierOffer(GameRules rules, int coinsGained, int playTime, int playCount)
     {
@@ -126,7 +153,8 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         StageData.Types.GoalType.Kill => report.KillCount >= stage.GoalValue,
         StageData.Types.GoalType.EarnArtifact => report.EarnedArtifactCount >= stage.GoalValue,
         StageData.Types.GoalType.EarnItem => report.EarnedItemCount >= stage.GoalValue,
-        StageData.Types.GoalType.Level => report.CharacterLevel >= stage.GoalValue,
+        // "Gain 10 levels": the levels gained in the run, from the first.
+        StageData.Types.GoalType.Level => report.CharacterLevel - 1 >= stage.GoalValue,
         _ => false,
     };
 
@@ -137,7 +165,7 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         StageData.Types.GoalType.Kill => report.KillCount,
         StageData.Types.GoalType.EarnArtifact => report.EarnedArtifactCount,
         StageData.Types.GoalType.EarnItem => report.EarnedItemCount,
-        StageData.Types.GoalType.Level => report.CharacterLevel,
+        StageData.Types.GoalType.Level => Math.Max(0, report.CharacterLevel - 1),
         _ => report.PlayTime,
     };
 
