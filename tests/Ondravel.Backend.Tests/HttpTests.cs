@@ -74,7 +74,11 @@ public sealed class HttpTests
         using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancel.Token }, async (i, _) =>
         {
-            (string uid, Wallet wallet) = await AllSixteenJourney.Play(caller, "load-" + i, "Player" + i, boardMustAnswer: true);
+            (string uid, Wallet wallet) = await AllSixteenJourney.Play(caller, "load-" + i, "Player" + i, () =>
+            {
+                server.Clock.Advance(TimeSpan.FromSeconds(Rules.ReportLimits.ShortestRunSeconds));
+                return Task.CompletedTask;
+            }, boardMustAnswer: true);
             seen[uid] = "Player" + i;
             lastWallets[uid] = wallet;
         });

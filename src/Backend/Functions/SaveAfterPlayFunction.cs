@@ -9,9 +9,10 @@ namespace Ondravel.Backend.Functions;
 
 /// <summary>
 /// "saveAfterPlay": the report of the open run of that stage and character. Every gain is the server's: coins,
-/// gems and potions picked up (within what the run's time allows), the stage record and its first-clear
-/// rewards, experience, unlocks, journals, quests, score and play count. The answer is kept with the run, so
-/// the same report sent again (a retry after a lost reply) gets the same answer and no second grant.
+/// gems and potions picked up, the stage record and its first-clear rewards, experience, unlocks, journals,
+/// quests, score and play count, all from the report as the run's real time allows (one under 5 s after the
+/// run's start is refused and earns nothing). The answer is kept with the run, so the same report sent again (a
+/// retry after a lost reply) gets the same answer and no second grant.
 /// </summary>
 internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayRequest, SaveAfterPlayResponse>
 {
@@ -44,7 +45,11 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         CharacterData character = context.Character(run.CharacterId) ?? throw new RefusedException("that character is not yours");
         StageData stage = context.Rules.StagesById.GetValueOrDefault(run.StageId) ?? throw new RefusedException("that stage is no longer played");
 
-        SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, context.NowMs - run.StartedAtMs, run.RunId);
+        // Measured from the run's own start, so a run resumed after a new login has only the time it really had.
+        long realMs = context.NowMs - run.StartedAtMs;
+        if (ReportLimits.TooSoon(realMs) is { } tooSoon)
+            throw new RefusedException(tooSoon);
+        SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, realMs, run.RunId);
         int coinsBefore = context.Currency(Wallet.Types.CurrencyType.Coin);
         int potionsBefore = context.Currency(Wallet.Types.CurrencyType.ExpPotion);
         var rewards = new List<Reward>();
