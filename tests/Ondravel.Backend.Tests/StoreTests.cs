@@ -288,6 +288,56 @@ public sealed class SqliteStoreTests : StoreTests
     }
 
     [Fact]
+    public async Task TheLogStaysBoundedUnderABurstAndFallsOnceTheWriterIsIdle()
+    {
+        var store = (SqliteGameStore)Open();
+        string log = store.Path + "-wal";
+        long LogBytes() => File.Exists(log) ? new FileInfo(log).Length : 0;
+        const int Writers = 16;
+        store.Run(false, s =>
+        {
+            for (int w = 0; w < Writers; w++)
+                s.InsertAccount(Account("u" + w, "d" + w));
+            return 0;
+        });
+
+        // About 100 MB of saves with no pause between them: the log is never idle while they last.
+        long largest = 0;
+        using var burst = new CancellationTokenSource();
+        Task watch = Task.Run(async () =>
+        {
+            while (!burst.IsCancellationRequested)
+            {
+                largest = Math.Max(largest, LogBytes());
+                await Task.Delay(1);
+            }
+        });
+        Task[] writers = Enumerable.Range(0, Writers).Select(w => Task.Factory.StartNew(() =>
+        {
+            for (int n = 0; n < 25; n++)
+            {
+                StoredAccount account = Account("u" + w, "d" + w);
+                account.User.Nickname = new string((char)('a' + n % 26), 256 * 1024);
+                store.Run(false, s =>
+                {
+                    s.SaveAccount(account);
+                    return 0;
+                });
+            }
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(30));
+        burst.Cancel();
+        await watch;
+        Assert.True(largest < 64L << 20, $"the log grew to {largest >> 20} MB under the burst");
+
+        var idle = System.Diagnostics.Stopwatch.StartNew();
+        while (LogBytes() >= 4L << 20 && idle.Elapsed < TimeSpan.FromSeconds(5))
+            await Task.Delay(20);
+        Assert.True(LogBytes() < 4L << 20, $"the log kept {LogBytes() >> 20} MB once the writer was idle");
+        Assert.Equal("ok", store.CheckIntegrity());
+    }
+
+    [Fact]
     public void ARequestCannotWaitForTheStoreFromInsideItsOwnTransaction()
     {
         IGameStore store = Open();

@@ -81,6 +81,17 @@ public sealed class SqliteGameStore : IGameStore
     // The most requests one transaction takes: a group stays short, and what comes meanwhile goes in the next.
     private const int MaxGroup = 32;
 
+    /// <summary>The size the log file is cut back to whenever it starts over from its beginning.</summary>
+    public const long LogSizeLimit = 4L << 20;
+
+    // A log past this is emptied after the group that took it there, even while requests wait: a writer that is
+    // never idle still keeps its log bounded.
+    private const long LogHighWater = 16L << 20;
+
+    // While requests keep coming, the idle writer empties the log at most this often, so the checkpoint's syncs
+    // do not come between every two groups.
+    private static readonly TimeSpan s_truncateInterval = TimeSpan.FromMilliseconds(250);
+
     private readonly object _gate = new();
     private readonly object _queueGate = new();
     private readonly Queue<StoreRequest> _queue = new();
@@ -91,7 +102,11 @@ public sealed class SqliteGameStore : IGameStore
     private readonly object _checkpointGate = new();
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private readonly SqliteStoreSession _session;
+    private readonly string _logPath;
     private bool _disposed;
+    // Whether the log may hold frames since the writer last emptied it; a file just opened may hold an old log.
+    private bool _logWritten = true;
+    private long _lastTruncateMs = long.MinValue / 2;
 
     private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path, TimeProvider clock)
     {
@@ -99,6 +114,7 @@ public sealed class SqliteGameStore : IGameStore
         _connection = connection;
         _checkpointConnection = checkpointConnection;
         Path = path;
+        _logPath = path + "-wal";
         _session = new SqliteStoreSession(this);
         _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
         _writer = new Thread(Write) { IsBackground = true, Name = "Store writer" };
@@ -136,6 +152,8 @@ public sealed class SqliteGameStore : IGameStore
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, "PRAGMA busy_timeout=5000;");
             Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+            // A log that starts over is cut back to this size rather than kept at the largest it ever grew to.
+            Execute(connection, $"PRAGMA journal_size_limit={LogSizeLimit};");
             // A step may rebuild a table that others refer to, which SQLite allows only with the checks off.
             Execute(connection, "PRAGMA foreign_keys=OFF;");
             Migrate(connection);
@@ -175,23 +193,85 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     // The writer thread: takes what is queued, runs it as one group, answers each only after the group's commit.
+    // When nothing is queued it empties the log (a truncating checkpoint, which only the one writer can finish
+    // while requests keep coming), so the log holds at most a moment's writes.
     private void Write()
     {
         var group = new List<StoreRequest>(MaxGroup);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             lock (_queueGate)
             {
                 while (_queue.Count == 0 && !_disposed)
-                    Monitor.Wait(_queueGate);
-                if (_queue.Count == 0)
+                {
+                    if (_logWritten)
+                    {
+                        long wait = _lastTruncateMs + (long)s_truncateInterval.TotalMilliseconds - clock.ElapsedMilliseconds;
+                        if (wait <= 0)
+                            break;
+                        Monitor.Wait(_queueGate, (int)wait);
+                    }
+                    else
+                    {
+                        Monitor.Wait(_queueGate);
+                    }
+                }
+                if (_queue.Count == 0 && _disposed)
                     return;
                 while (_queue.Count > 0 && group.Count < MaxGroup)
                     group.Add(_queue.Dequeue());
             }
+            if (group.Count == 0)
+            {
+                TruncateLog(clock);
+                continue;
+            }
             lock (_gate)
                 RunGroup(group);
             group.Clear();
+            _logWritten = true;
+            if (LogBytes() > LogHighWater)
+                TruncateLog(clock);
+        }
+    }
+
+    private long LogBytes()
+    {
+        try
+        {
+            var log = new FileInfo(_logPath);
+            return log.Exists ? log.Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    // Copies the whole log into the database file and cuts the log to nothing. A reader still on an old snapshot
+    // makes it wait only a moment: the log is then emptied on a later idle turn.
+    private void TruncateLog(System.Diagnostics.Stopwatch clock)
+    {
+        _lastTruncateMs = clock.ElapsedMilliseconds;
+        lock (_checkpointGate)
+        lock (_gate)
+        {
+            try
+            {
+                Command("PRAGMA busy_timeout=100;").ExecuteNonQuery();
+                using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
+                // One row: busy, frames in the log, frames copied; busy means a reader held it back.
+                _logWritten = result.Read() && result.GetInt64(0) != 0;
+            }
+            catch (SqliteException e)
+            {
+                Engine.Logging.Log.Warning("store log not emptied: " + e.Message);
+            }
+            finally
+            {
+                Command("PRAGMA busy_timeout=5000;").ExecuteNonQuery();
+            }
         }
     }
 
