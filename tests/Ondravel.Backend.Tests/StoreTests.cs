@@ -131,8 +131,41 @@ public abstract class StoreTests : IDisposable
         }));
     }
 
+    // Pairs that read as one name: case past ASCII, an accent precomposed or written apart, full-width letters, the
+    // sharp s, a Greek capital.
+    public static TheoryData<string, string> LookAlikes => new()
+    {
+        { "élan", "Élan" },
+        { "E\u0301lan", "\u00C9lan" },
+        { "ｂｏｂ", "Ｂｏｂ" },
+        { "STRASSE", "Straße" },
+        { "σοφία", "Σοφία" },
+        { "Wren", "wREN" },
+    };
+
+    [StoreTheory]
+    [MemberData(nameof(LookAlikes))]
+    public void ANameIsUniqueByItsFoldedKeySoItsLookAlikeIsTakenEvenPastTheCheck(string first, string second)
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.InsertAccount(Account("u2", "d2"));
+            s.SetNickname("u1", first);
+            return 0;
+        });
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner(second)));
+        // The constraint itself holds, for a writer that skipped the look-up (or lost a race to the other).
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.SetNickname("u2", second);
+            return 0;
+        }));
+    }
+
     [StoreFact]
-    public void NamesAreUniqueIgnoringAsciiCaseOnlyAndARenameFreesTheOldName()
+    public void ARenameFreesTheOldName()
     {
         IGameStore store = Open();
         store.Run(false, s =>
@@ -140,17 +173,8 @@ public abstract class StoreTests : IDisposable
             s.InsertAccount(Account("u1", "d1"));
             s.InsertAccount(Account("u2", "d2"));
             s.SetNickname("u1", "Wren");
-            s.SetNickname("u2", "Élan");
             return 0;
         });
-        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("wREN")));
-        // Letters past ASCII are compared as written, in both stores alike.
-        Assert.Null(store.Run(false, s => s.FindNicknameOwner("élan")));
-        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
-        {
-            s.SetNickname("u2", "WREN");
-            return 0;
-        }));
         store.Run(false, s =>
         {
             s.SetNickname("u1", "Robin");
@@ -158,6 +182,40 @@ public abstract class StoreTests : IDisposable
             return 0;
         });
         Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("Wren")));
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("ROBIN")));
+    }
+
+    /// <summary>Writes a store of the schema before names were keyed, holding these accounts and names.</summary>
+    protected abstract void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named);
+
+    [StoreFact]
+    public void NamesTakenBeforeTheKeyAreKeptAndLookAlikesOfThemAreTakenAfterTheMigration()
+    {
+        // Two old names that fold alike: both stay as written, the first by uid holds the key.
+        WriteSchemaTwoStore([("u1", "Élan"), ("u2", "élan"), ("u3", "Wren")]);
+        IGameStore store = Open();
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("ÉLAN")));
+        Assert.Equal("u3", store.Run(false, s => s.FindNicknameOwner("wren")));
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u4", "d4"));
+            foreach (string uid in new[] { "u1", "u2", "u3" })
+                s.SaveScore(new ScoreRow(1, "1", uid, "p" + uid, 10, 10, 93, 1));
+            return 0;
+        });
+        Assert.Equal(["Élan", "élan", "Wren"], store.Run(false, s => s.TopScores(1, "1", 3)).OrderBy(r => r.Uid).Select(r => r.Nickname));
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.SetNickname("u4", "E\u0301LAN");
+            return 0;
+        }));
+        // The second holder can still take a name of its own.
+        store.Run(false, s =>
+        {
+            s.SetNickname("u2", "Elan Vale");
+            return 0;
+        });
+        Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("elan vale")));
     }
 
     [StoreFact]
@@ -345,6 +403,29 @@ public sealed class SqliteStoreTests : StoreTests
         Assert.Contains("inside its own transaction", nested.Message);
     }
 
+    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named)
+    {
+        Directory.CreateDirectory(_folder);
+        using var old = new SqliteConnection("Data Source=" + Path.Combine(_folder, SqliteGameStore.FileName) + ";Pooling=False");
+        old.Open();
+        using SqliteCommand make = old.CreateCommand();
+        make.CommandText = SqliteGameStore.MigrationTo(1) + SqliteGameStore.MigrationTo(2) + "\nPRAGMA user_version=2;";
+        make.ExecuteNonQuery();
+        foreach ((string uid, string nickname) in named)
+        {
+            using SqliteCommand insert = old.CreateCommand();
+            insert.CommandText = """
+                INSERT INTO accounts (uid, device, data, updated_at) VALUES ($uid, $device, $data, 0);
+                INSERT INTO nicknames (nickname, uid) VALUES ($name, $uid);
+                """;
+            insert.Parameters.AddWithValue("$uid", uid);
+            insert.Parameters.AddWithValue("$device", "d" + uid);
+            insert.Parameters.AddWithValue("$data", Account(uid, "d" + uid).ToByteArray());
+            insert.Parameters.AddWithValue("$name", nickname);
+            insert.ExecuteNonQuery();
+        }
+    }
+
     protected override void MarkNewerSchema()
     {
         using var connection = new SqliteConnection("Data Source=" + Path.Combine(_folder, SqliteGameStore.FileName) + ";Pooling=False");
@@ -377,6 +458,30 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
 
     protected override void MarkNewerSchema() =>
         TestDatabase.Admin($"UPDATE schema_version SET version = {PostgresGameStore.SchemaVersion + 1};", Database);
+
+    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named)
+    {
+        using var old = new NpgsqlConnection(Database);
+        old.Open();
+        using (var make = new NpgsqlCommand(PostgresGameStore.MigrationTo(1) + PostgresGameStore.MigrationTo(2) + """
+
+            CREATE TABLE schema_version (version INTEGER NOT NULL);
+            INSERT INTO schema_version (version) VALUES (2);
+            """, old))
+            make.ExecuteNonQuery();
+        foreach ((string uid, string nickname) in named)
+        {
+            using var insert = new NpgsqlCommand("INSERT INTO accounts (uid, device, data, updated_at) VALUES ($1, $2, $3, 0);", old);
+            insert.Parameters.Add(new NpgsqlParameter { Value = uid });
+            insert.Parameters.Add(new NpgsqlParameter { Value = "d" + uid });
+            insert.Parameters.Add(new NpgsqlParameter { Value = Account(uid, "d" + uid).ToByteArray() });
+            insert.ExecuteNonQuery();
+            using var name = new NpgsqlCommand("INSERT INTO nicknames (nickname, uid) VALUES ($1, $2);", old);
+            name.Parameters.Add(new NpgsqlParameter { Value = nickname });
+            name.Parameters.Add(new NpgsqlParameter { Value = uid });
+            name.ExecuteNonQuery();
+        }
+    }
 
     public override void Dispose()
     {

@@ -15,12 +15,12 @@ public sealed class SqliteGameStore : IGameStore
     public const string FileName = "ondravel.db";
 
     /// <summary>The schema version this build writes.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     // Each step takes the file from the version before it to its own number (index + 1).
-    private static readonly string[] s_migrations =
+    private static readonly Migration[] s_migrations =
     [
-        """
+        new("""
         CREATE TABLE accounts (
             uid TEXT PRIMARY KEY,
             device TEXT NOT NULL UNIQUE,
@@ -60,10 +60,10 @@ public sealed class SqliteGameStore : IGameStore
             PRIMARY KEY (season, world, uid)
         );
         CREATE INDEX scores_by_rank ON scores(season, world, score DESC, timestamp);
-        """,
+        """),
         // Accounts of the game service, keyed by its player and kept apart from the guests' devices. SQLite cannot
         // loosen a column, so the table is rebuilt (foreign keys are off while migrating; the uids stay as they were).
-        """
+        new("""
         CREATE TABLE accounts_next (
             uid TEXT PRIMARY KEY,
             device TEXT UNIQUE,
@@ -75,7 +75,21 @@ public sealed class SqliteGameStore : IGameStore
         INSERT INTO accounts_next (uid, device, subject, data, updated_at) SELECT uid, device, NULL, data, updated_at FROM accounts;
         DROP TABLE accounts;
         ALTER TABLE accounts_next RENAME TO accounts;
-        """,
+        """),
+        // Names unique by their folded key (NicknameKeys), not by ASCII case: the table is rebuilt with the key of
+        // every name taken so far.
+        new("""
+            CREATE TABLE nicknames_next (
+                nickname TEXT NOT NULL,
+                name_key TEXT NOT NULL UNIQUE,
+                uid TEXT NOT NULL UNIQUE REFERENCES accounts(uid)
+            );
+            """,
+            KeyExistingNames,
+            """
+            DROP TABLE nicknames;
+            ALTER TABLE nicknames_next RENAME TO nicknames;
+            """),
     ];
 
     // The most requests one transaction takes: a group stays short, and what comes meanwhile goes in the next.
@@ -411,7 +425,9 @@ public sealed class SqliteGameStore : IGameStore
     internal static byte[] ToBytes(IMessage message) => message.ToByteArray();
 
     /// <summary>The statements that bring a file of the version before to <paramref name="version"/>; tests build old files with them.</summary>
-    internal static string MigrationTo(int version) => s_migrations[version - 1];
+    internal static string MigrationTo(int version) => s_migrations[version - 1].Fill is null
+        ? s_migrations[version - 1].Sql + s_migrations[version - 1].After
+        : throw new InvalidOperationException("the step to version " + version + " is not statements alone");
 
     private static void Migrate(SqliteConnection connection)
     {
@@ -427,10 +443,14 @@ public sealed class SqliteGameStore : IGameStore
         for (int step = version; step < s_migrations.Length; step++)
         {
             using SqliteTransaction transaction = connection.BeginTransaction();
+            Migration migration = s_migrations[step];
             using (SqliteCommand migrate = connection.CreateCommand())
             {
                 migrate.Transaction = transaction;
-                migrate.CommandText = s_migrations[step] + $"\nPRAGMA user_version={step + 1};";
+                migrate.CommandText = migration.Sql;
+                migrate.ExecuteNonQuery();
+                migration.Fill?.Invoke(connection, transaction);
+                migrate.CommandText = migration.After + $"\nPRAGMA user_version={step + 1};";
                 migrate.ExecuteNonQuery();
             }
             using (SqliteCommand check = connection.CreateCommand())
@@ -445,6 +465,34 @@ public sealed class SqliteGameStore : IGameStore
             transaction.Commit();
         }
     }
+
+    // The names taken before the key, keyed; where two fold alike, both keep their names (see NicknameKeys.ForExisting).
+    private static void KeyExistingNames(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var rows = new List<(string Uid, string Nickname)>();
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT uid, nickname FROM nicknames;";
+            using SqliteDataReader reader = read.ExecuteReader();
+            while (reader.Read())
+                rows.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        using SqliteCommand insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO nicknames_next (nickname, name_key, uid) VALUES ($name, $key, $uid);";
+        SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
+        SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter uid = insert.Parameters.Add("$uid", SqliteType.Text);
+        foreach ((string rowUid, string nickname, string rowKey) in NicknameKeys.ForExisting(rows))
+        {
+            (name.Value, key.Value, uid.Value) = (nickname, rowKey, rowUid);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    // One step of the schema: statements, rows rewritten by code where statements cannot (none for most), statements after.
+    private sealed record Migration(string Sql, Action<SqliteConnection, SqliteTransaction>? Fill = null, string After = "");
 
     private static void Execute(SqliteConnection connection, string sql)
     {
