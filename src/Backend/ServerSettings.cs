@@ -8,7 +8,10 @@ public sealed class ServerSettings
     /// <summary>The largest request body taken, in bytes of Base64 text.</summary>
     public int MaxRequestBytes { get; init; } = 64 * 1024;
 
-    /// <summary>How many requests one account may send in a second; more are refused as exhausted.</summary>
+    /// <summary>
+    /// How many requests one account may send in a second (counted once their session checks out), and how many
+    /// with sessions that do not check out one address may send; more are refused as exhausted.
+    /// </summary>
     public int RequestsPerSecond { get; init; } = 20;
 
     /// <summary>
