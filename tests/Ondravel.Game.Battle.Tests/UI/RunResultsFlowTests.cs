@@ -52,6 +52,8 @@ public sealed class RunResultsFlowTests : InRunPageTest
     {
         SignInAndEnter();
         Host.RunSeconds(75);
+        // The player's 75 s pass on the wall clock too: the server pays a run only for the real time it had.
+        ((ManualWallClock)WallClock.Current).Advance(TimeSpan.FromSeconds(75));
         Manager.Button_StopGamePlay();
         UIPPagePaused pause = Manager.Obj_CanvasStop!;
         string kills = pause.KillCountText!.Text;
