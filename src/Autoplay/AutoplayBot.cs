@@ -185,7 +185,7 @@ internal sealed class AutoplayBot : IInputSource
             return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
         UIPPlateChapter? plate = TargetPlate(lobby.Story);
         if (plate is null)
-            return false;
+            return TowardStageWorld(lobby.Story);
         int startFrame = (int)Math.Round(_options.StageStartSeconds * 60);
         if (_frames < startFrame)
         {
@@ -212,6 +212,17 @@ internal sealed class AutoplayBot : IInputSource
                 return plate;
         }
         return null;
+    }
+
+    // The asked stage is in another world than the one the page shows: the page's arrows lead there.
+    private bool TowardStageWorld(UIPPageStory story)
+    {
+        if (_options.Stage is null || StageManager.Instance.GetStageById(_options.Stage) is not { } stage)
+            return false;
+        int world = StageManager.Instance.GetIndexOfWorld(StageManager.Instance.GetWorldById(stage.WorldId));
+        if (world < 0 || world == story.CurrentWorldIndex)
+            return false;
+        return Tap(world > story.CurrentWorldIndex ? story.ButtonNextWorld : story.ButtonPrevWorld);
     }
 
     private bool PickCharacter(LobbyParts lobby, int wanted)

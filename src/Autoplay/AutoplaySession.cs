@@ -148,8 +148,9 @@ internal sealed class AutoplaySession : IDisposable
     /// <summary>
     /// Readies the account for the asked character and stage before the game starts (the account made by the
     /// server's own sign-in when there is none yet): a character it does not own is lent to it at level 1, and the
-    /// stages on the way to the asked one are recorded as cleared, as a player who reached it has them, so any
-    /// character and stage can be balanced from a fresh account.
+    /// stages on the way to the asked one are recorded as cleared, as a player who reached it has them (the story
+    /// stages of the worlds before its world among them, and the worlds those clears open), so any character and
+    /// stage can be balanced from a fresh account.
     /// </summary>
     private void PrepareAccount(GameRules rules)
     {
@@ -172,6 +173,7 @@ internal sealed class AutoplaySession : IDisposable
                 before.Add(previousId);
                 previous = rules.StagesById.TryGetValue(previousId, out StageData? earlier) ? earlier.PrevStageId : "";
             }
+            before.AddRange(EarlierWorldsStages(rules, stage).Where(e => !before.Contains(e)));
         }
         _store.Run(true, session =>
         {
@@ -183,9 +185,30 @@ internal sealed class AutoplaySession : IDisposable
                 if (!account.User.Stages.TryGetValue(id, out UserStageData? record) || !record.Cleared)
                     account.User.Stages[id] = new UserStageData { Cleared = true, PlayTime = record?.PlayTime ?? 0 };
             }
+            // The worlds those clears open, as the server opens them after the clearing run.
+            foreach (ContentsUnlock row in rules.Tables.Unlocks)
+            {
+                if (row.Type == ContentsUnlock.Types.ContentType.World && !account.User.UnlockIds.Contains(row.UnlockId)
+                    && rules.ConditionHolds(row, account.User))
+                    account.User.UnlockIds.Add(row.UnlockId);
+            }
             session.SaveAccount(account);
             return 0;
         });
+    }
+
+    /// <summary>The story stages (not the endless ones) of every world ordered before the stage's own.</summary>
+    private static IEnumerable<int> EarlierWorldsStages(GameRules rules, StageData stage)
+    {
+        WorldData? own = rules.Tables.Worlds.FirstOrDefault(w => w.Id == stage.WorldId);
+        if (own is null)
+            yield break;
+        var earlier = rules.Tables.Worlds.Where(w => w.Order < own.Order).Select(w => w.Id).ToHashSet(StringComparer.Ordinal);
+        foreach ((int id, StageData other) in rules.StagesById)
+        {
+            if (earlier.Contains(other.WorldId) && !GameRules.IsEndless(other))
+                yield return id;
+        }
     }
 
     private void SetUpGame()

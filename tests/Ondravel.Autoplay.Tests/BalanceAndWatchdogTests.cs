@@ -61,6 +61,17 @@ public sealed class BalanceAndWatchdogTests
         Assert.False(string.IsNullOrWhiteSpace(errors.ToString()), "the refusal gave no reason");
     }
 
+    [Theory]
+    [InlineData("201")]
+    [InlineData("299")]
+    public void AStageOfTheSecondWorldIsPlayedFromAFreshAccount(string stage)
+    {
+        AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions { Seed = 1, Stage = stage, Character = 93, StopAfterFirstSave = true });
+
+        Assert.True(result.Saved, "the run of stage " + stage + " never started: " + result.StopReport);
+        Assert.Equal(stage, result.Stage);
+    }
+
     [Fact]
     public void APageWhoseConfirmDoesNothingStopsTheRunWithAReportWithinThirtySecondsOfGameTime()
     {
