@@ -18,6 +18,12 @@ public sealed class AutoplayOptions
     /// </summary>
     public string? AccountFile { get; set; }
 
+    /// <summary>
+    /// Before the run, the account spends what it holds as a player would between runs (see
+    /// <see cref="CampaignSpending"/>), the potions on this character; null spends nothing.
+    /// </summary>
+    public int? SpendOnCharacter { get; set; }
+
     /// <summary>Game seconds after which the run stops, finished or not.</summary>
     public double GameTimeLimitSeconds { get; set; } = 1800;
 

@@ -141,6 +141,8 @@ internal sealed class AutoplaySession : IDisposable
             new Random(_options.Seed));
         if (_options.Character is not null || _options.Stage is not null)
             PrepareAccount(rules);
+        if (_options.SpendOnCharacter is int spender && _store.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)) is not null)
+            CampaignSpending.Spend(_server, rules, spender, () => _clock.Advance(CampaignSpending.TapTime));
         _functions = new InProcessFunctions(_server);
         global::Server.Functions = new AnsweredAtOnce(_functions);
     }
