@@ -20,7 +20,7 @@ public sealed class BalanceTableTests
             "three runs",
             [
                 Run(1, level: 5, firstLevelUp: 40, alive: 30, hurt: true),
-                Run(2, level: 3, firstLevelUp: 50, alive: -1, hurt: false, cut: "killCount 5000->600"),
+                Run(2, level: 3, firstLevelUp: 50, alive: -1, hurt: false, cut: "killCount 5000->800"),
                 Run(3, level: 1, firstLevelUp: -1, alive: 20, hurt: true),
             ],
             ["level_median=3", "first_levelup_s_median=50.0", "alive_60s_median=20", "hurt_rate=0.67", "reports_cut=1"]
@@ -61,17 +61,19 @@ public sealed class BalanceTableTests
         Log.Handler = log.Write;
         try
         {
-            // 10 s of real time hold 15 s of game time with the slack: 600 kills at 40 a second, 15 s of play.
-            ReportLimits.Clamp(rules, new SaveAfterPlayRequest { KillCount = 20, PlayTime = 14 }, 10_000, "clean");
+            // 10 s of real time hold 10 s of game time at these rules' one time scale: 400 kills at 40 a second.
+            ReportLimits.Clamp(rules, new SaveAfterPlayRequest { KillCount = 20, PlayTime = 9 }, 10_000, "clean");
             Assert.Null(result.ReportCut);
-            ReportLimits.Clamp(rules, new SaveAfterPlayRequest { KillCount = 5000, PlayTime = 14 }, 10_000, "cut");
+            // A cut within the clocks' rounding is only information on the server, and counts all the same.
+            ReportLimits.Clamp(rules, new SaveAfterPlayRequest { KillCount = 410, PlayTime = 9 }, 10_000, "rounding");
+            ReportLimits.Clamp(rules, new SaveAfterPlayRequest { KillCount = 5000, PlayTime = 9 }, 10_000, "cut");
         }
         finally
         {
             Log.Handler = Log.ConsoleHandler;
         }
 
-        Assert.Equal("killCount 5000->600", result.ReportCut);
+        Assert.Equal("killCount 410->400; killCount 5000->400", result.ReportCut);
     }
 
     private static BalanceRun Run(int seed, int level, double firstLevelUp, int alive, bool hurt, string cut = "") =>
