@@ -43,12 +43,16 @@ public static class DialogScene
         player.DialogLongBottom = Bubble(root, "DialogLongBottom", s_longBubble, bottom: true);
         player.DialogShortBottom = Bubble(root, "DialogShortBottom", s_shortBubble, bottom: true);
 
+        // On a dark pill of its own, so it reads over any background.
         RectTransform hint = root.CreateChild("TapHint");
         var bottomCentre = new Vector2(0.5f, 0f);
-        hint.SetPlacement(bottomCentre, bottomCentre, bottomCentre, new Vector2(0f, 6f), new Vector2(680f, 40f));
-        player.TapHint = UILook.Text(hint, UILook.SmallSize, TextAnchor.MiddleCenter, UILook.TextColor);
+        hint.SetPlacement(bottomCentre, bottomCentre, bottomCentre, new Vector2(0f, 4f), new Vector2(300f, 40f));
+        UILook.Area(hint, Color.Black.WithAlpha(0.55f), roundedCorners: true, raycast: false);
+        player.TapHint = UILook.Text(UILook.Fill(hint, "Text"), UILook.SmallSize, TextAnchor.MiddleCenter, UILook.TextColor);
         player.TapHint.RaycastTarget = false;
+        player.TapHint.Overflow = TextOverflow.Shrink;
         Translate(player.TapHint, TapHintKey);
+        player.TapHintRoot = hint.Entity;
         hint.Entity.SetActive(false);
 
         RectTransform skip = root.CreateChild("SkipButton");

@@ -34,6 +34,9 @@ public sealed class UIDialogScene : Component
     public UIDialog? DialogShortBottom;
     public Button? SkipButton;
     public Label? TapHint;
+
+    /// <summary>What shows and hides with the tap hint (its backing); the hint's own entity when not set.</summary>
+    public Entity? TapHintRoot;
     public List<Label> CutSceneTextList = new();
     public Animator? SceneAnimator;
 
@@ -433,8 +436,9 @@ public sealed class UIDialogScene : Component
     {
         if (!TapHint.IsAlive())
             return;
-        if (TapHint.Entity.ActiveSelf != shown)
-            TapHint.Entity.SetActive(shown);
+        Entity root = TapHintRoot.IsAlive() ? TapHintRoot : TapHint.Entity;
+        if (root.ActiveSelf != shown)
+            root.SetActive(shown);
         TapHint.Color = TapHint.Color.WithAlpha(alpha);
     }
 

@@ -208,7 +208,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     {
         Play(Line(2, "${line.one}", CharacterId.StoryCharacter01));
         Host.RunSeconds(0.3f);
-        Assert.True(Player.TapHint!.Entity.ActiveSelf, "no hint that a tap goes on while a line types");
+        Assert.True(Player.TapHintRoot!.ActiveSelf && Player.TapHint!.Entity.ActiveInHierarchy, "no hint that a tap goes on while a line types");
         Assert.Equal("Tap to continue", Player.TapHint.Text);
 
         Player.FastForward();
@@ -221,6 +221,8 @@ public sealed class CutScenePlayerTests : OverlayTest
         Assert.True(alphas.Count > 3, "the hint does not pulse while the finished line waits for a tap");
 
         Player.Skip();
+        Host.RunSeconds(0.05f);
+        Assert.False(Player.TapHintRoot.ActiveSelf, "the hint stayed up after the last line");
         Host.RunSeconds(0.3f);
         Assert.Equal(1, _ended);
     }
