@@ -381,6 +381,25 @@ def music():
     return [v * 0.0095 / rms for v in out], rate
 
 
+def intro_music():
+    """Sixteen seconds of a slow, hushed minor melody over a low drone, for the introduction; the loop's end meets its start."""
+    rate = 11025
+    n = rate * 16
+    root = 110.0
+    steps = [0, 3, 7, 3, 5, 8, 7, 2, 0, 3, 10, 7, 8, 7, 3, 2]
+    out = []
+    for i in range(n):
+        t = i / rate
+        beat = int(t) % len(steps)
+        tb = t - int(t)
+        f = root * 2 ** (steps[beat] / 12) * 2
+        note = math.sin(2 * math.pi * f * t) * math.exp(-1.6 * tb) * min(1, tb * 20)
+        drone = 0.5 * math.sin(2 * math.pi * root / 2 * t) + 0.3 * math.sin(2 * math.pi * root * 0.75 * t)
+        out.append(0.55 * note + 0.45 * drone)
+    rms = math.sqrt(sum(v * v for v in out) / n)
+    return [v * 0.0095 / rms for v in out], rate
+
+
 def main():
     coin().save(UI + "ui_icon_coin")
     gem((150, 110, 240)).save(UI + "ui_icon_cash")
@@ -418,10 +437,12 @@ def main():
     for stage, world in STAGES.items():
         thumbnail(stage, world, 640, 240).save(STAGE + "Stage" + stage)
         thumbnail(stage, world, 160, 96).save(STAGE + "Stage" + stage + "_Small")
-    samples, rate = music()
-    path = os.path.join(ROOT, "SoundData", "Sound_BGM50.wav")
-    with open(path, "wb") as f:
-        f.write(wav.encode(samples, rate))
+    # The lobby's music (50) and the introduction's (49, which its cut-scene plays).
+    for number, make in ((50, music), (49, intro_music)):
+        samples, rate = make()
+        path = os.path.join(ROOT, "SoundData", "Sound_BGM%d.wav" % number)
+        with open(path, "wb") as f:
+            f.write(wav.encode(samples, rate))
 
 
 if __name__ == "__main__":

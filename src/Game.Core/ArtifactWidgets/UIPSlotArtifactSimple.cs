@@ -103,12 +103,16 @@ public sealed class UIPSlotArtifactSimple : Component
         StaticCanvas.Instance.ShowToast(condition, 0.5f);
     }
 
-    /// <summary>The portrait of an artifact: artifacts share the ability portraits, indexed by id.</summary>
-    public static Sprite? Portrait(int id)
-    {
-        Sprite?[] portraits = Z_Database.SpriteList_AbilityPortrait;
-        return id > 0 && id < portraits.Length ? portraits[id] : null;
-    }
+    /// <summary>
+    /// The picture of an artifact: the one at its table row's icon path, as the book and the shop show it. Not the
+    /// ability portrait of the same number: artifact and ability ids overlap (artifact 1 is not Fireball), so every
+    /// artifact display takes its picture from here. None for an id without a row.
+    /// </summary>
+    public static ISpriteSource? Portrait(int id) => GameSprite.Load(PortraitPath(id));
+
+    /// <summary>The resource path of <see cref="Portrait"/>; null for an id without a row or a picture.</summary>
+    public static string? PortraitPath(int id) =>
+        id > 0 && ArtifactDataManager.Instance.GetArtifactGeneral(id) is { IconPath.Length: > 0 } row ? row.IconPath : null;
 
     private void ShowEmpty()
     {

@@ -135,15 +135,23 @@ public static class LobbyScene
         buttons.Panels = panels;
         float width = 720f / BottomButtonKeys.Length;
         made = new Button[BottomButtonKeys.Length];
+        var backgrounds = new Image?[BottomButtonKeys.Length];
+        var labels = new Label[BottomButtonKeys.Length];
         for (int i = 0; i < BottomButtonKeys.Length; i++)
         {
             int index = i;
-            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + i, i * width + 14f, 20f, new Vector2(width - 28f, 110f));
-            Button button = UILook.Button(rect, i == StoryPanel ? UILook.ConfirmColor : UILook.DeclineColor, out Label label);
+            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + i, i * width + 8f, 20f, new Vector2(width - 16f, 110f));
+            // Every button starts unlit: the switcher lights the one whose panel is open.
+            Button button = UILook.Button(rect, UILook.DeclineColor, out Label label);
+            RectTransform.Of(label.Entity).Stretch(6f, 6f, 6f, 6f);
             LobbyLook.Translated(label, BottomButtonKeys[i]);
             button.OnClick.AddListener(() => buttons.OpenOrTogglePanel(index));
             made[i] = button;
+            backgrounds[i] = button.TargetGraphic as Image;
+            labels[i] = label;
         }
+        buttons.Backgrounds = backgrounds;
+        buttons.Labels = labels;
         return buttons;
     }
 }

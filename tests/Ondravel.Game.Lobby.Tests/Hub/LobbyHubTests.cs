@@ -200,6 +200,49 @@ public sealed class LobbyHubTests : LobbyTest
         Assert.True(buttons.GetOpenedPanelIndex() == -1, "pressing the open panel's button again did not close it");
     }
 
+    // The panel opened (none: -1) -> the bottom button lit (none: -1).
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(LobbyScene.CharacterPanel, LobbyScene.CharacterPanel)]
+    [InlineData(LobbyScene.StoryPanel, LobbyScene.StoryPanel)]
+    [InlineData(LobbyScene.ShopPanel, LobbyScene.ShopPanel)]
+    [InlineData(LobbyScene.QuestPanel, LobbyScene.QuestPanel)]
+    [InlineData(LobbyScene.RankingPanel, LobbyScene.RankingPanel)]
+    [InlineData(LobbyScene.MasteryPanel, -1)]
+    public void TheBottomBarLightsTheButtonOfThePageShown(int panel, int lit)
+    {
+        SignIn();
+        // What the shop logs of its products is the shop's tests' business; this one is about the bar.
+        if (panel == LobbyScene.ShopPanel)
+            ExpectErrors();
+        UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
+        if (panel >= 0)
+            buttons.OpenOrTogglePanel(panel);
+        Frames(2);
+        for (int i = 0; i < buttons.Backgrounds.Length; i++)
+        {
+            Ondravel.Engine.Color expected = i == lit ? buttons.LitColor : buttons.UnlitColor;
+            Assert.True(buttons.Backgrounds[i]!.Color == expected, "bottom button " + i + (i == lit ? " is not lit" : " is lit") + " with panel " + panel + " open");
+        }
+
+        // A page that closes itself (its own back or close control) leaves no button lit.
+        if (panel >= 0)
+            buttons.Panels[panel]!.SetActive(false);
+        Frames(2);
+        Assert.All(buttons.Backgrounds, b => Assert.True(b!.Color == buttons.UnlitColor, "a button stayed lit after its page closed"));
+    }
+
+    [Fact]
+    public void TheBottomButtonsLabelsShareOneSize()
+    {
+        SignIn();
+        UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
+        Frames(2);
+        float[] drawn = buttons.Labels.Select(l => l.FontSize * l.Layout.Scale).ToArray();
+        Assert.True(drawn.Max() - drawn.Min() < 0.5f, "the bottom labels are drawn at " + string.Join(", ", drawn));
+        Assert.All(buttons.Labels, l => Assert.False(l.Layout.Truncated, "\"" + l.Text + "\" does not fit its button"));
+    }
+
     [Fact]
     public void AnIdleLobbyIsNotLaidOutEveryFrame()
     {

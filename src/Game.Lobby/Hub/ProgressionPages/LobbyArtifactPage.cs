@@ -52,8 +52,10 @@ public static class LobbyArtifactPage
         artifacts.LineLocked = Line(content, "LineLocked");
         artifacts.ParentLocked = Group(content, "ParentLocked");
 
-        RectTransform select = LobbyLook.TopLeft(page, "ObjSelect", 20f, 340f, new Vector2(680f, 80f));
-        UILook.Area(select, LobbyLook.Accent, roundedCorners: true, raycast: false);
+        // Over the sort row, not the inventory: while an equipped artifact is being chosen the first row stays in
+        // sight, and the banner keeps the sort buttons from being tapped by mistake.
+        RectTransform select = LobbyLook.TopLeft(page, "ObjSelect", 20f, 252f, new Vector2(680f, 64f));
+        UILook.Area(select, LobbyLook.Accent, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(UILook.Fill(select, "Text"), 28f, TextAnchor.MiddleCenter, UILook.TextDark), "${artifact.equipment.select}");
         select.Entity.SetActive(false);
         artifacts.ObjSelect = select.Entity;
