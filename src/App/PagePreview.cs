@@ -209,7 +209,8 @@ public static class PagePreview
             ShowFiguresAtOnce(results);
             manager.Button_StopGamePlay();
             manager.StopGiveUp();
-            results.StartTask(ShowAtOnce(results));
+            // The page opens only once the death has played out, so the manager waits for it.
+            manager.StartTask(ShowAtOnce(results));
         }
 
         private static void ShowFiguresAtOnce(UIPPageMissionCleared results)
