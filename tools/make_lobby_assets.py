@@ -99,6 +99,20 @@ def gem(colour):
     return p
 
 
+def shard(colour):
+    """A broken-off splinter of crystal, leaning, with a jagged break and a chip beside it: nothing like the
+    wallet's cut gem, so a shard count never reads as gems."""
+    p = Picture(64, 64)
+    outline = [(10, 52), (22, 8), (30, 20), (36, 12), (42, 24), (46, 18), (40, 56), (24, 60)]
+    p.poly(outline, shade(colour, 0.55))
+    p.poly([(14, 50), (23, 14), (30, 25), (36, 17), (41, 27), (43, 25), (37, 53), (25, 56)], colour)
+    p.poly([(14, 50), (23, 14), (27, 22), (24, 55)], shade(colour, 1.4))
+    p.poly([(33, 28), (40, 28), (36, 50), (31, 52)], shade(colour, 0.8))
+    p.poly([(46, 44), (58, 40), (54, 58)], shade(colour, 0.55))
+    p.poly([(48, 45), (56, 42), (53, 54)], shade(colour, 1.15))
+    return p
+
+
 def ticket(colour, mark):
     p = Picture(64, 64)
     p.box(6, 16, 58, 48, shade(colour, 0.6))
@@ -367,6 +381,25 @@ def music():
     return [v * 0.0095 / rms for v in out], rate
 
 
+def intro_music():
+    """Sixteen seconds of a slow, hushed minor melody over a low drone, for the introduction; the loop's end meets its start."""
+    rate = 11025
+    n = rate * 16
+    root = 110.0
+    steps = [0, 3, 7, 3, 5, 8, 7, 2, 0, 3, 10, 7, 8, 7, 3, 2]
+    out = []
+    for i in range(n):
+        t = i / rate
+        beat = int(t) % len(steps)
+        tb = t - int(t)
+        f = root * 2 ** (steps[beat] / 12) * 2
+        note = math.sin(2 * math.pi * f * t) * math.exp(-1.6 * tb) * min(1, tb * 20)
+        drone = 0.5 * math.sin(2 * math.pi * root / 2 * t) + 0.3 * math.sin(2 * math.pi * root * 0.75 * t)
+        out.append(0.55 * note + 0.45 * drone)
+    rms = math.sqrt(sum(v * v for v in out) / n)
+    return [v * 0.0095 / rms for v in out], rate
+
+
 def main():
     coin().save(UI + "ui_icon_coin")
     gem((150, 110, 240)).save(UI + "ui_icon_cash")
@@ -378,7 +411,7 @@ def main():
     slot().save(UI + "ui_icon_daily_quest_slot")
     ad_free().save(UI + "ui_icon_ad_free")
     for rarity, colour in enumerate([(180, 180, 180), (90, 170, 240), (190, 120, 240), (250, 180, 70)], start=1):
-        gem(colour).save(UI + "ui_icon_artifact_rarity_%02d_notext" % rarity)
+        shard(colour).save(UI + "ui_icon_artifact_rarity_%02d_notext" % rarity)
     rng = random.Random(50)
     for i, colour in enumerate([(140, 90, 50), (70, 110, 170), (150, 60, 150)], start=1):
         box(colour, rng).save(UI + "ui_artifact_box_%02d" % i)
@@ -404,10 +437,12 @@ def main():
     for stage, world in STAGES.items():
         thumbnail(stage, world, 640, 240).save(STAGE + "Stage" + stage)
         thumbnail(stage, world, 160, 96).save(STAGE + "Stage" + stage + "_Small")
-    samples, rate = music()
-    path = os.path.join(ROOT, "SoundData", "Sound_BGM50.wav")
-    with open(path, "wb") as f:
-        f.write(wav.encode(samples, rate))
+    # The lobby's music (50) and the introduction's (49, which its cut-scene plays).
+    for number, make in ((50, music), (49, intro_music)):
+        samples, rate = make()
+        path = os.path.join(ROOT, "SoundData", "Sound_BGM%d.wav" % number)
+        with open(path, "wb") as f:
+            f.write(wav.encode(samples, rate))
 
 
 if __name__ == "__main__":

@@ -1,17 +1,14 @@
 #!/usr/bin/env python3
 """Draws the pictures of the lobby's progression screens into assets/: an emblem per mastery node, the tree's
-arrows, a thumbnail per journal entry and the journal's locked picture; and gives each artifact the book's
-picture at its table's icon path, the same picture its slot shows in a run (the portrait list by id). Our own art, made from code with fixed
-seeds so it can be made again: python3 tools/make_progression_assets.py"""
-import json
+arrows, a thumbnail per journal entry and the journal's locked picture (the artifacts' pictures are the battle
+generator's, tools/make_battle_assets.py, at their icon paths). Our own art, made from code with fixed seeds so it
+can be made again: python3 tools/make_progression_assets.py"""
 import math
 import os
 import random
-import shutil
 
 from make_lobby_assets import Picture, ROOT, shade, hsv, thumbnail, lock
 
-TABLES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Content", "tables")
 
 MASTERY = "SpriteData/Sprite_Mastery/"
 JOURNAL = "SpriteData/Sprite_Journal/"
@@ -129,12 +126,6 @@ def main():
     for index in range(1, 10):
         journal(index).save(JOURNAL + "Journal%d" % index)
     locked().save(JOURNAL + "JournalLocked")
-    with open(os.path.join(TABLES, "Artifact_ArtifactGeneral.json"), encoding="utf-8") as f:
-        for artifact in json.load(f):
-            portrait = os.path.join(ROOT, "SpriteData/Sprite_Ability/Ability%dPortrait.png" % artifact["artifactId"])
-            target = os.path.join(ROOT, artifact["iconPath"] + ".png")
-            os.makedirs(os.path.dirname(target), exist_ok=True)
-            shutil.copyfile(portrait, target)
 
 
 if __name__ == "__main__":

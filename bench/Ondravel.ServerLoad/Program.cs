@@ -39,8 +39,9 @@ public static class Program
 
         string folder = Path.Combine(Path.GetTempPath(), "ondravel-load-" + Guid.NewGuid().ToString("N"));
         // "--url URL --store-key FILE" loads a server started apart (with "serve --store-key" given the public half of
-        // the private key in FILE), so the load and the server can be given cores of their own. Its compiler is not
-        // seen from here: give such a server its warm-up with "--warmup".
+        // the private key in FILE, and "--new-accounts" at least the accounts, which all come from one address), so the
+        // load and the server can be given cores of their own. Its compiler is not seen from here: give such a server
+        // its warm-up with "--warmup". The server in this process has no new-account budget.
         string? url = Text(args, "--url");
         using ECDsa storeKey = url is null ? ECDsa.Create(ECCurve.NamedCurves.nistP256) : ReadPrivateKey(Text(args, "--store-key"));
         using var publicKey = ECDsa.Create();

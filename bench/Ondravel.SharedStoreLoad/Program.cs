@@ -198,7 +198,7 @@ public static class Program
             start.ArgumentList.Add(host);
         }
         foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Ondravel.Backend.dll"), "serve", "--port", port.ToString(CultureInfo.InvariantCulture),
-                     "--store-key", keyFile, "--rate", "1000000" })
+                     "--store-key", keyFile, "--rate", "1000000", "--new-accounts", "1000000" })
             start.ArgumentList.Add(arg);
         Process process = Process.Start(start) ?? throw new InvalidOperationException("serve did not start");
         string? line;

@@ -31,6 +31,12 @@ public static class PagePreview
     public static AppScene Results { get; } = Scene("page-results",
         "the results of a cleared preview run, with the reward multiplier on offer", Page.Results);
 
+    public static AppScene ResultsGivenUp { get; } = Scene("page-results-giveup",
+        "the results of a preview run given up from its pause page: stage failed, the run's own kills and time", Page.ResultsGivenUp);
+
+    public static AppScene ResultsDoubled { get; } = Scene("page-results-doubled",
+        "the results of a cleared preview run after the reward was doubled, its marks on the rows it changed", Page.ResultsDoubled);
+
     public static AppScene Pause { get; } = Scene("page-pause", "the pause page of a preview run", Page.Pause);
 
     public static AppScene Hud { get; } = Scene("page-hud", "the heads-up bars of a preview run, the mana bar charging", Page.Hud);
@@ -41,8 +47,11 @@ public static class PagePreview
     /// <summary>The run slots the artifact preview starts with (two taken, one empty, three locked).</summary>
     public static readonly int[] ArtifactSlots = [2, 5, 0, 0, 0, 0];
 
-    /// <summary>What the pause and results pages' run has learned beyond its first spell, one entry a level.</summary>
-    public static readonly int[] PauseLearned = [1, 1, 2, 9, 2, 301];
+    /// <summary>
+    /// What the pause and results pages' run has learned beyond its first spell, one entry a level: two spells, a
+    /// skill and a unique, each a card a run can take (never the healing card, which heals and is not learned).
+    /// </summary>
+    public static readonly int[] PauseLearned = [1, 1, 2, 16, 2, 301];
 
     private enum Page
     {
@@ -50,6 +59,8 @@ public static class PagePreview
         Reroll,
         Artifact,
         Results,
+        ResultsGivenUp,
+        ResultsDoubled,
         Pause,
         Hud,
     }
@@ -61,7 +72,7 @@ public static class PagePreview
         LobbyScreens.Register();
         BattleFieldScene.Register();
         C_Battle_Manager.RandomSource = static () => new GameRandom(Seed);
-        Server.Functions = new PreviewReport();
+        Server.Functions = new PreviewReport(page);
         Entity.Create<PreviewBoot>("PagePreview").Page = page;
     }
 
@@ -114,6 +125,16 @@ public static class PagePreview
                     break;
                 case Page.Results:
                     OpenResults(manager);
+                    break;
+                case Page.ResultsGivenUp:
+                    GiveUp(manager);
+                    break;
+                case Page.ResultsDoubled:
+                    OpenResults(manager);
+                    _ = ApplicationController.Instance;
+                    while (manager.GameOverPanel is { IsShown: false })
+                        yield return null;
+                    manager.GameOverPanel?.SendMultiplyReward();
                     break;
                 case Page.Pause:
                     // Something gathered for the page's lists: levels of three abilities, a unique one and two artifacts.
@@ -179,6 +200,27 @@ public static class PagePreview
             results.StartTask(ShowAtOnce(results));
         }
 
+        /// <summary>The run given up from its pause page as a player does it: the results follow the character's last death.</summary>
+        private static void GiveUp(C_Battle_Manager manager)
+        {
+            if (manager.GameOverPanel is not { } results)
+                return;
+            V_Ability_Manager.List_AllyAbilityLearn.AddRange(PauseLearned);
+            ShowFiguresAtOnce(results);
+            manager.Button_StopGamePlay();
+            manager.StopGiveUp();
+            // The page opens only once the death has played out, so the manager waits for it.
+            manager.StartTask(ShowAtOnce(results));
+        }
+
+        private static void ShowFiguresAtOnce(UIPPageMissionCleared results)
+        {
+            var counters = new List<UINumberCounter>();
+            results.Entity.GetComponentsInChildren(counters, includeInactive: true);
+            foreach (UINumberCounter counter in counters)
+                counter.PlayTime = 0f;
+        }
+
         private static IEnumerator ShowAtOnce(UIPPageMissionCleared results)
         {
             while (!results.IsShown)
@@ -193,12 +235,17 @@ public static class PagePreview
     /// Answers the preview run's report in the program: the stage cleared, the run's pickups credited to the preview
     /// account's wallet, some character experience, and the tenth play of the stage (a special multiplier).
     /// </summary>
-    private sealed class PreviewReport : ICloudFunctions
+    private sealed class PreviewReport(Page page) : ICloudFunctions
     {
         public const int Coins = 1240, Gems = 12, Potions = 3, Experience = 350, PlayCount = 10;
 
+        // The doubled preview is an ordinary play (the plain factor 2); the given-up one did not clear the stage.
+        private int PlaysCounted => page == Page.ResultsDoubled ? PlayCount + 1 : PlayCount;
+
         public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
         {
+            if (name == "multiplyReward" && page == Page.ResultsDoubled && AccountManager.CurrentUser?.Data is { } doubled)
+                return Task.FromResult(Convert.ToBase64String(Doubled(doubled).ToByteArray()));
             if (name != "saveAfterPlay" || AccountManager.CurrentUser?.Data is not { } user)
                 return Task.FromException<string>(new FunctionsException(FunctionsErrorCode.Unavailable, "the preview has no game server"));
             var wallet = user.Wallet.Clone();
@@ -214,11 +261,20 @@ public static class PagePreview
                 Level = user.Level,
                 Exp = user.Exp,
                 NewCharacter = character,
-                NewStage = new UserStageData { Cleared = true, KillCount = 412, PlayTime = 181 },
+                NewStage = new UserStageData { Cleared = page != Page.ResultsGivenUp, KillCount = 412, PlayTime = 181 },
                 Score = 181,
-                PlayCount = PlayCount,
+                PlayCount = PlaysCounted,
             };
             return Task.FromResult(Convert.ToBase64String(response.ToByteArray()));
+        }
+
+        /// <summary>The multiplier's answer: the run's coins and potions credited once more.</summary>
+        private static MultiplyRewardResponse Doubled(User user)
+        {
+            var wallet = user.Wallet.Clone();
+            Add(wallet, Wallet.Types.CurrencyType.Coin, Coins);
+            Add(wallet, Wallet.Types.CurrencyType.ExpPotion, Potions);
+            return new MultiplyRewardResponse { Success = true, Wallet = wallet };
         }
 
         private static void Add(Wallet wallet, Wallet.Types.CurrencyType type, int amount)

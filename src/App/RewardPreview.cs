@@ -23,6 +23,7 @@ public static class RewardPreview
         Scene("reward-character", "the new-character reward popup", Kind.Character),
         Scene("reward-artifact", "the artifact-shard reward popup with the artifact's slot", Kind.Artifact),
         Scene("reward-unlock", "the unlocked-world reward popup with the world's thumbnail", Kind.Unlock),
+        Scene("reward-specialisation", "the new-specialisation reward popup with the specialisation's portrait", Kind.UnlockSpecialisation),
         Scene("reward-unlock-artifacts", "the popup of newly unlocked artifacts, the rarest first", Kind.UnlockArtifacts),
         Scene("reward-exp", "the character experience display, its bar half way through a level gain", Kind.Exp),
         Scene("reward-box", "an artifact box opening, its first artifact on the plate", Kind.Box),
@@ -37,6 +38,7 @@ public static class RewardPreview
         Character,
         Artifact,
         Unlock,
+        UnlockSpecialisation,
         UnlockArtifacts,
         Exp,
         Box,
@@ -101,6 +103,10 @@ public static class RewardPreview
                     break;
                 case Kind.Unlock:
                     overlay.AppendRewards([Reward(RewardType.Enumeration.Unlock, "Unlock.WORLD.2", 1)]);
+                    break;
+                case Kind.UnlockSpecialisation:
+                    // Over the lobby no ability popup listens, so the unlock comes in the plain popup.
+                    overlay.AppendRewards([Reward(RewardType.Enumeration.Unlock, "Unlock.ABILITY.402", 1)]);
                     break;
                 case Kind.UnlockArtifacts:
                     overlay.AppendRewards([Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.9", 1), Reward(RewardType.Enumeration.Unlock, "Unlock.ARTIFACT.12", 1),

@@ -6,7 +6,8 @@ namespace Ondravel.App;
 
 /// <summary>
 /// What the window shows instead of a scene whose start failed (its game tables cannot be read): the reason, in
-/// full, on a plain screen, and the same text in the log. The player can only close the window.
+/// full, on a plain screen. The table reader has logged each fault already, so the log only adds that the scene did
+/// not start. The player can only close the window.
 /// </summary>
 public static class StartStoppedScene
 {
@@ -16,10 +17,10 @@ public static class StartStoppedScene
     private static readonly Color s_title = Color.FromBytes(255, 150, 130);
     private static readonly Color s_body = Color.FromBytes(236, 233, 246);
 
-    /// <summary>Logs the reason and opens the screen that shows it.</summary>
+    /// <summary>Logs that the scene did not start and opens the screen that shows the reason (logged where it was met).</summary>
     public static void Open(string sceneName, string reason)
     {
-        Log.Error("The scene " + sceneName + " cannot start: " + reason);
+        Log.Error("The scene " + sceneName + " cannot start: a game table cannot be read (the error before this line).");
         SceneManager.Register(Name, _ => Build(sceneName, reason));
         SceneManager.Load(Name);
     }

@@ -39,6 +39,7 @@ internal sealed class AutoplayObserver
     private string _scene = "";
     private bool _storyShown;
     private bool _inBattle;
+    private float _lastHp = -1f;
 
     public AutoplayObserver(AutoplayResult result)
     {
@@ -138,10 +139,16 @@ internal sealed class AutoplayObserver
         if (!_inBattle)
         {
             _inBattle = true;
+            _lastHp = -1f;
             _result.Stage = StageManager.Instance.SelectedGameAreaID ?? "";
             _result.Character = Z_Database.Game_BattleClassID;
         }
         _result.BattleSeconds = Z_Database.Game_DeathTime;
+        if (battle.AllyUnitGlobal_Level > 1 && _result.FirstLevelUpSeconds is null)
+            _result.FirstLevelUpSeconds = Z_Database.Game_DeathTime;
+        if (Z_Database.Game_DeathTime >= 60 && _result.AliveAt60Seconds is null)
+            _result.AliveAt60Seconds = AliveEnemies(battle);
+        ObserveHealth(battle);
         _result.Level = battle.AllyUnitGlobal_Level;
         _result.Kills = Z_Database.Game_DeathMonsterNum;
         if (battle.SaveManager is { SavesCompleted: > 0 })
@@ -159,6 +166,29 @@ internal sealed class AutoplayObserver
         _signature.Append("|t").Append(((int)Z_Database.Game_DeathTime).ToString(CultureInfo.InvariantCulture))
             .Append("|l").Append(battle.AllyUnitGlobal_Level.ToString(CultureInfo.InvariantCulture))
             .Append("|k").Append(Z_Database.Game_DeathMonsterNum.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static int AliveEnemies(C_Battle_Manager battle)
+    {
+        int alive = 0;
+        foreach (Entity enemy in battle.activeEnemyObjects)
+        {
+            if (enemy.ActiveInHierarchy)
+                alive++;
+        }
+        return alive;
+    }
+
+    // Hurt: the health went down from one frame to the next while the character lived (a heal or a level's new
+    // maximum only raises it; a run resumed from its save starts from the saved health).
+    private void ObserveHealth(C_Battle_Manager battle)
+    {
+        if (battle.AllyUnit is null || !battle.StartStopGame)
+            return;
+        float hp = C_Battle_AllyUnit.Unit_Hp;
+        if (_lastHp >= 0f && hp < _lastHp)
+            _result.Hurt = true;
+        _lastHp = hp;
     }
 
     /// <summary>What the end of a run leaves to read: the wallet at the end.</summary>

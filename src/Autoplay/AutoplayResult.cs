@@ -37,6 +37,21 @@ public sealed class AutoplayResult
 
     public int Kills { get; set; }
 
+    /// <summary>Battle seconds at the first level-up; null when the run never levelled up.</summary>
+    public double? FirstLevelUpSeconds { get; set; }
+
+    /// <summary>Enemies alive when the battle clock passed 60 s; null when the run ended before.</summary>
+    public int? AliveAt60Seconds { get; set; }
+
+    /// <summary>The character lost health at least once.</summary>
+    public bool Hurt { get; set; }
+
+    /// <summary>
+    /// What the server's plausibility limits cut from the run's report ("killCount 900->600, ..."), as the server
+    /// logged it when it kept less than was sent; null when it kept the report whole.
+    /// </summary>
+    public string? ReportCut { get; set; }
+
     /// <summary>The run's battle wrote its periodic save before it ended.</summary>
     public bool Saved { get; set; }
 

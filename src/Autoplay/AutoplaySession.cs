@@ -34,6 +34,7 @@ internal sealed class AutoplaySession : IDisposable
     private GameServer? _server;
     private InProcessFunctions? _functions;
     private ManualWallClock _clock = null!;
+    private QuestType.Enumeration _questType;
 
     public AutoplaySession(AutoplayOptions options, string folder, AutoplayLog log, AutoplayResult result)
     {
@@ -50,7 +51,7 @@ internal sealed class AutoplaySession : IDisposable
         SetUpGame();
         var host = new HeadlessHost(FrameSeconds);
         var observer = new AutoplayObserver(_result);
-        var bot = new AutoplayBot(_options, observer);
+        var bot = new AutoplayBot(_options, observer, _questType);
         var watchdog = new AutoplayWatchdog(_options.WatchdogSeconds);
         _options.BeforeStart?.Invoke();
         SceneManager.Load(TitleScene.FirstScene);
@@ -139,8 +140,12 @@ internal sealed class AutoplaySession : IDisposable
             AutoplayAccount.Seed(_store, _options.AccountFile, time);
         _server = new GameServer(rules, _store, time, new ServerSettings { GameServiceKeyPem = LocalGameService.Default.PublicKeyPem },
             new Random(_options.Seed));
-        if (_options.Character is not null || _options.Stage is not null)
+        if (_options.Character is not null || _options.Stage is not null || _options.Quest is not null)
             PrepareAccount(rules);
+        if (_options.Quest is { } quest)
+            _questType = rules.Quests.TryGetValue(quest, out DailyQuest? pursued) ? pursued.QuestType : throw new ArgumentException("there is no daily quest " + quest);
+        if (_options.SpendOnCharacter is int spender && _store.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)) is not null)
+            CampaignSpending.Spend(_server, rules, spender, () => _clock.Advance(CampaignSpending.TapTime));
         _functions = new InProcessFunctions(_server);
         global::Server.Functions = new AnsweredAtOnce(_functions);
     }
@@ -148,8 +153,9 @@ internal sealed class AutoplaySession : IDisposable
     /// <summary>
     /// Readies the account for the asked character and stage before the game starts (the account made by the
     /// server's own sign-in when there is none yet): a character it does not own is lent to it at level 1, and the
-    /// stages on the way to the asked one are recorded as cleared, as a player who reached it has them, so any
-    /// character and stage can be balanced from a fresh account.
+    /// stages on the way to the asked one are recorded as cleared, as a player who reached it has them (the story
+    /// stages of the worlds before its world among them, and the worlds those clears open), so any character and
+    /// stage can be balanced from a fresh account.
     /// </summary>
     private void PrepareAccount(GameRules rules)
     {
@@ -172,6 +178,7 @@ internal sealed class AutoplaySession : IDisposable
                 before.Add(previousId);
                 previous = rules.StagesById.TryGetValue(previousId, out StageData? earlier) ? earlier.PrevStageId : "";
             }
+            before.AddRange(EarlierWorldsStages(rules, stage).Where(e => !before.Contains(e)));
         }
         _store.Run(true, session =>
         {
@@ -183,9 +190,34 @@ internal sealed class AutoplaySession : IDisposable
                 if (!account.User.Stages.TryGetValue(id, out UserStageData? record) || !record.Cleared)
                     account.User.Stages[id] = new UserStageData { Cleared = true, PlayTime = record?.PlayTime ?? 0 };
             }
+            // The worlds those clears open, as the server opens them after the clearing run.
+            foreach (ContentsUnlock row in rules.Tables.Unlocks)
+            {
+                if (row.Type == ContentsUnlock.Types.ContentType.World && !account.User.UnlockIds.Contains(row.UnlockId)
+                    && rules.ConditionHolds(row, account.User))
+                    account.User.UnlockIds.Add(row.UnlockId);
+            }
+            // The pursued quest in the first slot, as a draw would have put it there; kept as it stands when it is
+            // there already, so its progress goes on over the runs of one data folder.
+            if (_options.Quest is { } quest && (!account.User.DailyQuests.TryGetValue(0, out DailyQuestData? held) || held.QuestId != quest))
+                account.User.DailyQuests[0] = new DailyQuestData { QuestId = quest, QueuedAt = (int)_clock.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds };
             session.SaveAccount(account);
             return 0;
         });
+    }
+
+    /// <summary>The story stages (not the endless ones) of every world ordered before the stage's own.</summary>
+    private static IEnumerable<int> EarlierWorldsStages(GameRules rules, StageData stage)
+    {
+        WorldData? own = rules.Tables.Worlds.FirstOrDefault(w => w.Id == stage.WorldId);
+        if (own is null)
+            yield break;
+        var earlier = rules.Tables.Worlds.Where(w => w.Order < own.Order).Select(w => w.Id).ToHashSet(StringComparer.Ordinal);
+        foreach ((int id, StageData other) in rules.StagesById)
+        {
+            if (earlier.Contains(other.WorldId) && !GameRules.IsEndless(other))
+                yield return id;
+        }
     }
 
     private void SetUpGame()

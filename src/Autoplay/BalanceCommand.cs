@@ -52,6 +52,9 @@ public static class BalanceCommand
         output.Write(table.ToText());
         if (options.Csv is not null)
             File.WriteAllText(options.Csv, table.ToCsv());
+        foreach (BalanceRun cut in runs.Where(r => r.ReportCut.Length > 0))
+            errors.WriteLine("stage " + cut.Stage + ", character " + cut.Character.ToString(CultureInfo.InvariantCulture) + ", seed "
+                + cut.Seed.ToString(CultureInfo.InvariantCulture) + ": the server cut the report: " + cut.ReportCut);
         int failed = runs.Count(r => r.Failed);
         if (failed > 0)
             errors.WriteLine(failed.ToString(CultureInfo.InvariantCulture) + " of " + runs.Count.ToString(CultureInfo.InvariantCulture)

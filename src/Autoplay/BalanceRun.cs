@@ -4,21 +4,28 @@ namespace Ondravel.Autoplay;
 
 /// <summary>
 /// One run of the balance simulator as the table needs it. A worker process writes it as one line of
-/// tab-separated values, which the parent reads back.
+/// tab-separated values, which the parent reads back. <see cref="FirstLevelUpSeconds"/> and
+/// <see cref="AliveAt60Seconds"/> are negative when the run never got there; <see cref="ReportCut"/> is empty when
+/// the server kept the report whole.
 /// </summary>
 public sealed record BalanceRun(string Stage, int Character, int Seed, bool Cleared, bool Failed, double BattleSeconds, int Level,
-    long Coins, double GameSeconds, double WallSeconds)
+    long Coins, double GameSeconds, double WallSeconds, double FirstLevelUpSeconds = -1, int AliveAt60Seconds = -1, bool Hurt = false,
+    string ReportCut = "")
 {
     public const string LinePrefix = "run\t";
+
+    private const int Fields = 15;
 
     public static BalanceRun From(AutoplayResult result, string stage, int character, int seed) =>
         new(stage, character, seed, result.Cleared, result.Failed, result.BattleSeconds, result.Level,
             AutoplayResult.Amount(result.WalletAfter, GameData.Wallet.Types.CurrencyType.Coin)
             - AutoplayResult.Amount(result.WalletBefore, GameData.Wallet.Types.CurrencyType.Coin),
-            result.GameSeconds, result.WallSeconds);
+            result.GameSeconds, result.WallSeconds, result.FirstLevelUpSeconds ?? -1, result.AliveAt60Seconds ?? -1, result.Hurt,
+            result.ReportCut ?? "");
 
     public string ToLine() => string.Join('\t', "run", Stage, Number(Character), Number(Seed), Cleared ? "1" : "0", Failed ? "1" : "0",
-        Number(BattleSeconds), Number(Level), Number(Coins), Number(GameSeconds), Number(WallSeconds));
+        Number(BattleSeconds), Number(Level), Number(Coins), Number(GameSeconds), Number(WallSeconds), Number(FirstLevelUpSeconds),
+        Number(AliveAt60Seconds), Hurt ? "1" : "0", ReportCut.Replace('\t', ' ').Replace('\n', ' '));
 
     /// <summary>A run read back from <see cref="ToLine"/>; null for any other line.</summary>
     public static BalanceRun? Parse(string line)
@@ -26,10 +33,10 @@ public sealed record BalanceRun(string Stage, int Character, int Seed, bool Clea
         if (!line.StartsWith(LinePrefix, StringComparison.Ordinal))
             return null;
         string[] f = line.Split('\t');
-        if (f.Length != 11)
+        if (f.Length != Fields)
             return null;
         return new BalanceRun(f[1], Int(f[2]), Int(f[3]), f[4] == "1", f[5] == "1", Real(f[6]), Int(f[7]),
-            long.Parse(f[8], CultureInfo.InvariantCulture), Real(f[9]), Real(f[10]));
+            long.Parse(f[8], CultureInfo.InvariantCulture), Real(f[9]), Real(f[10]), Real(f[11]), Int(f[12]), f[13] == "1", f[14]);
     }
 
     private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);

@@ -3,11 +3,20 @@ using System.Text;
 
 namespace Ondravel.Autoplay;
 
-/// <summary>The simulator's table: one row per stage and character, from its runs, printed or as CSV.</summary>
+/// <summary>
+/// The simulator's table: one row per stage and character, from its runs, printed or as CSV. A run that never
+/// levelled up counts as the latest first level-up (so the median says "none" once half the runs never did); the
+/// enemies alive at 60 s count the runs that lasted that long; the hurt rate is the share of runs in which the
+/// character lost health; reports_cut counts the runs whose report the server's plausibility limits cut.
+/// </summary>
 public sealed class BalanceTable
 {
     public const string CsvHeader =
-        "stage,character,runs,clear_rate,clear_time_median_s,clear_time_p90_s,level_mean,level_min,level_max,coins_mean,game_s_per_wall_s";
+        "stage,character,runs,clear_rate,clear_time_median_s,clear_time_p90_s,level_mean,level_median,level_min,level_max,"
+        + "first_levelup_s_median,alive_60s_median,hurt_rate,coins_mean,reports_cut,game_s_per_wall_s";
+
+    /// <summary>Printed where a median falls on runs that never got there (no level-up).</summary>
+    public const string None = "none";
 
     private static readonly string[] s_columns = CsvHeader.Split(',');
 
@@ -63,6 +72,9 @@ public sealed class BalanceTable
     {
         List<double> clearTimes = runs.Where(r => r.Cleared).Select(r => r.BattleSeconds).Order().ToList();
         double wall = runs.Sum(r => r.WallSeconds);
+        List<double> levels = runs.Select(r => (double)r.Level).Order().ToList();
+        List<double> firstLevelUps = runs.Select(r => r.FirstLevelUpSeconds < 0 ? double.PositiveInfinity : r.FirstLevelUpSeconds).Order().ToList();
+        List<double> alive = runs.Where(r => r.AliveAt60Seconds >= 0).Select(r => (double)r.AliveAt60Seconds).Order().ToList();
         return
         [
             stage,
@@ -72,9 +84,14 @@ public sealed class BalanceTable
             clearTimes.Count == 0 ? "" : Fixed(Percentile(clearTimes, 0.5), 1),
             clearTimes.Count == 0 ? "" : Fixed(Percentile(clearTimes, 0.9), 1),
             runs.Count == 0 ? "" : Fixed(runs.Average(r => r.Level), 2),
+            runs.Count == 0 ? "" : Fixed(Percentile(levels, 0.5), 0),
             runs.Count == 0 ? "" : runs.Min(r => r.Level).ToString(CultureInfo.InvariantCulture),
             runs.Count == 0 ? "" : runs.Max(r => r.Level).ToString(CultureInfo.InvariantCulture),
+            runs.Count == 0 ? "" : double.IsPositiveInfinity(Percentile(firstLevelUps, 0.5)) ? None : Fixed(Percentile(firstLevelUps, 0.5), 1),
+            alive.Count == 0 ? "" : Fixed(Percentile(alive, 0.5), 0),
+            runs.Count == 0 ? "" : Fixed((double)runs.Count(r => r.Hurt) / runs.Count, 2),
             runs.Count == 0 ? "" : Fixed(runs.Average(r => (double)r.Coins), 1),
+            runs.Count(r => r.ReportCut.Length > 0).ToString(CultureInfo.InvariantCulture),
             wall > 0 ? Fixed(runs.Sum(r => r.GameSeconds) / wall, 0) : "",
         ];
     }

@@ -12,7 +12,8 @@ namespace Ondravel.Backend;
 /// The game server: the sixteen remote functions over one store, whatever carries the calls (the App's worker
 /// thread or the loopback HTTP service). A call takes the function's name and the Base64 text of its request and
 /// answers with the Base64 text of its response, or fails with a <see cref="FunctionsException"/>: a bad body
-/// InvalidArgument, an oversized one or too many from one account ResourceExhausted, an unknown name NotFound,
+/// InvalidArgument, an oversized one, too many from one account (or with bad sessions from one address) or too
+/// many new accounts from one address ResourceExhausted, an unknown name NotFound,
 /// a fault inside Internal (its transaction rolled back). A refusal is an answer, not a failure.
 /// </summary>
 public sealed class GameServer : IDisposable
@@ -21,7 +22,7 @@ public sealed class GameServer : IDisposable
     private readonly IGameStore _store;
     private readonly TimeProvider _clock;
     private readonly ServerSettings _settings;
-    private readonly RateLimiter _rateLimiter;
+    private readonly RequestAdmission.Limits _limits;
     private readonly AccountGate _gate = new();
     private readonly Random _random;
     private readonly object _randomGate = new();
@@ -33,7 +34,10 @@ public sealed class GameServer : IDisposable
         _store = store ?? throw new ArgumentNullException(nameof(store));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _settings = settings ?? new ServerSettings();
-        _rateLimiter = new RateLimiter(_settings.RequestsPerSecond);
+        int perSecond = Math.Max(1, _settings.RequestsPerSecond);
+        int newAccounts = _settings.NewAccountsPerMinute;
+        _limits = new RequestAdmission.Limits(new RateLimiter(perSecond, perSecond), new RateLimiter(perSecond, perSecond),
+            newAccounts > 0 ? new RateLimiter(newAccounts / 60.0, newAccounts) : null);
         _random = random ?? new Random();
         _functions = FunctionTable.All().ToDictionary(f => f.Name, StringComparer.Ordinal);
         _gameService = GameServiceVerifier(_settings.GameServiceKeyPem, _clock);
@@ -72,8 +76,11 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    /// <summary>One call with Base64 text both ways.</summary>
-    public string Call(string name, string base64Argument)
+    /// <summary>One call with Base64 text both ways, from inside the process.</summary>
+    public string Call(string name, string base64Argument) => Call(name, base64Argument, RequestAdmission.InProcessSource);
+
+    /// <summary>One call with Base64 text both ways from <paramref name="source"/>, the address of the connection it came on.</summary>
+    public string Call(string name, string base64Argument, string source)
     {
         ArgumentNullException.ThrowIfNull(base64Argument);
         if (base64Argument.Length > _settings.MaxRequestBytes)
@@ -87,12 +94,16 @@ public sealed class GameServer : IDisposable
         {
             throw new FunctionsException(FunctionsErrorCode.InvalidArgument, "the request is not Base64 text");
         }
-        return Convert.ToBase64String(CallBytes(name, body));
+        return Convert.ToBase64String(CallBytes(name, body, source));
     }
 
-    /// <summary>One call with the request's bytes; answers the response's bytes.</summary>
-    public byte[] CallBytes(string name, byte[] body)
+    /// <summary>One call with the request's bytes, from inside the process; answers the response's bytes.</summary>
+    public byte[] CallBytes(string name, byte[] body) => CallBytes(name, body, RequestAdmission.InProcessSource);
+
+    /// <summary>One call with the request's bytes from <paramref name="source"/>; answers the response's bytes.</summary>
+    public byte[] CallBytes(string name, byte[] body, string source)
     {
+        ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(body);
         if (name is null || !_functions.TryGetValue(name, out IFunctionHandler? function))
             throw new FunctionsException(FunctionsErrorCode.NotFound, "no remote function of that name");
@@ -106,15 +117,20 @@ public sealed class GameServer : IDisposable
         }
         catch (InvalidProtocolBufferException)
         {
-            throw new FunctionsException(FunctionsErrorCode.InvalidArgument, "the request is not a " + function.Name + " request");
+            throw new FunctionsException(FunctionsErrorCode.InvalidArgument, "the request is not " + Article(function.Name) + " " + function.Name + " request");
         }
 
+        // A session not seen checked yet is counted once the store has checked it (in the request's transaction).
         string key = call.AccountKey;
-        if (!_rateLimiter.TryTake(key, _clock.GetUtcNow().ToUnixTimeMilliseconds()))
-            throw new FunctionsException(FunctionsErrorCode.ResourceExhausted, "too many requests; wait a moment");
+        var admission = new RequestAdmission(_limits, source, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+        if (!admission.TryBefore(key, call.Session?.Uid, call.Session?.Uxt ?? 0))
+            throw RequestAdmission.TooMany();
 
-        return _gate.Run(key, () => Execute(function, call).ToByteArray());
+        return _gate.Run(key, () => Execute(function, call, admission).ToByteArray());
     }
+
+    // "an enterPlay request", "a login request".
+    private static string Article(string name) => name.Length > 0 && "aeiouAEIOU".Contains(name[0], StringComparison.Ordinal) ? "an" : "a";
 
     public void Dispose() => _store.Dispose();
 
@@ -133,13 +149,13 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    private IMessage Execute(IFunctionHandler function, FunctionCall call)
+    private IMessage Execute(IFunctionHandler function, FunctionCall call, RequestAdmission admission)
     {
         try
         {
             return _store.Run(call.Durable, store =>
             {
-                ServerContext context = NewContext();
+                ServerContext context = NewContext(admission);
                 try
                 {
                     return call.Run(context, store);
@@ -177,8 +193,9 @@ public sealed class GameServer : IDisposable
         public IMessage Answer { get; }
     }
 
-    private ServerContext NewContext() =>
-        new(Rules, _clock.GetUtcNow().ToUnixTimeMilliseconds(), new LockedRandom(_random, _randomGate), _settings.StoreKey, _settings.ServerVersion, _gameService);
+    private ServerContext NewContext(RequestAdmission admission) =>
+        new(Rules, _clock.GetUtcNow().ToUnixTimeMilliseconds(), new LockedRandom(_random, _randomGate), _settings.StoreKey, _settings.ServerVersion,
+            admission, _gameService);
 
     // Draws for one request; the shared generator is taken under its lock.
     private sealed class LockedRandom : Random

@@ -11,7 +11,7 @@ using Ondravel.Services.Store;
 namespace Ondravel.Backend;
 
 /// <summary>
-/// "serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]":
+/// "serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N] [--new-accounts N]":
 /// the game server on 127.0.0.1, over the SQLite file in the data folder, or over the PostgreSQL database of --db (a
 /// connection string or a postgres:// URL; ONDRAVEL_DB when --db is not given), which several server processes may share.
 /// "call --url URL NAME JSON": sends one request (the request message in protobuf's JSON form) and prints the answer.
@@ -19,7 +19,7 @@ namespace Ondravel.Backend;
 public static class Program
 {
     public const string Usage =
-        "usage: Ondravel.Backend serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N]\n"
+        "usage: Ondravel.Backend serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N] [--new-accounts N]\n"
         + "       Ondravel.Backend call --url URL NAME JSON";
 
     public static async Task<int> Main(string[] args)
@@ -39,6 +39,9 @@ public static class Program
         }
     }
 
+    /// <summary>New accounts one address may make in a minute when --new-accounts is not given.</summary>
+    public const int DefaultNewAccountsPerMinute = 10;
+
     /// <summary>The environment variable naming the PostgreSQL database when --db is not given.</summary>
     public const string DatabaseVariable = "ONDRAVEL_DB";
 
@@ -47,13 +50,17 @@ public static class Program
 
     private static async Task<int> ServeAsync(List<string> args)
     {
-        Dictionary<string, string> options = Options(args, "--port", "--data", "--db", "--storage", "--store-key", "--game-service-key", "--rate");
+        Dictionary<string, string> options = Options(args, "--port", "--data", "--db", "--storage", "--store-key", "--game-service-key", "--rate", "--new-accounts");
         int port = options.TryGetValue("--port", out string? portText) ? Number(portText, "--port", 1, 65535) : 5199;
         string data = options.GetValueOrDefault("--data") ?? DefaultDataFolder;
         int rate = options.TryGetValue("--rate", out string? rateText) ? Number(rateText, "--rate", 1, 1_000_000) : new ServerSettings().RequestsPerSecond;
+        int newAccounts = options.TryGetValue("--new-accounts", out string? newText)
+            ? Number(newText, "--new-accounts", 1, 1_000_000)
+            : DefaultNewAccountsPerMinute;
         var settings = new ServerSettings
         {
             RequestsPerSecond = rate,
+            NewAccountsPerMinute = newAccounts,
             StoreKey = options.TryGetValue("--store-key", out string? keyFile) ? StoreReceipt.ReadPublicKey(KeyFile(keyFile, "--store-key")) : null,
             // The public key the local game service keeps beside its signing key ("public-key.pem" in its folder).
             GameServiceKeyPem = options.TryGetValue("--game-service-key", out string? gameServiceFile) ? KeyFile(gameServiceFile, "--game-service-key") : null,

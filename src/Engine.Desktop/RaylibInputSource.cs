@@ -7,12 +7,40 @@ namespace Ondravel.Engine.Desktop;
 /// <summary>
 /// The mouse as the one touch, Escape as the back key, typed text, and arrows or WASD as the axes. Raylib hands
 /// out each typed character once, so this one reader feeds both the game's <see cref="Input"/> and the
-/// interface's <see cref="UIInput"/> (its wheel and quick clicks too) in the same first step of the frame.
+/// interface's <see cref="UIInput"/> (its wheel and quick clicks too) in the same first step of the frame. The keys
+/// come from Raylib's queue of keys that went down, not from their state at the poll, so a key pressed and let go
+/// between two frames still counts once.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
+    private readonly KeyPressLatch _keys = new();
+
+    private static InputKey? GameKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => InputKey.Back,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => InputKey.Enter,
+        KeyboardKey.Backspace => InputKey.Backspace,
+        _ => null,
+    };
+
+    private void ReadKeys()
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (GameKey((KeyboardKey)code) is { } key)
+                _keys.KeyDown(key);
+        }
+        if (!Raylib.IsKeyDown(KeyboardKey.Escape))
+            _keys.KeyUp(InputKey.Back);
+        if (!Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter))
+            _keys.KeyUp(InputKey.Enter);
+        if (!Raylib.IsKeyDown(KeyboardKey.Backspace))
+            _keys.KeyUp(InputKey.Backspace);
+    }
+
     public void Poll(InputFrame frame)
     {
+        ReadKeys();
         Vector2 mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerPosition = mouse;
@@ -31,18 +59,18 @@ internal sealed class RaylibInputSource : IInputSource
         if (wheel != 0f)
             UIInput.ScrollWheel(wheel);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (_keys.TakePress(InputKey.Back))
         {
             frame.BackPressed = true;
             UIInput.PressBack();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (_keys.TakePress(InputKey.Enter))
         {
             frame.EnterPressed = true;
             UIInput.PressEnter();
         }
         int backspace = 0;
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        if (_keys.TakePress(InputKey.Backspace))
             backspace++;
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             backspace++;

@@ -45,14 +45,15 @@ public sealed class AutoplayFlowTests(AutoplayFlowTests.FreshGuest freshGuest) :
         Assert.True(record.PlayTime == report.PlayTime, "the stage record does not hold the reported play time");
         Assert.True(record.Cleared == result.Cleared, "the server's clear and the results page disagree");
 
-        // The report's coins and, on a first clear, the stage's coin rewards: once, nothing else.
-        long clearCoins = answer.Rewards.Where(r => r.RewardType == global::RewardType.Enumeration.Currency && r.RewardParameter1 == "COIN")
+        // The answer's coin rewards are every coin credited, once: the report's coins and, on a first clear, the
+        // stage's coin rewards; nothing else.
+        long rewardCoins = answer.Rewards.Where(r => r.RewardType == global::RewardType.Enumeration.Currency && r.RewardParameter1 == "COIN")
             .Sum(r => (long)r.RewardParameter2);
         long gained = AutoplayResult.Amount(result.WalletAfter, CurrencyType.Coin) - AutoplayResult.Amount(result.WalletBefore, CurrencyType.Coin);
-        Assert.True(gained == report.ItemGoldPoint + clearCoins,
-            "the wallet gained " + gained + " coins for a report of " + report.ItemGoldPoint + " and clear rewards of " + clearCoins);
+        Assert.True(gained == rewardCoins && gained >= report.ItemGoldPoint,
+            "the wallet gained " + gained + " coins for a report of " + report.ItemGoldPoint + " and coin rewards of " + rewardCoins);
         if (result.Cleared)
-            Assert.True(clearCoins > 0, "a first clear of stage 101 granted no coins");
+            Assert.True(rewardCoins > report.ItemGoldPoint, "a first clear of stage 101 granted no coins");
         Assert.True(AutoplayResult.Amount(server.Wallet, CurrencyType.Coin) == AutoplayResult.Amount(result.WalletAfter, CurrencyType.Coin),
             "the game's wallet is not the one the server keeps");
         Assert.Equal(AutoplayResult.Amount(server.Wallet, CurrencyType.Coin).ToString(System.Globalization.CultureInfo.InvariantCulture), result.TopBarCoins);
@@ -91,11 +92,12 @@ public sealed class AutoplayFlowTests(AutoplayFlowTests.FreshGuest freshGuest) :
             SaveAfterPlayRequest report = Assert.IsType<SaveAfterPlayRequest>(second.Report);
             SaveAfterPlayResponse answer = Assert.IsType<SaveAfterPlayResponse>(second.ReportAnswer);
             Assert.True(answer.PlayCount == 1, "the server counted " + answer.PlayCount + " plays for one resumed run");
-            long clearCoins = answer.Rewards.Where(r => r.RewardType == global::RewardType.Enumeration.Currency && r.RewardParameter1 == "COIN")
+            // The answer's coin rewards: the report's coins and the clear's, each once.
+            long rewardCoins = answer.Rewards.Where(r => r.RewardType == global::RewardType.Enumeration.Currency && r.RewardParameter1 == "COIN")
                 .Sum(r => (long)r.RewardParameter2);
             long credited = AutoplayResult.Amount(second.ServerAccount?.Wallet, CurrencyType.Coin) - coinsAtStop;
-            Assert.True(credited == report.ItemGoldPoint + clearCoins,
-                "the server credited " + credited + " coins for a report of " + report.ItemGoldPoint + " and clear rewards of " + clearCoins);
+            Assert.True(credited == rewardCoins && credited >= report.ItemGoldPoint,
+                "the server credited " + credited + " coins for a report of " + report.ItemGoldPoint + " and coin rewards of " + rewardCoins);
         }
         finally
         {

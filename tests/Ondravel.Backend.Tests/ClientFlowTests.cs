@@ -31,6 +31,7 @@ public sealed class ClientFlowTests() : GameLoopTest("ondravel-flow-")
         EnterPlayResponse enter = Call<EnterPlayResponse>(host, tasks, functions,
             new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = user.Characters[0].Id });
         Assert.True(enter.Success, enter.Message);
+        server.Clock.Advance(TimeSpan.FromSeconds(Rules.ReportLimits.ShortestRunSeconds));
         SaveAfterPlayResponse report = Call<SaveAfterPlayResponse>(host, tasks, functions, new SaveAfterPlayRequest
         {
             Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = user.Characters[0].Id, PlayTime = 4, KillCount = 12, ItemGoldPoint = 30, CharacterLevel = 2,

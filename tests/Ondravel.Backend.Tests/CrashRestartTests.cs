@@ -20,6 +20,7 @@ public sealed class CrashRestartTests
         public SaveAfterPlayRequest? LastReport { get; set; }
         public SaveAfterPlayResponse? LastAnswer { get; set; }
         public bool RunOpenedSinceReport { get; set; }
+        public int Sent { get; set; }
         public List<string> Receipts { get; } = [];
     }
 
@@ -60,7 +61,7 @@ public sealed class CrashRestartTests
         {
             using var functions = new HttpCloudFunctions(new Uri(serve.Url));
             using var stop = new CancellationTokenSource();
-            Task[] players = ledgers.Select(ledger => Task.Run(() => PlayUntilCut(functions, ledger, storeKey, stop.Token))).ToArray();
+            Task[] players = ledgers.Select((ledger, i) => Task.Run(() => PlayUntilCut(functions, ledger, i, storeKey, stop.Token))).ToArray();
             // The kill must land amid traffic that every account already has answers in: on a busy machine the
             // first answers can take longer than any fixed wait, so wait for them, then let the traffic run on.
             var firstAnswers = System.Diagnostics.Stopwatch.StartNew();
@@ -108,26 +109,44 @@ public sealed class CrashRestartTests
             StoredAccount account = store.Run(false, s => s.FindAccount(ledger.Uid))!;
             // The request in flight at the kill is there whole or not at all.
             Assert.InRange(account.PlayCount, ledger.Reports, ledger.Reports + 1);
-            int receipts = store.Run(false, s => Enumerable.Range(0, 1000).Count(n => s.IsReceiptKnown(ledger.Device + "-" + n)));
+            int receipts = store.Run(false, s => Enumerable.Range(0, ledger.Sent).Count(n => s.IsReceiptKnown(ledger.Device + "-" + n)));
             Assert.InRange(receipts, ledger.Receipts.Count, ledger.Receipts.Count + 1);
             // 50 crystals to start and 80 for each purchase kept, none twice.
             Assert.Equal(50 + 80 * receipts, TestServer.Amount(account.User.Wallet, Wallet.Types.CurrencyType.Cash));
         }
     }
 
-    // Runs and purchases in turn until the server goes; records only what was answered.
-    private static async Task PlayUntilCut(HttpCloudFunctions functions, Ledger ledger, ECDsa storeKey, CancellationToken stop)
+    // Runs, with purchases while each run plays, until the server goes; records only what was answered. The
+    // accounts' runs last a little longer one after the other, so their reports are spread over the time.
+    private static async Task PlayUntilCut(HttpCloudFunctions functions, Ledger ledger, int index, ECDsa storeKey, CancellationToken stop)
     {
         try
         {
             User user = (await Call<LoginResponse>(functions, "login", new LoginRequest { DeviceUniqueIdentifier = ledger.Device })).User;
             ledger.Uid = user.Uid;
+            TimeSpan runTime = ServeProcess.RunTime + TimeSpan.FromMilliseconds(100 * index);
             for (int n = 0; !stop.IsCancellationRequested; n++)
             {
                 // Counted as opened once sent: a start in flight at the kill may have been kept.
                 ledger.RunOpenedSinceReport = true;
                 if (!(await Call<EnterPlayResponse>(functions, "enterPlay", new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93 })).Success)
                     throw new InvalidOperationException("a run could not start");
+                var playing = System.Diagnostics.Stopwatch.StartNew();
+                do
+                {
+                    string receipt = StoreReceipt.Sign(storeKey, "com.quorvale.ondravel.consumable.tier1.01", ledger.Device + "-" + ledger.Sent++, user.Uid,
+                        DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText();
+                    BuyProductResponse bought = await Call<BuyProductResponse>(functions, "buyProduct",
+                        new BuyProductRequest { Uid = user.Uid, Uxt = user.Uxt, ProductId = "SHOP003_1", Receipt = receipt });
+                    if (!bought.Success)
+                        throw new InvalidOperationException("a purchase was refused: " + bought.Message);
+                    ledger.Receipts.Add(receipt);
+                    await Task.Delay(150, CancellationToken.None);
+                }
+                while (playing.Elapsed < runTime && !stop.IsCancellationRequested);
+                if (stop.IsCancellationRequested)
+                    break;
+
                 var report = new SaveAfterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93, PlayTime = 1 + n % 3, KillCount = n, ItemGoldPoint = 5 };
                 SaveAfterPlayResponse answer = await Call<SaveAfterPlayResponse>(functions, "saveAfterPlay", report);
                 if (!answer.Success)
@@ -136,13 +155,6 @@ public sealed class CrashRestartTests
                 ledger.LastReport = report;
                 ledger.LastAnswer = answer;
                 ledger.RunOpenedSinceReport = false;
-
-                string receipt = StoreReceipt.Sign(storeKey, "com.quorvale.ondravel.consumable.tier1.01", ledger.Device + "-" + n, user.Uid, DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToText();
-                BuyProductResponse bought = await Call<BuyProductResponse>(functions, "buyProduct",
-                    new BuyProductRequest { Uid = user.Uid, Uxt = user.Uxt, ProductId = "SHOP003_1", Receipt = receipt });
-                if (!bought.Success)
-                    throw new InvalidOperationException("a purchase was refused: " + bought.Message);
-                ledger.Receipts.Add(receipt);
             }
         }
         catch (FunctionsException)

@@ -123,6 +123,46 @@ public sealed class EconomyTests
         Assert.Equal(stored ?? "", server.Stored(play.Uid).User.Nickname);
     }
 
+    // Columns: the name sent, what its refusal says.
+    public static TheoryData<string, string> RefusedNames => new()
+    {
+        { "", "a name needs at least 1 letter" },
+        { "sixteen letters!", "a name has at most 15 letters" },
+        { "bell\u0007", "a name cannot hold control characters or line breaks" },
+        // A joined emoji is one letter long: what refuses it is the joiner.
+        { "\U0001F469\u200D\U0001F4BB", "a name cannot hold invisible joining or formatting characters, such as those that join emoji into one" },
+        { "Z" + new string('\u0301', 58), "a letter of a name may carry at most 2 accents or marks" },
+        { "e\u0301\u0302\u0323", "a letter of a name may carry at most 2 accents or marks" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedNames))]
+    public void ARefusedNameSaysWhy(string sent, string message)
+    {
+        using var server = new TestServer();
+        var play = new Play(server);
+        SetNicknameResponse response = play.Call<SetNicknameResponse>("setNickname", new SetNicknameRequest { Uid = play.Uid, Uxt = play.Uxt, Nickname = sent });
+        Assert.False(response.Success, "the name was taken");
+        Assert.Equal(message, response.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreTests.LookAlikes), MemberType = typeof(StoreTests))]
+    public void ANameThatReadsAsAnotherPlayersIsTaken(string first, string second)
+    {
+        using var server = new TestServer();
+        var owner = new Play(server, "device-a");
+        var other = new Play(server, "device-b");
+        SetNicknameResponse Set(Play play, string name) => play.Call<SetNicknameResponse>("setNickname", new SetNicknameRequest { Uid = play.Uid, Uxt = play.Uxt, Nickname = name });
+
+        Assert.True(Set(owner, first).Success);
+        SetNicknameResponse lookAlike = Set(other, second);
+        Assert.False(lookAlike.Success, $"\"{second}\" was given beside \"{first}\"");
+        Assert.Equal("that name is taken", lookAlike.Message);
+        Assert.True(Set(owner, second).Success, "the owner could not write its own name another way");
+        Assert.Equal(second, server.Stored(owner.Uid).User.Nickname);
+    }
+
     [Fact]
     public void ANameIsUniqueIgnoringCaseButTheOwnersRetryPasses()
     {

@@ -59,6 +59,31 @@ public sealed class HttpTests
     }
 
     [Fact]
+    public async Task NewAccountsAreCountedAgainstTheAddressTheConnectionComesFrom()
+    {
+        using var server = new TestServer(newAccountsPerMinute: 1);
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server.Server, 0, 64 * 1024);
+        using var here = new HttpClient { BaseAddress = new Uri(host.Url) };
+        // Another loopback address as the connection's source.
+        using var elsewhere = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            },
+        }) { BaseAddress = new Uri(host.Url) };
+        string Login(string device) => Convert.ToBase64String(new LoginRequest { DeviceUniqueIdentifier = device }.ToByteArray());
+
+        Assert.Equal(HttpStatusCode.OK, (await Post(here, "/functions/login", Login("first"))).Status);
+        Assert.Equal((HttpStatusCode.TooManyRequests, "ResourceExhausted"), await Post(here, "/functions/login", Login("second")));
+        Assert.Equal(HttpStatusCode.OK, (await Post(elsewhere, "/functions/login", Login("second"))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Post(here, "/functions/login", Login("first"))).Status);
+    }
+
+    [Fact]
     public async Task TwoHundredAccountsGoThroughAllSixteenFunctionsAndEveryAnswerMatchesTheStore()
     {
         // The shipped tables, on a day inside their second season.
@@ -74,7 +99,11 @@ public sealed class HttpTests
         using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancel.Token }, async (i, _) =>
         {
-            (string uid, Wallet wallet) = await AllSixteenJourney.Play(caller, "load-" + i, "Player" + i, boardMustAnswer: true);
+            (string uid, Wallet wallet) = await AllSixteenJourney.Play(caller, "load-" + i, "Player" + i, () =>
+            {
+                server.Clock.Advance(TimeSpan.FromSeconds(Rules.ReportLimits.ShortestRunSeconds));
+                return Task.CompletedTask;
+            }, boardMustAnswer: true);
             seen[uid] = "Player" + i;
             lastWallets[uid] = wallet;
         });

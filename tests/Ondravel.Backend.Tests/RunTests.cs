@@ -147,10 +147,65 @@ public sealed class RunTests
         server.Clock.Advance(TimeSpan.FromSeconds(60));
         SaveAfterPlayResponse inflated = play.Save(play.Report("102", playTime: 100_000, kills: 100_000, coins: 100_000));
         Assert.True(inflated.Success, "an inflated report lost the run instead of being clamped");
-        Assert.Equal(125, inflated.NewStage.PlayTime);
-        Assert.Equal(1250, inflated.NewStage.KillCount);
+        // No slack is paid: exactly the 120 s the run could hold.
+        Assert.Equal(120, inflated.NewStage.PlayTime);
+        Assert.Equal(1200, inflated.NewStage.KillCount);
         Assert.True(inflated.NewStage.Cleared, "the clamped kills still reach the goal of 100");
-        Assert.Equal(1000 + 1200 + 300 + 1250 + 500, TestServer.Coins(inflated.Wallet));
+        Assert.Equal(1000 + 1200 + 300 + 1200 + 500, TestServer.Coins(inflated.Wallet));
+    }
+
+    [Fact]
+    public void TheFarmLoopOfRunsNeverPlayedEarnsNoMoreThanTheirRealTimeAllows()
+    {
+        using var server = new TestServer();
+        var play = new Play(server);
+        GiveQuest(server, play.Uid, "DQ_TIME");
+        SaveAfterPlayRequest Greedy() => new()
+        {
+            Uid = play.Uid, Uxt = play.Uxt, StageId = "101", CharacterId = 93, PlayTime = 600, KillCount = 200, ItemGoldPoint = 100,
+            ItemGemPoint = 1, ItemExpPotion = 1, EarnedItemCount = 15, CharacterLevel = 3,
+        };
+        Assert.True(play.Enter().Success);
+        Storage.StoredAccount before = server.Stored(play.Uid);
+
+        // The report the moment after the start, over and over: nothing is paid and the refusal says why.
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.True(play.Enter().Success);
+            server.Clock.Advance(TimeSpan.FromMilliseconds(200));
+            SaveAfterPlayResponse farmed = play.Save(Greedy());
+            Assert.False(farmed.Success, "a report 0.2 s after its start was paid");
+            Assert.Contains("earn nothing", farmed.Message);
+        }
+        // A run resumed after a new login still counts from its own start: 4 s then is still too soon.
+        Assert.True(play.Enter().Success);
+        server.Clock.Advance(TimeSpan.FromSeconds(3));
+        play.Relogin();
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.False(play.Save(Greedy()).Success, "a resumed run was counted from its login, not its start");
+        Storage.StoredAccount after = server.Stored(play.Uid);
+        Assert.Equal(before.User.Wallet, after.User.Wallet);
+        Assert.Equal(before.User.DailyQuests, after.User.DailyQuests);
+        Assert.Equal(before.User.Journals, after.User.Journals);
+        Assert.Equal(before.User.Stages, after.User.Stages);
+        Assert.Equal(before.PlayCount, after.PlayCount);
+
+        // Runs of 5 s, the shortest that count, hold 10 s of game time each at time scale 2, and pay that much only.
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(play.Enter().Success);
+            server.Clock.Advance(TimeSpan.FromSeconds(5));
+            Assert.True(play.Save(Greedy()).Success, "a run of 5 s was refused");
+        }
+        StoredAccountView paid = play.Stored;
+        // The fixture's rates a second of game time: 10 coins, 1 gem, 1 potion.
+        Assert.Equal(TestServer.Coins(before.User.Wallet) + 10 * 100, paid.Coins);
+        Assert.Equal(TestServer.Amount(before.User.Wallet, Wallet.Types.CurrencyType.Cash) + 10, paid.Amount(Wallet.Types.CurrencyType.Cash));
+        Assert.Equal(TestServer.Amount(before.User.Wallet, Wallet.Types.CurrencyType.ExpPotion) + 10, paid.Amount(Wallet.Types.CurrencyType.ExpPotion));
+        Assert.Equal(10, paid.Account.PlayCount);
+        // The play-time quest took the 10 s each run could hold, not the 600 s each report claimed.
+        Assert.Equal(100, paid.Account.User.DailyQuests[0].Progress);
+        Assert.False(paid.Account.User.Stages[101].Cleared, "runs of 10 s of game time cleared a stage of 60 s");
     }
 
     [Fact]
@@ -220,6 +275,17 @@ public sealed class RunTests
     {
         using var server = new TestServer();
         Assert.Equal(price, Functions.RerollFunction.CoinCost(server.Rules, paid));
+    }
+
+    private static void GiveQuest(TestServer server, string uid, string questId)
+    {
+        server.Store.Run(false, s =>
+        {
+            Storage.StoredAccount account = s.FindAccount(uid)!;
+            account.User.DailyQuests[0] = new DailyQuestData { QuestId = questId, QueuedAt = (int)server.Now };
+            s.SaveAccount(account);
+            return 0;
+        });
     }
 
     internal static void GiveArtifacts(TestServer server, string uid, params int[] ids)

@@ -131,8 +131,41 @@ public abstract class StoreTests : IDisposable
         }));
     }
 
+    // Pairs that read as one name: case past ASCII, an accent precomposed or written apart, full-width letters, the
+    // sharp s, a Greek capital.
+    public static TheoryData<string, string> LookAlikes => new()
+    {
+        { "élan", "Élan" },
+        { "E\u0301lan", "\u00C9lan" },
+        { "ｂｏｂ", "Ｂｏｂ" },
+        { "STRASSE", "Straße" },
+        { "σοφία", "Σοφία" },
+        { "Wren", "wREN" },
+    };
+
+    [StoreTheory]
+    [MemberData(nameof(LookAlikes))]
+    public void ANameIsUniqueByItsFoldedKeySoItsLookAlikeIsTakenEvenPastTheCheck(string first, string second)
+    {
+        IGameStore store = Open();
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u1", "d1"));
+            s.InsertAccount(Account("u2", "d2"));
+            s.SetNickname("u1", first);
+            return 0;
+        });
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner(second)));
+        // The constraint itself holds, for a writer that skipped the look-up (or lost a race to the other).
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.SetNickname("u2", second);
+            return 0;
+        }));
+    }
+
     [StoreFact]
-    public void NamesAreUniqueIgnoringAsciiCaseOnlyAndARenameFreesTheOldName()
+    public void ARenameFreesTheOldName()
     {
         IGameStore store = Open();
         store.Run(false, s =>
@@ -140,17 +173,8 @@ public abstract class StoreTests : IDisposable
             s.InsertAccount(Account("u1", "d1"));
             s.InsertAccount(Account("u2", "d2"));
             s.SetNickname("u1", "Wren");
-            s.SetNickname("u2", "Élan");
             return 0;
         });
-        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("wREN")));
-        // Letters past ASCII are compared as written, in both stores alike.
-        Assert.Null(store.Run(false, s => s.FindNicknameOwner("élan")));
-        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
-        {
-            s.SetNickname("u2", "WREN");
-            return 0;
-        }));
         store.Run(false, s =>
         {
             s.SetNickname("u1", "Robin");
@@ -158,6 +182,40 @@ public abstract class StoreTests : IDisposable
             return 0;
         });
         Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("Wren")));
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("ROBIN")));
+    }
+
+    /// <summary>Writes a store of the schema before names were keyed, holding these accounts and names.</summary>
+    protected abstract void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named);
+
+    [StoreFact]
+    public void NamesTakenBeforeTheKeyAreKeptAndLookAlikesOfThemAreTakenAfterTheMigration()
+    {
+        // Two old names that fold alike: both stay as written, the first by uid holds the key.
+        WriteSchemaTwoStore([("u1", "Élan"), ("u2", "élan"), ("u3", "Wren")]);
+        IGameStore store = Open();
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("ÉLAN")));
+        Assert.Equal("u3", store.Run(false, s => s.FindNicknameOwner("wren")));
+        store.Run(false, s =>
+        {
+            s.InsertAccount(Account("u4", "d4"));
+            foreach (string uid in new[] { "u1", "u2", "u3" })
+                s.SaveScore(new ScoreRow(1, "1", uid, "p" + uid, 10, 10, 93, 1));
+            return 0;
+        });
+        Assert.Equal(["Élan", "élan", "Wren"], store.Run(false, s => s.TopScores(1, "1", 3)).OrderBy(r => r.Uid).Select(r => r.Nickname));
+        Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
+        {
+            s.SetNickname("u4", "E\u0301LAN");
+            return 0;
+        }));
+        // The second holder can still take a name of its own.
+        store.Run(false, s =>
+        {
+            s.SetNickname("u2", "Elan Vale");
+            return 0;
+        });
+        Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("elan vale")));
     }
 
     [StoreFact]
@@ -288,11 +346,84 @@ public sealed class SqliteStoreTests : StoreTests
     }
 
     [Fact]
+    public async Task TheLogStaysBoundedUnderABurstAndFallsOnceTheWriterIsIdle()
+    {
+        var store = (SqliteGameStore)Open();
+        string log = store.Path + "-wal";
+        long LogBytes() => File.Exists(log) ? new FileInfo(log).Length : 0;
+        const int Writers = 16;
+        store.Run(false, s =>
+        {
+            for (int w = 0; w < Writers; w++)
+                s.InsertAccount(Account("u" + w, "d" + w));
+            return 0;
+        });
+
+        // About 100 MB of saves with no pause between them: the log is never idle while they last.
+        long largest = 0;
+        using var burst = new CancellationTokenSource();
+        Task watch = Task.Run(async () =>
+        {
+            while (!burst.IsCancellationRequested)
+            {
+                largest = Math.Max(largest, LogBytes());
+                await Task.Delay(1);
+            }
+        });
+        Task[] writers = Enumerable.Range(0, Writers).Select(w => Task.Factory.StartNew(() =>
+        {
+            for (int n = 0; n < 25; n++)
+            {
+                StoredAccount account = Account("u" + w, "d" + w);
+                account.User.Nickname = new string((char)('a' + n % 26), 256 * 1024);
+                store.Run(false, s =>
+                {
+                    s.SaveAccount(account);
+                    return 0;
+                });
+            }
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(30));
+        burst.Cancel();
+        await watch;
+        Assert.True(largest < 64L << 20, $"the log grew to {largest >> 20} MB under the burst");
+
+        var idle = System.Diagnostics.Stopwatch.StartNew();
+        while (LogBytes() >= 4L << 20 && idle.Elapsed < TimeSpan.FromSeconds(5))
+            await Task.Delay(20);
+        Assert.True(LogBytes() < 4L << 20, $"the log kept {LogBytes() >> 20} MB once the writer was idle");
+        Assert.Equal("ok", store.CheckIntegrity());
+    }
+
+    [Fact]
     public void ARequestCannotWaitForTheStoreFromInsideItsOwnTransaction()
     {
         IGameStore store = Open();
         var nested = Assert.Throws<InvalidOperationException>(() => store.Run(false, s => store.Run(false, _ => 0)));
         Assert.Contains("inside its own transaction", nested.Message);
+    }
+
+    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named)
+    {
+        Directory.CreateDirectory(_folder);
+        using var old = new SqliteConnection("Data Source=" + Path.Combine(_folder, SqliteGameStore.FileName) + ";Pooling=False");
+        old.Open();
+        using SqliteCommand make = old.CreateCommand();
+        make.CommandText = SqliteGameStore.MigrationTo(1) + SqliteGameStore.MigrationTo(2) + "\nPRAGMA user_version=2;";
+        make.ExecuteNonQuery();
+        foreach ((string uid, string nickname) in named)
+        {
+            using SqliteCommand insert = old.CreateCommand();
+            insert.CommandText = """
+                INSERT INTO accounts (uid, device, data, updated_at) VALUES ($uid, $device, $data, 0);
+                INSERT INTO nicknames (nickname, uid) VALUES ($name, $uid);
+                """;
+            insert.Parameters.AddWithValue("$uid", uid);
+            insert.Parameters.AddWithValue("$device", "d" + uid);
+            insert.Parameters.AddWithValue("$data", Account(uid, "d" + uid).ToByteArray());
+            insert.Parameters.AddWithValue("$name", nickname);
+            insert.ExecuteNonQuery();
+        }
     }
 
     protected override void MarkNewerSchema()
@@ -327,6 +458,30 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
 
     protected override void MarkNewerSchema() =>
         TestDatabase.Admin($"UPDATE schema_version SET version = {PostgresGameStore.SchemaVersion + 1};", Database);
+
+    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named)
+    {
+        using var old = new NpgsqlConnection(Database);
+        old.Open();
+        using (var make = new NpgsqlCommand(PostgresGameStore.MigrationTo(1) + PostgresGameStore.MigrationTo(2) + """
+
+            CREATE TABLE schema_version (version INTEGER NOT NULL);
+            INSERT INTO schema_version (version) VALUES (2);
+            """, old))
+            make.ExecuteNonQuery();
+        foreach ((string uid, string nickname) in named)
+        {
+            using var insert = new NpgsqlCommand("INSERT INTO accounts (uid, device, data, updated_at) VALUES ($1, $2, $3, 0);", old);
+            insert.Parameters.Add(new NpgsqlParameter { Value = uid });
+            insert.Parameters.Add(new NpgsqlParameter { Value = "d" + uid });
+            insert.Parameters.Add(new NpgsqlParameter { Value = Account(uid, "d" + uid).ToByteArray() });
+            insert.ExecuteNonQuery();
+            using var name = new NpgsqlCommand("INSERT INTO nicknames (nickname, uid) VALUES ($1, $2);", old);
+            name.Parameters.Add(new NpgsqlParameter { Value = nickname });
+            name.Parameters.Add(new NpgsqlParameter { Value = uid });
+            name.ExecuteNonQuery();
+        }
+    }
 
     public override void Dispose()
     {

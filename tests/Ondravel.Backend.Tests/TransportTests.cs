@@ -31,6 +31,17 @@ public sealed class TransportTests
         Assert.Equal(code, failure.ErrorCode);
     }
 
+    [Theory]
+    [InlineData("enterPlay", "the request is not an enterPlay request")]
+    [InlineData("upgradeAbility", "the request is not an upgradeAbility request")]
+    [InlineData("login", "the request is not a login request")]
+    public void ABodyThatIsNotTheFunctionsRequestSaysSoInPlainEnglish(string name, string message)
+    {
+        using var server = new TestServer();
+        var failure = Assert.Throws<FunctionsException>(() => server.Server.Call(name, Convert.ToBase64String([0x0A, 0x50, 0x01])));
+        Assert.Equal(message, failure.Message);
+    }
+
     [Fact]
     public void AnAccountPastItsRequestsASecondIsHeldBackUntilTheNextSecond()
     {
@@ -42,6 +53,57 @@ public sealed class TransportTests
         Assert.Equal(FunctionsErrorCode.ResourceExhausted, server.CallFails("getRankingAttendance", request).ErrorCode);
         server.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.True(server.Call<GetRankingAttendanceResponse>("getRankingAttendance", request).Success, "the account stayed held back after a second");
+    }
+
+    [Fact]
+    public void ABurstWithAnotherAccountsUidSpendsItsOwnAddresssShareNeverTheAccounts()
+    {
+        using var server = new TestServer(requestsPerSecond: 20);
+        User victim = server.Login("device-victim");
+        GetRankingAttendanceRequest Ask(int uxt) => new() { Uid = victim.Uid, Uxt = uxt, SeasonId = 1, WorldId = "1" };
+
+        // 25 requests with the victim's uid and made-up sessions, from the same place the victim's requests come from.
+        var forged = new List<string>();
+        for (int i = 1; i <= 25; i++)
+        {
+            int uxt = victim.Uxt + i == 0 ? -1 : victim.Uxt + i;
+            try
+            {
+                forged.Add(server.Call<GetRankingAttendanceResponse>("getRankingAttendance", Ask(uxt)).Message);
+            }
+            catch (FunctionsException e)
+            {
+                forged.Add(e.ErrorCode.ToString());
+            }
+        }
+        Assert.Equal(20, forged.Count(m => m == "session expired"));
+        Assert.Equal(5, forged.Count(m => m == nameof(FunctionsErrorCode.ResourceExhausted)));
+
+        GetRankingAttendanceResponse own = server.Call<GetRankingAttendanceResponse>("getRankingAttendance", Ask(victim.Uxt));
+        Assert.True(own.Success, "the victim's own request was refused: " + own.Message);
+        // Bad sessions from another address have a share of their own.
+        Assert.Equal("session expired", server.Call<GetRankingAttendanceResponse>("getRankingAttendance", Ask(victim.Uxt + 1), "203.0.113.7").Message);
+    }
+
+    [Fact]
+    public void NewAccountsPastTheirAddresssBudgetAreExhaustedWhileAccountsThatExistLogIn()
+    {
+        using var server = new TestServer(newAccountsPerMinute: 10);
+        const string Flood = "203.0.113.9";
+        LoginResponse Login(string device, string source) =>
+            server.Call<LoginResponse>("login", new LoginRequest { DeviceUniqueIdentifier = device }, source);
+
+        for (int i = 0; i < 10; i++)
+            Assert.True(Login("flood-" + i, Flood).Success);
+        Assert.Equal(FunctionsErrorCode.ResourceExhausted, server.CallFails("login", new LoginRequest { DeviceUniqueIdentifier = "flood-10" }, Flood).ErrorCode);
+        Assert.Null(server.Store.Run(false, s => s.FindAccountByDevice("flood-10")));
+
+        Assert.True(Login("flood-3", Flood).Success, "an account that exists could not log in past the address's new-account budget");
+        Assert.True(Login("elsewhere", "198.51.100.4").Success, "another address shared the flooding address's budget");
+        // The budget comes back at 10 a minute: one every 6 s.
+        server.Clock.Advance(TimeSpan.FromSeconds(6));
+        Assert.True(Login("flood-10", Flood).Success, "the budget did not come back");
+        Assert.Equal(FunctionsErrorCode.ResourceExhausted, server.CallFails("login", new LoginRequest { DeviceUniqueIdentifier = "flood-11" }, Flood).ErrorCode);
     }
 
     [Fact]

@@ -72,10 +72,11 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
     [StoreFact]
     public async Task TheSameReportSentToBothAtOnceGrantsOnce()
     {
-        await Parallel.ForEachAsync(Enumerable.Range(0, 20), async (i, _) =>
+        await Parallel.ForEachAsync(Enumerable.Range(0, 20), new ParallelOptions { MaxDegreeOfParallelism = 20 }, async (i, _) =>
         {
             User user = await Login(A, "report-" + i);
             Assert.True((await Call<EnterPlayResponse>(B, "enterPlay", new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93 })).Success);
+            await Task.Delay(ServeProcess.RunTime);
             var report = new SaveAfterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93, PlayTime = 2, KillCount = 10, ItemGoldPoint = 5 };
             SaveAfterPlayResponse[] answers = await Task.WhenAll(Call<SaveAfterPlayResponse>(A, "saveAfterPlay", report), Call<SaveAfterPlayResponse>(B, "saveAfterPlay", report));
             Assert.All(answers, a => Assert.True(a.Success, "one of the two copies of a report was refused: " + a.Message));
@@ -123,10 +124,11 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
         var called = new ConcurrentDictionary<string, int>();
         var wallets = new ConcurrentDictionary<string, Wallet>();
         using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = cancel.Token }, async (i, _) =>
+        // All at once, so their runs' real time passes together.
+        await Parallel.ForEachAsync(Enumerable.Range(0, 200), new ParallelOptions { MaxDegreeOfParallelism = 200, CancellationToken = cancel.Token }, async (i, _) =>
         {
             (string uid, Wallet wallet) = await AllSixteenJourney.Play(new AlternatingCaller(this, called, i), "spread-" + i, "Spread" + i,
-                gemsReceipt: account => Receipt("spread-" + i, account));
+                () => Task.Delay(ServeProcess.RunTime), gemsReceipt: account => Receipt("spread-" + i, account));
             wallets[uid] = wallet;
         });
 
@@ -159,6 +161,7 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
         public required string Device { get; init; }
         public string Uid { get; set; } = "";
         public int Reports { get; set; }
+        public int ReceiptsAtKill { get; set; }
         public int Sent { get; set; }
         public List<string> Receipts { get; } = [];
     }
@@ -171,10 +174,14 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
         using var stop = new CancellationTokenSource();
         // Half the players start on the server that is killed; after the kill every one of them goes on with the other.
         Task[] players = ledgers.Select((ledger, i) => Task.Run(() => Play(ledger, i % 2 == 0, killed.Token, stop.Token))).ToArray();
-        await Task.Delay(1500);
+        // A run pays only after its real time, so the kill waits for every account's first report (purchases go on meanwhile).
+        await Until(() => ledgers.All(l => l.Reports > 0 && l.Receipts.Count > 0), players);
+        await Task.Delay(300);
         _serves[0].Kill();
+        foreach (Ledger ledger in ledgers)
+            ledger.ReceiptsAtKill = ledger.Receipts.Count;
         killed.Cancel();
-        await Task.Delay(1500);
+        await Until(() => ledgers.All(l => l.Receipts.Count > l.ReceiptsAtKill + 2), players);
         stop.Cancel();
         await Task.WhenAll(players);
 
@@ -188,10 +195,18 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
             Assert.InRange(receipts, ledger.Receipts.Count, ledger.Receipts.Count + 1);
             Assert.Equal(StartingCash + GemsPerPurchase * receipts, TestServer.Amount(account.User.Wallet, Wallet.Types.CurrencyType.Cash));
         }
-        Assert.All(ledgers.Where((_, i) => i % 2 == 1), l => Assert.True(l.Reports > 2, l.Device + " stopped being answered by the server still running"));
+        Assert.All(ledgers, l => Assert.True(l.Receipts.Count > l.ReceiptsAtKill + 2, l.Device + " was not answered by the server still running"));
     }
 
-    // Runs and purchases in turn; a call cut by the kill is unacknowledged and the player moves to the other server.
+    // Waits (at most 20 s) until the condition holds or a player has stopped.
+    private static async Task Until(Func<bool> condition, Task[] players)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TimeSpan.FromSeconds(20) && !players.Any(p => p.IsCompleted))
+            await Task.Delay(20);
+    }
+
+    // Runs, with purchases while each run plays; a call cut by the kill is unacknowledged and the player moves to the other server.
     private async Task Play(Ledger ledger, bool startOnKilled, CancellationToken killed, CancellationToken stop)
     {
         HttpCloudFunctions server = startOnKilled ? A : B;
@@ -203,16 +218,21 @@ public sealed class TwoServerTests : INeedsPostgres, IAsyncLifetime
             {
                 if (!(await Call<EnterPlayResponse>(server, "enterPlay", new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93 })).Success)
                     throw new InvalidOperationException("a run could not start");
+                var playing = System.Diagnostics.Stopwatch.StartNew();
+                do
+                {
+                    string receipt = Receipt(ledger.Device + "-" + ledger.Sent++, user.Uid);
+                    BuyProductResponse bought = await Call<BuyProductResponse>(server, "buyProduct",
+                        new BuyProductRequest { Uid = user.Uid, Uxt = user.Uxt, ProductId = "SHOP003_1", Receipt = receipt });
+                    Assert.True(bought.Success, "a purchase was refused: " + bought.Message);
+                    ledger.Receipts.Add(receipt);
+                    await Task.Delay(100);
+                }
+                while (playing.Elapsed < ServeProcess.RunTime);
                 var report = new SaveAfterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = 93, PlayTime = 1, KillCount = ledger.Sent, ItemGoldPoint = 5 };
                 SaveAfterPlayResponse answer = await Call<SaveAfterPlayResponse>(server, "saveAfterPlay", report);
                 Assert.True(answer.Success, "a report was refused: " + answer.Message);
                 ledger.Reports++;
-
-                string receipt = Receipt(ledger.Device + "-" + ledger.Sent++, user.Uid);
-                BuyProductResponse bought = await Call<BuyProductResponse>(server, "buyProduct",
-                    new BuyProductRequest { Uid = user.Uid, Uxt = user.Uxt, ProductId = "SHOP003_1", Receipt = receipt });
-                Assert.True(bought.Success, "a purchase was refused: " + bought.Message);
-                ledger.Receipts.Add(receipt);
             }
             catch (FunctionsException) when (killed.IsCancellationRequested || server == A)
             {

@@ -162,4 +162,29 @@ public sealed class PreferenceStoreTests : EngineStateTest
         Assert.True(File.Exists(Path.Combine(Folder, Preferences.FileName)), "the preferences file is not in the persistent data folder");
         Assert.Equal("En", Preferences.GetString("settings.language"));
     }
+
+    [Fact]
+    public void AChangeIsOnDiskWithinASecondThoughTheProgramNeverCloses()
+    {
+        EngineState.Reset();
+        var host = new HeadlessHost();
+        string path = Path.Combine(Folder, Preferences.FileName);
+        Preferences.SetFloat("settings.bgm.volume", 0.2f);
+        host.Step();
+        Assert.Equal(0.2f, new PreferenceStore(path).GetFloat("settings.bgm.volume"));
+
+        // A slider dragged on: the changes of the next second are gathered into one write.
+        Preferences.SetFloat("settings.bgm.volume", 0.3f);
+        host.RunSeconds(0.5);
+        Preferences.SetFloat("settings.bgm.volume", 0.4f);
+        Assert.Equal(0.2f, new PreferenceStore(path).GetFloat("settings.bgm.volume"));
+        host.RunSeconds(0.6);
+
+        // The process is killed: its store goes without a save or a close, and the next start reads the file.
+        Preferences.Reset();
+        Assert.Equal(0.4f, Preferences.GetFloat("settings.bgm.volume"));
+        Assert.False(File.Exists(path + AtomicFile.TemporarySuffix), "a write left its temporary file behind");
+        Assert.Empty(Errors);
+        EngineState.Reset();
+    }
 }

@@ -1,10 +1,12 @@
 """Pickups (the item table's icons, with appear and use sparkles) and icons: an ability portrait for every in-run
-ability, obelisk, specialisation, artifact and character id of the tables, an icon per effect row. Icons share one
-glyph system, tinted by family."""
+ability, obelisk, specialisation and character id of the tables, a picture for every artifact at its icon path, an
+icon per effect row. Every ability, obelisk and artifact has a glyph of its own (glyphs.py), on a tile tinted by
+family; an obelisk shows the glyphs of its two ingredients."""
 import json
 import math
 import os
 
+from . import glyphs as G
 from . import magic as M
 from . import palette as P
 from .book import Book, TEXEL
@@ -128,6 +130,45 @@ def icon(frame, glyph, mark=None, size=32):
     return c
 
 
+def tile(frame, size):
+    """A dark tile with a rim in the family colour."""
+    c = Canvas(size, size)
+    c.rect(0, 0, size, size, P.OUTLINE)
+    c.rect(1, 1, size - 1, size - 1, frame)
+    c.rect(3, 3, size - 3, size - 3, P.RIFT if frame != P.RIFT else P.SLATE_DARK)
+    return c
+
+
+def ink(frame):
+    return frame if frame not in (P.OUTLINE, P.RIFT) else P.WHITE
+
+
+def drawn(glyph, colour, size, k, ox, oy):
+    """A glyph alone on a clear canvas: what it cuts away is cut from the glyph only, never from the tile under it."""
+    g = Canvas(size, size)
+    glyph(G.Pen(g, colour, k, ox, oy))
+    return g
+
+
+def own_icon(frame, glyph, size=32):
+    """An ability's or an artifact's icon: its own glyph in the family colour, drawn at the tile's resolution."""
+    c = tile(frame, size)
+    c.paste(drawn(glyph, ink(frame), size, (size - 8) / 16, 4, 4), 0, 0)
+    return c
+
+
+def fused_icon(frame, second, primary, secondary, size=32):
+    """An obelisk's icon: its first ingredient's glyph large at the top left, the second's small at the bottom
+    right in the obelisk's second colour, on a cleared corner so the two do not run together."""
+    c = tile(frame, size)
+    k = (size - 8) / 16
+    c.paste(drawn(primary, ink(frame), size, k * 0.7, 4, 4), 0, 0)
+    corner = 4 + 16 * k * 0.45
+    c.rect(corner - 1, corner - 1, size - 3, size - 3, P.RIFT)
+    c.paste(drawn(secondary, second, size, k * 0.55, corner, corner), 0, 0)
+    return c
+
+
 def item(name):
     c = Canvas(24, 24)
     if name == "Mana":
@@ -146,8 +187,18 @@ def item(name):
     elif name == "ExpPotion":
         c.rect(10, 3, 14, 9, P.BONE)
         c.ellipse(12, 15, 7, 7, P.VIOLET, shade=lambda dx, dy: P.WHITE if dy < -0.5 and dx < 0 else P.VIOLET)
-    elif name == "Box":
-        c.rect(3, 8, 21, 21, P.BROWN); c.rect(3, 8, 21, 11, P.UMBER); c.rect(11, 10, 13, 15, P.YELLOW)
+    elif name.startswith("Box"):
+        # One chest per box kind: wood and band colours, and the worn one's missing band.
+        wood, lid, band = {"Box": (P.BROWN, P.UMBER, P.YELLOW), "BoxWorn": (P.UMBER, P.OUTLINE, P.BONE_DARK),
+                           "BoxSilver": (P.STONE, P.WHITE, P.WHITE), "BoxGilded": (P.RUST, P.YELLOW, P.YELLOW),
+                           "BoxStarlit": (P.DEEP_BLUE, P.CYAN, P.CYAN)}[name]
+        c.rect(3, 8, 21, 21, wood); c.rect(3, 8, 21, 11, lid)
+        c.rect(11, 10, 13, 15, band)
+        if name == "BoxGilded":
+            c.rect(3, 17, 21, 18, band)
+        if name == "BoxStarlit":
+            for x, y in ((6, 4), (12, 2), (18, 5)):
+                c.put(x, y, P.CYAN); c.put(x - 1, y, P.WHITE); c.put(x + 1, y, P.WHITE); c.put(x, y - 1, P.WHITE); c.put(x, y + 1, P.WHITE)
     elif name == "Obelisk":
         c.poly([(9, 21), (15, 21), (14, 5), (12, 2), (10, 5)], P.STONE, shade=lambda x, y: P.LICHEN if x < 12 else P.STONE)
         c.rect(11, 8, 13, 16, P.CYAN)
@@ -183,27 +234,46 @@ def build_pickups():
     return book
 
 
+# Artifact tiles by rarity (C, B, A, S).
+RARITY_FRAMES = {1: P.BONE_DARK, 2: P.BLUE, 3: P.VIOLET, 4: P.ORANGE}
+
+
 def build_icons():
-    book = Book("icons", "Ability portraits by id and effect icons by effect row; one glyph system tinted by family.")
+    book = Book("icons", "Ability portraits by id, artifact pictures at their icon paths and effect icons by effect row; "
+                         "a glyph of its own for each ability, obelisk and artifact.")
     fams = {}
     unique = {r["abilityId"]: nearest(r["iconColor"]) for r in table("AbilityInGame_AbilityUniqueIconColor")}
-    obelisk = {r["abilityId"]: nearest(r["iconColor1"]) for r in table("ObeliskInGame_ObeliskIconColor")}
+    obelisk = {r["abilityId"]: (nearest(r["iconColor1"]), nearest(r["iconColor2"])) for r in table("ObeliskInGame_ObeliskIconColor")}
+    fused = {r["abilityId"]: (r["primaryIngredientId"], r["secondaryIngredientId"]) for r in table("ObeliskInGame_ObeliskInGameGeneral")}
     for r in table("AbilityInGame_AbilityInGameGeneral"):
         t = r["abilityType"]
         fams[r["abilityId"]] = unique.get(r["abilityId"]) or {"MAGIC": P.BLUE, "SKILL": P.ORANGE}.get(t, P.OCHRE)
     for i in EVOLUTIONS:
-        fams.setdefault(i, obelisk.get(i, P.CYAN))
+        fams.setdefault(i, obelisk.get(i, (P.CYAN, P.WHITE))[0])
     for r in table("ObeliskInGame_ObeliskInGameGeneral"):
-        fams[r["abilityId"]] = obelisk.get(r["abilityId"], P.CYAN)
+        fams[r["abilityId"]] = obelisk.get(r["abilityId"], (P.CYAN, P.WHITE))[0]
     for r in table("MagicSpecialization_MagicSpecializationGeneral"):
         fams[r["abilityId"]] = P.VIOLET
-    for r in table("Artifact_ArtifactGeneral"):
-        fams.setdefault(r["artifactId"], P.YELLOW)
     for r in table("Character_CharacterGeneral"):
         fams[r["characterId"]] = P.HP_GREEN
     for aid in sorted(fams):
         path = "SpriteData/Sprite_Ability/Ability%dPortrait" % aid
-        book.entry("Ability%d" % aid, sprite=book.sprite(path, icon(fams[aid], GLYPHS[aid % len(GLYPHS)], aid // len(GLYPHS)), "icon"))
+        if aid in fused:
+            first, second = fused[aid]
+            colour2 = obelisk.get(aid, (P.CYAN, P.WHITE))[1]
+            if colour2 == fams[aid]:
+                colour2 = P.WHITE
+            picture = fused_icon(fams[aid], colour2, G.ABILITIES[first], G.ABILITIES[second])
+        elif aid in G.ABILITIES:
+            picture = own_icon(fams[aid], G.ABILITIES[aid])
+        else:
+            # The characters' portraits, and evolutions still without a table row: the old shared glyphs.
+            picture = icon(fams[aid], GLYPHS[aid % len(GLYPHS)], aid // len(GLYPHS))
+        book.entry("Ability%d" % aid, sprite=book.sprite(path, picture, "icon"))
+    # Artifact ids overlap ability ids, so an artifact's picture lives at its own icon path, never in the portraits.
+    for r in table("Artifact_ArtifactGeneral"):
+        aid = r["artifactId"]
+        book.entry("Artifact%d" % aid, sprite=book.sprite(r["iconPath"], own_icon(RARITY_FRAMES[r["rarity"]], G.ARTIFACTS[aid]), "icon"))
     for r in table("AbilityEffect_AbilityEffectDescription"):
         path = r["effectIconPath"]
         name = path.rsplit("/", 1)[-1]

@@ -61,6 +61,8 @@ public static class AppCommandLine
         PagePreview.Reroll,
         PagePreview.Artifact,
         PagePreview.Results,
+        PagePreview.ResultsGivenUp,
+        PagePreview.ResultsDoubled,
         PagePreview.Pause,
         PagePreview.Hud,
         PickupPreview.Scene,

@@ -83,11 +83,14 @@ internal abstract class AccountFunction<TRequest, TResponse> : IFunctionHandler
         // Malformed uids share one key, so made-up ones cannot fill the rate limiter's table.
         public override string AccountKey => AccountIds.IsUid(UidOf(_request)) ? UidOf(_request) : "uid:?";
 
+        public override (string Uid, int Uxt)? Session => (UidOf(_request), UxtOf(_request));
+
         public override bool Durable => _function.IsDurable(_request);
 
         public override IMessage Run(ServerContext server, IStoreSession store)
         {
             RuleContext? context = _function.OpenSession(server, store, _request);
+            server.Admission.SessionChecked(UidOf(_request), UxtOf(_request), context is not null);
             if (context is null)
             {
                 _function.OnStaleSession(_request);

@@ -9,6 +9,9 @@ internal abstract class FunctionCall
     /// <summary>Whom the request acts for, for the rate limit and the account's turn: the uid, or the device for a login.</summary>
     public abstract string AccountKey { get; }
 
+    /// <summary>The uid and uxt the request claims, checked in the store; null for a login, which has none.</summary>
+    public virtual (string Uid, int Uxt)? Session => null;
+
     /// <summary>Purchases are written with a full sync.</summary>
     public virtual bool Durable => false;
 

@@ -10,7 +10,7 @@ namespace Ondravel.Backend.Functions;
 /// "login": a guest by its device identifier, or a player of the game service by the subject of an id token the
 /// service signed for this game, found or made, with a fresh session number. Apple and Game Center sign-ins are
 /// refused: their tokens carry no signature the server could check. The open run, if any, is kept so a resumed run
-/// can report.
+/// can report. New accounts count against their address's budget (where the server has one); found ones never do.
 /// </summary>
 internal sealed class LoginFunction : IFunctionHandler
 {
@@ -112,6 +112,7 @@ internal sealed class LoginFunction : IFunctionHandler
 
             int uxt = AccountIds.NewUxt();
             store.SetSession(account.User.Uid, uxt, context.Now);
+            server.Admission.SessionIssued(account.User.Uid, uxt);
             User user = account.User.Clone();
             user.Uxt = uxt;
             user.Version = new GameData.Version { Server = server.ServerVersion };
@@ -126,6 +127,7 @@ internal sealed class LoginFunction : IFunctionHandler
             StoredAccount? account = store.FindAccountByDevice(device);
             if (account is null)
             {
+                server.Admission.NewAccount();
                 account = NewAccount(new RuleContextSeed(server.Rules, store, device, server.NowMs, server.Random));
                 store.InsertAccount(account);
             }
@@ -142,6 +144,7 @@ internal sealed class LoginFunction : IFunctionHandler
             StoredAccount? account = store.FindAccountByGameService(claims.Subject);
             if (account is null)
             {
+                server.Admission.NewAccount();
                 account = NewAccount(new RuleContextSeed(server.Rules, store, "", server.NowMs, server.Random));
                 account.GameServiceSubject = claims.Subject;
                 store.InsertAccount(account);

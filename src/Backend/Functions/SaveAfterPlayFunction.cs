@@ -9,9 +9,10 @@ namespace Ondravel.Backend.Functions;
 
 /// <summary>
 /// "saveAfterPlay": the report of the open run of that stage and character. Every gain is the server's: coins,
-/// gems and potions picked up (within what the run's time allows), the stage record and its first-clear
-/// rewards, experience, unlocks, journals, quests, score and play count. The answer is kept with the run, so
-/// the same report sent again (a retry after a lost reply) gets the same answer and no second grant.
+/// gems and potions picked up, the stage record and its first-clear rewards, experience, unlocks, journals,
+/// quests, score and play count, all from the report as the run's real time allows (one under 5 s after the
+/// run's start is refused and earns nothing). The answer is kept with the run, so the same report sent again (a
+/// retry after a lost reply) gets the same answer and no second grant.
 /// </summary>
 internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayRequest, SaveAfterPlayResponse>
 {
@@ -44,16 +45,21 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         CharacterData character = context.Character(run.CharacterId) ?? throw new RefusedException("that character is not yours");
         StageData stage = context.Rules.StagesById.GetValueOrDefault(run.StageId) ?? throw new RefusedException("that stage is no longer played");
 
-        SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, context.NowMs - run.StartedAtMs, run.RunId);
+        // Measured from the run's own start, so a run resumed after a new login has only the time it really had.
+        long realMs = context.NowMs - run.StartedAtMs;
+        if (ReportLimits.TooSoon(realMs) is { } tooSoon)
+            throw new RefusedException(tooSoon);
+        SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, realMs, run.RunId);
         int coinsBefore = context.Currency(Wallet.Types.CurrencyType.Coin);
         int potionsBefore = context.Currency(Wallet.Types.CurrencyType.ExpPotion);
         var rewards = new List<Reward>();
 
         int coinBonus = context.PlayBonusPercent(ContentsUnlock.Types.ContentType.PlaybonusCoin);
         int expBonus = context.PlayBonusPercent(ContentsUnlock.Types.ContentType.PlaybonusExp);
-        context.AddCurrency(Wallet.Types.CurrencyType.Coin, (long)report.ItemGoldPoint * (100 + coinBonus) / 100);
-        context.AddCurrency(Wallet.Types.CurrencyType.Cash, report.ItemGemPoint);
-        context.AddCurrency(Wallet.Types.CurrencyType.ExpPotion, report.ItemExpPotion);
+        // What was picked up is credited and shown like every other gain, so the popups add up to the wallet.
+        CreditPickup(context, rewards, Wallet.Types.CurrencyType.Coin, "COIN", (long)report.ItemGoldPoint * (100 + coinBonus) / 100);
+        CreditPickup(context, rewards, Wallet.Types.CurrencyType.Cash, "CASH", report.ItemGemPoint);
+        CreditPickup(context, rewards, Wallet.Types.CurrencyType.ExpPotion, "EXP_POTION", report.ItemExpPotion);
 
         // The stage record keeps the best of every run; the first clear grants the stage's rewards.
         bool endless = GameRules.IsEndless(stage);
@@ -111,6 +117,32 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         return response;
     }
 
+    private static void CreditPickup(RuleContext context, List<Reward> rewards, Wallet.Types.CurrencyType type, string key, long amount)
+    {
+        int before = context.Currency(type);
+        context.AddCurrency(type, amount);
+        int credited = context.Currency(type) - before;
+        if (credited > 0)
+            rewards.Add(new Reward { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = key, RewardParameter2 = credited });
+    }
+
+    /// <summary>
+    /// The run's rewards as credited once a multiplier was granted: every coin and potion gain of the report
+    /// multiplied (the multiplier adds (m − 1) times each of them), the rest as they were.
+    /// </summary>
+    public static List<Reward> MultipliedRewards(IEnumerable<Reward> rewards, int multiplier)
+    {
+        var multiplied = new List<Reward>();
+        foreach (Reward reward in rewards)
+        {
+            Reward copy = reward.Clone();
+            if (copy.RewardType == RewardType.Enumeration.Currency && copy.RewardParameter1 is "COIN" or "EXP_POTION")
+                copy.RewardParameter2 *= multiplier;
+            multiplied.Add(copy);
+        }
+        return multiplied;
+    }
+
     /// <summary>The results page's offer, on the server's own figures: none below the minimum coins or play time.</summary>
     public static int MultiplierOffer(GameRules rules, int coinsGained, int playTime, int playCount)
     {
@@ -126,7 +158,8 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         StageData.Types.GoalType.Kill => report.KillCount >= stage.GoalValue,
         StageData.Types.GoalType.EarnArtifact => report.EarnedArtifactCount >= stage.GoalValue,
         StageData.Types.GoalType.EarnItem => report.EarnedItemCount >= stage.GoalValue,
-        StageData.Types.GoalType.Level => report.CharacterLevel >= stage.GoalValue,
+        // "Gain 10 levels": the levels gained in the run, from the first.
+        StageData.Types.GoalType.Level => report.CharacterLevel - 1 >= stage.GoalValue,
         _ => false,
     };
 
@@ -137,7 +170,7 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         StageData.Types.GoalType.Kill => report.KillCount,
         StageData.Types.GoalType.EarnArtifact => report.EarnedArtifactCount,
         StageData.Types.GoalType.EarnItem => report.EarnedItemCount,
-        StageData.Types.GoalType.Level => report.CharacterLevel,
+        StageData.Types.GoalType.Level => Math.Max(0, report.CharacterLevel - 1),
         _ => report.PlayTime,
     };
 

@@ -7,8 +7,10 @@ namespace Ondravel.Backend.Functions;
 /// <summary>What every rule may read besides the account: the tables, the time of the request, the draws, the store's and the game service's keys.</summary>
 internal sealed class ServerContext
 {
-    public ServerContext(GameRules rules, long nowMs, Random random, ECDsa? storeKey, string serverVersion, IdTokenVerifier? gameService = null)
+    public ServerContext(GameRules rules, long nowMs, Random random, ECDsa? storeKey, string serverVersion, RequestAdmission admission,
+        IdTokenVerifier? gameService = null)
     {
+        Admission = admission;
         GameService = gameService;
         Rules = rules;
         NowMs = nowMs;
@@ -18,6 +20,10 @@ internal sealed class ServerContext
     }
 
     public GameRules Rules { get; }
+
+    /// <summary>What the request counts against: its account once its session is checked, its address otherwise.</summary>
+    public RequestAdmission Admission { get; }
+
     public long NowMs { get; }
     public Random Random { get; }
 

@@ -94,7 +94,7 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         string answer;
         try
         {
-            answer = await worker.CallAsync(name, body.Trim(), context.RequestAborted).ConfigureAwait(false);
+            answer = await worker.CallAsync(name, body.Trim(), SourceOf(context), context.RequestAborted).ConfigureAwait(false);
         }
         catch (FunctionsException e)
         {
@@ -105,6 +105,11 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
         context.Response.ContentType = "text/plain";
         await context.Response.WriteAsync(answer).ConfigureAwait(false);
     }
+
+    // The connection's address: what bad sessions and new accounts are counted against.
+    private static string SourceOf(HttpContext context) => context.Connection.RemoteIpAddress is { } address
+        ? (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString()
+        : "unknown";
 
     // The body as text, or null when it runs past the limit. An oversized body is still read to its end (Kestrel
     // stops it at DrainLimit), so the client hears the error instead of a connection cut mid-send.

@@ -26,9 +26,13 @@ public sealed class InProcessFunctions : ICloudFunctions, IDisposable
         }
     }
 
-    public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
+    public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default) =>
+        CallAsync(name, base64Argument, RequestAdmission.InProcessSource, cancellationToken);
+
+    /// <summary>A call that came from <paramref name="source"/> (a connection's address), which limits what it may cost others.</summary>
+    public Task<string> CallAsync(string name, string base64Argument, string source, CancellationToken cancellationToken = default)
     {
-        var work = new Work(name, base64Argument, cancellationToken);
+        var work = new Work(name, base64Argument, source, cancellationToken);
         try
         {
             _queue.Add(work, cancellationToken);
@@ -64,7 +68,7 @@ public sealed class InProcessFunctions : ICloudFunctions, IDisposable
             }
             try
             {
-                work.Completion.TrySetResult(_server.Call(work.Name, work.Argument));
+                work.Completion.TrySetResult(_server.Call(work.Name, work.Argument, work.Source));
             }
             catch (FunctionsException e)
             {
@@ -79,15 +83,17 @@ public sealed class InProcessFunctions : ICloudFunctions, IDisposable
 
     private sealed class Work
     {
-        public Work(string name, string argument, CancellationToken cancellation)
+        public Work(string name, string argument, string source, CancellationToken cancellation)
         {
             Name = name;
             Argument = argument;
+            Source = source;
             Cancellation = cancellation;
         }
 
         public string Name { get; }
         public string Argument { get; }
+        public string Source { get; }
         public CancellationToken Cancellation { get; }
 
         // Continuations run on the pool, never on the worker, so a caller cannot stall the server.

@@ -17,7 +17,7 @@ namespace Ondravel.Backend.Storage;
 public sealed class PostgresGameStore : IGameStore
 {
     /// <summary>The schema version this build writes; the same steps as the SQLite file's.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     /// <summary>
     /// Requests of one process at the database at once: enough to keep its cores busy while others wait on round
@@ -32,10 +32,10 @@ public sealed class PostgresGameStore : IGameStore
     private const long MigrationLockKey = 0x4f6e647261_7601;
 
     // Each step takes the database from the version before it to its own number (index + 1). Text is compared
-    // byte by byte (COLLATE "C") and names fold ASCII letters only, as in the SQLite file.
-    private static readonly string[] s_migrations =
+    // byte by byte (COLLATE "C"); names are unique by their folded key (NicknameKeys), as in the SQLite file.
+    private static readonly Migration[] s_migrations =
     [
-        """
+        new("""
         CREATE TABLE accounts (
             uid TEXT COLLATE "C" PRIMARY KEY,
             device TEXT COLLATE "C" NOT NULL UNIQUE,
@@ -76,13 +76,24 @@ public sealed class PostgresGameStore : IGameStore
             PRIMARY KEY (season, world, uid)
         );
         CREATE INDEX scores_by_rank ON scores(season, world, score DESC, timestamp);
-        """,
+        """),
         // Accounts of the game service, keyed by its player and kept apart from the guests' devices.
-        """
+        new("""
         ALTER TABLE accounts ALTER COLUMN device DROP NOT NULL;
         ALTER TABLE accounts ADD COLUMN subject TEXT COLLATE "C" UNIQUE;
         ALTER TABLE accounts ADD CONSTRAINT accounts_guest_or_player CHECK ((device IS NULL) <> (subject IS NULL));
-        """,
+        """),
+        // Names unique by their folded key rather than lower(), which folds ASCII only under "C": every name taken
+        // so far gets its key.
+        new("""
+            ALTER TABLE nicknames ADD COLUMN name_key TEXT COLLATE "C";
+            """,
+            KeyExistingNames,
+            """
+            ALTER TABLE nicknames ALTER COLUMN name_key SET NOT NULL;
+            DROP INDEX nicknames_ignoring_case;
+            CREATE UNIQUE INDEX nicknames_by_key ON nicknames(name_key);
+            """),
     ];
 
     private readonly NpgsqlDataSource _dataSource;
@@ -141,7 +152,9 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     /// <summary>The statements that bring a database of the version before to <paramref name="version"/>; tests build old ones with them.</summary>
-    internal static string MigrationTo(int version) => s_migrations[version - 1];
+    internal static string MigrationTo(int version) => s_migrations[version - 1].Fill is null
+        ? s_migrations[version - 1].Sql + s_migrations[version - 1].After
+        : throw new InvalidOperationException("the step to version " + version + " is not statements alone");
 
     /// <summary>The schema version the database holds (0 when empty).</summary>
     public int StoredSchemaVersion()
@@ -226,7 +239,13 @@ public sealed class PostgresGameStore : IGameStore
             throw new InvalidDataException(
                 $"the database has schema version {version}, newer than this server's {SchemaVersion}; it is left untouched");
         for (int step = version; step < s_migrations.Length; step++)
-            Execute(connection, transaction, s_migrations[step]);
+        {
+            Migration migration = s_migrations[step];
+            Execute(connection, transaction, migration.Sql);
+            migration.Fill?.Invoke(connection, transaction);
+            if (migration.After.Length > 0)
+                Execute(connection, transaction, migration.After);
+        }
         if (version < s_migrations.Length)
         {
             Execute(connection, transaction, "DELETE FROM schema_version;");
@@ -234,6 +253,31 @@ public sealed class PostgresGameStore : IGameStore
         }
         transaction.Commit();
     }
+
+    // The names taken before the key, keyed; where two fold alike, both keep their names (see NicknameKeys.ForExisting).
+    private static void KeyExistingNames(NpgsqlConnection connection, NpgsqlTransaction transaction)
+    {
+        var rows = new List<(string Uid, string Nickname)>();
+        using (var read = new NpgsqlCommand("SELECT uid, nickname FROM nicknames;", connection, transaction))
+        using (NpgsqlDataReader reader = read.ExecuteReader())
+        {
+            while (reader.Read())
+                rows.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        using var batch = new NpgsqlBatch(connection, transaction);
+        foreach ((string uid, _, string key) in NicknameKeys.ForExisting(rows))
+        {
+            var update = new NpgsqlBatchCommand("UPDATE nicknames SET name_key = $1 WHERE uid = $2;");
+            update.Parameters.Add(new NpgsqlParameter { Value = key });
+            update.Parameters.Add(new NpgsqlParameter { Value = uid });
+            batch.BatchCommands.Add(update);
+        }
+        if (batch.BatchCommands.Count > 0)
+            batch.ExecuteNonQuery();
+    }
+
+    // One step of the schema: statements, rows rewritten by code where statements cannot (none for most), statements after.
+    private sealed record Migration(string Sql, Action<NpgsqlConnection, NpgsqlTransaction>? Fill = null, string After = "");
 
     private static int ReadVersion(NpgsqlConnection connection, NpgsqlTransaction? transaction)
     {

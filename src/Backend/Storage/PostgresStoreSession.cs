@@ -123,11 +123,12 @@ internal sealed class PostgresStoreSession : IStoreSession
             transactionId, uid, productId, takenAt);
 
     public string? FindNicknameOwner(string nickname) =>
-        Scalar("SELECT uid FROM nicknames WHERE lower(nickname) = lower($1);", nickname) as string;
+        Scalar("SELECT uid FROM nicknames WHERE name_key = $1;", NicknameKeys.OfStored(nickname)) as string;
 
     public void SetNickname(string uid, string nickname) =>
-        Write("INSERT INTO nicknames (nickname, uid) VALUES ($1, $2) ON CONFLICT (uid) DO UPDATE SET nickname = excluded.nickname;",
-            false, nickname, uid);
+        Write("INSERT INTO nicknames (nickname, name_key, uid) VALUES ($1, $2, $3) "
+              + "ON CONFLICT (uid) DO UPDATE SET nickname = excluded.nickname, name_key = excluded.name_key;",
+            false, nickname, NicknameKeys.OfStored(nickname), uid);
 
     public ScoreRow? FindScore(int seasonId, string worldId, string uid)
     {

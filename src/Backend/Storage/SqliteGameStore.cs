@@ -15,12 +15,12 @@ public sealed class SqliteGameStore : IGameStore
     public const string FileName = "ondravel.db";
 
     /// <summary>The schema version this build writes.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     // Each step takes the file from the version before it to its own number (index + 1).
-    private static readonly string[] s_migrations =
+    private static readonly Migration[] s_migrations =
     [
-        """
+        new("""
         CREATE TABLE accounts (
             uid TEXT PRIMARY KEY,
             device TEXT NOT NULL UNIQUE,
@@ -60,10 +60,10 @@ public sealed class SqliteGameStore : IGameStore
             PRIMARY KEY (season, world, uid)
         );
         CREATE INDEX scores_by_rank ON scores(season, world, score DESC, timestamp);
-        """,
+        """),
         // Accounts of the game service, keyed by its player and kept apart from the guests' devices. SQLite cannot
         // loosen a column, so the table is rebuilt (foreign keys are off while migrating; the uids stay as they were).
-        """
+        new("""
         CREATE TABLE accounts_next (
             uid TEXT PRIMARY KEY,
             device TEXT UNIQUE,
@@ -75,11 +75,36 @@ public sealed class SqliteGameStore : IGameStore
         INSERT INTO accounts_next (uid, device, subject, data, updated_at) SELECT uid, device, NULL, data, updated_at FROM accounts;
         DROP TABLE accounts;
         ALTER TABLE accounts_next RENAME TO accounts;
-        """,
+        """),
+        // Names unique by their folded key (NicknameKeys), not by ASCII case: the table is rebuilt with the key of
+        // every name taken so far.
+        new("""
+            CREATE TABLE nicknames_next (
+                nickname TEXT NOT NULL,
+                name_key TEXT NOT NULL UNIQUE,
+                uid TEXT NOT NULL UNIQUE REFERENCES accounts(uid)
+            );
+            """,
+            KeyExistingNames,
+            """
+            DROP TABLE nicknames;
+            ALTER TABLE nicknames_next RENAME TO nicknames;
+            """),
     ];
 
     // The most requests one transaction takes: a group stays short, and what comes meanwhile goes in the next.
     private const int MaxGroup = 32;
+
+    /// <summary>The size the log file is cut back to whenever it starts over from its beginning.</summary>
+    public const long LogSizeLimit = 4L << 20;
+
+    // A log past this is emptied after the group that took it there, even while requests wait: a writer that is
+    // never idle still keeps its log bounded.
+    private const long LogHighWater = 16L << 20;
+
+    // While requests keep coming, the idle writer empties the log at most this often, so the checkpoint's syncs
+    // do not come between every two groups.
+    private static readonly TimeSpan s_truncateInterval = TimeSpan.FromMilliseconds(250);
 
     private readonly object _gate = new();
     private readonly object _queueGate = new();
@@ -91,7 +116,11 @@ public sealed class SqliteGameStore : IGameStore
     private readonly object _checkpointGate = new();
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private readonly SqliteStoreSession _session;
+    private readonly string _logPath;
     private bool _disposed;
+    // Whether the log may hold frames since the writer last emptied it; a file just opened may hold an old log.
+    private bool _logWritten = true;
+    private long _lastTruncateMs = long.MinValue / 2;
 
     private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path, TimeProvider clock)
     {
@@ -99,6 +128,7 @@ public sealed class SqliteGameStore : IGameStore
         _connection = connection;
         _checkpointConnection = checkpointConnection;
         Path = path;
+        _logPath = path + "-wal";
         _session = new SqliteStoreSession(this);
         _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
         _writer = new Thread(Write) { IsBackground = true, Name = "Store writer" };
@@ -136,6 +166,8 @@ public sealed class SqliteGameStore : IGameStore
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, "PRAGMA busy_timeout=5000;");
             Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+            // A log that starts over is cut back to this size rather than kept at the largest it ever grew to.
+            Execute(connection, $"PRAGMA journal_size_limit={LogSizeLimit};");
             // A step may rebuild a table that others refer to, which SQLite allows only with the checks off.
             Execute(connection, "PRAGMA foreign_keys=OFF;");
             Migrate(connection);
@@ -175,23 +207,85 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     // The writer thread: takes what is queued, runs it as one group, answers each only after the group's commit.
+    // When nothing is queued it empties the log (a truncating checkpoint, which only the one writer can finish
+    // while requests keep coming), so the log holds at most a moment's writes.
     private void Write()
     {
         var group = new List<StoreRequest>(MaxGroup);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             lock (_queueGate)
             {
                 while (_queue.Count == 0 && !_disposed)
-                    Monitor.Wait(_queueGate);
-                if (_queue.Count == 0)
+                {
+                    if (_logWritten)
+                    {
+                        long wait = _lastTruncateMs + (long)s_truncateInterval.TotalMilliseconds - clock.ElapsedMilliseconds;
+                        if (wait <= 0)
+                            break;
+                        Monitor.Wait(_queueGate, (int)wait);
+                    }
+                    else
+                    {
+                        Monitor.Wait(_queueGate);
+                    }
+                }
+                if (_queue.Count == 0 && _disposed)
                     return;
                 while (_queue.Count > 0 && group.Count < MaxGroup)
                     group.Add(_queue.Dequeue());
             }
+            if (group.Count == 0)
+            {
+                TruncateLog(clock);
+                continue;
+            }
             lock (_gate)
                 RunGroup(group);
             group.Clear();
+            _logWritten = true;
+            if (LogBytes() > LogHighWater)
+                TruncateLog(clock);
+        }
+    }
+
+    private long LogBytes()
+    {
+        try
+        {
+            var log = new FileInfo(_logPath);
+            return log.Exists ? log.Length : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    // Copies the whole log into the database file and cuts the log to nothing. A reader still on an old snapshot
+    // makes it wait only a moment: the log is then emptied on a later idle turn.
+    private void TruncateLog(System.Diagnostics.Stopwatch clock)
+    {
+        _lastTruncateMs = clock.ElapsedMilliseconds;
+        lock (_checkpointGate)
+        lock (_gate)
+        {
+            try
+            {
+                Command("PRAGMA busy_timeout=100;").ExecuteNonQuery();
+                using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
+                // One row: busy, frames in the log, frames copied; busy means a reader held it back.
+                _logWritten = result.Read() && result.GetInt64(0) != 0;
+            }
+            catch (SqliteException e)
+            {
+                Engine.Logging.Log.Warning("store log not emptied: " + e.Message);
+            }
+            finally
+            {
+                Command("PRAGMA busy_timeout=5000;").ExecuteNonQuery();
+            }
         }
     }
 
@@ -331,7 +425,9 @@ public sealed class SqliteGameStore : IGameStore
     internal static byte[] ToBytes(IMessage message) => message.ToByteArray();
 
     /// <summary>The statements that bring a file of the version before to <paramref name="version"/>; tests build old files with them.</summary>
-    internal static string MigrationTo(int version) => s_migrations[version - 1];
+    internal static string MigrationTo(int version) => s_migrations[version - 1].Fill is null
+        ? s_migrations[version - 1].Sql + s_migrations[version - 1].After
+        : throw new InvalidOperationException("the step to version " + version + " is not statements alone");
 
     private static void Migrate(SqliteConnection connection)
     {
@@ -347,10 +443,14 @@ public sealed class SqliteGameStore : IGameStore
         for (int step = version; step < s_migrations.Length; step++)
         {
             using SqliteTransaction transaction = connection.BeginTransaction();
+            Migration migration = s_migrations[step];
             using (SqliteCommand migrate = connection.CreateCommand())
             {
                 migrate.Transaction = transaction;
-                migrate.CommandText = s_migrations[step] + $"\nPRAGMA user_version={step + 1};";
+                migrate.CommandText = migration.Sql;
+                migrate.ExecuteNonQuery();
+                migration.Fill?.Invoke(connection, transaction);
+                migrate.CommandText = migration.After + $"\nPRAGMA user_version={step + 1};";
                 migrate.ExecuteNonQuery();
             }
             using (SqliteCommand check = connection.CreateCommand())
@@ -365,6 +465,34 @@ public sealed class SqliteGameStore : IGameStore
             transaction.Commit();
         }
     }
+
+    // The names taken before the key, keyed; where two fold alike, both keep their names (see NicknameKeys.ForExisting).
+    private static void KeyExistingNames(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var rows = new List<(string Uid, string Nickname)>();
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT uid, nickname FROM nicknames;";
+            using SqliteDataReader reader = read.ExecuteReader();
+            while (reader.Read())
+                rows.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        using SqliteCommand insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO nicknames_next (nickname, name_key, uid) VALUES ($name, $key, $uid);";
+        SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
+        SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter uid = insert.Parameters.Add("$uid", SqliteType.Text);
+        foreach ((string rowUid, string nickname, string rowKey) in NicknameKeys.ForExisting(rows))
+        {
+            (name.Value, key.Value, uid.Value) = (nickname, rowKey, rowUid);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    // One step of the schema: statements, rows rewritten by code where statements cannot (none for most), statements after.
+    private sealed record Migration(string Sql, Action<SqliteConnection, SqliteTransaction>? Fill = null, string After = "");
 
     private static void Execute(SqliteConnection connection, string sql)
     {

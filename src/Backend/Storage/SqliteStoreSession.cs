@@ -99,16 +99,18 @@ internal sealed class SqliteStoreSession : IStoreSession
 
     public string? FindNicknameOwner(string nickname)
     {
-        SqliteCommand command = _store.Command("SELECT uid FROM nicknames WHERE nickname = $name;");
-        command.Parameters.AddWithValue("$name", nickname);
+        SqliteCommand command = _store.Command("SELECT uid FROM nicknames WHERE name_key = $key;");
+        command.Parameters.AddWithValue("$key", NicknameKeys.OfStored(nickname));
         return command.ExecuteScalar() as string;
     }
 
     public void SetNickname(string uid, string nickname)
     {
         SqliteCommand command = _store.Command(
-            "INSERT INTO nicknames (nickname, uid) VALUES ($name, $uid) ON CONFLICT(uid) DO UPDATE SET nickname = excluded.nickname;");
+            "INSERT INTO nicknames (nickname, name_key, uid) VALUES ($name, $key, $uid) "
+            + "ON CONFLICT(uid) DO UPDATE SET nickname = excluded.nickname, name_key = excluded.name_key;");
         command.Parameters.AddWithValue("$name", nickname);
+        command.Parameters.AddWithValue("$key", NicknameKeys.OfStored(nickname));
         command.Parameters.AddWithValue("$uid", uid);
         command.ExecuteNonQuery();
     }

@@ -3,12 +3,14 @@ using Ondravel.Engine.Logging;
 namespace Ondravel.Engine.Device;
 
 /// <summary>
-/// The game's way to ask for the program to end. The game only asks; the host (the desktop program or the
-/// headless loop) watches <see cref="IsQuitRequested"/> or <see cref="QuitRequested"/>, runs the quit
-/// notifications and saves, and then stops.
+/// The game's way to ask for the program to end. The game only asks; the frame loop reports the request as its
+/// own quit, so the host (the desktop program or the headless loop) stops after the frame, runs the quit
+/// notifications and saves. An engine reset forgets a request, so one test's quit does not stop the next one's loop.
 /// </summary>
 public static class AppLifetime
 {
+    static AppLifetime() => BaseState.Resetting += Reset;
+
     private static bool s_quitRequested;
 
     /// <summary>Raised once, on the first request.</summary>

@@ -9,6 +9,7 @@ namespace Ondravel.Engine;
 public sealed class ManualInputSource : IInputSource
 {
     private readonly InputFrame _pending = new();
+    private readonly KeyPressLatch _keys = new();
 
     public Vector2 PointerPosition
     {
@@ -42,6 +43,11 @@ public sealed class ManualInputSource : IInputSource
 
     public void PressBack() => _pending.BackPressed = true;
 
+    /// <summary>The key went down, as a device reports it; it counts as pressed in the next frame even when up again by then.</summary>
+    public void KeyDown(InputKey key) => _keys.KeyDown(key);
+
+    public void KeyUp(InputKey key) => _keys.KeyUp(key);
+
     public void PressEnter() => _pending.EnterPressed = true;
 
     public void PressBackspace(int times = 1) => _pending.BackspaceCount += Math.Max(0, times);
@@ -56,5 +62,11 @@ public sealed class ManualInputSource : IInputSource
     {
         frame.CopyFrom(_pending);
         _pending.ClearEvents();
+        if (_keys.TakePress(InputKey.Back))
+            frame.BackPressed = true;
+        if (_keys.TakePress(InputKey.Enter))
+            frame.EnterPressed = true;
+        if (_keys.TakePress(InputKey.Backspace))
+            frame.BackspaceCount++;
     }
 }

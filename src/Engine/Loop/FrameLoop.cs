@@ -22,6 +22,7 @@ namespace Ondravel.Engine;
 /// <item><see cref="FramePhase.Render"/> systems (drawing).</item>
 /// <item>Tasks waiting for <see cref="WaitForEndOfFrame"/>, then OnEndOfFrame of components, then
 /// <see cref="FramePhase.EndOfFrame"/> systems.</item>
+/// <item>Preferences changed in the frame are written when due (<see cref="Device.Preferences.SaveWhenDue"/>).</item>
 /// </list>
 /// A component made during a frame gets its Start in the next frame's start phase and first updates there; a task
 /// started during a frame runs its first step at once and is stepped again no earlier than the next frame.
@@ -32,6 +33,7 @@ public sealed class FrameLoop
     private readonly double _origin;
     private double _last;
     private double _fixedAccumulator;
+    private bool _quit;
 
     public FrameLoop(IClock clock)
     {
@@ -51,8 +53,11 @@ public sealed class FrameLoop
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Set by <see cref="Quit"/>; the host stops stepping and calls <see cref="Shutdown"/>.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Set by <see cref="Quit"/> or by the game's <see cref="Device.AppLifetime.RequestQuit"/> (the lobby's quit
+    /// prompt); the host stops stepping and calls <see cref="Shutdown"/>.
+    /// </summary>
+    public bool QuitRequested => _quit || Device.AppLifetime.IsQuitRequested;
 
     public void Step()
     {
@@ -74,6 +79,7 @@ public sealed class FrameLoop
         TaskScheduler.RunEndOfFrame();
         ComponentDispatch.RunEndOfFrame();
         FrameSystems.Run(FramePhase.EndOfFrame);
+        Device.Preferences.SaveWhenDue(now);
     }
 
     /// <summary>Sends OnApplicationPause(paused) to every enabled component of an active entity, when it changes.</summary>
@@ -92,7 +98,7 @@ public sealed class FrameLoop
     }
 
     /// <summary>Asks the host to stop after the current frame.</summary>
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quit = true;
 
     /// <summary>
     /// The end of the application: OnApplicationQuit to every enabled component of an active entity, then every

@@ -205,6 +205,9 @@ public sealed partial class V_Ability_Manager : Component
     /// </summary>
     public bool End_Ability(bool isReroll = false)
     {
+        // Before the first fade-in has ended a pending specialisation waits: the fade's end opens it.
+        if (GetAbilityChId() != 0 && BattleManager is { StartStopGame: false })
+            return false;
         if (GetAbilityChId() != 0)
         {
             Obj_CanvasAbility?.SetActive(false);

@@ -5,7 +5,8 @@ using Ondravel.Engine.Resources;
 /// <summary>
 /// Reads the battle art lists ("BattleAssets/enemies" and the rest, one per area, written by the art generator) through
 /// the assets folder, so templates and the gallery take paths, frames, scales and hit radii from one place. A list that
-/// is missing or cannot be read gives null with one error naming it; nothing is cached here (the text asset is).
+/// is missing or cannot be read gives null with one error naming it, told once per assets folder however many
+/// templates ask for it; nothing else is cached here (the text asset is).
 /// </summary>
 public static class BattleAssetLists
 {
@@ -18,6 +19,9 @@ public static class BattleAssetLists
     public const string Pickups = "pickups";
     public const string Icons = "icons";
     public const string Sounds = "sounds";
+
+    private static readonly object s_lock = new();
+    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
 
     /// <summary>Every area with a list, in the generator's order.</summary>
     public static IReadOnlyList<string> Areas { get; } = [Characters, Enemies, Magic, Field, Pickups, Icons, Sounds];
@@ -32,7 +36,7 @@ public static class BattleAssetLists
         TextAsset? text = Assets.LoadText(path);
         if (text is null)
         {
-            Log.Error("The battle art list " + path + " is missing from the assets folder " + Assets.Root + "; run tools/make_battle_assets.py.");
+            ReportOnce(Assets.Root + "|" + path, "The battle art list " + path + " is missing from the assets folder " + Assets.Root + "; run tools/make_battle_assets.py.");
             return null;
         }
         return Read(path, text.Text);
@@ -68,8 +72,19 @@ public static class BattleAssetLists
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
-            Log.Error("The battle art list " + name + " cannot be read: " + ex.Message);
+            ReportOnce(Assets.Root + "|" + name + "|" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + ex.Message,
+                "The battle art list " + name + " cannot be read: " + ex.Message);
             return null;
         }
+    }
+
+    private static void ReportOnce(string key, string message)
+    {
+        lock (s_lock)
+        {
+            if (!s_reported.Add(key))
+                return;
+        }
+        Log.Error(message);
     }
 }

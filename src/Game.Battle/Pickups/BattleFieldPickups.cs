@@ -137,19 +137,26 @@ public static class BattleFieldPickups
 
     // ---- the run's canvas ----
 
+    /// <summary>Distance of the gain texts' column from the top of the run's canvas.</summary>
+    public const float GainColumnTop = 226f;
+
+    /// <summary>Height of the gain texts' column; whatever else the canvas shows near the top starts below it.</summary>
+    public const float GainColumnHeight = 180f;
+
     /// <summary>The three gain texts under the heads-up strip, and the saving mark beside them.</summary>
     public static void BuildCanvas(RectTransform root, C_Battle_Manager manager)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(manager);
         RectTransform column = root.CreateChild("Obj_ItemObtainTexts");
-        column.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -226f), new Vector2(320f, 180f));
+        column.SetPlacement(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -GainColumnTop),
+            new Vector2(320f, GainColumnHeight));
         (manager.Text_ItemCellObtain, manager.Group_ItemCellObtain) = GainText(column, "Text_ItemCellObtain", 0f, s_goldColor);
         (manager.Text_ItemGemObtain, manager.Group_ItemGemObtain) = GainText(column, "Text_ItemGemObtain", -60f, s_gemColor);
         (manager.Text_ItemExpPotionObtain, manager.Group_ItemExpPotionObtain) = GainText(column, "Text_ItemExpPotionObtain", -120f, s_potionColor);
 
         RectTransform mark = root.CreateChild("SaveLoadingObj");
-        mark.SetPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -226f), new Vector2(180f, 52f));
+        mark.SetPlacement(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -GainColumnTop), new Vector2(180f, 52f));
         UILook.Area(mark, s_gainBacking, roundedCorners: true, raycast: false);
         RectTransform dot = mark.CreateChild("Dot");
         dot.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(22f, 22f));

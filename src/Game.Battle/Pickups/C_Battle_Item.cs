@@ -257,11 +257,7 @@ public sealed class C_Battle_Item : Component
         V_Artifact_Manager? offers = manager.VArtifactManager;
         offers?.CreateArtifactBox(ItemInt);
         if (artifactIcon is not null && offers is not null)
-        {
-            Sprite?[] portraits = Z_Database.SpriteList_AbilityPortrait;
-            int id = offers.ArtifactID_Obtain;
-            artifactIcon.Sprite = (uint)id < (uint)portraits.Length ? portraits[id] : null;
-        }
+            artifactIcon.Sprite = UIPSlotArtifactSimple.PortraitPath(offers.ArtifactID_Obtain) is { } path ? Sprites.Load(path) : null;
         Time.TimeScale = 0f;
         PlayOrEnd(StateOff, nameof(BoxAnimEnd));
     }

@@ -272,7 +272,11 @@ public static class BattleFieldScene
 
     private static void BuildStageBanner(RectTransform root, C_Battle_Manager manager)
     {
-        RectTransform banner = UILook.Centered(root, "Obj_StageNumber", new Vector2(0f, 260f), new Vector2(460f, 90f));
+        // Under the gain texts' column, so a pickup collected while the banner shows stays readable.
+        RectTransform banner = root.CreateChild("Obj_StageNumber");
+        var top = new Vector2(0.5f, 1f);
+        banner.SetPlacement(top, top, top, new Vector2(0f, -(BattleFieldPickups.GainColumnTop + BattleFieldPickups.GainColumnHeight + 16f)),
+            new Vector2(460f, 90f));
         UILook.Area(banner, s_backing, roundedCorners: true, raycast: false);
         manager.Text_StageNumber = UILook.Text(UILook.Fill(banner, "Text_StageNumber"), UILook.TitleSize, TextAnchor.MiddleCenter, UILook.TextColor);
         manager.Obj_StageNumber = banner.Entity;

@@ -22,6 +22,7 @@ public sealed partial class C_Battle_Manager
 
     private readonly WaitForSeconds _waitOneSecond = new(1f);
     private bool _resultsShown;
+    private long _clockShown = -1;
     private StageData? _goalTextStage;
     private int _goalTextShown;
     private string[] _goalTexts = [];
@@ -33,6 +34,7 @@ public sealed partial class C_Battle_Manager
         {
             Z_Database.Game_DeathTime += Time.DeltaTime;
             _pickups.RunDownDropCooldown(Time.DeltaTime);
+            ShowPlayTime();
         }
 
         if (Transform_MainCamera is not null && Transform_UnitAlly is not null)
@@ -52,12 +54,24 @@ public sealed partial class C_Battle_Manager
     {
         while (true)
         {
-            if (IngameHUDTop?.PlayTime is { } playTime)
-                playTime.Text = IngameHUDTop.FormatPlayTime(Z_Database.Game_DeathTime);
+            ShowPlayTime();
             UpdateStageGoalProgress();
             yield return _waitOneSecond;
             Time_RewardPoint += Time_RewardPointInc;
         }
+    }
+
+    /// <summary>
+    /// The clock's text follows the play time's whole second in the frame it changes, not on the clock task's own
+    /// beat, so the strip, the pause page and the results always show the same second.
+    /// </summary>
+    private void ShowPlayTime()
+    {
+        long whole = (long)Z_Database.Game_DeathTime;
+        if (whole == _clockShown || IngameHUDTop?.PlayTime is not { } playTime)
+            return;
+        _clockShown = whole;
+        playTime.Text = IngameHUDTop.FormatPlayTime(Z_Database.Game_DeathTime);
     }
 
     /// <summary>The stage's goal type as the texts and the goal test read it: Survive on a world's endless stage.</summary>
@@ -177,7 +191,11 @@ public sealed partial class C_Battle_Manager
         };
     }
 
-    /// <summary>The run's score for the stage's goal type; 0 without a stage.</summary>
+    /// <summary>
+    /// The run's score for the stage's goal type; 0 without a stage. A level goal counts the levels gained in the
+    /// run, as its goal ("Gain 10 levels"), its text and its test do, so the strip, the pause page, the goal bar
+    /// and the results all read the same level.
+    /// </summary>
     public float GetAreaScore()
     {
         StageData? stage = StageManager.Instance.GetStageById(GameAreaID);
@@ -188,10 +206,13 @@ public sealed partial class C_Battle_Manager
             StageData.Types.GoalType.Kill => Z_Database.Game_DeathMonsterNum,
             StageData.Types.GoalType.EarnArtifact => Z_Database.Analytics_ArtifactGain.Count,
             StageData.Types.GoalType.EarnItem => Z_Database.Analytics_ItemGainAll.Count,
-            StageData.Types.GoalType.Level => AllyUnitGlobal_Level,
+            StageData.Types.GoalType.Level => LevelsGained,
             _ => MathF.Truncate(Z_Database.Game_DeathTime),
         };
     }
+
+    /// <summary>The levels the wizard has gained in this run: its level less the first.</summary>
+    public int LevelsGained => Math.Max(0, AllyUnitGlobal_Level - 1);
 
     /// <summary>Ends the run once: stops it, scores it, and opens the results page (after the closing cut-scene of a reached goal).</summary>
     public void End_Battle()
@@ -199,6 +220,8 @@ public sealed partial class C_Battle_Manager
         if (!Battle_IsPlay)
             return;
         Battle_IsPlay = false;
+        // The clock stops on the second the results will show.
+        ShowPlayTime();
 
         if (Obj_FieldAllyUnit is not null)
             AllyUnit?.SwitchOffCollider();

@@ -97,9 +97,9 @@ public sealed partial class C_Battle_Manager
     private bool _introFinished;
     private readonly WaitForSeconds _waitFadeStep = new(0.02f);
 
-    // The first fade-in runs in real time: a choice opened at the start (a start ability learned up to a
-    // specialisation level) freezes the run, and the field must still come out of black under its page.
-    private readonly WaitForRealSeconds _waitFirstFadeStep = new(0.02f);
+    // The first fade-in runs in the run's own time: a frozen run holds it (and with it the pause, which only its
+    // end allows). The choices of the start, a specialisation of a start ability among them, open at its end.
+    private readonly WaitForSeconds _waitFirstFadeStep = new(0.02f);
 
     /// <summary>The start of the run, in one frame or spread over the frames of the intro cut-scene.</summary>
     private IEnumerator Start_Battle()
@@ -412,7 +412,12 @@ public sealed partial class C_Battle_Manager
         StartTask("Create_ItemArtifact");
         StartTask(nameof(Play_Time));
 
-        if (Z_Database.ApplyStartAbilityNum > 0f)
+        if (V_Ability_Manager.GetAbilityChId() != 0 && VAbilityManager is { } abilities)
+        {
+            // A start ability learned up to its specialisation level: its choice comes first.
+            abilities.End_Ability();
+        }
+        else if (Z_Database.ApplyStartAbilityNum > 0f)
         {
             Z_Database.IsAbilityLevelUp = true;
             VAbilityManager?.Create_Ability(false, null);

@@ -46,9 +46,11 @@ public sealed partial class UIPPageMissionCleared
         results.PointBonusBubbleText = pointBonus;
         results.ExpBonusBubble = Bubble(results.ResultExpPoint.Transform, "ExpBonusBubble", out Label expBonus);
         results.ExpBonusBubbleText = expBonus;
-        results.BubbleGold = Bubble(results.ResultPointCount.Transform, "BubbleGold", out Label gold, 30f, Color.FromBytes(236, 120, 60));
+        // The multiplier's marks sit on the row they multiply; the coins' one takes the place of the bonus mark,
+        // whose scale its text includes.
+        results.BubbleGold = Bubble(results.ResultPointCount.Transform, "BubbleGold", out Label gold, Color.FromBytes(236, 120, 60));
         results.BubbleTextGold = gold;
-        results.BubblePotion = Bubble(results.ResultPotion.Transform, "BubblePotion", out Label potion, 30f, Color.FromBytes(236, 120, 60));
+        results.BubblePotion = Bubble(results.ResultPotion.Transform, "BubblePotion", out Label potion, Color.FromBytes(236, 120, 60));
         results.BubbleTextPotion = potion;
 
         var bottom = new Vector2(0.5f, 0f);
@@ -137,15 +139,17 @@ public sealed partial class UIPPageMissionCleared
         valueText.Overflow = TextOverflow.Shrink;
         UINumberCounter counter = value.Entity.AddComponent<UINumberCounter>();
         counter.text = valueText;
+        // The run is over: nothing that freezes or slows its time may stop a figure half way.
+        counter.UnscaledTime = true;
         return counter;
     }
 
-    private static Entity Bubble(Transform counter, string name, out Label text, float y = 0f, Color? color = null)
+    private static Entity Bubble(Transform counter, string name, out Label text, Color? color = null)
     {
         RectTransform row = RectTransform.Of(counter.Parent!.Entity);
         var right = new Vector2(1f, 0.5f);
         RectTransform bubble = row.CreateChild(name);
-        bubble.SetPlacement(right, right, right, new Vector2(-214f, y), new Vector2(92f, 38f));
+        bubble.SetPlacement(right, right, right, new Vector2(-214f, 0f), new Vector2(92f, 38f));
         UILook.Area(bubble, color ?? Color.FromBytes(70, 150, 98), roundedCorners: true, raycast: false);
         text = UILook.Text(UILook.Fill(bubble, "Text"), 26f, TextAnchor.MiddleCenter, Color.White);
         text.WordWrap = false;

@@ -17,6 +17,12 @@ public sealed partial class UIPPageMissionCleared
 
     private TaskHandle? _leaving;
 
+    /// <summary>The run's rewards as credited: the report's answer, replaced by the multiplied ones once granted.</summary>
+    private IReadOnlyList<Reward> _runRewards = [];
+
+    /// <summary>The run's rewards the popups show when the page is left.</summary>
+    public IReadOnlyList<Reward> RunRewards => _runRewards;
+
     /// <summary>Whether leaving has started its task (it starts once, however often the button is pressed).</summary>
     public bool IsLeaving => _leaving is not null;
 
@@ -136,7 +142,7 @@ public sealed partial class UIPPageMissionCleared
                     return;
                 }
                 if (this.IsAlive())
-                    OnMultiplied();
+                    OnMultiplied(response);
             },
             errors =>
             {
@@ -147,20 +153,32 @@ public sealed partial class UIPPageMissionCleared
             offUiDim: false));
     }
 
-    private void OnMultiplied()
+    private void OnMultiplied(MultiplyRewardResponse response)
     {
         IsMultiplierGranted = true;
         if (DoubleRewardButton is not null)
             DoubleRewardButton.Interactable = false;
         if (UIFxGradient is not null)
             UIFxGradient.Enabled = false;
-        BubbleGold?.SetActive(true);
-        BubblePotion?.SetActive(true);
+        // The popups shown on leaving are the run's rewards as now credited, multiplied.
+        if (response.Rewards.Count > 0)
+            _runRewards = response.Rewards;
+        Account? account = AccountManager.CurrentUser;
+        int coins = (account?.GetCurrency(CurrencyType.Coin) ?? 0) - beforePoint;
+        int potions = (account?.GetCurrency(CurrencyType.ExpPotion) ?? 0) - beforePotion;
+        // A mark only on a figure the multiplier changed; the coins' mark stands in for the bonus mark.
+        bool coinsChanged = coins != ResultPointCount?.Target;
+        bool potionsChanged = potions != ResultPotion?.Target;
+        BubbleGold?.SetActive(coinsChanged);
+        if (coinsChanged)
+            PointBonusBubble?.SetActive(false);
+        BubblePotion?.SetActive(potionsChanged);
         SetText(BubbleTextGold, string.Format(CultureInfo.InvariantCulture, "x{0:0.#}", playBonusCoinMultiplier * rewardMultiplier));
         SetText(BubbleTextPotion, string.Format(CultureInfo.InvariantCulture, "x{0}", rewardMultiplier));
-        Account? account = AccountManager.CurrentUser;
-        ResultPointCount?.To((account?.GetCurrency(CurrencyType.Coin) ?? 0) - beforePoint, null, _plusFormat);
-        ResultPotion?.To((account?.GetCurrency(CurrencyType.ExpPotion) ?? 0) - beforePotion, null, _plusFormat);
+        if (coinsChanged)
+            ResultPointCount?.To(coins, null, _plusFormat);
+        if (potionsChanged)
+            ResultPotion?.To(potions, null, _plusFormat);
     }
 
     /// <summary>The page hides at every press; the first press plays the pending rewards and loads the lobby.</summary>
@@ -176,6 +194,7 @@ public sealed partial class UIPPageMissionCleared
 
     private IEnumerator LeaveToLobby()
     {
+        ClientOverlay.AppendRewards(_runRewards);
         if (StaticCanvas.PickInstance is { } overlay)
             yield return overlay.ShowPendingRewards();
         Z_Database.Scene_Past = Z_Database.Scene_Present;

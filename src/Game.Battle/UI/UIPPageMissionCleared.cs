@@ -164,14 +164,8 @@ public sealed partial class UIPPageMissionCleared : Component
         StageData? stage = StageManager.Instance.GetStageById(currentGameAreadId);
         SetText(StageNumber, StageNumberText(stage));
         SetText(MissionGoal, GoalLine(stage));
-        float score = stage?.GoalType switch
-        {
-            StageData.Types.GoalType.Kill => Z_Database.Game_DeathMonsterNum,
-            StageData.Types.GoalType.EarnArtifact => Z_Database.Analytics_ArtifactGain.Count,
-            StageData.Types.GoalType.EarnItem => Z_Database.Analytics_ItemGainAll.Count,
-            StageData.Types.GoalType.Level => manager.AllyUnitGlobal_Level,
-            _ => Z_Database.Game_DeathTime,
-        };
+        // The same score the strip and the pause page showed.
+        float score = manager.GetAreaScore();
         _timeFormat ??= TimeSpanText;
         _plusFormat ??= static n => "+" + n.ToString(CultureInfo.InvariantCulture);
         ResultKillCount?.To(Z_Database.Game_DeathMonsterNum);
@@ -320,6 +314,7 @@ public sealed partial class UIPPageMissionCleared : Component
         }
         foreach (Reward reward in response.Rewards)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Reward:({0}){1}={2}", reward.RewardType, reward.RewardParameter1, reward.RewardParameter2));
+        _runRewards = response.Rewards;
         if (response.NewCharacter is { } character)
             CharacterDataManager.Instance.SetFromResponse(character);
         if (response.NewStage is { } stage && AccountManager.CurrentUser is { } account

@@ -57,12 +57,15 @@ public sealed class UIPPageSelectAbility : Component
 
     public void SetReroll(bool activate) => RerollButton?.Entity.SetActive(activate);
 
-    /// <summary>Normal mode: the level line and the refund percentage.</summary>
+    /// <summary>
+    /// Normal mode: the level line and the refund percentage. <paramref name="allyLevel"/> is the run's level; the
+    /// line shows the level the card taken brings the wizard to, one above it.
+    /// </summary>
     public void SetAbility(int allyLevel)
     {
         IsSpecializationMode = false;
         SetText(Text_AbilityTitle, TextTranslation.TryTranslation("${ability.select}"));
-        SetText(Text_CharacterLevel, TextTranslation.TryTranslation("${currentlevel}", allyLevel.ToString(CultureInfo.InvariantCulture)));
+        SetText(Text_CharacterLevel, TextTranslation.TryTranslation("${currentlevel}", (allyLevel + 1).ToString(CultureInfo.InvariantCulture)));
         SetText(Text_AbilityChExplain, "");
         SetText(Text_AbilityExit, string.Format(CultureInfo.InvariantCulture, "{0}%", Z_Database.AllyUnitVar_ManaRepayNum));
         Obj_ButtonAbilityExit?.SetActive(false);

@@ -106,15 +106,14 @@ public sealed class UIPPlateAbility : Component
         if (specialization is not null)
         {
             int taken = applyAbilityLevel - 1;
-            string colour = taken < abilityLevelMax ? "<color=#FFFFC8>" : "<color=#FFFFFF>";
-            SetText(slot?.Level, colour + taken.ToString(CultureInfo.InvariantCulture) + "</color>");
+            slot?.SetLevel(SpecializationMarker(taken, abilityLevelMax));
             SetInteractable(taken < abilityLevelMax);
             mastered = taken >= abilityLevelMax;
             ShowGrades(taken);
         }
         else
         {
-            SetText(slot?.Level, LevelMarker(abilityId, applyAbilityLevel, abilityLevelMax));
+            slot?.SetLevel(LevelMarker(abilityId, applyAbilityLevel, abilityLevelMax));
             if (abilityId is >= 1 and <= 45 and not V_Ability_Manager.HealCardId && !IsCore)
                 ShowGrades(accountGrade);
         }
@@ -137,6 +136,17 @@ public sealed class UIPPlateAbility : Component
         if (abilityId >= 1)
             return (level < levelMax ? "<color=#00FF00>" : "<color=#FFFFFF>") + level.ToString(CultureInfo.InvariantCulture) + "</color>";
         return "";
+    }
+
+    /// <summary>
+    /// The times a specialisation was taken, white once it cannot be taken again; nothing before it was ever taken,
+    /// where a count of 0 would read as a stray number on its portrait.
+    /// </summary>
+    public static string SpecializationMarker(int taken, int levelMax)
+    {
+        if (taken <= 0)
+            return "";
+        return (taken < levelMax ? "<color=#FFFFC8>" : "<color=#FFFFFF>") + taken.ToString(CultureInfo.InvariantCulture) + "</color>";
     }
 
     /// <summary>The account's grade of the ability: the first record with its id, 0 without one.</summary>

@@ -1,13 +1,36 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
-/// <summary>The icon block of an ability card: the portrait, the lock, the mark of a specialisation already taken, and the level or kind marker.</summary>
+/// <summary>
+/// The icon block of an ability card: the portrait, the lock, the mark of a specialisation already taken, and the
+/// level or kind marker. The marker has a strip of its own under the portrait, so it never covers the portrait's rim
+/// or its corner marks; without a marker the portrait takes the whole block.
+/// </summary>
 public sealed class UIPSlotMagic : Component
 {
+    /// <summary>Inset of the portrait inside the block's inner tile.</summary>
+    public const float IconInset = 8f;
+
+    /// <summary>Height of the marker's strip under the portrait.</summary>
+    public const float LevelStrip = 40f;
+
     public Image? Icon { get; set; }
     public Entity? Locked { get; set; }
     public Entity? SpecializationMastered { get; set; }
     public Label? Level { get; set; }
+
+    /// <summary>Writes the level or kind marker; the portrait makes room for it only when there is one.</summary>
+    public void SetLevel(string text)
+    {
+        bool shown = text.Length > 0;
+        if (Level is not null)
+        {
+            Level.Text = text;
+            Level.Entity.SetActive(shown);
+        }
+        if (Icon is not null)
+            RectTransform.Of(Icon.Entity).Stretch(IconInset, shown ? LevelStrip : IconInset, IconInset, IconInset);
+    }
 
     /// <summary>Builds the block in <paramref name="rect"/>; a core block has a gold frame, an ordinary one a plain one.</summary>
     public static UIPSlotMagic Create(RectTransform rect, bool core)
@@ -19,7 +42,7 @@ public sealed class UIPSlotMagic : Component
         inner.Stretch(6f, 6f, 6f, 6f);
         UILook.Area(inner, UILook.FieldColor, roundedCorners: true, raycast: false);
         RectTransform icon = UILook.Fill(inner, "Icon");
-        icon.Stretch(8f, 8f, 8f, 8f);
+        icon.Stretch(IconInset, IconInset, IconInset, IconInset);
         slot.Icon = UILook.Area(icon, Color.White, raycast: false);
         slot.Icon.PreserveAspect = true;
 
@@ -38,12 +61,15 @@ public sealed class UIPSlotMagic : Component
         locked.Entity.SetActive(false);
         slot.Locked = locked.Entity;
 
-        var bottomRight = new System.Numerics.Vector2(1f, 0f);
-        RectTransform level = rect.CreateChild("Level");
-        level.SetPlacement(bottomRight, bottomRight, bottomRight, new System.Numerics.Vector2(-14f, 10f), new System.Numerics.Vector2(70f, 40f));
-        slot.Level = UILook.Text(level, 34f, TextAnchor.MiddleRight, Color.White);
+        // The marker's strip along the bottom of the inner tile, under the portrait.
+        RectTransform level = inner.CreateChild("Level");
+        var bottom = new System.Numerics.Vector2(0.5f, 0f);
+        level.SetPlacement(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1f, 0f), bottom, new System.Numerics.Vector2(0f, 2f),
+            new System.Numerics.Vector2(-2f * IconInset, LevelStrip - 4f));
+        slot.Level = UILook.Text(level, 32f, TextAnchor.MiddleCenter, Color.White);
         slot.Level.Overflow = TextOverflow.Shrink;
         slot.Level.WordWrap = false;
+        level.Entity.SetActive(false);
         return slot;
     }
 }

@@ -57,7 +57,12 @@ public sealed class UIPSlotArtifactSimple : Component
         PartLock?.SetActive(context is { Locked: true });
         PartDisable?.SetActive(context is { Enabled: false });
         if (PartSlotUnlockInfo is not null)
+        {
             PartSlotUnlockInfo.Enabled = EquipSlotId > 0;
+            // Only a locked equip slot's lock takes a tap; over a locked artifact the tap goes to the cell beneath.
+            if (PartSlotUnlockInfo.TargetGraphic is { } lockImage)
+                lockImage.RaycastTarget = EquipSlotId > 0;
+        }
         if (context is null || context.Id == 0)
         {
             ShowEmpty();
@@ -98,12 +103,16 @@ public sealed class UIPSlotArtifactSimple : Component
         StaticCanvas.Instance.ShowToast(condition, 0.5f);
     }
 
-    /// <summary>The portrait of an artifact: artifacts share the ability portraits, indexed by id.</summary>
-    public static Sprite? Portrait(int id)
-    {
-        Sprite?[] portraits = Z_Database.SpriteList_AbilityPortrait;
-        return id > 0 && id < portraits.Length ? portraits[id] : null;
-    }
+    /// <summary>
+    /// The picture of an artifact: the one at its table row's icon path, as the book and the shop show it. Not the
+    /// ability portrait of the same number: artifact and ability ids overlap (artifact 1 is not Fireball), so every
+    /// artifact display takes its picture from here. None for an id without a row.
+    /// </summary>
+    public static ISpriteSource? Portrait(int id) => GameSprite.Load(PortraitPath(id));
+
+    /// <summary>The resource path of <see cref="Portrait"/>; null for an id without a row or a picture.</summary>
+    public static string? PortraitPath(int id) =>
+        id > 0 && ArtifactDataManager.Instance.GetArtifactGeneral(id) is { IconPath.Length: > 0 } row ? row.IconPath : null;
 
     private void ShowEmpty()
     {
@@ -118,10 +127,20 @@ public sealed class UIPSlotArtifactSimple : Component
         SetText(EarnedShardCount, "");
     }
 
+    /// <summary>
+    /// The next step of the shown artifact: the shards toward the next grade, the highest grade reached, or, for an
+    /// artifact the account does not hold yet, whether it is still locked, still to be found, or just found.
+    /// </summary>
     private void ShowShards()
     {
         int count = Context?.Count ?? 0;
-        if (UpgradeInfo is { } next)
+        if (Context is { Grade: <= 0, Id: > 0 } unheld)
+        {
+            string key = unheld.Locked ? "${artifact.state.locked}" : unheld.Enabled ? "${artifact.state.new}" : "${artifact.state.notowned}";
+            SetText(ShardCountText, TextTranslation.TryTranslation(key));
+            ShardCountSlider?.SetValueWithoutNotify(0f);
+        }
+        else if (UpgradeInfo is { } next)
         {
             SetText(ShardCountText, count.ToString(CultureInfo.InvariantCulture) + "/" + next.ReqCount.ToString(CultureInfo.InvariantCulture));
             ShardCountSlider?.SetValueWithoutNotify(next.ReqCount > 0 ? count / (float)next.ReqCount : 0f);
@@ -198,6 +217,7 @@ public sealed class UIPSlotArtifactSimple : Component
         UILook.Area(UILook.Centered(shackle, "Hole", new Vector2(0f, -4f), new Vector2(14f, 16f)), new Color(0.05f, 0.05f, 0.08f, 1f), raycast: false);
         Button info = locked.Entity.AddComponent<Button>();
         info.Transition = SelectionTransition.None;
+        info.TargetGraphic = locked.Entity.GetComponent<Image>();
         info.OnClick.AddListener(slot.OnClickedLock);
         info.Enabled = false;
         locked.Entity.SetActive(false);

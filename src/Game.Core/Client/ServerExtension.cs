@@ -124,7 +124,10 @@ public static class ServerExtension
         HandleReward(data.RewardPacks, true);
     }
 
-    /// <summary>The results page shows the run's rewards itself when it is left.</summary>
+    /// <summary>
+    /// The run's rewards are applied but not queued: the results page queues them when it is left, as they stand
+    /// then (multiplied, when a multiplier was granted), so each popup shows what was credited.
+    /// </summary>
     public static void ProcessAfterReceiveResponse(SaveAfterPlayResponse data)
     {
         if (data.Success && AccountManager.CurrentUser is { } account)
@@ -135,7 +138,7 @@ public static class ServerExtension
             account.SetJournalClear(data.NewClearedJournalIds);
             account.SetDailyQuests(data.DailyQuests);
         }
-        HandleReward(data.Rewards, false);
+        ApplyReward(data.Rewards);
     }
 
     public static void ProcessAfterReceiveResponse(GetDailyQuestResponse data)
@@ -235,6 +238,13 @@ public static class ServerExtension
     /// <summary>Applies one plain reward list to the account and queues all of it for display.</summary>
     public static void ParseReward(RepeatedField<Reward> rewards)
     {
+        ApplyReward(rewards);
+        ClientOverlay.AppendRewards(rewards);
+    }
+
+    /// <summary>Applies one plain reward list to the account without showing it (unlocks, characters, artifacts).</summary>
+    public static void ApplyReward(RepeatedField<Reward> rewards)
+    {
         var unlockKeys = new List<string>();
         Account? account = AccountManager.CurrentUser;
         foreach (Reward reward in rewards)
@@ -262,7 +272,6 @@ public static class ServerExtension
         }
         if (unlockKeys.Count > 0)
             ContentUnlockManager.Instance.UpdateUnlocks(unlockKeys);
-        ClientOverlay.AppendRewards(rewards);
     }
 
     /// <summary>

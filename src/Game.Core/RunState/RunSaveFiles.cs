@@ -20,6 +20,9 @@ public static class RunSaveFiles
     public const string PointerName = "current";
     public const string SaveFolderPrefix = "save-";
 
+    /// <summary>The name a save that cannot be read is kept under, beside the saves, where no commit removes it.</summary>
+    public const string DamagedFolderPrefix = "damaged-";
+
     /// <summary>The mirror's files in the order they are written and read.</summary>
     public static readonly string[] FileNames =
     [
@@ -218,6 +221,27 @@ public static class RunSaveFiles
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Ondravel.Engine.Logging.Log.Warning("An old run save could not be removed: " + ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Moves a save that cannot be read out of the saves, under <see cref="DamagedFolderPrefix"/> and its own name,
+    /// so it is never read again but stays for a report; the pointer to it goes. The kept folder, or null when the
+    /// move failed (the failure is logged; the save is then left where it was).
+    /// </summary>
+    public static string? KeepAside(string accountFolder, string saveFolder)
+    {
+        string kept = Path.Combine(accountFolder, DamagedFolderPrefix + Path.GetFileName(saveFolder));
+        try
+        {
+            Directory.Move(saveFolder, kept);
+            File.Delete(Path.Combine(accountFolder, PointerName));
+            return kept;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Ondravel.Engine.Logging.Log.Warning("A run save that cannot be read could not be put aside: " + ex.Message);
+            return null;
         }
     }
 

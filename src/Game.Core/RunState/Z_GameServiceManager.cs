@@ -80,19 +80,25 @@ public sealed partial class Z_GameServiceManager : Component
         string? folder = RunSaveFiles.CurrentSaveFolder(account);
         if (folder is null)
             return "the account has no whole run save";
+        string file = "";
         try
         {
             for (int index = 0; index < RunSaveFiles.FileNames.Length; index++)
             {
-                string path = folder + RunSaveFiles.FileNames[index];
+                file = RunSaveFiles.FileNames[index];
+                string path = folder + file;
                 if (File.Exists(path))
                     RunSaveFiles.ReadInto(index, RunSaveFiles.LoadFile(path));
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        // A damaged file can fail anywhere in its decoding or parsing (lone surrogates, cut text, another shape):
+        // whatever it throws, the save is refused, never the title.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             RunSaveFiles.ClearMirror();
-            return "a run-save file cannot be read (" + ex.Message + ")";
+            string? kept = RunSaveFiles.KeepAside(account, folder);
+            return "the run-save file " + file + " cannot be read (" + ex.GetType().Name + ": " + ex.Message + ")"
+                   + (kept is null ? "" : "; the save is kept in " + kept);
         }
         if (Z_Database.Array_Int_AutoSaveGame[0] != 1)
         {

@@ -20,10 +20,11 @@ public static class LobbyCharacterPanel
         RectTransform collectionRect = Page(panel, "CollectionPage");
         UIPPageCharacterBuff collection = LobbyCollectionPage.Build(collectionRect);
 
-        RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f, TabHeight - 8f));
+        // The tabs leave the page's top-right corner to its close control.
+        RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f - LobbyPageBack.HeaderRoom, TabHeight - 8f));
         ToggleGroup group = tabs.Entity.AddComponent<ToggleGroup>();
-        Toggle characterTab = LobbyLook.Tab(tabs, group, "TabCharacter", 0f, 335f, "${character.tab.characters}", characterRect.Entity);
-        Toggle collectionTab = LobbyLook.Tab(tabs, group, "TabCollection", 345f, 335f, "${character.tab.collection}", collectionRect.Entity);
+        Toggle characterTab = LobbyLook.Tab(tabs, group, "TabCharacter", 0f, 291f, "${character.tab.characters}", characterRect.Entity);
+        Toggle collectionTab = LobbyLook.Tab(tabs, group, "TabCollection", 301f, 291f, "${character.tab.collection}", collectionRect.Entity);
         characterTab.IsOn = true;
         collectionTab.SetIsOnWithoutNotify(false);
         collectionRect.Entity.SetActive(false);
@@ -44,6 +45,7 @@ public static class LobbyCharacterPanel
         RectTransform root = UILook.Fill(popups, "UI_CharacterInfoPopup");
         UILook.Area(root, UILook.Dim);
         UI_CharacterInfoPopup popup = root.Entity.AddComponent<UI_CharacterInfoPopup>();
+        LobbyPageBack.CloseOnBack(root.Entity, popup.OnClose);
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 820f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         popup.Name = LobbyLook.Text(LobbyLook.TopLeft(box, "Name", 30f, 24f, new Vector2(580f, 64f)), 46f, TextAnchor.MiddleCenter, LobbyLook.Accent);

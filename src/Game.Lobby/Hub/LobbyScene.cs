@@ -64,6 +64,12 @@ public static class LobbyScene
         RectTransform popups = BuildPopupLayer(root);
         CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[StoryPanel]);
         ProgressionParts progression = LobbyProgressionPanels.Build(masteryPanel, bookPanel, journalPanel, popups);
+        // Every page closes from its corner or with the back key; the quit question is left to the bare lobby.
+        foreach (Entity? page in bottom.Panels)
+        {
+            if (page is not null)
+                LobbyPageBack.AddToPage(page, bottom.CloseAll);
+        }
 
         RectTransform toggleRect = root.CreateChild("AttendanceToggle");
         Toggle attendanceToggle = toggleRect.Entity.AddComponent<Toggle>();
@@ -129,15 +135,23 @@ public static class LobbyScene
         buttons.Panels = panels;
         float width = 720f / BottomButtonKeys.Length;
         made = new Button[BottomButtonKeys.Length];
+        var backgrounds = new Image?[BottomButtonKeys.Length];
+        var labels = new Label[BottomButtonKeys.Length];
         for (int i = 0; i < BottomButtonKeys.Length; i++)
         {
             int index = i;
-            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + i, i * width + 14f, 20f, new Vector2(width - 28f, 110f));
-            Button button = UILook.Button(rect, i == StoryPanel ? UILook.ConfirmColor : UILook.DeclineColor, out Label label);
+            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + i, i * width + 8f, 20f, new Vector2(width - 16f, 110f));
+            // Every button starts unlit: the switcher lights the one whose panel is open.
+            Button button = UILook.Button(rect, UILook.DeclineColor, out Label label);
+            RectTransform.Of(label.Entity).Stretch(6f, 6f, 6f, 6f);
             LobbyLook.Translated(label, BottomButtonKeys[i]);
             button.OnClick.AddListener(() => buttons.OpenOrTogglePanel(index));
             made[i] = button;
+            backgrounds[i] = button.TargetGraphic as Image;
+            labels[i] = label;
         }
+        buttons.Backgrounds = backgrounds;
+        buttons.Labels = labels;
         return buttons;
     }
 }

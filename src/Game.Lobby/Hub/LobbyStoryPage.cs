@@ -16,20 +16,21 @@ public static class LobbyStoryPage
         UILook.Area(panel, LobbyLook.PageColor);
         UIPPageStory page = panel.Entity.AddComponent<UIPPageStory>();
 
-        RectTransform header = LobbyLook.TopLeft(panel, "Header", 20f, 16f, new Vector2(680f, 84f));
+        // The header leaves the page's top-right corner to its close control.
+        RectTransform header = LobbyLook.TopLeft(panel, "Header", 20f, 16f, new Vector2(680f - LobbyPageBack.HeaderRoom, 84f));
         Button prev = UILook.Button(LobbyLook.TopLeft(header, "ButtonPrevWorld", 0f, 0f, new Vector2(84f, 84f)), UILook.DeclineColor, out Label prevLabel);
         prevLabel.Text = "◀";
         page.ButtonPrevWorld = prev;
         prev.OnClick.AddListener(page.OnClickPrev);
-        page.WorldName = LobbyLook.Text(LobbyLook.TopLeft(header, "WorldName", 96f, 0f, new Vector2(488f, 84f)), 36f,
+        page.WorldName = LobbyLook.Text(LobbyLook.TopLeft(header, "WorldName", 96f, 0f, new Vector2(400f, 84f)), 36f,
             TextAnchor.MiddleCenter, LobbyLook.Accent);
-        RectTransform nextRect = LobbyLook.TopLeft(header, "ButtonNextWorld", 596f, 0f, new Vector2(84f, 84f));
+        RectTransform nextRect = LobbyLook.TopLeft(header, "ButtonNextWorld", 508f, 0f, new Vector2(84f, 84f));
         Button next = UILook.Button(nextRect, UILook.DeclineColor, out Label nextLabel);
         nextLabel.Text = "▶";
         page.ButtonNextWorld = next;
         next.OnClick.AddListener(page.OnClickNext);
         // On the last world this stands over the next-world button.
-        RectTransform waitRect = LobbyLook.TopLeft(header, "ButtonWaitUpdate", 596f, 0f, new Vector2(84f, 84f));
+        RectTransform waitRect = LobbyLook.TopLeft(header, "ButtonWaitUpdate", 508f, 0f, new Vector2(84f, 84f));
         Button wait = UILook.Button(waitRect, LobbyLook.LockedColor, out Label waitLabel);
         waitLabel.Text = "…";
         wait.OnClick.AddListener(page.OnWaitUpdate);

@@ -1,15 +1,43 @@
 using Ondravel.Engine;
+using Ondravel.Engine.UI;
 
 /// <summary>
 /// The lobby's panel switcher: one panel per bottom button. Pressing the button of the open panel closes it;
-/// pressing another switches to that one, so at most one panel is ever open.
+/// pressing another switches to that one, so at most one panel is ever open. The button of the open panel is lit
+/// (whoever opened or closed it), and the buttons' labels share one size, the size at which the longest fits.
 /// </summary>
 public sealed class UIMainLobbyBottomButtons : Component
 {
+    private int _lit = int.MinValue;
+    private readonly LabelSizeGroup _labelSizes = new();
+
     /// <summary>One panel per bottom button, in button order; an entry may be empty.</summary>
     public Entity?[] Panels { get; set; } = [];
 
+    /// <summary>The bottom buttons' backgrounds, in button order: the one of the open panel is lit.</summary>
+    public Image?[] Backgrounds { get; set; } = [];
+
+    public Color LitColor { get; set; } = UILook.ConfirmColor;
+
+    public Color UnlitColor { get; set; } = UILook.DeclineColor;
+
+    /// <summary>The buttons' labels, drawn at one size.</summary>
+    public Label[] Labels
+    {
+        get => _labelSizes.Labels;
+        set => _labelSizes.Labels = value;
+    }
+
+    /// <summary>The index of the lit button, or -1 when no bottom button's panel is open.</summary>
+    public int LitIndex => _lit < 0 ? -1 : _lit;
+
     protected override void Start() => CloseAll();
+
+    protected override void Update()
+    {
+        RefreshLit();
+        _labelSizes.Update();
+    }
 
     public void CloseAll()
     {
@@ -18,6 +46,7 @@ public sealed class UIMainLobbyBottomButtons : Component
             if (panel.IsAlive())
                 panel.SetActive(false);
         }
+        RefreshLit();
     }
 
     /// <summary>The index of the first open panel, or -1.</summary>
@@ -37,5 +66,21 @@ public sealed class UIMainLobbyBottomButtons : Component
         CloseAll();
         if (index != opened && index >= 0 && index < Panels.Length && Panels[index] is { } panel && panel.IsAlive())
             panel.SetActive(true);
+        RefreshLit();
+    }
+
+    /// <summary>Lights the button of the open panel; the side pages' panels have no button, so none is lit for them.</summary>
+    private void RefreshLit()
+    {
+        int open = GetOpenedPanelIndex();
+        int lit = open < Backgrounds.Length ? open : -1;
+        if (lit == _lit)
+            return;
+        _lit = lit;
+        for (int i = 0; i < Backgrounds.Length; i++)
+        {
+            if (Backgrounds[i] is { } background && background.IsAlive())
+                background.Color = i == lit ? LitColor : UnlitColor;
+        }
     }
 }

@@ -26,6 +26,7 @@ public static class UIAbilityInfoPopupTemplate
         rect.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         UILook.Area(rect, UILook.Dim);
         UIAbilityInfoPopup popup = root.AddComponent<UIAbilityInfoPopup>();
+        LobbyPageBack.CloseOnBack(root, () => root.SetActive(false));
         RectTransform panel = RewardLook.Panel(rect, "Panel", 0f, Width, 1000f);
         popup.Title = RewardLook.Text(RewardLook.At(panel, "Title", 0f, 450f, 560f, 56f), UILook.TitleSize, RewardLook.Accent);
         LobbyLook.Translated(popup.Title, "${ability.info.title}");

@@ -18,13 +18,19 @@ public sealed class UIPListAbilityInfo : Component
     /// <summary>How many rows the last fill showed.</summary>
     public int ShownRows { get; private set; }
 
+    /// <summary>
+    /// Whether stats the owner only gains at a later grade get a row of 0 (the detail popups, which show what is to
+    /// come); false lists only what the owner has at the shown grade, as a display of a grade just reached does.
+    /// </summary>
+    public bool ListsComingStats { get; set; } = true;
+
     public void Refresh(AbilityGeneral ability, int grade, int maxGrade, bool showNextStat, bool nextOnly)
     {
         AbilityManager tables = AbilityManager.Instance;
         int shown = grade + (nextOnly ? 1 : 0);
         List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedBenefit(ability.AbilityId, maxGrade),
             tables.GetAccumulatedBenefit(ability.AbilityId, shown),
-            showNextStat && !nextOnly ? tables.GetBenefitAsReward(ability.AbilityId, grade + 1) : null);
+            showNextStat && !nextOnly ? tables.GetBenefitAsReward(ability.AbilityId, grade + 1) : null, ListsComingStats);
         Fill(pairs, (row, pair) => row.Refresh(ability, shown, maxGrade, pair.Current, pair.Next));
     }
 
@@ -34,7 +40,7 @@ public sealed class UIPListAbilityInfo : Component
         int shown = grade + (nextOnly ? 1 : 0);
         List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedBenefit(artifact.ArtifactId, maxGrade),
             tables.GetAccumulatedBenefit(artifact.ArtifactId, shown),
-            showNextStat && !nextOnly ? tables.GetBenefitAsReward(artifact.ArtifactId, grade + 1) : null);
+            showNextStat && !nextOnly ? tables.GetBenefitAsReward(artifact.ArtifactId, grade + 1) : null, ListsComingStats);
         Fill(pairs, (row, pair) => row.Refresh(artifact, shown, maxGrade, pair.Current, pair.Next));
     }
 
@@ -45,7 +51,7 @@ public sealed class UIPListAbilityInfo : Component
         int shown = grade + (nextOnly ? 1 : 0);
         List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedOwnBenefit(artifact.ArtifactId, maxGrade),
             tables.GetAccumulatedOwnBenefit(artifact.ArtifactId, shown),
-            showNextStat && !nextOnly ? tables.GetOwnBenefitAsReward(artifact.ArtifactId, grade + 1) : null);
+            showNextStat && !nextOnly ? tables.GetOwnBenefitAsReward(artifact.ArtifactId, grade + 1) : null, ListsComingStats);
         Fill(pairs, (row, pair) => row.RefreshOwn(artifact, shown, maxGrade, pair.Current, pair.Next));
     }
 
@@ -56,16 +62,18 @@ public sealed class UIPListAbilityInfo : Component
         int shown = grade + (nextOnly ? 1 : 0);
         List<(Reward? Current, Reward? Next)> pairs = GetTotalStat(tables.GetAccumulatedCharacterBenefits(character.CharacterId, maxGrade),
             tables.GetAccumulatedCharacterAbilities(character.CharacterId, shown, null, null),
-            showNextStat && !nextOnly ? tables.GetCharacterAbilityOnExactLevel(character.CharacterId, grade + 1, null, null) : null);
+            showNextStat && !nextOnly ? tables.GetCharacterAbilityOnExactLevel(character.CharacterId, grade + 1, null, null) : null, ListsComingStats);
         Fill(pairs, (row, pair) => row.Refresh(character, shown, maxGrade, pair.Current, pair.Next));
     }
 
     /// <summary>
     /// Pairs each effect of <paramref name="all"/> (the highest grade's list, "_P" switches skipped) with the first
     /// of <paramref name="current"/> and of <paramref name="next"/> carrying its key; an effect neither carries yet
-    /// is paired as a zero of its kind, so every stat the item will have shows from the start.
+    /// is paired as a zero of its kind, so every stat the item will have shows from the start (left out without
+    /// <paramref name="withComing"/>).
     /// </summary>
-    public static List<(Reward? Current, Reward? Next)> GetTotalStat(IReadOnlyList<Reward> all, IReadOnlyList<Reward> current, IReadOnlyList<Reward>? next)
+    public static List<(Reward? Current, Reward? Next)> GetTotalStat(IReadOnlyList<Reward> all, IReadOnlyList<Reward> current, IReadOnlyList<Reward>? next,
+        bool withComing = true)
     {
         var pairs = new List<(Reward?, Reward?)>(all.Count);
         foreach (Reward stat in all)
@@ -76,7 +84,10 @@ public sealed class UIPListAbilityInfo : Component
             Reward? now = FirstWithKey(current, key);
             Reward? then = next is null ? null : FirstWithKey(next, key);
             if (now is null && then is null)
-                pairs.Add((new Reward { RewardType = stat.RewardType, RewardParameter1 = key, RewardParameter2 = 0d }, null));
+            {
+                if (withComing)
+                    pairs.Add((new Reward { RewardType = stat.RewardType, RewardParameter1 = key, RewardParameter2 = 0d }, null));
+            }
             else
                 pairs.Add((now, then));
         }

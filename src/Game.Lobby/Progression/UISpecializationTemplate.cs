@@ -36,6 +36,7 @@ public static class UISpecializationTemplate
         RectTransform root = UILook.Fill(parent, "SpecializationInfo");
         UILook.Area(root, UILook.Dim);
         UISpecializationInfo panel = root.Entity.AddComponent<UISpecializationInfo>();
+        LobbyPageBack.CloseOnBack(root.Entity, panel.Close);
         RectTransform box = RewardLook.Panel(root, "Panel", 0f, 600f, 640f);
         panel.Title = RewardLook.Text(RewardLook.At(box, "Title", 0f, 260f, 540f, 60f), UILook.TitleSize, RewardLook.Accent);
         RectTransform frame = RewardLook.At(box, "Frame", 0f, 140f, 150f, 150f);

@@ -11,6 +11,11 @@ public static class LobbyRankingPage
     public static readonly Vector2 RowSize = new(660f, 112f);
     public const string RankSprites = "SpriteData/Sprite_Rank/";
 
+    /// <summary>Where a row's change of rank sits: the mark's left edge and top, and its size.</summary>
+    public const float FluctuationX = 540f;
+    public const float FluctuationY = 34f;
+    public const float FluctuationMark = 44f;
+
     public static UIPPageRanking Build(RectTransform panel, RectTransform popupRoot)
     {
         UILook.Area(panel, LobbyLook.PageColor);
@@ -19,13 +24,14 @@ public static class LobbyRankingPage
         UIPPageRanking page = pageRect.Entity.AddComponent<UIPPageRanking>();
         UIRankerInfoPopup info = BuildInfoPopup(popupRoot);
 
-        RectTransform header = LobbyLook.TopLeft(pageRect, "Header", 20f, 12f, new Vector2(680f, 76f));
+        // The header leaves the page's top-right corner to its close control.
+        RectTransform header = LobbyLook.TopLeft(pageRect, "Header", 20f, 12f, new Vector2(680f - LobbyPageBack.HeaderRoom, 76f));
         Button prev = UILook.Button(LobbyLook.TopLeft(header, "ButtonPrevWorld", 0f, 0f, new Vector2(76f, 76f)), UILook.DeclineColor, out Label prevLabel);
         prevLabel.Text = "◀";
         prev.OnClick.AddListener(page.OnClickPrev);
         page.ButtonPrevWorld = prev;
-        page.WorldName = LobbyLook.Text(LobbyLook.TopLeft(header, "WorldName", 88f, 0f, new Vector2(504f, 76f)), 36f, TextAnchor.MiddleCenter, LobbyLook.Accent);
-        Button next = UILook.Button(LobbyLook.TopLeft(header, "ButtonNextWorld", 604f, 0f, new Vector2(76f, 76f)), UILook.DeclineColor, out Label nextLabel);
+        page.WorldName = LobbyLook.Text(LobbyLook.TopLeft(header, "WorldName", 88f, 0f, new Vector2(416f, 76f)), 36f, TextAnchor.MiddleCenter, LobbyLook.Accent);
+        Button next = UILook.Button(LobbyLook.TopLeft(header, "ButtonNextWorld", 516f, 0f, new Vector2(76f, 76f)), UILook.DeclineColor, out Label nextLabel);
         nextLabel.Text = "▶";
         next.OnClick.AddListener(page.OnClickNext);
         page.ButtonNextWorld = next;
@@ -96,10 +102,12 @@ public static class LobbyRankingPage
         cell.UserName = LobbyLook.Text(LobbyLook.TopLeft(filled, "UserName", 214f, 12f, new Vector2(300f, 44f)), 28f, TextAnchor.MiddleLeft, UILook.TextColor);
         cell.Level = LobbyLook.Text(LobbyLook.TopLeft(filled, "Level", 214f, 58f, new Vector2(160f, 40f)), 24f, TextAnchor.MiddleLeft, LobbyLook.Muted);
         cell.Score = LobbyLook.Text(LobbyLook.TopLeft(filled, "Score", 380f, 58f, new Vector2(150f, 40f)), 28f, TextAnchor.MiddleRight, LobbyLook.Accent);
-        cell.FluctuationUp = Picture(filled, "FluctuationUp", "rank_arrow_up", 548f, 16f, 44f);
-        cell.FluctuationDown = Picture(filled, "FluctuationDown", "rank_arrow_down", 548f, 16f, 44f);
-        cell.FluctuationEqual = Picture(filled, "FluctuationEqual", "rank_equal", 548f, 16f, 44f);
-        cell.Fluctuation = LobbyLook.Text(LobbyLook.TopLeft(filled, "Fluctuation", 536f, 62f, new Vector2(68f, 40f)), 26f, TextAnchor.MiddleCenter, UILook.TextColor);
+        // The change of rank on one line: its mark (up, down or unchanged), then the number of places or "-".
+        cell.FluctuationUp = Picture(filled, "FluctuationUp", "rank_arrow_up", FluctuationX, FluctuationY, FluctuationMark);
+        cell.FluctuationDown = Picture(filled, "FluctuationDown", "rank_arrow_down", FluctuationX, FluctuationY, FluctuationMark);
+        cell.FluctuationEqual = Picture(filled, "FluctuationEqual", "rank_equal", FluctuationX, FluctuationY, FluctuationMark);
+        cell.Fluctuation = LobbyLook.Text(LobbyLook.TopLeft(filled, "Fluctuation", FluctuationX + FluctuationMark + 6f, FluctuationY, new Vector2(64f, FluctuationMark)),
+            26f, TextAnchor.MiddleLeft, UILook.TextColor);
         rect.Entity.SetActive(false);
         return cell;
     }
@@ -118,6 +126,7 @@ public static class LobbyRankingPage
         RectTransform rect = UILook.Fill(root, "RankerInfoPopup");
         UIRankerInfoPopup popup = rect.Entity.AddComponent<UIRankerInfoPopup>();
         UILook.Area(rect, UILook.Dim).Entity.AddComponent<Button>().OnClick.AddListener(popup.Close);
+        LobbyPageBack.CloseOnBack(rect.Entity, popup.Close);
         RectTransform panel = UILook.Centered(rect, "Panel", Vector2.Zero, new Vector2(600f, 560f));
         UILook.Area(panel, LobbyLook.PageColor, roundedCorners: true);
         RectTransform thumbBack = LobbyLook.TopLeft(panel, "Thumb", 30f, 30f, new Vector2(160f, 160f));
@@ -148,6 +157,7 @@ public static class LobbyRankingPage
         rect.Entity.SetActive(false);
         UIPPopupRankRewardInformation popup = rect.Entity.AddComponent<UIPPopupRankRewardInformation>();
         UILook.Area(rect, UILook.Dim).Entity.AddComponent<Button>().OnClick.AddListener(popup.Close);
+        LobbyPageBack.CloseOnBack(rect.Entity, popup.Close);
         RectTransform panel = UILook.Centered(rect, "Panel", Vector2.Zero, new Vector2(640f, 960f));
         UILook.Area(panel, LobbyLook.PageColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(panel, "Title", 20f, 20f, new Vector2(600f, 56f)), 38f, TextAnchor.MiddleCenter, LobbyLook.Accent),

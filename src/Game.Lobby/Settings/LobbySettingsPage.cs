@@ -12,6 +12,9 @@ public static class LobbySettingsPage
     public const string SoundOffIcon = "SpriteData/Sprite_UI/ui_icon_sound_off";
 
     /// <summary>The languages' own names, in toggle order (Ko, En, ZhHans, ZhHant).</summary>
+    /// <summary>The fixed joystick's position and size choices.</summary>
+    public const float FixedGroupHeight = 256f;
+
     public static readonly string[] LanguageNames = ["한국어", "English", "简体中文", "繁體中文"];
 
     public static UISettings Build(RectTransform panel)
@@ -53,7 +56,7 @@ public static class LobbySettingsPage
             types.Entity.AddComponent<ToggleGroup>());
         y += 132f;
 
-        RectTransform fixedGroup = LobbyLook.TopLeft(pageRect, "JoystickPositionSettingGroup", 0f, y, new Vector2(720f, 260f));
+        RectTransform fixedGroup = LobbyLook.TopLeft(pageRect, "JoystickPositionSettingGroup", 0f, y, new Vector2(720f, FixedGroupHeight));
         Heading(fixedGroup, "${settings.joystick.position}", 0f);
         RectTransform positions = LobbyLook.TopLeft(fixedGroup, "Positions", 20f, 44f, new Vector2(680f, 72f));
         page.JoystickPositionToggles = Toggles(positions, "Position", null,
@@ -63,8 +66,10 @@ public static class LobbySettingsPage
         page.JoystickSizeToggles = Toggles(sizes, "Size", null,
             ["${settings.joystick.small}", "${settings.joystick.medium}", "${settings.joystick.large}"], 222f, sizes.Entity.AddComponent<ToggleGroup>());
         page.JoystickPositionSettingGroup = fixedGroup.Entity;
+        y += FixedGroupHeight;
 
-        page.Version = LobbyLook.Text(LobbyLook.TopLeft(pageRect, "Version", 20f, 944f, new Vector2(680f, 36f)), 22f, TextAnchor.MiddleRight, LobbyLook.Muted);
+        // Below the fixed joystick's choices, which show only once Fixed is chosen, so it never lies over them.
+        page.Version = LobbyLook.Text(LobbyLook.TopLeft(pageRect, "Version", 20f, y, new Vector2(680f, 30f)), 22f, TextAnchor.MiddleRight, LobbyLook.Muted);
         pageRect.Entity.SetActive(true);
         return page;
     }

@@ -19,7 +19,7 @@ public static class LobbyShopPage
     /// <summary>The content icons of a slot, by child name.</summary>
     public static readonly string[] ContentIcons =
         ["Gold", "Gem", "MasteryPoint", "QuestTicket", "RerollTicket", "ExpPotion", "ArtifactShard",
-         "ArtifactShardC_fix", "ArtifactShardB_fix", "ArtifactShardA_fix", "ArtifactShardS_fix"];
+         "ArtifactShardC_fix", "ArtifactShardB_fix", "ArtifactShardA_fix", "ArtifactShardS_fix", ShopContent.CharacterIcon, ShopContent.UnlockIcon];
 
     public static UIShop Build(RectTransform panel, UIPPopupShopItemDetail detail)
     {
@@ -133,6 +133,8 @@ public static class LobbyShopPage
                 image.Entity.SetActive(false);
             }
             Label amount = LobbyLook.Text(LobbyLook.TopLeft(slot, "Value", 42f, 2f, new Vector2(slotWidth - 48f, 40f)), 22f, TextAnchor.MiddleLeft, UILook.TextColor);
+            // A character's or an unlock's name is longer than an amount.
+            amount.Overflow = TextOverflow.Shrink;
             slots[k] = new RewardEntity { Root = slot.Entity, QtyIcon = icons.Entity, Value = amount };
         }
         cell.Obj_Rewards = slots;
@@ -196,10 +198,19 @@ public static class LobbyShopPage
         RectTransform rect = UILook.Fill(root, "PopupShopItemDetail");
         UILook.Area(rect, UILook.Dim);
         UIPPopupShopItemDetail popup = rect.Entity.AddComponent<UIPPopupShopItemDetail>();
+        LobbyPageBack.CloseOnBack(rect.Entity, popup.Close);
         RectTransform panel = UILook.Centered(rect, "Panel", new Vector2(0f, -10f), new Vector2(640f, 1040f));
         UILook.Area(panel, LobbyLook.PageColor, roundedCorners: true);
+        // The panel is as tall as the cell and the contents views shown under it, however many those are.
+        VerticalLayoutGroup column = panel.Entity.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(24, 24, 24, 24);
+        column.Spacing = 16f;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlHeight = true;
+        panel.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         RectTransform cellHolder = LobbyLook.TopLeft(panel, "Cell", (640f - CellSize.X) / 2f, 24f, CellSize);
+        cellHolder.Entity.AddComponent<LayoutElement>().PreferredHeight = CellSize.Y;
         UIShopItem cell = BuildCell(cellHolder, "ShopItem", 99);
         RectTransform.Of(cell.Entity).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         cell.Obj_BuyButton?.OnClick.AddListener(popup.OnBuyProduct);
@@ -210,6 +221,7 @@ public static class LobbyShopPage
         VerticalLayoutGroup stack = views.Entity.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 12f;
         stack.ChildAlignment = TextAnchor.UpperCenter;
+        stack.ChildControlHeight = true;
         popup.InfoArtifactBox = BuildBoxView(View(views, "InfoArtifactBox", 220f));
         popup.InfoReward = BuildRewardList(View(views, "InfoReward", 124f));
         RectTransform desc = View(views, "ObjDesc", 220f);
@@ -222,6 +234,7 @@ public static class LobbyShopPage
         popup.ObjDesc = desc.Entity;
 
         RectTransform closeRect = LobbyLook.TopLeft(panel, "Close", 560f, 16f, new Vector2(64f, 64f));
+        closeRect.Entity.AddComponent<LayoutElement>().IgnoreLayout = true;
         UILook.Button(closeRect, UILook.DeclineColor, out Label close).OnClick.AddListener(popup.Close);
         close.Text = "X";
         rect.Entity.SetActive(false);
@@ -317,7 +330,9 @@ public static class LobbyShopPage
             "ArtifactShardC_fix" => resource.GetArtifactShards(1),
             "ArtifactShardB_fix" => resource.GetArtifactShards(2),
             "ArtifactShardA_fix" => resource.GetArtifactShards(3),
-            _ => resource.GetArtifactShards(4),
+            "ArtifactShardS_fix" => resource.GetArtifactShards(4),
+            // Set per reward: the character's or the unlocked content's own picture.
+            _ => null,
         };
     }
 

@@ -508,53 +508,53 @@ public sealed class UIShopItem : Component
     /// <summary>The child of <see cref="RewardEntity.QtyIcon"/> that shows a currency reward of <paramref name="currencyKey"/>.</summary>
     public static string ContentIconName(string currencyKey) => RewardCurrency.RewardCurrencyToEnum(currencyKey).ToString();
 
+    /// <summary>
+    /// The k-th reward goes to slot k, whatever its kind, so slots follow the contents list. Every kind a product
+    /// carries has a look (<see cref="ShopContent"/>); an artifact also shows its picture and rarity on the cell.
+    /// </summary>
     private void SetContents(IList<Reward> rewards)
     {
         for (int k = 0; k < rewards.Count; k++)
         {
             Reward reward = rewards[k];
+            if (reward.RewardType == RewardType.Enumeration.Artifact)
+                ShowArtifact(reward);
             RewardEntity? slot = k < Obj_Rewards.Length ? Obj_Rewards[k] : null;
-            switch (reward.RewardType)
-            {
-                case RewardType.Enumeration.Currency:
-                    ShowSlot(slot, ContentIconName(reward.RewardParameter1), "x " + reward.RewardParameter2.ToString("N0", CultureInfo.InvariantCulture));
-                    break;
-                case RewardType.Enumeration.Artifactbox:
-                    int total = ArtifactDataManager.Instance.GetArtifactBoxInfo(reward.RewardParameter1)?.TotalCount ?? 0;
-                    ShowSlot(slot, "ArtifactShard", "x " + total.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case RewardType.Enumeration.Artifact:
-                    int rarity = 0;
-                    if (int.TryParse(reward.RewardParameter1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int artifactId)
-                        && ArtifactDataManager.Instance.GetArtifactGeneral(artifactId) is { } artifact)
-                    {
-                        rarity = artifact.Rarity;
-                        if (ArtifactIcon is not null)
-                        {
-                            ArtifactIcon.Sprite = GameSprite.Load(artifact.IconPath);
-                            ArtifactIcon.Enabled = ArtifactIcon.Sprite is not null;
-                        }
-                        if (rarity >= 1 && rarity <= ArtifactRarity.Length)
-                            ArtifactRarity[rarity - 1]?.SetActive(true);
-                    }
-                    ShowSlot(slot, "ArtifactShard" + ArtifactUtil.GetRarityText(rarity) + "_fix",
-                        "x " + ((long)reward.RewardParameter2).ToString(CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    Log.Error("Unhandled reward type");
-                    break;
-            }
+            if (ShopContent.Of(reward) is { } content)
+                ShowSlot(slot, content);
+            else
+                Log.Error("Unhandled reward type");
         }
     }
 
-    private static void ShowSlot(RewardEntity? slot, string iconName, string value)
+    private void ShowArtifact(Reward reward)
+    {
+        if (!int.TryParse(reward.RewardParameter1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int artifactId)
+            || ArtifactDataManager.Instance.GetArtifactGeneral(artifactId) is not { } artifact)
+            return;
+        if (ArtifactIcon is not null)
+        {
+            ArtifactIcon.Sprite = GameSprite.Load(artifact.IconPath);
+            ArtifactIcon.Enabled = ArtifactIcon.Sprite is not null;
+        }
+        if (artifact.Rarity >= 1 && artifact.Rarity <= ArtifactRarity.Length)
+            ArtifactRarity[artifact.Rarity - 1]?.SetActive(true);
+    }
+
+    /// <summary>Shows a slot's icon and text; an icon that stands for many things gets the reward's own picture.</summary>
+    public static void ShowSlot(RewardEntity? slot, ShopContent content)
     {
         if (slot is null)
             return;
         slot.Root?.SetActive(true);
-        slot.QtyIcon?.Transform.Find(iconName)?.Entity.SetActive(true);
+        if (slot.QtyIcon?.Transform.Find(content.Icon)?.Entity is { } icon)
+        {
+            if (content.Picture is not null && icon.GetComponent<Image>() is { } picture)
+                picture.Sprite = content.Picture;
+            icon.SetActive(content.Picture is not null || content.Icon is not (ShopContent.CharacterIcon or ShopContent.UnlockIcon));
+        }
         if (slot.Value is not null)
-            slot.Value.Text = value;
+            slot.Value.Text = content.Text;
     }
 
     private void SetCost(string text)

@@ -280,7 +280,19 @@ public sealed partial class LoginTitle : Component
     public void LoadSavedGame()
     {
         // The read clears the resume flag itself when it fails, so the lobby is not asked again.
-        TitleHandOver.MoveToScene(TitleHandOver.LoadSavedRun() ? BattleScene : LobbyScene);
+        bool resumed;
+        try
+        {
+            resumed = TitleHandOver.LoadSavedRun();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever the read throws, the player goes on to the lobby and is not asked about that save again.
+            Log.Error("The saved run could not be read and is not resumed: " + ex);
+            Z_Database.ClearSavedGame();
+            resumed = false;
+        }
+        TitleHandOver.MoveToScene(resumed ? BattleScene : LobbyScene);
     }
 
     private static void SetText(Label? label, string text)

@@ -16,8 +16,9 @@ public interface IFunctionCaller
 /// </summary>
 public static class AllSixteenJourney
 {
+    /// <param name="playing">The run's time passing between its start and its report (the server pays none for less than its shortest run).</param>
     /// <param name="gemsReceipt">When given, a real-money purchase of the gem pack with the receipt it makes for the uid.</param>
-    public static async Task<(string Uid, Wallet Wallet)> Play(IFunctionCaller caller, string device, string nickname,
+    public static async Task<(string Uid, Wallet Wallet)> Play(IFunctionCaller caller, string device, string nickname, Func<Task> playing,
         Func<string, string>? gemsReceipt = null, bool boardMustAnswer = false)
     {
         User user = (await caller.Call<LoginResponse>("login", new LoginRequest { DeviceUniqueIdentifier = device })).User;
@@ -35,6 +36,7 @@ public static class AllSixteenJourney
         Assert.True((await caller.Call<EnterPlayResponse>("enterPlay", new EnterPlayRequest { Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93 })).Success);
         RerollResponse reroll = await caller.Call<RerollResponse>("reroll", new RerollRequest { Uid = uid, Uxt = uxt, PayType = RerollRequest.Types.PayType.Coin, RerollType = RerollRequest.Types.RerollType.Ability });
         Keep(reroll.Success, reroll.Wallet);
+        await playing();
         SaveAfterPlayResponse report = await caller.Call<SaveAfterPlayResponse>("saveAfterPlay", new SaveAfterPlayRequest
         {
             Uid = uid, Uxt = uxt, StageId = "101", CharacterId = 93, PlayTime = 4, KillCount = 30, ItemGoldPoint = 40, CharacterLevel = 2,

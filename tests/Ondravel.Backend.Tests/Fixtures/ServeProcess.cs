@@ -20,6 +20,9 @@ internal sealed class ServeProcess : IDisposable
 
     public string Url { get; }
 
+    /// <summary>How long a run played against a real clock lasts: the server's shortest run that pays, and a margin for the timer.</summary>
+    public static readonly TimeSpan RunTime = TimeSpan.FromSeconds(Rules.ReportLimits.ShortestRunSeconds) + TimeSpan.FromMilliseconds(100);
+
     public static async Task<ServeProcess> StartAsync(string dataFolder, string storeKeyFile, string? database = null)
     {
         int port = FreePort();
@@ -33,7 +36,7 @@ internal sealed class ServeProcess : IDisposable
         foreach (string arg in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Ondravel.Backend.dll"), "serve", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     database is null ? "--data" : "--db", database ?? dataFolder, "--store-key", storeKeyFile, "--rate", "100000",
+                     database is null ? "--data" : "--db", database ?? dataFolder, "--store-key", storeKeyFile, "--rate", "100000", "--new-accounts", "100000",
                  })
             start.ArgumentList.Add(arg);
         Process process = Process.Start(start) ?? throw new InvalidOperationException("serve did not start");

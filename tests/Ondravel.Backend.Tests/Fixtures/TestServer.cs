@@ -22,12 +22,15 @@ internal sealed class TestServer : IDisposable
     private readonly string? _database;
 
     public TestServer(GameTables? tables = null, int requestsPerSecond = 1000, string? folder = null, DateTimeOffset? start = null,
-        string? gameServiceKeyPem = null, bool? postgres = null)
+        string? gameServiceKeyPem = null, bool? postgres = null, int newAccountsPerMinute = 0)
     {
         _database = postgres ?? TestDatabase.ServersUsePostgres ? TestDatabase.NewSchema() : null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "ondravel-server-tests-" + Guid.NewGuid().ToString("N"));
         StoreKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        _settings = new ServerSettings { RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey, GameServiceKeyPem = gameServiceKeyPem };
+        _settings = new ServerSettings
+        {
+            RequestsPerSecond = requestsPerSecond, StoreKey = StoreKey, GameServiceKeyPem = gameServiceKeyPem, NewAccountsPerMinute = newAccountsPerMinute,
+        };
         Clock = new ManualClock(start ?? Start);
         Rules = new GameRules(tables ?? FixtureTables.Build());
         Store = OpenStore();
@@ -57,15 +60,16 @@ internal sealed class TestServer : IDisposable
         Server = new GameServer(Rules, Store, Clock, _settings, new Random(7));
     }
 
-    public TResponse Call<TResponse>(string name, IMessage request)
+    public TResponse Call<TResponse>(string name, IMessage request, string? source = null)
         where TResponse : IMessage<TResponse>, new()
     {
-        string answer = Server.Call(name, Convert.ToBase64String(request.ToByteArray()));
+        string argument = Convert.ToBase64String(request.ToByteArray());
+        string answer = source is null ? Server.Call(name, argument) : Server.Call(name, argument, source);
         return new MessageParser<TResponse>(() => new TResponse()).ParseFrom(Convert.FromBase64String(answer));
     }
 
-    public FunctionsException CallFails(string name, IMessage request) =>
-        Assert.Throws<FunctionsException>(() => Server.Call(name, Convert.ToBase64String(request.ToByteArray())));
+    public FunctionsException CallFails(string name, IMessage request, string? source = null) =>
+        Assert.Throws<FunctionsException>(() => Call<Google.Protobuf.WellKnownTypes.Empty>(name, request, source));
 
     public User Login(string device = "device-1")
     {

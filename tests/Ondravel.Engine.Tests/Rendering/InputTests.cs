@@ -45,6 +45,32 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void AKeyTappedBetweenTwoFramesCountsOnceAndAHeldOneOnlyOnce()
+    {
+        var source = new ManualInputSource();
+        Input.Source = source;
+
+        // Down and up again before the next frame reads the devices: a 12 ms tap at 60 frames a second.
+        source.KeyDown(InputKey.Back);
+        source.KeyUp(InputKey.Back);
+        Host.Step();
+        Assert.True(Input.BackPressed, "a tap shorter than a frame was lost");
+        Host.Step();
+        Assert.False(Input.BackPressed, "the tap counted twice");
+
+        source.KeyDown(InputKey.Enter);
+        Host.Step();
+        Assert.True(Input.EnterPressed, "a held key was not pressed in its first frame");
+        source.KeyDown(InputKey.Enter);
+        Host.Step();
+        Assert.False(Input.EnterPressed, "a key held down (its repeats) counted as new presses");
+        source.KeyUp(InputKey.Enter);
+        source.KeyDown(InputKey.Enter);
+        Host.Step();
+        Assert.True(Input.EnterPressed, "a key let go and pressed again was not a new press");
+    }
+
+    [Fact]
     public void WithoutASourceNothingIsPressed()
     {
         Host.Step();

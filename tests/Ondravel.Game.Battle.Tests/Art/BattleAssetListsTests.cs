@@ -143,6 +143,11 @@ public sealed class BattleAssetListsTests : GameTest
         Assets.Root = Directory.CreateTempSubdirectory("ondravel-art-lists-").FullName;
 
         Assert.Null(BattleAssetLists.Load(BattleAssetLists.Magic));
+        // Every template that draws magic asks for the list, and the character's abilities load pictures from it:
+        // one missing list is still one line.
+        Assert.Null(BattleAssetLists.Load(BattleAssetLists.Magic));
+        var ally = new Ondravel.Engine.Entity("Ally");
+        StrikeAbilityTemplates.Build(ally, ally.AddComponent<C_Battle_AllyUnit>());
 
         string error = Assert.Single(Errors);
         Assert.Contains("BattleAssets/magic", error, StringComparison.Ordinal);

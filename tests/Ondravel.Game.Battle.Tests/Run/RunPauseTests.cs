@@ -17,6 +17,38 @@ public sealed class RunPauseTests : BattleRunTest
     }
 
     [Fact]
+    public void AFrozenGameHoldsTheFirstFadeAndWithItThePause()
+    {
+        C_Battle_Manager manager = OpenBattle("101");
+        Time.TimeScale = 0f;
+        Host.RunSeconds(2);
+        manager.Button_StopGamePlay();
+        Assert.False(manager.StartStopGame, "the first fade-in ended while the game was frozen");
+        Assert.True(manager.Obj_Fade!.ActiveSelf, "the black fade went while the game was frozen");
+        Assert.False(manager.Obj_CanvasStop!.IsShown, "the pause page opened over a frozen first fade-in");
+
+        Time.TimeScale = 1f;
+        // 21 steps of 0.02 s of play.
+        Host.RunSeconds(0.3);
+        Assert.False(manager.StartStopGame, "the first fade-in ended before its 21 steps of play");
+        RunUntil(() => manager.StartStopGame, 30, "the first fade-in never ended once the game ran again");
+        Assert.False(manager.Obj_Fade.ActiveSelf, "the black fade stayed after the first fade-in");
+    }
+
+    [Fact]
+    public void AnEscapeTappedShorterThanAFramePausesTheRun()
+    {
+        C_Battle_Manager manager = Playing();
+        var keys = new ManualInputSource();
+        Input.Source = keys;
+        keys.KeyDown(InputKey.Back);
+        keys.KeyUp(InputKey.Back);
+        Host.Step();
+        Assert.True(manager.IsStopGame && manager.Obj_CanvasStop!.IsShown, "an Escape let go within the frame did not pause the run");
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
     public void ResumeHoldsInRealTimeAndIgnoresPausesMeanwhile()
     {
         C_Battle_Manager manager = Playing();

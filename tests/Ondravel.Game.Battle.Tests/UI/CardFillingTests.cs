@@ -31,9 +31,10 @@ public sealed class CardFillingTests : InRunPageTest
         { 16, [], false, "<color=#00FF00>1</color>", 3, true },
         { 301, [], true, "<color=#50C8C8>U</color>", 0, true },
         { 9, [], false, "", 0, true },
-        { 401, [], false, "<color=#FFFFC8>0</color>", 0, true },
+        // A specialisation never taken shows no count on its portrait.
+        { 401, [], false, "", 0, true },
         { 401, [401], false, "<color=#FFFFFF>1</color>", 1, false },
-        { 402, [], false, "<color=#FFFFC8>0</color>", 0, false },
+        { 402, [], false, "", 0, false },
     };
 
     [Theory]
@@ -97,6 +98,16 @@ public sealed class CardFillingTests : InRunPageTest
 
         UIPPlateAbility heal = Fill(V_Ability_Manager.HealCardId, [], false);
         Assert.Equal("Restores half of your HP.", heal.Text_AbilityEffect!.Text);
+    }
+
+    [Fact]
+    public void GhostFormReadsInSecondsWithTheAccountBonusAndItsSpeedAsAShare()
+    {
+        // The table holds 300 hundredths of a second at level 1; a skill's grades scale it, 5% a grade: 345 at grade 3.
+        string text = Fill(16, [], false).Text_AbilityEffect!.Text;
+
+        Assert.True(text.Contains("Ghost form lasts 3.45 s longer (3 + ★0.45)", StringComparison.Ordinal), text);
+        Assert.Contains("Speed while ghostly +20%", text, StringComparison.Ordinal);
     }
 
     [Fact]

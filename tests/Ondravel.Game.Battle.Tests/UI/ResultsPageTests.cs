@@ -195,7 +195,10 @@ public sealed class ResultsPageTests : InRunPageTest
         Results.Prepare("101", Manager);
         Host.Step();
         Answer(coinsGained: 100, playCount: 10);
-        Functions.ImmediateReply = Reply(new MultiplyRewardResponse { Success = true, Wallet = WalletNow() });
+        // Three times the run's coins: the server adds two more times what the report credited.
+        Wallet tripled = WalletNow();
+        tripled.Currencies.First(c => c.Type == CurrencyType.Coin).Amount += 200;
+        Functions.ImmediateReply = Reply(new MultiplyRewardResponse { Success = true, Wallet = tripled });
 
         Results.OnDoubleReward();
         Host.Step();
@@ -208,7 +211,8 @@ public sealed class ResultsPageTests : InRunPageTest
         Assert.True(Results.IsMultiplierGranted, "the granted multiplier was not taken");
         Assert.False(Results.DoubleRewardButton!.Interactable, "the offer can still be pressed");
         Assert.False(Results.UIFxGradient!.Enabled, "the gradient still runs after the grant");
-        Assert.True(Results.BubbleGold!.ActiveSelf && Results.BubblePotion!.ActiveSelf, "the multiplier marks are missing");
+        Assert.True(Results.BubbleGold!.ActiveSelf, "the multiplier's mark is missing on the coins");
+        Assert.False(Results.BubblePotion!.ActiveSelf, "the potions, which the multiplier left as they were, carry its mark");
     }
 
     [Fact]

@@ -139,8 +139,9 @@ public sealed class ServerExtensionTests : IDisposable
         { nameof(SetNicknameResponse), false, "" },
         { nameof(BuyProductResponse), true, "wallet journal quests dailyProducts fixedTerm reward queued shown" },
         { nameof(BuyProductResponse), false, "dailyProducts fixedTerm reward queued shown" },
-        { nameof(SaveAfterPlayResponse), true, "character level wallet journal quests reward queued" },
-        { nameof(SaveAfterPlayResponse), false, "reward queued" },
+        // The results page queues the run's rewards itself when it is left, multiplied when a multiplier was granted.
+        { nameof(SaveAfterPlayResponse), true, "character level wallet journal quests reward" },
+        { nameof(SaveAfterPlayResponse), false, "reward" },
         { nameof(GetDailyQuestResponse), true, "wallet quests reward queued shown" },
         { nameof(GetDailyQuestResponse), false, "reward queued shown" },
         { nameof(EnterPlayResponse), true, "journal" },

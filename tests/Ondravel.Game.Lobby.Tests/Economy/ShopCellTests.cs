@@ -27,14 +27,25 @@ public sealed class ShopCellTests : EconomyTest
             new ProductList { ProductId = "GEM_FREE", ProductCostType = CostType.Gem, Cost = 0, ProductRewardId = "R_COIN" },
             new ProductList { ProductId = "GEM_50", ProductCostType = CostType.Gem, Cost = 50, ProductRewardId = "R_COIN" },
             new ProductList { ProductId = "DAILY_1", ShopType = ShopType.Daily, ProductCostType = CostType.Gold, Cost = 10, ProductRewardId = "R_COIN" },
-            new ProductList { ProductId = "PASS", ProductCostType = CostType.Gold, Cost = 1, SellType = SellType.Maintain, ProductRewardId = "R_COIN" });
+            new ProductList { ProductId = "PASS", ProductCostType = CostType.Gold, Cost = 1, SellType = SellType.Maintain, ProductRewardId = "R_COIN" },
+            new ProductList { ProductId = "GEMS", ProductCostType = CostType.Gold, Cost = 1, ProductRewardId = "R_GEMS" },
+            new ProductList { ProductId = "BOX", ProductCostType = CostType.Gold, Cost = 1, ProductRewardId = "R_BOX" },
+            new ProductList { ProductId = "ARTIFACT", ProductCostType = CostType.Gold, Cost = 1, ProductRewardId = "R_ARTIFACT" },
+            new ProductList { ProductId = "WIZARD", ShopType = ShopType.Character, ProductCostType = CostType.Gem, Cost = 600, SellType = SellType.Oneshot, ProductRewardId = "R_WIZARD" },
+            new ProductList { ProductId = "ADFREE", ProductCostType = CostType.Gold, Cost = 1, SellType = SellType.Oneshot, ProductRewardId = "R_ADFREE" });
         Table("ShopProduct_ProductReward",
             new ProductReward { ProductRewardId = "R_COIN", ProductReward_ = { Currency("COIN", 500) } },
             new ProductReward
             {
                 ProductRewardId = "R_MIXED",
                 ProductReward_ = { Currency("CASH", 1500), new Reward { RewardType = RewardType.Enumeration.Accountexp, RewardParameter2 = 10 }, new Reward { RewardType = RewardType.Enumeration.Artifactbox, RewardParameter1 = "BOX_1", RewardParameter2 = 1 } },
-            });
+            },
+            // One product per kind of reward the shipped products carry, as the shipped rows write them.
+            new ProductReward { ProductRewardId = "R_GEMS", ProductReward_ = { Currency("CASH", 1000) } },
+            new ProductReward { ProductRewardId = "R_BOX", ProductReward_ = { new Reward { RewardType = RewardType.Enumeration.Artifactbox, RewardParameter1 = "BOX_1", RewardParameter2 = 1 } } },
+            new ProductReward { ProductRewardId = "R_ARTIFACT", ProductReward_ = { new Reward { RewardType = RewardType.Enumeration.Artifact, RewardParameter1 = "1", RewardParameter2 = 2 } } },
+            new ProductReward { ProductRewardId = "R_WIZARD", ProductReward_ = { new Reward { RewardType = RewardType.Enumeration.Character, RewardParameter1 = "", RewardParameter2 = 95 } } },
+            new ProductReward { ProductRewardId = "R_ADFREE", ProductReward_ = { new Reward { RewardType = RewardType.Enumeration.Unlock, RewardParameter1 = "Unlock.ADREMOVE.1", RewardParameter2 = 1 } } });
     }
 
     private static Reward Currency(string key, double amount) => new() { RewardType = RewardType.Enumeration.Currency, RewardParameter1 = key, RewardParameter2 = amount };
@@ -82,6 +93,48 @@ public sealed class ShopCellTests : EconomyTest
         Assert.True(pressable == cell.Obj_BuyButton!.Interactable, why + ": the buy button " + (pressable ? "refuses" : "takes") + " presses");
         Assert.True(timer == (Shown(cell.Obj_AD_Timer) ? cell.Obj_AD_Timer!.Text : null), why + ": the timer reads " + cell.Obj_AD_Timer!.Text);
         Assert.False(Shown(cell.Obj_ItemPreparing), why + ": the cell stayed in its preparing look");
+    }
+
+    // product, then the content icon its first slot shows and the text beside it
+    public static TheoryData<string, string, string> EveryShippedKind => new()
+    {
+        { "GEMS", "Gem", "x 1,000" },
+        { "BOX", ShopContent.ArtifactBoxIcon, "x 3" },
+        { "ARTIFACT", "ArtifactShardC_fix", "x 2" },
+        { "WIZARD", ShopContent.CharacterIcon, "Ember" },
+        { "ADFREE", ShopContent.UnlockIcon, "No more ads" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryShippedKind))]
+    public void EveryKindOfContentsAProductCarriesIsShownInItsCellAndItsDetail(string productId, string icon, string text)
+    {
+        UseEnglishTexts(("${magicclass.95.name}", "Ember"), ("${unlock.adremove.prefix}", "No more ads"));
+        UIShopItem cell = Fill(productId);
+        RewardEntity slot = cell.Obj_Rewards[0];
+        Assert.True(slot.Root!.ActiveSelf, productId + ": the contents slot is hidden");
+        Entity shownIcon = slot.QtyIcon!.Transform.Find(icon)!.Entity;
+        Assert.True(shownIcon.ActiveSelf, productId + ": the " + icon + " icon is hidden");
+        Assert.NotNull(shownIcon.GetComponent<Image>()!.Sprite);
+        Assert.Equal(text, slot.Value!.Text);
+
+        var detail = new Entity("Detail").AddComponent<UIPPopupRewardDetail>();
+        var line = new Entity("Line");
+        Transform icons = new Entity("Icons").Transform;
+        foreach (string name in LobbyShopPage.ContentIcons)
+        {
+            var child = new Entity(name);
+            child.AddComponent<Image>();
+            child.Transform.SetParent(icons);
+        }
+        Label value = new Entity("Value").AddComponent<Label>();
+        detail.Obj_RewardRoot = [line];
+        detail.Obj_RewardQtyIcon_Root = [icons];
+        detail.Obj_RewardValue = [value];
+        detail.Refresh(ShopProductDataManager.Instance.GetReward(cell.Product!.ProductRewardId)!.ProductReward_);
+        Assert.True(icons.Find(icon)!.Entity.ActiveSelf, productId + ": the detail's line hides the " + icon + " icon");
+        Assert.Equal(text, value.Text);
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
+using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Engine.UI;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 
@@ -102,6 +104,88 @@ public sealed class LobbyHubTests : LobbyTest
     }
 
     [Fact]
+    public void ConfirmingTheQuitPromptEndsTheFrameLoop()
+    {
+        SignIn();
+        bool pressed = false;
+        BackButtonListener.IsBackKeyDown = () => pressed;
+        OpenLobby();
+        pressed = true;
+        Frames(1);
+        pressed = false;
+        Frames(1);
+        Assert.True(PopupSays("${application.quit}"), "the back key on the bare lobby did not ask to quit");
+
+        Overlay.popup!.OnClickConfirm();
+        int frame = Time.FrameCount;
+        Host.RunFrames(30);
+        Assert.True(Host.Loop.QuitRequested, "the loop did not take the game's quit as its own");
+        Assert.True(Time.FrameCount == frame, "the loop ran " + (Time.FrameCount - frame) + " more frames after the player chose to quit");
+    }
+
+    [Fact]
+    public void TheBackKeyClosesThePopupThenThePageBeforeItAsksToQuit()
+    {
+        SignIn(user => user.UnlockIds.Add(100));
+        bool pressed = false;
+        BackButtonListener.IsBackKeyDown = () => pressed;
+        LobbyParts lobby = OpenLobby();
+        void Back()
+        {
+            pressed = true;
+            Frames(1);
+            pressed = false;
+            Frames(1);
+        }
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        Frames(2);
+        UIPPopupMasteryDetail detail = lobby.Progression.Mastery.InfoPopup!;
+        detail.Entity.SetActive(true);
+        Frames(1);
+
+        Back();
+        Assert.False(Shown(detail), "the back key left the mastery node's popup open");
+        Assert.Equal(LobbyScene.MasteryPanel, lobby.BottomButtons.GetOpenedPanelIndex());
+        Assert.False(Shown(Overlay.popup), "the back key asked to quit while a page was open");
+
+        Back();
+        Assert.True(lobby.BottomButtons.GetOpenedPanelIndex() == -1, "the back key did not close the mastery page");
+        Assert.False(Shown(Overlay.popup), "the back key asked to quit when it closed a page");
+
+        Back();
+        Assert.True(PopupSays("${application.quit}"), "the back key on the bare lobby did not ask to quit");
+        Back();
+        Assert.False(Shown(Overlay.popup), "the back key did not answer the quit question with no");
+        Assert.False(AppLifetime.IsQuitRequested);
+    }
+
+    public static TheoryData<int> Pages => new()
+    {
+        LobbyScene.CharacterPanel, LobbyScene.StoryPanel, LobbyScene.ShopPanel, LobbyScene.QuestPanel, LobbyScene.RankingPanel,
+        LobbyScene.DailyShopPanel, LobbyScene.SettingsPanel, LobbyScene.MasteryPanel, LobbyScene.BookPanel, LobbyScene.JournalPanel,
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void EveryPageClosesFromItsOwnCorner(int page)
+    {
+        UseFakeServer();
+        SignIn(user => user.UnlockIds.Add(100));
+        LobbyParts lobby = OpenLobby();
+        lobby.BottomButtons.OpenOrTogglePanel(page);
+        Frames(3);
+        Entity panel = lobby.BottomButtons.Panels[page]!;
+        RectTransform back = RectTransform.Of(panel.Transform.Find(LobbyPageBack.ButtonName)!.Entity);
+        Rect bounds = back.WorldBounds;
+        Vector2 centre = UIScreen.CanvasToWindow(new Vector2(bounds.X + bounds.Width * 0.5f, bounds.Y + bounds.Height * 0.5f));
+        UIInput.PressPointer(centre);
+        Frames(1);
+        UIInput.ReleasePointer();
+        Frames(1);
+        Assert.True(lobby.BottomButtons.GetOpenedPanelIndex() == -1, "tapping the corner of page " + page + " did not close it");
+    }
+
+    [Fact]
     public void TheBottomButtonsKeepAtMostOnePanelOpen()
     {
         SignIn();
@@ -114,6 +198,49 @@ public sealed class LobbyHubTests : LobbyTest
         Assert.False(buttons.Panels[LobbyScene.StoryPanel]!.ActiveSelf, "switching panels left the first one open");
         buttons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
         Assert.True(buttons.GetOpenedPanelIndex() == -1, "pressing the open panel's button again did not close it");
+    }
+
+    // The panel opened (none: -1) -> the bottom button lit (none: -1).
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(LobbyScene.CharacterPanel, LobbyScene.CharacterPanel)]
+    [InlineData(LobbyScene.StoryPanel, LobbyScene.StoryPanel)]
+    [InlineData(LobbyScene.ShopPanel, LobbyScene.ShopPanel)]
+    [InlineData(LobbyScene.QuestPanel, LobbyScene.QuestPanel)]
+    [InlineData(LobbyScene.RankingPanel, LobbyScene.RankingPanel)]
+    [InlineData(LobbyScene.MasteryPanel, -1)]
+    public void TheBottomBarLightsTheButtonOfThePageShown(int panel, int lit)
+    {
+        SignIn();
+        // What the shop logs of its products is the shop's tests' business; this one is about the bar.
+        if (panel == LobbyScene.ShopPanel)
+            ExpectErrors();
+        UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
+        if (panel >= 0)
+            buttons.OpenOrTogglePanel(panel);
+        Frames(2);
+        for (int i = 0; i < buttons.Backgrounds.Length; i++)
+        {
+            Ondravel.Engine.Color expected = i == lit ? buttons.LitColor : buttons.UnlitColor;
+            Assert.True(buttons.Backgrounds[i]!.Color == expected, "bottom button " + i + (i == lit ? " is not lit" : " is lit") + " with panel " + panel + " open");
+        }
+
+        // A page that closes itself (its own back or close control) leaves no button lit.
+        if (panel >= 0)
+            buttons.Panels[panel]!.SetActive(false);
+        Frames(2);
+        Assert.All(buttons.Backgrounds, b => Assert.True(b!.Color == buttons.UnlitColor, "a button stayed lit after its page closed"));
+    }
+
+    [Fact]
+    public void TheBottomButtonsLabelsShareOneSize()
+    {
+        SignIn();
+        UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
+        Frames(2);
+        float[] drawn = buttons.Labels.Select(l => l.FontSize * l.Layout.Scale).ToArray();
+        Assert.True(drawn.Max() - drawn.Min() < 0.5f, "the bottom labels are drawn at " + string.Join(", ", drawn));
+        Assert.All(buttons.Labels, l => Assert.False(l.Layout.Truncated, "\"" + l.Text + "\" does not fit its button"));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using GameData;
+using Ondravel.Engine.UI;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Lobby.Tests.Hub;
 
@@ -10,11 +12,15 @@ namespace Ondravel.Game.Lobby.Tests.Progression;
 /// </summary>
 public sealed class ArtifactPageTests : LobbyTest
 {
-    private UIPPageArtifact Open(int[] slots, int[] equipped, int coins, params (int Id, int Grade, int Count)[] owned)
+    private UIPPageArtifact Open(int[] slots, int[] equipped, int coins, params (int Id, int Grade, int Count)[] owned) =>
+        Open(slots, equipped, coins, [], owned);
+
+    private UIPPageArtifact Open(int[] slots, int[] equipped, int coins, int[] unlocks, (int Id, int Grade, int Count)[] owned)
     {
         SignIn(user =>
         {
             user.UnlockIds.AddRange(slots.Select(s => 200 + s));
+            user.UnlockIds.AddRange(unlocks);
             user.Wallet = new Wallet();
             user.Wallet.Currencies.Add(new Wallet.Types.CurrencyPair { Type = Wallet.Types.CurrencyType.Coin, Amount = coins });
             foreach ((int id, int grade, int count) in owned)
@@ -35,6 +41,46 @@ public sealed class ArtifactPageTests : LobbyTest
             .Where(e => e.ActiveSelf)
             .Select(e => e.GetComponent<UIPSlotArtifactEquipment>()!.ArtifactId)
             .ToArray();
+
+    // account (unlocks, the grade and shards held of artifact 2, rarity C), then the group it is in, its grade
+    // label and its next step
+    public static TheoryData<string, int[], int, int, string, string, string> Steps => new()
+    {
+        { "a fresh account, still locked", [], 0, 0, "ParentLocked", "", "Locked" },
+        { "unlocked, not found yet", [502], 0, 0, "ParentUnlocked", "", "Not found" },
+        { "found at grade 1", [], 1, 0, "ParentOwned", "★1", "0/1" },
+        { "shards towards grade 3", [], 2, 1, "ParentOwned", "★2", "1/2" },
+        { "at its highest grade", [], 5, 3, "ParentOwned", "★5", "Max level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void EachArtifactShowsItsGradeAndNextStepAndATapOpensItsDetail(string why, int[] unlocks, int grade, int shards, string group,
+        string gradeLabel, string step)
+    {
+        UseEnglishTexts(("${maxgrade}", "Max level"), ("${artifact.state.locked}", "Locked"), ("${artifact.state.notowned}", "Not found"));
+        (int, int, int)[] owned = grade > 0 ? [(2, grade, shards)] : [];
+        UIPPageArtifact page = Open(slots: [], equipped: [], coins: 0, unlocks, owned);
+        Ondravel.Engine.UI.RectTransform? parent = group switch
+        {
+            "ParentLocked" => page.ParentLocked,
+            "ParentUnlocked" => page.ParentUnlocked,
+            _ => page.ParentOwned,
+        };
+        UIPSlotArtifactEquipment cell = Enumerable.Range(0, parent!.Entity.Transform.ChildCount)
+            .Select(i => parent.Entity.Transform.GetChild(i).Entity.GetComponent<UIPSlotArtifactEquipment>()!)
+            .Single(c => c.Entity.ActiveSelf && c.ArtifactId == 2);
+        Assert.True(step == cell.Slot!.ShardCountText!.Text, why + ": the next step reads " + cell.Slot.ShardCountText.Text);
+        Assert.True(gradeLabel == cell.Slot.TextGrade!.Text, why + ": the grade reads " + cell.Slot.TextGrade.Text);
+
+        Rect tile = RectTransform.Of(cell.Slot.Entity).WorldBounds;
+        UIInput.PressPointer(UIScreen.CanvasToWindow(new Vector2(tile.X + tile.Width / 2f, tile.Y + tile.Height / 2f)));
+        Frames(1);
+        UIInput.ReleasePointer();
+        Frames(1);
+        Assert.True(Shown(page.UpgradePopup), why + ": tapping the artifact opened nothing");
+        Assert.Equal(2, page.UpgradePopup!.Slot!.ArtifactId);
+    }
 
     [Fact]
     public void EquipCellsShowTheEquippedThenEmptyThenTheLockedSlotsNumber()

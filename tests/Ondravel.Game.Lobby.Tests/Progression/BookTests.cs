@@ -18,6 +18,41 @@ public sealed class BookTests : LobbyTest
 
     private static List<object> Shown(UIBookPanel panel) => panel.Items.Select(i => i.Source!.Raw).ToList();
 
+    /// <summary>
+    /// Every entry of the four books (each magic and obelisk, skill and unique, artifact and item) has a picture of its
+    /// own, compared by the pictures' contents; and an artifact's slot shows the same picture as its book entry, not
+    /// the ability portrait of the same number.
+    /// </summary>
+    [Fact]
+    public void NoTwoBookEntriesShareAPicture()
+    {
+        BookParts book = OpenBook();
+        var shown = new List<(string Entry, string? Path)>();
+        UIBookPanel[] panels = [book.Artifacts, book.Items, book.Magic, book.Skills];
+        for (int tab = 0; tab < panels.Length; tab++)
+        {
+            book.Tabs[tab].IsOn = true;
+            Frames(1);
+            foreach (UIBookItem item in panels[tab].Items)
+                shown.Add((item.Source!.Name, (item.Source.Thumb as Ondravel.Engine.Rendering.Sprite)?.ResourcePath));
+        }
+        Assert.True(shown.Count > 60, "the books list only " + shown.Count + " entries");
+        string[] pictureless = shown.Where(e => e.Path is null || !File.Exists(PictureFile(e.Path))).Select(e => e.Entry).ToArray();
+        Assert.True(pictureless.Length == 0, "entries without a picture: " + string.Join(", ", pictureless));
+
+        string[] shared = shown
+            .GroupBy(e => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(PictureFile(e.Path!)))))
+            .Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(e => e.Entry + " (" + e.Path + ")")))
+            .ToArray();
+        Assert.True(shared.Length == 0, "entries that share a picture:\n" + string.Join("\n", shared));
+
+        foreach (ArtifactGeneral artifact in ArtifactDataManager.Instance.GetArtifacts())
+            Assert.Equal(artifact.IconPath, UIPSlotArtifactSimple.PortraitPath(artifact.ArtifactId));
+    }
+
+    private static string PictureFile(string path) => Path.Combine(Ondravel.Engine.Resources.Assets.Root, path + ".png");
+
     [Fact]
     public void ArtifactsAreListedByRarityThenIdAndReopeningMakesNoNewItems()
     {

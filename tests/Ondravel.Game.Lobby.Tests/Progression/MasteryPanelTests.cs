@@ -42,6 +42,21 @@ public sealed class MasteryPanelTests : LobbyTest
         Assert.True(panel.SaveMasteryButton.Interactable, "save is off after a raise");
     }
 
+    // Node 4 gains "Mana gained +5%" at each of its three levels: (its level) -> (the selection box's effects).
+    [Theory]
+    [InlineData(0, "Mana gained +5%")]
+    [InlineData(1, "Mana gained +5%(+5%)")]
+    [InlineData(2, "Mana gained +10%(+5%)")]
+    [InlineData(3, "Mana gained +15%")]
+    public void TheSelectionShowsEachEffectOnceWithTheNextLevelsGain(int level, string effects)
+    {
+        UIMasteryPanel panel = OpenPanel(points: 0, (1, 5), (4, level));
+        UIMasteryCell node = Cell(panel, 4);
+        node.OnClickMastery();
+        Assert.Same(node, panel.Selected);
+        Assert.Equal(effects, panel.EffectDesc!.Text);
+    }
+
     [Fact]
     public void ResetWithUnsavedChangesOnlyRestoresAndASecondResetAsksTheServer()
     {

@@ -11,7 +11,8 @@ namespace Ondravel.Game.Testing;
 /// <summary>
 /// Base of game tests on the engine: a fresh engine, a headless host at 60 frames per second, the log captured,
 /// a fixed-pitch interface font on a 720 x 1280 window, no overlay hooks and no game server,
-/// preferences in memory (a file that is never written), an English system, a fixed wall clock, no back key, no
+/// preferences in a file of a temporary folder of the test's own (the frame loop writes changes there; the folder
+/// goes with the test), an English system, a fixed wall clock, no back key, no
 /// account, translation tables handed in by the test instead of read from disk, and other game-data tables written
 /// by the test (<see cref="Table"/>). Errors a test does not expect fail it.
 /// </summary>
@@ -21,12 +22,13 @@ public abstract class GameTest : IDisposable
     private readonly Dictionary<string, List<Translation>> _tables = new(StringComparer.Ordinal);
     private GameTables? _gameTables;
     private bool _errorsExpected;
+    private readonly string _preferencesFolder = Path.Combine(Path.GetTempPath(), "ondravel-game-tests", Guid.NewGuid().ToString("N"));
 
     protected GameTest()
     {
         EngineState.Reset();
         Log.Handler = (level, message) => Logged.Add((level, message));
-        Preferences.Store = new PreferenceStore(Path.Combine(Path.GetTempPath(), "ondravel-game-tests", Guid.NewGuid().ToString("N"), Preferences.FileName));
+        Preferences.Store = new PreferenceStore(Path.Combine(_preferencesFolder, Preferences.FileName));
         DeviceInfo.SystemCulture = CultureInfo.GetCultureInfo("en-US");
         WallClock.Current = new ManualWallClock(new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         ResetGameState();
@@ -77,6 +79,7 @@ public abstract class GameTest : IDisposable
         Log.Handler = null!;
         EngineState.Reset();
         ResetGameState();
+        DeletePreferencesFolder();
         GC.SuppressFinalize(this);
         if (!_errorsExpected)
             Assert.True(errors.Count == 0, "the game logged errors the test did not expect:\n" + string.Join("\n", errors));
@@ -85,6 +88,19 @@ public abstract class GameTest : IDisposable
     /// <summary>What a test class made for itself (folders, files), let go before the engine is reset.</summary>
     protected virtual void DisposeTest()
     {
+    }
+
+    private void DeletePreferencesFolder()
+    {
+        try
+        {
+            if (Directory.Exists(_preferencesFolder))
+                Directory.Delete(_preferencesFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A folder left in the temporary folder harms no later test: each test has its own.
+        }
     }
 
     /// <summary>The test fixtures' own statics; every static of the engine and the game resets through <see cref="EngineState.Reset"/>.</summary>

@@ -89,7 +89,7 @@ public static class StrikeAbilityTemplates
             float scale = look?.Scale ?? 1f;
             visual.Transform.LocalScale = new Vector3(scale, scale, 1f);
             SpriteRenderer sprite = visual.AddComponent<SpriteRenderer>();
-            sprite.Sprite = Sprites.Load(look?.FirstPicture);
+            sprite.Sprite = Picture(look);
             sprite.SortingLayerName = "Units";
             sprite.SortingOrder = WardSortingOrder;
             visual.SetActive(false);
@@ -118,7 +118,7 @@ public static class StrikeAbilityTemplates
             float scale = look?.Scale ?? 1f;
             picture.Transform.LocalScale = new Vector3(scale, scale, 1f);
             SpriteRenderer sprite = picture.AddComponent<SpriteRenderer>();
-            sprite.Sprite = Sprites.Load(look?.FirstPicture);
+            sprite.Sprite = Picture(look);
             sprite.SortingLayerName = "Units";
             sprite.SortingOrder = WardSortingOrder;
             C_Battle_AllyUnit_Satellite component = satellite.AddComponent<C_Battle_AllyUnit_Satellite>();
@@ -167,7 +167,7 @@ public static class StrikeAbilityTemplates
         ground.Transform.LocalScale = new Vector3(scale, scale, 1f);
         ground.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
         SpriteRenderer sprite = ground.AddComponent<SpriteRenderer>();
-        sprite.Sprite = Sprites.Load(look?.FirstPicture);
+        sprite.Sprite = Picture(look);
         sprite.SortingLayerName = "Units";
         sprite.SortingOrder = -1;
         if (look is { Frames.Count: > 1 } entry)
@@ -182,6 +182,9 @@ public static class StrikeAbilityTemplates
         unit.Obj_GhostEffectGround = ground;
         ground.SetActive(false);
     }
+
+    /// <summary>An entry's picture; none without the entry (its art list, missing, was reported once already).</summary>
+    private static Sprite? Picture(BattleAssetEntry? look) => look?.FirstPicture is { } path ? Sprites.Load(path) : null;
 
     private static Image RoundBar(RectTransform group, string name, Vector2 offset, Color color, out Entity bar)
     {

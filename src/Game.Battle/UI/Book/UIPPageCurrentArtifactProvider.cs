@@ -17,8 +17,7 @@ public sealed class UIPPageCurrentArtifactProvider : UIBookItemSourceProvider
         {
             if (id == 0 || ArtifactDataManager.Instance.GetArtifactGeneral(id) is not { } row)
                 continue;
-            Ondravel.Engine.Rendering.Sprite?[]? portraits = Z_Database.SpriteList_AbilityPortrait;
-            ISpriteSource? picture = portraits is not null && id > 0 && id < portraits.Length ? portraits[id] : Z_Database.Sprite_Trans;
+            ISpriteSource? picture = UIPSlotArtifactSimple.Portrait(id) ?? Z_Database.Sprite_Trans;
             string description = AbilityEffectExtension.GetEffectValueDescription(artifacts.GetUserArtifactBenefits(id), "\n", false);
             sources.Add(new UIBookItemSource(row, picture, ArtifactUtil.TranslateName(row), description, row.Rarity,
                 artifacts.GetUserArtifactGrade(id), row.AbilityType));

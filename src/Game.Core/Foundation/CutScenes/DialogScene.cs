@@ -5,7 +5,8 @@ using Ondravel.Engine.UI;
 /// <summary>
 /// Builds the scene "Dialog", loaded on top of the current scene for a cut-scene with speech bubbles: back to front
 /// the shade, the background picture, the touch area that moves the dialogue on, the four bubbles (each with its
-/// portrait behind it, the face over the portrait and the name plate on its edge) and the skip button. Its canvas
+/// portrait behind it, the face over the portrait and the name plate on its edge), the tap hint under them and the
+/// skip button. Its canvas
 /// sits above the game's screens and below the overlay, so popups (the first nickname) come on top.
 /// </summary>
 public static class DialogScene
@@ -13,6 +14,7 @@ public static class DialogScene
     public const string Name = "Dialog";
     public const int SortOrder = 500;
     public const string SkipLabelKey = "${dialog.skip}";
+    public const string TapHintKey = "${dialog.tap}";
 
     private static readonly Vector2 s_longBubble = new(680f, 300f);
     private static readonly Vector2 s_shortBubble = new(540f, 260f);
@@ -41,16 +43,33 @@ public static class DialogScene
         player.DialogLongBottom = Bubble(root, "DialogLongBottom", s_longBubble, bottom: true);
         player.DialogShortBottom = Bubble(root, "DialogShortBottom", s_shortBubble, bottom: true);
 
+        // On a dark pill of its own, so it reads over any background.
+        RectTransform hint = root.CreateChild("TapHint");
+        var bottomCentre = new Vector2(0.5f, 0f);
+        hint.SetPlacement(bottomCentre, bottomCentre, bottomCentre, new Vector2(0f, 4f), new Vector2(300f, 40f));
+        UILook.Area(hint, Color.Black.WithAlpha(0.55f), roundedCorners: true, raycast: false);
+        player.TapHint = UILook.Text(UILook.Fill(hint, "Text"), UILook.SmallSize, TextAnchor.MiddleCenter, UILook.TextColor);
+        player.TapHint.RaycastTarget = false;
+        player.TapHint.Overflow = TextOverflow.Shrink;
+        Translate(player.TapHint, TapHintKey);
+        player.TapHintRoot = hint.Entity;
+        hint.Entity.SetActive(false);
+
         RectTransform skip = root.CreateChild("SkipButton");
         skip.SetPlacement(Vector2.One, Vector2.One, Vector2.One, new Vector2(-24f, -24f), new Vector2(170f, 76f));
         player.SkipButton = UILook.Button(skip, UILook.DeclineColor, out Label skipLabel);
         skipLabel.FontSize = UILook.SmallSize;
-        LabelTextTarget target = skipLabel.Entity.AddComponent<LabelTextTarget>();
-        SimpleTextTranslator translator = skipLabel.Entity.AddComponent<SimpleTextTranslator>();
-        translator.Target = target;
-        translator.TranslationKey = SkipLabelKey;
+        Translate(skipLabel, SkipLabelKey);
         player.SkipButton.OnClick.AddListener(player.Skip);
         skip.Entity.SetActive(false);
+    }
+
+    private static void Translate(Label label, string key)
+    {
+        LabelTextTarget target = label.Entity.AddComponent<LabelTextTarget>();
+        SimpleTextTranslator translator = label.Entity.AddComponent<SimpleTextTranslator>();
+        translator.Target = target;
+        translator.TranslationKey = key;
     }
 
     /// <summary>A bubble at the bottom of the screen or just below its middle; taps pass through it to the touch area.</summary>

@@ -17,7 +17,9 @@ using Emotion = GameData.CutScene.Types.Emotion;
 /// first nickname among them). A tap first completes the line being typed, then moves on. In a full-screen
 /// cut-scene the scene's animation drives the show and calls <see cref="ShowCutSceneText"/>,
 /// <see cref="FastForwardScene"/> and <see cref="EndCutScene"/>. At the end, or on a skip, it fades out, gives the
-/// music back and tells the manager, which closes the scene.
+/// music back and tells the manager, which closes the scene. While a line shows, a hint says that a tap goes on
+/// (steady while the line types, pulsing once it waits). The skip control shows all through a script that does not
+/// bar skipping; for a player who has not chosen a name yet, skipping goes to the name entry rather than past it.
 /// </summary>
 public sealed class UIDialogScene : Component
 {
@@ -31,6 +33,10 @@ public sealed class UIDialogScene : Component
     public UIDialog? DialogLongBottom;
     public UIDialog? DialogShortBottom;
     public Button? SkipButton;
+    public Label? TapHint;
+
+    /// <summary>What shows and hides with the tap hint (its backing); the hint's own entity when not set.</summary>
+    public Entity? TapHintRoot;
     public List<Label> CutSceneTextList = new();
     public Animator? SceneAnimator;
 
@@ -50,6 +56,9 @@ public sealed class UIDialogScene : Component
     private bool _isBgmPlayed;
     private int _originalBgmId = -1;
     private bool _noSkip;
+    private bool _nameBeforeSkip;
+    private bool _askingName;
+    private float _hintClock;
     private int _orderIndex;
     private Emotion _lastEmotion = Emotion.Normal;
 
@@ -65,14 +74,19 @@ public sealed class UIDialogScene : Component
             _dialogWaitDelay = 0f;
     }
 
-    /// <summary>Ends the cut-scene now, unless the script barred it; a full-screen one ends without a fade.</summary>
+    /// <summary>
+    /// Ends the cut-scene now, unless the script barred it; a full-screen one ends without a fade. A player the
+    /// script must ask for a name is asked first (the rest of the script is skipped).
+    /// </summary>
     public void Skip()
     {
-        if (_noSkip)
+        if (_noSkip || _askingName)
             return;
         StopAllTasks();
         if (Mode == UIDialogManager.CutSceneMode.FullScene)
             EndDialog();
+        else if (_nameBeforeSkip && HasNoNickname())
+            StartTask(NameThenFinish());
         else
             StartTask(Finish());
     }
@@ -120,6 +134,8 @@ public sealed class UIDialogScene : Component
         UIDialog? bubble = GetDialogObject(size, position);
         if (bubble is null)
             yield break;
+        // One speaker's box at a time: another bubble left up would sit under this speaker's portrait.
+        HideBubblesBut(bubble);
         bubble.Entity.SetActive(true);
         if (bubble.NamePlate.IsAlive())
             bubble.NamePlate.SetActive(who != CharacterId.Empty);
@@ -130,15 +146,20 @@ public sealed class UIDialogScene : Component
             bubble.NameText.Text = SpeakerName(who);
         }
         ShowPortrait(bubble, who, emotion);
+        ShowTapHint(true, 1f);
         if (bubble.SpeechText.IsAlive())
             yield return Typing(bubble.SpeechText, TextTranslation.TryTranslation(text));
 
         _dialogWaitDelay = NextDialogWaitSec;
+        _hintClock = 0f;
         while (_dialogWaitDelay > 0f)
         {
+            ShowTapHint(true, 0.55f + 0.45f * MathF.Cos(_hintClock * 2f * MathF.PI));
             yield return null;
             _dialogWaitDelay -= Time.DeltaTime;
+            _hintClock += Time.DeltaTime;
         }
+        ShowTapHint(false, 1f);
     }
 
     public void HideBubble(BubbleSize size, BubblePosition position)
@@ -148,12 +169,15 @@ public sealed class UIDialogScene : Component
             bubble.Entity.SetActive(false);
     }
 
-    public void HideBubbleAll()
+    public void HideBubbleAll() => HideBubblesBut(null);
+
+    private void HideBubblesBut(UIDialog? kept)
     {
-        Hide(DialogLongMiddle);
-        Hide(DialogShortMiddle);
-        Hide(DialogLongBottom);
-        Hide(DialogShortBottom);
+        foreach (UIDialog? bubble in (ReadOnlySpan<UIDialog?>)[DialogLongMiddle, DialogShortMiddle, DialogLongBottom, DialogShortBottom])
+        {
+            if (!ReferenceEquals(bubble, kept))
+                Hide(bubble);
+        }
     }
 
     protected override void Start() => StartTask(Opening());
@@ -167,6 +191,7 @@ public sealed class UIDialogScene : Component
     private IEnumerator Opening()
     {
         SetActive(SkipButton, false);
+        ShowTapHint(false, 1f);
         if (Mode == UIDialogManager.CutSceneMode.FullScene)
             yield break;
 
@@ -220,11 +245,12 @@ public sealed class UIDialogScene : Component
         {
             case "inputName":
                 if (HasNoNickname())
-                    yield return UIInputName.FirstTime();
+                    yield return AskName();
                 break;
             case "noSkipForInputName":
+                // The name cannot be skipped, the story can: a skip before the name entry goes to it.
                 if (HasNoNickname())
-                    BarSkipping();
+                    _nameBeforeSkip = true;
                 break;
             case "noSkip":
                 BarSkipping();
@@ -248,9 +274,30 @@ public sealed class UIDialogScene : Component
         yield return null;
     }
 
+    /// <summary>The first name entry, with the skip control put away while it is open.</summary>
+    private IEnumerator AskName()
+    {
+        _askingName = true;
+        bool skipShown = SkipButton.IsAlive() && SkipButton.Entity.ActiveSelf;
+        SetActive(SkipButton, false);
+        ShowTapHint(false, 1f);
+        yield return UIInputName.FirstTime();
+        _askingName = false;
+        if (skipShown && !_noSkip)
+            SetActive(SkipButton, true);
+    }
+
+    private IEnumerator NameThenFinish()
+    {
+        HideBubbleAll();
+        yield return AskName();
+        yield return Finish();
+    }
+
     private IEnumerator Finish()
     {
         HideBubbleAll();
+        ShowTapHint(false, 1f);
         SetActive(SkipButton, false);
         if (Background.IsAlive() && Background.Enabled)
             yield return BackgroundFadeOut();
@@ -370,8 +417,9 @@ public sealed class UIDialogScene : Component
 
     private static string SpeakerName(CharacterId who)
     {
+        // Before the player has chosen a name (the intro speaks for them before it asks), the plate says who speaks.
         if (who == CharacterId.Player)
-            return AccountManager.CurrentUser?.Nickname ?? TextTranslation.TryTranslation("(${characters.9998})");
+            return AccountManager.CurrentUser?.Nickname is { Length: > 0 } nickname ? nickname : TextTranslation.TryTranslation("(${characters.9998})");
         return TextTranslation.TryTranslation("${characters." + ((int)who).ToString(CultureInfo.InvariantCulture) + "}");
     }
 
@@ -382,6 +430,16 @@ public sealed class UIDialogScene : Component
     {
         _noSkip = true;
         SetActive(SkipButton, false);
+    }
+
+    private void ShowTapHint(bool shown, float alpha)
+    {
+        if (!TapHint.IsAlive())
+            return;
+        Entity root = TapHintRoot.IsAlive() ? TapHintRoot : TapHint.Entity;
+        if (root.ActiveSelf != shown)
+            root.SetActive(shown);
+        TapHint.Color = TapHint.Color.WithAlpha(alpha);
     }
 
     private static void SetPicture(Image? image, Ondravel.Engine.ISpriteSource? sprite)

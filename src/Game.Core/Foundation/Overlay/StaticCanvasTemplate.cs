@@ -83,6 +83,8 @@ public static class StaticCanvasTemplate
         popup.backgroundButton = backdrop.Entity.AddComponent<Button>();
         popup.backgroundButton.Transition = SelectionTransition.None;
         popup.backgroundButton.OnClick.AddListener(popup.OnClickBackground);
+        // The back key answers the popup as a tap beside it does (a question's no, a message's OK).
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(popup.OnClickBackground);
 
         RectTransform panel = UILook.Centered(root, "Panel", new Vector2(0f, 40f), new Vector2(620f, 520f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
@@ -111,6 +113,8 @@ public static class StaticCanvasTemplate
     {
         RectTransform root = UILook.Fill(canvas, "TextInputPopup");
         TextInputPopup popup = root.Entity.AddComponent<TextInputPopup>();
+        // The back key declines where the entry can be declined; a name that must be given keeps the key.
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(popup.OnClickDecline);
         UILook.Area(UILook.Fill(root, "Background"), UILook.Dim);
 
         RectTransform panel = UILook.Centered(root, "Panel", new Vector2(0f, 160f), new Vector2(620f, 520f));

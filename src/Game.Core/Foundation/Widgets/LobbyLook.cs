@@ -92,7 +92,9 @@ public static class LobbyLook
         underline.Entity.SetActive(false);
         RectTransform text = UILook.Fill(rect, "Label");
         text.Stretch(10f, 4f, 10f, 4f);
-        LobbyLook.Translated(LobbyLook.Text(text, 30f, TextAnchor.MiddleCenter, UILook.TextColor), key);
+        Label label = LobbyLook.Text(text, 30f, TextAnchor.MiddleCenter, UILook.TextColor);
+        label.Overflow = TextOverflow.Shrink;
+        LobbyLook.Translated(label, key);
         Toggle toggle = rect.Entity.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.Graphic = onImage;

@@ -5,7 +5,8 @@ using Ondravel.Engine.UI;
 /// <summary>
 /// Counts a number up on a label over about <see cref="PlayTime"/> seconds of game time (the results page's scores):
 /// each frame adds the whole part of its speed times the frame time, at least 1, so a count runs a little longer
-/// than the play time. A paused game (no game time passing) holds it, and so does a <see cref="Wait"/> that says so.
+/// than the play time. A paused game (no game time passing) holds it, and so does a <see cref="Wait"/> that says so;
+/// a counter on <see cref="UnscaledTime"/> counts in real time instead, whatever the game's time scale.
 /// </summary>
 public sealed class UINumberCounter : Component
 {
@@ -19,6 +20,9 @@ public sealed class UINumberCounter : Component
 
     /// <summary>Seconds a count runs; 0 or less shows the target at once.</summary>
     public float PlayTime = 1.5f;
+
+    /// <summary>Counts in real time: a page shown after its run has ended must not stop half way when that run is frozen.</summary>
+    public bool UnscaledTime;
 
     public Label? text;
 
@@ -39,6 +43,9 @@ public sealed class UINumberCounter : Component
 
     /// <summary>The number shown now.</summary>
     public int Shown => _n;
+
+    /// <summary>The number the count ends on.</summary>
+    public int Target => _to;
 
     /// <summary>Counts from 0 to <paramref name="number"/> (or shows it at once without a play time).</summary>
     public void To(int number, Wait? waiter = null, FormatNumber? formatter = null)
@@ -77,9 +84,10 @@ public sealed class UINumberCounter : Component
                 animator.SetTrigger(EndTrigger);
         }
         // The one-step minimum must not keep a paused game counting.
-        if (_n >= _to || Time.DeltaTime <= 0f || IsWaiting)
+        float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (_n >= _to || dt <= 0f || IsWaiting)
             return;
-        int step = (int)MathF.Max(1f, MathF.Floor(_delta * Time.DeltaTime));
+        int step = (int)MathF.Max(1f, MathF.Floor(_delta * dt));
         _n = Math.Clamp(_n + step, 0, _to);
         Show();
     }

@@ -89,10 +89,11 @@ public sealed class UIPStatProgress : Component
                 : TextTranslation.TryTranslation(taught.AbilityName);
             return TextTranslation.TryTranslation(description, name);
         }
+        string key = stat.RewardParameter1;
         if (other is null)
-            return TextTranslation.TryTranslation(description, before!.RewardParameter2);
-        double baseValue = before?.RewardParameter2 ?? 0d;
-        double increase = stat.RewardType == RewardType.Enumeration.Unlock ? 1d : other.RewardParameter2;
+            return TextTranslation.TryTranslation(description, AbilityEffectExtension.ShownAmount(key, before!.RewardParameter2));
+        double baseValue = AbilityEffectExtension.ShownAmount(key, before?.RewardParameter2 ?? 0d);
+        double increase = stat.RewardType == RewardType.Enumeration.Unlock ? 1d : AbilityEffectExtension.ShownAmount(key, other.RewardParameter2);
         string line = TextTranslation.TryTranslation(description, baseValue);
         return line + TextTranslation.TryTranslation(line.Contains('%') ? "({gt:0:0:+}{0}%)" : "({gt:0:0:+}{0})", increase);
     }

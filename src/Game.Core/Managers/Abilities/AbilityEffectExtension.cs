@@ -16,6 +16,19 @@ public static class AbilityEffectExtension
     /// <summary>The effect whose amount is the id of an in-run ability that is learnt, shown by the ability's name.</summary>
     public const string AbilityLearnEffectId = "AllyAbilityLearn";
 
+    // Durations the tables keep in hundredths of a second (the run's stats divide them by 100): their lines read seconds.
+    private static readonly HashSet<string> s_hundredthsOfSecond = new(StringComparer.Ordinal)
+    {
+        "AllyUnitVar_GhostTimeNum",
+        "AllyUnitVar_ShieldDTimeNum",
+    };
+
+    /// <summary>
+    /// The amount as a player reads it in the effect's line: durations kept in hundredths of a second become
+    /// seconds (300 reads "3 s"); every other effect reads as the table holds it.
+    /// </summary>
+    public static double ShownAmount(string key, double amount) => s_hundredthsOfSecond.Contains(key) ? amount / 100d : amount;
+
     /// <summary>False exactly for "AllyAbilityLearn": merges that ask keep every learnt ability as an entry of its own.</summary>
     public static bool IsAccumulableAbility(string key) => !string.Equals(key, AbilityLearnEffectId, StringComparison.Ordinal);
 
@@ -32,7 +45,7 @@ public static class AbilityEffectExtension
             string description = Description(effect.RewardParameter1);
             text.Append(IsLearn(effect)
                 ? TextTranslation.TryTranslation(description, LearntAbilityName(effect.RewardParameter2))
-                : TextTranslation.TryTranslation(description, effect.RewardParameter2));
+                : TextTranslation.TryTranslation(description, ShownAmount(effect.RewardParameter1, effect.RewardParameter2)));
         }
         return text.ToString();
     }
@@ -58,12 +71,12 @@ public static class AbilityEffectExtension
             }
             if (change is null)
             {
-                text.Append(TextTranslation.TryTranslation(description, current!.RewardParameter2));
+                text.Append(TextTranslation.TryTranslation(description, ShownAmount(key, current!.RewardParameter2)));
                 continue;
             }
-            string line = TextTranslation.TryTranslation(description, current?.RewardParameter2 ?? 0d);
+            string line = TextTranslation.TryTranslation(description, ShownAmount(key, current?.RewardParameter2 ?? 0d));
             text.Append(line);
-            text.Append(TextTranslation.TryTranslation(line.Contains('%') ? "({gt:0:0:+}{0}%)" : "({gt:0:0:+}{0})", change.RewardParameter2));
+            text.Append(TextTranslation.TryTranslation(line.Contains('%') ? "({gt:0:0:+}{0}%)" : "({gt:0:0:+}{0})", ShownAmount(key, change.RewardParameter2)));
         }
         return text.ToString();
     }
@@ -117,10 +130,12 @@ public static class AbilityEffectExtension
         if (IsLearn(item))
             return TextTranslation.TryTranslation(description, LearntAbilityName(item.RewardParameter2));
 
-        string full = TextTranslation.TryTranslation(description, item.RewardParameter2);
+        string key = item.RewardParameter1;
+        string full = TextTranslation.TryTranslation(description, ShownAmount(key, item.RewardParameter2));
         string unit = full.Contains('%') ? "%" : "";
-        double baseValue = baseData?.RewardParameter2 ?? 0d;
-        double bonus = item.RewardParameter2 - baseValue;
+        double baseAmount = baseData?.RewardParameter2 ?? 0d;
+        double baseValue = ShownAmount(key, baseAmount);
+        double bonus = ShownAmount(key, item.RewardParameter2 - baseAmount);
         if (baseData is null)
             return bonus > 0 ? (bonusPrefix ?? "") + full : full;
         if (!(bonus > 0))

@@ -91,9 +91,9 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
             case ContentsUnlock.Types.ContentType.PlaybonusCoin:
                 return TextTranslation.TryTranslation("${unlock.playbonus.coin.prefix}", row.ContentParam);
             case ContentsUnlock.Types.ContentType.Earncurrencygem:
-                return TextTranslation.TryTranslation("${unlock.daily.gem.prefix}", row.ContentParam);
+                return TextTranslation.TryTranslation("${unlock.daily.gem.prefix}", AmountOf(row.ContentParam));
             case ContentsUnlock.Types.ContentType.Earncurrencycoin:
-                return TextTranslation.TryTranslation("${unlock.daily.coin.prefix}", row.ContentParam);
+                return TextTranslation.TryTranslation("${unlock.daily.coin.prefix}", AmountOf(row.ContentParam));
             case ContentsUnlock.Types.ContentType.Adremove:
                 return TextTranslation.TryTranslation("${unlock.adremove.prefix}");
             default:
@@ -293,6 +293,10 @@ public sealed class ContentUnlockManager : SingletonComponent<ContentUnlockManag
     private bool IsNew(string key) => UserPrefs.HasKey(keyNewContentPrefix + key);
 
     private void ClearNew(string key) => UserPrefs.DeleteKey(keyNewContentPrefix + key);
+
+    // A daily amount as a number, so the text can choose its plural by it; a parameter that is none stays as written.
+    private static object AmountOf(string contentParam) =>
+        int.TryParse(contentParam, NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount) ? amount : contentParam;
 
     private static MagicSpecializationGeneral? FindSpecialization(ContentsUnlock row)
     {

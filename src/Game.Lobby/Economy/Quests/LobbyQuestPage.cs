@@ -16,7 +16,8 @@ public static class LobbyQuestPage
         UILook.Area(panel, LobbyLook.PageColor);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(panel, "Title", 20f, 12f, new Vector2(440f, 60f)), 40f,
             TextAnchor.MiddleLeft, LobbyLook.Accent), "${dailyquest.title}");
-        RectTransform tickets = LobbyLook.TopLeft(panel, "Tickets", 480f, 14f, new Vector2(220f, 56f));
+        // Left of the page's close control in the top-right corner.
+        RectTransform tickets = LobbyLook.TopLeft(panel, "Tickets", 480f - LobbyPageBack.HeaderRoom, 14f, new Vector2(220f, 56f));
         UILook.Area(tickets, UILook.FieldColor, roundedCorners: true, raycast: false);
         Image ticketIcon = UILook.Area(LobbyLook.TopLeft(tickets, "Icon", 10f, 6f, new Vector2(44f, 44f)), Color.White, raycast: false);
         ticketIcon.Sprite = UIResource.Instance.QuestTicketIcon;

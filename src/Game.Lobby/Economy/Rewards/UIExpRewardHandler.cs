@@ -145,8 +145,9 @@ public class UIExpRewardHandler : Component, IExpRewardHandler
                 _confirmed = true;
                 break;
         }
+        // The levels gained are the caption's argument: a gain within one level must not read as growing stronger.
         if (Description.IsAlive())
-            Description.Text = TextTranslation.TryTranslation("${rewards.popup.description." + data.rewardType + "}");
+            Description.Text = TextTranslation.TryTranslation("${rewards.popup.description." + data.rewardType + "}", Math.Max(0, data.ToLevel - data.FromLevel));
         _sliderAnimationTask = StartTask(PlaySliderAnimation(data));
     }
 

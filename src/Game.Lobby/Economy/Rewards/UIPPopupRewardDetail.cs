@@ -5,7 +5,7 @@ using Ondravel.Engine.UI;
 
 /// <summary>
 /// Up to two rewards of a product, each a line with its icon (a child of the line's icon root, named after the
-/// kind: "Gold", "Gem", ..., "ArtifactShard" + rarity letter + "_fix") and its quantity.
+/// kind: "Gold", "Gem", ..., "ArtifactShard" + rarity letter + "_fix", "Character", "Unlock") and its quantity or name.
 /// </summary>
 public sealed class UIPPopupRewardDetail : Component
 {
@@ -41,6 +41,7 @@ public sealed class UIPPopupRewardDetail : Component
     /// <summary>The amount as it is written: digits grouped by commas whatever the device's language.</summary>
     public static string FormatAmount(double amount) => "x " + amount.ToString("N0", CultureInfo.InvariantCulture);
 
+    // The same look as a product cell's contents slot; a kind without one leaves the line's icons hidden.
     private static void SetReward(Reward reward, Transform? iconRoot, Label? value)
     {
         if (iconRoot is not null)
@@ -48,36 +49,9 @@ public sealed class UIPPopupRewardDetail : Component
             for (int i = 0; i < iconRoot.ChildCount; i++)
                 iconRoot.GetChild(i).Entity.SetActive(false);
         }
-        switch (reward.RewardType)
-        {
-            case RewardType.Enumeration.Currency:
-                if (Show(iconRoot, RewardCurrency.RewardCurrencyToEnum(reward.RewardParameter1).ToString()) && value.IsAlive())
-                    value.Text = FormatAmount(reward.RewardParameter2);
-                break;
-            case RewardType.Enumeration.Artifact:
-                if (!int.TryParse(reward.RewardParameter1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
-                    break;
-                int rarity = ArtifactDataManager.Instance.GetArtifactGeneral(id)?.Rarity ?? 0;
-                Show(iconRoot, "ArtifactShard" + ArtifactUtil.GetRarityText(rarity) + "_fix");
-                if (value.IsAlive())
-                    value.Text = "x " + ((int)reward.RewardParameter2).ToString(CultureInfo.InvariantCulture);
-                break;
-        }
-    }
-
-    private static bool Show(Transform? iconRoot, string name)
-    {
-        if (iconRoot is null)
-            return false;
-        for (int i = 0; i < iconRoot.ChildCount; i++)
-        {
-            Entity child = iconRoot.GetChild(i).Entity;
-            if (child.Name == name)
-            {
-                child.SetActive(true);
-                return true;
-            }
-        }
-        return false;
+        if (ShopContent.Of(reward) is not { } content)
+            return;
+        var line = new RewardEntity { QtyIcon = iconRoot?.Entity, Value = value.IsAlive() ? value : null };
+        UIShopItem.ShowSlot(line, content);
     }
 }

@@ -3,7 +3,10 @@ using Ondravel.Engine;
 using Ondravel.Engine.UI;
 using ContentType = GameData.ContentsUnlock.Types.ContentType;
 
-/// <summary>Unlocked content: what it is, with the world's thumbnail or the slot's or ad-free picture when it has one.</summary>
+/// <summary>
+/// Unlocked content: what it is, with its picture: the world's thumbnail, the specialisation's portrait, or the
+/// slot's, ad-free or currency picture. Only a kind without any picture shows the text alone.
+/// </summary>
 public sealed class UIPRewardPopupUnlock : UIPRewardPopup
 {
     public Label? Description;
@@ -44,7 +47,29 @@ public sealed class UIPRewardPopupUnlock : UIPRewardPopup
             case ContentType.Adremove:
                 ShowIcon(pictures.AdFree);
                 break;
+            case ContentType.MagicSpecialization:
+                ShowIcon(SpecializationPortrait(row.ContentParam));
+                break;
+            case ContentType.PlaybonusCoin:
+            case ContentType.Earncurrencycoin:
+                ShowIcon(pictures.CoinIcon);
+                break;
+            case ContentType.Earncurrencygem:
+                ShowIcon(pictures.CashIcon);
+                break;
+            case ContentType.PlaybonusExp:
+                ShowIcon(pictures.ExpPotionIcon);
+                break;
         }
+    }
+
+    /// <summary>The portrait of the specialisation the row names, as its information popup shows it; none for an unknown id.</summary>
+    private static ISpriteSource? SpecializationPortrait(string specializationId)
+    {
+        if (!int.TryParse(specializationId, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id))
+            return null;
+        MagicSpecializationGeneral? specialization = AbilityManager.Instance.GetSpecializationInfo(id);
+        return specialization is null || string.IsNullOrEmpty(specialization.ResourcePath) ? null : GameSprite.Load(specialization.ResourcePath);
     }
 
     private void ShowIcon(ISpriteSource? picture)

@@ -4,9 +4,10 @@ using Ondravel.Engine;
 
 /// <summary>
 /// The overlay's display of one artifact before and after an upgrade: the slot shows the old state, the page's
-/// animation switches it to the new one with particles, and the benefit list shows the new grade (scrolling when it
-/// has more than seven lines). The artifact page stores the state before the request and hands the state after it;
-/// <see cref="Show"/> shows the change only when both are known. A control of the screen closes it.
+/// animation switches it to the new one with particles, and the benefit list shows what the new grade gives, with
+/// no row for a stat only a later grade brings (scrolling when it has more than seven lines). The artifact page
+/// stores the state before the request and hands the state after it; <see cref="Show"/> shows the change only when
+/// both are known. A control of the screen closes it.
 /// </summary>
 public class UIRewardHandlerArtifactUpgrade : Component, IRewardHandlerArtifactUpgrade
 {
@@ -41,7 +42,11 @@ public class UIRewardHandlerArtifactUpgrade : Component, IRewardHandlerArtifactU
         AnimatorPage?.SetBool(ShowScrollArea, benefits > ListedWithoutScroll);
         ArtifactGeneral? artifact = tables.GetArtifactGeneral(context.Id);
         if (artifact is not null && ListAbility.IsAlive())
+        {
+            // The grade just reached: what the artifact has now, not the 0 rows of stats a later grade brings.
+            ListAbility.ListsComingStats = false;
             ListAbility.Refresh(artifact, context.Grade, tables.GetArtifactMaxGrade(artifact.Rarity), false, false);
+        }
     }
 
     /// <summary>

@@ -84,6 +84,7 @@ public static class LobbyAbilityPage
         RectTransform root = UILook.Fill(popups, "UIPPopupAbilityDetail" + page.AbilityTypeEnum);
         UILook.Area(root, UILook.Dim);
         UIPPopupAbilityDetail popup = root.Entity.AddComponent<UIPPopupAbilityDetail>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageAbility = page;
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(660f, 1100f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);

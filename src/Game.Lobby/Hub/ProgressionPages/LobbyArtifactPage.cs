@@ -52,8 +52,10 @@ public static class LobbyArtifactPage
         artifacts.LineLocked = Line(content, "LineLocked");
         artifacts.ParentLocked = Group(content, "ParentLocked");
 
-        RectTransform select = LobbyLook.TopLeft(page, "ObjSelect", 20f, 340f, new Vector2(680f, 80f));
-        UILook.Area(select, LobbyLook.Accent, roundedCorners: true, raycast: false);
+        // Over the sort row, not the inventory: while an equipped artifact is being chosen the first row stays in
+        // sight, and the banner keeps the sort buttons from being tapped by mistake.
+        RectTransform select = LobbyLook.TopLeft(page, "ObjSelect", 20f, 252f, new Vector2(680f, 64f));
+        UILook.Area(select, LobbyLook.Accent, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(UILook.Fill(select, "Text"), 28f, TextAnchor.MiddleCenter, UILook.TextDark), "${artifact.equipment.select}");
         select.Entity.SetActive(false);
         artifacts.ObjSelect = select.Entity;
@@ -98,9 +100,17 @@ public static class LobbyArtifactPage
         UIPSlotArtifactEquipment cell = holder.Entity.AddComponent<UIPSlotArtifactEquipment>();
         RectTransform slotRect = LobbyLook.TopLeft(holder, "Slot", 0f, 0f, new Vector2(CellSize.X, CellSize.X + 20f));
         cell.Slot = UIPSlotArtifactSimple.Create(slotRect, withShards: true);
+        // The slot's tile takes the tap: the artifact's details, or in equip mode the equipped artifact to replace.
+        slotRect.Entity.GetComponent<Image>()!.RaycastTarget = true;
         Button open = slotRect.Entity.AddComponent<Button>();
         open.Transition = SelectionTransition.None;
-        open.OnClick.AddListener(cell.OnClickInfo);
+        open.OnClick.AddListener(() =>
+        {
+            if (cell.unequipMode)
+                cell.OnClickEquip();
+            else
+                cell.OnClickInfo();
+        });
         var size = new Vector2(CellSize.X, 48f);
         cell.BtnEquip = SmallButton(holder, "BtnEquip", size, UILook.ConfirmColor, "${artifact.equipment.equip}", cell.OnClickEquip);
         cell.BtnRemove = SmallButton(holder, "BtnRemove", size, UILook.DeclineColor, "${artifact.equipment.remove}", cell.OnClickEquip);
@@ -123,6 +133,7 @@ public static class LobbyArtifactPage
         RectTransform root = UILook.Fill(popups, "UIPPopupArtifactUpgrade");
         UILook.Area(root, UILook.Dim);
         UIPPopupArtifactUpgrade popup = root.Entity.AddComponent<UIPPopupArtifactUpgrade>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageArtifact = page;
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 900f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
@@ -175,6 +186,7 @@ public static class LobbyArtifactPage
         dim.Transition = SelectionTransition.None;
         dim.OnClick.AddListener(() => root.Entity.SetActive(false));
         UIPPopupArtifactOwnBenefit popup = root.Entity.AddComponent<UIPPopupArtifactOwnBenefit>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 600f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(box, "Title", 30f, 20f, new Vector2(560f, 56f)), 34f, TextAnchor.MiddleCenter, LobbyLook.Muted),

@@ -28,13 +28,14 @@ public static class LobbyBookPage
         });
         UIBookPanel skills = Page(panel, "BookSkills", p => p.AddComponent<UISkillBookItemSourceProvider>());
 
-        RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f, LobbyCharacterPanel.TabHeight - 8f));
+        // The tabs leave the page's top-right corner to its close control.
+        RectTransform tabs = LobbyLook.TopLeft(panel, "Tabs", 20f, 8f, new Vector2(680f - LobbyPageBack.HeaderRoom, LobbyCharacterPanel.TabHeight - 8f));
         ToggleGroup group = tabs.Entity.AddComponent<ToggleGroup>();
         UIBookPanel[] pages = [artifacts, items, magic, skills];
         string[] keys = ["${book.tab.artifacts}", "${book.tab.items}", "${book.tab.magic}", "${book.tab.skills}"];
         var toggles = new Toggle[pages.Length];
         for (int i = 0; i < pages.Length; i++)
-            toggles[i] = LobbyLook.Tab(tabs, group, "Tab" + i, i * 172f, 164f, keys[i], pages[i].Entity);
+            toggles[i] = LobbyLook.Tab(tabs, group, "Tab" + i, i * 149f, 143f, keys[i], pages[i].Entity);
         toggles[0].IsOn = true;
         for (int i = 1; i < pages.Length; i++)
         {
@@ -66,6 +67,7 @@ public static class LobbyBookPage
     private static UIAbilityFunctionPanel BuildObeliskPanel(RectTransform popups)
     {
         UIAbilityFunctionPanel panel = UIAbilityFunctionPanel.Build(popups, withButtons: false);
+        LobbyPageBack.CloseOnBack(panel.Entity, () => panel.SetActive(false));
         Button close = panel.Entity.AddComponent<Button>();
         close.Transition = SelectionTransition.None;
         close.OnClick.AddListener(() => panel.SetActive(false));

@@ -53,6 +53,7 @@ public static class LobbyJournalPage
         RectTransform root = UILook.Fill(popups, "UIJournalInfoPopup");
         UILook.Area(root, UILook.Dim);
         UIJournalInfoPopup popup = root.Entity.AddComponent<UIJournalInfoPopup>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 860f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         popup.PopupTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "PopupTitle", 30f, 20f, new Vector2(580f, 50f)), 30f, TextAnchor.MiddleCenter, LobbyLook.Muted);

@@ -16,6 +16,12 @@ public static class LobbyMasteryPage
     public const float TierStep = 290f;
     public const float ColumnStep = 220f;
 
+    /// <summary>How far from a node's middle, in node sizes, a leaning arrow leaves and lands.</summary>
+    public const float DiagonalInset = 0.36f;
+
+    /// <summary>The share of a leaning arrow's picture its line spans from tail to tip.</summary>
+    public const float ArrowSpan = 0.7f;
+
     public static readonly string[] ArrowSprites =
         ["SpriteData/Sprite_UI/ui_mastery_arrow_down_left", "SpriteData/Sprite_UI/ui_mastery_arrow_down", "SpriteData/Sprite_UI/ui_mastery_arrow_down_right"];
 
@@ -82,7 +88,10 @@ public static class LobbyMasteryPage
             for (int lean = -1; lean <= 1; lean++)
             {
                 float height = distance * tierStep - nodeSize + 10f;
-                float width = lean == 0 ? 60f : ColumnStep;
+                // A leaning arrow leaves from the node's lower corner and lands on the near corner of its target,
+                // clear of the straight arrow that comes down into the target's middle.
+                float inset = nodeSize * DiagonalInset;
+                float width = lean == 0 ? 60f : (ColumnStep - 2f * inset) / ArrowSpan;
                 float x = nodeSize / 2f + lean * ColumnStep / 2f - width / 2f;
                 RectTransform arrow = LobbyLook.TopLeft(rect, "Arrow" + distance + "_" + (lean + 1), x, nodeSize, new Vector2(width, height));
                 Image image = UILook.Area(arrow, Color.White, raycast: false);
@@ -117,7 +126,8 @@ public static class LobbyMasteryPage
         locked.Entity.SetActive(false);
         cell.LockedImage = locked.Entity;
 
-        RectTransform info = LobbyLook.TopLeft(frameRect, "InfoButton", nodeSize - 46f, -6f, new Vector2(52f, 52f));
+        // Out on the node's top-right corner, off its emblem.
+        RectTransform info = LobbyLook.TopLeft(frameRect, "InfoButton", nodeSize - 18f, -22f, new Vector2(42f, 42f));
         Button infoButton = UILook.Button(info, LobbyLook.PlateCurrent, out Label infoLabel);
         infoLabel.Text = "i";
         infoButton.OnClick.AddListener(cell.OnInfoButton);
@@ -133,6 +143,7 @@ public static class LobbyMasteryPage
         RectTransform root = UILook.Fill(popups, "UIPPopupMasteryDetail");
         UILook.Area(root, UILook.Dim);
         UIPPopupMasteryDetail popup = root.Entity.AddComponent<UIPPopupMasteryDetail>();
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageMastery = page;
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 800f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);

@@ -28,7 +28,7 @@ public static class LobbyMasteryPanelPage
 
         panel.TierEntity.AddRange(LobbyMasteryPage.BuildTree(page, 124f, NodeSize, TierStep));
 
-        RectTransform selection = LobbyLook.TopLeft(page, "Selection", 20f, 664f, new Vector2(680f, 196f));
+        RectTransform selection = LobbyLook.TopLeft(page, "Selection", 20f, 664f, new Vector2(680f, 214f));
         UILook.Area(selection, LobbyLook.PlateColor, roundedCorners: true, raycast: false);
         RectTransform thumbBack = LobbyLook.TopLeft(selection, "ThumbBack", 14f, 14f, new Vector2(120f, 120f));
         UILook.Area(thumbBack, UILook.FieldColor, roundedCorners: true, raycast: false);
@@ -38,13 +38,15 @@ public static class LobbyMasteryPanelPage
         panel.Thumbnail.PreserveAspect = true;
         panel.Title = LobbyLook.Text(LobbyLook.TopLeft(selection, "Title", 150f, 10f, new Vector2(510f, 44f)), 32f, TextAnchor.MiddleLeft, LobbyLook.Accent);
         panel.BenefitTitle = LobbyLook.Text(LobbyLook.TopLeft(selection, "BenefitTitle", 150f, 56f, new Vector2(510f, 36f)), 24f, TextAnchor.MiddleLeft, LobbyLook.Muted);
-        Label effects = LobbyLook.Text(LobbyLook.TopLeft(selection, "EffectDesc", 150f, 96f, new Vector2(510f, 92f)), 24f, TextAnchor.UpperLeft, UILook.TextColor);
+        Label effects = LobbyLook.Text(LobbyLook.TopLeft(selection, "EffectDesc", 150f, 96f, new Vector2(510f, 72f)), 24f, TextAnchor.UpperLeft, UILook.TextColor);
         effects.WordWrap = true;
+        effects.Overflow = TextOverflow.Shrink;
         panel.EffectDesc = effects;
+        // The hint runs the width of the box, at the size of the effects it sits under.
         panel.LearnPointsText = LobbyLook.Translated(
-            LobbyLook.Text(LobbyLook.TopLeft(selection, "LearnPointsText", 14f, 146f, new Vector2(130f, 40f)), 18f, TextAnchor.MiddleCenter, LobbyLook.Muted), "${mastery.panel.learnpoints}");
+            LobbyLook.Text(LobbyLook.TopLeft(selection, "LearnPointsText", 14f, 172f, new Vector2(652f, 36f)), 24f, TextAnchor.MiddleLeft, LobbyLook.Accent), "${mastery.panel.learnpoints}");
 
-        Button close = UILook.Button(LobbyLook.TopLeft(page, "ButtonClose", 220f, 874f, new Vector2(280f, 80f)), UILook.DeclineColor, out Label closeLabel);
+        Button close = UILook.Button(LobbyLook.TopLeft(page, "ButtonClose", 220f, 888f, new Vector2(280f, 72f)), UILook.DeclineColor, out Label closeLabel);
         LobbyLook.Translated(closeLabel, "${mastery.close}");
         close.OnClick.AddListener(() => panel.ConfirmHide(hideTarget));
         panel.infoPopup = BuildInfoPopup(popups);
@@ -58,6 +60,7 @@ public static class LobbyMasteryPanelPage
         Button dim = root.Entity.AddComponent<Button>();
         dim.Transition = SelectionTransition.None;
         dim.OnClick.AddListener(() => root.Entity.SetActive(false));
+        LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         UIMasteryInfoPopup popup = root.Entity.AddComponent<UIMasteryInfoPopup>();
         RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 640f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);

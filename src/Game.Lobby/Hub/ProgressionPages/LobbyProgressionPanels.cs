@@ -18,16 +18,19 @@ public static class LobbyProgressionPanels
         RectTransform artifactRect = Page(masteryPanel, "Artifacts");
         UIPPageMastery mastery = LobbyMasteryPage.Build(treeRect, popups);
         UIMasteryPanel plan = LobbyMasteryPanelPage.Build(planRect, popups, masteryPanel.Entity);
+        // Unsaved points are asked about before the page closes, as its own close does.
+        LobbyPageBack.CloseOnBack(planRect.Entity, () => plan.ConfirmHide(masteryPanel.Entity));
         UIPPageAbility magic = LobbyAbilityPage.Build(magicRect, popups, AbilityType.Enumeration.Magic);
         UIPPageAbility skills = LobbyAbilityPage.Build(skillRect, popups, AbilityType.Enumeration.Skill);
         UIPPageArtifact artifacts = LobbyArtifactPage.Build(artifactRect, popups);
-        RectTransform tabs = LobbyLook.TopLeft(masteryPanel, "Tabs", 20f, 8f, new Vector2(680f, LobbyCharacterPanel.TabHeight - 8f));
+        // The tabs leave the page's top-right corner to its close control.
+        RectTransform tabs = LobbyLook.TopLeft(masteryPanel, "Tabs", 20f, 8f, new Vector2(680f - LobbyPageBack.HeaderRoom, LobbyCharacterPanel.TabHeight - 8f));
         ToggleGroup group = tabs.Entity.AddComponent<ToggleGroup>();
-        Toggle treeTab = LobbyLook.Tab(tabs, group, "TabTree", 0f, 128f, "${mastery.tab.tree}", treeRect.Entity);
-        Toggle planTab = LobbyLook.Tab(tabs, group, "TabPlan", 138f, 128f, "${mastery.tab.plan}", planRect.Entity);
-        Toggle magicTab = LobbyLook.Tab(tabs, group, "TabMagic", 276f, 128f, "${book.tab.magic}", magicRect.Entity);
-        Toggle skillTab = LobbyLook.Tab(tabs, group, "TabSkills", 414f, 128f, "${book.tab.skills}", skillRect.Entity);
-        Toggle artifactTab = LobbyLook.Tab(tabs, group, "TabArtifacts", 552f, 128f, "${book.tab.artifacts}", artifactRect.Entity);
+        Toggle treeTab = LobbyLook.Tab(tabs, group, "TabTree", 0f, 114f, "${mastery.tab.tree}", treeRect.Entity);
+        Toggle planTab = LobbyLook.Tab(tabs, group, "TabPlan", 123f, 114f, "${mastery.tab.plan}", planRect.Entity);
+        Toggle magicTab = LobbyLook.Tab(tabs, group, "TabMagic", 246f, 114f, "${book.tab.magic}", magicRect.Entity);
+        Toggle skillTab = LobbyLook.Tab(tabs, group, "TabSkills", 369f, 114f, "${book.tab.skills}", skillRect.Entity);
+        Toggle artifactTab = LobbyLook.Tab(tabs, group, "TabArtifacts", 492f, 114f, "${book.tab.artifacts}", artifactRect.Entity);
         treeTab.IsOn = true;
         foreach ((Toggle tab, RectTransform rect) in new[] { (planTab, planRect), (magicTab, magicRect), (skillTab, skillRect), (artifactTab, artifactRect) })
         {

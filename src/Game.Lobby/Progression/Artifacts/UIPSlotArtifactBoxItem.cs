@@ -30,6 +30,8 @@ public sealed class UIPSlotArtifactBoxItem : Component
     {
         ArgumentNullException.ThrowIfNull(reward);
         Reward = reward;
+        // The shard bar belongs to artifacts: a currency's tile has nothing to fill it with.
+        ArtifactSlot?.ShardCountSlider?.Entity.SetActive(reward.RewardType is RewardType.Enumeration.Artifact or RewardType.Enumeration.ArtifactOverflow);
         switch (reward.RewardType)
         {
             case RewardType.Enumeration.Artifact:

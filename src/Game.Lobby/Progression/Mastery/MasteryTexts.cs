@@ -23,6 +23,19 @@ public static class MasteryTexts
         return level == 0 ? text + next : text + "\n+ " + next;
     }
 
+    /// <summary>
+    /// The panel's selection box, which has no bar of the next level under it: each effect once, its total so far
+    /// with the next level's gain beside it ("Mana gained +5%(+5%)"), where the total and the gain on lines of their
+    /// own read as one effect shown twice. At level 0 the first level's effects, at the maximum the total.
+    /// </summary>
+    public static string SelectionEffects(int id, int level, int maxLevel)
+    {
+        MasteryManager tables = MasteryManager.Instance;
+        if (level <= 0 || level >= maxLevel)
+            return Effects(id, level, maxLevel);
+        return AbilityEffectExtension.GetAppendedEffectValueDescription(tables.GetAccumulatedEffectIngame(id, level), tables.GetEffectIngame(id, level + 1), "\n");
+    }
+
     /// <summary>"Benefits ★★" for the next level, or the current-level title with the top-grade text at the maximum.</summary>
     public static string BenefitTitle(int level, int maxLevel) =>
         level >= maxLevel

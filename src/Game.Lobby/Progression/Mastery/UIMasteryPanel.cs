@@ -57,7 +57,7 @@ public sealed class UIMasteryPanel : Component
         _selected = cell;
         MasteryGeneral? row = MasteryManager.Instance.GetMastery(cell.Id);
         if (EffectDesc.IsAlive())
-            EffectDesc.Text = MasteryTexts.Effects(cell.Id, cell.Level, cell.MaxLevel);
+            EffectDesc.Text = MasteryTexts.SelectionEffects(cell.Id, cell.Level, cell.MaxLevel);
         if (Thumbnail.IsAlive())
             Thumbnail.Sprite = GameSprite.Load(row?.MasteryResourcePath);
         if (Title.IsAlive())

@@ -24,7 +24,10 @@ public sealed class CutScenePlayerTests : OverlayTest
             ("${line.two}", "Bye"),
             ("${characters.1}", "Mirelle"),
             ("${characters.2}", "Wren"),
-            ("${dialog.skip}", "Skip"));
+            ("${characters.9997}", "Narrator"),
+            ("${characters.9998}", "You"),
+            ("${dialog.skip}", "Skip"),
+            ("${dialog.tap}", "Tap to continue"));
         DialogScene.Register();
         UIResourceTemplate.Register();
     }
@@ -153,6 +156,78 @@ public sealed class CutScenePlayerTests : OverlayTest
     }
 
     [Fact]
+    public void ANewPlayerCanSkipTheStoryButNotTheNameEntry()
+    {
+        var server = new FakeFunctions();
+        global::Server.Functions = server;
+        AccountManager.SetUser(new User { Uid = "u1", Nickname = "", Wallet = new(), DailyProducts = new() });
+        Play(Command(2, "noSkipForInputName"), Line(3, "${line.one}", CharacterId.Player), Command(4, "inputName"),
+            Line(5, "${line.two}", CharacterId.StoryCharacter01));
+        Host.RunSeconds(0.3f);
+        Assert.True(Player.SkipButton!.Entity.ActiveSelf, "the introduction of a new player shows no skip control");
+        Assert.Equal("(You)", Player.DialogShortBottom!.NameText!.Text);
+
+        Tap(Player.SkipButton, "the skip button");
+        Host.RunSeconds(0.3f);
+        Assert.True(Shown(Overlay.textInputPopup), "skipping went past the name entry");
+        Assert.Equal(0, _ended);
+
+        Ondravel.Engine.UI.UIInput.TypeText("Ada");
+        Host.Step();
+        Tap(Overlay.textInputPopup!.confirmButton, "the name's confirm button");
+        Host.Step();
+        Tap(Popup.confirmButton, "yes");
+        Host.Step();
+        server.Last.Reply.SetResult(Convert.ToBase64String(new SetNicknameResponse { Success = true, Nickname = "Ada" }.ToByteArray()));
+        Host.RunSeconds(0.5f);
+        Assert.Equal(1, _ended);
+        Assert.True(Player is null || !Player.DialogShortBottom!.Entity.ActiveSelf, "the skipped story went on after the name");
+    }
+
+    [Fact]
+    public void ANewSpeakersLineClosesTheBoxOfTheOneBefore()
+    {
+        CutScene narration = Line(2, "${line.one}", CharacterId.Narration);
+        narration.BubbleSize = BubbleSize.Long;
+        narration.BubblePosition = BubblePosition.Middle;
+        Play(narration, Line(3, "${line.two}", CharacterId.StoryCharacter01));
+        Host.RunSeconds(0.3f);
+        Assert.True(Player.DialogLongMiddle!.Entity.ActiveSelf);
+        Assert.Equal("Narrator", Player.DialogLongMiddle.NameText!.Text);
+
+        Player.FastForward();
+        Host.RunSeconds(0.3f);
+        Player.FastForward();
+        Host.RunSeconds(0.3f);
+        Assert.True(Player.DialogShortBottom!.Entity.ActiveSelf);
+        Assert.False(Player.DialogLongMiddle.Entity.ActiveSelf, "the narrator's box stayed under the next speaker's portrait");
+    }
+
+    [Fact]
+    public void ATapHintShowsWhileALineIsUpAndPulsesOnceItWaits()
+    {
+        Play(Line(2, "${line.one}", CharacterId.StoryCharacter01));
+        Host.RunSeconds(0.3f);
+        Assert.True(Player.TapHintRoot!.ActiveSelf && Player.TapHint!.Entity.ActiveInHierarchy, "no hint that a tap goes on while a line types");
+        Assert.Equal("Tap to continue", Player.TapHint.Text);
+
+        Player.FastForward();
+        var alphas = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            Host.Step();
+            alphas.Add(MathF.Round(Player.TapHint.Color.A, 2));
+        }
+        Assert.True(alphas.Count > 3, "the hint does not pulse while the finished line waits for a tap");
+
+        Player.Skip();
+        Host.RunSeconds(0.05f);
+        Assert.False(Player.TapHintRoot.ActiveSelf, "the hint stayed up after the last line");
+        Host.RunSeconds(0.3f);
+        Assert.Equal(1, _ended);
+    }
+
+    [Fact]
     public void TheMusicAScriptReplacedComesBackAtItsEnd()
     {
         Clip("Sound_BGM50");
@@ -195,7 +270,6 @@ public sealed class CutScenePlayerTests : OverlayTest
         first.Background = "Field";
         CutScene second = Line(3, "${line.two}", CharacterId.StoryCharacter02);
         second.Background = "Field";
-        second.BubbleSize = BubbleSize.Long;
         Play(first, second);
         Host.RunSeconds(0.3f);
         Assert.True(Player.Background!.Enabled, "the background picture is not shown");
@@ -205,7 +279,9 @@ public sealed class CutScenePlayerTests : OverlayTest
         Host.RunSeconds(0.3f);
         Player.FastForward();
         Host.Step();
+        // A new background would hide the bubbles and fade in before the next line shows.
         Assert.True(Player.DialogShortBottom!.Entity.ActiveSelf, "a repeated background hid the bubbles");
+        Assert.Equal("Wren", Player.DialogShortBottom.NameText!.Text);
         Assert.Equal(1f, Player.Background.Color.R);
     }
 

@@ -126,6 +126,27 @@ public sealed class ArtifactBoxDisplayTests : RewardTest
     }
 
     [Fact]
+    public void TheUpgradeListsWhatTheNewGradeGivesWithoutRowsOfZeroForLaterGrades()
+    {
+        // Each grade adds to those below it. Attack comes only with grade 3: at grade 2 the artifact has its HP alone.
+        Table("Artifact_ArtifactBenefitsPerGrade",
+            new ArtifactBenefitsPerGrade { ArtifactId = 4, ArtifactGrade = 1, Benefits = { Of(RewardType.Enumeration.Abilityeffect, "AllyUnitVar_HpMax", 10) } },
+            new ArtifactBenefitsPerGrade { ArtifactId = 4, ArtifactGrade = 2, Benefits = { Of(RewardType.Enumeration.Abilityeffect, "AllyUnitVar_HpMax", 5) } },
+            new ArtifactBenefitsPerGrade
+            {
+                ArtifactId = 4, ArtifactGrade = 3,
+                Benefits = { Of(RewardType.Enumeration.Abilityeffect, "AllyUnitVar_HpMax", 5), Of(RewardType.Enumeration.Abilityeffect, "AllyUnitVar_AttackRatioU", 3) },
+            });
+        UIRewardHandlerArtifactUpgrade upgrade = ((UIRewardHandlerArtifactUpgrade?)Overlay.artifactUpgradeRewardHandler)!;
+
+        upgrade.SetNextArtifact(new UIArtifactContext(4, 2, 0, enabled: true, equipped: false, locked: false));
+
+        List<string> lines = [.. upgrade.ListAbility!.GatherRows().Where(r => r.Entity.ActiveSelf).Select(r => r.SmallNextStatText!.Text)];
+        Assert.Equal(["Maximum HP +15"], lines);
+        Assert.Equal(1, upgrade.ListAbility.ShownRows);
+    }
+
+    [Fact]
     public void TheUpgradeSwitchesFromTheOldStateToTheNew()
     {
         UIRewardHandlerArtifactUpgrade upgrade = ((UIRewardHandlerArtifactUpgrade?)Overlay.artifactUpgradeRewardHandler)!;

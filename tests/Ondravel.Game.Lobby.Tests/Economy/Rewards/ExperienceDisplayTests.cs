@@ -92,6 +92,19 @@ public sealed class ExperienceDisplayTests : RewardTest
         Assert.Equal(0.5f, Display.ExpGauge.Value, 2);
     }
 
+    // Columns: experience and level before, after, the caption.
+    [Theory]
+    [InlineData(300, 3, 400, 3, "Your wizard gains experience.")]
+    [InlineData(300, 3, 460, 4, "Your wizard grows stronger.")]
+    [InlineData(300, 3, 800, 5, "Your wizard grows stronger.")]
+    public void TheCaptionSaysTheWizardGrowsStrongerOnlyWhenALevelIsGained(int fromExp, int fromLevel, int toExp, int toLevel, string caption)
+    {
+        Display.AddReward(new FakeRewardExp(FirstCharacter, fromExp, fromLevel, toExp, toLevel));
+        Display.Show();
+        Host.Step();
+        Assert.Equal(caption, Display.Description!.Text);
+    }
+
     [Fact]
     public void ShowWithNothingQueuedIsDoneAtOnce()
     {

@@ -35,6 +35,12 @@ public sealed class NewRewardDisplayTests : RewardTest
             ["unlock Artifact slot 2 (icon)", "unlock Daily quest slot 3 (icon)", "unlock No more ads (icon)"]
         },
         {
+            "play bonuses and daily currencies show their currency's picture",
+            [[Unlock("Unlock.PLAYBONUS_COIN.1"), Unlock("Unlock.PLAYBONUS_EXP.1"), Unlock("Unlock.EARNCURRENCYGEM.1"), Unlock("Unlock.EARNCURRENCYCOIN.1")]],
+            ["unlock Play bonus: +10% gold (icon)", "unlock Play bonus: +10% experience (icon)", "unlock 20 gems every day (icon)",
+             "unlock 500 gold every day (icon)"]
+        },
+        {
             "artifact shards",
             [[Artifact(5, 3.9)]],
             ["artifact x 4"]
@@ -109,8 +115,7 @@ public sealed class NewRewardDisplayTests : RewardTest
     {
         Overlay.AppendRewards([Unlock("Unlock.ABILITY.402")]);
         List<string> seen = PlayThrough();
-        Assert.Single(seen);
-        Assert.StartsWith("unlock New specialisation", seen[0], StringComparison.Ordinal);
+        Assert.Equal(["unlock New specialisation: Searing Core (icon)"], seen);
         Assert.True(Display.IsAllConfirmed, "an unlock with no ability popup open kept the overlay waiting for ever");
     }
 
@@ -154,7 +159,8 @@ public sealed class NewRewardDisplayTests : RewardTest
         if (display.ArtifactRoot!.Entity.ActiveInHierarchy)
             return "artifact " + display.ArtifactRoot.ArtifactCount!.Text;
         if (display.UnlockRoot!.Entity.ActiveInHierarchy)
-            return "unlock " + display.UnlockRoot.Description!.Text + (display.UnlockRoot.ObjRewardIcon!.ActiveSelf ? " (icon)" : "");
+            return "unlock " + display.UnlockRoot.Description!.Text + (!display.UnlockRoot.ObjRewardIcon!.ActiveSelf ? ""
+                : display.UnlockRoot.RewardIcon!.Sprite is null ? " (empty icon)" : " (icon)");
         if (display.ArtifactUnlockRoot!.Entity.ActiveInHierarchy)
             return "artifacts " + string.Join(",", display.ArtifactUnlockRoot.ShownIds);
         return null;

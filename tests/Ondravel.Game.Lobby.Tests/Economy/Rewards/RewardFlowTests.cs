@@ -46,7 +46,9 @@ public sealed class RewardFlowTests : RewardTest
         Assert.True(page.lastResponse!.Success, "the server refused the run report: " + page.lastResponse.Message);
         Assert.Contains(5, page.lastResponse.NewClearedJournalIds);
         Assert.NotEmpty(((UIExpRewardHandler?)Overlay.expRewardHandler)!.PendingRewards);
-        Assert.NotEmpty(((UIRewardHandlerNew?)Overlay.rewardHandler)!.PendingRewards);
+        // The run's rewards wait with the page, which queues them as credited when it is left.
+        Assert.NotEmpty(page.RunRewards);
+        Assert.Empty(((UIRewardHandlerNew?)Overlay.rewardHandler)!.PendingRewards);
         Assert.False(((UIRewardHandlerNew?)Overlay.rewardHandler)!.Entity.ActiveSelf, "the rewards showed before the player left the results");
 
         // A run report opens its boxes into plain rewards, so the box and the upgrade come from answers that queued
