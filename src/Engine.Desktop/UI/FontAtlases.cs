@@ -57,7 +57,11 @@ internal sealed class FontAtlases : IDisposable
             return Raylib.GetFontDefault();
         }
         int[] codepoints = atlas.Codepoints.ToArray();
+        // Raylib warns of any glyph taller than the pixel size ('|' at small sizes), which the atlas holds all the
+        // same; a font that fails to load is told below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Font font = Raylib.LoadFontFromMemory(".ttf", file, pixelSize, codepoints, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Warning("The font " + face.Name + " could not be rasterised at " + pixelSize + " px; the built-in font stands in.");
