@@ -11,7 +11,9 @@ namespace Ondravel.App;
 /// "--scene battle --stage ID": opens a run of that stage straight away, with the first character and no account.
 /// An unknown stage id is a refused command line (the shipped ids are listed, exit 2); tables that cannot be read
 /// stop the start on the front door's fault screen, as for every scene that plays on the game's tables.
-/// "--learn 1,8x5,47" (for screenshots) makes the run start with those abilities learned, "x5" meaning five levels.
+/// "--learn 1,8x5,47" (for screenshots) makes the run start with those abilities learned, "x5" meaning five levels;
+/// an ability learned up to a specialisation level takes the first specialisation offered, or the one "s2" names
+/// ("1x5s2": the second), so the run starts playing instead of waiting on the choice.
 /// </summary>
 public static class BattleLaunch
 {
@@ -25,27 +27,45 @@ public static class BattleLaunch
     public static AppOption Option { get; } = AppOption.Text(StageOption, "ID", "the stage a battle scene opens (see --scene battle)");
 
     public static AppOption LearnAtStart { get; } = AppOption.Text(LearnOption, "IDS",
-        "abilities a battle starts with learned, as 1,8x5,47 (x5: five levels; see --scene battle)");
+        "abilities a battle starts with learned, as 1,8x5s2,47 (x5: five levels; s2: the second specialisation, else the first)");
 
     /// <summary>The ids of a --learn text, one entry per level, or null when the text is not of that form.</summary>
-    public static List<int>? ParseLearn(string text)
+    public static List<int>? ParseLearn(string text) => Parse(text)?.Ids;
+
+    /// <summary>
+    /// The specialisation to take for each ability of a --learn text: the option its "sN" names (1-based), else the
+    /// first; null when the text is not of that form.
+    /// </summary>
+    public static Dictionary<int, int>? ParseSpecialisations(string text) => Parse(text)?.Specialisations;
+
+    private static (List<int> Ids, Dictionary<int, int> Specialisations)? Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var ids = new List<int>();
+        var specialisations = new Dictionary<int, int>();
         foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
         {
-            string[] idAndLevels = part.Split('x');
+            string[] learnedAndOption = part.Split('s');
+            int option = 1;
+            if (learnedAndOption.Length > 2
+                || (learnedAndOption.Length == 2 && !Count(learnedAndOption[1], out option)))
+                return null;
+            string[] idAndLevels = learnedAndOption[0].Split('x');
             if (idAndLevels.Length > 2
                 || !int.TryParse(idAndLevels[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id <= 0)
                 return null;
             int levels = 1;
-            if (idAndLevels.Length == 2
-                && (!int.TryParse(idAndLevels[1], NumberStyles.None, CultureInfo.InvariantCulture, out levels) || levels is < 1 or > 99))
+            if (idAndLevels.Length == 2 && !Count(idAndLevels[1], out levels))
                 return null;
             ids.AddRange(Enumerable.Repeat(id, levels));
+            if (learnedAndOption.Length == 2 || !specialisations.ContainsKey(id))
+                specialisations[id] = option;
         }
-        return ids;
+        return (ids, specialisations);
     }
+
+    private static bool Count(string text, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n is >= 1 and <= 99;
 
     /// <summary>Why the command line cannot open this run, or null. Unreadable tables are left to the data check.</summary>
     private static string? Refuse(AppOptions options)
@@ -54,7 +74,7 @@ public static class BattleLaunch
         if (stageId is null)
             return "--scene battle needs " + StageOption + " ID";
         if (options.Value(LearnOption) is { } learn && ParseLearn(learn) is null)
-            return LearnOption + " takes ability ids separated by commas, each optionally with x and a level count (1,8x5,47), not \"" + learn + "\"";
+            return LearnOption + " takes ability ids separated by commas, each optionally with x and a level count and s and a specialisation (1,8x5s2,47), not \"" + learn + "\"";
         List<string> stageIds;
         try
         {
@@ -77,7 +97,10 @@ public static class BattleLaunch
         Z_Database.Game_BattleClassID = first?.CharacterId ?? 0;
         V_Ability_Manager.ExtraStartAbilities.Clear();
         if (options.Value(LearnOption) is { } learn)
+        {
             V_Ability_Manager.ExtraStartAbilities.AddRange(ParseLearn(learn) ?? []);
+            StartSpecialisationPick.Arm(ParseSpecialisations(learn) ?? []);
+        }
         Entity.Create<BattleBoot>("BattleBoot");
     }
 

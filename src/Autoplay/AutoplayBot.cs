@@ -22,13 +22,11 @@ internal sealed class AutoplayBot : IInputSource
     /// <summary>Game seconds between two choices of the stick's direction.</summary>
     public const float SteerInterval = 0.2f;
 
-    /// <summary>World units within which an enemy pushes the character away.</summary>
-    public const float DangerRadius = 4f;
-
 
     private readonly AutoplayOptions _options;
     private readonly AutoplayObserver _observer;
     private readonly BotFinger _finger = new();
+    private readonly BotSteering _steering = new();
     private readonly List<Button> _buttons = new();
     private readonly List<UICharacterUpgradeItem> _items = new();
     private int _pause;
@@ -315,43 +313,8 @@ internal sealed class AutoplayBot : IInputSource
             return;
         }
         _steerClock = SteerInterval;
-        _stick = Direction(battle);
+        _stick = _steering.Choose(battle);
         Hold(battle);
-    }
-
-    /// <summary>The sum of unit vectors away from each enemy within reach, weighted by 1 / distance; else toward the nearest pickup; else none.</summary>
-    private static Vector2 Direction(C_Battle_Manager battle)
-    {
-        if (battle.AllyUnit is not { } ally)
-            return Vector2.Zero;
-        Vector2 at = Flat(ally.Entity.Transform.Position);
-        Vector2 away = Vector2.Zero;
-        foreach (Entity enemy in battle.activeEnemyObjects)
-        {
-            if (!enemy.ActiveInHierarchy)
-                continue;
-            Vector2 from = at - Flat(enemy.Transform.Position);
-            float distance = from.Length();
-            if (distance < DangerRadius && distance > 1e-4f)
-                away += from / (distance * distance);
-        }
-        if (away.LengthSquared() > 1e-8f)
-            return Vector2.Normalize(away);
-        float nearest = float.MaxValue;
-        Vector2 toward = Vector2.Zero;
-        foreach (C_Battle_Item pickup in battle.LivePickups)
-        {
-            if (!pickup.Entity.ActiveInHierarchy)
-                continue;
-            Vector2 to = Flat(pickup.Entity.Transform.Position) - at;
-            float distance = to.LengthSquared();
-            if (distance < nearest && distance > 1e-6f)
-            {
-                nearest = distance;
-                toward = to;
-            }
-        }
-        return toward == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(toward);
     }
 
     // Full deflection: the finger beyond the stick's rim, in the chosen direction (the window's y runs down),
@@ -387,8 +350,6 @@ internal sealed class AutoplayBot : IInputSource
         Rect bounds = rect.WorldBounds;
         return new Vector2(bounds.X + bounds.Width * 0.5f, bounds.Y + bounds.Height * 0.5f);
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     // ---- finding and tapping ----
 
