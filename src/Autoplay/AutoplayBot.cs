@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameData;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
@@ -9,9 +10,9 @@ namespace Ondravel.Autoplay;
 /// The bot: a player's input only (taps on widgets found by name, the stick dragged, the back key), decided at the
 /// start of each frame from what the game shows. It reads the game freely and changes none of it. The policy:
 /// sign in as a guest, type "Bot" and the seed as the nickname, skip cut-scenes, claim attendance, pick the asked
-/// character, start the story page's current stage (or the asked one); in the run steer away from near enemies or
-/// toward the nearest pickup every 0.2 s of game time; take the first card that raises a learned ability (else the
-/// first card), put an offered artifact into the first empty slot (else decline), accept obelisk fusions, decline
+/// character, start the story page's current stage (or the asked one); in the run steer as <see cref="BotSteering"/>
+/// chooses every 0.2 s of game time; take the card a pursued daily quest wants, else the first card that raises a
+/// learned ability (else the first card), put an offered artifact into the first empty slot (else decline), accept obelisk fusions, decline
 /// revival, never pay for a reroll; at the end leave the results and confirm every reward display.
 /// </summary>
 internal sealed class AutoplayBot : IInputSource
@@ -26,9 +27,10 @@ internal sealed class AutoplayBot : IInputSource
     private readonly AutoplayOptions _options;
     private readonly AutoplayObserver _observer;
     private readonly BotFinger _finger = new();
-    private readonly BotSteering _steering = new();
+    private readonly BotSteering _steering;
     private readonly List<Button> _buttons = new();
     private readonly List<UICharacterUpgradeItem> _items = new();
+    private readonly QuestType.Enumeration _quest;
     private int _pause;
     private float _steerClock;
     private Vector2 _stick;
@@ -38,10 +40,16 @@ internal sealed class AutoplayBot : IInputSource
     private Vector2 _base;
     private bool _baseKnown;
 
-    public AutoplayBot(AutoplayOptions options, AutoplayObserver observer)
+    public AutoplayBot(AutoplayOptions options, AutoplayObserver observer, QuestType.Enumeration quest = QuestType.Enumeration.None)
     {
         _options = options;
         _observer = observer;
+        _quest = quest;
+        _steering = new BotSteering
+        {
+            ChasePickups = quest is QuestType.Enumeration.EarnItem or QuestType.Enumeration.EarnItemAcc or QuestType.Enumeration.EarnArtifact
+                or QuestType.Enumeration.EarnArtifactAcc or QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc,
+        };
         Nickname = "Bot" + options.Seed.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -279,15 +287,44 @@ internal sealed class AutoplayBot : IInputSource
     private bool ChooseCard(UIPPageSelectAbility page)
     {
         UIPPlateAbility? first = null;
+        UIPPlateAbility? raising = null;
+        UIPPlateAbility? aimed = null;
         foreach (UIPPlateAbility plate in page.Plates)
         {
             if (!plate.Entity.ActiveInHierarchy || !plate.IsSelectable)
                 continue;
             first ??= plate;
-            if (V_Ability_Manager.List_AllyAbilityLearn.Contains(plate.ApplyAbilityID))
-                return Tap(plate.ButtonSelect);
+            if (raising is null && V_Ability_Manager.List_AllyAbilityLearn.Contains(plate.ApplyAbilityID))
+                raising = plate;
+            if (aimed is null && AimsAtQuest(plate.ApplyAbilityID))
+                aimed = plate;
         }
-        return first is not null && Tap(first.ButtonSelect);
+        return (aimed ?? raising ?? first) is { } chosen && Tap(chosen.ButtonSelect);
+    }
+
+    /// <summary>
+    /// A card the pursued quest wants before the plain choice: a spell (a magic, skill or unique level) for the
+    /// quests of spells learned; for the obelisk quests an obelisk's ingredient whose partner is learned already.
+    /// </summary>
+    private bool AimsAtQuest(int id)
+    {
+        switch (_quest)
+        {
+            case QuestType.Enumeration.EarnAbility or QuestType.Enumeration.EarnAbilityAcc:
+                return AbilityManager.Instance.GetAbility(id)?.AbilityType is AbilityType.Enumeration.Magic or AbilityType.Enumeration.Skill
+                    or AbilityType.Enumeration.Unique;
+            case QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc:
+                foreach (ObeliskInGameGeneral obelisk in AbilityManager.Instance.GetObelisks())
+                {
+                    int partner = obelisk.PrimaryIngredientId == id ? obelisk.SecondaryIngredientId
+                        : obelisk.SecondaryIngredientId == id ? obelisk.PrimaryIngredientId : 0;
+                    if (partner != 0 && V_Ability_Manager.List_AllyAbilityLearn.Contains(partner))
+                        return true;
+                }
+                return false;
+            default:
+                return false;
+        }
     }
 
     private bool ChooseArtifact(UIPPageSelectArtifact page)
@@ -295,6 +332,9 @@ internal sealed class AutoplayBot : IInputSource
         if (page.BoxOpenRoot is { ActiveInHierarchy: true } box)
             return TapFirstButton(box, null);
         UIPSlotArtifactToggle? empty = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy && s.IsEmpty);
+        // An artifact quest takes every offer, into the first slot when none is empty.
+        if (empty is null && _quest is QuestType.Enumeration.EarnArtifact or QuestType.Enumeration.EarnArtifactAcc)
+            empty = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy);
         if (empty is null)
             return Tap(Child(page.Entity, "ButtonIgnore"));
         if (!empty.IsSelected)

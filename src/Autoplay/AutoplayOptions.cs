@@ -18,6 +18,18 @@ public sealed class AutoplayOptions
     /// </summary>
     public string? AccountFile { get; set; }
 
+    /// <summary>
+    /// Before the run, the account spends what it holds as a player would between runs (see
+    /// <see cref="CampaignSpending"/>), the potions on this character; null spends nothing.
+    /// </summary>
+    public int? SpendOnCharacter { get; set; }
+
+    /// <summary>
+    /// A daily quest id the bot pursues: the account holds it in its first slot (its progress kept from run to run
+    /// in the same data folder), and the bot's card choice aims at it. Null: the bot's plain choice.
+    /// </summary>
+    public string? Quest { get; set; }
+
     /// <summary>Game seconds after which the run stops, finished or not.</summary>
     public double GameTimeLimitSeconds { get; set; } = 1800;
 

@@ -34,6 +34,7 @@ internal sealed class AutoplaySession : IDisposable
     private GameServer? _server;
     private InProcessFunctions? _functions;
     private ManualWallClock _clock = null!;
+    private QuestType.Enumeration _questType;
 
     public AutoplaySession(AutoplayOptions options, string folder, AutoplayLog log, AutoplayResult result)
     {
@@ -50,7 +51,7 @@ internal sealed class AutoplaySession : IDisposable
         SetUpGame();
         var host = new HeadlessHost(FrameSeconds);
         var observer = new AutoplayObserver(_result);
-        var bot = new AutoplayBot(_options, observer);
+        var bot = new AutoplayBot(_options, observer, _questType);
         var watchdog = new AutoplayWatchdog(_options.WatchdogSeconds);
         _options.BeforeStart?.Invoke();
         SceneManager.Load(TitleScene.FirstScene);
@@ -139,8 +140,12 @@ internal sealed class AutoplaySession : IDisposable
             AutoplayAccount.Seed(_store, _options.AccountFile, time);
         _server = new GameServer(rules, _store, time, new ServerSettings { GameServiceKeyPem = LocalGameService.Default.PublicKeyPem },
             new Random(_options.Seed));
-        if (_options.Character is not null || _options.Stage is not null)
+        if (_options.Character is not null || _options.Stage is not null || _options.Quest is not null)
             PrepareAccount(rules);
+        if (_options.Quest is { } quest)
+            _questType = rules.Quests.TryGetValue(quest, out DailyQuest? pursued) ? pursued.QuestType : throw new ArgumentException("there is no daily quest " + quest);
+        if (_options.SpendOnCharacter is int spender && _store.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)) is not null)
+            CampaignSpending.Spend(_server, rules, spender, () => _clock.Advance(CampaignSpending.TapTime));
         _functions = new InProcessFunctions(_server);
         global::Server.Functions = new AnsweredAtOnce(_functions);
     }
@@ -192,6 +197,10 @@ internal sealed class AutoplaySession : IDisposable
                     && rules.ConditionHolds(row, account.User))
                     account.User.UnlockIds.Add(row.UnlockId);
             }
+            // The pursued quest in the first slot, as a draw would have put it there; kept as it stands when it is
+            // there already, so its progress goes on over the runs of one data folder.
+            if (_options.Quest is { } quest && (!account.User.DailyQuests.TryGetValue(0, out DailyQuestData? held) || held.QuestId != quest))
+                account.User.DailyQuests[0] = new DailyQuestData { QuestId = quest, QueuedAt = (int)_clock.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds };
             session.SaveAccount(account);
             return 0;
         });

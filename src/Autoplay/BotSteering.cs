@@ -52,6 +52,12 @@ internal sealed class BotSteering
     private readonly List<Vector2> _pickups = new(64);
     private Vector2 _last;
 
+    /// <summary>
+    /// Pursuing a quest of pickups (items, artifacts, the obelisk): a pickup with a clear way is gone for wherever it
+    /// lies, the crowd on screen or not. Off in plain play.
+    /// </summary>
+    public bool ChasePickups { get; init; }
+
     /// <summary>The direction to hold the stick in (a unit vector), or zero to let it go.</summary>
     public Vector2 Choose(C_Battle_Manager battle)
     {
@@ -93,7 +99,7 @@ internal sealed class BotSteering
         // What draws the step: a pickup with a clear way while no enemy is upon the bot, else an enemy to shoot.
         Vector2 pull = Vector2.Zero;
         float pullWeight = 0f;
-        if (nearest > PanicDistance && ClearPickup(at, nearest > ViewRadius ? float.MaxValue : ViewRadius) is { } pickup)
+        if (nearest > PanicDistance && ClearPickup(at, ChasePickups || nearest > ViewRadius ? float.MaxValue : ViewRadius) is { } pickup)
         {
             pull = Vector2.Normalize(pickup - at);
             pullWeight = PickupPull;

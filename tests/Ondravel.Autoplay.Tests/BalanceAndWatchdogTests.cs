@@ -73,6 +73,28 @@ public sealed class BalanceAndWatchdogTests
     }
 
     [Fact]
+    public void TheUsageDocShowsTheCampaignsHelpAsItIsPrinted()
+    {
+        string doc = File.ReadAllText(Path.Combine(Root(), "docs", "usage.md"));
+        Assert.Contains(CampaignCommand.Usage.TrimEnd('\n'), doc.Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCampaignClearsItsFirstStagesSpendingBetweenRunsAndStopsWhereAsked()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = CampaignCommand.Run(["--seed", "1", "--through", "102", "--runs-per-stage", "3"], output, errors);
+
+        Assert.True(code == 0, "the campaign failed: " + errors);
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(CampaignCommand.Header, lines[0]);
+        Assert.Equal(["101", "102"], lines[1..].Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]));
+        Assert.All(lines[1..], l => Assert.Equal("yes", l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
+    }
+
+    [Fact]
     public void APageWhoseConfirmDoesNothingStopsTheRunWithAReportWithinThirtySecondsOfGameTime()
     {
         double stuckSince = -1;
@@ -101,6 +123,16 @@ public sealed class BalanceAndWatchdogTests
         Assert.Contains("last log lines", report);
         Assert.True(result.GameSeconds - stuckSince <= AutoplayWatchdog.DefaultSeconds + 5,
             "the watchdog took " + (result.GameSeconds - stuckSince) + " s of game time to stop the stuck run");
+    }
+
+    private static string Root()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ondravel.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("the repository was not found above " + AppContext.BaseDirectory);
     }
 
     // The table's rows without the speed, the one column that is the machine's and not the game's.

@@ -1,0 +1,73 @@
+using GameData;
+using Ondravel.Autoplay;
+using Ondravel.Game.Testing;
+
+namespace Ondravel.Autoplay.Tests;
+
+/// <summary>
+/// Every shipped daily quest done by playing: the bot told to pursue it (the quest in the account's first slot, its
+/// card choice aimed at it) plays a stage the account can open (the stages before it cleared, as a player who got
+/// there has them), then run after run in one data folder the story page's current stage, until the server counts
+/// the quest cleared.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class DailyQuestPlayTests
+{
+    // The stage 1-3 asks for level 10, which today's content never brings: its run lasts to the 30-minute limit and
+    // reports nothing, so a quest that needs a run past 1-2 waits for the content's tuning, as do the quests of
+    // level-ups (spells, the obelisk's ingredients) and of artifacts (a fresh account opens its first slot only
+    // after its first run).
+    private const string WaitsForTuning = "waits for the content's tuning: ";
+
+    [Fact]
+    public void EveryShippedQuestIsPlayedBelow()
+    {
+        var rules = new Backend.Rules.GameRules(Backend.Rules.GameTables.Load(Backend.Storage.BackendStorage.DefaultFolder));
+        IEnumerable<string> played = typeof(DailyQuestPlayTests).GetMethod(nameof(TheQuestIsDoneByPlayingForIt))!
+            .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>()
+            .Select(row => (string)row.GetData(null!).First()[0]);
+        Assert.Equal(rules.Quests.Keys.Order(StringComparer.Ordinal), played.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Each quest with the stage its first run plays and the most runs it is given.</summary>
+    [Theory]
+    [InlineData("DQ_001", "101", 3, Skip = WaitsForTuning + "DQ_001 (3 runs: 1-1, 1-2, 1-3)")]
+    [InlineData("DQ_002", "102", 3, Skip = WaitsForTuning + "DQ_002 (900 s of play: 1-2 and 1-3)")]
+    [InlineData("DQ_003", "102", 1)]
+    [InlineData("DQ_004", "102", 3, Skip = WaitsForTuning + "DQ_004 (1,000 kills: 1-2 and 1-3)")]
+    [InlineData("DQ_005", "199", 1, Skip = WaitsForTuning + "DQ_005 (level 12; today's endless stage leaves the wizard at level 1-2)")]
+    [InlineData("DQ_006", "102", 1, Skip = WaitsForTuning + "DQ_006 (\"Learn 6 spells in one run\"; 1-2 ends at level 1-2)")]
+    [InlineData("DQ_007", "101", 3, Skip = WaitsForTuning + "DQ_007 (20 spells over runs: 1-1, 1-2, 1-3)")]
+    [InlineData("DQ_008", "102", 1)]
+    [InlineData("DQ_009", "102", 3, Skip = WaitsForTuning + "DQ_009 (60 pickups: 1-2 and 1-3)")]
+    [InlineData("DQ_010", "102", 2, Skip = WaitsForTuning + "DQ_010 (an obelisk's fusion needs both ingredients learned; 1-2 ends at level 1-2)")]
+    [InlineData("DQ_011", "102", 2, Skip = WaitsForTuning + "DQ_011 (3 artifacts: the first slot opens after 1-2, the next run is 1-3)")]
+    [InlineData("DQ_012", "102", 3, Skip = WaitsForTuning + "DQ_012 (10 artifacts: 1-2 and 1-3)")]
+    public void TheQuestIsDoneByPlayingForIt(string quest, string stage, int mostRuns)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ondravel-quest-" + Guid.NewGuid().ToString("N"));
+        var progress = new List<string>();
+        try
+        {
+            for (int run = 0; run < mostRuns; run++)
+            {
+                AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions
+                {
+                    Stage = run == 0 ? stage : null, Character = 93, Seed = 1 + run, DataFolder = folder, Quest = quest,
+                });
+                Assert.True(result.Finished, quest + ": run " + (run + 1) + " never came back to the lobby: " + result.StopReport);
+                DailyQuestData? held = result.ServerAccount?.DailyQuests.GetValueOrDefault(0);
+                Assert.True(held?.QuestId == quest, quest + ": the account's first slot holds " + held?.QuestId);
+                progress.Add(result.Stage + ": " + held!.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (level " + result.Level
+                    + ", " + result.Kills + " kills, " + (int)result.BattleSeconds + " s, pages " + string.Join(" ", result.Passed.Where(p => p.StartsWith("page:", StringComparison.Ordinal)).Distinct()) + ")");
+                if (held.Cleared)
+                    return;
+            }
+            Assert.Fail(quest + " was not done in " + mostRuns + " runs from stage " + stage + "; its progress after each: " + string.Join(", ", progress));
+        }
+        finally
+        {
+            AutoplayRunner.DeleteFolder(folder);
+        }
+    }
+}
