@@ -5,18 +5,20 @@ namespace Ondravel.Autoplay.Tests;
 
 /// <summary>
 /// The first stage plays as the genre does for a new player: the first card comes within the first minute and the
-/// run ends a few levels up. Each case is a whole run of stage 101 with the bot, from a fresh account.
+/// run ends a few levels up. Each case is a whole run of stage 101 with the bot, from a fresh account and with the
+/// character it starts with.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class FirstStageTests
 {
     [Theory]
-    [InlineData(1, 91)]
-    [InlineData(2, 93)]
-    [InlineData(3, 95)]
-    public void TheFirstStageLevelsUpWithinAMinuteAndEndsAtLevelThreeOrMore(int seed, int character)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheFirstStageLevelsUpWithinAMinuteAndEndsAtLevelThreeOrMore(int seed)
     {
-        AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions { Seed = seed, Stage = "101", Character = character });
+        AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions { Seed = seed, Stage = "101" });
+        int character = result.Character;
 
         Assert.True(result.Finished && !result.Failed, "the run did not reach its end: " + result.StopReport);
         Assert.True(result.FirstLevelUpSeconds is <= 60,
