@@ -31,17 +31,17 @@ public sealed class DailyQuestPlayTests
 
     /// <summary>Each quest with the stage its first run plays and the most runs it is given.</summary>
     [Theory]
-    [InlineData("DQ_001", "101", 3, Skip = WaitsForTuning + "DQ_001 (3 runs: 1-1, 1-2, 1-3)")]
+    [InlineData("DQ_001", "101", 3)]
     [InlineData("DQ_002", "102", 3, Skip = WaitsForTuning + "DQ_002 (900 s of play: 1-2 and 1-3)")]
     [InlineData("DQ_003", "102", 1)]
-    [InlineData("DQ_004", "102", 3, Skip = WaitsForTuning + "DQ_004 (1,000 kills: 1-2 and 1-3)")]
-    [InlineData("DQ_005", "199", 1, Skip = WaitsForTuning + "DQ_005 (level 12; today's endless stage leaves the wizard at level 1-2)")]
-    [InlineData("DQ_006", "102", 1, Skip = WaitsForTuning + "DQ_006 (\"Learn 6 spells in one run\"; 1-2 ends at level 1-2)")]
+    [InlineData("DQ_004", "102", 3)]
+    [InlineData("DQ_005", "203", 1)]
+    [InlineData("DQ_006", "103", 1)]
     [InlineData("DQ_007", "101", 3, Skip = WaitsForTuning + "DQ_007 (20 spells over runs: 1-1, 1-2, 1-3)")]
-    [InlineData("DQ_008", "102", 1)]
-    [InlineData("DQ_009", "102", 3, Skip = WaitsForTuning + "DQ_009 (60 pickups: 1-2 and 1-3)")]
-    [InlineData("DQ_010", "102", 2, Skip = WaitsForTuning + "DQ_010 (an obelisk's fusion needs both ingredients learned; 1-2 ends at level 1-2)")]
-    [InlineData("DQ_011", "102", 2, Skip = WaitsForTuning + "DQ_011 (3 artifacts: the first slot opens after 1-2, the next run is 1-3)")]
+    [InlineData("DQ_008", "101", 1)]
+    [InlineData("DQ_009", "102", 3)]
+    [InlineData("DQ_010", "103", 2, Skip = WaitsForTuning + "DQ_010 (no fusion in the bot's runs of 1-3 and 2-1: the obelisk pickup never met both ingredients learned)")]
+    [InlineData("DQ_011", "103", 1, Skip = WaitsForTuning + "DQ_011 (3 artifacts: the bot took none in a run of 1-3)")]
     [InlineData("DQ_012", "102", 3, Skip = WaitsForTuning + "DQ_012 (10 artifacts: 1-2 and 1-3)")]
     public void TheQuestIsDoneByPlayingForIt(string quest, string stage, int mostRuns)
     {

@@ -27,17 +27,17 @@ public static class EnemyTemplates
     // special effects, blast id, wobble (±), rush mover, hit-flash strength.
     private static readonly Kind[] s_kinds =
     [
-        new(11, "chaser", Hp: 20, Attack: 4, Speed: 3, Size: 100, Mana: 3, Effects: [], Blast: 0, Wobble: 0.6f, Rush: false, Flash: 0.6f),
-        new(12, "chaser, tougher", Hp: 45, Attack: 6, Speed: 3, Size: 100, Mana: 4, Effects: [], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.6f),
-        new(13, "chaser, toughest", Hp: 90, Attack: 9, Speed: 2, Size: 105, Mana: 6, Effects: [], Blast: 0, Wobble: 0.4f, Rush: false, Flash: 0.55f),
-        new(14, "swarmer", Hp: 12, Attack: 3, Speed: 4, Size: 85, Mana: 2, Effects: [], Blast: 0, Wobble: 1.2f, Rush: false, Flash: 0.6f),
-        new(15, "rush mover", Hp: 60, Attack: 8, Speed: 4, Size: 105, Mana: 5, Effects: [], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
-        new(16, "grower, sized by the stage", Hp: 50, Attack: 6, Speed: 2, Size: 100, Mana: 4, Effects: [C_Battle_EnemyUnit.EffectGrower], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.5f),
-        new(17, "rushes' runner, dormant", Hp: 30, Attack: 6, Speed: 4, Size: 100, Mana: 4, Effects: [C_Battle_EnemyUnit.EffectDormantRunner], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
-        new(18, "brute, hardened", Hp: 300, Attack: 15, Speed: 2, Size: 120, Mana: 10, Effects: [C_Battle_EnemyUnit.EffectHardened], Blast: 0, Wobble: 0.2f, Rush: false, Flash: 0.45f),
-        new(21, "tiny", Hp: 8, Attack: 2, Speed: 5, Size: 100, Mana: 1, Effects: [], Blast: 0, Wobble: 1.5f, Rush: false, Flash: 0.7f),
-        new(22, "suicide", Hp: 25, Attack: 20, Speed: 3, Size: 100, Mana: 4, Effects: [C_Battle_EnemyUnit.EffectSuicide], Blast: 21, Wobble: 0.4f, Rush: false, Flash: 0.6f),
-        new(23, "ghost", Hp: 40, Attack: 7, Speed: 3, Size: 100, Mana: 5, Effects: [], Blast: 0, Wobble: 0.8f, Rush: false, Flash: 0.6f),
+        new(11, "chaser", Hp: 20, Attack: 4, Speed: 3, Size: 100, Mana: 16, Effects: [], Blast: 0, Wobble: 0.6f, Rush: false, Flash: 0.6f),
+        new(12, "chaser, tougher", Hp: 45, Attack: 6, Speed: 3, Size: 100, Mana: 17, Effects: [], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.6f),
+        new(13, "chaser, toughest", Hp: 90, Attack: 9, Speed: 2, Size: 105, Mana: 18, Effects: [], Blast: 0, Wobble: 0.4f, Rush: false, Flash: 0.55f),
+        new(14, "swarmer", Hp: 12, Attack: 3, Speed: 5, Size: 85, Mana: 11, Effects: [], Blast: 0, Wobble: 1.2f, Rush: false, Flash: 0.6f),
+        new(15, "rush mover", Hp: 60, Attack: 8, Speed: 4, Size: 105, Mana: 17, Effects: [], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
+        new(16, "grower, sized by the stage", Hp: 50, Attack: 6, Speed: 2, Size: 100, Mana: 16, Effects: [C_Battle_EnemyUnit.EffectGrower], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.5f),
+        new(17, "rushes' runner, dormant", Hp: 30, Attack: 6, Speed: 4, Size: 100, Mana: 15, Effects: [C_Battle_EnemyUnit.EffectDormantRunner], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
+        new(18, "brute, hardened", Hp: 300, Attack: 15, Speed: 2, Size: 120, Mana: 18, Effects: [C_Battle_EnemyUnit.EffectHardened], Blast: 0, Wobble: 0.2f, Rush: false, Flash: 0.45f),
+        new(21, "tiny", Hp: 8, Attack: 2, Speed: 8, Size: 100, Mana: 11, Effects: [], Blast: 0, Wobble: 1.5f, Rush: false, Flash: 0.7f),
+        new(22, "suicide", Hp: 25, Attack: 20, Speed: 3, Size: 100, Mana: 15, Effects: [C_Battle_EnemyUnit.EffectSuicide], Blast: 21, Wobble: 0.4f, Rush: false, Flash: 0.6f),
+        new(23, "ghost", Hp: 40, Attack: 7, Speed: 3, Size: 100, Mana: 17, Effects: [], Blast: 0, Wobble: 0.8f, Rush: false, Flash: 0.6f),
     ];
 
     private static readonly Dictionary<string, int> s_kindOfPath = new(StringComparer.Ordinal);

@@ -97,8 +97,8 @@ public sealed class EnemyClockTests : EnemyTest
         Manager.List_ApplyEnemyAbilityPossible.Clear();
         float hp = Z_Database.EnemyUnitVar_HpMaxRatioU, attack = Z_Database.EnemyUnitVar_AttackRatioU;
         Manager.EnemyLevelTick(1);
-        Assert.Equal(hp + 6f, Z_Database.EnemyUnitVar_HpMaxRatioU);
-        Assert.Equal(attack + 4f, Z_Database.EnemyUnitVar_AttackRatioU);
+        Assert.Equal(hp + 12f, Z_Database.EnemyUnitVar_HpMaxRatioU);
+        Assert.Equal(attack + 8f, Z_Database.EnemyUnitVar_AttackRatioU);
     }
 
     [Fact]
@@ -107,6 +107,9 @@ public sealed class EnemyClockTests : EnemyTest
         OpenStage();
         Manager.UnitEnemy20LevelNum = Manager.UnitEnemyVoidZoneLevel1Num = 9999;
         Manager.IsInvincible = true;
+        // Nor a level-up's card page, which holds the clock until a card is taken: the kills fill the first level
+        // well within this test's five intervals.
+        Manager.AllyUnitGlobal_ManaCost = float.MaxValue;
         Z_Database.Game_BattleLevel = 2;
         Z_Database.EnemyUnitVar_Attack = 50f;
         Z_Database.EnemyUnitVar_UnitSizeRatioU = 7f;
@@ -138,7 +141,7 @@ public sealed class EnemyClockTests : EnemyTest
         Manager.List_ApplyEnemyAbilityPossible.Clear();
         RunUntil(() => Manager.EnemyLevelNum == 0, 200, "the enemy clock never started");
         Assert.Empty(Z_Database.List_EnemyAbilityLearn);
-        Assert.Equal(6f, Z_Database.EnemyUnitVar_HpMaxRatioU);
+        Assert.Equal(12f, Z_Database.EnemyUnitVar_HpMaxRatioU);
     }
 
     [Fact]

@@ -34,7 +34,8 @@ public sealed class WeatherTests : BattleRunTest
     [Fact]
     public void DuskPassesItsPhasesAndAResumedRunGoesOnWhereItWas()
     {
-        C_Battle_Manager manager = OpenBattle("101");
+        // Stage 202 plays the dusk (stage 101 has the rushes).
+        C_Battle_Manager manager = OpenBattle("202");
         AssertColour(Overlay(manager), 100f, 30f, 0f, 0f, "a fresh start");
 
         Restart(manager, "Play_Weather_Area01", () => manager.WeatherNum = 2000);

@@ -24,8 +24,9 @@ public sealed class ShippedAbilityTests : ProjectileAbilityTest
         { 15, "incinerate", 1.2f, 0f },
         // Beside the wizard: every bolt stands on the wizard, whatever its angle.
         { 11, "electric", 0.35f, 0f },
-        // On the path of the row, which rises above left and sweeps down right through the wizard's place.
-        { 4, "tsunami", -0.94f, 1.65f },
+        // On the path of the row, which rises above left and sweeps down right through the wizard's place, as
+        // drawn on stage 101 (whose rushes draw from the run's sequence before the row does).
+        { 4, "tsunami", 0.3f, 1.9f },
         { 5, "spirit", -1.5f, 1.5f },
     };
 
