@@ -17,7 +17,7 @@ public sealed class DailyQuestPlayTests
     // reports nothing, so a quest that needs a run past 1-2 waits for the content's tuning, as do the quests of
     // level-ups (spells, the obelisk's ingredients) and of artifacts (a fresh account opens its first slot only
     // after its first run).
-    private const string WaitsForTuning = "waits for the content's tuning: ";
+    private const string NotYetPlayed = "not yet played to its end by the bot: ";
 
     [Fact]
     public void EveryShippedQuestIsPlayedBelow()
@@ -32,17 +32,17 @@ public sealed class DailyQuestPlayTests
     /// <summary>Each quest with the stage its first run plays and the most runs it is given.</summary>
     [Theory]
     [InlineData("DQ_001", "101", 3)]
-    [InlineData("DQ_002", "102", 3, Skip = WaitsForTuning + "DQ_002 (900 s of play: 1-2 and 1-3)")]
+    [InlineData("DQ_002", "102", 3, Skip = NotYetPlayed + "DQ_002 (900 s of play over runs of 1-2 and 1-3, too long for the test run)")]
     [InlineData("DQ_003", "102", 1)]
     [InlineData("DQ_004", "102", 3)]
     [InlineData("DQ_005", "203", 1)]
     [InlineData("DQ_006", "103", 1)]
-    [InlineData("DQ_007", "101", 3, Skip = WaitsForTuning + "DQ_007 (20 spells over runs: 1-1, 1-2, 1-3)")]
+    [InlineData("DQ_007", "101", 3, Skip = NotYetPlayed + "DQ_007 (20 spells over runs of 1-1, 1-2 and 1-3, too long for the test run)")]
     [InlineData("DQ_008", "101", 1)]
     [InlineData("DQ_009", "102", 3)]
-    [InlineData("DQ_010", "103", 2, Skip = WaitsForTuning + "DQ_010 (no fusion in the bot's runs of 1-3 and 2-1: the obelisk pickup never met both ingredients learned)")]
-    [InlineData("DQ_011", "103", 1, Skip = WaitsForTuning + "DQ_011 (3 artifacts: the bot took none in a run of 1-3)")]
-    [InlineData("DQ_012", "102", 3, Skip = WaitsForTuning + "DQ_012 (10 artifacts: 1-2 and 1-3)")]
+    [InlineData("DQ_010", "103", 2, Skip = NotYetPlayed + "DQ_010 (no fusion in the bot's runs of 1-3 and 2-1: the obelisk pickup never met both ingredients learned)")]
+    [InlineData("DQ_011", "103", 1, Skip = NotYetPlayed + "DQ_011 (3 artifacts: the bot took none in a run of 1-3)")]
+    [InlineData("DQ_012", "102", 3, Skip = NotYetPlayed + "DQ_012 (10 artifacts: 1-2 and 1-3)")]
     public void TheQuestIsDoneByPlayingForIt(string quest, string stage, int mostRuns)
     {
         string folder = Path.Combine(Path.GetTempPath(), "ondravel-quest-" + Guid.NewGuid().ToString("N"));
