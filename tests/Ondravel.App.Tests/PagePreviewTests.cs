@@ -6,28 +6,8 @@ using Ondravel.Engine.Logging;
 namespace Ondravel.App.Tests;
 
 /// <summary>The in-run page previews show a run as a player could have played it, read against the shipped tables.</summary>
-public sealed class PagePreviewTests : IDisposable
+public sealed class PagePreviewTests : ShippedTablesTest
 {
-    private readonly string _persistent = Path.Combine(Path.GetTempPath(), "ondravel-page-preview-" + Guid.NewGuid().ToString("N"));
-
-    public PagePreviewTests()
-    {
-        EngineState.Reset();
-        Log.Handler = static (_, _) => { };
-        AppPaths.ShippedDataFolder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        AppPaths.PersistentDataFolder = _persistent;
-        Preferences.Store = new PreferenceStore(Path.Combine(_persistent, Preferences.FileName));
-    }
-
-    public void Dispose()
-    {
-        Log.Handler = null!;
-        EngineState.Reset();
-        AppPaths.Reset();
-        if (Directory.Exists(_persistent))
-            Directory.Delete(_persistent, recursive: true);
-    }
-
     [Fact]
     public void ThePausePreviewsRunHasLearnedOnlyCardsARunTeaches()
     {

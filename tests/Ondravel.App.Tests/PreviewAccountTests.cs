@@ -6,28 +6,8 @@ using Ondravel.Engine.Logging;
 namespace Ondravel.App.Tests;
 
 /// <summary>The previews' account, built from the shipped tables: it must own what makes each page state show.</summary>
-public sealed class PreviewAccountTests : IDisposable
+public sealed class PreviewAccountTests : ShippedTablesTest
 {
-    private readonly string _persistent = Path.Combine(Path.GetTempPath(), "ondravel-preview-account-" + Guid.NewGuid().ToString("N"));
-
-    public PreviewAccountTests()
-    {
-        EngineState.Reset();
-        Log.Handler = static (_, _) => { };
-        AppPaths.ShippedDataFolder = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        AppPaths.PersistentDataFolder = _persistent;
-        Preferences.Store = new PreferenceStore(Path.Combine(_persistent, Preferences.FileName));
-    }
-
-    public void Dispose()
-    {
-        Log.Handler = null!;
-        EngineState.Reset();
-        AppPaths.Reset();
-        if (Directory.Exists(_persistent))
-            Directory.Delete(_persistent, recursive: true);
-    }
-
     [Fact]
     public void TheSignedInPreviewOwnsEveryCharacterAndMostArtifactsWithoutSlotsOrAdRemoval()
     {
