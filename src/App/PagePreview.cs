@@ -28,6 +28,9 @@ public static class PagePreview
     public static AppScene Artifact { get; } = Scene("page-artifact",
         "the artifact offer of a preview run: three usable and three locked slots", Page.Artifact);
 
+    public static AppScene ArtifactBox { get; } = Scene("page-artifact-box",
+        "a box picked up in a preview run: it shakes open on the artifact page, then the offer's buttons come back", Page.ArtifactBox);
+
     public static AppScene Results { get; } = Scene("page-results",
         "the results of a cleared preview run, with the reward multiplier on offer", Page.Results);
 
@@ -58,6 +61,7 @@ public static class PagePreview
         LevelUp,
         Reroll,
         Artifact,
+        ArtifactBox,
         Results,
         ResultsGivenUp,
         ResultsDoubled,
@@ -122,6 +126,11 @@ public static class PagePreview
                 case Page.Artifact:
                     Array.Copy(ArtifactSlots, Z_Database.ArtifactEquipIds, ArtifactSlots.Length);
                     manager.VArtifactManager?.CreateAndSelectArtifact(13);
+                    break;
+                case Page.ArtifactBox:
+                    Array.Copy(ArtifactSlots, Z_Database.ArtifactEquipIds, ArtifactSlots.Length);
+                    manager.VArtifactManager?.CreateArtifactBox(12);
+                    manager.VArtifactManager?.OpenSelectPanel();
                     break;
                 case Page.Results:
                     OpenResults(manager);

@@ -13,7 +13,8 @@ namespace Ondravel.Autoplay;
 /// character, start the story page's current stage (or the asked one); in the run steer as <see cref="BotSteering"/>
 /// chooses every 0.2 s of game time; take the card a pursued daily quest wants, else the first card that raises a
 /// learned ability (else the first card), put an offered artifact into the first empty slot (else decline), accept obelisk fusions, decline
-/// revival, never pay for a reroll; at the end leave the results and confirm every reward display.
+/// revival, never pay for a reroll; on an endless stage give the run up once it has brought what a pursued quest of
+/// play time, kills, spells or artifacts still needs; at the end leave the results and confirm every reward display.
 /// </summary>
 internal sealed class AutoplayBot : IInputSource
 {
@@ -31,6 +32,8 @@ internal sealed class AutoplayBot : IInputSource
     private readonly List<Button> _buttons = new();
     private readonly List<UICharacterUpgradeItem> _items = new();
     private readonly QuestType.Enumeration _quest;
+    private readonly double _questNeed;
+    private bool _givingUp;
     private int _pause;
     private float _steerClock;
     private Vector2 _stick;
@@ -40,11 +43,14 @@ internal sealed class AutoplayBot : IInputSource
     private Vector2 _base;
     private bool _baseKnown;
 
-    public AutoplayBot(AutoplayOptions options, AutoplayObserver observer, QuestType.Enumeration quest = QuestType.Enumeration.None)
+    /// <param name="questNeed">What the pursued quest still needs (seconds, kills or spells); infinite when nothing is pursued.</param>
+    public AutoplayBot(AutoplayOptions options, AutoplayObserver observer, QuestType.Enumeration quest = QuestType.Enumeration.None,
+        double questNeed = double.PositiveInfinity)
     {
         _options = options;
         _observer = observer;
         _quest = quest;
+        _questNeed = questNeed;
         _steering = new BotSteering
         {
             ChasePickups = quest is QuestType.Enumeration.EarnItem or QuestType.Enumeration.EarnItemAcc or QuestType.Enumeration.EarnArtifact
@@ -75,9 +81,25 @@ internal sealed class AutoplayBot : IInputSource
             return;
         C_Battle_Manager? battle = _observer.Battle;
         bool playing = battle is not null && battle.StartStopGame && !_observer.PageOpen && Time.TimeScale > 0f;
-        if (playing)
+        if (playing && !_givingUp)
         {
             Steer(battle!);
+            if (QuestDoneThisRun())
+                _givingUp = true;
+            return;
+        }
+        if (playing && _finger.Dragging)
+        {
+            _finger.Lift();
+            _stick = Vector2.Zero;
+            return;
+        }
+        if (playing)
+        {
+            if (_pause > 0)
+                _pause--;
+            else if (Tap(SceneManager.FindEntity("PauseButton")))
+                _pause = TapPause;
             return;
         }
         if (_finger.Dragging)
@@ -280,7 +302,7 @@ internal sealed class AutoplayBot : IInputSource
         if (SceneManager.FindEntity("Obj_CanvasGameExit") is { } exit)
             return Tap(Child(exit, "Obj_ButtonGameExit_OUT"));
         if (SceneManager.FindEntity("Obj_CanvasStop") is { } pause)
-            return Tap(Child(pause, "ResumeButton"));
+            return Tap(Child(pause, _givingUp ? "GiveUpButton" : "ResumeButton"));
         return false;
     }
 
@@ -327,19 +349,51 @@ internal sealed class AutoplayBot : IInputSource
         }
     }
 
+    /// <summary>
+    /// On an endless stage, whether this run has brought what the pursued quest still needs: the play time, the kills,
+    /// the spells learned or the artifacts taken (its story stages end by their goal).
+    /// </summary>
+    private bool QuestDoneThisRun()
+    {
+        if (double.IsPositiveInfinity(_questNeed) || StageManager.Instance.GetStageById(StageManager.Instance.SelectedGameAreaID ?? "") is not { GoalValue: < 0 })
+            return false;
+        double done = _quest switch
+        {
+            QuestType.Enumeration.SurviveAccTime => Z_Database.Game_DeathTime,
+            QuestType.Enumeration.Kill or QuestType.Enumeration.KillAcc => Z_Database.Game_DeathMonsterNum,
+            QuestType.Enumeration.EarnAbility or QuestType.Enumeration.EarnAbilityAcc => SpellsThisRun(),
+            QuestType.Enumeration.EarnArtifact or QuestType.Enumeration.EarnArtifactAcc => Z_Database.Analytics_ArtifactGain.Count,
+            _ => double.NegativeInfinity,
+        };
+        return done >= _questNeed;
+    }
+
+    // Counted as the run's report counts them: magic, skill and unique levels learned since the start.
+    private static int SpellsThisRun()
+    {
+        int learned = 0;
+        foreach (int id in V_Ability_Manager.List_AllyAbilityLearn)
+        {
+            if (AbilityManager.Instance.GetAbility(id)?.AbilityType is AbilityType.Enumeration.Magic or AbilityType.Enumeration.Skill
+                or AbilityType.Enumeration.Unique)
+                learned++;
+        }
+        return learned - V_Ability_Manager.InitialAbilityLearnedCount;
+    }
+
     private bool ChooseArtifact(UIPPageSelectArtifact page)
     {
         if (page.BoxOpenRoot is { ActiveInHierarchy: true } box)
             return TapFirstButton(box, null);
-        UIPSlotArtifactToggle? empty = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy && s.IsEmpty);
-        // An artifact quest takes every offer, into the first slot when none is empty.
-        if (empty is null && _quest is QuestType.Enumeration.EarnArtifact or QuestType.Enumeration.EarnArtifactAcc)
-            empty = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy);
-        if (empty is null)
+        UIPSlotArtifactToggle? slot = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy && !s.IsLocked && s.IsEmpty);
+        // An artifact quest takes every offer, into the first usable slot when none is empty.
+        if (slot is null && _quest is QuestType.Enumeration.EarnArtifact or QuestType.Enumeration.EarnArtifactAcc)
+            slot = page.SlotArtifacts.FirstOrDefault(s => s.Entity.ActiveInHierarchy && !s.IsLocked);
+        if (slot is null)
             return Tap(Child(page.Entity, "ButtonIgnore"));
-        if (!empty.IsSelected)
-            return Tap(empty.SelectToggle);
-        return Tap(page.ButtonSelect);
+        if (!slot.IsSelected)
+            return Tap(slot.SelectToggle);
+        return Tap(slot.IsEmpty ? page.ButtonSelect : page.ButtonReplace);
     }
 
     // ---- the stick ----

@@ -30,6 +30,9 @@ internal sealed class AutoplayObserver
         ("results", "GameOverPanel"),
     ];
 
+    /// <summary>Frames between two looks for the pages while the run plays on.</summary>
+    private const int PageSearchFrames = 15;
+
     private readonly AutoplayResult _result;
     private readonly bool[] _open = new bool[s_pages.Length];
     private readonly HashSet<Entity> _displaysOpen = new();
@@ -40,6 +43,7 @@ internal sealed class AutoplayObserver
     private bool _storyShown;
     private bool _inBattle;
     private float _lastHp = -1f;
+    private int _frames;
 
     public AutoplayObserver(AutoplayResult result)
     {
@@ -73,10 +77,13 @@ internal sealed class AutoplayObserver
         }
         _signature.Clear().Append(scene);
         bool anyPage = false;
+        // A name search walks every entity, a crowd's among them. While the run plays on, every page of the run
+        // stops its clock first, so the pages are looked for at once when the clock stands and otherwise only
+        // every few frames (a popup over a running field waits that long to be seen).
+        bool search = _frames++ % PageSearchFrames == 0 || Battle is not { StartStopGame: true } || PageOpen || Time.TimeScale == 0f;
         for (int i = 0; i < s_pages.Length; i++)
         {
-            Entity? page = SceneManager.FindEntity(s_pages[i].Entity);
-            bool open = page is not null;
+            bool open = search ? SceneManager.FindEntity(s_pages[i].Entity) is not null : _open[i];
             if (open && !_open[i])
                 _result.Passed.Add("page:" + s_pages[i].Page);
             _open[i] = open;

@@ -35,6 +35,7 @@ internal sealed class AutoplaySession : IDisposable
     private InProcessFunctions? _functions;
     private ManualWallClock _clock = null!;
     private QuestType.Enumeration _questType;
+    private double _questNeed = double.PositiveInfinity;
 
     public AutoplaySession(AutoplayOptions options, string folder, AutoplayLog log, AutoplayResult result)
     {
@@ -51,7 +52,7 @@ internal sealed class AutoplaySession : IDisposable
         SetUpGame();
         var host = new HeadlessHost(FrameSeconds);
         var observer = new AutoplayObserver(_result);
-        var bot = new AutoplayBot(_options, observer, _questType);
+        var bot = new AutoplayBot(_options, observer, _questType, _questNeed);
         var watchdog = new AutoplayWatchdog(_options.WatchdogSeconds);
         _options.BeforeStart?.Invoke();
         SceneManager.Load(TitleScene.FirstScene);
@@ -143,7 +144,17 @@ internal sealed class AutoplaySession : IDisposable
         if (_options.Character is not null || _options.Stage is not null || _options.Quest is not null)
             PrepareAccount(rules);
         if (_options.Quest is { } quest)
-            _questType = rules.Quests.TryGetValue(quest, out DailyQuest? pursued) ? pursued.QuestType : throw new ArgumentException("there is no daily quest " + quest);
+        {
+            DailyQuest pursued = rules.Quests.TryGetValue(quest, out DailyQuest? row) ? row : throw new ArgumentException("there is no daily quest " + quest);
+            _questType = pursued.QuestType;
+            // A quest summed over runs needs what its progress lacks; one of a single run needs all of it.
+            double progress = _store!.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId))?.User.DailyQuests
+                .GetValueOrDefault(0)?.Progress ?? 0;
+            _questNeed = pursued.QuestType is QuestType.Enumeration.SurviveAccTime or QuestType.Enumeration.KillAcc or QuestType.Enumeration.EarnAbilityAcc
+                or QuestType.Enumeration.EarnArtifactAcc
+                ? pursued.QuestParam1 - progress
+                : pursued.QuestParam1;
+        }
         if (_options.SpendOnCharacter is int spender && _store.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)) is not null)
             CampaignSpending.Spend(_server, rules, spender, () => _clock.Advance(CampaignSpending.TapTime));
         _functions = new InProcessFunctions(_server);

@@ -17,16 +17,17 @@ namespace Ondravel.Autoplay;
 public static class CampaignCommand
 {
     public const string Usage =
-        "usage: Ondravel.Autoplay campaign --seed 1 [--runs-per-stage N] [--through STAGE]\n"
+        "usage: Ondravel.Autoplay campaign --seed 1 [--runs-per-stage N] [--through STAGE] [--account-out FILE]\n"
         + "  --seed N             the first run's seed (run i of the campaign uses seed + i)\n"
         + "  --runs-per-stage N   the most runs a story stage is given before the campaign stops there (10 by default)\n"
-        + "  --through STAGE      the last stage to play (by default every shipped stage)\n";
+        + "  --through STAGE      the last stage to play (by default every shipped stage)\n"
+        + "  --account-out FILE   write the account the campaign leaves (the server's User as JSON, what --account reads)\n";
 
     public const string Header = "stage  runs  cleared  character  level  coins  gems";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        if (Parse(args, out int seed, out int most, out int? through) is { } refused)
+        if (Parse(args, out int seed, out int most, out int? through, out string? accountOut) is { } refused)
         {
             errors.WriteLine(refused);
             errors.Write(Usage);
@@ -44,6 +45,7 @@ public static class CampaignCommand
         output.WriteLine(Header);
         int run = 0;
         int? character = null;
+        User? left = null;
         try
         {
             foreach (StageData stage in path)
@@ -65,6 +67,7 @@ public static class CampaignCommand
                     if (result.Character != 0)
                         character = result.Character;
                     cleared = endless || IsCleared(result.ServerAccount, stage.Id);
+                    left = result.ServerAccount ?? left;
                 }
                 output.WriteLine(Line(stage.Id, runs, endless ? "endless" : cleared ? "yes" : "no", character, result?.ServerAccount));
                 if (!cleared)
@@ -75,6 +78,8 @@ public static class CampaignCommand
                 if (through is int end && stage.Id == end.ToString(CultureInfo.InvariantCulture))
                     break;
             }
+            if (accountOut is not null && left is not null)
+                AutoplayAccount.Write(accountOut, left);
             return 0;
         }
         finally
@@ -118,11 +123,12 @@ public static class CampaignCommand
 
     private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string? Parse(IReadOnlyList<string> args, out int seed, out int most, out int? through)
+    private static string? Parse(IReadOnlyList<string> args, out int seed, out int most, out int? through, out string? accountOut)
     {
         seed = 0;
         most = 10;
         through = null;
+        accountOut = null;
         bool seeded = false;
         for (int i = 0; i < args.Count; i += 2)
         {
@@ -142,6 +148,9 @@ public static class CampaignCommand
                     break;
                 case "--through" when whole && n > 0:
                     through = n;
+                    break;
+                case "--account-out":
+                    accountOut = value;
                     break;
                 case "--seed" or "--runs-per-stage" or "--through":
                     return name + " takes a whole number" + (name == "--runs-per-stage" ? " from 1 to 1000" : name == "--through" ? " (a stage id)" : "")

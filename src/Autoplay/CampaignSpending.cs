@@ -8,7 +8,7 @@ namespace Ondravel.Autoplay;
 
 /// <summary>
 /// What a player spends between runs, through the server functions the lobby calls: every experience potion on the
-/// character played; the coins one grade at a time, round after round over the ability grades and the owned
+/// character played; the day's free artifact chest and the chests crystals buy; the coins one grade at a time, round after round over the ability grades and the owned
 /// artifacts, the lowest grades first, until nothing more can be paid; then the mastery points (the grades' account
 /// experience brings some) one level at a time, each on the first mastery in the tree's order that takes it.
 /// </summary>
@@ -36,6 +36,10 @@ internal static class CampaignSpending
         if (potions > 0)
             Call(server, tap, "upgradeCharacter", new UpgradeCharacterRequest { Uid = uid, Uxt = uxt, CharacterId = character, PotionUsed = potions },
                 UpgradeCharacterResponse.Parser);
+
+        BuyArtifactBoxes(server, tap, rules, uid, uxt, AutoplayResult.Amount(user.Wallet, CurrencyType.Cash));
+        user = Call(server, tap, "login", login, LoginResponse.Parser).User;
+        uxt = user.Uxt;
 
         var grades = rules.Abilities.Keys.ToDictionary(id => id, id => user.Abilities.FirstOrDefault(a => a.Id == id)?.Grade ?? 0);
         var artifacts = user.Artifacts.ToDictionary(a => a.Key, a => a.Value.Grade);
@@ -67,6 +71,30 @@ internal static class CampaignSpending
         // Last, as the grades' account experience brings levels and their mastery points.
         User now = Call(server, tap, "login", login, LoginResponse.Parser).User;
         SpendMasteryPoints(server, tap, rules, now, now.Uid, now.Uxt);
+    }
+
+    /// <summary>
+    /// The shop's artifact chests: the free ones of the day, then those sold for crystals, the cheapest first, while
+    /// the crystals last (coins stay for the grades).
+    /// </summary>
+    private static void BuyArtifactBoxes(GameServer server, Action tap, GameRules rules, string uid, int uxt, long crystals)
+    {
+        IEnumerable<ProductList> chests = rules.Products.Values
+            .Where(p => p.ProductCostType == ProductList.Types.CostType.Gem
+                && rules.RewardOf(p)?.ProductReward_.Any(r => r.RewardType == RewardType.Enumeration.Artifactbox) == true)
+            .OrderBy(p => p.Cost).ThenBy(p => p.ProductId, StringComparer.Ordinal);
+        foreach (ProductList chest in chests)
+        {
+            for (int bought = 0; bought < MostSteps && chest.Cost <= crystals; bought++)
+            {
+                if (!Call(server, tap, "buyProduct", new BuyProductRequest { Uid = uid, Uxt = uxt, ProductId = chest.ProductId }, BuyProductResponse.Parser).Success)
+                    break;
+                crystals -= chest.Cost;
+                // A free chest is one a day.
+                if (chest.Cost < 1)
+                    break;
+            }
+        }
     }
 
     private static void SpendMasteryPoints(GameServer server, Action tap, GameRules rules, User user, string uid, int uxt)

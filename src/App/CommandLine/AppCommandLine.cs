@@ -60,6 +60,7 @@ public static class AppCommandLine
         PagePreview.LevelUp,
         PagePreview.Reroll,
         PagePreview.Artifact,
+        PagePreview.ArtifactBox,
         PagePreview.Results,
         PagePreview.ResultsGivenUp,
         PagePreview.ResultsDoubled,

@@ -87,8 +87,9 @@ public sealed class V_Artifact_Manager : Component
             return;
         }
         Time.TimeScale = 0f;
-        Obj_CanvasArtifact?.CreateArtifacts(ArtifactID_Obtain, lastArtifactType);
+        // Shown first: a box's opening runs as a task of the page, and a task starts only on an active entity.
         Obj_CanvasArtifact?.SetActive(true);
+        Obj_CanvasArtifact?.CreateArtifacts(ArtifactID_Obtain, lastArtifactType);
     }
 
     /// <summary>After a paid or granted reroll: the page closes, and another artifact is drawn the same way.</summary>

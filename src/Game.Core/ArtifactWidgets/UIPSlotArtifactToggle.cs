@@ -17,6 +17,7 @@ public sealed class UIPSlotArtifactToggle : Component
 
     public bool IsSelected => SelectToggle is { IsOn: true };
     public bool IsEmpty => Slot is null || Slot.IsEmpty;
+    public bool IsLocked => Slot is { IsLocked: true };
 
     public void Set(UIArtifactContext context)
     {

@@ -10,6 +10,9 @@ public sealed class StageFlowTests : EnemyTest
     {
         OpenStage("101");
         Manager.IsInvincible = true;
+        // No pickups: the mana orbs that would come the standing character's way bring a level-up page, which
+        // stops the run's clock, and its cards would shoot.
+        Manager.ItemCreateDelay = 1000f;
         // Nothing dies while the character only stands, so every new enemy is appended to the live list.
         // Each enemy with where the character stood when it appeared: the crowd pushes the character about.
         var spawnedAt = new List<(Vector3 Enemy, Vector3 Ally)>();

@@ -49,6 +49,21 @@ public sealed class ArtifactOfferTests : InRunPageTest
     }
 
     [Fact]
+    public void ABoxPickedUpOpensOnThePageAndGivesTheDecisionBack()
+    {
+        Start(owned: [1, 2, 3]);
+        Artifacts.CreateArtifactBox(10);
+        Artifacts.OpenSelectPanel();
+
+        Assert.True(ArtifactPage.IsOpen, "the box's page did not open");
+        Assert.False(ArtifactPage.IsBoxRevealed, "the box was open before it was shaken");
+        RunUntil(() => ArtifactPage.IsBoxRevealed, 300, "the box never opened, so the page never offered its decision");
+        Assert.True(ArtifactPage.ButtonGroup!.ActiveInHierarchy, "the decision buttons stayed hidden after the box opened");
+        ArtifactPage.OnSelectArtifact();
+        Assert.Equal(C_Battle_Manager.RunningTimeScale, Time.TimeScale);
+    }
+
+    [Fact]
     public void TheMixedBoxFollowsItsWeightsUnderTheRunsSeed()
     {
         Start();

@@ -28,11 +28,13 @@ public abstract class ProjectileAbilityTest : ProjectileTest
 
     protected List<Played> Sounds => _audio.Played;
 
-    /// <summary>The field with no ability casting and nothing spawning; the character stands at <see cref="At"/>.</summary>
+    /// <summary>The field with no ability casting and nothing spawning (no enemy, no pickup); the character stands at <see cref="At"/>.</summary>
     protected C_Battle_AllyUnit OpenQuietField()
     {
         OpenField();
         Manager.EnemyMaxUnitCount = 0;
+        // No pickups either: their draws would move every later draw of the run's sequence with the stage's timing.
+        Manager.ItemCreateDelay = 1000f;
         Unit = Manager.AllyUnit!;
         Unit.StopBulletAbilities();
         AllyAbilityBase.BulletTaken = (by, shot) => RaisedShots.Add(new Raised(shot.Type, Time.SinceStart, shot, by, shot.Transform.Position));
