@@ -12,7 +12,7 @@ namespace Ondravel.Autoplay;
 /// sign in as a guest, type "Bot" and the seed as the nickname, skip cut-scenes, claim attendance, pick the asked
 /// character, start the story page's current stage (or the asked one); in the run steer as <see cref="BotSteering"/>
 /// chooses every 0.2 s of game time; take the card a pursued daily quest wants, else the first card that raises a
-/// learned ability (else the first card), put an offered artifact into the first empty slot (else decline), accept obelisk fusions, decline
+/// learned ability (else the first card), put an offered artifact into the first empty unlocked slot (else decline), accept obelisk fusions, decline
 /// revival, never pay for a reroll; on an endless stage give the run up once it has brought what a pursued quest of
 /// play time, kills, spells or artifacts still needs; at the end leave the results and confirm every reward display.
 /// </summary>
@@ -43,7 +43,7 @@ internal sealed class AutoplayBot : IInputSource
     private Vector2 _base;
     private bool _baseKnown;
 
-    /// <param name="questNeed">What the pursued quest still needs (seconds, kills or spells); infinite when nothing is pursued.</param>
+    /// <param name="questNeed">What the pursued quest still needs (seconds, kills, spells or artifacts); infinite when nothing is pursued.</param>
     public AutoplayBot(AutoplayOptions options, AutoplayObserver observer, QuestType.Enumeration quest = QuestType.Enumeration.None,
         double questNeed = double.PositiveInfinity)
     {

@@ -11,8 +11,8 @@ namespace Ondravel.Autoplay.Tests;
 
 /// <summary>
 /// The campaign's spending between runs, on the shipped rules and a store of its own: an account holding potions,
-/// mastery points and coins leaves with them spent on its character, its masteries and its ability grades, at a
-/// player's pace the server's request limit lets through.
+/// crystals, mastery points and coins leaves with them spent on its character, the shop's artifact chests, its
+/// masteries and its ability grades, at a player's pace the server's request limit lets through.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class CampaignSpendingTests : IDisposable
@@ -37,6 +37,7 @@ public sealed class CampaignSpendingTests : IDisposable
             Add(account.User.Wallet, CurrencyType.Coin, 50_000);
             Add(account.User.Wallet, CurrencyType.ExpPotion, 300);
             Add(account.User.Wallet, CurrencyType.MasteryPoint, 3);
+            Add(account.User.Wallet, CurrencyType.Cash, 250);
             session.SaveAccount(account);
             return 0;
         });
@@ -50,6 +51,11 @@ public sealed class CampaignSpendingTests : IDisposable
         Assert.NotEmpty(after.Mastery);
         Assert.True(after.Abilities.Count(a => a.Grade > 0) > 1, "the coins raised fewer than two ability grades");
         Assert.True(AutoplayResult.Amount(after.Wallet, CurrencyType.Coin) < 50_000, "no coin was spent");
+        // The day's free chest and those the crystals bought, whose artifacts the coins then raised (the account's
+        // own crystals and those its new levels bring are on top of the 250).
+        Assert.True(AutoplayResult.Amount(after.Wallet, CurrencyType.Cash) < 250, "the crystals bought no chest: " + after.Wallet);
+        Assert.True(after.Artifacts.Count >= 3, "the chests brought " + after.Artifacts.Count + " artifacts");
+        Assert.Contains(after.Artifacts.Values, a => a.Grade > 1);
     }
 
     private static void Add(Wallet wallet, CurrencyType type, int amount)
