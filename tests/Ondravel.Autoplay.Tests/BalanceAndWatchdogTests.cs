@@ -84,14 +84,25 @@ public sealed class BalanceAndWatchdogTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
+        string left = Path.Combine(Path.GetTempPath(), "ondravel-campaign-account-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            int code = CampaignCommand.Run(["--seed", "1", "--through", "102", "--runs-per-stage", "3", "--account-out", left], output, errors);
 
-        int code = CampaignCommand.Run(["--seed", "1", "--through", "102", "--runs-per-stage", "3"], output, errors);
-
-        Assert.True(code == 0, "the campaign failed: " + errors);
-        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(CampaignCommand.Header, lines[0]);
-        Assert.Equal(["101", "102"], lines[1..].Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]));
-        Assert.All(lines[1..], l => Assert.Equal("yes", l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
+            Assert.True(code == 0, "the campaign failed: " + errors);
+            string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(CampaignCommand.Header, lines[0]);
+            Assert.Equal(["101", "102"], lines[1..].Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]));
+            Assert.All(lines[1..], l => Assert.Equal("yes", l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
+            // The account it leaves, as a balance run's --account reads it: both stages cleared, 103 next.
+            GameData.User account = AutoplayAccount.Read(left);
+            Assert.True(account.Stages[101].Cleared && account.Stages[102].Cleared, "the account written holds " + account.Stages);
+            Assert.False(account.Stages.TryGetValue(103, out GameData.UserStageData? third) && third.Cleared);
+        }
+        finally
+        {
+            File.Delete(left);
+        }
     }
 
     [Fact]
