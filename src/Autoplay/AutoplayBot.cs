@@ -333,8 +333,7 @@ internal sealed class AutoplayBot : IInputSource
         switch (_quest)
         {
             case QuestType.Enumeration.EarnAbility or QuestType.Enumeration.EarnAbilityAcc:
-                return AbilityManager.Instance.GetAbility(id)?.AbilityType is AbilityType.Enumeration.Magic or AbilityType.Enumeration.Skill
-                    or AbilityType.Enumeration.Unique;
+                return V_Ability_Manager.IsSpell(id);
             case QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc:
                 foreach (ObeliskInGameGeneral obelisk in AbilityManager.Instance.GetObelisks())
                 {
@@ -374,8 +373,7 @@ internal sealed class AutoplayBot : IInputSource
         int learned = 0;
         foreach (int id in V_Ability_Manager.List_AllyAbilityLearn)
         {
-            if (AbilityManager.Instance.GetAbility(id)?.AbilityType is AbilityType.Enumeration.Magic or AbilityType.Enumeration.Skill
-                or AbilityType.Enumeration.Unique)
+            if (V_Ability_Manager.IsSpell(id))
                 learned++;
         }
         return learned - V_Ability_Manager.InitialAbilityLearnedCount;

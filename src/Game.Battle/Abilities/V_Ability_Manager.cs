@@ -17,6 +17,10 @@ public sealed partial class V_Ability_Manager : Component
     /// <summary>The card that heals instead of teaching an ability.</summary>
     public const int HealCardId = 9;
 
+    /// <summary>Whether a learned id counts as a spell, for the run's report and the quests of spells: a magic, skill or unique level.</summary>
+    public static bool IsSpell(int id) => AbilityManager.Instance.GetAbility(id)?.AbilityType is AbilityType.Enumeration.Magic
+        or AbilityType.Enumeration.Skill or AbilityType.Enumeration.Unique;
+
     /// <summary>Page tags of the page in front (<see cref="Z_Database.Scene_PresentAdd"/>).</summary>
     public const string TagAbility = "Ability";
     public const string TagAbilityCh = "AbilityCh";

@@ -223,8 +223,7 @@ public sealed partial class UIPPageMissionCleared : Component
         int learned = 0;
         foreach ((int id, int count) in GroupInOrder(V_Ability_Manager.List_AllyAbilityLearn))
         {
-            if (AbilityManager.Instance.GetAbility(id) is not { } ability
-                || ability.AbilityType is not (AbilityType.Enumeration.Magic or AbilityType.Enumeration.Skill or AbilityType.Enumeration.Unique))
+            if (!V_Ability_Manager.IsSpell(id))
                 continue;
             request.EarnedAbility.Add(new SaveAfterPlayRequest.Types.AbilityList { Id = id, Count = count });
             learned += count;
