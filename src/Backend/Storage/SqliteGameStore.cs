@@ -15,7 +15,7 @@ public sealed class SqliteGameStore : IGameStore
     public const string FileName = "ondravel.db";
 
     /// <summary>The schema version this build writes.</summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     // Each step takes the file from the version before it to its own number (index + 1).
     private static readonly Migration[] s_migrations =
@@ -90,6 +90,9 @@ public sealed class SqliteGameStore : IGameStore
             DROP TABLE nicknames;
             ALTER TABLE nicknames_next RENAME TO nicknames;
             """),
+        // Names unique by their look-alike skeleton: every name taken so far gets its new key; where two now share
+        // one, the older account keeps the name and the newer is left without (see NicknameKeys.ForExisting).
+        new("", RekeyNames),
     ];
 
     // The most requests one transaction takes: a group stays short, and what comes meanwhile goes in the next.
@@ -466,7 +469,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    // The names taken before the key, keyed; where two fold alike, both keep their names (see NicknameKeys.ForExisting).
+    // The names taken before the key, keyed; where two fold alike, both keep their names (the next step settles them).
     private static void KeyExistingNames(SqliteConnection connection, SqliteTransaction transaction)
     {
         var rows = new List<(string Uid, string Nickname)>();
@@ -484,10 +487,65 @@ public sealed class SqliteGameStore : IGameStore
         SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
         SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
         SqliteParameter uid = insert.Parameters.Add("$uid", SqliteType.Text);
-        foreach ((string rowUid, string nickname, string rowKey) in NicknameKeys.ForExisting(rows))
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string rowUid, string nickname) in rows.OrderBy(r => r.Uid, StringComparer.Ordinal))
         {
+            string rowKey = NicknameKeys.Of(nickname) ?? nickname;
+            if (!taken.Add(rowKey))
+                rowKey = rowKey + "\u0001" + rowUid;
             (name.Value, key.Value, uid.Value) = (nickname, rowKey, rowUid);
             insert.ExecuteNonQuery();
+        }
+    }
+
+    // Every name gets the key of today's NicknameKeys; a name whose key an older account holds is taken from its
+    // account, on the board (its row goes) and in the account's data (it is asked for a new one at its next login).
+    private static void RekeyNames(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var rows = new List<(string Uid, string Nickname, long CreatedAt)>();
+        var data = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT n.uid, n.nickname, a.data FROM nicknames n JOIN accounts a ON a.uid = n.uid;";
+            using SqliteDataReader reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                byte[] blob = (byte[])reader.GetValue(2);
+                data[reader.GetString(0)] = blob;
+                rows.Add((reader.GetString(0), reader.GetString(1), NicknameKeys.NameInAccount(blob).CreatedAt));
+            }
+        }
+        using (SqliteCommand clear = connection.CreateCommand())
+        {
+            // Emptied and filled again, so no key is ever held by two rows on the way.
+            clear.Transaction = transaction;
+            clear.CommandText = "DELETE FROM nicknames;";
+            clear.ExecuteNonQuery();
+        }
+        using SqliteCommand insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO nicknames (nickname, name_key, uid) VALUES ($name, $key, $uid);";
+        SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
+        SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter uid = insert.Parameters.Add("$uid", SqliteType.Text);
+        using SqliteCommand unname = connection.CreateCommand();
+        unname.Transaction = transaction;
+        unname.CommandText = "UPDATE accounts SET data = $data WHERE uid = $uid;";
+        SqliteParameter blobValue = unname.Parameters.Add("$data", SqliteType.Blob);
+        SqliteParameter unnamedUid = unname.Parameters.Add("$uid", SqliteType.Text);
+        foreach (NicknameKeys.KeyedName row in NicknameKeys.ForExisting(rows))
+        {
+            if (row.Key is not null)
+            {
+                (name.Value, key.Value, uid.Value) = (row.Nickname, row.Key, row.Uid);
+                insert.ExecuteNonQuery();
+            }
+            else if (NicknameKeys.WithoutName(data[row.Uid]) is { } cleared)
+            {
+                (blobValue.Value, unnamedUid.Value) = (cleared, row.Uid);
+                unname.ExecuteNonQuery();
+            }
         }
     }
 
