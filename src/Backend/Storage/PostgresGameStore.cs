@@ -182,6 +182,11 @@ public sealed class PostgresGameStore : IGameStore
             {
                 conflict = e;
             }
+            catch (NpgsqlException e) when (IsUnreachable(e))
+            {
+                Log.Warning("the database cannot be reached: " + e.Message);
+                throw new FunctionsException(FunctionsErrorCode.Unavailable, "the game's database cannot be reached; try again in a few seconds", e);
+            }
             finally
             {
                 _connections.Release();
@@ -198,6 +203,15 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>Errors that mean another transaction got there first (or held on too long): the same request run again sees its result.</summary>
     public static bool IsRace(PostgresException e) => e.SqlState is PostgresErrorCodes.SerializationFailure
         or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.LockNotAvailable;
+
+    /// <summary>
+    /// Errors that mean the database is not there to ask: no connection could be made or it broke (network, server
+    /// shut down or starting), rather than a statement the database refused.
+    /// </summary>
+    public static bool IsUnreachable(NpgsqlException e) => e is PostgresException p
+        ? p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState is PostgresErrorCodes.AdminShutdown
+            or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.TooManyConnections
+        : e.InnerException is System.Net.Sockets.SocketException or IOException or TimeoutException || e.IsTransient;
 
     public void Dispose()
     {
