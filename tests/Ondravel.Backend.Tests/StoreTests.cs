@@ -386,6 +386,78 @@ public sealed class SqliteStoreTests : StoreTests
     }
 
     [Fact]
+    public void AnOutsideReaderHoldingASnapshotLeavesTheWriterItsRateAndTheLogFallsSoonAfterItLetsGo()
+    {
+        var store = (SqliteGameStore)Open();
+        string log = store.Path + "-wal";
+        long LogBytes() => File.Exists(log) ? new FileInfo(log).Length : 0;
+        const int Writers = 8;
+        store.Run(false, s =>
+        {
+            for (int w = 0; w < Writers; w++)
+                s.InsertAccount(Account("u" + w, "d" + w));
+            return 0;
+        });
+        // Writes of about 6 KB each, as fast as the writers go, until the condition holds; the count they made.
+        int WriteUntil(Func<bool> done)
+        {
+            int written = 0;
+            Thread[] threads = Enumerable.Range(0, Writers).Select(w => new Thread(() =>
+            {
+                for (int n = 0; !done(); n++)
+                {
+                    store.Run(false, s =>
+                    {
+                        StoredAccount account = s.FindAccount("u" + w)!;
+                        account.User.Nickname = n + new string('x', 6000);
+                        s.SaveAccount(account);
+                        return 0;
+                    });
+                    Interlocked.Increment(ref written);
+                }
+            })).ToArray();
+            foreach (Thread thread in threads)
+                thread.Start();
+            foreach (Thread thread in threads)
+                thread.Join();
+            return written;
+        }
+        TimeSpan span = TimeSpan.FromSeconds(2);
+        Func<bool> For(TimeSpan length)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            return () => clock.Elapsed >= length;
+        }
+
+        int free = WriteUntil(For(span));
+        long logWhileFree = LogBytes();
+        int held;
+        long logHeld;
+        using (var reader = new SqliteConnection("Data Source=" + store.Path + ";Pooling=False"))
+        {
+            reader.Open();
+            using SqliteCommand begin = reader.CreateCommand();
+            begin.CommandText = "BEGIN; SELECT COUNT(*) FROM accounts;";
+            begin.ExecuteScalar();
+            held = WriteUntil(For(span));
+            logHeld = LogBytes();
+            using SqliteCommand end = reader.CreateCommand();
+            end.CommandText = "COMMIT;";
+            end.ExecuteNonQuery();
+        }
+        // Writing goes on; the log is back under its limit within 5 s of the reader's end.
+        var after = System.Diagnostics.Stopwatch.StartNew();
+        WriteUntil(() => LogBytes() < SqliteGameStore.LogSizeLimit || after.Elapsed > TimeSpan.FromSeconds(5));
+        TimeSpan fell = after.Elapsed;
+
+        Assert.True(logHeld > 16L << 20, $"the reader never held the log past its high-water mark ({logHeld} bytes): the test shows nothing");
+        Assert.True(held * 2 >= free, $"with a reader holding a snapshot the writer made {held} writes in {span.TotalSeconds} s, against {free} without");
+        Assert.True(logWhileFree < 20L << 20, $"the log grew to {logWhileFree} bytes with no reader");
+        Assert.True(fell <= TimeSpan.FromSeconds(5), $"the log was still {LogBytes()} bytes 5 s after the reader let go");
+        Assert.Equal("ok", store.CheckIntegrity());
+    }
+
+    [Fact]
     public async Task TheLogStaysBoundedUnderABurstAndFallsOnceTheWriterIsIdle()
     {
         var store = (SqliteGameStore)Open();

@@ -248,7 +248,9 @@ public sealed class SqliteGameStore : IGameStore
                 RunGroup(group);
             group.Clear();
             _logWritten = true;
-            if (LogBytes() > LogHighWater)
+            // Past the high water mark, but no more often than the idle turns: while an outside reader holds an old
+            // snapshot, every attempt fails, and one after every group would spend the writer's time on them.
+            if (clock.ElapsedMilliseconds - _lastTruncateMs >= (long)s_truncateInterval.TotalMilliseconds && LogBytes() > LogHighWater)
                 TruncateLog(clock);
         }
     }
@@ -266,29 +268,39 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    // Copies the whole log into the database file and cuts the log to nothing. A reader still on an old snapshot
-    // makes it wait only a moment: the log is then emptied on a later idle turn.
+    // Copies the whole log into the database file and cuts the log to nothing. It never waits: a reader still on
+    // an old snapshot (an outside shell, a backup) keeps the log from starting over, and the attempt simply ends
+    // (the log then grows by what is written meanwhile, which nothing could checkpoint past that reader) and is made
+    // again a turn later; a passive checkpoint under way on the other connection likewise puts it off.
     private void TruncateLog(System.Diagnostics.Stopwatch clock)
     {
         _lastTruncateMs = clock.ElapsedMilliseconds;
-        lock (_checkpointGate)
-        lock (_gate)
+        if (!Monitor.TryEnter(_checkpointGate))
+            return;
+        try
         {
-            try
+            lock (_gate)
             {
-                Command("PRAGMA busy_timeout=100;").ExecuteNonQuery();
-                using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
-                // One row: busy, frames in the log, frames copied; busy means a reader held it back.
-                _logWritten = result.Read() && result.GetInt64(0) != 0;
+                try
+                {
+                    Command("PRAGMA busy_timeout=0;").ExecuteNonQuery();
+                    using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
+                    // One row: busy, frames in the log, frames copied; busy means a reader held it back.
+                    _logWritten = result.Read() && result.GetInt64(0) != 0;
+                }
+                catch (SqliteException e)
+                {
+                    Engine.Logging.Log.Warning("store log not emptied: " + e.Message);
+                }
+                finally
+                {
+                    Command("PRAGMA busy_timeout=5000;").ExecuteNonQuery();
+                }
             }
-            catch (SqliteException e)
-            {
-                Engine.Logging.Log.Warning("store log not emptied: " + e.Message);
-            }
-            finally
-            {
-                Command("PRAGMA busy_timeout=5000;").ExecuteNonQuery();
-            }
+        }
+        finally
+        {
+            Monitor.Exit(_checkpointGate);
         }
     }
 
