@@ -61,13 +61,10 @@ public static class Program
         int newAccounts = options.TryGetValue("--new-accounts", out string? newText)
             ? Number(newText, "--new-accounts", 1, 1_000_000)
             : DefaultNewAccountsPerMinute;
-        var hostOptions = new HostOptions
-        {
-            MaxConnections = options.TryGetValue("--max-connections", out string? connectionsText)
-                ? Number(connectionsText, "--max-connections", 1, 1_000_000)
-                : DefaultMaxConnections(),
-            TrustedProxies = options.TryGetValue("--trust-proxy", out string? proxies) ? ProxyAddresses(proxies) : [],
-        };
+        int? maxConnections = options.TryGetValue("--max-connections", out string? connectionsText)
+            ? Number(connectionsText, "--max-connections", 1, 1_000_000)
+            : null;
+        IReadOnlyList<System.Net.IPAddress> trustedProxies = options.TryGetValue("--trust-proxy", out string? proxies) ? ProxyAddresses(proxies) : [];
         var settings = new ServerSettings
         {
             RequestsPerSecond = rate,
@@ -105,6 +102,12 @@ public static class Program
             return 1;
         }
         using GameServer server = GameServer.Open(store, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
+        // The default cap counts the descriptors the store and the server hold by now.
+        var hostOptions = new HostOptions
+        {
+            MaxConnections = maxConnections ?? DefaultMaxConnections(),
+            TrustedProxies = trustedProxies,
+        };
         await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes, hostOptions).ConfigureAwait(false);
         Console.WriteLine($"game server listening on {host.Url}, store in {where}, at most {hostOptions.MaxConnections} connections"
                           + (hostOptions.TrustedProxies.Count > 0 ? ", player addresses forwarded by " + string.Join(", ", hostOptions.TrustedProxies) : "")
@@ -114,15 +117,19 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The descriptors kept aside from connections: the store's files and database connections, the runtime's own.</summary>
-    public const int DescriptorReserve = 128;
+    /// <summary>
+    /// The descriptors kept aside from connections beyond those open when the service starts: the database's
+    /// connections and the log, the 64 refusals that may be under way, and the runtime's later needs (it opens about
+    /// a hundred more files as its first requests load code; at the limit it fails as out of memory).
+    /// </summary>
+    public const int DescriptorReserve = 320;
 
-    /// <summary>The connection cap when none is given: the descriptors this process may open, less <see cref="DescriptorReserve"/>.</summary>
-    public static int DefaultMaxConnections() => MaxConnectionsFor(DescriptorLimit.Current());
+    /// <summary>The connection cap when none is given: the descriptors this process may open, less those open now and <see cref="DescriptorReserve"/>.</summary>
+    public static int DefaultMaxConnections() => MaxConnectionsFor(DescriptorLimit.Current(), DescriptorLimit.OpenNow());
 
-    /// <summary>The cap for a descriptor limit (null where the system does not say): at least 16.</summary>
-    public static int MaxConnectionsFor(long? descriptors) =>
-        descriptors is { } limit ? (int)Math.Clamp(limit - DescriptorReserve, 16, 1_000_000) : 10_000;
+    /// <summary>The cap for a descriptor limit (null where the system does not say) with <paramref name="open"/> already taken: at least 16.</summary>
+    public static int MaxConnectionsFor(long? descriptors, int open) =>
+        descriptors is { } limit ? (int)Math.Clamp(limit - open - DescriptorReserve, 16, 1_000_000) : 10_000;
 
     /// <summary>"--trust-proxy": addresses split at commas; anything that is not an address refuses the command line.</summary>
     public static IReadOnlyList<System.Net.IPAddress> ProxyAddresses(string text)

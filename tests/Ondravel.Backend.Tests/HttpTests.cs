@@ -137,13 +137,13 @@ public sealed class HttpTests
     }
 
     [Theory]
-    [InlineData(1024L, 1024 - Program.DescriptorReserve)]
-    [InlineData(65_536L, 65_536 - Program.DescriptorReserve)]
-    [InlineData(100L, 16)]
-    [InlineData(null, 10_000)]
-    public void TheDefaultConnectionCapIsTheDescriptorLimitLessAReserve(long? descriptors, int cap)
+    [InlineData(1024L, 200, 1024 - 200 - Program.DescriptorReserve)]
+    [InlineData(65_536L, 200, 65_536 - 200 - Program.DescriptorReserve)]
+    [InlineData(300L, 200, 16)]
+    [InlineData(null, 200, 10_000)]
+    public void TheDefaultConnectionCapIsTheDescriptorLimitLessThoseOpenAndAReserve(long? descriptors, int open, int cap)
     {
-        Assert.Equal(cap, Program.MaxConnectionsFor(descriptors));
+        Assert.Equal(cap, Program.MaxConnectionsFor(descriptors, open));
     }
 
     [Fact]

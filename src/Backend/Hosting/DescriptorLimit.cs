@@ -24,6 +24,19 @@ internal static class DescriptorLimit
         }
     }
 
+    /// <summary>How many descriptors the process holds now (0 where the system does not list them).</summary>
+    public static int OpenNow()
+    {
+        try
+        {
+            return Directory.Exists("/proc/self/fd") ? Directory.GetFileSystemEntries("/proc/self/fd").Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct Limit
     {

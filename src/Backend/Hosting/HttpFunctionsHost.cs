@@ -201,19 +201,32 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
             "HTTP/1.1 503 Service Unavailable\r\nRetry-After: " + RetryAfterSeconds + "\r\nContent-Type: application/json\r\nConnection: close\r\n"
             + "Content-Length: " + BusyBody.Length + "\r\n\r\n" + BusyBody);
 
+        // At most this many refusals wait for their request head at once; past them a connection is closed
+        // unanswered, so a flood cannot hold descriptors through its refusals either.
+        private const int MaxRefusing = 64;
+
         private int _open;
+        private int _refusing;
 
         public ConnectionDelegate Admit(ConnectionDelegate next) => async connection =>
         {
             if (Interlocked.Increment(ref _open) > limit)
             {
-                try
+                Interlocked.Decrement(ref _open);
+                if (Interlocked.Increment(ref _refusing) <= MaxRefusing)
                 {
-                    await RefuseAsync(connection).ConfigureAwait(false);
+                    try
+                    {
+                        await RefuseAsync(connection).ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        Interlocked.Decrement(ref _refusing);
+                    }
                 }
-                finally
+                else
                 {
-                    Interlocked.Decrement(ref _open);
+                    Interlocked.Decrement(ref _refusing);
                 }
                 return;
             }
@@ -229,10 +242,10 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
 
         private static async Task RefuseAsync(ConnectionContext connection)
         {
-            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(250));
             try
             {
-                // Up to the end of the request head, for a second at most.
+                // Up to the end of the request head, which a client sends as it connects; a quarter second at most.
                 while (true)
                 {
                     ReadResult read = await connection.Transport.Input.ReadAsync(wait.Token).ConfigureAwait(false);
@@ -243,9 +256,26 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
                 }
                 await connection.Transport.Output.WriteAsync(s_busy, wait.Token).ConfigureAwait(false);
             }
+            catch (OperationCanceledException)
+            {
+                // No head yet: the answer goes all the same.
+                await TryWriteAsync(connection).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or ConnectionResetException)
+            {
+                // A client that went away is simply closed.
+            }
+        }
+
+        private static async Task TryWriteAsync(ConnectionContext connection)
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(250));
+            try
+            {
+                await connection.Transport.Output.WriteAsync(s_busy, wait.Token).ConfigureAwait(false);
+            }
             catch (Exception e) when (e is OperationCanceledException or IOException or ConnectionResetException)
             {
-                // A client that sends nothing or goes away is simply closed.
             }
         }
 
