@@ -249,9 +249,10 @@ public sealed class HttpFunctionsHost : IAsyncDisposable
                 while (true)
                 {
                     ReadResult read = await connection.Transport.Input.ReadAsync(wait.Token).ConfigureAwait(false);
-                    bool headRead = EndsHead(read.Buffer);
-                    connection.Transport.Input.AdvanceTo(read.Buffer.End);
-                    if (headRead || read.IsCompleted || read.Buffer.Length > 16 * 1024)
+                    bool done = EndsHead(read.Buffer) || read.IsCompleted || read.Buffer.Length > 16 * 1024;
+                    // Kept until the head is whole, so an end split between two reads is still found.
+                    connection.Transport.Input.AdvanceTo(done ? read.Buffer.End : read.Buffer.Start, read.Buffer.End);
+                    if (done)
                         break;
                 }
                 await connection.Transport.Output.WriteAsync(s_busy, wait.Token).ConfigureAwait(false);
