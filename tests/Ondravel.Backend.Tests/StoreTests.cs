@@ -429,9 +429,10 @@ public sealed class SqliteStoreTests : StoreTests
             return () => clock.Elapsed >= length;
         }
 
-        int free = WriteUntil(For(span));
+        var freeClock = System.Diagnostics.Stopwatch.StartNew();
+        double freeRate = WriteUntil(For(span)) / freeClock.Elapsed.TotalSeconds;
         long logWhileFree = LogBytes();
-        int held;
+        double heldRate;
         long logHeld;
         using (var reader = new SqliteConnection("Data Source=" + store.Path + ";Pooling=False"))
         {
@@ -439,7 +440,12 @@ public sealed class SqliteStoreTests : StoreTests
             using SqliteCommand begin = reader.CreateCommand();
             begin.CommandText = "BEGIN; SELECT COUNT(*) FROM accounts;";
             begin.ExecuteScalar();
-            held = WriteUntil(For(span));
+            // Held at least as long as the free span and until the log is past its high-water mark, however slowly a
+            // loaded machine lets the writers go; the rates, not the counts, are compared.
+            var heldClock = System.Diagnostics.Stopwatch.StartNew();
+            int held = WriteUntil(() => heldClock.Elapsed >= span
+                && (LogBytes() > 17L << 20 || heldClock.Elapsed > TimeSpan.FromSeconds(30)));
+            heldRate = held / heldClock.Elapsed.TotalSeconds;
             logHeld = LogBytes();
             using SqliteCommand end = reader.CreateCommand();
             end.CommandText = "COMMIT;";
@@ -451,7 +457,7 @@ public sealed class SqliteStoreTests : StoreTests
         TimeSpan fell = after.Elapsed;
 
         Assert.True(logHeld > 16L << 20, $"the reader never held the log past its high-water mark ({logHeld} bytes): the test shows nothing");
-        Assert.True(held * 2 >= free, $"with a reader holding a snapshot the writer made {held} writes in {span.TotalSeconds} s, against {free} without");
+        Assert.True(heldRate * 2 >= freeRate, $"with a reader holding a snapshot the writer made {heldRate:F0} writes a second, against {freeRate:F0} without");
         Assert.True(logWhileFree < 20L << 20, $"the log grew to {logWhileFree} bytes with no reader");
         Assert.True(fell <= TimeSpan.FromSeconds(5), $"the log was still {LogBytes()} bytes 5 s after the reader let go");
         Assert.Equal("ok", store.CheckIntegrity());
