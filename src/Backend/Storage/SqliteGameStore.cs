@@ -124,6 +124,8 @@ public sealed class SqliteGameStore : IGameStore
     // Whether the log may hold frames since the writer last emptied it; a file just opened may hold an old log.
     private bool _logWritten = true;
     private long _lastTruncateMs = long.MinValue / 2;
+    // Whether the last truncating checkpoint was held back (a reader on an old snapshot, a checkpoint under way).
+    private bool _truncateHeldBack;
 
     private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path, TimeProvider clock)
     {
@@ -248,9 +250,11 @@ public sealed class SqliteGameStore : IGameStore
                 RunGroup(group);
             group.Clear();
             _logWritten = true;
-            // Past the high water mark, but no more often than the idle turns: while an outside reader holds an old
-            // snapshot, every attempt fails, and one after every group would spend the writer's time on them.
-            if (clock.ElapsedMilliseconds - _lastTruncateMs >= (long)s_truncateInterval.TotalMilliseconds && LogBytes() > LogHighWater)
+            // Past the high water mark; after an attempt that was held back, no more often than the idle turns: while an
+            // outside reader holds an old snapshot, every attempt fails, and one after every group would spend the
+            // writer's time on them. A burst with no reader is cut back after the group that crossed the mark.
+            if ((!_truncateHeldBack || clock.ElapsedMilliseconds - _lastTruncateMs >= (long)s_truncateInterval.TotalMilliseconds)
+                && LogBytes() > LogHighWater)
                 TruncateLog(clock);
         }
     }
@@ -275,6 +279,7 @@ public sealed class SqliteGameStore : IGameStore
     private void TruncateLog(System.Diagnostics.Stopwatch clock)
     {
         _lastTruncateMs = clock.ElapsedMilliseconds;
+        _truncateHeldBack = true;
         if (!Monitor.TryEnter(_checkpointGate))
             return;
         try
@@ -287,6 +292,7 @@ public sealed class SqliteGameStore : IGameStore
                     using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
                     // One row: busy, frames in the log, frames copied; busy means a reader held it back.
                     _logWritten = result.Read() && result.GetInt64(0) != 0;
+                    _truncateHeldBack = _logWritten;
                 }
                 catch (SqliteException e)
                 {
