@@ -335,6 +335,8 @@ public sealed partial class C_Battle_Manager
         SetText(Text_Stop_ShowArifact, TextTranslation.TryTranslation("${character.artifact}"));
         Obj_CanvasStop?.SetActive(true);
         Time.TimeScale = 0f;
+        // A program ended while the page is up resumes at the pause, not at the last periodic save.
+        StartAutoSave();
     }
 
     private static void SetText(Label? label, string text)
