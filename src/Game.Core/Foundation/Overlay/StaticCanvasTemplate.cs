@@ -137,6 +137,7 @@ public static class StaticCanvasTemplate
         popup.placeholder = UILook.Text(hint, UILook.BodySize, TextAnchor.MiddleLeft, UILook.TextColor.WithAlpha(0.45f));
         input.Placeholder = popup.placeholder;
         input.OnValueChanged.AddListener(popup.OnValueChanged);
+        input.OnSubmit.AddListener(popup.OnSubmit);
         popup.inputField = input;
 
         RectTransform row = ButtonRow(panel);
