@@ -135,6 +135,20 @@ public sealed class BackButtonTests : GameTest
         Assert.Equal(["reward", "page popup", "page"], _calls);
     }
 
+    [Fact]
+    public void APageUnderACanvasThatIsNotDrawnComesAfterWhatIsOnScreen()
+    {
+        Canvas hidden = Canvas.Create("Hidden", sortOrder: 200);
+        Canvas shown = Canvas.Create("Shown");
+        OnCanvas(shown.RectTransform, "shown");
+        OnCanvas(hidden.RectTransform, "hidden");
+        hidden.Enabled = false;
+
+        Press();
+
+        Assert.Equal(["shown"], _calls);
+    }
+
     private Entity OnCanvas(RectTransform canvas, string name)
     {
         RectTransform holder = canvas.CreateChild(name + " holder", stretch: true);

@@ -7,8 +7,8 @@ using Ondravel.Engine.UI;
 /// until one takes the key (returns true). In front means drawn on top (<see cref="DrawOrder"/>): a store sheet
 /// over a popup, a popup over its page, a dropdown's list over its page. The candidates are the registered
 /// handlers (a <see cref="BackButton"/> counts at its entity's place on screen) and every
-/// <see cref="IBackKeyTarget"/> on the canvases (screens that know nothing of the game). Handlers with no place on
-/// screen come first, newest first. The fallback handlers run only when no normal handler took the key; when none
+/// <see cref="IBackKeyTarget"/> on the canvases (screens that know nothing of the game). Handlers on no canvas at all
+/// come first, newest first; those under a canvas that is not drawn come last. The fallback handlers run only when no normal handler took the key; when none
 /// does, the press has no effect. The chains are taken as they stand when the key goes down: a handler that
 /// registers or removes handlers changes the next press. Kept across scene loads.
 /// </summary>
@@ -71,14 +71,15 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
         {
             BackButtonHandler handler = _handlers[i];
             Entity? owner = handler.Target is Component { IsDestroyed: false } component ? component.Entity : null;
-            _candidates.Add(new Candidate(handler, null, PlacedOwner(owner), i));
+            Entity? place = PlacedOwner(owner);
+            _candidates.Add(new Candidate(handler, null, place, Group(owner, place), i));
         }
         DrawOrder.CollectBackKeyTargets(_screenTargets);
         for (int i = 0; i < _screenTargets.Count; i++)
         {
             IBackKeyTarget target = _screenTargets[i];
             if (target is Component component)
-                _candidates.Add(new Candidate(null, target, component.Entity, _handlers.Count + i));
+                _candidates.Add(new Candidate(null, target, component.Entity, OnScreen, _handlers.Count + i));
         }
         _screenTargets.Clear();
         // Few candidates: an insertion sort, front first, keeps equal places newest first.
@@ -109,13 +110,23 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
         }
     }
 
+    private const int OffCanvas = 0, OnScreen = 1, Undrawn = 2;
+
     private static Entity? PlacedOwner(Entity? owner) => owner is not null && DrawOrder.LayerOf(owner) is not null ? owner : null;
 
-    // Unplaced handlers before placed ones; placed ones by what is drawn on top; then the newest first.
+    // On no canvas (a handler of its own, a test's); drawn; or under a canvas that is not drawn now.
+    private static int Group(Entity? owner, Entity? place)
+    {
+        if (place is not null)
+            return OnScreen;
+        return owner is not null && owner.GetComponentInParent<Canvas>(includeInactive: true) is not null ? Undrawn : OffCanvas;
+    }
+
+    // By group; within what is drawn, by what is on top; then the newest first.
     private static bool InFront(Candidate a, Candidate b)
     {
-        if ((a.Place is null) != (b.Place is null))
-            return a.Place is null;
+        if (a.Group != b.Group)
+            return a.Group < b.Group;
         if (a.Place is not null && b.Place is not null && a.Place != b.Place)
         {
             int order = DrawOrder.Compare(a.Place, b.Place);
@@ -125,7 +136,7 @@ public sealed class BackButtonListener : SingletonComponent<BackButtonListener>
         return a.Sequence > b.Sequence;
     }
 
-    private readonly record struct Candidate(BackButtonHandler? Handler, IBackKeyTarget? Target, Entity? Place, int Sequence);
+    private readonly record struct Candidate(BackButtonHandler? Handler, IBackKeyTarget? Target, Entity? Place, int Group, int Sequence);
 
     private static bool RunNewestFirst(List<BackButtonHandler> chain)
     {
