@@ -81,6 +81,9 @@ public static class LobbyPreview
     public static AppScene Shop { get; } = new("lobby-shop",
         "the shop of the preview account: video, gold, gem and store-priced products", _ => Open(Page.Shop), NeedsGameData: true);
 
+    public static AppScene ShopEnd { get; } = new("lobby-shop-end",
+        "the shop of the preview account scrolled to its end: the last products, and no cell left without one", _ => Open(Page.ShopEnd), NeedsGameData: true);
+
     public static AppScene ShopDetail { get; } = new("lobby-shop-detail",
         "the product detail popup of a daily package of the preview account", _ => Open(Page.ShopDetail), NeedsGameData: true);
 
@@ -111,6 +114,7 @@ public static class LobbyPreview
         CharacterInfo,
         Collection,
         Shop,
+        ShopEnd,
         ShopDetail,
         DailyShop,
         Quests,

@@ -35,6 +35,7 @@ public static class AppCommandLine
         LobbyPreview.CharacterInfo,
         LobbyPreview.Collection,
         LobbyPreview.Shop,
+        LobbyPreview.ShopEnd,
         LobbyPreview.ShopDetail,
         LobbyPreview.DailyShop,
         LobbyPreview.Quests,
