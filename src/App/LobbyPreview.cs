@@ -54,6 +54,9 @@ public static class LobbyPreview
     public static AppScene ArtifactUpgrade { get; } = new("lobby-artifact-upgrade",
         "the lobby's artifact upgrade popup: the preview account's first artifact, ready to upgrade, with its next grade's benefits", _ => Open(Page.ArtifactUpgrade), NeedsGameData: true);
 
+    public static AppScene ArtifactMissing { get; } = new("lobby-artifact-missing",
+        "the lobby's artifact upgrade popup of an artifact the preview account has not found: its benefits, nothing to upgrade or equip", _ => Open(Page.ArtifactMissing), NeedsGameData: true);
+
     public static AppScene ArtifactOwned { get; } = new("lobby-artifact-owned",
         "the lobby's owned-benefit popup of the preview account's first artifact, on its current grade", _ => Open(Page.ArtifactOwned), NeedsGameData: true);
 
@@ -128,6 +131,7 @@ public static class LobbyPreview
         AbilityDetail,
         Artifacts,
         ArtifactUpgrade,
+        ArtifactMissing,
         ArtifactOwned,
         Journal,
         JournalPopup,

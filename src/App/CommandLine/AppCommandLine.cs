@@ -49,6 +49,7 @@ public static class AppCommandLine
         LobbyPreview.AbilityDetail,
         LobbyPreview.Artifacts,
         LobbyPreview.ArtifactUpgrade,
+        LobbyPreview.ArtifactMissing,
         LobbyPreview.ArtifactOwned,
         LobbyPreview.Journal,
         LobbyPreview.JournalPopup,
