@@ -30,6 +30,9 @@ public static class LobbyPreview
     public static AppScene Character { get; } = new("lobby-character",
         "the lobby's character page of the preview account, centred on its wizard with the benefits of the next level", _ => Open(Page.Character), NeedsGameData: true);
 
+    public static AppScene CharacterLocked { get; } = new("lobby-character-locked",
+        "the lobby's character page of the preview account centred on a wizard it has not won yet: how to get it, no level", _ => Open(Page.CharacterLocked), NeedsGameData: true);
+
     public static AppScene CharacterInfo { get; } = new("lobby-character-info",
         "the lobby's character information popup: the preview account's wizard with its portrait and description", _ => Open(Page.CharacterInfo), NeedsGameData: true);
 
@@ -114,6 +117,7 @@ public static class LobbyPreview
         Story,
         Attendance,
         Character,
+        CharacterLocked,
         CharacterInfo,
         Collection,
         Shop,
@@ -162,15 +166,21 @@ public static class LobbyPreview
             TaskHandle initialise = Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
             while (initialise.IsRunning)
                 yield return null;
-            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterInfo or Page.Collection) && !ProgressionPreview.Opens(Page.ToString()))
+            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterLocked or Page.CharacterInfo or Page.Collection) && !ProgressionPreview.Opens(Page.ToString()))
             {
                 yield return EconomyPreview.Boot(Page.ToString());
                 yield break;
             }
             int tomorrow = (int)(TimeExtension.NowInUnixTimeStamp() + 86400);
-            PreviewAccount.SignIn(user => user.Attendance = Page == Page.Attendance
-                ? new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 3, AvailableTime = 0 }
-                : new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 2, AvailableTime = tomorrow });
+            PreviewAccount.SignIn(user =>
+            {
+                user.Attendance = Page == Page.Attendance
+                    ? new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 3, AvailableTime = 0 }
+                    : new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 2, AvailableTime = tomorrow };
+                // The last wizard of the table is not won yet.
+                if (Page == Page.CharacterLocked && CharacterDataManager.Instance.GetInfo().OrderBy(static c => c.Order).LastOrDefault() is { } last)
+                    user.Characters.Remove(user.Characters.First(c => c.Id == last.CharacterId));
+            });
             CharacterDataManager.Instance.SetLastSelectedClassId(PreviewAccount.CharacterId);
             Z_Database.Scene_Moving(LobbyScene.Name, "");
             if (Page is Page.Hub or Page.Attendance)
@@ -192,10 +202,17 @@ public static class LobbyPreview
             if (Page == Page.Collection)
                 lobby.Characters.CollectionTab.IsOn = true;
             // The carousel settles over its first frames before the popup opens on the centred wizard.
-            for (int i = 0; i < 10 && Page == Page.CharacterInfo; i++)
+            for (int i = 0; i < 10 && Page is Page.CharacterInfo or Page.CharacterLocked; i++)
                 yield return null;
             if (Page == Page.CharacterInfo)
                 lobby.Characters.Character.OnClickMoreInfo();
+            // The wizard the account does not have, centred as the one the carousel opens on.
+            if (Page == Page.CharacterLocked
+                && CharacterDataManager.Instance.GetInfo().FirstOrDefault(c => AccountManager.CurrentUser?.GetCharacterData(c.CharacterId) is null) is { } locked)
+            {
+                UI_CharacterUpgradePanel.OneTimeFixCharacterId = locked.CharacterId;
+                lobby.Characters.Character.RefreshItems(scrollToCenter: true);
+            }
         }
     }
 }

@@ -32,6 +32,7 @@ public static class AppCommandLine
         LobbyPreview.Story,
         LobbyPreview.Attendance,
         LobbyPreview.Character,
+        LobbyPreview.CharacterLocked,
         LobbyPreview.CharacterInfo,
         LobbyPreview.Collection,
         LobbyPreview.Shop,
