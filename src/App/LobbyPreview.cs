@@ -51,6 +51,9 @@ public static class LobbyPreview
     public static AppScene AbilityDetail { get; } = new("lobby-ability-detail",
         "the lobby's ability detail popup: the preview account's first magic with its specialisation slots and next grade", _ => Open(Page.AbilityDetail), NeedsGameData: true);
 
+    public static AppScene SkillDetail { get; } = new("lobby-skill-detail",
+        "the lobby's ability detail popup of the preview account's first skill: no specialisations, its next grade", _ => Open(Page.SkillDetail), NeedsGameData: true);
+
     public static AppScene Artifacts { get; } = new("lobby-artifacts",
         "the lobby's artifact page of the preview account in equip mode: three artifacts equipped, a fourth waiting for a cell", _ => Open(Page.Artifacts), NeedsGameData: true);
 
@@ -133,6 +136,7 @@ public static class LobbyPreview
         MasteryPanel,
         Magic,
         AbilityDetail,
+        SkillDetail,
         Artifacts,
         ArtifactUpgrade,
         ArtifactMissing,

@@ -10,7 +10,7 @@ namespace Ondravel.App;
 /// </summary>
 public static class ProgressionPreview
 {
-    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "Artifacts", "ArtifactUpgrade", "ArtifactMissing", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
+    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "SkillDetail", "Artifacts", "ArtifactUpgrade", "ArtifactMissing", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
 
     private static readonly string[] s_bookTabs = ["BookArtifacts", "BookItems", "BookMagic", "BookSkills"];
 
@@ -76,6 +76,12 @@ public static class ProgressionPreview
                 yield return null;
                 if (page == "AbilityDetail")
                     parts.Magic.Cells[0].OnClickInfo();
+                break;
+            case "SkillDetail":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                parts.SkillsTab.IsOn = true;
+                yield return null;
+                parts.Skills.Cells[0].OnClickInfo();
                 break;
             case "Artifacts":
             case "ArtifactUpgrade":

@@ -48,6 +48,7 @@ public static class AppCommandLine
         LobbyPreview.MasteryPanel,
         LobbyPreview.Magic,
         LobbyPreview.AbilityDetail,
+        LobbyPreview.SkillDetail,
         LobbyPreview.Artifacts,
         LobbyPreview.ArtifactUpgrade,
         LobbyPreview.ArtifactMissing,

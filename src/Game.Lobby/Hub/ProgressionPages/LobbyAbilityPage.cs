@@ -79,6 +79,9 @@ public static class LobbyAbilityPage
         return stars;
     }
 
+    /// <summary>The detail popup's stat list: two rows, the most effects an ability's grades carry.</summary>
+    private const float ListHeight = 2f * StatListBuilder.RowHeight + 24f;
+
     public static UIPPopupAbilityDetail BuildPopup(RectTransform popups, UIPPageAbility page)
     {
         RectTransform root = UILook.Fill(popups, "UIPPopupAbilityDetail" + page.AbilityTypeEnum);
@@ -86,7 +89,8 @@ public static class LobbyAbilityPage
         UIPPopupAbilityDetail popup = root.Entity.AddComponent<UIPPopupAbilityDetail>();
         LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageAbility = page;
-        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(660f, 1100f));
+        // As tall as what it holds: the stat list has room for the two effects the most an ability has.
+        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(660f, 1100f - 380f + ListHeight));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         popup.Thumbnail = FramedThumb(box, "Thumbnail", 24f, 24f, 150f, out Image popupTheme1, out Image popupTheme2);
         popup.ColorTheme1 = popupTheme1;
@@ -117,10 +121,11 @@ public static class LobbyAbilityPage
         Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 34f, 436f, new Vector2(592f, 110f)), 26f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;
         popup.NextStatBenefit = benefit;
-        RectTransform list = LobbyLook.TopLeft(box, "ListStatProgress", 24f, 556f, new Vector2(612f, 380f));
+        RectTransform list = LobbyLook.TopLeft(box, "ListStatProgress", 24f, 556f, new Vector2(612f, ListHeight));
         popup.ListStatProgress = StatListBuilder.Build(list, 612f);
 
-        RectTransform upgrade = LobbyLook.TopLeft(box, "UpgradeButton", 340f, 970f, new Vector2(296f, 100f));
+        float buttons = 556f + ListHeight + 34f;
+        RectTransform upgrade = LobbyLook.TopLeft(box, "UpgradeButton", 340f, buttons, new Vector2(296f, 100f));
         popup.UpgradeButton = UILook.Button(upgrade, UILook.PurchaseColor, out Label upgradeText);
         RectTransform.Of(upgradeText.Entity).Stretch(100f, 6f, 12f, 6f);
         popup.UpgradeButtonText = upgradeText;
@@ -128,7 +133,7 @@ public static class LobbyAbilityPage
         coin.Sprite = UIResource.Instance.CoinIcon;
         popup.UpgradeButtonPriceText = LobbyLook.Text(LobbyLook.TopLeft(upgrade, "Price", 54f, 26f, new Vector2(60f, 48f)), 26f, TextAnchor.MiddleLeft, UILook.TextColor);
         popup.UpgradeButton.OnClick.AddListener(popup.OnClickBuy);
-        Button close = UILook.Button(LobbyLook.TopLeft(box, "ButtonClose", 24f, 970f, new Vector2(296f, 100f)), UILook.DeclineColor, out Label closeLabel);
+        Button close = UILook.Button(LobbyLook.TopLeft(box, "ButtonClose", 24f, buttons, new Vector2(296f, 100f)), UILook.DeclineColor, out Label closeLabel);
         LobbyLook.Translated(closeLabel, "${mastery.close}");
         close.OnClick.AddListener(() => root.Entity.SetActive(false));
         popup.PopupSpecializationInfo = UISpecializationTemplate.Panel(popups);
