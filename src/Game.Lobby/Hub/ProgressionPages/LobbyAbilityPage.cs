@@ -52,7 +52,7 @@ public static class LobbyAbilityPage
         cell.ColorTheme1 = theme1;
         cell.ColorTheme2 = theme2;
         cell.Name = LobbyLook.Text(LobbyLook.TopLeft(rect, "Name", 10f, 160f, new Vector2(194f, 40f)), 26f, TextAnchor.MiddleCenter, UILook.TextColor);
-        cell.Stars = StarRow(rect, 200f, 194f, 36f);
+        cell.Stars = StarRow(rect, 10f, 200f, 194f, 36f, TextAnchor.MiddleCenter);
         RectTransform badge = LobbyLook.TopLeft(rect, "BadgeNew", 150f, 6f, new Vector2(56f, 32f));
         UILook.Area(badge, Color.FromBytes(220, 70, 60), roundedCorners: true, raycast: false);
         LobbyLook.Text(UILook.Fill(badge, "Text"), 20f, TextAnchor.MiddleCenter, UILook.TextColor).Text = "N";
@@ -65,13 +65,21 @@ public static class LobbyAbilityPage
         return cell;
     }
 
-    private static Entity?[] StarRow(RectTransform parent, float top, float width, float size)
+    // The stars shown close up along their row: centred under a centred name, or from the left under a left-aligned one.
+    private static Entity?[] StarRow(RectTransform parent, float left, float top, float width, float size, TextAnchor alignment)
     {
         var stars = new Entity?[Stars];
-        float left = 10f + (width - Stars * size) / 2f;
+        RectTransform row = LobbyLook.TopLeft(parent, "Stars", left, top, new Vector2(width, size));
+        HorizontalLayoutGroup layout = row.Entity.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = alignment;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
         for (int i = 0; i < Stars; i++)
         {
-            RectTransform star = LobbyLook.TopLeft(parent, "Star" + i, left + i * size, top, new Vector2(size, size));
+            RectTransform star = row.CreateChild("Star" + i);
+            star.SizeDelta = new Vector2(size, size);
             UILook.Area(star, Color.White, raycast: false).Sprite = GameSprite.Load("SpriteData/Sprite_UI/ui_icon_star");
             star.Entity.SetActive(false);
             stars[i] = star.Entity;
@@ -96,22 +104,24 @@ public static class LobbyAbilityPage
         popup.ColorTheme1 = popupTheme1;
         popup.ColorTheme2 = popupTheme2;
         popup.AbilityName = LobbyLook.Text(LobbyLook.TopLeft(box, "AbilityName", 194f, 28f, new Vector2(440f, 56f)), 40f, TextAnchor.MiddleLeft, LobbyLook.Accent);
-        popup.Grades = StarRow(box, 96f, 240f, 40f);
-        foreach (Entity? star in popup.Grades)
-        {
-            RectTransform rect = RectTransform.Of(star!);
-            rect.AnchoredPosition += new Vector2(184f, 0f);
-        }
+        popup.Grades = StarRow(box, 194f, 96f, 240f, 40f, TextAnchor.MiddleLeft);
         Label description = LobbyLook.Text(LobbyLook.TopLeft(box, "Description", 194f, 140f, new Vector2(440f, 80f)), 24f, TextAnchor.UpperLeft, UILook.TextColor);
         description.WordWrap = true;
         popup.Description = description;
 
         RectTransform slots = LobbyLook.TopLeft(box, "SpecializationSlots", 24f, 232f, new Vector2(612f, 110f));
+        // The slots shown are centred in their row, however many the ability has.
+        HorizontalLayoutGroup slotRow = slots.Entity.AddComponent<HorizontalLayoutGroup>();
+        slotRow.ChildAlignment = TextAnchor.MiddleCenter;
+        slotRow.Spacing = 70f;
+        slotRow.ChildControlWidth = false;
+        slotRow.ChildControlHeight = false;
+        slotRow.ChildForceExpandWidth = false;
+        slotRow.ChildForceExpandHeight = false;
         popup.SpecializationSlots = new UISpecializationInfoCell?[SpecializationSlots];
         for (int i = 0; i < SpecializationSlots; i++)
         {
-            RectTransform slot = LobbyLook.TopLeft(slots, "Slot" + i, 60f + i * 180f, 0f, new Vector2(110f, 110f));
-            popup.SpecializationSlots[i] = UISpecializationTemplate.Cell(slot, "UISpecializationInfoCell");
+            popup.SpecializationSlots[i] = UISpecializationTemplate.Cell(slots, "Slot" + i);
         }
 
         popup.NextStatTitle = LobbyLook.StatSelector(box, 24f, 360f, 660f, popup.OnClickPrevStat, popup.OnClickNextStat,
