@@ -344,7 +344,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         if (NextStatTitle.IsAlive())
         {
             string title = TextTranslation.TryTranslation(current ? "${benefitsperlevel.current}" : "${benefitsperlevel}");
-            NextStatTitle.Text = title + " " + (shown < data.MaxGrade
+            NextStatTitle.Text = title + (shown < data.MaxGrade
                 ? TextTranslation.TryTranslation("${character.gradeN}", shown + 1)
                 : TextTranslation.TryTranslation("${maxgrade}"));
         }

@@ -191,7 +191,7 @@ public sealed class ArtifactPageTests : LobbyTest
         Assert.Equal("Equip", popup.EquipButtonText!.Text);
         popup.OnClickShowOwnBenefit();
         UIPPopupArtifactOwnBenefit own = popup.PopupOwnBenefit!;
-        Assert.Equal("Now at★0", own.NextStatTitle!.Text);
+        Assert.Equal("Now at ★0", own.NextStatTitle!.Text);
         Assert.False(own.StatSelectorPrev!.Interactable, "the owned-benefit popup of an unowned artifact steps below grade 0");
         Assert.True(own.StatSelectorNext!.Interactable, "the owned-benefit popup cannot step up");
     }
