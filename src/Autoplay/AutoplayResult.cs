@@ -74,8 +74,11 @@ public sealed class AutoplayResult
     /// <summary>Play seconds after a rage's strike within which a death counts as the rage's.</summary>
     public const double RageDeathSeconds = 2;
 
-    /// <summary>The run ended with the character dead (not cleared, not stopped) within <see cref="RageDeathSeconds"/> after a rage's strike.</summary>
-    public bool DiedToRage => !Cleared && !Failed && LastRageStrikeSeconds is { } strike && BattleSeconds - strike <= RageDeathSeconds;
+    /// <summary>The character fell (its health reached 0; the bot declines revival) and the run was not stopped; an endless run ends so.</summary>
+    public bool Died => !Failed && MinHpShare <= 0;
+
+    /// <summary>The run ended with the character dead within <see cref="RageDeathSeconds"/> after a rage's strike.</summary>
+    public bool DiedToRage => Died && LastRageStrikeSeconds is { } strike && BattleSeconds - strike <= RageDeathSeconds;
 
     /// <summary>
     /// What the server's plausibility limits cut from the run's report ("killCount 900->600, ..."), as the server

@@ -18,8 +18,8 @@ public sealed record BalanceRun(string Stage, int Character, int Seed, bool Clea
 
     private const int Fields = 23;
 
-    /// <summary>The run ended with the character dead: neither cleared nor stopped.</summary>
-    public bool Died => !Cleared && !Failed;
+    /// <summary>The character fell in the run (its health reached 0) and the run was not stopped; every endless run ends so.</summary>
+    public bool Died => !Failed && MinHpShare <= 0;
 
     public static BalanceRun From(AutoplayResult result, string stage, int character, int seed) =>
         new(stage, character, seed, result.Cleared, result.Failed, result.BattleSeconds, result.Level,

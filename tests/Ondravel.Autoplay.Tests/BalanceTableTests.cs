@@ -41,8 +41,9 @@ public sealed class BalanceTableTests
                 Run(2, level: 3, firstLevelUp: 50, alive: 10, hurt: true) with
                     { Cleared = false, BattleSeconds = 130, MinHpShare = 0, MinHpShare300Seconds = 0, Near = new NearCounts(15, 30, -1, -1),
                         LongestCardWaitSeconds = 80, DiedToRage = true },
+                // An endless run counts as cleared; its character fell all the same.
                 Run(3, level: 4, firstLevelUp: 45, alive: 25, hurt: true) with
-                    { Cleared = false, BattleSeconds = 500, MinHpShare = 0, MinHpShare300Seconds = 0.8, Near = new NearCounts(25, 14, 11, 7),
+                    { BattleSeconds = 500, MinHpShare = 0, MinHpShare300Seconds = 0.8, Near = new NearCounts(25, 14, 11, 7),
                         LongestCardWaitSeconds = 70.3 },
             ],
             ["min_hp_median=0.00", "min_hp_300s_median=0.60", "near_60s_median=20", "near_120s_median=14", "near_240s_median=9",

@@ -89,6 +89,7 @@ public static class AppCommandLine
         BattleLaunch.Option,
         BattleLaunch.LearnAtStart,
         AutoplayInWindow.Option,
+        AutoplayInWindow.Policy,
     ];
 
     /// <summary>The scene of that name, without regard to case, or null.</summary>
