@@ -4,14 +4,17 @@ using Ondravel.Engine;
 
 namespace Ondravel.App;
 
-/// <summary>"--autoplay": the autoplay bot plays the game in the window from the title, through the same input a player gives.</summary>
+/// <summary>
+/// "--autoplay": the autoplay bot plays the game in the window from the title (or the run "--scene battle" opens),
+/// through the same input a player gives, holding the stick as "--policy" says.
+/// </summary>
 public static class AutoplayInWindow
 {
     public const string OptionName = "--autoplay";
     public const string PolicyOption = "--policy";
 
     public static AppOption Option { get; } = AppOption.Switch(OptionName,
-        "let the autoplay bot play from the title to the lobby after a run (its input only; with the title scene)",
+        "let the autoplay bot play from the title to the lobby after a run, or the run --scene battle opens (its input only)",
         options => options.SetValue(OptionName, "on"));
 
     public static AppOption Policy { get; } = AppOption.Text(PolicyOption, "NAME",
@@ -21,8 +24,8 @@ public static class AutoplayInWindow
     public static string? Refuse(AppOptions options)
     {
         bool autoplay = options.Value(OptionName) is not null;
-        if (autoplay && options.Scene != AppCommandLine.Scenes[0])
-            return OptionName + " plays from the title; leave out --scene " + options.Scene.Name;
+        if (autoplay && options.Scene != AppCommandLine.Scenes[0] && options.Scene.Name != BattleLaunch.SceneName)
+            return OptionName + " plays from the title or in the battle scene; leave out --scene " + options.Scene.Name;
         if (options.Value(PolicyOption) is { } policy)
         {
             if (!autoplay)

@@ -64,7 +64,8 @@ public class CommandLineTests
     [InlineData(new[] { "--autoplay" }, null)]
     [InlineData(new[] { "--policy", "line" }, "--policy is the autoplay bot's")]
     [InlineData(new[] { "--autoplay", "--policy", "zigzag" }, "--policy takes one of bot, still, line, circle")]
-    [InlineData(new[] { "--autoplay", "--scene", "gallery" }, "--autoplay plays from the title")]
+    [InlineData(new[] { "--autoplay", "--policy", "line", "--scene", "battle", "--stage", "103" }, null)]
+    [InlineData(new[] { "--autoplay", "--scene", "gallery" }, "--autoplay plays from the title or in the battle scene")]
     public void TheBotsPolicyIsTakenOnlyWithTheBot(string[] args, string? refusal)
     {
         Assert.Null(AppCommandLine.Parse(args, out AppOptions options));
