@@ -24,7 +24,7 @@ public static class BattleLaunch
     public static AppScene Scene { get; } = new(SceneName,
         "a run of the stage given by --stage ID, with the first character and no account", Open, NeedsGameData: true, Refuse);
 
-    public static AppOption Option { get; } = AppOption.Text(StageOption, "ID", "the stage a battle scene opens (see --scene battle)");
+    public static AppOption Option { get; } = AppOption.Text(StageOption, "ID", "the stage a battle scene opens (see --scene battle), or the one the autoplay bot plays");
 
     public static AppOption LearnAtStart { get; } = AppOption.Text(LearnOption, "IDS",
         "abilities a battle starts with learned, as 1,8x5s2,47 (x5: five levels; s2: the second specialisation, else the first)");

@@ -11,7 +11,7 @@ namespace Ondravel.Autoplay;
 /// start of each frame from what the game shows. It reads the game freely and changes none of it. The policy:
 /// sign in as a guest, type "Bot" and the seed as the nickname, skip cut-scenes, claim attendance, pick the asked
 /// character, start the story page's current stage (or the asked one); in the run steer as <see cref="BotSteering"/>
-/// chooses every 0.2 s of game time; take the card a pursued daily quest wants, else the first card that raises a
+/// chooses every 0.2 s of game time (or hold the stick as another <see cref="StickPolicy"/> says); take the card a pursued daily quest wants, else the first card that raises a
 /// learned ability (else the first card), put an offered artifact into the first empty unlocked slot (else decline), accept obelisk fusions, decline
 /// revival, never pay for a reroll; on an endless stage give the run up once it has brought what a pursued quest of
 /// play time, kills, spells or artifacts still needs; at the end leave the results and confirm every reward display.
@@ -398,6 +398,12 @@ internal sealed class AutoplayBot : IInputSource
 
     private void Steer(C_Battle_Manager battle)
     {
+        if (StickPolicies.Fixed(_options.Policy, Z_Database.Game_DeathTime) is { } held)
+        {
+            _stick = held;
+            Hold(battle);
+            return;
+        }
         _steerClock -= Time.DeltaTime;
         if (_steerClock > 0f && (_finger.Dragging || _stick == Vector2.Zero))
         {

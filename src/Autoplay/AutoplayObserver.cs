@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using GameData;
 using Ondravel.Engine;
@@ -44,6 +45,12 @@ internal sealed class AutoplayObserver
     private bool _inBattle;
     private float _lastHp = -1f;
     private int _frames;
+    private int _lastLevel;
+    private double _lastLevelUp;
+    private AbilityLunaRage? _rage;
+    private Vector2 _start;
+    private Vector2 _at;
+    private bool _walking;
 
     public AutoplayObserver(AutoplayResult result)
     {
@@ -147,6 +154,10 @@ internal sealed class AutoplayObserver
         {
             _inBattle = true;
             _lastHp = -1f;
+            _lastLevel = battle.AllyUnitGlobal_Level;
+            _lastLevelUp = Z_Database.Game_DeathTime;
+            _rage = SceneManager.FindFirst<AbilityLunaRage>();
+            _walking = false;
             _result.Stage = StageManager.Instance.SelectedGameAreaID ?? "";
             _result.Character = Z_Database.Game_BattleClassID;
         }
@@ -155,7 +166,16 @@ internal sealed class AutoplayObserver
             _result.FirstLevelUpSeconds = Z_Database.Game_DeathTime;
         if (Z_Database.Game_DeathTime >= 60 && _result.AliveAt60Seconds is null)
             _result.AliveAt60Seconds = AliveEnemies(battle);
+        for (int i = 0; i < AutoplayResult.NearTimes.Length; i++)
+        {
+            if (_result.NearAt[i] < 0 && Z_Database.Game_DeathTime >= AutoplayResult.NearTimes[i])
+                _result.NearAt[i] = NearEnemies(battle);
+        }
         ObserveHealth(battle);
+        ObserveCards(battle);
+        ObserveWalk(battle);
+        if (_rage is { LastStrikeTime: >= 0f } rage)
+            _result.LastRageStrikeSeconds = rage.LastStrikeTime;
         _result.Level = battle.AllyUnitGlobal_Level;
         _result.Kills = Z_Database.Game_DeathMonsterNum;
         if (battle.SaveManager is { SavesCompleted: > 0 })
@@ -186,13 +206,78 @@ internal sealed class AutoplayObserver
         return alive;
     }
 
+    // The walk from the first played frame on, where the character stands when play starts.
+    private void ObserveWalk(C_Battle_Manager battle)
+    {
+        if (!battle.StartStopGame)
+            return;
+        Vector2 now = Position(battle);
+        if (!_walking)
+        {
+            _walking = true;
+            _start = _at = now;
+        }
+        _result.Travelled += Vector2.Distance(now, _at);
+        _result.Displacement = now - _start;
+        _at = now;
+    }
+
+    private static Vector2 Position(C_Battle_Manager battle) =>
+        battle.Transform_UnitAlly is { } ally ? new Vector2(ally.Position.X, ally.Position.Y) : Vector2.Zero;
+
+    private static int NearEnemies(C_Battle_Manager battle)
+    {
+        if (battle.AllyUnit is not { } ally)
+            return 0;
+        Vector3 at = ally.Entity.Transform.Position;
+        int near = 0;
+        foreach (Entity enemy in battle.activeEnemyObjects)
+        {
+            if (!enemy.ActiveInHierarchy)
+                continue;
+            Vector3 d = enemy.Transform.Position - at;
+            if (d.X * d.X + d.Y * d.Y <= AutoplayResult.NearRadius * AutoplayResult.NearRadius)
+                near++;
+        }
+        return near;
+    }
+
+    // The waits for a card: from the start to the first level-up and between two level-ups; a run without one
+    // waited all of it.
+    private void ObserveCards(C_Battle_Manager battle)
+    {
+        double now = Z_Database.Game_DeathTime;
+        int level = battle.AllyUnitGlobal_Level;
+        if (level > _lastLevel)
+        {
+            _result.LongestCardWaitSeconds = Math.Max(_result.LongestCardWaitSeconds, now - _lastLevelUp);
+            _lastLevelUp = now;
+            _lastLevel = level;
+        }
+        else if (_result.FirstLevelUpSeconds is null)
+        {
+            _result.LongestCardWaitSeconds = Math.Max(_result.LongestCardWaitSeconds, now - _lastLevelUp);
+        }
+    }
+
     // Hurt: the health went down from one frame to the next while the character lived (a heal or a level's new
     // maximum only raises it; a run resumed from its save starts from the saved health).
+    // The lowest share is read on every frame of the played run, its last (the death's 0) among them.
     private void ObserveHealth(C_Battle_Manager battle)
     {
-        if (battle.AllyUnit is null || !battle.StartStopGame)
+        if (battle.AllyUnit is not { } ally)
             return;
         float hp = C_Battle_AllyUnit.Unit_Hp;
+        float max = ally.applyStat.HpMax;
+        if (max > 0f && Z_Database.Game_DeathTime > 0f)
+        {
+            double share = Math.Clamp(hp / max, 0f, 1f);
+            _result.MinHpShare = Math.Min(_result.MinHpShare, share);
+            if (Z_Database.Game_DeathTime <= 300f)
+                _result.MinHpShare300Seconds = Math.Min(_result.MinHpShare300Seconds, share);
+        }
+        if (!battle.StartStopGame)
+            return;
         if (_lastHp >= 0f && hp < _lastHp)
             _result.Hurt = true;
         _lastHp = hp;

@@ -30,6 +30,9 @@ public sealed class AutoplayOptions
     /// </summary>
     public string? Quest { get; set; }
 
+    /// <summary>How the stick is held in the run; the careful bot by default.</summary>
+    public StickPolicy Policy { get; set; } = StickPolicy.Bot;
+
     /// <summary>Game seconds after which the run stops, finished or not.</summary>
     public double GameTimeLimitSeconds { get; set; } = 1800;
 

@@ -46,6 +46,40 @@ public sealed class AutoplayResult
     /// <summary>The character lost health at least once.</summary>
     public bool Hurt { get; set; }
 
+    /// <summary>Units the character walked in the battle, and where it ended up from where it started.</summary>
+    public double Travelled { get; set; }
+
+    public System.Numerics.Vector2 Displacement { get; set; }
+
+    /// <summary>The play times at which <see cref="NearAt"/> counts the enemies near the character.</summary>
+    public static readonly double[] NearTimes = [60, 120, 240, 420];
+
+    /// <summary>Units within which an enemy counts as near: about the half height of the screen (9 by 16 units).</summary>
+    public const float NearRadius = 7f;
+
+    /// <summary>Live enemies within <see cref="NearRadius"/> of the character when the clock passed each of <see cref="NearTimes"/>; −1 where the run never got there.</summary>
+    public int[] NearAt { get; } = [-1, -1, -1, -1];
+
+    /// <summary>The lowest share of its maximum health the character had in the run, and in its first 300 s; 1 while never hurt.</summary>
+    public double MinHpShare { get; set; } = 1;
+
+    public double MinHpShare300Seconds { get; set; } = 1;
+
+    /// <summary>The longest play time between two level-ups, or from the start to the first; the whole run when it never levelled up.</summary>
+    public double LongestCardWaitSeconds { get; set; }
+
+    /// <summary>Play time of the rage's last strike on the character; null when no rage struck.</summary>
+    public double? LastRageStrikeSeconds { get; set; }
+
+    /// <summary>Play seconds after a rage's strike within which a death counts as the rage's.</summary>
+    public const double RageDeathSeconds = 2;
+
+    /// <summary>The character fell (its health reached 0; the bot declines revival) and the run was not stopped; an endless run ends so.</summary>
+    public bool Died => !Failed && MinHpShare <= 0;
+
+    /// <summary>The run ended with the character dead within <see cref="RageDeathSeconds"/> after a rage's strike.</summary>
+    public bool DiedToRage => Died && LastRageStrikeSeconds is { } strike && BattleSeconds - strike <= RageDeathSeconds;
+
     /// <summary>
     /// What the server's plausibility limits cut from the run's report ("killCount 900->600, ..."), as the server
     /// logged it when it kept less than was sent; null when it kept the report whole.

@@ -5,18 +5,20 @@ namespace Ondravel.Autoplay;
 
 /// <summary>
 /// "balance": every stage with every character, that many runs each from a fresh game state (run i with seed + i),
-/// the bot playing; one row per stage and character, printed and written as CSV. With "--jobs N" the runs are shared
+/// the bot playing (or holding the stick as "--policy" says); one row per stage and character, printed and written as CSV. With "--jobs N" the runs are shared
 /// out among N worker processes of this program (each run still has its own seed, so the table is the same); the
 /// workers print their runs as lines the parent reads.
 /// </summary>
 public static class BalanceCommand
 {
     public const string Usage =
-        "usage: Ondravel.Autoplay balance --stages 101,102,103 --characters 91,93,95 --runs 50 --seed 1 [--account FILE] [--jobs N] [--csv FILE]\n"
+        "usage: Ondravel.Autoplay balance --stages 101,102,103 --characters 91,93,95 --runs 50 --seed 1 [--policy bot|still|line|circle] [--account FILE] [--jobs N] [--csv FILE]\n"
         + "  --stages LIST      the stages to play, by id\n"
         + "  --characters LIST  the characters to play them with, by id\n"
         + "  --runs N           runs of each stage and character (run i uses seed + i)\n"
         + "  --seed N           the first run's seed\n"
+        + "  --policy NAME      how the stick is held: bot (the careful bot, the default), still (let go), line (held east),\n"
+        + "                     circle (a full turn every 8 s); every policy answers the pages as the bot does\n"
         + "  --account FILE     start every run from this account record (the server's User, JSON or binary) instead of a fresh account\n"
         + "  --jobs N           play in N processes side by side (1 by default)\n"
         + "  --csv FILE         also write the table as CSV\n";
@@ -77,7 +79,7 @@ public static class BalanceCommand
                     int seed = options.Seed + i;
                     AutoplayResult result = AutoplayRunner.Play(new AutoplayOptions
                     {
-                        Stage = stage, Character = character, Seed = seed, AccountFile = options.Account,
+                        Stage = stage, Character = character, Seed = seed, AccountFile = options.Account, Policy = options.Policy,
                     });
                     if (result.Failed)
                         errors.WriteLine("stage " + stage + ", character " + character.ToString(CultureInfo.InvariantCulture) + ", seed "
@@ -151,6 +153,7 @@ public static class BalanceCommand
         public int Runs { get; private set; }
         public int Seed { get; private set; } = 1;
         public string? Account { get; private set; }
+        public StickPolicy Policy { get; private set; } = StickPolicy.Bot;
         public int Jobs { get; private set; } = 1;
         public string? Csv { get; private set; }
         public (int Index, int Count)? Worker { get; private set; }
@@ -187,6 +190,9 @@ public static class BalanceCommand
                     }),
                     "--jobs" => Whole(value, name, 1, 256, n => options.Jobs = n),
                     "--account" => Set(() => options.Account = value),
+                    "--policy" => StickPolicies.Parse(value) is { } policy
+                        ? Set(() => options.Policy = policy)
+                        : "--policy takes one of " + string.Join(", ", StickPolicies.Names) + ", not \"" + value + "\"",
                     "--csv" => Set(() => options.Csv = value),
                     WorkerOption => Share(value, options),
                     _ => "unknown option " + name,

@@ -57,6 +57,27 @@ public class CommandLineTests
         }
     }
 
+    // The autoplay bot's stick policy: only with --autoplay, and only a policy the bot knows.
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--policy", "line", "--stage", "103" }, null)]
+    [InlineData(new[] { "--autoplay", "--policy", "circle" }, null)]
+    [InlineData(new[] { "--autoplay" }, null)]
+    [InlineData(new[] { "--policy", "line" }, "--policy is the autoplay bot's")]
+    [InlineData(new[] { "--autoplay", "--policy", "zigzag" }, "--policy takes one of bot, still, line, circle")]
+    [InlineData(new[] { "--autoplay", "--policy", "line", "--scene", "battle", "--stage", "103" }, null)]
+    [InlineData(new[] { "--autoplay", "--scene", "gallery" }, "--autoplay plays from the title or in the battle scene")]
+    public void TheBotsPolicyIsTakenOnlyWithTheBot(string[] args, string? refusal)
+    {
+        Assert.Null(AppCommandLine.Parse(args, out AppOptions options));
+
+        string? refused = AutoplayInWindow.Refuse(options);
+
+        if (refusal is null)
+            Assert.Null(refused);
+        else
+            Assert.StartsWith(refusal, refused);
+    }
+
     [Fact]
     public void OptionKeptByNameReachesTheSceneThatReadsIt()
     {

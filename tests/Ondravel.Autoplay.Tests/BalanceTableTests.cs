@@ -31,6 +31,29 @@ public sealed class BalanceTableTests
                 Run(3, level: 1, firstLevelUp: -1, alive: 7, hurt: false)],
             ["level_median=1", "first_levelup_s_median=" + BalanceTable.None, "alive_60s_median=8", "hurt_rate=0.00", "reports_cut=0"]
         },
+        {
+            // Health as a share of the maximum, the crowd near the character (a run over by then counts 0), the
+            // deaths to a rage among the runs that died, the longest wait for a card.
+            "the course of three runs",
+            [
+                Run(1, level: 5, firstLevelUp: 40, alive: 30, hurt: true) with
+                    { MinHpShare = 0.4, MinHpShare300Seconds = 0.6, Near = new NearCounts(20, 12, 9, -1), LongestCardWaitSeconds = 61.5 },
+                Run(2, level: 3, firstLevelUp: 50, alive: 10, hurt: true) with
+                    { Cleared = false, BattleSeconds = 130, MinHpShare = 0, MinHpShare300Seconds = 0, Near = new NearCounts(15, 30, -1, -1),
+                        LongestCardWaitSeconds = 80, DiedToRage = true },
+                // An endless run counts as cleared; its character fell all the same.
+                Run(3, level: 4, firstLevelUp: 45, alive: 25, hurt: true) with
+                    { BattleSeconds = 500, MinHpShare = 0, MinHpShare300Seconds = 0.8, Near = new NearCounts(25, 14, 11, 7),
+                        LongestCardWaitSeconds = 70.3 },
+            ],
+            ["min_hp_median=0.00", "min_hp_300s_median=0.60", "near_60s_median=20", "near_120s_median=14", "near_240s_median=9",
+                "near_420s_median=0", "rage_death_rate=0.50", "card_gap_max_median=70.3"]
+        },
+        {
+            "none died",
+            [Run(1, level: 2, firstLevelUp: 40, alive: 8, hurt: false), Run(2, level: 2, firstLevelUp: 44, alive: 9, hurt: false)],
+            ["rage_death_rate=", "min_hp_median=1.00", "near_240s_median=0"]
+        },
     };
 
     [Theory]

@@ -93,6 +93,7 @@ public static class AppCommandLine
         BattleLaunch.Option,
         BattleLaunch.LearnAtStart,
         AutoplayInWindow.Option,
+        AutoplayInWindow.Policy,
         TextFitCheck.Option,
     ];
 

@@ -47,6 +47,9 @@ public sealed class AbilityLunaRage : Component
     /// <summary>The play time of the next rage, or −1 while the schedule does not run.</summary>
     public float NextRageTime { get; private set; } = -1f;
 
+    /// <summary>The play time of the last strike of a rage in this run, or −1 before the first.</summary>
+    public float LastStrikeTime { get; private set; } = -1f;
+
     /// <summary>The schedule was refused for this run (no positive first time); logged once.</summary>
     public bool IsSwitchedOff { get; private set; }
 
@@ -205,6 +208,7 @@ public sealed class AbilityLunaRage : Component
                 if (owner.FxSource is not null)
                     GlobalFxFactory.Instance.Get(owner.FxSource, null, unit.Transform.Position)?.ForceStopEffect(0f);
                 unit.LunaDamage(Damage);
+                owner.LastStrikeTime = Z_Database.Game_DeathTime;
             }
             _step++;
             Current = owner._waitAttack;

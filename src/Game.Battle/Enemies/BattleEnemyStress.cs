@@ -4,7 +4,7 @@ using Ondravel.Engine;
 /// <summary>
 /// A crowded field for measuring and looking at the battle at scale: once the run plays, the enemy clock and
 /// spawner stop, the character becomes invincible and <see cref="Count"/> enemies of every kind close in on it
-/// from a ring around it, some frozen, some burning (harmlessly, for ever), ghosts and growers among them. With
+/// from a ring around it (the field's destroy ring switched off), some frozen, some burning (harmlessly, for ever), ghosts and growers among them. With
 /// <see cref="ChurnPerSecond"/> above 0 that many of the oldest die each second (credited kills) and as many new
 /// ones come from the pool.
 /// </summary>
@@ -58,6 +58,8 @@ public sealed class BattleEnemyStress : Component
         manager.StopTask("Create_UnitEnemy_Task");
         manager.IsInvincible = true;
         manager.EnemyMaxUnitCount = int.MaxValue;
+        // The crowd is the measure: the destroy ring takes none of it, however far the press pushes it.
+        manager.Obj_DestroyArea?.SetActive(false);
         // One ring's worth of space per enemy keeps the start as dense as a late run, not a pile.
         manager.activeEnemyObjects.Capacity = Math.Max(manager.activeEnemyObjects.Capacity, count + 16);
         C_Battle_Manager.ReserveForCrowd(count);

@@ -22,6 +22,18 @@ public static class BattleFieldTemplates
     public const int AllyUnitLayer = 8;
     public const int LandLayer = 9;
 
+    /// <summary>The destroy ring's layer: it meets only the enemies.</summary>
+    public const int DestroyAreaLayer = 12;
+
+    /// <summary>
+    /// Units from the character to each side of the destroy ring: two screens' widths (the screen is 9 by 16
+    /// units), beyond every corner of the view and beyond the spawn edges (5 and 7.65 units out).
+    /// </summary>
+    public const float DestroyAreaDistance = 18f;
+
+    /// <summary>Width of each side of the ring: an enemy walks through it in many physics steps.</summary>
+    public const float DestroyAreaThickness = 1f;
+
     /// <summary>Sorting layer of the overlay, the rain and the armageddon: over every unit and effect.</summary>
     public const string WeatherSortingLayer = "Weather";
 
@@ -90,13 +102,46 @@ public static class BattleFieldTemplates
         });
     }
 
+    /// <summary>
+    /// The destroy ring round the character: four trigger sides of a square <see cref="DestroyAreaDistance"/> out,
+    /// under the camera, which stays centred on the character. An ordinary enemy left that far behind fades out
+    /// uncredited, so the alive cap frees and the spawner places new ones at its edges round the character, ahead
+    /// of it too; the voids and void zones stay.
+    /// </summary>
+    public static Entity BuildDestroyArea(Entity camera)
+    {
+        Entity ring = camera.CreateChild("Obj_DestroyArea");
+        ring.Layer = DestroyAreaLayer;
+        float d = DestroyAreaDistance, t = DestroyAreaThickness, length = 2f * d + t;
+        (Vector2 Centre, Vector2 Size)[] sides =
+        [
+            (new Vector2(0f, d), new Vector2(length, t)),
+            (new Vector2(0f, -d), new Vector2(length, t)),
+            (new Vector2(d, 0f), new Vector2(t, length)),
+            (new Vector2(-d, 0f), new Vector2(t, length)),
+        ];
+        foreach ((Vector2 centre, Vector2 size) in sides)
+        {
+            BoxCollider side = ring.AddComponent<BoxCollider>();
+            side.IsTrigger = true;
+            side.Offset = centre;
+            side.Size = size;
+        }
+        ring.AddComponent<C_DestroyArea>();
+        return ring;
+    }
+
     /// <summary>The layers: tiles meet only the character's body, whatever else the field holds.</summary>
     public static void DefineLayers()
     {
         Layers.Define(AllyUnitLayer, "AllyUnit");
         Layers.Define(LandLayer, "Land");
+        Layers.Define(DestroyAreaLayer, "DestroyArea");
         for (int layer = 0; layer < Layers.Count; layer++)
+        {
             PhysicsWorld.IgnoreLayerCollision(LandLayer, layer, layer != AllyUnitLayer);
+            PhysicsWorld.IgnoreLayerCollision(DestroyAreaLayer, layer, layer != BattleProjectileTemplates.EnemyLayer);
+        }
     }
 
     /// <summary>The field's objects in the scene, handed to the run controller.</summary>
@@ -117,6 +162,8 @@ public static class BattleFieldTemplates
         manager.Obj_LandDecoGroup = Templates.Find(LandTileTemplate);
         manager.Obj_LandDeco = Templates.Find(LandDecoTemplate);
         manager.Obj_WeatherObj = Templates.Find(WeatherObjTemplate);
+
+        manager.Obj_DestroyArea = BuildDestroyArea(camera);
 
         Entity overlay = camera.CreateChild("SpriteRenderer_Weather");
         overlay.Transform.LocalPosition = new Vector3(0f, 0f, 10f);

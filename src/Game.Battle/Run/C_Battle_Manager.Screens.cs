@@ -26,6 +26,9 @@ public sealed partial class C_Battle_Manager
     public Button? Obj_ButtonShowArtifactInf { get; set; }
     public Entity? Obj_ArmageddonGround_Destroy { get; set; }
 
+    /// <summary>The destroy ring round the character (its <c>C_DestroyArea</c>), far outside the view.</summary>
+    public Entity? Obj_DestroyArea { get; set; }
+
     // journal
     public Entity? Obj_FieldJournal { get; set; }
     public Entity? Obj_FadeJournal_Front { get; set; }
