@@ -248,7 +248,7 @@ internal sealed class LoadPlayer
         int played = Math.Max(1, (int)(seconds * _rules.FastestTimeScale) - 1);
         ReportBound most = _rules.RunBounds.TryGetValue(int.Parse(Stage, System.Globalization.CultureInfo.InvariantCulture), out StageRunBounds? bounds)
             ? bounds.At(played, adFree: false)
-            : new ReportBound(played, played * 4, played * 18, 0, 0, played / 2, 0, played / 10);
+            : new ReportBound(played, played * 4, played * 18, 0, 0, played / 2, 0, 0, played / 10);
         return new SaveAfterPlayRequest
         {
             Uid = _uid, Uxt = _uxt, StageId = Stage, CharacterId = Character, PlayTime = played,

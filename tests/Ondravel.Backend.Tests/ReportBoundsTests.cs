@@ -50,7 +50,7 @@ public sealed class ReportBoundsTests
         SaveAfterPlayRequest kept = ReportLimits.Clamp(Rules, Forged(stageId), (long)(seconds * 1000), "forged");
 
         Assert.Equal(
-            (most.PlaySeconds, most.Kills, most.Coins, most.Gems, most.Potions, most.Pickups, most.Boxes, most.LevelsGained + 1),
+            (most.PlaySeconds, most.Kills, most.Coins, most.Gems, most.Potions, most.Pickups, most.Artifacts, most.LevelsGained + 1),
             (kept.PlayTime, kept.KillCount, kept.ItemGoldPoint, kept.ItemGemPoint, kept.ItemExpPotion, kept.EarnedItemCount,
                 kept.EarnedArtifactCount, kept.CharacterLevel));
         // Today's content runs at one speed, and no run outlasts the rages.

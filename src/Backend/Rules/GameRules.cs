@@ -79,6 +79,19 @@ public sealed class GameRules
     /// <summary>Play seconds at which the rage schedule's rages come without end; infinite without a schedule.</summary>
     public double RageLimitSeconds { get; }
 
+    /// <summary>Works out every stage's bounds once, for a short run and the longest, with and without the ad-free unlock.</summary>
+    public void WarmRunBounds()
+    {
+        foreach (StageRunBounds bounds in RunBounds.Values)
+        {
+            foreach (double seconds in new[] { 60, Math.Min(bounds.LongestRunSeconds, 3600) })
+            {
+                bounds.At(seconds, adFree: false);
+                bounds.At(seconds, adFree: true);
+            }
+        }
+    }
+
     public int Int(string key, int fallback = 0) =>
         _constants.TryGetValue(key, out string? text)
         && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)

@@ -102,8 +102,9 @@ public static class ReportLimits
         clamped.ItemGemPoint = Limit("itemGemPoint", report.ItemGemPoint, most.Gems, slack.Gems);
         clamped.ItemExpPotion = Limit("itemExpPotion", report.ItemExpPotion, most.Potions, slack.Potions);
         clamped.EarnedItemCount = Limit("earnedItemCount", report.EarnedItemCount, most.Pickups, slack.Pickups);
-        // Every artifact and obelisk ability of a run comes from a box or the obelisk, every other ability from a level-up.
-        clamped.EarnedArtifactCount = Limit("earnedArtifactCount", report.EarnedArtifactCount, most.Boxes, slack.Boxes);
+        // Every artifact of a run comes from a box or the start's offer, every obelisk ability from the obelisk (a
+        // rare pickup like the boxes), every other ability from a level-up.
+        clamped.EarnedArtifactCount = Limit("earnedArtifactCount", report.EarnedArtifactCount, most.Artifacts, slack.Artifacts);
         clamped.EarnedObeliskAbilityCount = Limit("earnedObeliskAbilityCount", report.EarnedObeliskAbilityCount, most.Boxes, slack.Boxes);
         clamped.EarnedAbilityCount = Limit("earnedAbilityCount", report.EarnedAbilityCount, most.LevelsGained, slack.LevelsGained);
         // Every run starts at level 1.

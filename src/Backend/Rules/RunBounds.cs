@@ -6,7 +6,7 @@ namespace Ondravel.Backend.Rules;
 
 /// <summary>The most a run report may hold for the game time its run had; the counters past it are cut.</summary>
 public readonly record struct ReportBound(
-    int PlaySeconds, int Kills, int Coins, int Gems, int Potions, int Pickups, int Boxes, int LevelsGained);
+    int PlaySeconds, int Kills, int Coins, int Gems, int Potions, int Pickups, int Boxes, int Artifacts, int LevelsGained);
 
 /// <summary>
 /// What a played run of one stage can have brought in a given time of play, worked out once from the stage's
@@ -15,7 +15,8 @@ public readonly record struct ReportBound(
 /// drops (only when some effect of the tables lets enemies drop), coins, gems and potions from the pickup kinds'
 /// shares and amounts, and levels from the mana of kills (19 at most each), mana orbs and hits taken. The draws of
 /// kinds and amounts are luck: each counter's bound is the amount a played run passes only once in
-/// <see cref="LuckOdds"/> of its tries. Play time is held to the longest run the rage schedule allows.
+/// <see cref="LuckOdds"/> of its tries; boxes (and the obelisk) from their clock. Play time is held to the longest
+/// run the rage schedule allows.
 /// </summary>
 public sealed class StageRunBounds
 {
@@ -95,9 +96,11 @@ public sealed class StageRunBounds
         _coins = PickupTail.Of(common, ItemRewardType.Enumeration.Coin, Share, MathF.Floor((float)pointBonus));
         _coinsAdFree = PickupTail.Of(common, ItemRewardType.Enumeration.Coin, Share, MathF.Floor((float)pointBonus * 1.25f));
         _gems = PickupTail.Of(common, ItemRewardType.Enumeration.Cash, Share, 100);
-        _gemCap = common.Where(p => Effect(p, ItemRewardType.Enumeration.Cash) is not null)
+        // A kind with a per-run cap stops being placed once the run has taken that many.
+        long gemCap = common.Where(p => Effect(p, ItemRewardType.Enumeration.Cash) is not null)
             .Select(p => p.Max > 0 ? (long)p.Max * Amounts(Effect(p, ItemRewardType.Enumeration.Cash)!, 100).Max() : int.MaxValue)
-            .DefaultIfEmpty(0).Max() is long cap ? (int)Math.Min(int.MaxValue, cap) : 0;
+            .DefaultIfEmpty(0).Max();
+        _gemCap = (int)Math.Min(int.MaxValue, gemCap);
         _potions = PickupTail.Counting(common, ItemRewardType.Enumeration.ExpPotion, Share);
         _orbs = PickupTail.Counting(common, ItemRewardType.Enumeration.Mana, Share);
 
@@ -138,6 +141,8 @@ public sealed class StageRunBounds
             Potions: Clip(_potions.Most(common)),
             Pickups: Clip((long)common + boxes),
             Boxes: boxes,
+            // A box offers one artifact, and a run may start with one offered.
+            Artifacts: Clip((long)boxes + 1),
             LevelsGained: Clip(levels));
     }
 

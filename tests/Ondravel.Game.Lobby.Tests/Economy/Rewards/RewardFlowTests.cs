@@ -34,9 +34,10 @@ public sealed class RewardFlowTests : RewardTest
         C_Battle_Manager battle = OpenBattle("101");
         Frames(2);
         Z_Database.Game_DeathTime = 181f;
-        // The server measures a report against the real time since the run began.
+        // The server measures a report against the real time since the run began: ten artifacts take nine boxes of
+        // stage 101 (one every 45 s) besides the start's offer, so the run had the 7.5 min they need.
         var clock = (Ondravel.Engine.Device.ManualWallClock)Ondravel.Engine.Device.WallClock.Current;
-        clock.UtcNow += TimeSpan.FromSeconds(200);
+        clock.UtcNow += TimeSpan.FromSeconds(450);
         // Ten artifacts met in this run clear the journal whose reward is a box.
         for (int i = 0; i < 10; i++)
             Z_Database.Analytics_ArtifactGain.Add(1 + i % 3);
