@@ -33,7 +33,7 @@ public sealed class StageRunBounds
     // void zones' shortest wait between two zones: the battle's own constants.
     private const double ShortestSpawnDelay = 0.02, RushCut = 0.08, DropCooldown = 2, ShortestVoidPass = 4, ShortestZoneWait = 0.5;
     private const string RushWeather = "Play_Weather_Area02";
-    private const double FrameSeconds = 1.0 / 60;
+    private const double FrameSeconds = 1.0 / 60, RageStrikeSeconds = 0.333333;
 
     /// <summary>Seconds a run may last past the rage schedule's limit: the rages then come every frame, growing.</summary>
     public const int PastRageLimitSeconds = 5;
@@ -111,7 +111,8 @@ public sealed class StageRunBounds
         _orbLevelShare = orbEffects.Select(e => Math.Max(0, e.RewardParameter1)).DefaultIfEmpty(0).Max() * orbFactor;
         _orbFixedMana = orbEffects.Select(e => Math.Max(0, e.RewardParameter2)).DefaultIfEmpty(0).Max() * orbFactor;
         _hitLevelShare = effects.Most("AllyUnitVar_HitManaObtainRatio");
-        _hitInterval = Math.Max(FrameSeconds, effects.HitInvincibleSeconds);
+        // A hit leaves the character untouchable for a moment; the rage's strikes come a third of a second apart.
+        _hitInterval = Math.Max(FrameSeconds, Math.Min(RageStrikeSeconds, effects.HitInvincibleSeconds));
         _regenLevelShare = effects.Most("AllyUnitVar_ManaRegenRatio") + effects.Most("AllyUnitVar_TimeRecovery") / 100;
     }
 
@@ -130,7 +131,8 @@ public sealed class StageRunBounds
         int boxes = Clip((long)Math.Floor(t / _boxDelay) + 1);
         long orbs = _orbs.Most(common);
         long hits = _hitLevelShare > 0 ? (long)Math.Floor(t / _hitInterval) + 1 : 0;
-        double fixedMana = kills * (double)KillManaCap + orbs * _orbFixedMana;
+        // An orb's mana is rounded to the nearest whole: half a point more at the most.
+        double fixedMana = kills * (double)KillManaCap + orbs * (_orbFixedMana + 1);
         double levelShares = orbs * _orbLevelShare + hits * _hitLevelShare + Math.Floor(t) * _regenLevelShare;
         long levels = (long)Math.Floor(levelShares + LevelsBought(fixedMana));
         return new ReportBound(
