@@ -11,15 +11,19 @@ using Ondravel.Services.Store;
 namespace Ondravel.Backend;
 
 /// <summary>
-/// "serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N] [--new-accounts N]":
-/// the game server on 127.0.0.1, over the SQLite file in the data folder, or over the PostgreSQL database of --db (a
-/// connection string or a postgres:// URL; ONDRAVEL_DB when --db is not given), which several server processes may share.
+/// "serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N] [--new-accounts N]
+/// [--trust-proxy ADDRESS[,ADDRESS]] [--max-connections N]": the game server on 127.0.0.1, over the SQLite file in the
+/// data folder, or over the PostgreSQL database of --db (a connection string or a postgres:// URL; ONDRAVEL_DB when
+/// --db is not given), which several server processes may share. Behind a proxy, --trust-proxy names the proxies whose
+/// X-Forwarded-For header gives the player's address (budgets are then per player); --max-connections caps the open
+/// connections (by default the process's descriptor limit less a reserve).
 /// "call --url URL NAME JSON": sends one request (the request message in protobuf's JSON form) and prints the answer.
 /// </summary>
 public static class Program
 {
     public const string Usage =
         "usage: Ondravel.Backend serve --port N [--data DIR | --db CONNECTION] [--storage DIR] [--store-key FILE] [--game-service-key FILE] [--rate N] [--new-accounts N]\n"
+        + "                             [--trust-proxy ADDRESS[,ADDRESS]] [--max-connections N]\n"
         + "       Ondravel.Backend call --url URL NAME JSON";
 
     public static async Task<int> Main(string[] args)
@@ -50,13 +54,17 @@ public static class Program
 
     private static async Task<int> ServeAsync(List<string> args)
     {
-        Dictionary<string, string> options = Options(args, "--port", "--data", "--db", "--storage", "--store-key", "--game-service-key", "--rate", "--new-accounts");
+        Dictionary<string, string> options = Options(args, "--port", "--data", "--db", "--storage", "--store-key", "--game-service-key", "--rate", "--new-accounts", "--trust-proxy", "--max-connections");
         int port = options.TryGetValue("--port", out string? portText) ? Number(portText, "--port", 1, 65535) : 5199;
         string data = options.GetValueOrDefault("--data") ?? DefaultDataFolder;
         int rate = options.TryGetValue("--rate", out string? rateText) ? Number(rateText, "--rate", 1, 1_000_000) : new ServerSettings().RequestsPerSecond;
         int newAccounts = options.TryGetValue("--new-accounts", out string? newText)
             ? Number(newText, "--new-accounts", 1, 1_000_000)
             : DefaultNewAccountsPerMinute;
+        int? maxConnections = options.TryGetValue("--max-connections", out string? connectionsText)
+            ? Number(connectionsText, "--max-connections", 1, 1_000_000)
+            : null;
+        IReadOnlyList<System.Net.IPAddress> trustedProxies = options.TryGetValue("--trust-proxy", out string? proxies) ? ProxyAddresses(proxies) : [];
         var settings = new ServerSettings
         {
             RequestsPerSecond = rate,
@@ -94,12 +102,46 @@ public static class Program
             return 1;
         }
         using GameServer server = GameServer.Open(store, options.GetValueOrDefault("--storage"), TimeProvider.System, settings);
-        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes).ConfigureAwait(false);
-        Console.WriteLine($"game server listening on {host.Url}, store in {where}"
+        // The default cap counts the descriptors the store and the server hold by now.
+        var hostOptions = new HostOptions
+        {
+            MaxConnections = maxConnections ?? DefaultMaxConnections(),
+            TrustedProxies = trustedProxies,
+        };
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server, port, settings.MaxRequestBytes, hostOptions).ConfigureAwait(false);
+        Console.WriteLine($"game server listening on {host.Url}, store in {where}, at most {hostOptions.MaxConnections} connections"
+                          + (hostOptions.TrustedProxies.Count > 0 ? ", player addresses forwarded by " + string.Join(", ", hostOptions.TrustedProxies) : "")
                           + (settings.StoreKey is null ? " (no store key: real-money purchases are not taken)" : "")
                           + (settings.GameServiceKeyPem is null ? " (no game-service key: only guests log in)" : ""));
         await host.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
+    }
+
+    /// <summary>
+    /// The descriptors kept aside from connections beyond those open when the service starts: the database's
+    /// connections and the log, the 64 refusals that may be under way, and the runtime's later needs (it opens about
+    /// a hundred more files as its first requests load code; at the limit it fails as out of memory).
+    /// </summary>
+    public const int DescriptorReserve = 320;
+
+    /// <summary>The connection cap when none is given: the descriptors this process may open, less those open now and <see cref="DescriptorReserve"/>.</summary>
+    public static int DefaultMaxConnections() => MaxConnectionsFor(DescriptorLimit.Current(), DescriptorLimit.OpenNow());
+
+    /// <summary>The cap for a descriptor limit (null where the system does not say) with <paramref name="open"/> already taken: at least 16.</summary>
+    public static int MaxConnectionsFor(long? descriptors, int open) =>
+        descriptors is { } limit ? (int)Math.Clamp(limit - open - DescriptorReserve, 16, 1_000_000) : 10_000;
+
+    /// <summary>"--trust-proxy": addresses split at commas; anything that is not an address refuses the command line.</summary>
+    public static IReadOnlyList<System.Net.IPAddress> ProxyAddresses(string text)
+    {
+        var addresses = new List<System.Net.IPAddress>();
+        foreach (string part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            if (!System.Net.IPAddress.TryParse(part, out System.Net.IPAddress? address) || part.Contains('/', StringComparison.Ordinal))
+                throw new ArgumentException("--trust-proxy needs addresses separated by commas, such as 127.0.0.1,::1, not \"" + part + "\"");
+            addresses.Add(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
+        }
+        return addresses;
     }
 
     /// <summary>A key file's text; a file that cannot be read refuses the command line like any bad option.</summary>

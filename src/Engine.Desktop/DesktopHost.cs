@@ -52,7 +52,9 @@ public sealed class DesktopHost
     /// </summary>
     public void Run(Action? start = null)
     {
-        string? missing = DisplayCheck.MissingDisplay();
+        // The check's connection stays open until the window has its own (see DisplayCheck).
+        string? missing = DisplayCheck.MissingDisplay(out IDisposable? displayHold);
+        using IDisposable? heldDisplay = displayHold;
         if (missing is not null)
             throw new DesktopUnavailableException(missing);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -8,18 +8,25 @@ namespace Ondravel.Engine.Desktop;
 /// or refused the connection after <see cref="DisplayCheck"/> had reached it, as when two virtual displays race for
 /// one number), raylib does not stop: it goes on to set up OpenGL without a context and the process dies in native
 /// code with nothing but "Segmentation fault". Seeing that failure, the watch says so plainly and ends the process
-/// with exit code 1 before raylib gets there.
+/// with exit code 1 before raylib gets there, in the window library's own words (its last error).
 /// </summary>
 public static unsafe class WindowStartWatch
 {
     /// <summary>The exit code of a run whose window could not be opened (the same as the host's other start failures).</summary>
     public const int ExitCode = 1;
 
+    /// <summary>The line raylib logs for each error of its window library; the error's own text is its argument.</summary>
+    public const string LibraryErrorFormat = "GLFW: Error: %i Description: %s";
+
+    private static string? s_libraryError;
+
     /// <summary>
     /// The message for a line raylib logged while opening the window, when that line means it will go on without a
-    /// window library (and so crash); null for any other line.
+    /// window library (and so crash); null for any other line. <paramref name="libraryError"/> is the window
+    /// library's last error as it worded it (such as "GLFW: Error: 65550 Description: X11: Failed to open display
+    /// :0"), quoted when known.
     /// </summary>
-    public static string? FatalMessage(TraceLogLevel level, string text)
+    public static string? FatalMessage(TraceLogLevel level, string text, string? libraryError = null)
     {
         if (level < TraceLogLevel.Warning)
             return null;
@@ -27,7 +34,8 @@ public static unsafe class WindowStartWatch
             || text.Contains("Failed to initialize Platform", StringComparison.Ordinal))
             return "The window could not be opened: the display (DISPLAY=\"" + Environment.GetEnvironmentVariable("DISPLAY")
                 + "\") could not be reached when the window was made, though it answered a moment before; "
-                + "its X server may have stopped, or another one may have taken its number.";
+                + "its X server may have stopped, or another one may have taken its number."
+                + (string.IsNullOrEmpty(libraryError) ? "" : " The window library said: \"" + libraryError + "\".");
         return null;
     }
 
@@ -52,7 +60,13 @@ public static unsafe class WindowStartWatch
     {
         // The arguments are a C va_list; the format alone names the failure, and errors are shown by it.
         string format = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
-        string? fatal = FatalMessage((TraceLogLevel)level, format);
+        if (format == LibraryErrorFormat)
+        {
+            // The library's own words are in the arguments: formatted here, as they can be read only once.
+            s_libraryError = Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            return;
+        }
+        string? fatal = FatalMessage((TraceLogLevel)level, format, s_libraryError);
         if (fatal is not null)
         {
             Console.Error.WriteLine(fatal);

@@ -10,9 +10,9 @@ namespace Ondravel.Services.Screens;
 /// <summary>
 /// The local network's video: a full-screen card above every screen with the wizard under a shower of coins, a
 /// title line, the placement's name, a countdown and a close button. It is an advert, not a game screen, and says
-/// so in its corner.
+/// so in its corner. The back key does what its close button does.
 /// </summary>
-internal sealed class LocalAdVideo : Component, IServiceScreen
+internal sealed class LocalAdVideo : Component, IServiceScreen, IBackKeyTarget
 {
     /// <summary>Above the game's overlay and its popups.</summary>
     public const int SortOrder = 5000;
@@ -43,6 +43,12 @@ internal sealed class LocalAdVideo : Component, IServiceScreen
         video._network = network;
         video.Build(canvas.RectTransform, network.Showing ?? "");
         return video;
+    }
+
+    public bool OnBackKey()
+    {
+        _network?.CloseVideo();
+        return true;
     }
 
     public void Close()

@@ -9,9 +9,10 @@ namespace Ondravel.Services.Screens;
 
 /// <summary>
 /// The local game service's leaderboard screen: a panel over every screen listing, board by board, the best score
-/// reported to it, with a Close button. It shows what this installation reported; there are no other players here.
+/// reported to it, with a Close button (the back key closes it too). It shows what this installation reported; there
+/// are no other players here.
 /// </summary>
-public sealed class LocalLeaderboardScreen : Component, IServiceScreen
+public sealed class LocalLeaderboardScreen : Component, IServiceScreen, IBackKeyTarget
 {
     /// <summary>Above the game's overlay and its popups, as the service's own screen is.</summary>
     public const int SortOrder = 5000;
@@ -35,6 +36,12 @@ public sealed class LocalLeaderboardScreen : Component, IServiceScreen
         screen.Rows = service.BestScores();
         screen.Build(canvas.RectTransform, service.PlayerId);
         return screen;
+    }
+
+    public bool OnBackKey()
+    {
+        Close();
+        return true;
     }
 
     public void Close()

@@ -9,9 +9,10 @@ namespace Ondravel.Services.Screens;
 /// <summary>
 /// The local store's purchase sheet: a panel rising from the bottom over every screen, as a phone's payment sheet
 /// does, with the store's name and its "Sandbox" mark, the product's title and price, and four buttons: Buy, Pay
-/// later, Fail and Cancel. Nothing behind it can be pressed while it is up.
+/// later, Fail and Cancel. Nothing behind it can be pressed while it is up, and the back key cancels it, as a
+/// phone's back key cancels its payment sheet.
 /// </summary>
-internal sealed class LocalStoreSheet : Component, IServiceScreen
+internal sealed class LocalStoreSheet : Component, IServiceScreen, IBackKeyTarget
 {
     /// <summary>Above the game's overlay and its popups, as the store's own screen is.</summary>
     public const int SortOrder = 5000;
@@ -36,6 +37,12 @@ internal sealed class LocalStoreSheet : Component, IServiceScreen
         sheet._store = store;
         sheet.Build(canvas.RectTransform, item?.Title ?? product.Id, product.Metadata.LocalizedPriceString, product.Id);
         return sheet;
+    }
+
+    public bool OnBackKey()
+    {
+        _store?.Choose(LocalStoreChoice.Cancel);
+        return true;
     }
 
     public void Close()

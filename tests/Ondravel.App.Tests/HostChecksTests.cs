@@ -13,6 +13,34 @@ public class HostChecksTests
         Assert.StartsWith("No X display", DisplayCheck.MissingVariable(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
     }
 
+    // connections refused before the display answers; whether a connection comes back
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(DisplayCheck.ConnectTries - 1, true)]
+    [InlineData(DisplayCheck.ConnectTries, false)]
+    public void ADisplayThatRefusesForAMomentIsAskedAgainWithinASecond(int refusals, bool connects)
+    {
+        int asked = 0;
+        TimeSpan waited = TimeSpan.Zero;
+
+        IntPtr connection = DisplayCheck.ConnectWithRetries(() => ++asked > refusals ? new IntPtr(42) : IntPtr.Zero, wait => waited += wait);
+
+        Assert.Equal(connects, connection != IntPtr.Zero);
+        Assert.Equal(Math.Min(refusals + 1, DisplayCheck.ConnectTries), asked);
+        Assert.True(waited < TimeSpan.FromSeconds(1), "the retries waited " + waited + ", not within a second");
+    }
+
+    [Fact]
+    public void AWindowThatCannotOpenIsToldInTheWindowLibrarysOwnWords()
+    {
+        const string LibraryError = "GLFW: Error: 65550 Description: X11: Failed to open display :0";
+
+        string? message = WindowStartWatch.FatalMessage(TraceLogLevel.Warning, "GLFW: Failed to initialize GLFW", LibraryError);
+
+        Assert.NotNull(message);
+        Assert.Contains("\"" + LibraryError + "\"", message);
+    }
+
     // environment, files that exist, whether a device may exist (Linux only; elsewhere always true)
     public static TheoryData<string, string[], bool> AudioCases => new()
     {

@@ -133,6 +133,14 @@ public sealed class EconomyTests
         { "\U0001F469\u200D\U0001F4BB", "a name cannot hold invisible joining or formatting characters, such as those that join emoji into one" },
         { "Z" + new string('\u0301', 58), "a letter of a name may carry at most 2 accents or marks" },
         { "e\u0301\u0302\u0323", "a letter of a name may carry at most 2 accents or marks" },
+        { "Kai\u034F", "a name cannot hold invisible characters, such as variation selectors or the grapheme joiner" },
+        { "Kai\uFE0F", "a name cannot hold invisible characters, such as variation selectors or the grapheme joiner" },
+        { "Kai\U000E0101", "a name cannot hold invisible characters, such as variation selectors or the grapheme joiner" },
+        { "K\u3164ai", "a name cannot hold blank filler characters, which show as empty space" },
+        { "\u115FKai", "a name cannot hold blank filler characters, which show as empty space" },
+        { "Kai\uFFA0", "a name cannot hold blank filler characters, which show as empty space" },
+        { "Kai\u2800", "a name cannot hold blank filler characters, which show as empty space" },
+        { "\u2800", "a name cannot hold blank filler characters, which show as empty space" },
     };
 
     [Theory]

@@ -83,6 +83,116 @@ public sealed class HttpTests
         Assert.Equal(HttpStatusCode.OK, (await Post(here, "/functions/login", Login("first"))).Status);
     }
 
+    // Columns: the proxies trusted, whether the second player's login (from the proxy's address, with its own
+    // forwarded address) gets a budget of its own.
+    public static TheoryData<string, bool> Proxies => new()
+    {
+        { "127.0.0.1", true },
+        { "127.0.0.1,::1", true },
+        // The header of a peer that is not a trusted proxy is ignored: the connection's address is what counts.
+        { "", false },
+        { "127.0.0.9", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Proxies))]
+    public async Task BehindATrustedProxyEachPlayersForwardedAddressHasItsOwnBudget(string trusted, bool ownBudget)
+    {
+        using var server = new TestServer(newAccountsPerMinute: 1);
+        var options = new HostOptions { TrustedProxies = trusted.Length == 0 ? [] : Program.ProxyAddresses(trusted) };
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server.Server, 0, 64 * 1024, options);
+        using var proxy = new HttpClient { BaseAddress = new Uri(host.Url) };
+        async Task<HttpStatusCode> Login(string device, string player)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/functions/login")
+            {
+                Content = new StringContent(Convert.ToBase64String(new LoginRequest { DeviceUniqueIdentifier = device }.ToByteArray()), Encoding.ASCII, "text/plain"),
+            };
+            request.Headers.Add("X-Forwarded-For", player);
+            using HttpResponseMessage response = await proxy.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await Login("first", "203.0.113.7"));
+        Assert.Equal(ownBudget ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, await Login("second", "198.51.100.20"));
+        // The same player again is still held to its own budget.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Login("third", "203.0.113.7"));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1, ::1", 2)]
+    [InlineData("10.0.0.1", 1)]
+    public void TrustedProxiesAreAddressesSeparatedByCommas(string text, int count)
+    {
+        Assert.Equal(count, Program.ProxyAddresses(text).Count);
+    }
+
+    [Theory]
+    [InlineData("10.0.0.0/8")]
+    [InlineData("proxy.local")]
+    [InlineData("127.0.0.1,")]
+    public void ATrustedProxyThatIsNotAnAddressRefusesTheCommandLine(string text)
+    {
+        Assert.Throws<ArgumentException>(() => Program.ProxyAddresses(text));
+    }
+
+    [Theory]
+    [InlineData(1024L, 200, 1024 - 200 - Program.DescriptorReserve)]
+    [InlineData(65_536L, 200, 65_536 - 200 - Program.DescriptorReserve)]
+    [InlineData(300L, 200, 16)]
+    [InlineData(null, 200, 10_000)]
+    public void TheDefaultConnectionCapIsTheDescriptorLimitLessThoseOpenAndAReserve(long? descriptors, int open, int cap)
+    {
+        Assert.Equal(cap, Program.MaxConnectionsFor(descriptors, open));
+    }
+
+    [Fact]
+    public async Task PastTheConnectionCapANewRequestIsAnswered503AtOnceAndServedOnceAnIdleOneGoes()
+    {
+        using var server = new TestServer();
+        await using HttpFunctionsHost host = await HttpFunctionsHost.StartAsync(server.Server, 0, 64 * 1024, new HostOptions { MaxConnections = 3 });
+        var uri = new Uri(host.Url);
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var socket = new System.Net.Sockets.TcpClient();
+                await socket.ConnectAsync(uri.Host, uri.Port);
+                idle.Add(socket);
+            }
+            string login = Convert.ToBase64String(new LoginRequest { DeviceUniqueIdentifier = "capped" }.ToByteArray());
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using (var client = new HttpClient { BaseAddress = uri })
+            using (HttpResponseMessage busy = await client.PostAsync("/functions/login", new StringContent(login, Encoding.ASCII, "text/plain")))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the refusal took {clock.Elapsed}");
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
+                Assert.Equal(TimeSpan.FromSeconds(HttpFunctionsHost.RetryAfterSeconds), busy.Headers.RetryAfter?.Delta);
+                using JsonDocument error = JsonDocument.Parse(await busy.Content.ReadAsStringAsync());
+                Assert.Equal("Unavailable", error.RootElement.GetProperty("code").GetString());
+            }
+            idle[0].Dispose();
+            idle.RemoveAt(0);
+            // The server sees the close a moment later.
+            HttpStatusCode status = HttpStatusCode.ServiceUnavailable;
+            for (int attempt = 0; attempt < 50 && status != HttpStatusCode.OK; attempt++)
+            {
+                using var client = new HttpClient { BaseAddress = uri };
+                using HttpResponseMessage served = await client.PostAsync("/functions/login", new StringContent(login, Encoding.ASCII, "text/plain"));
+                status = served.StatusCode;
+                if (status != HttpStatusCode.OK)
+                    await Task.Delay(20);
+            }
+            Assert.Equal(HttpStatusCode.OK, status);
+        }
+        finally
+        {
+            foreach (var socket in idle)
+                socket.Dispose();
+        }
+    }
+
     [Fact]
     public async Task TwoHundredAccountsGoThroughAllSixteenFunctionsAndEveryAnswerMatchesTheStore()
     {

@@ -141,10 +141,29 @@ public abstract class StoreTests : IDisposable
         { "STRASSE", "Straße" },
         { "σοφία", "Σοφία" },
         { "Wren", "wREN" },
+        // Letters of another script drawn alike: Cyrillic а, х and Greek ο, capital Ι.
+        { "Alice", "\u0410lice" },
+        { "Bob", "B\u03BFb" },
+        { "Mira", "Mir\u0430" },
+        { "Ivy", "\u0399vy" },
+        { "Pax", "Pa\u0445" },
+        { "b0b", "BOB" },
+    };
+
+    // A name and the same name with characters that draw as nothing: the server refuses them before the store, and
+    // the store's key does not count them either.
+    public static TheoryData<string, string> InvisibleLookAlikes => new()
+    {
+        { "Kai", "Kai\u034F" },
+        { "Kai", "Kai\uFE0F" },
+        { "Kai", "K\u3164ai" },
+        { "Kai", "\u115FKai" },
+        { "Kai", "Ka\u200Bi" },
     };
 
     [StoreTheory]
     [MemberData(nameof(LookAlikes))]
+    [MemberData(nameof(InvisibleLookAlikes))]
     public void ANameIsUniqueByItsFoldedKeySoItsLookAlikeIsTakenEvenPastTheCheck(string first, string second)
     {
         IGameStore store = Open();
@@ -185,37 +204,58 @@ public abstract class StoreTests : IDisposable
         Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("ROBIN")));
     }
 
-    /// <summary>Writes a store of the schema before names were keyed, holding these accounts and names.</summary>
-    protected abstract void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named);
+    /// <summary>Writes a store of the schema before names were keyed, holding these accounts (made at these times) and names.</summary>
+    protected abstract void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname, long CreatedAt)> named);
+
+    /// <summary>An old account as the schema-two store held it: its name in its data as in the names table.</summary>
+    protected static StoredAccount OldAccount(string uid, string nickname, long createdAt)
+    {
+        StoredAccount account = Account(uid, "d" + uid);
+        account.User.Nickname = nickname;
+        account.CreatedAt = createdAt;
+        return account;
+    }
 
     [StoreFact]
-    public void NamesTakenBeforeTheKeyAreKeptAndLookAlikesOfThemAreTakenAfterTheMigration()
+    public void OldNamesGetTheNewKeyAndOfTwoLookAlikesTheOlderAccountKeepsItsName()
     {
-        // Two old names that fold alike: both stay as written, the first by uid holds the key.
-        WriteSchemaTwoStore([("u1", "Élan"), ("u2", "élan"), ("u3", "Wren")]);
+        // Pairs that fold or draw alike: "élan" (made first) and "Élan"; "Alice" and a Cyrillic "Аlice" (made
+        // later); "Kai" and "Kai" with a grapheme joiner, made in the same second (the smaller uid is older).
+        WriteSchemaTwoStore([
+            ("u1", "Élan", 50), ("u2", "élan", 30), ("u3", "Alice", 10), ("u4", "\u0410lice", 20), ("u5", "Wren", 40),
+            ("u6", "Kai", 60), ("u7", "Kai\u034F", 60),
+        ]);
         IGameStore store = Open();
-        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("ÉLAN")));
-        Assert.Equal("u3", store.Run(false, s => s.FindNicknameOwner("wren")));
+        Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("ÉLAN")));
+        Assert.Equal("u3", store.Run(false, s => s.FindNicknameOwner("\u0410lice")));
+        Assert.Equal("u5", store.Run(false, s => s.FindNicknameOwner("wren")));
+        Assert.Equal("u6", store.Run(false, s => s.FindNicknameOwner("kai")));
+        string[] uids = ["u1", "u2", "u3", "u4", "u5", "u6", "u7"];
         store.Run(false, s =>
         {
-            s.InsertAccount(Account("u4", "d4"));
-            foreach (string uid in new[] { "u1", "u2", "u3" })
+            s.InsertAccount(Account("u8", "d8"));
+            foreach (string uid in uids)
                 s.SaveScore(new ScoreRow(1, "1", uid, "p" + uid, 10, 10, 93, 1));
             return 0;
         });
-        Assert.Equal(["Élan", "élan", "Wren"], store.Run(false, s => s.TopScores(1, "1", 3)).OrderBy(r => r.Uid).Select(r => r.Nickname));
+        // The newer of each pair shows under the default name at once, and its account has no name to log in with,
+        // so the game asks it for one.
+        Assert.Equal(["", "élan", "Alice", "", "Wren", "Kai", ""],
+            store.Run(false, s => s.TopScores(1, "1", 7)).OrderBy(r => r.Uid).Select(r => r.Nickname));
+        Assert.Equal(["", "élan", "Alice", "", "Wren", "Kai", ""],
+            uids.Select(uid => store.Run(false, s => s.FindAccount(uid))!.User.Nickname));
         Assert.ThrowsAny<Exception>(() => store.Run(false, s =>
         {
-            s.SetNickname("u4", "E\u0301LAN");
+            s.SetNickname("u8", "E\u0301LAN");
             return 0;
         }));
-        // The second holder can still take a name of its own.
+        // The one that lost its name takes a name of its own.
         store.Run(false, s =>
         {
-            s.SetNickname("u2", "Elan Vale");
+            s.SetNickname("u1", "Elan Vale");
             return 0;
         });
-        Assert.Equal("u2", store.Run(false, s => s.FindNicknameOwner("elan vale")));
+        Assert.Equal("u1", store.Run(false, s => s.FindNicknameOwner("elan vale")));
     }
 
     [StoreFact]
@@ -346,6 +386,84 @@ public sealed class SqliteStoreTests : StoreTests
     }
 
     [Fact]
+    public void AnOutsideReaderHoldingASnapshotLeavesTheWriterItsRateAndTheLogFallsSoonAfterItLetsGo()
+    {
+        var store = (SqliteGameStore)Open();
+        string log = store.Path + "-wal";
+        long LogBytes() => File.Exists(log) ? new FileInfo(log).Length : 0;
+        const int Writers = 8;
+        store.Run(false, s =>
+        {
+            for (int w = 0; w < Writers; w++)
+                s.InsertAccount(Account("u" + w, "d" + w));
+            return 0;
+        });
+        // Writes of about 6 KB each, as fast as the writers go, until the condition holds; the count they made.
+        int WriteUntil(Func<bool> done)
+        {
+            int written = 0;
+            Thread[] threads = Enumerable.Range(0, Writers).Select(w => new Thread(() =>
+            {
+                for (int n = 0; !done(); n++)
+                {
+                    store.Run(false, s =>
+                    {
+                        StoredAccount account = s.FindAccount("u" + w)!;
+                        account.User.Nickname = n + new string('x', 6000);
+                        s.SaveAccount(account);
+                        return 0;
+                    });
+                    Interlocked.Increment(ref written);
+                }
+            })).ToArray();
+            foreach (Thread thread in threads)
+                thread.Start();
+            foreach (Thread thread in threads)
+                thread.Join();
+            return written;
+        }
+        TimeSpan span = TimeSpan.FromSeconds(2);
+        Func<bool> For(TimeSpan length)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            return () => clock.Elapsed >= length;
+        }
+
+        var freeClock = System.Diagnostics.Stopwatch.StartNew();
+        double freeRate = WriteUntil(For(span)) / freeClock.Elapsed.TotalSeconds;
+        long logWhileFree = LogBytes();
+        double heldRate;
+        long logHeld;
+        using (var reader = new SqliteConnection("Data Source=" + store.Path + ";Pooling=False"))
+        {
+            reader.Open();
+            using SqliteCommand begin = reader.CreateCommand();
+            begin.CommandText = "BEGIN; SELECT COUNT(*) FROM accounts;";
+            begin.ExecuteScalar();
+            // Held at least as long as the free span and until the log is past its high-water mark, however slowly a
+            // loaded machine lets the writers go; the rates, not the counts, are compared.
+            var heldClock = System.Diagnostics.Stopwatch.StartNew();
+            int held = WriteUntil(() => heldClock.Elapsed >= span
+                && (LogBytes() > 17L << 20 || heldClock.Elapsed > TimeSpan.FromSeconds(30)));
+            heldRate = held / heldClock.Elapsed.TotalSeconds;
+            logHeld = LogBytes();
+            using SqliteCommand end = reader.CreateCommand();
+            end.CommandText = "COMMIT;";
+            end.ExecuteNonQuery();
+        }
+        // Writing goes on; the log is back under its limit within 5 s of the reader's end.
+        var after = System.Diagnostics.Stopwatch.StartNew();
+        WriteUntil(() => LogBytes() < SqliteGameStore.LogSizeLimit || after.Elapsed > TimeSpan.FromSeconds(5));
+        TimeSpan fell = after.Elapsed;
+
+        Assert.True(logHeld > 16L << 20, $"the reader never held the log past its high-water mark ({logHeld} bytes): the test shows nothing");
+        Assert.True(heldRate * 2 >= freeRate, $"with a reader holding a snapshot the writer made {heldRate:F0} writes a second, against {freeRate:F0} without");
+        Assert.True(logWhileFree < 20L << 20, $"the log grew to {logWhileFree} bytes with no reader");
+        Assert.True(fell <= TimeSpan.FromSeconds(5), $"the log was still {LogBytes()} bytes 5 s after the reader let go");
+        Assert.Equal("ok", store.CheckIntegrity());
+    }
+
+    [Fact]
     public async Task TheLogStaysBoundedUnderABurstAndFallsOnceTheWriterIsIdle()
     {
         var store = (SqliteGameStore)Open();
@@ -403,7 +521,7 @@ public sealed class SqliteStoreTests : StoreTests
         Assert.Contains("inside its own transaction", nested.Message);
     }
 
-    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named)
+    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname, long CreatedAt)> named)
     {
         Directory.CreateDirectory(_folder);
         using var old = new SqliteConnection("Data Source=" + Path.Combine(_folder, SqliteGameStore.FileName) + ";Pooling=False");
@@ -411,7 +529,7 @@ public sealed class SqliteStoreTests : StoreTests
         using SqliteCommand make = old.CreateCommand();
         make.CommandText = SqliteGameStore.MigrationTo(1) + SqliteGameStore.MigrationTo(2) + "\nPRAGMA user_version=2;";
         make.ExecuteNonQuery();
-        foreach ((string uid, string nickname) in named)
+        foreach ((string uid, string nickname, long createdAt) in named)
         {
             using SqliteCommand insert = old.CreateCommand();
             insert.CommandText = """
@@ -420,7 +538,7 @@ public sealed class SqliteStoreTests : StoreTests
                 """;
             insert.Parameters.AddWithValue("$uid", uid);
             insert.Parameters.AddWithValue("$device", "d" + uid);
-            insert.Parameters.AddWithValue("$data", Account(uid, "d" + uid).ToByteArray());
+            insert.Parameters.AddWithValue("$data", OldAccount(uid, nickname, createdAt).ToByteArray());
             insert.Parameters.AddWithValue("$name", nickname);
             insert.ExecuteNonQuery();
         }
@@ -459,7 +577,7 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
     protected override void MarkNewerSchema() =>
         TestDatabase.Admin($"UPDATE schema_version SET version = {PostgresGameStore.SchemaVersion + 1};", Database);
 
-    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname)> named)
+    protected override void WriteSchemaTwoStore(IReadOnlyList<(string Uid, string Nickname, long CreatedAt)> named)
     {
         using var old = new NpgsqlConnection(Database);
         old.Open();
@@ -469,12 +587,12 @@ public sealed class PostgresStoreTests : StoreTests, INeedsPostgres
             INSERT INTO schema_version (version) VALUES (2);
             """, old))
             make.ExecuteNonQuery();
-        foreach ((string uid, string nickname) in named)
+        foreach ((string uid, string nickname, long createdAt) in named)
         {
             using var insert = new NpgsqlCommand("INSERT INTO accounts (uid, device, data, updated_at) VALUES ($1, $2, $3, 0);", old);
             insert.Parameters.Add(new NpgsqlParameter { Value = uid });
             insert.Parameters.Add(new NpgsqlParameter { Value = "d" + uid });
-            insert.Parameters.Add(new NpgsqlParameter { Value = Account(uid, "d" + uid).ToByteArray() });
+            insert.Parameters.Add(new NpgsqlParameter { Value = OldAccount(uid, nickname, createdAt).ToByteArray() });
             insert.ExecuteNonQuery();
             using var name = new NpgsqlCommand("INSERT INTO nicknames (nickname, uid) VALUES ($1, $2);", old);
             name.Parameters.Add(new NpgsqlParameter { Value = nickname });

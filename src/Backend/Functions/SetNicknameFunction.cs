@@ -6,8 +6,10 @@ namespace Ondravel.Backend.Functions;
 
 /// <summary>
 /// "setNickname": 1 to 15 letters, without control, line-break or invisible formatting characters (the joiners of
-/// combined emoji among them) and with at most two marks on any one letter; unique by its folded key, so names that
-/// read the same (case, width, accents written apart) are one name. The caller's own name passes again, so a retry
+/// combined emoji among them), other invisible characters (variation selectors, the grapheme joiner) or blank
+/// fillers (the Hangul fillers, the blank Braille pattern), and with at most two marks on any one letter; unique by
+/// its key (NicknameKeys), so names that read the same (case, width, accents written apart, letters of another
+/// script drawn alike) are one name. The caller's own name passes again, so a retry
 /// of a name already taken by this account succeeds.
 /// </summary>
 internal sealed class SetNicknameFunction : AccountFunction<SetNicknameRequest, SetNicknameResponse>
@@ -30,6 +32,11 @@ internal sealed class SetNicknameFunction : AccountFunction<SetNicknameRequest, 
             return "a name cannot hold invisible joining or formatting characters, such as those that join emoji into one";
         if (NicknameKeys.Of(trimmed) is null)
             return "a name cannot hold broken characters";
+        // Fillers are default-ignorable too: they get the message that says what they look like.
+        if (trimmed.EnumerateRunes().Any(r => NicknameKeys.IsBlankFiller(r.Value)))
+            return "a name cannot hold blank filler characters, which show as empty space";
+        if (trimmed.EnumerateRunes().Any(r => NicknameKeys.IsDefaultIgnorable(r.Value)))
+            return "a name cannot hold invisible characters, such as variation selectors or the grapheme joiner";
         if (NicknameKeys.MostMarksOnOneLetter(trimmed) > MaxMarksOnOneLetter)
             return "a letter of a name may carry at most " + MaxMarksOnOneLetter + " accents or marks";
         if (new StringInfo(trimmed).LengthInTextElements > MaxLength || trimmed.Length > MaxLength * 4)

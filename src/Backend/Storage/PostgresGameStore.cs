@@ -17,7 +17,7 @@ namespace Ondravel.Backend.Storage;
 public sealed class PostgresGameStore : IGameStore
 {
     /// <summary>The schema version this build writes; the same steps as the SQLite file's.</summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     /// <summary>
     /// Requests of one process at the database at once: enough to keep its cores busy while others wait on round
@@ -94,6 +94,9 @@ public sealed class PostgresGameStore : IGameStore
             DROP INDEX nicknames_ignoring_case;
             CREATE UNIQUE INDEX nicknames_by_key ON nicknames(name_key);
             """),
+        // Names unique by their look-alike skeleton: every name taken so far gets its new key; where two now share
+        // one, the older account keeps the name and the newer is left without (see NicknameKeys.ForExisting).
+        new("SELECT 1;", RekeyNames),
     ];
 
     private readonly NpgsqlDataSource _dataSource;
@@ -179,6 +182,11 @@ public sealed class PostgresGameStore : IGameStore
             {
                 conflict = e;
             }
+            catch (NpgsqlException e) when (IsUnreachable(e))
+            {
+                Log.Warning("the database cannot be reached: " + e.Message);
+                throw new FunctionsException(FunctionsErrorCode.Unavailable, "the game's database cannot be reached; try again in a few seconds", e);
+            }
             finally
             {
                 _connections.Release();
@@ -195,6 +203,15 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>Errors that mean another transaction got there first (or held on too long): the same request run again sees its result.</summary>
     public static bool IsRace(PostgresException e) => e.SqlState is PostgresErrorCodes.SerializationFailure
         or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.LockNotAvailable;
+
+    /// <summary>
+    /// Errors that mean the database is not there to ask: no connection could be made or it broke (network, server
+    /// shut down or starting), rather than a statement the database refused.
+    /// </summary>
+    public static bool IsUnreachable(NpgsqlException e) => e is PostgresException p
+        ? p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState is PostgresErrorCodes.AdminShutdown
+            or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.TooManyConnections
+        : e.InnerException is System.Net.Sockets.SocketException or IOException or TimeoutException || e.IsTransient;
 
     public void Dispose()
     {
@@ -254,7 +271,7 @@ public sealed class PostgresGameStore : IGameStore
         transaction.Commit();
     }
 
-    // The names taken before the key, keyed; where two fold alike, both keep their names (see NicknameKeys.ForExisting).
+    // The names taken before the key, keyed; where two fold alike, both keep their names (the next step settles them).
     private static void KeyExistingNames(NpgsqlConnection connection, NpgsqlTransaction transaction)
     {
         var rows = new List<(string Uid, string Nickname)>();
@@ -265,8 +282,12 @@ public sealed class PostgresGameStore : IGameStore
                 rows.Add((reader.GetString(0), reader.GetString(1)));
         }
         using var batch = new NpgsqlBatch(connection, transaction);
-        foreach ((string uid, _, string key) in NicknameKeys.ForExisting(rows))
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string uid, string nickname) in rows.OrderBy(r => r.Uid, StringComparer.Ordinal))
         {
+            string key = NicknameKeys.Of(nickname) ?? nickname;
+            if (!taken.Add(key))
+                key = key + "\u0001" + uid;
             var update = new NpgsqlBatchCommand("UPDATE nicknames SET name_key = $1 WHERE uid = $2;");
             update.Parameters.Add(new NpgsqlParameter { Value = key });
             update.Parameters.Add(new NpgsqlParameter { Value = uid });
@@ -274,6 +295,46 @@ public sealed class PostgresGameStore : IGameStore
         }
         if (batch.BatchCommands.Count > 0)
             batch.ExecuteNonQuery();
+    }
+
+    // Every name gets the key of today's NicknameKeys; a name whose key an older account holds is taken from its
+    // account, on the board (its row goes) and in the account's data (it is asked for a new one at its next login).
+    private static void RekeyNames(NpgsqlConnection connection, NpgsqlTransaction transaction)
+    {
+        var rows = new List<(string Uid, string Nickname, long CreatedAt)>();
+        var data = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        using (var read = new NpgsqlCommand("SELECT n.uid, n.nickname, a.data FROM nicknames n JOIN accounts a ON a.uid = n.uid;", connection, transaction))
+        using (NpgsqlDataReader reader = read.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                byte[] blob = (byte[])reader.GetValue(2);
+                data[reader.GetString(0)] = blob;
+                rows.Add((reader.GetString(0), reader.GetString(1), NicknameKeys.NameInAccount(blob).CreatedAt));
+            }
+        }
+        using var batch = new NpgsqlBatch(connection, transaction);
+        // Emptied and filled again, so no key is ever held by two rows on the way.
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM nicknames;"));
+        foreach (NicknameKeys.KeyedName row in NicknameKeys.ForExisting(rows))
+        {
+            if (row.Key is not null)
+            {
+                var insert = new NpgsqlBatchCommand("INSERT INTO nicknames (nickname, name_key, uid) VALUES ($1, $2, $3);");
+                insert.Parameters.Add(new NpgsqlParameter { Value = row.Nickname });
+                insert.Parameters.Add(new NpgsqlParameter { Value = row.Key });
+                insert.Parameters.Add(new NpgsqlParameter { Value = row.Uid });
+                batch.BatchCommands.Add(insert);
+            }
+            else if (NicknameKeys.WithoutName(data[row.Uid]) is { } cleared)
+            {
+                var unname = new NpgsqlBatchCommand("UPDATE accounts SET data = $1 WHERE uid = $2;");
+                unname.Parameters.Add(new NpgsqlParameter { Value = cleared });
+                unname.Parameters.Add(new NpgsqlParameter { Value = row.Uid });
+                batch.BatchCommands.Add(unname);
+            }
+        }
+        batch.ExecuteNonQuery();
     }
 
     // One step of the schema: statements, rows rewritten by code where statements cannot (none for most), statements after.

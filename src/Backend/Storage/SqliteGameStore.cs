@@ -15,7 +15,7 @@ public sealed class SqliteGameStore : IGameStore
     public const string FileName = "ondravel.db";
 
     /// <summary>The schema version this build writes.</summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     // Each step takes the file from the version before it to its own number (index + 1).
     private static readonly Migration[] s_migrations =
@@ -90,6 +90,9 @@ public sealed class SqliteGameStore : IGameStore
             DROP TABLE nicknames;
             ALTER TABLE nicknames_next RENAME TO nicknames;
             """),
+        // Names unique by their look-alike skeleton: every name taken so far gets its new key; where two now share
+        // one, the older account keeps the name and the newer is left without (see NicknameKeys.ForExisting).
+        new("", RekeyNames),
     ];
 
     // The most requests one transaction takes: a group stays short, and what comes meanwhile goes in the next.
@@ -121,6 +124,8 @@ public sealed class SqliteGameStore : IGameStore
     // Whether the log may hold frames since the writer last emptied it; a file just opened may hold an old log.
     private bool _logWritten = true;
     private long _lastTruncateMs = long.MinValue / 2;
+    // Whether the last truncating checkpoint was held back (a reader on an old snapshot, a checkpoint under way).
+    private bool _truncateHeldBack;
 
     private SqliteGameStore(SqliteConnection connection, SqliteConnection checkpointConnection, string path, TimeProvider clock)
     {
@@ -245,7 +250,11 @@ public sealed class SqliteGameStore : IGameStore
                 RunGroup(group);
             group.Clear();
             _logWritten = true;
-            if (LogBytes() > LogHighWater)
+            // Past the high water mark; after an attempt that was held back, no more often than the idle turns: while an
+            // outside reader holds an old snapshot, every attempt fails, and one after every group would spend the
+            // writer's time on them. A burst with no reader is cut back after the group that crossed the mark.
+            if ((!_truncateHeldBack || clock.ElapsedMilliseconds - _lastTruncateMs >= (long)s_truncateInterval.TotalMilliseconds)
+                && LogBytes() > LogHighWater)
                 TruncateLog(clock);
         }
     }
@@ -263,29 +272,41 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    // Copies the whole log into the database file and cuts the log to nothing. A reader still on an old snapshot
-    // makes it wait only a moment: the log is then emptied on a later idle turn.
+    // Copies the whole log into the database file and cuts the log to nothing. It never waits: a reader still on
+    // an old snapshot (an outside shell, a backup) keeps the log from starting over, and the attempt simply ends
+    // (the log then grows by what is written meanwhile, which nothing could checkpoint past that reader) and is made
+    // again a turn later; a passive checkpoint under way on the other connection likewise puts it off.
     private void TruncateLog(System.Diagnostics.Stopwatch clock)
     {
         _lastTruncateMs = clock.ElapsedMilliseconds;
-        lock (_checkpointGate)
-        lock (_gate)
+        _truncateHeldBack = true;
+        if (!Monitor.TryEnter(_checkpointGate))
+            return;
+        try
         {
-            try
+            lock (_gate)
             {
-                Command("PRAGMA busy_timeout=100;").ExecuteNonQuery();
-                using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
-                // One row: busy, frames in the log, frames copied; busy means a reader held it back.
-                _logWritten = result.Read() && result.GetInt64(0) != 0;
+                try
+                {
+                    Command("PRAGMA busy_timeout=0;").ExecuteNonQuery();
+                    using SqliteDataReader result = Command("PRAGMA wal_checkpoint(TRUNCATE);").ExecuteReader();
+                    // One row: busy, frames in the log, frames copied; busy means a reader held it back.
+                    _logWritten = result.Read() && result.GetInt64(0) != 0;
+                    _truncateHeldBack = _logWritten;
+                }
+                catch (SqliteException e)
+                {
+                    Engine.Logging.Log.Warning("store log not emptied: " + e.Message);
+                }
+                finally
+                {
+                    Command("PRAGMA busy_timeout=5000;").ExecuteNonQuery();
+                }
             }
-            catch (SqliteException e)
-            {
-                Engine.Logging.Log.Warning("store log not emptied: " + e.Message);
-            }
-            finally
-            {
-                Command("PRAGMA busy_timeout=5000;").ExecuteNonQuery();
-            }
+        }
+        finally
+        {
+            Monitor.Exit(_checkpointGate);
         }
     }
 
@@ -466,7 +487,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    // The names taken before the key, keyed; where two fold alike, both keep their names (see NicknameKeys.ForExisting).
+    // The names taken before the key, keyed; where two fold alike, both keep their names (the next step settles them).
     private static void KeyExistingNames(SqliteConnection connection, SqliteTransaction transaction)
     {
         var rows = new List<(string Uid, string Nickname)>();
@@ -484,10 +505,65 @@ public sealed class SqliteGameStore : IGameStore
         SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
         SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
         SqliteParameter uid = insert.Parameters.Add("$uid", SqliteType.Text);
-        foreach ((string rowUid, string nickname, string rowKey) in NicknameKeys.ForExisting(rows))
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string rowUid, string nickname) in rows.OrderBy(r => r.Uid, StringComparer.Ordinal))
         {
+            string rowKey = NicknameKeys.Of(nickname) ?? nickname;
+            if (!taken.Add(rowKey))
+                rowKey = rowKey + "\u0001" + rowUid;
             (name.Value, key.Value, uid.Value) = (nickname, rowKey, rowUid);
             insert.ExecuteNonQuery();
+        }
+    }
+
+    // Every name gets the key of today's NicknameKeys; a name whose key an older account holds is taken from its
+    // account, on the board (its row goes) and in the account's data (it is asked for a new one at its next login).
+    private static void RekeyNames(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var rows = new List<(string Uid, string Nickname, long CreatedAt)>();
+        var data = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT n.uid, n.nickname, a.data FROM nicknames n JOIN accounts a ON a.uid = n.uid;";
+            using SqliteDataReader reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                byte[] blob = (byte[])reader.GetValue(2);
+                data[reader.GetString(0)] = blob;
+                rows.Add((reader.GetString(0), reader.GetString(1), NicknameKeys.NameInAccount(blob).CreatedAt));
+            }
+        }
+        using (SqliteCommand clear = connection.CreateCommand())
+        {
+            // Emptied and filled again, so no key is ever held by two rows on the way.
+            clear.Transaction = transaction;
+            clear.CommandText = "DELETE FROM nicknames;";
+            clear.ExecuteNonQuery();
+        }
+        using SqliteCommand insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO nicknames (nickname, name_key, uid) VALUES ($name, $key, $uid);";
+        SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
+        SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter uid = insert.Parameters.Add("$uid", SqliteType.Text);
+        using SqliteCommand unname = connection.CreateCommand();
+        unname.Transaction = transaction;
+        unname.CommandText = "UPDATE accounts SET data = $data WHERE uid = $uid;";
+        SqliteParameter blobValue = unname.Parameters.Add("$data", SqliteType.Blob);
+        SqliteParameter unnamedUid = unname.Parameters.Add("$uid", SqliteType.Text);
+        foreach (NicknameKeys.KeyedName row in NicknameKeys.ForExisting(rows))
+        {
+            if (row.Key is not null)
+            {
+                (name.Value, key.Value, uid.Value) = (row.Nickname, row.Key, row.Uid);
+                insert.ExecuteNonQuery();
+            }
+            else if (NicknameKeys.WithoutName(data[row.Uid]) is { } cleared)
+            {
+                (blobValue.Value, unnamedUid.Value) = (cleared, row.Uid);
+                unname.ExecuteNonQuery();
+            }
         }
     }
 

@@ -19,5 +19,6 @@ public static class ContentChecks
         new ObeliskIngredientCheck(),
         new WeatherNameCheck(),
         new OneArtifactBoxCheck(),
+        new TranslationKeyCheck(),
     ];
 }

@@ -13,6 +13,9 @@ internal sealed class FontAtlases : IDisposable
 {
     private const int MaxPixelSize = 200;
 
+    // Clear pixels around each glyph, so the bilinear filter of a scaled glyph never reads its neighbour.
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<(FontFace Face, int Size), Atlas> _atlases = new();
     private readonly Dictionary<FontFace, byte[]?> _files = new(ReferenceEqualityComparer.Instance);
 
@@ -57,11 +60,7 @@ internal sealed class FontAtlases : IDisposable
             return Raylib.GetFontDefault();
         }
         int[] codepoints = atlas.Codepoints.ToArray();
-        // Raylib warns of any glyph taller than the pixel size ('|' at small sizes), which the atlas holds all the
-        // same; a font that fails to load is told below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Font font = Raylib.LoadFontFromMemory(".ttf", file, pixelSize, codepoints, codepoints.Length);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Font font = LoadFont(file, pixelSize, codepoints);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Warning("The font " + face.Name + " could not be rasterised at " + pixelSize + " px; the built-in font stands in.");
@@ -78,6 +77,61 @@ internal sealed class FontAtlases : IDisposable
         atlas.Font = font;
         atlas.Loaded = true;
         return font;
+    }
+
+    /// <summary>
+    /// The face's glyphs for <paramref name="codepoints"/>, rasterised by raylib and laid out here on an image that
+    /// holds them all. Raylib's own atlas guesses its image from the glyphs' widths and, with enough wide glyphs
+    /// (Hangul, Chinese), leaves the last ones unplaced with rectangles of whatever the memory held, which then draw
+    /// as bars and specks. An empty font (no texture) when the face cannot be read.
+    /// </summary>
+    private static unsafe Font LoadFont(byte[] file, int pixelSize, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        // Raylib warns of any glyph taller than the pixel size ('|' at small sizes), which is drawn all the same; a
+        // face that cannot be read is told by the caller.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, FontType.Default);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (glyphs == null)
+            return default;
+        int count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        GlyphAtlasLayout layout = GlyphAtlasLayout.Pack(sizes, GlyphPadding);
+
+        // White with the glyph's coverage as alpha, as raylib's own atlas is, so the label's colour tints it.
+        Raylib_cs.Image image = Raylib.GenImageColor(layout.Width, layout.Height, new Raylib_cs.Color(255, 255, 255, 0));
+        byte* pixels = (byte*)image.Data;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            Raylib_cs.Image glyph = glyphs[i].Image;
+            (int x, int y) = layout.Positions[i];
+            recs[i] = new Rectangle(x, y, glyph.Width, glyph.Height);
+            if (glyph.Data == null || glyph.Format != PixelFormat.UncompressedGrayscale)
+                continue;
+            byte* coverage = (byte*)glyph.Data;
+            for (int row = 0; row < glyph.Height; row++)
+            {
+                for (int column = 0; column < glyph.Width; column++)
+                    pixels[(((long)(y + row) * layout.Width) + x + column) * 4 + 3] = coverage[row * glyph.Width + column];
+            }
+        }
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     public void Dispose()

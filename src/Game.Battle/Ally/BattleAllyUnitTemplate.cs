@@ -334,6 +334,14 @@ public static class BattleAllyUnitTemplate
         reviveLabel.Text = TextTranslation.TryTranslation("${revival.button.revive}");
         reviveButton.OnClick.AddListener(unit.Button_RevivalSelect);
         unit.Button_Revival = reviveButton;
+        // Without the ad removal the revival plays a video first, and the button says so on a second line.
+        RectTransform video = UILook.Fill(revive, "Text_RevivalVideo");
+        video.Stretch(12f, 6f, 12f, 54f);
+        unit.Text_RevivalVideo = UILook.Text(video, UILook.SmallSize, TextAnchor.MiddleCenter, UILook.TextColor.WithAlpha(0.85f));
+        unit.Text_RevivalVideo.Text = TextTranslation.TryTranslation("${reroll.watchad}");
+        unit.Text_RevivalVideo.Overflow = TextOverflow.Shrink;
+        unit.Text_RevivalVideo.RaycastTarget = false;
+        RectTransform.Of(reviveLabel.Entity).Stretch(12f, 34f, 12f, 6f);
         RectTransform icon = UILook.Centered(revive, "Img_AdFree", new Vector2(-100f, 0f), new Vector2(44f, 44f));
         unit.Img_RevivalAdFree = UILook.Area(icon, Color.White, raycast: false);
         unit.Img_RevivalAdFree.Sprite = UISprite.Load(BattleArt.AdFree);

@@ -78,6 +78,9 @@ public sealed partial class C_Battle_AllyUnit
     public Image? Img_RevivalFace;
     public Button? Button_Revival;
     public Image? Img_RevivalAdFree;
+
+    /// <summary>The revive button's second line, saying the revival plays a video (hidden with the ad removal).</summary>
+    public Label? Text_RevivalVideo;
     public Entity? Obj_DeathFlash;
     public Entity? Obj_ReconfigurationOverlay;
     public Image? Img_WhiteFade;
@@ -702,6 +705,7 @@ public sealed partial class C_Battle_AllyUnit
             if (adFree && UIResource.PickInstance?.AdFree is { } icon)
                 Img_RevivalAdFree.Sprite = icon;
         }
+        Text_RevivalVideo?.Entity.SetActive(!HasAdFree);
         Button_Revival?.Entity.SetActive(true);
     }
 

@@ -302,6 +302,8 @@ public static class BattleFieldScene
         UIPPagePaused paused = page.Entity.AddComponent<UIPPagePaused>();
         paused.BattleManager = manager;
         manager.Obj_CanvasStop = paused;
+        // The back key on the pause page resumes, as its resume button does.
+        page.Entity.AddComponent<BackButton>().OnClick.AddListener(manager.Button_StopExit);
 
         RectTransform panel = UILook.Centered(page, "Panel", Vector2.Zero, new Vector2(640f, 1180f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);

@@ -46,7 +46,7 @@ public sealed partial class C_Battle_Manager
     /// <summary>Whether a pause may start now: the run plays, no pause or hold is on, and the first fade-in has ended.</summary>
     private bool CanPause => Battle_IsPlay && !IsStopGame && StartStopGame;
 
-    /// <summary>The heads-up pause button: freezes the run under the pause page.</summary>
+    /// <summary>The heads-up pause button: freezes the run under the pause page and saves it as it stands.</summary>
     public void Button_StopGamePlay()
     {
         if (!CanPause)
@@ -54,6 +54,8 @@ public sealed partial class C_Battle_Manager
         IsStopGame = true;
         Obj_CanvasStop?.SetActive(true);
         Time.TimeScale = 0f;
+        // A program ended while the page is up resumes at the pause, not at the last periodic save.
+        StartAutoSave();
     }
 
     /// <summary>True freezes the run without a page and without conditions; false resumes as the pause page's resume does.</summary>

@@ -44,9 +44,27 @@ public sealed partial class C_Battle_Manager
             System.Numerics.Vector3 unit = Transform_UnitAlly.Position;
             Transform_MainCamera.Position = new System.Numerics.Vector3(unit.X, unit.Y, -10f);
         }
+    }
 
-        if (BackButtonListener.IsBackKeyDown() && Battle_IsPlay && !IsStopGame && StartStopGame)
-            PauseByBackKey();
+    // The back key pauses the run only when nothing in front of it (a popup, a page over the run) took the key.
+    protected override void OnEnable()
+    {
+        _pauseOnBackKey ??= PauseOnBackKey;
+        BackButtonListener.Instance.AddFallback(_pauseOnBackKey);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_pauseOnBackKey is not null)
+            BackButtonListener.PickInstance?.RemoveFallback(_pauseOnBackKey);
+    }
+
+    private bool PauseOnBackKey()
+    {
+        if (!CanPause)
+            return false;
+        PauseByBackKey();
+        return true;
     }
 
     /// <summary>The play clock: the play-time text and the goal each second, and the time points of every second played.</summary>
@@ -300,6 +318,8 @@ public sealed partial class C_Battle_Manager
             Z_Database.AreaBestScoreNum[GameAreaID] = RoundHalfEven(time);
     }
 
+    private BackButtonListener.BackButtonHandler? _pauseOnBackKey;
+
     /// <summary>The back key's pause: the pause texts are filled, the page shown and the run frozen.</summary>
     private void PauseByBackKey()
     {
@@ -315,6 +335,8 @@ public sealed partial class C_Battle_Manager
         SetText(Text_Stop_ShowArifact, TextTranslation.TryTranslation("${character.artifact}"));
         Obj_CanvasStop?.SetActive(true);
         Time.TimeScale = 0f;
+        // A program ended while the page is up resumes at the pause, not at the last periodic save.
+        StartAutoSave();
     }
 
     private static void SetText(Label? label, string text)

@@ -4,8 +4,8 @@ using Ondravel.Engine.Logging;
 /// <summary>
 /// The run save's two copies: <see cref="SetAutoSaveData"/> fills the save mirror of <see cref="Z_Database"/> from
 /// the run, slot by slot, and <see cref="LoadAutoSave"/> puts a resumed run back from it; and the triggers of the
-/// writes: every second enemy-clock tick, the application's pause and quit, and a move to the title. The scene's
-/// <see cref="InGameSaveManager"/> does the writing.
+/// writes: every second enemy-clock tick, the run's pause page, the application's pause and quit, and a move to the
+/// title. The scene's <see cref="InGameSaveManager"/> does the writing.
 /// </summary>
 public sealed class BattleRunSave
 {

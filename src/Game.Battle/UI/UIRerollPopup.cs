@@ -210,6 +210,8 @@ public sealed class UIRerollPopup : Component
         UIRerollPopup popup = shade.Entity.AddComponent<UIRerollPopup>();
         popup.RerollKind = kind;
         popup.Reroll = reroll;
+        // The back key closes the popup and leaves the page under it.
+        shade.Entity.AddComponent<BackButton>().OnClick.AddListener(popup.Close);
         RectTransform panel = UILook.Centered(shade, "Panel", Vector2.Zero, new Vector2(620f, 640f));
         UILook.Area(panel, UILook.PanelColor, roundedCorners: true);
         var top = new Vector2(0.5f, 1f);

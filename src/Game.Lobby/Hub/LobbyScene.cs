@@ -109,11 +109,13 @@ public static class LobbyScene
         return plate;
     }
 
+    // The stage's kind as a bare glyph: on a tile of its own it looked like a button, and it does nothing.
     private static Entity Mark(RectTransform plate, string name, string text)
     {
         RectTransform rect = LobbyLook.TopLeft(plate, name, 580f, 26f, new Vector2(80f, 80f));
-        UILook.Area(rect, LobbyLook.PlateCurrent, roundedCorners: true, raycast: false);
-        LobbyLook.Text(UILook.Fill(rect, "Text"), 52f, TextAnchor.MiddleCenter, LobbyLook.Accent).Text = text;
+        Label glyph = LobbyLook.Text(UILook.Fill(rect, "Text"), 52f, TextAnchor.MiddleCenter, LobbyLook.Accent.WithAlpha(0.6f));
+        glyph.Text = text;
+        glyph.RaycastTarget = false;
         return rect.Entity;
     }
 

@@ -11,10 +11,10 @@ public static class LobbySettingsPage
     public const string SoundOnIcon = "SpriteData/Sprite_UI/ui_icon_sound_on";
     public const string SoundOffIcon = "SpriteData/Sprite_UI/ui_icon_sound_off";
 
-    /// <summary>The languages' own names, in toggle order (Ko, En, ZhHans, ZhHant).</summary>
     /// <summary>The fixed joystick's position and size choices.</summary>
     public const float FixedGroupHeight = 256f;
 
+    /// <summary>The languages' own names, in toggle order (Ko, En, ZhHans, ZhHant).</summary>
     public static readonly string[] LanguageNames = ["한국어", "English", "简体中文", "繁體中文"];
 
     public static UISettings Build(RectTransform panel)

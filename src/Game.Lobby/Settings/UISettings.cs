@@ -92,6 +92,7 @@ public sealed class UISettings : Component
         if (Version is not null)
             Version.Text = Ondravel.Version.String;
         SetToggle(LanguageToggles, (int)GameLanguageManager.CurrentLanguage - 1);
+        OfferLanguagesWithTexts();
         UpdateBgmUI();
         UpdateSfxUI();
         bool floating = JoystickSettings.IsJoystickFloating;
@@ -99,6 +100,20 @@ public sealed class UISettings : Component
         SetToggle(JoystickPositionToggles, JoystickSettings.JoystickPositionIndex);
         SetToggle(JoystickSizeToggles, JoystickSettings.JoystickSizeIndex);
         SetVisibleJoystickPositionSetting(!floating);
+    }
+
+    /// <summary>
+    /// Shows the toggle of each language that has a table of texts, and the one in use: switching to a language
+    /// without its texts would change nothing on screen.
+    /// </summary>
+    public void OfferLanguagesWithTexts()
+    {
+        Language current = GameLanguageManager.CurrentLanguage;
+        for (int i = 0; i < LanguageToggles.Length; i++)
+        {
+            var language = (Language)(i + 1);
+            LanguageToggles[i]?.Entity.SetActive(language == current || TextTranslation.HasTable(language));
+        }
     }
 
     public void OnBgmMuteToggle()

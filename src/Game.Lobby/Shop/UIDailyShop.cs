@@ -59,14 +59,14 @@ public sealed class UIDailyShop : Component
         textDescription.Text = TextTranslation.TryTranslation("${dailyshop.page.footer}", FooterTime(expiration, WallClock.LocalTimeZone));
     }
 
-    /// <summary>The local time of day the offers change: "9:00" for 09:00 or 21:00 (12-hour clock, no leading zero).</summary>
+    /// <summary>
+    /// The local time of day the offers change, on the 24-hour clock: "00:00" for midnight, "21:00" for 9 pm (a
+    /// 12-hour clock without am or pm gave midnight as "12:00", which reads as noon).
+    /// </summary>
     public static string FooterTime(long expiration, TimeZoneInfo zone)
     {
         DateTime local = TimeZoneInfo.ConvertTimeFromUtc(TimeExtension.FromUnixTimeStamp(expiration + 1), zone);
-        int hour = local.Hour % 12;
-        if (hour == 0)
-            hour = 12;
-        return hour.ToString(CultureInfo.InvariantCulture) + ":" + local.Minute.ToString("00", CultureInfo.InvariantCulture);
+        return local.Hour.ToString("00", CultureInfo.InvariantCulture) + ":" + local.Minute.ToString("00", CultureInfo.InvariantCulture);
     }
 
     public void DisplayProducts()

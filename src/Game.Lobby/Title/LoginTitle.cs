@@ -120,7 +120,16 @@ public sealed partial class LoginTitle : Component
             currentState++;
         }
         yield return null;
+        yield return AskForLostName();
         StartGame();
+    }
+
+    // An account that has played and has no name lost it to an older account's look-alike: it picks a new one,
+    // free, before the game goes on (a new account is asked in its first cut-scene instead).
+    private static IEnumerator AskForLostName()
+    {
+        if (AccountManager.CurrentUser?.Data is { Nickname.Length: 0, Stages.Count: > 0 })
+            yield return UIInputName.FirstTime();
     }
 
     private IEnumerator Step(State state) => state switch

@@ -76,6 +76,10 @@ public static class Loader
         return TableFile.Read<T>(filename, path, data);
     }
 
+    /// <summary>Whether a table file of this name is in the patch folder or the shipped folder (it is not opened).</summary>
+    public static bool Exists(string filename) =>
+        File.Exists(Path.Combine(patch_directory, filename)) || File.Exists(Path.Combine(fallback_directory, filename));
+
     private static (string Path, byte[] Data) FindRawData(string filename)
     {
         string patch = Path.Combine(patch_directory, filename);

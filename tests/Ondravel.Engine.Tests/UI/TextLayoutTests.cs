@@ -49,6 +49,27 @@ public sealed class TextLayoutTests
         Assert.Equal(["魔法使い", "の旅路"], Enumerable.Range(0, layout.Lines.Count).Select(i => LineText(layout, i)));
     }
 
+    // Columns: text, width (four characters a line at 40), the lines expected.
+    public static TheoryData<string, float, string[]> CjkPunctuation => new()
+    {
+        // A full stop or comma does not start a line: the character before it comes along.
+        { "魔法使い。旅路", 40, ["魔法使", "い。旅路"] },
+        { "三件神器，一把金币。", 40, ["三件神", "器，一把", "金币。"] },
+        // An opening bracket does not end a line; a closing one does not start it.
+        { "一二三（四）五", 40, ["一二三", "（四）五"] },
+        { "一二三四）五", 40, ["一二三", "四）五"] },
+        // Where no other break is left the line still breaks, punctuation or not.
+        { "。。。。。。", 40, ["。。。。", "。。"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CjkPunctuation))]
+    public void CjkPunctuationKeepsToItsText(string text, float width, string[] lines)
+    {
+        TextLayout layout = Lay(text, width, 500);
+        Assert.Equal(lines, Enumerable.Range(0, layout.Lines.Count).Select(i => LineText(layout, i)));
+    }
+
     [Fact]
     public void AlignmentPlacesLinesInTheRectangle()
     {

@@ -127,6 +127,45 @@ public sealed class ResumeFlowTests : RunSaveTest
         Assert.True(Z_Database.Array_Int_AutoSaveGame[1] == 41, "a pause after the first periodic save did not save the run");
     }
 
+    [Theory]
+    [InlineData("pause button")]
+    [InlineData("back key")]
+    public void APausedRunThatIsKilledResumesAtThePause(string pause)
+    {
+        SignIn("device-paused-" + pause.Replace(' ', '-'));
+        Open();
+        Manager.IsInvincible = true;
+        Play(() => Manager.EnemyLevelNum >= 2 && Manager.SaveManager!.SavesCompleted >= 1, 60 * 60 * 5, "no periodic save came in the first two enemy-clock ticks");
+        // Played on past the periodic save, so only a save of the pause itself holds what follows.
+        float periodic = Z_Database.Game_DeathTime;
+        Play(() => Z_Database.Game_DeathTime >= periodic + 3f, 60 * 10, "the run did not play on after its periodic save");
+        Z_Database.Game_DeathMonsterNum += 17;
+        bool pressed = false;
+        BackButtonListener.IsBackKeyDown = () => pressed;
+        if (pause == "pause button")
+        {
+            Manager.Button_StopGamePlay();
+        }
+        else
+        {
+            pressed = true;
+            Host.Step();
+            pressed = false;
+        }
+        Assert.True(Manager.IsStopGame && Manager.Obj_CanvasStop!.IsShown, "the " + pause + " did not pause the run");
+        float playTime = Z_Database.Game_DeathTime;
+        int kills = Z_Database.Game_DeathMonsterNum;
+
+        // The process is killed: nothing runs after the pause, and its memory of the run is gone.
+        ForgetTheRun();
+
+        Assert.True(TitleHandOver.LoadSavedRun(), "the paused run's save could not be read: " + Z_GameServiceManager.Instance.LoadFailure);
+        SceneManager.Load(BattleFieldScene.Name);
+        Host.Step();
+        Assert.True(MathF.Abs(Z_Database.Game_DeathTime - playTime) <= 0.05f, "the run resumes at " + Z_Database.Game_DeathTime + " s, paused at " + playTime + " s");
+        Assert.Equal(kills, Z_Database.Game_DeathMonsterNum);
+    }
+
     // Columns: the scene the battle is left for, whether leaving saves the run.
     [Theory]
     [InlineData("A_Loading", true)]

@@ -73,6 +73,38 @@ public sealed class RunResultsFlowTests : InRunPageTest
     }
 
     [Fact]
+    public void AGivenUpRunsResultsShowExactlyWhatTheServerGrantedIt()
+    {
+        SignInAndEnter();
+        int characterExp = AccountManager.CurrentUser!.Data!.Characters.Single(c => c.Id == FirstCharacter).Exp;
+        (int coins, int gems, int potions) = (Currency(CurrencyType.Coin), Currency(CurrencyType.Cash), Currency(CurrencyType.ExpPotion));
+        Manager.Reward_ItemCellPoint = 15;
+        Manager.Reward_ItemGemPoint = 2;
+        Manager.Reward_ItemExpPotionPoint = 1;
+        Host.RunSeconds(5);
+        // A whole minute and a little more played (level-up pages hold the clock, so it is set, as the wall clock is).
+        Z_Database.Game_DeathTime = 65.5f;
+        ((ManualWallClock)WallClock.Current).Advance(TimeSpan.FromSeconds(75));
+
+        Manager.Button_StopGamePlay();
+        Manager.StopGiveUp();
+        RunUntil(() => Results.IsShown, 600, "the given-up run never showed its results");
+        Host.RunSeconds(4);
+
+        SaveAfterPlayResponse granted = Results.lastResponse!;
+        int Granted(string key) => granted.Rewards.Where(r => r.RewardType == RewardType.Enumeration.Currency && r.RewardParameter1 == key)
+            .Sum(r => (int)r.RewardParameter2);
+        // What the question promises: the pickups and a whole minute's experience.
+        Assert.Equal([15, 2, 1], new[] { Granted("COIN"), Granted("CASH"), Granted("EXP_POTION") });
+        Assert.True(granted.NewCharacter.Exp > characterExp, "the server granted no experience for a whole minute played");
+        Assert.Equal("+" + (Currency(CurrencyType.Coin) - coins), Results.ResultPointCount!.Text!.Text);
+        Assert.Equal("+" + (Currency(CurrencyType.Cash) - gems), Results.ResultGem!.Text!.Text);
+        Assert.Equal("+" + (Currency(CurrencyType.ExpPotion) - potions), Results.ResultPotion!.Text!.Text);
+        Assert.Equal("+" + (granted.NewCharacter.Exp - characterExp), Results.ResultExpPoint!.Text!.Text);
+        Assert.Equal("+" + Granted("COIN"), Results.ResultPointCount.Text.Text);
+    }
+
+    [Fact]
     public void TheClockStopsOnTheSecondTheResultsShow()
     {
         SignInAndEnter();

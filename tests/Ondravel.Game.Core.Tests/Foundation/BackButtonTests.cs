@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Engine.UI;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;
@@ -110,6 +111,50 @@ public sealed class BackButtonTests : GameTest
         Press();
 
         Assert.Equal(["adder", "late"], _calls);
+    }
+
+    [Fact]
+    public void OnScreenTheKeyGoesToWhatIsDrawnOnTopWhateverWasShownLast()
+    {
+        Canvas overlay = Canvas.Create("Overlay", sortOrder: 100);
+        Canvas lobby = Canvas.Create("Lobby");
+        Entity popupOverPage = OnCanvas(lobby.RectTransform, "page popup");
+        Entity page = popupOverPage.Transform.Parent!.Entity;
+        page.AddComponent<BackButton>().OnClick.AddListener(() => _calls.Add("page"));
+        Entity reward = OnCanvas(overlay.RectTransform, "reward");
+        // Shown again after the others: still under the overlay, and under its own popup.
+        page.SetActive(false);
+        page.SetActive(true);
+
+        Press();
+        reward.SetActive(false);
+        Press();
+        popupOverPage.SetActive(false);
+        Press();
+
+        Assert.Equal(["reward", "page popup", "page"], _calls);
+    }
+
+    [Fact]
+    public void APageUnderACanvasThatIsNotDrawnComesAfterWhatIsOnScreen()
+    {
+        Canvas hidden = Canvas.Create("Hidden", sortOrder: 200);
+        Canvas shown = Canvas.Create("Shown");
+        OnCanvas(shown.RectTransform, "shown");
+        OnCanvas(hidden.RectTransform, "hidden");
+        hidden.Enabled = false;
+
+        Press();
+
+        Assert.Equal(["shown"], _calls);
+    }
+
+    private Entity OnCanvas(RectTransform canvas, string name)
+    {
+        RectTransform holder = canvas.CreateChild(name + " holder", stretch: true);
+        RectTransform rect = holder.CreateChild(name, stretch: true);
+        rect.Entity.AddComponent<BackButton>().OnClick.AddListener(() => _calls.Add(name));
+        return rect.Entity;
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ondravel.Engine.Device;
 using Ondravel.Game.Testing.Fixtures;
+using GameLanguage = GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Game.Core.Tests.Managers;
 
@@ -29,6 +30,25 @@ public sealed class TranslationTableTests
             GameLanguageManager.Reset();
             Preferences.Reset();
             DeviceInfo.Reset();
+        }
+    }
+
+    [Fact]
+    public void ALanguageHasATableWhenEitherDataFolderHoldsItsFile()
+    {
+        using var folders = new DataFolders();
+        folders.WriteShipped("Translation_Translation_ENGLISH", TableFileBuilder.Table(folders.Key, new Translation { Key = "${common.yes}", Text = "Yes" }));
+        folders.WritePatch("Translation_Translation_KOREAN", TableFileBuilder.Table(folders.Key, new Translation { Key = "${common.yes}", Text = "예" }));
+        TextTranslation.Reset();
+        try
+        {
+            Assert.Equal([true, true, false, false, false],
+                new[] { GameLanguage.En, GameLanguage.Ko, GameLanguage.ZhHans, GameLanguage.ZhHant, GameLanguage.Undefined }
+                    .Select(TextTranslation.HasTable).ToArray());
+        }
+        finally
+        {
+            TextTranslation.Reset();
         }
     }
 }

@@ -51,14 +51,15 @@ public sealed class DailyShopAndDetailTests : EconomyTest
 
     public static TheoryData<string, long, string> Footers => new()
     {
-        { "UTC", 1709294400 + 3 * 3600 - 1, "3:00" },
-        { "Asia/Seoul", 1709294400 + 3 * 3600 - 1, "12:00" },
-        { "America/New_York", 1709294400 + 1800 - 1, "7:30" },
+        { "UTC", 1709294400 + 3 * 3600 - 1, "15:00" },
+        { "UTC", 1709294400 + 12 * 3600 - 1, "00:00" },
+        { "Asia/Seoul", 1709294400 + 3 * 3600 - 1, "00:00" },
+        { "America/New_York", 1709294400 + 1800 - 1, "07:30" },
     };
 
     [Theory]
     [MemberData(nameof(Footers))]
-    public void TheFooterGivesTheRenewalAsLocalTwelveHourTime(string zone, long expiration, string shown) =>
+    public void TheFooterGivesTheRenewalAsLocalTwentyFourHourTime(string zone, long expiration, string shown) =>
         Assert.Equal(shown, UIDailyShop.FooterTime(expiration, TimeZoneInfo.FindSystemTimeZoneById(zone)));
 
     [Fact]

@@ -53,9 +53,45 @@ public sealed class SettingsAndNicknameTests : EconomyTest
         Assert.Equal(page.BgmMuteHandleColor, page.BgmSliderHandle!.Color);
     }
 
+    // Columns: the languages whose tables exist (English is in use), the toggles shown in order Ko, En, ZhHans, ZhHant.
+    public static TheoryData<Language[], bool[]> OfferedLanguages => new()
+    {
+        { [Language.En], [false, true, false, false] },
+        { [Language.En, Language.Ko], [true, true, false, false] },
+        { [Language.En, Language.ZhHant], [false, true, false, true] },
+        { [Language.Ko, Language.En, Language.ZhHans, Language.ZhHant], [true, true, true, true] },
+        // The language in use keeps its toggle even when its table has gone, so the page still says what is chosen.
+        { [Language.ZhHans], [false, true, true, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfferedLanguages))]
+    public void OnlyLanguagesWithTextsAreOffered(Language[] tables, bool[] shown)
+    {
+        foreach (Language language in tables)
+            SetTexts(language, ("${settings.title}", language.ToString()));
+        UISettings page = OpenSettings();
+        Assert.Equal(shown, page.LanguageToggles.Select(t => Shown(t)).ToArray());
+    }
+
+    [Fact]
+    public void ConfirmingKoreanReloadsTheTextsInKoreanAndReturnsToTheTitle()
+    {
+        SetTexts(Language.Ko, ("${settings.title}", "설정"), ("${settings.language.change}", "언어를 변경할까요?"));
+        UISettings page = OpenSettings();
+        page.LanguageToggles[0]!.IsOn = true;
+        Overlay.popup!.OnClickConfirm();
+        Frames(2);
+        Assert.Equal(Language.Ko, GameLanguageManager.CurrentLanguage);
+        Assert.Equal("설정", TextTranslation.TryTranslation("${settings.title}"));
+        Assert.Contains(Logo.TitleScene, ScenesLoaded);
+    }
+
     [Fact]
     public void ADeclinedLanguageChangeKeepsTheLanguageAndItsToggleAndOnlyOneQuestionOpens()
     {
+        SetTexts(Language.Ko, ("${settings.title}", "설정"));
+        SetTexts(Language.ZhHans, ("${settings.title}", "设置"));
         UISettings page = OpenSettings();
         Language before = GameLanguageManager.CurrentLanguage;
         page.LanguageToggles[0]!.IsOn = true;

@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Engine.UI;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Game.Lobby.Tests.Hub;
 
@@ -40,6 +41,36 @@ public sealed class MasteryPanelTests : LobbyTest
         Assert.Equal(4, panel.AvailablePoint);
         Assert.Equal("Points left: 4", panel.RemainPoint!.Text);
         Assert.True(panel.SaveMasteryButton.Interactable, "save is off after a raise");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackFromTheTreeTabThePanelShowsWhatTheTreeSpent(bool unsavedBefore)
+    {
+        UIMasteryPanel panel = OpenPanel(points: 2);
+        LobbyParts lobby = LobbyScene.Last!;
+        if (unsavedBefore)
+        {
+            Cell(panel, 2).OnClickMastery();
+            Cell(panel, 2).OnClickMastery();
+        }
+        Toggle treeTab = lobby.Progression.MasteryPanelTab.Transform.Parent!.Find("TabTree")!.Entity.GetComponent<Toggle>()!;
+        treeTab.IsOn = true;
+        Frames(1);
+        Assert.False(Shown(panel), "the tree tab left the plan shown");
+        // The tree tab spent one point on node 1, and the server's answer is the account's now.
+        User user = AccountManager.CurrentUser!.Data!;
+        user.Wallet = MasteryPageTests.PointsWallet(1);
+        AccountManager.CurrentUser.SetMastery([new MasteryData { Id = 1, Level = 1 }]);
+
+        lobby.Progression.MasteryPanelTab.IsOn = true;
+        Frames(2);
+
+        Assert.Equal("Points left: 1", panel.RemainPoint!.Text);
+        Assert.Equal(1, Cell(panel, 1).Level);
+        Assert.Equal(0, Cell(panel, 2).Level);
+        Assert.False(panel.SaveMasteryButton!.Interactable, "a plan made on the account before the tree's spending can still be saved");
     }
 
     // Node 4 gains "Mana gained +5%" at each of its three levels: (its level) -> (the selection box's effects).

@@ -6,8 +6,9 @@ using Ondravel.Services.GameServices;
 namespace Ondravel.Game.Lobby.Tests.Title;
 
 /// <summary>
-/// A game server that answers only "login", at once: a guest by the device, the game service by a verified id token
-/// (its subject is the account), Apple and Game Center refused. It can be told to refuse or to fail the next logins.
+/// A game server that answers only "login" and "setNickname", at once: a guest by the device, the game service by a
+/// verified id token (its subject is the account), Apple and Game Center refused; every name is taken. It can be told
+/// to refuse or to fail the next logins, and to give the accounts it logs in a past.
 /// </summary>
 internal sealed class TitleServer : ICloudFunctions
 {
@@ -23,8 +24,20 @@ internal sealed class TitleServer : ICloudFunctions
     /// <summary>When true, logins fail as a lost connection.</summary>
     public bool FailTransport { get; set; }
 
+    /// <summary>Changes each account a login answers with (its stages played, its name).</summary>
+    public Action<User>? ShapeAccount { get; set; }
+
+    /// <summary>The names sent with "setNickname", in order.</summary>
+    public List<string> NamesSet { get; } = new();
+
     public Task<string> CallAsync(string name, string base64Argument, CancellationToken cancellationToken = default)
     {
+        if (name == "setNickname")
+        {
+            SetNicknameRequest named = SetNicknameRequest.Parser.ParseFrom(Convert.FromBase64String(base64Argument));
+            NamesSet.Add(named.Nickname);
+            return Task.FromResult(Convert.ToBase64String(new SetNicknameResponse { Success = true, Nickname = named.Nickname }.ToByteArray()));
+        }
         if (name != "login")
             return Task.FromException<string>(new FunctionsException(FunctionsErrorCode.NotFound, "no function " + name));
         LoginRequest request = LoginRequest.Parser.ParseFrom(Convert.FromBase64String(base64Argument));
@@ -52,9 +65,10 @@ internal sealed class TitleServer : ICloudFunctions
         }
     }
 
-    private static LoginResponse Accept(string uid) => new()
+    private LoginResponse Accept(string uid)
     {
-        Success = true,
-        User = new User { Uid = uid, Uxt = 1, Level = 1, DailyProducts = new DailyProductData { Expiration = 2_000_000_000 } },
-    };
+        var user = new User { Uid = uid, Uxt = 1, Level = 1, DailyProducts = new DailyProductData { Expiration = 2_000_000_000 } };
+        ShapeAccount?.Invoke(user);
+        return new LoginResponse { Success = true, User = user };
+    }
 }

@@ -1,5 +1,6 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Engine.UI;
 
 namespace Ondravel.Game.Lobby.Tests.Title;
 
@@ -32,6 +33,45 @@ public sealed class TitleStartUpTests : TitleTest
         Assert.Equal(0, UIDialogManager.Instance.CutSceneId);
         Assert.Equal("test", Ondravel.Version.BackendProject);
         Assert.NotNull(AccountManager.GetAccountLevelInfo(2));
+    }
+
+    // Columns: whether the account has played a stage, its name; whether the title asks for a name before the lobby.
+    public static TheoryData<bool, string, bool> Names => new()
+    {
+        // Its name went to an older account's look-alike: asked at once, before the lobby.
+        { true, "", true },
+        { true, "Ada", false },
+        // A new account is asked in its first cut-scene, not at the title.
+        { false, "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void AnAccountThatHasPlayedWithoutANameIsAskedForOneBeforeTheLobby(bool played, string name, bool asked)
+    {
+        Server.ShapeAccount = user =>
+        {
+            user.Nickname = name;
+            if (played)
+                user.Stages[101] = new global::GameData.UserStageData();
+        };
+        RunToButtons();
+        Tap(Button("GuestButton"), "the guest button");
+        RunUntil(() => ScenesMovedTo.Count > 0 || Shown(Overlay.textInputPopup), "the title neither asked for a name nor left");
+        Assert.Equal(asked, Shown(Overlay.textInputPopup));
+        if (asked)
+        {
+            Assert.True(ScenesMovedTo.Count == 0, "the title left while it asked for a name");
+            UIInput.TypeText("Ada Vale");
+            Host.Step();
+            Tap(Overlay.textInputPopup!.confirmButton, "the name's confirm button");
+            Host.Step();
+            Tap(Popup.confirmButton, "yes");
+            RunUntil(() => ScenesMovedTo.Count > 0, "the title did not go on once the name was taken");
+            Assert.Equal(["Ada Vale"], Server.NamesSet);
+            Assert.Equal("Ada Vale", AccountManager.CurrentUser?.Nickname);
+        }
+        Assert.Equal([LoginTitle.LobbyScene], ScenesMovedTo);
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public abstract class GameTest : IDisposable
         WallClock.Current = new ManualWallClock(new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         ResetGameState();
         TextTranslation.RowSource = ReadTable;
+        TextTranslation.TableExists = _tables.ContainsKey;
         // Interface layouts that do not depend on the machine's fonts or window.
         UIFont.Default = UIFont.FixedPitch();
         UIScreen.SetSize(UIScreen.ReferenceWidth, UIScreen.ReferenceHeight);

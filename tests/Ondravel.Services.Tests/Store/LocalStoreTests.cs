@@ -89,6 +89,31 @@ public sealed class LocalStoreTests : GameTest
     }
 
     [Fact]
+    public void TheBackKeyCancelsTheSheetBeforeThePageUnderIt()
+    {
+        (LocalStore store, Listener listener) = Start();
+        bool pressed = false;
+        BackButtonListener.IsBackKeyDown = () => pressed;
+        var pageClosed = false;
+        Canvas lobby = Canvas.Create("Lobby");
+        RectTransform page = lobby.RectTransform.CreateChild("ShopPage", stretch: true);
+        page.Entity.AddComponent<BackButton>().OnClick.AddListener(() => pageClosed = true);
+        store.ShowSheet = true;
+        store.InitiatePurchase(store.WithId(Gems)!, "u1");
+        Host.Step();
+        Entity sheet = SceneManager.FindEntity("LocalStoreSheet")!;
+
+        pressed = true;
+        Host.Step();
+        pressed = false;
+        Host.Step();
+
+        Assert.False(sheet.IsAlive(), "the back key left the store's sheet up");
+        Assert.False(pageClosed, "the back key closed the page under the sheet");
+        Assert.Equal([PurchaseFailureReason.UserCancelled], listener.Failed);
+    }
+
+    [Fact]
     public void UnfinishedPurchasesOutliveTheStoreUntilConfirmed()
     {
         (LocalStore store, Listener listener) = Start();

@@ -190,12 +190,12 @@ public sealed class TextLayout
                 for (int k = lineStart; k < i; k++)
                 {
                     x += _items[k].AdvancePerSize * _items[k].Size * scale;
-                    if (IsBreakAfter(_items[k].Codepoint))
+                    if (IsBreakAfter(_items[k].Codepoint) && MayStartLine(k + 1))
                         lastBreak = k;
                 }
             }
             x += advance;
-            if (IsBreakAfter(item.Codepoint))
+            if (IsBreakAfter(item.Codepoint) && MayStartLine(i + 1))
                 lastBreak = i;
         }
         _breaks.Add(new Span(lineStart, _items.Count));
@@ -313,9 +313,20 @@ public sealed class TextLayout
 
     private static bool IsSpace(int c) => c is ' ' or '\t' or 0x3000;
 
-    // Breaking is allowed after a space, and after any CJK ideograph or kana (those scripts do not use spaces).
+    // Breaking is allowed after a space, and after any CJK ideograph or kana (those scripts do not use spaces), but
+    // not after an opening bracket or quote, which belongs to the text after it.
     private static bool IsBreakAfter(int c) =>
-        IsSpace(c) || c is >= 0x2E80 and <= 0x9FFF || c is >= 0xF900 and <= 0xFAFF || c is >= 0xFF00 and <= 0xFFEF || c == '-';
+        (IsSpace(c) || c is >= 0x2E80 and <= 0x9FFF || c is >= 0xF900 and <= 0xFAFF || c is >= 0xFF00 and <= 0xFFEF || c == '-')
+        && !IsOpening(c);
+
+    private static bool IsOpening(int c) => c is '（' or '「' or '『' or '【' or '〔' or '〈' or '《' or '“' or '‘' or '［' or '｛';
+
+    // Closing punctuation stays with the text before it: a line never starts with "。", "，" or "）".
+    private bool MayStartLine(int next) => next >= _items.Count || !IsClosing(_items[next].Codepoint);
+
+    private static bool IsClosing(int c) =>
+        c is '。' or '，' or '、' or '．' or '：' or '；' or '！' or '？' or '）' or '」' or '』' or '】' or '〕' or '〉' or '》' or '”' or '’'
+            or '…' or '・' or '］' or '｝' or '.' or ',' or '!' or '?' or ':' or ';' or ')';
 
     internal static int Horizontal(TextAnchor a) => (int)a % 3;
 

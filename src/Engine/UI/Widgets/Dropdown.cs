@@ -94,6 +94,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var catcher = _blocker.Entity.AddComponent<Image>();
         catcher.Color = Color.Clear;
         _blocker.Entity.AddComponent<Button>().OnClick.AddListener(Hide);
+        // The open list closes from the back key before the page under it does.
+        _blocker.Entity.AddComponent<ListBackKey>().Dropdown = this;
 
         Rect bounds = RectTransform.WorldBounds;
         Rect canvasRect = root.WorldBounds;
@@ -189,5 +191,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         RefreshShownValue();
         if (notify)
             OnValueChanged.Invoke(value);
+    }
+
+    /// <summary>The open list's answer to the back key: it closes, and the key goes no further.</summary>
+    private sealed class ListBackKey : Component, IBackKeyTarget
+    {
+        public Dropdown? Dropdown { get; set; }
+
+        public bool OnBackKey()
+        {
+            Dropdown?.Hide();
+            return true;
+        }
     }
 }

@@ -21,6 +21,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public UIEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Enter ended the edit (after <see cref="OnEndEdit"/>): the entry is given, as a keyboard's done key gives it.</summary>
+    public UIEvent<string> OnSubmit { get; } = new();
+
     public string Text
     {
         get => _text;
@@ -170,7 +173,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             UpdateDisplay();
         }
         if (ended)
+        {
             DeactivateInputField();
+            OnSubmit.Invoke(_text);
+        }
     }
 
     protected override void Awake()

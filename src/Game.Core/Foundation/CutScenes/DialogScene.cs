@@ -61,6 +61,8 @@ public static class DialogScene
         skipLabel.FontSize = UILook.SmallSize;
         Translate(skipLabel, SkipLabelKey);
         player.SkipButton.OnClick.AddListener(player.Skip);
+        // The back key skips, as the skip control does; where the script bars skipping it is kept from the page below.
+        canvas.Entity.AddComponent<BackButton>().OnClick.AddListener(player.Skip);
         skip.Entity.SetActive(false);
     }
 

@@ -18,6 +18,9 @@ public sealed class CommonPopup : Component
     public Button? backgroundButton;
     public Button? purchaseButton;
     public Label? costText;
+
+    /// <summary>The gem before the price on the purchase button (every purchase asked this way is paid in gems).</summary>
+    public Image? CostIcon;
     public SimpleTextTranslator? confirmTextTranslator;
     public SimpleTextTranslator? declineTextTranslator;
 
@@ -151,6 +154,8 @@ public sealed class CommonPopup : Component
             description.Text = request.Text;
         SetActive(confirmButton, !request.IsPurchaseLayout);
         SetActive(purchaseButton, request.IsPurchaseLayout);
+        if (request.IsPurchaseLayout && CostIcon.IsAlive())
+            CostIcon.Sprite = UIResource.PickInstance?.CashIcon;
         if (confirmTextTranslator.IsAlive())
             confirmTextTranslator.Enabled = request.ConfirmText.Length == 0;
         if (declineTextTranslator.IsAlive())

@@ -103,6 +103,13 @@ public static class StaticCanvasTemplate
         popup.confirmTextTranslator = Translator(popup.confirmText, ConfirmLabelKey);
         popup.purchaseButton = RowButton(row, "PurchaseButton", UILook.PurchaseColor, out popup.costText);
         popup.purchaseButton.OnClick.AddListener(popup.OnClickConfirm);
+        // The gem, then the price beside it.
+        RectTransform gem = RectTransform.Of(popup.purchaseButton.Entity).CreateChild("CostIcon");
+        gem.SetPlacement(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(52f, 52f));
+        popup.CostIcon = gem.Entity.AddComponent<Image>();
+        popup.CostIcon.PreserveAspect = true;
+        popup.CostIcon.RaycastTarget = false;
+        RectTransform.Of(popup.costText!.Entity).Stretch(80f, 6f, 16f, 6f);
         popup.purchaseButton.Entity.SetActive(false);
 
         root.Entity.SetActive(false);
@@ -137,6 +144,7 @@ public static class StaticCanvasTemplate
         popup.placeholder = UILook.Text(hint, UILook.BodySize, TextAnchor.MiddleLeft, UILook.TextColor.WithAlpha(0.45f));
         input.Placeholder = popup.placeholder;
         input.OnValueChanged.AddListener(popup.OnValueChanged);
+        input.OnSubmit.AddListener(popup.OnSubmit);
         popup.inputField = input;
 
         RectTransform row = ButtonRow(panel);

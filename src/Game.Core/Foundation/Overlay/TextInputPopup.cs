@@ -3,7 +3,9 @@ using Ondravel.Engine.UI;
 
 /// <summary>
 /// The overlay's text-input popup (the nickname entry): a message, a single-line field with a character limit, and a
-/// confirm button that works only while the field holds text. There is no queue: showing it again replaces the
+/// confirm button that works only while the field holds text; Enter in the field confirms as the button does. The
+/// field keeps the keyboard while the popup is up: a tap beside it, or anything that let go of the selection, gives
+/// the keyboard back to the field, so typing is never lost. There is no queue: showing it again replaces the
 /// request on display.
 /// </summary>
 public sealed class TextInputPopup : Component
@@ -47,6 +49,19 @@ public sealed class TextInputPopup : Component
         // The keyboard goes to the field whenever the popup opens, so the player can type at once.
         if (inputField.IsAlive())
             inputField.ActivateInputField();
+    }
+
+    protected override void Update()
+    {
+        if (inputField.IsAlive() && !inputField.IsFocused && EventSystem.Selected is null)
+            inputField.ActivateInputField();
+    }
+
+    /// <summary>Bound to the field's Enter: confirms when the button would.</summary>
+    public void OnSubmit(string input)
+    {
+        if (confirmButton.IsAlive() && confirmButton.IsInteractable())
+            OnClickConfirm();
     }
 
     /// <summary>Bound to the field's change of value.</summary>

@@ -64,7 +64,9 @@ public static class TextTranslation
     private static readonly List<string> s_results = new();
 
     private static readonly Func<string, List<Translation>> s_loaderRows = Loader.GetData<Translation>;
+    private static readonly Func<string, bool> s_loaderHasTable = Loader.Exists;
     private static Func<string, List<Translation>> s_rowSource = s_loaderRows;
+    private static Func<string, bool> s_tableExists = s_loaderHasTable;
 
     private static bool s_isInitialized;
     private static bool s_replacedInPass;
@@ -86,6 +88,17 @@ public static class TextTranslation
         get => s_rowSource;
         set => s_rowSource = value ?? s_loaderRows;
     }
+
+    /// <summary>Whether a table is there to be read (the loader's folders unless a test hands rows in); null restores it.</summary>
+    internal static Func<string, bool> TableExists
+    {
+        get => s_tableExists;
+        set => s_tableExists = value ?? s_loaderHasTable;
+    }
+
+    /// <summary>Whether <paramref name="language"/> has a table of texts to switch to: a language without one is not offered.</summary>
+    public static bool HasTable(GameLanguage language) =>
+        s_dataFileName.TryGetValue(language, out string? suffix) && s_tableExists(TableNamePrefix + suffix);
 
     /// <summary>
     /// Loads the current language's texts and picks its formatter; without <paramref name="force"/> only the first
@@ -119,12 +132,13 @@ public static class TextTranslation
         return result;
     }
 
-    /// <summary>Forgets the texts and the row source, so the next use loads again (tests).</summary>
+    /// <summary>Forgets the texts, the row source and the table probe, so the next use loads again (tests).</summary>
     internal static void Reset()
     {
         s_dict.Clear();
         s_isInitialized = false;
         s_rowSource = s_loaderRows;
+        s_tableExists = s_loaderHasTable;
         TranslationFormatter.Reset();
     }
 

@@ -45,6 +45,8 @@ public static class UIExpRewardHandlerTemplate
         display.LevelText = RewardLook.Text(RewardLook.At(panel, "LevelText", 0f, -90f, Width - 140f, 36f), 28f, UILook.TextColor);
         display.Description = UIRewardHandlerNewTemplate.Caption(panel, -160f, 80f);
         RewardLook.ConfirmButton(panel, -Height / 2f + 76f, display.OnClickConfirm);
+        // The back key confirms the gain on screen, as its confirm control does.
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(display.OnClickConfirm);
         root.Entity.SetActive(false);
         return display;
     }

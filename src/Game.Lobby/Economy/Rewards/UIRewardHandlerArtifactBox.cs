@@ -160,6 +160,20 @@ public class UIRewardHandlerArtifactBox : Component, IRewardHandlerArtifactBox
 
     public void Hide() => Entity.SetActive(false);
 
+    /// <summary>
+    /// The back key does what a tap on the box does now: it hurries the box's appearance, confirms the revealed
+    /// reward, or closes the grid; while the box opens it does nothing, and nothing behind the box gets it.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (IsShowingResults)
+            OnClose();
+        else if (buttonRaycasterConfirmItem is { Enabled: true } && buttonRaycasterConfirmItem.IsAlive())
+            OnConfirm();
+        else if (buttonRaycasterFirstOpenImmediate is { Enabled: true } && buttonRaycasterFirstOpenImmediate.IsAlive())
+            OnFirstOpenImmediate();
+    }
+
     /// <summary>Closes the display whatever it shows (the player's close, and tests playing one).</summary>
     public void Close()
     {

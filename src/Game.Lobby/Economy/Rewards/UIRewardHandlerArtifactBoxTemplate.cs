@@ -50,6 +50,7 @@ public static class UIRewardHandlerArtifactBoxTemplate
         animator.GridItems.AddRange(items);
         animator.RevealParts.AddRange([box.Entity, remain.Entity, tap.Entity]);
         display.animatorBox = animator;
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(display.OnBackKey);
         root.Entity.SetActive(false);
         return display;
     }

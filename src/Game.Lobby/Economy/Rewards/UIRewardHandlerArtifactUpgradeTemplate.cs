@@ -44,6 +44,7 @@ public static class UIRewardHandlerArtifactUpgradeTemplate
 
         RectTransform close = RewardLook.At(page, "CloseButton", 0f, -480f, 300f, 96f);
         UILook.Button(close, UILook.ConfirmColor, out Label label).OnClick.AddListener(display.Close);
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(display.Close);
         LobbyLook.Translated(label, "${system.common.button.confirm}");
         root.Entity.SetActive(false);
         return display;

@@ -21,6 +21,8 @@ public static class UIRewardHandlerNewTemplate
         display.ArtifactRoot = UIPRewardPopupArtifact.Build(root, display.OnClickConfirm);
         display.UnlockRoot = BuildUnlock(root, display);
         display.ArtifactUnlockRoot = UIPRewardPopupUnlockArtifact.Build(root, display.OnClickConfirm);
+        // The back key confirms the popup on screen, as its confirm control does.
+        root.Entity.AddComponent<BackButton>().OnClick.AddListener(display.OnClickConfirm);
         root.Entity.SetActive(false);
         return display;
     }

@@ -6,8 +6,9 @@ using Tarnwick.Analytics;
 /// <summary>
 /// The mastery tree with explicit saving: the first tap on a node selects it and shows its effects, a second tap
 /// raises it; the allocation is sent only with the save button; leaving with unsaved changes asks first; reset
-/// first drops unsaved changes and only then asks the server. The points left are read from the account only at
-/// the start and when the saved state is restored.
+/// first drops unsaved changes and only then asks the server. The points left are read from the account at the
+/// start, when the saved state is restored, and whenever the panel is shown again and the account changed under
+/// it (the tree tab spends on the same account) or nothing here is unsaved.
 /// </summary>
 public sealed class UIMasteryPanel : Component
 {
@@ -37,6 +38,19 @@ public sealed class UIMasteryPanel : Component
     public IReadOnlyCollection<UIMasteryCell> Cells => _tree.Cells;
 
     protected override void Start() => Build();
+
+    protected override void OnEnable()
+    {
+        if (!_built)
+            return;
+        // An unsaved plan stands only while it was made on the account as it is now.
+        int pending = _tree.PendingCost();
+        if (pending == 0 || _availablePoint + pending != MasteryTree.WalletPoints())
+        {
+            ResetItems();
+            _tree.RefreshLocked();
+        }
+    }
 
     public void Build()
     {

@@ -166,6 +166,27 @@ public sealed class OverlayPanelTests : OverlayTest
     }
 
     [Fact]
+    public void TextInputKeepsTheKeyboardAndEnterConfirms()
+    {
+        string? entered = null;
+        Overlay.ShowTextInputPopup(15, "Choose a name", name => entered = name);
+        TextInputPopup popup = Overlay.textInputPopup!;
+        Host.Step();
+        // Whatever let go of the selection (a tap beside the field), the next keys still reach the field.
+        EventSystem.SetSelected(null);
+        Host.Step();
+
+        UIInput.TypeText("Ada");
+        Host.Step();
+        Assert.Equal("Ada", popup.inputField!.Text);
+        UIInput.TypeText("\n");
+        Host.Step();
+
+        Assert.Equal("Ada", entered);
+        Assert.False(Shown(popup), "Enter did not end the entry");
+    }
+
+    [Fact]
     public void TextInputStopsAtItsCharacterLimit()
     {
         string? entered = null;
