@@ -91,7 +91,6 @@ public static class BattleLaunch
 
     private static void Open(AppOptions options)
     {
-        BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = options.Value(StageOption) ?? "";
         CharacterGeneral? first = CharacterDataManager.Instance.GetInfo().OrderBy(static c => c.Order).FirstOrDefault();
         Z_Database.Game_BattleClassID = first?.CharacterId ?? 0;

@@ -5,7 +5,7 @@ using Ondravel.Engine;
 namespace Ondravel.App;
 
 /// <summary>
-/// The start of a battle preview without the title: the battle scene registered, the stage chosen, the first
+/// The start of a battle preview without the title: the stage chosen, the first
 /// character of the table, the run state's once-per-process start, then the battle; <c>onLoaded</c> runs when the
 /// battle scene has loaded, to add what the preview shows.
 /// </summary>
@@ -13,7 +13,6 @@ public sealed class BattleSceneBoot : Component
 {
     public static void Open(string stageId, Action? onLoaded)
     {
-        BattleFieldScene.Register();
         StageManager.Instance.SelectedGameAreaID = stageId;
         CharacterGeneral? first = CharacterDataManager.Instance.GetInfo().OrderBy(static c => c.Order).FirstOrDefault();
         Z_Database.Game_BattleClassID = first?.CharacterId ?? 0;

@@ -61,6 +61,14 @@ internal static class EconomyPreview
             case "Shop":
                 buttons.OpenOrTogglePanel(LobbyScene.ShopPanel);
                 break;
+            case "ShopEnd":
+                buttons.OpenOrTogglePanel(LobbyScene.ShopPanel);
+                // The grid is laid out over the page's first frames; then the list is at its last row.
+                yield return null;
+                yield return null;
+                if (parts.Shop.GetComponentInChildren<Ondravel.Engine.UI.ScrollRect>() is { } scroll)
+                    scroll.VerticalNormalizedPosition = 0f;
+                break;
             case "ShopDetail":
                 buttons.OpenOrTogglePanel(LobbyScene.DailyShopPanel);
                 yield return null;

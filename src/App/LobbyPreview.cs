@@ -30,6 +30,9 @@ public static class LobbyPreview
     public static AppScene Character { get; } = new("lobby-character",
         "the lobby's character page of the preview account, centred on its wizard with the benefits of the next level", _ => Open(Page.Character), NeedsGameData: true);
 
+    public static AppScene CharacterLocked { get; } = new("lobby-character-locked",
+        "the lobby's character page of the preview account centred on a wizard it has not won yet: how to get it, no level", _ => Open(Page.CharacterLocked), NeedsGameData: true);
+
     public static AppScene CharacterInfo { get; } = new("lobby-character-info",
         "the lobby's character information popup: the preview account's wizard with its portrait and description", _ => Open(Page.CharacterInfo), NeedsGameData: true);
 
@@ -48,11 +51,17 @@ public static class LobbyPreview
     public static AppScene AbilityDetail { get; } = new("lobby-ability-detail",
         "the lobby's ability detail popup: the preview account's first magic with its specialisation slots and next grade", _ => Open(Page.AbilityDetail), NeedsGameData: true);
 
+    public static AppScene SkillDetail { get; } = new("lobby-skill-detail",
+        "the lobby's ability detail popup of the preview account's first skill: no specialisations, its next grade", _ => Open(Page.SkillDetail), NeedsGameData: true);
+
     public static AppScene Artifacts { get; } = new("lobby-artifacts",
         "the lobby's artifact page of the preview account in equip mode: three artifacts equipped, a fourth waiting for a cell", _ => Open(Page.Artifacts), NeedsGameData: true);
 
     public static AppScene ArtifactUpgrade { get; } = new("lobby-artifact-upgrade",
         "the lobby's artifact upgrade popup: the preview account's first artifact, ready to upgrade, with its next grade's benefits", _ => Open(Page.ArtifactUpgrade), NeedsGameData: true);
+
+    public static AppScene ArtifactMissing { get; } = new("lobby-artifact-missing",
+        "the lobby's artifact upgrade popup of an artifact the preview account has not found: its benefits, nothing to upgrade or equip", _ => Open(Page.ArtifactMissing), NeedsGameData: true);
 
     public static AppScene ArtifactOwned { get; } = new("lobby-artifact-owned",
         "the lobby's owned-benefit popup of the preview account's first artifact, on its current grade", _ => Open(Page.ArtifactOwned), NeedsGameData: true);
@@ -81,6 +90,9 @@ public static class LobbyPreview
     public static AppScene Shop { get; } = new("lobby-shop",
         "the shop of the preview account: video, gold, gem and store-priced products", _ => Open(Page.Shop), NeedsGameData: true);
 
+    public static AppScene ShopEnd { get; } = new("lobby-shop-end",
+        "the shop of the preview account scrolled to its end: the last products, and no cell left without one", _ => Open(Page.ShopEnd), NeedsGameData: true);
+
     public static AppScene ShopDetail { get; } = new("lobby-shop-detail",
         "the product detail popup of a daily package of the preview account", _ => Open(Page.ShopDetail), NeedsGameData: true);
 
@@ -108,9 +120,11 @@ public static class LobbyPreview
         Story,
         Attendance,
         Character,
+        CharacterLocked,
         CharacterInfo,
         Collection,
         Shop,
+        ShopEnd,
         ShopDetail,
         DailyShop,
         Quests,
@@ -122,8 +136,10 @@ public static class LobbyPreview
         MasteryPanel,
         Magic,
         AbilityDetail,
+        SkillDetail,
         Artifacts,
         ArtifactUpgrade,
+        ArtifactMissing,
         ArtifactOwned,
         Journal,
         JournalPopup,
@@ -154,15 +170,21 @@ public static class LobbyPreview
             TaskHandle initialise = Z_Database.Instance.StartTask(Z_Database.Instance.Initialize(static _ => { }));
             while (initialise.IsRunning)
                 yield return null;
-            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterInfo or Page.Collection) && !ProgressionPreview.Opens(Page.ToString()))
+            if (Page is not (Page.Hub or Page.Story or Page.Attendance or Page.Character or Page.CharacterLocked or Page.CharacterInfo or Page.Collection) && !ProgressionPreview.Opens(Page.ToString()))
             {
                 yield return EconomyPreview.Boot(Page.ToString());
                 yield break;
             }
             int tomorrow = (int)(TimeExtension.NowInUnixTimeStamp() + 86400);
-            PreviewAccount.SignIn(user => user.Attendance = Page == Page.Attendance
-                ? new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 3, AvailableTime = 0 }
-                : new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 2, AvailableTime = tomorrow });
+            PreviewAccount.SignIn(user =>
+            {
+                user.Attendance = Page == Page.Attendance
+                    ? new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 3, AvailableTime = 0 }
+                    : new AttendanceData { Key = DailyAttendanceKey, AvailableDay = 2, AvailableTime = tomorrow };
+                // The last wizard of the table is not won yet.
+                if (Page == Page.CharacterLocked && CharacterDataManager.Instance.GetInfo().OrderBy(static c => c.Order).LastOrDefault() is { } last)
+                    user.Characters.Remove(user.Characters.First(c => c.Id == last.CharacterId));
+            });
             CharacterDataManager.Instance.SetLastSelectedClassId(PreviewAccount.CharacterId);
             Z_Database.Scene_Moving(LobbyScene.Name, "");
             if (Page is Page.Hub or Page.Attendance)
@@ -184,10 +206,17 @@ public static class LobbyPreview
             if (Page == Page.Collection)
                 lobby.Characters.CollectionTab.IsOn = true;
             // The carousel settles over its first frames before the popup opens on the centred wizard.
-            for (int i = 0; i < 10 && Page == Page.CharacterInfo; i++)
+            for (int i = 0; i < 10 && Page is Page.CharacterInfo or Page.CharacterLocked; i++)
                 yield return null;
             if (Page == Page.CharacterInfo)
                 lobby.Characters.Character.OnClickMoreInfo();
+            // The wizard the account does not have, centred as the one the carousel opens on.
+            if (Page == Page.CharacterLocked
+                && CharacterDataManager.Instance.GetInfo().FirstOrDefault(c => AccountManager.CurrentUser?.GetCharacterData(c.CharacterId) is null) is { } locked)
+            {
+                UI_CharacterUpgradePanel.OneTimeFixCharacterId = locked.CharacterId;
+                lobby.Characters.Character.RefreshItems(scrollToCenter: true);
+            }
         }
     }
 }

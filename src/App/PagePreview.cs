@@ -73,8 +73,6 @@ public static class PagePreview
 
     private static void Open(Page page)
     {
-        LobbyScreens.Register();
-        BattleFieldScene.Register();
         C_Battle_Manager.RandomSource = static () => new GameRandom(Seed);
         Server.Functions = new PreviewReport(page);
         Entity.Create<PreviewBoot>("PagePreview").Page = page;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using GameData;
 using Ondravel.App.CommandLine;
+using Ondravel.Autoplay;
 using Ondravel.Engine.Desktop;
 using Ondravel.Engine.Desktop.UI;
 
@@ -29,7 +30,7 @@ public static class Program
             Console.Write(AppCommandLine.Usage);
             return 0;
         }
-        string? sceneRefused = options.Scene.Refuse?.Invoke(options) ?? AutoplayInWindow.Refuse(options);
+        string? sceneRefused = options.Scene.Refuse?.Invoke(options) ?? AutoplayInWindow.Refuse(options) ?? TextFitCheck.Refuse(options);
         if (sceneRefused is not null)
         {
             Console.Error.WriteLine(sceneRefused);
@@ -58,13 +59,16 @@ public static class Program
         // The interface is drawn over every scene.
         var ui = new UIRenderer();
         host.AddOverlay(ui.Draw);
+        TextFitCheck.OnLastFrame? textFit = TextFitCheck.IsAsked(options) ? new TextFitCheck.OnLastFrame(options.Desktop.Frames) : null;
+        if (textFit is not null)
+            host.AddOverlay(textFit.Draw);
         host.Closing += ui.Dispose;
         bool stopped = false;
         try
         {
             host.Run(() =>
             {
-                LobbyScreens.Register();
+                GameScenes.Register();
                 LocalServices.Install();
                 stopped = !StartScene(options);
             });
@@ -80,7 +84,8 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.Stats} (scene {options.Scene.Name}, frame limit {(fps > 0 ? fps.ToString(CultureInfo.InvariantCulture) : "none")})"));
         }
-        return host.ScreenshotSaved && !stopped ? 0 : 1;
+        bool fits = textFit?.Report(Console.Out, options.Scene.Name, options.Desktop.Width, options.Desktop.Height) ?? true;
+        return host.ScreenshotSaved && !stopped && fits ? 0 : 1;
     }
 
     /// <summary>Opens the scene asked for, after its game tables were found sound; false when it stopped instead.</summary>

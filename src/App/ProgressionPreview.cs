@@ -10,7 +10,7 @@ namespace Ondravel.App;
 /// </summary>
 public static class ProgressionPreview
 {
-    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "Artifacts", "ArtifactUpgrade", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
+    private static readonly HashSet<string> s_pages = new(StringComparer.Ordinal) { "Mastery", "MasteryPanel", "Magic", "AbilityDetail", "SkillDetail", "Artifacts", "ArtifactUpgrade", "ArtifactMissing", "ArtifactOwned", "Journal", "JournalPopup", "BookArtifacts", "BookItems", "BookMagic", "BookSkills" };
 
     private static readonly string[] s_bookTabs = ["BookArtifacts", "BookItems", "BookMagic", "BookSkills"];
 
@@ -32,6 +32,12 @@ public static class ProgressionPreview
         UIArtifactContext first = new(owned[0], user.Artifacts[owned[0]], equipped: false);
         if (page == "Artifacts")
             artifacts.HandleClickEquip(owned[0]);
+        else if (page == "ArtifactMissing")
+        {
+            // The first artifact of the table the account has never found.
+            int missing = ArtifactDataManager.Instance.GetArtifacts().Select(a => a.ArtifactId).Order().First(id => !user.Artifacts.ContainsKey(id));
+            artifacts.UpgradePopup!.Show(UIArtifactContext.NewDisabled(missing));
+        }
         else
         {
             artifacts.UpgradePopup!.Show(first);
@@ -71,8 +77,15 @@ public static class ProgressionPreview
                 if (page == "AbilityDetail")
                     parts.Magic.Cells[0].OnClickInfo();
                 break;
+            case "SkillDetail":
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                parts.SkillsTab.IsOn = true;
+                yield return null;
+                parts.Skills.Cells[0].OnClickInfo();
+                break;
             case "Artifacts":
             case "ArtifactUpgrade":
+            case "ArtifactMissing":
             case "ArtifactOwned":
                 OpenArtifacts(lobby, page);
                 yield return null;

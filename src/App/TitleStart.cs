@@ -13,7 +13,7 @@ namespace Ondravel.App;
 
 /// <summary>
 /// Sets up the local outside services the title starts (remote configuration from the server's data folder, crash
-/// reports, the phone's game service, the backend's file storage) and registers the first scene, the title, the lobby and the battle.
+/// reports, the phone's game service, the backend's file storage) before the title opens; the program has registered the game's scenes (<see cref="Autoplay.GameScenes"/>).
 /// </summary>
 public static class TitleStart
 {
@@ -23,7 +23,7 @@ public static class TitleStart
     /// <summary>The local game service's folder: its signing key, the public key the game server checks with, its player.</summary>
     public static string GameServiceFolder => Path.Combine(AppPaths.PersistentDataFolder, "GameService");
 
-    /// <summary>Sets the services up, registers the scenes and opens the first scene.</summary>
+    /// <summary>Sets the services up and opens the first scene.</summary>
     public static void Open()
     {
         Register();
@@ -41,8 +41,5 @@ public static class TitleStart
         foreach (string refused in LocalServiceSettings.Apply(Environment.GetEnvironmentVariable, BackendApp.DefaultInstance,
                      RemoteConfiguration.DefaultInstance, BackendAuth.DefaultInstance, LocalGameService.Default))
             Log.Warning("Ignored the setting " + refused);
-        TitleScene.Register();
-        LobbyScene.Register();
-        BattleFieldScene.Register();
     }
 }

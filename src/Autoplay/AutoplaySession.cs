@@ -235,10 +235,7 @@ internal sealed class AutoplaySession : IDisposable
     {
         RemoteConfiguration.DefaultInstance = new RemoteConfiguration(Path.Combine(_folder, "Server", RemoteConfiguration.FileName));
         FileStorage.Default = Backend.Storage.BackendStorage.Open();
-        LobbyScreens.Register();
-        TitleScene.Register();
-        LobbyScene.Register();
-        BattleFieldScene.Register();
+        GameScenes.Register();
         int seed = _options.Seed;
         C_Battle_Manager.RandomSource = () => new GameRandom(seed);
     }

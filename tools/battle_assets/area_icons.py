@@ -183,7 +183,8 @@ def item(name):
         c.ellipse(12, 12, 9, 9, P.OCHRE, shade=lambda dx, dy: P.YELLOW if dy < -0.3 else P.OCHRE)
         c.rect(11, 7, 13, 17, P.SAND)
     elif name == "Cash":
-        c.poly([(6, 5), (18, 5), (22, 10), (12, 21), (2, 10)], P.HP_GREEN, shade=lambda x, y: P.WHITE if y < 9 and x < 12 else P.HP_GREEN)
+        # Violet as every other gem of the game (the wallet's, the shop's, the results page's).
+        c.poly([(6, 5), (18, 5), (22, 10), (12, 21), (2, 10)], P.VIOLET, shade=lambda x, y: P.WHITE if y < 9 and x < 12 else P.VIOLET)
     elif name == "ExpPotion":
         c.rect(10, 3, 14, 9, P.BONE)
         c.ellipse(12, 15, 7, 7, P.VIOLET, shade=lambda dx, dy: P.WHITE if dy < -0.5 and dx < 0 else P.VIOLET)

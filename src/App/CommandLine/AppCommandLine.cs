@@ -32,9 +32,11 @@ public static class AppCommandLine
         LobbyPreview.Story,
         LobbyPreview.Attendance,
         LobbyPreview.Character,
+        LobbyPreview.CharacterLocked,
         LobbyPreview.CharacterInfo,
         LobbyPreview.Collection,
         LobbyPreview.Shop,
+        LobbyPreview.ShopEnd,
         LobbyPreview.ShopDetail,
         LobbyPreview.DailyShop,
         LobbyPreview.Quests,
@@ -46,8 +48,10 @@ public static class AppCommandLine
         LobbyPreview.MasteryPanel,
         LobbyPreview.Magic,
         LobbyPreview.AbilityDetail,
+        LobbyPreview.SkillDetail,
         LobbyPreview.Artifacts,
         LobbyPreview.ArtifactUpgrade,
+        LobbyPreview.ArtifactMissing,
         LobbyPreview.ArtifactOwned,
         LobbyPreview.Journal,
         LobbyPreview.JournalPopup,
@@ -89,6 +93,7 @@ public static class AppCommandLine
         BattleLaunch.Option,
         BattleLaunch.LearnAtStart,
         AutoplayInWindow.Option,
+        TextFitCheck.Option,
     ];
 
     /// <summary>The scene of that name, without regard to case, or null.</summary>

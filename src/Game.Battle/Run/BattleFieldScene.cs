@@ -179,6 +179,8 @@ public static class BattleFieldScene
         BuildChoicePages(root, manager);
         BuildPause(root, manager);
         BattleAllyUnitTemplate.BuildPages(root, unit);
+        // The run's last page lies above the death flash, which the die motion leaves shown, and the other overlays.
+        manager.GameOverPanel!.Transform.SetAsLastSibling();
 
         RectTransform fade = UILook.Fill(root, "Obj_Fade");
         manager.Img_Fade = UILook.Area(fade, Color.Black);

@@ -329,10 +329,19 @@ public sealed class UIPPlateAbility : Component
         plate.Text_AbilityName.WordWrap = false;
 
         var topRight = new Vector2(1f, 1f);
+        // The stars shown close up at the card's right edge, level with the name, however few there are.
+        RectTransform stars = rect.CreateChild("Grades");
+        stars.SetPlacement(topRight, topRight, topRight, new Vector2(-16f, -16f), new Vector2(MaxGrades * 28f, 32f));
+        HorizontalLayoutGroup row = stars.Entity.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
         for (int i = 0; i < MaxGrades; i++)
         {
-            RectTransform pip = rect.CreateChild("Grade" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            pip.SetPlacement(topRight, topRight, topRight, new Vector2(-16f - (MaxGrades - 1 - i) * 28f, -18f), new Vector2(24f, 24f));
+            RectTransform pip = stars.CreateChild("Grade" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            pip.SizeDelta = new Vector2(28f, 32f);
             UILook.Text(pip, 26f, TextAnchor.MiddleCenter, Color.FromBytes(255, 212, 90)).Text = "★";
             pip.Entity.SetActive(false);
             plate.Grades.Add(pip.Entity);

@@ -121,6 +121,8 @@ public sealed class UIPSlotArtifactSimple : Component
         SetText(TextGrade, "");
         SetText(ShardCountText, "0");
         ShardCountSlider?.SetValueWithoutNotify(0f);
+        // A slot with no artifact has no shards toward anything: its bar, with the "0" on it, is not drawn.
+        ShardCountSlider?.Entity.SetActive(false);
         UpgradeInfo = null;
         foreach (Entity rarity in Rarities)
             rarity.SetActive(false);
@@ -133,6 +135,7 @@ public sealed class UIPSlotArtifactSimple : Component
     /// </summary>
     private void ShowShards()
     {
+        ShardCountSlider?.Entity.SetActive(true);
         int count = Context?.Count ?? 0;
         if (Context is { Grade: <= 0, Id: > 0 } unheld)
         {

@@ -56,7 +56,8 @@ public sealed class UIPSlotArtifactToggle : Component
             SelectToggle.Interactable = Slot?.Context is null || !Slot.Context.Locked;
         if (id == 0)
         {
-            SetText(TextName, TextTranslation.TryTranslation("${artifact.selector.empty}"));
+            // A locked slot is not one waiting for an artifact: it says it is locked, not empty.
+            SetText(TextName, TextTranslation.TryTranslation(Slot?.Context is { Locked: true } ? "${artifact.state.locked}" : "${artifact.selector.empty}"));
             EffectParent?.SetActive(false);
             return;
         }

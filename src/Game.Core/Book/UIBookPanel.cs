@@ -13,6 +13,9 @@ public sealed class UIBookPanel : Component
     /// <summary>Makes a copy of the prototype under the given parent.</summary>
     public Func<RectTransform, UIBookItem>? MakeItem;
 
+    /// <summary>The panel's own picture (its backing) is drawn only while the list shows an item: an empty list is not a box.</summary>
+    public bool HideWhenEmpty;
+
     private readonly Queue<UIBookItem> _itemPool = new();
     private readonly List<UIBookItem> _items = new();
     private bool _prototypePooled;
@@ -46,6 +49,8 @@ public sealed class UIBookPanel : Component
                 break;
             _items.Add(item.SetSource(source));
         }
+        if (HideWhenEmpty && GetComponent<Graphic>() is { } backing)
+            backing.Enabled = _items.Count > 0;
     }
 
     protected override void OnDisable()

@@ -234,12 +234,20 @@ public static class LobbyCharacterPage
 
         RectTransform list = LobbyLook.TopLeft(page, "ListStatProgress", 20f, Top + 60f, new Vector2(680f, StatRows * 40f));
         UILook.Area(list, UILook.FieldColor.WithAlpha(0.7f), roundedCorners: true, raycast: false);
-        RectTransform rows = UILook.Fill(list, "Rows");
-        rows.Stretch(12f, 4f, 12f, 4f);
+        // A wizard with more benefits than the rows the page has room for scrolls them inside the list, not over
+        // the buttons below it.
+        list.Entity.AddComponent<RectMask>();
+        ScrollRect scroll = list.Entity.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        RectTransform rows = list.CreateChild("Rows");
+        rows.SetPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         VerticalLayoutGroup layout = rows.Entity.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(12, 12, 4, 4);
         layout.ChildControlWidth = layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandHeight = false;
+        rows.Entity.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = rows;
         UIPListAbilityInfo info = list.Entity.AddComponent<UIPListAbilityInfo>();
         info.StatProgress = BuildStatRow(rows);
         info.MakeRow = BuildStatRow;

@@ -21,6 +21,8 @@ public static class UISpecializationTemplate
         RectTransform badge = UILook.Centered(rect, "BadgeNew", new Vector2(CellSize / 2f - 12f, CellSize / 2f - 12f), new Vector2(26f, 26f));
         Image dot = UILook.Area(badge, Color.FromBytes(230, 70, 70), raycast: false);
         dot.Sprite = UISprite.RoundedRectangle(13);
+        // The "new" mark shows only once a specialisation filled in says so; an empty or locked slot has none.
+        badge.Entity.SetActive(false);
         cell.BadgeNew = badge.Entity;
         Button button = rect.Entity.AddComponent<Button>();
         button.TargetGraphic = frame;

@@ -344,7 +344,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         if (NextStatTitle.IsAlive())
         {
             string title = TextTranslation.TryTranslation(current ? "${benefitsperlevel.current}" : "${benefitsperlevel}");
-            NextStatTitle.Text = title + " " + (shown < data.MaxGrade
+            NextStatTitle.Text = title + (shown < data.MaxGrade
                 ? TextTranslation.TryTranslation("${character.gradeN}", shown + 1)
                 : TextTranslation.TryTranslation("${maxgrade}"));
         }
@@ -413,6 +413,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         if (owned is not null)
         {
             SetActive(LevelText, true);
+            SetActive(LevelLabel, true);
             colorKey = adjustShownStatLevel != 0 ? "${character.exp.color.disable}"
                 : capped ? "${character.exp.color.max}" : "${character.exp.color.normal}";
         }
@@ -423,6 +424,8 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
             if (GradeMaxStar.IsAlive())
                 GradeMaxStar.Enabled = false;
             SetActive(LevelText, false);
+            // A wizard not owned has no level: its "Lv." label goes with the number.
+            SetActive(LevelLabel, false);
             colorKey = "${character.exp.color.disable}";
         }
         if (SelectedItemProgressFill.IsAlive() && Color.TryParseHtml(TextTranslation.TryTranslation(colorKey), out Color fill))

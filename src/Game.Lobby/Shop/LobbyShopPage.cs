@@ -119,10 +119,18 @@ public static class LobbyShopPage
         cell.ProductDescription = descriptionLabel;
 
         var slots = new RewardEntity[RewardSlots];
+        // The slots shown share the row's width: one reward (the usual product) has all of it for its amount or name.
+        RectTransform row = LobbyLook.TopLeft(rect, "Rewards", 12f, 274f, new Vector2(w - 24f, 44f));
+        HorizontalLayoutGroup shared = row.Entity.AddComponent<HorizontalLayoutGroup>();
+        shared.Spacing = 4f;
+        shared.ChildControlWidth = true;
+        shared.ChildControlHeight = true;
+        shared.ChildForceExpandWidth = true;
+        shared.ChildForceExpandHeight = true;
         float slotWidth = (w - 24f) / RewardSlots;
         for (int k = 0; k < RewardSlots; k++)
         {
-            RectTransform slot = LobbyLook.TopLeft(rect, "Reward" + k, 12f + k * slotWidth, 274f, new Vector2(slotWidth - 4f, 44f));
+            RectTransform slot = LobbyLook.TopLeft(row, "Reward" + k, k * slotWidth, 0f, new Vector2(slotWidth - 4f, 44f));
             UILook.Area(slot, UILook.FieldColor.WithAlpha(0.7f), roundedCorners: true, raycast: false);
             RectTransform icons = LobbyLook.TopLeft(slot, "QtyIcon", 4f, 4f, new Vector2(36f, 36f));
             foreach (string icon in ContentIcons)
@@ -132,9 +140,12 @@ public static class LobbyShopPage
                 image.PreserveAspect = true;
                 image.Entity.SetActive(false);
             }
-            Label amount = LobbyLook.Text(LobbyLook.TopLeft(slot, "Value", 42f, 2f, new Vector2(slotWidth - 48f, 40f)), 22f, TextAnchor.MiddleLeft, UILook.TextColor);
-            // A character's or an unlock's name is longer than an amount.
+            RectTransform value = slot.CreateChild("Value");
+            value.Stretch(42f, 2f, 6f, 2f);
+            Label amount = LobbyLook.Text(value, 22f, TextAnchor.MiddleLeft, UILook.TextColor);
+            // A character's or an unlock's name is longer than an amount: it is made smaller on its one line, not wrapped.
             amount.Overflow = TextOverflow.Shrink;
+            amount.WordWrap = false;
             slots[k] = new RewardEntity { Root = slot.Entity, QtyIcon = icons.Entity, Value = amount };
         }
         cell.Obj_Rewards = slots;

@@ -3,7 +3,7 @@ using Ondravel.Engine;
 
 /// <summary>
 /// The shop page: the always-available (BASIC) products of the shop table, in table order, in the page's fixed
-/// cells. It makes the purchase manager when it first starts and takes over purchases of an earlier run that the
+/// cells; the cells left over are hidden. It makes the purchase manager when it first starts and takes over purchases of an earlier run that the
 /// manager restores.
 /// </summary>
 public sealed class UIShop : Component, IShopPurchasePage
@@ -57,12 +57,16 @@ public sealed class UIShop : Component, IShopPurchasePage
             UIShopItem? cell = Obj_Item[itemSlotCursor++];
             if (cell is not null)
             {
+                cell.Entity.SetActive(true);
                 cell.StopCellTasks();
                 StartTask(cell.SetItem(RefreshAll, product, ShopProductDataManager.Instance.GetReward(product.ProductRewardId)));
             }
             if (itemSlotCursor >= Obj_Item.Length)
                 break;
         }
+        // The page has more cells than the table has products: a cell no product filled shows an empty template.
+        for (int i = itemSlotCursor; i < Obj_Item.Length; i++)
+            Obj_Item[i]?.Entity.SetActive(false);
     }
 
     /// <summary>

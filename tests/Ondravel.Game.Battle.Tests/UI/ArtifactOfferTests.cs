@@ -184,6 +184,9 @@ public sealed class ArtifactOfferTests : InRunPageTest
         Assert.True(locked == 6 - usable, locked + " slots are locked with " + unlocked + " lobby slots open");
         Assert.Equal(1, ArtifactPage.ChangedSlotIndex);
         Assert.All(ArtifactPage.SlotArtifacts.Skip(usable), s => Assert.False(s.IsSelected, "a locked slot is selected"));
+        // A locked slot says so; an open one with nothing in it is the empty slot.
+        Assert.All(ArtifactPage.SlotArtifacts.Skip(usable), s => Assert.Equal("Locked", s.TextName!.Text));
+        Assert.All(ArtifactPage.SlotArtifacts.Take(usable).Skip(2), s => Assert.Equal("Empty slot", s.TextName!.Text));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Engine.UI;
 using Ondravel.Services.Functions;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 
@@ -152,6 +153,33 @@ public sealed class ResultsPageTests : InRunPageTest
         Assert.Equal("00:02:05", Results.ResultSurvivedTime!.Text!.Text);
         Assert.Equal(1f, Results.Root.Alpha);
         Assert.True(Results.ToNextScene!.Interactable, "the next button stayed off after the fade");
+    }
+
+    [Fact]
+    public void TheResultsAfterADeathAreDrawnWithoutTheDeathFlashOverThem()
+    {
+        StartRun();
+        C_Battle_AllyUnit unit = Manager.AllyUnit!;
+        // A fall before the revival term: no offer, the die motion with its red flash, then the results.
+        Z_Database.Game_DeathTime = 20f;
+        C_Battle_AllyUnit.Unit_Hp = 0f;
+        unit.Unit_StatBar();
+        RunUntil(() => Functions.Calls.Count > 0, 600, "the fallen run never reported to the server");
+        Answer(coinsGained: 0, playCount: 1);
+        RunUntil(() => Results.IsShown && Results.Root!.Alpha >= 1f, 300, "the results never faded in");
+        Assert.True(unit.Obj_DeathFlash!.ActiveSelf, "the flash is gone; the case needs it shown to the end");
+
+        // Everything drawn after the page on the run's canvas is hidden or fully transparent.
+        Transform page = Results.Entity.Transform;
+        Transform canvas = page.Parent!;
+        var over = new List<string>();
+        for (int i = page.GetSiblingIndex() + 1; i < canvas.ChildCount; i++)
+        {
+            Entity above = canvas.GetChild(i).Entity;
+            if (above.ActiveInHierarchy && above.GetComponent<Image>() is { } veil && veil.Color.A > 0f)
+                over.Add(above.Name);
+        }
+        Assert.True(over.Count == 0, "drawn over the results: " + string.Join(", ", over));
     }
 
     // play count, special count (constant), coins gained: the multiplier offered, whether it is the special one

@@ -66,6 +66,26 @@ public sealed class ShopCellTests : EconomyTest
         return cell;
     }
 
+    [Fact]
+    public void TheShopWithFewerProductsThanCellsHidesTheRest()
+    {
+        // The ad-free product's unlock is not a contents kind a cell lists; it says so in the log.
+        ExpectErrors();
+        SignIn();
+        OpenPanel(LobbyScene.ShopPanel);
+        int basic = ShopProductDataManager.Instance.GetProductList().Values.Count(p => p.ShopType == ShopType.Basic);
+        Assert.True(basic < LobbyShopPage.CellCount, "the table fills every cell; the case needs fewer products");
+
+        UIShopItem?[] cells = Economy.Shop.Obj_Item;
+        Assert.All(cells.Take(basic), c => Assert.True(c!.Entity.ActiveInHierarchy && c.IsFilled, c.Entity.Name + " is not shown filled"));
+        Assert.All(cells.Skip(basic), c => Assert.False(c!.Entity.ActiveInHierarchy, c.Entity.Name + " shows an empty cell"));
+
+        // A refresh fills the same cells again and keeps the rest hidden.
+        Economy.Shop.RefreshAll();
+        Frames(2);
+        Assert.Equal(basic, cells.Count(c => c!.Entity.ActiveInHierarchy && c.IsFilled));
+    }
+
     private static int ShownIcon(UIShopItem cell) => Array.FindIndex(cell.Obj_CurrencyImage, e => e is not null && e.ActiveSelf);
 
     // product, account, then the cost text, the price icon shown (-1: none), whether the button takes presses, the

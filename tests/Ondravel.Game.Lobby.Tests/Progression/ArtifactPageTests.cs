@@ -156,6 +156,31 @@ public sealed class ArtifactPageTests : LobbyTest
         Assert.True(popup.UpgradeButton!.Interactable == live, "with " + coins + " coins, " + shards + " shards and offset " + offset);
     }
 
+    // grade held of artifact 1 (0: not held), then the upgrade label, whether the coin shows, whether the button is live
+    public static TheoryData<int, string, bool, bool> UpgradeLabels => new()
+    {
+        { 0, "Not found", false, false },
+        { 1, "Upgrade\n200", true, true },
+        { -1, "Max level", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpgradeLabels))]
+    public void TheUpgradeButtonSaysNotFoundForAnArtifactNotHeldAndMaxLevelOnlyAtTheTop(int grade, string label, bool coin, bool live)
+    {
+        UseEnglishTexts(("${maxgrade}", "Max level"), ("${artifact.state.notowned}", "Not found"), ("${artifact.equipment.upgrade}", "Upgrade"));
+        int top = ArtifactDataManager.Instance.GetArtifactMaxGrade(1);
+        UIPPageArtifact page = grade == 0
+            ? Open(slots: [1], equipped: [], coins: 99999)
+            : Open(slots: [1], equipped: [], coins: 99999, (1, grade < 0 ? top : grade, 50));
+        UIPPopupArtifactUpgrade popup = page.UpgradePopup!;
+        popup.Show(grade == 0 ? UIArtifactContext.NewDisabled(1) : new UIArtifactContext(1, AccountManager.CurrentUser!.Data!.Artifacts[1], equipped: false));
+
+        Assert.Equal(label, popup.UpgradeButtonText!.Text);
+        Assert.Equal(coin, popup.ImageCoin!.ActiveSelf);
+        Assert.Equal(live, popup.UpgradeButton!.Interactable);
+    }
+
     [Fact]
     public void AnUnownedArtifactsPopupsKeepTheirButtonsInert()
     {
@@ -166,7 +191,7 @@ public sealed class ArtifactPageTests : LobbyTest
         Assert.Equal("Equip", popup.EquipButtonText!.Text);
         popup.OnClickShowOwnBenefit();
         UIPPopupArtifactOwnBenefit own = popup.PopupOwnBenefit!;
-        Assert.Equal("Now at★0", own.NextStatTitle!.Text);
+        Assert.Equal("Now at ★0", own.NextStatTitle!.Text);
         Assert.False(own.StatSelectorPrev!.Interactable, "the owned-benefit popup of an unowned artifact steps below grade 0");
         Assert.True(own.StatSelectorNext!.Interactable, "the owned-benefit popup cannot step up");
     }

@@ -37,6 +37,8 @@ public static class RunBookLists
         RectTransform.Of(content.ParentRect!.Entity).Stretch(12f, 8f, 12f, 8f);
         area.Entity.SetActive(false);
         UIBookPanel book = area.Entity.AddComponent<UIBookPanel>();
+        // A run without artifacts (or abilities) shows no empty panel on the pause and results pages.
+        book.HideWhenEmpty = true;
         book.ItemSourceProvider = provider(area.Entity);
         book.MakeItem = parent => UIBookItemTemplate.Build(parent, size, 24f, 19f);
         book.ItemPrototype = book.MakeItem(content);

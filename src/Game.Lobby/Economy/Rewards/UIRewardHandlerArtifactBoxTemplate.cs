@@ -99,6 +99,8 @@ public static class UIRewardHandlerArtifactBoxTemplate
     private static RectTransform BuildGrid(RectTransform root, UIRewardHandlerArtifactBox display, out List<RectTransform> items)
     {
         RectTransform grid = UILook.Fill(root, "Results");
+        // The grid lies on a panel of its own, from its title to its button, not straight over the lobby.
+        RewardLook.Panel(grid, "Panel", 10f, GridColumns * (s_slotSize.X + 16f) + 24f, 700f);
         LobbyLook.Translated(RewardLook.Text(RewardLook.At(grid, "Title", 0f, 300f, 600f, 60f), UILook.TitleSize, RewardLook.Accent), "${rewards.box.results}");
         items = new List<RectTransform>(GridSlots);
         float step = s_slotSize.X + 16f;

@@ -4,21 +4,26 @@ using Ondravel.Engine.UI;
 
 /// <summary>
 /// Builds the artifact upgrade display of the overlay: a panel with the title, the artifact's slot with its flash and
-/// particles, the benefit list at the new grade (a scroll view past seven lines) and the close button.
+/// particles, the benefit list at the new grade (room for the two effects an artifact has at most, a scroll view
+/// past them) and the close button; the panel is as tall as these.
 /// </summary>
 public static class UIRewardHandlerArtifactUpgradeTemplate
 {
-    public const float ListHeight = 600f;
+    public const float ListHeight = 2f * StatListBuilder.RowHeight + 24f;
+
+    // The panel from its top down: title, slot, the benefits' heading and list, the close button.
+    private const float PageHeight = 350f + ListHeight + 40f + 96f + 40f;
+    private const float Top = PageHeight / 2f;
 
     public static UIRewardHandlerArtifactUpgrade Build(RectTransform handlers)
     {
         RectTransform root = UILook.Fill(handlers, "ArtifactUpgradeRewardHandler");
         UILook.Area(root, UILook.Dim);
         UIRewardHandlerArtifactUpgrade display = root.Entity.AddComponent<UIRewardHandlerArtifactUpgrade>();
-        RectTransform page = RewardLook.Panel(root, "Page", 0f, 660f, 1140f);
-        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Title", 0f, 520f, 600f, 60f), UILook.TitleSize, RewardLook.Accent), "${rewards.upgrade.title}");
+        RectTransform page = RewardLook.Panel(root, "Page", 0f, 660f, PageHeight);
+        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Title", 0f, Top - 50f, 600f, 60f), UILook.TitleSize, RewardLook.Accent), "${rewards.upgrade.title}");
 
-        RectTransform slot = RewardLook.At(page, "Slot", 0f, 380f, 600f, 190f);
+        RectTransform slot = RewardLook.At(page, "Slot", 0f, Top - 190f, 600f, 190f);
         RectTransform flash = RewardLook.At(slot, "Flash", -200f, 0f, 190f, 190f);
         Image glow = UILook.Area(flash, RewardLook.Glow, raycast: false);
         glow.Sprite = UISprite.RoundedRectangle(60);
@@ -29,8 +34,8 @@ public static class UIRewardHandlerArtifactUpgradeTemplate
         display.FxParticleUpgrade = fx.Entity;
         fx.Entity.SetActive(false);
 
-        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Benefits", 0f, 240f, 600f, 44f), 30f, LobbyLook.Muted), "${rewards.upgrade.benefits}");
-        RectTransform area = RewardLook.At(page, "ListAbility", 0f, -80f, 600f, ListHeight);
+        LobbyLook.Translated(RewardLook.Text(RewardLook.At(page, "Benefits", 0f, Top - 330f, 600f, 44f), 30f, LobbyLook.Muted), "${rewards.upgrade.benefits}");
+        RectTransform area = RewardLook.At(page, "ListAbility", 0f, Top - 350f - ListHeight / 2f, 600f, ListHeight);
         display.ListAbility = StatListBuilder.BuildScrolling(area, 580f, out ScrollRect scroll);
         scroll.Vertical = false;
 
@@ -42,7 +47,7 @@ public static class UIRewardHandlerArtifactUpgradeTemplate
         display.AnimatorPage = animator;
         display.AnimatorSlider = animator;
 
-        RectTransform close = RewardLook.At(page, "CloseButton", 0f, -480f, 300f, 96f);
+        RectTransform close = RewardLook.At(page, "CloseButton", 0f, Top - 350f - ListHeight - 40f - 48f, 300f, 96f);
         UILook.Button(close, UILook.ConfirmColor, out Label label).OnClick.AddListener(display.Close);
         root.Entity.AddComponent<BackButton>().OnClick.AddListener(display.Close);
         LobbyLook.Translated(label, "${system.common.button.confirm}");

@@ -187,7 +187,8 @@ public static class LobbyArtifactPage
         dim.OnClick.AddListener(() => root.Entity.SetActive(false));
         UIPPopupArtifactOwnBenefit popup = root.Entity.AddComponent<UIPPopupArtifactOwnBenefit>();
         LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
-        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(620f, 600f));
+        // As tall as the upgrade popup under it, so its buttons do not show below; it has a way out of its own.
+        RectTransform box = UILook.Centered(root, "Panel", new Vector2(0f, 0f), new Vector2(620f, 830f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
         LobbyLook.Translated(LobbyLook.Text(LobbyLook.TopLeft(box, "Title", 30f, 20f, new Vector2(560f, 56f)), 34f, TextAnchor.MiddleCenter, LobbyLook.Muted),
             "${artifact.equipment.ownbenefit}");
@@ -198,7 +199,10 @@ public static class LobbyArtifactPage
         Label benefit = LobbyLook.Text(LobbyLook.TopLeft(box, "NextStatBenefit", 40f, 184f, new Vector2(540f, 90f)), 28f, TextAnchor.UpperLeft, UILook.TextColor);
         benefit.WordWrap = true;
         popup.NextStatBenefit = benefit;
-        popup.ListOwnProgress = StatListBuilder.Build(LobbyLook.TopLeft(box, "ListOwnProgress", 30f, 290f, new Vector2(560f, 280f)), 560f);
+        popup.ListOwnProgress = StatListBuilder.Build(LobbyLook.TopLeft(box, "ListOwnProgress", 30f, 290f, new Vector2(560f, 340f)), 560f);
+        Button close = UILook.Button(LobbyLook.TopLeft(box, "ButtonClose", 210f, 706f, new Vector2(200f, 96f)), UILook.DeclineColor, out Label closeLabel);
+        LobbyLook.Translated(closeLabel, "${mastery.close}");
+        close.OnClick.AddListener(() => root.Entity.SetActive(false));
         root.Entity.SetActive(false);
         return popup;
     }

@@ -145,7 +145,7 @@ public static class LobbyMasteryPage
         UIPPopupMasteryDetail popup = root.Entity.AddComponent<UIPPopupMasteryDetail>();
         LobbyPageBack.CloseOnBack(root.Entity, () => root.Entity.SetActive(false));
         popup.PageMastery = page;
-        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 800f));
+        RectTransform box = UILook.Centered(root, "Panel", Vector2.Zero, new Vector2(640f, 690f));
         UILook.Area(box, UILook.PanelColor, roundedCorners: true);
 
         RectTransform thumbBack = LobbyLook.TopLeft(box, "ThumbBack", 30f, 30f, new Vector2(150f, 150f));
@@ -157,10 +157,11 @@ public static class LobbyMasteryPage
         popup.Title = LobbyLook.Text(LobbyLook.TopLeft(box, "Title", 200f, 36f, new Vector2(410f, 60f)), 40f, TextAnchor.MiddleLeft, LobbyLook.Accent);
         popup.Level = LobbyLook.Text(LobbyLook.TopLeft(box, "Level", 200f, 104f, new Vector2(410f, 50f)), 34f, TextAnchor.MiddleLeft, UILook.TextColor);
 
-        popup.EffectDesc = WrappedText(box, "EffectDesc", 206f, 130f, 28f, UILook.TextColor);
-        popup.BenefitTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "BenefitTitle", 30f, 350f, new Vector2(580f, 48f)), 32f, TextAnchor.MiddleLeft, LobbyLook.Accent);
+        // Three lines of description, then the benefits right under them.
+        popup.EffectDesc = WrappedText(box, "EffectDesc", 200f, 100f, 28f, UILook.TextColor);
+        popup.BenefitTitle = LobbyLook.Text(LobbyLook.TopLeft(box, "BenefitTitle", 30f, 310f, new Vector2(580f, 48f)), 32f, TextAnchor.MiddleLeft, LobbyLook.Accent);
 
-        RectTransform stat = LobbyLook.TopLeft(box, "Stat", 30f, 408f, new Vector2(580f, 56f));
+        RectTransform stat = LobbyLook.TopLeft(box, "Stat", 30f, 366f, new Vector2(580f, 56f));
         RectTransform statIcon = LobbyLook.TopLeft(stat, "StatImage", 0f, 0f, new Vector2(56f, 56f));
         popup.StatImage = UILook.Area(statIcon, Color.White, raycast: false);
         popup.StatImage.PreserveAspect = true;
@@ -168,20 +169,21 @@ public static class LobbyMasteryPage
         UILook.Area(bars, UILook.FieldColor, roundedCorners: true, raycast: false);
         popup.StatProgressNext = LobbyLook.Bar(bars, "StatProgressNext", Color.FromBytes(120, 200, 130), out _);
         popup.StatProgress = LobbyLook.Bar(bars, "StatProgress", LobbyLook.Accent, out _);
-        popup.SmallNextStatText = WrappedText(box, "SmallNextStatText", 478f, 150f, 26f, LobbyLook.Muted);
+        popup.SmallNextStatText = WrappedText(box, "SmallNextStatText", 434f, 110f, 26f, LobbyLook.Muted);
 
-        RectTransform upgrade = LobbyLook.TopLeft(box, "UpgradeButton", 330f, 680f, new Vector2(280f, 90f));
+        RectTransform upgrade = LobbyLook.TopLeft(box, "UpgradeButton", 330f, 570f, new Vector2(280f, 90f));
         popup.UpgradeButton = UILook.Button(upgrade, UILook.ConfirmColor, out Label upgradeText);
-        RectTransform.Of(upgradeText.Entity).Stretch(70f, 6f, 12f, 6f);
+        RectTransform.Of(upgradeText.Entity).Stretch(92f, 6f, 12f, 6f);
         popup.UpgradeText = upgradeText;
-        RectTransform price = LobbyLook.TopLeft(upgrade, "Price", 10f, 15f, new Vector2(60f, 60f));
-        Image priceIcon = UILook.Area(LobbyLook.TopLeft(price, "Icon", 0f, 0f, new Vector2(34f, 34f)), Color.White, raycast: false);
+        // The point cost beside its icon, both on the button's middle line.
+        RectTransform price = LobbyLook.TopLeft(upgrade, "Price", 12f, 15f, new Vector2(80f, 60f));
+        Image priceIcon = UILook.Area(LobbyLook.TopLeft(price, "Icon", 0f, 13f, new Vector2(34f, 34f)), Color.White, raycast: false);
         priceIcon.Sprite = UIResource.Instance.MasteryIcon;
         priceIcon.PreserveAspect = true;
-        popup.UpgradePriceText = LobbyLook.Text(LobbyLook.TopLeft(price, "Text", 20f, 24f, new Vector2(40f, 36f)), 26f, TextAnchor.MiddleCenter, UILook.TextColor);
+        popup.UpgradePriceText = LobbyLook.Text(LobbyLook.TopLeft(price, "Text", 38f, 12f, new Vector2(42f, 36f)), 26f, TextAnchor.MiddleLeft, UILook.TextColor);
         popup.UpgradeButton.OnClick.AddListener(popup.OnClickUpgrade);
 
-        Button close = UILook.Button(LobbyLook.TopLeft(box, "ButtonClose", 30f, 680f, new Vector2(280f, 90f)), UILook.DeclineColor, out Label closeLabel);
+        Button close = UILook.Button(LobbyLook.TopLeft(box, "ButtonClose", 30f, 570f, new Vector2(280f, 90f)), UILook.DeclineColor, out Label closeLabel);
         LobbyLook.Translated(closeLabel, "${mastery.close}");
         close.OnClick.AddListener(() => root.Entity.SetActive(false));
         root.Entity.SetActive(false);

@@ -31,6 +31,7 @@ public static class LobbyProgressionPanels
         Toggle magicTab = LobbyLook.Tab(tabs, group, "TabMagic", 246f, 114f, "${book.tab.magic}", magicRect.Entity);
         Toggle skillTab = LobbyLook.Tab(tabs, group, "TabSkills", 369f, 114f, "${book.tab.skills}", skillRect.Entity);
         Toggle artifactTab = LobbyLook.Tab(tabs, group, "TabArtifacts", 492f, 114f, "${book.tab.artifacts}", artifactRect.Entity);
+        FitTabsToTheirNames([treeTab, planTab, magicTab, skillTab, artifactTab], RectTransform.Of(tabs.Entity).SizeDelta.X, 9f);
         treeTab.IsOn = true;
         foreach ((Toggle tab, RectTransform rect) in new[] { (planTab, planRect), (magicTab, magicRect), (skillTab, skillRect), (artifactTab, artifactRect) })
         {
@@ -40,6 +41,37 @@ public static class LobbyProgressionPanels
         UIJournalPanel journal = LobbyJournalPage.Build(journalPanel, popups);
         BookParts book = LobbyBookPage.Build(bookPanel, popups);
         return new ProgressionParts(mastery, plan, planTab, magic, magicTab, skills, skillTab, artifacts, artifactTab, journal, book);
+    }
+
+    /// <summary>
+    /// Shares the row's width among the tabs by the length of their names, so every name is drawn at the same size
+    /// (equal tabs shrank the longest name, "Artifacts", below its neighbours). Names that still do not fit shrink.
+    /// </summary>
+    private static void FitTabsToTheirNames(Toggle[] tabs, float rowWidth, float spacing)
+    {
+        var needs = new float[tabs.Length];
+        float total = 0f;
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            Label? label = tabs[i].GetComponentInChildren<Label>(includeInactive: true);
+            needs[i] = (label?.PreferredWidth ?? 0f) + 28f;
+            total += needs[i];
+        }
+        float share = (rowWidth - spacing * (tabs.Length - 1)) / MathF.Max(total, 1f);
+        float x = 0f;
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            RectTransform rect = RectTransform.Of(tabs[i].Entity);
+            float width = needs[i] * share;
+            rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+            rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+            if (rect.Transform.Find("Underline")?.Entity is { } underline)
+            {
+                RectTransform line = RectTransform.Of(underline);
+                line.SizeDelta = new Vector2(width - 48f, line.SizeDelta.Y);
+            }
+            x += width + spacing;
+        }
     }
 
     /// <summary>The side buttons of the mastery, the book and the journal, in the hub's left column below the stage plate.</summary>

@@ -5,7 +5,7 @@ using Ondravel.Engine;
 /// <summary>The grade part both artifact popups show: the title of the browsed grade and its benefit lines.</summary>
 public static class ArtifactGradeTexts
 {
-    /// <summary>"Benefits at★3", the current-grade label when <paramref name="current"/>, or the label with the top-grade text.</summary>
+    /// <summary>"Benefits at ★3", the current-grade label when <paramref name="current"/>, or the label with the top-grade text.</summary>
     public static string Title(bool current, int shown, int maxGrade)
     {
         string label = TextTranslation.TryTranslation(current ? "${benefitsperlevel.current}" : "${benefitsperlevel}");

@@ -104,14 +104,19 @@ public sealed class UIPPopupArtifactUpgrade : Component
         if (NextStatTitle.IsAlive())
             NextStatTitle.Text = ArtifactGradeTexts.Title(current, shown, maxGrade);
         ArtifactUpgradeInfo? next = _artifact is null ? null : ArtifactDataManager.Instance.GetArtifactUpgradeInfo((_artifact.Rarity, _context.Grade + 1));
-        ImageCoin?.SetActive(next is not null);
+        // An artifact the account does not hold is at grade 0, below the upgrade rows (they start at grade 2): it
+        // has no upgrade and no price, and it is not at its highest grade either. Its button says it is not found.
+        bool held = ArtifactController.Instance.GetUserArtifact(_context.Id) is not null;
+        ImageCoin?.SetActive(held && next is not null);
         int coins = AccountManager.CurrentUser?.GetCurrency(Wallet.Types.CurrencyType.Coin) ?? 0;
         if (UpgradeButton.IsAlive())
-            UpgradeButton.Interactable = next is not null && _context.Enabled && coins >= next.UpgradeCost && _adjustShownStatLevel == 0 && _context.Count >= next.ReqCount;
+            UpgradeButton.Interactable = held && next is not null && _context.Enabled && coins >= next.UpgradeCost && _adjustShownStatLevel == 0 && _context.Count >= next.ReqCount;
         if (UpgradeButtonText.IsAlive())
-            UpgradeButtonText.Text = next is not null
-                ? string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", TextTranslation.TryTranslation(UpgradeButtonTranslationKey), next.UpgradeCost)
+        {
+            UpgradeButtonText.Text = !held ? TextTranslation.TryTranslation("${artifact.state.notowned}")
+                : next is not null ? string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", TextTranslation.TryTranslation(UpgradeButtonTranslationKey), next.UpgradeCost)
                 : TextTranslation.TryTranslation("${maxgrade}");
+        }
         if (NextStatBenefit.IsAlive())
             NextStatBenefit.Text = ArtifactGradeTexts.Benefits(ArtifactDataManager.Instance.GetBenefitAsReward(_context.Id, shown + 1));
         if (ListStatProgress.IsAlive() && _artifact is not null)

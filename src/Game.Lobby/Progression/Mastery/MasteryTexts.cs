@@ -39,6 +39,6 @@ public static class MasteryTexts
     /// <summary>"Benefits ★★" for the next level, or the current-level title with the top-grade text at the maximum.</summary>
     public static string BenefitTitle(int level, int maxLevel) =>
         level >= maxLevel
-            ? TextTranslation.TryTranslation("${benefitsperlevel.current}") + " " + TextTranslation.TryTranslation("${maxgrade}")
-            : TextTranslation.TryTranslation("${benefitsperlevel}") + " " + new string('\u2605', level + 1);
+            ? TextTranslation.TryTranslation("${benefitsperlevel.current}") + TextTranslation.TryTranslation("${maxgrade}")
+            : TextTranslation.TryTranslation("${benefitsperlevel}") + new string('\u2605', level + 1);
 }
