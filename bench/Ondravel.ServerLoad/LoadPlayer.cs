@@ -14,15 +14,15 @@ namespace Ondravel.ServerLoad;
 /// when the results page offers it, finished or swapped quests, an upgrade it can pay for, a shop visit, a board
 /// read, now and then a real-money purchase, a fixed term's daily claim). It keeps the account's state from the
 /// answers and asks only for what that state allows; what the server still refuses is counted by the load.
-/// A run lasts 6 s of real time, every sixth 31 s: long enough, at the fastest time scale, for the results page's
-/// multiplier (60 s of play). <see cref="InRun"/> tells the load when the player's first visit is over.
+/// A run lasts 6 s of real time, every sixth long enough, at the fastest time scale, for the results page's
+/// multiplier (60 s of play: 61 s at today's one speed); its report claims what the server's bounds give that play,
+/// so no report is cut. <see cref="InRun"/> tells the load when the player's first visit is over.
 /// </summary>
 internal sealed class LoadPlayer
 {
     public const string Stage = "101";
     public const int Character = 93;
     public const int ShortRunSeconds = 6;
-    public const int LongRunSeconds = 31;
     public const int LongRunEvery = 6;
 
     private const string AdCoins = "SHOP000_1";
@@ -203,6 +203,8 @@ internal sealed class LoadPlayer
     }
 
     // The first run ends anywhere in the first long run's time, so the players' rounds are spread from the start.
+    private int LongRunSeconds => (int)Math.Ceiling(_rules.Int("multiplyRewardMinPlayTime") / _rules.FastestTimeScale) + 1;
+
     private int RunSeconds()
     {
         int run = _runs++;
@@ -244,10 +246,13 @@ internal sealed class LoadPlayer
     {
         double seconds = (Stopwatch.GetTimestamp() - _runStartedAt) / (double)Stopwatch.Frequency;
         int played = Math.Max(1, (int)(seconds * _rules.FastestTimeScale) - 1);
+        ReportBound most = _rules.RunBounds.TryGetValue(int.Parse(Stage, System.Globalization.CultureInfo.InvariantCulture), out StageRunBounds? bounds)
+            ? bounds.At(played, adFree: false)
+            : new ReportBound(played, played * 4, played * 18, 0, 0, played / 2, 0, 0, played / 10);
         return new SaveAfterPlayRequest
         {
             Uid = _uid, Uxt = _uxt, StageId = Stage, CharacterId = Character, PlayTime = played,
-            KillCount = played * 4, ItemGoldPoint = played * 18, EarnedItemCount = played / 2, CharacterLevel = 1 + played / 10,
+            KillCount = most.Kills, ItemGoldPoint = most.Coins, EarnedItemCount = most.Pickups / 2, CharacterLevel = 1 + most.LevelsGained / 2,
         };
     }
 

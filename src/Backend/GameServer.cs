@@ -67,6 +67,8 @@ public sealed class GameServer : IDisposable
             GameRules rules = new(GameTables.Load(storageFolder ?? Storage.BackendStorage.DefaultFolder));
             TimeProvider time = clock ?? TimeProvider.System;
             Seed.RankerSeed.Plant(store, rules, time.GetUtcNow().ToUnixTimeMilliseconds());
+            // The odds of the pickups' draws take a moment to work out: done aside, so no first report waits for them.
+            _ = Task.Run(rules.WarmRunBounds);
             return new GameServer(rules, store, time, settings);
         }
         catch

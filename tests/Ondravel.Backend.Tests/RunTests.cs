@@ -168,21 +168,26 @@ public sealed class RunTests
         Assert.True(play.Enter().Success);
         Storage.StoredAccount before = server.Stored(play.Uid);
 
-        // The report the moment after the start, over and over: nothing is paid and the refusal says why.
+        // The report the moment after the start, over and over: answered (the run is closed, the player goes on),
+        // nothing is paid, and the answer says why; its retry gets the same answer.
         for (int i = 0; i < 40; i++)
         {
             Assert.True(play.Enter().Success);
             server.Clock.Advance(TimeSpan.FromMilliseconds(200));
             SaveAfterPlayResponse farmed = play.Save(Greedy());
-            Assert.False(farmed.Success, "a report 0.2 s after its start was paid");
+            Assert.True(farmed.Success, "a run given up at once was refused: " + farmed.Message);
             Assert.Contains("earn nothing", farmed.Message);
+            Assert.Empty(farmed.Rewards);
+            Assert.Equal(before.User.Wallet, farmed.Wallet);
+            Assert.Equal(0, farmed.Score);
+            Assert.Equal(farmed, play.Save(Greedy()));
         }
         // A run resumed after a new login still counts from its own start: 4 s then is still too soon.
         Assert.True(play.Enter().Success);
         server.Clock.Advance(TimeSpan.FromSeconds(3));
         play.Relogin();
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.False(play.Save(Greedy()).Success, "a resumed run was counted from its login, not its start");
+        Assert.Contains("earn nothing", play.Save(Greedy()).Message);
         Storage.StoredAccount after = server.Stored(play.Uid);
         Assert.Equal(before.User.Wallet, after.User.Wallet);
         Assert.Equal(before.User.DailyQuests, after.User.DailyQuests);

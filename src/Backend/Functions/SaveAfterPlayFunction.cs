@@ -10,8 +10,8 @@ namespace Ondravel.Backend.Functions;
 /// <summary>
 /// "saveAfterPlay": the report of the open run of that stage and character. Every gain is the server's: coins,
 /// gems and potions picked up, the stage record and its first-clear rewards, experience, unlocks, journals,
-/// quests, score and play count, all from the report as the run's real time allows (one under 5 s after the
-/// run's start is refused and earns nothing). The answer is kept with the run, so the same report sent again (a
+/// quests, score and play count, all from the report as far as a played run of the stage could have brought them
+/// in the run's real time (one under 5 s after the run's start is answered, and earns nothing). The answer is kept with the run, so the same report sent again (a
 /// retry after a lost reply) gets the same answer and no second grant.
 /// </summary>
 internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayRequest, SaveAfterPlayResponse>
@@ -48,8 +48,8 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         // Measured from the run's own start, so a run resumed after a new login has only the time it really had.
         long realMs = context.NowMs - run.StartedAtMs;
         if (ReportLimits.TooSoon(realMs) is { } tooSoon)
-            throw new RefusedException(tooSoon);
-        SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, realMs, run.RunId);
+            return NothingEarned(context, run, character, hash, tooSoon);
+        SaveAfterPlayRequest report = ReportLimits.Clamp(context.Rules, request, realMs, run.RunId, context.HasAdFree);
         int coinsBefore = context.Currency(Wallet.Types.CurrencyType.Coin);
         int potionsBefore = context.Currency(Wallet.Types.CurrencyType.ExpPotion);
         var rewards = new List<Reward>();
@@ -111,6 +111,35 @@ internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayReque
         run.GainedCoins = Math.Max(0, coinsGained);
         run.GainedPotions = Math.Max(0, potionsGained);
         run.OfferedMultiplier = MultiplierOffer(context.Rules, coinsGained, report.PlayTime, context.Account.PlayCount);
+        context.Store.SaveRun(run);
+        context.Account.OpenRunId = "";
+        context.Account.LastRunId = run.RunId;
+        return response;
+    }
+
+    /// <summary>
+    /// A run given up at once: closed and answered as a success that changes nothing, so the results page shows
+    /// zeros and the player goes on to the lobby. Its retry gets the same answer.
+    /// </summary>
+    private static SaveAfterPlayResponse NothingEarned(RuleContext context, StoredRun run, CharacterData character, byte[] hash, string why)
+    {
+        context.User.Stages.TryGetValue(run.StageId, out UserStageData? record);
+        var response = new SaveAfterPlayResponse
+        {
+            Success = true,
+            Message = why,
+            Wallet = context.WalletCopy(),
+            Level = context.User.Level,
+            Exp = context.User.Exp,
+            NewCharacter = character.Clone(),
+            NewStage = record?.Clone() ?? new UserStageData(),
+            PlayCount = context.Account.PlayCount,
+        };
+        run.ReportHash = ByteString.CopyFrom(hash);
+        run.Answer = response.ToByteString();
+        run.GainedCoins = 0;
+        run.GainedPotions = 0;
+        run.OfferedMultiplier = 0;
         context.Store.SaveRun(run);
         context.Account.OpenRunId = "";
         context.Account.LastRunId = run.RunId;

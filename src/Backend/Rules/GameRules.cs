@@ -42,6 +42,20 @@ public sealed class GameRules
         Quests = tables.Quests.ToDictionary(q => q.QuestId, StringComparer.Ordinal);
         Boxes = tables.ArtifactBoxes.ToDictionary(b => b.ArtifactBoxId, StringComparer.Ordinal);
         UnlocksByKey = tables.Unlocks.ToDictionary(u => u.Key, StringComparer.Ordinal);
+
+        Effects = new RunEffectMaxima(tables.RunEffects, Math.Max(0, Float("invincibleTimeHit")));
+        FastestTimeScale = (float)Math.Max(1, 1 + Effects.Most("AllyUnitVar_TimeSpeedRatio") / 100);
+        float firstRage = Float("lunaRageInitialTime"), rageShrink = Float("lunaRageTermParam");
+        // The rages come after I, then each gap the last times (1 − p): they close in on I / p, where a run ends.
+        RageLimitSeconds = firstRage > 0 && rageShrink > 0 && rageShrink <= 1 ? (double)firstRage / rageShrink : double.PositiveInfinity;
+        var balances = tables.StageBalances.GroupBy(b => b.ParentKey, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        var spawns = tables.Spawns.GroupBy(s => s.ParentKey, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        RunBounds = new Dictionary<int, StageRunBounds>();
+        foreach ((int id, StageData stage) in StagesById)
+        {
+            if (balances.TryGetValue(stage.Id, out StageBalanceData? balance))
+                RunBounds[id] = new StageRunBounds(stage, balance, spawns.GetValueOrDefault(stage.Id), tables.FieldPickups, Effects, RageLimitSeconds);
+        }
     }
 
     public GameTables Tables { get; }
@@ -55,6 +69,28 @@ public sealed class GameRules
     public Dictionary<string, DailyQuest> Quests { get; }
     public Dictionary<string, ArtifactBoxInfo> Boxes { get; }
     public Dictionary<string, ContentsUnlock> UnlocksByKey { get; }
+
+    /// <summary>The most every run variable can be raised by the tables' effects.</summary>
+    public RunEffectMaxima Effects { get; }
+
+    /// <summary>What a played run of each stage with battle settings can bring; a stage without them has none.</summary>
+    public Dictionary<int, StageRunBounds> RunBounds { get; }
+
+    /// <summary>Play seconds at which the rage schedule's rages come without end; infinite without a schedule.</summary>
+    public double RageLimitSeconds { get; }
+
+    /// <summary>Works out every stage's bounds once, for a short run and the longest, with and without the ad-free unlock.</summary>
+    public void WarmRunBounds()
+    {
+        foreach (StageRunBounds bounds in RunBounds.Values)
+        {
+            foreach (double seconds in new[] { 60, Math.Min(bounds.LongestRunSeconds, 3600) })
+            {
+                bounds.At(seconds, adFree: false);
+                bounds.At(seconds, adFree: true);
+            }
+        }
+    }
 
     public int Int(string key, int fallback = 0) =>
         _constants.TryGetValue(key, out string? text)
@@ -70,8 +106,11 @@ public sealed class GameRules
 
     public int DailyQuestSlots => Math.Max(0, Int("dailyQuestMaxSlot"));
 
-    /// <summary>How much faster than real time a run's game clock can go; reports are measured against it.</summary>
-    public float FastestTimeScale => Math.Max(1f, Float("fastestTimeScale", 1f));
+    /// <summary>
+    /// How much faster than real time a run's game clock can go, the largest time scale the tables' effects can
+    /// grant (1 + the time speed ratio / 100); reports are measured against it.
+    /// </summary>
+    public float FastestTimeScale { get; }
 
     /// <summary>The world's stages in id order (the story page's order).</summary>
     public List<StageData> StagesOfWorld(string worldId) =>

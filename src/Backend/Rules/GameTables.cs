@@ -38,6 +38,17 @@ public sealed class GameTables
     public List<SeasonWorld> SeasonWorlds { get; init; } = [];
     public List<SeasonRankReward> SeasonRankRewards { get; init; } = [];
 
+    /// <summary>The stages' battle settings (spawn clock, pickup clocks, weather); the run bounds are worked out from them.</summary>
+    public List<StageBalanceData> StageBalances { get; init; } = [];
+    public List<SpawnData> Spawns { get; init; } = [];
+    public List<ItemInGame> FieldPickups { get; init; } = [];
+
+    /// <summary>
+    /// Every run effect any source can give (abilities, specialisations, obelisks, masteries, artifacts, the
+    /// characters' levels and possessions), so the server knows the most a run variable can be raised.
+    /// </summary>
+    public List<Reward> RunEffects { get; init; } = [];
+
     /// <summary>Reads every table the rules need from the sealed tables in <paramref name="storageFolder"/>.</summary>
     public static GameTables Load(string storageFolder)
     {
@@ -95,6 +106,21 @@ public sealed class GameTables
             Seasons = Read<Season>("Season_Season"),
             SeasonWorlds = Read<SeasonWorld>("Season_SeasonWorld"),
             SeasonRankRewards = Read<SeasonRankReward>("Season_SeasonRankReward"),
+            StageBalances = Read<StageBalanceData>("StageBalanceData_StageBalanceData"),
+            Spawns = Read<SpawnData>("StageBalanceData_SpawnData"),
+            FieldPickups = Read<ItemInGame>("ItemInGame_ItemInGame"),
+            RunEffects =
+            [
+                .. Read<AbilityBenefitsPerGrade>("AbilityUpgrade_AbilityBenefitsPerGrade").SelectMany(r => r.AbilityBenefitsPerGrade_),
+                .. Read<AbilityInGameBenefitsPerLevel>("AbilityInGame_AbilityInGameBenefitsPerLevel").SelectMany(r => r.AbilityBenefitsPerLevel),
+                .. Read<MagicSpecializationBenefitsPerLevel>("MagicSpecialization_MagicSpecializationBenefitsPerLevel").SelectMany(r => r.AbilityBenefitsPerLevel),
+                .. Read<ObeliskInGameBenefitsPerLevel>("ObeliskInGame_ObeliskInGameBenefitsPerLevel").SelectMany(r => r.AbilityBenefitsPerLevel),
+                .. Read<MasteryBenefitsPerLevel>("Mastery_MasteryBenefitsPerLevel").SelectMany(r => r.MasteryBenefitsPerLevel_),
+                .. Read<ArtifactBenefitsPerGrade>("Artifact_ArtifactBenefitsPerGrade").SelectMany(r => r.Benefits),
+                .. Read<ArtifactOwnBenefitsPerGrade>("Artifact_ArtifactOwnBenefitsPerGrade").SelectMany(r => r.Benefits),
+                .. Read<Effects>("CharacterPossessedEffect_CharacterEffects").SelectMany(r => r.Effects_),
+                .. Read<CharacterBenefitsPerLevel>("Character_CharacterBenefitsPerLevel").SelectMany(r => r.CharacterBenefitsPerLevel_),
+            ],
         };
     }
 }

@@ -5,12 +5,13 @@ using Ondravel.Engine.Logging;
 namespace Ondravel.Backend.Rules;
 
 /// <summary>
-/// A run report measured against the time the run really had: the real time since its "enterPlay" times the
-/// fastest time scale is the most game time it can hold, and every counter past what that time allows is cut
-/// down to it. Nothing is added to that time for the trip to the server: a report that comes late only has
-/// more time, and one sent the moment after its start earns nothing. A report is never refused for being past
-/// its time, which would lose the player's run; one that comes under <see cref="ShortestRunSeconds"/> after its
-/// start is, since no run played that briefly has anything to pay.
+/// A run report measured against what a played run of its stage could have brought in the time it really had:
+/// the real time since its "enterPlay" times the fastest time scale is the most play it can hold (no longer than
+/// the longest run the stage allows), and every counter past what the stage's bounds give that play is cut down
+/// to them (<see cref="StageRunBounds"/>); a stage without battle settings falls back on the per-second ceilings
+/// of the constant table. Nothing is added to that time for the trip to the server: a report that comes late only
+/// has more time. A report is never refused for being past its time, which would lose the player's run; one that
+/// comes under <see cref="ShortestRunSeconds"/> after its start earns nothing.
 /// </summary>
 public static class ReportLimits
 {
@@ -30,9 +31,18 @@ public static class ReportLimits
             Math.Max(0, realMs) / 1000.0, ShortestRunSeconds)
         : null;
 
-    public static SaveAfterPlayRequest Clamp(GameRules rules, SaveAfterPlayRequest report, long realMs, string runId)
+    /// <summary>
+    /// The report as far as the run's time allows. <paramref name="adFree"/>: the account's ad-free unlock, which
+    /// raises the coins of every pickup by a quarter.
+    /// </summary>
+    public static SaveAfterPlayRequest Clamp(GameRules rules, SaveAfterPlayRequest report, long realMs, string runId, bool adFree = false)
     {
+        ArgumentNullException.ThrowIfNull(rules);
+        ArgumentNullException.ThrowIfNull(report);
         double gameSeconds = Math.Max(0, realMs) / 1000.0 * rules.FastestTimeScale;
+        if (int.TryParse(report.StageId, NumberStyles.Integer, CultureInfo.InvariantCulture, out int stageId)
+            && rules.RunBounds.TryGetValue(stageId, out StageRunBounds? bounds))
+            return ClampToStage(bounds, report, gameSeconds, runId, adFree);
         var clamped = report.Clone();
         var cut = new List<string>();
         double over = 0;
@@ -62,14 +72,56 @@ public static class ReportLimits
         clamped.EarnedObeliskAbilityCount = Limit("earnedObeliskAbilityCount", report.EarnedObeliskAbilityCount, choices);
         // Every run starts at level 1 and each level-up is one choice.
         clamped.CharacterLevel = 1 + Limit("characterLevel", Math.Max(1, report.CharacterLevel) - 1, choices);
-        if (cut.Count > 0)
-        {
-            string line = $"run {runId}: report past its {gameSeconds:0} s of game time, clamped: {string.Join(", ", cut)}";
-            if (over > SlackSeconds)
-                Log.Warning(line);
-            else
-                Log.Info(line);
-        }
+        LogCut(runId, gameSeconds, cut, over);
         return clamped;
+    }
+
+    private static SaveAfterPlayRequest ClampToStage(StageRunBounds bounds, SaveAfterPlayRequest report, double gameSeconds, string runId, bool adFree)
+    {
+        ReportBound most = bounds.At(gameSeconds, adFree);
+        // The play past which the report's worst counter would have been within its bound: how far it ran ahead.
+        ReportBound slack = bounds.At(gameSeconds + SlackSeconds, adFree);
+        var clamped = report.Clone();
+        var cut = new List<string>();
+        bool beyondSlack = false;
+
+        int Limit(string name, int value, int bound, int slackBound)
+        {
+            int kept = Math.Clamp(value, 0, Math.Max(0, bound));
+            if (kept != value)
+            {
+                cut.Add($"{name} {value}->{kept}");
+                beyondSlack |= value > slackBound;
+            }
+            return kept;
+        }
+
+        clamped.PlayTime = Limit("playTime", report.PlayTime, most.PlaySeconds, slack.PlaySeconds);
+        clamped.KillCount = Limit("killCount", report.KillCount, most.Kills, slack.Kills);
+        clamped.ItemGoldPoint = Limit("itemGoldPoint", report.ItemGoldPoint, most.Coins, slack.Coins);
+        clamped.ItemGemPoint = Limit("itemGemPoint", report.ItemGemPoint, most.Gems, slack.Gems);
+        clamped.ItemExpPotion = Limit("itemExpPotion", report.ItemExpPotion, most.Potions, slack.Potions);
+        clamped.EarnedItemCount = Limit("earnedItemCount", report.EarnedItemCount, most.Pickups, slack.Pickups);
+        // Every artifact of a run comes from a box or the start's offer, every obelisk ability from the obelisk (a
+        // rare pickup like the boxes), every other ability from a level-up.
+        clamped.EarnedArtifactCount = Limit("earnedArtifactCount", report.EarnedArtifactCount, most.Artifacts, slack.Artifacts);
+        clamped.EarnedObeliskAbilityCount = Limit("earnedObeliskAbilityCount", report.EarnedObeliskAbilityCount, most.Boxes, slack.Boxes);
+        clamped.EarnedAbilityCount = Limit("earnedAbilityCount", report.EarnedAbilityCount, most.LevelsGained, slack.LevelsGained);
+        // Every run starts at level 1.
+        clamped.CharacterLevel = 1 + Limit("characterLevel", Math.Max(1, report.CharacterLevel) - 1, most.LevelsGained, slack.LevelsGained);
+        LogCut(runId, gameSeconds, cut, beyondSlack ? SlackSeconds + 1 : 0);
+        return clamped;
+    }
+
+    // A cut within the clocks' rounding is information; one past it is a warning.
+    private static void LogCut(string runId, double gameSeconds, List<string> cut, double secondsOver)
+    {
+        if (cut.Count == 0)
+            return;
+        string line = $"run {runId}: report past its {gameSeconds:0} s of game time, clamped: {string.Join(", ", cut)}";
+        if (secondsOver > SlackSeconds)
+            Log.Warning(line);
+        else
+            Log.Info(line);
     }
 }

@@ -27,6 +27,8 @@ internal static class FixtureTables
             C("dailyQuestMaxSlot", "2"), C("dailyQuestRefreshTime", "3600"), C("dailyQuestRefreshCostRatio", "0.02"),
             C("dailyQuestChangeCost", "30"), C("questTicketGemRatio", "10"), C("rankingTopRange", "3"),
         ],
+        // An effect that runs the game at twice its speed, so the reports of this world are measured at time scale 2.
+        RunEffects = [new Reward { RewardType = RewardType.Enumeration.Abilityeffect, RewardParameter1 = "AllyUnitVar_TimeSpeedRatio", RewardParameter2 = 100 }],
         Worlds = [new WorldData { Id = "1", InfiniteStageId = "199" }, new WorldData { Id = "2", InfiniteStageId = "299" }],
         Stages =
         [

@@ -34,9 +34,10 @@ public sealed class RewardFlowTests : RewardTest
         C_Battle_Manager battle = OpenBattle("101");
         Frames(2);
         Z_Database.Game_DeathTime = 181f;
-        // The server measures a report against the real time since the run began.
+        // The server measures a report against the real time since the run began: ten artifacts take nine boxes of
+        // stage 101 (one every 45 s) besides the start's offer, so the run had the 7.5 min they need.
         var clock = (Ondravel.Engine.Device.ManualWallClock)Ondravel.Engine.Device.WallClock.Current;
-        clock.UtcNow += TimeSpan.FromSeconds(200);
+        clock.UtcNow += TimeSpan.FromSeconds(450);
         // Ten artifacts met in this run clear the journal whose reward is a box.
         for (int i = 0; i < 10; i++)
             Z_Database.Analytics_ArtifactGain.Add(1 + i % 3);
@@ -86,6 +87,44 @@ public sealed class RewardFlowTests : RewardTest
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.ingameCurrency!.Text);
         Assert.Equal(AccountManager.CurrentUser!.GetCurrency(Wallet.Types.CurrencyType.Cash).ToString(System.Globalization.CultureInfo.InvariantCulture),
             bar.creditCurrency!.Text);
+    }
+
+    [Fact]
+    public void ARunGivenUpAtOnceShowsTheResultsWithNothingEarnedAndGoesOnToTheLobby()
+    {
+        SignInGuest();
+        User user = AccountManager.CurrentUser!.Data!;
+        Wallet before = user.Wallet.Clone();
+        bool entered = false;
+        Overlay.StartTask(global::Server.Call<EnterPlayResponse>(
+            new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = FirstCharacter }, _ => entered = true, null, true));
+        Frames(3);
+        Assert.True(entered, "the server did not let the run start");
+
+        C_Battle_Manager battle = OpenBattle("101");
+        Frames(2);
+        // Given up two seconds in, with a kill and a coin picked up.
+        Z_Database.Game_DeathTime = 2f;
+        battle.AddGame_DeathMonsterNum(11, 1);
+        battle.Reward_ItemCellPoint = 7;
+        var clock = (Ondravel.Engine.Device.ManualWallClock)Ondravel.Engine.Device.WallClock.Current;
+        clock.UtcNow += TimeSpan.FromSeconds(2);
+        battle.End_Battle();
+        UIPPageMissionCleared page = SceneManager.FindFirst<UIPPageMissionCleared>()!;
+        StepUntil(() => page.lastResponse is not null, 120, "the run report never came back");
+
+        Assert.True(page.lastResponse!.Success, "a run given up at once was refused: " + page.lastResponse.Message);
+        Assert.Empty(page.lastResponse.Rewards);
+        Assert.Equal(before, page.lastResponse.Wallet);
+        StepUntil(() => page.IsShown, 120, "the results page never showed");
+        page.OnClickNextScene();
+        for (int i = 0; i < 2000 && !ScenesLoaded.Contains(LobbyScene.Name); i++)
+        {
+            RewardPlayer.ConfirmShown(Overlay);
+            Frames(1);
+        }
+        Assert.Contains(LobbyScene.Name, ScenesLoaded);
+        Assert.Equal(before, AccountManager.CurrentUser!.Data!.Wallet);
     }
 
     [Fact]
