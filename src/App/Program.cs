@@ -59,6 +59,7 @@ public static class Program
         var ui = new UIRenderer();
         host.AddOverlay(ui.Draw);
         host.Closing += ui.Dispose;
+        StressSteadyWatch.DrawCalls = () => host.DrawCallsLastFrame;
         bool stopped = false;
         try
         {
@@ -79,6 +80,11 @@ public static class Program
             int fps = options.Desktop.FrameRate;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.Stats} (scene {options.Scene.Name}, frame limit {(fps > 0 ? fps.ToString(CultureInfo.InvariantCulture) : "none")})"));
+            if (options.Scene == BattleStressScene.Scene && StressSteadyWatch.Current is { } steady)
+            {
+                Console.WriteLine(steady.SteadyLine);
+                Console.WriteLine(steady.DetailLine);
+            }
         }
         return host.ScreenshotSaved && !stopped ? 0 : 1;
     }

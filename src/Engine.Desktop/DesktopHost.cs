@@ -24,6 +24,7 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private readonly List<ActionOverlay> _overlays = new();
+    private SceneRenderer? _renderer;
 
     public DesktopHost(DesktopOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
 
@@ -41,6 +42,9 @@ public sealed class DesktopHost
     /// otherwise, also when none was asked for.
     /// </summary>
     public bool ScreenshotSaved { get; private set; } = true;
+
+    /// <summary>Draw calls the scene's cameras made in the last frame drawn (the interface on top not counted).</summary>
+    public int DrawCallsLastFrame => _renderer?.DrawCallsLastFrame ?? 0;
 
     /// <summary>What the last <see cref="Run"/> measured.</summary>
     public FrameStats Stats { get; private set; }
@@ -77,6 +81,7 @@ public sealed class DesktopHost
         Clipboard.Backend = new RaylibClipboard();
 
         var renderer = new SceneRenderer();
+        _renderer = renderer;
         FrameSystems.Add(FramePhase.Render, renderer);
         Rendering.Graphics.Device = renderer;
         foreach (ActionOverlay overlay in _overlays)
@@ -108,6 +113,7 @@ public sealed class DesktopHost
             Input.Source = null;
             Clipboard.Backend = null!;
             renderer.Dispose();
+            _renderer = null;
             audio?.Dispose();
             if (Raylib.IsAudioDeviceReady())
                 Raylib.CloseAudioDevice();
