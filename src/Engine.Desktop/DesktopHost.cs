@@ -121,6 +121,11 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Runs the frames, two at a time in flight: a frame is drawn, handed to the driver (<see cref="GpuFlush"/>),
+    /// and shown only after the next frame's update has run, so the game's update and the driver's filling of
+    /// the frame overlap (a frame's input is read at the show before). The last frame is shown before leaving.
+    /// </summary>
     private void RunFrames(FrameLoop loop)
     {
         int frame = 0;
@@ -133,6 +138,7 @@ public sealed class DesktopHost
         long work = 0;
         bool wasMinimized = false;
         bool verticalSync = false;
+        bool drawnNotShown = false;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             bool minimized = Raylib.IsWindowMinimized();
@@ -155,8 +161,13 @@ public sealed class DesktopHost
             long frameStart = Stopwatch.GetTimestamp();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UIScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            loop.StepUpdate();
+            long updated = Stopwatch.GetTimestamp();
+            if (drawnNotShown)
+                Raylib.EndDrawing();
+            long shown = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            loop.Step();
+            loop.StepRender();
             frame++;
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             Image shot = default;
@@ -168,9 +179,10 @@ public sealed class DesktopHost
                 shot = Raylib.LoadImageFromScreen();
                 captured = true;
             }
+            GpuFlush.Start();
+            drawnNotShown = true;
             if (frame > warmUp)
-                work += Stopwatch.GetTimestamp() - frameStart;
-            Raylib.EndDrawing();
+                work += updated - frameStart + (Stopwatch.GetTimestamp() - shown);
             if (frame == warmUp)
                 measuredFrom = Stopwatch.GetTimestamp();
             if (captured)
@@ -180,6 +192,8 @@ public sealed class DesktopHost
             if (frameTicks > 0)
                 deadline = WaitForNextFrame(deadline, frameTicks);
         }
+        if (drawnNotShown)
+            Raylib.EndDrawing();
         double seconds = Stopwatch.GetElapsedTime(measuredFrom).TotalSeconds;
         Stats = new FrameStats(frame - warmUp, seconds, work / (double)Stopwatch.Frequency);
     }

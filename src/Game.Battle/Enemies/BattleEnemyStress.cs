@@ -17,6 +17,9 @@ public sealed class BattleEnemyStress : Component
     /// <summary>Every ordinary kind, in the mix the field gets.</summary>
     private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
 
+    /// <summary>Free instances of each effect made as the crowd is placed.</summary>
+    public const int PrewarmedEffects = 48;
+
     private readonly List<C_Battle_EnemyUnit> _burning = new();
     private float _churnDue;
     private float _burnDue;
@@ -74,6 +77,10 @@ public sealed class BattleEnemyStress : Component
         _anchor = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
             PlaceOne(manager, 3f, 14f);
+        // The crowd's hits, blasts and deaths come at once: their effects and shots are made now, not mid-frame.
+        GlobalFxFactory.PickInstance?.PrewarmForLoad(PrewarmedEffects);
+        if (manager.ObjectPoolBullet is { } shots)
+            BattleStressAbilities.FillPoolForLoad(shots);
         IsFilled = true;
     }
 

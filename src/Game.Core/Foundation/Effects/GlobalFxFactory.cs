@@ -124,6 +124,22 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
             Initialized = true;
     }
 
+    /// <summary>
+    /// Makes free instances ahead of a load that is about to rise: every name known so far (handed out or
+    /// preloaded) gets parked instances until it has <paramref name="free"/> free ones, so the peak takes them from
+    /// the pool instead of making them mid-frame.
+    /// </summary>
+    public void PrewarmForLoad(int free)
+    {
+        foreach ((string name, Template template) in _templates)
+        {
+            Stack<FxDefault> stack = StackOf(name);
+            Transform parking = ParentOf(name);
+            while (stack.Count < free && Instantiate(template, parking) is { } fx)
+                stack.Push(fx);
+        }
+    }
+
     public void Initialize() => Initialized = true;
 
     public IEnumerator WaitForInitialization()
