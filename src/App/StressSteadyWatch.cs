@@ -7,16 +7,16 @@ namespace Ondravel.App;
 
 /// <summary>
 /// The stress scene's own measure of its steady state: from the frame after the crowd is placed to the last one,
-/// the time from frame to frame, the bytes the frame loop's thread allocated, the sprite layers' draw calls, and
-/// the least share of the crowd inside the camera's view (after the first <see cref="SettleSeconds"/>, while the
-/// crowd closes in from its ring). Nothing here allocates once it runs.
+/// the time from frame to frame, the bytes the frame loop's thread allocated, the sprite layers' draw calls, the
+/// physics step's time, and the least share of the crowd inside the camera's view (after the first
+/// <see cref="SettleSeconds"/>, while the crowd closes in from its ring). Nothing here allocates once it runs.
 /// </summary>
 public sealed class StressSteadyWatch : Component
 {
     public const float SettleSeconds = 5f;
 
     private BattleEnemyStress? _stress;
-    private long _startTicks, _lastTicks, _startBytes, _lastBytes, _drawCalls;
+    private long _startTicks, _lastTicks, _startBytes, _lastBytes, _drawCalls, _stepTicks, _steps;
     private int _frames;
     private float _seconds;
     private float _leastInView = 1f;
@@ -37,6 +37,10 @@ public sealed class StressSteadyWatch : Component
 
     public float LeastInView => _leastInView;
 
+    /// <summary>The physics step's average time since the crowd was placed.</summary>
+    public double MillisecondsPerPhysicsStep => FrameLoop.FixedSteps > _steps
+        ? (FrameLoop.FixedStepTicks - _stepTicks) * 1000.0 / Stopwatch.Frequency / (FrameLoop.FixedSteps - _steps) : 0.0;
+
     public float Seconds => _seconds;
 
     /// <summary>"steady: N frames, X ms a frame, B bytes a frame".</summary>
@@ -44,7 +48,7 @@ public sealed class StressSteadyWatch : Component
         $"steady: {Frames} frames, {MillisecondsPerFrame:0.00} ms a frame, {BytesPerFrame:0} bytes a frame");
 
     public string DetailLine => string.Create(CultureInfo.InvariantCulture,
-        $"steady detail: {Seconds:0.0} s, {DrawCallsPerFrame:0.0} draw calls a frame, at least {LeastInView * 100f:0.0} % of the enemies in view after the first {SettleSeconds:0} s");
+        $"steady detail: {Seconds:0.0} s, {DrawCallsPerFrame:0.0} draw calls a frame, {MillisecondsPerPhysicsStep:0.00} ms a physics step, at least {LeastInView * 100f:0.0} % of the enemies in view after the first {SettleSeconds:0} s");
 
     public void Watch(BattleEnemyStress stress)
     {
@@ -62,6 +66,8 @@ public sealed class StressSteadyWatch : Component
         {
             _startTicks = _lastTicks = now;
             _startBytes = _lastBytes = bytes;
+            _stepTicks = FrameLoop.FixedStepTicks;
+            _steps = FrameLoop.FixedSteps;
             return;
         }
         _frames++;

@@ -59,6 +59,14 @@ public sealed class FrameLoop
     /// </summary>
     public bool QuitRequested => _quit || Device.AppLifetime.IsQuitRequested;
 
+    /// <summary>
+    /// Stopwatch ticks spent in the <see cref="FramePhase.FixedStep"/> systems (the physics step) by every loop of
+    /// the process, and the steps they took: for measures that set a drawn frame's step beside a headless one.
+    /// </summary>
+    public static long FixedStepTicks { get; private set; }
+
+    public static long FixedSteps { get; private set; }
+
     public void Step()
     {
         StepUpdate();
@@ -149,7 +157,10 @@ public sealed class FrameLoop
             steps++;
             Time.BeginFixedStep();
             ComponentDispatch.RunFixedUpdates();
+            long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameSystems.Run(FramePhase.FixedStep);
+            FixedStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+            FixedSteps++;
             TaskScheduler.RunFixedStep();
             Time.EndFixedStep();
         }
