@@ -20,6 +20,9 @@ public sealed class BattleEnemyStress : Component
     /// <summary>Free instances of each effect made as the crowd is placed.</summary>
     public const int PrewarmedEffects = 48;
 
+    /// <summary>Candidate pairs of the physics step reserved for each enemy of the crowd.</summary>
+    public const int PairsPerEnemy = 16;
+
     private readonly List<C_Battle_EnemyUnit> _burning = new();
     private float _churnDue;
     private float _burnDue;
@@ -74,11 +77,18 @@ public sealed class BattleEnemyStress : Component
         // One ring's worth of space per enemy keeps the start as dense as a late run, not a pile.
         manager.activeEnemyObjects.Capacity = Math.Max(manager.activeEnemyObjects.Capacity, count + 16);
         C_Battle_Manager.ReserveForCrowd(count);
+        // Pressed on one character, the crowd meets more candidate pairs than a run's spread crowd: room for its peak.
+        PhysicsWorld.ReserveContacts(count + 1024, PairsPerEnemy * count);
         _anchor = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
             PlaceOne(manager, 3f, 14f);
         // The crowd's hits, blasts and deaths come at once: their effects and shots are made now, not mid-frame.
-        GlobalFxFactory.PickInstance?.PrewarmForLoad(PrewarmedEffects);
+        // The flame zone's hits and the satellites' reactions grow with the crowd: at their peak about one for
+        // every fourth and every fifteenth enemy of 2,000.
+        GlobalFxFactory? effects = GlobalFxFactory.PickInstance;
+        effects?.PrewarmForLoad(PrewarmedEffects);
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxFlameHitTemplate), count / 3);
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxSatelliteReactTemplate), count / 10);
         if (manager.ObjectPoolBullet is { } shots)
             BattleStressAbilities.FillPoolForLoad(shots);
         IsFilled = true;

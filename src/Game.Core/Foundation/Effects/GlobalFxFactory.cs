@@ -131,13 +131,21 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
     /// </summary>
     public void PrewarmForLoad(int free)
     {
-        foreach ((string name, Template template) in _templates)
-        {
-            Stack<FxDefault> stack = StackOf(name);
-            Transform parking = ParentOf(name);
-            while (stack.Count < free && Instantiate(template, parking) is { } fx)
-                stack.Push(fx);
-        }
+        foreach (Template template in _templates.Values)
+            Prewarm(template, free);
+    }
+
+    /// <summary>Parks new instances of <paramref name="template"/> until its name has <paramref name="free"/> free ones.</summary>
+    public void Prewarm(Template? template, int free)
+    {
+        if (template is null)
+            return;
+        string name = template.Name;
+        _templates.TryAdd(name, template);
+        Stack<FxDefault> stack = StackOf(name);
+        Transform parking = ParentOf(name);
+        while (stack.Count < free && Instantiate(template, parking) is { } fx)
+            stack.Push(fx);
     }
 
     public void Initialize() => Initialized = true;
