@@ -63,6 +63,7 @@ public static class Program
         if (textFit is not null)
             host.AddOverlay(textFit.Draw);
         host.Closing += ui.Dispose;
+        StressSteadyWatch.DrawCalls = () => host.DrawCallsLastFrame;
         bool stopped = false;
         try
         {
@@ -83,6 +84,11 @@ public static class Program
             int fps = options.Desktop.FrameRate;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{host.Stats} (scene {options.Scene.Name}, frame limit {(fps > 0 ? fps.ToString(CultureInfo.InvariantCulture) : "none")})"));
+            if (options.Scene == BattleStressScene.Scene && StressSteadyWatch.Current is { } steady)
+            {
+                Console.WriteLine(steady.SteadyLine);
+                Console.WriteLine(steady.DetailLine);
+            }
         }
         bool fits = textFit?.Report(Console.Out, options.Scene.Name, options.Desktop.Width, options.Desktop.Height) ?? true;
         return host.ScreenshotSaved && !stopped && fits ? 0 : 1;

@@ -24,6 +24,7 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private readonly List<ActionOverlay> _overlays = new();
+    private SceneRenderer? _renderer;
 
     public DesktopHost(DesktopOptions options) => _options = options ?? throw new ArgumentNullException(nameof(options));
 
@@ -41,6 +42,9 @@ public sealed class DesktopHost
     /// otherwise, also when none was asked for.
     /// </summary>
     public bool ScreenshotSaved { get; private set; } = true;
+
+    /// <summary>Draw calls the scene's cameras made in the last frame drawn (the interface on top not counted).</summary>
+    public int DrawCallsLastFrame => _renderer?.DrawCallsLastFrame ?? 0;
 
     /// <summary>What the last <see cref="Run"/> measured.</summary>
     public FrameStats Stats { get; private set; }
@@ -79,6 +83,7 @@ public sealed class DesktopHost
         Clipboard.Backend = new RaylibClipboard();
 
         var renderer = new SceneRenderer();
+        _renderer = renderer;
         FrameSystems.Add(FramePhase.Render, renderer);
         Rendering.Graphics.Device = renderer;
         foreach (ActionOverlay overlay in _overlays)
@@ -110,6 +115,7 @@ public sealed class DesktopHost
             Input.Source = null;
             Clipboard.Backend = null!;
             renderer.Dispose();
+            _renderer = null;
             audio?.Dispose();
             if (Raylib.IsAudioDeviceReady())
                 Raylib.CloseAudioDevice();
@@ -117,6 +123,11 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// Runs the frames, two at a time in flight: a frame is drawn, handed to the driver (<see cref="GpuFlush"/>),
+    /// and shown only after the next frame's update has run, so the game's update and the driver's filling of
+    /// the frame overlap (a frame's input is read at the show before). The last frame is shown before leaving.
+    /// </summary>
     private void RunFrames(FrameLoop loop)
     {
         int frame = 0;
@@ -129,6 +140,7 @@ public sealed class DesktopHost
         long work = 0;
         bool wasMinimized = false;
         bool verticalSync = false;
+        bool drawnNotShown = false;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             bool minimized = Raylib.IsWindowMinimized();
@@ -151,8 +163,13 @@ public sealed class DesktopHost
             long frameStart = Stopwatch.GetTimestamp();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UIScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            loop.StepUpdate();
+            long updated = Stopwatch.GetTimestamp();
+            if (drawnNotShown)
+                Raylib.EndDrawing();
+            long shown = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            loop.Step();
+            loop.StepRender();
             frame++;
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             Image shot = default;
@@ -164,9 +181,10 @@ public sealed class DesktopHost
                 shot = Raylib.LoadImageFromScreen();
                 captured = true;
             }
+            GpuFlush.Start();
+            drawnNotShown = true;
             if (frame > warmUp)
-                work += Stopwatch.GetTimestamp() - frameStart;
-            Raylib.EndDrawing();
+                work += updated - frameStart + (Stopwatch.GetTimestamp() - shown);
             if (frame == warmUp)
                 measuredFrom = Stopwatch.GetTimestamp();
             if (captured)
@@ -176,6 +194,8 @@ public sealed class DesktopHost
             if (frameTicks > 0)
                 deadline = WaitForNextFrame(deadline, frameTicks);
         }
+        if (drawnNotShown)
+            Raylib.EndDrawing();
         double seconds = Stopwatch.GetElapsedTime(measuredFrom).TotalSeconds;
         Stats = new FrameStats(frame - warmUp, seconds, work / (double)Stopwatch.Frequency);
     }

@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Ondravel.Engine.Desktop;
 
 /// <summary>
-/// The sprite shader for the two looks plain tinting cannot give: a flat-colour silhouette, and the colour
-/// overlay ("_ScriptColor", mixed in by its alpha) of hit flashes and freeze tints. Sprites without either are
-/// drawn with raylib's own shader, so they batch.
+/// The shader of the sprite layer, for every sprite: the texel times the vertex colour (the tint), or the vertex
+/// colour in the texel's shape for a flat-colour silhouette, then moved toward the overlay colour ("_ScriptColor")
+/// by its strength, for hit flashes and freeze tints. The overlay and the flat flag come packed in the vertex
+/// normal (<see cref="SpriteEffectCode"/>), so sprites of every look share one batch.
 /// </summary>
 internal sealed class SpriteEffects : IDisposable
 {
@@ -13,14 +14,29 @@ internal sealed class SpriteEffects : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out vec4 fragOverlay;
+        flat out float fragFlat;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            // The packed effect: two 16-bit numbers over |z| (a unit-length normal scales all three alike), flat when z < 0.
+            vec4 overlay = vec4(0.0);
+            float z = abs(vertexNormal.z);
+            if (z > 0.0)
+            {
+                vec2 code = floor(vertexNormal.xy / z + 0.5);
+                vec2 high = floor(code / 256.0);
+                vec2 low = code - 256.0 * high;
+                overlay = vec4(low.x, low.y, high.y, high.x) / 255.0;
+            }
+            fragOverlay = overlay;
+            fragFlat = vertexNormal.z < 0.0 ? 1.0 : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -29,47 +45,34 @@ internal sealed class SpriteEffects : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in vec4 fragOverlay;
+        flat in float fragFlat;
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 overlay;
-        uniform float flatColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 c = texel * colDiffuse * fragColor;
-            if (flatColor > 0.5) c = vec4(fragColor.rgb, texel.a * fragColor.a);
-            c.rgb = mix(c.rgb, overlay.rgb, overlay.a);
+            if (fragFlat > 0.5) c = vec4(fragColor.rgb, texel.a * fragColor.a);
+            c.rgb = mix(c.rgb, fragOverlay.rgb, fragOverlay.a);
             finalColor = c;
         }
         """;
 
-    private readonly Shader _shader;
-    private readonly int _overlay;
-    private readonly int _flat;
-
     public SpriteEffects()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Valid = Raylib.IsShaderValid(_shader);
-        _overlay = Raylib.GetShaderLocation(_shader, "overlay");
-        _flat = Raylib.GetShaderLocation(_shader, "flatColor");
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Valid = Raylib.IsShaderValid(Shader);
     }
+
+    public Shader Shader { get; }
 
     public bool Valid { get; }
-
-    public void Begin(System.Numerics.Vector4 overlay, bool flat)
-    {
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _overlay, overlay, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _flat, flat ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    public void End() => Raylib.EndShaderMode();
 
     public void Dispose()
     {
         if (Valid)
-            Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(Shader);
     }
 }

@@ -59,7 +59,26 @@ public sealed class FrameLoop
     /// </summary>
     public bool QuitRequested => _quit || Device.AppLifetime.IsQuitRequested;
 
+    /// <summary>
+    /// Stopwatch ticks spent in the <see cref="FramePhase.FixedStep"/> systems (the physics step) by every loop of
+    /// the process, and the steps they took: for measures that set a drawn frame's step beside a headless one.
+    /// </summary>
+    public static long FixedStepTicks { get; private set; }
+
+    public static long FixedSteps { get; private set; }
+
     public void Step()
+    {
+        StepUpdate();
+        StepRender();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Step"/>: the frame's time, input, scene loads, starts, fixed steps, updates,
+    /// tasks and late updates, up to the interface layout; nothing is drawn. A window may run it while the
+    /// graphics driver still finishes the frame before (<see cref="StepRender"/> must follow).
+    /// </summary>
+    public void StepUpdate()
     {
         double now = _clock.Seconds;
         double delta = Math.Max(0.0, now - _last);
@@ -75,11 +94,16 @@ public sealed class FrameLoop
         FrameSystems.Run(FramePhase.AfterUpdate);
         ComponentDispatch.RunLateUpdates();
         FrameSystems.Run(FramePhase.AfterLateUpdate);
+    }
+
+    /// <summary>The second half of <see cref="Step"/>: drawing, the end-of-frame tasks and the preference flush.</summary>
+    public void StepRender()
+    {
         FrameSystems.Run(FramePhase.Render);
         TaskScheduler.RunEndOfFrame();
         ComponentDispatch.RunEndOfFrame();
         FrameSystems.Run(FramePhase.EndOfFrame);
-        Device.Preferences.SaveWhenDue(now);
+        Device.Preferences.SaveWhenDue(_last);
     }
 
     /// <summary>Sends OnApplicationPause(paused) to every enabled component of an active entity, when it changes.</summary>
@@ -133,7 +157,10 @@ public sealed class FrameLoop
             steps++;
             Time.BeginFixedStep();
             ComponentDispatch.RunFixedUpdates();
+            long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameSystems.Run(FramePhase.FixedStep);
+            FixedStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+            FixedSteps++;
             TaskScheduler.RunFixedStep();
             Time.EndFixedStep();
         }

@@ -1,26 +1,40 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Physics;
+using Ondravel.Engine.Rendering;
 
 /// <summary>
 /// A crowded field for measuring and looking at the battle at scale: once the run plays, the enemy clock and
 /// spawner stop, the character becomes invincible and <see cref="Count"/> enemies of every kind close in on it
 /// from a ring around it (the field's destroy ring switched off), some frozen, some burning (harmlessly, for ever), ghosts and growers among them. With
 /// <see cref="ChurnPerSecond"/> above 0 that many of the oldest die each second (credited kills) and as many new
-/// ones come from the pool.
+/// ones come from the pool. With <see cref="ViewHalfHeight"/> above 0 (the drawn benchmark) the character is held
+/// where the crowd was placed round it and the camera shows that many units above and below it, so the crowd
+/// stays in view and every frame draws the same load.
 /// </summary>
 public sealed class BattleEnemyStress : Component
 {
     /// <summary>Every ordinary kind, in the mix the field gets.</summary>
     private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
 
+    /// <summary>Free instances of each effect made as the crowd is placed.</summary>
+    public const int PrewarmedEffects = 48;
+
+    /// <summary>Candidate pairs of the physics step reserved for each enemy of the crowd.</summary>
+    public const int PairsPerEnemy = 16;
+
     private readonly List<C_Battle_EnemyUnit> _burning = new();
     private float _churnDue;
     private float _burnDue;
     private int _placed;
+    private Vector3 _anchor;
 
     public int Count { get; set; } = 2000;
 
     public float ChurnPerSecond { get; set; }
+
+    /// <summary>The camera's half height while the crowd is held in view; 0 leaves the character and camera alone.</summary>
+    public float ViewHalfHeight { get; set; }
 
     /// <summary>The crowd has been placed.</summary>
     public bool IsFilled { get; private set; }
@@ -38,6 +52,8 @@ public sealed class BattleEnemyStress : Component
             return;
         }
         KeepBurning();
+        if (ViewHalfHeight > 0f && Manager is not null)
+            HoldInView(Manager);
         if (ChurnPerSecond > 0f && Manager is not null)
         {
             _churnDue += ChurnPerSecond * Time.DeltaTime;
@@ -63,8 +79,20 @@ public sealed class BattleEnemyStress : Component
         // One ring's worth of space per enemy keeps the start as dense as a late run, not a pile.
         manager.activeEnemyObjects.Capacity = Math.Max(manager.activeEnemyObjects.Capacity, count + 16);
         C_Battle_Manager.ReserveForCrowd(count);
+        // Pressed on one character, the crowd meets more candidate pairs than a run's spread crowd: room for its peak.
+        PhysicsWorld.ReserveContacts(count + 1024, PairsPerEnemy * count);
+        _anchor = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
             PlaceOne(manager, 3f, 14f);
+        // The crowd's hits, blasts and deaths come at once: their effects and shots are made now, not mid-frame.
+        // The flame zone's hits and the satellites' reactions grow with the crowd: at their peak about one for
+        // every fourth and every fifteenth enemy of 2,000.
+        GlobalFxFactory? effects = GlobalFxFactory.PickInstance;
+        effects?.PrewarmForLoad(PrewarmedEffects);
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxFlameHitTemplate), count / 3);
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxSatelliteReactTemplate), count / 10);
+        if (manager.ObjectPoolBullet is { } shots)
+            BattleStressAbilities.FillPoolForLoad(shots);
         IsFilled = true;
     }
 
@@ -76,6 +104,24 @@ public sealed class BattleEnemyStress : Component
             oldest.Unit_Damage(UnitStat.Max, 0f, 0f, 0f, 0f, 0f);
         // Newcomers come from outside the crowd, as the spawner's do, not into the middle of it.
         PlaceOne(manager, 14f, 16f);
+    }
+
+    /// <summary>
+    /// The crowd pushes the character about, and the camera follows it; held in its place, the crowd's centre
+    /// stays the view's centre. The character's stats set the camera's size when they change, so it is held too.
+    /// </summary>
+    private void HoldInView(C_Battle_Manager manager)
+    {
+        if (manager.Transform_UnitAlly is { } ally)
+        {
+            ally.LocalPosition = _anchor;
+            if (ally.Entity.GetComponent<RigidBody>() is { } body)
+                body.Velocity = Vector2.Zero;
+        }
+        if (manager.Transform_MainCamera?.Entity.GetComponent<Camera>() is { } camera)
+            camera.OrthographicSize = ViewHalfHeight;
+        // A level-up would freeze the run under its card page: the kills' mana is let go.
+        manager.AllyUnitGlobal_ManaStock = 0;
     }
 
     // A burn is a few ticks, and a frozen enemy takes all its ticks at once; so the burning tenth is lit again each
@@ -98,21 +144,24 @@ public sealed class BattleEnemyStress : Component
         int n = _placed++;
         Vector3 ally = manager.Transform_UnitAlly?.LocalPosition ?? Vector3.Zero;
         float angle = n * 2.39996f;
+        // The frozen tenth never walks in: held in view, it is placed inside the view's width.
+        bool frozen = n % 10 == 3;
+        if (frozen && ViewHalfHeight > 0f)
+            farthest = MathF.Max(nearest, MathF.Min(farthest, ViewHalfHeight * Screen.Aspect * 0.9f));
         float radius = nearest + (farthest - nearest) * ((n * 0.618034f) % 1f);
         manager.Create_UnitEnemy_Internal(s_kinds[n % s_kinds.Length],
             new Vector2(ally.X + MathF.Cos(angle) * radius, ally.Y + MathF.Sin(angle) * radius));
         if (manager.activeEnemyObjects[^1].GetComponent<C_Battle_EnemyUnit>() is not { } unit)
             return;
         unit.Unit_Hp = C_Battle_EnemyUnit.StartHpCap;
-        switch (n % 10)
+        if (frozen)
         {
-            case 3:
-                unit.Status_Freeze(1e9f);
-                break;
-            case 7:
-                unit.Status_Burn(0f);
-                _burning.Add(unit);
-                break;
+            unit.Status_Freeze(1e9f);
+        }
+        else if (n % 10 == 7)
+        {
+            unit.Status_Burn(0f);
+            _burning.Add(unit);
         }
     }
 }

@@ -124,6 +124,30 @@ public sealed class GlobalFxFactory : SingletonComponent<GlobalFxFactory>
             Initialized = true;
     }
 
+    /// <summary>
+    /// Makes free instances ahead of a load that is about to rise: every name known so far (handed out or
+    /// preloaded) gets parked instances until it has <paramref name="free"/> free ones, so the peak takes them from
+    /// the pool instead of making them mid-frame.
+    /// </summary>
+    public void PrewarmForLoad(int free)
+    {
+        foreach (Template template in _templates.Values)
+            Prewarm(template, free);
+    }
+
+    /// <summary>Parks new instances of <paramref name="template"/> until its name has <paramref name="free"/> free ones.</summary>
+    public void Prewarm(Template? template, int free)
+    {
+        if (template is null)
+            return;
+        string name = template.Name;
+        _templates.TryAdd(name, template);
+        Stack<FxDefault> stack = StackOf(name);
+        Transform parking = ParentOf(name);
+        while (stack.Count < free && Instantiate(template, parking) is { } fx)
+            stack.Push(fx);
+    }
+
     public void Initialize() => Initialized = true;
 
     public IEnumerator WaitForInitialization()

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Ondravel.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Texture = Ondravel.Engine.Rendering.Texture;
+
+namespace Ondravel.Engine.Desktop;
+
+/// <summary>
+/// The sprite layer on raylib's batch: the layer's one shader (<see cref="SpriteEffects"/>) from its start to its
+/// end, plain sprites through raylib's own quad (whose normal is the plain effect), sprites with an effect as the
+/// same quad written vertex by vertex with the effect's normal. Counts the draw calls the batch makes.
+/// </summary>
+internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly SpriteEffects _effects = new();
+    private DrawCallCount _calls;
+    private bool _normalChanged;
+
+    public RaylibSpriteCanvas(TextureCache textures) => _textures = textures;
+
+    /// <summary>Draw calls of the sprite layers since <see cref="ResetCount"/>.</summary>
+    public int DrawCalls => _calls.Calls;
+
+    public void ResetCount() => _calls.Reset();
+
+    public Texture2D Packed(Texture texture, out bool flippedRows, out Vector2 atlasOffset, out SpriteRect visible) =>
+        _textures.GetPacked(texture, out flippedRows, out atlasOffset, out visible);
+
+    public void BeginLayer()
+    {
+        _calls.Flush();
+        if (_effects.Valid)
+            Raylib.BeginShaderMode(_effects.Shader);
+    }
+
+    public void EndLayer()
+    {
+        _calls.Flush();
+        if (_effects.Valid)
+            Raylib.EndShaderMode();
+        ResetNormal();
+    }
+
+    public void Quad(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint, Vector3 effect)
+    {
+        if (texture.Id == 0)
+            return;
+        _calls.Primitive(texture.Id, (int)DrawMode.Quads, 4);
+        if (effect == SpriteEffectCode.Plain || !_effects.Valid)
+        {
+            Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+            return;
+        }
+        QuadCorners corners = QuadCorners.Of(texture.Width, texture.Height, source, dest, origin, rotation);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(effect.X, effect.Y, effect.Z);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 uv = corners.TexCoord(i), at = corners.Position(i);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(at.X, at.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _normalChanged = true;
+    }
+
+    public void Rectangle(Rectangle dest, Vector2 origin, RlColor color)
+    {
+        _calls.Primitive(0, (int)DrawMode.Quads, 4);
+        ResetNormal();
+        Raylib.DrawRectanglePro(dest, origin, 0f, color);
+    }
+
+    public void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<RlColor> colors)
+    {
+        if (vertices.Length < 3)
+            return;
+        _calls.Primitive(0, (int)DrawMode.Triangles, vertices.Length);
+        ResetNormal();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            RlColor c = colors[i];
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(vertices[i].X, vertices[i].Y);
+        }
+        Rlgl.End();
+    }
+
+    public void Dispose() => _effects.Dispose();
+
+    /// <summary>Back to the plain normal, for whatever raylib draws next without setting one.</summary>
+    private void ResetNormal()
+    {
+        if (!_normalChanged)
+            return;
+        Rlgl.Normal3f(0f, 0f, 1f);
+        _normalChanged = false;
+    }
+}
