@@ -39,18 +39,6 @@ public sealed class IdLengthCheckTests
         using var workspace = new ContentWorkspace();
         workspace.Source(IdLengthCheck.WorldTable, worlds);
         workspace.Source(IdLengthCheck.StageTable, stages);
-        var catalog = new TableCatalog(
-            [GameTables.Catalog.Find(IdLengthCheck.WorldTable)!, GameTables.Catalog.Find(IdLengthCheck.StageTable)!], []);
-        var options = new SealOptions(workspace.Shipped, workspace.Sources, workspace.KeyFile, SealOptions.DefaultProject, "1.0.0", null);
-
-        int exitCode = SealCommand.Run(options, catalog, ContentChecks.All, workspace.Output, workspace.Errors);
-
-        if (expected.Length == 0)
-        {
-            Assert.True(exitCode == 0, $"{name}: refused\n{workspace.Errors}");
-            return;
-        }
-        Assert.True(exitCode != 0, name + ": sealed");
-        Assert.True(workspace.Errors.ToString().Contains(expected, StringComparison.Ordinal), $"{name}: got\n{workspace.Errors}");
+        workspace.AssertSealsOrRefuses(name, expected, IdLengthCheck.WorldTable, IdLengthCheck.StageTable);
     }
 }

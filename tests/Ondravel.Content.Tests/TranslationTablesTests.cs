@@ -59,18 +59,7 @@ public sealed partial class TranslationTablesTests
         workspace.Source(TranslationKeyCheck.EnglishTable, s_english);
         if (korean is not null)
             workspace.Source(Korean, korean);
-        var catalog = new TableCatalog([GameTables.Catalog.Find(TranslationKeyCheck.EnglishTable)!], []);
-        var options = new SealOptions(workspace.Shipped, workspace.Sources, workspace.KeyFile, SealOptions.DefaultProject, "1.0.0", null);
-
-        int exitCode = SealCommand.Run(options, catalog, ContentChecks.All, workspace.Output, workspace.Errors);
-
-        if (expected.Length == 0)
-        {
-            Assert.True(exitCode == 0, $"{name}: refused\n{workspace.Errors}");
-            return;
-        }
-        Assert.True(exitCode != 0, name + ": sealed");
-        Assert.True(workspace.Errors.ToString().Contains(expected, StringComparison.Ordinal), $"{name}: got\n{workspace.Errors}");
+        workspace.AssertSealsOrRefuses(name, expected, TranslationKeyCheck.EnglishTable);
     }
 
     [Fact]

@@ -41,18 +41,7 @@ public sealed class WeatherNameCheckTests
     {
         using var workspace = new ContentWorkspace();
         workspace.Source(WeatherNameCheck.BalanceTable, balances);
-        var catalog = new TableCatalog([GameTables.Catalog.Find(WeatherNameCheck.BalanceTable)!], []);
-        var options = new SealOptions(workspace.Shipped, workspace.Sources, workspace.KeyFile, SealOptions.DefaultProject, "1.0.0", null);
-
-        int exitCode = SealCommand.Run(options, catalog, ContentChecks.All, workspace.Output, workspace.Errors);
-
-        if (expected.Length == 0)
-        {
-            Assert.True(exitCode == 0, $"{name}: refused\n{workspace.Errors}");
-            return;
-        }
-        Assert.True(exitCode != 0, name + ": sealed");
-        Assert.True(workspace.Errors.ToString().Contains(expected, StringComparison.Ordinal), $"{name}: got\n{workspace.Errors}");
+        workspace.AssertSealsOrRefuses(name, expected, WeatherNameCheck.BalanceTable);
     }
 
     [Fact]

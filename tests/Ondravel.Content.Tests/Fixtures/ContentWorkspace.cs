@@ -47,6 +47,26 @@ internal sealed class ContentWorkspace : IDisposable
             ]);
     }
 
+    /// <summary>
+    /// Seals the sources with every check over the game's own definitions of the named tables, and asserts the
+    /// outcome: sealed when <paramref name="expected"/> is empty, else refused with that text among the errors.
+    /// </summary>
+    public void AssertSealsOrRefuses(string name, string expected, params string[] tables)
+    {
+        var catalog = new TableCatalog([.. tables.Select(table => GameTables.Catalog.Find(table)!)], []);
+        var options = new SealOptions(Shipped, Sources, KeyFile, SealOptions.DefaultProject, "1.0.0", null);
+
+        int exitCode = SealCommand.Run(options, catalog, ContentChecks.All, Output, Errors);
+
+        if (expected.Length == 0)
+        {
+            Assert.True(exitCode == 0, $"{name}: refused\n{Errors}");
+            return;
+        }
+        Assert.True(exitCode != 0, name + ": sealed");
+        Assert.True(Errors.ToString().Contains(expected, StringComparison.Ordinal), $"{name}: got\n{Errors}");
+    }
+
     public string Root { get; }
 
     public string Sources { get; }
