@@ -25,14 +25,7 @@ public sealed class RewardFlowTests : RewardTest
     {
         SignInGuest();
         User user = AccountManager.CurrentUser!.Data!;
-        bool entered = false;
-        Overlay.StartTask(global::Server.Call<EnterPlayResponse>(
-            new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = FirstCharacter }, _ => entered = true, null, true));
-        Frames(3);
-        Assert.True(entered, "the server did not let the run start");
-
-        C_Battle_Manager battle = OpenBattle("101");
-        Frames(2);
+        C_Battle_Manager battle = EnterAndOpenRun(user, "101");
         Z_Database.Game_DeathTime = 181f;
         // The server measures a report against the real time since the run began: ten artifacts take nine boxes of
         // stage 101 (one every 45 s) besides the start's offer, so the run had the 7.5 min they need.
@@ -95,14 +88,7 @@ public sealed class RewardFlowTests : RewardTest
         SignInGuest();
         User user = AccountManager.CurrentUser!.Data!;
         Wallet before = user.Wallet.Clone();
-        bool entered = false;
-        Overlay.StartTask(global::Server.Call<EnterPlayResponse>(
-            new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = FirstCharacter }, _ => entered = true, null, true));
-        Frames(3);
-        Assert.True(entered, "the server did not let the run start");
-
-        C_Battle_Manager battle = OpenBattle("101");
-        Frames(2);
+        C_Battle_Manager battle = EnterAndOpenRun(user, "101");
         // Given up two seconds in, with a kill and a coin picked up.
         Z_Database.Game_DeathTime = 2f;
         battle.AddGame_DeathMonsterNum(11, 1);
@@ -156,6 +142,20 @@ public sealed class RewardFlowTests : RewardTest
         Overlay.StartTask(AccountManager.Login(LoginRequest.Types.LoginType.Guest, "", () => signedIn = true, null));
         Frames(5);
         Assert.True(signedIn, "the guest did not sign in to the server in the process");
+    }
+
+    // The server lets the user's run of the stage start, and the battle opens on it.
+    private C_Battle_Manager EnterAndOpenRun(User user, string stageId)
+    {
+        bool entered = false;
+        Overlay.StartTask(global::Server.Call<EnterPlayResponse>(
+            new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = stageId, CharacterId = FirstCharacter }, _ => entered = true, null, true));
+        Frames(3);
+        Assert.True(entered, "the server did not let the run start");
+
+        C_Battle_Manager battle = OpenBattle(stageId);
+        Frames(2);
+        return battle;
     }
 
     private static string? ShownDisplay()
