@@ -34,7 +34,7 @@ public static class DailyQuestPlays
         ("DQ_009", "102", 5, null, 1),
         ("DQ_010", "199", 3, World1, 1),
         ("DQ_011", "199", 1, World1, 2),
-        ("DQ_012", "199", 2, World1, 2),
+        ("DQ_012", "199", 5, World1, 2),
     ];
 
     /// <summary>The quests one project plays (1: the autoplay tests, 2: the quests' own).</summary>
