@@ -47,8 +47,10 @@ public sealed class BattleRunSave
         i[4] = m.EnemyVoidON;
         i[5] = m.LandType;
         i[6] = m.EnemyLevelNum;
-        foreach (int id in EnemyTemplates.Ids)
+        IReadOnlyList<int> kinds = EnemyTemplates.Ids;
+        for (int k = 0; k < kinds.Count; k++)
         {
+            int id = kinds[k];
             int offset = id - EnemyTemplates.FirstKindId;
             i[WeightSlots + offset] = m.EnemyWeightField(id);
             i[MaxSlots + offset] = m.EnemyMaxField(id);
@@ -139,20 +141,21 @@ public sealed class BattleRunSave
         m.EnemyVoidON = i[4];
 
         m.List_UnitEnemyDistribution = new List<int>();
-        foreach (int id in EnemyTemplates.Ids)
+        IReadOnlyList<int> kinds = EnemyTemplates.Ids;
+        for (int k = 0; k < kinds.Count; k++)
         {
-            int offset = id - EnemyTemplates.FirstKindId;
-            m.EnemyWeightField(id) = i[WeightSlots + offset];
-            m.EnemyMaxField(id) = i[MaxSlots + offset];
+            int offset = kinds[k] - EnemyTemplates.FirstKindId;
+            m.EnemyWeightField(kinds[k]) = i[WeightSlots + offset];
+            m.EnemyMaxField(kinds[k]) = i[MaxSlots + offset];
         }
-        foreach (int id in EnemyTemplates.Ids)
+        for (int k = 0; k < kinds.Count; k++)
         {
-            for (int n = 0; n < m.EnemyWeightField(id); n++)
-                m.List_UnitEnemyDistribution.Add(id);
+            for (int n = 0; n < m.EnemyWeightField(kinds[k]); n++)
+                m.List_UnitEnemyDistribution.Add(kinds[k]);
         }
 
-        foreach (int id in EnemyTemplates.Ids)
-            m.EnemyLevelField(id) = i[LevelSlots + id - EnemyTemplates.FirstKindId];
+        for (int k = 0; k < kinds.Count; k++)
+            m.EnemyLevelField(kinds[k]) = i[LevelSlots + kinds[k] - EnemyTemplates.FirstKindId];
         m.UnitEnemy20LevelNum = i[LevelSlots + HazardTemplates.VoidKind - EnemyTemplates.FirstKindId];
         m.EnemyVoidZoneON = i[151];
         C_Battle_Manager.VoidZoneNumMax = i[152];
