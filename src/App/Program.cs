@@ -70,6 +70,7 @@ public static class Program
             host.Run(() =>
             {
                 GameScenes.Register();
+                GameLocalServices.Choose();
                 LocalServices.Install();
                 stopped = !StartScene(options);
             });

@@ -14,9 +14,6 @@ using Ondravel.Engine.Rendering;
 /// </summary>
 public sealed class BattleEnemyStress : Component
 {
-    /// <summary>Every ordinary kind, in the mix the field gets.</summary>
-    private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
-
     /// <summary>Free instances of each effect made as the crowd is placed.</summary>
     public const int PrewarmedEffects = 48;
 
@@ -149,7 +146,7 @@ public sealed class BattleEnemyStress : Component
         if (frozen && ViewHalfHeight > 0f)
             farthest = MathF.Max(nearest, MathF.Min(farthest, ViewHalfHeight * Screen.Aspect * 0.9f));
         float radius = nearest + (farthest - nearest) * ((n * 0.618034f) % 1f);
-        manager.Create_UnitEnemy_Internal(s_kinds[n % s_kinds.Length],
+        manager.Create_UnitEnemy_Internal(EnemyTemplates.Ids[n % EnemyTemplates.Ids.Count],
             new Vector2(ally.X + MathF.Cos(angle) * radius, ally.Y + MathF.Sin(angle) * radius));
         if (manager.activeEnemyObjects[^1].GetComponent<C_Battle_EnemyUnit>() is not { } unit)
             return;
