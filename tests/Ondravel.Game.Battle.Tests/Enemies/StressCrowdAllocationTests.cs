@@ -13,7 +13,7 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
     private const int Crowd = 2000;
 
     [Fact]
-    public void TheCastingCrowdAllocatesNothingFromItsFirstFrame()
+    public void TheCastingCrowdAllocatesNothingOnceSettled()
     {
         BattleStressAbilities.LearnAtNextStart();
         try
@@ -23,8 +23,8 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
             stress.Count = Crowd;
             stress.ViewHalfHeight = 16f;
             RunUntil(() => stress.IsFilled, 600, "the crowd was never placed");
-            // The placement's own frame ends with it; the next one starts the crowd's components. The first seconds
-            // are left to the physics world's own lists, which grow as the blasts' colliders join the crowd's.
+            // The placement's own frame ends with it; the next one starts the crowd's components. The first six
+            // seconds are left out: a few arrays still grow once there as the blasts first strike the crowd.
             for (int frame = 0; frame < SettleFrames; frame++)
             {
                 Z_Database.Game_DeathTime = 0f;
