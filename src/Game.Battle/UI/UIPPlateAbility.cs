@@ -8,9 +8,9 @@ using Ondravel.Engine.UI;
 /// <summary>
 /// One card of the ability choice page: the icon block (a gold one for a core card) with its level or kind
 /// marker, the account's grade pips, the name with the level the card would give, and the description with what
-/// that level adds. A locked or fully taken specialisation cannot be taken. Taking a card teaches it (or heals,
-/// for the heal card), marks a Magic or specialisation brought to its highest level as mastered, raises the
-/// level, and hands over to the ability loop's after-choice step; the ability loop does all of that.
+/// that level adds. A locked or fully taken specialisation cannot be taken. Its button hands the card to the
+/// ability loop (<see cref="V_Ability_Manager.TakeCard"/>), which teaches it (or heals, for the heal card), marks a
+/// Magic or specialisation brought to its highest level as mastered, raises the level, and runs the after-choice step.
 /// </summary>
 public sealed class UIPPlateAbility : Component
 {
