@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
+using Ondravel.Engine.Resources;
+using Ondravel.Engine.UI;
 using Raylib_cs;
 using Camera = Ondravel.Engine.Rendering.Camera;
 using RlColor = Raylib_cs.Color;
@@ -21,6 +23,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     private static readonly RlColor s_noCamera = new(24, 20, 37, 255);
 
     private readonly TextureCache _textures = TextureCache.Acquire();
+    private readonly List<UISprite> _loadedPictures = new();
     private readonly RaylibSpriteCanvas _canvas;
     private readonly SpriteLayer _layer;
     private readonly LightCompositeShader _lightComposite = new();
@@ -91,6 +94,14 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     public void ReserveRenderers(int renderers) => Grow(renderers);
 
     public void Upload(Texture texture) => _textures.GetPacked(texture, out _, out _);
+
+    public void UploadInterfacePictures()
+    {
+        Assets.Loaded(_loadedPictures);
+        foreach (UISprite picture in _loadedPictures)
+            _textures.Get(picture);
+        _loadedPictures.Clear();
+    }
 
     public void Blit(Texture source, RenderTexture? destination, Material? material)
     {

@@ -26,6 +26,9 @@ internal sealed class AnimationSystem : IFrameSystem
 
     public static void Remove(Animator animator) => s_animators.Remove(animator);
 
+    /// <summary>Room for <paramref name="more"/> animators switched on beyond those stepped now.</summary>
+    public static void Reserve(int more) => s_animators.Reserve(more);
+
     public void Run(FramePhase phase)
     {
         bool physics = phase == FramePhase.FixedStep;

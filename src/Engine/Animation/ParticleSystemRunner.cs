@@ -21,6 +21,9 @@ internal sealed class ParticleSystemRunner : IFrameSystem
         EngineState.Resetting += Reset;
     }
 
+    /// <summary>Room for <paramref name="more"/> emitters switched on beyond those moved now.</summary>
+    public static void Reserve(int more) => s_emitters.Reserve(more);
+
     public static void Add(ParticleEmitter emitter)
     {
         _ = Instance;

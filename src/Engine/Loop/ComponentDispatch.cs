@@ -29,6 +29,9 @@ internal static class ComponentDispatch
         AddToLists(c);
     }
 
+    /// <summary>Room in the start queue for <paramref name="more"/> components beyond those waiting now.</summary>
+    public static void ReserveStarts(int more) => s_pendingStart.EnsureCapacity(s_pendingStart.Count + more);
+
     public static void Unregister(Component c)
     {
         FixedUpdates.Remove(c);

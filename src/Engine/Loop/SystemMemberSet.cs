@@ -13,6 +13,9 @@ internal sealed class SystemMemberSet<T> where T : class, ISystemMember
 
     public T this[int index] => _members[index];
 
+    /// <summary>Room for <paramref name="more"/> members beyond those there now.</summary>
+    public void Reserve(int more) => _members.EnsureCapacity(_members.Count + more);
+
     public void Add(T member)
     {
         if (member.SystemIndex >= 0)

@@ -989,6 +989,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _childColliders.EnsureCapacity(colliders);
         _crowd.Reserve(colliders);
         _grid.ReserveAhead(colliders, pairs);
+        // A query's scratch, made at a query's first need otherwise: its runs of slots (two ends a run, a run for
+        // each cell at the most, and no more cells than slots), the slots as placed (one a small shape) and a
+        // hit bit a collider.
+        if (_queryRuns.Length < 2 * colliders)
+            _queryRuns = new int[2 * colliders];
+        if (_slots.Length < colliders)
+            _slots = new PlacedSlot[colliders];
+        int words = (colliders + 63) >> 6;
+        if (_hitBits.Length < words)
+            _hitBits = new ulong[words];
     }
 
     private void Shrink(int peak)

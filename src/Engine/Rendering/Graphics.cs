@@ -26,7 +26,8 @@ public static class Graphics
     /// <summary>
     /// Readies the drawing for a load about to arrive (a crowd placed at once): room for
     /// <paramref name="moreRenderers"/> renderers beyond those there now, in the registry and the window's draw
-    /// lists, and every sprite picture loaded so far uploaded, so the first showings of the load's pictures and the
+    /// lists, and every sprite and interface picture loaded so far uploaded (an interface picture made with its
+    /// screen is read from its file at its first showing, mid-fight), so the first showings of the load's pictures and the
     /// lists' growth are paid now rather than in the frames of the load.
     /// </summary>
     public static void PrepareForLoad(int moreRenderers)
@@ -41,5 +42,6 @@ public static class Graphics
         foreach (Sprite sprite in s_loaded)
             device.Upload(sprite.Texture);
         s_loaded.Clear();
+        device.UploadInterfacePictures();
     }
 }

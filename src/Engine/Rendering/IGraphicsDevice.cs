@@ -10,4 +10,7 @@ internal interface IGraphicsDevice
 
     /// <summary>Uploads a picture now (or packs it into the atlas), as its first drawing would.</summary>
     void Upload(Texture texture);
+
+    /// <summary>Uploads every interface picture loaded so far now, as their first showings would.</summary>
+    void UploadInterfacePictures();
 }

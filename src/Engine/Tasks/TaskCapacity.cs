@@ -12,7 +12,9 @@ public static class TaskCapacity
 
     /// <summary>
     /// Room for <paramref name="more"/> components beyond those there now on each of the frame's lists (fixed
-    /// updates, updates, late updates, end of frame).
+    /// updates, updates, late updates, end of frame), in the queue of those switched on for the first time and
+    /// waiting for their start (a pooled effect's first showing). The animators and emitters have their own
+    /// (<see cref="Animation.AnimationCapacity"/>).
     /// </summary>
     public static void ReserveComponents(int more)
     {
@@ -21,6 +23,7 @@ public static class TaskCapacity
         ComponentDispatch.Updates.Reserve(ComponentDispatch.Updates.Count + more);
         ComponentDispatch.LateUpdates.Reserve(ComponentDispatch.LateUpdates.Count + more);
         ComponentDispatch.EndOfFrames.Reserve(ComponentDispatch.EndOfFrames.Count + more);
+        ComponentDispatch.ReserveStarts(more);
     }
 
     /// <summary>Tasks running now.</summary>

@@ -13,7 +13,8 @@ public sealed class AllyAbilityClockwork : AllyAbilityBase
     public const float StunTime = 2f;
 
     // One search finds the enemies of a crowded field around the wizard; more than this in one small disc cannot fit.
-    private static readonly Collider[] s_found = new Collider[512];
+    // Made with the ability: a static one would be made at the first stun, in the middle of a fight.
+    private readonly Collider[] _found = new Collider[512];
 
     private readonly WaitForSeconds _waitCooltime = new(30f);
 
@@ -51,16 +52,16 @@ public sealed class AllyAbilityClockwork : AllyAbilityBase
         Vector3 at = AllyUnit?.Transform.Position ?? Transform.Position;
         var centre = new Vector2(at.X, at.Y);
         // The capsule stood along the depth axis; on the plane of play it is this disc.
-        int count = PhysicsWorld.OverlapCircle(centre, Radius, s_found, 1 << Layers.UI);
+        int count = PhysicsWorld.OverlapCircle(centre, Radius, _found, 1 << Layers.UI);
         int stunned = 0;
         for (int i = 0; i < count; i++)
         {
-            if (s_found[i].Entity.GetComponent<C_Battle_EnemyUnit>() is { } enemy)
+            if (_found[i].Entity.GetComponent<C_Battle_EnemyUnit>() is { } enemy)
             {
                 enemy.StartStun(StunTime);
                 stunned++;
             }
-            s_found[i] = null!;
+            _found[i] = null!;
         }
         LastStunned = stunned;
     }

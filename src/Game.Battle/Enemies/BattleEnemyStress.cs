@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 
@@ -108,6 +109,7 @@ public sealed class BattleEnemyStress : Component
         TaskCapacity.Reserve(TaskCapacity.Running + effectsOut);
         // Taken out, an effect joins the frame's lists with its parts and stands at its scene's root.
         TaskCapacity.ReserveComponents(ComponentsPerEffect * effectsOut);
+        AnimationCapacity.Reserve(ComponentsPerEffect * effectsOut);
         effects?.Entity.Scene.ReserveRoots(effectsOut);
         manager.Entity.Scene.ReserveRoots(effectsOut);
         // Each enemy draws itself and its shadow; the effects out at the peak draw beside them.

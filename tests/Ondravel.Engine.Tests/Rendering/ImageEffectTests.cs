@@ -20,6 +20,10 @@ public sealed class ImageEffectTests : EngineTest
         public void Upload(Texture texture)
         {
         }
+
+        public void UploadInterfacePictures()
+        {
+        }
     }
 
     private static readonly Dictionary<Texture, string> s_names = new();
