@@ -1,8 +1,18 @@
 using System.Globalization;
-using GameData;
 using System.Numerics;
+using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Autoplay;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Enemies;
 
 /// <summary>
 /// A crowded field for measuring and looking at the battle at scale: once the run plays, the enemy clock and

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Battle.Joystick;
+
 /// <summary>
 /// A stick's base and knob: turns a touch on the base into a deflection of at most length 1 and moves the knob at
 /// most a third of the base's size from its centre. The fixed stick gets the touch events itself; the floating

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Settings;
+
+namespace Ondravel.Game.Battle.Joystick;
 
 /// <summary>
 /// Turns the keyboard axes and the stick into the character's movement, facing and standing-still state. It sits

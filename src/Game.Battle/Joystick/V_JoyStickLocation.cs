@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Battle.Joystick;
+
 /// <summary>
 /// The touch area of the floating stick: the stick shows up centred under the finger and follows it, because the
 /// area hands the kept touch to the stick's base every frame while the finger is down.

@@ -5,6 +5,8 @@ using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 using Tarnwick.Analytics;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// The rewarded-video ads of the whole game. It starts the network once, keeps its availability, plays a video for
 /// a placement and tells the caller on close which placement the network rewarded (or the empty text). It grants

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// The look the reward displays and the top bar share: a gold accent on the overlay's dark panels, bars with a dark
 /// track, and the few builders their templates are made of.
