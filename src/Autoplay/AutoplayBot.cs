@@ -53,6 +53,9 @@ internal sealed class AutoplayBot : IInputSource
     private Vector2 _base;
     private bool _baseKnown;
 
+    /// <param name="options">How the bot plays and how long.</param>
+    /// <param name="observer">What the bot reports as it plays.</param>
+    /// <param name="quest">The daily quest the bot pursues, or none.</param>
     /// <param name="questNeed">What the pursued quest still needs (seconds, kills, spells or artifacts); infinite when nothing is pursued.</param>
     public AutoplayBot(AutoplayOptions options, AutoplayObserver observer, QuestType.Enumeration quest = QuestType.Enumeration.None,
         double questNeed = double.PositiveInfinity)
