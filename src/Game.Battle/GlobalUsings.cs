@@ -10,7 +10,6 @@ global using Ondravel.Game.Battle.Ally;
 global using Ondravel.Game.Battle.Art;
 global using Ondravel.Game.Battle.Enemies;
 global using Ondravel.Game.Battle.Field;
-global using Ondravel.Game.Battle.Joystick;
 global using Ondravel.Game.Battle.Pickups;
 global using Ondravel.Game.Battle.Run;
 global using Ondravel.Game.Battle.RunSave;

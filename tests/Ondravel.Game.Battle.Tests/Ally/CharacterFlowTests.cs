@@ -5,7 +5,6 @@ using Ondravel.Game.Battle.Tests.Run;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Battle.Ally;
 using Ondravel.Game.Battle.Run;
-using Ondravel.Game.Battle.Joystick;
 using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Ally;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ondravel.Game.Battle.Abilities.Casters;
-using Ondravel.Game.Battle.Joystick;
+using Ondravel.Game.Battle.Ally;
 using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;

@@ -3,7 +3,6 @@ using Ondravel.Engine;
 using Ondravel.Engine.Audio;
 using Ondravel.Game.Battle.Abilities;
 using Ondravel.Game.Battle.Ally;
-using Ondravel.Game.Battle.Joystick;
 using Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ondravel.Game.Battle.Abilities;
 using Ondravel.Game.Battle.Ally;
-using Ondravel.Game.Battle.Joystick;
 using Ondravel.Game.Core.Managers.Abilities;
 using Ondravel.Game.Core.RunState;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
-namespace Ondravel.Game.Battle.Joystick;
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// A stick's base and knob: turns a touch on the base into a deflection of at most length 1 and moves the knob at

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Game.Core.Foundation.Settings;
 
-namespace Ondravel.Game.Battle.Joystick;
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// Turns the keyboard axes and the stick into the character's movement, facing and standing-still state. It sits

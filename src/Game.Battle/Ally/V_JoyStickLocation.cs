@@ -2,7 +2,7 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
-namespace Ondravel.Game.Battle.Joystick;
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// The touch area of the floating stick: the stick shows up centred under the finger and follows it, because the
