@@ -47,7 +47,7 @@ public class LobbyPageBenchmarks
         RectTransform list = _lobby.Story.ChapterScrollContentsRect!;
         for (int i = 0; i < Plates; i++)
             LobbyStoryPage.BuildPlate(list, _lobby.Story);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
         _host.RunFrames(5);
     }
 
@@ -56,7 +56,7 @@ public class LobbyPageBenchmarks
     {
         Boot();
         // Each page opens once first, so what is measured is an opening of a page the player has seen.
-        foreach (int panel in new[] { LobbyScene.ShopPanel, LobbyScene.DailyShopPanel, LobbyScene.QuestPanel, LobbyScene.RankingPanel, LobbyScene.SettingsPanel })
+        foreach (LobbyPanel panel in new[] { LobbyPanel.Shop, LobbyPanel.DailyShop, LobbyPanel.Quest, LobbyPanel.Ranking, LobbyPanel.Settings })
         {
             _lobby.BottomButtons.OpenOrTogglePanel(panel);
             _host.RunFrames(2);
@@ -71,7 +71,7 @@ public class LobbyPageBenchmarks
         Boot(tables => File.WriteAllText(Path.Combine(tables, "ConstantValue_ConstantValue.json"),
             File.ReadAllText(Path.Combine(tables, "ConstantValue_ConstantValue.json"))
                 .Replace("{\"key\": \"rankingTopRange\", \"value\": \"50\"}", "{\"key\": \"rankingTopRange\", \"value\": \"" + RankRows + "\"}", StringComparison.Ordinal)));
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.RankingPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Ranking);
         _host.RunFrames(2);
         var board = new List<RankerInfo>();
         for (int i = 0; i <= RankRows; i++)
@@ -128,7 +128,7 @@ public class LobbyPageBenchmarks
         Boot();
         UIBookPanel book = _lobby.Progression.Book.Artifacts;
         book.ItemSourceProvider = book.Entity.AddComponent<ManyArtifacts>();
-        OpenPanel(LobbyScene.BookPanel);
+        OpenPanel(LobbyPanel.Book);
         _host.RunFrames(5);
         if (book.Items.Count != Plates)
             throw new InvalidOperationException("the artifact book shows " + book.Items.Count + " entries");
@@ -157,9 +157,9 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenCharacterPage()
     {
-        OpenPanel(LobbyScene.CharacterPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        OpenPanel(LobbyPanel.Character);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         _host.Step();
     }
 
@@ -167,7 +167,7 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenCharacterInfo()
     {
-        OpenPanel(LobbyScene.CharacterPanel);
+        OpenPanel(LobbyPanel.Character);
         UI_CharacterInfoPopup info = _lobby.Characters.Info;
         info.OnClose();
         _lobby.Characters.Character.OnClickMoreInfo();
@@ -178,7 +178,7 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenCollectionPage()
     {
-        OpenPanel(LobbyScene.CharacterPanel);
+        OpenPanel(LobbyPanel.Character);
         if (!_lobby.Characters.CollectionTab.IsOn)
         {
             _lobby.Characters.CollectionTab.IsOn = true;
@@ -202,9 +202,9 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenMasteryPage()
     {
-        OpenPanel(LobbyScene.MasteryPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        OpenPanel(LobbyPanel.Mastery);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         _host.Step();
     }
 
@@ -212,7 +212,7 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenMasteryDetail()
     {
-        OpenPanel(LobbyScene.MasteryPanel);
+        OpenPanel(LobbyPanel.Mastery);
         UIPPageMastery page = _lobby.Progression.Mastery;
         page.InfoPopup!.Entity.SetActive(false);
         page.OnClickItemInfo(page.TierEntity[1].Cell[0]);
@@ -223,9 +223,9 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenJournal()
     {
-        OpenPanel(LobbyScene.JournalPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+        OpenPanel(LobbyPanel.Journal);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
         _host.Step();
     }
 
@@ -233,9 +233,9 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenArtifactBook()
     {
-        OpenPanel(LobbyScene.BookPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+        OpenPanel(LobbyPanel.Book);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Book);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Book);
         _host.Step();
     }
 
@@ -252,9 +252,9 @@ public class LobbyPageBenchmarks
         }
     }
 
-    private void OpenPanel(int panel)
+    private void OpenPanel(LobbyPanel panel)
     {
-        if (_lobby.BottomButtons.GetOpenedPanelIndex() == panel)
+        if (_lobby.BottomButtons.OpenedPanel == panel)
             return;
         _lobby.BottomButtons.OpenOrTogglePanel(panel);
         _host.RunFrames(3);
@@ -262,23 +262,23 @@ public class LobbyPageBenchmarks
 
     /// <summary>Opening the shop: its twelve cells filled from the shipped tables and laid out, in one frame.</summary>
     [Benchmark]
-    public void OpenShopPage() => Reopen(LobbyScene.ShopPanel);
+    public void OpenShopPage() => Reopen(LobbyPanel.Shop);
 
     /// <summary>Opening the daily shop with the day's three packages.</summary>
     [Benchmark]
-    public void OpenDailyShopPage() => Reopen(LobbyScene.DailyShopPanel);
+    public void OpenDailyShopPage() => Reopen(LobbyPanel.DailyShop);
 
     /// <summary>Opening the daily-quest board: its rows rebuilt from the account.</summary>
     [Benchmark]
-    public void OpenQuestPage() => Reopen(LobbyScene.QuestPanel);
+    public void OpenQuestPage() => Reopen(LobbyPanel.Quest);
 
     /// <summary>Opening the ranking page: the season, the world and the board's request.</summary>
     [Benchmark]
-    public void OpenRankingPage() => Reopen(LobbyScene.RankingPanel);
+    public void OpenRankingPage() => Reopen(LobbyPanel.Ranking);
 
     /// <summary>Opening the settings page: every control from the stored settings.</summary>
     [Benchmark]
-    public void OpenSettingsPage() => Reopen(LobbyScene.SettingsPanel);
+    public void OpenSettingsPage() => Reopen(LobbyPanel.Settings);
 
     /// <summary>One frame of the idle lobby with the ranking board of 200 rows open.</summary>
     [Benchmark]
@@ -288,7 +288,7 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public bool IdleLayoutStepRankingWith200Rows() => LayoutRebuilder.RebuildIfChanged();
 
-    private void Reopen(int panel)
+    private void Reopen(LobbyPanel panel)
     {
         _lobby.BottomButtons.OpenOrTogglePanel(panel);
         _host.Step();
@@ -306,8 +306,8 @@ public class LobbyPageBenchmarks
     [Benchmark]
     public void OpenStoryPage()
     {
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
-        _lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
+        _lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
         _host.Step();
     }
 }

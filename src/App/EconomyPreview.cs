@@ -68,10 +68,10 @@ internal static class EconomyPreview
         switch (page)
         {
             case "Shop":
-                buttons.OpenOrTogglePanel(LobbyScene.ShopPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.Shop);
                 break;
             case "ShopEnd":
-                buttons.OpenOrTogglePanel(LobbyScene.ShopPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.Shop);
                 // The grid is laid out over the page's first frames; then the list is at its last row.
                 yield return null;
                 yield return null;
@@ -79,28 +79,28 @@ internal static class EconomyPreview
                     scroll.VerticalNormalizedPosition = 0f;
                 break;
             case "ShopDetail":
-                buttons.OpenOrTogglePanel(LobbyScene.DailyShopPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.DailyShop);
                 yield return null;
                 if (parts.DailyShop.TrPackageRoot is { } packages && packages.Transform.ChildCount > UIDailyShop.FirstCellIndex
                     && packages.Transform.GetChild(UIDailyShop.FirstCellIndex).Entity.GetComponent<UIShopItem>() is { } cell)
                     cell.OnBuyProduct();
                 break;
             case "DailyShop":
-                buttons.OpenOrTogglePanel(LobbyScene.DailyShopPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.DailyShop);
                 break;
             case "Quests":
-                buttons.OpenOrTogglePanel(LobbyScene.QuestPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.Quest);
                 break;
             case "Ranking":
             case "RankRewards":
-                buttons.OpenOrTogglePanel(LobbyScene.RankingPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.Ranking);
                 yield return null;
                 FillBoard(parts.Ranking.UIRankPage!);
                 if (page == "RankRewards")
                     parts.Ranking.OnClickRankRewardInformation();
                 break;
             case "Settings":
-                buttons.OpenOrTogglePanel(LobbyScene.SettingsPanel);
+                buttons.OpenOrTogglePanel(LobbyPanel.Settings);
                 break;
             case "Nickname":
                 StaticCanvas.Instance.StartTask(UIInputName.FirstTime());

@@ -205,10 +205,10 @@ public static class LobbyPreview
             }
             if (Page == Page.Story)
             {
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
                 yield break;
             }
-            lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+            lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
             if (Page == Page.Collection)
                 lobby.Characters.CollectionTab.IsOn = true;
             // The carousel settles over its first frames before the popup opens on the centred wizard.

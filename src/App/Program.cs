@@ -71,6 +71,7 @@ public static class Program
             host.Run(() =>
             {
                 GameScenes.Register();
+                GameLocalServices.Choose();
                 LocalServices.Install();
                 stopped = !StartScene(options);
             });

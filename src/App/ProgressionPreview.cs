@@ -34,7 +34,7 @@ public static class ProgressionPreview
         List<int> owned = user.Artifacts.Keys.Order().ToList();
         if (page == "Artifacts")
             user.EquipArtifacts.AddRange(owned.Skip(1).Take(3));
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         lobby.Progression.ArtifactsTab.IsOn = true;
         UIPPageArtifact artifacts = lobby.Progression.Artifacts;
         // The first artifact, not equipped: equipping it with every cell taken waits for a cell to replace.
@@ -63,14 +63,14 @@ public static class ProgressionPreview
         switch (page)
         {
             case "Mastery":
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
                 yield return null;
                 // The node under the mastered one: open, nothing learned yet.
                 UIMasteryCell? cell = parts.Mastery.TierEntity[1].Cell[0];
                 parts.Mastery.OnClickItemInfo(cell);
                 break;
             case "MasteryPanel":
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
                 parts.MasteryPanelTab.IsOn = true;
                 yield return null;
                 // Selected by the first tap, raised by the second: the save button lights.
@@ -80,14 +80,14 @@ public static class ProgressionPreview
                 break;
             case "Magic":
             case "AbilityDetail":
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
                 parts.MagicTab.IsOn = true;
                 yield return null;
                 if (page == "AbilityDetail")
                     parts.Magic.Cells[0].OnClickInfo();
                 break;
             case "SkillDetail":
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
                 parts.SkillsTab.IsOn = true;
                 yield return null;
                 parts.Skills.Cells[0].OnClickInfo();
@@ -103,7 +103,7 @@ public static class ProgressionPreview
             case "JournalPopup":
                 // The second cleared entry is still marked new.
                 JournalDataManager.Instance.SetNewJournal(PreviewAccount.ClearedJournals[^1]);
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
                 yield return null;
                 if (page == "JournalPopup")
                     parts.Journal.Entries[0].OnClick();
@@ -112,7 +112,7 @@ public static class ProgressionPreview
             case "BookItems":
             case "BookMagic":
             case "BookSkills":
-                lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+                lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Book);
                 yield return null;
                 int tab = Array.IndexOf(s_bookTabs, page);
                 parts.Book.Tabs[tab].IsOn = true;

@@ -7,7 +7,8 @@ using Ondravel.Game.Battle.Enemies;
 namespace Ondravel.App;
 
 /// <summary>
-/// The stress scene's own measure of its steady state: from the frame after the crowd is placed to the last one,
+/// The stress scene's own measure of its steady state: from the first frame the placed crowd plays (the frame after
+/// the one that places it, whose drawing and starts are the placement's) to the last one,
 /// the time from frame to frame, the bytes the frame loop's thread allocated, the sprite layers' draw calls, the
 /// physics step's time, and the least share of the crowd inside the camera's view (after the first
 /// <see cref="SettleSeconds"/>, while the crowd closes in from its ring). Nothing here allocates once it runs.
@@ -21,6 +22,7 @@ public sealed class StressSteadyWatch : Component
     private int _frames;
     private float _seconds;
     private float _leastInView = 1f;
+    private bool _placed;
 
     /// <summary>The draw calls of the last frame's scene (set by the program from its window), or null where unknown.</summary>
     public static Func<int>? DrawCalls { get; set; }
@@ -61,6 +63,13 @@ public sealed class StressSteadyWatch : Component
     {
         if (_stress is not { IsFilled: true, Manager: { } manager })
             return;
+        // The frame the crowd is placed in draws it for the first time and the next starts its components: the
+        // measure begins once it plays.
+        if (!_placed)
+        {
+            _placed = true;
+            return;
+        }
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_startTicks == 0)

@@ -215,7 +215,7 @@ internal sealed class AutoplayBot : IInputSource
         {
             // Back from the run: the story page shows what comes next, and the run is over.
             if (!Shown(lobby.Story))
-                return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
+                return Tap(SceneManager.FindEntity("BottomButton" + ((int)LobbyPanel.Story).ToString(CultureInfo.InvariantCulture)));
             Finished = true;
             return false;
         }
@@ -223,7 +223,7 @@ internal sealed class AutoplayBot : IInputSource
         if (wanted != 0 && CharacterDataManager.Instance.SelectedMagicClassId != wanted)
             return PickCharacter(lobby, wanted);
         if (!Shown(lobby.Story))
-            return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.StoryPanel.ToString(CultureInfo.InvariantCulture)));
+            return Tap(SceneManager.FindEntity("BottomButton" + ((int)LobbyPanel.Story).ToString(CultureInfo.InvariantCulture)));
         UIPPlateChapter? plate = TargetPlate(lobby.Story);
         if (plate is null)
             return TowardStageWorld(lobby.Story);
@@ -270,7 +270,7 @@ internal sealed class AutoplayBot : IInputSource
     {
         UI_CharacterUpgradePanel panel = lobby.Characters.Character;
         if (!Shown(panel))
-            return Tap(SceneManager.FindEntity("BottomButton" + LobbyScene.CharacterPanel.ToString(CultureInfo.InvariantCulture)));
+            return Tap(SceneManager.FindEntity("BottomButton" + ((int)LobbyPanel.Character).ToString(CultureInfo.InvariantCulture)));
         if (panel.selected?.Data?.Id == wanted)
             return Tap(SceneManager.FindEntity("ButtonSetToPlayer"));
         panel.Entity.GetComponentsInChildren(_items);

@@ -238,6 +238,7 @@ internal sealed class AutoplaySession : IDisposable
         RemoteConfiguration.DefaultInstance = new RemoteConfiguration(Path.Combine(_folder, "Server", RemoteConfiguration.FileName));
         FileStorage.Default = Backend.Storage.BackendStorage.Open();
         GameScenes.Register();
+        GameLocalServices.Choose();
         int seed = _options.Seed;
         C_Battle_Manager.RandomSource = () => new GameRandom(seed);
     }

@@ -88,6 +88,10 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         _lightComposite.Dispose();
     }
 
+    public void ReserveRenderers(int renderers) => Grow(renderers);
+
+    public void Upload(Texture texture) => _textures.GetPacked(texture, out _, out _);
+
     public void Blit(Texture source, RenderTexture? destination, Material? material)
     {
         Texture2D from = _textures.Get(source, out bool flippedRows);
@@ -146,11 +150,9 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     private int Collect(int cullingMask, Vector2 viewMin, Vector2 viewMax)
     {
         List<Renderer> all = RenderRegistry.Renderers;
+        // Sized with the registry's own room, so they grow when it does, not once for every few renderers added.
         if (_items.Length < all.Count)
-        {
-            _items = new Renderer[Math.Max(all.Count, _items.Length * 2)];
-            _keys = new DrawKey[_items.Length];
-        }
+            Grow(all.Capacity);
         int count = 0;
         for (int i = 0; i < all.Count; i++)
         {
@@ -185,6 +187,14 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             count++;
         }
         return count;
+    }
+
+    private void Grow(int renderers)
+    {
+        if (_items.Length >= renderers)
+            return;
+        _items = new Renderer[Math.Max(renderers, _items.Length * 2)];
+        _keys = new DrawKey[_items.Length];
     }
 
     internal static RlColor ToRaylib(Color c)

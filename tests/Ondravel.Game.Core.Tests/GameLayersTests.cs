@@ -25,11 +25,14 @@ public sealed class GameLayersTests
         ["Ondravel.Backend"] = ["Ondravel.Schema", "Ondravel.GameData", "Ondravel.Services"],
         ["Ondravel.Game.Core"] =
         [
-            "Ondravel.Engine", "Ondravel.Services", "Ondravel.Services.Screens", "Ondravel.Schema", "Ondravel.GameData",
+            "Ondravel.Engine", "Ondravel.Services", "Ondravel.Schema", "Ondravel.GameData",
         ],
         ["Ondravel.Game.Battle"] = ["Ondravel.Game.Core"],
         ["Ondravel.Game.Lobby"] = ["Ondravel.Game.Core"],
-        ["Ondravel.Autoplay"] = ["Ondravel.Game.Core", "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "Ondravel.Backend"],
+        ["Ondravel.Autoplay"] =
+        [
+            "Ondravel.Game.Core", "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "Ondravel.Backend", "Ondravel.Services.Screens",
+        ],
         ["Ondravel.App"] =
         [
             "Ondravel.Engine.Desktop", "Ondravel.Game.Core", "Ondravel.Game.Battle", "Ondravel.Game.Lobby", "Ondravel.Backend",
@@ -47,6 +50,7 @@ public sealed class GameLayersTests
         ("Ondravel.Services", "Ondravel.Game.Core", "the outside services know nothing of the game"),
         ("Ondravel.Game.Battle", "Ondravel.Game.Lobby", "the run reaches the lobby by its scene name only"),
         ("Ondravel.Game.Lobby", "Ondravel.Game.Battle", "the lobby reaches the run by its scene name only"),
+        ("Ondravel.Game.Core", "Ondravel.Services.Screens", "the program gives the local services their screens"),
     ];
 
     [Fact]
@@ -66,6 +70,7 @@ public sealed class GameLayersTests
         { "Ondravel.GameData", "Ondravel.Services", "Ondravel.GameData references Ondravel.Services" },
         { "Ondravel.Services", "Ondravel.Services.Screens", "the services draw nothing" },
         { "Ondravel.Backend", "Ondravel.Autoplay", "never builds the client game" },
+        { "Ondravel.Game.Core", "Ondravel.Services.Screens", "the program gives the local services their screens" },
     };
 
     [Theory]

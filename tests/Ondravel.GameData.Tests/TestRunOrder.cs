@@ -1,3 +1,3 @@
-// The engine, the log handler, the preferences and the data folders are process-wide: the two collections that
-// share them ("Game statics", "Game-data statics") must not run at the same time either.
+// The log handler, the table key and the data folders are process-wide: the tests that share them
+// ("Game-data statics") and the rest must not run at the same time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

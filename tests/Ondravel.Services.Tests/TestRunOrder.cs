@@ -1,3 +1,2 @@
-// The engine, the log handler, the preferences and the data folders are process-wide: the two collections that
-// share them ("Game statics", "Game-data statics") must not run at the same time either.
+// The log handler and the services' process-wide defaults are shared by every test here: they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

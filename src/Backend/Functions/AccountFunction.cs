@@ -2,6 +2,7 @@ using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Ondravel.Backend.Rules;
 using Ondravel.Backend.Storage;
+using Ondravel.Schema;
 using Ondravel.Services.Functions;
 
 namespace Ondravel.Backend.Functions;
@@ -20,7 +21,7 @@ internal abstract class AccountFunction<TRequest, TResponse> : IFunctionHandler
     private static readonly FieldDescriptor s_success = new TResponse().Descriptor.FindFieldByName("success");
     private static readonly FieldDescriptor s_message = new TResponse().Descriptor.FindFieldByName("message");
 
-    public abstract string Name { get; }
+    public string Name { get; } = RemoteFunctions.NameOf(typeof(TResponse));
 
     public MessageDescriptor RequestDescriptor => new TRequest().Descriptor;
 

@@ -19,8 +19,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class BuyProductFunction : AccountFunction<BuyProductRequest, BuyProductResponse>
 {
-    public override string Name => "buyProduct";
-
     /// <summary>The video charges an AD product holds now, and the time its charging counts from.</summary>
     public static (int Available, int CountsFrom) AdCharges(ProductList product, AdProductData? record, int now)
     {

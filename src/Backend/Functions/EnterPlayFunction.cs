@@ -12,8 +12,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class EnterPlayFunction : AccountFunction<EnterPlayRequest, EnterPlayResponse>
 {
-    public override string Name => "enterPlay";
-
     protected override EnterPlayResponse Handle(RuleContext context, EnterPlayRequest request)
     {
         StageData stage = PlayableStage(context, request.StageId);

@@ -9,8 +9,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class GetAttendanceRewardFunction : AccountFunction<GetAttendanceRewardRequest, GetAttendanceRewardResponse>
 {
-    public override string Name => "getAttendanceReward";
-
     protected override GetAttendanceRewardResponse Handle(RuleContext context, GetAttendanceRewardRequest request)
     {
         AttendanceData attendance = context.User.Attendance ?? throw new RefusedException("there is no attendance calendar");

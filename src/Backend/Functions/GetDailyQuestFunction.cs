@@ -12,8 +12,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class GetDailyQuestFunction : AccountFunction<GetDailyQuestRequest, GetDailyQuestResponse>
 {
-    public override string Name => "getDailyQuest";
-
     public static int EndWaitCrystals(GameRules rules, DailyQuestData slot, long now)
     {
         long remaining = Math.Max(0, slot.QueuedAt + (long)rules.Int("dailyQuestRefreshTime") - now);

@@ -6,8 +6,6 @@ namespace Ondravel.Backend.Functions;
 /// <summary>"getFixedTermDailyReward": a running fixed-term product's reward of the day, once a day until it expires.</summary>
 internal sealed class GetFixedTermDailyRewardFunction : AccountFunction<GetFixedTermDailyRewardRequest, GetFixedTermDailyRewardResponse>
 {
-    public override string Name => "getFixedTermDailyReward";
-
     protected override GetFixedTermDailyRewardResponse Handle(RuleContext context, GetFixedTermDailyRewardRequest request)
     {
         FixedTermProductData term = context.User.FixedTermProducts.FirstOrDefault(t => t.ProductId == request.ProductId)

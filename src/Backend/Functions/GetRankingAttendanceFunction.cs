@@ -10,8 +10,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class GetRankingAttendanceFunction : AccountFunction<GetRankingAttendanceRequest, GetRankingAttendanceResponse>
 {
-    public override string Name => "getRankingAttendance";
-
     protected override GetRankingAttendanceResponse Handle(RuleContext context, GetRankingAttendanceRequest request)
     {
         Season season = RankingRules.Board(context, request.SeasonId, request.WorldId);

@@ -6,8 +6,6 @@ namespace Ondravel.Backend.Functions;
 /// <summary>"getRankingReward": the season reward of the caller's place on one world's board, once, after the season ended.</summary>
 internal sealed class GetRankingRewardFunction : AccountFunction<GetRankingRewardRequest, GetRankingRewardResponse>
 {
-    public override string Name => "getRankingReward";
-
     protected override GetRankingRewardResponse Handle(RuleContext context, GetRankingRewardRequest request)
     {
         Season season = RankingRules.Board(context, request.SeasonId, request.WorldId);

@@ -2,6 +2,7 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.Backend.Rules;
 using Ondravel.Backend.Storage;
+using Ondravel.Schema;
 using Ondravel.Services.GameServices;
 
 namespace Ondravel.Backend.Functions;
@@ -18,7 +19,7 @@ internal sealed class LoginFunction : IFunctionHandler
 
     private static readonly MessageParser<LoginRequest> s_parser = new MessageParser<LoginRequest>(static () => new LoginRequest()).WithDiscardUnknownFields(true);
 
-    public string Name => "login";
+    public string Name { get; } = RemoteFunctions.NameOf(typeof(LoginResponse));
 
     public Google.Protobuf.Reflection.MessageDescriptor RequestDescriptor => LoginRequest.Descriptor;
 

@@ -11,8 +11,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class MultiplyRewardFunction : AccountFunction<MultiplyRewardRequest, MultiplyRewardResponse>
 {
-    public override string Name => "multiplyReward";
-
     protected override MultiplyRewardResponse Handle(RuleContext context, MultiplyRewardRequest request)
     {
         StoredRun run = (context.Account.LastRunId.Length > 0 ? context.Store.FindRun(context.Account.LastRunId) : null)

@@ -11,8 +11,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class RerollFunction : AccountFunction<RerollRequest, RerollResponse>
 {
-    public override string Name => "reroll";
-
     /// <summary>The coin price after <paramref name="paidRerolls"/> paid rerolls: 10 × ceil(B × Aⁿ × n / (n + 1) / 10), in single precision.</summary>
     public static int CoinCost(GameRules rules, int paidRerolls)
     {

@@ -16,8 +16,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class SaveAfterPlayFunction : AccountFunction<SaveAfterPlayRequest, SaveAfterPlayResponse>
 {
-    public override string Name => "saveAfterPlay";
-
     /// <summary>The report without its session number, so a retry after a new login is still the same report.</summary>
     public static byte[] ReportHash(SaveAfterPlayRequest request)
     {

@@ -10,8 +10,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class SetMasteryFunction : AccountFunction<SetMasteryRequest, SetMasteryResponse>
 {
-    public override string Name => "setMastery";
-
     /// <summary>Points an allocation spends; -1 when a record is no mastery or past its levels.</summary>
     public static int Spent(GameRules rules, IEnumerable<MasteryData> allocation)
     {

@@ -19,8 +19,6 @@ internal sealed class SetNicknameFunction : AccountFunction<SetNicknameRequest, 
     /// <summary>The most marks (accents and the like) one letter of a name may carry.</summary>
     public const int MaxMarksOnOneLetter = 2;
 
-    public override string Name => "setNickname";
-
     /// <summary>Why <paramref name="trimmed"/> (the name without its surrounding spaces) is not a name, in the player's words; null when it is one.</summary>
     public static string? Refusal(string trimmed)
     {

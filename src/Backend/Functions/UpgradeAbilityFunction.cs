@@ -6,8 +6,6 @@ namespace Ondravel.Backend.Functions;
 /// <summary>"upgradeAbility": one grade up for the price of the grade to reach (coins), up to the last grade of the ability's kind.</summary>
 internal sealed class UpgradeAbilityFunction : AccountFunction<UpgradeAbilityRequest, UpgradeAbilityResponse>
 {
-    public override string Name => "upgradeAbility";
-
     protected override UpgradeAbilityResponse Handle(RuleContext context, UpgradeAbilityRequest request)
     {
         if (!context.Rules.Abilities.TryGetValue(request.AbilityId, out AbilityGeneral? ability))

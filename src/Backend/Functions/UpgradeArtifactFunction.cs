@@ -9,8 +9,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class UpgradeArtifactFunction : AccountFunction<UpgradeArtifactRequest, UpgradeArtifactResponse>
 {
-    public override string Name => "upgradeArtifact";
-
     protected override UpgradeArtifactResponse Handle(RuleContext context, UpgradeArtifactRequest request)
     {
         if (!context.User.Artifacts.TryGetValue(request.ArtifactId, out ArtifactData? held)

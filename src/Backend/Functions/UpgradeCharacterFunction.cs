@@ -10,8 +10,6 @@ namespace Ondravel.Backend.Functions;
 /// </summary>
 internal sealed class UpgradeCharacterFunction : AccountFunction<UpgradeCharacterRequest, UpgradeCharacterResponse>
 {
-    public override string Name => "upgradeCharacter";
-
     /// <summary>Crystals to finish the level: the missing experience times the level's ratio, rounded up.</summary>
     public static int TrainingCost(GameRules rules, CharacterData character)
     {

@@ -27,6 +27,13 @@ internal sealed class TransformList
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> transforms beyond those listed now.</summary>
+    public void Reserve(int count)
+    {
+        if (_slots.Length < _used + count)
+            Array.Resize(ref _slots, _used + count);
+    }
+
     public void Add(Transform transform)
     {
         if (_used == _slots.Length)

@@ -19,6 +19,13 @@ internal sealed class ComponentList
 
     public Component? this[int index] => _items[index];
 
+    /// <summary>Room for <paramref name="count"/> components in all.</summary>
+    public void Reserve(int count)
+    {
+        if (_items.Length < count)
+            Array.Resize(ref _items, count);
+    }
+
     public void Add(Component component)
     {
         if (component.Slots[_kind] >= 0)

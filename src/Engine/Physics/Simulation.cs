@@ -943,6 +943,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         GrowPairArrays(pairs);
         if (_ended.Length < pairs / 2)
             Array.Resize(ref _ended, pairs / 2);
+        _colliders.EnsureCapacity(colliders);
+        _bodies.EnsureCapacity(colliders);
         _movedTransforms.EnsureCapacity(colliders);
         _changedColliders.EnsureCapacity(colliders);
         _childColliders.EnsureCapacity(colliders);

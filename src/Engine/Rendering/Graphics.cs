@@ -1,11 +1,15 @@
+using Ondravel.Engine.Resources;
+
 namespace Ondravel.Engine.Rendering;
 
 /// <summary>
 /// Drawing a texture into a render texture or onto the screen, for a camera's image effects
-/// (<c>OnRenderImage</c>). Without a window it draws nothing.
+/// (<c>OnRenderImage</c>), and readying the drawing for a known load. Without a window it draws nothing.
 /// </summary>
 public static class Graphics
 {
+    private static readonly List<Sprite> s_loaded = new();
+
     /// <summary>The window's drawing, when there is one.</summary>
     internal static IGraphicsDevice? Device { get; set; }
 
@@ -17,5 +21,25 @@ public static class Graphics
     {
         ArgumentNullException.ThrowIfNull(source);
         Device?.Blit(source, destination, material);
+    }
+
+    /// <summary>
+    /// Readies the drawing for a load about to arrive (a crowd placed at once): room for
+    /// <paramref name="moreRenderers"/> renderers beyond those there now, in the registry and the window's draw
+    /// lists, and every sprite picture loaded so far uploaded, so the first showings of the load's pictures and the
+    /// lists' growth are paid now rather than in the frames of the load.
+    /// </summary>
+    public static void PrepareForLoad(int moreRenderers)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(moreRenderers);
+        int renderers = RenderRegistry.Renderers.Count + moreRenderers;
+        RenderRegistry.Renderers.EnsureCapacity(renderers);
+        if (Device is not { } device)
+            return;
+        device.ReserveRenderers(Math.Max(renderers, RenderRegistry.Renderers.Capacity));
+        Assets.Loaded(s_loaded);
+        foreach (Sprite sprite in s_loaded)
+            device.Upload(sprite.Texture);
+        s_loaded.Clear();
     }
 }

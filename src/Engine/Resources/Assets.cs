@@ -88,6 +88,16 @@ public static class Assets
         return loaded;
     }
 
+    /// <summary>Adds every asset of type <typeparamref name="T"/> loaded so far (those found missing left out) to <paramref name="into"/>.</summary>
+    internal static void Loaded<T>(List<T> into) where T : class
+    {
+        foreach (T? asset in SlotOf<T>().Cache.Values)
+        {
+            if (asset is not null)
+                into.Add(asset);
+        }
+    }
+
     /// <summary>
     /// Asks for the asset at <paramref name="path"/> to be loaded on a later frame; yield the request from a task
     /// to wait for it. A stopped task simply drops its request.

@@ -30,6 +30,16 @@ public sealed class Scene
 
     internal TransformList Roots { get; } = new(16);
 
+    /// <summary>
+    /// Room for <paramref name="count"/> more root entities, for a load known ahead (pooled objects taken out to
+    /// the scene's root at a fight's peak), so its peak does not grow the list mid-frame.
+    /// </summary>
+    public void ReserveRoots(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Roots.Reserve(count);
+    }
+
     /// <summary>Clears <paramref name="results"/> and fills it with the root entities in order.</summary>
     public void GetRootEntities(List<Entity> results)
     {

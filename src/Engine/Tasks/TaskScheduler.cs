@@ -64,7 +64,7 @@ internal static class TaskScheduler
         task.Host?.RemoveTask(task);
         task.Host = null;
         task.Name = null;
-        task.Outer?.Clear();
+        task.Outer.Clear();
         if (task.Slot >= 0)
         {
             s_tasks[task.Slot] = null;
@@ -204,7 +204,7 @@ internal static class TaskScheduler
                 return;
             if (!moved)
             {
-                if (task.Outer is { Count: > 0 })
+                if (task.Outer.Count > 0)
                 {
                     task.Routine = task.Outer.Pop();
                     continue;
@@ -234,7 +234,7 @@ internal static class TaskScheduler
                     Wait(task, TaskWaitKind.FixedUpdate);
                     return;
                 case IEnumerator nested:
-                    (task.Outer ??= new Stack<IEnumerator>(2)).Push(routine);
+                    task.Outer.Push(routine);
                     task.Routine = nested;
                     continue;
                 case ITaskWait wait:

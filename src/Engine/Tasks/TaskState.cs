@@ -16,9 +16,10 @@ internal sealed class TaskState : ITaskWait
     /// <summary>Counts the runs this state has carried; a handle names the run it was given.</summary>
     public int Generation;
 
-    // The iterator being stepped now and the ones it is nested in (outermost at the bottom).
+    // The iterator being stepped now and the ones it is nested in (outermost at the bottom). The stack is made with
+    // the state, so a pooled state's first nested routine in the middle of a fight allocates nothing.
     public IEnumerator Routine = null!;
-    public Stack<IEnumerator>? Outer;
+    public readonly Stack<IEnumerator> Outer = new(2);
 
     public TaskWaitKind Wait;
     public double Deadline;

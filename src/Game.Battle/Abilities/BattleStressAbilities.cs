@@ -35,15 +35,23 @@ public static class BattleStressAbilities
         V_Ability_Manager.ExtraStartAbilities.AddRange(Ids());
     }
 
+    /// <summary>Free objects every kind of the pool gets at the least, used so far or not.</summary>
+    public const int SpareAtLeast = 48;
+
     /// <summary>
-    /// Fills the pool for the set's load once it has cast for a while: every kind it has used gets spare objects
-    /// queued beside those it made at its peaks so far (a quarter more, at least 16), so a later, higher peak takes
-    /// objects from the queue instead of making them in the middle of a frame.
+    /// Fills the pool for the set's load once it has cast for a while: every kind gets spare objects queued beside
+    /// those it holds (half as many again as it has made so far, at least <see cref="SpareAtLeast"/>), the kinds not
+    /// used yet too (the evolutions' blasts come later in the fight), so a later, higher peak takes objects from the
+    /// queue instead of making them in the middle of a frame.
     /// </summary>
     public static void FillPoolForLoad(C_ObjectPoolBullet pool)
     {
-        foreach ((BattleProjectileBase.BulletId kind, Queue<BattleProjectileBase> queue) in pool.pools)
-            s_kinds.Add((kind, queue.Count + Math.Max(16, queue.Count / 4)));
+        ArgumentNullException.ThrowIfNull(pool);
+        foreach (BattleProjectileBase.BulletId kind in pool.Kinds)
+        {
+            int free = pool.pools.TryGetValue(kind, out Queue<BattleProjectileBase>? queue) ? queue.Count : 0;
+            s_kinds.Add((kind, free + Math.Max(SpareAtLeast, pool.MadeOf(kind) / 2)));
+        }
         foreach ((BattleProjectileBase.BulletId kind, int count) in s_kinds)
             pool.Prewarm(kind, count);
         s_kinds.Clear();

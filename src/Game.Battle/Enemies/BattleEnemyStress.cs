@@ -17,11 +17,20 @@ namespace Ondravel.Game.Battle.Enemies;
 /// </summary>
 public sealed class BattleEnemyStress : Component
 {
-    /// <summary>Every ordinary kind, in the mix the field gets.</summary>
-    private static readonly int[] s_kinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
-
     /// <summary>Free instances of each effect made as the crowd is placed.</summary>
     public const int PrewarmedEffects = 48;
+
+    /// <summary>Enemies for each satellite reaction out at once at the held crowd's peak (about one in five seen), with room.</summary>
+    public const int EnemiesPerSatelliteReaction = 3;
+
+    /// <summary>Components an effect puts on each of the frame's lists at the most (the effect, its animators and parts).</summary>
+    private const int ComponentsPerEffect = 4;
+
+    /// <summary>Shield-break effects out at once (one a break, a break every few seconds).</summary>
+    private const int ShieldBreaksAtOnce = 4;
+
+    /// <summary>The effect names a battle's start has made before the crowd comes (those <see cref="PrewarmedEffects"/> tops up), with room.</summary>
+    private const int EffectNames = 32;
 
     /// <summary>Candidate pairs of the physics step reserved for each enemy of the crowd.</summary>
     public const int PairsPerEnemy = 16;
@@ -88,16 +97,32 @@ public sealed class BattleEnemyStress : Component
         for (int i = 0; i < count; i++)
             PlaceOne(manager, 3f, 14f);
         // The crowd's hits, blasts and deaths come at once: their effects and shots are made now, not mid-frame.
-        // The flame zone's hits and the satellites' reactions grow with the crowd: at their peak about one for
-        // every fourth and every fifteenth enemy of 2,000.
+        // The flame zone's hits and the satellites' reactions grow with the crowd (see FlameHitsFor).
         GlobalFxFactory? effects = GlobalFxFactory.PickInstance;
         effects?.PrewarmForLoad(PrewarmedEffects);
-        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxFlameHitTemplate), count / 3);
-        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxSatelliteReactTemplate), count / 10);
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxFlameHitTemplate), FlameHitsFor(count));
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxSatelliteReactTemplate), count / EnemiesPerSatelliteReaction);
+        // The shield breaks under the press soon after: its effect has not been seen before the crowd.
+        effects?.Prewarm(Templates.Find(StrikeAbilityTemplates.FxShieldOffTemplate), ShieldBreaksAtOnce);
         if (manager.ObjectPoolBullet is { } shots)
             BattleStressAbilities.FillPoolForLoad(shots);
+        // Every parked effect may be out at once, each with its stop running.
+        int effectsOut = FlameHitsFor(count) + count / EnemiesPerSatelliteReaction + PrewarmedEffects * EffectNames;
+        TaskCapacity.Reserve(TaskCapacity.Running + effectsOut);
+        // Taken out, an effect joins the frame's lists with its parts and stands at its scene's root.
+        TaskCapacity.ReserveComponents(ComponentsPerEffect * effectsOut);
+        effects?.Entity.Scene.ReserveRoots(effectsOut);
+        manager.Entity.Scene.ReserveRoots(effectsOut);
+        // Each enemy draws itself and its shadow; the effects out at the peak draw beside them.
+        Graphics.PrepareForLoad(2 * count + effectsOut);
         IsFilled = true;
     }
+
+    /// <summary>
+    /// Flame-zone hits out at once for a crowd of <paramref name="enemies"/> at its peak, with room: the zone's pulses
+    /// hit every enemy inside it, and a hit's effect outlasts a pulse (a little over one an enemy seen at 2,000).
+    /// </summary>
+    public static int FlameHitsFor(int enemies) => enemies * 3 / 2;
 
     /// <summary>The oldest live enemy dies of damage (a credited kill) and a new one comes from the pool.</summary>
     public void Churn(C_Battle_Manager manager)
@@ -152,7 +177,7 @@ public sealed class BattleEnemyStress : Component
         if (frozen && ViewHalfHeight > 0f)
             farthest = MathF.Max(nearest, MathF.Min(farthest, ViewHalfHeight * Screen.Aspect * 0.9f));
         float radius = nearest + (farthest - nearest) * ((n * 0.618034f) % 1f);
-        manager.Create_UnitEnemy_Internal(s_kinds[n % s_kinds.Length],
+        manager.Create_UnitEnemy_Internal(EnemyTemplates.Ids[n % EnemyTemplates.Ids.Count],
             new Vector2(ally.X + MathF.Cos(angle) * radius, ally.Y + MathF.Sin(angle) * radius));
         if (manager.activeEnemyObjects[^1].GetComponent<C_Battle_EnemyUnit>() is not { } unit)
             return;

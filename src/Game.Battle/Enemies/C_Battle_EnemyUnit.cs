@@ -403,7 +403,9 @@ public partial class C_Battle_EnemyUnit : Component
 
         if (!IsDestroy)
         {
-            battleManager?.AddGame_DeathMonsterNum(UnitID, 1);
+            // Every kind's kills count unless the kind table says otherwise.
+            if (EnemyTemplates.Find(UnitID) is not { Counts: false })
+                battleManager?.AddGame_DeathMonsterNum(UnitID, 1);
             C_Battle_Manager.Kill_RewardPoint += C_Battle_Manager.Kill_RewardPointInc;
             int mana = (int)Nearest(Math.Clamp((1f + (Z_Database.AllyUnitVar_ManaObtainRatioU + AllyGhostManaRatio) * 0.01f) * ManaInt
                 * KillManaFactor(), 0f, ManaCap));

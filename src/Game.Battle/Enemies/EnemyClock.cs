@@ -17,10 +17,6 @@ public sealed class EnemyClock
     /// <summary>The enemy ability every tick applies once the pool of enemy abilities is used up.</summary>
     public const int ExhaustedEnemyAbilityId = 222;
 
-    /// <summary>Ordinary kinds the clock unlocks before the void, and after it.</summary>
-    private static readonly int[] s_kindsBeforeVoid = [11, 12, 13, 14, 15, 16, 17, 18];
-    private static readonly int[] s_kindsAfterVoid = [21, 22, 23];
-
     private readonly C_Battle_Manager _manager;
 
     public EnemyClock(C_Battle_Manager manager)
@@ -113,15 +109,17 @@ public sealed class EnemyClock
             m.Time_RewardPointInc -= level <= 60 ? 0.001f : 0.005f;
         }
 
-        foreach (int kind in s_kindsBeforeVoid)
-            AddSpawnWeight(kind, level);
+        IReadOnlyList<int> before = EnemyTemplates.UnlockedBeforeVoid;
+        for (int k = 0; k < before.Count; k++)
+            AddSpawnWeight(before[k], level);
         if (level >= m.UnitEnemy20LevelNum && m.EnemyVoidON == 0)
         {
             m.EnemyVoidON = 1;
             m.StartTask(C_Battle_Manager.Create_UnitEnemyVoid_Task);
         }
-        foreach (int kind in s_kindsAfterVoid)
-            AddSpawnWeight(kind, level);
+        IReadOnlyList<int> after = EnemyTemplates.UnlockedAfterVoid;
+        for (int k = 0; k < after.Count; k++)
+            AddSpawnWeight(after[k], level);
         if (level >= m.UnitEnemyVoidZoneLevel1Num && m.EnemyVoidZoneON == 0)
         {
             m.EnemyVoidZoneON = 1;

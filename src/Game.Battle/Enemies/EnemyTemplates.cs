@@ -28,26 +28,84 @@ public static class EnemyTemplates
     private const float BoxShare = 0.7f;
 
     // Columns: kind, role, HP, attack, speed (template points; 3 walks 1.32 units/s), size %, mana per kill,
-    // special effects, blast id, wobble (±), rush mover, hit-flash strength.
+    // special effects, blast id, wobble (±), rush mover, hit-flash strength, when the enemy clock unlocks it (with
+    // the kinds before the void spawner or after it), whether its kills count toward the run's kills and goal.
+    // Every list of kinds (the clock's, the set-up's, the run save's, the stress field's) is made from this table.
     private static readonly Kind[] s_kinds =
     [
-        new(11, "chaser", Hp: 20, Attack: 4, Speed: 3, Size: 100, Mana: 16, Effects: [], Blast: 0, Wobble: 0.6f, Rush: false, Flash: 0.6f),
-        new(12, "chaser, tougher", Hp: 45, Attack: 6, Speed: 3, Size: 100, Mana: 17, Effects: [], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.6f),
-        new(13, "chaser, toughest", Hp: 90, Attack: 9, Speed: 2, Size: 105, Mana: 18, Effects: [], Blast: 0, Wobble: 0.4f, Rush: false, Flash: 0.55f),
-        new(14, "swarmer", Hp: 12, Attack: 3, Speed: 6.5f, Size: 85, Mana: 11, Effects: [], Blast: 0, Wobble: 1.2f, Rush: false, Flash: 0.6f),
-        new(15, "rush mover", Hp: 60, Attack: 8, Speed: 4, Size: 105, Mana: 17, Effects: [], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
-        new(16, "grower, sized by the stage", Hp: 50, Attack: 6, Speed: 2, Size: 100, Mana: 16, Effects: [C_Battle_EnemyUnit.EffectGrower], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.5f),
-        new(17, "rushes' runner, dormant", Hp: 30, Attack: 6, Speed: 4, Size: 100, Mana: 15, Effects: [C_Battle_EnemyUnit.EffectDormantRunner], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f),
-        new(18, "brute, hardened", Hp: 300, Attack: 15, Speed: 2, Size: 120, Mana: 18, Effects: [C_Battle_EnemyUnit.EffectHardened], Blast: 0, Wobble: 0.2f, Rush: false, Flash: 0.45f),
-        new(21, "tiny", Hp: 24, Attack: 2, Speed: 8, Size: 100, Mana: 11, Effects: [], Blast: 0, Wobble: 1.5f, Rush: false, Flash: 0.7f),
-        new(22, "suicide", Hp: 25, Attack: 20, Speed: 3, Size: 100, Mana: 15, Effects: [C_Battle_EnemyUnit.EffectSuicide], Blast: 21, Wobble: 0.4f, Rush: false, Flash: 0.6f),
-        new(23, "ghost", Hp: 40, Attack: 7, Speed: 3, Size: 100, Mana: 17, Effects: [], Blast: 0, Wobble: 0.8f, Rush: false, Flash: 0.6f),
+        new(11, "chaser", Hp: 20, Attack: 4, Speed: 3, Size: 100, Mana: 16, Effects: [], Blast: 0, Wobble: 0.6f, Rush: false, Flash: 0.6f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(12, "chaser, tougher", Hp: 45, Attack: 6, Speed: 3, Size: 100, Mana: 17, Effects: [], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.6f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(13, "chaser, toughest", Hp: 90, Attack: 9, Speed: 2, Size: 105, Mana: 18, Effects: [], Blast: 0, Wobble: 0.4f, Rush: false, Flash: 0.55f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(14, "swarmer", Hp: 12, Attack: 3, Speed: 6.5f, Size: 85, Mana: 11, Effects: [], Blast: 0, Wobble: 1.2f, Rush: false, Flash: 0.6f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(15, "rush mover", Hp: 60, Attack: 8, Speed: 4, Size: 105, Mana: 17, Effects: [], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(16, "grower, sized by the stage", Hp: 50, Attack: 6, Speed: 2, Size: 100, Mana: 16, Effects: [C_Battle_EnemyUnit.EffectGrower], Blast: 0, Wobble: 0.5f, Rush: false, Flash: 0.5f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(17, "rushes' runner, dormant", Hp: 30, Attack: 6, Speed: 4, Size: 100, Mana: 15, Effects: [C_Battle_EnemyUnit.EffectDormantRunner], Blast: 0, Wobble: 0.3f, Rush: true, Flash: 0.6f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(18, "brute, hardened", Hp: 300, Attack: 15, Speed: 2, Size: 120, Mana: 18, Effects: [C_Battle_EnemyUnit.EffectHardened], Blast: 0, Wobble: 0.2f, Rush: false, Flash: 0.45f, Unlock: EnemyUnlock.BeforeVoid, Counts: true),
+        new(21, "tiny", Hp: 24, Attack: 2, Speed: 8, Size: 100, Mana: 11, Effects: [], Blast: 0, Wobble: 1.5f, Rush: false, Flash: 0.7f, Unlock: EnemyUnlock.AfterVoid, Counts: true),
+        new(22, "suicide", Hp: 25, Attack: 20, Speed: 3, Size: 100, Mana: 15, Effects: [C_Battle_EnemyUnit.EffectSuicide], Blast: 21, Wobble: 0.4f, Rush: false, Flash: 0.6f, Unlock: EnemyUnlock.AfterVoid, Counts: true),
+        new(23, "ghost", Hp: 40, Attack: 7, Speed: 3, Size: 100, Mana: 17, Effects: [], Blast: 0, Wobble: 0.8f, Rush: false, Flash: 0.6f, Unlock: EnemyUnlock.AfterVoid, Counts: true),
     ];
+
+    /// <summary>The lowest kind id; a kind's counters sit at its id less this in each per-kind block of the run save.</summary>
+    public const int FirstKindId = 11;
+
+    /// <summary>
+    /// Kind ids each per-kind block of the run save holds (bag weights from int slot 21, caps from 61, unlock levels
+    /// from 101): kinds 11 to 50. The void spawner keeps its cap and unlock level in the same blocks as kind 20.
+    /// </summary>
+    public const int KindSlots = 40;
 
     private static readonly Dictionary<string, int> s_kindOfPath = new(StringComparer.Ordinal);
 
+    private static readonly int[] s_ids = IdsWhere(_ => true);
+    private static readonly int[] s_beforeVoid = IdsWhere(k => k.Unlock == EnemyUnlock.BeforeVoid);
+    private static readonly int[] s_afterVoid = IdsWhere(k => k.Unlock == EnemyUnlock.AfterVoid);
+    private static readonly int[] s_scaled = KindsAndVoid();
+    private static readonly Kind?[] s_bySlot = KindsBySlot();
+
     /// <summary>The kinds with a template, in table order.</summary>
     public static IReadOnlyList<Kind> Kinds => s_kinds;
+
+    /// <summary>Ids of every kind, in table order: the order the run save fills the spawn bag in.</summary>
+    public static IReadOnlyList<int> Ids => s_ids;
+
+    /// <summary>Ids of the kinds the enemy clock unlocks before it starts the void spawner, in table order.</summary>
+    public static IReadOnlyList<int> UnlockedBeforeVoid => s_beforeVoid;
+
+    /// <summary>Ids of the kinds the enemy clock unlocks after it starts the void spawner, in table order.</summary>
+    public static IReadOnlyList<int> UnlockedAfterVoid => s_afterVoid;
+
+    /// <summary>Ids with a cap and an unlock level that the set-up scales, in id order: every kind and the void spawner.</summary>
+    public static IReadOnlyList<int> ScaledIds => s_scaled;
+
+    /// <summary>The kind of an id, or null for an id without a row (the void, the void zone, an unknown id).</summary>
+    public static Kind? Find(int id) => (uint)(id - FirstKindId) < KindSlots ? s_bySlot[id - FirstKindId] : null;
+
+    /// <summary>
+    /// What is wrong with a kind table, or null: an id outside the run save's room for kind counters, the void's or
+    /// the void zone's id, an id twice, a kind without an unlock step.
+    /// </summary>
+    public static string? Fault(IReadOnlyList<Kind> kinds)
+    {
+        ArgumentNullException.ThrowIfNull(kinds);
+        var seen = new HashSet<int>();
+        foreach (Kind kind in kinds)
+        {
+            string id = kind.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (kind.Id < FirstKindId || kind.Id >= FirstKindId + KindSlots)
+            {
+                return "Enemy kind " + id + ": kind ids run from " + FirstKindId + " to " + (FirstKindId + KindSlots - 1)
+                    + ", the kinds the run save keeps counters for.";
+            }
+            if (kind.Id is HazardTemplates.VoidKind or HazardTemplates.VoidZoneKind)
+                return "Enemy kind " + id + ": that id is the void's or the void zone's.";
+            if (!seen.Add(kind.Id))
+                return "Enemy kind " + id + " stands twice in the kind table.";
+            if (kind.Unlock is not (EnemyUnlock.BeforeVoid or EnemyUnlock.AfterVoid))
+                return "Enemy kind " + id + ": no unlock step (before or after the void spawner).";
+        }
+        return null;
+    }
 
     public static string PathOf(int kind) => PathPrefix + kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -58,6 +116,8 @@ public static class EnemyTemplates
     /// <summary>Registers every kind's template once; the look comes from the art list, a kind missing there gets a plain box.</summary>
     public static void Register()
     {
+        if (Fault(s_kinds) is { } fault)
+            throw new InvalidOperationException("The enemy kind table is refused. " + fault);
         Dictionary<int, Look> looks = ReadLooks();
         foreach (Kind kind in s_kinds)
         {
@@ -184,15 +244,53 @@ public static class EnemyTemplates
         return looks;
     }
 
+    private static int[] IdsWhere(Func<Kind, bool> take)
+    {
+        var ids = new List<int>(s_kinds.Length);
+        foreach (Kind kind in s_kinds)
+        {
+            if (take(kind))
+                ids.Add(kind.Id);
+        }
+        return ids.ToArray();
+    }
+
+    private static int[] KindsAndVoid()
+    {
+        var ids = new List<int>(s_ids) { HazardTemplates.VoidKind };
+        ids.Sort();
+        return ids.ToArray();
+    }
+
+    private static Kind?[] KindsBySlot()
+    {
+        var bySlot = new Kind?[KindSlots];
+        foreach (Kind kind in s_kinds)
+        {
+            int slot = kind.Id - FirstKindId;
+            if (slot >= 0 && slot < KindSlots)
+                bySlot[slot] = kind;
+        }
+        return bySlot;
+    }
+
     private static string? Str(JsonElement e, string name) =>
         e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    /// <summary>One ordinary enemy kind: what its template holds.</summary>
+    /// <summary>One ordinary enemy kind: what its template holds, when the clock unlocks it and whether its kills count.</summary>
     public sealed record Kind(int Id, string Role, float Hp, float Attack, float Speed, float Size, int Mana, int[] Effects, int Blast,
-        float Wobble, bool Rush, float Flash);
+        float Wobble, bool Rush, float Flash, EnemyUnlock Unlock, bool Counts);
 
     private sealed record Look(string? Sprite, string? Controller, string? Shadow, float Scale, float SizePx)
     {
         public static readonly Look Plain = new(null, null, null, 1.4493f, 32f);
     }
+}
+
+/// <summary>When the enemy clock starts putting a kind in the spawn bag: with the kinds before the void spawner, or after it.</summary>
+public enum EnemyUnlock
+{
+    None,
+    BeforeVoid,
+    AfterVoid,
 }

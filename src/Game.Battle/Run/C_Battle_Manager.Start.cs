@@ -19,9 +19,6 @@ public sealed partial class C_Battle_Manager
     public const float StartManaCost = 2200f;
     public const float StartManaObtainLimitRatio = 0.0085f;
 
-    /// <summary>Ids of the enemies with bag counters, caps and unlock levels, in the order of the set-up's draws.</summary>
-    private static readonly int[] s_scaledEnemyIds = [11, 12, 13, 14, 15, 16, 17, 18, 20, 21, 22, 23];
-
     // ---- process-wide (static) run values ----
     public static float UnitEnemy16RatioMin, UnitEnemy16RatioMax;
     public static float Time_EnemyManaObtainRatio;
@@ -69,12 +66,46 @@ public sealed partial class C_Battle_Manager
     public float RushDelayBonus_Min, RushDelayBonus_Max, RushTimeBonus_Max;
     public bool IsRushON;
     public Dictionary<int, int> UnitEnemyWeightIncrement = new();
-    public int UnitEnemy11Num, UnitEnemy12Num, UnitEnemy13Num, UnitEnemy14Num, UnitEnemy15Num, UnitEnemy16Num,
-        UnitEnemy17Num, UnitEnemy18Num, UnitEnemy21Num, UnitEnemy22Num, UnitEnemy23Num;
-    public int UnitEnemy11MaxNum, UnitEnemy12MaxNum, UnitEnemy13MaxNum, UnitEnemy14MaxNum, UnitEnemy15MaxNum, UnitEnemy16MaxNum,
-        UnitEnemy17MaxNum, UnitEnemy18MaxNum, UnitEnemy20MaxNum, UnitEnemy21MaxNum, UnitEnemy22MaxNum, UnitEnemy23MaxNum;
-    public int UnitEnemy11LevelNum, UnitEnemy12LevelNum, UnitEnemy13LevelNum, UnitEnemy14LevelNum, UnitEnemy15LevelNum, UnitEnemy16LevelNum,
-        UnitEnemy17LevelNum, UnitEnemy18LevelNum, UnitEnemy20LevelNum, UnitEnemy21LevelNum, UnitEnemy22LevelNum, UnitEnemy23LevelNum;
+    // The spawn-bag weight, cap and unlock level of every kind of the kind table (and the void spawner's cap and
+    // level), by the kind's id less EnemyTemplates.FirstKindId; the named members below read and write the same.
+    private readonly int[] _enemyWeights = new int[EnemyTemplates.KindSlots];
+    private readonly int[] _enemyMaxes = new int[EnemyTemplates.KindSlots];
+    private readonly int[] _enemyLevels = new int[EnemyTemplates.KindSlots];
+    public int UnitEnemy11Num { get => EnemyWeightField(11); set => EnemyWeightField(11) = value; }
+    public int UnitEnemy12Num { get => EnemyWeightField(12); set => EnemyWeightField(12) = value; }
+    public int UnitEnemy13Num { get => EnemyWeightField(13); set => EnemyWeightField(13) = value; }
+    public int UnitEnemy14Num { get => EnemyWeightField(14); set => EnemyWeightField(14) = value; }
+    public int UnitEnemy15Num { get => EnemyWeightField(15); set => EnemyWeightField(15) = value; }
+    public int UnitEnemy16Num { get => EnemyWeightField(16); set => EnemyWeightField(16) = value; }
+    public int UnitEnemy17Num { get => EnemyWeightField(17); set => EnemyWeightField(17) = value; }
+    public int UnitEnemy18Num { get => EnemyWeightField(18); set => EnemyWeightField(18) = value; }
+    public int UnitEnemy21Num { get => EnemyWeightField(21); set => EnemyWeightField(21) = value; }
+    public int UnitEnemy22Num { get => EnemyWeightField(22); set => EnemyWeightField(22) = value; }
+    public int UnitEnemy23Num { get => EnemyWeightField(23); set => EnemyWeightField(23) = value; }
+    public int UnitEnemy11MaxNum { get => EnemyMaxField(11); set => EnemyMaxField(11) = value; }
+    public int UnitEnemy12MaxNum { get => EnemyMaxField(12); set => EnemyMaxField(12) = value; }
+    public int UnitEnemy13MaxNum { get => EnemyMaxField(13); set => EnemyMaxField(13) = value; }
+    public int UnitEnemy14MaxNum { get => EnemyMaxField(14); set => EnemyMaxField(14) = value; }
+    public int UnitEnemy15MaxNum { get => EnemyMaxField(15); set => EnemyMaxField(15) = value; }
+    public int UnitEnemy16MaxNum { get => EnemyMaxField(16); set => EnemyMaxField(16) = value; }
+    public int UnitEnemy17MaxNum { get => EnemyMaxField(17); set => EnemyMaxField(17) = value; }
+    public int UnitEnemy18MaxNum { get => EnemyMaxField(18); set => EnemyMaxField(18) = value; }
+    public int UnitEnemy20MaxNum { get => EnemyMaxField(20); set => EnemyMaxField(20) = value; }
+    public int UnitEnemy21MaxNum { get => EnemyMaxField(21); set => EnemyMaxField(21) = value; }
+    public int UnitEnemy22MaxNum { get => EnemyMaxField(22); set => EnemyMaxField(22) = value; }
+    public int UnitEnemy23MaxNum { get => EnemyMaxField(23); set => EnemyMaxField(23) = value; }
+    public int UnitEnemy11LevelNum { get => EnemyLevelField(11); set => EnemyLevelField(11) = value; }
+    public int UnitEnemy12LevelNum { get => EnemyLevelField(12); set => EnemyLevelField(12) = value; }
+    public int UnitEnemy13LevelNum { get => EnemyLevelField(13); set => EnemyLevelField(13) = value; }
+    public int UnitEnemy14LevelNum { get => EnemyLevelField(14); set => EnemyLevelField(14) = value; }
+    public int UnitEnemy15LevelNum { get => EnemyLevelField(15); set => EnemyLevelField(15) = value; }
+    public int UnitEnemy16LevelNum { get => EnemyLevelField(16); set => EnemyLevelField(16) = value; }
+    public int UnitEnemy17LevelNum { get => EnemyLevelField(17); set => EnemyLevelField(17) = value; }
+    public int UnitEnemy18LevelNum { get => EnemyLevelField(18); set => EnemyLevelField(18) = value; }
+    public int UnitEnemy20LevelNum { get => EnemyLevelField(20); set => EnemyLevelField(20) = value; }
+    public int UnitEnemy21LevelNum { get => EnemyLevelField(21); set => EnemyLevelField(21) = value; }
+    public int UnitEnemy22LevelNum { get => EnemyLevelField(22); set => EnemyLevelField(22) = value; }
+    public int UnitEnemy23LevelNum { get => EnemyLevelField(23); set => EnemyLevelField(23) = value; }
     public int UnitEnemyVoidZoneLevel1Num, UnitEnemyVoidZoneLevel2Num, UnitEnemyVoidZoneLevel3Num, UnitEnemyVoidZoneLevel4Num,
         UnitEnemyVoidZoneLevel5Num;
     public int EnemyVoidON, EnemyVoidZoneON;
@@ -254,17 +285,17 @@ public sealed partial class C_Battle_Manager
         EnemyCreateDelay_DecNum = stageBalanceData.EnemyCreateDelayDecNum;
         Time_EnemyManaObtainRatio = stageBalanceData.EnemyManaObtainRatio;
 
-        UnitEnemy11Num = UnitEnemy12Num = UnitEnemy13Num = UnitEnemy14Num = UnitEnemy15Num = UnitEnemy16Num = 0;
-        UnitEnemy17Num = UnitEnemy18Num = UnitEnemy21Num = UnitEnemy22Num = UnitEnemy23Num = 0;
+        foreach (int id in EnemyTemplates.Ids)
+            EnemyWeightField(id) = 0;
         EnemyVoidON = 0;
 
         float b = UnitEnemyMaxNumBonus;
-        foreach (int id in s_scaledEnemyIds)
+        foreach (int id in EnemyTemplates.ScaledIds)
         {
             float f = Random.Range(0.6f - b, 1.2f - b);
             ref int level = ref EnemyLevelField(id);
             level = RoundHalfEven(Math.Clamp(f * level, 0f, 9999999f));
-            if (id != 20)
+            if (id != HazardTemplates.VoidKind)
             {
                 ref int max = ref EnemyMaxField(id);
                 max = RoundHalfEven(f * max);
@@ -333,66 +364,30 @@ public sealed partial class C_Battle_Manager
         }
     }
 
-    private static bool HasEnemyFields(int id) => id is >= 11 and <= 18 or >= 20 and <= 23;
+    private static bool HasEnemyFields(int id) => EnemyTemplates.Find(id) is not null || id == HazardTemplates.VoidKind;
 
-    /// <summary>The spawn-bag weight, cap and unlock level fields of an enemy kind, by its id.</summary>
+    /// <summary>The spawn-bag weight of a kind of the kind table, by its id.</summary>
     internal ref int EnemyWeightField(int id)
     {
-        switch (id)
-        {
-            case 11: return ref UnitEnemy11Num;
-            case 12: return ref UnitEnemy12Num;
-            case 13: return ref UnitEnemy13Num;
-            case 14: return ref UnitEnemy14Num;
-            case 15: return ref UnitEnemy15Num;
-            case 16: return ref UnitEnemy16Num;
-            case 17: return ref UnitEnemy17Num;
-            case 18: return ref UnitEnemy18Num;
-            case 21: return ref UnitEnemy21Num;
-            case 22: return ref UnitEnemy22Num;
-            case 23: return ref UnitEnemy23Num;
-            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy kind with this id");
-        }
+        if (EnemyTemplates.Find(id) is null)
+            throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy kind with this id");
+        return ref _enemyWeights[id - EnemyTemplates.FirstKindId];
     }
 
+    /// <summary>The cap of a kind of the kind table or of the void spawner, by its id.</summary>
     internal ref int EnemyMaxField(int id)
     {
-        switch (id)
-        {
-            case 11: return ref UnitEnemy11MaxNum;
-            case 12: return ref UnitEnemy12MaxNum;
-            case 13: return ref UnitEnemy13MaxNum;
-            case 14: return ref UnitEnemy14MaxNum;
-            case 15: return ref UnitEnemy15MaxNum;
-            case 16: return ref UnitEnemy16MaxNum;
-            case 17: return ref UnitEnemy17MaxNum;
-            case 18: return ref UnitEnemy18MaxNum;
-            case 20: return ref UnitEnemy20MaxNum;
-            case 21: return ref UnitEnemy21MaxNum;
-            case 22: return ref UnitEnemy22MaxNum;
-            case 23: return ref UnitEnemy23MaxNum;
-            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy cap for this id");
-        }
+        if (!HasEnemyFields(id))
+            throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy cap for this id");
+        return ref _enemyMaxes[id - EnemyTemplates.FirstKindId];
     }
 
+    /// <summary>The unlock level of a kind of the kind table or of the void spawner, by its id.</summary>
     internal ref int EnemyLevelField(int id)
     {
-        switch (id)
-        {
-            case 11: return ref UnitEnemy11LevelNum;
-            case 12: return ref UnitEnemy12LevelNum;
-            case 13: return ref UnitEnemy13LevelNum;
-            case 14: return ref UnitEnemy14LevelNum;
-            case 15: return ref UnitEnemy15LevelNum;
-            case 16: return ref UnitEnemy16LevelNum;
-            case 17: return ref UnitEnemy17LevelNum;
-            case 18: return ref UnitEnemy18LevelNum;
-            case 20: return ref UnitEnemy20LevelNum;
-            case 21: return ref UnitEnemy21LevelNum;
-            case 22: return ref UnitEnemy22LevelNum;
-            case 23: return ref UnitEnemy23LevelNum;
-            default: throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy unlock level for this id");
-        }
+        if (!HasEnemyFields(id))
+            throw new ArgumentOutOfRangeException(nameof(id), id, "no enemy unlock level for this id");
+        return ref _enemyLevels[id - EnemyTemplates.FirstKindId];
     }
 
     /// <summary>Nearest whole number, halves to the even neighbour, in 32-bit floats.</summary>

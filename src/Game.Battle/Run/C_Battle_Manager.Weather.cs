@@ -24,6 +24,10 @@ public sealed partial class C_Battle_Manager
     private static readonly Color s_rushWarning = new(0.2f, 0.2f, 0.2f, 1f);
     private static readonly Color s_rushTint = new(1f, 0.4f, 0.36f, 1f);
 
+    // The rush's spawn bag and the calm one it hands back, refilled each rush rather than made anew a minute into the fight.
+    private readonly List<int> _rushBag = new(8);
+    private readonly List<int> _calmBag = new();
+
     /// <summary>The idle rain drops.</summary>
     public static List<C_Battle_WeatherObj> List_WeatherObj_Empty = new();
 
@@ -77,6 +81,7 @@ public sealed partial class C_Battle_Manager
     {
         var wait = new WaitForSeconds(0f);
         var warning = new WaitForSeconds(0.2f);
+        _calmBag.EnsureCapacity(List_UnitEnemyDistribution.Count);
         while (true)
         {
             wait.Seconds = Random.Range(40f - RushDelayBonus_Min, 70f - RushDelayBonus_Max);
@@ -94,7 +99,9 @@ public sealed partial class C_Battle_Manager
             wait.Seconds = Random.Range(7f, RushTimeBonus_Max + 10f);
             yield return wait;
 
-            List_ApplyUnitEnemyDistribution = new List<int>(List_UnitEnemyDistribution);
+            _calmBag.Clear();
+            _calmBag.AddRange(List_UnitEnemyDistribution);
+            List_ApplyUnitEnemyDistribution = _calmBag;
             EnemyCreateDelay = delayBefore;
             IsRushON = false;
             V_SoundManager.Instance.PlaySound("Etc", 20);
@@ -110,7 +117,8 @@ public sealed partial class C_Battle_Manager
     {
         int count = Random.Range(5, 8);
         List<int> source = List_UnitEnemyDistribution;
-        var bag = new List<int>(count);
+        List<int> bag = _rushBag;
+        bag.Clear();
         if (source.Count == 0)
             return bag;
         int first = source.Count > 50 ? 50 : 0;

@@ -24,6 +24,12 @@ public sealed class C_ObjectPoolBullet : Component
 
     public C_Battle_Manager? battleManager;
 
+    /// <summary>The kinds the pool has a template for.</summary>
+    public IReadOnlyCollection<BattleProjectileBase.BulletId> Kinds => _templates.Keys;
+
+    /// <summary>Objects of the kind the pool has made for the run.</summary>
+    public int MadeOf(BattleProjectileBase.BulletId kind) => _madeOfKind.GetValueOrDefault(kind);
+
     /// <summary>Objects the pool has made for the run (the templates not counted).</summary>
     public int MadeCount { get; private set; }
 

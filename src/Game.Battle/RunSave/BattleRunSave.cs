@@ -13,8 +13,9 @@ namespace Ondravel.Game.Battle.RunSave;
 /// </summary>
 public sealed class BattleRunSave
 {
-    // Int slots 21-28 and 31-33, 61-68 and 71-73, 101-108 and 111-113: the kinds in this order.
-    private static readonly int[] s_countedKinds = [11, 12, 13, 14, 15, 16, 17, 18, 21, 22, 23];
+    // The per-kind int blocks: bag weights from slot 21, caps from 61, unlock levels from 101, each kind of the kind
+    // table at its id less EnemyTemplates.FirstKindId (kinds 11-18 at 21-28, 21-23 at 31-33; the void's level at 110).
+    private const int WeightSlots = 21, MaxSlots = 61, LevelSlots = 101;
 
     private readonly C_Battle_Manager _manager;
 
@@ -50,15 +51,16 @@ public sealed class BattleRunSave
         i[4] = m.EnemyVoidON;
         i[5] = m.LandType;
         i[6] = m.EnemyLevelNum;
-        for (int k = 0; k < s_countedKinds.Length; k++)
+        IReadOnlyList<int> kinds = EnemyTemplates.Ids;
+        for (int k = 0; k < kinds.Count; k++)
         {
-            int id = s_countedKinds[k];
-            int offset = k < 8 ? k : k + 2;
-            i[21 + offset] = m.EnemyWeightField(id);
-            i[61 + offset] = m.EnemyMaxField(id);
-            i[101 + offset] = m.EnemyLevelField(id);
+            int id = kinds[k];
+            int offset = id - EnemyTemplates.FirstKindId;
+            i[WeightSlots + offset] = m.EnemyWeightField(id);
+            i[MaxSlots + offset] = m.EnemyMaxField(id);
+            i[LevelSlots + offset] = m.EnemyLevelField(id);
         }
-        i[110] = m.UnitEnemy20LevelNum;
+        i[LevelSlots + HazardTemplates.VoidKind - EnemyTemplates.FirstKindId] = m.UnitEnemy20LevelNum;
         i[151] = m.EnemyVoidZoneON;
         i[152] = C_Battle_Manager.VoidZoneNumMax;
         i[153] = m.UnitEnemyVoidZoneLevel1Num;
@@ -143,22 +145,22 @@ public sealed class BattleRunSave
         m.EnemyVoidON = i[4];
 
         m.List_UnitEnemyDistribution = new List<int>();
-        for (int k = 0; k < s_countedKinds.Length; k++)
+        IReadOnlyList<int> kinds = EnemyTemplates.Ids;
+        for (int k = 0; k < kinds.Count; k++)
         {
-            int id = s_countedKinds[k];
-            int offset = k < 8 ? k : k + 2;
-            m.EnemyWeightField(id) = i[21 + offset];
-            m.EnemyMaxField(id) = i[61 + offset];
+            int offset = kinds[k] - EnemyTemplates.FirstKindId;
+            m.EnemyWeightField(kinds[k]) = i[WeightSlots + offset];
+            m.EnemyMaxField(kinds[k]) = i[MaxSlots + offset];
         }
-        foreach (int id in s_countedKinds)
+        for (int k = 0; k < kinds.Count; k++)
         {
-            for (int n = 0; n < m.EnemyWeightField(id); n++)
-                m.List_UnitEnemyDistribution.Add(id);
+            for (int n = 0; n < m.EnemyWeightField(kinds[k]); n++)
+                m.List_UnitEnemyDistribution.Add(kinds[k]);
         }
 
-        for (int k = 0; k < s_countedKinds.Length; k++)
-            m.EnemyLevelField(s_countedKinds[k]) = i[101 + (k < 8 ? k : k + 2)];
-        m.UnitEnemy20LevelNum = i[110];
+        for (int k = 0; k < kinds.Count; k++)
+            m.EnemyLevelField(kinds[k]) = i[LevelSlots + kinds[k] - EnemyTemplates.FirstKindId];
+        m.UnitEnemy20LevelNum = i[LevelSlots + HazardTemplates.VoidKind - EnemyTemplates.FirstKindId];
         m.EnemyVoidZoneON = i[151];
         C_Battle_Manager.VoidZoneNumMax = i[152];
         C_Battle_Manager.VoidZoneDelayBonus_Min = (float)d[151];

@@ -2,7 +2,6 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Ads;
-using Ondravel.Services.Screens;
 using Tarnwick.Analytics;
 
 namespace Ondravel.Game.Core.Client;
@@ -50,10 +49,17 @@ public sealed class AdNetworkImpl : SingletonComponent<AdNetworkImpl>
     public Action<string>? currentOnCloseCallback;
     public string rewardedPlacement = "";
 
-    /// <summary>The ad network; the local one (set up by its environment variable) unless the start-up set another before <see cref="Initialize"/>.</summary>
+    /// <summary>
+    /// Makes the ad network on its first use when the start-up set none: the program chooses it (the game's programs
+    /// and tests the local one with its screens). It outlives an engine reset, which drops only the network made.
+    /// </summary>
+    public static Func<IRewardedAdNetwork>? NetworkFactory { get; set; }
+
+    /// <summary>The ad network: the one the start-up set before <see cref="Initialize"/>, else the program's factory's.</summary>
     public static IRewardedAdNetwork Network
     {
-        get => s_network ??= LocalAdNetwork.FromEnvironment().WithScreens();
+        get => s_network ??= (NetworkFactory ?? throw new InvalidOperationException(
+            "No ad network was chosen: the program sets AdNetworkImpl.NetworkFactory (or AdNetworkImpl.Network) at start."))();
         set => s_network = value;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Google.Protobuf;
 using Ondravel.Services.Functions;
 using Ondravel.Engine;
+using Ondravel.Schema;
 
 namespace Ondravel.Game.Core.Client;
 
@@ -12,26 +13,6 @@ namespace Ondravel.Game.Core.Client;
 public static class Server
 {
     static Server() => EngineState.Resetting += static () => Functions = null;
-
-    private static readonly Dictionary<Type, string> s_functionList = new()
-    {
-        [typeof(BuyProductResponse)] = "buyProduct",
-        [typeof(EnterPlayResponse)] = "enterPlay",
-        [typeof(GetDailyQuestResponse)] = "getDailyQuest",
-        [typeof(GetFixedTermDailyRewardResponse)] = "getFixedTermDailyReward",
-        [typeof(GetRankingAttendanceResponse)] = "getRankingAttendance",
-        [typeof(GetRankingRewardResponse)] = "getRankingReward",
-        [typeof(LoginResponse)] = "login",
-        [typeof(SaveAfterPlayResponse)] = "saveAfterPlay",
-        [typeof(SetMasteryResponse)] = "setMastery",
-        [typeof(SetNicknameResponse)] = "setNickname",
-        [typeof(UpgradeAbilityResponse)] = "upgradeAbility",
-        [typeof(UpgradeArtifactResponse)] = "upgradeArtifact",
-        [typeof(UpgradeCharacterResponse)] = "upgradeCharacter",
-        [typeof(RerollResponse)] = "reroll",
-        [typeof(MultiplyRewardResponse)] = "multiplyReward",
-        [typeof(GetAttendanceRewardResponse)] = "getAttendanceReward",
-    };
 
     /// <summary>Real seconds a call may wait for its answer before it fails as overdue.</summary>
     public const float DefaultTimeLimitSeconds = 20f;
@@ -49,7 +30,7 @@ public static class Server
     public static ICloudFunctions? Functions { get; set; }
 
     /// <summary>The remote function that answers with <paramref name="responseType"/>, or none.</summary>
-    public static string? GetFunctionName(Type responseType) => s_functionList.GetValueOrDefault(responseType);
+    public static string? GetFunctionName(Type responseType) => RemoteFunctions.Find(responseType);
 
     /// <summary>
     /// One remote call as a task that has not started: the caller starts it or yields it from its own task.

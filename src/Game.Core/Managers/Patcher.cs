@@ -290,6 +290,9 @@ public static class Patcher
         return true;
     }
 
+    // A patch belongs to the tables the loader read: when the loader starts over (a new data folder), so do the patches.
+    static Patcher() => Loader.Resetting += Reset;
+
     /// <summary>Forgets everything a run left behind (tests, a fresh start).</summary>
     internal static void Reset()
     {

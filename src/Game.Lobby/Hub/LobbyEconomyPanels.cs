@@ -12,16 +12,19 @@ namespace Ondravel.Game.Lobby.Hub;
 public static class LobbyEconomyPanels
 {
     /// <summary>The bottom buttons these panels add, in order after the hub's own.</summary>
-    public static readonly string[] BottomButtonKeys = ["${lobby.button.shop}", "${lobby.button.quests}", "${lobby.button.ranking}"];
+    public static readonly (LobbyPanel Panel, string Key)[] BottomButtons =
+    [
+        (LobbyPanel.Shop, "${lobby.button.shop}"), (LobbyPanel.Quest, "${lobby.button.quests}"), (LobbyPanel.Ranking, "${lobby.button.ranking}"),
+    ];
 
     /// <summary>What the last build made, for the previews and tests that open a page at once.</summary>
     public static LobbyEconomyParts? Last { get; private set; }
 
     /// <summary>
     /// Builds the five panels (inactive) under <paramref name="panels"/> and the popups under <paramref name="root"/>;
-    /// returns them in panel order: shop, quests, ranking, daily shop, settings.
+    /// returns them by their panel keys.
     /// </summary>
-    public static Entity[] Build(RectTransform root, RectTransform panels, Func<RectTransform, string, RectTransform> panel)
+    public static (LobbyPanel Panel, Entity Entity)[] Build(RectTransform root, RectTransform panels, Func<RectTransform, string, RectTransform> panel)
     {
         RectTransform shopPanel = panel(panels, "PanelShop");
         RectTransform questPanel = panel(panels, "PanelQuests");
@@ -37,7 +40,11 @@ public static class LobbyEconomyPanels
         UIDailyShop daily = LobbyDailyShopPage.Build(dailyPanel, detail);
         UISettings settings = LobbySettingsPage.Build(settingsPanel);
         Last = new LobbyEconomyParts(shop, detail, daily, quests, ranking, settings);
-        return [shopPanel.Entity, questPanel.Entity, rankingPanel.Entity, dailyPanel.Entity, settingsPanel.Entity];
+        return
+        [
+            (LobbyPanel.Shop, shopPanel.Entity), (LobbyPanel.Quest, questPanel.Entity), (LobbyPanel.Ranking, rankingPanel.Entity),
+            (LobbyPanel.DailyShop, dailyPanel.Entity), (LobbyPanel.Settings, settingsPanel.Entity),
+        ];
     }
 
     private static RectTransform? s_popups;
@@ -46,10 +53,10 @@ public static class LobbyEconomyPanels
     /// The side buttons of the daily shop and settings, below the stage plate; the shared popups then move above
     /// everything built so far (the bottom buttons among it).
     /// </summary>
-    public static void BuildSideButtons(RectTransform root, float top, UIMainLobbyBottomButtons switcher, int dailyShopPanel, int settingsPanel)
+    public static void BuildSideButtons(RectTransform root, float top, UIMainLobbyBottomButtons switcher)
     {
-        SideButton(root, "ButtonDailyShop", top, "${lobby.button.dailyshop}", () => switcher.OpenOrTogglePanel(dailyShopPanel));
-        SideButton(root, "ButtonSettings", top + 92f, "${lobby.button.settings}", () => switcher.OpenOrTogglePanel(settingsPanel));
+        SideButton(root, "ButtonDailyShop", top, "${lobby.button.dailyshop}", () => switcher.OpenOrTogglePanel(LobbyPanel.DailyShop));
+        SideButton(root, "ButtonSettings", top + 92f, "${lobby.button.settings}", () => switcher.OpenOrTogglePanel(LobbyPanel.Settings));
         s_popups?.SetAsLastSibling();
         s_popups = null;
     }

@@ -78,11 +78,11 @@ public static class LobbyProgressionPanels
     }
 
     /// <summary>The side buttons of the mastery, the book and the journal, in the hub's left column below the stage plate.</summary>
-    public static void BuildSideButtons(RectTransform root, float top, UIMainLobbyBottomButtons switcher, int masteryPanel, int bookPanel, int journalPanel)
+    public static void BuildSideButtons(RectTransform root, float top, UIMainLobbyBottomButtons switcher)
     {
-        LobbyEconomyPanels.SideButton(root, "ButtonMastery", top, "${lobby.button.mastery}", () => switcher.OpenOrTogglePanel(masteryPanel), x: 20f);
-        LobbyEconomyPanels.SideButton(root, "ButtonBook", top + 92f, "${lobby.button.book}", () => switcher.OpenOrTogglePanel(bookPanel), x: 20f);
-        LobbyEconomyPanels.SideButton(root, "ButtonJournal", top + 184f, "${lobby.button.journal}", () => switcher.OpenOrTogglePanel(journalPanel), x: 20f);
+        LobbyEconomyPanels.SideButton(root, "ButtonMastery", top, "${lobby.button.mastery}", () => switcher.OpenOrTogglePanel(LobbyPanel.Mastery), x: 20f);
+        LobbyEconomyPanels.SideButton(root, "ButtonBook", top + 92f, "${lobby.button.book}", () => switcher.OpenOrTogglePanel(LobbyPanel.Book), x: 20f);
+        LobbyEconomyPanels.SideButton(root, "ButtonJournal", top + 184f, "${lobby.button.journal}", () => switcher.OpenOrTogglePanel(LobbyPanel.Journal), x: 20f);
     }
 
     private static RectTransform Page(RectTransform panel, string name)

@@ -19,19 +19,14 @@ public static class LobbyScene
     public const float BottomBarHeight = 150f;
     public const float PlateTop = UITopInfoPanel.Height + 12f;
 
-    /// <summary>The bottom buttons in order, with the index each passes to the panel switcher.</summary>
-    public static readonly string[] BottomButtonKeys = ["${lobby.button.character}", "${lobby.button.story}", .. LobbyEconomyPanels.BottomButtonKeys];
+    /// <summary>The bottom buttons in order, each with the panel it opens and its label's key.</summary>
+    public static readonly (LobbyPanel Panel, string Key)[] BottomButtons =
+    [
+        (LobbyPanel.Character, "${lobby.button.character}"), (LobbyPanel.Story, "${lobby.button.story}"), .. LobbyEconomyPanels.BottomButtons,
+    ];
 
-    public const int CharacterPanel = 0;
-    public const int StoryPanel = 1;
-    public const int ShopPanel = 2;
-    public const int QuestPanel = 3;
-    public const int RankingPanel = 4;
-    public const int DailyShopPanel = 5;
-    public const int SettingsPanel = 6;
-    public const int MasteryPanel = 7;
-    public const int BookPanel = 8;
-    public const int JournalPanel = 9;
+    /// <summary>How many panels the switcher holds: one per <see cref="LobbyPanel"/>.</summary>
+    public static readonly int PanelCount = Enum.GetValues<LobbyPanel>().Length;
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -59,13 +54,25 @@ public static class LobbyScene
         RectTransform bookPanel = Panel(panels, "PanelBook");
         RectTransform journalPanel = Panel(panels, "PanelJournal");
 
-        Entity[] economy = LobbyEconomyPanels.Build(root, panels, Panel);
+        var byPanel = new Entity?[PanelCount];
+        byPanel[(int)LobbyPanel.Character] = characterPanel.Entity;
+        byPanel[(int)LobbyPanel.Story] = storyPanel.Entity;
+        byPanel[(int)LobbyPanel.Mastery] = masteryPanel.Entity;
+        byPanel[(int)LobbyPanel.Book] = bookPanel.Entity;
+        byPanel[(int)LobbyPanel.Journal] = journalPanel.Entity;
+        foreach ((LobbyPanel key, Entity entity) in LobbyEconomyPanels.Build(root, panels, Panel))
+            byPanel[(int)key] = entity;
+        for (int i = 0; i < byPanel.Length; i++)
+        {
+            if (byPanel[i] is null)
+                throw new InvalidOperationException("The lobby's " + (LobbyPanel)i + " panel was not built.");
+        }
 
-        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, [characterPanel.Entity, storyPanel.Entity, .. economy, masteryPanel.Entity, bookPanel.Entity, journalPanel.Entity], out Button[] buttons);
-        LobbyProgressionPanels.BuildSideButtons(root, PlateTop + 144f, bottom, MasteryPanel, BookPanel, JournalPanel);
-        LobbyEconomyPanels.BuildSideButtons(root, PlateTop + 144f, bottom, DailyShopPanel, SettingsPanel);
+        UIMainLobbyBottomButtons bottom = BuildBottomButtons(root, byPanel, out Button[] buttons);
+        LobbyProgressionPanels.BuildSideButtons(root, PlateTop + 144f, bottom);
+        LobbyEconomyPanels.BuildSideButtons(root, PlateTop + 144f, bottom);
         RectTransform popups = BuildPopupLayer(root);
-        CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[StoryPanel]);
+        CharacterPanelParts characters = LobbyCharacterPanel.Build(characterPanel, popups, holder, buttons[(int)LobbyPanel.Story]);
         ProgressionParts progression = LobbyProgressionPanels.Build(masteryPanel, bookPanel, journalPanel, popups);
         // Every page closes from its corner or with the back key; the quit question is left to the bare lobby.
         foreach (Entity? page in bottom.Panels)
@@ -131,25 +138,35 @@ public static class LobbyScene
         return layer;
     }
 
+    /// <summary>
+    /// The bottom bar. The switcher lights the button at the open panel's index, so the buttons' panels are the
+    /// first keys of <see cref="LobbyPanel"/>, in the buttons' order; a list that strays from that is refused.
+    /// </summary>
     private static UIMainLobbyBottomButtons BuildBottomButtons(RectTransform root, Entity?[] panels, out Button[] made)
     {
+        for (int i = 0; i < BottomButtons.Length; i++)
+        {
+            if ((int)BottomButtons[i].Panel != i)
+                throw new InvalidOperationException("Bottom button " + i + " opens the " + BottomButtons[i].Panel + " panel; the buttons' panels must be the first keys, in order.");
+        }
         RectTransform bar = root.CreateChild("BottomButtons");
         bar.SetPlacement(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, BottomBarHeight));
         UILook.Area(bar, LobbyLook.BarColor);
         UIMainLobbyBottomButtons buttons = bar.Entity.AddComponent<UIMainLobbyBottomButtons>();
         buttons.Panels = panels;
-        float width = 720f / BottomButtonKeys.Length;
-        made = new Button[BottomButtonKeys.Length];
-        var backgrounds = new Image?[BottomButtonKeys.Length];
-        var labels = new Label[BottomButtonKeys.Length];
-        for (int i = 0; i < BottomButtonKeys.Length; i++)
+        float width = 720f / BottomButtons.Length;
+        made = new Button[BottomButtons.Length];
+        var backgrounds = new Image?[BottomButtons.Length];
+        var labels = new Label[BottomButtons.Length];
+        for (int i = 0; i < BottomButtons.Length; i++)
         {
-            int index = i;
-            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + i, i * width + 8f, 20f, new Vector2(width - 16f, 110f));
+            (LobbyPanel panel, string key) = BottomButtons[i];
+            int index = (int)panel;
+            RectTransform rect = LobbyLook.TopLeft(bar, "BottomButton" + index, i * width + 8f, 20f, new Vector2(width - 16f, 110f));
             // Every button starts unlit: the switcher lights the one whose panel is open.
             Button button = UILook.Button(rect, UILook.DeclineColor, out Label label);
             RectTransform.Of(label.Entity).Stretch(6f, 6f, 6f, 6f);
-            LobbyLook.Translated(label, BottomButtonKeys[i]);
+            LobbyLook.Translated(label, key);
             button.OnClick.AddListener(() => buttons.OpenOrTogglePanel(index));
             made[i] = button;
             backgrounds[i] = button.TargetGraphic as Image;

@@ -72,6 +72,12 @@ public sealed class UIMainLobbyBottomButtons : Component
         RefreshLit();
     }
 
+    /// <summary>The first open panel, or none.</summary>
+    public LobbyPanel? OpenedPanel => GetOpenedPanelIndex() is int open and >= 0 ? (LobbyPanel)open : null;
+
+    /// <summary>Opens the panel, or closes it when it is the open one.</summary>
+    public void OpenOrTogglePanel(LobbyPanel panel) => OpenOrTogglePanel((int)panel);
+
     /// <summary>Lights the button of the open panel; the side pages' panels have no button, so none is lit for them.</summary>
     private void RefreshLit()
     {

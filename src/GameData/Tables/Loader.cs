@@ -100,6 +100,9 @@ public static class Loader
             : throw new InvalidDataException("UnitStatAlly_BaseStat holds no record");
     }
 
+    /// <summary>Raised by <see cref="Reset"/>: what the game keeps of the tables it read (its patches) goes back with the loader.</summary>
+    public static event Action? Resetting;
+
     /// <summary>Forgets the data project, so the next use reads "datainfo.json" again, and the table faults met so far.</summary>
     internal static void Reset()
     {
@@ -107,6 +110,7 @@ public static class Loader
             s_dataInfo = null;
         TableFaults.Reset();
         TableFile.Reset();
+        Resetting?.Invoke();
     }
 
     private static Info ReadDataInfo()

@@ -12,6 +12,14 @@ public sealed class ImageEffectTests : EngineTest
 
         public void Blit(Texture source, RenderTexture? destination, Material? material) =>
             Blits.Add(Name(source) + ">" + Name(destination) + (material is null ? "" : "(" + material.Shader.Name + ")"));
+
+        public void ReserveRenderers(int renderers)
+        {
+        }
+
+        public void Upload(Texture texture)
+        {
+        }
     }
 
     private static readonly Dictionary<Texture, string> s_names = new();

@@ -34,7 +34,7 @@ public sealed class DailyQuestTests : EconomyTest
         },
     };
 
-    private List<UIDailyQuestSlot> OpenBoard() => (OpenPanel(LobbyScene.QuestPanel) is var _ ? Economy.Quests.questSlots : null)!;
+    private List<UIDailyQuestSlot> OpenBoard() => (OpenPanel(LobbyPanel.Quest) is var _ ? Economy.Quests.questSlots : null)!;
 
     private static List<int> RowOrder(List<UIDailyQuestSlot> rows) =>
         rows.OrderBy(r => r.Transform.GetSiblingIndex()).Select(r => rows.IndexOf(r)).ToList();

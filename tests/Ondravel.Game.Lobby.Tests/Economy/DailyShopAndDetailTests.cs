@@ -22,7 +22,7 @@ public sealed class DailyShopAndDetailTests : EconomyTest
     public void OffersFillTheCellsFromTheThirdChildAndAFewerDayHidesTheRest()
     {
         SignIn(u => u.DailyProducts = Offers("PACKAGE_01", "PACKAGE_02", "PACKAGE_03", "SHOP001_1", "SHOP002_2"));
-        OpenPanel(LobbyScene.DailyShopPanel);
+        OpenPanel(LobbyPanel.DailyShop);
         UIDailyShop shop = Economy.DailyShop;
         Assert.Equal(5, shop.TrPackageRoot!.Transform.ChildCount);
         Assert.Equal(4, shop.TrArtifactRoot!.Transform.ChildCount);
@@ -43,7 +43,7 @@ public sealed class DailyShopAndDetailTests : EconomyTest
     {
         ExpectErrors();
         SignIn(u => u.DailyProducts = Offers("PACKAGE_01", "PACKAGE_02"));
-        OpenPanel(LobbyScene.DailyShopPanel);
+        OpenPanel(LobbyPanel.DailyShop);
         UIDailyShop shop = Economy.DailyShop;
         AccountManager.CurrentUser!.Data!.DailyProducts = Offers("PACKAGE_01", "PACKAGE_GONE");
         shop.Refresh();
@@ -71,7 +71,7 @@ public sealed class DailyShopAndDetailTests : EconomyTest
     {
         SignIn();
         UserPrefs.SetInt(Account.kDailyProductNew, 1);
-        OpenPanel(LobbyScene.DailyShopPanel);
+        OpenPanel(LobbyPanel.DailyShop);
         Assert.False(AccountManager.CurrentUser!.IsDailyProductNew(), "the daily shop's badge stays lit after it was opened");
     }
 
@@ -100,7 +100,7 @@ public sealed class DailyShopAndDetailTests : EconomyTest
     public void APackageShowsItsBoxAndCoinsAndThePressedCellsDisabledButton()
     {
         SignIn(u => u.DailyProducts = Offers("PACKAGE_01"));
-        OpenPanel(LobbyScene.DailyShopPanel);
+        OpenPanel(LobbyPanel.DailyShop);
         UIShopItem pressed = Economy.DailyShop.TrPackageRoot!.Transform.GetChild(2).Entity.GetComponent<UIShopItem>()!;
         Assert.False(pressed.Obj_BuyButton!.Interactable, "800 gold is affordable to a wallet without coins");
         var contents = new ProductReward { ProductRewardId = "X", ProductReward_ = { Box, Coins } };

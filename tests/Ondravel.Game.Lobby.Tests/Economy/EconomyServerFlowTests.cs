@@ -67,7 +67,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
     {
         ExpectOnlyUnhandledRewards();
         SignInAsGuest();
-        OpenPanel(LobbyScene.ShopPanel);
+        OpenPanel(LobbyPanel.Shop);
         int coins = Amount(Currency.Coin), gems = Amount(Currency.Cash);
         Assert.True(gems >= 50, "a new guest cannot afford the 50-gem coin pouch");
 
@@ -78,7 +78,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
         Assert.Equal(gems - 50, Amount(Currency.Cash));
 
         Economy.Shop.Entity.SetActive(false);
-        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyScene.DailyShopPanel);
+        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyPanel.DailyShop);
         Frames(2);
         var daily = Economy.DailyShop.TrPackageRoot!;
         UIShopItem potions = Enumerable.Range(2, daily.Transform.ChildCount - 2)
@@ -100,7 +100,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
         AdNetworkImpl.Network = network;
         AdNetworkImpl.Instance.Initialize();
         SignInAsGuest();
-        OpenPanel(LobbyScene.ShopPanel);
+        OpenPanel(LobbyPanel.Shop);
         Host.RunSeconds(0.2);
         int coins = Amount(Currency.Coin);
         UIShopItem cell = Cell(Economy.Shop.Obj_Item, "SHOP000_1");
@@ -125,7 +125,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
                 pair.Amount = 500;
         });
         SignInAsGuest();
-        OpenPanel(LobbyScene.QuestPanel);
+        OpenPanel(LobbyPanel.Quest);
         int coins = Amount(Currency.Coin);
         UIDailyQuestSlot row = Economy.Quests.questSlots![0];
         Assert.Equal(UIDailyQuestSlot.SlotType.InProgress, row.Type);
@@ -156,7 +156,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
         User user = SignInAsGuest();
         _server.Change(user.Uid, (account, session) =>
             session.SaveScore(new ScoreRow(3, "1", account.User.Uid, account.PublicId, 99999, 1820000000, FirstCharacter, 20)));
-        OpenPanel(LobbyScene.RankingPanel);
+        OpenPanel(LobbyPanel.Ranking);
         UIRankPage board = Economy.Ranking.UIRankPage!;
         Settle(() => Shown(board.SeasonRewardButton), "the first place's season reward is not offered");
         Assert.Equal("1", board.Player!.RankText!.Text);

@@ -22,7 +22,7 @@ public abstract class EconomyTest : LobbyTest
 
     protected static void SetClock(DateTime utc, TimeZoneInfo? zone = null) => WallClock.Current = new ManualWallClock(utc, zone);
 
-    protected LobbyParts OpenPanel(int panel, int frames = 3)
+    protected LobbyParts OpenPanel(LobbyPanel panel, int frames = 3)
     {
         LobbyParts parts = OpenLobby();
         parts.BottomButtons.OpenOrTogglePanel(panel);

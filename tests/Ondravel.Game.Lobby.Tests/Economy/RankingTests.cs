@@ -19,7 +19,7 @@ public sealed class RankingTests : EconomyTest
         SetClock(SeasonDay);
         server = UseFakeServer();
         SignIn();
-        OpenPanel(LobbyScene.RankingPanel);
+        OpenPanel(LobbyPanel.Ranking);
         return Economy.Ranking;
     }
 
@@ -134,7 +134,7 @@ public sealed class RankingTests : EconomyTest
         SetClock(new DateTime(2028, 6, 1, 0, 0, 0, DateTimeKind.Utc));
         UseFakeServer();
         SignIn();
-        OpenPanel(LobbyScene.RankingPanel);
+        OpenPanel(LobbyPanel.Ranking);
         UIPPageRanking page = Economy.Ranking;
         Assert.Equal(3, page.currentSeason!.SeasonId);
         Assert.Equal("Ended", page.UIRankPage!.SeasonName!.Text);
@@ -179,7 +179,7 @@ public sealed class RankingTests : EconomyTest
         SetClock(SeasonDay);
         UseFakeServer();
         SignIn();
-        OpenPanel(LobbyScene.RankingPanel);
+        OpenPanel(LobbyPanel.Ranking);
         UIPPopupRankRewardInformation popup = Economy.Ranking.PopupRankRewardInformation!;
         popup.Entity.SetActive(true);
         popup.SetData(9, "1", "1. World");

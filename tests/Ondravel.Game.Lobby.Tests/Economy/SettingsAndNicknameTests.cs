@@ -17,7 +17,7 @@ public sealed class SettingsAndNicknameTests : EconomyTest
     private UISettings OpenSettings()
     {
         SignIn();
-        OpenPanel(LobbyScene.SettingsPanel);
+        OpenPanel(LobbyPanel.Settings);
         return Economy.Settings;
     }
 

@@ -77,7 +77,7 @@ public sealed class ShopCellTests : EconomyTest
         // The ad-free product's unlock is not a contents kind a cell lists; it says so in the log.
         ExpectErrors();
         SignIn();
-        OpenPanel(LobbyScene.ShopPanel);
+        OpenPanel(LobbyPanel.Shop);
         int basic = ShopProductDataManager.Instance.GetProductList().Values.Count(p => p.ShopType == ShopType.Basic);
         Assert.True(basic < LobbyShopPage.CellCount, "the table fills every cell; the case needs fewer products");
 

@@ -17,19 +17,19 @@ public sealed class BackKeyOverlayTests : LobbyTest
     public BackKeyOverlayTests() => BackButtonListener.IsBackKeyDown = () => _pressed;
 
     // The overlay's name, the page it opens over.
-    public static TheoryData<string, int> Overlays => new()
+    public static TheoryData<string, LobbyPanel> Overlays => new()
     {
-        { "experience gain", LobbyScene.MasteryPanel },
-        { "reward popup", LobbyScene.ShopPanel },
-        { "question", LobbyScene.CharacterPanel },
-        { "cut-scene", LobbyScene.JournalPanel },
-        { "story filter list", LobbyScene.StoryPanel },
-        { "mastery node popup", LobbyScene.MasteryPanel },
+        { "experience gain", LobbyPanel.Mastery },
+        { "reward popup", LobbyPanel.Shop },
+        { "question", LobbyPanel.Character },
+        { "cut-scene", LobbyPanel.Journal },
+        { "story filter list", LobbyPanel.Story },
+        { "mastery node popup", LobbyPanel.Mastery },
     };
 
     [Theory]
     [MemberData(nameof(Overlays))]
-    public void TheBackKeyClosesOnlyTheOverlayInFrontOfThePage(string overlay, int page)
+    public void TheBackKeyClosesOnlyTheOverlayInFrontOfThePage(string overlay, LobbyPanel page)
     {
         UseFakeServer();
         DialogScene.Register();
@@ -44,7 +44,7 @@ public sealed class BackKeyOverlayTests : LobbyTest
         Back();
 
         Assert.False(isOpen(), "the back key left the " + overlay + " open");
-        Assert.True(lobby.BottomButtons.GetOpenedPanelIndex() == page, "the back key closed page " + page + " under the " + overlay);
+        Assert.True(lobby.BottomButtons.OpenedPanel == page, "the back key closed page " + page + " under the " + overlay);
         Assert.False(Shown(Overlay.popup), "the back key asked a question behind the " + overlay);
         Back();
         Assert.True(lobby.BottomButtons.GetOpenedPanelIndex() == -1, "the next press did not close page " + page);

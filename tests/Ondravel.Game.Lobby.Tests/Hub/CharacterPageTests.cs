@@ -36,7 +36,7 @@ public sealed class CharacterPageTests : LobbyTest
             user.Wallet = MakeWallet(potions, cash);
         });
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         _parts = lobby.Characters;
         Frames(30);
         return Page;
@@ -331,9 +331,9 @@ public sealed class CharacterPageTests : LobbyTest
             Page.scrollRect!.HorizontalNormalizedPosition, 2);
         Assert.Equal("4", Page.LevelText!.Text);
 
-        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         Assert.Equal(-1, UI_CharacterUpgradePanel.OneTimeFixCharacterId);
-        LobbyScene.Last.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        LobbyScene.Last.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         Frames(30);
         Assert.True(Selected == FirstCharacter, "a reopened page still jumped to the character of the earlier jump");
     }
@@ -385,7 +385,7 @@ public sealed class CharacterPageTests : LobbyTest
         Assert.True(AccountManager.CurrentUser!.SetIgnoreJustExpRewardNotGradeUp, "the open page does not quiet experience displays");
         Page.potionExpRatio = 10;
         Page.UsePotion();
-        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         Frames(1);
         Assert.True(server.Calls.Count == 1 && Sent(server, 0).PotionUsed == 1, "closing the page did not send its pending potion");
         Assert.True(AccountManager.CurrentUser.SetIgnoreJustExpRewardNotGradeUp, "the flag was cleared before the last send was answered");

@@ -22,7 +22,7 @@ public sealed class CollectionPageTests : LobbyTest
                 user.Characters.Add(new CharacterData { Id = id, Level = level });
         });
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         lobby.Characters.CollectionTab.IsOn = true;
         Frames(2);
         return lobby.Characters;

@@ -145,7 +145,7 @@ public sealed class LobbyHubTests : LobbyTest
             pressed = false;
             Frames(1);
         }
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Frames(2);
         UIPPopupMasteryDetail detail = lobby.Progression.Mastery.InfoPopup!;
         detail.Entity.SetActive(true);
@@ -153,7 +153,7 @@ public sealed class LobbyHubTests : LobbyTest
 
         Back();
         Assert.False(Shown(detail), "the back key left the mastery node's popup open");
-        Assert.Equal(LobbyScene.MasteryPanel, lobby.BottomButtons.GetOpenedPanelIndex());
+        Assert.Equal(LobbyPanel.Mastery, lobby.BottomButtons.OpenedPanel);
         Assert.False(Shown(Overlay.popup), "the back key asked to quit while a page was open");
 
         Back();
@@ -167,22 +167,55 @@ public sealed class LobbyHubTests : LobbyTest
         Assert.False(AppLifetime.IsQuitRequested);
     }
 
-    public static TheoryData<int> Pages => new()
+    // Columns: the panel's key, the panel it names, its bottom button (none for a side page).
+    public static TheoryData<LobbyPanel, string, string?> PanelsByKey => new()
     {
-        LobbyScene.CharacterPanel, LobbyScene.StoryPanel, LobbyScene.ShopPanel, LobbyScene.QuestPanel, LobbyScene.RankingPanel,
-        LobbyScene.DailyShopPanel, LobbyScene.SettingsPanel, LobbyScene.MasteryPanel, LobbyScene.BookPanel, LobbyScene.JournalPanel,
+        { LobbyPanel.Character, "PanelCharacter", "BottomButton0" },
+        { LobbyPanel.Story, "PanelStory", "BottomButton1" },
+        { LobbyPanel.Shop, "PanelShop", "BottomButton2" },
+        { LobbyPanel.Quest, "PanelQuests", "BottomButton3" },
+        { LobbyPanel.Ranking, "PanelRanking", "BottomButton4" },
+        { LobbyPanel.DailyShop, "PanelDailyShop", null },
+        { LobbyPanel.Settings, "PanelSettings", null },
+        { LobbyPanel.Mastery, "PanelMastery", null },
+        { LobbyPanel.Book, "PanelBook", null },
+        { LobbyPanel.Journal, "PanelJournal", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelsByKey))]
+    public void EachKeyOpensItsOwnPanelAndItsButtonOpensTheSame(LobbyPanel key, string panel, string? button)
+    {
+        UseFakeServer();
+        SignIn(user => user.UnlockIds.Add(100));
+        UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
+        Assert.Equal(LobbyScene.PanelCount, buttons.Panels.Length);
+        Assert.Equal(panel, buttons.Panels[(int)key]!.Name);
+        buttons.OpenOrTogglePanel(key);
+        Assert.True(buttons.Panels[(int)key]!.ActiveSelf, "the key " + key + " did not open " + panel);
+        buttons.CloseAll();
+        if (button is null)
+            return;
+        SceneManager.FindEntity(button, includeInactive: true)!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(key, buttons.OpenedPanel);
+    }
+
+    public static TheoryData<LobbyPanel> Pages => new()
+    {
+        LobbyPanel.Character, LobbyPanel.Story, LobbyPanel.Shop, LobbyPanel.Quest, LobbyPanel.Ranking,
+        LobbyPanel.DailyShop, LobbyPanel.Settings, LobbyPanel.Mastery, LobbyPanel.Book, LobbyPanel.Journal,
     };
 
     [Theory]
     [MemberData(nameof(Pages))]
-    public void EveryPageClosesFromItsOwnCorner(int page)
+    public void EveryPageClosesFromItsOwnCorner(LobbyPanel page)
     {
         UseFakeServer();
         SignIn(user => user.UnlockIds.Add(100));
         LobbyParts lobby = OpenLobby();
         lobby.BottomButtons.OpenOrTogglePanel(page);
         Frames(3);
-        Entity panel = lobby.BottomButtons.Panels[page]!;
+        Entity panel = lobby.BottomButtons.Panels[(int)page]!;
         RectTransform back = RectTransform.Of(panel.Transform.Find(LobbyPageBack.ButtonName)!.Entity);
         Rect bounds = back.WorldBounds;
         Vector2 centre = UIScreen.CanvasToWindow(new Vector2(bounds.X + bounds.Width * 0.5f, bounds.Y + bounds.Height * 0.5f));
@@ -199,29 +232,29 @@ public sealed class LobbyHubTests : LobbyTest
         SignIn();
         UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
         Assert.Equal(-1, buttons.GetOpenedPanelIndex());
-        buttons.OpenOrTogglePanel(LobbyScene.StoryPanel);
-        Assert.Equal(LobbyScene.StoryPanel, buttons.GetOpenedPanelIndex());
-        buttons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
-        Assert.Equal(LobbyScene.CharacterPanel, buttons.GetOpenedPanelIndex());
-        Assert.False(buttons.Panels[LobbyScene.StoryPanel]!.ActiveSelf, "switching panels left the first one open");
-        buttons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        buttons.OpenOrTogglePanel(LobbyPanel.Story);
+        Assert.Equal(LobbyPanel.Story, buttons.OpenedPanel);
+        buttons.OpenOrTogglePanel(LobbyPanel.Character);
+        Assert.Equal(LobbyPanel.Character, buttons.OpenedPanel);
+        Assert.False(buttons.Panels[(int)LobbyPanel.Story]!.ActiveSelf, "switching panels left the first one open");
+        buttons.OpenOrTogglePanel(LobbyPanel.Character);
         Assert.True(buttons.GetOpenedPanelIndex() == -1, "pressing the open panel's button again did not close it");
     }
 
     // The panel opened (none: -1) -> the bottom button lit (none: -1).
     [Theory]
     [InlineData(-1, -1)]
-    [InlineData(LobbyScene.CharacterPanel, LobbyScene.CharacterPanel)]
-    [InlineData(LobbyScene.StoryPanel, LobbyScene.StoryPanel)]
-    [InlineData(LobbyScene.ShopPanel, LobbyScene.ShopPanel)]
-    [InlineData(LobbyScene.QuestPanel, LobbyScene.QuestPanel)]
-    [InlineData(LobbyScene.RankingPanel, LobbyScene.RankingPanel)]
-    [InlineData(LobbyScene.MasteryPanel, -1)]
+    [InlineData((int)LobbyPanel.Character, (int)LobbyPanel.Character)]
+    [InlineData((int)LobbyPanel.Story, (int)LobbyPanel.Story)]
+    [InlineData((int)LobbyPanel.Shop, (int)LobbyPanel.Shop)]
+    [InlineData((int)LobbyPanel.Quest, (int)LobbyPanel.Quest)]
+    [InlineData((int)LobbyPanel.Ranking, (int)LobbyPanel.Ranking)]
+    [InlineData((int)LobbyPanel.Mastery, -1)]
     public void TheBottomBarLightsTheButtonOfThePageShown(int panel, int lit)
     {
         SignIn();
         // What the shop logs of its products is the shop's tests' business; this one is about the bar.
-        if (panel == LobbyScene.ShopPanel)
+        if (panel == (int)LobbyPanel.Shop)
             ExpectErrors();
         UIMainLobbyBottomButtons buttons = OpenLobby().BottomButtons;
         if (panel >= 0)
@@ -256,7 +289,7 @@ public sealed class LobbyHubTests : LobbyTest
     {
         SignIn(user => user.UnlockIds.Add(100));
         LobbyParts parts = OpenLobby(frames: 40);
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
         Frames(5);
         int passes = Ondravel.Engine.UI.LayoutRebuilder.FullPasses;
         Frames(30);

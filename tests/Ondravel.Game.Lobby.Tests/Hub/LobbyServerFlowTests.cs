@@ -50,7 +50,7 @@ public sealed class LobbyServerFlowTests : LobbyTest
         Assert.True(AccountManager.CurrentUser.Data!.Attendance.AvailableDay == 2, "the calendar did not move to day 2");
         Assert.False(UIPPageAttendance.IsRewardAvailable, "the collected day is still due");
 
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.CharacterPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Character);
         Frames(30);
         UI_CharacterUpgradePanel characters = parts.Characters.Character;
         Account account = AccountManager.CurrentUser;
@@ -71,7 +71,7 @@ public sealed class LobbyServerFlowTests : LobbyTest
         Assert.Equal(potions - 1, account.GetCurrency(Wallet.Types.CurrencyType.ExpPotion));
         Assert.Equal("2", characters.LevelText!.Text);
 
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
         Frames(2);
         UIPPlateChapter first = parts.Story.Chapters[0];
         Assert.Equal("101", first.TargetStage!.Id);

@@ -26,7 +26,7 @@ public sealed class StoryPageTests : LobbyTest
                 user.Stages[stage] = new UserStageData { Cleared = true, PlayTime = 60 };
         });
         LobbyParts parts = OpenLobby();
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.StoryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Story);
         Frames(2);
         return parts.Story;
     }

@@ -27,7 +27,7 @@ public sealed class AbilityPageTests : LobbyTest
                 user.Abilities.Add(new AbilityData { Id = id, Grade = grade });
         });
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         lobby.Progression.MagicTab.IsOn = true;
         Frames(2);
         return lobby.Progression;

@@ -38,7 +38,7 @@ public sealed class ArtifactPageTests : LobbyTest
         });
         ContentUnlockManager.Instance.ReloadAccountUnlocks();
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         lobby.Progression.ArtifactsTab.IsOn = true;
         Frames(2);
         return lobby.Progression.Artifacts;

@@ -17,7 +17,7 @@ public sealed class BookTests : LobbyTest
     {
         SignIn();
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Book);
         Frames(1);
         return lobby.Progression.Book;
     }
@@ -70,9 +70,9 @@ public sealed class BookTests : LobbyTest
         List<UIBookItem> first = book.Artifacts.Items.ToList();
         int made = book.Artifacts.Made;
 
-        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyPanel.Book);
         Assert.Empty(book.Artifacts.Items);
-        LobbyScene.Last.BottomButtons.OpenOrTogglePanel(LobbyScene.BookPanel);
+        LobbyScene.Last.BottomButtons.OpenOrTogglePanel(LobbyPanel.Book);
         Assert.Equal(made, book.Artifacts.Made);
         Assert.Equal(shown.Select(a => a.ArtifactId), Shown(book.Artifacts).Cast<ArtifactGeneral>().Select(a => a.ArtifactId));
         Assert.True(first.ToHashSet().SetEquals(book.Artifacts.Items), "reopening the book used other items than the pooled ones");

@@ -23,7 +23,7 @@ public sealed class JournalTests : LobbyTest
                 user.Journals[id] = new JournalData { Cleared = true };
         });
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
         Frames(2);
         return lobby;
     }
@@ -44,8 +44,8 @@ public sealed class JournalTests : LobbyTest
         // Two more entries under the list than there are ids.
         panel.ContentsSource!(panel.ContentsRoot!);
         panel.ContentsSource!(panel.ContentsRoot!);
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
         Frames(1);
         Assert.Same(first, panel.Entries[0]);
         Assert.Equal(ids + 2, panel.Entries.Count);
@@ -96,7 +96,7 @@ public sealed class JournalTests : LobbyTest
         SignIn(user => user.Journals[2] = new JournalData { Cleared = true });
         JournalDataManager.Instance.SetNewJournal(2);
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.JournalPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Journal);
         Frames(2);
         A_Button_JournalShow entry = lobby.Progression.Journal.Entries[1];
         Assert.True(Shown(entry.badgeNew), "a cleared entry marked new shows no badge");

@@ -28,7 +28,7 @@ public sealed class MasteryPageTests : LobbyTest
                 user.Mastery.Add(new MasteryData { Id = id, Level = level });
         });
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Frames(2);
         return lobby.Progression.Mastery;
     }
@@ -97,7 +97,7 @@ public sealed class MasteryPageTests : LobbyTest
         OpenMastery(points: 3, (2, 1));
         Cell(1).OnClickMastery();
         Cell(1).OnClickMastery();
-        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Frames(1);
         Assert.True(server.Calls.Count == 1, "closing the page with new levels did not send them");
         SetMasteryRequest sent = Sent(server, 0);
@@ -117,7 +117,7 @@ public sealed class MasteryPageTests : LobbyTest
         Cell(1).OnClickMastery();
         Cell(7).OnClickMastery();
         Page.ResetItems();
-        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        LobbyScene.Last!.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Frames(1);
         Assert.True(server.Calls.Count == 0, "closing an unchanged page sent an allocation");
     }

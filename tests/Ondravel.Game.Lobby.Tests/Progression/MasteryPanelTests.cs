@@ -20,7 +20,7 @@ public sealed class MasteryPanelTests : LobbyTest
                 user.Mastery.Add(new MasteryData { Id = id, Level = level });
         });
         LobbyParts lobby = OpenLobby();
-        lobby.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        lobby.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         lobby.Progression.MasteryPanelTab.IsOn = true;
         Frames(2);
         return lobby.Progression.MasteryPanel;
@@ -122,7 +122,7 @@ public sealed class MasteryPanelTests : LobbyTest
     public void LeavingWithUnsavedChangesAsksAndConfirmingDropsThem()
     {
         UIMasteryPanel panel = OpenPanel(points: 5);
-        Ondravel.Engine.Entity target = LobbyScene.Last!.BottomButtons.Panels[LobbyScene.MasteryPanel]!;
+        Ondravel.Engine.Entity target = LobbyScene.Last!.BottomButtons.Panels[(int)LobbyPanel.Mastery]!;
         Cell(panel, 1).OnClickMastery();
         panel.ConfirmHide(target);
         Assert.True(Shown(Overlay.popup) && target.ActiveSelf, "leaving with a new level did not ask first");
@@ -137,7 +137,7 @@ public sealed class MasteryPanelTests : LobbyTest
     public void LeavingWithoutChangesClosesAtOnce()
     {
         UIMasteryPanel panel = OpenPanel(points: 5);
-        Ondravel.Engine.Entity target = LobbyScene.Last!.BottomButtons.Panels[LobbyScene.MasteryPanel]!;
+        Ondravel.Engine.Entity target = LobbyScene.Last!.BottomButtons.Panels[(int)LobbyPanel.Mastery]!;
         panel.ConfirmHide(target);
         Assert.False(Shown(Overlay.popup), "leaving unchanged asked");
         Assert.False(target.ActiveSelf, "leaving unchanged kept the panel open");

@@ -87,7 +87,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
     {
         SignInGuest();
         LobbyParts parts = OpenLobbyPastAttendance();
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         parts.Progression.MagicTab.IsOn = true;
         Frames(2);
         Account account = AccountManager.CurrentUser!;
@@ -119,7 +119,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
         SignInGuest();
         GiveOnServer(user => SetAmount(user, Wallet.Types.CurrencyType.MasteryPoint, 3));
         LobbyParts parts = OpenLobbyPastAttendance();
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Frames(2);
         UIPPageMastery page = parts.Progression.Mastery;
         UIMasteryCell first = page.Cells.Single(c => c.Id == 1);
@@ -127,7 +127,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
         first.OnClickMastery();
         Assert.Equal(1, page.AvailablePoint);
 
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Settle(() => AccountManager.CurrentUser!.Data!.Mastery.Any(m => m.Id == 1 && m.Level == 2), "closing the page did not save the allocation");
         Assert.False(Shown(Overlay.popup), "the save ended on a failure popup");
         Assert.Equal(1, Amount(Wallet.Types.CurrencyType.MasteryPoint));
@@ -136,7 +136,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
         Assert.Equal([(1, 2)], AccountManager.CurrentUser!.Data!.Mastery.Select(m => (m.Id, m.Level)));
         Assert.Equal(1, Amount(Wallet.Types.CurrencyType.MasteryPoint));
         parts = OpenLobbyPastAttendance();
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         Frames(2);
         Assert.Equal(2, parts.Progression.Mastery.Cells.Single(c => c.Id == 1).Level);
         Assert.Equal(1, parts.Progression.Mastery.AvailablePoint);
@@ -149,7 +149,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
         SignInGuest();
         GiveOnServer(user => user.Artifacts[1] = new ArtifactData { Grade = 1, Count = 1 });
         LobbyParts parts = OpenLobbyPastAttendance();
-        parts.BottomButtons.OpenOrTogglePanel(LobbyScene.MasteryPanel);
+        parts.BottomButtons.OpenOrTogglePanel(LobbyPanel.Mastery);
         parts.Progression.ArtifactsTab.IsOn = true;
         Frames(2);
         int coins = Amount(Wallet.Types.CurrencyType.Coin);

@@ -1,11 +1,14 @@
 using Ondravel.Engine.Device;
 using Ondravel.Game.Core.Client;
+using Ondravel.Services.Ads;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Attribution;
+using Ondravel.Services.Screens;
+using Ondravel.Services.Store;
 
 namespace Ondravel.Game.Testing.Fixtures;
 
-/// <summary>Puts the server client's statics back: panel claims, time limit, services, ad network and its key.</summary>
+/// <summary>Puts the server client's statics back: panel claims, time limit, services, the ad network and store the game makes, and the ad key.</summary>
 internal static class ClientStatics
 {
     public const string AdKey = "0a1b2c3d";
@@ -19,6 +22,9 @@ internal static class ClientStatics
         ApplicationController.Attribution = new LocalAttribution(new AnalyticsLogFile(
             Path.Combine(Path.GetTempPath(), "ondravel-game-tests", "analytics", Guid.NewGuid().ToString("N") + ".jsonl")));
         AdNetworkImpl.ResetNetwork();
+        // The game's own choice of local services, with their screens; a test that needs another sets its own.
+        AdNetworkImpl.NetworkFactory = static () => LocalAdNetwork.FromEnvironment().WithScreens();
+        IAPManager.StoreFactory = static () => LocalStore.InPersistentFolder().WithScreens();
         AdNetworkSettings.AppKey = AdKey;
         AppInfo.Reset();
     }

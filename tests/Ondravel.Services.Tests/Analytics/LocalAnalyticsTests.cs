@@ -1,11 +1,10 @@
 using System.Text.Json;
-using Ondravel.Game.Testing;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Attribution;
 
 namespace Ondravel.Services.Tests.Analytics;
 
-public sealed class LocalAnalyticsTests : GameTest
+public sealed class LocalAnalyticsTests
 {
     private readonly string _file = Path.Combine(Path.GetTempPath(), "ondravel-game-tests", Guid.NewGuid().ToString("N"), AnalyticsLogFile.FileName);
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
-using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 
 namespace Ondravel;
@@ -61,10 +60,18 @@ public sealed class IAPManager : SingletonComponent<IAPManager>, IStoreListener
     /// <summary>A purchase of an earlier run is about to be validated: a shop page may take it over.</summary>
     public event Action<BuyContext>? OnRestorePurchase;
 
-    /// <summary>The store; the local one in the persistent data folder unless the start-up set another before the manager starts.</summary>
+    /// <summary>
+    /// Makes the store on its first use when the start-up set none: the program chooses it (the game's programs and
+    /// tests the local one in the persistent data folder, with its sheet). It outlives an engine reset, which drops
+    /// only the store made.
+    /// </summary>
+    public static Func<IStore>? StoreFactory { get; set; }
+
+    /// <summary>The store: the one the start-up set before the manager starts, else the program's factory's.</summary>
     public static IStore Store
     {
-        get => s_store ??= LocalStore.InPersistentFolder().WithScreens();
+        get => s_store ??= (StoreFactory ?? throw new InvalidOperationException(
+            "No store was chosen: the program sets IAPManager.StoreFactory (or IAPManager.Store) at start."))();
         set => s_store = value;
     }
 

@@ -33,6 +33,9 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
     private bool _startFlag;
     private TaskHandle? _stopTask;
     private StopAfterDelay? _stopRoutine;
+
+    /// <summary>Tasks an effect runs at once: its stop, and a restart's stop begun before the old one is closed.</summary>
+    private const int TasksAtOnce = 2;
     private Vector3 _scalePreset = Vector3.One;
     private float _rotationPreset;
 
@@ -99,11 +102,16 @@ public class FxDefault : Component, IPoolObject, IPoolObjectData
         return fx;
     }
 
-    /// <summary>Collects the parts the effect drives and stops it: the state of a freshly made pooled instance.</summary>
+    /// <summary>
+    /// Collects the parts the effect drives and stops it: the state of a freshly made pooled instance. Its stop
+    /// routine and the room for its task are made here too, so a parked instance's first use allocates nothing.
+    /// </summary>
     public void Prepare()
     {
         CollectComponents();
         StopEffect();
+        _stopRoutine ??= new StopAfterDelay(this);
+        ReserveTasks(TasksAtOnce);
     }
 
     /// <summary>Starts the effect (the pool's hand-out call).</summary>

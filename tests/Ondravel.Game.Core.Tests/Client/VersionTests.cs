@@ -4,7 +4,7 @@ using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using Tarnwick.Analytics;
 
-namespace Ondravel.GameData.Tests;
+namespace Ondravel.Game.Core.Tests.Client;
 
 public sealed class VersionTests : GameTest
 {

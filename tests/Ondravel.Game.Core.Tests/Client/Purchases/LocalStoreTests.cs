@@ -6,9 +6,9 @@ using Ondravel.Game.Testing;
 using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
 
-namespace Ondravel.Services.Tests.Store;
+namespace Ondravel.Game.Core.Tests.Client.Purchases;
 
-/// <summary>The sandbox store on its own: its catalogue, its sheet, its file of unfinished purchases and its key.</summary>
+/// <summary>The sandbox store on its own, with the sheet the game shows it with: its catalogue, its sheet, its file of unfinished purchases and its key.</summary>
 public sealed class LocalStoreTests : GameTest
 {
     private const string Gems = "com.quorvale.ondravel.consumable.tier1.01";

@@ -29,7 +29,6 @@ internal sealed class DataFolders : IDisposable
         Environment.SetEnvironmentVariable(TWPB.KeyVariable, null);
         TWPB.ResetKeyCache();
         Loader.Reset();
-        Patcher.Reset();
         Ondravel.Version.BackendProject = "";
 
         Key = Sodium.SecretBox.GenerateKey();
@@ -102,7 +101,6 @@ internal sealed class DataFolders : IDisposable
         Environment.SetEnvironmentVariable(TWPB.KeyVariable, _keyVariableBefore);
         TWPB.ResetKeyCache();
         Loader.Reset();
-        Patcher.Reset();
         Ondravel.Version.BackendProject = "";
         AppPaths.Reset();
         try

@@ -1,0 +1,64 @@
+using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Testing;
+
+namespace Ondravel.Game.Battle.Tests.Enemies;
+
+/// <summary>
+/// The drawn benchmark's crowd of 2,000 held in view while the full ability set casts into it: once past its first
+/// seconds, its frames make no garbage. The flame zone's hits, the satellites' reactions, the blasts, their
+/// effects' stops and the shots all come from what the placement made, the frame's lists from the room it took.
+/// </summary>
+public sealed class StressCrowdAllocationTests : BattleRunTest
+{
+    private const int Crowd = 2000;
+
+    [Fact]
+    public void TheCastingCrowdAllocatesNothingOnceSettled()
+    {
+        BattleStressAbilities.LearnAtNextStart();
+        try
+        {
+            C_Battle_Manager manager = OpenBattle(BattleStressStage);
+            BattleEnemyStress stress = new Entity("Stress").AddComponent<BattleEnemyStress>();
+            stress.Count = Crowd;
+            stress.ViewHalfHeight = 16f;
+            RunUntil(() => stress.IsFilled, 600, "the crowd was never placed");
+            // The placement's own frame ends with it; the next one starts the crowd's components. The first six
+            // seconds are left out: a few arrays still grow once there as the blasts first strike the crowd.
+            for (int frame = 0; frame < SettleFrames; frame++)
+            {
+                Z_Database.Game_DeathTime = 0f;
+                Host.Step();
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                // The play clock held, as the benchmark holds it: the stage's goal never ends the fight.
+                Z_Database.Game_DeathTime = 0f;
+                Host.Step();
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            int hurt = manager.activeEnemyObjects.Count(e => e.GetComponent<C_Battle_EnemyUnit>() is { } unit && unit.Unit_Hp < C_Battle_EnemyUnit.StartHpCap);
+            Assert.True(hurt >= Crowd / 2, "only " + hurt + " enemies were hit: the case shows no fight");
+            Assert.True(manager.activeEnemyObjects.Count >= Crowd * 9 / 10, "the crowd thinned to " + manager.activeEnemyObjects.Count);
+            Assert.True(allocated == 0, Frames + " frames of the casting crowd allocated " + allocated + " bytes");
+        }
+        finally
+        {
+            V_Ability_Manager.ExtraStartAbilities.Clear();
+        }
+    }
+
+    private const string BattleStressStage = "101";
+
+    private const int SettleFrames = 360;
+
+    // Fourteen seconds of play after those six: the flame zone's and satellites' peaks come within the first ten.
+    private const int Frames = 840;
+}
