@@ -1,4 +1,4 @@
-using System.Xml.Linq;
+using System.Text.Json;
 
 namespace Ondravel.Game.Core.Tests;
 
@@ -6,8 +6,10 @@ namespace Ondravel.Game.Core.Tests;
 /// The projects under src/ stand in floors and reference only what they stand on: the table data below the game and
 /// the server, the game's core below the battle and the lobby (which know each other only by scene name), and the
 /// server and the services apart from the client game and the engine's interface. The compiler holds each floor to its
-/// references; this test holds the references to the list below, read from the project files, so a new reference the
-/// wrong way fails here, naming it.
+/// references; this test holds the references to the list below, so a new reference the wrong way fails here, naming
+/// it. The references are read from what the build made of each project, wherever they were written (the project
+/// file or any props file it imports): the assemblies each built assembly references, and the project references
+/// its restore resolved, used or not.
 /// </summary>
 public sealed class GameLayersTests
 {
@@ -56,9 +58,9 @@ public sealed class GameLayersTests
     [Fact]
     public void EachProjectReferencesOnlyTheFloorsItStandsOn()
     {
-        Dictionary<string, string[]> references = ReadProjectReferences(RepositoryRoot());
+        (Dictionary<string, string[]> references, Dictionary<string, string[]> compiled) = ReadBuiltReferences(CompiledCode.RepositoryRoot());
         Assert.True(references.Count >= s_allowed.Count, "fewer projects under src/ than the list names: " + string.Join(", ", references.Keys));
-        IReadOnlyList<string> faults = Faults(references);
+        IReadOnlyList<string> faults = [.. Faults(references), .. CompiledFaults(compiled)];
         Assert.True(faults.Count == 0, "Project references point the wrong way:\n  " + string.Join("\n  ", faults));
     }
 
@@ -84,12 +86,48 @@ public sealed class GameLayersTests
             "the reference " + from + " -> " + added + " went unnoticed; faults: " + string.Join("; ", faults));
     }
 
+    public static TheoryData<string, string, bool> CompiledReferences => new()
+    {
+        // the built assembly, an assembly it is compiled against, whether that is a fault
+        { "Ondravel.Game.Lobby", "Ondravel.Game.Battle", true },
+        { "Ondravel.Backend", "Ondravel.Engine", true },
+        { "Ondravel.Backend", "Ondravel.Engine.Base", false },
+        { "Ondravel.Game.Lobby", "Ondravel.Engine.Base", false },
+        { "Ondravel.App", "Ondravel.GameData", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CompiledReferences))]
+    public void CompiledCodeMayNameWhatItReachesAndNothingElse(string built, string named, bool fault)
+    {
+        IReadOnlyList<string> faults = CompiledFaults(new Dictionary<string, string[]> { [built] = [named] });
+        Assert.Equal(fault, faults.Any(f => f.StartsWith(built + " is compiled against " + named, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AProjectTheListDoesNotKnowIsAFault()
     {
         Dictionary<string, string[]> references = s_allowed.ToDictionary(pair => pair.Key, pair => pair.Value);
         references["Ondravel.Game.Extras"] = ["Ondravel.Game.Core"];
         Assert.Contains("Ondravel.Game.Extras is not in the list of floors", Faults(references));
+    }
+
+    /// <summary>
+    /// A built assembly names every assembly whose types its code uses, also those it reaches through the floors it
+    /// stands on; it may name nothing beyond them.
+    /// </summary>
+    private static IReadOnlyList<string> CompiledFaults(Dictionary<string, string[]> compiled)
+    {
+        var faults = new List<string>();
+        foreach ((string project, string[] targets) in compiled.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+        {
+            if (!s_allowed.ContainsKey(project))
+                continue;
+            HashSet<string> below = Reached(s_allowed, project);
+            foreach (string target in targets.Where(target => !below.Contains(target)))
+                faults.Add(project + " is compiled against " + target + ", which is not among what it stands on");
+        }
+        return faults;
     }
 
     private static IReadOnlyList<string> Faults(Dictionary<string, string[]> references)
@@ -130,29 +168,38 @@ public sealed class GameLayersTests
         return reached;
     }
 
-    /// <summary>Every project under src/ by assembly name, with the assembly names of the projects it references.</summary>
-    private static Dictionary<string, string[]> ReadProjectReferences(string repository)
+    /// <summary>
+    /// Every project under src/ by assembly name, with the project references its restore resolved and, apart, the
+    /// assemblies of other projects that its built assembly names.
+    /// </summary>
+    private static (Dictionary<string, string[]> References, Dictionary<string, string[]> Compiled) ReadBuiltReferences(string repository)
     {
+        string[] projects = [.. Directory.GetFiles(Path.Combine(repository, "src"), "*.csproj", SearchOption.AllDirectories)
+            .Where(project => !project.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))];
+        var names = projects.Select(Path.GetFileNameWithoutExtension).ToHashSet(StringComparer.Ordinal);
         var references = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        foreach (string project in Directory.GetFiles(Path.Combine(repository, "src"), "*.csproj", SearchOption.AllDirectories))
+        var compiled = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (string project in projects)
         {
-            if (project.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                continue;
-            references[Path.GetFileNameWithoutExtension(project)] = XDocument.Load(project)
-                .Descendants("ProjectReference")
-                .Select(reference => Path.GetFileNameWithoutExtension(reference.Attribute("Include")?.Value ?? ""))
-                .ToArray();
+            using CompiledCode built = CompiledCode.OfProject(project);
+            Assert.Equal(Path.GetFileNameWithoutExtension(project), built.Name);
+            references[built.Name] = [.. RestoredProjectReferences(project)];
+            compiled[built.Name] = [.. built.AssemblyReferences().Where(names.Contains)];
         }
-        return references;
+        return (references, compiled);
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The project references of a project as its restore resolved them (obj/project.assets.json).</summary>
+    private static IEnumerable<string> RestoredProjectReferences(string project)
     {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        string assets = Path.Combine(Path.GetDirectoryName(project)!, "obj", "project.assets.json");
+        using JsonDocument json = JsonDocument.Parse(File.ReadAllText(assets));
+        var found = new List<string>();
+        foreach (JsonProperty framework in json.RootElement.GetProperty("project").GetProperty("restore").GetProperty("frameworks").EnumerateObject())
         {
-            if (File.Exists(Path.Combine(folder.FullName, "Ondravel.slnx")))
-                return folder.FullName;
+            if (framework.Value.TryGetProperty("projectReferences", out JsonElement projectReferences))
+                found.AddRange(projectReferences.EnumerateObject().Select(reference => Path.GetFileNameWithoutExtension(reference.Name)));
         }
-        throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
+        return found;
     }
 }

@@ -9,6 +9,7 @@ namespace Ondravel.Game.Battle.Abilities;
 /// The card draw of a level-up: a pending specialisation offers its options; otherwise cards come from the run's
 /// ability pool with the heal card held back until level 21, learned Magics weighted six to one, and from level 2
 /// a 7 % chance of a core card in front. Draws use the run's seeded random.
+/// Taking a card (its button asks for it here) runs the choice on the run's state.
 /// </summary>
 public sealed partial class V_Ability_Manager
 {
@@ -128,5 +129,77 @@ public sealed partial class V_Ability_Manager
             cards.Add(id);
         }
         return cards.ToArray();
+    }
+
+    /// <summary>
+    /// Takes the card with the given id: teaches it (or heals, for the heal card), marks a Magic or specialisation
+    /// brought to its highest level as mastered, takes it out of both pools, heals what a higher HP maximum adds,
+    /// raises the level (a specialisation option clears the pending one instead), sets the page tag for a due
+    /// specialisation, and runs the after-choice step.
+    /// </summary>
+    public void TakeCard(int id)
+    {
+        AbilityManager tables = AbilityManager.Instance;
+        AbilityInGameGeneral? ability = tables.GetAbilityIngame(id);
+        bool magicLike = ability?.AbilityType == AbilityType.Enumeration.Magic || tables.GetSpecializationInfo(id) is not null;
+        int level = 1 + LearnedCount(id);
+        int levelMax = ability?.AbilityMaxLevel ?? 1;
+        C_Battle_Manager? manager = BattleManager;
+        C_Battle_AllyUnit? unit = manager?.AllyUnit;
+
+        if (id == HealCardId)
+        {
+            if (unit is not null)
+            {
+                C_Battle_AllyUnit.Unit_Hp = Math.Clamp(C_Battle_AllyUnit.Unit_Hp + C_Battle_Manager.RoundHalfEven(unit.HpMax * 0.5f), 0f, unit.HpMax);
+                unit.Unit_StatBar();
+            }
+        }
+        else
+        {
+            List_AllyAbilityLearn.Add(id);
+            if (level == levelMax && magicLike)
+            {
+                C_Battle_Manager.List_AbilityFunction_MasterID.Add(id);
+                UpdateAbilityFunctionList();
+            }
+            Z_Database.List_AllyAbilityPossible.Remove(id);
+            Z_Database.List_AllyAbilityCorePossible.Remove(id);
+            MarkRune(id);
+        }
+
+        // A card that raises the HP maximum heals by what it adds, once the stats are rebuilt.
+        if (unit is not null)
+        {
+            foreach (Reward effect in tables.GetAccumulatedAbilityEffectIngamePerLevel(id, level))
+            {
+                if (effect.RewardParameter1 != "AllyUnitVar_HpMaxRatioU")
+                    continue;
+                C_Battle_AllyUnit.Unit_HpRecovery = C_Battle_Manager.RoundHalfEven(unit.HpMax * (float)effect.RewardParameter2 * 0.01f);
+                break;
+            }
+        }
+
+        if (id > 400)
+        {
+            Ability_ChA_ID = Ability_ChB_ID = Ability_ChC_ID = 0;
+        }
+        else if (id != HealCardId && manager is not null)
+        {
+            manager.AllyUnitGlobal_Level++;
+            manager.PlayFxLevelUp();
+            manager.UpdateStageGoalProgress();
+        }
+
+        if (ability is not null && AbilityEffectExtension.IsSpecializationLevel(ability, level))
+        {
+            Z_Database.Scene_PresentAdd = TagAbilityCh;
+            Ability_ChA_ID = id;
+        }
+        else if (Z_Database.Scene_PresentAdd != TagAbilityCh)
+        {
+            Z_Database.Scene_PresentAdd = TagAbility;
+        }
+        End_Ability(false);
     }
 }

@@ -207,10 +207,7 @@ public sealed partial class UIPPageMissionCleared
         ClientOverlay.AppendRewards(_runRewards);
         if (StaticCanvas.PickInstance is { } overlay)
             yield return overlay.ShowPendingRewards();
-        Z_Database.Scene_Past = Z_Database.Scene_Present;
-        Z_Database.Scene_PastAdd = Z_Database.Scene_PresentAdd;
-        Z_Database.Scene_Present = LobbyScene;
-        Z_Database.Scene_PresentAdd = "";
+        Z_Database.Scene_Record(LobbyScene, "");
         SceneOperation load = StaticCanvas.Instance.LoadSceneBehindPanel(LobbyScene);
         while (!load.IsDone)
             yield return null;

@@ -16,9 +16,9 @@ namespace Ondravel.Game.Battle.UI;
 /// <summary>
 /// One card of the ability choice page: the icon block (a gold one for a core card) with its level or kind
 /// marker, the account's grade pips, the name with the level the card would give, and the description with what
-/// that level adds. A locked or fully taken specialisation cannot be taken. Taking a card teaches it (or heals,
-/// for the heal card), marks a Magic or specialisation brought to its highest level as mastered, raises the
-/// level, and hands over to the ability loop's after-choice step.
+/// that level adds. A locked or fully taken specialisation cannot be taken. Its button hands the card to the
+/// ability loop (<see cref="V_Ability_Manager.TakeCard"/>), which teaches it (or heals, for the heal card), marks a
+/// Magic or specialisation brought to its highest level as mastered, raises the level, and runs the after-choice step.
 /// </summary>
 public sealed class UIPPlateAbility : Component
 {
@@ -237,73 +237,8 @@ public sealed class UIPPlateAbility : Component
             Grades[i].SetActive(i < count);
     }
 
-    /// <summary>Takes the card.</summary>
-    public void Button_SelectAbility()
-    {
-        int id = ApplyAbilityID;
-        global::Ondravel.Game.Core.Managers.Abilities.AbilityManager tables = global::Ondravel.Game.Core.Managers.Abilities.AbilityManager.Instance;
-        AbilityInGameGeneral? ability = tables.GetAbilityIngame(id);
-        bool magicLike = ability?.AbilityType == AbilityType.Enumeration.Magic || tables.GetSpecializationInfo(id) is not null;
-        int level = 1 + V_Ability_Manager.LearnedCount(id);
-        int levelMax = ability?.AbilityMaxLevel ?? 1;
-        C_Battle_Manager? manager = VAbilityManager?.BattleManager;
-        C_Battle_AllyUnit? unit = manager?.AllyUnit;
-
-        if (id == V_Ability_Manager.HealCardId)
-        {
-            if (unit is not null)
-            {
-                C_Battle_AllyUnit.Unit_Hp = Math.Clamp(C_Battle_AllyUnit.Unit_Hp + C_Battle_Manager.RoundHalfEven(unit.HpMax * 0.5f), 0f, unit.HpMax);
-                unit.Unit_StatBar();
-            }
-        }
-        else
-        {
-            V_Ability_Manager.List_AllyAbilityLearn.Add(id);
-            if (level == levelMax && magicLike)
-            {
-                C_Battle_Manager.List_AbilityFunction_MasterID.Add(id);
-                V_Ability_Manager.UpdateAbilityFunctionList();
-            }
-            Z_Database.List_AllyAbilityPossible.Remove(id);
-            Z_Database.List_AllyAbilityCorePossible.Remove(id);
-            V_Ability_Manager.MarkRune(id);
-        }
-
-        // A card that raises the HP maximum heals by what it adds, once the stats are rebuilt.
-        if (unit is not null)
-        {
-            foreach (Reward effect in tables.GetAccumulatedAbilityEffectIngamePerLevel(id, level))
-            {
-                if (effect.RewardParameter1 != "AllyUnitVar_HpMaxRatioU")
-                    continue;
-                C_Battle_AllyUnit.Unit_HpRecovery = C_Battle_Manager.RoundHalfEven(unit.HpMax * (float)effect.RewardParameter2 * 0.01f);
-                break;
-            }
-        }
-
-        if (id > 400)
-        {
-            V_Ability_Manager.Ability_ChA_ID = V_Ability_Manager.Ability_ChB_ID = V_Ability_Manager.Ability_ChC_ID = 0;
-        }
-        else if (id != V_Ability_Manager.HealCardId && manager is not null)
-        {
-            manager.AllyUnitGlobal_Level++;
-            manager.PlayFxLevelUp();
-            manager.UpdateStageGoalProgress();
-        }
-
-        if (ability is not null && AbilityEffectExtension.IsSpecializationLevel(ability, level))
-        {
-            Z_Database.Scene_PresentAdd = V_Ability_Manager.TagAbilityCh;
-            V_Ability_Manager.Ability_ChA_ID = id;
-        }
-        else if (Z_Database.Scene_PresentAdd != V_Ability_Manager.TagAbilityCh)
-        {
-            Z_Database.Scene_PresentAdd = V_Ability_Manager.TagAbility;
-        }
-        VAbilityManager?.End_Ability(false);
-    }
+    /// <summary>Takes the card: the ability loop runs the choice.</summary>
+    public void Button_SelectAbility() => VAbilityManager?.TakeCard(ApplyAbilityID);
 
     public bool IsSelectable => ButtonSelect is { Interactable: true };
 

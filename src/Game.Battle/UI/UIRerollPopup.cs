@@ -29,17 +29,15 @@ public sealed class UIRerollPopup : Component
 {
     /// <summary>What differs between the ability and the artifact reroll.</summary>
     public sealed record Kind(RerollType RerollType, string CountKey, string LimitKey, AdNetworkImpl.PlacementId Placement,
-        Func<int> Paid, Action<int> SetPaid, Func<int> ByAd, Action<int> SetByAd);
+        Func<int> Paid, Func<int> ByAd, Action<bool> CountReroll);
 
     public static readonly Kind Ability = new(RerollType.Ability, "${reroll.ability.count}", "rerollCountLimitAbilityPerStage",
         AdNetworkImpl.PlacementId.AbilityReroll,
-        static () => Z_Database.AbilityRerollCount, static n => Z_Database.AbilityRerollCount = n,
-        static () => Z_Database.AbilityRerollCountByAd, static n => Z_Database.AbilityRerollCountByAd = n);
+        static () => Z_Database.AbilityRerollCount, static () => Z_Database.AbilityRerollCountByAd, Z_Database.CountAbilityReroll);
 
     public static readonly Kind Artifact = new(RerollType.Artifact, "${reroll.artifact.count}", "rerollCountLimitArtifactPerStage",
         AdNetworkImpl.PlacementId.ArtifactReroll,
-        static () => Z_Database.ArtifactRerollCount, static n => Z_Database.ArtifactRerollCount = n,
-        static () => Z_Database.ArtifactRerollCountByAd, static n => Z_Database.ArtifactRerollCountByAd = n);
+        static () => Z_Database.ArtifactRerollCount, static () => Z_Database.ArtifactRerollCountByAd, Z_Database.CountArtifactReroll);
 
     public Kind RerollKind { get; set; } = Ability;
 
@@ -126,7 +124,7 @@ public sealed class UIRerollPopup : Component
             {
                 if (!granted)
                     return;
-                kind.SetByAd(kind.ByAd() + 1);
+                kind.CountReroll(true);
                 Reroll?.Invoke();
             });
         }, kind.Placement);
@@ -146,10 +144,7 @@ public sealed class UIRerollPopup : Component
             Close();
             if (!granted)
                 return;
-            if (byAd)
-                kind.SetByAd(kind.ByAd() + 1);
-            else
-                kind.SetPaid(kind.Paid() + 1);
+            kind.CountReroll(byAd);
             Reroll?.Invoke();
         });
     }

@@ -84,6 +84,24 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     public static List<int> List_ArtifactGrade_C = new(), List_ArtifactGrade_B = new(), List_ArtifactGrade_A = new(), List_ArtifactGrade_S = new();
     public static int[] ArtifactEquipIds = new int[6];
     public static int AbilityRerollCount, AbilityRerollCountByAd, ArtifactRerollCount, ArtifactRerollCountByAd;
+
+    /// <summary>Counts a granted ability reroll: a video or ad-free one toward the stage's limit, a paid one toward the coin price.</summary>
+    public static void CountAbilityReroll(bool byAd)
+    {
+        if (byAd)
+            AbilityRerollCountByAd++;
+        else
+            AbilityRerollCount++;
+    }
+
+    /// <summary>Counts a granted artifact reroll, as <see cref="CountAbilityReroll"/> does for abilities.</summary>
+    public static void CountArtifactReroll(bool byAd)
+    {
+        if (byAd)
+            ArtifactRerollCountByAd++;
+        else
+            ArtifactRerollCount++;
+    }
     public static float AllyUnitGlobal_StartAbilityNum;
     public static float ApplyStartAbilityNum;
     public static float ApplyStartArtifactLevel;
@@ -396,11 +414,17 @@ public sealed partial class Z_Database : SingletonComponent<Z_Database>
     /// <summary>Records the previous tags, stores the new pair and loads the scene in place of the current one.</summary>
     public static void Scene_Moving(string sceneName, string pageTag)
     {
+        Scene_Record(sceneName, pageTag);
+        SceneManager.Load(sceneName);
+    }
+
+    /// <summary>Records the previous tags and stores the new pair, for a page that loads the scene its own way.</summary>
+    public static void Scene_Record(string sceneName, string pageTag)
+    {
         Scene_Past = Scene_Present;
         Scene_PastAdd = Scene_PresentAdd;
         Scene_Present = sceneName;
         Scene_PresentAdd = pageTag;
-        SceneManager.Load(sceneName);
     }
 
     public static void StartMainMenu() => Scene_Moving("NewUI", "");

@@ -293,10 +293,7 @@ public sealed class UIPPageStory : Component
         if (StageDataUtils.IsInfiniteStage(targetStage) && _currentWorldData is not null)
             TWAnalytics.LogFunnelEvent("f_endless" + _currentWorldData.Id);
         StageManager.Instance.SetLastPlayedStage(targetStage.Id);
-        Z_Database.Scene_Past = Z_Database.Scene_Present;
-        Z_Database.Scene_PastAdd = Z_Database.Scene_PresentAdd;
-        Z_Database.Scene_Present = scenePresentName;
-        Z_Database.Scene_PresentAdd = scenePresentAddName;
+        Z_Database.Scene_Record(scenePresentName, scenePresentAddName);
         SceneOperation load = StaticCanvas.Instance.LoadSceneBehindPanel(Z_Database.Scene_Present);
         while (!load.IsDone)
             yield return null;
