@@ -13,8 +13,10 @@ namespace Ondravel.Benchmarks;
 public sealed class CrowdWorld
 {
     public const float Step = 0.02f;
-    private const float BulletSpeed = 10f;
-    private const float WalkSpeed = 1.5f;
+    public const float BulletSpeed = 10f;
+    public const float WalkSpeed = 1.5f;
+    public const float EnemyRadius = 0.25f;
+    public const float BulletRadius = 0.3f;
 
     private readonly List<Transform> _enemies = new();
     private readonly List<EnemyProbe> _enemyProbes = new();
@@ -41,7 +43,7 @@ public sealed class CrowdWorld
             e.Transform.Position = spawnOnPoint ? new Vector3(distance, 0f, 0f)
                 : new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, 0f);
             e.AddComponent<RigidBody>();
-            e.AddComponent<CircleCollider>().Radius = 0.25f;
+            e.AddComponent<CircleCollider>().Radius = EnemyRadius;
             _enemyProbes.Add(e.AddComponent<EnemyProbe>());
             _enemies.Add(e.Transform);
         }
@@ -50,7 +52,7 @@ public sealed class CrowdWorld
             var b = new Entity("Bullet");
             b.AddComponent<RigidBody>().BodyType = BodyType.Kinematic;
             CircleCollider c = b.AddComponent<CircleCollider>();
-            c.Radius = 0.3f;
+            c.Radius = BulletRadius;
             c.IsTrigger = true;
             b.AddComponent<BulletProbe>();
             _bullets.Add(b.Transform);
@@ -70,6 +72,28 @@ public sealed class CrowdWorld
             begun += p.Hits;
         return begun;
     }
+
+    /// <summary>
+    /// Where the enemies stand and where the projectiles are on their circles now (radius, angle), for a raw grid
+    /// that steps the same crowd (see <see cref="RawCrowdGrid"/>).
+    /// </summary>
+    public void CopyState(Vector2[] enemies, float[] bulletRadii, float[] bulletAngles)
+    {
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            Vector3 p = _enemies[i].LocalPosition;
+            enemies[i] = new Vector2(p.X, p.Y);
+        }
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            bulletRadii[i] = _bulletRadii[i];
+            bulletAngles[i] = _bulletAngles[i];
+        }
+    }
+
+    public int EnemyCount => _enemies.Count;
+
+    public int BulletCount => _bullets.Count;
 
     /// <summary>Moves everything as the game would, then runs one physics step.</summary>
     public void OneStep()

@@ -8,10 +8,16 @@ public static class Program
     {
         // `trace ...`: a crowd's whole run step by step (see CrowdTrace); `alloc ...`: a battle case's frames one by one
         // (see FrameAllocations); `parts ...`: which parts of those frames allocated (see FramePartAllocations); `query ...`:
-        // an overlap query's cost on the first queries after a step (see QueryCosts); anything else goes to BenchmarkDotNet.
+        // an overlap query's cost on the first queries after a step (see QueryCosts); `rawgrid ...`: the physics step against a
+        // raw grid of the same crowd (see RawCrowdGrid); anything else goes to BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "trace")
         {
             CrowdTrace.Run(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "rawgrid")
+        {
+            RawCrowdGrid.Run(args);
             return;
         }
         if (args.Length > 0 && args[0] == "query")

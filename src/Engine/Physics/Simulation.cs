@@ -30,6 +30,31 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>A push change this small (world units per unit of inverse mass) leaves the solver settled.</summary>
     private const float SettledPush = 1e-5f;
 
+    /// <summary>
+    /// Crowd members from which a crowd counts as a pile that the usual passes may not carry a push through (every
+    /// stage holds a few hundred enemies at most, and a ring of 1,000 walking in settles in them): only such a crowd
+    /// gets the passes beyond the usual (<see cref="DeepShare"/>) and the damped start of a push grown too large
+    /// (<see cref="HeldPushReaches"/>), so the battles of the stages step exactly as they did.
+    /// </summary>
+    private const int LargeCrowd = 1000;
+
+    /// <summary>
+    /// Two discs overlapping by more than this share of their two radii (a tenth of a radius for two alike) in the
+    /// last of the usual passes keep the solver passing, up to <see cref="MostPassesPerIteration"/> times the usual.
+    /// </summary>
+    private const float DeepShare = 0.05f;
+
+    /// <summary>How many times <see cref="PhysicsWorld.SolverIterations"/> the passes may run while two discs lie deep.</summary>
+    private const int MostPassesPerIteration = 4;
+
+    /// <summary>
+    /// The push two discs start a step from is last step's up to this many times their two radii; of what lies
+    /// beyond, only <see cref="BeyondHeldKept"/> is kept (see <see cref="FindContacts"/>).
+    /// </summary>
+    private const float HeldPushReaches = 2f;
+
+    private const float BeyondHeldKept = 0.8f;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
@@ -804,6 +829,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ContactPair[] nextPairs = _nextPairs;
         int sink = _bodies.Count;
         Vector2[] correction = _bodyCorrection;
+        bool largeCrowd = _crowdMembers >= LargeCrowd;
         int next = 0;
         int guess = 0;
         for (int p = 0; p < candidates; p++)
@@ -882,6 +908,19 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 int bodyA = ia.Body >= 0 ? ia.Body : sink;
                 int bodyB = ib.Body >= 0 ? ib.Body : sink;
                 float push = oldSolid ? last.Push : 0f;
+                // A push of more than twice the two discs' radii is about the most the middle of a pressed pile of
+                // 10,000 needs between neighbours. Far more builds up in a jam whose pushes fight each other
+                // round a loop (each pass adds to them all, and the start from last step keeps it), until one of them
+                // gives and throws a disc half a unit through its neighbours, where the grid did not look for it;
+                // such discs came to lie on top of each other, and the middle of a pile of 5,000 fell in. Starting
+                // from only part of the excess lets such a loop die away in a few steps; lighter pushes start as
+                // they were.
+                if (discs & largeCrowd)
+                {
+                    float held = HeldPushReaches * (ia.Radius + ib.Radius);
+                    if (push > held)
+                        push = held + (push - held) * BeyondHeldKept;
+                }
                 if (push > 0f)
                 {
                     // Start from last step's push (a crowd pressed together needs much the same every step).
@@ -1014,19 +1053,25 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // each in turn gives the processor four chains to overlap (a pressed crowd's passes take about half the
         // time). Every pair still sees the pushes of all the pairs taken before it, as in a pass in list order.
         int quarter = count / 4;
-        for (int pass = 0; pass < iterations; pass++)
+        // The usual passes leave a pressed crowd near touching. Where two discs still lie deep in the last of them
+        // (a pile pressing in from every side, faster than a few passes carry the push through it), passes go on
+        // while any do, up to a few times the usual, in a large crowd; any other crowd, or one without deep pairs,
+        // runs exactly the usual ones.
+        int most = _crowdMembers >= LargeCrowd ? iterations * MostPassesPerIteration : iterations;
+        for (int pass = 0; pass < most; pass++)
         {
             bool moved = false;
+            float deepest = 0f;
             for (int s = 0; s < quarter; s++)
             {
-                moved |= Relax(ref solve[s], s, correction, inverse);
-                moved |= Relax(ref solve[s + quarter], s + quarter, correction, inverse);
-                moved |= Relax(ref solve[s + 2 * quarter], s + 2 * quarter, correction, inverse);
-                moved |= Relax(ref solve[s + 3 * quarter], s + 3 * quarter, correction, inverse);
+                moved |= Relax(ref solve[s], s, correction, inverse, ref deepest);
+                moved |= Relax(ref solve[s + quarter], s + quarter, correction, inverse, ref deepest);
+                moved |= Relax(ref solve[s + 2 * quarter], s + 2 * quarter, correction, inverse, ref deepest);
+                moved |= Relax(ref solve[s + 3 * quarter], s + 3 * quarter, correction, inverse, ref deepest);
             }
             for (int s = 4 * quarter; s < count; s++)
-                moved |= Relax(ref solve[s], s, correction, inverse);
-            if (!moved)
+                moved |= Relax(ref solve[s], s, correction, inverse, ref deepest);
+            if (!moved || (pass + 1 >= iterations && deepest <= 0f))
                 break;
         }
         int[] targets = _solveTarget;
@@ -1040,10 +1085,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     /// <summary>
     /// One pair's push brought up to date with where the corrections have moved the two; returns whether it
-    /// changed by more than a hair. Two discs take no branch that depends on how they lie.
+    /// changed by more than a hair. Two discs take no branch that depends on how they lie; their overlap found
+    /// beyond <see cref="DeepShare"/> of their radii raises <paramref name="deepest"/> above 0.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool Relax(ref SolvePair p, int index, Vector2[] correction, float[] inverse)
+    private bool Relax(ref SolvePair p, int index, Vector2[] correction, float[] inverse, ref float deepest)
     {
         Vector2 offsetA = correction[p.BodyA];
         Vector2 offsetB = correction[p.BodyB];
@@ -1055,6 +1101,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             float distance = MathF.Sqrt(d.LengthSquared());
             normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
             separation = distance - p.Reach;
+            deepest = MathF.Max(deepest, -separation - DeepShare * p.Reach);
         }
         else
         {

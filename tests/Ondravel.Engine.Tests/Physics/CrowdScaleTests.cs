@@ -6,8 +6,9 @@ namespace Ondravel.Engine.Tests.Physics;
 
 /// <summary>
 /// Crowds at battle scale: discs walking into one point until pressed, or a whole wave spawned on one point. However
-/// packed, each disc keeps a few contacts, no two discs are left deep inside each other once the crowd has settled,
-/// and the step's pair arrays stay bounded by the crowd's size (and give back what a spike took).
+/// packed, each disc keeps a few contacts, no two discs are left deep inside each other once the crowd has settled
+/// (nor while it still presses in), and the step's pair arrays stay bounded by the crowd's size (and give back what a
+/// spike took).
 /// </summary>
 public sealed class CrowdScaleTests : EngineTest
 {
@@ -29,11 +30,14 @@ public sealed class CrowdScaleTests : EngineTest
         CrushedMiddle,
     }
 
-    // discs, where they start, steps walking, steps settling
+    // discs, where they start, steps walking, steps settling (none: measured while the crowd still presses in, as
+    // enemies walking at the character do)
     public static TheoryData<int, Start, int, int> Crowds => new()
     {
         { 1000, Start.Ring, 700, 50 },
         { 3000, Start.Ring, 1100, 50 },
+        { 2000, Start.Ring, 1200, 0 },
+        { 5000, Start.Ring, 1200, 0 },
         { 1500, Start.OnePoint, 0, 400 },
         { 4000, Start.OnePoint, 0, 500 },
         { 3000, Start.CrushedMiddle, 1100, 50 },
@@ -79,8 +83,9 @@ public sealed class CrowdScaleTests : EngineTest
 
         float perBody = Simulation.Instance.ContactCount / (float)bodies;
         Assert.True(perBody <= 4f, "a settled crowd of " + discs + " has " + perBody + " contacts per body: it squeezed into itself");
-        float deepest = Deepest(crowd);
-        Assert.True(deepest <= 0.4f * Radius, "two discs of the settled crowd of " + discs + " overlap by " + deepest + " (radius " + Radius + ")");
+        (float deepest, float mean) = Overlaps(crowd);
+        Assert.True(deepest <= 0.3f * Radius, "two discs of the crowd of " + discs + " overlap by " + deepest + " (radius " + Radius + ")");
+        Assert.True(mean <= 0.05f * Radius, "the touching discs of the crowd of " + discs + " overlap by " + mean + " on average (radius " + Radius + ")");
         Assert.True(mostArrays <= 64 * bodies, "the step's pair arrays reached " + mostArrays + " elements for " + bodies + " bodies");
     }
 
@@ -167,11 +172,16 @@ public sealed class CrowdScaleTests : EngineTest
         }
     }
 
-    /// <summary>The deepest overlap of any two discs (0 when none overlap), through the world's own queries.</summary>
-    private static float Deepest(List<Transform> crowd)
+    /// <summary>
+    /// The deepest overlap of any two discs (0 when none overlap) and the mean over the pairs that touch or overlap,
+    /// through the world's own queries.
+    /// </summary>
+    private static (float Deepest, float Mean) Overlaps(List<Transform> crowd)
     {
         var found = new Collider[64];
         float deepest = 0f;
+        double sum = 0.0;
+        int touching = 0;
         foreach (Transform t in crowd)
         {
             var p = new Vector2(t.Position.X, t.Position.Y);
@@ -181,9 +191,12 @@ public sealed class CrowdScaleTests : EngineTest
                 if (found[i] is not CircleCollider other || other.Transform == t)
                     continue;
                 var q = new Vector2(other.Transform.Position.X, other.Transform.Position.Y);
-                deepest = MathF.Max(deepest, 2f * Radius - Vector2.Distance(p, q));
+                float overlap = MathF.Max(0f, 2f * Radius - Vector2.Distance(p, q));
+                deepest = MathF.Max(deepest, overlap);
+                sum += overlap;
+                touching++;
             }
         }
-        return deepest;
+        return (deepest, touching > 0 ? (float)(sum / touching) : 0f);
     }
 }

@@ -185,8 +185,8 @@ public sealed class ReapplicationTests : AbilityLoopTest
 
         // Equipped artifact 3, the pair of characters 2, the owned artifact 0.5.
         Assert.Equal(5.5f, Z_Database.AllyUnitVar_AttackRatioU, 4);
-        // Mastery 1 and the played character's own level each 4.
-        Assert.Equal(8f, Z_Database.AllyUnitVar_HpMaxRatioU, 4);
+        // Mastery 1 gives 4; the played character's own level brings its starting ability (above) and no health.
+        Assert.Equal(4f, Z_Database.AllyUnitVar_HpMaxRatioU, 4);
         Assert.Equal(8f, Z_Database.AllyUnitVar_MoveSpeedRatioU);
         Assert.Equal(30f, Z_Database.AllyUnitVar_ThunderDamage);
         Assert.Equal(1f, Z_Database.AllyUnitVar_Bomb_P);

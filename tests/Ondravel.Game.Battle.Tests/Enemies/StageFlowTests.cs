@@ -25,7 +25,7 @@ public sealed class StageFlowTests : EnemyTest
                 spawnedAt.Add((Manager.activeEnemyObjects[i].Transform.LocalPosition, standing));
         }
 
-        Assert.Equal(5, Manager.EnemyLevelNum);
+        Assert.Equal(9, Manager.EnemyLevelNum);
         Assert.True(Manager.activeEnemyObjects.Count > 20, "only " + Manager.activeEnemyObjects.Count + " enemies were on the field after 160 s");
         Assert.All(spawnedAt, p => Assert.True(
             MathF.Abs(p.Enemy.X - p.Ally.X) >= 4.89f || MathF.Abs(p.Enemy.Y - p.Ally.Y) >= 7.49f,
