@@ -6,6 +6,12 @@ using Ondravel.Content.Tables;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby;
 
 namespace Ondravel.Benchmarks;
 

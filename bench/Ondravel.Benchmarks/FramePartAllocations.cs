@@ -1,6 +1,7 @@
 using System.Reflection;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.RunState;
 using TaskScheduler = Ondravel.Engine.TaskScheduler;
 
 namespace Ondravel.Benchmarks;

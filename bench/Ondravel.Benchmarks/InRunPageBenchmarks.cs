@@ -5,6 +5,12 @@ using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby;
 
 namespace Ondravel.Benchmarks;
 

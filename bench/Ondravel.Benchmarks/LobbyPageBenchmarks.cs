@@ -4,6 +4,15 @@ using Ondravel.Benchmarks.Fixtures;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
+using Ondravel.Game.Lobby.Progression.Mastery;
+using Ondravel.Game.Lobby.Ranking;
+using Ondravel.Game.Lobby.Shop;
 
 namespace Ondravel.Benchmarks;
 
@@ -106,7 +115,7 @@ public class LobbyPageBenchmarks
         _host.RunFrames(5);
         _lobby = LobbyScene.Last ?? throw new InvalidOperationException("the lobby did not open");
         // The pages' requests stay open: a board or a purchase is not what is measured.
-        global::Server.Functions = new SilentServer();
+        global::Ondravel.Game.Core.Client.Server.Functions = new SilentServer();
     }
 
     [GlobalSetup(Targets = [nameof(OpenMasteryPage), nameof(OpenMasteryDetail), nameof(OpenJournal), nameof(OpenArtifactBook)])]

@@ -4,6 +4,12 @@ using Ondravel.Benchmarks.Fixtures;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Benchmarks;
 

@@ -1,5 +1,6 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Client;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 

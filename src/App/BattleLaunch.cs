@@ -4,6 +4,10 @@ using GameData;
 using Ondravel.App.CommandLine;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.App;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.App;
 

@@ -1,5 +1,7 @@
 using Ondravel.App.CommandLine;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Enemies;
 
 namespace Ondravel.App;
 

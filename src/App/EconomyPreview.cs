@@ -3,6 +3,15 @@ using System.Globalization;
 using GameData;
 using Ondravel.Backend.Seed;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Ranking;
+using Ondravel.Game.Lobby.Shop;
 
 namespace Ondravel.App;
 

@@ -2,6 +2,8 @@ using Ondravel.App.CommandLine;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.App;
 

@@ -4,6 +4,12 @@ using Ondravel.App.CommandLine;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.App;
 

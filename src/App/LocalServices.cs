@@ -1,3 +1,4 @@
+using Ondravel.Game.Core.Client;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Attribution;
 using Tarnwick.Analytics;

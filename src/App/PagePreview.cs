@@ -3,6 +3,14 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.App.CommandLine;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Services.Functions;
 
 namespace Ondravel.App;

@@ -3,6 +3,9 @@ using System.Numerics;
 using GameData;
 using Ondravel.App.CommandLine;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Pickups;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers.Abilities;
 
 namespace Ondravel.App;
 

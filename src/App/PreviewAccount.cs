@@ -1,4 +1,9 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Mastery;
+using Ondravel.Game.Core.Managers.Unlocks;
 using static GameData.Wallet.Types;
 
 namespace Ondravel.App;

@@ -4,6 +4,7 @@ using Ondravel.App.CommandLine;
 using Ondravel.Autoplay;
 using Ondravel.Engine.Desktop;
 using Ondravel.Engine.Desktop.UI;
+using Ondravel.Game.Core.Client;
 
 namespace Ondravel.App;
 

@@ -1,6 +1,15 @@
 using System.Collections;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
+using Ondravel.Game.Lobby.Progression.ArtifactPage;
+using Ondravel.Game.Lobby.Progression.Mastery;
 
 namespace Ondravel.App;
 

@@ -4,6 +4,14 @@ using GameData;
 using Ondravel.App.CommandLine;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Hub;
 
 namespace Ondravel.App;
 

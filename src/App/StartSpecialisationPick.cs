@@ -2,6 +2,11 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.App;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Battle.Enemies;
 
 namespace Ondravel.App;
 

@@ -1,5 +1,6 @@
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Services;
 using Ondravel.Services.Auth;
 using Ondravel.Services.Backend;

@@ -1,8 +1,18 @@
 using System.Globalization;
-using GameData;
 using System.Numerics;
+using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Autoplay;
 
@@ -43,6 +53,9 @@ internal sealed class AutoplayBot : IInputSource
     private Vector2 _base;
     private bool _baseKnown;
 
+    /// <param name="options">How the bot plays and how long.</param>
+    /// <param name="observer">What the bot reports as it plays.</param>
+    /// <param name="quest">The daily quest the bot pursues, or none.</param>
     /// <param name="questNeed">What the pursued quest still needs (seconds, kills, spells or artifacts); infinite when nothing is pursued.</param>
     public AutoplayBot(AutoplayOptions options, AutoplayObserver observer, QuestType.Enumeration quest = QuestType.Enumeration.None,
         double questNeed = double.PositiveInfinity)

@@ -9,6 +9,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Services.Functions;
 using Ondravel.Services.GameServices;
 using Ondravel.Services.RemoteConfig;
@@ -158,7 +160,7 @@ internal sealed class AutoplaySession : IDisposable
         if (_options.SpendOnCharacter is int spender && _store.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId)) is not null)
             CampaignSpending.Spend(_server, rules, spender, () => _clock.Advance(CampaignSpending.TapTime));
         _functions = new InProcessFunctions(_server);
-        global::Server.Functions = new AnsweredAtOnce(_functions);
+        global::Ondravel.Game.Core.Client.Server.Functions = new AnsweredAtOnce(_functions);
     }
 
     /// <summary>

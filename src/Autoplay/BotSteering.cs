@@ -1,5 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Field;
+using Ondravel.Game.Battle.Pickups;
+using Ondravel.Game.Battle.Run;
 
 namespace Ondravel.Autoplay;
 

@@ -1,3 +1,4 @@
+using Ondravel.Game.Core.Client;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 using Ondravel.Services.Store;

@@ -1,3 +1,8 @@
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Lobby;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Title;
+
 namespace Ondravel.Autoplay;
 
 /// <summary>

@@ -5,7 +5,7 @@ namespace Ondravel.Engine.Desktop;
 
 /// <summary>
 /// The corners of a textured quad as raylib's DrawTexturePro places them, in its order (top-left, bottom-left,
-/// bottom-right, top-right): <paramref name="dest"/> at its corner minus <c>origin</c>, turned by the rotation (degrees)
+/// bottom-right, top-right): the destination rectangle at its corner minus <c>origin</c>, turned by the rotation (degrees)
 /// about its (x, y); a negative source width mirrors the picture, a negative height turns it upside down.
 /// </summary>
 internal readonly struct QuadCorners

@@ -16,7 +16,7 @@ namespace Ondravel.Engine.Desktop;
 /// uploaded once; a render texture gets a render target, made again after it was released and freed within a frame
 /// of the release (<see cref="FreeReleased"/>). The scene renderer and the interface renderer share the one
 /// instance (<see cref="Acquire"/>); it is freed when the last of them lets it go.
-/// For the world's sprites small image files are also packed onto shared atlas pages (<see cref="GetPacked"/>):
+/// For the world's sprites small image files are also packed onto shared atlas pages (<see cref="GetPacked(Texture, out bool, out Vector2)"/>):
 /// a crowd drawn from dozens of frame files then stays in one batch instead of flushing at every change of file.
 /// </summary>
 internal sealed class TextureCache : IDisposable

@@ -1,4 +1,8 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.App.Tests;

@@ -2,6 +2,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Core.Managers.Abilities;
 
 namespace Ondravel.App.Tests;
 

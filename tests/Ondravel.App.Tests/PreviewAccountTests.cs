@@ -2,6 +2,10 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Unlocks;
 
 namespace Ondravel.App.Tests;
 

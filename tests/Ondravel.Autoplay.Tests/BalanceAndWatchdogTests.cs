@@ -1,6 +1,7 @@
 using Ondravel.Autoplay;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Lobby.Hub;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Autoplay.Tests;

@@ -4,6 +4,7 @@ using Ondravel.Backend.Hosting;
 using Ondravel.Backend.Tests.Fixtures;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
 using Ondravel.Services.Functions;
 
 namespace Ondravel.Backend.Tests;
@@ -18,7 +19,7 @@ public sealed class ClientFlowTests() : GameLoopTest("ondravel-flow-")
         using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
         using var worker = new InProcessFunctions(server.Server);
         var functions = new WatchedFunctions(worker);
-        global::Server.Functions = functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = functions;
         var host = new HeadlessHost();
         FlowTasks tasks = new Entity("calls").AddComponent<FlowTasks>();
 
@@ -46,7 +47,7 @@ public sealed class ClientFlowTests() : GameLoopTest("ondravel-flow-")
     {
         T? answer = null;
         List<FunctionsException>? failure = null;
-        IEnumerator call = global::Server.Call<T>(request, response => answer = response, errors => failure = errors, offUiDim: false);
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<T>(request, response => answer = response, errors => failure = errors, offUiDim: false);
         TaskHandle task = tasks.StartTask(call);
         Task<string> pending = functions.Last ?? throw new InvalidOperationException("nothing was sent");
         Assert.True(pending.Wait(TimeSpan.FromSeconds(10)), "the in-process server did not answer");

@@ -4,6 +4,7 @@ using Ondravel.Backend.Hosting;
 using Ondravel.Backend.Tests.Fixtures;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
 using Ondravel.Services.Functions;
 using Ondravel.Services.Screens;
 using Ondravel.Services.Store;
@@ -37,7 +38,7 @@ public sealed class PurchaseFlowTests() : GameLoopTest("ondravel-purchase-flow-"
         using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
         using var worker = new InProcessFunctions(server.Server);
         var functions = new Watched(worker);
-        global::Server.Functions = functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = functions;
         var host = new HeadlessHost();
         using ECDsa forger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var store = new LocalStore(Path.Combine(DataFolder, LocalStore.FolderName), sameKey ? server.StoreKey : forger) { ShowSheet = false }.WithScreens();
@@ -81,7 +82,7 @@ public sealed class PurchaseFlowTests() : GameLoopTest("ondravel-purchase-flow-"
         using var server = new TestServer(TestServer.ShippedTables(), start: DateTimeOffset.FromUnixTimeSeconds(1_790_000_000));
         using var worker = new InProcessFunctions(server.Server);
         var functions = new Watched(worker);
-        global::Server.Functions = functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = functions;
         var host = new HeadlessHost();
         string storeFolder = Path.Combine(DataFolder, LocalStore.FolderName);
         var store = new LocalStore(storeFolder, server.StoreKey) { ShowSheet = false }.WithScreens();

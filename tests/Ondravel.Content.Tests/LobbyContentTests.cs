@@ -3,6 +3,10 @@ using Ondravel.Content.Checks;
 using Ondravel.Content.Sealing;
 using Ondravel.Content.Tests.Fixtures;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Mastery;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Kind = AbilityType.Enumeration;
 
 namespace Ondravel.Content.Tests;

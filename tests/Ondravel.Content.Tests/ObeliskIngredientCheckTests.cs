@@ -2,6 +2,8 @@ using Ondravel.Content.Checks;
 using Ondravel.Content.Sealing;
 using Ondravel.Content.Tables;
 using Ondravel.Content.Tests.Fixtures;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Casters;
 
 namespace Ondravel.Content.Tests;
 

@@ -3,6 +3,7 @@ using Ondravel.Content.Checks;
 using Ondravel.Content.Sealing;
 using Ondravel.Content.Tables;
 using Ondravel.Content.Tests.Fixtures;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Content.Tests;
 

@@ -3,6 +3,8 @@ using Ondravel.Content.Checks;
 using Ondravel.Content.Sealing;
 using Ondravel.Content.Tests.Fixtures;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
 
 namespace Ondravel.Content.Tests;
 

@@ -8,7 +8,8 @@ using Ondravel.Content.Tables;
 using Ondravel.Content.Tests.Fixtures;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
-using GameLanguage = GameLanguageManager.GameLanguage;
+using Ondravel.Game.Core.Foundation.Text;
+using GameLanguage = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Content.Tests;
 

@@ -2,6 +2,7 @@ using Ondravel.Content.Checks;
 using Ondravel.Content.Sealing;
 using Ondravel.Content.Tables;
 using Ondravel.Content.Tests.Fixtures;
+using Ondravel.Game.Battle.Run;
 
 namespace Ondravel.Content.Tests;
 

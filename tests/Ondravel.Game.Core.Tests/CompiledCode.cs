@@ -272,7 +272,7 @@ internal sealed class CompiledCode : IDisposable
         }
     }
 
-    /// <summary>Types in signatures written as C#-like names: "List`1<int32>", "int32[]".</summary>
+    /// <summary>Types in signatures written as C#-like names: "List`1&lt;int32&gt;", "int32[]".</summary>
     private sealed class SignatureNames : ISignatureTypeProvider<string, object?>
     {
         public static readonly SignatureNames Instance = new();

@@ -1,3 +1,5 @@
+using Ondravel.Game.Core.RunState;
+
 namespace Ondravel.Game.Core.Tests;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Ondravel.Game.Core.Tests;
 /// </summary>
 public sealed class RunStateOwnersTests
 {
-    private static readonly string[] s_owners = ["Z_Database", "C_Battle_Manager", "V_Ability_Manager", "C_Battle_AllyUnit"];
+    private static readonly string[] s_owners = ["Ondravel.Game.Core.RunState.Z_Database", "Ondravel.Game.Battle.Run.C_Battle_Manager", "Ondravel.Game.Battle.Abilities.V_Ability_Manager", "Ondravel.Game.Battle.Ally.C_Battle_AllyUnit"];
 
     private static readonly string[] s_gameProjects =
     [
@@ -23,20 +25,20 @@ public sealed class RunStateOwnersTests
     private static readonly string[] s_writers =
     [
         // The owners, on each other's statics: the run, the character and the ability loop share the run's state.
-        "C_Battle_Manager", "C_Battle_AllyUnit", "V_Ability_Manager",
+        "Ondravel.Game.Battle.Run.C_Battle_Manager", "Ondravel.Game.Battle.Ally.C_Battle_AllyUnit", "Ondravel.Game.Battle.Abilities.V_Ability_Manager",
         // The run's own parts: the enemy clock, pickups, artifacts, the field, the run save and its files.
-        "EnemyClock", "BattlePickups", "C_Battle_Item", "V_Artifact_Manager", "BattleRunSave", "RunSaveFiles", "KillGrounds",
-        "C_Battle_EnemyUnit", "C_LandChange",
+        "Ondravel.Game.Battle.Enemies.EnemyClock", "Ondravel.Game.Battle.Pickups.BattlePickups", "Ondravel.Game.Battle.Pickups.C_Battle_Item", "Ondravel.Game.Battle.Run.V_Artifact_Manager", "Ondravel.Game.Battle.RunSave.BattleRunSave", "Ondravel.Game.Core.RunState.RunSaveFiles", "Ondravel.Game.Battle.Field.KillGrounds",
+        "Ondravel.Game.Battle.Enemies.C_Battle_EnemyUnit", "Ondravel.Game.Battle.Field.C_LandChange",
         // Abilities that keep their switches on the character.
-        "AbilityLunaRage", "AllyAbilityFlameZone", "AllyAbilityGhost", "AllyAbilitySatellite", "AllyAbilityShield",
-        "C_Battle_AllyUnit_Shield", "BattleStressAbilities",
+        "Ondravel.Game.Battle.Abilities.AbilityLunaRage", "Ondravel.Game.Battle.Abilities.AllyAbilityFlameZone", "Ondravel.Game.Battle.Abilities.AllyAbilityGhost", "Ondravel.Game.Battle.Abilities.AllyAbilitySatellite", "Ondravel.Game.Battle.Abilities.AllyAbilityShield",
+        "Ondravel.Game.Battle.Abilities.C_Battle_AllyUnit_Shield", "Ondravel.Game.Battle.Abilities.BattleStressAbilities",
         // The run's pools of effects, and the effects taking from them and handing themselves back.
-        "BattlePools", "BattleExplosionBase", "BattleStraightShot", "C_Battle_AllyMeteorLand", "C_Battle_BulletHit",
-        "C_Battle_BulletSmoke", "C_Battle_EnemyExplosion", "C_Battle_WeatherObj",
+        "Ondravel.Game.Battle.Run.BattlePools", "Ondravel.Game.Battle.Abilities.BattleExplosionBase", "Ondravel.Game.Battle.Abilities.Projectiles.BattleStraightShot", "Ondravel.Game.Battle.Abilities.Zones.C_Battle_AllyMeteorLand", "Ondravel.Game.Battle.Run.C_Battle_BulletHit",
+        "Ondravel.Game.Battle.Run.C_Battle_BulletSmoke", "Ondravel.Game.Battle.Enemies.C_Battle_EnemyExplosion", "Ondravel.Game.Battle.Field.C_Battle_WeatherObj",
         // The account's research and records, copied into the run state from the server.
-        "Z_GameServiceManager",
+        "Ondravel.Game.Core.RunState.Z_GameServiceManager",
         // The lobby's start of a run and its scene tag (lobby pages, not views of the run).
-        "UIPPageStory", "UI_MainLobby",
+        "Ondravel.Game.Lobby.Hub.UIPPageStory", "Ondravel.Game.Lobby.Hub.UI_MainLobby",
         // The programs: the start of a run, the page previews and the seeded autoplay.
         "Ondravel.App.BattleLaunch", "Ondravel.App.BattleSceneBoot", "Ondravel.App.PagePreview", "Ondravel.App.PagePreview+PreviewBoot",
         "Ondravel.Autoplay.AutoplaySession",
@@ -98,10 +100,10 @@ public sealed class RunStateOwnersTests
         string repository = CompiledCode.RepositoryRoot();
         using CompiledCode core = CompiledCode.OfProject(Path.Combine(repository, "src/Game.Core/Ondravel.Game.Core.csproj"));
         using CompiledCode tests = CompiledCode.OfFile(typeof(Fixture).Assembly.Location);
-        Dictionary<string, bool> statics = RunStateWriters.StaticsOf([core], ["Z_Database"]);
+        Dictionary<string, bool> statics = RunStateWriters.StaticsOf([core], [typeof(Z_Database).FullName!]);
         RunStateWrite[] writes = [.. RunStateWriters.Find(tests, statics).Where(write => write.Method == method || write.Method.Contains("<" + method + ">", StringComparison.Ordinal))];
         Assert.All(writes, write => Assert.Equal(typeof(Fixture).FullName, write.Writer));
-        Assert.Equal(expected.Order(StringComparer.Ordinal), writes.Select(write => write.Static).Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(expected.Select(static name => typeof(Z_Database).Namespace + "." + name).Order(StringComparer.Ordinal), writes.Select(write => write.Static).Distinct().Order(StringComparer.Ordinal));
     }
 
     /// <summary>Compiled only to be read: nothing calls these.</summary>

@@ -5,6 +5,7 @@ using Ondravel.Engine.Audio;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
+using Ondravel.Game.Core.Foundation.Lights;
 
 namespace Ondravel.App.Demo;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Art;
 
 namespace Ondravel.App.Gallery;
 

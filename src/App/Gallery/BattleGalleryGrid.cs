@@ -4,6 +4,8 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Art;
+using Ondravel.Game.Core.Foundation.GameSprites;
 
 namespace Ondravel.App.Gallery;
 

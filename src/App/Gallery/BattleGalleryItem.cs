@@ -1,3 +1,5 @@
+using Ondravel.Game.Battle.Art;
+
 namespace Ondravel.App.Gallery;
 
 /// <summary>

@@ -6,6 +6,9 @@ using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.FieldAd;
+using Ondravel.Game.Lobby.Hub;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 

@@ -4,6 +4,14 @@ using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.FieldAd;
+using Ondravel.Game.Core.Client.Purchases;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Services.Store;
 using IAPManager = Ondravel.IAPManager;
 

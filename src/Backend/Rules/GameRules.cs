@@ -157,9 +157,10 @@ public sealed class GameRules
 
     public ProductReward? RewardOf(ProductList product) => ProductRewards.GetValueOrDefault(product.ProductRewardId);
 
-    /// <summary>The season running at <paramref name="now"/>, or null.</summary>
+    /// <summary>The season of <paramref name="seasonId"/>, or null.</summary>
     public Season? SeasonById(int seasonId) => Tables.Seasons.FirstOrDefault(s => s.SeasonId == seasonId);
 
+    /// <summary>The season running at <paramref name="now"/>, or null.</summary>
     public Season? RunningSeason(long now) => Tables.Seasons.FirstOrDefault(s => s.StartTime <= now && now < s.EndTime);
 
     public bool IsSeasonWorld(int seasonId, string worldId) =>

@@ -2,6 +2,12 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The Luna rage: at moments of the play clock that come closer together with every rage, the rage overlay shows

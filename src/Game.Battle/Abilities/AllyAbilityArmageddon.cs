@@ -1,6 +1,8 @@
 using System.Collections;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// Armageddon: a cooldown counted down in whole seconds on the character's bar, then the run controller's
 /// screen-clearing strike, which runs on by itself while the next count begins 3 s later. So the first strike comes

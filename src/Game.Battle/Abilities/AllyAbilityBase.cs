@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Sound;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// Base of the ability components under the character. They all exist from the start of a run; after every stat

@@ -3,6 +3,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The clockwork: after a long fixed cooldown (<see cref="BaseCooltime"/> plus the added <c>ClockworkPSpeed</c>) it
 /// stuns for 2 s every enemy within <see cref="Radius"/> of the wizard. Unlike the other abilities any switch value

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Wiring;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The flame zone: a burning area that travels with the wizard and hurts what stands in it at a fixed pulse. The

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The ghost form: after a cooldown (its bar empties in 0.1 s steps) the wizard turns into a ghost for

@@ -1,6 +1,8 @@
 using System.Collections;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The random caster: after each cooldown (<see cref="BaseCooltime"/> plus the added <c>AbilityRandomAPSpeed</c>,
 /// counted down by the frame's game time while the ability is on) it casts, drawn at random, one tornado of the

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The satellite ability: up to six satellites circling the wizard on a ring of radius 2.25, or, once merged, one
 /// large satellite. Each stat refresh shows, sizes and places the satellites for the count without restarting the

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The shield ability: switches the character's shield on and off and runs its recharge clock. The first raise of
 /// a run fills the shield; afterwards, every <c>ShieldPSpeed</c> seconds during which charges were missing bring a

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The character's applied stats, held inline by the character and rebuilt from the base stats and the run's
 /// effects after every choice. Every attacking ability reads it. The sixteen ability damage fields hold a percentage

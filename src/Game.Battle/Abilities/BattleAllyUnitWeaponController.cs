@@ -3,6 +3,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The character's hand and weapon, animated apart from the body: the hand runs while the body moves, the weapon
 /// swings at each basic shot, and both face the way the body sprite faces. The weapon's trigger names are gathered

@@ -4,6 +4,10 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Sound;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The common part of the ally explosions: a pooled projectile object that, once armed with

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// Base of every pooled ally projectile and explosion. An ability takes an inactive object of a kind from the run's

@@ -5,6 +5,8 @@ using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The templates of the projectile pool, built in code from the magic art list: per kind its class on the root, a
 /// kinematic body and a trigger on the root's own object on a layer that meets only the enemies' ("UI"), and its

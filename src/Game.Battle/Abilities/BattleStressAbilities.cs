@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The full ability set of the battle benchmark and its drawn stress scene: every projectile, strike, zone, shield,
 /// satellite and cooldown ability at the levels a late run holds, with the evolutions that add blasts (volcano,

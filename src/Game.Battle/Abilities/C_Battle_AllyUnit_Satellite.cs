@@ -1,5 +1,9 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Sound;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// One satellite on the ring around the wizard. It is never used up: it passes through enemies and strikes each one

@@ -1,5 +1,9 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The shield around the character. While it stands, every enemy that touches it while the character is not

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// What the character's body and its shield ask of an enemy that touches them: whether it explodes on contact,
 /// whether that explosion is still armed, and its two attacks. The enemy unit answers for itself.

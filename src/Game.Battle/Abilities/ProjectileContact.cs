@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// One contact of a projectile, explosion or zone as its handler sees it: the touched body's object and, when the
 /// physics gave one, the first contact point. Trigger contacts carry no points; the hit then lands on the body.

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// A routine a projectile, explosion or zone makes once and restarts at every use, so firing, arming and pulsing
 /// allocate nothing (an iterator method makes a new object on every call). Its steps are a method of the owner,

@@ -2,6 +2,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Battle.Abilities;
+
 /// <summary>
 /// The Luna rage's overlay on the battle canvas: a screen-wide picture whose animation shows the frames on the
 /// picture and raises the events "LunaRage" (the strikes begin) and "LunaRageEnd" (the overlay hides), which it hands

@@ -1,5 +1,9 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The card draw of a level-up: a pending specialisation offers its options; otherwise cards come from the run's

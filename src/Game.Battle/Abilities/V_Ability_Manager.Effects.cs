@@ -1,5 +1,12 @@
 using System.Reflection;
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Mastery;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The re-application of effects: after every choice the character's run variables are set back and every source

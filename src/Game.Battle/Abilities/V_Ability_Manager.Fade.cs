@@ -1,6 +1,9 @@
 using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The ability loop's own full-screen fade, bound to scene buttons: in from black, or out to black and into

@@ -1,5 +1,10 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The obelisk offer: an obelisk pickup offers one fusion whose two ingredients are both mastered in this run.

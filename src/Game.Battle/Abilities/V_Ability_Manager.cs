@@ -1,6 +1,10 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Abilities;
 
 /// <summary>
 /// The run's ability loop, on the battle's main camera: mana turns into level-ups, a level-up freezes the run and

@@ -4,6 +4,12 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// Builds the character (entity 1000 with its body sprite and animator, hand, shield, pickup collector 1001, body

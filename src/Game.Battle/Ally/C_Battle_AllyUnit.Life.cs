@@ -5,7 +5,17 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
-using static Z_Database;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
+using static Ondravel.Game.Core.RunState.Z_Database;
+
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// The character's life: hits and Luna-rage strikes, the hit flash and the invincibility window after each hit,

@@ -1,6 +1,10 @@
 using System.Numerics;
-using static Z_Database;
-using BulletId = BattleProjectileBase.BulletId;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+using static Ondravel.Game.Core.RunState.Z_Database;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// The stat rebuild: the applied stats from the base record and the run variables every effect of the run has been

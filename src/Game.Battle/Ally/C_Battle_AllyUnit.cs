@@ -3,6 +3,10 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Ally;
 
 /// <summary>
 /// The player's character in a run, on the entity named 1000. Its parts live in the files beside this one: the

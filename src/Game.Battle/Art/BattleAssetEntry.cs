@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Ondravel.Game.Battle.Art;
+
 /// <summary>
 /// One entry of an art list: what a template draws for one kind or effect. The common fields are properties (absent
 /// ones are null or empty); area-specific ones ("walk", "deaths", "ground", "pieces", "hit") are read by name.

@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Ondravel.Game.Battle.Art;
+
 /// <summary>
 /// One file of an art list: its resource path, the file under the assets folder, its type ("sprite", "controller",
 /// "clip"), and for a picture its size in pixels and, for a blast or zone, the radius its hit area covers.

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Art;
+
 /// <summary>
 /// One area's art list: its entries (a kind, an effect, a land type: what a template draws, by name, in the list's
 /// order) and every file the generator wrote for it.

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Resources;
 
+namespace Ondravel.Game.Battle.Art;
+
 /// <summary>
 /// Reads the battle art lists ("BattleAssets/enemies" and the rest, one per area, written by the art generator) through
 /// the assets folder, so templates and the gallery take paths, frames, scales and hit radii from one place. A list that

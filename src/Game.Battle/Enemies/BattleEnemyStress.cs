@@ -3,6 +3,9 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Enemies;
 
 /// <summary>
 /// A crowded field for measuring and looking at the battle at scale: once the run plays, the enemy clock and

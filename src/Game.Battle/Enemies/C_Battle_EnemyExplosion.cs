@@ -5,6 +5,10 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Enemies;
 
 /// <summary>
 /// A suicide enemy's blast, one of the run's free list of enemy blasts: ten frames of 0.075 s whose box is open for

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>What an enemy reads of the player's character (its applied stats) and how it hurts it.</summary>
 public partial class C_Battle_EnemyUnit : IBattleEnemyTouch
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>
 /// The enemy's statuses (freeze, stun, burn) and small visual routines (hit flash, the ghost's fading, growth).
 /// Each is a routine with its own clock, stepped by the enemy's update and started and stopped by name; waits

@@ -5,6 +5,9 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Enemies;
 
 /// <summary>
 /// One pooled enemy on the field. The spawner places it (<see cref="Start_Unit"/> works out its stats from its

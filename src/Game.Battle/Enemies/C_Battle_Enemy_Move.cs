@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>
 /// Walks its enemy towards the character at every physics step, with a random wobble, and turns the sprite (and
 /// the contact box with it) to face the way it goes. It moves only a live enemy that may move; the physics body

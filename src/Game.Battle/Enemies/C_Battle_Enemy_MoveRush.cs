@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>
 /// The rush mover: its enemy first runs straight at the character for <see cref="RushCount"/> moving physics steps,
 /// then chases with a wobble for the rest of the object's life (a reused object chases at once).

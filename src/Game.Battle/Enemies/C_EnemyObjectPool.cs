@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>
 /// The reuse pool of the battle scene's enemies: one stack of inactive enemies per kind. Taking an enemy reuses
 /// the last one returned (or makes one from the kind's template); returning deactivates it. Both tell their

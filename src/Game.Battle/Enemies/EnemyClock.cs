@@ -1,5 +1,9 @@
 using System.Collections;
 using GameData;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Enemies;
 
 /// <summary>
 /// The enemy clock, which runs as the controller's task "EnemyLevelUp": at the first pass the enemies' start

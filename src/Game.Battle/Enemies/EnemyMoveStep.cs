@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>The one step both movers take: the heading to the character (with the enemy's wobble) and the move along it.</summary>
 internal static class EnemyMoveStep
 {

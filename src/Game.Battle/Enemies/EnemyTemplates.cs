@@ -6,6 +6,10 @@ using Ondravel.Engine.Logging;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
+using Ondravel.Game.Core.Foundation.Lights;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Enemies;
 
 /// <summary>
 /// The ordinary enemy kinds and their templates ("Templates/Battle/Enemy11" and so on): every kind's base stats,

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Enemies;
+
 /// <summary>
 /// The stats of one enemy: a template's base stats, or the stats an enemy plays with once placed. A plain record of
 /// values; <see cref="CopyFrom"/> reuses this record's list, so placing an enemy allocates nothing once warm.

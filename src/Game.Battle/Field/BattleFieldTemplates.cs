@@ -3,6 +3,10 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Field;
 
 /// <summary>
 /// The field's pieces of the battle scene, built in code from the field's art list: the ground tile ("8000", a

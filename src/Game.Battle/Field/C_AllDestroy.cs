@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>Removes every enemy it starts touching, straight back to the pool.</summary>
 public sealed class C_AllDestroy : Component, ITriggerListener, ICollisionListener
 {

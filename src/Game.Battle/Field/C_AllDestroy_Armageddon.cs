@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Field;
 
 /// <summary>The armageddon ground: every enemy it starts touching shows the strike's hit and goes back to the pool.</summary>
 public sealed class C_AllDestroy_Armageddon : Component, ITriggerListener, ICollisionListener

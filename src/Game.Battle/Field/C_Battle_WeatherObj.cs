@@ -1,6 +1,9 @@
 using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Field;
 
 /// <summary>
 /// One rain drop: turned a little off the vertical, it plays its 20 frames once and goes back to the idle drops of

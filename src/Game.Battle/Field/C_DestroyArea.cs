@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>Fades out every ordinary enemy it starts touching; the voids and void zones stay.</summary>
 public sealed class C_DestroyArea : Component, ITriggerListener, ICollisionListener
 {

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>The death-time ground: every enemy it starts touching, hazards too, takes the death-time roll.</summary>
 public sealed class C_DestroyEnemyDeathTime : Component, ITriggerListener, ICollisionListener
 {

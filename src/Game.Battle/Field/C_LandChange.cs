@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>
 /// A ground tile of the endless field. When the character touches it, the grid is re-centred on it: the tiles left
 /// behind move to the side the character walks towards, so it always stands on the middle tile (index 4).

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>
 /// The void (kind 20): a dark rift that hurts the character on contact for 40 s, then fades and goes back to the pool.
 /// It has no stats, does not move, takes no damage and is never killed.

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Field;
 
 /// <summary>
 /// The void zone (kind 24): a stain that spreads while it lives, harmless for its first second, hurting the

@@ -5,6 +5,8 @@ using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>
 /// The templates of the two hazards, filed in the enemy pool under kinds 20 (the void) and 24 (the void zone): an
 /// object tagged "Enemy" with a still body, a solid contact box one unit square and its sprite drawn one unit wide

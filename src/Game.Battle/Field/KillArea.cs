@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Field;
+
 /// <summary>How the kill areas tell an enemy: tagged "Enemy" and carrying an enemy unit; anything else is left alone.</summary>
 public static class KillArea
 {

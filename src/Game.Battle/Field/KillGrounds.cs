@@ -3,6 +3,10 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Field;
 
 /// <summary>
 /// The two timed kill grounds: the death-time sweep, which now and then passes over the whole view while the player

@@ -5,6 +5,11 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers.Abilities;
+
+namespace Ondravel.Game.Battle.Pickups;
 
 /// <summary>
 /// The battle scene's pickups and run save: one template per pickup row (its icon and its animator with "Item_Off"

@@ -5,6 +5,12 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Pickups;
 
 /// <summary>
 /// The pickup spawner of a run: two endless routines place the common "A" pickups and the rarer "B" ones (boxes,

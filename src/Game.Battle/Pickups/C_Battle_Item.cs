@@ -4,6 +4,12 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Pickups;
 
 /// <summary>
 /// One field pickup, a pooled object named by its item id. When the character's collector (the object named 1001)

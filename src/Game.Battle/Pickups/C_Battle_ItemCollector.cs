@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Pickups;
+
 /// <summary>
 /// The character's pickup collector (the object named 1001): once per physics step it looks at every live pickup
 /// in one pass and tells each one it newly reaches that a contact with it began, as a trigger contact would. The

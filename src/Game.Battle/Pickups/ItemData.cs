@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Pickups;
+
 /// <summary>One pickup kind of the pool: its item id and the template its objects are made from.</summary>
 public sealed class ItemData
 {

@@ -2,6 +2,8 @@ using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Battle.Pickups;
+
 /// <summary>
 /// The pool of field pickups by item id, on the battle's main camera: hands out an inactive pickup of an id (the
 /// last one returned first) or makes a new one from the id's template, and takes pickups back. The pool only

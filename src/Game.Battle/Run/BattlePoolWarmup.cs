@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 
+namespace Ondravel.Game.Battle.Run;
+
 /// <summary>
 /// Readies an object made for one of the battle's pools or free lists at the moment it is made (at the battle's
 /// start for the known load): the game's components on it and below get room for their tasks, and its animators

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Run;
+
 /// <summary>
 /// The run's effect pools: the doors of the projectile pool, and the free lists of hit sparks, landing marks, smoke
 /// puffs and enemy blasts, filled from the scene's templates before the first frame of play. The free lists are the

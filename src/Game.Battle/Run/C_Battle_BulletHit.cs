@@ -1,6 +1,10 @@
 using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>
 /// A pooled hit spark, one of the run's free list of 200: started with a hit id, it plays the id's sound, shows six

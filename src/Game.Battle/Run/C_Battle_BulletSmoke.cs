@@ -1,6 +1,9 @@
 using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>
 /// A pooled smoke puff a straight shot leaves behind, one of the run's free list of 800: four frames of 0.12 s,

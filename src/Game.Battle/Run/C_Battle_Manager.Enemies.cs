@@ -3,7 +3,11 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.RunState;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>
 /// The enemies of the run: the three spawners (ordinary enemies, voids, void zones), placing an enemy from the

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Battle.Run;
+
 /// <summary>The placement of the stick when the battle starts: its size, its form (floating or fixed) and its anchor.</summary>
 public sealed partial class C_Battle_Manager
 {

@@ -1,3 +1,7 @@
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Run;
+
 /// <summary>The level-up effect the ability loop asks the run controller for.</summary>
 public sealed partial class C_Battle_Manager
 {

@@ -1,6 +1,11 @@
 using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>The pause: freezing and unfreezing the run, the shaded hold after resuming, giving up, and the quit overlay.</summary>
 public sealed partial class C_Battle_Manager

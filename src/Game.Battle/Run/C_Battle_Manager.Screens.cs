@@ -6,6 +6,11 @@ using Ondravel.Engine;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>
 /// The battle scene's timed screens: the black fade, the end-of-run shade, the journal exit, the four ending

@@ -5,6 +5,13 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>The run's set-up, from the battle scene's start to the first frame of play.</summary>
 public sealed partial class C_Battle_Manager

@@ -6,6 +6,9 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>
 /// The controller of one run, on the main camera of the battle scene "C_BattleField": made when the scene loads,

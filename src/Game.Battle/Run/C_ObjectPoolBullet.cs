@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Battle.Run;
+
 /// <summary>
 /// The pool of the ally projectiles and explosions, keyed by kind, beside the run controller. A kind's queue makes
 /// an object only when it is empty, and every finished object goes back to the end of its queue, so objects are

@@ -1,5 +1,10 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.Run;
 
 /// <summary>
 /// The run's artifact offers, one at a time, drawn from the artifacts the player owns: at the run's start when a

@@ -1,5 +1,9 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.RunSave;
 
 /// <summary>
 /// The run save's two copies: <see cref="SetAutoSaveData"/> fills the save mirror of <see cref="Z_Database"/> from

@@ -1,6 +1,11 @@
 using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.RunSave;
 
 /// <summary>
 /// The battle scene's run-save writer. The periodic save of the enemy clock writes its files one after the other

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The game-service dialog's layout: the cloud save and load buttons with their warning panels, the leaderboard

@@ -1,5 +1,9 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The small marks of the in-run pages' price buttons: the coin and ticket pictures, the ad-free mark, and the video

@@ -2,6 +2,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Battle.UI;
+
 /// <summary>
 /// The run's mana bar: how far the character is toward its next level. Each new value moves the bar there over
 /// <see cref="EffectLength"/> seconds of game time, with the fill flashing white and easing back to its colour and

@@ -1,6 +1,10 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The heads-up strip at the top of a run: the play time (written by the run's clock), the goal text, the progress

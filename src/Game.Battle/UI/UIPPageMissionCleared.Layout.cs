@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>The results page's look: built in code over the run's canvas, hidden until the run ends.</summary>
 public sealed partial class UIPPageMissionCleared

@@ -5,7 +5,17 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>The results page once the server has answered: the counts, the multiplier offer, and the way back to the lobby.</summary>
 public sealed partial class UIPPageMissionCleared

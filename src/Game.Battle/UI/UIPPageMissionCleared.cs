@@ -5,9 +5,20 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Services.Analytics;
 using Tarnwick.Analytics;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The page that closes every run, won or lost. It drops the resumable-run flag, reports the run to the game server

@@ -2,6 +2,12 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The page shown while a run is paused: the stage number, the character block, the goal, the score, the kills and

@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The page a run shows on every level-up: up to four ability cards, of which the player takes one, or in
@@ -81,7 +86,7 @@ public sealed class UIPPageSelectAbility : Component
         SetText(Text_CharacterLevel, "");
         Obj_ButtonAbilityExit?.SetActive(false);
         Obj_Refund?.SetActive(false);
-        string name = global::AbilityManager.Instance.GetAbility(applyAbilityChID)?.AbilityName ?? "";
+        string name = global::Ondravel.Game.Core.Managers.Abilities.AbilityManager.Instance.GetAbility(applyAbilityChID)?.AbilityName ?? "";
         SetText(Text_AbilityChExplain, TextTranslation.TryTranslation(name));
         ShowHeader(true);
     }

@@ -4,6 +4,14 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// One card of the ability choice page: the icon block (a gold one for a core card) with its level or kind
@@ -78,7 +86,7 @@ public sealed class UIPPlateAbility : Component
         ApplyAbilityID = abilityId;
 
         IsCore = Z_Database.List_AllyAbilityCorePossible.Contains(abilityId);
-        global::AbilityManager tables = global::AbilityManager.Instance;
+        global::Ondravel.Game.Core.Managers.Abilities.AbilityManager tables = global::Ondravel.Game.Core.Managers.Abilities.AbilityManager.Instance;
         AbilityInGameGeneral? ability = tables.GetAbilityIngame(abilityId);
         MagicSpecializationGeneral? specialization = tables.GetSpecializationInfo(abilityId);
         SlotUnique?.Entity.SetActive(IsCore);
@@ -186,7 +194,7 @@ public sealed class UIPPlateAbility : Component
         string text = TextTranslation.TryTranslation(key);
         if (abilityId != V_Ability_Manager.HealCardId)
         {
-            global::AbilityManager tables = global::AbilityManager.Instance;
+            global::Ondravel.Game.Core.Managers.Abilities.AbilityManager tables = global::Ondravel.Game.Core.Managers.Abilities.AbilityManager.Instance;
             string values = ability is not null
                 ? AbilityEffectExtension.GetDeconstructedEffectValueDescription(Shown(V_Ability_Manager.GetAbilityEffectsPerLevel(abilityId, applyAbilityLevel)),
                     Shown(tables.GetAccumulatedAbilityEffectIngamePerLevel(abilityId, applyAbilityLevel)), "★", "\n", false)

@@ -2,6 +2,12 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>The character block of the results and pause pages: thumbnail, level, and the mana toward the next level.</summary>
 public sealed class UIPPlayInfoCharacter : Component

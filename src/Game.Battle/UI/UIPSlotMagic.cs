@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The icon block of an ability card: the portrait, the lock, the mark of a specialisation already taken, and the

@@ -3,9 +3,19 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 using PayType = RerollRequest.Types.PayType;
 using RerollType = RerollRequest.Types.RerollType;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// The reroll popup of the two in-run choice pages: a new draw for a rewarded video (or, with the ad removal,

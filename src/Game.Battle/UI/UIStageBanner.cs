@@ -2,6 +2,8 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Battle.UI;
+
 /// <summary>The stage banner's look: shown by the run's first fade-in, it stays a moment and fades out, so it does not cover the field.</summary>
 public sealed class UIStageBanner : Component
 {

@@ -1,6 +1,13 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+
+namespace Ondravel.Game.Battle.UI;
 
 /// <summary>
 /// One entry of the run's artifact sheet: the artifact's portrait, name, rarity letter in its name's colour and its

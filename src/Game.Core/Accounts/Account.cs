@@ -3,6 +3,8 @@ using Google.Protobuf.Collections;
 using GameData;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Accounts;
+
 /// <summary>
 /// The player's account as the game server last reported it: one <see cref="User"/> record with change events
 /// for the screens and badges. Only <see cref="AccountManager.SetUser"/> makes one; the server's response rules

@@ -5,6 +5,8 @@ using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Accounts;
+
 /// <summary>
 /// Owns the signed-in account for the whole process: replaces it at each successful login, runs the login
 /// request, and holds the account-level table that turns cumulative experience into level progress.

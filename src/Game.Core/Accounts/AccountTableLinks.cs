@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Accounts;
+
 /// <summary>
 /// The account model's questions to tables that other managers keep (character levels, journal and artifact
 /// badges, worlds). By default they go to those managers, made on first use, so a badge earned before a page

@@ -3,6 +3,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
 
+namespace Ondravel.Game.Core.Accounts;
+
 /// <summary>
 /// Asks a new player for a nickname and registers it with the game server ("setNickname"): the overlay's text input
 /// (15 characters at most), a yes/no confirmation, then the call. The first-time flow repeats until the server

@@ -1,5 +1,7 @@
 using Ondravel.Engine.Device;
 
+namespace Ondravel.Game.Core.Accounts;
+
 /// <summary>
 /// Preferences that belong to the signed-in account rather than to the device: every key is stored as the key,
 /// ":" and the account's uid ("NA" before the first login), so several accounts on one device keep their own

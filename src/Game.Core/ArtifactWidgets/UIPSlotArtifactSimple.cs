@@ -5,6 +5,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.ArtifactWidgets;
+
 /// <summary>
 /// The basic artifact slot that every other artifact widget embeds: the portrait, the rarity mark, the account's
 /// grade, the shards toward the next grade, and the lock and disabled looks. Every <see cref="Set"/> reads the

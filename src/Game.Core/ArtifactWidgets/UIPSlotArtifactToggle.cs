@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.ArtifactWidgets;
+
 /// <summary>
 /// A selectable artifact slot with its name and effect: the run's slots on the artifact choice page. A locked
 /// slot cannot be selected; the effect shows only while the slot is selected and holds an artifact.

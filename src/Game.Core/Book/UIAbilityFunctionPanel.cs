@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>
 /// An obelisk, a fused ability, with its two ingredients: the names, the portraits on each side of the fused one,
 /// the obelisk's colours and the warning that the second ingredient goes. The in-run fusion offer shows it with its

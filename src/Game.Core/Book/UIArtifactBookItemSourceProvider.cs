@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>Every artifact of the catalogue, rarest last: by rarity, then by id.</summary>
 public sealed class UIArtifactBookItemSourceProvider : UIBookItemSourceProvider
 {

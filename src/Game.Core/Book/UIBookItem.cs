@@ -2,6 +2,8 @@ using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>One entry of a book list: its framed picture, name, description and its rarity and grade marks.</summary>
 public sealed class UIBookItem : Component
 {

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>One picture frame of a book entry, shown only for the kinds of entry it is made for.</summary>
 public sealed class UIBookItemSlot : Component
 {

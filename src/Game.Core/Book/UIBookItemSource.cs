@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>One entry of a book list: made from a table row, with its picture and texts already resolved.</summary>
 public sealed class UIBookItemSource
 {

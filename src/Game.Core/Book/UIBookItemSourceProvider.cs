@@ -2,6 +2,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>What a book panel lists: a fresh, ordered list of entries on every call.</summary>
 public abstract class UIBookItemSourceProvider : Component
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>Builds one entry of a book list, as the lobby's book and the run's pages show it.</summary>
 public static class UIBookItemTemplate
 {

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>
 /// A pooled list filled from its provider each time it becomes active and emptied into the pool when it closes:
 /// the pool grows to the longest list shown and items are never destroyed.

@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>Every pickup item that has a picture, by id.</summary>
 public sealed class UIItemBookItemSourceProvider : UIBookItemSourceProvider
 {

@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>The magic book's taps: an obelisk opens its description panel, without the fuse and decline buttons.</summary>
 public sealed class UIMagicBookItemClickHandler : UIBookItemClickHandler
 {

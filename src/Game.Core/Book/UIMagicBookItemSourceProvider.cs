@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>The magic abilities by id, then every obelisk by id; a tap on an obelisk goes to the click handler.</summary>
 public sealed class UIMagicBookItemSourceProvider : UIBookItemSourceProvider
 {

@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Book;
+
 /// <summary>The skill and unique abilities together, by id.</summary>
 public sealed class UISkillBookItemSourceProvider : UIBookItemSourceProvider
 {

@@ -4,6 +4,8 @@ using Ondravel.Engine.Logging;
 using Ondravel.Services.Ads;
 using Tarnwick.Analytics;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// The rewarded-video ads of the whole game. It starts the network once, keeps its availability, plays a video for
 /// a placement and tells the caller on close which placement the network rewarded (or the empty text). It grants

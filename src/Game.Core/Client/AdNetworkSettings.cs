@@ -1,5 +1,7 @@
 using Ondravel.Engine.Device;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// The rewarded-ad network's application key, a setting of 8 hexadecimal characters: the variable
 /// <see cref="KeyVariable"/> when it is set, else the file <see cref="KeyFileName"/> in the shipped data folder.

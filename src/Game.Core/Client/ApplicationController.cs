@@ -5,6 +5,8 @@ using Ondravel.Engine.Tweens;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Attribution;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// The persistent component the title makes first. It fixes the engine settings that hold for the whole process
 /// (60 frames a second without vertical sync, one touch, the tween pools), installs the log handler, starts the

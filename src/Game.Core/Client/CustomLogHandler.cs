@@ -3,6 +3,8 @@ using System.Text;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// The game's log handler, installed in place of the engine's when the application controller starts. A release
 /// build drops information lines, which only cost time on a player's machine; warnings, errors and exceptions

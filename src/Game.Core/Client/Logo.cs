@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>The first scene's only component: it moves straight on to the title.</summary>
 public sealed class Logo : Component
 {

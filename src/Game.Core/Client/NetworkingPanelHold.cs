@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// One claim on a waiting panel of the overlay, made by a server call or a rewarded video. A panel stays up while
 /// any claim on it is held and hides when the last one is released, so one call that ends does not uncover

@@ -4,6 +4,8 @@ using Ondravel.Services.Functions;
 using Ondravel.Engine;
 using Ondravel.Schema;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// The one way the client talks to the game server. Which remote function a call reaches is decided by the
 /// type of the response alone; the request must be the one that belongs to it.

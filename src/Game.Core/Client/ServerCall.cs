@@ -5,6 +5,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Services.Functions;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// One remote call as a frame task. The first step sends the request; each later step checks the pending call
 /// once and, when it has ended, handles the outcome in that same step.

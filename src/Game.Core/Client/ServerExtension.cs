@@ -5,6 +5,8 @@ using GameData;
 using Ondravel.Engine.Logging;
 using Tarnwick.Analytics;
 
+namespace Ondravel.Game.Core.Client;
+
 /// <summary>
 /// Applies every parsed server response to the in-memory account before the caller sees it, so a page that
 /// refreshes in its completion callback already reads the new state. A response carries the account's new state

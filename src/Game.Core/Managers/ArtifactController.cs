@@ -4,6 +4,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The one service through which screens and runs read and change the player's artifacts: ownership and grades,
 /// the lobby's equip slots, the effects artifacts bring to a run, the "new" badges, and the upgrade through the

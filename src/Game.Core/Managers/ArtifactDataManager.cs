@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The artifact tables: definitions, the effects of each grade when equipped and when merely owned, the upgrade
 /// steps per rarity, the value of surplus copies and the artifact boxes. Holds no player data. Loaded once when

@@ -1,5 +1,7 @@
 using GameData;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>How artifacts are named on screen: the rarity letter and the name in its grade colour.</summary>
 public static class ArtifactUtil
 {

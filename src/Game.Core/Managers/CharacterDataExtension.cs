@@ -1,5 +1,7 @@
 using GameData;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>Level questions about one owned character, answered from the shared level ladder.</summary>
 public static class CharacterDataExtension
 {

@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The character tables: definitions, the level ladder all characters share, the effects each level adds and
 /// the collection sets with their tiers; combined with the characters the logged-in account owns. Made by

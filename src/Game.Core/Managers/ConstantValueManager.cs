@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// Tuning numbers kept as named texts in "ConstantValue_ConstantValue" (revival rules, reroll limits, quest
 /// costs, ...), read once when the component is made and answered by name. A name without a row reads as 0

@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The attendance calendars: how many days each has and what each day gives. The account record says which
 /// calendar and day the player is on; this manager only describes them. Loaded once when the single instance

@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The daily-quest definitions and their reward lists. Which quest sits in which slot, and its progress, are the
 /// server's and the account's; this manager only describes quests. Loaded once when the single instance starts

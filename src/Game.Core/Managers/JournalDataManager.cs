@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The journal of achievements and the per-account "new" badges of its entries. The server judges the
 /// conditions and reports entries cleared; the client only shows them. Made by <see cref="Instance"/> on first use.

@@ -2,6 +2,8 @@ using Ondravel.Engine;
 using GameData;
 using Ondravel.Engine.Device;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The season calendar of the ranking, the worlds each season ranks and the rewards of each place. The players'
 /// places are the server's. Made by <see cref="Instance"/> on first use; "now" is the wall clock's.

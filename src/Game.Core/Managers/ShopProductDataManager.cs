@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The shop's products (tab, cost, refresh and look) and what each grants. Purchases and their rewards are the
 /// server's; this manager only describes products. Loaded once when the single instance starts up; it survives

@@ -1,6 +1,8 @@
 using System.Globalization;
 using GameData;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>Questions about one stage record: is it its world's endless stage, does a score reach its goal, what is its goal text.</summary>
 public static class StageDataUtils
 {

@@ -4,6 +4,8 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// The worlds, their stages and each stage's battle balance, with the enemy mix of every stage built from the
 /// spawn table when the tables load. Made by <see cref="Instance"/> on first use; the instance is kept only after

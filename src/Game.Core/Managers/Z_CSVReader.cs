@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Ondravel.Engine.Resources;
 
+namespace Ondravel.Game.Core.Managers;
+
 /// <summary>
 /// Reads a text resource of the application as a CSV table: the first line names the columns, every further
 /// line is one row, mapped from column name to its value (an integer, else a float, else the text).

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.RunState;
+
 /// <summary>
 /// The pictures and sounds the run's frame loads by resource path, in one list for the art: the empty picture of
 /// idle pooled effects, the effect frames and portraits loaded at boot (n in plain decimal, 1 to 50 for effects and

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ondravel.Engine.Device;
 
+namespace Ondravel.Game.Core.RunState;
+
 /// <summary>
 /// Where and how the run save lies on disk. Each account has a folder of its own under "RunSave" in the
 /// persistent data folder, named by its uid; in it every save is a folder of its own holding the mirror's files

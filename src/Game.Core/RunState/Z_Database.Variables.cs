@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.RunState;
+
 // The run variables that every effect is added to, and the enemy variables of the enemy clock. The names are
 // part of the game-data format: effect records name them letter for letter, so they stay as they are.
 

@@ -7,6 +7,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Core.RunState;
+
 /// <summary>
 /// The shared state of a run and of the boot: the run variables every effect is added to (the other part of this
 /// class), the enemy variables, the run's counters, pools and gains, the mirrors of the run save, the scene and page

@@ -6,6 +6,8 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
 using Ondravel.Services.GameServices;
 
+namespace Ondravel.Game.Core.RunState;
+
 /// <summary>
 /// The game-service dialog: the cloud save and load buttons with their warnings, the wait and result panels, and
 /// the sign-in that reports the best area scores and opens the leaderboards. The cloud transfer itself is not

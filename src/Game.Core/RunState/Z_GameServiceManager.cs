@@ -5,6 +5,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.RunState;
+
 /// <summary>
 /// The older local profile (counters, settings, two unlock flags and an older progression, in ten plain JSON files
 /// of the persistent data folder), read together with the run save when the title resumes a run, with its one-time

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Lobby.Badges;
+
 /// <summary>The events of the signed-in account a badge trigger can follow.</summary>
 [Flags]
 public enum AlarmAccountEvents

@@ -1,4 +1,7 @@
 using GameData;
+using Ondravel.Game.Core.Foundation.Messages;
+
+namespace Ondravel.Game.Lobby.Badges;
 
 /// <summary>Lit while one of its ability pages has a magic specialisation that is unlocked and still new.</summary>
 public sealed class UIAbilityNewAlarmTrigger : UINewAlarmTrigger

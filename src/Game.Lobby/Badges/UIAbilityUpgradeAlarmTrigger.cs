@@ -1,5 +1,7 @@
 using GameData;
 
+namespace Ondravel.Game.Lobby.Badges;
+
 /// <summary>Lit while one of its ability pages has an ability the wallet can upgrade now; follows the wallet.</summary>
 public sealed class UIAbilityUpgradeAlarmTrigger : UINewAlarmTrigger
 {

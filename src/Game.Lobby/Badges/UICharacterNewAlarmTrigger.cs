@@ -1,5 +1,10 @@
 using System.Globalization;
 using GameData;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+
+namespace Ondravel.Game.Lobby.Badges;
 
 /// <summary>Lit while a character the account owns is marked new.</summary>
 public sealed class UICharacterNewAlarmTrigger : UINewAlarmTrigger

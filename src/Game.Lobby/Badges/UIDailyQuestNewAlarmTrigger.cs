@@ -1,4 +1,8 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Messages;
+
+namespace Ondravel.Game.Lobby.Badges;
 
 /// <summary>
 /// Lit while a finished daily quest waits for its reward, new quests arrived since the board was last seen, or an

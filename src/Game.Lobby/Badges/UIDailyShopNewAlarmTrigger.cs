@@ -1,3 +1,8 @@
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Messages;
+
+namespace Ondravel.Game.Lobby.Badges;
+
 /// <summary>Lit while the daily shop's new mark is set for the account.</summary>
 public sealed class UIDailyShopNewAlarmTrigger : UINewAlarmTrigger
 {

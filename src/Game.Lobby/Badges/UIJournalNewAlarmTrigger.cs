@@ -1,3 +1,8 @@
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Badges;
+
 /// <summary>Lit while any journal entry is still marked new.</summary>
 public sealed class UIJournalNewAlarmTrigger : UINewAlarmTrigger
 {

@@ -1,4 +1,8 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Mastery;
+
+namespace Ondravel.Game.Lobby.Badges;
 
 /// <summary>Lit while some mastery can be raised now; follows the wallet, which holds the mastery points.</summary>
 public sealed class UIMasteryUpgradeAlarmTrigger : UINewAlarmTrigger

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Badges;
+
 /// <summary>
 /// The menu button's badge: lit while the daily-quest or the journal condition holds. It has no events of its own;
 /// it registers with both triggers, so each of their refreshes refreshes it afterwards.

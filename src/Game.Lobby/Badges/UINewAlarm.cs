@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Badges;
+
 /// <summary>
 /// A badge (new-mark or red dot) on a lobby button: shows <see cref="Alarm"/> exactly while its trigger's condition
 /// holds. It registers with its trigger when it starts and shows the state of that moment; afterwards only the

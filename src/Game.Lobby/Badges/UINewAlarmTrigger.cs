@@ -1,5 +1,10 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers.Unlocks;
+
+namespace Ondravel.Game.Lobby.Badges;
 
 /// <summary>
 /// Base of the badge conditions. A trigger refreshes the badges registered with it, then the triggers that depend

@@ -1,4 +1,9 @@
 using GameData;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+
+namespace Ondravel.Game.Lobby.Badges;
 
 /// <summary>Lit while any world is marked new; follows world unlocks and the world page clearing its marks.</summary>
 public sealed class UIWorldNewAlarmTrigger : UINewAlarmTrigger

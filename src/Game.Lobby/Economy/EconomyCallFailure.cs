@@ -1,6 +1,11 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Services.Functions;
+
+namespace Ondravel.Game.Lobby.Economy;
 
 /// <summary>
 /// How the economy pages answer a call that did not go through: a refusal shows the networking notice with the

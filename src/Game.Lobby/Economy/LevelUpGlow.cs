@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy;
 
 /// <summary>The character's level-up effect: a glow that swells and fades each time it is switched on.</summary>
 public sealed class LevelUpGlow : Component

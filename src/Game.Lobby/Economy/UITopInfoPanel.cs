@@ -3,6 +3,12 @@ using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Singletons;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy;
 
 /// <summary>
 /// The lobby's top bar: the account's level with its experience bar, its gold and its gems, kept current by the

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Economy;
+
 /// <summary>
 /// The artifact upgrade page's animation on real time: the page swells in, and after a beat it calls the
 /// display's <see cref="UIRewardHandlerArtifactUpgrade.ShowEffect"/>; the slot's flash plays on "ValueChanged".

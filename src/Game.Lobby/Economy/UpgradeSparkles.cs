@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy;
 
 /// <summary>The upgrade's particles: a ring of sparks that flies out and fades each time it is switched on.</summary>
 public sealed class UpgradeSparkles : Component

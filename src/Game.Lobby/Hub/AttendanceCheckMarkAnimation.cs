@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Hub;
+
 /// <summary>
 /// The check mark that stamps today's attendance cell: it grows from nothing past full size and settles, in real
 /// time, then raises the cell's end event once.

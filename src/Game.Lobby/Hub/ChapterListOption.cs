@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Lobby.Hub;
+
 /// <summary>Which stage plates the story page lists; stored per account under "_story_view_option_".</summary>
 public enum ChapterListOption
 {

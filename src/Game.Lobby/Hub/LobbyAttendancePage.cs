@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// Builds the attendance page over the lobby: the presenter with her greeting, the calendar's day cells in a

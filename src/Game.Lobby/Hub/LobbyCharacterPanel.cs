@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// Builds the lobby's character panel: two tabs over the character page and the collection page, and the

@@ -5,6 +5,9 @@ using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Client.FieldAd;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// The lobby's field in world units (the canvas's 1280 units are the view's 12.8): the camera, the ground's

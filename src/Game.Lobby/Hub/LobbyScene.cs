@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// Builds the lobby "NewUI" in code, back to front: the field with its walkers and the field ad, then the canvas

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// Builds the story page inside a lobby panel: the world header with its step buttons, the world's picture with

@@ -1,6 +1,9 @@
 using System.Numerics;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// Hands the account's characters to the walker slots below it: the slots are shuffled anew at every visit, and

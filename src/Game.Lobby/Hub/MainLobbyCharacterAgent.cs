@@ -5,6 +5,9 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Resources;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// One lobby walker: pauses, then walks a random way for a random time, over and over; bumping into another

@@ -1,6 +1,11 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// The lobby ground's decoration: the land type of the stage the player has reached (a negative type -k picks

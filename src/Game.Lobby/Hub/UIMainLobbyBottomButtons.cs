@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// The lobby's panel switcher: one panel per bottom button. Pressing the button of the open panel closes it;

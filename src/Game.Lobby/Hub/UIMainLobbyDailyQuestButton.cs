@@ -1,5 +1,8 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>The lobby's daily-quest button: its alarm mark is lit while a quest of the account waits to be collected.</summary>
 public sealed class UIMainLobbyDailyQuestButton : Component

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Hub;
+
 /// <summary>A menu of lobby packages: each time it opens, every package it leads to starts closed.</summary>
 public sealed class UIPPackageMenu : Component
 {

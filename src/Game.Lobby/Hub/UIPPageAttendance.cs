@@ -3,7 +3,15 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Services.Functions;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// The daily attendance page: the calendar's day cells with the collected days checked, a greeting of the
@@ -113,7 +121,7 @@ public sealed class UIPPageAttendance : Component
     {
         User? user = AccountManager.CurrentUser?.Data;
         var request = new GetAttendanceRewardRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0 };
-        StartTask(global::Server.Call<GetAttendanceRewardResponse>(request, OnAnswer, OnFailed, offUiDim: true));
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetAttendanceRewardResponse>(request, OnAnswer, OnFailed, offUiDim: true));
     }
 
     private void OnAnswer(GetAttendanceRewardResponse response)

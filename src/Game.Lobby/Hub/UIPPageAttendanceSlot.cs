@@ -3,6 +3,10 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>One day cell of the attendance calendar: the day, its first reward, and the check marks.</summary>
 public sealed class UIPPageAttendanceSlot : Component

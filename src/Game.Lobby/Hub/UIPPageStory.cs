@@ -1,13 +1,23 @@
 using System.Collections;
 using System.Globalization;
 using GameData;
-using Tarnwick.Analytics;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Functions;
+using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// The story page: the worlds one at a time, the shown world's stages as a list of pooled plates, and the start of
@@ -244,7 +254,7 @@ public sealed class UIPPageStory : Component
         User? user = AccountManager.CurrentUser?.Data;
         var request = new EnterPlayRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, CharacterId = id, StageId = targetStage.Id };
         request.EquipArtifacts.AddRange(ArtifactController.Instance.GetEquippedArtifacts());
-        StartTask(global::Server.Call<EnterPlayResponse>(request, response => OnEntered(response, targetStage), OnFailed, offUiDim: false));
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<EnterPlayResponse>(request, response => OnEntered(response, targetStage), OnFailed, offUiDim: false));
     }
 
     private void OnEntered(EnterPlayResponse response, StageData targetStage)

@@ -2,6 +2,11 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// One stage plate of the story page: its title with world and stage numbers, the description (in full with the

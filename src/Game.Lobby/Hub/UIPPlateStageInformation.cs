@@ -3,6 +3,11 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>The hub's plate of the account's current chapter and stage, with the selected character.</summary>
 public sealed class UIPPlateStageInformation : Component

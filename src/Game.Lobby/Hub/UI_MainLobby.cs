@@ -1,9 +1,20 @@
 using System.Collections;
 using GameData;
-using Tarnwick.Analytics;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Hub;
 
 /// <summary>
 /// The lobby hub's controller: the opening sequence (funnel step, the declined saved run dropped, equipped

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Hub;
+
 /// <summary>Keeps the lobby's popup area exactly as tall as the screen's safe area, in canvas units.</summary>
 public sealed class UI_MainLobbyPopupHeight : Component
 {

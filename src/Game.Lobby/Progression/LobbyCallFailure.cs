@@ -1,6 +1,11 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Services.Functions;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// How the progression pages report a failed server call: the networking message, with the server's own when it

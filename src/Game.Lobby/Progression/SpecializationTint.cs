@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Progression;
+
 /// <summary>The colour a specialisation's icon is tinted with, by its kind (1 to 6); other kinds have none.</summary>
 public static class SpecializationTint
 {

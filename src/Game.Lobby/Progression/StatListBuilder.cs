@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.StatWidgets;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// Builds a stat list in code: a column of rows, each an effect icon, the two bars (the next grade's bar behind,

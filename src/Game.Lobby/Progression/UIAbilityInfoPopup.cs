@@ -1,6 +1,15 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Singletons;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Upgradable;
+using Ondravel.Game.Core.StatWidgets;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The older ability information popup, one for the process, made from Templates/UI/UIAbilityInfoPopup the first

@@ -1,3 +1,5 @@
+using Ondravel.Game.Core.Foundation.Singletons;
+
 /// <summary>Makes the older ability information popup from its template, Templates/UI/UIAbilityInfoPopup.</summary>
 public sealed class UIAbilityInfoPopupFactory : PreparedSingletonComponentFactory
 {

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers.Upgradable;
+using Ondravel.Game.Core.StatWidgets;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// Builds Templates/UI/UIAbilityInfoPopup: a dimmed screen with the ability's panel (name, stars, picture,

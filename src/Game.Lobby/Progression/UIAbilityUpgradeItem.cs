@@ -1,4 +1,7 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Managers.Upgradable;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The ability kind of an upgrade list's cell: the ability's picture and its grade as stars; its experience bar is

@@ -2,6 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.Managers.Upgradable;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// One character of the character page's carousel: its picture on a platform (raised while centred), its level,

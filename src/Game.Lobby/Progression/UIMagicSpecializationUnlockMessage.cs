@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Lobby.Progression;
+
 /// <summary>
 /// What the bus carries under "MagicSpecialization.Unlocked": the unlocked specialisation, and the call the listener
 /// makes once the player has closed its panel.

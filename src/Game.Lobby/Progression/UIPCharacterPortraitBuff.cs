@@ -2,6 +2,10 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Upgradable;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>A character of a collection bonus: its portrait, its level when owned, dimmed when not; a tap opens it on the character page.</summary>
 public sealed class UIPCharacterPortraitBuff : Component

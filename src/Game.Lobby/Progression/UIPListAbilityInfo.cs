@@ -1,6 +1,12 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.StatWidgets;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The stat list of the ability, artifact and character popups: one row per effect the owner has at its highest

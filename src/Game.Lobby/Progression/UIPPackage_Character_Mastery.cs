@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Singletons;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The lobby's holder of the character pages; other pages jump through it to one character on the character page.

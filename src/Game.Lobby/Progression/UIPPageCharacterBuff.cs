@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The character collection page: one plate per collection bonus of the table, refreshed each time the page

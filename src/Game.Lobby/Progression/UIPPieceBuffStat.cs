@@ -2,6 +2,10 @@ using System.Text.RegularExpressions;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>One effect of a collection tier: its description with the amount, in the reached or the unreached colour, with the level it needs when unreached.</summary>
 public sealed partial class UIPPieceBuffStat : Component

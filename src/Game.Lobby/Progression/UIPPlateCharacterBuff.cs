@@ -2,6 +2,11 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// One collection bonus: its name and description, the portraits of its characters, and a line per effect of each

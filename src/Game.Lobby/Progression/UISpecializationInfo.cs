@@ -1,6 +1,11 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The panel of one magic specialisation: its name, tinted icon, description and, in green, its first-level

@@ -2,6 +2,11 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers.Unlocks;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// One specialisation slot of the ability popups: the tinted icon, the lock mark while the account has not unlocked

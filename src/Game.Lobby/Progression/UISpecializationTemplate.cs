@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>Builds the specialisation widgets in code: a slot (tinted icon, lock, "new" badge) and the panel.</summary>
 public static class UISpecializationTemplate

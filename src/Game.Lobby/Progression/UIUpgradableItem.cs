@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Managers.Upgradable;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// A cell of the lobby's upgrade lists: its level text, experience bar, picture, selection marker and lock, filled

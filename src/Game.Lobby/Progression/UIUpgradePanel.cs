@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Progression;
+
 /// <summary>
 /// The frame of a lobby upgrade page: the selected item's picture, title and progress, the next level's benefit,
 /// the level steppers and the upgrade button, over a list of <see cref="UIUpgradableItem"/> cells. The page that

@@ -3,6 +3,13 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Upgradable;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// A character's information: name, description, standing portrait, and its figure walking right for 3 s and

@@ -2,15 +2,24 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using GameData;
-using Tarnwick.Analytics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Upgradable;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Functions;
+using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Progression;
 
 /// <summary>
 /// The lobby's character page: every character of the table in a carousel that snaps to one, and for the centred
@@ -599,7 +608,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
         localExp = -1;
         localPotionUsed = 0;
         localPotionCharId = 0;
-        ApplicationController.Instance.StartTask(global::Server.Call<UpgradeCharacterResponse>(request, response =>
+        ApplicationController.Instance.StartTask(global::Ondravel.Game.Core.Client.Server.Call<UpgradeCharacterResponse>(request, response =>
         {
             if (this.IsAlive() && IsActiveAndEnabled)
                 RefreshItems(false);
@@ -742,7 +751,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     {
         User? user = AccountManager.CurrentUser?.Data;
         var request = new UpgradeCharacterRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, CharacterId = id };
-        StartTask(global::Server.Call<UpgradeCharacterResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<UpgradeCharacterResponse>(request, response =>
         {
             RefreshItems(true);
             if (!response.Success)
@@ -789,7 +798,7 @@ public sealed class UI_CharacterUpgradePanel : UIUpgradePanel
     {
         User? user = AccountManager.CurrentUser?.Data;
         var request = new BuyProductRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, ProductId = product.ProductId };
-        StartTask(global::Server.Call<BuyProductResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<BuyProductResponse>(request, response =>
         {
             RefreshItems(true);
             if (!response.Success)

@@ -3,6 +3,11 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Ranking;
 
 /// <summary>
 /// The ranking page: the running season (or the last finished one) on the player's current world, or the nearest

@@ -2,6 +2,9 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+
+namespace Ondravel.Game.Lobby.Ranking;
 
 /// <summary>One plate of the rank reward list: a range of ranks and the coins and gems each of them earns.</summary>
 public sealed class UIPPlateRankRewards : Component

@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Ranking;
 
 /// <summary>
 /// What each rank of one world earns at the end of a season: the season's reward rows in rank order, neighbouring

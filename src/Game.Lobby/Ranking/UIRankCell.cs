@@ -3,6 +3,12 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Ranking;
 
 /// <summary>
 /// One row of a season board: rank (with medal and crown for the first three), the ranker's board name, level and

@@ -2,6 +2,12 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Ranking;
 
 /// <summary>
 /// The board of one world in one season: the season's name and period (or the next season's once it ended), the top
@@ -92,7 +98,7 @@ public sealed class UIRankPage : Component
         User? user = AccountManager.CurrentUser?.Data;
         var request = new GetRankingAttendanceRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, SeasonId = seasonId, WorldId = worldId };
         StopAllTasks();
-        StartTask(global::Server.Call<GetRankingAttendanceResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetRankingAttendanceResponse>(request, response =>
         {
             if (!response.Success)
             {
@@ -130,7 +136,7 @@ public sealed class UIRankPage : Component
     {
         User? user = AccountManager.CurrentUser?.Data;
         var request = new GetRankingRewardRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, SeasonId = currentSeasonId, WorldId = currentWorldId };
-        StartTask(global::Server.Call<GetRankingRewardResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetRankingRewardResponse>(request, response =>
         {
             if (!response.Success)
             {

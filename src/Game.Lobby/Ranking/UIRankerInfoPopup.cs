@@ -2,6 +2,10 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Ranking;
 
 /// <summary>The detail of one ranker, opened from a board row: name, board id, level, score and the rank as the row shows it.</summary>
 public sealed class UIRankerInfoPopup : Component

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Settings;
+
 /// <summary>A character shown as two stacked pictures, a body and a face, each picked by index from its list.</summary>
 public sealed class DollManager : Component
 {

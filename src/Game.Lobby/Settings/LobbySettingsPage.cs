@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Settings;
 
 /// <summary>
 /// Builds the settings page inside a lobby panel: the account id with its copy button and the version, the language

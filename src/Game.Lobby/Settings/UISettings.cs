@@ -1,6 +1,14 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using Language = GameLanguageManager.GameLanguage;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Settings;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Language = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
+
+namespace Ondravel.Game.Lobby.Settings;
 
 /// <summary>
 /// The settings page: the account's id (with a copy button) and the version, and the device-wide settings each owned

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// Builds the daily shop inside a lobby panel: the package offers and the single offers, each a heading and a

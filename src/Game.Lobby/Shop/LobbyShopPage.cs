@@ -2,6 +2,12 @@ using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// Builds the shop inside a lobby panel: a scrolling grid of product cells and the product detail popup over it.

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Shop;
+
 /// <summary>
 /// One contents slot of a product cell: the slot's object, the parent of its content icons (one child per kind,
 /// named "Gold", "Gem", ..., "ArtifactShardC_fix", ...) and its amount text.

@@ -2,7 +2,14 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
 using ContentType = GameData.ContentsUnlock.Types.ContentType;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// What a product's contents slot shows for one reward: the content icon (the child of the slot's icon root of that

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Shop;
+
 /// <summary>
 /// The badge's pulse: the badge swells and settles once a second at its speed. A cell starts it after a random
 /// delay with a random speed, so the badges of neighbouring cells do not pulse in step.

@@ -4,6 +4,12 @@ using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// The daily shop: today's offers the server picked for the account, packages and single offers under their own

@@ -2,6 +2,10 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// The product detail popup: the pressed cell's product again, with a contents view chosen by the kind of product

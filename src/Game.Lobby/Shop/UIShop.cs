@@ -1,5 +1,11 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.Purchases;
+using Ondravel.Game.Core.Foundation.Singletons;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// The shop page: the always-available (BASIC) products of the shop table, in table order, in the page's fixed

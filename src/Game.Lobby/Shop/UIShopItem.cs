@@ -4,10 +4,21 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.Purchases;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Tarnwick.Analytics;
 using CostType = GameData.ProductList.Types.CostType;
 using SellType = GameData.ProductList.Types.SellType;
 using ShopType = GameData.ProductList.Types.ShopType;
+
+namespace Ondravel.Game.Lobby.Shop;
 
 /// <summary>
 /// One product cell of the shop, the daily shop and the detail popup: the product's picture, texts, price or video
@@ -391,7 +402,7 @@ public sealed class UIShopItem : Component
         var request = new BuyProductRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, ProductId = Product.ProductId };
         string productId = Product.ProductId;
         bool isAd = Product.ProductCostType == CostType.Ad;
-        StartTask(global::Server.Call<BuyProductResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<BuyProductResponse>(request, response =>
         {
             if (!response.Success)
             {
@@ -418,7 +429,7 @@ public sealed class UIShopItem : Component
     {
         if (Product is null)
             yield break;
-        if (!Ondravel.ShopOffer.IsOffered(Product, AccountManager.CurrentUser?.Data, TimeExtension.NowInUnixTimeStamp()))
+        if (!ShopOffer.IsOffered(Product, AccountManager.CurrentUser?.Data, TimeExtension.NowInUnixTimeStamp()))
         {
             Log.Info("The store was not opened for " + Product.ProductId + ": it is not on offer to this account.");
             StaticCanvas.Instance.ShowOneButtonPopup(TextTranslation.TryTranslation("${shop.item.soldout}"));
@@ -485,7 +496,7 @@ public sealed class UIShopItem : Component
             return;
         User? user = AccountManager.CurrentUser?.Data;
         var request = new GetFixedTermDailyRewardRequest { Uid = user?.Uid ?? "", Uxt = user?.Uxt ?? 0, ProductId = Product.ProductId };
-        StartTask(global::Server.Call<GetFixedTermDailyRewardResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetFixedTermDailyRewardResponse>(request, response =>
         {
             if (!response.Success)
             {

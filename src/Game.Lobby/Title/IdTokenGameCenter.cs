@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Lobby.Title;
+
 /// <summary>The id token of a Game Center login: the player's user name and id, sent as Base64 of its JSON.</summary>
 public sealed class IdTokenGameCenter
 {

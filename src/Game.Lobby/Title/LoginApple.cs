@@ -5,8 +5,14 @@ using System.Text.Json;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Singletons;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Services.Auth;
 using Ondravel.Services.GameServices;
+
+namespace Ondravel.Game.Lobby.Title;
 
 /// <summary>
 /// The Apple logins: Sign in with Apple and Game Center. Each signs in to the backend with the platform's credential

@@ -2,7 +2,10 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Services.RemoteConfig;
+
+namespace Ondravel.Game.Lobby.Title;
 
 // The remote notice: the minimum version and the maintenance gate, read from the remote configuration.
 public sealed partial class LoginTitle

@@ -1,6 +1,9 @@
 using System.Collections;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Client;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Title;
 
 // The title's calls on the application controller, the analytics, attribution and ad services and the version.
 public sealed partial class LoginTitle

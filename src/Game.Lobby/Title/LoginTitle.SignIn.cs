@@ -2,9 +2,13 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Services.Auth;
 using Ondravel.Services.CrashReports;
 using Ondravel.Services.GameServices;
+
+namespace Ondravel.Game.Lobby.Title;
 
 // The sign-in: a guest or game-service login to the game server, remembered on the device for the next launches,
 // and the watch on the backend's own authentication (crash-report user, id-token fetches).

@@ -2,10 +2,18 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Services.Auth;
 using Ondravel.Services.Backend;
 using Ondravel.Services.Storage;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Title;
 
 /// <summary>
 /// The title scene's component: brings the game from a cold start (or a return to the title) to a playable state,

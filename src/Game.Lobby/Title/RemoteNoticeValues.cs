@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Lobby.Title;
+
 /// <summary>
 /// Reads the remote notice's values, each a JSON text of a known form. A value that is missing, not JSON, or JSON of
 /// another form reads as missing (logged as a warning), so the notice falls back as it does for a value never set.

@@ -1,4 +1,7 @@
 using System.Collections;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Lobby.Title;
 
 /// <summary>
 /// What the title hands over to the run's state when it ends: loading the run's data (<see cref="Z_Database"/>),

@@ -2,6 +2,11 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Title;
 
 /// <summary>
 /// Builds the game's first two scenes in code. The first scene only holds <see cref="Logo"/>, which moves on to the

@@ -16,8 +16,12 @@ public interface IFunctionCaller
 /// </summary>
 public static class AllSixteenJourney
 {
+    /// <param name="caller">The server the journey calls.</param>
+    /// <param name="device">The device id the account signs in with.</param>
+    /// <param name="nickname">The nickname the journey sets.</param>
     /// <param name="playing">The run's time passing between its start and its report (the server pays none for less than its shortest run).</param>
     /// <param name="gemsReceipt">When given, a real-money purchase of the gem pack with the receipt it makes for the uid.</param>
+    /// <param name="boardMustAnswer">Whether the season board's answer must be a success.</param>
     public static async Task<(string Uid, Wallet Wallet)> Play(IFunctionCaller caller, string device, string nickname, Func<Task> playing,
         Func<string, string>? gemsReceipt = null, bool boardMustAnswer = false)
     {

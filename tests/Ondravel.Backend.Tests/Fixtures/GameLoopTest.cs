@@ -20,7 +20,7 @@ public abstract class GameLoopTest : IDisposable
 
     public void Dispose()
     {
-        global::Server.Functions = null;
+        global::Ondravel.Game.Core.Client.Server.Functions = null;
         EngineState.Reset();
         AppPaths.Reset();
         try

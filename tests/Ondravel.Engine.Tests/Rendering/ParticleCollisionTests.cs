@@ -7,7 +7,7 @@ namespace Ondravel.Engine.Tests.Rendering;
 
 public sealed class ParticleCollisionTests : EngineTest
 {
-    /// <summary>Writes "frame:receiver<-other" for every particle collision its entity is told of.</summary>
+    /// <summary>Writes "frame:receiver&lt;-other" for every particle collision its entity is told of.</summary>
     private sealed class HitRecorder : Component
     {
         public List<string> Log = null!;

@@ -1,5 +1,7 @@
 using System.Collections;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
 
 namespace Ondravel.Game.Battle.Tests.Abilities;
 

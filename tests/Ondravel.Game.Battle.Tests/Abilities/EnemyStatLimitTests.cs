@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Ondravel.Game.Battle.Enemies;
 
 namespace Ondravel.Game.Battle.Tests.Abilities;
 

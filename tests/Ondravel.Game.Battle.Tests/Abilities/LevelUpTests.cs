@@ -1,3 +1,7 @@
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
+
 namespace Ondravel.Game.Battle.Tests.Abilities;
 
 public sealed class LevelUpTests : AbilityLoopTest

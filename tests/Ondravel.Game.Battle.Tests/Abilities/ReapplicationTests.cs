@@ -1,5 +1,10 @@
 using System.Reflection;
 using GameData;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Abilities;
 

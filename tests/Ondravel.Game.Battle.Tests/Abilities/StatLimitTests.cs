@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Reflection;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
 
 namespace Ondravel.Game.Battle.Tests.Abilities;
 

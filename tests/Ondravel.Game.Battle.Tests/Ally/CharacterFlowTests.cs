@@ -3,6 +3,9 @@ using Ondravel.Engine;
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Ally;
 

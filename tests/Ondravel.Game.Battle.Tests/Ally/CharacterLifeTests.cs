@@ -5,9 +5,18 @@ using Ondravel.Engine.Physics;
 using Ondravel.Game.Battle.Tests.Run;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
-using ShowAdError = AdNetworkImpl.ShowAdError;
+using ShowAdError = Ondravel.Game.Core.Client.AdNetworkImpl.ShowAdError;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Field;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Core.Foundation.Overlay;
 
 namespace Ondravel.Game.Battle.Tests.Ally;
 

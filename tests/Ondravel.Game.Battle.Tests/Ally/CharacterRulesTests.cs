@@ -1,9 +1,13 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Game.Battle.Tests.Run;
-using BulletId = BattleProjectileBase.BulletId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Ally;
 

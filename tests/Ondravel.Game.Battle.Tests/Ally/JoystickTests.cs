@@ -5,6 +5,9 @@ using Ondravel.Engine.UI;
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Ally;
 

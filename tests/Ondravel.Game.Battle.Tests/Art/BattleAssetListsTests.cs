@@ -2,6 +2,9 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
+using Ondravel.Game.Battle.Abilities.AbilityTemplates;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Art;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.Art;

@@ -6,6 +6,11 @@ using Ondravel.Engine.Rendering;
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Art;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Art;
 

@@ -8,6 +8,12 @@ using Ondravel.Engine.Resources;
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Art;
 

@@ -1,3 +1,6 @@
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
+
 namespace Ondravel.Game.Battle.Tests.Enemies;
 
 public sealed class EnemyClockTests : EnemyTest

@@ -1,4 +1,6 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Enemies;
 
 namespace Ondravel.Game.Battle.Tests.Enemies;
 

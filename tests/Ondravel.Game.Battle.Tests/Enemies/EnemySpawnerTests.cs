@@ -1,5 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Field;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Enemies;
 

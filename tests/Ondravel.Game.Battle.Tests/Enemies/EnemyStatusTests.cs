@@ -1,4 +1,6 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Enemies;
 

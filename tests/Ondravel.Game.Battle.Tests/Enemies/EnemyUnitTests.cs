@@ -1,5 +1,11 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Enemies;
 

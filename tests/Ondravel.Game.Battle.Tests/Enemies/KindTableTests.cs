@@ -1,3 +1,8 @@
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Field;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.RunState;
+
 namespace Ondravel.Game.Battle.Tests.Enemies;
 
 /// <summary>

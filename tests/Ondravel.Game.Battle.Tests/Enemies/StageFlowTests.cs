@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Enemies;
 
 namespace Ondravel.Game.Battle.Tests.Enemies;
 

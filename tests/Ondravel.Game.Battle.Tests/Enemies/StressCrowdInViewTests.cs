@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.Enemies;

@@ -5,6 +5,10 @@ using Ondravel.Engine.Rendering;
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Field;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Field;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Field;
+using Ondravel.Game.Battle.Run;
 using Ondravel.Game.Battle.Tests.Enemies;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Field;
 

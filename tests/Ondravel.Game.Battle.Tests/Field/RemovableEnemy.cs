@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Field;
 
 namespace Ondravel.Game.Battle.Tests.Field;
 

@@ -3,6 +3,14 @@ using Ondravel.Engine;
 using Kind = ItemRewardType.Enumeration;
 
 using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Pickups;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Pickups;
 

@@ -5,6 +5,8 @@ using Ondravel.Game.Battle.Tests.Run;
 using Kind = ItemRewardType.Enumeration;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Pickups;
+using Ondravel.Game.Battle.Run;
 
 namespace Ondravel.Game.Battle.Tests.Pickups;
 

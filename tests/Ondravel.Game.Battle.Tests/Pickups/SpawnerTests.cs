@@ -1,5 +1,9 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Pickups;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 using Kind = ItemRewardType.Enumeration;
 
 namespace Ondravel.Game.Battle.Tests.Pickups;

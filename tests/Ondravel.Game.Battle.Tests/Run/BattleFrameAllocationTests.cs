@@ -1,3 +1,5 @@
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.Run;

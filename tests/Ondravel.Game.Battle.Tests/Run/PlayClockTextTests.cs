@@ -1,4 +1,6 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Foundation.Helpers;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.Run;

@@ -3,6 +3,10 @@ using Ondravel.Engine;
 using GoalType = GameData.StageData.Types.GoalType;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Core.CutScenes;
 
 namespace Ondravel.Game.Battle.Tests.Run;
 

@@ -1,6 +1,12 @@
 using Ondravel.Engine;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby;
 
 namespace Ondravel.Game.Battle.Tests.Run;
 

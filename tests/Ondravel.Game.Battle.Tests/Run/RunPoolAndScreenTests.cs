@@ -3,6 +3,11 @@ using GameData;
 using Ondravel.Engine;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Projectiles;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Run;
 

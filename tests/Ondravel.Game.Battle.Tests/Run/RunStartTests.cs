@@ -2,6 +2,12 @@ using GameData;
 using Ondravel.Engine;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Core.CutScenes;
 
 namespace Ondravel.Game.Battle.Tests.Run;
 

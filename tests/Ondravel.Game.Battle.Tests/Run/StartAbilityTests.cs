@@ -1,6 +1,9 @@
 using Ondravel.Engine;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Run;
 

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Testing;
 using Ondravel.Services.GameServices;
 using Ondravel.Services.Screens;

@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Title;
 
 namespace Ondravel.Game.Battle.Tests.RunSave;
 

@@ -1,5 +1,13 @@
 using Google.Protobuf;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Battle.Tests.RunSave;

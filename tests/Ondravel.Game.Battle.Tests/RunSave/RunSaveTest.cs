@@ -1,6 +1,9 @@
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.RunSave;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.RunSave;
 

@@ -1,4 +1,7 @@
 
+using Ondravel.Game.Battle.RunSave;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Battle.Tests.RunSave;

@@ -1,3 +1,5 @@
+using Ondravel.Game.Core.RunState;
+
 namespace Ondravel.Game.Battle.Tests.RunSave;
 
 public sealed class SlotTests : RunSaveTest

@@ -1,5 +1,10 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.UI;
 

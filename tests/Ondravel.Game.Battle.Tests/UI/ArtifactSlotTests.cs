@@ -1,6 +1,10 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Lobby.Progression.Artifacts;
 
 namespace Ondravel.Game.Battle.Tests.UI;
 

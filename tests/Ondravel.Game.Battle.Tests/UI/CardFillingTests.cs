@@ -1,5 +1,9 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.UI;
 

@@ -6,6 +6,13 @@ using Ondravel.Game.Testing.Fixtures;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.Foundation.Overlay;
 
 namespace Ondravel.Game.Battle.Tests.UI;
 
@@ -17,7 +24,7 @@ public abstract class InRunPageTest : BattleRunTest
 {
     protected InRunPageTest()
     {
-        global::Server.Functions = Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = Functions;
     }
 
     private protected FakeFunctions Functions { get; } = new();

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.UI;

@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Pickups;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.UI;

@@ -1,4 +1,7 @@
 using GameData;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Functions;
 using Ondravel.Services.Screens;

@@ -1,6 +1,13 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Services.Functions;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 

@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Widgets;
 
 namespace Ondravel.Game.Battle.Tests.UI;
 

@@ -1,4 +1,6 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Managers;
 
 namespace Ondravel.Game.Battle.Tests.UI;
 

@@ -2,6 +2,11 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Testing.Fixtures;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 
@@ -19,7 +24,7 @@ public sealed class RunResultsFlowTests : InRunPageTest
 
     public RunResultsFlowTests()
     {
-        global::Server.Functions = _server.Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "results-flow-device";
         SceneManager.Register(UIPPageMissionCleared.LobbyScene, _ => new Entity("LobbyStandIn"));
     }
@@ -33,7 +38,7 @@ public sealed class RunResultsFlowTests : InRunPageTest
         Assert.True(signedIn, "the guest did not sign in to the server in the process");
         User user = AccountManager.CurrentUser!.Data!;
         bool entered = false;
-        ApplicationController.RunTask(global::Server.Call<EnterPlayResponse>(
+        ApplicationController.RunTask(global::Ondravel.Game.Core.Client.Server.Call<EnterPlayResponse>(
             new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = FirstCharacter },
             response => entered = response.Success, null, offUiDim: true));
         Host.Step();

@@ -1,6 +1,12 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Testing.Fixtures;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 
@@ -17,7 +23,7 @@ public sealed class StageRunFlowTests : InRunPageTest
 
     public StageRunFlowTests()
     {
-        global::Server.Functions = _server.Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "page-flow-device";
         SceneManager.Register(UIPPageMissionCleared.LobbyScene, _ => new Entity("LobbyStandIn"));
     }
@@ -32,7 +38,7 @@ public sealed class StageRunFlowTests : InRunPageTest
         Assert.True(signedIn, "the guest did not sign in to the server in the process");
         User user = AccountManager.CurrentUser!.Data!;
         bool entered = false;
-        ApplicationController.RunTask(global::Server.Call<EnterPlayResponse>(
+        ApplicationController.RunTask(global::Ondravel.Game.Core.Client.Server.Call<EnterPlayResponse>(
             new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = "101", CharacterId = FirstCharacter },
             response => entered = response.Success, null, offUiDim: true));
         Host.Step();

@@ -1,7 +1,13 @@
-using Tarnwick.Analytics;
 using GameData;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Singletons;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Game.Testing.Fixtures;
+using Tarnwick.Analytics;
 
 namespace Ondravel.Game.Core.Tests.Accounts;
 

@@ -1,4 +1,5 @@
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Accounts;

@@ -1,10 +1,12 @@
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 using Tarnwick.Analytics;
-using PlacementId = AdNetworkImpl.PlacementId;
-using ShowAdError = AdNetworkImpl.ShowAdError;
+using PlacementId = Ondravel.Game.Core.Client.AdNetworkImpl.PlacementId;
+using ShowAdError = Ondravel.Game.Core.Client.AdNetworkImpl.ShowAdError;
 
 namespace Ondravel.Game.Core.Tests.Client;
 

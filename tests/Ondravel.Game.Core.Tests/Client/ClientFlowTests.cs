@@ -1,9 +1,11 @@
 using System.Collections;
-using Google.Protobuf;
 using GameData;
+using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Ads;
@@ -18,7 +20,7 @@ public sealed class ClientFlowTests : OverlayTest
 
     public ClientFlowTests()
     {
-        global::Server.Functions = _functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _functions;
         HandlerBeforeController = Log.Handler;
         SceneManager.Register("NewUI", scene => new Entity("UpgradePage").AddComponent<UpgradePage>());
         SceneManager.Register(Logo.TitleScene, _ => { });
@@ -198,7 +200,7 @@ public sealed class ClientFlowTests : OverlayTest
 
         public UpgradePage() => Completions = 0;
 
-        public void Upgrade() => StartTask(global::Server.Call<UpgradeAbilityResponse>(
+        public void Upgrade() => StartTask(global::Ondravel.Game.Core.Client.Server.Call<UpgradeAbilityResponse>(
             new UpgradeAbilityRequest { Uid = "u1", AbilityId = 4 }, _ => Completions++, _ => Completions++, false));
     }
 }

@@ -1,7 +1,10 @@
 using System.Collections;
-using Google.Protobuf;
 using GameData;
+using Google.Protobuf;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
 
@@ -17,7 +20,7 @@ public sealed class ServerCallTests : IDisposable
 
     public ServerCallTests()
     {
-        global::Server.Functions = _functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _functions;
         ClientOverlay.ShowNetworkingPanel = offUiDim =>
         {
             _overlay.Add(offUiDim ? "show plain panel" : "show blocking panel");
@@ -55,7 +58,7 @@ public sealed class ServerCallTests : IDisposable
         var user = TestUsers.NewUser("u7");
         string? seenUid = null;
         List<string>? overlayAtCompletion = null;
-        IEnumerator call = global::Server.Call<LoginResponse>(new LoginRequest { IdToken = "token" },
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest { IdToken = "token" },
             response =>
             {
                 seenUid = AccountManager.CurrentUser?.Data?.Uid;
@@ -84,7 +87,7 @@ public sealed class ServerCallTests : IDisposable
         _functions.ImmediateReply = Reply(new LoginResponse { Success = false, Message = "banned", User = TestUsers.NewUser("other") });
         LoginResponse? received = null;
 
-        IEnumerator call = global::Server.Call<LoginResponse>(new LoginRequest(), r => received = r, null, offUiDim: true);
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest(), r => received = r, null, offUiDim: true);
         Assert.False(call.MoveNext(), "a reply that was there at once was not handled in the first step");
 
         Assert.Equal("banned", received?.Message);
@@ -97,7 +100,7 @@ public sealed class ServerCallTests : IDisposable
     {
         List<FunctionsException>? received = null;
         List<string>? overlayAtFailure = null;
-        IEnumerator call = global::Server.Call<LoginResponse>(new LoginRequest(),
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest(),
             _ => Assert.Fail("a failed call completed"),
             errors =>
             {
@@ -124,7 +127,7 @@ public sealed class ServerCallTests : IDisposable
         _game.ExpectErrors();
         List<FunctionsException>? received = null;
 
-        IEnumerator call = global::Server.Call<GetRankerInfoResponse>(new GetRankerInfoRequest(), _ => Assert.Fail("completed"), e => received = e, false);
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<GetRankerInfoResponse>(new GetRankerInfoRequest(), _ => Assert.Fail("completed"), e => received = e, false);
 
         Assert.False(call.MoveNext(), "a call without a function name kept running");
         Assert.Empty(received!);
@@ -139,7 +142,7 @@ public sealed class ServerCallTests : IDisposable
         _functions.ImmediateReply = "";
         LoginResponse? received = null;
 
-        IEnumerator call = global::Server.Call<LoginResponse>(new LoginRequest(), r => received = r, null, false);
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest(), r => received = r, null, false);
         call.MoveNext();
 
         Assert.Equal("", _functions.Last.Argument);
@@ -156,7 +159,7 @@ public sealed class ServerCallTests : IDisposable
         _functions.ImmediateReply = reply;
         List<FunctionsException>? received = null;
 
-        IEnumerator call = global::Server.Call<LoginResponse>(new LoginRequest(), _ => Assert.Fail("an unreadable reply completed"), e => received = e, false);
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest(), _ => Assert.Fail("an unreadable reply completed"), e => received = e, false);
         call.MoveNext();
 
         Assert.Equal(FunctionsErrorCode.DataLoss, Assert.Single(received!).ErrorCode);
@@ -166,10 +169,10 @@ public sealed class ServerCallTests : IDisposable
     [Fact]
     public void WithoutAServerTheCallFailsAsUnavailable()
     {
-        global::Server.Functions = null;
+        global::Ondravel.Game.Core.Client.Server.Functions = null;
         List<FunctionsException>? received = null;
 
-        IEnumerator call = global::Server.Call<LoginResponse>(new LoginRequest(), _ => Assert.Fail("completed"), e => received = e, false);
+        IEnumerator call = global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest(), _ => Assert.Fail("completed"), e => received = e, false);
         call.MoveNext();
 
         Assert.Equal(FunctionsErrorCode.Unavailable, Assert.Single(received!).ErrorCode);
@@ -241,14 +244,14 @@ public sealed class ServerCallTests : IDisposable
     {
         _game.ExpectErrors();
         _game.Login(TestUsers.NewUser("before"));
-        global::Server.TimeLimitSeconds = 1f;
+        global::Ondravel.Game.Core.Client.Server.TimeLimitSeconds = 1f;
         var callbacks = new List<string>();
         var page = new Entity("page");
         TaskHost host = page.AddComponent<TaskHost>();
         IEnumerator call = answer.StartsWith("none", StringComparison.Ordinal)
-            ? global::Server.Call<GetRankerInfoResponse>(new GetRankerInfoRequest(), _ => callbacks.Add("complete"),
+            ? global::Ondravel.Game.Core.Client.Server.Call<GetRankerInfoResponse>(new GetRankerInfoRequest(), _ => callbacks.Add("complete"),
                 e => callbacks.Add("failure " + (e.Count == 0 ? "(none)" : string.Join(",", e.Select(x => x.ErrorCode)))), false)
-            : global::Server.Call<LoginResponse>(new LoginRequest(), r => callbacks.Add("complete " + (r.Success ? "success" : "refused")),
+            : global::Ondravel.Game.Core.Client.Server.Call<LoginResponse>(new LoginRequest(), r => callbacks.Add("complete " + (r.Success ? "success" : "refused")),
                 e => callbacks.Add("failure " + (e.Count == 0 ? "(none)" : string.Join(",", e.Select(x => x.ErrorCode)))), false);
         host.StartTask(call);
         _game.Host.Step();
@@ -282,9 +285,9 @@ public sealed class ServerCallTests : IDisposable
     [Fact]
     public void APanelStaysUpUntilTheLastCallHoldingItHasEnded()
     {
-        IEnumerator first = global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: false);
-        IEnumerator second = global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: false);
-        IEnumerator plain = global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: true);
+        IEnumerator first = global::Ondravel.Game.Core.Client.Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: false);
+        IEnumerator second = global::Ondravel.Game.Core.Client.Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: false);
+        IEnumerator plain = global::Ondravel.Game.Core.Client.Server.Call<SetNicknameResponse>(new SetNicknameRequest(), null, null, offUiDim: true);
         _host.StartTask(first);
         _host.StartTask(second);
         _host.StartTask(plain);
@@ -308,9 +311,9 @@ public sealed class ServerCallTests : IDisposable
     {
         _game.ExpectErrors();
         Account account = _game.Login(TestUsers.NewUser("before"));
-        global::Server.TimeLimitSeconds = 0.5f;
+        global::Ondravel.Game.Core.Client.Server.TimeLimitSeconds = 0.5f;
         List<FunctionsException>? errors = null;
-        _host.StartTask(global::Server.Call<SetNicknameResponse>(new SetNicknameRequest { Nickname = "late" }, _ => Assert.Fail("an overdue call completed"), e => errors = e, false));
+        _host.StartTask(global::Ondravel.Game.Core.Client.Server.Call<SetNicknameResponse>(new SetNicknameRequest { Nickname = "late" }, _ => Assert.Fail("an overdue call completed"), e => errors = e, false));
 
         _game.Host.RunFrames(40);
         Assert.Equal(FunctionsErrorCode.DeadlineExceeded, Assert.Single(errors!).ErrorCode);
@@ -326,7 +329,7 @@ public sealed class ServerCallTests : IDisposable
     {
         _game.Login(TestUsers.NewUser("first"));
         string? completed = null;
-        _host.StartTask(global::Server.Call<SetNicknameResponse>(new SetNicknameRequest(), r => completed = r.Nickname, null, false));
+        _host.StartTask(global::Ondravel.Game.Core.Client.Server.Call<SetNicknameResponse>(new SetNicknameRequest(), r => completed = r.Nickname, null, false));
         Account second = _game.Login(TestUsers.NewUser("second"));
 
         _functions.Last.Reply.SetResult(Reply(new SetNicknameResponse { Success = true, Nickname = "meant for first" }));

@@ -1,9 +1,13 @@
 using System.Collections;
+using GameData;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-using GameData;
-using Tarnwick.Analytics;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Game.Testing.Fixtures;
+using Tarnwick.Analytics;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;
 
 namespace Ondravel.Game.Core.Tests.Client;

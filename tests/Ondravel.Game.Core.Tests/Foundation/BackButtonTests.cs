@@ -1,5 +1,6 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;

@@ -2,6 +2,9 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Foundation.Effects;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;

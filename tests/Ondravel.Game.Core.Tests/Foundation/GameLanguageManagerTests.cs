@@ -1,8 +1,9 @@
 using System.Globalization;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Game.Testing;
-using GameLanguage = GameLanguageManager.GameLanguage;
+using GameLanguage = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Game.Core.Tests.Foundation;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Lights;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;

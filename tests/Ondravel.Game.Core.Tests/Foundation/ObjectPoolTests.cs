@@ -1,4 +1,5 @@
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Foundation.Pool;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;

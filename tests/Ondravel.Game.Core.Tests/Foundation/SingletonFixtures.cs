@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Singletons;
 
 // Singleton types for the tests. Factories are found by name in no namespace, so these live in none either.
 

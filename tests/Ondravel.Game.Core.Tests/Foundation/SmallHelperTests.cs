@@ -1,7 +1,9 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
-using Ondravel.Engine.Physics;
 using Ondravel.Engine.Device;
+using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Wiring;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;

@@ -2,8 +2,10 @@ using Ondravel.Engine;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Resources;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Foundation.Sound;
 using Ondravel.Game.Testing;
-using AudioType = V_SoundManager.AudioType;
+using AudioType = Ondravel.Game.Core.Foundation.Sound.V_SoundManager.AudioType;
 
 namespace Ondravel.Game.Core.Tests.Foundation;
 

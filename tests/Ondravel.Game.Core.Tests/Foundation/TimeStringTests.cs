@@ -1,5 +1,6 @@
+using Ondravel.Game.Core.Foundation.Helpers;
 using Ondravel.Game.Testing;
-using StopWatchType = TimeString.StopWatchType;
+using StopWatchType = Ondravel.Game.Core.Foundation.Helpers.TimeString.StopWatchType;
 
 namespace Ondravel.Game.Core.Tests.Foundation;
 

@@ -1,10 +1,12 @@
-using Tarnwick.Analytics;
-using Ondravel.Game.Testing.Fixtures;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.CutScenes;
 using Ondravel.Game.Testing;
-using CutSceneMode = UIDialogManager.CutSceneMode;
+using Ondravel.Game.Testing.Fixtures;
+using Tarnwick.Analytics;
+using CutSceneMode = Ondravel.Game.Core.CutScenes.UIDialogManager.CutSceneMode;
 
 namespace Ondravel.Game.Core.Tests.Foundation;
 

@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Messages;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Core.Tests.Foundation;

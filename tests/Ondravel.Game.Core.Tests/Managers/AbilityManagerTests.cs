@@ -1,5 +1,8 @@
-using Ondravel.Engine.UI;
 using GameData;
+using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Game.Testing.Fixtures;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;
 using Kind = AbilityType.Enumeration;

@@ -2,6 +2,11 @@ using System.Collections;
 using GameData;
 using Google.Protobuf;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
 
@@ -18,7 +23,7 @@ public sealed class ArtifactControllerTests : ManagerTest
 
     public ArtifactControllerTests()
     {
-        global::Server.Functions = _functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _functions;
         Texts(("${error.networking}", "The connection was lost."), ("${color.grade.a}", "<color=#C77DFF>"), ("${artifact.8.name}", "Hourglass"));
         ClientOverlay.ShowOneButtonPopup = (text, _, confirm, _) =>
         {

@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Managers;

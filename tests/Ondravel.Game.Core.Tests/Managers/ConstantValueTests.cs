@@ -1,3 +1,4 @@
+using Ondravel.Game.Core.Managers;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Managers;

@@ -1,4 +1,6 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Game.Testing.Fixtures;
 using ContentType = GameData.ContentsUnlock.Types.ContentType;
 

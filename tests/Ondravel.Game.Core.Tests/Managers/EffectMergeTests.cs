@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Game.Core.Managers.Abilities;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;
 
 namespace Ondravel.Game.Core.Tests.Managers;

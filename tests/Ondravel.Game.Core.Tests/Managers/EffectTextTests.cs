@@ -1,4 +1,6 @@
 using GameData;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Game.Testing.Fixtures;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;
 

@@ -1,4 +1,6 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Managers;

@@ -1,4 +1,5 @@
 using GameData;
+using Ondravel.Game.Core.Managers.Mastery;
 using Ondravel.Game.Testing.Fixtures;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;
 

@@ -1,5 +1,6 @@
 using GameData;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Managers;

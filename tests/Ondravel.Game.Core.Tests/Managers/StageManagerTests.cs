@@ -1,5 +1,7 @@
 using GameData;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Managers;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Foundation.Text;
 using Ondravel.Game.Testing.Fixtures;
-using GameLanguage = GameLanguageManager.GameLanguage;
+using GameLanguage = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Game.Core.Tests.Managers;
 

@@ -1,4 +1,9 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.Managers.Upgradable;
 using Ondravel.Game.Testing.Fixtures;
 using Kind = AbilityType.Enumeration;
 

@@ -1,4 +1,5 @@
 using Ondravel.Engine.Resources;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Core.Tests.Managers;

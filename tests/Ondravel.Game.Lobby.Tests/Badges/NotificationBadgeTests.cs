@@ -1,6 +1,13 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Lobby.Badges;
+using Ondravel.Game.Lobby.Economy.Quests;
+using Ondravel.Game.Lobby.Progression;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using ContentType = GameData.ContentsUnlock.Types.ContentType;

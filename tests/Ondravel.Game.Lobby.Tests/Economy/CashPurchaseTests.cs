@@ -3,6 +3,11 @@ using Ondravel.Engine;
 using Ondravel.Services.Store;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Lobby.Shop;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.Purchases;
+using Ondravel.Game.Core.Managers;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;
 

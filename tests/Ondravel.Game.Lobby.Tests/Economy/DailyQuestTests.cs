@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Economy.Quests;
+using Ondravel.Game.Lobby.Hub;
 using Ondravel.Game.Testing.Fixtures;
 using QuestKind = QuestType.Enumeration;
 using Currency = GameData.Wallet.Types.CurrencyType;

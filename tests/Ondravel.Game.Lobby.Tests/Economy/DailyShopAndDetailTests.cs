@@ -1,5 +1,9 @@
 using GameData;
-using Layout = UIPPopupShopItemDetail.Layout;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Shop;
+using Layout = Ondravel.Game.Lobby.Shop.UIPPopupShopItemDetail.Layout;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;
 

@@ -3,6 +3,13 @@ using Ondravel.Backend.Storage;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Lobby.Economy.Quests;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Ranking;
+using Ondravel.Game.Lobby.Shop;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
@@ -20,7 +27,7 @@ public sealed class EconomyServerFlowTests : EconomyTest
 
     public EconomyServerFlowTests()
     {
-        global::Server.Functions = _server.Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "economy-flow-device";
     }
 

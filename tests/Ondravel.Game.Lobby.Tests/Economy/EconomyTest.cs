@@ -1,8 +1,11 @@
 using GameData;
 using Google.Protobuf;
 using Ondravel.Engine.Device;
-using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Shop;
 using Ondravel.Game.Lobby.Tests.Hub;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;
 

@@ -1,5 +1,8 @@
 using GameData;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Ranking;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;

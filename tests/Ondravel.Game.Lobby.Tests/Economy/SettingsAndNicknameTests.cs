@@ -1,7 +1,13 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
-using Language = GameLanguageManager.GameLanguage;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Settings;
+using Language = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;
 

@@ -9,6 +9,11 @@ using SellType = GameData.ProductList.Types.SellType;
 using ShopType = GameData.ProductList.Types.ShopType;
 
 using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Lobby.Shop;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Hub;
 
 namespace Ondravel.Game.Lobby.Tests.Economy;
 

@@ -1,5 +1,9 @@
-using Google.Protobuf;
 using GameData;
+using Google.Protobuf;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Lobby.Hub;
 using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;

@@ -1,5 +1,11 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.Mastery;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 

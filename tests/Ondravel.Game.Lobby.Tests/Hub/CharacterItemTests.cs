@@ -2,6 +2,13 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Core.Managers.Upgradable;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 

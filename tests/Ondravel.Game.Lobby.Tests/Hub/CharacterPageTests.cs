@@ -2,6 +2,11 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
 

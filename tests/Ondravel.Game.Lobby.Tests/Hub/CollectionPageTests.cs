@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Lobby.Hub;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 

@@ -3,6 +3,14 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.Mastery;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 

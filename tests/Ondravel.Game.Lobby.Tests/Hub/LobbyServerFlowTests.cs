@@ -1,6 +1,11 @@
 using GameData;
-using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 
@@ -15,7 +20,7 @@ public sealed class LobbyServerFlowTests : LobbyTest
 
     public LobbyServerFlowTests()
     {
-        global::Server.Functions = _server.Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "lobby-flow-device";
     }
 

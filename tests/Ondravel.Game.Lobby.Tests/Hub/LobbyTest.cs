@@ -3,6 +3,12 @@ using Ondravel.Engine;
 using Ondravel.Game.Testing.Fixtures;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 
@@ -67,7 +73,7 @@ public abstract class LobbyTest : BattleRunTest
     internal static FakeFunctions UseFakeServer()
     {
         var functions = new FakeFunctions();
-        global::Server.Functions = functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = functions;
         return functions;
     }
 }

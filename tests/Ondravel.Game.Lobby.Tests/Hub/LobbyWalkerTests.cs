@@ -4,6 +4,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
 
 namespace Ondravel.Game.Lobby.Tests.Hub;
 

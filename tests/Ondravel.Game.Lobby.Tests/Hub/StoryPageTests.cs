@@ -1,6 +1,12 @@
-using Google.Protobuf;
 using GameData;
+using Google.Protobuf;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Hub;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
 

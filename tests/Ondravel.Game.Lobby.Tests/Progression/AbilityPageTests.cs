@@ -1,7 +1,13 @@
 using GameData;
-using Ondravel.Services.Analytics;
-using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Upgradable;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
+using Ondravel.Game.Lobby.Progression.Abilities;
 using Ondravel.Game.Lobby.Tests.Hub;
+using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Services.Analytics;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;
 

@@ -1,8 +1,17 @@
 using System.Numerics;
 using GameData;
 using Ondravel.Engine.UI;
-using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.ArtifactPage;
+using Ondravel.Game.Lobby.Progression.Artifacts;
 using Ondravel.Game.Lobby.Tests.Hub;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;
 

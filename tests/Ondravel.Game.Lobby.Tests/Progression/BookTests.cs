@@ -1,5 +1,11 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression;
 using Ondravel.Game.Lobby.Tests.Hub;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;

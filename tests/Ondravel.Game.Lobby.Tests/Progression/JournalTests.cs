@@ -1,6 +1,11 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.Journal;
 using Ondravel.Game.Lobby.Tests.Hub;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;

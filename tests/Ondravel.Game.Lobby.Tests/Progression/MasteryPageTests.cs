@@ -1,7 +1,11 @@
 using GameData;
 using Google.Protobuf;
-using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.Mastery;
 using Ondravel.Game.Lobby.Tests.Hub;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;
 

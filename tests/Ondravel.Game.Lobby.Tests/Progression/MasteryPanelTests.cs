@@ -1,7 +1,10 @@
 using GameData;
 using Ondravel.Engine.UI;
-using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.Mastery;
 using Ondravel.Game.Lobby.Tests.Hub;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;
 

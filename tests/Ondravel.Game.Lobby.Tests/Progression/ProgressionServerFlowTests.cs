@@ -1,7 +1,17 @@
 using GameData;
 using Ondravel.Engine.Device;
-using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Hub;
+using Ondravel.Game.Lobby.Progression.Abilities;
+using Ondravel.Game.Lobby.Progression.ArtifactPage;
+using Ondravel.Game.Lobby.Progression.Mastery;
 using Ondravel.Game.Lobby.Tests.Hub;
+using Ondravel.Game.Testing.Fixtures;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;
 
@@ -16,7 +26,7 @@ public sealed class ProgressionServerFlowTests : LobbyTest
 
     public ProgressionServerFlowTests()
     {
-        global::Server.Functions = _server.Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server.Functions;
         DeviceInfo.UniqueIdentifier = "progression-flow-device";
     }
 

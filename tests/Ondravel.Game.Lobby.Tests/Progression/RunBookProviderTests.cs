@@ -1,5 +1,12 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Battle.UI.Book;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 using Ondravel.Game.Lobby.Tests.Hub;
 
 namespace Ondravel.Game.Lobby.Tests.Progression;

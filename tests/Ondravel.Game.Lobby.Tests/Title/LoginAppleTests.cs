@@ -1,5 +1,6 @@
 using System.Text;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Services.GameServices;
 
 namespace Ondravel.Game.Lobby.Tests.Title;

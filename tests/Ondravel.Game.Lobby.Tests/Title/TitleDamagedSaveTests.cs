@@ -1,4 +1,6 @@
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Title;
 
 namespace Ondravel.Game.Lobby.Tests.Title;
 

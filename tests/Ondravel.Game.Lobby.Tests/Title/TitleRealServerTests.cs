@@ -2,6 +2,8 @@ using Google.Protobuf;
 using Ondravel.Backend;
 using Ondravel.Backend.Hosting;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Services.Functions;
 
 namespace Ondravel.Game.Lobby.Tests.Title;
@@ -36,7 +38,7 @@ public sealed class TitleRealServerTests : TitleTest
         }
         _worker = new InProcessFunctions(_server);
         _functions = new AnsweredFunctions(_worker);
-        global::Server.Functions = _functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _functions;
     }
 
     public static TheoryData<string, LoginRequest.Types.LoginType> Buttons => new()

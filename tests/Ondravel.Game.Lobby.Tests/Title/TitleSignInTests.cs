@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Services.Auth;
 using Ondravel.Services.CrashReports;
 using Ondravel.Services.GameServices;

@@ -1,6 +1,10 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Title;
 
 namespace Ondravel.Game.Lobby.Tests.Title;
 

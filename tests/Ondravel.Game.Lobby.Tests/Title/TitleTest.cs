@@ -1,6 +1,7 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Auth;
@@ -66,7 +67,7 @@ public abstract class TitleTest : OverlayTest
         LocalGameService.Default = GameService;
         Server = new TitleServer(IdTokenVerifier.FromPublicKeyPem(Keys.PublicKeyPem, LocalGameService.DefaultAudience,
             () => new DateTimeOffset(WallClock.UtcNow)));
-        global::Server.Functions = Server;
+        global::Ondravel.Game.Core.Client.Server.Functions = Server;
         Analytics = new RecordingAnalytics();
         TWAnalytics.Service = Analytics;
         Web = new RecordingUrlLauncher();

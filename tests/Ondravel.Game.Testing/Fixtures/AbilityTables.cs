@@ -4,7 +4,7 @@ using GameData;
 namespace Ondravel.Game.Testing.Fixtures;
 
 /// <summary>
-/// The fifteen tables the ability manager reads, empty unless a test adds rows; <see cref="Write"/> ships them
+/// The fifteen tables the ability manager reads, empty unless a test adds rows; <see cref="Write(GameState)"/> ships them
 /// all, so a test only names the rows it is about.
 /// </summary>
 internal sealed class AbilityTables

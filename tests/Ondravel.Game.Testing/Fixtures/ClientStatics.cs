@@ -1,4 +1,5 @@
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Client;
 using Ondravel.Services.Ads;
 using Ondravel.Services.Analytics;
 using Ondravel.Services.Attribution;
@@ -15,7 +16,7 @@ internal static class ClientStatics
     public static void Reset()
     {
         NetworkingPanelHold.Reset();
-        global::Server.TimeLimitSeconds = global::Server.DefaultTimeLimitSeconds;
+        global::Ondravel.Game.Core.Client.Server.TimeLimitSeconds = global::Ondravel.Game.Core.Client.Server.DefaultTimeLimitSeconds;
         ApplicationController.ResetServices();
         // Attribution starts with the controller; keep its lines out of the user's real data folder.
         ApplicationController.Attribution = new LocalAttribution(new AnalyticsLogFile(

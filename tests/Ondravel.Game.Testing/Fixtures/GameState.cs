@@ -1,8 +1,10 @@
-using Tarnwick.Analytics;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Text;
+using Tarnwick.Analytics;
 
 namespace Ondravel.Game.Testing.Fixtures;
 

@@ -3,6 +3,7 @@ using GameData;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
+using Ondravel.Game.Core.Foundation.Text;
 
 namespace Ondravel.Game.Testing.Fixtures;
 

@@ -1,4 +1,5 @@
 using Ondravel.Engine.Device;
+using Ondravel.Game.Lobby.Title;
 using Ondravel.Services.Auth;
 using Ondravel.Services.Backend;
 using Ondravel.Services.CrashReports;

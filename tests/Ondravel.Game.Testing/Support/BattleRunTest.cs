@@ -4,6 +4,10 @@ using GameData;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Testing;
@@ -30,7 +34,7 @@ public abstract class BattleRunTest : GameTest
         UseEnglishTexts(ReadTexts());
         C_Battle_Manager.RandomSource = () => new GameRandom(Seed);
         // A run that ends reports itself: without a word on the report, a plain acceptance answers it.
-        global::Server.Functions = new Ondravel.Game.Testing.Fixtures.FakeFunctions
+        global::Ondravel.Game.Core.Client.Server.Functions = new Ondravel.Game.Testing.Fixtures.FakeFunctions
         {
             ImmediateReply = Convert.ToBase64String(new SaveAfterPlayResponse { Success = true }.ToByteArray()),
         };

@@ -1,10 +1,11 @@
-using Tarnwick.Analytics;
 using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
-using GameLanguage = GameLanguageManager.GameLanguage;
+using Ondravel.Game.Core.Foundation.Text;
+using Tarnwick.Analytics;
+using GameLanguage = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
 
 namespace Ondravel.Game.Testing;
 

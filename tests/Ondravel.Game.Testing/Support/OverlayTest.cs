@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Game.Testing;
 

@@ -2,6 +2,10 @@ using System.Security.Cryptography;
 using GameData;
 using Google.Protobuf;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.Purchases;
+using Ondravel.Game.Core.Foundation.Overlay;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
@@ -31,7 +35,7 @@ public abstract class PurchaseTest : GameTest
     {
         Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         UseEnglishTexts((NetworkingError, "The connection was lost."), (IAPManager.StoreErrorNoticeKey, "Please tell our support."));
-        global::Server.Functions = Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = Functions;
         ClientOverlay.ShowOneButtonPopup = (text, _, _, _) => Popups.Add(text);
         AccountManager.SetUser(TestUsers.NewUser("u1"));
         Table("ShopProduct_ProductList",

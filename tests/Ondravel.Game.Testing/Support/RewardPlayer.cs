@@ -1,3 +1,6 @@
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
+
 namespace Ondravel.Game.Testing;
 
 /// <summary>Plays the player on the overlay's reward displays: whichever shows, it is confirmed or closed.</summary>

@@ -1,5 +1,7 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Client.Purchases;
+using Ondravel.Game.Core.Managers;
 using IAPManager = Ondravel.IAPManager;
 
 namespace Ondravel.Game.Testing;

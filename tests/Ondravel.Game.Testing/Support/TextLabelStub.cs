@@ -1,4 +1,5 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Text;
 
 namespace Ondravel.Game.Testing;
 

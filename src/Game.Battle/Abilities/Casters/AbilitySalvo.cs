@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Casters;
+
 /// <summary>
 /// The count of one salvo of the energy orbs, tornadoes or lightning bolts. A salvo ends when at most one projectile is left to fire,
 /// so a fractional count ends too (2.5 fires three); a count below one makes no salvo at all and the ability waits

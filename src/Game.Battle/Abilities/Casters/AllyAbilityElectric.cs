@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+
+namespace Ondravel.Game.Battle.Abilities.Casters;
 
 /// <summary>
 /// The electric discharge: waves of bolts flashing around the wizard at random angles, a few waves 0.3 s apart and

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+
+namespace Ondravel.Game.Battle.Abilities.Casters;
 
 /// <summary>
 /// The energy orb: salvos of orbs (magma orbs or electric balls once evolved), each at whichever enemy is nearest and

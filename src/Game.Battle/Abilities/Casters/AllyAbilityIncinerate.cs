@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using Ondravel.Game.Core.Foundation.Effects;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+
+namespace Ondravel.Game.Battle.Abilities.Casters;
 
 /// <summary>
 /// The incinerate flame: bursts of flames sprayed the way the player steers (the last recorded steering while the

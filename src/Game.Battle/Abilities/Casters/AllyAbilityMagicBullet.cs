@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+
+namespace Ondravel.Game.Battle.Abilities.Casters;
 
 /// <summary>
 /// The wizard's basic attack: volleys of magic bullets at the nearest enemy in range, with a chance of an extra shot

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+
+namespace Ondravel.Game.Battle.Abilities.Casters;
 
 /// <summary>
 /// The tornado: salvos of whirlwinds that spin out from the wizard to the nearest enemy in range, or, once evolved

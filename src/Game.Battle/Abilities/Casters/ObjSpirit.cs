@@ -1,5 +1,7 @@
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+
+namespace Ondravel.Game.Battle.Abilities.Casters;
 
 /// <summary>One spirit floating beside the wizard: it only shows the look of the spirit kind in use.</summary>
 public sealed class ObjSpirit : Component

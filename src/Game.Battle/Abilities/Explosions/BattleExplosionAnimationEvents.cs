@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// Beside the animator of a blast's picture: hands the animation's impact event on to the blast, whose object the
 /// picture is a part of.

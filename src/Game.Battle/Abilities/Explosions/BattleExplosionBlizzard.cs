@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// A blizzard shard: armed and visible, it strikes only when its animation reaches the impact and calls
 /// <see cref="StartExplosion"/>; the payload's freeze time freezes what it hits.

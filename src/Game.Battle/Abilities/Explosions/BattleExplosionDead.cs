@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>A dying enemy's death blast.</summary>
 public sealed class BattleExplosionDead : BattleStandardExplosion
 {

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>The bomb ability's fireball blast.</summary>
 public sealed class BattleExplosionFireBall : BattleStandardExplosion
 {

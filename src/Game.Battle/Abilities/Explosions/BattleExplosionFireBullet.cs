@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>The basic attack's fire-bullet blast.</summary>
 public sealed class BattleExplosionFireBullet : BattleStandardExplosion
 {

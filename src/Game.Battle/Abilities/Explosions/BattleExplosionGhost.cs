@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>The ghost form's closing blast; it sounds as the orbital bomb does.</summary>
 public sealed class BattleExplosionGhost : BattleStandardExplosion
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// One of the four steps of the ice age (the step number in the payload's special value): each step's area is
 /// 0.55 larger than the first's, and the last step's frost stays for the character's ice-nova time.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>The ice nova: its frost stays able to hit for the character's ice-nova time, and its visual grows with the area.</summary>
 public sealed class BattleExplosionIceNova : BattleExplosionBase
 {

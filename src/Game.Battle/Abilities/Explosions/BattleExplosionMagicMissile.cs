@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// The magic missile's blast: its area varies by a random factor, and a blast raised by a missile (special value 0)
 /// is followed once, a moment later, by a second blast at the same place that raises nothing further.

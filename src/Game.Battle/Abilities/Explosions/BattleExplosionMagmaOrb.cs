@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>The magma orb's blast.</summary>
 public sealed class BattleExplosionMagmaOrb : BattleStandardExplosion
 {

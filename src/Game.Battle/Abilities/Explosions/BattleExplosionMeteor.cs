@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// A meteor: it falls for <see cref="FallTime"/>, then lands with its blast and leaves a burning landing zone. The
 /// blast itself strikes nobody; the meteor's damage is the landing zone's.

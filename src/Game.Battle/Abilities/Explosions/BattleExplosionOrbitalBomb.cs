@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// The orbital bomb: one arming in twenty rolls the strong variant (triple damage, a wider area, the id
 /// <see cref="BattleProjectileBase.ExplosionId.OrbitalBombHigh"/>); every arming rolls again and sets its area anew.

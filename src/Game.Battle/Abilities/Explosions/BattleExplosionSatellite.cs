@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>A satellite's blast on contact.</summary>
 public sealed class BattleExplosionSatellite : BattleStandardExplosion
 {

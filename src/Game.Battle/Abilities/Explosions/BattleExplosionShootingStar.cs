@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// The shooting star: seven times the strike's damage in a small core for its first 0.04 s, then a ring almost
 /// four times as wide at a seventh of that; an enemy is hit once, by whichever part its contact began in. It strikes

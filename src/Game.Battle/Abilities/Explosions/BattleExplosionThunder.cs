@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>A lightning strike.</summary>
 public sealed class BattleExplosionThunder : BattleStandardExplosion
 {

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>A thunderstorm strike.</summary>
 public sealed class BattleExplosionThunderStorm : BattleStandardExplosion
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>The transcendence bolt's blast, turned to a random whole angle.</summary>
 public sealed class BattleExplosionTranscendence : BattleExplosionBase
 {

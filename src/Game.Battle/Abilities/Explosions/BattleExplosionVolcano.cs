@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// One eruption of the volcano (its number, 0 to 2, in the payload's special value): it goes off after a random
 /// delay that grows with the number, hits as a standard blast and leaves a landing zone of the volcano's kind.

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// A blast that hits at once: its visual, its base scale, the standard hit routine and its sound. The kinds differ
 /// only in their pool kind, base scale and sound.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Battle.Abilities.Explosions;
+
 /// <summary>
 /// The older sprite-animated ally explosion: it only keeps the hit values it is armed with. Nothing in the battle
 /// raises it and it strikes nobody; the explosion family (<see cref="BattleExplosionBase"/>) took its place.

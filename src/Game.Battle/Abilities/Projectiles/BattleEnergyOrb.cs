@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The energy ability's orbs: they move a fixed distance per 0.03 s step whatever the frame rate, each step 0.89
 /// times the last, for a number of steps drawn per shot around the character's orb time (rounded half to even), and

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// Beside the animator of a flame's or bolt's picture: hands the animation's events on to the projectile whose object
 /// the picture is a part of.

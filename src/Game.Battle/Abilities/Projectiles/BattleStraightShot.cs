@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The straight shots (basic attack and bombs): they fly along their angle of flight, puff smoke every second
 /// 0.04 s step, and end after 101 steps of 0.02 s or at their last pierce. A step's distance uses the frame's

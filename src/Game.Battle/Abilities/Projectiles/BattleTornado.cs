@@ -1,5 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Sound;
+
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
 
 /// <summary>
 /// What the two tornadoes share: their own firing entry instead of <see cref="BattleProjectileBase.BulletAttack"/>

@@ -4,6 +4,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The electric ability's bolt: it stands where it is placed, turned to its angle without spread, and strikes every
 /// enemy that touches its box; from 0.75 s on the box is switched off and on every 0.125 s, so enemies standing in it

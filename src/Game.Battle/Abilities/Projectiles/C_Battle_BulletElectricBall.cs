@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>The electric ball, the energy orb's second evolution: a little larger.</summary>
 public sealed class C_Battle_BulletElectricBall : BattleEnergyOrb
 {

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>The plain energy orb: its travel effect takes the orb's size and fades out over the orb's life.</summary>
 public sealed class C_Battle_BulletEnergy : BattleEnergyOrb
 {

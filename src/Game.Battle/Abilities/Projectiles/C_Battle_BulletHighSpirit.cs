@@ -3,6 +3,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The high spirit's beam: it stands at the spirit, reaching towards its target, with its width from the size; its
 /// box is on for 0.1 s and off for 0.025 s, so enemies inside are struck about every 0.125 s, and it is gone after

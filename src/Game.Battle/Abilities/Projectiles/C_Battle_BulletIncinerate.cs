@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The incinerate flame: it pushes forward a fixed distance per 0.03 s step and grows by 11.5 % a step, until its
 /// animation slows it (<see cref="Slow"/>: half the speed, almost no growth) and then ends it (<see cref="AnimEnd"/>).

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The magma orb, the energy orb's first evolution: at the end of its steps it bursts into a magma explosion with
 /// four times its attack over the character's orb burst area (also when the orb itself had no area). An orb ended by

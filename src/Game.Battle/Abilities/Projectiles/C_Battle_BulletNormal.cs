@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>The basic attack's plain bullet: it waits one step before its first move and shows a hit spark at each strike.</summary>
 public sealed class C_Battle_BulletNormal : BattleStraightShot
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// A spirit's shot: it starts 0.66 ahead of its spawn point, flies once per frame at a damped speed (0.556 of the
 /// speed it is fired with) and is gone after <see cref="BulletDuration"/> seconds.

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
 
 /// <summary>
 /// The travelling tornado: it spins out along its angle a fixed distance per 0.025 s step, widening every step, and

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
 
 /// <summary>
 /// The void tornado, the tornado's evolution: it springs up where its ability puts it inside the turning void field

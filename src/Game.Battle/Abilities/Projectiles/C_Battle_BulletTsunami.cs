@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The tsunami's wave: it sweeps along its angle of flight once per frame at a speed drawn per shot from
 /// <see cref="Speed"/> (the speed it is fired with is not used) and is gone after <see cref="Lifetime"/> seconds.

@@ -1,5 +1,7 @@
 using System.Collections;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>The vision torrent, the spirits' first evolution: a larger, longer-lived spirit shot.</summary>
 public sealed class C_Battle_BulletVisionTorrent : C_Battle_BulletSpirit
 {

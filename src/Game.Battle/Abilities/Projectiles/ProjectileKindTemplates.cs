@@ -3,6 +3,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Physics;
 
+namespace Ondravel.Game.Battle.Abilities.Projectiles;
+
 /// <summary>
 /// The pool templates of the projectile abilities' own kinds (orbs, flames, waves, spirit shots, bolts, the beam,
 /// tornadoes), built in code from the magic art list beside the straight shots and explosions. A kind's code scales

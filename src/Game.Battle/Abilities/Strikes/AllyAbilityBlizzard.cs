@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
-using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Sound;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+using UnitApplyBullet = Ondravel.Game.Battle.Abilities.BattleProjectileBase.UnitApplyBullet;
+
+namespace Ondravel.Game.Battle.Abilities.Strikes;
 
 /// <summary>
 /// The blizzard: every <c>BlizzardPSpeed</c> seconds a shower of <c>BlizzardNum</c> freezing ice blasts around the

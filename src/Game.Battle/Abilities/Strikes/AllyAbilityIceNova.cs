@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
-using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+using UnitApplyBullet = Ondravel.Game.Battle.Abilities.BattleProjectileBase.UnitApplyBullet;
+
+namespace Ondravel.Game.Battle.Abilities.Strikes;
 
 /// <summary>
 /// The ice nova: every <c>IceNovaPSpeed</c> seconds a freezing burst from the wizard's position; after the ice-age

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
-using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
+using Ondravel.Game.Core.Foundation.Sound;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+using UnitApplyBullet = Ondravel.Game.Battle.Abilities.BattleProjectileBase.UnitApplyBullet;
+
+namespace Ondravel.Game.Battle.Abilities.Strikes;
 
 /// <summary>
 /// The meteor: every <c>MeteorPSpeed</c> seconds a shower of <c>MeteorNum</c> meteors near the wizard, 0.25 s apart;

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
-using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+using UnitApplyBullet = Ondravel.Game.Battle.Abilities.BattleProjectileBase.UnitApplyBullet;
+
+namespace Ondravel.Game.Battle.Abilities.Strikes;
 
 /// <summary>
 /// Lightning: salvos of <c>ThunderNum</c> bolts on the nearest enemy within reach, <c>ThunderDSpeed</c> apart, with

@@ -1,7 +1,9 @@
 using System.Numerics;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
-using UnitApplyBullet = BattleProjectileBase.UnitApplyBullet;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
+using UnitApplyBullet = Ondravel.Game.Battle.Abilities.BattleProjectileBase.UnitApplyBullet;
+
+namespace Ondravel.Game.Battle.Abilities.Strikes;
 
 /// <summary>
 /// How the strike, ghost and satellite abilities raise a blast: an explosion of the pool kind taken from the run's

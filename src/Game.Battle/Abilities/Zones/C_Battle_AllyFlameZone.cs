@@ -2,6 +2,10 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Sound;
+
+namespace Ondravel.Game.Battle.Abilities.Zones;
 
 /// <summary>
 /// The flame zone round the wizard: while shown it pulses every <see cref="FlameZone_ADelay"/> seconds (its area

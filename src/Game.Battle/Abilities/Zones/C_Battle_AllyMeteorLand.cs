@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Core.Foundation.Effects;
+
+namespace Ondravel.Game.Battle.Abilities.Zones;
 
 /// <summary>
 /// The burning ground a meteor or a volcano eruption leaves, one of the run's free list of landing zones: every

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Battle.UI.Book;
 
 /// <summary>
 /// Builds a run page's two book lists: the abilities learned in the run with their levels and effects, and the

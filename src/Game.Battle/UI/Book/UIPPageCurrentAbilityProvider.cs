@@ -1,6 +1,13 @@
 using System.Globalization;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.UI.Book;
 
 /// <summary>
 /// The abilities learned in this run, in the order first learned: each with its run level, the account's grade of

@@ -1,5 +1,12 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
+
+namespace Ondravel.Game.Battle.UI.Book;
 
 /// <summary>The artifacts in the run's slots, in slot order: the results page's copy once it has one, else the run's.</summary>
 public sealed class UIPPageCurrentArtifactProvider : UIBookItemSourceProvider

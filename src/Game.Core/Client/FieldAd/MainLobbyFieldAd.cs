@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Client.FieldAd;
+
 /// <summary>
 /// Times and places the lobby field's prop: while the ad network has a rewarded video ready and the prop is idle,
 /// once <see cref="delay"/> has run out, a trip starts at a random point of one side's rectangle (the left first,

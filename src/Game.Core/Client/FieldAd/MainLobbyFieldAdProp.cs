@@ -4,6 +4,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Interaction;
 
+namespace Ondravel.Game.Core.Client.FieldAd;
+
 /// <summary>
 /// The prop that crosses the lobby field while a rewarded video is ready: it walks from one point to another in
 /// physics steps and vanishes at the end or when tapped. What a stop and a tap lead to is wired through

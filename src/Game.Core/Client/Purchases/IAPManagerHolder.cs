@@ -2,6 +2,8 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Client.Purchases;
+
 /// <summary>
 /// Makes the purchase manager the first time a shop page opens, and hands purchases of an earlier run that the
 /// manager restores to the shop page open at that moment (the page that opened last, while it lives), half a

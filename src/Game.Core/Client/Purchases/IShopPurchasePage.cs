@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Client.Purchases;
+
 /// <summary>
 /// The shop page as the purchase hand-over sees it: a purchase of an earlier run of the game is given to the page
 /// open now, which starts its cash purchase of that shop product so it receives the outcome.

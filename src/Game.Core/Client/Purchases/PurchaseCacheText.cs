@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Ondravel.Engine.Logging;
 
-namespace Ondravel;
+namespace Ondravel.Game.Core.Client.Purchases;
 
 /// <summary>
 /// The text form of the pending-purchase cache: compact JSON {"ListWrapper":[{"StoreProductId":"...",

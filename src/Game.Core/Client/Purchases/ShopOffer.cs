@@ -1,6 +1,6 @@
 using GameData;
 
-namespace Ondravel;
+namespace Ondravel.Game.Core.Client.Purchases;
 
 /// <summary>
 /// Whether the shop offers a product to the account as the server last described it: a daily offer that is on

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Foundation.Effects;
+
 /// <summary>What a pooled effect follows once it is attached to a projectile.</summary>
 public enum FxAttachType
 {

@@ -4,6 +4,8 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using ControllerAsset = Ondravel.Engine.Animation.AnimatorController;
 
+namespace Ondravel.Game.Core.Foundation.Effects;
+
 /// <summary>
 /// The root component of a visual effect template (aura, spark, burst, trail). Instances are handed out and taken
 /// back by <see cref="GlobalFxFactory"/>, or owned by an entity through <see cref="Create"/>. A stopped instance is

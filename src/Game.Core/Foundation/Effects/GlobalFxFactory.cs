@@ -3,6 +3,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Foundation.Effects;
+
 /// <summary>
 /// Hands out visual effects by template and takes them back for reuse. Effects are pooled by the template's name
 /// (the last part of its path), so two templates of one name share a pool and the first one seen is the one

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Effects;
+
 /// <summary>
 /// A component an effect can follow with <see cref="FxDefault.Attach"/>: the run's projectiles, which also name the
 /// character an effect of <see cref="FxAttachType.Body"/> follows instead.

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Core.Foundation.Effects;
+
 /// <summary>
 /// Plays a list of sprites once, at a fixed frame rate in game time, on the sprite renderer of its entity: the
 /// animation of pooled effects that have no animator, whose end ends the effect. It never loops: after the last

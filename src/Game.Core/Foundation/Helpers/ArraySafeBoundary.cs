@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Foundation.Helpers;
+
 /// <summary>Element access with the index clamped into the collection; an empty or missing one gives the default.</summary>
 public static class ArraySafeBoundary
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 
+namespace Ondravel.Game.Core.Foundation.Helpers;
+
 /// <summary>Small text operations used by screens.</summary>
 public static class StringExtension
 {

@@ -1,5 +1,7 @@
 using Ondravel.Engine.Device;
 
+namespace Ondravel.Game.Core.Foundation.Helpers;
+
 /// <summary>
 /// Unix-time and calendar-tick conversions for server times. "Now" comes from the engine's wall clock and local
 /// times are read in its time zone, so tests fix both.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Foundation.Helpers;
+
 /// <summary>
 /// Durations as stopwatch texts ("01:05", "1:00:00"; days never shown) and as readable texts made of the translated
 /// unit words ("${system.timespan.day}" ... "${system.timespan.second}", each given its count), largest unit first.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Core.Foundation.Lights;
+
 /// <summary>A point light of the 2D lighting: publishes its position to every shader as "lightPos" each frame.</summary>
 public sealed class Custom2DLight : Component
 {

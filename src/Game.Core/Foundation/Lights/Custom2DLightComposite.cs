@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Core.Foundation.Lights;
+
 /// <summary>
 /// On the main camera: after it drew its image, combines it with the light camera's light image through the
 /// material made from <see cref="shader"/> (made again when the shader changes), writes the result to the camera's

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Core.Foundation.Lights;
+
 /// <summary>
 /// On the camera that renders the lights: after the camera drew its image, keeps a copy reduced by 2 to the power
 /// <see cref="downsample"/> in each direction (the light image the main camera's composite multiplies the scene

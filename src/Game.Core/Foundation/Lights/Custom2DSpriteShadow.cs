@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 
+namespace Ondravel.Game.Core.Foundation.Lights;
+
 /// <summary>
 /// A shadow entity below a sprite's owner: when the owner's sprite flips sideways, the shadow's horizontal offset
 /// flips with it. A flip that happens while the shadow is off is not mirrored.

@@ -3,6 +3,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Lights;
+
 /// <summary>
 /// A shadow cast by a sprite away from a light: a box mesh whose base corners (0 to 3) sit on the sprite's bounds
 /// and whose far end (4 to 7) is pushed away from the light, fading from opaque at the base to clear at the far end.

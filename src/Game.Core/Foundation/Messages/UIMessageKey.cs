@@ -1,7 +1,9 @@
+namespace Ondravel.Game.Core.Foundation.Messages;
+
 /// <summary>
 /// The keys of the message bus (<see cref="UIMessageManager"/>), compared as exact texts. The new-content keys carry
 /// the id as decimal text; "DailyQuest.Opened" and "DailyShop.Updated" carry nothing; an unlocked magic specialisation
-/// carries a <see cref="UIMagicSpecializationUnlockMessage"/>.
+/// carries the lobby's <c>UIMagicSpecializationUnlockMessage</c>.
 /// </summary>
 public static class UIMessageKey
 {

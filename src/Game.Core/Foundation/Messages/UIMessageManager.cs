@@ -1,6 +1,8 @@
 using System.Buffers;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Messages;
+
 /// <summary>
 /// The message bus between screens: listeners under a text key are called at once, in the order they were added,
 /// with whatever the sender passes. Nothing is stored: a listener added after a send never sees it. Listeners add

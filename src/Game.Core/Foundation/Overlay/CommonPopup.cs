@@ -2,6 +2,8 @@ using System.Collections;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// The overlay's message popup: requests wait in a first-in first-out queue and are shown one at a time, each until
 /// one of its buttons closes it. The display runs as a task on the overlay (<see cref="DisplayHost"/>), so it

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>The overlay's display of experience gains, shown after the artifact displays; the lobby supplies it.</summary>
 public interface IExpRewardHandler
 {

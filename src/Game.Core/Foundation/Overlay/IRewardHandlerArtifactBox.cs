@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>The overlay's artifact-box opening, shown first in the queue and over while its entity is hidden; the lobby supplies it.</summary>
 public interface IRewardHandlerArtifactBox
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>The overlay's before-and-after of an upgraded artifact, shown second in the queue; the lobby supplies it.</summary>
 public interface IRewardHandlerArtifactUpgrade
 {

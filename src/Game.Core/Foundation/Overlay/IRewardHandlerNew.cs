@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>The overlay's display of every other reward, shown last in the queue; the lobby supplies it.</summary>
 public interface IRewardHandlerNew
 {

@@ -4,6 +4,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// The overlay above every scene for the whole life of the process, made from the template Templates/StaticCanvas:
 /// the one way screens show a message popup, a question, a text-input popup or a toast, the waiting panels of the

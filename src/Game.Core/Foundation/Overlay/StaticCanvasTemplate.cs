@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// Builds the overlay, Templates/StaticCanvas: one canvas above every scene holding, back to front, the four reward
 /// displays, the loading panel, the text-input popup, the message popup, the toast and the two waiting panels (a

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// The overlay's text-input popup (the nickname entry): a message, a single-line field with a character limit, and a
 /// confirm button that works only while the field holds text; Enter in the field confirms as the button does. The

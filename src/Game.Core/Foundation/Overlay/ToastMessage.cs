@@ -4,6 +4,8 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// The overlay's toast: a short message that appears at once and fades out after a delay of game time (so it waits
 /// while the game is paused). A new toast replaces the text and starts the appearance and the delay again. The

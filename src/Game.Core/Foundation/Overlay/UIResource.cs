@@ -2,6 +2,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.UI;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// The pictures many screens share, made from the template Templates/UIResource and kept for the whole process: the
 /// currency icons, the pictures of slot and ad-free unlocks, artifact shards (found by name), the artifact boxes and

@@ -2,6 +2,8 @@ using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Overlay;
+
 /// <summary>
 /// Builds the shared picture holder, Templates/UIResource, loading every picture by its resource path under
 /// "SpriteData/Sprite_UI" and "SpriteData/Sprite_Portrait"; a picture not yet drawn is the engine's placeholder,

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Foundation.Pool;
+
 /// <summary>What a pooled element does when it is handed out and given back.</summary>
 public interface IPoolObject
 {

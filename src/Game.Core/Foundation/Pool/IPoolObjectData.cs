@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Foundation.Pool;
+
 /// <summary>Where a pooled element sits in its pool.</summary>
 public interface IPoolObjectData
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Foundation.Pool;
+
 /// <summary>
 /// A ring of reusable elements. The handed-out elements occupy, in ring order, the positions from the oldest
 /// (acquiredPointer) up to just before the next free one (availablePointer); each knows its position through

@@ -1,5 +1,7 @@
 using Ondravel.Engine.Device;
 
+namespace Ondravel.Game.Core.Foundation.Settings;
+
 /// <summary>
 /// The three stick settings, device-wide preferences: the settings page writes them, the run's stick reads them
 /// (as <c>V_JoyStickController</c>'s own).

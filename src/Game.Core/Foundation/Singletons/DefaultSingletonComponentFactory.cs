@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Singletons;
+
 /// <summary>Makes a bare entity named after the type, carrying exactly one component of it.</summary>
 public class DefaultSingletonComponentFactory : ISingletonComponentFactory
 {

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Singletons;
+
 /// <summary>Makes the entity that carries a singleton component and returns that component.</summary>
 public interface ISingletonComponentFactory
 {

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Singletons;
+
 /// <summary>
 /// Makes a singleton as a copy of the template at <see cref="Directory"/> + "/" + the type's name, so it comes with
 /// the children and references the template gives it. Without such a template (or with one whose root lacks the

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Foundation.Singletons;
+
 /// <summary>
 /// Base of the game's services: at most one registered instance of <typeparamref name="T"/> at a time, reached
 /// through <see cref="Instance"/>, which makes it on first use with the factory named after the type (see

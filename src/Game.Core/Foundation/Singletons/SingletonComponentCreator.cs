@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Foundation.Singletons;
+
 /// <summary>
 /// Finds the factory of a singleton type by convention and lets it make the instance. A factory is a type in no
 /// namespace named after the singleton type (or one of its base types, most derived first) followed by "Factory",

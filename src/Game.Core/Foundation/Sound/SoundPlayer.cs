@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Sound;
+
 /// <summary>A fixed sound that a scene event or button plays through <see cref="Play"/>.</summary>
 public sealed class SoundPlayer : Component
 {

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Sound;
+
 /// <summary>
 /// Makes the button or toggle on its entity click (interface sound 1); a toggle clicks only when it is switched on.
 /// <see cref="Mute"/> silences it.

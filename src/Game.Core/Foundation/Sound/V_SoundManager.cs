@@ -7,6 +7,8 @@ using Ondravel.Engine.Logging;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 
+namespace Ondravel.Game.Core.Foundation.Sound;
+
 /// <summary>
 /// The game's one sound service: every clip, chosen by category ("BGM", "UI", "Explosion", ...) and number 1 to 50
 /// and loaded once when the service is made, played on one of three sources: music, one-shot effects, and one

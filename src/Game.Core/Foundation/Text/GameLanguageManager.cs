@@ -2,6 +2,8 @@ using Ondravel.Engine.Device;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Text;
+
 /// <summary>
 /// The language every text is shown in. The player's choice is a device-wide preference holding the member name
 /// ("Ko", "En", "ZhHans", "ZhHant"); on the first run, or when the stored text is not a language, the system

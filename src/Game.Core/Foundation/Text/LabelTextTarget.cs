@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Text;
+
 /// <summary>The interface label on this entity as a text target, so the text updaters can write to it.</summary>
 public sealed class LabelTextTarget : Component, ITextTarget
 {

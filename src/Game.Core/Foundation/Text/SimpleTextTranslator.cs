@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Text;
+
 /// <summary>Shows one fixed translation key in a text widget each time it is enabled.</summary>
 public sealed class SimpleTextTranslator : Component
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Text;
+
 /// <summary>Liveness of a text target: a widget that is an engine object must also not be destroyed.</summary>
 internal static class TextTargets
 {

@@ -3,8 +3,10 @@ using System.Text;
 using System.Text.RegularExpressions;
 using GameData;
 using Ondravel.Engine.Logging;
-using GameLanguage = GameLanguageManager.GameLanguage;
+using GameLanguage = Ondravel.Game.Core.Foundation.Text.GameLanguageManager.GameLanguage;
 using Ondravel.Engine;
+
+namespace Ondravel.Game.Core.Foundation.Text;
 
 /// <summary>
 /// Makes every shown text. A template holds translation keys ("${system.timespan.second}", looked up whole in the

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Ondravel.Game.Core.Foundation.Text;
+
 /// <summary>
 /// The per-language argument formatter of translated texts and the Korean particle rule. Arguments print in their
 /// ordinary form with the invariant culture, so a machine set to a decimal comma shows the same texts; the

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Text;
+
 /// <summary>
 /// Translates whatever template its widget holds, and again whenever the widget's text changes: code can write a
 /// template into such a widget and see it translated on the next frame.

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// Puts the popup or page it sits on at the front of the back-key chain while it is enabled: the back key then runs
 /// <see cref="OnClick"/> (typically the close call) and goes no further.

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// Registers <see cref="OnClick"/> as a fallback of the back key while enabled: it runs only when no
 /// <see cref="BackButton"/> (or other normal handler) took the key.

@@ -2,6 +2,8 @@ using System.Buffers;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// The one place that decides who gets the back key: each press goes to the thing in front first, and on down
 /// until one takes the key (returns true). In front means drawn on top (<see cref="DrawOrder"/>): a store sheet

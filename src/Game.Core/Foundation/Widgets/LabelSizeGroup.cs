@@ -1,5 +1,7 @@
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// Labels of a row of like controls drawn at one size: the size at which the longest text fits (each label shrinks
 /// to fit on its own, so without this a long word is drawn smaller than its neighbours). A change of any text (a

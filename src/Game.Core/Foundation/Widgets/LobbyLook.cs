@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>The lobby's shared look: its colours, and the small builders every lobby page (and the run's book lists) use.</summary>
 public static class LobbyLook
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>The lobby's vertical scroll views: content laid out in a grid of fixed cells or in one column, growing with it.</summary>
 public static class LobbyScrollList
 {

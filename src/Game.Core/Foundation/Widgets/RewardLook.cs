@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// The look the reward displays and the top bar share: a gold accent on the overlay's dark panels, bars with a dark
 /// track, and the few builders their templates are made of.
@@ -15,7 +17,7 @@ public static class RewardLook
     public static readonly Color Glow = Color.FromBytes(255, 236, 170, 90);
     public static readonly Color Green = Color.FromBytes(112, 232, 120);
 
-    /// <summary>A child of <paramref name="size"/> centred at <paramref name="offset"/> from the parent's centre.</summary>
+    /// <summary>A child <paramref name="width"/> by <paramref name="height"/> centred at (<paramref name="x"/>, <paramref name="y"/>) from the parent's centre.</summary>
     public static RectTransform At(RectTransform parent, string name, float x, float y, float width, float height) =>
         UILook.Centered(parent, name, new Vector2(x, y), new Vector2(width, height));
 

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// Turns a change of a control's own interactable flag (not its enclosing groups') into calls the scene wires: the
 /// change itself, then the enabled or disabled side, in the frame after it happened. While the watcher is off the

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// The game's interface look, in one place: the colours and the few element kinds the overlay, the shared popups
 /// and the cut-scene screen are built from (dimmed backdrops, rounded panels, labels, buttons with a label), on the

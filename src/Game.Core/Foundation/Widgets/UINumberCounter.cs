@@ -2,6 +2,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// Counts a number up on a label over about <see cref="PlayTime"/> seconds of game time (the results page's scores):
 /// each frame adds the whole part of its speed times the frame time, at least 1, so a count runs a little longer

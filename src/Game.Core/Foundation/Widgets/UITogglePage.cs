@@ -3,6 +3,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Foundation.Widgets;
+
 /// <summary>
 /// Pages through a row of toggles with a left and a right button and scrolls the selected one to the middle of the
 /// row's viewport. The toggles are those active below it when it is made, in hierarchy order.

@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Wiring;
+
 /// <summary>Forwards animation events to a list of calls wired in a scene or template.</summary>
 public sealed class AnimationEventTrigger : Component
 {

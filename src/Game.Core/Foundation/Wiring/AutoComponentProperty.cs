@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Wiring;
+
 /// <summary>
 /// A component of an entity looked up on first use and remembered, also when the lookup found none: a component
 /// added to the entity later is not seen.

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Foundation.Wiring;
+
 /// <summary>
 /// A list of calls wired by a scene or template builder (a designer's "on enable do this"), run in the order added.
 /// Running it works on the calls as they were when it began, so a call may add or remove calls safely.

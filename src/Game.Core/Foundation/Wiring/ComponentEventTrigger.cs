@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Foundation.Wiring;
+
 /// <summary>
 /// Runs lists of calls wired in a scene or template when this component is enabled or disabled, and when particles
 /// of or on this entity collide with something.

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Foundation.Wiring;
+
 /// <summary>A variable reached through a getter and a setter, so settings can be bound by name to fields elsewhere.</summary>
 public sealed class Ref<T>
 {

@@ -3,6 +3,8 @@ using System.Text;
 using GameData;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Managers.Abilities;
+
 /// <summary>
 /// Turns effect lists into the lines the lobby and the run show: plain values, a value with its coming change,
 /// and a value split into base and bonus. Every key met must have an effect description (the content checks

@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Managers.Abilities;
+
 /// <summary>
 /// Every table that describes abilities: the lobby's permanent abilities (grades, benefits, upgrade prices),
 /// effect descriptions, the wizard's base stats, in-run abilities with their levels and icon colours, magic

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using GameData;
 
+namespace Ondravel.Game.Core.Managers.Mastery;
+
 /// <summary>
 /// The mastery tree: each mastery has a tier and a maximum level; points spent raise levels and open higher
 /// tiers. Answers what a level costs, which tier the points spent have opened, and what a mastery gives at a

@@ -4,6 +4,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 
+namespace Ondravel.Game.Core.Managers.Unlocks;
+
 /// <summary>
 /// Which content is unlocked: the "ContentsUnlock_ContentsUnlock" table by key and by unlock id, and the keys
 /// the server has unlocked for the signed-in account (its unlock ids at login, reward keys later). It flags new

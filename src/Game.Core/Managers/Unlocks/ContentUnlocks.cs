@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Ondravel.Game.Core.Managers.Unlocks;
+
 /// <summary>
 /// The unlock keys of lockable content: "Unlock.{kind}.{id}", with fixed forms for artifacts, daily-quest
 /// slots and artifact slots. The server names unlocked rows by number at login and by key in rewards.

@@ -1,5 +1,7 @@
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Managers.Upgradable;
+
 /// <summary>A cell of the lobby's upgrade lists: what it shows of one upgradable item.</summary>
 public interface IUpgradableUiItem
 {

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Core.Managers.Upgradable;
+
 /// <summary>An ability cell of the lobby's upgrade lists.</summary>
 public interface IUpgradableUiItemAbility
 {

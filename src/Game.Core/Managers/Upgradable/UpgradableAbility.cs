@@ -3,6 +3,8 @@ using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Core.Managers.Upgradable;
+
 /// <summary>
 /// A permanent ability as the lobby's lists and its information popup show it: the table row together with the
 /// account's grade, read once when the item is made. The screens make new items when they refresh.

@@ -1,5 +1,7 @@
 using GameData;
 
+namespace Ondravel.Game.Core.Managers.Upgradable;
+
 /// <summary>
 /// An ability cell of the lobby's ability page: the item, the row it was made from, and what its information
 /// button does. A magic counts as new while one of its available specialisations is flagged new.

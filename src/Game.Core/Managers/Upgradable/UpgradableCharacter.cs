@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Core.Managers.Upgradable;
+
 /// <summary>
 /// A character as the character upgrade panel lists it: the table row with the account's level of it and the
 /// experience bar of that level, read once when the item is made.

@@ -1,4 +1,10 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Economy.Quests;
 
 /// <summary>
 /// What replacing a quest or ending a wait costs, and in which currency it is paid: quest tickets when the player

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy.Quests;
 
 /// <summary>
 /// Builds the daily-quest board inside a lobby panel: the ticket count, and the scrolling list whose rows each hold

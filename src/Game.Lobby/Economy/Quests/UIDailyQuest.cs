@@ -3,6 +3,11 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Economy.Quests;
 
 /// <summary>
 /// The daily-quest board: one row per quest slot, ordered quests in progress, waiting slots, locked slots; a slot

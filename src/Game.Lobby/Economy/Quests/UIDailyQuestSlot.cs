@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 
+namespace Ondravel.Game.Lobby.Economy.Quests;
+
 /// <summary>One row of the daily-quest board, showing its slot in one of three views: a quest in progress, a wait, or locked.</summary>
 public sealed class UIDailyQuestSlot : Component
 {

@@ -3,10 +3,17 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.UI;
-using Ondravel.Services.Functions;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Services.Analytics;
+using Ondravel.Services.Functions;
 using Tarnwick.Analytics;
 using QuestKind = QuestType.Enumeration;
+
+namespace Ondravel.Game.Lobby.Economy.Quests;
 
 /// <summary>
 /// A daily-quest row's quest in progress: its icon, title and goal, progress, currency rewards, the claim of a
@@ -117,7 +124,7 @@ public sealed class UIDailyQuestSlotInProgress : Component
     public void OnDone()
     {
         string claimed = questId;
-        StartTask(global::Server.Call<GetDailyQuestResponse>(Request(GetDailyQuestRequest.Types.Method.Done, Wallet.Types.CurrencyType.Unknown), response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetDailyQuestResponse>(Request(GetDailyQuestRequest.Types.Method.Done, Wallet.Types.CurrencyType.Unknown), response =>
         {
             if (!response.Success)
             {
@@ -154,7 +161,7 @@ public sealed class UIDailyQuestSlotInProgress : Component
     {
         IsWaitingForServerResponse = true;
         string old = questId;
-        StartTask(global::Server.Call<GetDailyQuestResponse>(Request(GetDailyQuestRequest.Types.Method.PayToGetNew, paidType), response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetDailyQuestResponse>(Request(GetDailyQuestRequest.Types.Method.PayToGetNew, paidType), response =>
         {
             IsWaitingForServerResponse = false;
             if (!response.Success)

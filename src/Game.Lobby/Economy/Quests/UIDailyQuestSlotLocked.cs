@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Managers.Unlocks;
+
+namespace Ondravel.Game.Lobby.Economy.Quests;
 
 /// <summary>The locked view of a daily-quest row: what unlocks the slot.</summary>
 public sealed class UIDailyQuestSlotLocked : Component

@@ -3,8 +3,14 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Device;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Helpers;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
 using Ondravel.Services.Analytics;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Economy.Quests;
 
 /// <summary>
 /// A daily-quest slot waiting for its next quest: the countdown, the free request for the new quest once the wait
@@ -159,7 +165,7 @@ public class UIDailyQuestSlotWaitQueue : Component
                 : paidGem > 0 ? Wallet.Types.CurrencyType.Cash : Wallet.Types.CurrencyType.QuestTicket,
         };
         string old = questId;
-        StartTask(global::Server.Call<GetDailyQuestResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<GetDailyQuestResponse>(request, response =>
         {
             if (!response.Success)
             {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Economy.Rewards;
+
 /// <summary>
 /// The artifact box's animation, played in code on real time (a box opened while the game is paused still opens):
 /// the box drops into view, shakes open for each reward and shows it, and at the end gives way to the grid of

@@ -1,3 +1,5 @@
+namespace Ondravel.Game.Lobby.Economy.Rewards;
+
 /// <summary>
 /// A reward's currency key ("COIN", "CASH", ...) as the kind of picture and counter it is shown with. Any key the
 /// game does not show on its own, the empty one and the grinding stone among them, is shown as gold.

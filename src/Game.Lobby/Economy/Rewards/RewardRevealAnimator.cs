@@ -3,6 +3,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Economy.Rewards;
+
 /// <summary>
 /// Shows and hides a reward's plate on the triggers "show" and "hide": a quick fade and swell in, a fade out, on
 /// real time. Each "show" replays from the start.

@@ -3,6 +3,13 @@ using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// The overlay's display of experience gains, the account's and the characters': each gain shows its level and a

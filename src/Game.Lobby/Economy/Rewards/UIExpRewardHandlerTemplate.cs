@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// Builds the experience display of the overlay: a dimmed screen with one panel showing the account's level badge

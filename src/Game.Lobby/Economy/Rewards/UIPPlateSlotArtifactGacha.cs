@@ -2,6 +2,12 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// The plate that presents the reward just revealed from an artifact box: gold and gems as a currency popup with

@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Economy.Rewards;
+
 /// <summary>What an artifact box holds: its gold range, how many artifacts, and the guaranteed count per rarity.</summary>
 public sealed class UIPPopupAritfactBoxDetail : Component
 {

@@ -3,6 +3,8 @@ using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Economy.Rewards;
+
 /// <summary>
 /// Up to two rewards of a product, each a line with its icon (a child of the line's icon root, named after the
 /// kind: "Gold", "Gem", ..., "ArtifactShard" + rarity letter + "_fix", "Character", "Unlock") and its quantity or name.

@@ -1,6 +1,11 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>A new character: its picture and the caption with its name.</summary>
 public sealed class UIPRewadPopupCharacter : UIPRewardPopup

@@ -4,6 +4,8 @@ using Ondravel.Engine;
 using Ondravel.Engine.Tweens;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Economy.Rewards;
+
 /// <summary>
 /// The burst of coins or gems that flies from a reward popup to the matching counter of the top bar when gold or
 /// gems are shown: pictures scatter from the start point, then curve to the counter, in waves. Decoration only;

@@ -2,6 +2,10 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>A currency reward: its icon, "x amount", the caption, and for gold and gems the coin party.</summary>
 public sealed class UIPRewardPopupCurrency : UIPRewardPopup

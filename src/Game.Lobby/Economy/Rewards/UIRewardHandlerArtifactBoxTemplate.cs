@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// Builds the artifact box display of the overlay: the box in the middle with the count of rewards left above it,

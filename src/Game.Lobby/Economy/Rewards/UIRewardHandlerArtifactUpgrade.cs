@@ -1,6 +1,11 @@
 using System.Collections;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// The overlay's display of one artifact before and after an upgrade: the slot shows the old state, the page's

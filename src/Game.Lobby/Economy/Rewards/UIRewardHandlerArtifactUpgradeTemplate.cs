@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// Builds the artifact upgrade display of the overlay: a panel with the title, the artifact's slot with its flash and

@@ -3,7 +3,13 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.Logging;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers.Unlocks;
 using ContentType = GameData.ContentsUnlock.Types.ContentType;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>
 /// The overlay's display of every other reward of the server's answers (currencies, characters, artifact shards,

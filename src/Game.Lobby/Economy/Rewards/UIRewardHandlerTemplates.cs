@@ -1,4 +1,7 @@
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+
+namespace Ondravel.Game.Lobby.Economy.Rewards;
 
 /// <summary>The overlay's four reward displays, back to front in the order the reward queue shows them.</summary>
 public static class UIRewardHandlerTemplates

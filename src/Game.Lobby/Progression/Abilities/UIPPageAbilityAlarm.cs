@@ -1,4 +1,7 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+
+namespace Ondravel.Game.Lobby.Progression.Abilities;
 
 /// <summary>The mark beside the ability tabs: shown while one of its pages has an ability the coins can upgrade now.</summary>
 public sealed class UIPPageAbilityAlarm : Component

@@ -2,8 +2,16 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Upgradable;
 using Ondravel.Services.Analytics;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Progression.Abilities;
 
 /// <summary>
 /// One upgradable ability in detail: name, icon, description, the owned grade as stars, the effect of any grade
@@ -99,7 +107,7 @@ public sealed class UIPPopupAbilityDetail : Component
             return;
         var request = new UpgradeAbilityRequest { Uid = user.Uid, Uxt = user.Uxt, AbilityId = _data.Id };
         int gradeBefore = _data.Grade;
-        StartTask(global::Server.Call<UpgradeAbilityResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<UpgradeAbilityResponse>(request, response =>
         {
             if (PageAbility.IsAlive())
                 PageAbility.RefreshUI(false);

@@ -1,6 +1,12 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Upgradable;
+
+namespace Ondravel.Game.Lobby.Progression.Abilities;
 
 /// <summary>One ability of an ability page: icon, name, owned grade as stars, the type's colours and the new badge.</summary>
 public class UIPSlotAbilityCell : Component

@@ -1,6 +1,11 @@
 using System.Globalization;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Abilities;
+
+namespace Ondravel.Game.Lobby.Progression.ArtifactPage;
 
 /// <summary>The grade part both artifact popups show: the title of the browsed grade and its benefit lines.</summary>
 public static class ArtifactGradeTexts

@@ -2,6 +2,12 @@ using System.Collections;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+using Ondravel.Game.Core.Managers.Unlocks;
+
+namespace Ondravel.Game.Lobby.Progression.ArtifactPage;
 
 /// <summary>
 /// The lobby's artifact page: three equip cells, then every other artifact in three groups (owned, not owned,

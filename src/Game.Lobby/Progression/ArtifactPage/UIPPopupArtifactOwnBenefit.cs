@@ -1,6 +1,11 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression.ArtifactPage;
 
 /// <summary>The benefits that merely owning an artifact grants, stepped grade by grade; it opens on the current grade.</summary>
 public sealed class UIPPopupArtifactOwnBenefit : Component

@@ -1,7 +1,12 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
+
+namespace Ondravel.Game.Lobby.Progression.Artifacts;
 
 /// <summary>
 /// One entry of an artifact-box reward list: an artifact with the shards just gained, or a currency's icon. The

@@ -2,6 +2,11 @@ using System.Globalization;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression.Artifacts;
 
 /// <summary>
 /// A cell of the lobby artifact page and of the upgrade popup: the slot with its upgrade, info, equip and remove

@@ -1,6 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
 
+namespace Ondravel.Game.Lobby.Progression.Artifacts;
+
 /// <summary>The one button group that floats over the selected inventory cell and follows that cell's button rules.</summary>
 public sealed class UIPSlotArtifactEquipmentButtons : Component
 {

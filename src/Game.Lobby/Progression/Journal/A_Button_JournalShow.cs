@@ -5,6 +5,11 @@ using Ondravel.Engine;
 using Ondravel.Engine.Logging;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression.Journal;
 
 /// <summary>
 /// One journal entry: its name, its picture (loaded on a later frame, under the lock overlay while the entry is
@@ -39,7 +44,7 @@ public sealed class A_Button_JournalShow : Component
     {
         StopThumbnailLoad();
         JournalDataManager journals = JournalDataManager.Instance;
-        Journal? row = journals.Get(id);
+        GameData.Journal? row = journals.Get(id);
         if (row is null)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "일지를 찾지 못했습니다: {0}", id));

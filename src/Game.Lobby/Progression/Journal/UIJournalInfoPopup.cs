@@ -1,6 +1,12 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression.Journal;
 
 /// <summary>
 /// A journal entry opened: its title and picture, its story once cleared (how to clear it before), and a button
@@ -16,9 +22,9 @@ public sealed class UIJournalInfoPopup : Component
     public Entity? objLocked;
     public Button? PlayCutSceneButton;
 
-    private Journal? _current;
+    private GameData.Journal? _current;
 
-    public Journal? Current => _current;
+    public GameData.Journal? Current => _current;
 
     protected override void Awake() => RefreshTitle();
 
@@ -36,7 +42,7 @@ public sealed class UIJournalInfoPopup : Component
         Set(row);
     }
 
-    public void Set(Journal data)
+    public void Set(GameData.Journal data)
     {
         ArgumentNullException.ThrowIfNull(data);
         _current = data;

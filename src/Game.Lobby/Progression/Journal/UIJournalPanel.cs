@@ -1,5 +1,8 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Managers;
+
+namespace Ondravel.Game.Lobby.Progression.Journal;
 
 /// <summary>
 /// The lobby's journal: one entry per journal row in table order, rebuilt each time the panel opens. Entries made

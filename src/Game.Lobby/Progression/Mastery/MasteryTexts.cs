@@ -1,6 +1,11 @@
 using System.Globalization;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Mastery;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>The texts both mastery screens show of a node: its effects so far with the next level's, and the level title.</summary>
 public static class MasteryTexts

@@ -1,4 +1,8 @@
 using GameData;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Managers.Mastery;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>
 /// The nodes of one mastery screen by mastery id, in table order, and the rules both mastery screens share: where

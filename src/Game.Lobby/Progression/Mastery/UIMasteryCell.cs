@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>
 /// One node of the mastery tree: its level out of its maximum, its lock mark, its selection marker and the arrows

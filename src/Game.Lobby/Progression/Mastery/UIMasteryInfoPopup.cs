@@ -1,6 +1,14 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Mastery;
+using Ondravel.Game.Core.StatWidgets;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>A mastery node's small information popup: name, level, description, flavour text and a slider per effect.</summary>
 public sealed class UIMasteryInfoPopup : Component

@@ -1,7 +1,14 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Mastery;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>
 /// The mastery tree with explicit saving: the first tap on a node selects it and shows its effects, a second tap
@@ -113,7 +120,7 @@ public sealed class UIMasteryPanel : Component
         if (AccountManager.CurrentUser?.Data is not { } user)
             return;
         SetMasteryRequest request = _tree.Request(user);
-        StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<SetMasteryResponse>(request, response =>
         {
             if (!response.Success)
             {
@@ -143,7 +150,7 @@ public sealed class UIMasteryPanel : Component
         if (AccountManager.CurrentUser?.Data is not { } user)
             return;
         var request = new SetMasteryRequest { Uid = user.Uid, Uxt = user.Uxt };
-        StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<SetMasteryResponse>(request, response =>
         {
             if (!response.Success)
             {

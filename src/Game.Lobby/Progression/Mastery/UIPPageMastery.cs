@@ -2,7 +2,11 @@ using System.Collections;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
 using Tarnwick.Analytics;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>
 /// The mastery tree of the lobby. Points are allocated on the page without asking the server; closing the page
@@ -118,7 +122,7 @@ public sealed class UIPPageMastery : Component
         if (AccountManager.CurrentUser?.Data is not { } user)
             return;
         var request = new SetMasteryRequest { Uid = user.Uid, Uxt = user.Uxt };
-        StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
+        StartTask(global::Ondravel.Game.Core.Client.Server.Call<SetMasteryResponse>(request, response =>
         {
             if (!response.Success)
             {
@@ -139,7 +143,7 @@ public sealed class UIPPageMastery : Component
         if (AccountManager.CurrentUser?.Data is not { } user || ApplicationController.PickInstance is not { } controller)
             return;
         SetMasteryRequest request = _tree.Request(user);
-        controller.StartTask(global::Server.Call<SetMasteryResponse>(request, response =>
+        controller.StartTask(global::Ondravel.Game.Core.Client.Server.Call<SetMasteryResponse>(request, response =>
         {
             if (!response.Success)
             {

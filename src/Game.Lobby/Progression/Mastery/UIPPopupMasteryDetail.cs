@@ -2,6 +2,12 @@ using System.Globalization;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.GameSprites;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Mastery;
+
+namespace Ondravel.Game.Lobby.Progression.Mastery;
 
 /// <summary>
 /// One mastery node in detail: its effects so far and the next level's, its progress, and a button that does the

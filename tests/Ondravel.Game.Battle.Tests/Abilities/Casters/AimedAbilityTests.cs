@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Casters;
 using Ondravel.Game.Battle.Tests.Abilities.Projectiles;
-using BulletId = BattleProjectileBase.BulletId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;
 

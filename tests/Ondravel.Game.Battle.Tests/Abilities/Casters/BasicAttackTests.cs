@@ -1,7 +1,10 @@
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Casters;
+using Ondravel.Game.Battle.Ally;
 using Ondravel.Game.Battle.Tests.Abilities.Projectiles;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using BulletId = BattleProjectileBase.BulletId;
+using Ondravel.Game.Battle.Abilities.Casters;
+using Ondravel.Game.Battle.Ally;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;
 

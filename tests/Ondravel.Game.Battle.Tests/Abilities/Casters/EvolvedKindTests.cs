@@ -1,4 +1,7 @@
-using BulletId = BattleProjectileBase.BulletId;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Casters;
+
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;
 

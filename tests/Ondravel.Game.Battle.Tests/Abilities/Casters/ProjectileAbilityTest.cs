@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Audio;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
 using Ondravel.Game.Battle.Tests.Abilities.Projectiles;
-using BulletId = BattleProjectileBase.BulletId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Explosions;
+using Ondravel.Game.Battle.Abilities.Projectiles;
 using Ondravel.Game.Battle.Tests.Abilities.Projectiles;
-using BulletId = BattleProjectileBase.BulletId;
-using ExplosionId = BattleProjectileBase.ExplosionId;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
+using ExplosionId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.ExplosionId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Casters;
+using Ondravel.Game.Battle.Ally;
 using Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
+using Ondravel.Game.Battle.Abilities;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Casters;

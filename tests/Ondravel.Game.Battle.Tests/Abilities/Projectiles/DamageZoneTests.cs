@@ -1,5 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Zones;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Foundation.Effects;
+using Ondravel.Game.Core.Foundation.Sound;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

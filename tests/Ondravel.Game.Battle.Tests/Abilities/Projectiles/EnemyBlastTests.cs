@@ -1,5 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Foundation.Sound;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

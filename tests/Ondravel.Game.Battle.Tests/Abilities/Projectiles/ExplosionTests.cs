@@ -1,6 +1,12 @@
 using System.Numerics;
 using Ondravel.Engine;
-using static BattleProjectileBase;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Explosions;
+using Ondravel.Game.Battle.Abilities.Zones;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.Foundation.Sound;
+using static Ondravel.Game.Battle.Abilities.BattleProjectileBase;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

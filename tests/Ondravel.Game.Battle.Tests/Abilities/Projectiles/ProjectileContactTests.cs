@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ondravel.Engine;
-using static BattleProjectileBase;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Explosions;
+using Ondravel.Game.Battle.Abilities.Projectiles;
+using Ondravel.Game.Core.Foundation.Effects;
+using static Ondravel.Game.Battle.Abilities.BattleProjectileBase;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using static BattleProjectileBase;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Explosions;
+using Ondravel.Game.Battle.Abilities.Projectiles;
+using Ondravel.Game.Battle.Run;
+using static Ondravel.Game.Battle.Abilities.BattleProjectileBase;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

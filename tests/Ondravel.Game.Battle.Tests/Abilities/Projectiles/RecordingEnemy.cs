@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Enemies;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Projectiles;
 

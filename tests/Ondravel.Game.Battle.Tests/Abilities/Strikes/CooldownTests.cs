@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Battle.Abilities;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Strikes;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.RunState;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Zones;
+using Ondravel.Game.Battle.Ally;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

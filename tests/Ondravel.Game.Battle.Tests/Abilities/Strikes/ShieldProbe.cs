@@ -1,5 +1,7 @@
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

@@ -1,3 +1,7 @@
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Core.RunState;
+
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 
 /// <summary>The shield's charges, its recharge clock and the hits it takes.</summary>

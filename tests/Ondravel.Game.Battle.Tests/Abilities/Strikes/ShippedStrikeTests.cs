@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Strikes;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ondravel.Engine;
 using Ondravel.Engine.Physics;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Enemies;
+using Ondravel.Game.Battle.Run;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

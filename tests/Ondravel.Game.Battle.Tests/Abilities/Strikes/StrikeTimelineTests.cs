@@ -1,5 +1,7 @@
 using System.Numerics;
-using BulletId = BattleProjectileBase.BulletId;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Abilities.Strikes;
+using BulletId = Ondravel.Game.Battle.Abilities.BattleProjectileBase.BulletId;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

@@ -6,6 +6,9 @@ using Ondravel.Engine;
 using Ondravel.Game.Battle.Tests.Run;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Battle.Abilities;
+using Ondravel.Game.Battle.Ally;
+using Ondravel.Game.Battle.Run;
 
 namespace Ondravel.Game.Battle.Tests.Abilities.Strikes;
 

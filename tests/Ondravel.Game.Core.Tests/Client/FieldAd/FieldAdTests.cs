@@ -9,6 +9,10 @@ using Ondravel.Services.Ads;
 using Ondravel.Services.Screens;
 
 using Ondravel.Game.Testing.Fixtures;
+using Ondravel.Game.Core.Client.FieldAd;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
 
 namespace Ondravel.Game.Core.Tests.Client.FieldAd;
 
@@ -163,7 +167,7 @@ public sealed class FieldAdTests : GameTest
     public void ARewardedVideoBuysTheVideoCoinsWithoutAReceipt(string name, bool accepted, string[] popups)
     {
         var functions = new FakeFunctions();
-        global::Server.Functions = functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = functions;
         var shown = new List<string>();
         ClientOverlay.ShowOneButtonPopup = (text, _, _, _) => shown.Add(text);
         UseEnglishTexts(("${error.networking}", "The connection was lost."), ("${shop.nocharge}", "No video charge is left."));

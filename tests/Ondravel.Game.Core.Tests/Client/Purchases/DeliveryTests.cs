@@ -2,6 +2,8 @@ using Ondravel.Services.Store;
 using IAPManager = Ondravel.IAPManager;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.Purchases;
 
 namespace Ondravel.Game.Core.Tests.Client.Purchases;
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
 using Ondravel.Game.Testing;
 using Ondravel.Services.Screens;
 using Ondravel.Services.Store;

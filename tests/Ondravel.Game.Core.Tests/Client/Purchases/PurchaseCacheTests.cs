@@ -5,6 +5,7 @@ using IAPManager = Ondravel.IAPManager;
 using Ondravel.Game.Testing.Fixtures;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Core.Accounts;
 
 namespace Ondravel.Game.Core.Tests.Client.Purchases;
 

@@ -4,6 +4,9 @@ using Ondravel.Services.Store;
 using IAPManager = Ondravel.IAPManager;
 
 using Ondravel.Game.Testing;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Client.Purchases;
 
 namespace Ondravel.Game.Core.Tests.Client.Purchases;
 

@@ -1,8 +1,12 @@
 using GameData;
+using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Resources;
-using Google.Protobuf;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Sound;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using CharacterId = GameData.CutScene.Types.CharacterId;
@@ -135,7 +139,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     public void ANewPlayerNamesThemselvesBeforeTheScriptGoesOn()
     {
         var server = new FakeFunctions();
-        global::Server.Functions = server;
+        global::Ondravel.Game.Core.Client.Server.Functions = server;
         AccountManager.SetUser(new User { Uid = "u1", Nickname = "", Wallet = new(), DailyProducts = new() });
         Play(Command(2, "noSkipForInputName"), Command(3, "inputName"), Line(4, "${line.one}", CharacterId.StoryCharacter01));
         Host.RunSeconds(0.3f);
@@ -159,7 +163,7 @@ public sealed class CutScenePlayerTests : OverlayTest
     public void ANewPlayerCanSkipTheStoryButNotTheNameEntry()
     {
         var server = new FakeFunctions();
-        global::Server.Functions = server;
+        global::Ondravel.Game.Core.Client.Server.Functions = server;
         AccountManager.SetUser(new User { Uid = "u1", Nickname = "", Wallet = new(), DailyProducts = new() });
         Play(Command(2, "noSkipForInputName"), Line(3, "${line.one}", CharacterId.Player), Command(4, "inputName"),
             Line(5, "${line.two}", CharacterId.StoryCharacter01));

@@ -4,6 +4,9 @@ using Ondravel.Engine.Animation;
 using Ondravel.Engine.Audio;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.Foundation.Sound;
+using Ondravel.Game.Core.Foundation.Widgets;
 using Ondravel.Game.Testing;
 using CurrencyType = GameData.Wallet.Types.CurrencyType;
 

@@ -2,6 +2,8 @@ using System.Collections;
 using Google.Protobuf;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Overlay;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using Ondravel.Services.Functions;
@@ -22,7 +24,7 @@ public sealed class NicknameEntryTests : OverlayTest
             ("${popup.enter.name.firstTime}", "Your name?"),
             ("${popup.enter.name.confirm}", "Call you {0}?"),
             ("${error.networking}", "Connection lost."));
-        global::Server.Functions = _server;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server;
         AccountManager.SetUser(new global::GameData.User { Uid = "u1", Uxt = 77, Wallet = new(), DailyProducts = new() });
         _runner = Entity.Create<Runner>();
         _runner.StartTask(Then(UIInputName.FirstTime(), () => _finished = true));

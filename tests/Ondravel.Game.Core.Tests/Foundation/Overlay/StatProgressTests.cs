@@ -1,6 +1,8 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Core.StatWidgets;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 using static Ondravel.Game.Testing.Fixtures.AbilityTables;

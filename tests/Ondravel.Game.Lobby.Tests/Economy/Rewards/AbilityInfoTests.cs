@@ -1,6 +1,11 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Book;
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Core.Managers.Upgradable;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

@@ -1,5 +1,8 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

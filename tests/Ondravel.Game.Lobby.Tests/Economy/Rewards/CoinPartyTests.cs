@@ -3,6 +3,9 @@ using System.Numerics;
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Widgets;
+using Ondravel.Game.Lobby.Economy;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

@@ -1,3 +1,6 @@
+using Ondravel.Game.Core.Foundation.Text;
+using Ondravel.Game.Lobby.Economy.Rewards;
+
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 
 /// <summary>

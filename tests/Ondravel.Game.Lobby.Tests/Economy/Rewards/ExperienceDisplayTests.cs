@@ -1,4 +1,7 @@
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

@@ -1,5 +1,9 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers.Abilities;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

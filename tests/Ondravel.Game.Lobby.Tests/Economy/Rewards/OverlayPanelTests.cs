@@ -1,5 +1,10 @@
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.CutScenes;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;

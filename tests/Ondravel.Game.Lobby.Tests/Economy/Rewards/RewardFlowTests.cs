@@ -1,5 +1,15 @@
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Battle.Run;
+using Ondravel.Game.Battle.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Client;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Core.RunState;
+using Ondravel.Game.Lobby.Economy;
+using Ondravel.Game.Lobby.Economy.Rewards;
+using Ondravel.Game.Lobby.Hub;
 using Ondravel.Game.Testing;
 using Ondravel.Game.Testing.Fixtures;
 
@@ -16,7 +26,7 @@ public sealed class RewardFlowTests : RewardTest
 
     public RewardFlowTests()
     {
-        global::Server.Functions = _server.Functions;
+        global::Ondravel.Game.Core.Client.Server.Functions = _server.Functions;
         Ondravel.Engine.Device.DeviceInfo.UniqueIdentifier = "reward-flow-device";
     }
 
@@ -148,7 +158,7 @@ public sealed class RewardFlowTests : RewardTest
     private C_Battle_Manager EnterAndOpenRun(User user, string stageId)
     {
         bool entered = false;
-        Overlay.StartTask(global::Server.Call<EnterPlayResponse>(
+        Overlay.StartTask(global::Ondravel.Game.Core.Client.Server.Call<EnterPlayResponse>(
             new EnterPlayRequest { Uid = user.Uid, Uxt = user.Uxt, StageId = stageId, CharacterId = FirstCharacter }, _ => entered = true, null, true));
         Frames(3);
         Assert.True(entered, "the server did not let the run start");

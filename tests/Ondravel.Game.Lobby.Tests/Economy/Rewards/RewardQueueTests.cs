@@ -1,6 +1,10 @@
 using System.Collections;
 using GameData;
 using Ondravel.Engine;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Core.ArtifactWidgets;
+using Ondravel.Game.Core.Foundation.Overlay;
+using Ondravel.Game.Lobby.Economy.Rewards;
 using Ondravel.Game.Testing;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;

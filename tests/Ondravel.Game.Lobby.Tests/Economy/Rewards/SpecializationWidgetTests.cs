@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Foundation.Messages;
+using Ondravel.Game.Core.Managers.Unlocks;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

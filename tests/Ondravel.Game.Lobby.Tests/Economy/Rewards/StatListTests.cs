@@ -1,5 +1,6 @@
 using GameData;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Lobby.Progression;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

@@ -1,6 +1,9 @@
 using GameData;
 using Ondravel.Engine;
 using Ondravel.Engine.UI;
+using Ondravel.Game.Core.Accounts;
+using Ondravel.Game.Lobby.Economy;
+using Ondravel.Game.Lobby.Economy.Rewards;
 
 namespace Ondravel.Game.Lobby.Tests.Economy.Rewards;
 

@@ -1,5 +1,0 @@
-/// <summary>The kill areas take an enemy off the field through these; its kind is its unit id.</summary>
-public partial class C_Battle_EnemyUnit : IBattleEnemyRemoval
-{
-    public int EnemyKind => UnitID;
-}
