@@ -1,6 +1,7 @@
 using System.Reflection;
-using System.Reflection.Emit;
 using System.Xml.Linq;
+
+using Ondravel.Testing;
 
 namespace Ondravel.Engine.Tests;
 
@@ -50,15 +51,15 @@ public sealed class EngineLayersTests
         {
             string from = AreaOf(type);
             var used = new HashSet<Type>();
-            CollectUses(type, used);
+            CompiledUses.Collect(type, used);
             foreach (Type target in used)
             {
                 // The compiler's own helpers (constant data, collection wrappers) sit outside every namespace.
-                if (!engine.Contains(target.Assembly) || string.IsNullOrEmpty(Outer(target).Namespace))
+                if (!engine.Contains(target.Assembly) || string.IsNullOrEmpty(CompiledUses.Outer(target).Namespace))
                     continue;
                 string to = AreaOf(target);
                 if (!Allowed(from, to))
-                    faults.Add(Outer(type).FullName + " (" + from + ") uses " + Outer(target).FullName + " (" + to + ")");
+                    faults.Add(CompiledUses.Outer(type).FullName + " (" + from + ") uses " + CompiledUses.Outer(target).FullName + " (" + to + ")");
             }
         }
         Assert.True(faults.Count == 0, "Engine dependencies point the wrong way:\n  " + string.Join("\n  ", faults));
@@ -71,8 +72,8 @@ public sealed class EngineLayersTests
         foreach (Type type in Base.GetTypes())
         {
             // The compiler's own helpers sit outside every namespace.
-            if (!string.IsNullOrEmpty(Outer(type).Namespace) && !s_base.Contains(AreaOf(type)))
-                faults.Add(Outer(type).FullName + " (" + AreaOf(type) + ")");
+            if (!string.IsNullOrEmpty(CompiledUses.Outer(type).Namespace) && !s_base.Contains(AreaOf(type)))
+                faults.Add(CompiledUses.Outer(type).FullName + " (" + AreaOf(type) + ")");
         }
         Assert.True(faults.Count == 0, BaseName + " holds what belongs in the engine above it:\n  " + string.Join("\n  ", faults));
     }
@@ -121,132 +122,11 @@ public sealed class EngineLayersTests
     /// <summary>The area a type is in: its namespace cut to the engine's first level (UI's sub-namespaces are UI).</summary>
     private static string AreaOf(Type type)
     {
-        string ns = Outer(type).Namespace ?? "";
+        string ns = CompiledUses.Outer(type).Namespace ?? "";
         if (!ns.StartsWith(Root + ".", StringComparison.Ordinal))
             return ns;
         int next = ns.IndexOf('.', Root.Length + 1);
         return next < 0 ? ns : ns[..next];
-    }
-
-    private static Type Outer(Type type)
-    {
-        while (type.DeclaringType is not null)
-            type = type.DeclaringType;
-        return type;
-    }
-
-    private static void CollectUses(Type type, HashSet<Type> used)
-    {
-        const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        Add(type.BaseType, used);
-        foreach (Type i in type.GetInterfaces())
-            Add(i, used);
-        foreach (FieldInfo field in type.GetFields(All))
-            Add(field.FieldType, used);
-        foreach (PropertyInfo property in type.GetProperties(All))
-            Add(property.PropertyType, used);
-        foreach (EventInfo e in type.GetEvents(All))
-            Add(e.EventHandlerType, used);
-        foreach (MethodBase method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-        {
-            if (method is MethodInfo info)
-                Add(info.ReturnType, used);
-            foreach (ParameterInfo parameter in method.GetParameters())
-                Add(parameter.ParameterType, used);
-            MethodBody? body = method.GetMethodBody();
-            if (body is null)
-                continue;
-            foreach (LocalVariableInfo local in body.LocalVariables)
-                Add(local.LocalType, used);
-            CollectCalls(method, body.GetILAsByteArray() ?? [], used);
-        }
-    }
-
-    /// <summary>Every type, method and field the method's code names.</summary>
-    private static void CollectCalls(MethodBase method, byte[] il, HashSet<Type> used)
-    {
-        Type[]? typeArguments = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
-        Type[]? methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        int at = 0;
-        while (at < il.Length)
-        {
-            OpCode op = il[at] == 0xFE ? s_twoByte[il[at + 1]] : s_oneByte[il[at]];
-            at += op.Size;
-            switch (op.OperandType)
-            {
-                case OperandType.InlineField:
-                case OperandType.InlineMethod:
-                case OperandType.InlineTok:
-                case OperandType.InlineType:
-                    MemberInfo? member = method.Module.ResolveMember(BitConverter.ToInt32(il, at), typeArguments, methodArguments);
-                    switch (member)
-                    {
-                        case Type named:
-                            Add(named, used);
-                            break;
-                        case MethodInfo called:
-                            Add(called.DeclaringType, used);
-                            Add(called.ReturnType, used);
-                            foreach (Type argument in called.IsGenericMethod ? called.GetGenericArguments() : [])
-                                Add(argument, used);
-                            break;
-                        case not null:
-                            Add(member.DeclaringType, used);
-                            break;
-                    }
-                    at += 4;
-                    break;
-                case OperandType.InlineSwitch:
-                    at += 4 + 4 * BitConverter.ToInt32(il, at);
-                    break;
-                default:
-                    at += OperandSize(op.OperandType);
-                    break;
-            }
-        }
-    }
-
-    private static int OperandSize(OperandType operand) => operand switch
-    {
-        OperandType.InlineNone => 0,
-        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-        OperandType.InlineVar => 2,
-        OperandType.InlineI8 or OperandType.InlineR => 8,
-        _ => 4,
-    };
-
-    private static void Add(Type? type, HashSet<Type> used)
-    {
-        if (type is null || type.IsGenericParameter)
-            return;
-        if (type.HasElementType)
-        {
-            Add(type.GetElementType(), used);
-            return;
-        }
-        if (type.IsGenericType && !type.IsGenericTypeDefinition)
-        {
-            foreach (Type argument in type.GetGenericArguments())
-                Add(argument, used);
-            type = type.GetGenericTypeDefinition();
-        }
-        used.Add(type);
-    }
-
-    private static readonly OpCode[] s_oneByte = new OpCode[256];
-    private static readonly OpCode[] s_twoByte = new OpCode[256];
-
-    static EngineLayersTests()
-    {
-        foreach (FieldInfo field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            var op = (OpCode)field.GetValue(null)!;
-            ushort value = (ushort)op.Value;
-            if (op.Size == 1)
-                s_oneByte[value] = op;
-            else
-                s_twoByte[value & 0xFF] = op;
-        }
     }
 
     private static string RepositoryRoot()

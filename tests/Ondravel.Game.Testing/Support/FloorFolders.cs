@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Ondravel.Testing;
 
 namespace Ondravel.Game.Testing.Support;
 

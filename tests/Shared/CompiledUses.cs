@@ -1,14 +1,15 @@
 using System.Reflection;
 using System.Reflection.Emit;
 
-namespace Ondravel.Game.Testing.Support;
+namespace Ondravel.Testing;
 
 /// <summary>
 /// Which types of an assembly use which, read from the compiled code: base types, interfaces, signatures, fields,
 /// locals and every type, method and field a method body names. A fully qualified name or a global using cannot slip
-/// past it the way it slips past a look at the using lines.
+/// past it the way it slips past a look at the using lines. One source, compiled into the engine's tests and the
+/// game's test support alike.
 /// </summary>
-public static class CompiledUses
+internal static class CompiledUses
 {
     /// <summary>Each outermost type of <paramref name="assembly"/> with the outermost types it uses.</summary>
     public static Dictionary<Type, HashSet<Type>> Of(Assembly assembly)
@@ -34,7 +35,8 @@ public static class CompiledUses
         return type;
     }
 
-    private static void Collect(Type type, HashSet<Type> used)
+    /// <summary>Adds to <paramref name="used"/> every type <paramref name="type"/> itself names.</summary>
+    public static void Collect(Type type, HashSet<Type> used)
     {
         const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         Add(type.BaseType, used);
