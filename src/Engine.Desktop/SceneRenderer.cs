@@ -184,16 +184,15 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             Renderer r = all[i];
             if ((cullingMask & (1 << r.Entity.Layer)) == 0)
                 continue;
-            Transform t = r.Transform;
-            Vector3 p = t.Parent is null ? t.LocalPosition : t.Position;
+            Vector3 p;
             if (r is SpriteRenderer s)
             {
                 // Nothing to see: no picture, no size, or faded out. Left out before the sort, not drawn as nothing.
                 if (s.Sprite is null || s.Color.A <= 0f)
                     continue;
+                r.Transform.GetWorld(out p, out _, out Vector3 scale);
                 // A circle around the sprite that holds it whatever its pivot or turn.
                 Vector2 size = s.Size;
-                Vector3 scale = t.Parent is null ? t.LocalScale : t.LossyScale;
                 float reach = (MathF.Abs(size.X * scale.X) + MathF.Abs(size.Y * scale.Y)) * 1.5f;
                 if (reach <= 0f)
                     continue;
@@ -202,6 +201,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             }
             else
             {
+                p = r.Transform.Position;
                 Bounds b = r.Bounds;
                 Vector3 min = b.Min, max = b.Max;
                 if (max.X < viewMin.X || min.X > viewMax.X || max.Y < viewMin.Y || min.Y > viewMax.Y)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ondravel.Engine.Logging;
 
 namespace Ondravel.Engine;
@@ -309,11 +310,36 @@ public sealed class Transform
         _worldDirty = true;
     }
 
+    /// <summary>The world position, rotation and scale at once (what a renderer reads each frame), brought up to date once.</summary>
+    internal void GetWorld(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (_parent is null)
+        {
+            (position, rotation, scale) = (_localPosition, _localRotation, _localScale);
+            return;
+        }
+        Refresh();
+        (position, rotation, scale) = (new Vector3(_tx, _ty, _tz), _worldRotation, _lossyScale);
+    }
+
     /// <summary>
-    /// Brings the cached world placement up to date: the parent's first, then this one's if it changed itself or
-    /// its parent was recomputed since. The local matrix is scale, then rotation about z, then translation.
+    /// Brings the cached world placement up to date. The usual case, a clean child of a clean root, is answered
+    /// here without a call; anything else goes up the chain.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
+    {
+        Transform? parent = _parent;
+        if (!_worldDirty && (parent is null || (parent._parent is null && !parent._worldDirty && _parentStamp == parent._worldStamp)))
+            return;
+        RefreshChain();
+    }
+
+    /// <summary>
+    /// The parent's placement first, then this one's if it changed itself or its parent was recomputed since. The
+    /// local matrix is scale, then rotation about z, then translation.
+    /// </summary>
+    private void RefreshChain()
     {
         Transform? parent = _parent;
         if (parent is not null)
