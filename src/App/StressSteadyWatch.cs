@@ -11,11 +11,16 @@ namespace Ondravel.App;
 /// the one that places it, whose drawing and starts are the placement's) to the last one,
 /// the time from frame to frame, the bytes the frame loop's thread allocated, the sprite layers' draw calls, the
 /// physics step's time, and the least share of the crowd inside the camera's view (after the first
-/// <see cref="SettleSeconds"/>, while the crowd closes in from its ring). Nothing here allocates once it runs.
+/// <see cref="SettleSeconds"/>, while the crowd closes in from its ring, counted every <see cref="InViewEvery"/>th
+/// frame: a crowd drifts away over seconds, not frames, and counting 2,000 enemies every frame was a measurable share
+/// of the frame it measures). Nothing here allocates once it runs.
 /// </summary>
 public sealed class StressSteadyWatch : Component
 {
     public const float SettleSeconds = 5f;
+
+    /// <summary>The share of the crowd in view is counted on one frame in this many.</summary>
+    public const int InViewEvery = 10;
 
     private BattleEnemyStress? _stress;
     private long _startTicks, _lastTicks, _startBytes, _lastBytes, _drawCalls, _stepTicks, _steps;
@@ -85,7 +90,7 @@ public sealed class StressSteadyWatch : Component
         _lastBytes = bytes;
         _drawCalls += DrawCalls?.Invoke() ?? 0;
         _seconds += Time.UnscaledDeltaTime;
-        if (_seconds >= SettleSeconds && Camera.Main is { } camera)
+        if (_seconds >= SettleSeconds && _frames % InViewEvery == 0 && Camera.Main is { } camera)
             _leastInView = MathF.Min(_leastInView, ShareInView(manager.activeEnemyObjects, camera));
     }
 

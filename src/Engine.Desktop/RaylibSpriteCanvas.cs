@@ -7,14 +7,17 @@ using Texture = Ondravel.Engine.Rendering.Texture;
 namespace Ondravel.Engine.Desktop;
 
 /// <summary>
-/// The sprite layer on raylib's batch: the layer's one shader (<see cref="SpriteEffects"/>) from its start to its
-/// end, plain sprites through raylib's own quad (whose normal is the plain effect), sprites with an effect as the
-/// same quad written vertex by vertex with the effect's normal. Counts the draw calls the batch makes.
+/// The sprite layer: the layer's one shader (<see cref="SpriteEffects"/>) from its start to its end, every textured
+/// quad written into the layer's own vertex buffer (<see cref="SpriteQuadBuffer"/>) with its effect in the normal,
+/// the untextured rectangles and triangles through raylib's batch, each drawn before the other starts so the order
+/// holds. Where the buffer cannot be made, plain sprites go through raylib's own quad and those with an effect
+/// vertex by vertex. Counts the draw calls made.
 /// </summary>
 internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
 {
     private readonly TextureCache _textures;
     private readonly SpriteEffects _effects = new();
+    private readonly SpriteQuadBuffer _quads = new();
     private DrawCallCount _calls;
     private bool _normalChanged;
 
@@ -37,6 +40,7 @@ internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
 
     public void EndLayer()
     {
+        DrawQuads();
         _calls.Flush();
         if (_effects.Valid)
             Raylib.EndShaderMode();
@@ -48,6 +52,15 @@ internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
         if (texture.Id == 0)
             return;
         _calls.Primitive(texture.Id, (int)DrawMode.Quads, 4);
+        if (_effects.Valid && _quads.EnsureLoaded())
+        {
+            if (_quads.NeedsDraw(texture.Id))
+                DrawQuads();
+            else if (_quads.Quads == 0)
+                Rlgl.DrawRenderBatchActive(); // what raylib holds goes first
+            _quads.Add(texture.Id, QuadCorners.Of(texture.Width, texture.Height, source, dest, origin, rotation), tint, effect);
+            return;
+        }
         if (effect == SpriteEffectCode.Plain || !_effects.Valid)
         {
             Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
@@ -72,6 +85,7 @@ internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
     public void Rectangle(Rectangle dest, Vector2 origin, RlColor color)
     {
         _calls.Primitive(0, (int)DrawMode.Quads, 4);
+        DrawQuads();
         ResetNormal();
         Raylib.DrawRectanglePro(dest, origin, 0f, color);
     }
@@ -81,6 +95,7 @@ internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
         if (vertices.Length < 3)
             return;
         _calls.Primitive(0, (int)DrawMode.Triangles, vertices.Length);
+        DrawQuads();
         ResetNormal();
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < vertices.Length; i++)
@@ -92,7 +107,17 @@ internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
         Rlgl.End();
     }
 
-    public void Dispose() => _effects.Dispose();
+    public void Dispose()
+    {
+        _quads.Dispose();
+        _effects.Dispose();
+    }
+
+    private void DrawQuads()
+    {
+        if (_quads.Quads > 0)
+            _quads.Draw(_effects.Shader);
+    }
 
     /// <summary>Back to the plain normal, for whatever raylib draws next without setting one.</summary>
     private void ResetNormal()

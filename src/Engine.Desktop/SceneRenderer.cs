@@ -30,6 +30,13 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     private readonly List<Camera> _cameras = new();
     private Renderer[] _items = new Renderer[256];
     private DrawKey[] _keys = new DrawKey[256];
+    // The order is mostly last frame's: renderers drawn then are collected into their places of then (_placed), the
+    // others after them (_fresh), so the sort has little to move.
+    private Renderer?[] _placed = new Renderer?[256];
+    private DrawKey[] _placedKeys = new DrawKey[256];
+    private Renderer[] _fresh = new Renderer[256];
+    private DrawKey[] _freshKeys = new DrawKey[256];
+    private int _lastStamp, _lastCount;
 
     public SceneRenderer()
     {
@@ -151,7 +158,14 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         var viewMax = new Vector2(position.X + halfW, position.Y + halfH);
 
         int count = Collect(camera.CullingMask, viewMin, viewMax);
-        Array.Sort(_keys, _items, 0, count);
+        SortMostlyOrdered(_keys, _items, count);
+        int stamp = ++_lastStamp;
+        for (int i = 0; i < count; i++)
+        {
+            _items[i].DrawHint = i;
+            _items[i].DrawStamp = stamp;
+        }
+        _lastCount = count;
         Raylib.BeginMode2D(view);
         _layer.Draw(_items, count);
         Raylib.EndMode2D();
@@ -164,22 +178,21 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         // Sized with the registry's own room, so they grow when it does, not once for every few renderers added.
         if (_items.Length < all.Count)
             Grow(all.Capacity);
-        int count = 0;
+        int stamp = _lastStamp, lastCount = _lastCount, fresh = 0;
         for (int i = 0; i < all.Count; i++)
         {
             Renderer r = all[i];
             if ((cullingMask & (1 << r.Entity.Layer)) == 0)
                 continue;
-            Transform t = r.Transform;
-            Vector3 p = t.Parent is null ? t.LocalPosition : t.Position;
+            Vector3 p;
             if (r is SpriteRenderer s)
             {
                 // Nothing to see: no picture, no size, or faded out. Left out before the sort, not drawn as nothing.
                 if (s.Sprite is null || s.Color.A <= 0f)
                     continue;
+                r.Transform.GetWorld(out p, out _, out Vector3 scale);
                 // A circle around the sprite that holds it whatever its pivot or turn.
                 Vector2 size = s.Size;
-                Vector3 scale = t.Parent is null ? t.LocalScale : t.LossyScale;
                 float reach = (MathF.Abs(size.X * scale.X) + MathF.Abs(size.Y * scale.Y)) * 1.5f;
                 if (reach <= 0f)
                     continue;
@@ -188,24 +201,91 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             }
             else
             {
+                p = r.Transform.Position;
                 Bounds b = r.Bounds;
                 Vector3 min = b.Min, max = b.Max;
                 if (max.X < viewMin.X || min.X > viewMax.X || max.Y < viewMin.Y || min.Y > viewMax.Y)
                     continue;
             }
-            _items[count] = r;
-            _keys[count] = new DrawKey(r.SortingLayerIndex, r.SortingOrder, p.Z, r.Sequence);
+            var key = new DrawKey(r.SortingLayerIndex, r.SortingOrder, p.Z, r.Sequence);
+            int hint = r.DrawHint;
+            if (r.DrawStamp == stamp && (uint)hint < (uint)lastCount && _placed[hint] is null)
+            {
+                _placed[hint] = r;
+                _placedKeys[hint] = key;
+            }
+            else
+            {
+                _fresh[fresh] = r;
+                _freshKeys[fresh] = key;
+                fresh++;
+            }
+        }
+        int count = 0;
+        for (int i = 0; i < lastCount; i++)
+        {
+            if (_placed[i] is not { } placed)
+                continue;
+            _items[count] = placed;
+            _keys[count] = _placedKeys[i];
+            _placed[i] = null;
+            count++;
+        }
+        for (int i = 0; i < fresh; i++)
+        {
+            _items[count] = _fresh[i];
+            _keys[count] = _freshKeys[i];
+            _fresh[i] = null!;
             count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="count"/> keys with their renderers: by insertion while little moves (the
+    /// order is last frame's, a few renderers moved or new), by the library's sort once it would be slower.
+    /// The keys are all different (the enabling order breaks ties), so either gives the same order.
+    /// </summary>
+    internal static void SortMostlyOrdered(DrawKey[] keys, Renderer[] items, int count)
+    {
+        int moves = 0, limit = 4 * count + 64;
+        for (int i = 1; i < count; i++)
+        {
+            DrawKey key = keys[i];
+            if (keys[i - 1].CompareTo(key) <= 0)
+                continue;
+            Renderer item = items[i];
+            int j = i - 1;
+            do
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+                if (++moves > limit)
+                {
+                    keys[j + 1] = key;
+                    items[j + 1] = item;
+                    Array.Sort(keys, items, 0, count);
+                    return;
+                }
+            }
+            while (j >= 0 && keys[j].CompareTo(key) > 0);
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
     }
 
     private void Grow(int renderers)
     {
         if (_items.Length >= renderers)
             return;
-        _items = new Renderer[Math.Max(renderers, _items.Length * 2)];
-        _keys = new DrawKey[_items.Length];
+        int size = Math.Max(renderers, _items.Length * 2);
+        _items = new Renderer[size];
+        _keys = new DrawKey[size];
+        Array.Resize(ref _placed, size);
+        Array.Resize(ref _placedKeys, size);
+        _fresh = new Renderer[size];
+        _freshKeys = new DrawKey[size];
     }
 
     internal static RlColor ToRaylib(Color c)

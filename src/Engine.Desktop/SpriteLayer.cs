@@ -49,21 +49,7 @@ internal sealed class SpriteLayer
     private void DrawSprite(SpriteRenderer r)
     {
         Sprite sprite = r.Sprite!;
-        Transform t = r.Transform;
-        Vector3 position, scale;
-        float rotation;
-        if (t.Parent is null)
-        {
-            position = t.LocalPosition;
-            scale = t.LocalScale;
-            rotation = t.LocalRotation;
-        }
-        else
-        {
-            position = t.Position;
-            scale = t.LossyScale;
-            rotation = t.Rotation;
-        }
+        r.Transform.GetWorld(out Vector3 position, out float rotation, out Vector3 scale);
         Vector2 size = r.Size;
         bool flipX = r.FlipX ^ (scale.X < 0f);
         bool flipY = r.FlipY ^ (scale.Y < 0f);

@@ -29,6 +29,69 @@ public class HierarchyTests : EngineTest
         AssertNear(new Vector3(0, 2, 0), keepsLocal.Transform.Position, "a child's cached world position was stale after its parent moved");
     }
 
+    /// <summary>What each change does to a chain of three, read before and after so a stale cache would show.</summary>
+    public static TheoryData<string> ChainChanges => new() { "root moves", "root turns", "root mirrors", "middle scales", "leaf moves", "middle re-parented", "middle to the root" };
+
+    [Theory]
+    [MemberData(nameof(ChainChanges))]
+    public void WorldPlacementFollowsEveryChangeUpTheChain(string change)
+    {
+        var root = new Entity("root");
+        root.Transform.LocalPosition = new Vector3(3, -1, 2);
+        root.Transform.LocalRotation = 30f;
+        Entity middle = root.CreateChild("middle");
+        middle.Transform.LocalPosition = new Vector3(1, 2, -1);
+        middle.Transform.LocalRotation = -75f;
+        middle.Transform.LocalScale = new Vector3(2, 2, 1);
+        Entity leaf = middle.CreateChild("leaf");
+        leaf.Transform.LocalPosition = new Vector3(0.5f, -0.25f, 0.1f);
+        leaf.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var other = new Entity("other");
+        other.Transform.LocalPosition = new Vector3(-4, 5, 0);
+        other.Transform.LocalRotation = 120f;
+        foreach (Transform t in new[] { root.Transform, middle.Transform, leaf.Transform })
+            AssertMatchesMatrices(t, "before: " + change);
+
+        switch (change)
+        {
+            case "root moves": root.Transform.LocalPosition = new Vector3(-7, 4, 1); break;
+            case "root turns": root.Transform.LocalRotation = 200f; break;
+            case "root mirrors": root.Transform.LocalScale = new Vector3(-1, 1, 1); break;
+            case "middle scales": middle.Transform.LocalScale = new Vector3(0.5f, 0.5f, 2); break;
+            case "leaf moves": leaf.Transform.LocalPosition = new Vector3(-2, 1, 0); break;
+            case "middle re-parented": middle.Transform.SetParent(other.Transform, keepWorldPosition: false); break;
+            case "middle to the root": middle.Transform.SetParent(null, keepWorldPosition: false); break;
+        }
+
+        foreach (Transform t in new[] { root.Transform, middle.Transform, leaf.Transform })
+            AssertMatchesMatrices(t, change);
+    }
+
+    /// <summary>The world placement as the product of the local matrices up the chain, built here from scratch.</summary>
+    private static void AssertMatchesMatrices(Transform t, string when)
+    {
+        Matrix4x4 world = Matrix4x4.Identity;
+        float rotation = 0f;
+        Vector3 scale = Vector3.One;
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            world *= Matrix4x4.CreateScale(at.LocalScale) * Matrix4x4.CreateRotationZ(at.LocalRotation * (MathF.PI / 180f))
+                     * Matrix4x4.CreateTranslation(at.LocalPosition);
+            rotation += at.LocalRotation;
+            scale *= at.LocalScale;
+        }
+        string what = t.Entity.Name + " (" + when + ")";
+        AssertNear(world.Translation, t.Position, what + " position");
+        Assert.True(MathF.Abs(rotation - t.Rotation) < 1e-3f, what + ": rotation " + t.Rotation + ", expected " + rotation);
+        AssertNear(scale, t.LossyScale, what + " scale");
+        Matrix4x4 cached = t.LocalToWorld;
+        for (int row = 0; row < 4; row++)
+        {
+            for (int column = 0; column < 4; column++)
+                Assert.True(MathF.Abs(world[row, column] - cached[row, column]) < 1e-4f, what + ": world matrix [" + row + ", " + column + "]");
+        }
+    }
+
     [Fact]
     public void AParentCycleIsRefused()
     {

@@ -196,7 +196,7 @@ public sealed class Animator : Component, ISystemMember
         AnimatorState? state = _state;
         if (controller is null || state is null)
             return;
-        IReadOnlyList<AnimatorTransition> transitions = controller.Transitions;
+        List<AnimatorTransition> transitions = controller.TransitionList;
         // Transitions from any state are tried first, then those from the current state, each in the order added.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -231,11 +231,12 @@ public sealed class Animator : Component, ISystemMember
         {
             return false; // nothing to wait for: such a transition would fire every update
         }
-        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        List<AnimatorCondition> conditions = t.ConditionList;
+        int[] indexes = t.ParameterIndexes;
         for (int i = 0; i < conditions.Count; i++)
         {
             AnimatorCondition c = conditions[i];
-            int index = _controller!.IndexOfParameter(c.Parameter);
+            int index = indexes[i];
             if (index < 0)
                 return false;
             float v = _values[index];
@@ -256,12 +257,12 @@ public sealed class Animator : Component, ISystemMember
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
+        int[] indexes = t.ParameterIndexes;
+        List<AnimatorParameter> parameters = _controller!.ParameterList;
+        for (int i = 0; i < indexes.Length; i++)
         {
-            AnimatorCondition c = conditions[i];
-            int index = _controller!.IndexOfParameter(c.Parameter);
-            if (index >= 0 && _controller.Parameters[index].Type == AnimatorParameterType.Trigger)
+            int index = indexes[i];
+            if (index >= 0 && parameters[index].Type == AnimatorParameterType.Trigger)
                 _values[index] = 0f;
         }
     }

@@ -29,6 +29,10 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
+    internal List<AnimatorTransition> TransitionList => _transitions;
+
+    internal List<AnimatorParameter> ParameterList => _parameters;
+
     public AnimatorState? DefaultState
     {
         get => _defaultState ?? (_states.Count > 0 ? _states[0] : null);
@@ -56,6 +60,8 @@ public sealed class AnimatorController
         var parameter = new AnimatorParameter(name, type, defaultValue);
         _parameterIndex[name] = _parameters.Count;
         _parameters.Add(parameter);
+        foreach (AnimatorTransition t in _transitions)
+            t.ResolveParameters();
         return parameter;
     }
 
@@ -66,7 +72,7 @@ public sealed class AnimatorController
         if (from is not null)
             source = FindState(from) ?? throw new ArgumentException("Animator controller \"" + Name + "\" has no state \"" + from + "\".", nameof(from));
         AnimatorState target = FindState(to) ?? throw new ArgumentException("Animator controller \"" + Name + "\" has no state \"" + to + "\".", nameof(to));
-        var transition = new AnimatorTransition(source, target);
+        var transition = new AnimatorTransition(this, source, target);
         _transitions.Add(transition);
         return transition;
     }

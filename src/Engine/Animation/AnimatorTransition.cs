@@ -9,9 +9,14 @@ namespace Ondravel.Engine.Animation;
 public sealed class AnimatorTransition
 {
     private readonly List<AnimatorCondition> _conditions = new();
+    private readonly AnimatorController _owner;
+    // The conditions' parameters as places in the owner's parameters (-1: none yet), found as the controller is built
+    // rather than by name at each update.
+    private int[] _parameterIndexes = [];
 
-    internal AnimatorTransition(AnimatorState? from, AnimatorState to)
+    internal AnimatorTransition(AnimatorController owner, AnimatorState? from, AnimatorState to)
     {
+        _owner = owner;
         From = from;
         To = to;
     }
@@ -21,6 +26,18 @@ public sealed class AnimatorTransition
     public AnimatorState To { get; }
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    internal List<AnimatorCondition> ConditionList => _conditions;
+
+    /// <summary>Each condition's parameter place in the controller's parameters (-1: none), in the conditions' order.</summary>
+    internal int[] ParameterIndexes => _parameterIndexes;
+
+    /// <summary>Finds the conditions' parameters again (the controller gained one).</summary>
+    internal void ResolveParameters()
+    {
+        for (int i = 0; i < _parameterIndexes.Length; i++)
+            _parameterIndexes[i] = _owner.IndexOfParameter(_conditions[i].Parameter);
+    }
 
     /// <summary>Null: no exit time (conditions alone decide).</summary>
     public float? ExitTime { get; set; }
@@ -34,6 +51,8 @@ public sealed class AnimatorTransition
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
         _conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        Array.Resize(ref _parameterIndexes, _conditions.Count);
+        _parameterIndexes[^1] = _owner.IndexOfParameter(parameter);
         return this;
     }
 

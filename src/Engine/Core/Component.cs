@@ -298,11 +298,42 @@ public abstract class Component : EngineObject
         Invoke(Callback.Start);
     }
 
-    internal void RunFixedUpdate() => Invoke(Callback.FixedUpdate);
+    internal void RunFixedUpdate()
+    {
+        // The per-frame callbacks go straight to their method, without the switch of the rarer ones.
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            Report(e, nameof(Callback.FixedUpdate));
+        }
+    }
 
-    internal void RunUpdate() => Invoke(Callback.Update);
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Report(e, nameof(Callback.Update));
+        }
+    }
 
-    internal void RunLateUpdate() => Invoke(Callback.LateUpdate);
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            Report(e, nameof(Callback.LateUpdate));
+        }
+    }
 
     internal void RunEndOfFrame() => Invoke(Callback.EndOfFrame);
 

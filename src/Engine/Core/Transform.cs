@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ondravel.Engine.Logging;
 
 namespace Ondravel.Engine;
@@ -6,9 +7,11 @@ namespace Ondravel.Engine;
 /// <summary>
 /// Placement of an entity and its place in the hierarchy. Positions are in world units on the x-y plane with z kept
 /// for ordering; rotation is about z, in degrees, counter-clockwise. The world matrix is local scale, then rotation,
-/// then translation, then the parent's world matrix; it is cached and recomputed only after something above moved.
-/// World rotation is the sum of the rotations up the chain and <see cref="LossyScale"/> the product of the scales,
-/// which is exact for the uniform and mirrored scales the game uses.
+/// then translation, then the parent's world matrix. World rotation is the sum of the rotations up the chain and
+/// <see cref="LossyScale"/> the product of the scales, which is exact for the uniform and mirrored scales the game
+/// uses. All three are cached with the world placement (a 2-D affine map, plus z) and recomputed only when this
+/// transform or one above it changed: a change marks only the transform itself, and a child sees its parent's change
+/// by the parent's recompute count, so moving a body with many children costs nothing until one of them is read.
 /// Children keep their order (sibling order is drawing and layout order); root entities are ordered in their scene.
 /// </summary>
 public sealed class Transform
@@ -20,8 +23,15 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+
+    // The world placement: x' = a x + c y + tx, y' = b x + d y + ty, z' = sz z + tz (the rows of the world matrix).
+    private float _a = 1f, _b, _c, _d = 1f, _tx, _ty, _sz = 1f, _tz;
+    private float _worldRotation;
+    private Vector3 _lossyScale = Vector3.One;
+    // How many times the world placement was recomputed, and the parent's count when it last was.
+    private int _worldStamp;
+    private int _parentStamp;
 
     internal Transform(Entity entity) => Entity = entity;
 
@@ -98,7 +108,13 @@ public sealed class Transform
     public Vector3 Position
     {
         // A root's world position is its local one: no matrix to build for the bodies a battle moves every step.
-        get => _parent is null ? _localPosition : LocalToWorld.Translation;
+        get
+        {
+            if (_parent is null)
+                return _localPosition;
+            Refresh();
+            return new Vector3(_tx, _ty, _tz);
+        }
         set
         {
             if (_parent is null)
@@ -115,12 +131,27 @@ public sealed class Transform
     /// <summary>World rotation about z, in degrees.</summary>
     public float Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation + _localRotation;
+        get
+        {
+            if (_parent is null)
+                return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
     }
 
     /// <summary>World scale: the product of the local scales up the chain.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent is null)
+                return _localScale;
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>The world x axis of this transform (the way a sprite faces at rotation 0).</summary>
     public Vector3 Right
@@ -145,15 +176,8 @@ public sealed class Transform
     {
         get
         {
-            if (_worldDirty)
-            {
-                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateRotationZ(_localRotation * (MathF.PI / 180f))
-                    * Matrix4x4.CreateTranslation(_localPosition);
-                _world = _parent is null ? local : local * _parent.LocalToWorld;
-                _worldDirty = false;
-            }
-            return _world;
+            Refresh();
+            return new Matrix4x4(_a, _b, 0f, 0f, _c, _d, 0f, 0f, 0f, 0f, _sz, 0f, _tx, _ty, _tz, 1f);
         }
     }
 
@@ -286,25 +310,87 @@ public sealed class Transform
         _worldDirty = true;
     }
 
+    /// <summary>The world position, rotation and scale at once (what a renderer reads each frame), brought up to date once.</summary>
+    internal void GetWorld(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (_parent is null)
+        {
+            (position, rotation, scale) = (_localPosition, _localRotation, _localScale);
+            return;
+        }
+        Refresh();
+        (position, rotation, scale) = (new Vector3(_tx, _ty, _tz), _worldRotation, _lossyScale);
+    }
+
+    /// <summary>
+    /// Brings the cached world placement up to date. The usual case, a clean child of a clean root, is answered
+    /// here without a call; anything else goes up the chain.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Refresh()
+    {
+        Transform? parent = _parent;
+        if (!_worldDirty && (parent is null || (parent._parent is null && !parent._worldDirty && _parentStamp == parent._worldStamp)))
+            return;
+        RefreshChain();
+    }
+
+    /// <summary>
+    /// The parent's placement first, then this one's if it changed itself or its parent was recomputed since. The
+    /// local matrix is scale, then rotation about z, then translation.
+    /// </summary>
+    private void RefreshChain()
+    {
+        Transform? parent = _parent;
+        if (parent is not null)
+        {
+            parent.Refresh();
+            if (!_worldDirty && _parentStamp == parent._worldStamp)
+                return;
+        }
+        else if (!_worldDirty)
+        {
+            return;
+        }
+        float radians = _localRotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        float a = _localScale.X * cos, b = _localScale.X * sin;
+        float c = -(_localScale.Y * sin), d = _localScale.Y * cos;
+        float tx = _localPosition.X, ty = _localPosition.Y;
+        if (parent is null)
+        {
+            (_a, _b, _c, _d, _tx, _ty, _sz, _tz) = (a, b, c, d, tx, ty, _localScale.Z, _localPosition.Z);
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _a = a * parent._a + b * parent._c;
+            _b = a * parent._b + b * parent._d;
+            _c = c * parent._a + d * parent._c;
+            _d = c * parent._b + d * parent._d;
+            _tx = tx * parent._a + ty * parent._c + parent._tx;
+            _ty = tx * parent._b + ty * parent._d + parent._ty;
+            _sz = _localScale.Z * parent._sz;
+            _tz = _localPosition.Z * parent._sz + parent._tz;
+            _worldRotation = parent._worldRotation + _localRotation;
+            _lossyScale = parent._lossyScale * _localScale;
+            _parentStamp = parent._worldStamp;
+        }
+        _worldStamp++;
+        _worldDirty = false;
+    }
+
     /// <summary>Takes this transform out of the hierarchy (on destroy).</summary>
     internal void Detach()
     {
         Siblings().Remove(this);
         _parent = null;
+        _worldDirty = true;
     }
 
     private static float Divide(float value, float by) => by == 0f ? value : value / by;
 
-    private void MarkDirty()
-    {
-        // A dirty transform always has dirty descendants (a child is cleaned only through its parent), so the walk
-        // stops at the first one that is already dirty.
-        if (_worldDirty)
-            return;
-        _worldDirty = true;
-        if (_children is null)
-            return;
-        foreach (Transform child in _children)
-            child.MarkDirty();
-    }
+    // Only this transform: its children notice through its recompute count when they are next read.
+    private void MarkDirty() => _worldDirty = true;
 }

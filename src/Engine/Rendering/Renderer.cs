@@ -17,6 +17,10 @@ public abstract class Renderer : Component
     internal int RegistryIndex = -1;
     internal long Sequence;
 
+    /// <summary>Its place in the last drawn camera's back-to-front order, and that drawing's stamp (the drawing's own).</summary>
+    internal int DrawHint;
+    internal int DrawStamp;
+
     public string SortingLayerName
     {
         get => _sortingLayerName;

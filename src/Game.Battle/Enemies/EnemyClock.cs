@@ -211,6 +211,7 @@ public sealed class EnemyClock
         }
         if (!m.IsRushON)
             m.List_ApplyUnitEnemyDistribution = new List<int>(m.List_UnitEnemyDistribution);
+        m.ReserveCalmBag();
     }
 
     /// <summary>The effects of an enemy ability at level 1, each added to the run variable it names.</summary>

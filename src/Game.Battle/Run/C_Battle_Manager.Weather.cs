@@ -76,12 +76,19 @@ public sealed partial class C_Battle_Manager
         }
     }
 
+    /// <summary>
+    /// Room in the calm bag for the whole spawn bag, taken when the bag grows (an enemy level, which makes its own copy
+    /// then): a rush's end refills the calm bag from a spawn bag that may have grown during the rush, and must not
+    /// grow it there.
+    /// </summary>
+    internal void ReserveCalmBag() => _calmBag.EnsureCapacity(List_UnitEnemyDistribution.Count);
+
     /// <summary>Enemy rushes: a warning, a short burst of fast spawns from the stage's later kinds, and the field back as it was.</summary>
     private IEnumerator Play_Weather_Area02()
     {
         var wait = new WaitForSeconds(0f);
         var warning = new WaitForSeconds(0.2f);
-        _calmBag.EnsureCapacity(List_UnitEnemyDistribution.Count);
+        ReserveCalmBag();
         while (true)
         {
             wait.Seconds = Random.Range(40f - RushDelayBonus_Min, 70f - RushDelayBonus_Max);

@@ -89,6 +89,36 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void AConditionOrParameterAddedAfterATransitionWasTriedCounts()
+    {
+        (Animator animator, _, _) = Make();
+        AnimatorController controller = animator.Controller!;
+        AnimatorTransition toWalk = controller.Transitions.Single(t => t.To.Name == "Walk");
+        Host.Step();
+
+        toWalk.When("dir", AnimatorConditionMode.Greater, 6f);
+        animator.SetBool("Run", true);
+        Host.Step();
+        Assert.Equal("Idle", animator.CurrentStateName);
+        animator.SetInteger("dir", 7);
+        Host.Step();
+        Assert.Equal("Walk", animator.CurrentStateName);
+
+        // A condition on a parameter the controller gains only later holds the transition until then.
+        AnimatorTransition back = controller.Transitions.Single(t => t.To.Name == "Idle");
+        back.When("Calm");
+        animator.SetBool("Run", false);
+        Host.Step();
+        Assert.Equal("Walk", animator.CurrentStateName);
+        controller.AddParameter("Calm", AnimatorParameterType.Bool, 1f);
+        animator.Controller = null;
+        animator.Controller = controller;
+        animator.Play("Walk");
+        Host.Step();
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void AnEventCallsItsMethodOncePerPassOfALoopingState()
     {
         (Animator animator, _, EventCounter counter) = Make();

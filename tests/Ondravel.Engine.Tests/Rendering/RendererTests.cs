@@ -74,6 +74,37 @@ public sealed class RendererTests : EngineTest
         Assert.False(a.HasPropertyBlock, "the block reached a renderer it was not set on");
     }
 
+    /// <summary>The main and overlay colours are read beside the tables: each way of changing the values must reach them.</summary>
+    [Theory]
+    [InlineData("_Color")]
+    [InlineData("_ScriptColor")]
+    [InlineData("_Other")]
+    public void AColourReadsBackThroughEveryChangeOfTheValues(string name)
+    {
+        int id = Shader.PropertyToId(name);
+        var red = new Color(1f, 0f, 0f, 0.5f);
+        var block = new MaterialPropertyBlock();
+        Assert.True(block.IsEmpty);
+        Assert.False(block.TryGetColor(id, out _), "an empty block reported " + name);
+
+        block.SetColor(name, red);
+        Assert.False(block.IsEmpty);
+        Assert.True(block.TryGetColor(id, out Color read) && read == red, name + " was not read back as set");
+
+        var copy = new MaterialPropertyBlock();
+        copy.SetFloat("_Strength", 1f);
+        copy.CopyFrom(block);
+        Assert.True(copy.TryGetColor(id, out read) && read == red, name + " was not copied");
+        Assert.False(copy.HasProperty("_Strength"), "a copy kept a value the source does not have");
+
+        block.Clear();
+        Assert.True(block.IsEmpty, "a cleared block is not empty");
+        Assert.False(block.TryGetColor(id, out _), name + " outlived a clear");
+        copy.CopyFrom(block);
+        Assert.False(copy.TryGetColor(id, out _), name + " outlived a copy of an empty block");
+        Assert.True(copy.IsEmpty);
+    }
+
     [Fact]
     public void TheCameraMapsScreenPixelsToThePlaneAndBack()
     {

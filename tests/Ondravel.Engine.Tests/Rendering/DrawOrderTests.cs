@@ -1,0 +1,58 @@
+using Ondravel.Engine.Desktop;
+using Ondravel.Engine.Rendering;
+using Ondravel.Engine.Tests.Support;
+
+namespace Ondravel.Engine.Tests.Rendering;
+
+/// <summary>
+/// The back-to-front sort that starts from last frame's order: whatever the keys' disorder, it must end in the
+/// order a full sort gives, each renderer still beside its key.
+/// </summary>
+public sealed class DrawOrderTests : EngineTest
+{
+    public static TheoryData<string, int> Disorders => new()
+    {
+        { "in order", 300 },
+        { "one moved to the front", 300 },
+        { "neighbours swapped", 300 },
+        { "reversed", 300 },
+        { "shuffled", 300 },
+        { "shuffled", 2 },
+        { "in order", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Disorders))]
+    public void TheOrderIsAFullSortsWhateverTheStart(string disorder, int count)
+    {
+        var random = new Random(count + disorder.Length);
+        var sorted = new List<(DrawKey Key, Renderer Item)>();
+        for (int i = 0; i < count; i++)
+        {
+            // Few layers, orders and depths, so many keys tie up to their enabling order.
+            var key = new DrawKey(random.Next(3), random.Next(-2, 3), random.Next(4) * 0.5f, 1000 + i);
+            sorted.Add((key, new Entity("r" + i).AddComponent<SpriteRenderer>()));
+        }
+        sorted.Sort((a, b) => a.Key.CompareTo(b.Key));
+        List<(DrawKey Key, Renderer Item)> start = disorder switch
+        {
+            "one moved to the front" => [sorted[^1], .. sorted.Take(count - 1)],
+            "neighbours swapped" => sorted.Select((e, i) => sorted[i % 2 == 0 ? Math.Min(i + 1, count - 1) : i - 1]).ToList(),
+            "reversed" => Enumerable.Reverse(sorted).ToList(),
+            "shuffled" => sorted.OrderBy(_ => random.Next()).ToList(),
+            _ => sorted.ToList(),
+        };
+        if (disorder == "neighbours swapped" && count % 2 == 1)
+            start[^1] = sorted[^1];
+        DrawKey[] keys = start.Select(e => e.Key).ToArray();
+        Renderer[] items = start.Select(e => e.Item).ToArray();
+
+        SceneRenderer.SortMostlyOrdered(keys, items, count);
+
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(keys[i].Sequence == sorted[i].Key.Sequence, disorder + ": place " + i + " holds key " + keys[i].Sequence + ", a full sort puts " + sorted[i].Key.Sequence + " there");
+            Assert.Same(sorted[i].Item, items[i]);
+        }
+    }
+}
