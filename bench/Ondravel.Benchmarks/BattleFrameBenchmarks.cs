@@ -76,6 +76,13 @@ public class BattleFrameBenchmarks
     [GlobalSetup(Target = nameof(PeakDensity))]
     public void SetupPeak() => Setup(0f, cast: true);
 
+    /// <summary>
+    /// The drawn stress scene's crowd rather than the settled peak's: the character held and the crowd placed within a
+    /// view of <paramref name="viewHalfHeight"/> units up and down, measured from the frame after the placement (the
+    /// press of its first seconds), as the scene's steady line counts it. For the `alloc held` tool only.
+    /// </summary>
+    public void SetupHeld(float viewHalfHeight) => Setup(0f, cast: true, viewHalfHeight: viewHalfHeight);
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -129,7 +136,7 @@ public class BattleFrameBenchmarks
         _host.Step();
     }
 
-    private void Setup(float churnPerSecond, bool stress = true, bool cast = false)
+    private void Setup(float churnPerSecond, bool stress = true, bool cast = false, float viewHalfHeight = 0f)
     {
         Log.Handler = static (_, _) => { };
         _root = Path.Combine(Path.GetTempPath(), "ondravel-bench-" + Guid.NewGuid().ToString("N"));
@@ -168,13 +175,14 @@ public class BattleFrameBenchmarks
         BattleEnemyStress stressing = new Entity("Stress").AddComponent<BattleEnemyStress>();
         stressing.Count = Count;
         stressing.ChurnPerSecond = churnPerSecond;
+        stressing.ViewHalfHeight = viewHalfHeight;
         for (int i = 0; i < 600 && !stressing.IsFilled; i++)
             _host.Step();
         if (!stressing.IsFilled)
             throw new InvalidOperationException("the battle never started: " + SceneManager.FindFirst<C_Battle_Manager>()?.StartError);
         // Settle the crowd and fill the pools, so the measured frames are a late run's. Under the casting set the crowd
         // keeps tightening and the pools and contact arrays keep reaching new peaks for about 5,000 frames.
-        _host.RunFrames(cast ? 6000 : 500);
+        _host.RunFrames(viewHalfHeight > 0f ? 1 : cast ? 6000 : 500);
         // A new peak of the set's load takes its objects from the queues rather than making them mid-frame.
         if (cast)
             BattleStressAbilities.FillPoolForLoad(stressing.Manager!.ObjectPoolBullet!);

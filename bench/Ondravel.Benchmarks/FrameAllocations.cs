@@ -1,9 +1,10 @@
 namespace Ondravel.Benchmarks;
 
 /// <summary>
-/// `alloc CASE COUNT FRAMES [types]`: the battle frame benchmark's case (`peak`, `crowd` or `churn`) set up as the
-/// benchmark sets it up, then <c>FRAMES</c> frames, each measured alone: the bytes allocated in all, and the first
-/// frames that allocated with what they allocated, to find when a frame allocates where the diagnoser only shows an
+/// `alloc CASE COUNT FRAMES [types]`: the battle frame benchmark's case (`peak`, `crowd` or `churn`; `held` is the
+/// peak's casting crowd as the drawn stress scene holds it, from the frame after its placement) set up as the
+/// benchmark sets it up, then <c>FRAMES</c> frames, each measured alone: the bytes allocated in all, the physics
+/// step's own time, and the first frames that allocated with what they allocated, to find when a frame allocates where the diagnoser only shows an
 /// average. With <c>types</c> the frames run after a full collection and the process then takes a snapshot of its own
 /// heap: every object in the youngest generation was made by those frames, and they are listed by type.
 /// </summary>
@@ -12,11 +13,14 @@ public static class FrameAllocations
     private const int FramesShown = 40;
     private const int TypesShown = 40;
 
+    // The drawn stress scene's view: 16 units above and below the held character.
+    private const float HeldViewHalfHeight = 16f;
+
     public static void Run(string[] args)
     {
         if (args.Length < 4 || !int.TryParse(args[2], out int count) || !int.TryParse(args[3], out int frames))
         {
-            Console.Error.WriteLine("usage: alloc peak|crowd|churn COUNT FRAMES [types]");
+            Console.Error.WriteLine("usage: alloc peak|held|crowd|churn COUNT FRAMES [types]");
             return;
         }
         bool types = args.Length > 4 && args[4] == "types";
@@ -26,6 +30,10 @@ public static class FrameAllocations
         {
             case "peak":
                 benchmark.SetupPeak();
+                step = benchmark.PeakDensity;
+                break;
+            case "held":
+                benchmark.SetupHeld(HeldViewHalfHeight);
                 step = benchmark.PeakDensity;
                 break;
             case "churn":
@@ -47,6 +55,8 @@ public static class FrameAllocations
             GC.Collect();
         }
         int collections = GC.CollectionCount(0);
+        long stepTicks = Ondravel.Engine.FrameLoop.FixedStepTicks;
+        long steps = Ondravel.Engine.FrameLoop.FixedSteps;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double cpuBefore = ThreadCpuSeconds();
         for (int frame = 0; frame < frames; frame++)
@@ -66,6 +76,9 @@ public static class FrameAllocations
         collections = GC.CollectionCount(0) - collections;
         Console.WriteLine($"{args[1]} {count}: {total} B over {frames} frames ({(double)total / frames:F2} B a frame), {allocating} frames allocated, "
             + $"{clock.Elapsed.TotalMilliseconds / frames:F3} ms a frame ({cpu * 1000.0 / frames:F3} ms of this thread's CPU time)");
+        steps = Ondravel.Engine.FrameLoop.FixedSteps - steps;
+        double stepMs = (Ondravel.Engine.FrameLoop.FixedStepTicks - stepTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1L, steps);
+        Console.WriteLine($"// physics: {stepMs:F3} ms a step over {steps} steps, {Ondravel.Engine.Physics.Simulation.Instance.ContactCount} contacts at the end");
         foreach ((int frame, long bytes) in shown)
             Console.Write($"{frame}:{bytes} ");
         Console.WriteLine();

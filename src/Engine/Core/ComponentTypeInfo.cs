@@ -17,7 +17,15 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasEndOfFrame = Overrides(type, "OnEndOfFrame");
         HasParticleCollision = Overrides(type, "OnParticleCollision", typeof(Entity));
+        ListenerBits = ListenerBitsOf?.Invoke(type) ?? -1;
     }
+
+    /// <summary>
+    /// Set by the area above the core that keeps its callbacks in <see cref="ListenerBits"/>: works them out as the
+    /// type is first met (as a component is made, at a load or a pool's warming), not at its first contact in the
+    /// middle of a physics step, where the reflection would allocate.
+    /// </summary>
+    public static Func<Type, int>? ListenerBitsOf { get; set; }
 
     public bool HasFixedUpdate { get; }
     public bool HasUpdate { get; }
@@ -29,7 +37,7 @@ internal sealed class ComponentTypeInfo
 
     /// <summary>
     /// Which callbacks of an area above the core the type has (physics keeps its contact callbacks here), worked out
-    /// by that area the first time it asks; -1 until then. The core only holds the bits.
+    /// as the type is met (see <see cref="ListenerBitsOf"/>) or the first time that area asks; -1 until then. The core only holds the bits.
     /// </summary>
     public int ListenerBits { get; set; } = -1;
 

@@ -540,6 +540,9 @@ internal sealed class BroadPhaseGrid
         // A large shape (a field tile under the whole crowd) or a wide query can meet every small shape.
         if (_hits.Length < count)
             _hits = new int[count];
+        // Any of them may be larger than a cell (blasts and zones among a crowd).
+        if (_large.Length < count)
+            Array.Resize(ref _large, count);
     }
 
     /// <summary>Gives back pair room beyond four times <paramref name="keep"/> (after a spike; between steps only).</summary>

@@ -191,6 +191,9 @@ internal static class ContactDelivery
         }
     }
 
+    /// <summary>The callbacks a component type has, as <see cref="ComponentTypeInfo.ListenerBits"/> keeps them.</summary>
+    public static int ListenerBitsOf(Type type) => (int)Implemented(type);
+
     private static ContactCallbacks CallbacksOf(Component c)
     {
         ComponentTypeInfo info = c.TypeInfo;

@@ -90,6 +90,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int[] _solveShapeA = new int[1024];
     private int[] _solveShapeB = new int[1024];
     private int _solveCount;
+    // The solver's passes beyond the usual ones: the bodies of the deep pairs, and the pairs they take part in.
+    // The bodies of a pass's deep pairs, and a mark for each body and each pair (the round it was last listed in).
+    private int[] _deepBodies = new int[64];
+    private int[] _deepStamp = new int[64];
+    private int[] _deepList = new int[1024];
+    private int[] _pairStamp = new int[1024];
+    private int _deepRound;
+    // The solver's pairs by body for those passes: body b's from _bodyPairStart[b] to _bodyPairStart[b + 1].
+    private int[] _bodyPairStart = new int[65];
+    private int[] _bodyPairs = new int[2048];
 
     // This step's contacts are written beside the last step's, then the two swap.
     private ContactPair[] _pairs = new ContactPair[1024];
@@ -148,6 +158,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         FrameSystems.Add(FramePhase.FixedStep, this);
         EngineState.Resetting += Clear;
+        ComponentTypeInfo.ListenerBitsOf = ContactDelivery.ListenerBitsOf;
     }
 
     public int ColliderCount => _colliders.Count;
@@ -217,6 +228,17 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _solveTarget = new int[size];
         _solveShapeA = new int[size];
         _solveShapeB = new int[size];
+        _deepList = new int[size];
+        _pairStamp = new int[size];
+        _bodyPairs = new int[2 * size];
+    }
+
+    /// <summary>The deep passes' lists of bodies, for <paramref name="size"/> corrections.</summary>
+    private void BodyScratch(int size)
+    {
+        _deepBodies = new int[size];
+        _deepStamp = new int[size];
+        _bodyPairStart = new int[size + 1];
     }
 
     /// <summary>Room for <paramref name="size"/> placed colliders in every per-place array.</summary>
@@ -693,6 +715,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _bodyMove, size);
             Array.Resize(ref _bodyCorrection, size);
             Array.Resize(ref _bodyInverseMass, size);
+            BodyScratch(size);
         }
         for (int b = 0; b < count; b++)
         {
@@ -976,6 +999,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _bodyMove, colliders + 1);
             Array.Resize(ref _bodyCorrection, colliders + 1);
             Array.Resize(ref _bodyInverseMass, colliders + 1);
+            BodyScratch(colliders + 1);
         }
         if (_contactStart.Length < colliders + 1)
             Array.Resize(ref _contactStart, colliders + 1);
@@ -1063,12 +1087,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // each in turn gives the processor four chains to overlap (a pressed crowd's passes take about half the
         // time). Every pair still sees the pushes of all the pairs taken before it, as in a pass in list order.
         int quarter = count / 4;
-        // The usual passes leave a pressed crowd near touching. Where two discs still lie deep in the last of them
-        // (a pile pressing in from every side, faster than a few passes carry the push through it), passes go on
-        // while any do, up to a few times the usual, in a large crowd; any other crowd, or one without deep pairs,
-        // runs exactly the usual ones.
-        int most = _crowdMembers >= LargeCrowd ? iterations * MostPassesPerIteration : iterations;
-        for (int pass = 0; pass < most; pass++)
+        // The usual passes leave a pressed crowd near touching. Where two discs still lie deep after them (a pile
+        // pressing in from every side, faster than a few passes carry the push through it), a large crowd passes on
+        // over those pairs alone while any stay deep, up to a few times the usual; any other crowd, or one without
+        // deep pairs, runs exactly the usual ones.
+        bool large = _crowdMembers >= LargeCrowd;
+        for (int pass = 0; pass < iterations; pass++)
         {
             bool moved = false;
             float deepest = 0f;
@@ -1081,8 +1105,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             }
             for (int s = 4 * quarter; s < count; s++)
                 moved |= Relax(ref solve[s], s, correction, inverse, ref deepest);
-            if (!moved || (pass + 1 >= iterations && deepest <= 0f))
+            if (!moved)
                 break;
+            if (pass + 1 == iterations && large && deepest > 0f)
+                SolveDeep(iterations * (MostPassesPerIteration - 1));
         }
         int[] targets = _solveTarget;
         for (int s = 0; s < count; s++)
@@ -1091,6 +1117,117 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             if (target >= 0)
                 _nextPairs[target].Push = solve[s].Push;
         }
+    }
+
+    /// <summary>
+    /// The passes beyond the usual ones (<paramref name="passes"/> at the most), each over the pairs of the bodies
+    /// that lay deep in the last one: a deep pair's push moves its two discs into their other neighbours, so those
+    /// pairs pass with it, and the rest of a pressed crowd, near touching, is left as the usual passes left it (a pass
+    /// over the whole list changed next to nothing there and cost as much as the usual passes). Ends once no pair of
+    /// a pass lies deep or nothing moves.
+    /// </summary>
+    private void SolveDeep(int passes)
+    {
+        SolvePair[] solve = _solve;
+        int count = _solveCount;
+        Vector2[] correction = _bodyCorrection;
+        float[] inverse = _bodyInverseMass;
+        int sink = _bodies.Count;
+        int[] deepBodies = _deepBodies;
+        int[] stamp = _deepStamp;
+        int[] list = _deepList;
+        // The bodies of the deep pairs, as the usual passes left them (a static side stays out: its correction is zero).
+        int round = ++_deepRound;
+        int bodies = 0;
+        for (int s = 0; s < count; s++)
+        {
+            ref SolvePair p = ref solve[s];
+            if (p.Reach < 0f)
+                continue;
+            Vector2 d = p.Delta + (correction[p.BodyB] - correction[p.BodyA]);
+            float within = (1f - DeepShare) * p.Reach;
+            if (d.LengthSquared() < within * within)
+                bodies = NoteDeep(p, sink, round, deepBodies, stamp, bodies);
+        }
+        if (bodies == 0)
+            return;
+        ListPairsByBody(sink);
+        int[] start = _bodyPairStart;
+        int[] byBody = _bodyPairs;
+        for (int pass = 0; pass < passes && bodies > 0; pass++)
+        {
+            // Every pair of this pass's bodies, once.
+            int listed = 0;
+            int listRound = ++_deepRound;
+            for (int k = 0; k < bodies; k++)
+            {
+                int body = deepBodies[k];
+                for (int e = start[body]; e < start[body + 1]; e++)
+                {
+                    int pair = byBody[e];
+                    if (_pairStamp[pair] != listRound)
+                    {
+                        _pairStamp[pair] = listRound;
+                        list[listed++] = pair;
+                    }
+                }
+            }
+            int bodyRound = ++_deepRound;
+            bodies = 0;
+            bool moved = false;
+            for (int k = 0; k < listed; k++)
+            {
+                int s = list[k];
+                float deep = 0f;
+                moved |= Relax(ref solve[s], s, correction, inverse, ref deep);
+                if (deep > 0f)
+                    bodies = NoteDeep(solve[s], sink, bodyRound, deepBodies, stamp, bodies);
+            }
+            if (!moved)
+                break;
+        }
+    }
+
+    /// <summary>Adds a deep pair's bodies to this round's list of them (once each); returns the list's length.</summary>
+    private static int NoteDeep(in SolvePair p, int sink, int round, int[] deepBodies, int[] stamp, int bodies)
+    {
+        if (p.BodyA != sink && stamp[p.BodyA] != round)
+        {
+            stamp[p.BodyA] = round;
+            deepBodies[bodies++] = p.BodyA;
+        }
+        if (p.BodyB != sink && stamp[p.BodyB] != round)
+        {
+            stamp[p.BodyB] = round;
+            deepBodies[bodies++] = p.BodyB;
+        }
+        return bodies;
+    }
+
+    /// <summary>The solver's pairs filed under each of their bodies (a static side's are not).</summary>
+    private void ListPairsByBody(int sink)
+    {
+        SolvePair[] solve = _solve;
+        int count = _solveCount;
+        int[] start = _bodyPairStart;
+        int[] byBody = _bodyPairs;
+        Array.Clear(start, 0, sink + 2);
+        for (int s = 0; s < count; s++)
+        {
+            start[solve[s].BodyA + 1]++;
+            start[solve[s].BodyB + 1]++;
+        }
+        for (int b = 0; b <= sink; b++)
+            start[b + 1] += start[b];
+        for (int s = 0; s < count; s++)
+        {
+            byBody[start[solve[s].BodyA]++] = s;
+            byBody[start[solve[s].BodyB]++] = s;
+        }
+        // The fill moved each start to the next body's start; shift back.
+        for (int b = sink + 1; b > 0; b--)
+            start[b] = start[b - 1];
+        start[0] = 0;
     }
 
     /// <summary>

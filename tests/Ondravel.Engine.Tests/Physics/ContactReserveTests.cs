@@ -59,6 +59,61 @@ public sealed class ContactReserveTests : EngineTest
         return allocated;
     }
 
+    /// <summary>
+    /// Blasts arriving in a reserved crowd: dozens of triggers wider than a grid cell at once, on a listener type the
+    /// world meets for the first time. Their first steps grow nothing: what the type listens to is worked out as its
+    /// first component is made, and the room for large shapes is part of the reservation.
+    /// </summary>
+    [Fact]
+    public void BlastsOfANewKindArrivingInAReservedCrowdAllocateNothing()
+    {
+        List<Transform> crowd = MakeCrowd(out Entity character);
+        // Contacts are delivered from the start, as in a battle: the character hears the crowd pressing on it.
+        Pressed pressed = character.AddComponent<Pressed>();
+        PhysicsWorld.ReserveContacts(Discs + 64, 5 * Discs);
+        for (int step = 0; step < 300; step++)
+        {
+            Walk(crowd);
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        }
+        var blasts = new List<FirstMetBlast>();
+        for (int i = 0; i < 40; i++)
+        {
+            var blast = new Entity("Blast");
+            blast.Transform.Position = new Vector3(MathF.Cos(i) * 3f, MathF.Sin(i) * 3f, 0f);
+            blast.AddComponent<RigidBody>().BodyType = BodyType.Kinematic;
+            CircleCollider reach = blast.AddComponent<CircleCollider>();
+            reach.Radius = 1.5f;
+            reach.IsTrigger = true;
+            blasts.Add(blast.AddComponent<FirstMetBlast>());
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 10; step++)
+        {
+            Walk(crowd);
+            Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(pressed.Stays > 0, "the crowd never pressed on the character: no contact was delivered");
+        Assert.True(blasts.All(b => b.Struck > 0), "a blast struck nothing: the case shows nothing");
+        Assert.True(allocated == 0, "the blasts' first steps allocated " + allocated + " bytes");
+    }
+
+    private sealed class Pressed : Component, ICollisionListener
+    {
+        public int Stays;
+
+        public void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    /// <summary>A listener type no other case uses, so the world first meets it here.</summary>
+    private sealed class FirstMetBlast : Component, ITriggerListener
+    {
+        public int Struck;
+
+        public void OnTriggerEnter(ColliderBase other) => Struck++;
+    }
+
     [Fact]
     public void ReservedRoomOutlastsTheGiveBackUntilAReset()
     {
@@ -75,11 +130,13 @@ public sealed class ContactReserveTests : EngineTest
         Assert.True(Simulation.Instance.PairArrayLength * 4 <= reserved, "an engine reset kept the last battle's reserved room");
     }
 
-    private static List<Transform> MakeCrowd()
+    private static List<Transform> MakeCrowd() => MakeCrowd(out _);
+
+    private static List<Transform> MakeCrowd(out Entity character)
     {
         var random = new Random(7);
         var crowd = new List<Transform>();
-        var character = new Entity("Character");
+        character = new Entity("Character");
         character.AddComponent<RigidBody>();
         character.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.3f);
         for (int i = 0; i < Discs; i++)
