@@ -179,11 +179,12 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         if (_items.Length < all.Count)
             Grow(all.Capacity);
         int stamp = _lastStamp, lastCount = _lastCount, fresh = 0;
+        ReadOnlySpan<int> layerBits = RenderRegistry.LayerBits;
         for (int i = 0; i < all.Count; i++)
         {
-            Renderer r = all[i];
-            if ((cullingMask & (1 << r.Entity.Layer)) == 0)
+            if ((cullingMask & layerBits[i]) == 0)
                 continue;
+            Renderer r = all[i];
             Vector3 p;
             if (r is SpriteRenderer s)
             {

@@ -34,7 +34,7 @@ public static class Graphics
     {
         ArgumentOutOfRangeException.ThrowIfNegative(moreRenderers);
         int renderers = RenderRegistry.Renderers.Count + moreRenderers;
-        RenderRegistry.Renderers.EnsureCapacity(renderers);
+        RenderRegistry.Reserve(renderers);
         if (Device is not { } device)
             return;
         device.ReserveRenderers(Math.Max(renderers, RenderRegistry.Renderers.Capacity));

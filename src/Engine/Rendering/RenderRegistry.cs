@@ -9,6 +9,13 @@ internal static class RenderRegistry
     public static readonly List<Renderer> Renderers = new();
     public static readonly List<Camera> Cameras = new();
     private static long s_sequence;
+    private static int[] s_layerBits = new int[256];
+
+    /// <summary>
+    /// Each renderer's layer as a culling-mask bit, in <see cref="Renderers"/>' order: a camera skips what it does
+    /// not see without touching the renderer or its entity, which a crowd has scattered over memory.
+    /// </summary>
+    public static ReadOnlySpan<int> LayerBits => s_layerBits.AsSpan(0, Renderers.Count);
 
     static RenderRegistry() => EngineState.Resetting += Reset;
 
@@ -19,6 +26,24 @@ internal static class RenderRegistry
         renderer.RegistryIndex = Renderers.Count;
         renderer.Sequence = ++s_sequence;
         Renderers.Add(renderer);
+        if (s_layerBits.Length < Renderers.Capacity)
+            Array.Resize(ref s_layerBits, Renderers.Capacity);
+        s_layerBits[renderer.RegistryIndex] = 1 << renderer.Entity.Layer;
+    }
+
+    /// <summary>Room for <paramref name="renderers"/> renderers in the list and its layer bits, made now.</summary>
+    public static void Reserve(int renderers)
+    {
+        Renderers.EnsureCapacity(renderers);
+        if (s_layerBits.Length < Renderers.Capacity)
+            Array.Resize(ref s_layerBits, Renderers.Capacity);
+    }
+
+    /// <summary>The renderer's entity moved to another layer.</summary>
+    public static void LayerChanged(Renderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0)
+            s_layerBits[renderer.RegistryIndex] = 1 << renderer.Entity.Layer;
     }
 
     public static void Remove(Renderer renderer)
@@ -27,6 +52,7 @@ internal static class RenderRegistry
         if (index < 0)
             return;
         Renderers.SwapRemove(index).RegistryIndex = index;
+        s_layerBits[index] = s_layerBits[Renderers.Count];
         renderer.RegistryIndex = -1;
     }
 

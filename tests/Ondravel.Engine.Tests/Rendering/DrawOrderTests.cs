@@ -56,3 +56,44 @@ public sealed class DrawOrderTests : EngineTest
         }
     }
 }
+
+/// <summary>
+/// The cameras skip renderers by a layer bit kept beside the registry's list: it must follow each renderer's
+/// entity through enabling, removal from the middle of the list (the last one takes its place) and layer changes.
+/// </summary>
+public sealed class RenderLayerBitsTests : EngineTest
+{
+    [Fact]
+    public void EachBitFollowsItsRenderersEntity()
+    {
+        var renderers = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+        {
+            var entity = new Entity("r" + i) { Layer = i % 5 };
+            renderers.Add(entity.AddComponent<SpriteRenderer>());
+        }
+        AssertBitsMatch();
+
+        renderers[3].Enabled = false;
+        renderers[0].Entity.SetActive(false);
+        AssertBitsMatch();
+
+        renderers[299].Entity.Layer = 7;
+        renderers[10].Entity.Layer = 0;
+        renderers[3].Entity.Layer = 6;
+        AssertBitsMatch();
+
+        renderers[3].Enabled = true;
+        renderers[0].Entity.SetActive(true);
+        AssertBitsMatch();
+    }
+
+    private static void AssertBitsMatch()
+    {
+        ReadOnlySpan<int> bits = RenderRegistry.LayerBits;
+        Assert.True(bits.Length >= 298, "only " + bits.Length + " renderers registered");
+        Assert.Equal(RenderRegistry.Renderers.Count, bits.Length);
+        for (int i = 0; i < bits.Length; i++)
+            Assert.Equal(1 << RenderRegistry.Renderers[i].Entity.Layer, bits[i]);
+    }
+}
