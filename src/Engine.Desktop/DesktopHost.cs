@@ -164,6 +164,8 @@ public sealed class DesktopHost
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UIScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             loop.StepUpdate();
+            // The crowd's walk for the drawing, while the driver still fills the frame before.
+            _renderer?.Prepare();
             long updated = Stopwatch.GetTimestamp();
             if (drawnNotShown)
                 Raylib.EndDrawing();

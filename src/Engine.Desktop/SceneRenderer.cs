@@ -37,6 +37,9 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     private Renderer[] _fresh = new Renderer[256];
     private DrawKey[] _freshKeys = new DrawKey[256];
     private int _lastStamp, _lastCount;
+    // Each camera's renderers as collected and ordered by Prepare, used by the drawing that follows it.
+    private readonly List<PreparedView> _views = new();
+    private int _viewsPrepared;
 
     public SceneRenderer()
     {
@@ -89,6 +92,8 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         if (!screenCleared)
             Raylib.ClearBackground(s_noCamera);
         OverlayRenderers.DrawAll(width, height);
+        // A drawing without a Prepare before it (a host that does not call it) collects as it goes.
+        _viewsPrepared = 0;
     }
 
     public void Dispose()
@@ -98,7 +103,38 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         _lightComposite.Dispose();
     }
 
-    public void ReserveRenderers(int renderers) => Grow(renderers);
+    public void ReserveRenderers(int renderers)
+    {
+        Grow(renderers);
+        foreach (PreparedView view in _views)
+            view.Reserve(_items.Length);
+    }
+
+    /// <summary>
+    /// Collects and orders every camera's renderers for the drawing that follows. A window calls it when the
+    /// frame's update is done, while the graphics driver still fills the frame before, so that the walk over a
+    /// crowd overlaps the fill rather than delaying the drawing. Nothing may change the scene between the two; a
+    /// camera whose view changed anyway (the window resized on the way) is collected again as it draws.
+    /// </summary>
+    public void Prepare()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        RenderRegistry.CamerasByDepth(_cameras);
+        _viewsPrepared = 0;
+        foreach (Camera camera in _cameras)
+        {
+            RenderTexture? target = camera.TargetTexture;
+            if (_viewsPrepared == _views.Count)
+                _views.Add(new PreparedView());
+            PreparedView view = _views[_viewsPrepared++];
+            view.Camera = camera;
+            view.Sight = Sight.Of(camera, target?.Width ?? width, target?.Height ?? height);
+            view.Count = CollectOrdered(view.Sight);
+            view.Reserve(_items.Length);
+            Array.Copy(_items, view.Items, view.Count);
+        }
+    }
 
     public void Upload(Texture texture) => _textures.GetPacked(texture, out _, out _);
 
@@ -149,15 +185,40 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 
     private void DrawCamera(Camera camera, int width, int height)
     {
-        Vector3 position = camera.Transform.Position;
-        float pixelsPerUnit = height / (2f * camera.OrthographicSize);
-        var view = new Camera2D(new Vector2(width * 0.5f, height * 0.5f), new Vector2(position.X, -position.Y), 0f, pixelsPerUnit);
+        Sight sight = Sight.Of(camera, width, height);
+        Renderer[] items = _items;
+        int count = -1;
+        for (int i = 0; i < _viewsPrepared; i++)
+        {
+            PreparedView prepared = _views[i];
+            if (prepared.Camera == camera && prepared.Sight == sight)
+            {
+                items = prepared.Items;
+                count = prepared.Count;
+                break;
+            }
+        }
+        if (count < 0)
+            count = CollectOrdered(sight);
+        float pixelsPerUnit = height / (2f * sight.Size);
+        var view = new Camera2D(new Vector2(width * 0.5f, height * 0.5f), new Vector2(sight.Position.X, -sight.Position.Y), 0f, pixelsPerUnit);
+        Raylib.BeginMode2D(view);
+        _layer.Draw(items, count);
+        Raylib.EndMode2D();
+        DrawnLastFrame += count;
+    }
+
+    /// <summary>The renderers a camera sees into <see cref="_items"/>, back to front; their count.</summary>
+    private int CollectOrdered(Sight sight)
+    {
+        float pixelsPerUnit = sight.Height / (2f * sight.Size);
         // What the camera sees, grown a little so sprites half inside are kept.
-        float halfW = width * 0.5f / pixelsPerUnit, halfH = height * 0.5f / pixelsPerUnit;
+        float halfW = sight.Width * 0.5f / pixelsPerUnit, halfH = sight.Height * 0.5f / pixelsPerUnit;
+        Vector3 position = sight.Position;
         var viewMin = new Vector2(position.X - halfW, position.Y - halfH);
         var viewMax = new Vector2(position.X + halfW, position.Y + halfH);
 
-        int count = Collect(camera.CullingMask, viewMin, viewMax);
+        int count = Collect(sight.Mask, viewMin, viewMax);
         SortMostlyOrdered(_keys, _items, count);
         int stamp = ++_lastStamp;
         for (int i = 0; i < count; i++)
@@ -166,10 +227,28 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             _items[i].DrawStamp = stamp;
         }
         _lastCount = count;
-        Raylib.BeginMode2D(view);
-        _layer.Draw(_items, count);
-        Raylib.EndMode2D();
-        DrawnLastFrame += count;
+        return count;
+    }
+
+    /// <summary>What decides which renderers a camera draws, and where.</summary>
+    private readonly record struct Sight(Vector3 Position, float Size, int Mask, int Width, int Height)
+    {
+        public static Sight Of(Camera camera, int width, int height) =>
+            new(camera.Transform.Position, camera.OrthographicSize, camera.CullingMask, width, height);
+    }
+
+    private sealed class PreparedView
+    {
+        public Camera? Camera;
+        public Sight Sight;
+        public Renderer[] Items = new Renderer[256];
+        public int Count;
+
+        public void Reserve(int renderers)
+        {
+            if (Items.Length < renderers)
+                Items = new Renderer[renderers];
+        }
     }
 
     private int Collect(int cullingMask, Vector2 viewMin, Vector2 viewMax)
