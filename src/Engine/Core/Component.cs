@@ -196,6 +196,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>The entity moved to another layer; for engine parts that keep the layer beside the component.</summary>
+    internal virtual void EntityLayerChanged()
+    {
+    }
+
     protected virtual void OnEnable()
     {
     }

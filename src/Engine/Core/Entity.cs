@@ -85,10 +85,9 @@ public sealed class Entity : EngineObject
             _layer = value;
             // Physics keeps each collider's layer with its placement, so it must hear of the change.
             Transform.Watcher?.Moved(Transform);
-            // So does the list of renderers the cameras walk.
+            // So does what keeps a component's layer beside it (the renderers' list the cameras walk).
             foreach (Component c in _components)
-                if (c is Rendering.Renderer r)
-                    Rendering.RenderRegistry.LayerChanged(r);
+                c.EntityLayerChanged();
         }
     }
 

@@ -99,5 +99,7 @@ public abstract class Renderer : Component
 
     protected override void OnEnable() => RenderRegistry.Add(this);
 
+    internal override void EntityLayerChanged() => RenderRegistry.LayerChanged(this);
+
     protected override void OnDisable() => RenderRegistry.Remove(this);
 }
