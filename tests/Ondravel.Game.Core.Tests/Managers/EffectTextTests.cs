@@ -1,3 +1,4 @@
+using System.Text.Json;
 using GameData;
 using Ondravel.Game.Core.Managers.Abilities;
 using Ondravel.Game.Core.Managers.Unlocks;
@@ -13,6 +14,7 @@ public sealed class EffectTextTests : IDisposable
     private const string Hp = "AllyUnitVar_HpMax";
     private const string Learn = "AllyAbilityLearn";
     private const string Select = "MagicSpecializationSelect";
+    private const string Mana = "AllyUnitVar_ManaObtainRatioU";
 
     private readonly GameState _game = new();
 
@@ -24,6 +26,7 @@ public sealed class EffectTextTests : IDisposable
             new AbilityEffectDescription { EffectId = Hp, EffectDescription = "${effect.hp}" },
             new AbilityEffectDescription { EffectId = Learn, EffectDescription = "${effect.learn}" },
             new AbilityEffectDescription { EffectId = Select, EffectDescription = "${effect.select}" },
+            new AbilityEffectDescription { EffectId = Mana, EffectDescription = "${effect.ManaObtainRatioU}" },
         ]);
         tables.InGame.Add(new AbilityInGameGeneral { AbilityId = 14, AbilityName = "${ability.14.name}", AbilityType = AbilityType.Enumeration.Magic });
         tables.InGameLevels.Add(new AbilityInGameBenefitsPerLevel { AbilityId = 14, AbilityLevel = 3, AbilityBenefitsPerLevel = { Effect(Select, 1) } });
@@ -69,6 +72,27 @@ public sealed class EffectTextTests : IDisposable
     {
         Assert.True(expected == AbilityEffectExtension.GetAppendedEffectValueDescription(data, other, "|"),
             name + ": " + AbilityEffectExtension.GetAppendedEffectValueDescription(data, other, "|"));
+    }
+
+    // A wizard may start with less mana than others (a negative amount): the shipped line of every language reads
+    // "-10%" for it, "+5%" for a bonus and a bare "0%" for none, never "+-10%".
+    [Theory]
+    [InlineData("ENGLISH")]
+    [InlineData("KOREAN")]
+    [InlineData("CHINESE_SIMPLIFIED")]
+    [InlineData("CHINESE_TRADITIONAL")]
+    public void ShippedManaLineCarriesTheAmountsOwnSign(string language)
+    {
+        string text = ShippedText(language, "${effect.ManaObtainRatioU}");
+        string label = text[..text.IndexOf('{')];
+        _game.UseEnglishTexts(("${effect.ManaObtainRatioU}", text));
+
+        Assert.EndsWith(" ", label); // the sign belongs to the amount, not to the label
+
+        Assert.Equal(label + "-10%", AbilityEffectExtension.GetEffectValueDescription([Effect(Mana, -10)], "\n", false));
+        Assert.Equal(label + "+5%", AbilityEffectExtension.GetEffectValueDescription([Effect(Mana, 5)], "\n", false));
+        Assert.Equal(label + "0%", AbilityEffectExtension.GetEffectValueDescription([Effect(Mana, 0)], "\n", false));
+        Assert.Equal(label + "-10%(+5%)", AbilityEffectExtension.GetAppendedEffectValueDescription([Effect(Mana, -10)], [Effect(Mana, 5)], "\n"));
     }
 
     // Columns: case, the effect amount, the base amount (none: no base), the line expected.
@@ -129,5 +153,18 @@ public sealed class EffectTextTests : IDisposable
         Assert.Equal("{}", AbilityEffectExtension.GetAnalyticsString([40], AbilityType.Enumeration.Magic));
         Assert.Equal(["a", "b", "c"], AbilityEffectExtension.CollectKeys([Effect("a", 1), Effect("b", 1)], [Effect("b", 2), Effect("c", 1)]));
         Assert.Equal(["c"], AbilityEffectExtension.CollectKeys(null, [Effect("c", 1)]));
+    }
+
+    private static string ShippedText(string language, string key)
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string file = Path.Combine(dir.FullName, "src", "Content", "tables", "Translation_Translation_" + language + ".json");
+            if (!File.Exists(file))
+                continue;
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file));
+            return document.RootElement.EnumerateArray().First(row => row.GetProperty("key").GetString() == key).GetProperty("text").GetString()!;
+        }
+        throw new FileNotFoundException("the shipped texts of " + language + " were not found above " + AppContext.BaseDirectory);
     }
 }
