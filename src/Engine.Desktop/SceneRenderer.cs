@@ -133,6 +133,8 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             view.Count = CollectOrdered(view.Sight);
             view.Reserve(_items.Length);
             Array.Copy(_items, view.Items, view.Count);
+            // The drawing clears the view's copy as it goes; the collection's own slots hold nothing past the frame.
+            Array.Clear(_items, 0, view.Count);
         }
     }
 
