@@ -13,7 +13,7 @@ namespace Ondravel.Engine.Desktop;
 /// holds. Where the buffer cannot be made, plain sprites go through raylib's own quad and those with an effect
 /// vertex by vertex. Counts the draw calls made.
 /// </summary>
-internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
+internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IRecordedLayerTarget, IDisposable
 {
     private readonly TextureCache _textures;
     private readonly SpriteEffects _effects = new();
@@ -78,6 +78,49 @@ internal sealed class RaylibSpriteCanvas : ISpriteCanvas, IDisposable
             Rlgl.Vertex2f(at.X, at.Y);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
+        _normalChanged = true;
+    }
+
+    /// <summary>
+    /// Quads already worked out (<see cref="LayerRecording"/>), drawn as the same quads given one at a time to
+    /// <see cref="Quad"/> would be: the same vertices, the same draw calls.
+    /// </summary>
+    public void Quads(Texture2D texture, ReadOnlySpan<SpriteVertex> vertices)
+    {
+        int quads = vertices.Length / 4;
+        if (texture.Id == 0 || quads == 0)
+            return;
+        for (int q = 0; q < quads; q++)
+            _calls.Primitive(texture.Id, (int)DrawMode.Quads, 4);
+        if (_effects.Valid && _quads.EnsureLoaded())
+        {
+            DrawQuads();
+            Rlgl.DrawRenderBatchActive(); // what raylib holds goes first
+            for (int first = 0; first < quads; first += SpriteQuadBuffer.Capacity)
+            {
+                int count = Math.Min(SpriteQuadBuffer.Capacity, quads - first);
+                _quads.Draw(_effects.Shader, texture.Id, vertices.Slice(first * 4, count * 4));
+            }
+            return;
+        }
+        Rlgl.SetTexture(texture.Id);
+        for (int q = 0; q < quads; q++)
+        {
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = q * 4; i < q * 4 + 4; i++)
+            {
+                SpriteVertex v = vertices[i];
+                RlColor tint = v.Color;
+                Vector3 effect = v.Normal;
+                Vector2 uv = v.TexCoord, at = v.Position;
+                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                Rlgl.Normal3f(effect.X, effect.Y, effect.Z);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(at.X, at.Y);
+            }
+            Rlgl.End();
+        }
         Rlgl.SetTexture(0);
         _normalChanged = true;
     }

@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     private readonly RaylibSpriteCanvas _canvas;
     private readonly SpriteLayer _layer;
     private readonly LightCompositeShader _lightComposite = new();
+    private readonly LayerRecorders _recorders;
     private readonly List<Camera> _cameras = new();
     private Renderer[] _items = new Renderer[256];
     private DrawKey[] _keys = new DrawKey[256];
@@ -40,11 +41,14 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     // Each camera's renderers as collected and ordered by Prepare, used by the drawing that follows it.
     private readonly List<PreparedView> _views = new();
     private int _viewsPrepared;
+    private int _reservedQuads = 256;
 
     public SceneRenderer()
     {
         _canvas = new RaylibSpriteCanvas(_textures);
         _layer = new SpriteLayer(_canvas);
+        // A few threads beside the frame loop's: the driver's own rasterizer threads share the cores.
+        _recorders = new LayerRecorders(_textures, Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
     }
 
     /// <summary>Renderers drawn in the last frame (all cameras).</summary>
@@ -98,6 +102,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        _recorders.Dispose();
         TextureCache.Release();
         _canvas.Dispose();
         _lightComposite.Dispose();
@@ -106,8 +111,12 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     public void ReserveRenderers(int renderers)
     {
         Grow(renderers);
+        // Room for two quads a renderer (the sliced ones and the particles take more than one), made now rather
+        // than as a crowd's first frames need it.
+        _reservedQuads = Math.Max(_reservedQuads, 2 * renderers);
         foreach (PreparedView view in _views)
-            view.Reserve(_items.Length);
+            view.Reserve(_reservedQuads);
+        _recorders.Reserve(renderers);
     }
 
     /// <summary>
@@ -120,21 +129,31 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
+        _textures.FreeReleased();
+        // Made at its first read: made here, not on a recorder's thread.
+        _ = Material.DefaultSprite;
         RenderRegistry.CamerasByDepth(_cameras);
         _viewsPrepared = 0;
         foreach (Camera camera in _cameras)
         {
             RenderTexture? target = camera.TargetTexture;
             if (_viewsPrepared == _views.Count)
-                _views.Add(new PreparedView());
+            {
+                var added = new PreparedView(_textures);
+                added.Reserve(_reservedQuads);
+                _views.Add(added);
+            }
             PreparedView view = _views[_viewsPrepared++];
             view.Camera = camera;
             view.Sight = Sight.Of(camera, target?.Width ?? width, target?.Height ?? height);
-            view.Count = CollectOrdered(view.Sight);
-            view.Reserve(_items.Length);
-            Array.Copy(_items, view.Items, view.Count);
-            // The drawing clears the view's copy as it goes; the collection's own slots hold nothing past the frame.
-            Array.Clear(_items, 0, view.Count);
+            int count = CollectOrdered(view.Sight);
+            // The layer's quads are worked out now too, so the drawing only hands them to the driver; a crowd's in
+            // chunks on the recorders' threads (the collection has brought the placements they read up to date).
+            // Either clears the collection's slots: they hold nothing past the frame.
+            if (count >= 2 * LayerRecorders.ChunkSize && _recorders.Threads > 0)
+                _recorders.Record(_items, count, view.Recording);
+            else
+                view.Record(_items, count);
         }
     }
 
@@ -188,24 +207,30 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
     private void DrawCamera(Camera camera, int width, int height)
     {
         Sight sight = Sight.Of(camera, width, height);
-        Renderer[] items = _items;
-        int count = -1;
+        PreparedView? recorded = null;
         for (int i = 0; i < _viewsPrepared; i++)
         {
             PreparedView prepared = _views[i];
             if (prepared.Camera == camera && prepared.Sight == sight)
             {
-                items = prepared.Items;
-                count = prepared.Count;
+                recorded = prepared;
                 break;
             }
         }
-        if (count < 0)
-            count = CollectOrdered(sight);
         float pixelsPerUnit = height / (2f * sight.Size);
         var view = new Camera2D(new Vector2(width * 0.5f, height * 0.5f), new Vector2(sight.Position.X, -sight.Position.Y), 0f, pixelsPerUnit);
         Raylib.BeginMode2D(view);
-        _layer.Draw(items, count);
+        int count;
+        if (recorded is not null)
+        {
+            recorded.Recording.Replay(_canvas);
+            count = recorded.Count;
+        }
+        else
+        {
+            count = CollectOrdered(sight);
+            _layer.Draw(_items, count);
+        }
         Raylib.EndMode2D();
         DrawnLastFrame += count;
     }
@@ -239,17 +264,28 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             new(camera.Transform.Position, camera.OrthographicSize, camera.CullingMask, width, height);
     }
 
+    /// <summary>A camera's layer as recorded by <see cref="Prepare"/>, for the drawing that follows.</summary>
     private sealed class PreparedView
     {
+        public readonly LayerRecording Recording;
+        private readonly SpriteLayer _layer;
         public Camera? Camera;
         public Sight Sight;
-        public Renderer[] Items = new Renderer[256];
         public int Count;
 
-        public void Reserve(int renderers)
+        public PreparedView(TextureCache textures)
         {
-            if (Items.Length < renderers)
-                Items = new Renderer[renderers];
+            Recording = new LayerRecording(textures);
+            _layer = new SpriteLayer(Recording);
+        }
+
+        public void Reserve(int quads) => Recording.Reserve(quads);
+
+        /// <summary>Records the first <paramref name="count"/> renderers and clears their slots.</summary>
+        public void Record(Renderer[] items, int count)
+        {
+            Count = count;
+            _layer.Draw(items, count);
         }
     }
 
@@ -284,6 +320,8 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             else
             {
                 p = r.Transform.Position;
+                // Its material is read when it is recorded, perhaps off this thread: any default made here.
+                _ = r.SharedMaterial;
                 Bounds b = r.Bounds;
                 Vector3 min = b.Min, max = b.Max;
                 if (max.X < viewMin.X || min.X > viewMax.X || max.Y < viewMin.Y || min.Y > viewMax.Y)

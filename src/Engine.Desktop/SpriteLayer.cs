@@ -26,8 +26,18 @@ internal sealed class SpriteLayer
     /// <summary>Draws the first <paramref name="count"/> renderers and clears their slots.</summary>
     public void Draw(Renderer[] items, int count)
     {
+        Draw(items, 0, count);
+        Array.Clear(items, 0, count);
+    }
+
+    /// <summary>
+    /// Draws the renderers from <paramref name="start"/> up to <paramref name="end"/> as a layer of their own,
+    /// reading them only (whatever they cache on read must be up to date when this runs off the main thread).
+    /// </summary>
+    public void Draw(Renderer[] items, int start, int end)
+    {
         _canvas.BeginLayer();
-        for (int i = 0; i < count; i++)
+        for (int i = start; i < end; i++)
         {
             switch (items[i])
             {
@@ -41,7 +51,6 @@ internal sealed class SpriteLayer
                     DrawParticles(particles);
                     break;
             }
-            items[i] = null!;
         }
         _canvas.EndLayer();
     }

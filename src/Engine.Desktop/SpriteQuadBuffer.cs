@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -17,9 +16,6 @@ internal sealed unsafe class SpriteQuadBuffer : IDisposable
     public const int Capacity = DrawCallCount.BatchVertices / 4;
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    // raylib's batch puts every vertex at its current depth, which starts here; the 2-D view ignores it.
-    private const float Depth = -1f + 1f / 20000f;
-
     private readonly SpriteVertex[] _vertices = new SpriteVertex[Capacity * 4];
     private uint _vao, _vbo, _ebo;
     private bool _loaded;
@@ -79,11 +75,37 @@ internal sealed unsafe class SpriteQuadBuffer : IDisposable
         _quads++;
     }
 
+    /// <summary>
+    /// Draws quads written elsewhere (a layer recorded ahead, <see cref="LayerRecording"/>), at most
+    /// <see cref="Capacity"/> of them, on <paramref name="texture"/> with <paramref name="shader"/>. What
+    /// <see cref="Add"/> wrote must have been drawn first.
+    /// </summary>
+    public void Draw(Raylib_cs.Shader shader, uint texture, ReadOnlySpan<SpriteVertex> vertices)
+    {
+        if (_quads != 0)
+            throw new InvalidOperationException("The quads added so far must be drawn first.");
+        int quads = vertices.Length / 4;
+        if (quads == 0)
+            return;
+        if (quads > Capacity)
+            throw new ArgumentOutOfRangeException(nameof(vertices), "More quads than the buffer holds.");
+        _texture = texture;
+        fixed (SpriteVertex* p = vertices)
+            DrawFrom(shader, p, quads);
+    }
+
     /// <summary>Draws the quads written so far with <paramref name="shader"/> and empties the buffer.</summary>
     public void Draw(Raylib_cs.Shader shader)
     {
         if (_quads == 0)
             return;
+        fixed (SpriteVertex* p = _vertices)
+            DrawFrom(shader, p, _quads);
+        _quads = 0;
+    }
+
+    private void DrawFrom(Raylib_cs.Shader shader, SpriteVertex* vertices, int quads)
+    {
         Rlgl.EnableShader(shader.Id);
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
@@ -94,13 +116,11 @@ internal sealed unsafe class SpriteQuadBuffer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_texture);
         Rlgl.EnableVertexArray(_vao);
-        fixed (SpriteVertex* p = _vertices)
-            Rlgl.UpdateVertexBuffer(_vbo, p, _quads * 4 * sizeof(SpriteVertex), 0);
-        Rlgl.DrawVertexArrayElements(0, _quads * 6, null);
+        Rlgl.UpdateVertexBuffer(_vbo, vertices, quads * 4 * sizeof(SpriteVertex), 0);
+        Rlgl.DrawVertexArrayElements(0, quads * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        _quads = 0;
     }
 
     public void Dispose()
@@ -111,20 +131,5 @@ internal sealed unsafe class SpriteQuadBuffer : IDisposable
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
         Usable = false;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private readonly struct SpriteVertex
-    {
-        private readonly float _x, _y, _z, _u, _v, _nx, _ny, _nz;
-        private readonly RlColor _color;
-
-        public SpriteVertex(Vector2 at, Vector2 uv, Vector3 normal, RlColor color)
-        {
-            (_x, _y, _z) = (at.X, at.Y, Depth);
-            (_u, _v) = (uv.X, uv.Y);
-            (_nx, _ny, _nz) = (normal.X, normal.Y, normal.Z);
-            _color = color;
-        }
     }
 }

@@ -19,7 +19,7 @@ namespace Ondravel.Engine.Desktop;
 /// For the world's sprites small image files are also packed onto shared atlas pages (<see cref="GetPacked(Texture, out bool, out Vector2)"/>):
 /// a crowd drawn from dozens of frame files then stays in one batch instead of flushing at every change of file.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache : IPictureSource, IDisposable
 {
     /// <summary>Files larger than this on either side keep a texture of their own.</summary>
     public const int MaxPackedSide = 128;
@@ -148,6 +148,31 @@ internal sealed class TextureCache : IDisposable
         gpu.PackChecked = true;
         gpu.Place = Pack(texture.SourceFile);
         return GetPacked(texture, out flippedRows, out offset, out visible);
+    }
+
+    /// <summary>
+    /// <see cref="GetPacked(Texture, out bool, out Vector2, out SpriteRect)"/> for a picture already on the GPU,
+    /// reading only (safe beside other readers off the main thread); false where the answer would load, pack or
+    /// make something.
+    /// </summary>
+    public bool TryGetPackedReady(Texture texture, out Texture2D drawn, out Vector2 offset, out SpriteRect visible)
+    {
+        offset = Vector2.Zero;
+        visible = WholeTexture;
+        drawn = default;
+        if (texture is RenderTexture || texture.NativeHandle is not GpuTexture { PackChecked: true } known)
+            return false;
+        if (known.Place is { } place)
+        {
+            offset = place.Offset;
+            visible = place.Visible;
+            drawn = place.Page;
+            return true;
+        }
+        if (!known.HasWhole)
+            return false;
+        drawn = known.Whole;
+        return true;
     }
 
     public RenderTexture2D Target(RenderTexture texture)
