@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ondravel.Engine.Animation;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
@@ -297,11 +298,14 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             Grow(all.Capacity);
         int stamp = _lastStamp, lastCount = _lastCount, fresh = 0;
         ReadOnlySpan<int> layerBits = RenderRegistry.LayerBits;
-        for (int i = 0; i < all.Count; i++)
+        ReadOnlySpan<Renderer> renderers = CollectionsMarshal.AsSpan(all);
+        for (int i = 0; i < renderers.Length; i++)
         {
+            // The walk waits mostly for each renderer's, transform's and parent's memory: asked for ahead.
+            CacheHints.RenderersAhead(renderers, i);
             if ((cullingMask & layerBits[i]) == 0)
                 continue;
-            Renderer r = all[i];
+            Renderer r = renderers[i];
             Vector3 p;
             if (r is SpriteRenderer s)
             {

@@ -37,8 +37,10 @@ internal sealed class SpriteLayer
     public void Draw(Renderer[] items, int start, int end)
     {
         _canvas.BeginLayer();
+        ReadOnlySpan<Renderer> drawn = items.AsSpan(0, end);
         for (int i = start; i < end; i++)
         {
+            CacheHints.RenderersAhead(drawn, i);
             switch (items[i])
             {
                 case SpriteRenderer sprite:

@@ -38,6 +38,8 @@ internal sealed class AnimationSystem : IFrameSystem
         {
             if (i >= s_animators.Count)
                 continue;
+            if (i >= MemoryHints.Ahead)
+                MemoryHints.Prefetch(s_animators[i - MemoryHints.Ahead]);
             Animator a = s_animators[i];
             if (a.LastPass == pass || (a.UpdateMode == AnimatorUpdateMode.AnimatePhysics) != physics)
                 continue;

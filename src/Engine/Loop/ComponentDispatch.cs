@@ -60,7 +60,11 @@ internal static class ComponentDispatch
     {
         int count = FixedUpdates.Count;
         for (int i = 0; i < count; i++)
+        {
+            if (i + MemoryHints.Ahead < count)
+                MemoryHints.Prefetch(FixedUpdates[i + MemoryHints.Ahead]);
             FixedUpdates[i]?.RunFixedUpdate();
+        }
         FixedUpdates.Compact();
     }
 
@@ -68,7 +72,11 @@ internal static class ComponentDispatch
     {
         int count = Updates.Count;
         for (int i = 0; i < count; i++)
+        {
+            if (i + MemoryHints.Ahead < count)
+                MemoryHints.Prefetch(Updates[i + MemoryHints.Ahead]);
             Updates[i]?.RunUpdate();
+        }
         Updates.Compact();
     }
 
@@ -76,7 +84,11 @@ internal static class ComponentDispatch
     {
         int count = LateUpdates.Count;
         for (int i = 0; i < count; i++)
+        {
+            if (i + MemoryHints.Ahead < count)
+                MemoryHints.Prefetch(LateUpdates[i + MemoryHints.Ahead]);
             LateUpdates[i]?.RunLateUpdate();
+        }
         LateUpdates.Compact();
     }
 
