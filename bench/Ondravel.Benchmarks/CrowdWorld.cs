@@ -9,6 +9,8 @@ namespace Ondravel.Benchmarks;
 /// and push each other and the character, and kinematic triggers (projectiles) circling through them, with every
 /// begin, stay and end sent to the components that listen. The movers set positions directly, as the game's do.
 /// Enemies start in a ring around the point, or all on the point itself (a spawn of a whole wave at once).
+/// With <c>projectilesApart</c> the projectiles fly on a layer of their own that does not meet itself, as the game's
+/// shots do (its layers keep shots from meeting shots), so they touch only the enemies.
 /// </summary>
 public sealed class CrowdWorld
 {
@@ -18,16 +20,22 @@ public sealed class CrowdWorld
     public const float EnemyRadius = 0.25f;
     public const float BulletRadius = 0.3f;
 
+    /// <summary>The projectiles' layer when they fly apart (see the constructor).</summary>
+    public const int ProjectileLayer = 8;
+
     private readonly List<Transform> _enemies = new();
     private readonly List<EnemyProbe> _enemyProbes = new();
     private readonly List<Transform> _bullets = new();
     private readonly List<float> _bulletAngles = new();
     private readonly List<float> _bulletRadii = new();
 
-    public CrowdWorld(int enemies, int triggers, bool spawnOnPoint = false, float cellSize = PhysicsWorld.DefaultGridCellSize)
+    public CrowdWorld(int enemies, int triggers, bool spawnOnPoint = false, float cellSize = PhysicsWorld.DefaultGridCellSize,
+        bool projectilesApart = false)
     {
         EngineState.Reset();
         PhysicsWorld.GridCellSize = cellSize;
+        if (projectilesApart)
+            PhysicsWorld.IgnoreLayerCollision(ProjectileLayer, ProjectileLayer);
         var random = new Random(7);
         var character = new Entity("Character");
         character.AddComponent<RigidBody>();
@@ -50,6 +58,8 @@ public sealed class CrowdWorld
         for (int i = 0; i < triggers; i++)
         {
             var b = new Entity("Bullet");
+            if (projectilesApart)
+                b.Layer = ProjectileLayer;
             b.AddComponent<RigidBody>().BodyType = BodyType.Kinematic;
             CircleCollider c = b.AddComponent<CircleCollider>();
             c.Radius = BulletRadius;

@@ -274,17 +274,20 @@ public sealed class RawCrowdGrid
     }
 
     /// <summary>
-    /// `rawgrid [ENEMIES] [TRIGGERS] [ROUNDS]`: the engine's step of <see cref="CrowdWorld"/> (its movers and one physics
+    /// `rawgrid [ENEMIES] [TRIGGERS] [ROUNDS] [apart]`: the engine's step of <see cref="CrowdWorld"/> (its movers and one physics
     /// step, every callback sent) against this raw grid stepping the same crowd, in one process, alternated: each round
     /// times one engine step, then the raw grid taken from where the engine's crowd stands and stepped once. Prints
-    /// the median of each and their ratio (and the 10th percentile's), once the crowd has walked in and pressed.
+    /// the median of each and their ratio (and the 10th percentile's), once the crowd has walked in and pressed. With
+    /// `apart` the engine's projectiles do not meet each other (the game's layers keep shots apart), so both steps do
+    /// the same work: the raw grid never looks at two projectiles.
     /// </summary>
     public static void Run(string[] args)
     {
         int enemies = args.Length > 1 ? int.Parse(args[1]) : 10000;
         int triggers = args.Length > 2 ? int.Parse(args[2]) : 2000;
         int rounds = args.Length > 3 ? int.Parse(args[3]) : 400;
-        var world = new CrowdWorld(enemies, triggers);
+        bool apart = args.Length > 4 && args[4] == "apart";
+        var world = new CrowdWorld(enemies, triggers, projectilesApart: apart);
         int walk = (int)(1500 * MathF.Sqrt(enemies / 2000f));
         for (int i = 0; i < walk; i++)
             world.OneStep();
@@ -313,7 +316,7 @@ public sealed class RawCrowdGrid
         Array.Sort(plain);
         double engineMedian = engine[rounds / 2], rawMedian = plain[rounds / 2];
         double engineLow = engine[rounds / 10], rawLow = plain[rounds / 10];
-        Console.WriteLine($"{enemies} discs, {triggers} triggers, {rounds} rounds: engine step median {engineMedian:F3} ms (10th percentile {engineLow:F3}), "
+        Console.WriteLine($"{enemies} discs, {triggers} triggers{(apart ? " (apart)" : "")}, {rounds} rounds: engine step median {engineMedian:F3} ms (10th percentile {engineLow:F3}), "
             + $"raw grid {rawMedian:F3} ms ({rawLow:F3}); ratio {engineMedian / rawMedian:F2} ({engineLow / rawLow:F2}); "
             + $"contacts {Simulation.Instance.ContactCount}, projectile touches {raw.Touches} (raw begins {raw.Begun}, stays {raw.Stayed}, ends {raw.Ended})");
     }

@@ -11,4 +11,5 @@ internal enum ContactCallbacks : byte
     TriggerEnter = 8,
     TriggerStay = 16,
     TriggerExit = 32,
+    AnyTrigger = TriggerEnter | TriggerStay | TriggerExit,
 }

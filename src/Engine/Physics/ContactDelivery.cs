@@ -145,6 +145,9 @@ internal static class ContactDelivery
 
     internal static Func<long> ProbeBytes = GC.GetAllocatedBytesForCurrentThread;
 
+    /// <summary>A trigger callback straight to a listener found earlier (its entity's walk skipped).</summary>
+    public static void DeliverTrigger(Component c, ContactPhase phase, ColliderBase other) => Deliver(c, phase, null, other);
+
     private static void Deliver(Component c, ContactPhase phase, Collision? collision, ColliderBase? other)
     {
         if (Probe is null)
@@ -194,7 +197,7 @@ internal static class ContactDelivery
     /// <summary>The callbacks a component type has, as <see cref="ComponentTypeInfo.ListenerBits"/> keeps them.</summary>
     public static int ListenerBitsOf(Type type) => (int)Implemented(type);
 
-    private static ContactCallbacks CallbacksOf(Component c)
+    public static ContactCallbacks CallbacksOf(Component c)
     {
         ComponentTypeInfo info = c.TypeInfo;
         if (info.ListenerBits < 0)

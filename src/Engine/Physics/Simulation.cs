@@ -13,8 +13,9 @@ namespace Ondravel.Engine.Physics;
 /// <see cref="PhysicsWorld.ContactOffset"/> and lasts while they stay within <see cref="PhysicsWorld.ContactKeepDistance"/>,
 /// so bodies pressing against each other keep one contact instead of flickering.</para>
 /// <para>Which pairs meet: colliders on one body never meet; the layers must collide (<see cref="PhysicsWorld"/>'s
-/// matrix); a trigger meets anything with at least one side on a dynamic or kinematic body; two solid colliders
-/// meet when at least one is on a dynamic body. An engine reset drops everything.</para>
+/// matrix); a trigger meets anything with at least one side on a dynamic or kinematic body, when a trigger callback
+/// listens on one side or the other; two solid colliders meet when at least one is on a dynamic body. An engine reset
+/// drops everything.</para>
 /// </summary>
 internal sealed class Simulation : IFrameSystem, ITransformWatcher
 {
@@ -68,6 +69,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private ShapeInfo[] _info = new ShapeInfo[256];
     private ShapeBox[] _boxes = new ShapeBox[256];
     private bool[] _crowdFlags = new bool[256];
+    private PlacedListener[] _listeners = new PlacedListener[256];
     private float _crowdRadii;
     private int _crowdMembers;
 
@@ -110,6 +112,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int[] _contactStart = new int[257];
     private int[] _contactOther = new int[2048];
     private int[] _contactRecord = new int[2048];
+    // The last step's contacts lay in the order of the side the grid found each from (the usual case, with no shape
+    // wider than a cell): then _contactStart[place] is where that place's run of contacts begins, and the lists by
+    // place were not made.
+    private bool _contactsInGridOrder;
     private bool[] _matched = new bool[1024];
     private int _pairCount;
     private int _nextCount;
@@ -248,6 +254,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Array.Resize(ref _info, size);
         Array.Resize(ref _boxes, size);
         Array.Resize(ref _crowdFlags, size);
+        Array.Resize(ref _listeners, size);
         Array.Resize(ref _placed, size);
         Array.Resize(ref _lastPlaced, size);
         Array.Resize(ref _lastPlace, size);
@@ -777,6 +784,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 && transform.WatchMark != previousRound && c.ChangeMark != previousRound)
             {
                 info.Listens = ContactDelivery.ListenersOf(c, null);
+                NoteSoleListener(ref _listeners[i], c);
                 _crowdFlags[i] = false;
                 continue;
             }
@@ -805,6 +813,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             info.Proxy = c.ProxyId;
             // Who listens is taken once a step; a component added during this step's contacts hears from the next.
             info.Listens = ContactDelivery.ListenersOf(c, body);
+            NoteSoleListener(ref _listeners[i], c);
             info.Trigger = c.IsTrigger;
             bool member = CrowdPressure.IsMember(info);
             _crowdFlags[i] = member;
@@ -817,7 +826,41 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // Let colliders that left go.
         if (before > count)
             Array.Clear(placed, count, before - count);
+        if (_lastPlacedCount > count)
+            Array.Clear(_listeners, count, _lastPlacedCount - count);
         return count;
+    }
+
+    /// <summary>
+    /// The one listener of a collider whose body is on its own entity (most projectiles and enemies), kept by place so
+    /// a trigger's callbacks reach it without walking from the collider to its entity, body and component; written
+    /// only when it changed, so a steady battle does not rewrite every place's references each step.
+    /// </summary>
+    private static void NoteSoleListener(ref PlacedListener slot, Collider c)
+    {
+        Component? sole = c.ListensBodyEntity is null ? c.SoleListener : null;
+        if (sole is null)
+        {
+            if (slot.Sole is not null)
+                slot = default;
+            return;
+        }
+        if (!ReferenceEquals(slot.Sole, sole) || !ReferenceEquals(slot.Entity, c.Entity))
+        {
+            slot.Sole = sole;
+            slot.Entity = c.Entity;
+            slot.Callbacks = ContactDelivery.CallbacksOf(sole);
+        }
+        slot.Version = c.ListensVersion;
+    }
+
+    /// <summary>A placed collider's sole listener, the version of its entity's live components it was found at, and its callbacks.</summary>
+    private struct PlacedListener
+    {
+        public Component? Sole;
+        public Entity? Entity;
+        public int Version;
+        public ContactCallbacks Callbacks;
     }
 
     /// <summary>
@@ -868,6 +911,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             bool trigger = ia.Trigger || ib.Trigger;
             if (trigger ? ia.Kind == BodyType.Static && ib.Kind == BodyType.Static : ia.Kind != BodyType.Dynamic && ib.Kind != BodyType.Dynamic)
                 continue;
+            // A trigger's contact only tells: with no trigger callback on either side (two projectiles of one kind,
+            // say) it is neither kept nor sent. A listener that goes live while they touch hears a begin next step.
+            if (trigger && ((ia.Listens | ib.Listens) & ContactCallbacks.AnyTrigger) == 0)
+                continue;
             float reach = trigger ? 0f : keep;
             ShapeContact contact;
             bool discs = ia.Disc & ib.Disc;
@@ -877,7 +924,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 float touch = ia.Radius + ib.Radius + reach;
                 if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
                     continue;
-                contact = ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
+                // A trigger's contact sends no point: touching is all it needs.
+                contact = trigger ? default : ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
             }
             else
             {
@@ -1331,13 +1379,42 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ListContactsByPlace();
     }
 
-    /// <summary>Files this step's contacts under both their colliders' places, for the next step to find.</summary>
+    /// <summary>
+    /// Files this step's contacts for the next step to find: the grid hands the pairs over side by side in the order of
+    /// the side it found each from, so the contacts mostly lie in runs by that side already, and marking where each
+    /// place's run begins is all it takes (one pass, no scattered writes); any out of that order (a shape wider than a
+    /// cell adds its pairs last) files them under both their colliders' places.
+    /// </summary>
     private void ListContactsByPlace()
     {
         int places = _placedCount;
         int count = _pairCount;
         if (_contactStart.Length < places + 1)
             _contactStart = new int[Math.Max(places + 1, _contactStart.Length * 2)];
+        _contactsInGridOrder = MarkRunsInGridOrder(places, count);
+        if (!_contactsInGridOrder)
+            ListBothSides(places, count);
+    }
+
+    /// <summary>Where each place's run of contacts found from it begins, if the contacts lie in such runs.</summary>
+    private bool MarkRunsInGridOrder(int places, int count)
+    {
+        int[] start = _contactStart;
+        ContactPair[] pairs = _pairs;
+        int r = 0;
+        for (int p = 0; p < places; p++)
+        {
+            start[p] = r;
+            while (r < count && (pairs[r].FoundFromB ? pairs[r].B : pairs[r].A) == p)
+                r++;
+        }
+        start[places] = r;
+        return r == count;
+    }
+
+    /// <summary>Files the contacts under both their colliders' places.</summary>
+    private void ListBothSides(int places, int count)
+    {
         if (_contactOther.Length < 2 * count)
         {
             _contactOther = new int[Math.Max(2 * count, _contactOther.Length * 2)];
@@ -1383,6 +1460,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int lastB = _lastPlace[b];
         if (lastA < 0 || lastB < 0)
             return -1;
+        if (_contactsInGridOrder)
+        {
+            // Found from one of the two: in the run of one or the other.
+            int found = FindInRun(lastA, key);
+            return found >= 0 ? found : FindInRun(lastB, key);
+        }
         // Through the side with fewer contacts: a projectile inside a pile touches hundreds of discs, each disc a few,
         // and the pile's pairs come in another order every step, so most of them are looked up here.
         if (_contactStart[lastB + 1] - _contactStart[lastB] < _contactStart[lastA + 1] - _contactStart[lastA])
@@ -1395,6 +1478,17 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 int record = _contactRecord[e];
                 return _pairs[record].Key == key ? record : -1;
             }
+        }
+        return -1;
+    }
+
+    private int FindInRun(int place, long key)
+    {
+        int end = _contactStart[place + 1];
+        for (int r = _contactStart[place]; r < end; r++)
+        {
+            if (_pairs[r].Key == key)
+                return r;
         }
         return -1;
     }
@@ -1431,9 +1525,37 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             pair.Announced = true;
             pair.IsNew = false;
-            if (((pair.ListenA | pair.ListenB) & ContactDelivery.CallbackFor(pair.Trigger, phase)) != 0)
-                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, pair.Trigger, phase, pair.Trigger ? default : ContactOf(pair));
+            ContactCallbacks wanted = ContactDelivery.CallbackFor(pair.Trigger, phase);
+            if (((pair.ListenA | pair.ListenB) & wanted) == 0)
+                continue;
+            if (pair.Trigger)
+            {
+                SendTriggerSide(pair.A, pair.B, pair.ListenA, phase, wanted);
+                SendTriggerSide(pair.B, pair.A, pair.ListenB, phase, wanted);
+            }
+            else
+            {
+                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, false, phase, ContactOf(pair));
+            }
         }
+    }
+
+    /// <summary>
+    /// A trigger's begin or stay to the collider at place <paramref name="self"/>: straight to its sole listener while
+    /// nothing on its entity went live or stopped since it was found, else as <see cref="SendSide"/> does.
+    /// </summary>
+    private void SendTriggerSide(int self, int other, ContactCallbacks listens, ContactPhase phase, ContactCallbacks wanted)
+    {
+        if ((listens & wanted) == 0)
+            return;
+        ref PlacedListener listener = ref _listeners[self];
+        if (listener.Sole is not null && listener.Entity!.LiveVersion == listener.Version)
+        {
+            if ((listener.Callbacks & wanted) != 0)
+                ContactDelivery.DeliverTrigger(listener.Sole, phase, _placed[other]!);
+            return;
+        }
+        SendSide(_placed[self]!, _placed[other]!, true, phase, default, default);
     }
 
     /// <summary>
@@ -1543,10 +1665,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _bodies.Clear();
         Array.Clear(_placed);
         Array.Clear(_lastPlaced);
+        Array.Clear(_listeners);
         Array.Clear(_ended, 0, _endedCount);
         _pairCount = 0;
         _nextCount = 0;
         _endedCount = 0;
+        _contactsInGridOrder = false;
         _reservedPairs = 0;
         _solveCount = 0;
         _placedCount = 0;

@@ -190,6 +190,52 @@ public sealed class ContactEventTests : EngineTest
             Time.TimeScale = 0f;
             s.Step(3);
         }, []),
+        new ContactCase("two kinematic triggers nobody listens to keep no contact; a listener switched on while they touch hears a begin", s =>
+        {
+            Entity a = s.Circle("A", 0f, 0f, trigger: true, body: BodyType.Kinematic);
+            Entity b = s.Circle("B", 0.5f, 0f, trigger: true, body: BodyType.Kinematic);
+            a.GetComponent<ContactRecorder>()!.Enabled = false;
+            b.GetComponent<ContactRecorder>()!.Enabled = false;
+            s.Step(2);
+            Assert.Equal(0, Simulation.Instance.ContactCount);
+            a.GetComponent<ContactRecorder>()!.Enabled = true;
+            s.Step(2);
+            a.Transform.Position = new Vector3(-5f, 0f, 0f);
+            s.Step();
+        }, [
+            "3:A.TriggerEnter(B)", "4:A.TriggerStay(B)", "5:A.TriggerExit(B)",
+        ]),
+        new ContactCase("a trigger listener switched off by the other side's callback hears nothing more in that step", s =>
+        {
+            Entity a = s.Circle("A", 0f, 0f, trigger: true, body: BodyType.Kinematic);
+            Entity b = s.Circle("B", 0.5f, 0f, trigger: true, body: BodyType.Kinematic);
+            a.GetComponent<ContactRecorder>()!.OnContact = (phase, _) =>
+            {
+                if (phase == ContactPhase.Stay)
+                    b.GetComponent<ContactRecorder>()!.Enabled = false;
+            };
+            s.Step(2);
+        }, [
+            "1:A.TriggerEnter(B)", "1:B.TriggerEnter(A)", "2:A.TriggerStay(B)",
+        ]),
+        new ContactCase("a second trigger listener added by the other side's callback hears from the next step; the first goes on", s =>
+        {
+            Entity a = s.Circle("A", 0f, 0f, trigger: true, body: BodyType.Kinematic);
+            Entity b = s.Circle("B", 0.5f, 0f, trigger: true, body: BodyType.Kinematic);
+            a.GetComponent<ContactRecorder>()!.OnContact = (phase, _) =>
+            {
+                if (phase == ContactPhase.Enter)
+                {
+                    ContactRecorder second = b.AddComponent<ContactRecorder>();
+                    second.Log = s.Events;
+                    second.StepNumber = () => s.Steps + 100;
+                }
+            };
+            s.Step(2);
+        }, [
+            "101:B.TriggerEnter(A)", "102:B.TriggerStay(A)",
+            "1:A.TriggerEnter(B)", "1:B.TriggerEnter(A)", "2:A.TriggerStay(B)", "2:B.TriggerStay(A)",
+        ]),
         new ContactCase("colliders on one body never meet each other", s =>
         {
             Entity a = s.Circle("A", 0f, 0f);
