@@ -110,6 +110,12 @@ public sealed class AudioSource : Component, ISystemMember
         StopOneShots();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> one-shots sounding at once, so a source that plays many (a battle's
+    /// effects) does not grow its list in the middle of play.
+    /// </summary>
+    public void ReserveOneShots(int count) => _oneShots.EnsureCapacity(count);
+
     /// <summary>Plays <paramref name="clip"/> once over whatever else sounds, at <paramref name="volumeScale"/> of the source's volume.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

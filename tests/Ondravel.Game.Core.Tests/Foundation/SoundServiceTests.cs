@@ -106,6 +106,24 @@ public sealed class SoundServiceTests : GameTest
     }
 
     [Fact]
+    public void AFullCapOfBattleSoundsWithClicksBesideThemAllocatesNothing()
+    {
+        V_SoundManager sound = Sound;
+        sound.PlaySound("UI", 1); // the first sound's own set-up is not the battle's
+        Host.RunSeconds(ClipSeconds * 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < V_SoundManager.LimitedOneShotCap; i++)
+            sound.PlaySound("Explosion", 1);
+        for (int i = 0; i < 4; i++)
+            sound.PlaySound("UI", 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(V_SoundManager.LimitedOneShotCap + 4, sound.GetSource(AudioType.SFX).OneShotCount);
+        Assert.True(allocated == 0, "a full cap of sounds grew the effect source: " + allocated + " B");
+    }
+
+    [Fact]
     public void AOneShotWithoutAClipTakesNoPlace()
     {
         // Numbers no clip of the game uses: the repository's assets hold the battle's clips.

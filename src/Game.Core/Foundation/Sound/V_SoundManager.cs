@@ -33,6 +33,9 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
     /// <summary>Battle one-shots that may sound at once.</summary>
     public const int LimitedOneShotCap = 25;
 
+    /// <summary>Interface sounds expected to overlap the battle's effects; more only grows the list once.</summary>
+    private const int InterfaceOneShotRoom = 7;
+
     static V_SoundManager() => EngineState.Resetting += static () => SoundEffectLimitNum = 0;
 
     /// <summary>
@@ -245,6 +248,8 @@ public sealed class V_SoundManager : SingletonComponent<V_SoundManager>
             source.ReverbZoneMix = 1f;
             _audioSource[type] = source;
         }
+        // The battle's capped effects and the interface's clicks beside them.
+        _audioSource[AudioType.SFX].ReserveOneShots(LimitedOneShotCap + InterfaceOneShotRoom);
         ApplyCurrentSetting();
     }
 
