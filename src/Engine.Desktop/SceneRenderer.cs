@@ -149,6 +149,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             view.Camera = camera;
             view.Sight = Sight.Of(camera, target?.Width ?? width, target?.Height ?? height);
             int count = CollectOrdered(view.Sight);
+            view.Count = count;
             // The layer's quads are worked out now too, so the drawing only hands them to the driver; a crowd's in
             // chunks on the recorders' threads (the collection has brought the placements they read up to date).
             // Either clears the collection's slots: they hold nothing past the frame.
@@ -295,11 +296,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         public void Reserve(int quads) => Recording.Reserve(quads);
 
         /// <summary>Records the first <paramref name="count"/> renderers and clears their slots.</summary>
-        public void Record(Renderer[] items, int count)
-        {
-            Count = count;
-            _layer.Draw(items, count);
-        }
+        public void Record(Renderer[] items, int count) => _layer.Draw(items, count);
     }
 
     private int Collect(int cullingMask, Vector2 viewMin, Vector2 viewMax)
