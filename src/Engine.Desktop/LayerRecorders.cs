@@ -54,6 +54,18 @@ internal sealed class LayerRecorders : IDisposable
         _items = items;
         _count = count;
         _chunkCount = chunks;
+        try
+        {
+            RecordInChunks(items, count, chunks, into);
+        }
+        finally
+        {
+            _items = [];
+        }
+    }
+
+    private void RecordInChunks(Renderer[] items, int count, int chunks, LayerRecording into)
+    {
         _next = 0;
         int helpers = Math.Min(_threads.Length, chunks - 1);
         _running = helpers + 1;
@@ -74,14 +86,19 @@ internal sealed class LayerRecorders : IDisposable
             {
                 // Again here, where pictures may be loaded and a failure reaches the frame.
                 chunk.Recording.ReadyPicturesOnly = false;
-                chunk.Layer.Draw(items, i * ChunkSize, Math.Min(count, (i + 1) * ChunkSize));
-                chunk.Recording.ReadyPicturesOnly = true;
+                try
+                {
+                    chunk.Layer.Draw(items, i * ChunkSize, Math.Min(count, (i + 1) * ChunkSize));
+                }
+                finally
+                {
+                    chunk.Recording.ReadyPicturesOnly = true;
+                }
             }
             into.Append(chunk.Recording);
         }
         into.EndLayer();
         Array.Clear(items, 0, count);
-        _items = [];
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Ondravel.Engine.Animation;
+using Ondravel.Engine.Logging;
 using Ondravel.Engine.Rendering;
 using Ondravel.Engine.Resources;
 using Ondravel.Engine.UI;
@@ -148,13 +149,25 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
             view.Camera = camera;
             view.Sight = Sight.Of(camera, target?.Width ?? width, target?.Height ?? height);
             int count = CollectOrdered(view.Sight);
+            view.Count = count;
             // The layer's quads are worked out now too, so the drawing only hands them to the driver; a crowd's in
             // chunks on the recorders' threads (the collection has brought the placements they read up to date).
             // Either clears the collection's slots: they hold nothing past the frame.
-            if (count >= 2 * LayerRecorders.ChunkSize && _recorders.Threads > 0)
-                _recorders.Record(_items, count, view.Recording);
-            else
-                view.Record(_items, count);
+            try
+            {
+                if (count >= 2 * LayerRecorders.ChunkSize && _recorders.Threads > 0)
+                    _recorders.Record(_items, count, view.Recording);
+                else
+                    view.Record(_items, count);
+            }
+            catch (Exception e)
+            {
+                // This camera is then collected and drawn as it goes, where a failure is reported as any
+                // drawing's is; the frame goes on either way.
+                Array.Clear(_items, 0, count);
+                _viewsPrepared--;
+                Log.Error("Recording what a camera draws failed: " + e);
+            }
         }
     }
 
@@ -283,11 +296,7 @@ internal sealed class SceneRenderer : IFrameSystem, IGraphicsDevice, IDisposable
         public void Reserve(int quads) => Recording.Reserve(quads);
 
         /// <summary>Records the first <paramref name="count"/> renderers and clears their slots.</summary>
-        public void Record(Renderer[] items, int count)
-        {
-            Count = count;
-            _layer.Draw(items, count);
-        }
+        public void Record(Renderer[] items, int count) => _layer.Draw(items, count);
     }
 
     private int Collect(int cullingMask, Vector2 viewMin, Vector2 viewMax)

@@ -56,6 +56,34 @@ public sealed class LayerRecordingTests : EngineTest
     }
 
     [Fact]
+    public void ARendererThatCannotBeDrawnFailsTheRecordingAndTheRecordersGoOn()
+    {
+        const int Count = LayerRecorders.ChunkSize * 3;
+        var pictures = new Pictures();
+        var recording = new LayerRecording(pictures);
+        using var recorders = new LayerRecorders(pictures, threads: 2);
+        Renderer[] scene = MakeScene(Count, latePage: false);
+        Renderer[] broken = (Renderer[])scene.Clone();
+        // A sized sprite renderer without a picture is never collected; given anyway, it cannot be drawn.
+        var empty = new Entity("Empty").AddComponent<SpriteRenderer>();
+        empty.Size = new Vector2(2f, 1f);
+        broken[LayerRecorders.ChunkSize + 5] = empty;
+
+        Assert.Throws<NullReferenceException>(() => recorders.Record(broken, Count, recording));
+
+        // The next frame records in full, on the same threads, and as drawn straight.
+        var items = (Renderer[])scene.Clone();
+        recorders.Record(items, Count, recording);
+        var replayed = new PrimitiveLog { Pictures = pictures };
+        recording.Replay(replayed);
+        var straight = new PrimitiveLog { Pictures = new Pictures() };
+        new SpriteLayer(straight).Draw((Renderer[])scene.Clone(), Count);
+        Assert.Equal(straight.Primitives, replayed.Primitives);
+        Assert.All(items, static r => Assert.Null(r));
+        Assert.Empty(pictures.LoadedOffTheMainThread);
+    }
+
+    [Fact]
     public void ALayerRecordedTwiceHoldsOnlyTheLastFrame()
     {
         Renderer[] scene = MakeScene(40, latePage: false);
