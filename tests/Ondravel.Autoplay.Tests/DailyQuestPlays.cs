@@ -30,7 +30,7 @@ public static class DailyQuestPlays
         ("DQ_005", "203", 1, null, 2),
         ("DQ_006", "103", 1, null, 1),
         ("DQ_007", "101", 4, null, 2),
-        ("DQ_008", "101", 3, null, 1),
+        ("DQ_008", "101", 5, null, 1),
         ("DQ_009", "102", 5, null, 1),
         ("DQ_010", "199", 3, World1, 1),
         ("DQ_011", "199", 1, World1, 2),
