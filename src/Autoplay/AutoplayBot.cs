@@ -68,6 +68,7 @@ internal sealed class AutoplayBot : IInputSource
         {
             ChasePickups = quest is QuestType.Enumeration.EarnItem or QuestType.Enumeration.EarnItemAcc or QuestType.Enumeration.EarnArtifact
                 or QuestType.Enumeration.EarnArtifactAcc or QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc,
+            ChaseObelisk = quest is QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc,
         };
         Nickname = "Bot" + options.Seed.ToString(CultureInfo.InvariantCulture);
     }
