@@ -63,7 +63,17 @@ public sealed class DriverThreadsTests
     {
         foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
         {
-            if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') == name)
+            string comm;
+            try
+            {
+                comm = File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n');
+            }
+            catch (IOException)
+            {
+                // Another test's thread ended while the list was read.
+                continue;
+            }
+            if (comm == name)
                 return DriverThreads.NicenessOf(task) ?? throw new InvalidOperationException("no niceness in " + task);
         }
         throw new InvalidOperationException("no thread named " + name);
