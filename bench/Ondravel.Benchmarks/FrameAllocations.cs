@@ -14,7 +14,7 @@ public static class FrameAllocations
     private const int TypesShown = 40;
 
     // The drawn stress scene's view: 16 units above and below the held character.
-    private const float HeldViewHalfHeight = 16f;
+    public const float HeldViewHalfHeight = 16f;
 
     public static void Run(string[] args)
     {

@@ -7,7 +7,7 @@ using TaskScheduler = Ondravel.Engine.TaskScheduler;
 namespace Ondravel.Benchmarks;
 
 /// <summary>
-/// `parts peak|crowd|churn COUNT FRAMES`: the battle frame benchmark's case set up as the benchmark sets it up, then
+/// `parts peak|held|crowd|churn COUNT FRAMES`: the battle frame benchmark's case set up as the benchmark sets it up, then
 /// frames run the way <see cref="FrameLoop.Step"/> runs them, phase by phase, counting the bytes each part of the
 /// frame allocates: each engine system by phase, the components' updates by type, each task's steps and each
 /// contact callback by its component (through the scheduler's and the contact delivery's probes), the starts. It
@@ -21,7 +21,7 @@ public sealed class FramePartAllocations
     {
         if (args.Length < 4 || !int.TryParse(args[2], out int count) || !int.TryParse(args[3], out int frames))
         {
-            Console.Error.WriteLine("usage: parts peak|crowd|churn COUNT FRAMES");
+            Console.Error.WriteLine("usage: parts peak|held|crowd|churn COUNT FRAMES");
             return;
         }
         var benchmark = new BattleFrameBenchmarks { Count = count };
@@ -29,6 +29,9 @@ public sealed class FramePartAllocations
         {
             case "peak":
                 benchmark.SetupPeak();
+                break;
+            case "held":
+                benchmark.SetupHeld(FrameAllocations.HeldViewHalfHeight);
                 break;
             case "churn":
                 benchmark.SetupChurn();

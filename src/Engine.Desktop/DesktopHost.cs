@@ -66,6 +66,8 @@ public sealed class DesktopHost
         WindowStartWatch.Open(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new DesktopUnavailableException(DisplayCheck.WindowFailed());
+        // The driver's threads exist once the window has its context.
+        DriverThreads.Lower(DriverThreads.RasterizerPrefix, DriverThreads.RasterizerNiceness);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -193,6 +193,56 @@ public class HierarchyTests : EngineTest
         Assert.Equal(new[] { "f" }.Concat(left), Names(parent));
     }
 
+    // children of its own; passing children on it at once; whether the oldest passing child leaves first
+    public static TheoryData<int, int, bool> PassingChildren => new()
+    {
+        { 0, 1, true },
+        { 2, 2, true },
+        { 2, 3, true },
+        { 1, 3, false },
+        { 5, 4, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PassingChildren))]
+    public void AParentWithReservedRoomTakesPassingChildrenWithoutAllocating(int own, int atOnce, bool oldestFirst)
+    {
+        var parent = new Entity("parent");
+        for (int i = 0; i < own; i++)
+            parent.CreateChild("own " + i);
+        var parking = new Entity("parking");
+        var parked = new Queue<Transform>(atOnce + 1);
+        for (int i = 0; i <= atOnce; i++)
+            parked.Enqueue(parking.CreateChild("passing " + i).Transform);
+        parent.Transform.ReserveChildren(atOnce);
+        var shown = new List<Transform>(atOnce + 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 200; round++)
+        {
+            // A parked one joins, then one leaves for the parking once the parent holds as many as it takes at once.
+            Transform next = parked.Dequeue();
+            next.SetParent(parent.Transform);
+            shown.Add(next);
+            if (shown.Count == atOnce)
+            {
+                int leaving = oldestFirst ? 0 : shown.Count - 1;
+                shown[leaving].SetParent(parking.Transform);
+                parked.Enqueue(shown[leaving]);
+                shown.RemoveAt(leaving);
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, "200 children passing through allocated " + allocated + " bytes");
+        Assert.Equal(own + shown.Count, parent.Transform.ChildCount);
+        for (int i = 0; i < own; i++)
+            Assert.Equal("own " + i, parent.Transform.GetChild(i).Entity.Name);
+        for (int i = 0; i < shown.Count; i++)
+            Assert.Same(shown[i], parent.Transform.GetChild(own + i));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.Transform.ReserveChildren(-1));
+    }
+
     [Fact]
     public void LayersAreNamedAndOutOfRangeLayersRefused()
     {

@@ -63,6 +63,16 @@ public sealed class Transform
 
     internal TransformList Children => _children ?? s_noChildren;
 
+    /// <summary>
+    /// Room for <paramref name="count"/> children beyond those it has, taken now, for a parent that children keep
+    /// joining and leaving in play (effects shown on it while they play): its list of children then never grows.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        (_children ??= new TransformList()).ReserveLive(ChildCount + count);
+    }
+
     public Transform GetChild(int index)
     {
         if (_children is null || (uint)index >= (uint)_children.Count)

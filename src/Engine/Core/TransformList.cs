@@ -34,6 +34,17 @@ internal sealed class TransformList
             Array.Resize(ref _slots, _used + count);
     }
 
+    /// <summary>
+    /// Room for <paramref name="live"/> transforms listed at once however they come and go: a full list closes its
+    /// holes, rather than growing, while more than half its slots are holes.
+    /// </summary>
+    public void ReserveLive(int live)
+    {
+        int size = 2 * live + 1;
+        if (_slots.Length < size)
+            Array.Resize(ref _slots, size);
+    }
+
     public void Add(Transform transform)
     {
         if (_used == _slots.Length)

@@ -16,8 +16,19 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
 {
     private const int Crowd = 2000;
 
-    [Fact]
-    public void TheCastingCrowdAllocatesNothingOnceSettled()
+    // frames played after the placement before the measure; frames measured
+    public static TheoryData<int, int> Windows => new()
+    {
+        // Fourteen seconds of play after the first six: the flame zone's and satellites' peaks come within the first ten.
+        { 360, 840 },
+        // Nearly from the placement, as the drawn scene's steady figure counts (from the second frame the placed crowd
+        // plays): the flame zone's third pulse, near frame 100, once grew the zone's list of children for its effect.
+        { 2, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheCastingCrowdAllocatesNothingOnceSettled(int settleFrames, int frames)
     {
         BattleStressAbilities.LearnAtNextStart();
         try
@@ -27,16 +38,15 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
             stress.Count = Crowd;
             stress.ViewHalfHeight = 16f;
             RunUntil(() => stress.IsFilled, 600, "the crowd was never placed");
-            // The placement's own frame ends with it; the next one starts the crowd's components. The first six
-            // seconds are left out: a few arrays still grow once there as the blasts first strike the crowd.
-            for (int frame = 0; frame < SettleFrames; frame++)
+            // The placement's own frame ends with it; the next one starts the crowd's components.
+            for (int frame = 0; frame < settleFrames; frame++)
             {
                 Z_Database.Game_DeathTime = 0f;
                 Host.Step();
             }
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int frame = 0; frame < Frames; frame++)
+            for (int frame = 0; frame < frames; frame++)
             {
                 // The play clock held, as the benchmark holds it: the stage's goal never ends the fight.
                 Z_Database.Game_DeathTime = 0f;
@@ -47,7 +57,7 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
             int hurt = manager.activeEnemyObjects.Count(e => e.GetComponent<C_Battle_EnemyUnit>() is { } unit && unit.Unit_Hp < C_Battle_EnemyUnit.StartHpCap);
             Assert.True(hurt >= Crowd / 2, "only " + hurt + " enemies were hit: the case shows no fight");
             Assert.True(manager.activeEnemyObjects.Count >= Crowd * 9 / 10, "the crowd thinned to " + manager.activeEnemyObjects.Count);
-            Assert.True(allocated == 0, Frames + " frames of the casting crowd allocated " + allocated + " bytes");
+            Assert.True(allocated == 0, frames + " frames of the casting crowd allocated " + allocated + " bytes");
         }
         finally
         {
@@ -56,9 +66,4 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
     }
 
     private const string BattleStressStage = "101";
-
-    private const int SettleFrames = 360;
-
-    // Fourteen seconds of play after those six: the flame zone's and satellites' peaks come within the first ten.
-    private const int Frames = 840;
 }

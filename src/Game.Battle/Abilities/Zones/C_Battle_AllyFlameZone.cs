@@ -22,6 +22,9 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
     public static float FlameZone_ADelay;
     public static float FlameZone_DeathAttackRan;
 
+    // The field effect shown and the ones still stopping.
+    private const int FieldEffectsAtOnce = 3;
+
     private readonly WaitForSeconds _pulseWait = new(0f);
     private readonly ProjectileRoutine _pulseRoutine;
     private TaskHandle _pulseTask;
@@ -47,6 +50,8 @@ public sealed class C_Battle_AllyFlameZone : Component, ITriggerListener
         Obj_FlameZone ??= Entity;
         BoxCollider_ObjFlameZone ??= GetComponent<Collider>();
         Transform_ObjFlameZone ??= Transform;
+        // Each pulse shows its field effect on the zone while the one before still plays out its stop there.
+        Transform.ReserveChildren(FieldEffectsAtOnce);
     }
 
     /// <summary>(Re)starts the pulses with the current statics and shows the field effect of the zone's kind.</summary>
