@@ -68,6 +68,7 @@ internal sealed class AutoplayBot : IInputSource
         {
             ChasePickups = quest is QuestType.Enumeration.EarnItem or QuestType.Enumeration.EarnItemAcc or QuestType.Enumeration.EarnArtifact
                 or QuestType.Enumeration.EarnArtifactAcc or QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc,
+            ChaseObelisk = quest is QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc,
         };
         Nickname = "Bot" + options.Seed.ToString(CultureInfo.InvariantCulture);
     }
@@ -363,7 +364,8 @@ internal sealed class AutoplayBot : IInputSource
 
     /// <summary>
     /// On an endless stage, whether this run has brought what the pursued quest still needs: the play time, the kills,
-    /// the spells learned or the artifacts taken (its story stages end by their goal).
+    /// the spells learned, the artifacts taken or the obelisks fused (its story stages end by their goal; a run that
+    /// kept going after its fusion could outlast the game-time limit, and the server counts only a finished run).
     /// </summary>
     private bool QuestDoneThisRun()
     {
@@ -375,6 +377,7 @@ internal sealed class AutoplayBot : IInputSource
             QuestType.Enumeration.Kill or QuestType.Enumeration.KillAcc => Z_Database.Game_DeathMonsterNum,
             QuestType.Enumeration.EarnAbility or QuestType.Enumeration.EarnAbilityAcc => SpellsThisRun(),
             QuestType.Enumeration.EarnArtifact or QuestType.Enumeration.EarnArtifactAcc => Z_Database.Analytics_ArtifactGain.Count,
+            QuestType.Enumeration.EarnObelisk or QuestType.Enumeration.EarnObeliskAcc => Z_Database.Analytics_ObeliskGain.Count,
             _ => double.NegativeInfinity,
         };
         return done >= _questNeed;

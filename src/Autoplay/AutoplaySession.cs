@@ -153,7 +153,7 @@ internal sealed class AutoplaySession : IDisposable
             double progress = _store!.Run(false, session => session.FindAccountByDevice(AutoplayRunner.DeviceId))?.User.DailyQuests
                 .GetValueOrDefault(0)?.Progress ?? 0;
             _questNeed = pursued.QuestType is QuestType.Enumeration.SurviveAccTime or QuestType.Enumeration.KillAcc or QuestType.Enumeration.EarnAbilityAcc
-                or QuestType.Enumeration.EarnArtifactAcc
+                or QuestType.Enumeration.EarnArtifactAcc or QuestType.Enumeration.EarnObeliskAcc
                 ? pursued.QuestParam1 - progress
                 : pursued.QuestParam1;
         }

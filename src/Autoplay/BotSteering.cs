@@ -53,6 +53,7 @@ internal sealed class BotSteering
     private readonly List<(Vector2 At, float Radius)> _hazards = new(16);
     private readonly List<EnemyUnitVoid> _voids = new(16);
     private readonly List<Vector2> _pickups = new(64);
+    private Vector2? _obelisk;
     private Vector2 _last;
 
     /// <summary>
@@ -60,6 +61,13 @@ internal sealed class BotSteering
     /// lies, the crowd on screen or not. Off in plain play.
     /// </summary>
     public bool ChasePickups { get; init; }
+
+    /// <summary>
+    /// Pursuing an obelisk quest: the obelisk on the field draws the step wherever it lies and whatever stands on the
+    /// way (the crowd's cost still shapes each step), unless an enemy is within <see cref="PanicDistance"/>. It is
+    /// placed at the screen's edge, where the way to it is hardly ever clear of a crowd.
+    /// </summary>
+    public bool ChaseObelisk { get; init; }
 
     /// <summary>The direction to hold the stick in (a unit vector), or zero to let it go.</summary>
     public Vector2 Choose(C_Battle_Manager battle)
@@ -73,8 +81,9 @@ internal sealed class BotSteering
 
     /// <summary>The choice on a field given as it is: the character, its attack range, and what surrounds it.</summary>
     public Vector2 Choose(Vector2 at, float range, IEnumerable<Vector2> enemies, IEnumerable<(Vector2 At, float Radius)> hazards,
-        IEnumerable<Vector2> pickups)
+        IEnumerable<Vector2> pickups, Vector2? obelisk = null)
     {
+        _obelisk = obelisk;
         _enemies.Clear();
         _enemies.AddRange(enemies);
         _hazards.Clear();
@@ -102,7 +111,12 @@ internal sealed class BotSteering
         // What draws the step: a pickup with a clear way while no enemy is upon the bot, else an enemy to shoot.
         Vector2 pull = Vector2.Zero;
         float pullWeight = 0f;
-        if (nearest > PanicDistance && ClearPickup(at, ChasePickups || nearest > ViewRadius ? float.MaxValue : ViewRadius) is { } pickup)
+        if (nearest > PanicDistance && ChaseObelisk && _obelisk is { } obelisk && Vector2.DistanceSquared(at, obelisk) > 1e-6f)
+        {
+            pull = Vector2.Normalize(obelisk - at);
+            pullWeight = PickupPull;
+        }
+        else if (nearest > PanicDistance && ClearPickup(at, ChasePickups || nearest > ViewRadius ? float.MaxValue : ViewRadius) is { } pickup)
         {
             pull = Vector2.Normalize(pickup - at);
             pullWeight = PickupPull;
@@ -213,6 +227,7 @@ internal sealed class BotSteering
             _hazards.Add((Flat(hazard.Transform.Position), half * MathF.Sqrt(2f)));
         }
         _voids.Clear();
+        _obelisk = battle.Obj_ItemObelisk is { ActiveInHierarchy: true } obelisk ? Flat(obelisk.Transform.Position) : null;
         _pickups.Clear();
         foreach (C_Battle_Item pickup in battle.LivePickups)
         {

@@ -61,6 +61,26 @@ public sealed class BotSteeringTests
             Assert.True(Vector2.Distance(step, enemies[0]) > enemies[0].Length() + 0.3f, said + ", no step away from the enemy");
     }
 
+    public static TheoryData<string, Vector2[], bool, int> ObeliskFields => new()
+    {
+        // The obelisk lies east at the screen's edge behind a few enemies along its way, beyond the kept distance;
+        // the nearest enemy waits west, outside the attack range.
+        { "pursued, past enemies on its way", [new Vector2(-5.5f, 0f), .. Row(new Vector2(6f, 1.2f), 3, new Vector2(0.5f, 0f))], true, 1 },
+        // The same field in plain play: the way is not clear, so the nearest enemy draws the bot west.
+        { "not pursued, its way not clear", [new Vector2(-5.5f, 0f), .. Row(new Vector2(6f, 1.2f), 3, new Vector2(0.5f, 0f))], false, -1 },
+        // An enemy upon the bot on the obelisk's side: fleeing comes first.
+        { "pursued, an enemy upon the bot", [new Vector2(1.1f, 0.2f)], true, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ObeliskFields))]
+    public void AnObeliskQuestGoesForTheObeliskWhateverStandsOnItsWay(string name, Vector2[] enemies, bool pursued, int eastward)
+    {
+        var obelisk = new Vector2(9f, 0f);
+        Vector2 chosen = new BotSteering { ChasePickups = pursued, ChaseObelisk = pursued }.Choose(Vector2.Zero, Range, enemies, [], [obelisk], obelisk);
+        Assert.True(eastward * Vector2.Dot(chosen, s_east) > 0.5f, name + ": the bot chose " + chosen);
+    }
+
     /// <summary>Enemies in a row from <paramref name="first"/>, each <paramref name="gap"/> after the one before.</summary>
     private static Vector2[] Row(Vector2 first, int count, Vector2 gap) =>
         Enumerable.Range(0, count).Select(i => first + gap * i).ToArray();
