@@ -28,6 +28,7 @@ public sealed class CrowdWorld
     private readonly List<Transform> _bullets = new();
     private readonly List<float> _bulletAngles = new();
     private readonly List<float> _bulletRadii = new();
+    private readonly CharacterProbe _character;
 
     public CrowdWorld(int enemies, int triggers, bool spawnOnPoint = false, float cellSize = PhysicsWorld.DefaultGridCellSize,
         bool projectilesApart = false)
@@ -40,7 +41,7 @@ public sealed class CrowdWorld
         var character = new Entity("Character");
         character.AddComponent<RigidBody>();
         character.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.3f);
-        character.AddComponent<CharacterProbe>();
+        _character = character.AddComponent<CharacterProbe>();
         // The ring the enemies start in grows with their number, so it starts as loosely filled for every count.
         float ring = 25f * MathF.Sqrt(Math.Max(1f, enemies / 2000f));
         for (int i = 0; i < enemies; i++)
@@ -102,6 +103,35 @@ public sealed class CrowdWorld
     }
 
     public int EnemyCount => _enemies.Count;
+
+    /// <summary>
+    /// A hash of every enemy's and projectile's position, to the bit, and of what each listener has heard so far (see
+    /// <see cref="StepHash"/>).
+    /// </summary>
+    public ulong StateHash()
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(int value)
+        {
+            hash ^= (uint)value;
+            hash *= 1099511628211UL;
+        }
+        foreach (Transform t in _enemies)
+        {
+            Mix(BitConverter.SingleToInt32Bits(t.LocalPosition.X));
+            Mix(BitConverter.SingleToInt32Bits(t.LocalPosition.Y));
+        }
+        foreach (Transform t in _bullets)
+        {
+            Mix(BitConverter.SingleToInt32Bits(t.LocalPosition.X));
+            Mix(BitConverter.SingleToInt32Bits(t.LocalPosition.Y));
+            Mix(t.Entity.GetComponent<BulletProbe>()!.Touches);
+        }
+        foreach (EnemyProbe p in _enemyProbes)
+            Mix(p.Hits);
+        Mix(_character.Pressed);
+        return hash;
+    }
 
     public int BulletCount => _bullets.Count;
 

@@ -20,6 +20,11 @@ public static class Program
             RawCrowdGrid.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "stephash")
+        {
+            StepHash.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "query")
         {
             QueryCosts.Run(args);
