@@ -41,6 +41,7 @@ public sealed class FrameLoop
         _origin = _last = clock.Seconds;
         Current = this;
         Tweens.TweenFrameSystem.Install();
+        TypeCheckCache.Fill();
     }
 
     /// <summary>The loop made last (null after <see cref="EngineState.Reset"/>).</summary>
