@@ -15,9 +15,11 @@ namespace Ondravel.Engine.Physics;
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
-    // The cell itself and the neighbours ahead of it; the ones behind find this cell as their neighbour ahead.
-    private static readonly int[] s_neighbourX = [1, -1, 0, 1];
-    private static readonly int[] s_neighbourY = [0, 1, 1, 1];
+    // The cell itself and the neighbours ahead of it; the ones behind find this cell as their neighbour ahead. Kept in
+    // the program's constant data: static arrays would be made on their first use, in the first step whose crowd
+    // needs its visits bounded (a placed crowd's first frame).
+    private static ReadOnlySpan<int> NeighbourX => [1, -1, 0, 1];
+    private static ReadOnlySpan<int> NeighbourY => [0, 1, 1, 1];
 
     /// <summary>
     /// Crowd members a crowd member looks at in a cell holding more of them than the bound: one, so a pile on one
@@ -202,8 +204,8 @@ internal sealed class BroadPhaseGrid
             SearchCell(slot + 1, _bucketStart[bucket + 1], cell, i, query);
             for (int n = 0; n < 4; n++)
             {
-                int dx = s_neighbourX[n];
-                int dy = s_neighbourY[n];
+                int dx = NeighbourX[n];
+                int dy = NeighbourY[n];
                 if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
                     continue;
                 int nx = cx + dx;
@@ -247,8 +249,8 @@ internal sealed class BroadPhaseGrid
         SearchCell(slot + 1, ownCrowd > bound ? Math.Min(end, slot + 1 + OverfullVisits) : end, cell, shape, query);
         for (int n = 0; n < 4; n++)
         {
-            int dx = s_neighbourX[n];
-            int dy = s_neighbourY[n];
+            int dx = NeighbourX[n];
+            int dy = NeighbourY[n];
             if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
                 continue;
             int nx = cx + dx;
