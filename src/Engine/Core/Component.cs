@@ -272,7 +272,7 @@ public abstract class Component : EngineObject
         if (!IsLive)
             return;
         IsLive = false;
-        Entity.LiveVersion++;
+        Entity.NoteLiveChange();
         ComponentDispatch.Unregister(this);
         StopAllTasks();
         Invoke(Callback.OnDisable);
@@ -376,7 +376,7 @@ public abstract class Component : EngineObject
         if (IsLive)
             return;
         IsLive = true;
-        Entity.LiveVersion++;
+        Entity.NoteLiveChange();
         ComponentDispatch.Register(this);
         Invoke(Callback.OnEnable);
     }

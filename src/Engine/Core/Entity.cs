@@ -105,6 +105,13 @@ public sealed class Entity : EngineObject
     /// <summary>Counts changes of which components here are live, so what areas work out from them can be kept.</summary>
     internal int LiveVersion;
 
+    /// <summary>A component here went live or stopped: counted, and told to what watches the transform.</summary>
+    internal void NoteLiveChange()
+    {
+        LiveVersion++;
+        Transform.Watcher?.LiveChanged(this);
+    }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed)

@@ -8,4 +8,7 @@ namespace Ondravel.Engine;
 internal interface ITransformWatcher
 {
     void Moved(Transform transform);
+
+    /// <summary>A component of the watched transform's entity went live or stopped (see <see cref="Entity.LiveVersion"/>).</summary>
+    void LiveChanged(Entity entity);
 }

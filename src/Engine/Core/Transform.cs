@@ -91,6 +91,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local position without telling the watcher: for the watcher's own writes that it keeps track of
+    /// itself (the physics writing back the pushes its queries allow for).
+    /// </summary>
+    internal void SetLocalPositionUnwatched(Vector3 value)
+    {
+        _localPosition = value;
+        MarkDirty();
+    }
+
     /// <summary>Rotation about z relative to the parent, in degrees.</summary>
     public float LocalRotation
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ondravel.Engine.Physics;
 
 /// <summary>A disc; its radius grows with the larger of its entity's x and y scales.</summary>
@@ -16,6 +18,9 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    internal override Shape BuildShape(in WorldFrame frame) =>
-        Shape.Circle(frame.Apply(Offset), _radius * MathF.Max(frame.ScaleX, frame.ScaleY));
+    internal override Shape BuildShape(in WorldFrame frame) => ShapeAt(frame, Offset, _radius);
+
+    /// <summary>The disc of <paramref name="radius"/> at <paramref name="offset"/> in the frame (also for the step's placing from what it keeps).</summary>
+    internal static Shape ShapeAt(in WorldFrame frame, Vector2 offset, float radius) =>
+        Shape.Circle(frame.Apply(offset), radius * MathF.Max(frame.ScaleX, frame.ScaleY));
 }

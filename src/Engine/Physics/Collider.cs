@@ -94,6 +94,13 @@ public abstract class Collider : ColliderBase
 
     protected override void OnDisable() => Simulation.Instance.Remove(this);
 
+    /// <summary>The step keeps each collider's layer with its place.</summary>
+    internal override void EntityLayerChanged()
+    {
+        if (WorldIndex >= 0)
+            Simulation.Instance.Forget(this);
+    }
+
     /// <summary>The shape's size, offset or kind changed: queries must not trust what the last step placed.</summary>
     private protected void ShapeChanged()
     {

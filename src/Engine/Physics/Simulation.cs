@@ -70,6 +70,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private ShapeBox[] _boxes = new ShapeBox[256];
     private bool[] _crowdFlags = new bool[256];
     private PlacedListener[] _listeners = new PlacedListener[256];
+    // What placing a disc on a body reads that changes only with a notice, by place (see PlaceKnownDisc).
+    private KnownDisc[] _knownDiscs = new KnownDisc[256];
     private float _crowdRadii;
     private int _crowdMembers;
 
@@ -85,6 +87,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private Vector2[] _bodyMove = new Vector2[64];
     private Vector2[] _bodyCorrection = new Vector2[64];
     private float[] _bodyInverseMass = new float[64];
+    // Each body's kind and transform, read from the body once a step by PrepareBodies.
+    private BodyType[] _bodyKind = new BodyType[64];
+    private Transform?[] _bodyTransforms = new Transform?[64];
     private SolvePair[] _solve = new SolvePair[1024];
     // The contact record each solver pair keeps its push in, or -1 when it is not a contact (yet).
     private int[] _solveTarget = new int[1024];
@@ -255,6 +260,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Array.Resize(ref _boxes, size);
         Array.Resize(ref _crowdFlags, size);
         Array.Resize(ref _listeners, size);
+        Array.Resize(ref _knownDiscs, size);
         Array.Resize(ref _placed, size);
         Array.Resize(ref _lastPlaced, size);
         Array.Resize(ref _lastPlace, size);
@@ -263,10 +269,32 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>The collider's shape may no longer be where the grid has it (switched on, resized, offset).</summary>
     public void ShapeChanged(Collider collider)
     {
+        Forget(collider);
         if (collider.ChangeMark == _placeRound)
             return;
         collider.ChangeMark = _placeRound;
         _changedColliders.Add(collider);
+    }
+
+    /// <summary>
+    /// Something placing keeps of the collider changed (its shape, trigger flag, layer, body or listeners): its
+    /// place works it out afresh in the next step.
+    /// </summary>
+    public void Forget(Collider collider)
+    {
+        int index = collider.WorldIndex;
+        if ((uint)index < (uint)_knownDiscs.Length)
+            _knownDiscs[index].Owner = null;
+    }
+
+    void ITransformWatcher.LiveChanged(Entity entity)
+    {
+        List<Component> components = entity.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+                Forget(c);
+        }
     }
 
     void ITransformWatcher.Moved(Transform transform)
@@ -284,6 +312,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (index < 0)
             return;
         _removals++;
+        // The place now holds another collider (or none): what was known of it does not hold.
+        if ((uint)index < (uint)_knownDiscs.Length)
+            _knownDiscs[index].Owner = null;
         _colliders.SwapRemove(index).WorldIndex = index;
         collider.WorldIndex = -1;
         collider.ProxyId = 0;
@@ -313,12 +344,15 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// only they look for theirs again (not every collider of the world, as one switch in a battle of thousands
     /// would make them).
     /// </summary>
-    private static void BodiesChangedBelow(Entity entity)
+    private void BodiesChangedBelow(Entity entity)
     {
         List<Collider> below = PooledList<Collider>.Rent();
         entity.CollectInChildren(below, includeInactive: true);
         foreach (Collider c in below)
+        {
             c.BodyVersion = -1;
+            Forget(c);
+        }
         PooledList<Collider>.Return(below);
     }
 
@@ -724,13 +758,25 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _bodyInverseMass, size);
             BodyScratch(size);
         }
+        // Grown apart from the arrays above, which room reserved ahead grows too.
+        if (_bodyKind.Length < _bodyMove.Length)
+        {
+            Array.Resize(ref _bodyKind, _bodyMove.Length);
+            Array.Resize(ref _bodyTransforms, _bodyMove.Length);
+        }
         for (int b = 0; b < count; b++)
         {
             RigidBody body = _bodies[b];
-            bool moves = body.BodyType != BodyType.Static && !body.FreezePosition;
+            BodyType kind = body.BodyType;
+            bool moves = kind != BodyType.Static && !body.FreezePosition;
             _bodyMove[b] = moves ? body.Velocity * dt : Vector2.Zero;
             _bodyCorrection[b] = Vector2.Zero;
             _bodyInverseMass[b] = body.InverseMass;
+            _bodyKind[b] = kind;
+            Transform transform = body.Transform;
+            // Mostly the same transform as last step: skip the reference store then.
+            if (!ReferenceEquals(_bodyTransforms[b], transform))
+                _bodyTransforms[b] = transform;
         }
         _bodyCorrection[count] = Vector2.Zero;
         _bodyInverseMass[count] = 0f;
@@ -758,12 +804,26 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_shapes.Length < count)
             GrowPlaceArrays(Math.Max(count, _shapes.Length * 2));
         Collider?[] placed = _placed;
+        Collider?[] lastPlaced = _lastPlaced;
+        KnownDisc[] known = _knownDiscs;
+        ReadOnlySpan<RigidBody> bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_bodies);
         for (int i = 0; i < count; i++)
         {
             Collider c = _colliders[i];
             // Mostly the same collider as two steps ago in this place: skip the reference store then.
             if (!ReferenceEquals(placed[i], c))
                 placed[i] = c;
+            // A disc on a body placed here in the last step with nothing changed since but where it stands: from what
+            // this place keeps, without reaching into the collider, its entity and its body.
+            ref KnownDisc disc = ref known[i];
+            if (ReferenceEquals(disc.Owner, c) && i < _lastPlacedCount && ReferenceEquals(lastPlaced[i], c)
+                && disc.Transform.Parent is null && (uint)disc.BodyIndex < (uint)bodies.Length
+                && ReferenceEquals(bodies[disc.BodyIndex], disc.Body))
+            {
+                _lastPlace[i] = i;
+                PlaceKnownDisc(i, disc);
+                continue;
+            }
             // Placed in the last step when that step's place for it still names it; the collider is written to only
             // when its place changed, so a step does not dirty every collider of a battle.
             int at = c.PlacedAt;
@@ -822,6 +882,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 _crowdMembers++;
                 _crowdRadii += info.Radius;
             }
+            KnowDisc(ref disc, c, body, transform);
         }
         // Let colliders that left go.
         if (before > count)
@@ -829,6 +890,67 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_lastPlacedCount > count)
             Array.Clear(_listeners, count, _lastPlacedCount - count);
         return count;
+    }
+
+    /// <summary>
+    /// Places the disc at <paramref name="place"/> as the full placement does, from what the place keeps: the same
+    /// shape, box and crowd flag to the bit. Its proxy, layer, trigger flag, listeners and sole listener stand as the
+    /// last step left them, as a change of any of them makes the place forget the disc.
+    /// </summary>
+    private void PlaceKnownDisc(int place, in KnownDisc disc)
+    {
+        int b = disc.BodyIndex;
+        ref Shape shape = ref _shapes[place];
+        shape = CircleCollider.ShapeAt(WorldFrame.Of(disc.Transform), disc.Offset, disc.Radius);
+        Vector2 move = _bodyMove[b];
+        if (move != Vector2.Zero)
+            shape.Translate(move);
+        ref ShapeInfo info = ref _info[place];
+        info.Kind = _bodyKind[b];
+        info.InverseMass = _bodyInverseMass[b];
+        _boxes[place] = new ShapeBox(shape.Min, shape.Max);
+        info.Center = shape.P0;
+        info.Radius = shape.Radius;
+        bool member = CrowdPressure.IsMember(info);
+        _crowdFlags[place] = member;
+        if (member)
+        {
+            _crowdMembers++;
+            _crowdRadii += info.Radius;
+        }
+    }
+
+    /// <summary>
+    /// Keeps what the next steps may place the collider from: a disc on a body of its own root entity, whose listeners
+    /// are its entity's alone. Anything else is placed in full every step.
+    /// </summary>
+    private static void KnowDisc(ref KnownDisc disc, Collider c, RigidBody? body, Transform transform)
+    {
+        if (c is CircleCollider circle && body is not null && transform.Parent is null && c.ListensBodyEntity is null)
+        {
+            disc.Owner = circle;
+            disc.Transform = transform;
+            disc.Body = body;
+            disc.BodyIndex = body.WorldIndex;
+            disc.Offset = circle.Offset;
+            disc.Radius = circle.Radius;
+        }
+        else if (disc.Owner is not null)
+        {
+            disc = default;
+        }
+    }
+
+    /// <summary>A placed disc's collider, transform, body and shape, kept until a change notice makes the place forget them.</summary>
+    private struct KnownDisc
+    {
+        /// <summary>The collider kept for, or null when the place must be worked out afresh.</summary>
+        public CircleCollider? Owner;
+        public Transform Transform;
+        public RigidBody Body;
+        public int BodyIndex;
+        public Vector2 Offset;
+        public float Radius;
     }
 
     /// <summary>
@@ -1349,11 +1471,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             _writingBack = pushed <= limit;
             if (_writingBack)
                 slack = MathF.Max(slack, pushed);
-            Transform t = _bodies[b].Transform;
+            Transform t = _bodyTransforms[b]!;
             if (t.Parent is null)
             {
                 Vector3 p = t.LocalPosition;
-                t.LocalPosition = new Vector3(p.X + total.X, p.Y + total.Y, p.Z);
+                var moved = new Vector3(p.X + total.X, p.Y + total.Y, p.Z);
+                // A push the queries allow for needs no notice (see ITransformWatcher.Moved).
+                if (_writingBack)
+                    t.SetLocalPositionUnwatched(moved);
+                else
+                    t.LocalPosition = moved;
             }
             else
             {
@@ -1666,6 +1793,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Array.Clear(_placed);
         Array.Clear(_lastPlaced);
         Array.Clear(_listeners);
+        Array.Clear(_knownDiscs);
+        Array.Clear(_bodyTransforms);
         Array.Clear(_ended, 0, _endedCount);
         _pairCount = 0;
         _nextCount = 0;
