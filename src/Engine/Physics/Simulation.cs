@@ -873,7 +873,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
-        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep, _crowdFlags, CrowdVisits());
+        // The grid drops the pairs of two discs out of reach of each other itself (the test below, done first there).
+        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep, _crowdFlags, CrowdVisits(), _info);
         int candidates = _grid.PairCount;
         _windowPeak = Math.Max(_windowPeak, Math.Max(candidates, _pairCount));
         _solveCount = 0;
@@ -889,7 +890,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
-        int[] pairB = _grid.PairB;
+        int[] pairSlot = _grid.PairSlot;
+        int[] shapeAt = _grid.SlotShapes;
+        // The second shapes' records in the grid's order: a shape's pairs read them from among its neighbours'.
+        ShapeInfo[] seconds = _grid.SlotInfos;
         ShapeInfo[] infos = _info;
         ContactPair[] pairs = _pairs;
         ContactPair[] nextPairs = _nextPairs;
@@ -901,9 +905,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         for (int p = 0; p < candidates; p++)
         {
             int a = pairA[p];
-            int b = pairB[p];
+            int second = pairSlot[p];
+            int b = shapeAt[second];
             ref ShapeInfo ia = ref infos[a];
-            ref ShapeInfo ib = ref infos[b];
+            ref ShapeInfo ib = ref seconds[second];
             if (ia.Body >= 0 && ia.Body == ib.Body)
                 continue;
             if ((collidesWith[ia.Layer] & (1 << ib.Layer)) == 0)
