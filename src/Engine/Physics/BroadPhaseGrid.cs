@@ -44,11 +44,12 @@ internal sealed class BroadPhaseGrid
     private int[] _cellY = new int[256];
     private int[] _bucketOf = new int[256];
     private int[] _slotOf = new int[256];
-    // The small shapes bucket by bucket: each one's cell, its index among the shapes, and its box (grown by the
-    // margin) as (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap.
+    // The small shapes bucket by bucket: each one's cell, its index among the shapes, and what the pair search
+    // reads of it side by side (see Slot).
     private long[] _slotCell = new long[256];
     private int[] _slotShape = new int[256];
-    private Vector128<float>[] _slotBox = new Vector128<float>[256];
+    private Slot[] _slot = new Slot[256];
+    private ShapeInfo[] _slotInfo = new ShapeInfo[256];
     private int[] _crowdStart = new int[1025];
     private int[] _large = new int[16];
     private int _largeCount;
@@ -61,15 +62,24 @@ internal sealed class BroadPhaseGrid
     private float _reach;
     private int[] _hits = new int[64];
 
+    /// <summary>Each pair's first shape.</summary>
     public int[] PairA = new int[1024];
-    public int[] PairB = new int[1024];
+
+    /// <summary>
+    /// Where each pair's second shape lies in the grid's order: its slot for a small shape, <see cref="SlotCount"/>
+    /// plus its place among the shapes wider than a cell for a large one. <see cref="SlotShapes"/> and
+    /// <see cref="SlotInfos"/> give the shape and its record there: the second shapes of a shape's pairs are its
+    /// neighbours, so they are read side by side rather than from anywhere among the shapes.
+    /// </summary>
+    public int[] PairSlot = new int[1024];
+
     public int PairCount;
 
     /// <summary>Whether the last <see cref="FindPairs"/> held some crowd member to its visit bound.</summary>
     public bool Capped;
 
     /// <summary>
-    /// Fills <see cref="PairA"/>/<see cref="PairB"/> with the pairs of shapes whose boxes, grown by
+    /// Fills <see cref="PairA"/>/<see cref="PairSlot"/> with the pairs of shapes whose boxes, grown by
     /// <paramref name="margin"/>, overlap: the pairs of two small shapes in the order of their first shape (the
     /// solver visits pairs in this order, and a spatial order tips a pressed crowd into squeezing), then the pairs
     /// with a large shape.
@@ -79,7 +89,12 @@ internal sealed class BroadPhaseGrid
     /// member looks at only that many crowd members of each cell it searches (every other shape it still sees). So
     /// a wave spawned on one point costs a bounded number of pairs per disc rather than one per pair of discs; the
     /// crowd pass spreads such a pile out within a few steps, and pairs with anything else stay exact.</para>
-    public void FindPairs(ShapeBox[] shapes, int count, float cellSize, float margin, bool[]? crowd = null, int crowdVisits = int.MaxValue)
+    /// <para>With <paramref name="infos"/> (the shapes' records, by shape), they are copied to <see cref="SlotInfos"/>,
+    /// and two discs also pair only when their centres lie within their two radii plus <paramref name="margin"/>,
+    /// worked out as the contact search works it out: in a crowd about one box overlap in seven is two discs
+    /// further apart, and they never leave the grid.</para>
+    public void FindPairs(ShapeBox[] shapes, int count, float cellSize, float margin, bool[]? crowd = null, int crowdVisits = int.MaxValue,
+        ShapeInfo[]? infos = null)
     {
         EnsureCapacity(count);
         float inverse = 1f / cellSize;
@@ -138,15 +153,17 @@ internal sealed class BroadPhaseGrid
         for (int b = 0; b < buckets; b++)
             _bucketStart[b + 1] += _bucketStart[b];
         int mostCrowd = 0;
+        // A margin below zero would make the distance test stricter than a trigger's (which adds nothing).
+        bool testDiscs = infos is not null && margin >= 0f;
         if (crowd is null)
         {
-            Fill(shapes, count, margin, null, false);
+            Fill(shapes, count, margin, infos, testDiscs, null, false);
         }
         else
         {
-            Fill(shapes, count, margin, crowd, false);
+            Fill(shapes, count, margin, infos, testDiscs, crowd, false);
             Array.Copy(_bucketStart, _crowdStart, buckets);
-            Fill(shapes, count, margin, crowd, true);
+            Fill(shapes, count, margin, infos, testDiscs, crowd, true);
             for (int b = 0; b < buckets; b++)
                 mostCrowd = Math.Max(mostCrowd, _bucketStart[b] - _crowdStart[b]);
         }
@@ -159,15 +176,16 @@ internal sealed class BroadPhaseGrid
 
         // Shape by shape, so the pairs come out in the order of their first shape without sorting.
         float slack = reach + cellSize * 1e-4f;
-        Vector128<float>[] boxes = _slotBox;
-        int[] slotShape = _slotShape;
+        Slot[] slots = _slot;
         for (int i = 0; i < count; i++)
         {
             int bucket = _bucketOf[i];
             if (bucket < 0)
                 continue;
             int slot = _slotOf[i];
-            Vector128<float> box = boxes[slot];
+            ref Slot own = ref slots[slot];
+            Vector128<float> box = own.Box;
+            var disc = new Disc(own.Center, own.Radius, margin);
             // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
             // this one's mins: all four lanes at most the query's.
             Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
@@ -178,12 +196,13 @@ internal sealed class BroadPhaseGrid
             bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
             bool left = -query.GetElement(2) <= cx * cellSize + slack;
             bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
+            // The loops note only the second shapes; the first is the same for the whole run.
+            int first = PairCount;
             if (capped && crowd![i])
             {
-                SearchCapped(slot, bucket, cx, cy, right, left, up, i, query, crowdVisits);
-                continue;
+                SearchCapped(slot, bucket, cx, cy, right, left, up, query, disc, crowdVisits);
             }
-            if (_flat)
+            else if (_flat)
             {
                 // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
                 // and the three cells above are another.
@@ -196,31 +215,42 @@ internal sealed class BroadPhaseGrid
                     aboveEnd = _bucketStart[above + (right ? 2 : 1)];
                 }
                 Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
-                int found = SearchBoxes(boxes, slotShape, slot + 1, sameEnd, query, i, PairA, PairB, PairCount);
-                PairCount = SearchBoxes(boxes, slotShape, aboveStart, aboveEnd, query, i, PairA, PairB, found);
-                continue;
+                int found = SearchBoxes(slots, slot + 1, sameEnd, query, disc, PairSlot, PairCount);
+                PairCount = SearchBoxes(slots, aboveStart, aboveEnd, query, disc, PairSlot, found);
             }
-            long cell = _slotCell[slot];
-            SearchCell(slot + 1, _bucketStart[bucket + 1], cell, i, query);
-            for (int n = 0; n < 4; n++)
+            else
             {
-                int dx = NeighbourX[n];
-                int dy = NeighbourY[n];
-                if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
-                    continue;
-                int nx = cx + dx;
-                int ny = cy + dy;
-                int nb = Bucket(nx, ny);
-                SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), i, query);
+                long cell = _slotCell[slot];
+                SearchCell(slot + 1, _bucketStart[bucket + 1], cell, query, disc);
+                for (int n = 0; n < 4; n++)
+                {
+                    int dx = NeighbourX[n];
+                    int dy = NeighbourY[n];
+                    if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
+                        continue;
+                    int nx = cx + dx;
+                    int ny = cy + dy;
+                    int nb = Bucket(nx, ny);
+                    SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), query, disc);
+                }
             }
+            PairA.AsSpan(first, PairCount - first).Fill(i);
         }
 
+        // The large shapes take the places after the slots.
+        int slotCount = _bucketStart[_bucketCount];
         for (int l = 0; l < _largeCount; l++)
-            FindPairsOfLarge(shapes, l, margin);
+        {
+            _slotShape[slotCount + l] = _large[l];
+            if (infos is not null)
+                _slotInfo[slotCount + l] = infos[_large[l]];
+        }
+        for (int l = 0; l < _largeCount; l++)
+            FindPairsOfLarge(shapes, l, margin, slotCount);
     }
 
     /// <summary>Lays out the small shapes that are (<paramref name="crowdPass"/>) or are not crowd members.</summary>
-    private void Fill(ShapeBox[] shapes, int count, float margin, bool[]? crowd, bool crowdPass)
+    private void Fill(ShapeBox[] shapes, int count, float margin, ShapeInfo[]? infos, bool testDiscs, bool[]? crowd, bool crowdPass)
     {
         for (int i = 0; i < count; i++)
         {
@@ -232,7 +262,14 @@ internal sealed class BroadPhaseGrid
             _slotOf[i] = at;
             _slotCell[at] = Key(_cellX[i], _cellY[i]);
             _slotShape[at] = i;
-            _slotBox[at] = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
+            ref Slot slot = ref _slot[at];
+            slot.Box = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
+            if (infos is not null)
+                _slotInfo[at] = infos[i];
+            // Not a disc (or a radius the test cannot order): no radius, so the distance test lets every pair by.
+            bool disc = testDiscs && infos![i].Disc && infos[i].Radius >= 0f;
+            slot.Center = disc ? infos![i].Center : Vector2.Zero;
+            slot.Radius = disc ? infos![i].Radius : float.NaN;
         }
     }
 
@@ -241,12 +278,12 @@ internal sealed class BroadPhaseGrid
     /// it looks at only <see cref="OverfullVisits"/> of the crowd; every other shape, and the crowd of cells within
     /// the bound, it sees as usual.
     /// </summary>
-    private void SearchCapped(int slot, int bucket, int cx, int cy, bool right, bool left, bool up, int shape, Vector128<float> query, int bound)
+    private void SearchCapped(int slot, int bucket, int cx, int cy, bool right, bool left, bool up, Vector128<float> query, in Disc disc, int bound)
     {
         long cell = _slotCell[slot];
         int end = _bucketStart[bucket + 1];
         int ownCrowd = end - _crowdStart[bucket];
-        SearchCell(slot + 1, ownCrowd > bound ? Math.Min(end, slot + 1 + OverfullVisits) : end, cell, shape, query);
+        SearchCell(slot + 1, ownCrowd > bound ? Math.Min(end, slot + 1 + OverfullVisits) : end, cell, query, disc);
         for (int n = 0; n < 4; n++)
         {
             int dx = NeighbourX[n];
@@ -261,8 +298,8 @@ internal sealed class BroadPhaseGrid
             int crowdStart = _crowdStart[nb];
             int crowdEnd = _bucketStart[nb + 1];
             long key = Key(nx, ny);
-            SearchCell(_bucketStart[nb], crowdStart, key, shape, query);
-            SearchCell(crowdStart, crowdEnd - crowdStart > bound ? Math.Min(crowdEnd, crowdStart + OverfullVisits) : crowdEnd, key, shape, query);
+            SearchCell(_bucketStart[nb], crowdStart, key, query, disc);
+            SearchCell(crowdStart, crowdEnd - crowdStart > bound ? Math.Min(crowdEnd, crowdStart + OverfullVisits) : crowdEnd, key, query, disc);
         }
     }
 
@@ -293,7 +330,7 @@ internal sealed class BroadPhaseGrid
             _bucketStart = new int[Math.Max(_bucketCount + 1, _bucketStart.Length * 2)];
     }
 
-    private void FindPairsOfLarge(ShapeBox[] shapes, int l, float margin)
+    private void FindPairsOfLarge(ShapeBox[] shapes, int l, float margin, int slotCount)
     {
         int i = _large[l];
         ref ShapeBox a = ref shapes[i];
@@ -304,13 +341,13 @@ internal sealed class BroadPhaseGrid
         {
             ref ShapeBox b = ref shapes[_large[m]];
             if (minX <= b.Max.X + margin && b.Min.X - margin <= maxX && minY <= b.Max.Y + margin && b.Min.Y - margin <= maxY)
-                AddPair(i, _large[m]);
+                AddPair(i, slotCount + m);
         }
 
         int found = 0;
         int[] hits = CollectSmall(minX, minY, maxX, maxY, ref found);
         for (int h = 0; h < found; h++)
-            AddPair(i, hits[h]);
+            AddPair(i, _slotOf[hits[h]]);
     }
 
     /// <summary>
@@ -327,8 +364,17 @@ internal sealed class BroadPhaseGrid
     /// <summary>How many small shapes the last <see cref="FindPairs"/> laid out in slots.</summary>
     public int SlotCount => _count == 0 ? 0 : _bucketStart[_bucketCount];
 
-    /// <summary>For each slot, the index of the small shape laid out there (the first <see cref="SlotCount"/> entries).</summary>
+    /// <summary>
+    /// For each slot, the index of the small shape laid out there (the first <see cref="SlotCount"/> entries), then
+    /// the large shapes (see <see cref="PairSlot"/>).
+    /// </summary>
     public int[] SlotShapes => _slotShape;
+
+    /// <summary>The records <see cref="FindPairs"/> was given, in the order of <see cref="SlotShapes"/>.</summary>
+    public ShapeInfo[] SlotInfos => _slotInfo;
+
+    /// <summary>The second shape of pair <paramref name="pair"/>.</summary>
+    public int PairB(int pair) => _slotShape[PairSlot[pair]];
 
     /// <summary>For each shape of the last <see cref="FindPairs"/>, its slot, or -1 for a large shape.</summary>
     public int[] ShapeSlots => _slotOf;
@@ -469,7 +515,7 @@ internal sealed class BroadPhaseGrid
                 int end = _bucketStart[bucket + 1];
                 for (int k = _bucketStart[bucket]; k < end; k++)
                 {
-                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slotBox[k], query))
+                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slot[k].Box, query))
                         AddHit(ref found, _slotShape[k]);
                 }
             }
@@ -484,41 +530,74 @@ internal sealed class BroadPhaseGrid
         _hits[found++] = shape;
     }
 
-    /// <summary>Pairs <paramref name="shape"/> with the slots in [start, end) of <paramref name="cell"/> whose boxes overlap its box.</summary>
-    private void SearchCell(int start, int end, long cell, int shape, Vector128<float> query)
+    /// <summary>
+    /// Pairs the searching shape with the slots in [start, end) of <paramref name="cell"/> whose boxes overlap its
+    /// box (and, two discs, that lie within reach).
+    /// </summary>
+    private void SearchCell(int start, int end, long cell, Vector128<float> query, in Disc disc)
     {
         Reserve(end - start);
-        int[] pairA = PairA;
-        int[] pairB = PairB;
+        int[] pairSlot = PairSlot;
+        Slot[] slots = _slot;
         int found = PairCount;
         for (int m = start; m < end; m++)
         {
+            ref Slot other = ref slots[m];
             // A hashed bucket holds other cells too.
-            bool hit = Vector128.LessThanOrEqualAll(_slotBox[m], query) & (_slotCell[m] == cell);
-            pairA[found] = shape;
-            pairB[found] = _slotShape[m];
+            bool hit = Vector128.LessThanOrEqualAll(other.Box, query) & (_slotCell[m] == cell) & disc.Reaches(other);
+            pairSlot[found] = m;
             found += hit ? 1 : 0;
         }
         PairCount = found;
     }
 
     /// <summary>
-    /// Pairs <paramref name="shape"/> with the slots in [start, end) whose boxes overlap its box, from
-    /// <paramref name="found"/> on; returns the new count. The room must be reserved.
+    /// Pairs the searching shape with the slots in [start, end) whose boxes overlap its box (and, two discs, that
+    /// lie within reach), from <paramref name="found"/> on; returns the new count. The room must be reserved.
     /// </summary>
-    private static int SearchBoxes(Vector128<float>[] boxes, int[] slotShape, int start, int end, Vector128<float> query, int shape,
-        int[] pairA, int[] pairB, int found)
+    private static int SearchBoxes(Slot[] slots, int start, int end, Vector128<float> query, in Disc disc, int[] pairSlot, int found)
     {
         for (int m = start; m < end; m++)
         {
             // No branch per visit: in a crowd a third of the visits hit, and a branch on it would mispredict.
             // The pair is always written and only counted on a hit.
-            bool hit = Vector128.LessThanOrEqualAll(boxes[m], query);
-            pairA[found] = shape;
-            pairB[found] = slotShape[m];
+            ref Slot other = ref slots[m];
+            bool hit = Vector128.LessThanOrEqualAll(other.Box, query) & disc.Reaches(other);
+            pairSlot[found] = m;
             found += hit ? 1 : 0;
         }
         return found;
+    }
+
+    /// <summary>
+    /// A small shape as the pair search reads it, one slot's worth side by side: its box grown by the margin as
+    /// (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap; a disc's centre and
+    /// radius (NaN for any other shape).
+    /// </summary>
+    private struct Slot
+    {
+        public Vector128<float> Box;
+        public Vector2 Center;
+        public float Radius;
+    }
+
+    /// <summary>The searching shape's side of the distance test between two discs.</summary>
+    private readonly struct Disc(Vector2 center, float radius, float margin)
+    {
+        private readonly Vector2 _center = center;
+        private readonly float _radius = radius;
+        private readonly float _margin = margin;
+
+        /// <summary>
+        /// False only for two discs further apart than their radii and the margin: the contact search's own test
+        /// and arithmetic (the searching shape first), so it drops nothing the search would keep. A NaN radius
+        /// (either side not a disc) lets the pair by.
+        /// </summary>
+        public bool Reaches(in Slot other)
+        {
+            float touch = _radius + other.Radius + _margin;
+            return !(Vector2.DistanceSquared(_center, other.Center) > touch * touch);
+        }
     }
 
     /// <summary>
@@ -537,7 +616,7 @@ internal sealed class BroadPhaseGrid
         if (PairA.Length < pairs)
         {
             Array.Resize(ref PairA, pairs);
-            Array.Resize(ref PairB, pairs);
+            Array.Resize(ref PairSlot, pairs);
         }
         // A large shape (a field tile under the whole crowd) or a wide query can meet every small shape.
         if (_hits.Length < count)
@@ -553,7 +632,7 @@ internal sealed class BroadPhaseGrid
         if (PairA.Length <= 4 * keep)
             return;
         PairA = new int[keep];
-        PairB = new int[keep];
+        PairSlot = new int[keep];
         PairCount = 0;
     }
 
@@ -563,7 +642,7 @@ internal sealed class BroadPhaseGrid
         if (PairA.Length < pairs)
         {
             PairA = new int[pairs];
-            PairB = new int[pairs];
+            PairSlot = new int[pairs];
             PairCount = 0;
         }
     }
@@ -575,7 +654,7 @@ internal sealed class BroadPhaseGrid
         {
             int size = Math.Max(PairCount + visits, PairA.Length * 2);
             Array.Resize(ref PairA, size);
-            Array.Resize(ref PairB, size);
+            Array.Resize(ref PairSlot, size);
         }
     }
 
@@ -598,15 +677,15 @@ internal sealed class BroadPhaseGrid
         return c < -1e9f ? -1_000_000_000 : c > 1e9f ? 1_000_000_000 : (int)c;
     }
 
-    private void AddPair(int i, int j)
+    private void AddPair(int i, int slotOfJ)
     {
         if (PairCount == PairA.Length)
         {
             Array.Resize(ref PairA, PairCount * 2);
-            Array.Resize(ref PairB, PairCount * 2);
+            Array.Resize(ref PairSlot, PairCount * 2);
         }
         PairA[PairCount] = i;
-        PairB[PairCount] = j;
+        PairSlot[PairCount] = slotOfJ;
         PairCount++;
     }
 
@@ -621,6 +700,7 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _slotOf, size);
         Array.Resize(ref _slotCell, size);
         Array.Resize(ref _slotShape, size);
-        Array.Resize(ref _slotBox, size);
+        Array.Resize(ref _slot, size);
+        Array.Resize(ref _slotInfo, size);
     }
 }

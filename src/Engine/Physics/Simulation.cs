@@ -995,7 +995,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // A solid contact begins within the contact offset and lasts while the surfaces stay within the keep
         // distance, so a crowd that jostles by a hair does not end and begin its contacts every step.
         float keep = Math.Max(offset, PhysicsWorld.ContactKeepDistance);
-        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep, _crowdFlags, CrowdVisits());
+        // The grid drops the pairs of two discs out of reach of each other itself (the test below, done first there).
+        _grid.FindPairs(_boxes, count, PhysicsWorld.GridCellSize, keep, _crowdFlags, CrowdVisits(), _info);
         int candidates = _grid.PairCount;
         _windowPeak = Math.Max(_windowPeak, Math.Max(candidates, _pairCount));
         _solveCount = 0;
@@ -1011,7 +1012,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
         int[] collidesWith = PhysicsWorld.CollisionMasks;
         int[] pairA = _grid.PairA;
-        int[] pairB = _grid.PairB;
+        int[] pairSlot = _grid.PairSlot;
+        int[] shapeAt = _grid.SlotShapes;
+        // The second shapes' records in the grid's order: a shape's pairs read them from among its neighbours'.
+        ShapeInfo[] seconds = _grid.SlotInfos;
         ShapeInfo[] infos = _info;
         ContactPair[] pairs = _pairs;
         ContactPair[] nextPairs = _nextPairs;
@@ -1020,12 +1024,17 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         bool largeCrowd = _crowdMembers >= LargeCrowd;
         int next = 0;
         int guess = 0;
+        // The last step's run of contacts found from the current first shape (see MarkRunsInGridOrder): most of
+        // the contacts the guess misses lie in it, and it lies near the guess.
+        int runOf = -1, runStart = 0, runEnd = 0;
+        bool inRuns = _contactsInGridOrder;
         for (int p = 0; p < candidates; p++)
         {
             int a = pairA[p];
-            int b = pairB[p];
+            int second = pairSlot[p];
+            int b = shapeAt[second];
             ref ShapeInfo ia = ref infos[a];
-            ref ShapeInfo ib = ref infos[b];
+            ref ShapeInfo ib = ref seconds[second];
             if (ia.Body >= 0 && ia.Body == ib.Body)
                 continue;
             if ((collidesWith[ia.Layer] & (1 << ib.Layer)) == 0)
@@ -1066,7 +1075,30 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // Pairs come out of the grid in much the same order every step, so the pair after the last one
             // matched is tried first, and the one after it (the one between has ended), before the lists.
             int old = guess < oldCount && pairs[guess].Key == key ? guess
-                : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : FindLastContact(a, b, key);
+                : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : -1;
+            if (old < 0)
+            {
+                if (inRuns)
+                {
+                    if (a != runOf)
+                    {
+                        runOf = a;
+                        int lastA = _lastPlace[a];
+                        runStart = lastA >= 0 ? _contactStart[lastA] : 0;
+                        runEnd = lastA >= 0 ? _contactStart[lastA + 1] : 0;
+                    }
+                    for (int r = runStart; r < runEnd; r++)
+                    {
+                        if (pairs[r].Key == key)
+                        {
+                            old = r;
+                            break;
+                        }
+                    }
+                }
+                if (old < 0)
+                    old = FindLastContact(a, b, key);
+            }
             if (old >= 0)
                 guess = old + 1;
             bool existed = old >= 0;
@@ -1577,7 +1609,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>
     /// The last step's contact between the colliders now at places <paramref name="a"/> and <paramref name="b"/>,
     /// or -1: both must have been placed in the last step, and the contact must be between the same two proxies
-    /// (a collider switched off and on again begins anew).
+    /// (a collider switched off and on again begins anew). When the contacts lie in runs by the side they were found
+    /// from, the caller has looked through the run of <paramref name="a"/>'s place already.
     /// </summary>
     // Kept out of the pair loop: it runs only for the few pairs the guess misses.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -1587,12 +1620,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int lastB = _lastPlace[b];
         if (lastA < 0 || lastB < 0)
             return -1;
+        // Found from one of the two: the contact search has looked through the run of the first already.
         if (_contactsInGridOrder)
-        {
-            // Found from one of the two: in the run of one or the other.
-            int found = FindInRun(lastA, key);
-            return found >= 0 ? found : FindInRun(lastB, key);
-        }
+            return FindInRun(lastB, key);
         // Through the side with fewer contacts: a projectile inside a pile touches hundreds of discs, each disc a few,
         // and the pile's pairs come in another order every step, so most of them are looked up here.
         if (_contactStart[lastB + 1] - _contactStart[lastB] < _contactStart[lastA + 1] - _contactStart[lastA])

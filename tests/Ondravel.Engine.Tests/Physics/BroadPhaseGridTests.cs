@@ -33,8 +33,8 @@ public sealed class BroadPhaseGridTests
             var found = new HashSet<(int, int)>();
             for (int p = 0; p < grid.PairCount; p++)
             {
-                int a = Math.Min(grid.PairA[p], grid.PairB[p]);
-                int b = Math.Max(grid.PairA[p], grid.PairB[p]);
+                int a = Math.Min(grid.PairA[p], grid.PairB(p));
+                int b = Math.Max(grid.PairA[p], grid.PairB(p));
                 Assert.True(a != b, layout + ": a shape was paired with itself");
                 Assert.True(found.Add((a, b)), layout + ": pair " + a + "/" + b + " was found twice");
             }
@@ -59,6 +59,51 @@ public sealed class BroadPhaseGridTests
         Assert.True(grid.PairCount > 500, "the crowd should touch a lot");
         for (int p = 1; p < grid.PairCount; p++)
             Assert.True(grid.PairA[p - 1] <= grid.PairA[p], "pair " + p + " comes before the pairs of an earlier shape");
+    }
+
+    /// <summary>
+    /// Given the shapes' records, the grid drops the pairs of two discs further apart than their radii and the margin
+    /// (the contact search's own test) and nothing else: the pairs of the boxes alone, in their order, less those;
+    /// and each pair's second shape's record lies where the pair says. Over
+    /// the same layouts, a crowd held to its visit bound among them, and discs in a pile so that some cells go over it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void WithTheDiscsOnlyDiscsOutOfReachAreDroppedAndTheOrderStays(string layout, int count, float spread, int wideEvery, bool farOff)
+    {
+        var random = new Random(23);
+        var boxOnly = new BroadPhaseGrid();
+        var withDiscs = new BroadPhaseGrid();
+        for (int step = 0; step < 3; step++)
+        {
+            // The last step piles the crowd up, so the capped search runs too.
+            Shape[] shapes = Crowd(random, count, step == 2 ? spread * 0.2f : spread, wideEvery, farOff);
+            ShapeBox[] boxes = Boxes(shapes);
+            var infos = Array.ConvertAll(shapes, s => new ShapeInfo { Center = s.P0, Radius = s.Radius, Disc = s.Count == 1 });
+            bool[] crowd = Array.ConvertAll(shapes, s => s.Count == 1);
+            int visits = step == 2 ? 4 : int.MaxValue;
+            boxOnly.FindPairs(boxes, shapes.Length, 1f, Margin, crowd, visits);
+            withDiscs.FindPairs(boxes, shapes.Length, 1f, Margin, crowd, visits, infos);
+
+            var expected = new List<(int, int)>();
+            for (int p = 0; p < boxOnly.PairCount; p++)
+            {
+                int a = boxOnly.PairA[p], b = boxOnly.PairB(p);
+                float touch = infos[a].Radius + infos[b].Radius + Margin;
+                if (!(infos[a].Disc && infos[b].Disc) || Vector2.DistanceSquared(infos[a].Center, infos[b].Center) <= touch * touch)
+                    expected.Add((a, b));
+            }
+            var found = new List<(int, int)>();
+            for (int p = 0; p < withDiscs.PairCount; p++)
+            {
+                found.Add((withDiscs.PairA[p], withDiscs.PairB(p)));
+                // The record the contact search reads for the second shape is that shape's own.
+                Assert.True(withDiscs.SlotInfos[withDiscs.PairSlot[p]].Center == infos[withDiscs.PairB(p)].Center,
+                    layout + ", step " + step + ": pair " + p + " reads another shape's record");
+            }
+            Assert.True(expected.Count < boxOnly.PairCount || wideEvery == 1, layout + ", step " + step + ": no pair of discs was out of reach");
+            Assert.True(expected.SequenceEqual(found), layout + ", step " + step + ": " + found.Count + " pairs where " + expected.Count + " were due");
+        }
     }
 
     private static Shape[] Crowd(Random random, int count, float spread, int wideEvery, bool farOff)
