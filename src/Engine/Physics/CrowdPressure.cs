@@ -66,7 +66,7 @@ internal sealed class CrowdPressure
         info.Disc && !info.Trigger && info.Kind == BodyType.Dynamic && info.InverseMass > 0f && info.Body >= 0 && info.Radius > 0f;
 
     /// <summary>Adds each crowd disc's push to its body's correction.</summary>
-    public void Apply(ShapeInfo[] infos, int count, Vector2[] correction)
+    public void Apply(ShapeInfo[] infos, int count, SolveBody[] bodies)
     {
         _memberCount = 0;
         GridPoints = 0;
@@ -160,7 +160,7 @@ internal sealed class CrowdPressure
             if (length > most)
                 push *= most / length;
             if (float.IsFinite(push.X + push.Y))
-                correction[info.Body] += push;
+                bodies[info.Body].Correction += push;
         }
     }
 
