@@ -158,8 +158,8 @@ public sealed class FramePartAllocations
         Count("physics: place colliders", null, null, bytes);
         Measure("physics: find contacts", () => find(count));
         var info = (ShapeInfo[])type.GetField("_info", Private)!.GetValue(sim)!;
-        var correction = (System.Numerics.Vector2[])type.GetField("_bodyCorrection", Private)!.GetValue(sim)!;
-        Measure("physics: crowd pressure", () => crowd.Apply(info, count, correction));
+        var bodies = (SolveBody[])type.GetField("_solveBodies", Private)!.GetValue(sim)!;
+        Measure("physics: crowd pressure", () => crowd.Apply(info, count, bodies));
         Measure("physics: solve", solve);
         Measure("physics: write back", writeBack);
         Measure("physics: finish pairs", finish);

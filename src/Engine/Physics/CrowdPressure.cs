@@ -48,6 +48,9 @@ internal sealed class CrowdPressure
     private int[] _members = new int[256];
     private float[] _pressure = new float[1024];
     private int _memberCount;
+    // Each member's push down the slope and the pressure where it stands, worked out before any is added (see Apply).
+    private Vector2[] _slopePush = new Vector2[256];
+    private float[] _here = new float[256];
 
     /// <summary>Grid points in use at the last pass (for the step's memory figures).</summary>
     public int GridPoints { get; private set; }
@@ -56,7 +59,7 @@ internal sealed class CrowdPressure
     public void Reserve(int members)
     {
         if (_members.Length < members)
-            Array.Resize(ref _members, members);
+            MemberRoom(members);
         if (_pressure.Length < 4 * members + 64)
             _pressure = new float[4 * members + 64];
     }
@@ -65,11 +68,24 @@ internal sealed class CrowdPressure
     public static bool IsMember(in ShapeInfo info) =>
         info.Disc && !info.Trigger && info.Kind == BodyType.Dynamic && info.InverseMass > 0f && info.Body >= 0 && info.Radius > 0f;
 
+    /// <summary>Room for <paramref name="members"/> in the per-member lists (their contents are a pass's own).</summary>
+    private void MemberRoom(int members)
+    {
+        _members = new int[members];
+        _slopePush = new Vector2[members];
+        _here = new float[members];
+    }
+
     /// <summary>Adds each crowd disc's push to its body's correction.</summary>
-    public void Apply(ShapeInfo[] infos, int count, Vector2[] correction)
+    public void Apply(ShapeInfo[] infos, int count, SolveBody[] bodies)
     {
         _memberCount = 0;
         GridPoints = 0;
+        // Room for every collider up front: growing inside the loop below is a call there, and a call keeps the
+        // loop's running bounds out of registers.
+        if (_members.Length < count)
+            MemberRoom(Math.Max(count, _members.Length * 2));
+        int[] memberList = _members;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         double radii = 0.0;
         for (int i = 0; i < count; i++)
@@ -77,9 +93,7 @@ internal sealed class CrowdPressure
             ref ShapeInfo info = ref infos[i];
             if (!IsMember(info) || !float.IsFinite(info.Center.X + info.Center.Y))
                 continue;
-            if (_memberCount == _members.Length)
-                Array.Resize(ref _members, _memberCount * 2);
-            _members[_memberCount++] = i;
+            memberList[_memberCount++] = i;
             minX = MathF.Min(minX, info.Center.X);
             minY = MathF.Min(minY, info.Center.Y);
             maxX = MathF.Max(maxX, info.Center.X);
@@ -120,7 +134,7 @@ internal sealed class CrowdPressure
         float share = MathF.PI / (SettledPacking * spacing * spacing);
         for (int m = 0; m < members; m++)
         {
-            ref ShapeInfo info = ref infos[_members[m]];
+            ref ShapeInfo info = ref infos[memberList[m]];
             Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
             float area = info.Radius * info.Radius * share;
             pressure[at] += area * (1f - fx) * (1f - fy);
@@ -133,10 +147,11 @@ internal sealed class CrowdPressure
         // it, so a disc that moved would read its own area as a slope pushing it back twice as far, and every step
         // the pile would shudder (its contacts ending and beginning again).
         const float Free = 1f + SolverMargin;
+        Vector2[] slopePush = _slopePush;
+        float[] pressureHere = _here;
         for (int m = 0; m < members; m++)
         {
-            int index = _members[m];
-            ref ShapeInfo info = ref infos[index];
+            ref ShapeInfo info = ref infos[memberList[m]];
             Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
             float own = info.Radius * info.Radius * share;
             float p00 = MathF.Max(0f, pressure[at] - own * (1f - fx) * (1f - fy) - Free);
@@ -144,12 +159,24 @@ internal sealed class CrowdPressure
             float p01 = MathF.Max(0f, pressure[at + columns] - own * (1f - fx) * fy - Free);
             float p11 = MathF.Max(0f, pressure[at + columns + 1] - own * fx * fy - Free);
             float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
+            pressureHere[m] = here;
             if (here <= 0f)
                 continue;
             // The slope of the pressure at the disc, per grid spacing.
             float slopeX = (p10 - p00) * (1f - fy) + (p11 - p01) * fy;
             float slopeY = (p01 - p00) * (1f - fx) + (p11 - p10) * fx;
-            Vector2 push = new Vector2(-slopeX, -slopeY) * (Stiffness * spacing);
+            slopePush[m] = new Vector2(-slopeX, -slopeY) * (Stiffness * spacing);
+        }
+        // The pushes are added in a loop of their own: the fan-out's call in the loop above kept every one of its
+        // running values out of registers. In member order still, so a body with two member discs sums their pushes
+        // as before.
+        for (int m = 0; m < members; m++)
+        {
+            float here = pressureHere[m];
+            if (here <= 0f)
+                continue;
+            ref ShapeInfo info = ref infos[memberList[m]];
+            Vector2 push = slopePush[m];
             if (here > FanOutPressure)
             {
                 (float sin, float cos) = MathF.SinCos(info.Proxy * GoldenAngle);
@@ -160,7 +187,7 @@ internal sealed class CrowdPressure
             if (length > most)
                 push *= most / length;
             if (float.IsFinite(push.X + push.Y))
-                correction[info.Body] += push;
+                bodies[info.Body].Correction += push;
         }
     }
 

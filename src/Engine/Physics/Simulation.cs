@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ondravel.Engine.Physics;
 
@@ -85,8 +87,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int[] _lastPlace = new int[256];
 
     private Vector2[] _bodyMove = new Vector2[64];
-    private Vector2[] _bodyCorrection = new Vector2[64];
-    private float[] _bodyInverseMass = new float[64];
+    private SolveBody[] _solveBodies = new SolveBody[64];
     // Each body's kind and transform, read from the body once a step by PrepareBodies.
     private BodyType[] _bodyKind = new BodyType[64];
     private Transform?[] _bodyTransforms = new Transform?[64];
@@ -421,7 +422,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         {
             int i = large[h];
             ShapeInfo info = _info[i];
-            Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
+            Vector2 pushed = info.Body >= 0 ? _solveBodies[info.Body].Correction : Vector2.Zero;
             if (BoxesApart(_boxes[i], pushed, context) || !context.Accepts(info.Layer, info.Trigger))
                 continue;
             // Few, and wider than a cell: built from the transform, as the scan does.
@@ -596,7 +597,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private PlacedSlot PlacedSlotOf(int place)
     {
         ref ShapeInfo info = ref _info[place];
-        Vector2 pushed = info.Body >= 0 ? _bodyCorrection[info.Body] : Vector2.Zero;
+        Vector2 pushed = info.Body >= 0 ? _solveBodies[info.Body].Correction : Vector2.Zero;
         return new PlacedSlot
         {
             Flags = info.Layer | (info.Trigger ? PlacedSlot.TriggerFlag : 0) | (info.Disc ? PlacedSlot.DiscFlag : 0),
@@ -733,7 +734,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             PrepareBodies(dt);
             int count = PlaceColliders();
             FindContacts(count);
-            _crowd.Apply(_info, count, _bodyCorrection);
+            _crowd.Apply(_info, count, _solveBodies);
             Solve();
             WriteBackBodies();
             FinishPairs();
@@ -754,8 +755,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         {
             int size = Math.Max(count + 1, _bodyMove.Length * 2);
             Array.Resize(ref _bodyMove, size);
-            Array.Resize(ref _bodyCorrection, size);
-            Array.Resize(ref _bodyInverseMass, size);
+            Array.Resize(ref _solveBodies, size);
             BodyScratch(size);
         }
         // Grown apart from the arrays above, which room reserved ahead grows too.
@@ -770,16 +770,14 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             BodyType kind = body.BodyType;
             bool moves = kind != BodyType.Static && !body.FreezePosition;
             _bodyMove[b] = moves ? body.Velocity * dt : Vector2.Zero;
-            _bodyCorrection[b] = Vector2.Zero;
-            _bodyInverseMass[b] = body.InverseMass;
+            _solveBodies[b] = new SolveBody { InverseMass = body.InverseMass };
             _bodyKind[b] = kind;
             Transform transform = body.Transform;
             // Mostly the same transform as last step: skip the reference store then.
             if (!ReferenceEquals(_bodyTransforms[b], transform))
                 _bodyTransforms[b] = transform;
         }
-        _bodyCorrection[count] = Vector2.Zero;
-        _bodyInverseMass[count] = 0f;
+        _solveBodies[count] = default;
     }
 
     private int PlaceColliders()
@@ -860,7 +858,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 int b = body.WorldIndex;
                 info.Body = b;
                 info.Kind = body.BodyType;
-                info.InverseMass = _bodyInverseMass[b];
+                info.InverseMass = _solveBodies[b].InverseMass;
                 Vector2 move = _bodyMove[b];
                 if (move != Vector2.Zero)
                     shape.Translate(move);
@@ -907,7 +905,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             shape.Translate(move);
         ref ShapeInfo info = ref _info[place];
         info.Kind = _bodyKind[b];
-        info.InverseMass = _bodyInverseMass[b];
+        info.InverseMass = _solveBodies[b].InverseMass;
         _boxes[place] = new ShapeBox(shape.Min, shape.Max);
         info.Center = shape.P0;
         info.Radius = shape.Radius;
@@ -1020,7 +1018,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ContactPair[] pairs = _pairs;
         ContactPair[] nextPairs = _nextPairs;
         int sink = _bodies.Count;
-        Vector2[] correction = _bodyCorrection;
+        SolveBody[] solveBodies = _solveBodies;
         bool largeCrowd = _crowdMembers >= LargeCrowd;
         int next = 0;
         int guess = 0;
@@ -1150,8 +1148,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 {
                     // Start from last step's push (a crowd pressed together needs much the same every step).
                     Vector2 start = contact.Normal * push;
-                    correction[bodyA] -= start * inverseA;
-                    correction[bodyB] += start * inverseB;
+                    solveBodies[bodyA].Correction -= start * inverseA;
+                    solveBodies[bodyB].Correction += start * inverseB;
                 }
                 // Two discs need only their gap; the shapes are read by the other pairs alone.
                 if (!discs)
@@ -1199,8 +1197,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_bodyMove.Length < colliders + 1)
         {
             Array.Resize(ref _bodyMove, colliders + 1);
-            Array.Resize(ref _bodyCorrection, colliders + 1);
-            Array.Resize(ref _bodyInverseMass, colliders + 1);
+            Array.Resize(ref _solveBodies, colliders + 1);
             BodyScratch(colliders + 1);
         }
         if (_contactStart.Length < colliders + 1)
@@ -1278,47 +1275,103 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private void Solve()
     {
         int iterations = PhysicsWorld.SolverIterations;
-        Vector2[] correction = _bodyCorrection;
-        float[] inverse = _bodyInverseMass;
-        SolvePair[] solve = _solve;
-        int count = _solveCount;
         // The pushes started from last step's were applied as the pairs were found.
-        // The pairs come shape by shape, so neighbours in the list share a body: each one waits for the last one's
-        // push to be written before it can read where that body is now, and a pass runs at the speed of that chain
-        // rather than of the work. Four stretches far apart in the list rarely share a body, so taking a pair from
-        // each in turn gives the processor four chains to overlap (a pressed crowd's passes take about half the
-        // time). Every pair still sees the pushes of all the pairs taken before it, as in a pass in list order.
-        int quarter = count / 4;
         // The usual passes leave a pressed crowd near touching. Where two discs still lie deep after them (a pile
         // pressing in from every side, faster than a few passes carry the push through it), a large crowd passes on
         // over those pairs alone while any stay deep, up to a few times the usual; any other crowd, or one without
-        // deep pairs, runs exactly the usual ones.
+        // deep pairs, runs exactly the usual ones. Only that last usual pass looks at how deep its pairs lie.
         bool large = _crowdMembers >= LargeCrowd;
         for (int pass = 0; pass < iterations; pass++)
         {
-            bool moved = false;
-            float deepest = 0f;
-            for (int s = 0; s < quarter; s++)
-            {
-                moved |= Relax(ref solve[s], s, correction, inverse, ref deepest);
-                moved |= Relax(ref solve[s + quarter], s + quarter, correction, inverse, ref deepest);
-                moved |= Relax(ref solve[s + 2 * quarter], s + 2 * quarter, correction, inverse, ref deepest);
-                moved |= Relax(ref solve[s + 3 * quarter], s + 3 * quarter, correction, inverse, ref deepest);
-            }
-            for (int s = 4 * quarter; s < count; s++)
-                moved |= Relax(ref solve[s], s, correction, inverse, ref deepest);
-            if (!moved)
+            bool depthCounts = large && pass + 1 == iterations;
+            int outcome = depthCounts ? Pass<CountDepth>() : Pass<IgnoreDepth>();
+            if ((outcome & RelaxMoved) == 0)
                 break;
-            if (pass + 1 == iterations && large && deepest > 0f)
+            if (depthCounts && (outcome & (RelaxDeep | RelaxUndefined)) == RelaxDeep)
                 SolveDeep(iterations * (MostPassesPerIteration - 1));
         }
+        SolvePair[] solve = _solve;
         int[] targets = _solveTarget;
+        int count = _solveCount;
         for (int s = 0; s < count; s++)
         {
             int target = targets[s];
             if (target >= 0)
                 _nextPairs[target].Push = solve[s].Push;
         }
+    }
+
+    // What a pair's relaxing found, as bits (a pass ors them together): its push changed by more than a hair; two discs
+    // overlapped by more than DeepShare of their radii; their depth came out undefined (a position gone to NaN), which,
+    // as anywhere in a pass, leaves the pass without deep pairs.
+    private const int RelaxMoved = 1;
+    private const int RelaxDeep = 2;
+    private const int RelaxUndefined = 4;
+
+    /// <summary>Whether a pass looks at how deep its disc pairs lie (a type argument, so each kind of pass is compiled on its own).</summary>
+    private interface IDepthRule;
+
+    private struct CountDepth : IDepthRule;
+
+    private struct IgnoreDepth : IDepthRule;
+
+    /// <summary>
+    /// One pass over every pair, in list order as far as any pair can tell; returns the pairs' <see cref="RelaxMoved"/>
+    /// bits ored together, with <see cref="RelaxDeep"/> and <see cref="RelaxUndefined"/> for a <see cref="CountDepth"/> pass.
+    /// </summary>
+    private int Pass<TDepth>() where TDepth : struct, IDepthRule
+    {
+        int count = _solveCount;
+        // The pairs come shape by shape, so neighbours in the list share a body: each one waits for the last one's
+        // push to be written before it can read where that body is now, and a pass runs at the speed of that chain
+        // rather than of the work. Four stretches far apart in the list rarely share a body, so taking a pair from
+        // each in turn gives the processor four chains to overlap (a pressed crowd's passes take about half the
+        // time). Every pair still sees the pushes of all the pairs taken before it, as in a pass in list order.
+        // How far the processor looks ahead over those chains is a count of instructions, so the usual four of two
+        // discs take no call (which would keep nothing in registers) and no bounds check (every body index was made
+        // within the bodies, every pair index within the count); what the pairs found is gathered with ors, which
+        // do not chain the four together as a running maximum did.
+        int quarter = count / 4;
+        ref SolvePair pairs = ref MemoryMarshal.GetArrayDataReference(_solve);
+        ref SolveBody bodies = ref MemoryMarshal.GetArrayDataReference(_solveBodies);
+        int outcome = 0;
+        for (int s = 0; s < quarter; s++)
+        {
+            ref SolvePair p0 = ref Unsafe.Add(ref pairs, s);
+            ref SolvePair p1 = ref Unsafe.Add(ref p0, quarter);
+            ref SolvePair p2 = ref Unsafe.Add(ref p1, quarter);
+            ref SolvePair p3 = ref Unsafe.Add(ref p2, quarter);
+            if (p0.Reach >= 0f & p1.Reach >= 0f & p2.Reach >= 0f & p3.Reach >= 0f)
+            {
+                outcome |= RelaxDiscs<TDepth>(ref p0, ref bodies) | RelaxDiscs<TDepth>(ref p1, ref bodies)
+                    | RelaxDiscs<TDepth>(ref p2, ref bodies) | RelaxDiscs<TDepth>(ref p3, ref bodies);
+            }
+            else
+            {
+                outcome |= RelaxFour<TDepth>(s, quarter);
+            }
+        }
+        return outcome | RelaxRange<TDepth>(4 * quarter, count);
+    }
+
+    /// <summary>The four pairs from <paramref name="first"/> a <paramref name="quarter"/> apart, in turn, when one of them is not two discs.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int RelaxFour<TDepth>(int first, int quarter) where TDepth : struct, IDepthRule
+    {
+        int outcome = 0;
+        for (int k = 0; k < 4; k++)
+            outcome |= Relax<TDepth>(first + k * quarter);
+        return outcome;
+    }
+
+    /// <summary>The pairs from <paramref name="from"/> to <paramref name="to"/> in list order (what is left after the four stretches).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int RelaxRange<TDepth>(int from, int to) where TDepth : struct, IDepthRule
+    {
+        int outcome = 0;
+        for (int s = from; s < to; s++)
+            outcome |= Relax<TDepth>(s);
+        return outcome;
     }
 
     /// <summary>
@@ -1332,8 +1385,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         SolvePair[] solve = _solve;
         int count = _solveCount;
-        Vector2[] correction = _bodyCorrection;
-        float[] inverse = _bodyInverseMass;
+        SolveBody[] solveBodies = _solveBodies;
         int sink = _bodies.Count;
         int[] deepBodies = _deepBodies;
         int[] stamp = _deepStamp;
@@ -1346,7 +1398,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             ref SolvePair p = ref solve[s];
             if (p.Reach < 0f)
                 continue;
-            Vector2 d = p.Delta + (correction[p.BodyB] - correction[p.BodyA]);
+            Vector2 d = p.Delta + (solveBodies[p.BodyB].Correction - solveBodies[p.BodyA].Correction);
             float within = (1f - DeepShare) * p.Reach;
             if (d.LengthSquared() < within * within)
                 bodies = NoteDeep(p, sink, round, deepBodies, stamp, bodies);
@@ -1376,16 +1428,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             }
             int bodyRound = ++_deepRound;
             bodies = 0;
-            bool moved = false;
+            int moved = 0;
             for (int k = 0; k < listed; k++)
             {
                 int s = list[k];
-                float deep = 0f;
-                moved |= Relax(ref solve[s], s, correction, inverse, ref deep);
-                if (deep > 0f)
+                int outcome = Relax<CountDepth>(s);
+                moved |= outcome;
+                if ((outcome & RelaxDeep) != 0)
                     bodies = NoteDeep(solve[s], sink, bodyRound, deepBodies, stamp, bodies);
             }
-            if (!moved)
+            if ((moved & RelaxMoved) == 0)
                 break;
         }
     }
@@ -1433,40 +1485,63 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     }
 
     /// <summary>
-    /// One pair's push brought up to date with where the corrections have moved the two; returns whether it
-    /// changed by more than a hair. Two discs take no branch that depends on how they lie; their overlap found
-    /// beyond <see cref="DeepShare"/> of their radii raises <paramref name="deepest"/> above 0.
+    /// One pair's push brought up to date with where the corrections have moved the two; returns
+    /// <see cref="RelaxMoved"/> when it changed by more than a hair, and for two discs in a <see cref="CountDepth"/>
+    /// pass <see cref="RelaxDeep"/> when they overlap beyond <see cref="DeepShare"/> of their radii.
+    /// </summary>
+    private int Relax<TDepth>(int index) where TDepth : struct, IDepthRule
+    {
+        ref SolvePair p = ref _solve[index];
+        SolveBody[] bodies = _solveBodies;
+        if (p.Reach >= 0f)
+            return RelaxDiscs<TDepth>(ref p, ref MemoryMarshal.GetArrayDataReference(bodies));
+        ref SolveBody a = ref bodies[p.BodyA];
+        ref SolveBody b = ref bodies[p.BodyB];
+        Vector2 offsetA = a.Correction;
+        Vector2 offsetB = b.Correction;
+        ShapeContact c = MovedContact(index, offsetA, offsetB);
+        return Push(ref p, ref a, ref b, offsetA, offsetB, c.Normal, c.Separation);
+    }
+
+    /// <summary>
+    /// <see cref="Relax"/> for two discs (<paramref name="p"/> in the solver's pairs, <paramref name="bodies"/> the
+    /// first of their bodies), which takes no branch that depends on how they lie.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private bool Relax(ref SolvePair p, int index, Vector2[] correction, float[] inverse, ref float deepest)
+    private static int RelaxDiscs<TDepth>(ref SolvePair p, ref SolveBody bodies) where TDepth : struct, IDepthRule
     {
-        Vector2 offsetA = correction[p.BodyA];
-        Vector2 offsetB = correction[p.BodyB];
-        Vector2 normal;
-        float separation;
-        if (p.Reach >= 0f)
+        ref SolveBody a = ref Unsafe.Add(ref bodies, (nint)(uint)p.BodyA);
+        ref SolveBody b = ref Unsafe.Add(ref bodies, (nint)(uint)p.BodyB);
+        Vector2 offsetA = a.Correction;
+        Vector2 offsetB = b.Correction;
+        Vector2 d = p.Delta + (offsetB - offsetA);
+        // The squares summed as a dot product sums them, without its longer wait in the chain of pushes.
+        float distance = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+        Vector2 normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
+        float separation = distance - p.Reach;
+        int outcome = 0;
+        if (typeof(TDepth) == typeof(CountDepth))
         {
-            Vector2 d = p.Delta + (offsetB - offsetA);
-            float distance = MathF.Sqrt(d.LengthSquared());
-            normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
-            separation = distance - p.Reach;
-            deepest = MathF.Max(deepest, -separation - DeepShare * p.Reach);
+            float depth = -separation - DeepShare * p.Reach;
+            outcome = (depth > 0f ? RelaxDeep : 0) | (float.IsNaN(depth) ? RelaxUndefined : 0);
         }
-        else
-        {
-            ShapeContact c = MovedContact(index, offsetA, offsetB);
-            normal = c.Normal;
-            separation = c.Separation;
-        }
+        return outcome | Push(ref p, ref a, ref b, offsetA, offsetB, normal, separation);
+    }
+
+    /// <summary>A pair's push moved to what its separation asks, shared out between its two bodies by their inverse masses.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int Push(ref SolvePair p, ref SolveBody a, ref SolveBody b, Vector2 offsetA, Vector2 offsetB, Vector2 normal,
+        float separation)
+    {
         // Apart and not pushing: the push stays 0 and nothing moves.
         float total = MathF.Max(p.Push - separation * p.Weight, 0f);
         float step = total - p.Push;
         p.Push = total;
         Vector2 push = normal * step;
-        correction[p.BodyA] = offsetA - push * inverse[p.BodyA];
-        correction[p.BodyB] = offsetB + push * inverse[p.BodyB];
+        a.Correction = offsetA - push * a.InverseMass;
+        b.Correction = offsetB + push * b.InverseMass;
         // Another pass only while some pair still moves by more than a hair.
-        return MathF.Abs(step) > SettledPush;
+        return MathF.Abs(step) > SettledPush ? RelaxMoved : 0;
     }
 
     /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
@@ -1495,7 +1570,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         float limit = PhysicsWorld.GridCellSize;
         for (int b = 0; b < _bodies.Count; b++)
         {
-            Vector2 correction = _bodyCorrection[b];
+            Vector2 correction = _solveBodies[b].Correction;
             Vector2 total = _bodyMove[b] + correction;
             if (total == Vector2.Zero)
                 continue;
