@@ -95,6 +95,13 @@ public abstract class Component : EngineObject
 
     internal bool IsLive { get; private set; }
 
+    /// <summary>
+    /// Counts every change of which components are live, on any entity: physics, sending thousands of contacts a
+    /// step, tells by this one number that nothing went live or stopped since it looked, without reaching for each
+    /// listener's entity (<see cref="Entity.LiveVersion"/>).
+    /// </summary>
+    internal static int LiveChanges;
+
     internal bool PendingStart { get; set; }
 
     internal bool HasStarted => _started;
@@ -273,6 +280,7 @@ public abstract class Component : EngineObject
             return;
         IsLive = false;
         Entity.NoteLiveChange();
+        LiveChanges++;
         ComponentDispatch.Unregister(this);
         StopAllTasks();
         Invoke(Callback.OnDisable);
@@ -377,6 +385,7 @@ public abstract class Component : EngineObject
             return;
         IsLive = true;
         Entity.NoteLiveChange();
+        LiveChanges++;
         ComponentDispatch.Register(this);
         Invoke(Callback.OnEnable);
     }

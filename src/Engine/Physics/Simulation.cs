@@ -126,6 +126,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int _pairCount;
     private int _nextCount;
     private EndedContact[] _ended = new EndedContact[256];
+    // For each place in the last step, the collider's place in this step (-1: not placed now), for the ends.
+    private int[] _placeNow = new int[256];
+    // Component.LiveChanges when this step's sending began.
+    private int _liveChangesAtSend;
     private int _endedCount;
     // Pairs reserved ahead (PhysicsWorld.ReserveContacts): memory given back never goes below them.
     private int _reservedPairs;
@@ -1603,14 +1607,69 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>The last step's contacts not found again end; this step's become the contact list.</summary>
     private void FinishPairs()
     {
-        for (int i = 0; i < _pairCount; i++)
-        {
-            if (!_matched[i])
-                EndPair(_pairs[i], _lastPlaced);
-        }
+        // Sized with the per-place arrays, in the step that grew them: grown at the first end after a world grew, it
+        // would allocate in a warm step.
+        if (_placeNow.Length < _lastPlace.Length)
+            _placeNow = new int[_lastPlace.Length];
+        EndUnmatched();
+        if (_endedCount > 0)
+            PlaceEnded();
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         _pairCount = _nextCount;
         ListContactsByPlace();
+    }
+
+    /// <summary>
+    /// Ends the last step's contacts that this step did not find again. Nearly all go on, so the flags are read eight
+    /// at a time and only a word with an unmatched record among them is looked into.
+    /// </summary>
+    private void EndUnmatched()
+    {
+        const ulong AllMatched = 0x0101010101010101UL;
+        int count = _pairCount;
+        ReadOnlySpan<bool> matched = _matched.AsSpan(0, count);
+        ReadOnlySpan<ulong> words = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, ulong>(matched);
+        ContactPair[] pairs = _pairs;
+        Collider?[] lastPlaced = _lastPlaced;
+        for (int w = 0; w < words.Length; w++)
+        {
+            if (words[w] == AllMatched)
+                continue;
+            for (int i = w * 8, end = i + 8; i < end; i++)
+            {
+                if (!matched[i])
+                    EndPair(pairs[i], lastPlaced);
+            }
+        }
+        for (int i = words.Length * 8; i < count; i++)
+        {
+            if (!matched[i])
+                EndPair(pairs[i], lastPlaced);
+        }
+    }
+
+    /// <summary>
+    /// Where this step placed the sides of the ended contacts, so their ends read what the placement found out about
+    /// their listeners by place instead of reaching for each collider.
+    /// </summary>
+    private void PlaceEnded()
+    {
+        int last = _lastPlacedCount;
+        int[] now = _placeNow;
+        Array.Fill(now, -1, 0, last);
+        int[] lastPlace = _lastPlace;
+        for (int i = 0; i < _placedCount; i++)
+        {
+            int at = lastPlace[i];
+            if (at >= 0)
+                now[at] = i;
+        }
+        for (int e = 0; e < _endedCount; e++)
+        {
+            ref EndedContact ended = ref _ended[e];
+            ended.PlaceA = now[ended.LastA];
+            ended.PlaceB = now[ended.LastB];
+        }
     }
 
     /// <summary>
@@ -1731,57 +1790,125 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             return;
         if (_endedCount == _ended.Length)
             Array.Resize(ref _ended, _endedCount * 2);
-        _ended[_endedCount++] = new EndedContact { A = placed[pair.A]!, B = placed[pair.B]!, Trigger = pair.Trigger };
+        _ended[_endedCount++] = new EndedContact
+        {
+            A = placed[pair.A]!, B = placed[pair.B]!, LastA = pair.A, LastB = pair.B, Trigger = pair.Trigger,
+        };
     }
 
     private void SendContacts()
     {
-        for (int e = 0; e < _endedCount; e++)
-        {
-            ref EndedContact ended = ref _ended[e];
-            // An ended pair's colliders may be gone from this step: ask their entities afresh.
-            // An end carries no contact point.
-            Send(ended.A, ended.B, Listeners(ended.A), Listeners(ended.B), ended.Trigger, ContactPhase.Exit, default);
-            ended = default;
-        }
-        _endedCount = 0;
-
+        // Nothing between the placement and here runs a component's code, so every placed listener is as the
+        // placement found it until a callback switches a component on or off.
+        _liveChangesAtSend = Component.LiveChanges;
+        SendEnded();
         int count = _pairCount;
-        Collider?[] placed = _placed;
+        ContactPair[] pairs = _pairs;
         for (int i = 0; i < count; i++)
         {
-            ref ContactPair pair = ref _pairs[i];
+            ref ContactPair pair = ref pairs[i];
             // A callback earlier on may have switched one of the two off.
-            if (_removals != _removalsWhenPlaced && (placed[pair.A]!.ProxyId != pair.IdA || placed[pair.B]!.ProxyId != pair.IdB))
+            if (_removals != _removalsWhenPlaced && Gone(pair))
                 continue;
-            ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
-            pair.Announced = true;
-            pair.IsNew = false;
-            ContactCallbacks wanted = ContactDelivery.CallbackFor(pair.Trigger, phase);
-            if (((pair.ListenA | pair.ListenB) & wanted) == 0)
+            // Written only when it changes (a begin), so a step of stays leaves the records' memory clean; the begin
+            // flag is read by no one after this.
+            if (!pair.Announced)
+                pair.Announced = true;
+            ContactCallbacks listens = pair.ListenA | pair.ListenB;
+            bool begins = pair.IsNew;
+            ContactCallbacks wanted = Wanted(pair.Trigger, begins);
+            if ((listens & wanted) == 0)
                 continue;
+            ContactPhase phase = begins ? ContactPhase.Enter : ContactPhase.Stay;
             if (pair.Trigger)
             {
-                SendTriggerSide(pair.A, pair.B, pair.ListenA, phase, wanted);
-                SendTriggerSide(pair.B, pair.A, pair.ListenB, phase, wanted);
+                if ((pair.ListenA & wanted) != 0)
+                    SendTriggerSide(pair.A, pair.B, phase, wanted);
+                if ((pair.ListenB & wanted) != 0)
+                    SendTriggerSide(pair.B, pair.A, phase, wanted);
             }
             else
             {
-                Send(placed[pair.A]!, placed[pair.B]!, pair.ListenA, pair.ListenB, false, phase, ContactOf(pair));
+                Send(_placed[pair.A]!, _placed[pair.B]!, pair.ListenA, pair.ListenB, false, phase, ContactOf(pair));
             }
         }
     }
 
-    /// <summary>
-    /// A trigger's begin or stay to the collider at place <paramref name="self"/>: straight to its sole listener while
-    /// nothing on its entity went live or stopped since it was found, else as <see cref="SendSide"/> does.
-    /// </summary>
-    private void SendTriggerSide(int self, int other, ContactCallbacks listens, ContactPhase phase, ContactCallbacks wanted)
+    /// <summary>Whether a callback switched off one of the pair's colliders since this step placed them.</summary>
+    private bool Gone(in ContactPair pair) =>
+        _placed[pair.A]!.ProxyId != pair.IdA || _placed[pair.B]!.ProxyId != pair.IdB;
+
+    /// <summary>The callback a begin or a stay of a trigger or solid contact is sent as (see <see cref="ContactCallbacks"/>).</summary>
+    private static ContactCallbacks Wanted(bool trigger, bool begins)
     {
-        if ((listens & wanted) == 0)
-            return;
+        // Enter and stay are the low two bits; the trigger's three bits lie three above the collision's.
+        int phase = begins ? (int)ContactCallbacks.CollisionEnter : (int)ContactCallbacks.CollisionStay;
+        return (ContactCallbacks)(phase << (trigger ? 3 : 0));
+    }
+
+    /// <summary>
+    /// The ends found in this step, first of all. An ended pair's colliders may be gone from this step: their
+    /// listeners are then asked of their entities afresh. While nothing was switched off since the placement, a side
+    /// this step placed is still where it was placed, and its listeners are what the placement found.
+    /// </summary>
+    private void SendEnded()
+    {
+        for (int e = 0; e < _endedCount; e++)
+        {
+            ref EndedContact ended = ref _ended[e];
+            bool placed = _removals == _removalsWhenPlaced;
+            int placeA = placed ? ended.PlaceA : -1;
+            int placeB = placed ? ended.PlaceB : -1;
+            ContactCallbacks listenA = placeA >= 0 ? _info[placeA].Listens : Listeners(ended.A);
+            ContactCallbacks listenB = placeB >= 0 ? _info[placeB].Listens : Listeners(ended.B);
+            if (ended.Trigger)
+            {
+                // An end carries no contact point.
+                if ((listenA & ContactCallbacks.TriggerExit) != 0)
+                    SendTriggerEnd(ended.A, placeA, ended.B);
+                if ((listenB & ContactCallbacks.TriggerExit) != 0)
+                    SendTriggerEnd(ended.B, placeB, ended.A);
+            }
+            else if (((listenA | listenB) & ContactCallbacks.CollisionExit) != 0)
+            {
+                Send(ended.A, ended.B, listenA, listenB, false, ContactPhase.Exit, default);
+            }
+            ended = default;
+        }
+        _endedCount = 0;
+    }
+
+    /// <summary>
+    /// Whether a placed listener still holds: nothing on its entity went live or stopped since the placement, which
+    /// needs no look at the entity while no component anywhere did.
+    /// </summary>
+    private bool Holds(in PlacedListener listener) =>
+        Component.LiveChanges == _liveChangesAtSend || listener.Entity!.LiveVersion == listener.Version;
+
+    /// <summary>A trigger's end to <paramref name="self"/>, through its placed listener while that holds (see <see cref="SendTriggerSide"/>).</summary>
+    private void SendTriggerEnd(Collider self, int place, Collider other)
+    {
+        if (place >= 0)
+        {
+            ref PlacedListener listener = ref _listeners[place];
+            if (listener.Sole is not null && Holds(listener))
+            {
+                if ((listener.Callbacks & ContactCallbacks.TriggerExit) != 0)
+                    ContactDelivery.DeliverTrigger(listener.Sole, ContactPhase.Exit, other);
+                return;
+            }
+        }
+        SendSide(self, other, true, ContactPhase.Exit, default, default);
+    }
+
+    /// <summary>
+    /// A trigger's begin or stay to the collider at place <paramref name="self"/>, which listens to it: straight to its
+    /// sole listener while nothing on its entity went live or stopped since it was found, else as <see cref="SendSide"/> does.
+    /// </summary>
+    private void SendTriggerSide(int self, int other, ContactPhase phase, ContactCallbacks wanted)
+    {
         ref PlacedListener listener = ref _listeners[self];
-        if (listener.Sole is not null && listener.Entity!.LiveVersion == listener.Version)
+        if (listener.Sole is not null && Holds(listener))
         {
             if ((listener.Callbacks & wanted) != 0)
                 ContactDelivery.DeliverTrigger(listener.Sole, phase, _placed[other]!);
