@@ -877,13 +877,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             info.Listens = ContactDelivery.ListenersOf(c, body);
             NoteSoleListener(ref _listeners[i], c);
             info.Trigger = c.IsTrigger;
-            bool member = CrowdPressure.IsMember(info);
-            _crowdFlags[i] = member;
-            if (member)
-            {
-                _crowdMembers++;
-                _crowdRadii += info.Radius;
-            }
+            NoteCrowdMember(i, info);
             KnowDisc(ref disc, c, body, transform);
         }
         // Let colliders that left go.
@@ -913,6 +907,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         _boxes[place] = new ShapeBox(shape.Min, shape.Max);
         info.Center = shape.P0;
         info.Radius = shape.Radius;
+        NoteCrowdMember(place, info);
+    }
+
+    /// <summary>Marks the place as a crowd member or not, and counts a member into this step's crowd.</summary>
+    private void NoteCrowdMember(int place, in ShapeInfo info)
+    {
         bool member = CrowdPressure.IsMember(info);
         _crowdFlags[place] = member;
         if (member)
