@@ -45,19 +45,25 @@ public sealed class StressCrowdAllocationTests : BattleRunTest
                 Host.Step();
             }
 
+            // Each frame's bytes kept apart, so a failure says which frames allocated and how much.
+            long[] frameBytes = new long[frames];
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int frame = 0; frame < frames; frame++)
             {
+                long frameStart = GC.GetAllocatedBytesForCurrentThread();
                 // The play clock held, as the benchmark holds it: the stage's goal never ends the fight.
                 Z_Database.Game_DeathTime = 0f;
                 Host.Step();
+                frameBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             int hurt = manager.activeEnemyObjects.Count(e => e.GetComponent<C_Battle_EnemyUnit>() is { } unit && unit.Unit_Hp < C_Battle_EnemyUnit.StartHpCap);
             Assert.True(hurt >= Crowd / 2, "only " + hurt + " enemies were hit: the case shows no fight");
             Assert.True(manager.activeEnemyObjects.Count >= Crowd * 9 / 10, "the crowd thinned to " + manager.activeEnemyObjects.Count);
-            Assert.True(allocated == 0, frames + " frames of the casting crowd allocated " + allocated + " bytes");
+            string allocating = string.Join(", ", frameBytes.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes != 0)
+                .Take(12).Select(f => "frame " + (settleFrames + f.frame) + ": " + f.bytes + " B"));
+            Assert.True(allocated == 0, frames + " frames of the casting crowd allocated " + allocated + " bytes (" + allocating + ")");
         }
         finally
         {
