@@ -34,6 +34,14 @@ public sealed class PlacementNoticeTests : EngineTest
         { "reparented under a moving body", true },
         { "scaled", true },
         { "entity switched off and on", true },
+        // Where a kept disc's body stands is kept too, told by every change of its transform: a second change comes
+        // four steps after the first (", then "), when the disc is placed from what was kept again.
+        { "offset, then turned", true },
+        { "reparented under a moving body, then back to the root", true },
+        { "scaled, then scaled back", true },
+        { "a second moving body on it", true },
+        { "a second moving body on the last", true },
+        { "first body switched off, then a second moving body on the last", true },
     };
 
     [Theory]
@@ -94,10 +102,13 @@ public sealed class PlacementNoticeTests : EngineTest
         Span<Collider> hits = new Collider[16];
 
         var trace = new List<string>();
+        string[] parts = change?.Split(", then ") ?? [];
         for (step = 1; step <= 14; step++)
         {
-            if (step == 5 && change is not null)
-                Make(change, target, quiet, holder, entities[0], Listen);
+            if (step == 5 && parts.Length > 0)
+                Make(parts[0], target, quiet, holder, entities[0], Listen);
+            if (step == 9 && parts.Length > 1)
+                Make(parts[1], target, quiet, holder, entities[0], Listen);
             // The ring presses in, the shot circles.
             foreach (Entity e in entities)
             {
@@ -187,6 +198,22 @@ public sealed class PlacementNoticeTests : EngineTest
                 break;
             case "scaled":
                 target.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+                break;
+            case "scaled back":
+                target.Transform.LocalScale = Vector3.One;
+                break;
+            case "turned":
+                target.Transform.LocalRotation = 90f;
+                break;
+            case "back to the root":
+                target.Transform.SetParent(null);
+                break;
+            // Two bodies write back to one transform: the one the disc is on must hear of the other's push.
+            case "a second moving body on it":
+                target.AddComponent<RigidBody>().Velocity = new Vector2(0.5f, 0.25f);
+                break;
+            case "a second moving body on the last":
+                quiet.AddComponent<RigidBody>().Velocity = new Vector2(-3f, -1f);
                 break;
             case "entity switched off and on":
                 target.SetActive(false);
