@@ -88,10 +88,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     private Vector2[] _bodyMove = new Vector2[64];
     private SolveBody[] _solveBodies = new SolveBody[64];
-    // Each body's kind and transform, read from the body once a step by PrepareBodies, and where the transform
-    // stands while the watcher keeps that up to date (see BodyPlace).
+    // Each body's kind, and its transform with where that stands while the watcher keeps it (see BodyPlace), taken
+    // once a step by PrepareBodies.
     private BodyType[] _bodyKind = new BodyType[64];
     private BodyPlace[] _bodyPlaces = new BodyPlace[64];
+    // What a step takes from each body, by body index, written by the body at each change (see BodyChanged).
+    private BodyState[] _bodyStates = new BodyState[64];
     private SolvePair[] _solve = new SolvePair[1024];
     // The contact record each solver pair keeps its push in, or -1 when it is not a contact (yet).
     private int[] _solveTarget = new int[1024];
@@ -344,8 +346,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         if (body.WorldIndex >= 0)
             return;
-        body.WorldIndex = _bodies.Count;
+        int index = _bodies.Count;
+        body.WorldIndex = index;
         _bodies.Add(body);
+        if (_bodyStates.Length <= index)
+            Array.Resize(ref _bodyStates, Math.Max(index + 1, _bodyStates.Length * 2));
+        BodyChanged(body);
         BodiesChangedBelow(body.Entity);
     }
 
@@ -354,9 +360,43 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int index = body.WorldIndex;
         if (index < 0)
             return;
-        _bodies.SwapRemove(index).WorldIndex = index;
+        RigidBody last = _bodies.SwapRemove(index);
+        last.WorldIndex = index;
+        // The last body's state comes along to the place it takes.
+        _bodyStates[index] = _bodyStates[_bodies.Count];
+        _bodyStates[_bodies.Count] = default;
         body.WorldIndex = -1;
         BodiesChangedBelow(body.Entity);
+    }
+
+    /// <summary>
+    /// Something a step takes from the body changed (its kind, mass, velocity, freeze): kept by body index so a step
+    /// reads none of the bodies (a battle's thousands lie far apart in memory).
+    /// </summary>
+    public void BodyChanged(RigidBody body)
+    {
+        int index = body.WorldIndex;
+        if ((uint)index >= (uint)_bodies.Count)
+            return;
+        BodyType kind = body.BodyType;
+        _bodyStates[index] = new BodyState
+        {
+            Transform = body.Transform,
+            Velocity = body.Velocity,
+            InverseMass = body.InverseMass,
+            Kind = kind,
+            Moves = kind != BodyType.Static && !body.FreezePosition,
+        };
+    }
+
+    /// <summary>A body as a step takes it: where it is, how it moves and how it is pushed.</summary>
+    private struct BodyState
+    {
+        public Transform? Transform;
+        public Vector2 Velocity;
+        public float InverseMass;
+        public BodyType Kind;
+        public bool Moves;
     }
 
     /// <summary>
@@ -783,15 +823,14 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _bodyKind, _bodyMove.Length);
             Array.Resize(ref _bodyPlaces, _bodyMove.Length);
         }
+        BodyState[] states = _bodyStates;
         for (int b = 0; b < count; b++)
         {
-            RigidBody body = _bodies[b];
-            BodyType kind = body.BodyType;
-            bool moves = kind != BodyType.Static && !body.FreezePosition;
-            _bodyMove[b] = moves ? body.Velocity * dt : Vector2.Zero;
+            ref readonly BodyState body = ref states[b];
+            _bodyMove[b] = body.Moves ? body.Velocity * dt : Vector2.Zero;
             _solveBodies[b] = new SolveBody { InverseMass = body.InverseMass };
-            _bodyKind[b] = kind;
-            Transform transform = body.Transform;
+            _bodyKind[b] = body.Kind;
+            Transform transform = body.Transform!;
             // Mostly the same transform as last step. Another one here is not watched until a disc on it is placed
             // in full (KnowDisc), which reads where it stands.
             ref BodyPlace place = ref _bodyPlaces[b];
@@ -1271,6 +1310,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _solveBodies, colliders + 1);
             BodyScratch(colliders + 1);
         }
+        if (_bodyStates.Length < colliders)
+            Array.Resize(ref _bodyStates, colliders);
         if (_contactStart.Length < colliders + 1)
             Array.Resize(ref _contactStart, colliders + 1);
         GrowPairArrays(pairs);
@@ -2106,6 +2147,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Array.Clear(_listeners);
         Array.Clear(_knownDiscs);
         Array.Clear(_bodyPlaces);
+        Array.Clear(_bodyStates);
         Array.Clear(_ended, 0, _endedCount);
         _pairCount = 0;
         _nextCount = 0;

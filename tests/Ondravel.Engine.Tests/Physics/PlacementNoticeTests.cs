@@ -42,6 +42,10 @@ public sealed class PlacementNoticeTests : EngineTest
         { "a second moving body on it", true },
         { "a second moving body on the last", true },
         { "first body switched off, then a second moving body on the last", true },
+        // What a step takes from a body is kept by the body's place and told by the body.
+        { "heavier", true },
+        { "given a velocity", true },
+        { "last body given a velocity, then first body switched off", true },
     };
 
     [Theory]
@@ -58,7 +62,7 @@ public sealed class PlacementNoticeTests : EngineTest
     /// <summary>
     /// Steps a pressed ring of discs round a target, a circling trigger and a disc no one listens to; the change comes
     /// after a few steps. Placing afresh: every collider's offset is set again before each step (a shape change
-    /// notice), so nothing kept is used. Gives each step's contacts and every position to the bit.
+    /// notice) and every body's mass (a body's notice), so nothing kept is used. Gives each step's contacts and every position to the bit.
     /// </summary>
     private string[] Run(string? change, bool placeAfresh)
     {
@@ -124,6 +128,9 @@ public sealed class PlacementNoticeTests : EngineTest
                     Collider? c = e.GetComponent<Collider>();
                     if (c is not null)
                         c.Offset = c.Offset;
+                    RigidBody? body = e.GetComponent<RigidBody>();
+                    if (body is not null)
+                        body.Mass = body.Mass;
                 }
             }
             Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
@@ -166,6 +173,15 @@ public sealed class PlacementNoticeTests : EngineTest
                 break;
             case "body made static":
                 body.BodyType = BodyType.Static;
+                break;
+            case "heavier":
+                body.Mass = 4f;
+                break;
+            case "given a velocity":
+                body.Velocity = new Vector2(-1f, 2f);
+                break;
+            case "last body given a velocity":
+                quiet.GetComponent<RigidBody>()!.Velocity = new Vector2(-3f, -1f);
                 break;
             case "body frozen":
                 body.FreezePosition = true;
