@@ -44,6 +44,9 @@ public sealed class Transform
     /// <summary>The watcher's own mark (which of its rounds it last noted this transform in).</summary>
     internal int WatchMark;
 
+    /// <summary>Where the watcher keeps a copy of this transform's placement, or -1 (its own index, checked there).</summary>
+    internal int WatchSlot = -1;
+
     public Entity Entity { get; }
 
     public Transform? Parent => _parent;

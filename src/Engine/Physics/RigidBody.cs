@@ -12,6 +12,8 @@ public sealed class RigidBody : Component
 {
     private BodyType _type;
     private float _mass = 1f;
+    private Vector2 _velocity;
+    private bool _freezePosition;
 
     internal int WorldIndex = -1;
 
@@ -19,14 +21,18 @@ public sealed class RigidBody : Component
     public BodyType BodyType
     {
         get => _type;
-        set => _type = value;
+        set
+        {
+            _type = value;
+            Changed();
+        }
     }
 
     /// <summary>Kinematic bodies push but are not pushed; turning it off makes the body dynamic.</summary>
     public bool IsKinematic
     {
         get => _type == BodyType.Kinematic;
-        set => _type = value ? BodyType.Kinematic : BodyType.Dynamic;
+        set => BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
     }
 
     /// <summary>
@@ -36,14 +42,34 @@ public sealed class RigidBody : Component
     public float Mass
     {
         get => _mass;
-        set => _mass = float.IsFinite(value) ? value : 1f;
+        set
+        {
+            _mass = float.IsFinite(value) ? value : 1f;
+            Changed();
+        }
     }
 
     /// <summary>World units per second, added to the position every physics step (dynamic and kinematic bodies).</summary>
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            _velocity = value;
+            Changed();
+        }
+    }
 
     /// <summary>Nothing moves the body: neither its velocity nor pushes. It still pushes dynamic bodies.</summary>
-    public bool FreezePosition { get; set; }
+    public bool FreezePosition
+    {
+        get => _freezePosition;
+        set
+        {
+            _freezePosition = value;
+            Changed();
+        }
+    }
 
     /// <summary>The body's place on the plane (its entity's world position).</summary>
     public Vector2 Position
@@ -61,6 +87,13 @@ public sealed class RigidBody : Component
     }
 
     internal float InverseMass => _type != BodyType.Dynamic || FreezePosition ? 0f : 1f / MathF.Max(_mass, 1e-4f);
+
+    // The physics keeps what its step takes from an enabled body, so it hears of every change.
+    private void Changed()
+    {
+        if (WorldIndex >= 0)
+            Simulation.Instance.BodyChanged(this);
+    }
 
     protected override void OnEnable() => Simulation.Instance.Add(this);
 

@@ -88,9 +88,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     private Vector2[] _bodyMove = new Vector2[64];
     private SolveBody[] _solveBodies = new SolveBody[64];
-    // Each body's kind and transform, read from the body once a step by PrepareBodies.
+    // Each body's kind, and its transform with where that stands while the watcher keeps it (see BodyPlace), taken
+    // once a step by PrepareBodies.
     private BodyType[] _bodyKind = new BodyType[64];
-    private Transform?[] _bodyTransforms = new Transform?[64];
+    private BodyPlace[] _bodyPlaces = new BodyPlace[64];
+    // What a step takes from each body, by body index, written by the body at each change (see BodyChanged).
+    private BodyState[] _bodyStates = new BodyState[64];
     private SolvePair[] _solve = new SolvePair[1024];
     // The contact record each solver pair keeps its push in, or -1 when it is not a contact (yet).
     private int[] _solveTarget = new int[1024];
@@ -304,10 +307,24 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     void ITransformWatcher.Moved(Transform transform)
     {
+        // The body's place is kept where it stands whoever moved it (the write-back's own pushes too).
+        KeepPlace(transform);
         if (_writingBack || transform.WatchMark == _placeRound)
             return;
         transform.WatchMark = _placeRound;
         _movedTransforms.Add(transform);
+    }
+
+    /// <summary>Reads the transform again into the body place that watches it, if one does.</summary>
+    private void KeepPlace(Transform transform)
+    {
+        int slot = transform.WatchSlot;
+        if ((uint)slot < (uint)_bodyPlaces.Length)
+        {
+            ref BodyPlace place = ref _bodyPlaces[slot];
+            if (place.Watched && ReferenceEquals(place.Transform, transform))
+                place.Read(transform);
+        }
     }
 
     /// <summary>The collider leaves at once; its contacts end in the next step.</summary>
@@ -329,8 +346,12 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         if (body.WorldIndex >= 0)
             return;
-        body.WorldIndex = _bodies.Count;
+        int index = _bodies.Count;
+        body.WorldIndex = index;
         _bodies.Add(body);
+        if (_bodyStates.Length <= index)
+            Array.Resize(ref _bodyStates, Math.Max(index + 1, _bodyStates.Length * 2));
+        BodyChanged(body);
         BodiesChangedBelow(body.Entity);
     }
 
@@ -339,9 +360,43 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int index = body.WorldIndex;
         if (index < 0)
             return;
-        _bodies.SwapRemove(index).WorldIndex = index;
+        RigidBody last = _bodies.SwapRemove(index);
+        last.WorldIndex = index;
+        // The last body's state comes along to the place it takes.
+        _bodyStates[index] = _bodyStates[_bodies.Count];
+        _bodyStates[_bodies.Count] = default;
         body.WorldIndex = -1;
         BodiesChangedBelow(body.Entity);
+    }
+
+    /// <summary>
+    /// Something a step takes from the body changed (its kind, mass, velocity, freeze): kept by body index so a step
+    /// reads none of the bodies (a battle's thousands lie far apart in memory).
+    /// </summary>
+    public void BodyChanged(RigidBody body)
+    {
+        int index = body.WorldIndex;
+        if ((uint)index >= (uint)_bodies.Count)
+            return;
+        BodyType kind = body.BodyType;
+        _bodyStates[index] = new BodyState
+        {
+            Transform = body.Transform,
+            Velocity = body.Velocity,
+            InverseMass = body.InverseMass,
+            Kind = kind,
+            Moves = kind != BodyType.Static && !body.FreezePosition,
+        };
+    }
+
+    /// <summary>A body as a step takes it: where it is, how it moves and how it is pushed.</summary>
+    private struct BodyState
+    {
+        public Transform? Transform;
+        public Vector2 Velocity;
+        public float InverseMass;
+        public BodyType Kind;
+        public bool Moves;
     }
 
     /// <summary>
@@ -766,20 +821,24 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_bodyKind.Length < _bodyMove.Length)
         {
             Array.Resize(ref _bodyKind, _bodyMove.Length);
-            Array.Resize(ref _bodyTransforms, _bodyMove.Length);
+            Array.Resize(ref _bodyPlaces, _bodyMove.Length);
         }
+        BodyState[] states = _bodyStates;
         for (int b = 0; b < count; b++)
         {
-            RigidBody body = _bodies[b];
-            BodyType kind = body.BodyType;
-            bool moves = kind != BodyType.Static && !body.FreezePosition;
-            _bodyMove[b] = moves ? body.Velocity * dt : Vector2.Zero;
+            ref readonly BodyState body = ref states[b];
+            _bodyMove[b] = body.Moves ? body.Velocity * dt : Vector2.Zero;
             _solveBodies[b] = new SolveBody { InverseMass = body.InverseMass };
-            _bodyKind[b] = kind;
-            Transform transform = body.Transform;
-            // Mostly the same transform as last step: skip the reference store then.
-            if (!ReferenceEquals(_bodyTransforms[b], transform))
-                _bodyTransforms[b] = transform;
+            _bodyKind[b] = body.Kind;
+            Transform transform = body.Transform!;
+            // Mostly the same transform as last step. Another one here is not watched until a disc on it is placed
+            // in full (KnowDisc), which reads where it stands.
+            ref BodyPlace place = ref _bodyPlaces[b];
+            if (!ReferenceEquals(place.Transform, transform))
+            {
+                place.Transform = transform;
+                place.Watched = false;
+            }
         }
         _solveBodies[count] = default;
     }
@@ -819,8 +878,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // this place keeps, without reaching into the collider, its entity and its body.
             ref KnownDisc disc = ref known[i];
             if (ReferenceEquals(disc.Owner, c) && i < _lastPlacedCount && ReferenceEquals(lastPlaced[i], c)
-                && disc.Transform.Parent is null && (uint)disc.BodyIndex < (uint)bodies.Length
-                && ReferenceEquals(bodies[disc.BodyIndex], disc.Body))
+                && (uint)disc.BodyIndex < (uint)bodies.Length && ReferenceEquals(bodies[disc.BodyIndex], disc.Body)
+                && _bodyPlaces[disc.BodyIndex].StandsAsRoot(disc.Transform))
             {
                 _lastPlace[i] = i;
                 PlaceKnownDisc(i, disc);
@@ -878,7 +937,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             NoteSoleListener(ref _listeners[i], c);
             info.Trigger = c.IsTrigger;
             NoteCrowdMember(i, info);
-            KnowDisc(ref disc, c, body, transform);
+            if (KnowDisc(ref disc, c, body, transform))
+                Watch(disc.BodyIndex, transform);
         }
         // Let colliders that left go.
         if (before > count)
@@ -897,7 +957,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         int b = disc.BodyIndex;
         ref Shape shape = ref _shapes[place];
-        shape = CircleCollider.ShapeAt(WorldFrame.Of(disc.Transform), disc.Offset, disc.Radius);
+        ref readonly BodyPlace at = ref _bodyPlaces[b];
+        shape = CircleCollider.ShapeAt(WorldFrame.OfRoot(new Vector2(at.Position.X, at.Position.Y), at.Scale, at.Rotation),
+            disc.Offset, disc.Radius);
         Vector2 move = _bodyMove[b];
         if (move != Vector2.Zero)
             shape.Translate(move);
@@ -924,9 +986,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     /// <summary>
     /// Keeps what the next steps may place the collider from: a disc on a body of its own root entity, whose listeners
-    /// are its entity's alone. Anything else is placed in full every step.
+    /// are its entity's alone. Anything else is placed in full every step. True when the disc is kept.
     /// </summary>
-    private static void KnowDisc(ref KnownDisc disc, Collider c, RigidBody? body, Transform transform)
+    private static bool KnowDisc(ref KnownDisc disc, Collider c, RigidBody? body, Transform transform)
     {
         if (c is CircleCollider circle && body is not null && transform.Parent is null && c.ListensBodyEntity is null)
         {
@@ -936,11 +998,55 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             disc.BodyIndex = body.WorldIndex;
             disc.Offset = circle.Offset;
             disc.Radius = circle.Radius;
+            return true;
         }
-        else if (disc.Owner is not null)
-        {
+        if (disc.Owner is not null)
             disc = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps where the body at <paramref name="slot"/> stands from now on: its transform is read here and then told
+    /// of by the watcher (a kept disc's collider switched on made the simulation its watcher) and the write-back, so
+    /// placing a kept disc reads none of the transforms. A transform watched for another body (two bodies on one
+    /// entity) is watched for this one alone; the other is read in full again.
+    /// </summary>
+    private void Watch(int slot, Transform transform)
+    {
+        int held = transform.WatchSlot;
+        if (held != slot && (uint)held < (uint)_bodyPlaces.Length && ReferenceEquals(_bodyPlaces[held].Transform, transform))
+            _bodyPlaces[held].Watched = false;
+        transform.WatchSlot = slot;
+        ref BodyPlace place = ref _bodyPlaces[slot];
+        place.Transform = transform;
+        place.Read(transform);
+        place.Watched = true;
+    }
+
+    /// <summary>
+    /// A body's transform, and while <see cref="Watched"/> its local placement as the transform has it, written at
+    /// each change the watcher is told of and by the write-back.
+    /// </summary>
+    private struct BodyPlace
+    {
+        public Transform? Transform;
+        public Vector3 Position;
+        public Vector2 Scale;
+        public float Rotation;
+        public bool Watched;
+        public bool Root;
+
+        public void Read(Transform transform)
+        {
+            Position = transform.LocalPosition;
+            Vector3 scale = transform.LocalScale;
+            Scale = new Vector2(scale.X, scale.Y);
+            Rotation = transform.LocalRotation;
+            Root = transform.Parent is null;
         }
+
+        /// <summary>Whether this holds where <paramref name="transform"/> stands, with no parent above it.</summary>
+        public readonly bool StandsAsRoot(Transform transform) => Watched && Root && ReferenceEquals(Transform, transform);
     }
 
     /// <summary>A placed disc's collider, transform, body and shape, kept until a change notice makes the place forget them.</summary>
@@ -1204,6 +1310,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _solveBodies, colliders + 1);
             BodyScratch(colliders + 1);
         }
+        if (_bodyStates.Length < colliders)
+            Array.Resize(ref _bodyStates, colliders);
         if (_contactStart.Length < colliders + 1)
             Array.Resize(ref _contactStart, colliders + 1);
         GrowPairArrays(pairs);
@@ -1582,16 +1690,28 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             _writingBack = pushed <= limit;
             if (_writingBack)
                 slack = MathF.Max(slack, pushed);
-            Transform t = _bodyTransforms[b]!;
-            if (t.Parent is null)
+            ref BodyPlace place = ref _bodyPlaces[b];
+            Transform t = place.Transform!;
+            // A watched root's position is kept here: its transform is only written, not read.
+            bool kept = place.Watched && place.Root;
+            if (kept || t.Parent is null)
             {
-                Vector3 p = t.LocalPosition;
+                Vector3 p = kept ? place.Position : t.LocalPosition;
                 var moved = new Vector3(p.X + total.X, p.Y + total.Y, p.Z);
-                // A push the queries allow for needs no notice (see ITransformWatcher.Moved).
-                if (_writingBack)
-                    t.SetLocalPositionUnwatched(moved);
-                else
+                if (kept)
+                    place.Position = moved;
+                // A push the queries allow for needs no notice (see ITransformWatcher.Moved); the place watching
+                // the transform for another body on the same entity must still hear of it.
+                if (!_writingBack)
+                {
                     t.LocalPosition = moved;
+                }
+                else
+                {
+                    t.SetLocalPositionUnwatched(moved);
+                    if (!kept)
+                        KeepPlace(t);
+                }
             }
             else
             {
@@ -2026,7 +2146,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Array.Clear(_lastPlaced);
         Array.Clear(_listeners);
         Array.Clear(_knownDiscs);
-        Array.Clear(_bodyTransforms);
+        Array.Clear(_bodyPlaces);
+        Array.Clear(_bodyStates);
         Array.Clear(_ended, 0, _endedCount);
         _pairCount = 0;
         _nextCount = 0;

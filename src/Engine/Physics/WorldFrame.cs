@@ -28,14 +28,19 @@ internal readonly struct WorldFrame
         {
             Vector3 p = transform.LocalPosition;
             Vector3 s = transform.LocalScale;
-            float degrees = transform.LocalRotation;
-            if (degrees == 0f)
-                return new WorldFrame(new Vector2(p.X, p.Y), new Vector2(s.X, 0f), new Vector2(0f, s.Y));
-            (float sin, float cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
-            return new WorldFrame(new Vector2(p.X, p.Y), new Vector2(s.X * cos, s.X * sin), new Vector2(-s.Y * sin, s.Y * cos));
+            return OfRoot(new Vector2(p.X, p.Y), new Vector2(s.X, s.Y), transform.LocalRotation);
         }
         Matrix4x4 m = transform.LocalToWorld;
         return new WorldFrame(new Vector2(m.M41, m.M42), new Vector2(m.M11, m.M12), new Vector2(m.M21, m.M22));
+    }
+
+    /// <summary>The frame of a transform with no parent, from its local position, scale and rotation in degrees.</summary>
+    public static WorldFrame OfRoot(Vector2 position, Vector2 scale, float degrees)
+    {
+        if (degrees == 0f)
+            return new WorldFrame(position, new Vector2(scale.X, 0f), new Vector2(0f, scale.Y));
+        (float sin, float cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new WorldFrame(position, new Vector2(scale.X * cos, scale.X * sin), new Vector2(-scale.Y * sin, scale.Y * cos));
     }
 
     public Vector2 Apply(Vector2 local) => Origin + AxisX * local.X + AxisY * local.Y;

@@ -34,6 +34,18 @@ public sealed class PlacementNoticeTests : EngineTest
         { "reparented under a moving body", true },
         { "scaled", true },
         { "entity switched off and on", true },
+        // Where a kept disc's body stands is kept too, told by every change of its transform: a second change comes
+        // four steps after the first (", then "), when the disc is placed from what was kept again.
+        { "offset, then turned", true },
+        { "reparented under a moving body, then back to the root", true },
+        { "scaled, then scaled back", true },
+        { "a second moving body on it", true },
+        { "a second moving body on the last", true },
+        { "first body switched off, then a second moving body on the last", true },
+        // What a step takes from a body is kept by the body's place and told by the body.
+        { "heavier", true },
+        { "given a velocity", true },
+        { "last body given a velocity, then first body switched off", true },
     };
 
     [Theory]
@@ -50,7 +62,7 @@ public sealed class PlacementNoticeTests : EngineTest
     /// <summary>
     /// Steps a pressed ring of discs round a target, a circling trigger and a disc no one listens to; the change comes
     /// after a few steps. Placing afresh: every collider's offset is set again before each step (a shape change
-    /// notice), so nothing kept is used. Gives each step's contacts and every position to the bit.
+    /// notice) and every body's mass (a body's notice), so nothing kept is used. Gives each step's contacts and every position to the bit.
     /// </summary>
     private string[] Run(string? change, bool placeAfresh)
     {
@@ -94,10 +106,13 @@ public sealed class PlacementNoticeTests : EngineTest
         Span<Collider> hits = new Collider[16];
 
         var trace = new List<string>();
+        string[] parts = change?.Split(", then ") ?? [];
         for (step = 1; step <= 14; step++)
         {
-            if (step == 5 && change is not null)
-                Make(change, target, quiet, holder, entities[0], Listen);
+            if (step == 5 && parts.Length > 0)
+                Make(parts[0], target, quiet, holder, entities[0], Listen);
+            if (step == 9 && parts.Length > 1)
+                Make(parts[1], target, quiet, holder, entities[0], Listen);
             // The ring presses in, the shot circles.
             foreach (Entity e in entities)
             {
@@ -113,6 +128,9 @@ public sealed class PlacementNoticeTests : EngineTest
                     Collider? c = e.GetComponent<Collider>();
                     if (c is not null)
                         c.Offset = c.Offset;
+                    RigidBody? body = e.GetComponent<RigidBody>();
+                    if (body is not null)
+                        body.Mass = body.Mass;
                 }
             }
             Simulation.Instance.Step(Time.DefaultFixedDeltaTime);
@@ -156,6 +174,15 @@ public sealed class PlacementNoticeTests : EngineTest
             case "body made static":
                 body.BodyType = BodyType.Static;
                 break;
+            case "heavier":
+                body.Mass = 4f;
+                break;
+            case "given a velocity":
+                body.Velocity = new Vector2(-1f, 2f);
+                break;
+            case "last body given a velocity":
+                quiet.GetComponent<RigidBody>()!.Velocity = new Vector2(-3f, -1f);
+                break;
             case "body frozen":
                 body.FreezePosition = true;
                 break;
@@ -187,6 +214,22 @@ public sealed class PlacementNoticeTests : EngineTest
                 break;
             case "scaled":
                 target.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+                break;
+            case "scaled back":
+                target.Transform.LocalScale = Vector3.One;
+                break;
+            case "turned":
+                target.Transform.LocalRotation = 90f;
+                break;
+            case "back to the root":
+                target.Transform.SetParent(null);
+                break;
+            // Two bodies write back to one transform: the one the disc is on must hear of the other's push.
+            case "a second moving body on it":
+                target.AddComponent<RigidBody>().Velocity = new Vector2(0.5f, 0.25f);
+                break;
+            case "a second moving body on the last":
+                quiet.AddComponent<RigidBody>().Velocity = new Vector2(-3f, -1f);
                 break;
             case "entity switched off and on":
                 target.SetActive(false);
