@@ -1812,6 +1812,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ContactPair[] pairs = _pairs;
         for (int i = 0; i < count; i++)
         {
+            if (i + ListenersAhead < count)
+                AskForTriggerListeners(pairs[i + ListenersAhead]);
             ref ContactPair pair = ref pairs[i];
             // A callback earlier on may have switched one of the two off.
             if (_removals != _removalsWhenPlaced && Gone(pair))
@@ -1838,6 +1840,28 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 Send(_placed[pair.A]!, _placed[pair.B]!, pair.ListenA, pair.ListenB, false, phase, ContactOf(pair));
             }
         }
+    }
+
+    /// <summary>
+    /// How many contacts ahead the sending asks for the listeners it will call: about one contact in four is sent to
+    /// anyone (most are stays no one hears), so this keeps a few listeners' memory on its way.
+    /// </summary>
+    private const int ListenersAhead = 16;
+
+    /// <summary>
+    /// Asks the processor for the sole listeners a trigger's begin or stay will be sent to: a crowd's projectiles
+    /// hear thousands of stays a step, each from a contact far from the last one the same projectile heard, and each
+    /// call would otherwise wait for its listener's memory. Only a hint: a listener that stops meanwhile is never called.
+    /// </summary>
+    private void AskForTriggerListeners(in ContactPair pair)
+    {
+        if (!pair.Trigger)
+            return;
+        ContactCallbacks wanted = Wanted(true, pair.IsNew);
+        if ((pair.ListenA & wanted) != 0)
+            MemoryHints.Prefetch(_listeners[pair.A].Sole);
+        if ((pair.ListenB & wanted) != 0)
+            MemoryHints.Prefetch(_listeners[pair.B].Sole);
     }
 
     /// <summary>Whether a callback switched off one of the pair's colliders since this step placed them.</summary>
