@@ -119,12 +119,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     // The last step's contacts of each collider by its place then, to find a contact the quick guess missed:
     // the entries from _contactStart[place] on name the other side's place and the record.
     private int[] _contactStart = new int[257];
+    // The runs of this step's contacts, marked as the contact search writes them, for the next step (see FindContacts).
+    private int[] _nextContactStart = new int[257];
     private int[] _contactOther = new int[2048];
     private int[] _contactRecord = new int[2048];
     // The last step's contacts lay in the order of the side the grid found each from (the usual case, with no shape
     // wider than a cell): then _contactStart[place] is where that place's run of contacts begins, and the lists by
     // place were not made.
     private bool _contactsInGridOrder;
+    // Whether this step's contacts lie in those runs, found as the contact search writes them.
+    private bool _nextInGridOrder;
     private bool[] _matched = new bool[1024];
     private int _pairCount;
     private int _nextCount;
@@ -1136,6 +1140,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // the contacts the guess misses lie in it, and it lies near the guess.
         int runOf = -1, runStart = 0, runEnd = 0;
         bool inRuns = _contactsInGridOrder;
+        // This step's contacts come in runs by the shape the grid found each from, in place order (but for the pairs
+        // of a shape wider than a cell, which come last): each contact written notes where its first shape's run ends
+        // so far, without a branch, and the places without contacts are filled in after the loop, so the next step
+        // finds the runs without a pass of its own over the records.
+        if (_nextContactStart.Length < count + 1)
+            _nextContactStart = new int[Math.Max(count + 1, _nextContactStart.Length * 2)];
+        int[] runEnds = _nextContactStart;
+        Array.Clear(runEnds, 0, count + 1);
+        int lastFirst = 0;
+        bool inOrder = true;
         for (int p = 0; p < candidates; p++)
         {
             int a = pairA[p];
@@ -1179,7 +1193,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             bool swapped = proxyA > proxyB;
             int low = Math.Min(proxyA, proxyB);
             int high = Math.Max(proxyA, proxyB);
-            long key = ((long)low << 32) | (uint)high;
+            long key = ContactPair.KeyOf(low, high);
             // Pairs come out of the grid in much the same order every step, so the pair after the last one
             // matched is tried first, and the one after it (the one between has ended), before the lists.
             int old = guess < oldCount && pairs[guess].Key == key ? guess
@@ -1218,12 +1232,17 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             if (trigger || contact.Separation <= offset || oldSolid)
             {
                 target = next++;
+                runEnds[a + 1] = next;
+                inOrder &= a >= lastFirst;
+                lastFirst = a;
                 bool goesOn = existed && last.Trigger == trigger;
+                int flags = (trigger ? ContactPair.TriggerFlag : 0) | (swapped ? ContactPair.FoundFromBFlag : 0)
+                    | (goesOn ? last.Flags & ContactPair.AnnouncedFlag : ContactPair.NewFlag);
                 nextPairs[target] = new ContactPair
                 {
-                    A = swapped ? b : a, B = swapped ? a : b, IdA = low, IdB = high,
+                    Key = key, A = swapped ? b : a, B = swapped ? a : b,
                     ListenA = swapped ? ib.Listens : ia.Listens, ListenB = swapped ? ia.Listens : ib.Listens,
-                    Trigger = trigger, IsNew = !goesOn, Announced = goesOn && last.Announced, FoundFromB = swapped,
+                    Flags = (byte)flags,
                 };
                 if (existed)
                 {
@@ -1276,6 +1295,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             }
         }
         _nextCount = next;
+        // A place's run starts where the last run before it ended (runs in order only ever end further on).
+        for (int q = 1; q <= count; q++)
+            runEnds[q] = Math.Max(runEnds[q], runEnds[q - 1]);
+        _nextInGridOrder = inOrder;
     }
 
     /// <summary>Every pair array, in elements: what the step holds on to (a spike must not leave it large).</summary>
@@ -1314,6 +1337,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             Array.Resize(ref _bodyStates, colliders);
         if (_contactStart.Length < colliders + 1)
             Array.Resize(ref _contactStart, colliders + 1);
+        if (_nextContactStart.Length < colliders + 1)
+            Array.Resize(ref _nextContactStart, colliders + 1);
         GrowPairArrays(pairs);
         if (_ended.Length < pairs / 2)
             Array.Resize(ref _ended, pairs / 2);
@@ -1794,35 +1819,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     /// <summary>
     /// Files this step's contacts for the next step to find: the grid hands the pairs over side by side in the order of
-    /// the side it found each from, so the contacts mostly lie in runs by that side already, and marking where each
-    /// place's run begins is all it takes (one pass, no scattered writes); any out of that order (a shape wider than a
-    /// cell adds its pairs last) files them under both their colliders' places.
+    /// the side it found each from, so the contacts mostly lie in runs by that side already, and the contact search
+    /// marked where each place's run begins as it wrote them; any out of that order (a shape wider than a cell adds
+    /// its pairs last) files them under both their colliders' places.
     /// </summary>
     private void ListContactsByPlace()
     {
-        int places = _placedCount;
-        int count = _pairCount;
-        if (_contactStart.Length < places + 1)
-            _contactStart = new int[Math.Max(places + 1, _contactStart.Length * 2)];
-        _contactsInGridOrder = MarkRunsInGridOrder(places, count);
+        (_contactStart, _nextContactStart) = (_nextContactStart, _contactStart);
+        _contactsInGridOrder = _nextInGridOrder;
         if (!_contactsInGridOrder)
-            ListBothSides(places, count);
-    }
-
-    /// <summary>Where each place's run of contacts found from it begins, if the contacts lie in such runs.</summary>
-    private bool MarkRunsInGridOrder(int places, int count)
-    {
-        int[] start = _contactStart;
-        ContactPair[] pairs = _pairs;
-        int r = 0;
-        for (int p = 0; p < places; p++)
-        {
-            start[p] = r;
-            while (r < count && (pairs[r].FoundFromB ? pairs[r].B : pairs[r].A) == p)
-                r++;
-        }
-        start[places] = r;
-        return r == count;
+            ListBothSides(_placedCount, _pairCount);
     }
 
     /// <summary>Files the contacts under both their colliders' places.</summary>
@@ -1926,14 +1932,16 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ContactPair[] pairs = _pairs;
         for (int i = 0; i < count; i++)
         {
+            if (i + ListenersAhead < count)
+                AskForTriggerListeners(pairs[i + ListenersAhead]);
             ref ContactPair pair = ref pairs[i];
             // A callback earlier on may have switched one of the two off.
             if (_removals != _removalsWhenPlaced && Gone(pair))
                 continue;
             // Written only when it changes (a begin), so a step of stays leaves the records' memory clean; the begin
             // flag is read by no one after this.
-            if (!pair.Announced)
-                pair.Announced = true;
+            if ((pair.Flags & ContactPair.AnnouncedFlag) == 0)
+                pair.Flags |= ContactPair.AnnouncedFlag;
             ContactCallbacks listens = pair.ListenA | pair.ListenB;
             bool begins = pair.IsNew;
             ContactCallbacks wanted = Wanted(pair.Trigger, begins);
@@ -1952,6 +1960,28 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 Send(_placed[pair.A]!, _placed[pair.B]!, pair.ListenA, pair.ListenB, false, phase, ContactOf(pair));
             }
         }
+    }
+
+    /// <summary>
+    /// How many contacts ahead the sending asks for the listeners it will call: about one contact in four is sent to
+    /// anyone (most are stays no one hears), so this keeps a few listeners' memory on its way.
+    /// </summary>
+    private const int ListenersAhead = 16;
+
+    /// <summary>
+    /// Asks the processor for the sole listeners a trigger's begin or stay will be sent to: a crowd's projectiles
+    /// hear thousands of stays a step, each from a contact far from the last one the same projectile heard, and each
+    /// call would otherwise wait for its listener's memory. Only a hint: a listener that stops meanwhile is never called.
+    /// </summary>
+    private void AskForTriggerListeners(in ContactPair pair)
+    {
+        if (!pair.Trigger)
+            return;
+        ContactCallbacks wanted = Wanted(true, pair.IsNew);
+        if ((pair.ListenA & wanted) != 0)
+            MemoryHints.Prefetch(_listeners[pair.A].Sole);
+        if ((pair.ListenB & wanted) != 0)
+            MemoryHints.Prefetch(_listeners[pair.B].Sole);
     }
 
     /// <summary>Whether a callback switched off one of the pair's colliders since this step placed them.</summary>
