@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Ondravel.Engine.Physics;
 
@@ -1519,8 +1521,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Vector2 offsetA = a.Correction;
         Vector2 offsetB = b.Correction;
         Vector2 d = p.Delta + (offsetB - offsetA);
-        // The squares summed as a dot product sums them, without its longer wait in the chain of pushes.
-        float distance = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+        // The squares summed as a dot product sums them, without its longer wait in the chain of pushes; both
+        // squared in one multiply (each the same product as on its own).
+        Vector2 squares = d * d;
+        float distance = MathF.Sqrt(squares.X + squares.Y);
         Vector2 normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
         float separation = distance - p.Reach;
         int outcome = 0;
@@ -1538,7 +1542,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         float separation)
     {
         // Apart and not pushing: the push stays 0 and nothing moves.
-        float total = MathF.Max(p.Push - separation * p.Weight, 0f);
+        float total = AtLeastZero(p.Push - separation * p.Weight);
         float step = total - p.Push;
         p.Push = total;
         Vector2 push = normal * step;
@@ -1547,6 +1551,15 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // Another pass only while some pair still moves by more than a hair.
         return MathF.Abs(step) > SettledPush ? RelaxMoved : 0;
     }
+
+    /// <summary>
+    /// <paramref name="value"/>, or 0 below 0; a position gone to NaN stays NaN, as with <see cref="MathF.Max(float, float)"/>.
+    /// </summary>
+    // One instruction on the chain of pushes where MathF.Max takes seven (it also orders -0 below +0, which cannot
+    // arise here: a push starts at +0 or above, and a push less an equal amount is +0).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float AtLeastZero(float value) =>
+        Sse.IsSupported ? Sse.MaxScalar(Vector128<float>.Zero, Vector128.CreateScalarUnsafe(value)).ToScalar() : MathF.Max(value, 0f);
 
     /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
     // Kept out of the passes' loop, which inlines the disc pairs' work four times over (a pass of a pressed crowd runs
