@@ -91,19 +91,23 @@ internal sealed class CrowdPressure
         int[] memberList = _members;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         double radii = 0.0;
+        // Counted in a local: the count in a field was a store and a load on every member's way.
+        int members = 0;
         for (int i = 0; i < count; i++)
         {
             ref ShapeInfo info = ref infos[i];
             if (!IsMember(info) || !float.IsFinite(info.Center.X + info.Center.Y))
                 continue;
-            memberList[_memberCount++] = i;
-            minX = MathF.Min(minX, info.Center.X);
-            minY = MathF.Min(minY, info.Center.Y);
-            maxX = MathF.Max(maxX, info.Center.X);
-            maxY = MathF.Max(maxY, info.Center.Y);
+            memberList[members++] = i;
+            // The bounds in one instruction each: the centres are finite, and where -0 and +0 tie the bound taken
+            // (either zero) makes the same grid (the origin and the extent come out alike).
+            minX = Scalar.Lower(minX, info.Center.X);
+            minY = Scalar.Lower(minY, info.Center.Y);
+            maxX = Scalar.Higher(maxX, info.Center.X);
+            maxY = Scalar.Higher(maxY, info.Center.Y);
             radii += info.Radius;
         }
-        int members = _memberCount;
+        _memberCount = members;
         if (members < 2)
             return;
 
@@ -160,10 +164,11 @@ internal sealed class CrowdPressure
             ref Corner corner = ref corners[m];
             int at = corner.At;
             float fx = corner.Fx, fy = corner.Fy, own = corner.Area;
-            float p00 = MathF.Max(0f, pressure[at] - own * (1f - fx) * (1f - fy) - Free);
-            float p10 = MathF.Max(0f, pressure[at + 1] - own * fx * (1f - fy) - Free);
-            float p01 = MathF.Max(0f, pressure[at + columns] - own * (1f - fx) * fy - Free);
-            float p11 = MathF.Max(0f, pressure[at + columns + 1] - own * fx * fy - Free);
+            // Held at 0 in one instruction each, MathF.Max's value: less Free (not 0), the excess is never -0.
+            float p00 = Scalar.AtLeastZero(pressure[at] - own * (1f - fx) * (1f - fy) - Free);
+            float p10 = Scalar.AtLeastZero(pressure[at + 1] - own * fx * (1f - fy) - Free);
+            float p01 = Scalar.AtLeastZero(pressure[at + columns] - own * (1f - fx) * fy - Free);
+            float p11 = Scalar.AtLeastZero(pressure[at + columns + 1] - own * fx * fy - Free);
             float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
             pressureHere[m] = here;
             if (here <= 0f)
@@ -202,8 +207,9 @@ internal sealed class CrowdPressure
     {
         float u = (center.X - originX) * inverse;
         float v = (center.Y - originY) * inverse;
-        int x = (int)u;
-        int y = (int)v;
+        // Within the grid (from 1 to a few thousand points), so the plain truncation is the cast's.
+        int x = Scalar.Truncate(u);
+        int y = Scalar.Truncate(v);
         fx = u - x;
         fy = v - y;
         at = y * columns + x;

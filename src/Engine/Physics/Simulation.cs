@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Ondravel.Engine.Physics;
 
@@ -1541,8 +1539,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private static int Push(ref SolvePair p, ref SolveBody a, ref SolveBody b, Vector2 offsetA, Vector2 offsetB, Vector2 normal,
         float separation)
     {
-        // Apart and not pushing: the push stays 0 and nothing moves.
-        float total = AtLeastZero(p.Push - separation * p.Weight);
+        // Apart and not pushing: the push stays 0 and nothing moves. Held at 0 in one instruction on the chain of
+        // pushes, which gives MathF.Max's value here: a push starts at +0 or above, and a push less an equal amount
+        // is +0, so -0 never comes (NaN stays NaN).
+        float total = Scalar.AtLeastZero(p.Push - separation * p.Weight);
         float step = total - p.Push;
         p.Push = total;
         Vector2 push = normal * step;
@@ -1551,15 +1551,6 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // Another pass only while some pair still moves by more than a hair.
         return MathF.Abs(step) > SettledPush ? RelaxMoved : 0;
     }
-
-    /// <summary>
-    /// <paramref name="value"/>, or 0 below 0; a position gone to NaN stays NaN, as with <see cref="MathF.Max(float, float)"/>.
-    /// </summary>
-    // One instruction on the chain of pushes where MathF.Max takes seven (it also orders -0 below +0, which cannot
-    // arise here: a push starts at +0 or above, and a push less an equal amount is +0).
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static float AtLeastZero(float value) =>
-        Sse.IsSupported ? Sse.MaxScalar(Vector128<float>.Zero, Vector128.CreateScalarUnsafe(value)).ToScalar() : MathF.Max(value, 0f);
 
     /// <summary>The contact of a pair that is not two discs, its shapes moved by the corrections so far.</summary>
     // Kept out of the passes' loop, which inlines the disc pairs' work four times over (a pass of a pressed crowd runs
