@@ -51,6 +51,8 @@ internal sealed class CrowdPressure
     // Each member's push down the slope and the pressure where it stands, worked out before any is added (see Apply).
     private Vector2[] _slopePush = new Vector2[256];
     private float[] _here = new float[256];
+    // Each member's grid point and area, from the spreading of the areas, for the reading of the pressure.
+    private Corner[] _corners = new Corner[256];
 
     /// <summary>Grid points in use at the last pass (for the step's memory figures).</summary>
     public int GridPoints { get; private set; }
@@ -74,6 +76,7 @@ internal sealed class CrowdPressure
         _members = new int[members];
         _slopePush = new Vector2[members];
         _here = new float[members];
+        _corners = new Corner[members];
     }
 
     /// <summary>Adds each crowd disc's push to its body's correction.</summary>
@@ -88,19 +91,23 @@ internal sealed class CrowdPressure
         int[] memberList = _members;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         double radii = 0.0;
+        // Counted in a local: the count in a field was a store and a load on every member's way.
+        int members = 0;
         for (int i = 0; i < count; i++)
         {
             ref ShapeInfo info = ref infos[i];
             if (!IsMember(info) || !float.IsFinite(info.Center.X + info.Center.Y))
                 continue;
-            memberList[_memberCount++] = i;
-            minX = MathF.Min(minX, info.Center.X);
-            minY = MathF.Min(minY, info.Center.Y);
-            maxX = MathF.Max(maxX, info.Center.X);
-            maxY = MathF.Max(maxY, info.Center.Y);
+            memberList[members++] = i;
+            // The bounds in one instruction each: the centres are finite, and where -0 and +0 tie the bound taken
+            // (either zero) makes the same grid (the origin and the extent come out alike).
+            minX = Scalar.Lower(minX, info.Center.X);
+            minY = Scalar.Lower(minY, info.Center.Y);
+            maxX = Scalar.Higher(maxX, info.Center.X);
+            maxY = Scalar.Higher(maxY, info.Center.Y);
             radii += info.Radius;
         }
-        int members = _memberCount;
+        _memberCount = members;
         if (members < 2)
             return;
 
@@ -132,11 +139,13 @@ internal sealed class CrowdPressure
 
         // Area shared among the four grid points around each disc, as a share of a settled packing around a point.
         float share = MathF.PI / (SettledPacking * spacing * spacing);
+        Corner[] corners = _corners;
         for (int m = 0; m < members; m++)
         {
             ref ShapeInfo info = ref infos[memberList[m]];
-            Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
+            CornerOf(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
             float area = info.Radius * info.Radius * share;
+            corners[m] = new Corner { At = at, Fx = fx, Fy = fy, Area = area };
             pressure[at] += area * (1f - fx) * (1f - fy);
             pressure[at + 1] += area * fx * (1f - fy);
             pressure[at + columns] += area * (1f - fx) * fy;
@@ -151,13 +160,15 @@ internal sealed class CrowdPressure
         float[] pressureHere = _here;
         for (int m = 0; m < members; m++)
         {
-            ref ShapeInfo info = ref infos[memberList[m]];
-            Corner(info.Center, originX, originY, inverse, columns, out int at, out float fx, out float fy);
-            float own = info.Radius * info.Radius * share;
-            float p00 = MathF.Max(0f, pressure[at] - own * (1f - fx) * (1f - fy) - Free);
-            float p10 = MathF.Max(0f, pressure[at + 1] - own * fx * (1f - fy) - Free);
-            float p01 = MathF.Max(0f, pressure[at + columns] - own * (1f - fx) * fy - Free);
-            float p11 = MathF.Max(0f, pressure[at + columns + 1] - own * fx * fy - Free);
+            // Where the disc's area went, as spread above (the same point and shares, worked out once).
+            ref Corner corner = ref corners[m];
+            int at = corner.At;
+            float fx = corner.Fx, fy = corner.Fy, own = corner.Area;
+            // Held at 0 in one instruction each, MathF.Max's value: less Free (not 0), the excess is never -0.
+            float p00 = Scalar.AtLeastZero(pressure[at] - own * (1f - fx) * (1f - fy) - Free);
+            float p10 = Scalar.AtLeastZero(pressure[at + 1] - own * fx * (1f - fy) - Free);
+            float p01 = Scalar.AtLeastZero(pressure[at + columns] - own * (1f - fx) * fy - Free);
+            float p11 = Scalar.AtLeastZero(pressure[at + columns + 1] - own * fx * fy - Free);
             float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
             pressureHere[m] = here;
             if (here <= 0f)
@@ -192,14 +203,24 @@ internal sealed class CrowdPressure
     }
 
     /// <summary>The grid point below and left of <paramref name="center"/>, and where the centre lies between it and the next (0..1).</summary>
-    private static void Corner(Vector2 center, float originX, float originY, float inverse, int columns, out int at, out float fx, out float fy)
+    private static void CornerOf(Vector2 center, float originX, float originY, float inverse, int columns, out int at, out float fx, out float fy)
     {
         float u = (center.X - originX) * inverse;
         float v = (center.Y - originY) * inverse;
-        int x = (int)u;
-        int y = (int)v;
+        // Within the grid (from 1 to a few thousand points), so the plain truncation is the cast's.
+        int x = Scalar.Truncate(u);
+        int y = Scalar.Truncate(v);
         fx = u - x;
         fy = v - y;
         at = y * columns + x;
+    }
+
+    /// <summary>A member's grid point below and left of it, where it lies between that point and the next (0..1), and its area as a share of a settled packing.</summary>
+    private struct Corner
+    {
+        public int At;
+        public float Fx;
+        public float Fy;
+        public float Area;
     }
 }

@@ -1652,8 +1652,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         Vector2 offsetA = a.Correction;
         Vector2 offsetB = b.Correction;
         Vector2 d = p.Delta + (offsetB - offsetA);
-        // The squares summed as a dot product sums them, without its longer wait in the chain of pushes.
-        float distance = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+        // The squares summed as a dot product sums them, without its longer wait in the chain of pushes; both
+        // squared in one multiply (each the same product as on its own).
+        Vector2 squares = d * d;
+        float distance = MathF.Sqrt(squares.X + squares.Y);
         Vector2 normal = distance > 1e-6f ? d * (1f / distance) : Vector2.UnitX;
         float separation = distance - p.Reach;
         int outcome = 0;
@@ -1670,8 +1672,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private static int Push(ref SolvePair p, ref SolveBody a, ref SolveBody b, Vector2 offsetA, Vector2 offsetB, Vector2 normal,
         float separation)
     {
-        // Apart and not pushing: the push stays 0 and nothing moves.
-        float total = MathF.Max(p.Push - separation * p.Weight, 0f);
+        // Apart and not pushing: the push stays 0 and nothing moves. Held at 0 in one instruction on the chain of
+        // pushes, which gives MathF.Max's value here: a push starts at +0 or above, and a push less an equal amount
+        // is +0, so -0 never comes (NaN stays NaN).
+        float total = Scalar.AtLeastZero(p.Push - separation * p.Weight);
         float step = total - p.Push;
         p.Push = total;
         Vector2 push = normal * step;
