@@ -15,6 +15,7 @@ namespace Ondravel.Engine.Physics;
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
+
     // The cell itself and the neighbours ahead of it; the ones behind find this cell as their neighbour ahead. Kept in
     // the program's constant data: static arrays would be made on their first use, in the first step whose crowd
     // needs its visits bounded (a placed crowd's first frame).
@@ -51,6 +52,9 @@ internal sealed class BroadPhaseGrid
     private Slot[] _slot = new Slot[256];
     private ShapeInfo[] _slotInfo = new ShapeInfo[256];
     private int[] _crowdStart = new int[1025];
+    // Where each slot's pairs begin while they are found slot by slot, and the array they are gathered into.
+    private int[] _runStart = new int[257];
+    private int[] _gathered = new int[1024];
     private int[] _large = new int[16];
     private int _largeCount;
 
@@ -136,106 +140,121 @@ internal sealed class BroadPhaseGrid
         _reach = reach;
         ChooseBuckets(count, minX, minY, maxX, maxY);
 
-        // Count the shapes per bucket, then lay them out bucket by bucket (in shape order within a bucket, the
-        // crowd's after the others).
+        // Count the shapes per bucket (and the crowd members among them), then lay them out bucket by bucket in one
+        // pass: in shape order within a bucket, the crowd's after the others.
         int buckets = _bucketCount;
-        Array.Clear(_bucketStart, 0, buckets + 1);
         if (_crowdStart.Length < buckets + 1)
             _crowdStart = new int[Math.Max(buckets + 1, _crowdStart.Length * 2)];
+        int[] bucketStart = _bucketStart;
+        int[] crowdStart = _crowdStart;
+        Array.Clear(bucketStart, 0, buckets + 1);
+        Array.Clear(crowdStart, 0, buckets + 1);
         for (int i = 0; i < count; i++)
         {
             if (_bucketOf[i] < 0)
                 continue;
             int bucket = Bucket(_cellX[i], _cellY[i]);
             _bucketOf[i] = bucket;
-            _bucketStart[bucket + 1]++;
+            bucketStart[bucket + 1]++;
+            if (crowd is not null && crowd[i])
+                crowdStart[bucket]++;
         }
-        for (int b = 0; b < buckets; b++)
-            _bucketStart[b + 1] += _bucketStart[b];
         int mostCrowd = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            int end = bucketStart[b + 1] += bucketStart[b];
+            mostCrowd = Math.Max(mostCrowd, crowdStart[b]);
+            crowdStart[b] = end - crowdStart[b];
+        }
         // A margin below zero would make the distance test stricter than a trigger's (which adds nothing).
         bool testDiscs = infos is not null && margin >= 0f;
-        if (crowd is null)
+        Fill(shapes, count, margin, infos, testDiscs, crowd);
+        // The fill moved each bucket's start to where its crowd begins and each crowd start to the next bucket's
+        // start; shift both back.
+        for (int b = buckets - 1; b > 0; b--)
         {
-            Fill(shapes, count, margin, infos, testDiscs, null, false);
+            int crowdBegins = bucketStart[b];
+            bucketStart[b] = crowdStart[b - 1];
+            crowdStart[b] = crowdBegins;
         }
-        else
+        if (buckets > 0)
         {
-            Fill(shapes, count, margin, infos, testDiscs, crowd, false);
-            Array.Copy(_bucketStart, _crowdStart, buckets);
-            Fill(shapes, count, margin, infos, testDiscs, crowd, true);
-            for (int b = 0; b < buckets; b++)
-                mostCrowd = Math.Max(mostCrowd, _bucketStart[b] - _crowdStart[b]);
+            crowdStart[0] = bucketStart[0];
+            bucketStart[0] = 0;
         }
-        // The fill moved each start to the next bucket's start; shift back.
-        for (int b = buckets; b > 0; b--)
-            _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
         bool capped = crowd is not null && mostCrowd > crowdVisits;
         Capped = capped;
 
-        // Shape by shape, so the pairs come out in the order of their first shape without sorting.
+        // Slot by slot, so the searches walk the slots and their neighbours side by side in memory; each slot's pairs
+        // are then gathered shape by shape, so they come out in the order of their first shape.
         float slack = reach + cellSize * 1e-4f;
         Slot[] slots = _slot;
-        for (int i = 0; i < count; i++)
+        int slotTotal = _bucketStart[buckets];
+        int[] runStart = _runStart;
+        for (int bucket = 0; bucket < buckets; bucket++)
         {
-            int bucket = _bucketOf[i];
-            if (bucket < 0)
+            int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
+            if (start == end)
                 continue;
-            int slot = _slotOf[i];
-            ref Slot own = ref slots[slot];
-            Vector128<float> box = own.Box;
-            var disc = new Disc(own.Center, own.Radius, margin);
-            // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
-            // this one's mins: all four lanes at most the query's.
-            Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
-            // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
-            // this box stays well away from holds nothing for it.
-            int cx = _cellX[i];
-            int cy = _cellY[i];
-            bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
-            bool left = -query.GetElement(2) <= cx * cellSize + slack;
-            bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
-            // The loops note only the second shapes; the first is the same for the whole run.
-            int first = PairCount;
-            if (capped && crowd![i])
+            int crowdFrom = capped ? _crowdStart[bucket] : end;
+            for (int slot = start; slot < end; slot++)
             {
-                SearchCapped(slot, bucket, cx, cy, right, left, up, query, disc, crowdVisits);
-            }
-            else if (_flat)
-            {
-                // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
-                // and the three cells above are another.
-                int sameEnd = _bucketStart[bucket + (right ? 2 : 1)];
-                int aboveStart = 0, aboveEnd = 0;
-                if (up)
+                runStart[slot] = PairCount;
+                ref Slot own = ref slots[slot];
+                Vector128<float> box = own.Box;
+                var disc = new Disc(own.Center, own.Radius, margin);
+                // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
+                // this one's mins: all four lanes at most the query's.
+                Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
+                long key = _slotCell[slot];
+                int cx = (int)(key >> 32);
+                int cy = (int)key;
+                // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
+                // this box stays well away from holds nothing for it.
+                bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
+                bool left = -query.GetElement(2) <= cx * cellSize + slack;
+                bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
+                // A bucket's crowd members lie after its other shapes.
+                if (slot >= crowdFrom)
                 {
-                    int above = bucket + _stride;
-                    aboveStart = _bucketStart[above - (left ? 1 : 0)];
-                    aboveEnd = _bucketStart[above + (right ? 2 : 1)];
+                    SearchCapped(slot, bucket, cx, cy, right, left, up, query, disc, crowdVisits);
                 }
-                Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
-                int found = SearchBoxes(slots, slot + 1, sameEnd, query, disc, PairSlot, PairCount);
-                PairCount = SearchBoxes(slots, aboveStart, aboveEnd, query, disc, PairSlot, found);
-            }
-            else
-            {
-                long cell = _slotCell[slot];
-                SearchCell(slot + 1, _bucketStart[bucket + 1], cell, query, disc);
-                for (int n = 0; n < 4; n++)
+                else if (_flat)
                 {
-                    int dx = NeighbourX[n];
-                    int dy = NeighbourY[n];
-                    if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
-                        continue;
-                    int nx = cx + dx;
-                    int ny = cy + dy;
-                    int nb = Bucket(nx, ny);
-                    SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), query, disc);
+                    // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
+                    // and the three cells above are another.
+                    int sameEnd = _bucketStart[bucket + (right ? 2 : 1)];
+                    int aboveStart = 0, aboveEnd = 0;
+                    if (up)
+                    {
+                        int above = bucket + _stride;
+                        aboveStart = _bucketStart[above - (left ? 1 : 0)];
+                        aboveEnd = _bucketStart[above + (right ? 2 : 1)];
+                    }
+                    Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
+                    int found = SearchBoxes(slots, slot + 1, sameEnd, query, disc, PairSlot, PairCount);
+                    PairCount = SearchBoxes(slots, aboveStart, aboveEnd, query, disc, PairSlot, found);
+                }
+                else
+                {
+                    // A hashed bucket holds other cells too: the search keeps to this slot's cell and its neighbours.
+                    SearchCell(slot + 1, end, key, query, disc);
+                    for (int n = 0; n < 4; n++)
+                    {
+                        int dx = NeighbourX[n];
+                        int dy = NeighbourY[n];
+                        if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
+                            continue;
+                        int nx = cx + dx;
+                        int ny = cy + dy;
+                        int nb = Bucket(nx, ny);
+                        SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), query, disc);
+                    }
                 }
             }
-            PairA.AsSpan(first, PairCount - first).Fill(i);
         }
+        runStart[slotTotal] = PairCount;
+        GatherByShape(count);
 
         // The large shapes take the places after the slots.
         int slotCount = _bucketStart[_bucketCount];
@@ -249,16 +268,49 @@ internal sealed class BroadPhaseGrid
             FindPairsOfLarge(shapes, l, margin, slotCount);
     }
 
-    /// <summary>Lays out the small shapes that are (<paramref name="crowdPass"/>) or are not crowd members.</summary>
-    private void Fill(ShapeBox[] shapes, int count, float margin, ShapeInfo[]? infos, bool testDiscs, bool[]? crowd, bool crowdPass)
+    /// <summary>
+    /// Puts the pairs, found slot by slot in <see cref="PairSlot"/>, in the order of their first shape: a second
+    /// array of the same length takes them run by run, and the two swap (the pair arrays grow together).
+    /// </summary>
+    private void GatherByShape(int count)
     {
+        int total = PairCount;
+        int[] from = PairSlot;
+        int[] to = _gathered;
+        int[] pairA = PairA;
+        int[] runStart = _runStart;
+        int[] slotOf = _slotOf;
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = slotOf[i];
+            if (slot < 0)
+                continue;
+            int end = runStart[slot + 1];
+            for (int r = runStart[slot]; r < end; r++)
+            {
+                to[n] = from[r];
+                pairA[n] = i;
+                n++;
+            }
+        }
+        _gathered = from;
+        PairSlot = to;
+        PairCount = total;
+    }
+
+    /// <summary>Lays out the small shapes in their buckets' slots, the crowd's from where each bucket's crowd begins.</summary>
+    private void Fill(ShapeBox[] shapes, int count, float margin, ShapeInfo[]? infos, bool testDiscs, bool[]? crowd)
+    {
+        int[] bucketStart = _bucketStart;
+        int[] crowdStart = _crowdStart;
         for (int i = 0; i < count; i++)
         {
             int bucket = _bucketOf[i];
-            if (bucket < 0 || (crowd is not null && crowd[i] != crowdPass))
+            if (bucket < 0)
                 continue;
+            int at = crowd is not null && crowd[i] ? crowdStart[bucket]++ : bucketStart[bucket]++;
             ref ShapeBox s = ref shapes[i];
-            int at = _bucketStart[bucket]++;
             _slotOf[i] = at;
             _slotCell[at] = Key(_cellX[i], _cellY[i]);
             _slotShape[at] = i;
@@ -617,6 +669,7 @@ internal sealed class BroadPhaseGrid
         {
             Array.Resize(ref PairA, pairs);
             Array.Resize(ref PairSlot, pairs);
+            _gathered = new int[pairs];
         }
         // A large shape (a field tile under the whole crowd) or a wide query can meet every small shape.
         if (_hits.Length < count)
@@ -633,6 +686,7 @@ internal sealed class BroadPhaseGrid
             return;
         PairA = new int[keep];
         PairSlot = new int[keep];
+        _gathered = new int[keep];
         PairCount = 0;
     }
 
@@ -643,6 +697,7 @@ internal sealed class BroadPhaseGrid
         {
             PairA = new int[pairs];
             PairSlot = new int[pairs];
+            _gathered = new int[pairs];
             PairCount = 0;
         }
     }
@@ -655,6 +710,7 @@ internal sealed class BroadPhaseGrid
             int size = Math.Max(PairCount + visits, PairA.Length * 2);
             Array.Resize(ref PairA, size);
             Array.Resize(ref PairSlot, size);
+            _gathered = new int[size];
         }
     }
 
@@ -683,6 +739,7 @@ internal sealed class BroadPhaseGrid
         {
             Array.Resize(ref PairA, PairCount * 2);
             Array.Resize(ref PairSlot, PairCount * 2);
+            _gathered = new int[PairCount * 2];
         }
         PairA[PairCount] = i;
         PairSlot[PairCount] = slotOfJ;
@@ -702,5 +759,6 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _slotShape, size);
         Array.Resize(ref _slot, size);
         Array.Resize(ref _slotInfo, size);
+        _runStart = new int[size + 1];
     }
 }
