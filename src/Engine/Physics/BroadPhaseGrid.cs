@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Ondravel.Engine.Physics;
 
@@ -15,7 +18,6 @@ namespace Ondravel.Engine.Physics;
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
-
     // The cell itself and the neighbours ahead of it; the ones behind find this cell as their neighbour ahead. Kept in
     // the program's constant data: static arrays would be made on their first use, in the first step whose crowd
     // needs its visits bounded (a placed crowd's first frame).
@@ -28,6 +30,15 @@ internal sealed class BroadPhaseGrid
     /// (the crowd pass, not these contacts, spreads such a pile).
     /// </summary>
     private const int OverfullVisits = 1;
+
+    // Said outright, so the shuffle table is made with the first grid (the physics world's, made at start) rather
+    // than in the first step that reads it.
+    static BroadPhaseGrid()
+    {
+    }
+
+    /// <summary>Slots one vector comparison of the flat grid's search tests together.</summary>
+    private const int LaneWidth = 8;
 
     /// <summary>A flat grid may have this many cells per shape (plus a floor) before the cells are hashed instead.</summary>
     private const int FlatCellsPerShape = 8;
@@ -51,12 +62,27 @@ internal sealed class BroadPhaseGrid
     private int[] _slotShape = new int[256];
     private Slot[] _slot = new Slot[256];
     private ShapeInfo[] _slotInfo = new ShapeInfo[256];
+    // The slots' boxes, centres and radii again, one array a field, for the flat grid's vector search (one lane a
+    // slot). Each holds a vector's width more than the slots, so a vector starting at the last slot stays inside.
+    private float[] _laneMinX = new float[256 + LaneWidth];
+    private float[] _laneMinY = new float[256 + LaneWidth];
+    private float[] _laneNegMaxX = new float[256 + LaneWidth];
+    private float[] _laneNegMaxY = new float[256 + LaneWidth];
+    private float[] _laneCenterX = new float[256 + LaneWidth];
+    private float[] _laneCenterY = new float[256 + LaneWidth];
+    private float[] _laneRadius = new float[256 + LaneWidth];
     private int[] _crowdStart = new int[1025];
     // Where each slot's pairs begin while they are found slot by slot, and the array they are gathered into.
     private int[] _runStart = new int[257];
     private int[] _gathered = new int[1024];
     private int[] _large = new int[16];
     private int _largeCount;
+
+    /// <summary>
+    /// Whether a flat grid's search tests a vector's width of slots at a time (where the machine has wide vectors);
+    /// off, every slot is tested on its own. Both find the same pairs in the same order.
+    /// </summary>
+    public bool VectorSearch = Vector256.IsHardwareAccelerated;
 
     // What the last FindPairs was given, for queries between steps.
     private ShapeBox[] _shapes = [];
@@ -191,13 +217,28 @@ internal sealed class BroadPhaseGrid
         Slot[] slots = _slot;
         int slotTotal = _bucketStart[buckets];
         int[] runStart = _runStart;
+        bool lanes = _flat && VectorSearch && Vector256.IsHardwareAccelerated;
+        if (lanes)
+            SplitIntoLanes(slotTotal);
         for (int bucket = 0; bucket < buckets; bucket++)
         {
             int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
             if (start == end)
                 continue;
             int crowdFrom = capped ? _crowdStart[bucket] : end;
-            for (int slot = start; slot < end; slot++)
+            int slot = start;
+            if (lanes)
+            {
+                // Vectors test whole cells at about the cost of a few slots, so every slot looks at the rest of its
+                // cell with the whole cell to its right, then the whole three cells above, and the runs are the
+                // same for the whole cell (a flat region has a column more on each side and a row more above).
+                int sameEnd = _bucketStart[bucket + 2];
+                int aboveStart = _bucketStart[bucket + _stride - 1];
+                int aboveEnd = _bucketStart[bucket + _stride + 2];
+                slot = Math.Min(end, crowdFrom);
+                SearchLanes(start, slot, sameEnd, aboveStart, aboveEnd, margin);
+            }
+            for (; slot < end; slot++)
             {
                 runStart[slot] = PairCount;
                 ref Slot own = ref slots[slot];
@@ -621,6 +662,142 @@ internal sealed class BroadPhaseGrid
         return found;
     }
 
+    /// <summary>Copies the slots' records field by field into the lanes the vector search reads.</summary>
+    private void SplitIntoLanes(int slots)
+    {
+        Slot[] from = _slot;
+        float[] minX = _laneMinX, minY = _laneMinY, negMaxX = _laneNegMaxX, negMaxY = _laneNegMaxY;
+        float[] centerX = _laneCenterX, centerY = _laneCenterY, radius = _laneRadius;
+        if ((uint)slots > (uint)from.Length || minX.Length < slots || minY.Length < slots || negMaxX.Length < slots
+            || negMaxY.Length < slots || centerX.Length < slots || centerY.Length < slots || radius.Length < slots)
+            throw new InvalidOperationException("The lanes are shorter than the slots.");
+        for (int k = 0; k < slots; k++)
+        {
+            ref Slot slot = ref from[k];
+            Vector128<float> box = slot.Box;
+            minX[k] = box.GetElement(0);
+            minY[k] = box.GetElement(1);
+            negMaxX[k] = box.GetElement(2);
+            negMaxY[k] = box.GetElement(3);
+            centerX[k] = slot.Center.X;
+            centerY[k] = slot.Center.Y;
+            radius[k] = slot.Radius;
+        }
+    }
+
+    /// <summary>
+    /// For each slot from <paramref name="start"/> to <paramref name="end"/> of one cell of a flat grid, the pairs
+    /// with the rest of the cell up to <paramref name="sameEnd"/> and with the run above, as <see cref="SearchBoxes"/>
+    /// finds them, a vector's width of slots at a time: the same box comparisons and the same distance test with the
+    /// same arithmetic (the searching disc first), lane by lane. Every lane's slot is written and only the hits
+    /// counted, so the pairs' room reaches a vector's width past the visits.
+    /// </summary>
+    private void SearchLanes(int start, int end, int sameEnd, int aboveStart, int aboveEnd, float margin)
+    {
+        // The runs lie after the searching slots (the row above after this one), and the lanes hold a vector's
+        // width past the last slot: no load leaves the arrays.
+        int last = Math.Max(sameEnd, aboveEnd);
+        if (start < 0 || end > sameEnd || last > _laneMinX.Length - LaneWidth || last > _laneMinY.Length - LaneWidth
+            || last > _laneNegMaxX.Length - LaneWidth || last > _laneNegMaxY.Length - LaneWidth || last > _laneCenterX.Length - LaneWidth
+            || last > _laneCenterY.Length - LaneWidth || last > _laneRadius.Length - LaneWidth || end > _runStart.Length)
+            throw new InvalidOperationException("The search runs past its lanes.");
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_laneMinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(_laneMinY);
+        ref float negMaxX = ref MemoryMarshal.GetArrayDataReference(_laneNegMaxX);
+        ref float negMaxY = ref MemoryMarshal.GetArrayDataReference(_laneNegMaxY);
+        ref float centerX = ref MemoryMarshal.GetArrayDataReference(_laneCenterX);
+        ref float centerY = ref MemoryMarshal.GetArrayDataReference(_laneCenterY);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_laneRadius);
+        ref int compress = ref MemoryMarshal.GetArrayDataReference(s_compress);
+        Vector256<float> grow = Vector256.Create(margin);
+        Vector256<int> laneIndex = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        int found = PairCount;
+        ref int pairs = ref MemoryMarshal.GetArrayDataReference(PairSlot);
+        for (int slot = start; slot < end; slot++)
+        {
+            int visits = sameEnd - slot - 1 + aboveEnd - aboveStart;
+            if (PairSlot.Length < found + visits + LaneWidth)
+            {
+                PairCount = found;
+                Reserve(visits + LaneWidth);
+                pairs = ref MemoryMarshal.GetArrayDataReference(PairSlot);
+            }
+            _runStart[slot] = found;
+            // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least this
+            // one's mins.
+            Vector256<float> maxXs = Vector256.Create(-Unsafe.Add(ref negMaxX, slot));
+            Vector256<float> maxYs = Vector256.Create(-Unsafe.Add(ref negMaxY, slot));
+            Vector256<float> negMinXs = Vector256.Create(-Unsafe.Add(ref minX, slot));
+            Vector256<float> negMinYs = Vector256.Create(-Unsafe.Add(ref minY, slot));
+            Vector256<float> centerXs = Vector256.Create(Unsafe.Add(ref centerX, slot));
+            Vector256<float> centerYs = Vector256.Create(Unsafe.Add(ref centerY, slot));
+            Vector256<float> radii = Vector256.Create(Unsafe.Add(ref radius, slot));
+            for (int run = 0; run < 2; run++)
+            {
+                int m = run == 0 ? slot + 1 : aboveStart;
+                int runEnd = run == 0 ? sameEnd : aboveEnd;
+                for (; m < runEnd; m += LaneWidth)
+                {
+                    nuint at = (nuint)m;
+                    Vector256<float> overlap = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minX, at), maxXs)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minY, at), maxYs)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref negMaxX, at), negMinXs)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref negMaxY, at), negMinYs);
+                    Vector256<float> dx = centerXs - Vector256.LoadUnsafe(ref centerX, at);
+                    Vector256<float> dy = centerYs - Vector256.LoadUnsafe(ref centerY, at);
+                    Vector256<float> touch = radii + Vector256.LoadUnsafe(ref radius, at) + grow;
+                    Vector256<float> apart = Vector256.GreaterThan(dx * dx + dy * dy, touch * touch);
+                    uint hits = Vector256.AndNot(overlap, apart).ExtractMostSignificantBits();
+                    // Lanes past the run's end are not its slots.
+                    hits &= 0xFFu >> Math.Max(0, LaneWidth - (runEnd - m));
+                    Vector256<int> slots = Vector256.Create(m) + laneIndex;
+                    if (Avx2.IsSupported)
+                    {
+                        // The hits' slots moved to the front, in order, in one shuffle.
+                        Vector256<int> order = Vector256.LoadUnsafe(ref compress, (nuint)(hits * LaneWidth));
+                        Avx2.PermuteVar8x32(slots, order).StoreUnsafe(ref pairs, (nuint)found);
+                        found += BitOperations.PopCount(hits);
+                    }
+                    else
+                    {
+                        for (int lane = 0; lane < LaneWidth; lane++)
+                        {
+                            Unsafe.Add(ref pairs, found) = m + lane;
+                            found += (int)((hits >> lane) & 1u);
+                        }
+                    }
+                }
+            }
+        }
+        PairCount = found;
+    }
+
+    /// <summary>
+    /// For each set of hits among a vector's lanes (a byte, lane 0 its lowest bit), the lanes that hit in order, then
+    /// the rest: the shuffle that moves the hits' slots to the front.
+    /// </summary>
+    private static readonly int[] s_compress = CompressTable();
+
+    private static int[] CompressTable()
+    {
+        var table = new int[256 * LaneWidth];
+        for (int hits = 0; hits < 256; hits++)
+        {
+            int n = 0;
+            for (int lane = 0; lane < LaneWidth; lane++)
+            {
+                if ((hits & (1 << lane)) != 0)
+                    table[hits * LaneWidth + n++] = lane;
+            }
+            for (int lane = 0; lane < LaneWidth; lane++)
+            {
+                if ((hits & (1 << lane)) == 0)
+                    table[hits * LaneWidth + n++] = lane;
+            }
+        }
+        return table;
+    }
+
     /// <summary>
     /// A small shape as the pair search reads it, one slot's worth side by side: its box grown by the margin as
     /// (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap; a disc's centre and
@@ -760,5 +937,12 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _slot, size);
         Array.Resize(ref _slotInfo, size);
         _runStart = new int[size + 1];
+        _laneMinX = new float[size + LaneWidth];
+        _laneMinY = new float[size + LaneWidth];
+        _laneNegMaxX = new float[size + LaneWidth];
+        _laneNegMaxY = new float[size + LaneWidth];
+        _laneCenterX = new float[size + LaneWidth];
+        _laneCenterY = new float[size + LaneWidth];
+        _laneRadius = new float[size + LaneWidth];
     }
 }
