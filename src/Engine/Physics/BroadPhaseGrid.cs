@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Ondravel.Engine.Physics;
 
@@ -28,6 +31,15 @@ internal sealed class BroadPhaseGrid
     /// </summary>
     private const int OverfullVisits = 1;
 
+    // Said outright, so the shuffle table is made with the first grid (the physics world's, made at start) rather
+    // than in the first step that reads it.
+    static BroadPhaseGrid()
+    {
+    }
+
+    /// <summary>Slots one vector comparison of the flat grid's search tests together.</summary>
+    private const int LaneWidth = 8;
+
     /// <summary>A flat grid may have this many cells per shape (plus a floor) before the cells are hashed instead.</summary>
     private const int FlatCellsPerShape = 8;
 
@@ -50,9 +62,27 @@ internal sealed class BroadPhaseGrid
     private int[] _slotShape = new int[256];
     private Slot[] _slot = new Slot[256];
     private ShapeInfo[] _slotInfo = new ShapeInfo[256];
+    // The slots' boxes, centres and radii again, one array a field, for the flat grid's vector search (one lane a
+    // slot). Each holds a vector's width more than the slots, so a vector starting at the last slot stays inside.
+    private float[] _laneMinX = new float[256 + LaneWidth];
+    private float[] _laneMinY = new float[256 + LaneWidth];
+    private float[] _laneNegMaxX = new float[256 + LaneWidth];
+    private float[] _laneNegMaxY = new float[256 + LaneWidth];
+    private float[] _laneCenterX = new float[256 + LaneWidth];
+    private float[] _laneCenterY = new float[256 + LaneWidth];
+    private float[] _laneRadius = new float[256 + LaneWidth];
     private int[] _crowdStart = new int[1025];
+    // Where each slot's pairs begin while they are found slot by slot, and the array they are gathered into.
+    private int[] _runStart = new int[257];
+    private int[] _gathered = new int[1024];
     private int[] _large = new int[16];
     private int _largeCount;
+
+    /// <summary>
+    /// Whether a flat grid's search tests a vector's width of slots at a time (where the machine has wide vectors);
+    /// off, every slot is tested on its own. Both find the same pairs in the same order.
+    /// </summary>
+    public bool VectorSearch = Vector256.IsHardwareAccelerated;
 
     // What the last FindPairs was given, for queries between steps.
     private ShapeBox[] _shapes = [];
@@ -136,106 +166,136 @@ internal sealed class BroadPhaseGrid
         _reach = reach;
         ChooseBuckets(count, minX, minY, maxX, maxY);
 
-        // Count the shapes per bucket, then lay them out bucket by bucket (in shape order within a bucket, the
-        // crowd's after the others).
+        // Count the shapes per bucket (and the crowd members among them), then lay them out bucket by bucket in one
+        // pass: in shape order within a bucket, the crowd's after the others.
         int buckets = _bucketCount;
-        Array.Clear(_bucketStart, 0, buckets + 1);
         if (_crowdStart.Length < buckets + 1)
             _crowdStart = new int[Math.Max(buckets + 1, _crowdStart.Length * 2)];
+        int[] bucketStart = _bucketStart;
+        int[] crowdStart = _crowdStart;
+        Array.Clear(bucketStart, 0, buckets + 1);
+        Array.Clear(crowdStart, 0, buckets + 1);
         for (int i = 0; i < count; i++)
         {
             if (_bucketOf[i] < 0)
                 continue;
             int bucket = Bucket(_cellX[i], _cellY[i]);
             _bucketOf[i] = bucket;
-            _bucketStart[bucket + 1]++;
+            bucketStart[bucket + 1]++;
+            if (crowd is not null && crowd[i])
+                crowdStart[bucket]++;
         }
-        for (int b = 0; b < buckets; b++)
-            _bucketStart[b + 1] += _bucketStart[b];
         int mostCrowd = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            int end = bucketStart[b + 1] += bucketStart[b];
+            mostCrowd = Math.Max(mostCrowd, crowdStart[b]);
+            crowdStart[b] = end - crowdStart[b];
+        }
         // A margin below zero would make the distance test stricter than a trigger's (which adds nothing).
         bool testDiscs = infos is not null && margin >= 0f;
-        if (crowd is null)
+        Fill(shapes, count, margin, infos, testDiscs, crowd);
+        // The fill moved each bucket's start to where its crowd begins and each crowd start to the next bucket's
+        // start; shift both back.
+        for (int b = buckets - 1; b > 0; b--)
         {
-            Fill(shapes, count, margin, infos, testDiscs, null, false);
+            int crowdBegins = bucketStart[b];
+            bucketStart[b] = crowdStart[b - 1];
+            crowdStart[b] = crowdBegins;
         }
-        else
+        if (buckets > 0)
         {
-            Fill(shapes, count, margin, infos, testDiscs, crowd, false);
-            Array.Copy(_bucketStart, _crowdStart, buckets);
-            Fill(shapes, count, margin, infos, testDiscs, crowd, true);
-            for (int b = 0; b < buckets; b++)
-                mostCrowd = Math.Max(mostCrowd, _bucketStart[b] - _crowdStart[b]);
+            crowdStart[0] = bucketStart[0];
+            bucketStart[0] = 0;
         }
-        // The fill moved each start to the next bucket's start; shift back.
-        for (int b = buckets; b > 0; b--)
-            _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
         bool capped = crowd is not null && mostCrowd > crowdVisits;
         Capped = capped;
 
-        // Shape by shape, so the pairs come out in the order of their first shape without sorting.
+        // Slot by slot, so the searches walk the slots and their neighbours side by side in memory; each slot's pairs
+        // are then gathered shape by shape, so they come out in the order of their first shape.
         float slack = reach + cellSize * 1e-4f;
         Slot[] slots = _slot;
-        for (int i = 0; i < count; i++)
+        int slotTotal = _bucketStart[buckets];
+        int[] runStart = _runStart;
+        bool lanes = _flat && VectorSearch && Vector256.IsHardwareAccelerated;
+        if (lanes)
+            SplitIntoLanes(slotTotal);
+        for (int bucket = 0; bucket < buckets; bucket++)
         {
-            int bucket = _bucketOf[i];
-            if (bucket < 0)
+            int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
+            if (start == end)
                 continue;
-            int slot = _slotOf[i];
-            ref Slot own = ref slots[slot];
-            Vector128<float> box = own.Box;
-            var disc = new Disc(own.Center, own.Radius, margin);
-            // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
-            // this one's mins: all four lanes at most the query's.
-            Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
-            // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
-            // this box stays well away from holds nothing for it.
-            int cx = _cellX[i];
-            int cy = _cellY[i];
-            bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
-            bool left = -query.GetElement(2) <= cx * cellSize + slack;
-            bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
-            // The loops note only the second shapes; the first is the same for the whole run.
-            int first = PairCount;
-            if (capped && crowd![i])
+            int crowdFrom = capped ? _crowdStart[bucket] : end;
+            int slot = start;
+            if (lanes)
             {
-                SearchCapped(slot, bucket, cx, cy, right, left, up, query, disc, crowdVisits);
+                // Vectors test whole cells at about the cost of a few slots, so every slot looks at the rest of its
+                // cell with the whole cell to its right, then the whole three cells above, and the runs are the
+                // same for the whole cell (a flat region has a column more on each side and a row more above).
+                int sameEnd = _bucketStart[bucket + 2];
+                int aboveStart = _bucketStart[bucket + _stride - 1];
+                int aboveEnd = _bucketStart[bucket + _stride + 2];
+                slot = Math.Min(end, crowdFrom);
+                SearchLanes(start, slot, sameEnd, aboveStart, aboveEnd, margin);
             }
-            else if (_flat)
+            for (; slot < end; slot++)
             {
-                // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
-                // and the three cells above are another.
-                int sameEnd = _bucketStart[bucket + (right ? 2 : 1)];
-                int aboveStart = 0, aboveEnd = 0;
-                if (up)
+                runStart[slot] = PairCount;
+                ref Slot own = ref slots[slot];
+                Vector128<float> box = own.Box;
+                var disc = new Disc(own.Center, own.Radius, margin);
+                // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
+                // this one's mins: all four lanes at most the query's.
+                Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
+                long key = _slotCell[slot];
+                int cx = (int)(key >> 32);
+                int cy = (int)key;
+                // A shape in a neighbouring cell reaches at most `reach` across the border, so a neighbour on a side
+                // this box stays well away from holds nothing for it.
+                bool right = query.GetElement(0) >= (cx + 1) * cellSize - slack;
+                bool left = -query.GetElement(2) <= cx * cellSize + slack;
+                bool up = query.GetElement(1) >= (cy + 1) * cellSize - slack;
+                // A bucket's crowd members lie after its other shapes.
+                if (slot >= crowdFrom)
                 {
-                    int above = bucket + _stride;
-                    aboveStart = _bucketStart[above - (left ? 1 : 0)];
-                    aboveEnd = _bucketStart[above + (right ? 2 : 1)];
+                    SearchCapped(slot, bucket, cx, cy, right, left, up, query, disc, crowdVisits);
                 }
-                Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
-                int found = SearchBoxes(slots, slot + 1, sameEnd, query, disc, PairSlot, PairCount);
-                PairCount = SearchBoxes(slots, aboveStart, aboveEnd, query, disc, PairSlot, found);
-            }
-            else
-            {
-                long cell = _slotCell[slot];
-                SearchCell(slot + 1, _bucketStart[bucket + 1], cell, query, disc);
-                for (int n = 0; n < 4; n++)
+                else if (_flat)
                 {
-                    int dx = NeighbourX[n];
-                    int dy = NeighbourY[n];
-                    if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
-                        continue;
-                    int nx = cx + dx;
-                    int ny = cy + dy;
-                    int nb = Bucket(nx, ny);
-                    SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), query, disc);
+                    // A row's cells lie side by side, so the rest of this cell with the one to its right is one run,
+                    // and the three cells above are another.
+                    int sameEnd = _bucketStart[bucket + (right ? 2 : 1)];
+                    int aboveStart = 0, aboveEnd = 0;
+                    if (up)
+                    {
+                        int above = bucket + _stride;
+                        aboveStart = _bucketStart[above - (left ? 1 : 0)];
+                        aboveEnd = _bucketStart[above + (right ? 2 : 1)];
+                    }
+                    Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
+                    int found = SearchBoxes(slots, slot + 1, sameEnd, query, disc, PairSlot, PairCount);
+                    PairCount = SearchBoxes(slots, aboveStart, aboveEnd, query, disc, PairSlot, found);
+                }
+                else
+                {
+                    // A hashed bucket holds other cells too: the search keeps to this slot's cell and its neighbours.
+                    SearchCell(slot + 1, end, key, query, disc);
+                    for (int n = 0; n < 4; n++)
+                    {
+                        int dx = NeighbourX[n];
+                        int dy = NeighbourY[n];
+                        if ((dx > 0 && !right) || (dx < 0 && !left) || (dy > 0 && !up))
+                            continue;
+                        int nx = cx + dx;
+                        int ny = cy + dy;
+                        int nb = Bucket(nx, ny);
+                        SearchCell(_bucketStart[nb], _bucketStart[nb + 1], Key(nx, ny), query, disc);
+                    }
                 }
             }
-            PairA.AsSpan(first, PairCount - first).Fill(i);
         }
+        runStart[slotTotal] = PairCount;
+        GatherByShape(count);
 
         // The large shapes take the places after the slots.
         int slotCount = _bucketStart[_bucketCount];
@@ -249,16 +309,49 @@ internal sealed class BroadPhaseGrid
             FindPairsOfLarge(shapes, l, margin, slotCount);
     }
 
-    /// <summary>Lays out the small shapes that are (<paramref name="crowdPass"/>) or are not crowd members.</summary>
-    private void Fill(ShapeBox[] shapes, int count, float margin, ShapeInfo[]? infos, bool testDiscs, bool[]? crowd, bool crowdPass)
+    /// <summary>
+    /// Puts the pairs, found slot by slot in <see cref="PairSlot"/>, in the order of their first shape: a second
+    /// array of the same length takes them run by run, and the two swap (the pair arrays grow together).
+    /// </summary>
+    private void GatherByShape(int count)
     {
+        int total = PairCount;
+        int[] from = PairSlot;
+        int[] to = _gathered;
+        int[] pairA = PairA;
+        int[] runStart = _runStart;
+        int[] slotOf = _slotOf;
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = slotOf[i];
+            if (slot < 0)
+                continue;
+            int end = runStart[slot + 1];
+            for (int r = runStart[slot]; r < end; r++)
+            {
+                to[n] = from[r];
+                pairA[n] = i;
+                n++;
+            }
+        }
+        _gathered = from;
+        PairSlot = to;
+        PairCount = total;
+    }
+
+    /// <summary>Lays out the small shapes in their buckets' slots, the crowd's from where each bucket's crowd begins.</summary>
+    private void Fill(ShapeBox[] shapes, int count, float margin, ShapeInfo[]? infos, bool testDiscs, bool[]? crowd)
+    {
+        int[] bucketStart = _bucketStart;
+        int[] crowdStart = _crowdStart;
         for (int i = 0; i < count; i++)
         {
             int bucket = _bucketOf[i];
-            if (bucket < 0 || (crowd is not null && crowd[i] != crowdPass))
+            if (bucket < 0)
                 continue;
+            int at = crowd is not null && crowd[i] ? crowdStart[bucket]++ : bucketStart[bucket]++;
             ref ShapeBox s = ref shapes[i];
-            int at = _bucketStart[bucket]++;
             _slotOf[i] = at;
             _slotCell[at] = Key(_cellX[i], _cellY[i]);
             _slotShape[at] = i;
@@ -569,6 +662,142 @@ internal sealed class BroadPhaseGrid
         return found;
     }
 
+    /// <summary>Copies the slots' records field by field into the lanes the vector search reads.</summary>
+    private void SplitIntoLanes(int slots)
+    {
+        Slot[] from = _slot;
+        float[] minX = _laneMinX, minY = _laneMinY, negMaxX = _laneNegMaxX, negMaxY = _laneNegMaxY;
+        float[] centerX = _laneCenterX, centerY = _laneCenterY, radius = _laneRadius;
+        if ((uint)slots > (uint)from.Length || minX.Length < slots || minY.Length < slots || negMaxX.Length < slots
+            || negMaxY.Length < slots || centerX.Length < slots || centerY.Length < slots || radius.Length < slots)
+            throw new InvalidOperationException("The lanes are shorter than the slots.");
+        for (int k = 0; k < slots; k++)
+        {
+            ref Slot slot = ref from[k];
+            Vector128<float> box = slot.Box;
+            minX[k] = box.GetElement(0);
+            minY[k] = box.GetElement(1);
+            negMaxX[k] = box.GetElement(2);
+            negMaxY[k] = box.GetElement(3);
+            centerX[k] = slot.Center.X;
+            centerY[k] = slot.Center.Y;
+            radius[k] = slot.Radius;
+        }
+    }
+
+    /// <summary>
+    /// For each slot from <paramref name="start"/> to <paramref name="end"/> of one cell of a flat grid, the pairs
+    /// with the rest of the cell up to <paramref name="sameEnd"/> and with the run above, as <see cref="SearchBoxes"/>
+    /// finds them, a vector's width of slots at a time: the same box comparisons and the same distance test with the
+    /// same arithmetic (the searching disc first), lane by lane. Every lane's slot is written and only the hits
+    /// counted, so the pairs' room reaches a vector's width past the visits.
+    /// </summary>
+    private void SearchLanes(int start, int end, int sameEnd, int aboveStart, int aboveEnd, float margin)
+    {
+        // The runs lie after the searching slots (the row above after this one), and the lanes hold a vector's
+        // width past the last slot: no load leaves the arrays.
+        int last = Math.Max(sameEnd, aboveEnd);
+        if (start < 0 || end > sameEnd || last > _laneMinX.Length - LaneWidth || last > _laneMinY.Length - LaneWidth
+            || last > _laneNegMaxX.Length - LaneWidth || last > _laneNegMaxY.Length - LaneWidth || last > _laneCenterX.Length - LaneWidth
+            || last > _laneCenterY.Length - LaneWidth || last > _laneRadius.Length - LaneWidth || end > _runStart.Length)
+            throw new InvalidOperationException("The search runs past its lanes.");
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_laneMinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(_laneMinY);
+        ref float negMaxX = ref MemoryMarshal.GetArrayDataReference(_laneNegMaxX);
+        ref float negMaxY = ref MemoryMarshal.GetArrayDataReference(_laneNegMaxY);
+        ref float centerX = ref MemoryMarshal.GetArrayDataReference(_laneCenterX);
+        ref float centerY = ref MemoryMarshal.GetArrayDataReference(_laneCenterY);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_laneRadius);
+        ref int compress = ref MemoryMarshal.GetArrayDataReference(s_compress);
+        Vector256<float> grow = Vector256.Create(margin);
+        Vector256<int> laneIndex = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        int found = PairCount;
+        ref int pairs = ref MemoryMarshal.GetArrayDataReference(PairSlot);
+        for (int slot = start; slot < end; slot++)
+        {
+            int visits = sameEnd - slot - 1 + aboveEnd - aboveStart;
+            if (PairSlot.Length < found + visits + LaneWidth)
+            {
+                PairCount = found;
+                Reserve(visits + LaneWidth);
+                pairs = ref MemoryMarshal.GetArrayDataReference(PairSlot);
+            }
+            _runStart[slot] = found;
+            // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least this
+            // one's mins.
+            Vector256<float> maxXs = Vector256.Create(-Unsafe.Add(ref negMaxX, slot));
+            Vector256<float> maxYs = Vector256.Create(-Unsafe.Add(ref negMaxY, slot));
+            Vector256<float> negMinXs = Vector256.Create(-Unsafe.Add(ref minX, slot));
+            Vector256<float> negMinYs = Vector256.Create(-Unsafe.Add(ref minY, slot));
+            Vector256<float> centerXs = Vector256.Create(Unsafe.Add(ref centerX, slot));
+            Vector256<float> centerYs = Vector256.Create(Unsafe.Add(ref centerY, slot));
+            Vector256<float> radii = Vector256.Create(Unsafe.Add(ref radius, slot));
+            for (int run = 0; run < 2; run++)
+            {
+                int m = run == 0 ? slot + 1 : aboveStart;
+                int runEnd = run == 0 ? sameEnd : aboveEnd;
+                for (; m < runEnd; m += LaneWidth)
+                {
+                    nuint at = (nuint)m;
+                    Vector256<float> overlap = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minX, at), maxXs)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minY, at), maxYs)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref negMaxX, at), negMinXs)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref negMaxY, at), negMinYs);
+                    Vector256<float> dx = centerXs - Vector256.LoadUnsafe(ref centerX, at);
+                    Vector256<float> dy = centerYs - Vector256.LoadUnsafe(ref centerY, at);
+                    Vector256<float> touch = radii + Vector256.LoadUnsafe(ref radius, at) + grow;
+                    Vector256<float> apart = Vector256.GreaterThan(dx * dx + dy * dy, touch * touch);
+                    uint hits = Vector256.AndNot(overlap, apart).ExtractMostSignificantBits();
+                    // Lanes past the run's end are not its slots.
+                    hits &= 0xFFu >> Math.Max(0, LaneWidth - (runEnd - m));
+                    Vector256<int> slots = Vector256.Create(m) + laneIndex;
+                    if (Avx2.IsSupported)
+                    {
+                        // The hits' slots moved to the front, in order, in one shuffle.
+                        Vector256<int> order = Vector256.LoadUnsafe(ref compress, (nuint)(hits * LaneWidth));
+                        Avx2.PermuteVar8x32(slots, order).StoreUnsafe(ref pairs, (nuint)found);
+                        found += BitOperations.PopCount(hits);
+                    }
+                    else
+                    {
+                        for (int lane = 0; lane < LaneWidth; lane++)
+                        {
+                            Unsafe.Add(ref pairs, found) = m + lane;
+                            found += (int)((hits >> lane) & 1u);
+                        }
+                    }
+                }
+            }
+        }
+        PairCount = found;
+    }
+
+    /// <summary>
+    /// For each set of hits among a vector's lanes (a byte, lane 0 its lowest bit), the lanes that hit in order, then
+    /// the rest: the shuffle that moves the hits' slots to the front.
+    /// </summary>
+    private static readonly int[] s_compress = CompressTable();
+
+    private static int[] CompressTable()
+    {
+        var table = new int[256 * LaneWidth];
+        for (int hits = 0; hits < 256; hits++)
+        {
+            int n = 0;
+            for (int lane = 0; lane < LaneWidth; lane++)
+            {
+                if ((hits & (1 << lane)) != 0)
+                    table[hits * LaneWidth + n++] = lane;
+            }
+            for (int lane = 0; lane < LaneWidth; lane++)
+            {
+                if ((hits & (1 << lane)) == 0)
+                    table[hits * LaneWidth + n++] = lane;
+            }
+        }
+        return table;
+    }
+
     /// <summary>
     /// A small shape as the pair search reads it, one slot's worth side by side: its box grown by the margin as
     /// (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap; a disc's centre and
@@ -617,6 +846,7 @@ internal sealed class BroadPhaseGrid
         {
             Array.Resize(ref PairA, pairs);
             Array.Resize(ref PairSlot, pairs);
+            _gathered = new int[pairs];
         }
         // A large shape (a field tile under the whole crowd) or a wide query can meet every small shape.
         if (_hits.Length < count)
@@ -633,6 +863,7 @@ internal sealed class BroadPhaseGrid
             return;
         PairA = new int[keep];
         PairSlot = new int[keep];
+        _gathered = new int[keep];
         PairCount = 0;
     }
 
@@ -643,6 +874,7 @@ internal sealed class BroadPhaseGrid
         {
             PairA = new int[pairs];
             PairSlot = new int[pairs];
+            _gathered = new int[pairs];
             PairCount = 0;
         }
     }
@@ -655,6 +887,7 @@ internal sealed class BroadPhaseGrid
             int size = Math.Max(PairCount + visits, PairA.Length * 2);
             Array.Resize(ref PairA, size);
             Array.Resize(ref PairSlot, size);
+            _gathered = new int[size];
         }
     }
 
@@ -683,6 +916,7 @@ internal sealed class BroadPhaseGrid
         {
             Array.Resize(ref PairA, PairCount * 2);
             Array.Resize(ref PairSlot, PairCount * 2);
+            _gathered = new int[PairCount * 2];
         }
         PairA[PairCount] = i;
         PairSlot[PairCount] = slotOfJ;
@@ -702,5 +936,13 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _slotShape, size);
         Array.Resize(ref _slot, size);
         Array.Resize(ref _slotInfo, size);
+        _runStart = new int[size + 1];
+        _laneMinX = new float[size + LaneWidth];
+        _laneMinY = new float[size + LaneWidth];
+        _laneNegMaxX = new float[size + LaneWidth];
+        _laneNegMaxY = new float[size + LaneWidth];
+        _laneCenterX = new float[size + LaneWidth];
+        _laneCenterY = new float[size + LaneWidth];
+        _laneRadius = new float[size + LaneWidth];
     }
 }

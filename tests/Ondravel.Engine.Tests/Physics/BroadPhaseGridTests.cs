@@ -106,6 +106,57 @@ public sealed class BroadPhaseGridTests
         }
     }
 
+    /// <summary>
+    /// The flat grid's vector search finds what the search slot by slot finds, in the same order: over the same
+    /// layouts (a crowd held to its visit bound among them) and rows of discs spaced at about their reach, where the
+    /// distance test decides on its last bit. (Where the machine has no wide vectors both grids search slot by slot.)
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void TheVectorSearchFindsThePairsOfTheSearchSlotBySlotInTheirOrder(string layout, int count, float spread, int wideEvery, bool farOff)
+    {
+        var random = new Random(31);
+        var plain = new BroadPhaseGrid { VectorSearch = false };
+        var vectors = new BroadPhaseGrid();
+        for (int step = 0; step < 4; step++)
+        {
+            Shape[] shapes = step == 3 ? RowsAtReach(count) : Crowd(random, count, step == 2 ? spread * 0.2f : spread, wideEvery, farOff);
+            ShapeBox[] boxes = Boxes(shapes);
+            var infos = Array.ConvertAll(shapes, s => new ShapeInfo { Center = s.P0, Radius = s.Radius, Disc = s.Count == 1 });
+            bool[] crowd = Array.ConvertAll(shapes, s => s.Count == 1);
+            int visits = step == 2 ? 4 : int.MaxValue;
+            plain.FindPairs(boxes, shapes.Length, 1f, Margin, crowd, visits, infos);
+            vectors.FindPairs(boxes, shapes.Length, 1f, Margin, crowd, visits, infos);
+
+            string where = layout + ", step " + step;
+            Assert.True(plain.PairCount > 0, where + ": nothing touched");
+            Assert.Equal(plain.Capped, vectors.Capped);
+            Assert.Equal(plain.PairCount, vectors.PairCount);
+            for (int p = 0; p < plain.PairCount; p++)
+            {
+                Assert.True(plain.PairA[p] == vectors.PairA[p] && plain.PairB(p) == vectors.PairB(p),
+                    where + ": pair " + p + " is " + vectors.PairA[p] + "/" + vectors.PairB(p) + " where " + plain.PairA[p] + "/" + plain.PairB(p) + " was due");
+                Assert.True(vectors.SlotInfos[vectors.PairSlot[p]].Center == infos[vectors.PairB(p)].Center, where + ": pair " + p + " reads another shape's record");
+            }
+        }
+    }
+
+    /// <summary>Rows of discs, each about its two radii and the margin from the next (some a hair nearer, some further).</summary>
+    private static Shape[] RowsAtReach(int count)
+    {
+        const float Radius = 0.25f;
+        var shapes = new Shape[count];
+        int perRow = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            int column = i % perRow, row = i / perRow;
+            // Every third gap a float's step nearer or further than the reach.
+            float gap = (2f * Radius + Margin) * (1f + ((column % 3) - 1) * 1e-7f);
+            shapes[i] = Shape.Circle(new Vector2(column * gap, row * (2f * Radius + Margin)), Radius);
+        }
+        return shapes;
+    }
+
     private static Shape[] Crowd(Random random, int count, float spread, int wideEvery, bool farOff)
     {
         var shapes = new Shape[count];
