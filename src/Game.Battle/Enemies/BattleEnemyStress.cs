@@ -117,6 +117,11 @@ public sealed class BattleEnemyStress : Component
         manager.Entity.Scene.ReserveRoots(effectsOut);
         // Each enemy draws itself and its shadow; the effects out at the peak draw beside them.
         Graphics.PrepareForLoad(2 * count + effectsOut);
+        // The placement is this scene's load: its tens of megabytes would set off a background collection that ends
+        // a few frames into the fight, at a point that moves with the machine's load, and its end adds up to a few
+        // kilobytes to the frame loop thread's count of bytes made. Collected here, at once, the measured frames
+        // start on a settled heap.
+        GC.Collect();
         IsFilled = true;
     }
 
