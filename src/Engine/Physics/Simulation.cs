@@ -1122,24 +1122,6 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         if (_solve.Length < candidates)
             NewSolveArrays(Math.Max(candidates, _solve.Length * 2));
 
-        int[] collidesWith = PhysicsWorld.CollisionMasks;
-        int[] pairA = _grid.PairA;
-        int[] pairSlot = _grid.PairSlot;
-        int[] shapeAt = _grid.SlotShapes;
-        // The second shapes' records in the grid's order: a shape's pairs read them from among its neighbours'.
-        ShapeInfo[] seconds = _grid.SlotInfos;
-        ShapeInfo[] infos = _info;
-        ContactPair[] pairs = _pairs;
-        ContactPair[] nextPairs = _nextPairs;
-        int sink = _bodies.Count;
-        SolveBody[] solveBodies = _solveBodies;
-        bool largeCrowd = _crowdMembers >= LargeCrowd;
-        int next = 0;
-        int guess = 0;
-        // The last step's run of contacts found from the current first shape (see MarkRunsInGridOrder): most of
-        // the contacts the guess misses lie in it, and it lies near the guess.
-        int runOf = -1, runStart = 0, runEnd = 0;
-        bool inRuns = _contactsInGridOrder;
         // This step's contacts come in runs by the shape the grid found each from, in place order (but for the pairs
         // of a shape wider than a cell, which come last): each contact written notes where its first shape's run ends
         // so far, without a branch, and the places without contacts are filled in after the loop, so the next step
@@ -1148,54 +1130,102 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             _nextContactStart = new int[Math.Max(count + 1, _nextContactStart.Length * 2)];
         int[] runEnds = _nextContactStart;
         Array.Clear(runEnds, 0, count + 1);
-        int lastFirst = 0;
-        bool inOrder = true;
-        for (int p = 0; p < candidates; p++)
+        _scan = new PairScan { RunOf = -1, InOrder = true };
+        // Two discs (nearly every candidate in a crowd) go through a loop that makes no call, so what it carries from
+        // pair to pair stays in registers; it stops at any other pair, which is taken on its own.
+        for (int p = FindDiscContacts(0, candidates, offset, keep); p < candidates; p = FindDiscContacts(p + 1, candidates, offset, keep))
+            FindOtherContact(p, offset, keep);
+        _nextCount = _scan.Next;
+        // A place's run starts where the last run before it ended (runs in order only ever end further on).
+        for (int q = 1; q <= count; q++)
+            runEnds[q] = Math.Max(runEnds[q], runEnds[q - 1]);
+        _nextInGridOrder = _scan.InOrder;
+    }
+
+    /// <summary>What the contact search carries from one candidate pair to the next.</summary>
+    private struct PairScan
+    {
+        /// <summary>This step's contacts written so far.</summary>
+        public int Next;
+
+        /// <summary>The last step's record tried first: the one after the last one matched.</summary>
+        public int Guess;
+
+        /// <summary>
+        /// The last step's run of contacts found from shape <see cref="RunOf"/> (see <see cref="ListContactsByPlace"/>):
+        /// most of the contacts the guess misses lie in it, and it lies near the guess. -1 before the first.
+        /// </summary>
+        public int RunOf;
+        public int RunStart;
+        public int RunEnd;
+
+        /// <summary>The first shape of the last contact written, and whether the contacts so far came in that order.</summary>
+        public int LastFirst;
+        public bool InOrder;
+    }
+
+    private PairScan _scan;
+
+    /// <summary>
+    /// The contact search over the candidates from <paramref name="from"/> on while both sides of a pair are discs;
+    /// returns the first candidate it leaves to <see cref="FindOtherContact"/> (another shape, or a contact that
+    /// switched between solid and trigger), or <paramref name="candidates"/>. The same tests and arithmetic as there.
+    /// </summary>
+    private int FindDiscContacts(int from, int candidates, float offset, float keep)
+    {
+        int[] collidesWith = PhysicsWorld.CollisionMasks;
+        int[] pairA = _grid.PairA;
+        int[] pairSlot = _grid.PairSlot;
+        int[] shapeAt = _grid.SlotShapes;
+        ShapeInfo[] seconds = _grid.SlotInfos;
+        ShapeInfo[] infos = _info;
+        ContactPair[] pairs = _pairs;
+        ContactPair[] nextPairs = _nextPairs;
+        int[] runEnds = _nextContactStart;
+        bool[] matched = _matched;
+        SolvePair[] solve = _solve;
+        int[] solveTarget = _solveTarget;
+        SolveBody[] solveBodies = _solveBodies;
+        int sink = _bodies.Count;
+        int oldCount = _pairCount;
+        bool inRuns = _contactsInGridOrder;
+        bool largeCrowd = _crowdMembers >= LargeCrowd;
+        int next = _scan.Next;
+        int guess = _scan.Guess;
+        int runOf = _scan.RunOf, runStart = _scan.RunStart, runEnd = _scan.RunEnd;
+        int lastFirst = _scan.LastFirst;
+        bool inOrder = _scan.InOrder;
+        int solveCount = _solveCount;
+        int p = from;
+        for (; p < candidates; p++)
         {
             int a = pairA[p];
             int second = pairSlot[p];
-            int b = shapeAt[second];
             ref ShapeInfo ia = ref infos[a];
             ref ShapeInfo ib = ref seconds[second];
+            if (!(ia.Disc & ib.Disc))
+                break;
             if (ia.Body >= 0 && ia.Body == ib.Body)
                 continue;
             if ((collidesWith[ia.Layer] & (1 << ib.Layer)) == 0)
                 continue;
-            bool trigger = ia.Trigger || ib.Trigger;
+            bool trigger = ia.Trigger | ib.Trigger;
             if (trigger ? ia.Kind == BodyType.Static && ib.Kind == BodyType.Static : ia.Kind != BodyType.Dynamic && ib.Kind != BodyType.Dynamic)
                 continue;
-            // A trigger's contact only tells: with no trigger callback on either side (two projectiles of one kind,
-            // say) it is neither kept nor sent. A listener that goes live while they touch hears a begin next step.
             if (trigger && ((ia.Listens | ib.Listens) & ContactCallbacks.AnyTrigger) == 0)
                 continue;
-            float reach = trigger ? 0f : keep;
-            ShapeContact contact;
-            bool discs = ia.Disc & ib.Disc;
-            if (discs)
-            {
-                // Two discs: most candidates in a crowd; reject the apart ones before the square root.
-                float touch = ia.Radius + ib.Radius + reach;
-                if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
-                    continue;
-                // A trigger's contact sends no point: touching is all it needs.
-                contact = trigger ? default : ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
-            }
-            else
-            {
-                contact = ShapeTests.Contact(_shapes[a], _shapes[b]);
-                if (contact.Separation > reach)
-                    continue;
-            }
+            float touch = ia.Radius + ib.Radius + (trigger ? 0f : keep);
+            if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
+                continue;
+            ShapeContact contact = trigger ? default : ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
+            int b = shapeAt[second];
+            // The side with the lower proxy id goes first; which one that is, is a coin toss, so the sides are
+            // exchanged through a mask (all ones when B's id is the lower) instead of a branch.
             int proxyA = ia.Proxy;
             int proxyB = ib.Proxy;
-            // The record keeps the side with the lower proxy id first; which side that is, is a coin toss, so
-            // it is chosen without branching.
-            bool swapped = proxyA > proxyB;
-            int low = Math.Min(proxyA, proxyB);
-            int high = Math.Max(proxyA, proxyB);
-            long key = ContactPair.KeyOf(low, high);
-            // Pairs come out of the grid in much the same order every step, so the pair after the last one
-            // matched is tried first, and the one after it (the one between has ended), before the lists.
+            int swap = (proxyB - proxyA) >> 31;
+            int proxyFlip = (proxyA ^ proxyB) & swap;
+            long key = ContactPair.KeyOf(proxyA ^ proxyFlip, proxyB ^ proxyFlip);
             int old = guess < oldCount && pairs[guess].Key == key ? guess
                 : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : -1;
             if (old < 0)
@@ -1221,11 +1251,14 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 if (old < 0)
                     old = FindLastContact(a, b, key);
             }
-            if (old >= 0)
-                guess = old + 1;
             bool existed = old >= 0;
             ref ContactPair last = ref pairs[existed ? old : 0];
-            bool oldSolid = existed && !last.Trigger;
+            // Switched between solid and trigger: the one kind of contact ends (a call), the other begins.
+            if (existed && last.Trigger != trigger)
+                break;
+            if (existed)
+                guess = old + 1;
+            bool oldSolid = existed & !trigger;
 
             // Near enough to go on touching, not to begin: no contact unless one already was.
             int target = -1;
@@ -1235,39 +1268,33 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 runEnds[a + 1] = next;
                 inOrder &= a >= lastFirst;
                 lastFirst = a;
-                bool goesOn = existed && last.Trigger == trigger;
-                int flags = (trigger ? ContactPair.TriggerFlag : 0) | (swapped ? ContactPair.FoundFromBFlag : 0)
-                    | (goesOn ? last.Flags & ContactPair.AnnouncedFlag : ContactPair.NewFlag);
+                int sideFlip = (a ^ b) & swap;
+                int listenA = (int)ia.Listens;
+                int listenB = (int)ib.Listens;
+                int listenFlip = (listenA ^ listenB) & swap;
+                int flags = (trigger ? ContactPair.TriggerFlag : 0) | (swap & ContactPair.FoundFromBFlag)
+                    | (existed ? last.Flags & ContactPair.AnnouncedFlag : ContactPair.NewFlag);
                 nextPairs[target] = new ContactPair
                 {
-                    Key = key, A = swapped ? b : a, B = swapped ? a : b,
-                    ListenA = swapped ? ib.Listens : ia.Listens, ListenB = swapped ? ia.Listens : ib.Listens,
+                    Key = key, A = a ^ sideFlip, B = b ^ sideFlip,
+                    ListenA = (ContactCallbacks)(listenA ^ listenFlip), ListenB = (ContactCallbacks)(listenB ^ listenFlip),
                     Flags = (byte)flags,
                 };
                 if (existed)
-                {
-                    _matched[old] = true;
-                    // Switched between solid and trigger: the one kind of contact ends, the other begins.
-                    if (!goesOn)
-                        EndPair(last, _lastPlaced);
-                }
+                    matched[old] = true;
             }
+            if (trigger)
+                continue;
 
             float inverseA = ia.InverseMass;
             float inverseB = ib.InverseMass;
-            if (!trigger && (inverseA > 0f || inverseB > 0f))
+            if (inverseA > 0f || inverseB > 0f)
             {
                 int bodyA = ia.Body >= 0 ? ia.Body : sink;
                 int bodyB = ib.Body >= 0 ? ib.Body : sink;
                 float push = oldSolid ? last.Push : 0f;
-                // A push of more than twice the two discs' radii is about the most the middle of a pressed pile of
-                // 10,000 needs between neighbours. Far more builds up in a jam whose pushes fight each other
-                // round a loop (each pass adds to them all, and the start from last step keeps it), until one of them
-                // gives and throws a disc half a unit through its neighbours, where the grid did not look for it;
-                // such discs came to lie on top of each other, and the middle of a pile of 5,000 fell in. Starting
-                // from only part of the excess lets such a loop die away in a few steps; lighter pushes start as
-                // they were.
-                if (discs & largeCrowd)
+                // See FindOtherContact for why a large crowd starts from only part of a push beyond the held one.
+                if (largeCrowd)
                 {
                     float held = HeldPushReaches * (ia.Radius + ib.Radius);
                     if (push > held)
@@ -1275,30 +1302,174 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 }
                 if (push > 0f)
                 {
-                    // Start from last step's push (a crowd pressed together needs much the same every step).
                     Vector2 start = contact.Normal * push;
                     solveBodies[bodyA].Correction -= start * inverseA;
                     solveBodies[bodyB].Correction += start * inverseB;
                 }
-                // Two discs need only their gap; the shapes are read by the other pairs alone.
-                if (!discs)
-                {
-                    _solveShapeA[_solveCount] = a;
-                    _solveShapeB[_solveCount] = b;
-                }
-                _solveTarget[_solveCount] = target;
-                _solve[_solveCount++] = new SolvePair
+                solveTarget[solveCount] = target;
+                solve[solveCount++] = new SolvePair
                 {
                     BodyA = bodyA, BodyB = bodyB, Weight = 1f / (inverseA + inverseB),
-                    Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f, Push = push,
+                    Delta = ib.Center - ia.Center, Reach = ia.Radius + ib.Radius, Push = push,
                 };
             }
         }
-        _nextCount = next;
-        // A place's run starts where the last run before it ended (runs in order only ever end further on).
-        for (int q = 1; q <= count; q++)
-            runEnds[q] = Math.Max(runEnds[q], runEnds[q - 1]);
-        _nextInGridOrder = inOrder;
+        _scan = new PairScan
+        {
+            Next = next, Guess = guess, RunOf = runOf, RunStart = runStart, RunEnd = runEnd, LastFirst = lastFirst,
+            InOrder = inOrder,
+        };
+        _solveCount = solveCount;
+        return p;
+    }
+
+    /// <summary>The contact search for candidate <paramref name="p"/>, any two shapes (see <see cref="FindDiscContacts"/>).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FindOtherContact(int p, float offset, float keep)
+    {
+        ref PairScan scan = ref _scan;
+        int a = _grid.PairA[p];
+        int second = _grid.PairSlot[p];
+        int b = _grid.SlotShapes[second];
+        ref ShapeInfo ia = ref _info[a];
+        // The second shapes' records in the grid's order: a shape's pairs read them from among its neighbours'.
+        ref ShapeInfo ib = ref _grid.SlotInfos[second];
+        if (ia.Body >= 0 && ia.Body == ib.Body)
+            return;
+        if ((PhysicsWorld.CollisionMasks[ia.Layer] & (1 << ib.Layer)) == 0)
+            return;
+        bool trigger = ia.Trigger || ib.Trigger;
+        if (trigger ? ia.Kind == BodyType.Static && ib.Kind == BodyType.Static : ia.Kind != BodyType.Dynamic && ib.Kind != BodyType.Dynamic)
+            return;
+        // A trigger's contact only tells: with no trigger callback on either side (two projectiles of one kind,
+        // say) it is neither kept nor sent. A listener that goes live while they touch hears a begin next step.
+        if (trigger && ((ia.Listens | ib.Listens) & ContactCallbacks.AnyTrigger) == 0)
+            return;
+        float reach = trigger ? 0f : keep;
+        ShapeContact contact;
+        bool discs = ia.Disc & ib.Disc;
+        if (discs)
+        {
+            // Two discs: most candidates in a crowd; reject the apart ones before the square root.
+            float touch = ia.Radius + ib.Radius + reach;
+            if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
+                return;
+            // A trigger's contact sends no point: touching is all it needs.
+            contact = trigger ? default : ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
+        }
+        else
+        {
+            contact = ShapeTests.Contact(_shapes[a], _shapes[b]);
+            if (contact.Separation > reach)
+                return;
+        }
+        int proxyA = ia.Proxy;
+        int proxyB = ib.Proxy;
+        // The record keeps the side with the lower proxy id first.
+        bool swapped = proxyA > proxyB;
+        long key = ContactPair.KeyOf(Math.Min(proxyA, proxyB), Math.Max(proxyA, proxyB));
+        ContactPair[] pairs = _pairs;
+        int oldCount = _pairCount;
+        int guess = scan.Guess;
+        // Pairs come out of the grid in much the same order every step, so the pair after the last one
+        // matched is tried first, and the one after it (the one between has ended), before the lists.
+        int old = guess < oldCount && pairs[guess].Key == key ? guess
+            : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : -1;
+        if (old < 0)
+        {
+            if (_contactsInGridOrder)
+            {
+                if (a != scan.RunOf)
+                {
+                    scan.RunOf = a;
+                    int lastA = _lastPlace[a];
+                    scan.RunStart = lastA >= 0 ? _contactStart[lastA] : 0;
+                    scan.RunEnd = lastA >= 0 ? _contactStart[lastA + 1] : 0;
+                }
+                for (int r = scan.RunStart; r < scan.RunEnd; r++)
+                {
+                    if (pairs[r].Key == key)
+                    {
+                        old = r;
+                        break;
+                    }
+                }
+            }
+            if (old < 0)
+                old = FindLastContact(a, b, key);
+        }
+        if (old >= 0)
+            scan.Guess = old + 1;
+        bool existed = old >= 0;
+        ref ContactPair last = ref pairs[existed ? old : 0];
+        bool oldSolid = existed && !last.Trigger;
+
+        // Near enough to go on touching, not to begin: no contact unless one already was.
+        int target = -1;
+        if (trigger || contact.Separation <= offset || oldSolid)
+        {
+            target = scan.Next++;
+            _nextContactStart[a + 1] = scan.Next;
+            scan.InOrder &= a >= scan.LastFirst;
+            scan.LastFirst = a;
+            bool goesOn = existed && last.Trigger == trigger;
+            int flags = (trigger ? ContactPair.TriggerFlag : 0) | (swapped ? ContactPair.FoundFromBFlag : 0)
+                | (goesOn ? last.Flags & ContactPair.AnnouncedFlag : ContactPair.NewFlag);
+            _nextPairs[target] = new ContactPair
+            {
+                Key = key, A = swapped ? b : a, B = swapped ? a : b,
+                ListenA = swapped ? ib.Listens : ia.Listens, ListenB = swapped ? ia.Listens : ib.Listens,
+                Flags = (byte)flags,
+            };
+            if (existed)
+            {
+                _matched[old] = true;
+                // Switched between solid and trigger: the one kind of contact ends, the other begins.
+                if (!goesOn)
+                    EndPair(last, _lastPlaced);
+            }
+        }
+
+        float inverseA = ia.InverseMass;
+        float inverseB = ib.InverseMass;
+        if (trigger || (inverseA <= 0f && inverseB <= 0f))
+            return;
+        int bodyA = ia.Body >= 0 ? ia.Body : _bodies.Count;
+        int bodyB = ib.Body >= 0 ? ib.Body : _bodies.Count;
+        float push = oldSolid ? last.Push : 0f;
+        // A push of more than twice the two discs' radii is about the most the middle of a pressed pile of
+        // 10,000 needs between neighbours. Far more builds up in a jam whose pushes fight each other
+        // round a loop (each pass adds to them all, and the start from last step keeps it), until one of them
+        // gives and throws a disc half a unit through its neighbours, where the grid did not look for it;
+        // such discs came to lie on top of each other, and the middle of a pile of 5,000 fell in. Starting
+        // from only part of the excess lets such a loop die away in a few steps; lighter pushes start as
+        // they were.
+        if (discs & _crowdMembers >= LargeCrowd)
+        {
+            float held = HeldPushReaches * (ia.Radius + ib.Radius);
+            if (push > held)
+                push = held + (push - held) * BeyondHeldKept;
+        }
+        if (push > 0f)
+        {
+            // Start from last step's push (a crowd pressed together needs much the same every step).
+            Vector2 start = contact.Normal * push;
+            _solveBodies[bodyA].Correction -= start * inverseA;
+            _solveBodies[bodyB].Correction += start * inverseB;
+        }
+        // Two discs need only their gap; the shapes are read by the other pairs alone.
+        int at = _solveCount++;
+        if (!discs)
+        {
+            _solveShapeA[at] = a;
+            _solveShapeB[at] = b;
+        }
+        _solveTarget[at] = target;
+        _solve[at] = new SolvePair
+        {
+            BodyA = bodyA, BodyB = bodyB, Weight = 1f / (inverseA + inverseB),
+            Delta = ib.Center - ia.Center, Reach = discs ? ia.Radius + ib.Radius : -1f, Push = push,
+        };
     }
 
     /// <summary>Every pair array, in elements: what the step holds on to (a spike must not leave it large).</summary>
@@ -1876,8 +2047,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// (a collider switched off and on again begins anew). When the contacts lie in runs by the side they were found
     /// from, the caller has looked through the run of <paramref name="a"/>'s place already.
     /// </summary>
-    // Kept out of the pair loop: it runs only for the few pairs the guess misses.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    // Inside the pair loop: a call there would cost the loop the registers a call does not keep.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindLastContact(int a, int b, long key)
     {
         int lastA = _lastPlace[a];
@@ -1903,6 +2074,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindInRun(int place, long key)
     {
         int end = _contactStart[place + 1];
