@@ -72,6 +72,46 @@ public sealed class ContactKeepTests : EngineTest
         Assert.Equal(name + ": " + read + " pairs heard", name + ": " + heard.Count + " pairs heard");
     }
 
+    // name; which members of the row are boxes of a disc's width (the rest discs); the member switched to a trigger
+    // after the second step (-1: none). A step takes two discs apart from the other pairs and goes back to them, so
+    // every contact among the discs must go on across those changes like the rest.
+    public static TheoryData<string, int[], int> MixedRows => new()
+    {
+        { "every third member a box", [2, 5], -1 },
+        { "two boxes side by side", [3, 4], -1 },
+        { "a box first and last", [0, 7], -1 },
+        { "a disc between a box and a disc switched to a trigger", [2, 5], 3 },
+        { "a disc between two discs switched to a trigger", [], 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MixedRows))]
+    public void ContactsAmongDiscsAndBoxesBeginOnceAndThenStay(string name, int[] boxes, int switched)
+    {
+        var scene = new PhysicsScene();
+        var row = new Entity[Discs];
+        for (int i = 0; i < Discs; i++)
+        {
+            float x = Radius + i * (2f * Radius + Gap);
+            row[i] = boxes.Contains(i) ? scene.Box("D" + i, x, 0f, 2f * Radius, 2f * Radius) : scene.Circle("D" + i, x, 0f, Radius);
+        }
+
+        scene.Step(2);
+        if (switched >= 0)
+            row[switched].GetComponent<Collider>()!.IsTrigger = true;
+        scene.Step(Steps - 2);
+
+        Dictionary<string, char[]> heard = Histories(scene.Events);
+        for (int i = 0; i + 1 < Discs; i++)
+        {
+            // The switched member's solid contacts end in the third step, and a trigger a hair apart touches nothing.
+            string expected = i == switched || i + 1 == switched ? "ESX.." : "ESSSS";
+            Assert.Equal(name + " D" + i + "-D" + (i + 1) + ": " + expected, name + " D" + i + "-D" + (i + 1) + ": " + History(heard, "D" + i, "D" + (i + 1)));
+            Assert.Equal(name + " D" + (i + 1) + "-D" + i + ": " + expected, name + " D" + (i + 1) + "-D" + i + ": " + History(heard, "D" + (i + 1), "D" + i));
+        }
+        Assert.Equal(name + ": " + 2 * (Discs - 1) + " pairs heard", name + ": " + heard.Count + " pairs heard");
+    }
+
     private static void Shift(Entity[] row, float dx)
     {
         foreach (Entity e in row)
