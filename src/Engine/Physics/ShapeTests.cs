@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ondravel.Engine.Physics;
 
@@ -40,22 +41,28 @@ internal static class ShapeTests
     public static ShapeContact CircleCircle(Vector2 ca, float ra, Vector2 cb, float rb)
     {
         Vector2 d = cb - ca;
-        float distanceSquared = d.LengthSquared();
         ShapeContact c;
+        c.Separation = CircleGap(d, d.LengthSquared(), ra, rb, out c.Normal);
+        c.Point = ca + c.Normal * (ra + c.Separation * 0.5f);
+        return c;
+    }
+
+    /// <summary>
+    /// The distance between the surfaces of two discs and the unit normal from the first to the second, given
+    /// <paramref name="d"/>, the second centre less the first, and its squared length (which the caller has at hand).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float CircleGap(Vector2 d, float distanceSquared, float ra, float rb, out Vector2 normal)
+    {
         if (distanceSquared > Epsilon)
         {
             float distance = MathF.Sqrt(distanceSquared);
-            c.Normal = d / distance;
-            c.Separation = distance - ra - rb;
+            normal = d / distance;
+            return distance - ra - rb;
         }
-        else
-        {
-            // Two centres on one spot: any direction separates them; x keeps it repeatable.
-            c.Normal = Vector2.UnitX;
-            c.Separation = -(ra + rb);
-        }
-        c.Point = ca + c.Normal * (ra + c.Separation * 0.5f);
-        return c;
+        // Two centres on one spot: any direction separates them; x keeps it repeatable.
+        normal = Vector2.UnitX;
+        return -(ra + rb);
     }
 
     private static ShapeContact AlignedBoxes(in Shape a, in Shape b)

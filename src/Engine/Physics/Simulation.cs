@@ -1174,37 +1174,50 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private int FindDiscContacts(int from, int candidates, float offset, float keep)
     {
         int[] collidesWith = PhysicsWorld.CollisionMasks;
-        int[] pairA = _grid.PairA;
-        int[] pairSlot = _grid.PairSlot;
         int[] shapeAt = _grid.SlotShapes;
         ShapeInfo[] seconds = _grid.SlotInfos;
         ShapeInfo[] infos = _info;
         ContactPair[] pairs = _pairs;
-        ContactPair[] nextPairs = _nextPairs;
         int[] runEnds = _nextContactStart;
         bool[] matched = _matched;
-        SolvePair[] solve = _solve;
-        int[] solveTarget = _solveTarget;
         SolveBody[] solveBodies = _solveBodies;
-        int sink = _bodies.Count;
         int oldCount = _pairCount;
-        bool inRuns = _contactsInGridOrder;
-        bool largeCrowd = _crowdMembers >= LargeCrowd;
+        // The loop reads and writes by its own counts without bounds checks: the candidate (below the grid's count
+        // of pairs it holds), this step's contact and solver pair (each at most one a candidate, and their arrays
+        // hold a record a candidate, see FindContacts) and the last step's record it guesses (below its count).
+        if (candidates > _grid.PairA.Length || candidates > _grid.PairSlot.Length || candidates > _nextPairs.Length
+            || candidates > _solve.Length || candidates > _solveTarget.Length || oldCount > pairs.Length)
+            throw new InvalidOperationException("The contact search runs past its arrays.");
+        ref int pairA = ref MemoryMarshal.GetArrayDataReference(_grid.PairA);
+        ref int pairSlot = ref MemoryMarshal.GetArrayDataReference(_grid.PairSlot);
+        ref ContactPair nextPairs = ref MemoryMarshal.GetArrayDataReference(_nextPairs);
+        ref ContactPair lastPairs = ref MemoryMarshal.GetArrayDataReference(pairs);
+        ref SolvePair solve = ref MemoryMarshal.GetArrayDataReference(_solve);
+        ref int solveTarget = ref MemoryMarshal.GetArrayDataReference(_solveTarget);
         int next = _scan.Next;
         int guess = _scan.Guess;
-        int runOf = _scan.RunOf, runStart = _scan.RunStart, runEnd = _scan.RunEnd;
         int lastFirst = _scan.LastFirst;
         bool inOrder = _scan.InOrder;
         int solveCount = _solveCount;
         int p = from;
         for (; p < candidates; p++)
         {
-            int a = pairA[p];
-            int second = pairSlot[p];
+            if (p + RecordsAhead < candidates)
+                AskForSecond(seconds, Unsafe.Add(ref pairSlot, p + RecordsAhead));
+            int a = Unsafe.Add(ref pairA, p);
+            int second = Unsafe.Add(ref pairSlot, p);
             ref ShapeInfo ia = ref infos[a];
             ref ShapeInfo ib = ref seconds[second];
             if (!(ia.Disc & ib.Disc))
                 break;
+            // The offset from A's centre to B's serves the reach, the contact and the solver (its square is the
+            // same to the bit either way round). Squared by its two parts: the same products and sum as the vector
+            // length's, without the dot product instruction's wait. The contact is worked out before the pair is
+            // known to need it (a trigger's, or a pair skipped, for nothing), so that its square root and division
+            // are under way while the tests below run.
+            Vector2 d = ib.Center - ia.Center;
+            float distanceSquared = d.X * d.X + d.Y * d.Y;
+            float gap = ShapeTests.CircleGap(d, distanceSquared, ia.Radius, ib.Radius, out Vector2 normal);
             if (ia.Body >= 0 && ia.Body == ib.Body)
                 continue;
             if ((collidesWith[ia.Layer] & (1 << ib.Layer)) == 0)
@@ -1215,9 +1228,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             if (trigger && ((ia.Listens | ib.Listens) & ContactCallbacks.AnyTrigger) == 0)
                 continue;
             float touch = ia.Radius + ib.Radius + (trigger ? 0f : keep);
-            if (Vector2.DistanceSquared(ia.Center, ib.Center) > touch * touch)
+            if (distanceSquared > touch * touch)
                 continue;
-            ShapeContact contact = trigger ? default : ShapeTests.CircleCircle(ia.Center, ia.Radius, ib.Center, ib.Radius);
+            // A trigger's contact sends no point: touching is all it needs.
+            float separation = trigger ? 0f : gap;
             int b = shapeAt[second];
             // The side with the lower proxy id goes first; which one that is, is a coin toss, so the sides are
             // exchanged through a mask (all ones when B's id is the lower) instead of a branch.
@@ -1226,31 +1240,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             int swap = (proxyB - proxyA) >> 31;
             int proxyFlip = (proxyA ^ proxyB) & swap;
             long key = ContactPair.KeyOf(proxyA ^ proxyFlip, proxyB ^ proxyFlip);
-            int old = guess < oldCount && pairs[guess].Key == key ? guess
-                : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : -1;
+            int old = guess < oldCount && Unsafe.Add(ref lastPairs, guess).Key == key ? guess
+                : guess + 1 < oldCount && Unsafe.Add(ref lastPairs, guess + 1).Key == key ? guess + 1 : -1;
             if (old < 0)
-            {
-                if (inRuns)
-                {
-                    if (a != runOf)
-                    {
-                        runOf = a;
-                        int lastA = _lastPlace[a];
-                        runStart = lastA >= 0 ? _contactStart[lastA] : 0;
-                        runEnd = lastA >= 0 ? _contactStart[lastA + 1] : 0;
-                    }
-                    for (int r = runStart; r < runEnd; r++)
-                    {
-                        if (pairs[r].Key == key)
-                        {
-                            old = r;
-                            break;
-                        }
-                    }
-                }
-                if (old < 0)
-                    old = FindLastContact(a, b, key);
-            }
+                old = FindMissedContact(a, b, key);
             bool existed = old >= 0;
             ref ContactPair last = ref pairs[existed ? old : 0];
             // Switched between solid and trigger: the one kind of contact ends (a call), the other begins.
@@ -1262,7 +1255,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
             // Near enough to go on touching, not to begin: no contact unless one already was.
             int target = -1;
-            if (trigger || contact.Separation <= offset || oldSolid)
+            if (trigger || separation <= offset || oldSolid)
             {
                 target = next++;
                 runEnds[a + 1] = next;
@@ -1274,7 +1267,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 int listenFlip = (listenA ^ listenB) & swap;
                 int flags = (trigger ? ContactPair.TriggerFlag : 0) | (swap & ContactPair.FoundFromBFlag)
                     | (existed ? last.Flags & ContactPair.AnnouncedFlag : ContactPair.NewFlag);
-                nextPairs[target] = new ContactPair
+                Unsafe.Add(ref nextPairs, target) = new ContactPair
                 {
                     Key = key, A = a ^ sideFlip, B = b ^ sideFlip,
                     ListenA = (ContactCallbacks)(listenA ^ listenFlip), ListenB = (ContactCallbacks)(listenB ^ listenFlip),
@@ -1290,11 +1283,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             float inverseB = ib.InverseMass;
             if (inverseA > 0f || inverseB > 0f)
             {
-                int bodyA = ia.Body >= 0 ? ia.Body : sink;
-                int bodyB = ib.Body >= 0 ? ib.Body : sink;
+                int bodyA = ia.Body >= 0 ? ia.Body : _bodies.Count;
+                int bodyB = ib.Body >= 0 ? ib.Body : _bodies.Count;
                 float push = oldSolid ? last.Push : 0f;
                 // See FindOtherContact for why a large crowd starts from only part of a push beyond the held one.
-                if (largeCrowd)
+                if (_crowdMembers >= LargeCrowd)
                 {
                     float held = HeldPushReaches * (ia.Radius + ib.Radius);
                     if (push > held)
@@ -1302,25 +1295,69 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 }
                 if (push > 0f)
                 {
-                    Vector2 start = contact.Normal * push;
+                    Vector2 start = normal * push;
                     solveBodies[bodyA].Correction -= start * inverseA;
                     solveBodies[bodyB].Correction += start * inverseB;
                 }
-                solveTarget[solveCount] = target;
-                solve[solveCount++] = new SolvePair
+                Unsafe.Add(ref solveTarget, solveCount) = target;
+                Unsafe.Add(ref solve, solveCount++) = new SolvePair
                 {
                     BodyA = bodyA, BodyB = bodyB, Weight = 1f / (inverseA + inverseB),
-                    Delta = ib.Center - ia.Center, Reach = ia.Radius + ib.Radius, Push = push,
+                    Delta = d, Reach = ia.Radius + ib.Radius, Push = push,
                 };
             }
         }
-        _scan = new PairScan
-        {
-            Next = next, Guess = guess, RunOf = runOf, RunStart = runStart, RunEnd = runEnd, LastFirst = lastFirst,
-            InOrder = inOrder,
-        };
+        _scan.Next = next;
+        _scan.Guess = guess;
+        _scan.LastFirst = lastFirst;
+        _scan.InOrder = inOrder;
         _solveCount = solveCount;
         return p;
+    }
+
+    /// <summary>
+    /// How many candidates ahead the pair loop asks for a second shape's record: the records lie in the grid's slot
+    /// order, where a shape's neighbours in the row of cells above lie apart from those in its own row, and the loop
+    /// would wait for them.
+    /// </summary>
+    private const int RecordsAhead = 8;
+
+    /// <summary>Asks the processor for the record at <paramref name="slot"/> (only a hint: it never faults).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void AskForSecond(ShapeInfo[] seconds, int slot)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && (uint)slot < (uint)seconds.Length)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref seconds[slot]));
+    }
+
+    /// <summary>
+    /// The last step's contact of the pair of shapes <paramref name="a"/> and <paramref name="b"/> that the guess
+    /// missed, or -1: first in the run of <paramref name="a"/>'s contacts when they lie in runs, then through the
+    /// lists by place.
+    /// </summary>
+    // Inside the pair loop, with what it keeps between pairs in the fields: a call there would cost the loop the
+    // registers a call does not keep, and values kept for the rare miss would take registers from every pair.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int FindMissedContact(int a, int b, long key)
+    {
+        if (_contactsInGridOrder)
+        {
+            ref PairScan scan = ref _scan;
+            if (a != scan.RunOf)
+            {
+                scan.RunOf = a;
+                int lastA = _lastPlace[a];
+                scan.RunStart = lastA >= 0 ? _contactStart[lastA] : 0;
+                scan.RunEnd = lastA >= 0 ? _contactStart[lastA + 1] : 0;
+            }
+            ContactPair[] pairs = _pairs;
+            for (int r = scan.RunStart, end = scan.RunEnd; r < end; r++)
+            {
+                if (pairs[r].Key == key)
+                    return r;
+            }
+        }
+        return FindLastContact(a, b, key);
     }
 
     /// <summary>The contact search for candidate <paramref name="p"/>, any two shapes (see <see cref="FindDiscContacts"/>).</summary>
@@ -1376,28 +1413,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int old = guess < oldCount && pairs[guess].Key == key ? guess
             : guess + 1 < oldCount && pairs[guess + 1].Key == key ? guess + 1 : -1;
         if (old < 0)
-        {
-            if (_contactsInGridOrder)
-            {
-                if (a != scan.RunOf)
-                {
-                    scan.RunOf = a;
-                    int lastA = _lastPlace[a];
-                    scan.RunStart = lastA >= 0 ? _contactStart[lastA] : 0;
-                    scan.RunEnd = lastA >= 0 ? _contactStart[lastA + 1] : 0;
-                }
-                for (int r = scan.RunStart; r < scan.RunEnd; r++)
-                {
-                    if (pairs[r].Key == key)
-                    {
-                        old = r;
-                        break;
-                    }
-                }
-            }
-            if (old < 0)
-                old = FindLastContact(a, b, key);
-        }
+            old = FindMissedContact(a, b, key);
         if (old >= 0)
             scan.Guess = old + 1;
         bool existed = old >= 0;
@@ -1432,7 +1448,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
         float inverseA = ia.InverseMass;
         float inverseB = ib.InverseMass;
-        if (trigger || (inverseA <= 0f && inverseB <= 0f))
+        if (trigger || !(inverseA > 0f || inverseB > 0f))
             return;
         int bodyA = ia.Body >= 0 ? ia.Body : _bodies.Count;
         int bodyB = ib.Body >= 0 ? ib.Body : _bodies.Count;
