@@ -1472,12 +1472,23 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ref SolvePair pairs = ref MemoryMarshal.GetArrayDataReference(_solve);
         ref SolveBody bodies = ref MemoryMarshal.GetArrayDataReference(_solveBodies);
         int outcome = 0;
+        // A pair's second body is a neighbour anywhere among the bodies, mostly not in the first-level cache (the
+        // first is mostly the last pair's): asked for a few pairs ahead in each stretch, it is there when its pair
+        // comes, and the pair's work waits less in the processor's queues.
+        int asked = quarter - AskAhead;
         for (int s = 0; s < quarter; s++)
         {
             ref SolvePair p0 = ref Unsafe.Add(ref pairs, s);
             ref SolvePair p1 = ref Unsafe.Add(ref p0, quarter);
             ref SolvePair p2 = ref Unsafe.Add(ref p1, quarter);
             ref SolvePair p3 = ref Unsafe.Add(ref p2, quarter);
+            if (s < asked)
+            {
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p0, AskAhead).BodyB));
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p1, AskAhead).BodyB));
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p2, AskAhead).BodyB));
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p3, AskAhead).BodyB));
+            }
             if (p0.Reach >= 0f & p1.Reach >= 0f & p2.Reach >= 0f & p3.Reach >= 0f)
             {
                 outcome |= RelaxDiscs<TDepth>(ref p0, ref bodies) | RelaxDiscs<TDepth>(ref p1, ref bodies)
@@ -1489,6 +1500,17 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             }
         }
         return outcome | RelaxRange<TDepth>(4 * quarter, count);
+    }
+
+    /// <summary>How many pairs ahead in each stretch a pass asks for the second body's record.</summary>
+    private const int AskAhead = 8;
+
+    /// <summary>Asks the processor for a body's record ahead of a pass (only a hint: it changes nothing, and a prefetch never faults).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void AskFor(ref SolveBody body)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref body));
     }
 
     /// <summary>The four pairs from <paramref name="first"/> a <paramref name="quarter"/> apart, in turn, when one of them is not two discs.</summary>
