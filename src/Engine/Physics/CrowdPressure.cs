@@ -48,9 +48,11 @@ internal sealed class CrowdPressure
     private int[] _members = new int[256];
     private float[] _pressure = new float[1024];
     private int _memberCount;
-    // Each member's push down the slope and the pressure where it stands, worked out before any is added (see Apply).
+    // Each pressed member's push down the slope and the pressure where it stands, worked out before any is added (see Apply).
     private Vector2[] _slopePush = new Vector2[256];
     private float[] _here = new float[256];
+    // The pressed members' colliders, in member order, beside their pushes and pressures above.
+    private int[] _pressed = new int[256];
     // Each member's grid point and area, from the spreading of the areas, for the reading of the pressure.
     private Corner[] _corners = new Corner[256];
 
@@ -76,6 +78,7 @@ internal sealed class CrowdPressure
         _members = new int[members];
         _slopePush = new Vector2[members];
         _here = new float[members];
+        _pressed = new int[members];
         _corners = new Corner[members];
     }
 
@@ -158,6 +161,12 @@ internal sealed class CrowdPressure
         const float Free = 1f + SolverMargin;
         Vector2[] slopePush = _slopePush;
         float[] pressureHere = _here;
+        int[] pressedList = _pressed;
+        // The members come in no order of where they stand, so whether one is pressed is a coin toss a branch
+        // guesses wrong about a quarter of the time in a pressed crowd: every member's slope is worked out, and the
+        // pressed ones are written one after the other (each overwrites the last member's entry unless that one was
+        // pressed), so the pushes are added over the pressed members alone, in member order still.
+        int pressed = 0;
         for (int m = 0; m < members; m++)
         {
             // Where the disc's area went, as spread above (the same point and shares, worked out once).
@@ -170,24 +179,22 @@ internal sealed class CrowdPressure
             float p01 = Scalar.AtLeastZero(pressure[at + columns] - own * (1f - fx) * fy - Free);
             float p11 = Scalar.AtLeastZero(pressure[at + columns + 1] - own * fx * fy - Free);
             float here = p00 * (1f - fx) * (1f - fy) + p10 * fx * (1f - fy) + p01 * (1f - fx) * fy + p11 * fx * fy;
-            pressureHere[m] = here;
-            if (here <= 0f)
-                continue;
             // The slope of the pressure at the disc, per grid spacing.
             float slopeX = (p10 - p00) * (1f - fy) + (p11 - p01) * fy;
             float slopeY = (p01 - p00) * (1f - fx) + (p11 - p10) * fx;
-            slopePush[m] = new Vector2(-slopeX, -slopeY) * (Stiffness * spacing);
+            pressureHere[pressed] = here;
+            slopePush[pressed] = new Vector2(-slopeX, -slopeY) * (Stiffness * spacing);
+            pressedList[pressed] = memberList[m];
+            // No pressure is no push (a NaN one goes on to the pushes' loop, as it always did).
+            pressed += here <= 0f ? 0 : 1;
         }
         // The pushes are added in a loop of their own: the fan-out's call in the loop above kept every one of its
-        // running values out of registers. In member order still, so a body with two member discs sums their pushes
-        // as before.
-        for (int m = 0; m < members; m++)
+        // running values out of registers. A body with two member discs sums their pushes in member order.
+        for (int k = 0; k < pressed; k++)
         {
-            float here = pressureHere[m];
-            if (here <= 0f)
-                continue;
-            ref ShapeInfo info = ref infos[memberList[m]];
-            Vector2 push = slopePush[m];
+            float here = pressureHere[k];
+            ref ShapeInfo info = ref infos[pressedList[k]];
+            Vector2 push = slopePush[k];
             if (here > FanOutPressure)
             {
                 (float sin, float cos) = MathF.SinCos(info.Proxy * GoldenAngle);

@@ -1604,16 +1604,24 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         // pressing in from every side, faster than a few passes carry the push through it), a large crowd passes on
         // over those pairs alone while any stay deep, up to a few times the usual; any other crowd, or one without
         // deep pairs, runs exactly the usual ones. Only that last usual pass looks at how deep its pairs lie.
+        // The last usual pass writes each pair's push into its contact record for the next step as it goes (so do
+        // the passes beyond it), where a loop of its own over every pair after the passes read and wrote all the
+        // records again; that loop is left only for passes that end before the last one, nothing having moved.
         bool large = _crowdMembers >= LargeCrowd;
+        bool kept = false;
         for (int pass = 0; pass < iterations; pass++)
         {
-            bool depthCounts = large && pass + 1 == iterations;
-            int outcome = depthCounts ? Pass<CountDepth>() : Pass<IgnoreDepth>();
+            bool last = pass + 1 == iterations;
+            bool depthCounts = large && last;
+            int outcome = depthCounts ? Pass<CountDepth, KeepPushes>() : last ? Pass<IgnoreDepth, KeepPushes>() : Pass<IgnoreDepth, LeavePushes>();
+            kept = last;
             if ((outcome & RelaxMoved) == 0)
                 break;
             if (depthCounts && (outcome & (RelaxDeep | RelaxUndefined)) == RelaxDeep)
                 SolveDeep(iterations * (MostPassesPerIteration - 1));
         }
+        if (kept)
+            return;
         SolvePair[] solve = _solve;
         int[] targets = _solveTarget;
         int count = _solveCount;
@@ -1639,11 +1647,19 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     private struct IgnoreDepth : IDepthRule;
 
+    /// <summary>Whether a pass writes each pair's push into its contact record for the next step (a type argument, as above).</summary>
+    private interface IPushRule;
+
+    private struct KeepPushes : IPushRule;
+
+    private struct LeavePushes : IPushRule;
+
     /// <summary>
     /// One pass over every pair, in list order as far as any pair can tell; returns the pairs' <see cref="RelaxMoved"/>
-    /// bits ored together, with <see cref="RelaxDeep"/> and <see cref="RelaxUndefined"/> for a <see cref="CountDepth"/> pass.
+    /// bits ored together, with <see cref="RelaxDeep"/> and <see cref="RelaxUndefined"/> for a <see cref="CountDepth"/> pass;
+    /// a <see cref="KeepPushes"/> pass also writes each pair's push into its contact record.
     /// </summary>
-    private int Pass<TDepth>() where TDepth : struct, IDepthRule
+    private int Pass<TDepth, TPushes>() where TDepth : struct, IDepthRule where TPushes : struct, IPushRule
     {
         int count = _solveCount;
         // The pairs come shape by shape, so neighbours in the list share a body: each one waits for the last one's
@@ -1658,13 +1674,26 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         int quarter = count / 4;
         ref SolvePair pairs = ref MemoryMarshal.GetArrayDataReference(_solve);
         ref SolveBody bodies = ref MemoryMarshal.GetArrayDataReference(_solveBodies);
+        ref int targets = ref MemoryMarshal.GetArrayDataReference(_solveTarget);
+        ref ContactPair records = ref MemoryMarshal.GetArrayDataReference(_nextPairs);
         int outcome = 0;
+        // A pair's second body is a neighbour anywhere among the bodies, mostly not in the first-level cache (the
+        // first is mostly the last pair's): asked for a few pairs ahead in each stretch, it is there when its pair
+        // comes, and the pair's work waits less in the processor's queues.
+        int asked = quarter - AskAhead;
         for (int s = 0; s < quarter; s++)
         {
             ref SolvePair p0 = ref Unsafe.Add(ref pairs, s);
             ref SolvePair p1 = ref Unsafe.Add(ref p0, quarter);
             ref SolvePair p2 = ref Unsafe.Add(ref p1, quarter);
             ref SolvePair p3 = ref Unsafe.Add(ref p2, quarter);
+            if (s < asked)
+            {
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p0, AskAhead).BodyB));
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p1, AskAhead).BodyB));
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p2, AskAhead).BodyB));
+                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p3, AskAhead).BodyB));
+            }
             if (p0.Reach >= 0f & p1.Reach >= 0f & p2.Reach >= 0f & p3.Reach >= 0f)
             {
                 outcome |= RelaxDiscs<TDepth>(ref p0, ref bodies) | RelaxDiscs<TDepth>(ref p1, ref bodies)
@@ -1674,8 +1703,46 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             {
                 outcome |= RelaxFour<TDepth>(s, quarter);
             }
+            if (typeof(TPushes) == typeof(KeepPushes))
+            {
+                // Reached again by index: the four pairs' places held over the relaxing were kept on the stack.
+                KeepPush(ref pairs, ref targets, ref records, s);
+                KeepPush(ref pairs, ref targets, ref records, s + quarter);
+                KeepPush(ref pairs, ref targets, ref records, s + 2 * quarter);
+                KeepPush(ref pairs, ref targets, ref records, s + 3 * quarter);
+            }
         }
-        return outcome | RelaxRange<TDepth>(4 * quarter, count);
+        outcome |= RelaxRange<TDepth>(4 * quarter, count);
+        if (typeof(TPushes) == typeof(KeepPushes))
+        {
+            for (int s = 4 * quarter; s < count; s++)
+                KeepPush(ref pairs, ref targets, ref records, s);
+        }
+        return outcome;
+    }
+
+    /// <summary>
+    /// The push of the solver's pair <paramref name="index"/> written into the contact record it keeps it in, if any.
+    /// Without bounds checks: every pair index is within the count, and each pair's record was made within this
+    /// step's records.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void KeepPush(ref SolvePair pairs, ref int targets, ref ContactPair records, int index)
+    {
+        int target = Unsafe.Add(ref targets, index);
+        if (target >= 0)
+            Unsafe.Add(ref records, (nint)(uint)target).Push = Unsafe.Add(ref pairs, index).Push;
+    }
+
+    /// <summary>How many pairs ahead in each stretch a pass asks for the second body's record.</summary>
+    private const int AskAhead = 8;
+
+    /// <summary>Asks the processor for a body's record ahead of a pass (only a hint: it changes nothing, and a prefetch never faults).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void AskFor(ref SolveBody body)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref body));
     }
 
     /// <summary>The four pairs from <paramref name="first"/> a <paramref name="quarter"/> apart, in turn, when one of them is not two discs.</summary>
@@ -1757,6 +1824,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             {
                 int s = list[k];
                 int outcome = Relax<CountDepth>(s);
+                // After the last usual pass, which kept every push (see Solve).
+                int target = _solveTarget[s];
+                if (target >= 0)
+                    _nextPairs[target].Push = solve[s].Push;
                 moved |= outcome;
                 if ((outcome & RelaxDeep) != 0)
                     bodies = NoteDeep(solve[s], sink, bodyRound, deepBodies, stamp, bodies);
