@@ -312,24 +312,40 @@ internal sealed class BroadPhaseGrid
     private void GatherByShape(int count)
     {
         int total = PairCount;
+        // Runs are copied a vector's width at a time (most are shorter), the lanes past a run's end overwritten by
+        // the next run's, so a run costs no loop whose end mispredicts.
+        Reserve(LaneWidth);
         int[] from = PairSlot;
         int[] to = _gathered;
         int[] pairA = PairA;
         int[] runStart = _runStart;
         int[] slotOf = _slotOf;
+        if ((uint)count > (uint)slotOf.Length || to.Length < total + LaneWidth || pairA.Length < total + LaneWidth
+            || from.Length < total + LaneWidth || runStart.Length < SlotCount + 1)
+            throw new InvalidOperationException("The pairs' room is shorter than their runs.");
+        ref int source = ref MemoryMarshal.GetArrayDataReference(from);
+        ref int target = ref MemoryMarshal.GetArrayDataReference(to);
+        ref int firsts = ref MemoryMarshal.GetArrayDataReference(pairA);
+        ref int starts = ref MemoryMarshal.GetArrayDataReference(runStart);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
         int n = 0;
         for (int i = 0; i < count; i++)
         {
-            int slot = slotOf[i];
+            int slot = Unsafe.Add(ref slots, i);
             if (slot < 0)
                 continue;
-            int end = runStart[slot + 1];
-            for (int r = runStart[slot]; r < end; r++)
+            int start = Unsafe.Add(ref starts, slot);
+            int length = Unsafe.Add(ref starts, slot + 1) - start;
+            Vector256<int> first = Vector256.Create(i);
+            int r = 0;
+            do
             {
-                to[n] = from[r];
-                pairA[n] = i;
-                n++;
+                Vector256.LoadUnsafe(ref source, (nuint)(start + r)).StoreUnsafe(ref target, (nuint)(n + r));
+                first.StoreUnsafe(ref firsts, (nuint)(n + r));
+                r += LaneWidth;
             }
+            while (r < length);
+            n += length;
         }
         _gathered = from;
         PairSlot = to;
