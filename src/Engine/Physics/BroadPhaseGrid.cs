@@ -383,6 +383,9 @@ internal sealed class BroadPhaseGrid
         for (int k = 0; k < slots; k++)
         {
             int i = slotShape[k];
+            // The shapes come in no order of their own: asked for some slots ahead, several reads are under way.
+            if (k + FillAhead < slots)
+                Ask(shapes, infos, slotShape[k + FillAhead]);
             ref ShapeBox s = ref shapes[i];
             slotCell[k] = Key(cellX[i], cellY[i]);
             minX[k] = s.Min.X - margin;
@@ -404,6 +407,24 @@ internal sealed class BroadPhaseGrid
             centerY[k] = disc ? info.Center.Y : 0f;
             radius[k] = disc ? info.Radius : float.NaN;
         }
+    }
+
+    /// <summary>How many slots ahead the fill asks for the box and record it will read.</summary>
+    private const int FillAhead = 16;
+
+    /// <summary>Asks the processor for shape <paramref name="i"/>'s box and record (a hint: a prefetch never faults).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Ask(ShapeBox[] shapes, ShapeInfo[]? infos, int i)
+    {
+        if (!Sse.IsSupported)
+            return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref shapes[i]));
+        if (infos is null)
+            return;
+        byte* record = (byte*)Unsafe.AsPointer(ref infos[i]);
+        Sse.Prefetch0(record);
+        // A record may reach into the next line.
+        Sse.Prefetch0(record + Unsafe.SizeOf<ShapeInfo>() - 1);
     }
 
     /// <summary>Slot <paramref name="k"/>'s box as one vector (see the lanes).</summary>
