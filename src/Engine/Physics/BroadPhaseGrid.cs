@@ -56,14 +56,14 @@ internal sealed class BroadPhaseGrid
     private int[] _cellY = new int[256];
     private int[] _bucketOf = new int[256];
     private int[] _slotOf = new int[256];
-    // The small shapes bucket by bucket: each one's cell, its index among the shapes, and what the pair search
-    // reads of it side by side (see Slot).
+    // The small shapes bucket by bucket: each one's cell, its index among the shapes and its record.
     private long[] _slotCell = new long[256];
     private int[] _slotShape = new int[256];
-    private Slot[] _slot = new Slot[256];
     private ShapeInfo[] _slotInfo = new ShapeInfo[256];
-    // The slots' boxes, centres and radii again, one array a field, for the flat grid's vector search (one lane a
-    // slot). Each holds a vector's width more than the slots, so a vector starting at the last slot stays inside.
+    // What the pair search reads of each slot, one array a field (one vector lane a slot): its box grown by the
+    // margin as min x, min y, -max x, -max y (a box overlaps another when all four are at most the other's max x,
+    // max y, -min x, -min y), and a disc's centre and radius (NaN for any other shape, which lets every distance
+    // test by). Each holds a vector's width more than the slots, so a vector starting at the last slot stays inside.
     private float[] _laneMinX = new float[256 + LaneWidth];
     private float[] _laneMinY = new float[256 + LaneWidth];
     private float[] _laneNegMaxX = new float[256 + LaneWidth];
@@ -214,12 +214,9 @@ internal sealed class BroadPhaseGrid
         // Slot by slot, so the searches walk the slots and their neighbours side by side in memory; each slot's pairs
         // are then gathered shape by shape, so they come out in the order of their first shape.
         float slack = reach + cellSize * 1e-4f;
-        Slot[] slots = _slot;
         int slotTotal = _bucketStart[buckets];
         int[] runStart = _runStart;
         bool lanes = _flat && VectorSearch && Vector256.IsHardwareAccelerated;
-        if (lanes)
-            SplitIntoLanes(slotTotal);
         for (int bucket = 0; bucket < buckets; bucket++)
         {
             int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
@@ -241,9 +238,8 @@ internal sealed class BroadPhaseGrid
             for (; slot < end; slot++)
             {
                 runStart[slot] = PairCount;
-                ref Slot own = ref slots[slot];
-                Vector128<float> box = own.Box;
-                var disc = new Disc(own.Center, own.Radius, margin);
+                Vector128<float> box = BoxAt(slot);
+                var disc = new Disc(new Vector2(_laneCenterX[slot], _laneCenterY[slot]), _laneRadius[slot], margin);
                 // Another box overlaps this one when its mins are at most this one's maxes and its maxes at least
                 // this one's mins: all four lanes at most the query's.
                 Vector128<float> query = Vector128.Create(-box.GetElement(2), -box.GetElement(3), -box.GetElement(0), -box.GetElement(1));
@@ -273,8 +269,8 @@ internal sealed class BroadPhaseGrid
                         aboveEnd = _bucketStart[above + (right ? 2 : 1)];
                     }
                     Reserve(sameEnd - slot - 1 + aboveEnd - aboveStart);
-                    int found = SearchBoxes(slots, slot + 1, sameEnd, query, disc, PairSlot, PairCount);
-                    PairCount = SearchBoxes(slots, aboveStart, aboveEnd, query, disc, PairSlot, found);
+                    int found = SearchBoxes(slot + 1, sameEnd, query, disc, PairCount);
+                    PairCount = SearchBoxes(aboveStart, aboveEnd, query, disc, found);
                 }
                 else
                 {
@@ -316,55 +312,123 @@ internal sealed class BroadPhaseGrid
     private void GatherByShape(int count)
     {
         int total = PairCount;
+        // Runs are copied a vector's width at a time (most are shorter), the lanes past a run's end overwritten by
+        // the next run's, so a run costs no loop whose end mispredicts.
+        Reserve(LaneWidth);
         int[] from = PairSlot;
         int[] to = _gathered;
         int[] pairA = PairA;
         int[] runStart = _runStart;
         int[] slotOf = _slotOf;
+        if ((uint)count > (uint)slotOf.Length || to.Length < total + LaneWidth || pairA.Length < total + LaneWidth
+            || from.Length < total + LaneWidth || runStart.Length < SlotCount + 1)
+            throw new InvalidOperationException("The pairs' room is shorter than their runs.");
+        ref int source = ref MemoryMarshal.GetArrayDataReference(from);
+        ref int target = ref MemoryMarshal.GetArrayDataReference(to);
+        ref int firsts = ref MemoryMarshal.GetArrayDataReference(pairA);
+        ref int starts = ref MemoryMarshal.GetArrayDataReference(runStart);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(slotOf);
         int n = 0;
         for (int i = 0; i < count; i++)
         {
-            int slot = slotOf[i];
+            int slot = Unsafe.Add(ref slots, i);
             if (slot < 0)
                 continue;
-            int end = runStart[slot + 1];
-            for (int r = runStart[slot]; r < end; r++)
+            int start = Unsafe.Add(ref starts, slot);
+            int length = Unsafe.Add(ref starts, slot + 1) - start;
+            Vector256<int> first = Vector256.Create(i);
+            int r = 0;
+            do
             {
-                to[n] = from[r];
-                pairA[n] = i;
-                n++;
+                Vector256.LoadUnsafe(ref source, (nuint)(start + r)).StoreUnsafe(ref target, (nuint)(n + r));
+                first.StoreUnsafe(ref firsts, (nuint)(n + r));
+                r += LaneWidth;
             }
+            while (r < length);
+            n += length;
         }
         _gathered = from;
         PairSlot = to;
         PairCount = total;
     }
 
-    /// <summary>Lays out the small shapes in their buckets' slots, the crowd's from where each bucket's crowd begins.</summary>
+    /// <summary>
+    /// Lays out the small shapes in their buckets' slots, the crowd's from where each bucket's crowd begins: first
+    /// only which shape goes where, then what the search reads, slot by slot. Written in slot order, the records
+    /// land side by side; written in shape order, each would land on a line of its own.
+    /// </summary>
     private void Fill(ShapeBox[] shapes, int count, float margin, ShapeInfo[]? infos, bool testDiscs, bool[]? crowd)
     {
         int[] bucketStart = _bucketStart;
         int[] crowdStart = _crowdStart;
+        int[] bucketOf = _bucketOf;
+        int[] slotOf = _slotOf;
+        int[] slotShape = _slotShape;
         for (int i = 0; i < count; i++)
         {
-            int bucket = _bucketOf[i];
+            int bucket = bucketOf[i];
             if (bucket < 0)
                 continue;
             int at = crowd is not null && crowd[i] ? crowdStart[bucket]++ : bucketStart[bucket]++;
+            slotOf[i] = at;
+            slotShape[at] = i;
+        }
+
+        int slots = count - _largeCount;
+        long[] slotCell = _slotCell;
+        ShapeInfo[] slotInfo = _slotInfo;
+        int[] cellX = _cellX, cellY = _cellY;
+        float[] minX = _laneMinX, minY = _laneMinY, negMaxX = _laneNegMaxX, negMaxY = _laneNegMaxY;
+        float[] centerX = _laneCenterX, centerY = _laneCenterY, radius = _laneRadius;
+        for (int k = 0; k < slots; k++)
+        {
+            int i = slotShape[k];
+            // The shapes come in no order of their own: asked for some slots ahead, several reads are under way.
+            if (k + FillAhead < slots)
+                Ask(shapes, infos, slotShape[k + FillAhead]);
             ref ShapeBox s = ref shapes[i];
-            _slotOf[i] = at;
-            _slotCell[at] = Key(_cellX[i], _cellY[i]);
-            _slotShape[at] = i;
-            ref Slot slot = ref _slot[at];
-            slot.Box = Vector128.Create(s.Min.X - margin, s.Min.Y - margin, -(s.Max.X + margin), -(s.Max.Y + margin));
-            if (infos is not null)
-                _slotInfo[at] = infos[i];
+            slotCell[k] = Key(cellX[i], cellY[i]);
+            minX[k] = s.Min.X - margin;
+            minY[k] = s.Min.Y - margin;
+            negMaxX[k] = -(s.Max.X + margin);
+            negMaxY[k] = -(s.Max.Y + margin);
+            if (infos is null)
+            {
+                centerX[k] = 0f;
+                centerY[k] = 0f;
+                radius[k] = float.NaN;
+                continue;
+            }
+            ref ShapeInfo info = ref slotInfo[k];
+            info = infos[i];
             // Not a disc (or a radius the test cannot order): no radius, so the distance test lets every pair by.
-            bool disc = testDiscs && infos![i].Disc && infos[i].Radius >= 0f;
-            slot.Center = disc ? infos![i].Center : Vector2.Zero;
-            slot.Radius = disc ? infos![i].Radius : float.NaN;
+            bool disc = testDiscs && info.Disc && info.Radius >= 0f;
+            centerX[k] = disc ? info.Center.X : 0f;
+            centerY[k] = disc ? info.Center.Y : 0f;
+            radius[k] = disc ? info.Radius : float.NaN;
         }
     }
+
+    /// <summary>How many slots ahead the fill asks for the box and record it will read.</summary>
+    private const int FillAhead = 16;
+
+    /// <summary>Asks the processor for shape <paramref name="i"/>'s box and record (a hint: a prefetch never faults).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Ask(ShapeBox[] shapes, ShapeInfo[]? infos, int i)
+    {
+        if (!Sse.IsSupported)
+            return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref shapes[i]));
+        if (infos is null)
+            return;
+        byte* record = (byte*)Unsafe.AsPointer(ref infos[i]);
+        Sse.Prefetch0(record);
+        // A record may reach into the next line.
+        Sse.Prefetch0(record + Unsafe.SizeOf<ShapeInfo>() - 1);
+    }
+
+    /// <summary>Slot <paramref name="k"/>'s box as one vector (see the lanes).</summary>
+    private Vector128<float> BoxAt(int k) => Vector128.Create(_laneMinX[k], _laneMinY[k], _laneNegMaxX[k], _laneNegMaxY[k]);
 
     /// <summary>
     /// A crowd member's search when some cell is over the bound: in a cell over it (its own, or a neighbour ahead)
@@ -608,7 +672,7 @@ internal sealed class BroadPhaseGrid
                 int end = _bucketStart[bucket + 1];
                 for (int k = _bucketStart[bucket]; k < end; k++)
                 {
-                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(_slot[k].Box, query))
+                    if (_slotCell[k] == cell && Vector128.LessThanOrEqualAll(BoxAt(k), query))
                         AddHit(ref found, _slotShape[k]);
                 }
             }
@@ -631,13 +695,12 @@ internal sealed class BroadPhaseGrid
     {
         Reserve(end - start);
         int[] pairSlot = PairSlot;
-        Slot[] slots = _slot;
         int found = PairCount;
         for (int m = start; m < end; m++)
         {
-            ref Slot other = ref slots[m];
             // A hashed bucket holds other cells too.
-            bool hit = Vector128.LessThanOrEqualAll(other.Box, query) & (_slotCell[m] == cell) & disc.Reaches(other);
+            bool hit = Vector128.LessThanOrEqualAll(BoxAt(m), query) & (_slotCell[m] == cell)
+                & disc.Reaches(_laneCenterX[m], _laneCenterY[m], _laneRadius[m]);
             pairSlot[found] = m;
             found += hit ? 1 : 0;
         }
@@ -648,41 +711,18 @@ internal sealed class BroadPhaseGrid
     /// Pairs the searching shape with the slots in [start, end) whose boxes overlap its box (and, two discs, that
     /// lie within reach), from <paramref name="found"/> on; returns the new count. The room must be reserved.
     /// </summary>
-    private static int SearchBoxes(Slot[] slots, int start, int end, Vector128<float> query, in Disc disc, int[] pairSlot, int found)
+    private int SearchBoxes(int start, int end, Vector128<float> query, in Disc disc, int found)
     {
+        int[] pairSlot = PairSlot;
         for (int m = start; m < end; m++)
         {
             // No branch per visit: in a crowd a third of the visits hit, and a branch on it would mispredict.
             // The pair is always written and only counted on a hit.
-            ref Slot other = ref slots[m];
-            bool hit = Vector128.LessThanOrEqualAll(other.Box, query) & disc.Reaches(other);
+            bool hit = Vector128.LessThanOrEqualAll(BoxAt(m), query) & disc.Reaches(_laneCenterX[m], _laneCenterY[m], _laneRadius[m]);
             pairSlot[found] = m;
             found += hit ? 1 : 0;
         }
         return found;
-    }
-
-    /// <summary>Copies the slots' records field by field into the lanes the vector search reads.</summary>
-    private void SplitIntoLanes(int slots)
-    {
-        Slot[] from = _slot;
-        float[] minX = _laneMinX, minY = _laneMinY, negMaxX = _laneNegMaxX, negMaxY = _laneNegMaxY;
-        float[] centerX = _laneCenterX, centerY = _laneCenterY, radius = _laneRadius;
-        if ((uint)slots > (uint)from.Length || minX.Length < slots || minY.Length < slots || negMaxX.Length < slots
-            || negMaxY.Length < slots || centerX.Length < slots || centerY.Length < slots || radius.Length < slots)
-            throw new InvalidOperationException("The lanes are shorter than the slots.");
-        for (int k = 0; k < slots; k++)
-        {
-            ref Slot slot = ref from[k];
-            Vector128<float> box = slot.Box;
-            minX[k] = box.GetElement(0);
-            minY[k] = box.GetElement(1);
-            negMaxX[k] = box.GetElement(2);
-            negMaxY[k] = box.GetElement(3);
-            centerX[k] = slot.Center.X;
-            centerY[k] = slot.Center.Y;
-            radius[k] = slot.Radius;
-        }
     }
 
     /// <summary>
@@ -798,18 +838,6 @@ internal sealed class BroadPhaseGrid
         return table;
     }
 
-    /// <summary>
-    /// A small shape as the pair search reads it, one slot's worth side by side: its box grown by the margin as
-    /// (min x, min y, -max x, -max y), so one vector comparison against a query tells overlap; a disc's centre and
-    /// radius (NaN for any other shape).
-    /// </summary>
-    private struct Slot
-    {
-        public Vector128<float> Box;
-        public Vector2 Center;
-        public float Radius;
-    }
-
     /// <summary>The searching shape's side of the distance test between two discs.</summary>
     private readonly struct Disc(Vector2 center, float radius, float margin)
     {
@@ -822,10 +850,10 @@ internal sealed class BroadPhaseGrid
         /// and arithmetic (the searching shape first), so it drops nothing the search would keep. A NaN radius
         /// (either side not a disc) lets the pair by.
         /// </summary>
-        public bool Reaches(in Slot other)
+        public bool Reaches(float otherX, float otherY, float otherRadius)
         {
-            float touch = _radius + other.Radius + _margin;
-            return !(Vector2.DistanceSquared(_center, other.Center) > touch * touch);
+            float touch = _radius + otherRadius + _margin;
+            return !(Vector2.DistanceSquared(_center, new Vector2(otherX, otherY)) > touch * touch);
         }
     }
 
@@ -934,7 +962,6 @@ internal sealed class BroadPhaseGrid
         Array.Resize(ref _slotOf, size);
         Array.Resize(ref _slotCell, size);
         Array.Resize(ref _slotShape, size);
-        Array.Resize(ref _slot, size);
         Array.Resize(ref _slotInfo, size);
         _runStart = new int[size + 1];
         _laneMinX = new float[size + LaneWidth];

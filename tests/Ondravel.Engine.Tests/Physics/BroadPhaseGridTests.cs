@@ -7,11 +7,15 @@ public sealed class BroadPhaseGridTests
 {
     private const float Margin = 0.05f;
 
-    /// <summary>Layouts the grid must handle: a packed battle field, one far-off shape, wide shapes among small ones.</summary>
+    /// <summary>
+    /// Layouts the grid must handle: a packed battle field, a pile where a shape meets dozens (its pairs run longer
+    /// than the vectors that copy them), one far-off shape, wide shapes among small ones.
+    /// </summary>
     // layout, shapes, half the side of the square they stand in, one in how many is wider than a cell (0: none), one far away
     public static TheoryData<string, int, float, int, bool> Layouts => new()
     {
         { "a packed crowd", 600, 6f, 0, false },
+        { "a dense pile", 150, 1.5f, 0, false },
         { "a crowd with one shape parked far away", 300, 5f, 0, true },
         { "wide shapes among small ones", 300, 5f, 25, false },
         { "wide shapes and a far-off one", 300, 5f, 25, true },
