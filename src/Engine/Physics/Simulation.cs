@@ -1936,6 +1936,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ContactPair[] pairs = _pairs;
         for (int i = 0; i < count; i++)
         {
+            if (i + PlacesAhead < count)
+                AskForTriggerPlaces(pairs[i + PlacesAhead]);
             if (i + ListenersAhead < count)
                 AskForTriggerListeners(pairs[i + ListenersAhead]);
             ref ContactPair pair = ref pairs[i];
@@ -1971,6 +1973,43 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// anyone (most are stays no one hears), so this keeps a few listeners' memory on its way.
     /// </summary>
     private const int ListenersAhead = 16;
+
+    /// <summary>
+    /// How many contacts ahead the sending asks for the places' own entries that the listeners are read from (see
+    /// <see cref="AskForTriggerPlaces"/>): twice as far as the listeners, so an entry is there when its listener is asked for.
+    /// </summary>
+    private const int PlacesAhead = 2 * ListenersAhead;
+
+    /// <summary>
+    /// Asks the processor for the entries a trigger's begin or stay will read by place: the listener entry of each side
+    /// that hears it and the other side's collider. A crowd member's place lies anywhere among the thousands, so
+    /// reading its listener entry to ask for the listener would itself wait; asked for here first, it is at hand when
+    /// <see cref="AskForTriggerListeners"/> reads it. Only a hint, as there.
+    /// </summary>
+    private unsafe void AskForTriggerPlaces(in ContactPair pair)
+    {
+        if (!pair.Trigger || !System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            return;
+        ContactCallbacks wanted = Wanted(true, pair.IsNew);
+        if ((pair.ListenA & wanted) != 0)
+        {
+            AskForEntry(ref _listeners[pair.A]);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref _placed[pair.B]));
+        }
+        if ((pair.ListenB & wanted) != 0)
+        {
+            AskForEntry(ref _listeners[pair.B]);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref _placed[pair.A]));
+        }
+    }
+
+    /// <summary>Both ends of a listener entry, which may lie across two cache lines.</summary>
+    private static unsafe void AskForEntry(ref PlacedListener entry)
+    {
+        byte* at = (byte*)Unsafe.AsPointer(ref entry);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + Unsafe.SizeOf<PlacedListener>() - 1);
+    }
 
     /// <summary>
     /// Asks the processor for the sole listeners a trigger's begin or stay will be sent to: a crowd's projectiles
