@@ -313,6 +313,25 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         // The body's place is kept where it stands whoever moved it (the write-back's own pushes too).
         KeepPlace(transform);
+        NoteMoved(transform);
+    }
+
+    void ITransformWatcher.PositionMoved(Transform transform)
+    {
+        // The movers' usual write: the place keeps its scale, rotation and root as they were.
+        int slot = transform.WatchSlot;
+        if ((uint)slot < (uint)_bodyPlaces.Length)
+        {
+            ref BodyPlace place = ref _bodyPlaces[slot];
+            if (place.Watched && ReferenceEquals(place.Transform, transform))
+                place.Position = transform.LocalPosition;
+        }
+        NoteMoved(transform);
+    }
+
+    /// <summary>Lists the transform for the overlap queries, once a placement round (the write-back's pushes are allowed for).</summary>
+    private void NoteMoved(Transform transform)
+    {
         if (_writingBack || transform.WatchMark == _placeRound)
             return;
         transform.WatchMark = _placeRound;
