@@ -905,7 +905,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 && _bodyPlaces[disc.BodyIndex].StandsAsRoot(disc.Transform))
             {
                 _lastPlace[i] = i;
-                PlaceKnownDisc(i, disc);
+                PlaceKnownDisc(i, ref disc);
                 continue;
             }
             // Placed in the last step when that step's place for it still names it; the collider is written to only
@@ -974,15 +974,28 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>
     /// Places the disc at <paramref name="place"/> as the full placement does, from what the place keeps: the same
     /// shape, box and crowd flag to the bit. Its proxy, layer, trigger flag, listeners and sole listener stand as the
-    /// last step left them, as a change of any of them makes the place forget the disc.
+    /// last step left them, as a change of any of them makes the place forget the disc. What the body's scale and
+    /// rotation make of the disc's offset and radius is kept too while they stand (a battle's bodies mostly only move):
+    /// the centre is then the position plus the two kept terms of the frame's sum, in its order.
     /// </summary>
-    private void PlaceKnownDisc(int place, in KnownDisc disc)
+    private void PlaceKnownDisc(int place, ref KnownDisc disc)
     {
         int b = disc.BodyIndex;
         ref Shape shape = ref _shapes[place];
         ref readonly BodyPlace at = ref _bodyPlaces[b];
-        shape = CircleCollider.ShapeAt(WorldFrame.OfRoot(new Vector2(at.Position.X, at.Position.Y), at.Scale, at.Rotation),
-            disc.Offset, disc.Radius);
+        if (!disc.Framed || !SameBits(disc.FramedScale, at.Scale)
+            || BitConverter.SingleToInt32Bits(disc.FramedRotation) != BitConverter.SingleToInt32Bits(at.Rotation))
+        {
+            WorldFrame frame = WorldFrame.OfRoot(Vector2.Zero, at.Scale, at.Rotation);
+            disc.AlongX = frame.AxisX * disc.Offset.X;
+            disc.AlongY = frame.AxisY * disc.Offset.Y;
+            disc.Reach = disc.Radius * MathF.Max(frame.ScaleX, frame.ScaleY);
+            disc.FramedScale = at.Scale;
+            disc.FramedRotation = at.Rotation;
+            disc.Framed = true;
+        }
+        // As WorldFrame.Apply and CircleCollider.ShapeAt work it out: origin, plus the x term, plus the y term.
+        shape = Shape.Circle(new Vector2(at.Position.X, at.Position.Y) + disc.AlongX + disc.AlongY, disc.Reach);
         Vector2 move = _bodyMove[b];
         if (move != Vector2.Zero)
             shape.Translate(move);
@@ -1021,6 +1034,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             disc.BodyIndex = body.WorldIndex;
             disc.Offset = circle.Offset;
             disc.Radius = circle.Radius;
+            disc.Framed = false;
             return true;
         }
         if (disc.Owner is not null)
@@ -1082,7 +1096,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         public int BodyIndex;
         public Vector2 Offset;
         public float Radius;
+
+        /// <summary>Whether the terms below were worked out, for the body's scale and rotation beside them.</summary>
+        public bool Framed;
+        public Vector2 FramedScale;
+        public float FramedRotation;
+
+        /// <summary>The frame's axes times the offset's two parts, and the radius times the larger axis length.</summary>
+        public Vector2 AlongX;
+        public Vector2 AlongY;
+        public float Reach;
     }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>
     /// The one listener of a collider whose body is on its own entity (most projectiles and enemies), kept by place so
