@@ -1995,12 +1995,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // flag is read by no one after this.
             if ((pair.Flags & ContactPair.AnnouncedFlag) == 0)
                 pair.Flags |= ContactPair.AnnouncedFlag;
-            ContactCallbacks listens = pair.ListenA | pair.ListenB;
-            bool begins = pair.IsNew;
-            ContactCallbacks wanted = Wanted(pair.Trigger, begins);
-            if ((listens & wanted) == 0)
+            ContactCallbacks wanted = Wanted(pair);
+            if (((pair.ListenA | pair.ListenB) & wanted) == 0)
                 continue;
-            ContactPhase phase = begins ? ContactPhase.Enter : ContactPhase.Stay;
+            ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             if (pair.Trigger)
             {
                 if ((pair.ListenA & wanted) != 0)
@@ -2023,9 +2021,9 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     /// <summary>
     /// How many contacts ahead the sending asks for the places' own entries that the listeners are read from (see
-    /// <see cref="AskForTriggerPlaces"/>): twice as far as the listeners, so an entry is there when its listener is asked for.
+    /// <see cref="AskForTriggerPlaces"/>): three times as far as the listeners, so an entry is there when its listener is asked for.
     /// </summary>
-    private const int PlacesAhead = 2 * ListenersAhead;
+    private const int PlacesAhead = 3 * ListenersAhead;
 
     /// <summary>
     /// Asks the processor for the entries a trigger's begin or stay will read by place: the listener entry of each side
@@ -2037,7 +2035,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         if (!pair.Trigger || !System.Runtime.Intrinsics.X86.Sse.IsSupported)
             return;
-        ContactCallbacks wanted = Wanted(true, pair.IsNew);
+        ContactCallbacks wanted = Wanted(pair);
         if ((pair.ListenA & wanted) != 0)
         {
             AskForEntry(ref _listeners[pair.A]);
@@ -2067,7 +2065,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         if (!pair.Trigger)
             return;
-        ContactCallbacks wanted = Wanted(true, pair.IsNew);
+        ContactCallbacks wanted = Wanted(pair);
         if ((pair.ListenA & wanted) != 0)
             MemoryHints.Prefetch(_listeners[pair.A].Sole);
         if ((pair.ListenB & wanted) != 0)
@@ -2078,13 +2076,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private bool Gone(in ContactPair pair) =>
         _placed[pair.A]!.ProxyId != pair.IdA || _placed[pair.B]!.ProxyId != pair.IdB;
 
-    /// <summary>The callback a begin or a stay of a trigger or solid contact is sent as (see <see cref="ContactCallbacks"/>).</summary>
-    private static ContactCallbacks Wanted(bool trigger, bool begins)
+    /// <summary>
+    /// The callback a contact's begin or stay is sent as, read from its trigger and new flags without a branch: the
+    /// sending meets tens of thousands of records a step, solid and trigger, begins and stays mixed as they come.
+    /// </summary>
+    private static ContactCallbacks Wanted(in ContactPair pair)
     {
-        // Enter and stay are the low two bits; the trigger's three bits lie three above the collision's.
-        int phase = begins ? (int)ContactCallbacks.CollisionEnter : (int)ContactCallbacks.CollisionStay;
-        return (ContactCallbacks)(phase << (trigger ? 3 : 0));
+        // 0 a solid stay, 1 a trigger's stay, 2 a solid begin, 3 a trigger's begin (each flag is one bit).
+        int kind = (pair.Flags & ContactPair.TriggerFlag) / ContactPair.TriggerFlag
+            | (pair.Flags & ContactPair.NewFlag) / ContactPair.NewFlag << 1;
+        return (ContactCallbacks)(byte)(WantedByKind >> (kind << 3));
     }
+
+    /// <summary>The callback for each of the four kinds of record (see <see cref="Wanted"/>), a byte each.</summary>
+    private const uint WantedByKind = (uint)ContactCallbacks.CollisionStay | (uint)ContactCallbacks.TriggerStay << 8
+        | (uint)ContactCallbacks.CollisionEnter << 16 | (uint)ContactCallbacks.TriggerEnter << 24;
 
     /// <summary>
     /// The ends found in this step, first of all. An ended pair's colliders may be gone from this step: their
