@@ -9,6 +9,9 @@ internal interface ITransformWatcher
 {
     void Moved(Transform transform);
 
+    /// <summary>Only the transform's local position changed (its rotation, scale and parent are as they were).</summary>
+    void PositionMoved(Transform transform);
+
     /// <summary>A component of the watched transform's entity went live or stopped (see <see cref="Entity.LiveVersion"/>).</summary>
     void LiveChanged(Entity entity);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ondravel.Engine.Logging;
 
 namespace Ondravel.Engine;
@@ -13,41 +14,93 @@ namespace Ondravel.Engine;
 /// transform or one above it changed: a change marks only the transform itself, and a child sees its parent's change
 /// by the parent's recompute count, so moving a body with many children costs nothing until one of them is read.
 /// Children keep their order (sibling order is drawing and layout order); root entities are ordered in their scene.
+/// <para>The fields are laid out by hand: what a position write touches (the position, the dirty mark and the
+/// watcher with its mark and slot) lies in the first 29 bytes, then what a full read takes (parent, scale, rotation).
+/// The runtime's own order puts references first and structs last, which set the watcher and the position 80 bytes
+/// apart: a battle's movers, which set thousands of positions a frame, met two cache lines of each transform where
+/// they now mostly meet one.</para>
 /// </summary>
+[StructLayout(LayoutKind.Explicit)]
 public sealed class Transform
 {
     private static readonly TransformList s_noChildren = new(1);
 
-    private Transform? _parent;
-    private TransformList? _children;
-    private Vector3 _localPosition;
-    private float _localRotation;
-    private Vector3 _localScale = Vector3.One;
-    private bool _worldDirty = true;
-
-    // The world placement: x' = a x + c y + tx, y' = b x + d y + ty, z' = sz z + tz (the rows of the world matrix).
-    private float _a = 1f, _b, _c, _d = 1f, _tx, _ty, _sz = 1f, _tz;
-    private float _worldRotation;
-    private Vector3 _lossyScale = Vector3.One;
-    // How many times the world placement was recomputed, and the parent's count when it last was.
-    private int _worldStamp;
-    private int _parentStamp;
-
-    internal Transform(Entity entity) => Entity = entity;
-
-    /// <summary>Its slot in its parent's children or its scene's roots (see <see cref="TransformList"/>).</summary>
-    internal int SiblingSlot = -1;
-
     /// <summary>Told of every change of this transform's own placement (physics watches its colliders' transforms).</summary>
+    [FieldOffset(0)]
     internal ITransformWatcher? Watcher;
 
-    /// <summary>The watcher's own mark (which of its rounds it last noted this transform in).</summary>
-    internal int WatchMark;
+    [FieldOffset(8)]
+    private Vector3 _localPosition;
 
     /// <summary>Where the watcher keeps a copy of this transform's placement, or -1 (its own index, checked there).</summary>
+    [FieldOffset(20)]
     internal int WatchSlot = -1;
 
+    /// <summary>The watcher's own mark (which of its rounds it last noted this transform in).</summary>
+    [FieldOffset(24)]
+    internal int WatchMark;
+
+    [FieldOffset(28)]
+    private bool _worldDirty = true;
+
+    [FieldOffset(32)]
+    private Transform? _parent;
+
+    [FieldOffset(40)]
+    private Vector3 _localScale = Vector3.One;
+
+    [FieldOffset(52)]
+    private float _localRotation;
+
+    [FieldOffset(56)]
+    private TransformList? _children;
+
+    [field: FieldOffset(64)]
     public Entity Entity { get; }
+
+    /// <summary>Its slot in its parent's children or its scene's roots (see <see cref="TransformList"/>).</summary>
+    [FieldOffset(72)]
+    internal int SiblingSlot = -1;
+
+    // How many times the world placement was recomputed, and the parent's count when it last was.
+    [FieldOffset(76)]
+    private int _worldStamp;
+
+    [FieldOffset(80)]
+    private int _parentStamp;
+
+    // The world placement: x' = a x + c y + tx, y' = b x + d y + ty, z' = sz z + tz (the rows of the world matrix).
+    [FieldOffset(84)]
+    private float _a = 1f;
+
+    [FieldOffset(88)]
+    private float _b;
+
+    [FieldOffset(92)]
+    private float _c;
+
+    [FieldOffset(96)]
+    private float _d = 1f;
+
+    [FieldOffset(100)]
+    private float _tx;
+
+    [FieldOffset(104)]
+    private float _ty;
+
+    [FieldOffset(108)]
+    private float _sz = 1f;
+
+    [FieldOffset(112)]
+    private float _tz;
+
+    [FieldOffset(116)]
+    private float _worldRotation;
+
+    [FieldOffset(120)]
+    private Vector3 _lossyScale = Vector3.One;
+
+    internal Transform(Entity entity) => Entity = entity;
 
     public Transform? Parent => _parent;
 
@@ -90,7 +143,7 @@ public sealed class Transform
         {
             _localPosition = value;
             MarkDirty();
-            Watcher?.Moved(this);
+            Watcher?.PositionMoved(this);
         }
     }
 

@@ -313,6 +313,25 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         // The body's place is kept where it stands whoever moved it (the write-back's own pushes too).
         KeepPlace(transform);
+        NoteMoved(transform);
+    }
+
+    void ITransformWatcher.PositionMoved(Transform transform)
+    {
+        // The movers' usual write: the place keeps its scale, rotation and root as they were.
+        int slot = transform.WatchSlot;
+        if ((uint)slot < (uint)_bodyPlaces.Length)
+        {
+            ref BodyPlace place = ref _bodyPlaces[slot];
+            if (place.Watched && ReferenceEquals(place.Transform, transform))
+                place.Position = transform.LocalPosition;
+        }
+        NoteMoved(transform);
+    }
+
+    /// <summary>Lists the transform for the overlap queries, once a placement round (the write-back's pushes are allowed for).</summary>
+    private void NoteMoved(Transform transform)
+    {
         if (_writingBack || transform.WatchMark == _placeRound)
             return;
         transform.WatchMark = _placeRound;
@@ -886,7 +905,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
                 && _bodyPlaces[disc.BodyIndex].StandsAsRoot(disc.Transform))
             {
                 _lastPlace[i] = i;
-                PlaceKnownDisc(i, disc);
+                PlaceKnownDisc(i, ref disc);
                 continue;
             }
             // Placed in the last step when that step's place for it still names it; the collider is written to only
@@ -955,15 +974,28 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// <summary>
     /// Places the disc at <paramref name="place"/> as the full placement does, from what the place keeps: the same
     /// shape, box and crowd flag to the bit. Its proxy, layer, trigger flag, listeners and sole listener stand as the
-    /// last step left them, as a change of any of them makes the place forget the disc.
+    /// last step left them, as a change of any of them makes the place forget the disc. What the body's scale and
+    /// rotation make of the disc's offset and radius is kept too while they stand (a battle's bodies mostly only move):
+    /// the centre is then the position plus the two kept terms of the frame's sum, in its order.
     /// </summary>
-    private void PlaceKnownDisc(int place, in KnownDisc disc)
+    private void PlaceKnownDisc(int place, ref KnownDisc disc)
     {
         int b = disc.BodyIndex;
         ref Shape shape = ref _shapes[place];
         ref readonly BodyPlace at = ref _bodyPlaces[b];
-        shape = CircleCollider.ShapeAt(WorldFrame.OfRoot(new Vector2(at.Position.X, at.Position.Y), at.Scale, at.Rotation),
-            disc.Offset, disc.Radius);
+        if (!disc.Framed || !SameBits(disc.FramedScale, at.Scale)
+            || BitConverter.SingleToInt32Bits(disc.FramedRotation) != BitConverter.SingleToInt32Bits(at.Rotation))
+        {
+            WorldFrame frame = WorldFrame.OfRoot(Vector2.Zero, at.Scale, at.Rotation);
+            disc.AlongX = frame.AxisX * disc.Offset.X;
+            disc.AlongY = frame.AxisY * disc.Offset.Y;
+            disc.Reach = disc.Radius * MathF.Max(frame.ScaleX, frame.ScaleY);
+            disc.FramedScale = at.Scale;
+            disc.FramedRotation = at.Rotation;
+            disc.Framed = true;
+        }
+        // As WorldFrame.Apply and CircleCollider.ShapeAt work it out: origin, plus the x term, plus the y term.
+        shape = Shape.Circle(new Vector2(at.Position.X, at.Position.Y) + disc.AlongX + disc.AlongY, disc.Reach);
         Vector2 move = _bodyMove[b];
         if (move != Vector2.Zero)
             shape.Translate(move);
@@ -1002,6 +1034,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             disc.BodyIndex = body.WorldIndex;
             disc.Offset = circle.Offset;
             disc.Radius = circle.Radius;
+            disc.Framed = false;
             return true;
         }
         if (disc.Owner is not null)
@@ -1063,7 +1096,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         public int BodyIndex;
         public Vector2 Offset;
         public float Radius;
+
+        /// <summary>Whether the terms below were worked out, for the body's scale and rotation beside them.</summary>
+        public bool Framed;
+        public Vector2 FramedScale;
+        public float FramedRotation;
+
+        /// <summary>The frame's axes times the offset's two parts, and the radius times the larger axis length.</summary>
+        public Vector2 AlongX;
+        public Vector2 AlongY;
+        public float Reach;
     }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     /// <summary>
     /// The one listener of a collider whose body is on its own entity (most projectiles and enemies), kept by place so
@@ -2195,6 +2242,8 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         ContactPair[] pairs = _pairs;
         for (int i = 0; i < count; i++)
         {
+            if (i + PlacesAhead < count)
+                AskForTriggerPlaces(pairs[i + PlacesAhead]);
             if (i + ListenersAhead < count)
                 AskForTriggerListeners(pairs[i + ListenersAhead]);
             ref ContactPair pair = ref pairs[i];
@@ -2205,12 +2254,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             // flag is read by no one after this.
             if ((pair.Flags & ContactPair.AnnouncedFlag) == 0)
                 pair.Flags |= ContactPair.AnnouncedFlag;
-            ContactCallbacks listens = pair.ListenA | pair.ListenB;
-            bool begins = pair.IsNew;
-            ContactCallbacks wanted = Wanted(pair.Trigger, begins);
-            if ((listens & wanted) == 0)
+            ContactCallbacks wanted = Wanted(pair);
+            if (((pair.ListenA | pair.ListenB) & wanted) == 0)
                 continue;
-            ContactPhase phase = begins ? ContactPhase.Enter : ContactPhase.Stay;
+            ContactPhase phase = pair.IsNew ? ContactPhase.Enter : ContactPhase.Stay;
             if (pair.Trigger)
             {
                 if ((pair.ListenA & wanted) != 0)
@@ -2232,6 +2279,43 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private const int ListenersAhead = 16;
 
     /// <summary>
+    /// How many contacts ahead the sending asks for the places' own entries that the listeners are read from (see
+    /// <see cref="AskForTriggerPlaces"/>): three times as far as the listeners, so an entry is there when its listener is asked for.
+    /// </summary>
+    private const int PlacesAhead = 3 * ListenersAhead;
+
+    /// <summary>
+    /// Asks the processor for the entries a trigger's begin or stay will read by place: the listener entry of each side
+    /// that hears it and the other side's collider. A crowd member's place lies anywhere among the thousands, so
+    /// reading its listener entry to ask for the listener would itself wait; asked for here first, it is at hand when
+    /// <see cref="AskForTriggerListeners"/> reads it. Only a hint, as there.
+    /// </summary>
+    private unsafe void AskForTriggerPlaces(in ContactPair pair)
+    {
+        if (!pair.Trigger || !System.Runtime.Intrinsics.X86.Sse.IsSupported)
+            return;
+        ContactCallbacks wanted = Wanted(pair);
+        if ((pair.ListenA & wanted) != 0)
+        {
+            AskForEntry(ref _listeners[pair.A]);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref _placed[pair.B]));
+        }
+        if ((pair.ListenB & wanted) != 0)
+        {
+            AskForEntry(ref _listeners[pair.B]);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref _placed[pair.A]));
+        }
+    }
+
+    /// <summary>Both ends of a listener entry, which may lie across two cache lines.</summary>
+    private static unsafe void AskForEntry(ref PlacedListener entry)
+    {
+        byte* at = (byte*)Unsafe.AsPointer(ref entry);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + Unsafe.SizeOf<PlacedListener>() - 1);
+    }
+
+    /// <summary>
     /// Asks the processor for the sole listeners a trigger's begin or stay will be sent to: a crowd's projectiles
     /// hear thousands of stays a step, each from a contact far from the last one the same projectile heard, and each
     /// call would otherwise wait for its listener's memory. Only a hint: a listener that stops meanwhile is never called.
@@ -2240,7 +2324,7 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     {
         if (!pair.Trigger)
             return;
-        ContactCallbacks wanted = Wanted(true, pair.IsNew);
+        ContactCallbacks wanted = Wanted(pair);
         if ((pair.ListenA & wanted) != 0)
             MemoryHints.Prefetch(_listeners[pair.A].Sole);
         if ((pair.ListenB & wanted) != 0)
@@ -2251,13 +2335,21 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     private bool Gone(in ContactPair pair) =>
         _placed[pair.A]!.ProxyId != pair.IdA || _placed[pair.B]!.ProxyId != pair.IdB;
 
-    /// <summary>The callback a begin or a stay of a trigger or solid contact is sent as (see <see cref="ContactCallbacks"/>).</summary>
-    private static ContactCallbacks Wanted(bool trigger, bool begins)
+    /// <summary>
+    /// The callback a contact's begin or stay is sent as, read from its trigger and new flags without a branch: the
+    /// sending meets tens of thousands of records a step, solid and trigger, begins and stays mixed as they come.
+    /// </summary>
+    private static ContactCallbacks Wanted(in ContactPair pair)
     {
-        // Enter and stay are the low two bits; the trigger's three bits lie three above the collision's.
-        int phase = begins ? (int)ContactCallbacks.CollisionEnter : (int)ContactCallbacks.CollisionStay;
-        return (ContactCallbacks)(phase << (trigger ? 3 : 0));
+        // 0 a solid stay, 1 a trigger's stay, 2 a solid begin, 3 a trigger's begin (each flag is one bit).
+        int kind = (pair.Flags & ContactPair.TriggerFlag) / ContactPair.TriggerFlag
+            | (pair.Flags & ContactPair.NewFlag) / ContactPair.NewFlag << 1;
+        return (ContactCallbacks)(byte)(WantedByKind >> (kind << 3));
     }
+
+    /// <summary>The callback for each of the four kinds of record (see <see cref="Wanted"/>), a byte each.</summary>
+    private const uint WantedByKind = (uint)ContactCallbacks.CollisionStay | (uint)ContactCallbacks.TriggerStay << 8
+        | (uint)ContactCallbacks.CollisionEnter << 16 | (uint)ContactCallbacks.TriggerEnter << 24;
 
     /// <summary>
     /// The ends found in this step, first of all. An ended pair's colliders may be gone from this step: their

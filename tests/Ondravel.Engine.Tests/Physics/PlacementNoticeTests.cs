@@ -39,6 +39,11 @@ public sealed class PlacementNoticeTests : EngineTest
         { "offset, then turned", true },
         { "reparented under a moving body, then back to the root", true },
         { "scaled, then scaled back", true },
+        // What the body's scale and rotation make of a kept disc's offset and radius is kept while they stand.
+        { "offset, then scaled", true },
+        { "offset, then mirrored", true },
+        { "turned, then offset", true },
+        { "scaled, then radius", true },
         { "a second moving body on it", true },
         { "a second moving body on the last", true },
         { "first body switched off, then a second moving body on the last", true },
@@ -214,6 +219,9 @@ public sealed class PlacementNoticeTests : EngineTest
                 break;
             case "scaled":
                 target.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+                break;
+            case "mirrored":
+                target.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
                 break;
             case "scaled back":
                 target.Transform.LocalScale = Vector3.One;
