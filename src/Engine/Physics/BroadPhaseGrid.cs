@@ -414,17 +414,11 @@ internal sealed class BroadPhaseGrid
 
     /// <summary>Asks the processor for shape <paramref name="i"/>'s box and record (a hint: a prefetch never faults).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Ask(ShapeBox[] shapes, ShapeInfo[]? infos, int i)
+    private static void Ask(ShapeBox[] shapes, ShapeInfo[]? infos, int i)
     {
-        if (!Sse.IsSupported)
-            return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref shapes[i]));
-        if (infos is null)
-            return;
-        byte* record = (byte*)Unsafe.AsPointer(ref infos[i]);
-        Sse.Prefetch0(record);
-        // A record may reach into the next line.
-        Sse.Prefetch0(record + Unsafe.SizeOf<ShapeInfo>() - 1);
+        CacheHint.Ask(ref shapes[i]);
+        if (infos is not null)
+            CacheHint.AskWhole(ref infos[i]);
     }
 
     /// <summary>Slot <paramref name="k"/>'s box as one vector (see the lanes).</summary>

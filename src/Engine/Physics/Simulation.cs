@@ -1250,7 +1250,11 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
         for (; p < candidates; p++)
         {
             if (p + RecordsAhead < candidates)
-                AskForSecond(seconds, Unsafe.Add(ref pairSlot, p + RecordsAhead));
+            {
+                int ahead = Unsafe.Add(ref pairSlot, p + RecordsAhead);
+                if ((uint)ahead < (uint)seconds.Length)
+                    CacheHint.Ask(ref seconds[ahead]);
+            }
             int a = Unsafe.Add(ref pairA, p);
             int second = Unsafe.Add(ref pairSlot, p);
             ref ShapeInfo ia = ref infos[a];
@@ -1369,13 +1373,6 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// </summary>
     private const int RecordsAhead = 8;
 
-    /// <summary>Asks the processor for the record at <paramref name="slot"/> (only a hint: it never faults).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void AskForSecond(ShapeInfo[] seconds, int slot)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported && (uint)slot < (uint)seconds.Length)
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref seconds[slot]));
-    }
 
     /// <summary>
     /// The last step's contact of the pair of shapes <paramref name="a"/> and <paramref name="b"/> that the guess
@@ -1736,10 +1733,10 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
             ref SolvePair p3 = ref Unsafe.Add(ref p2, quarter);
             if (s < asked)
             {
-                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p0, AskAhead).BodyB));
-                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p1, AskAhead).BodyB));
-                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p2, AskAhead).BodyB));
-                AskFor(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p3, AskAhead).BodyB));
+                CacheHint.Ask(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p0, AskAhead).BodyB));
+                CacheHint.Ask(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p1, AskAhead).BodyB));
+                CacheHint.Ask(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p2, AskAhead).BodyB));
+                CacheHint.Ask(ref Unsafe.Add(ref bodies, (nint)(uint)Unsafe.Add(ref p3, AskAhead).BodyB));
             }
             if (p0.Reach >= 0f & p1.Reach >= 0f & p2.Reach >= 0f & p3.Reach >= 0f)
             {
@@ -1783,14 +1780,6 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
 
     /// <summary>How many pairs ahead in each stretch a pass asks for the second body's record.</summary>
     private const int AskAhead = 8;
-
-    /// <summary>Asks the processor for a body's record ahead of a pass (only a hint: it changes nothing, and a prefetch never faults).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void AskFor(ref SolveBody body)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref body));
-    }
 
     /// <summary>The four pairs from <paramref name="first"/> a <paramref name="quarter"/> apart, in turn, when one of them is not two discs.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -2290,30 +2279,23 @@ internal sealed class Simulation : IFrameSystem, ITransformWatcher
     /// reading its listener entry to ask for the listener would itself wait; asked for here first, it is at hand when
     /// <see cref="AskForTriggerListeners"/> reads it. Only a hint, as there.
     /// </summary>
-    private unsafe void AskForTriggerPlaces(in ContactPair pair)
+    private void AskForTriggerPlaces(in ContactPair pair)
     {
-        if (!pair.Trigger || !System.Runtime.Intrinsics.X86.Sse.IsSupported)
+        if (!pair.Trigger)
             return;
         ContactCallbacks wanted = Wanted(pair);
         if ((pair.ListenA & wanted) != 0)
         {
-            AskForEntry(ref _listeners[pair.A]);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref _placed[pair.B]));
+            CacheHint.AskWhole(ref _listeners[pair.A]);
+            CacheHint.Ask(ref _placed[pair.B]);
         }
         if ((pair.ListenB & wanted) != 0)
         {
-            AskForEntry(ref _listeners[pair.B]);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref _placed[pair.A]));
+            CacheHint.AskWhole(ref _listeners[pair.B]);
+            CacheHint.Ask(ref _placed[pair.A]);
         }
     }
 
-    /// <summary>Both ends of a listener entry, which may lie across two cache lines.</summary>
-    private static unsafe void AskForEntry(ref PlacedListener entry)
-    {
-        byte* at = (byte*)Unsafe.AsPointer(ref entry);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + Unsafe.SizeOf<PlacedListener>() - 1);
-    }
 
     /// <summary>
     /// Asks the processor for the sole listeners a trigger's begin or stay will be sent to: a crowd's projectiles
